@@ -1,0 +1,36 @@
+#!/usr/bin/env bash
+# Runs every test. Installs what the tests need and the machine lacks (when run as root with apt),
+# then runs the whole solution's tests and prints one closing line: "N passed, N failed".
+set -uo pipefail
+cd "$(dirname "$0")"
+
+need=()
+command -v Xvfb    >/dev/null 2>&1 || need+=(xvfb)
+command -v xdotool >/dev/null 2>&1 || need+=(xdotool)
+command -v chronyd >/dev/null 2>&1 || need+=(chrony)
+command -v sox     >/dev/null 2>&1 || need+=(sox)
+if [ ${#need[@]} -gt 0 ]; then
+  if [ "$(id -u)" = 0 ] && command -v apt-get >/dev/null 2>&1; then
+    echo "test.sh: installing ${need[*]}"
+    apt-get update -qq >/dev/null 2>&1 || true
+    DEBIAN_FRONTEND=noninteractive apt-get install -y -qq --no-install-recommends "${need[@]}" >/dev/null 2>&1 \
+      || echo "test.sh: could not install ${need[*]}; tests that need them will fail"
+  else
+    echo "test.sh: missing ${need[*]} (install them to run every test)"
+  fi
+fi
+
+results=$(mktemp -d)
+dotnet test Tessera.sln -c Release --logger "trx" --results-directory "$results" "$@"
+rc=$?
+
+passed=0; failed=0
+for f in "$results"/*.trx; do
+  [ -f "$f" ] || continue
+  c=$(grep -o '<Counters [^>]*>' "$f" | head -1)
+  p=$(sed -n 's/.* passed="\([0-9]*\)".*/\1/p' <<<"$c"); q=$(sed -n 's/.* failed="\([0-9]*\)".*/\1/p' <<<"$c")
+  passed=$((passed + ${p:-0})); failed=$((failed + ${q:-0}))
+done
+rm -rf "$results"
+echo "$passed passed, $failed failed"
+exit $rc

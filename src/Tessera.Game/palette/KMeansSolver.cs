@@ -1,4 +1,6 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 
 namespace Tessera.Game.Palette;
 
@@ -64,10 +66,16 @@ public sealed class KMeansSolver
     /// </summary>
     public static KMeansSolver FromImage(RgbaImage image)
     {
-        var index = new Dictionary<int, int>();
+        var order = new int[CountOpaque(image)];
+        // Open addressing over packed RGB keys; a key of -1 marks a free slot.
+        int capacity = 16;
+        while (capacity < order.Length * 2) capacity <<= 1;
+        var slotKey = new int[capacity];
+        var slotIndex = new int[capacity];
+        Array.Fill(slotKey, -1);
+        int mask = capacity - 1;
         var keys = new List<int>();
         var counts = new List<int>();
-        var order = new int[CountOpaque(image)];
         byte[] px = image.Pixels;
         int n = 0;
         for (int y = 0; y < image.Height; y++)
@@ -77,13 +85,18 @@ public sealed class KMeansSolver
             {
                 if (px[o + 3] == 0) continue;
                 int key = (px[o] << 16) | (px[o + 1] << 8) | px[o + 2];
-                if (!index.TryGetValue(key, out int d))
+                int slot = (int)((uint)(key * -1640531535) >> 8) & mask;
+                while (slotKey[slot] != key && slotKey[slot] != -1) slot = (slot + 1) & mask;
+                int d;
+                if (slotKey[slot] == -1)
                 {
                     d = keys.Count;
-                    index.Add(key, d);
+                    slotKey[slot] = key;
+                    slotIndex[slot] = d;
                     keys.Add(key);
                     counts.Add(0);
                 }
+                else d = slotIndex[slot];
                 counts[d]++;
                 order[n++] = d;
             }
@@ -164,12 +177,7 @@ public sealed class KMeansSolver
         var running = new float[n];
         for (int round = 1; round < k; round++)
         {
-            float sum = 0f;
-            for (int i = 0; i < n; i++)
-            {
-                sum += nearest[pointToDistinct[i]];
-                running[i] = sum;
-            }
+            float sum = RunningSums(nearest, running);
             float r = (float)(random.NextDouble() * sum);
 
             // Running sums never decrease, so the first point whose sum reaches r is found by halving.
@@ -187,6 +195,21 @@ public sealed class KMeansSolver
             if (round < k - 1) LowerDistances(next, nearest, first: false);
         }
         return centres.ToArray();
+    }
+
+    /// <summary>Running single precision sums, in input order, of each point's distinct-colour value.</summary>
+    private float RunningSums(float[] perDistinct, float[] running)
+    {
+        ref int index = ref MemoryMarshal.GetArrayDataReference(pointToDistinct);
+        ref float value = ref MemoryMarshal.GetArrayDataReference(perDistinct);
+        ref float output = ref MemoryMarshal.GetArrayDataReference(running);
+        float sum = 0f;
+        for (int i = 0; i < pointToDistinct.Length; i++)
+        {
+            sum += Unsafe.Add(ref value, Unsafe.Add(ref index, i));
+            Unsafe.Add(ref output, i) = sum;
+        }
+        return sum;
     }
 
     /// <summary>

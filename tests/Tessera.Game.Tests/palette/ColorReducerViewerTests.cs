@@ -1,5 +1,7 @@
 using System.Numerics;
+using Tessera.Engine.Core;
 using Tessera.Game.Palette;
+using Tessera.Game.Shell;
 
 namespace Tessera.Game.Tests.Palette;
 
@@ -51,7 +53,7 @@ public class ColorReducerViewerTests
 
         Assert.False(viewer.Minimize());
 
-        Assert.Contains(log.Lines, l => l.Level == Engine.Core.LogLevel.Error && l.Message == expected);
+        Assert.Contains(log.Lines, l => l.Level == LogLevel.Error && l.Message == expected);
         Assert.Null(viewer.toSave);
         Assert.Null(viewer.afterIMG.Sprite);
     }
@@ -155,18 +157,18 @@ public sealed class PaletteToolComponentTests : IDisposable
         };
         string path = Path.Combine(folder, "anyname.png");
         bool existedWhenLogged = false;
-        void Check(Engine.Core.LogLevel _, string m)
+        void Check(LogLevel _, string m)
         {
             if (m == "Texture saved as anyname.png") existedWhenLogged = File.Exists(path);
         }
-        Shell.DLog.Listener += Check;
+        DLog.Listener += Check;
         try
         {
             clustering.Start();
         }
         finally
         {
-            Shell.DLog.Listener -= Check;
+            DLog.Listener -= Check;
         }
 
         Assert.True(existedWhenLogged);
@@ -186,7 +188,7 @@ public sealed class PaletteToolComponentTests : IDisposable
         clustering.Start();
 
         Assert.DoesNotContain(log.Messages, m => m.StartsWith("Texture saved as", StringComparison.Ordinal));
-        Assert.Contains(log.Lines, l => l.Level == Engine.Core.LogLevel.Error && l.Message.Contains("anyname.png"));
+        Assert.Contains(log.Lines, l => l.Level == LogLevel.Error && l.Message.Contains("anyname.png"));
     }
 
     [Fact]

@@ -1,5 +1,7 @@
 using System.Numerics;
+using Tessera.Engine.Core;
 using Tessera.Game.Palette;
+using Tessera.Game.Shell;
 
 namespace Tessera.Game.Tests.Palette;
 
@@ -146,7 +148,7 @@ public class KMeansSolverTests
     {
         using var log = new LogCapture();
         Assert.Null(PaletteReduction.Reduce(Pictures.PixelArt(16, 4, 1), 0, new Random(1)));
-        Assert.Contains(log.Lines, l => l.Level == Engine.Core.LogLevel.Error && l.Message.Contains("at least 1"));
+        Assert.Contains(log.Lines, l => l.Level == LogLevel.Error && l.Message.Contains("at least 1"));
     }
 
     [Fact]

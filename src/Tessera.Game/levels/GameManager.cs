@@ -1,3 +1,6 @@
+using System.Collections;
+using Tessera.Engine.Core;
+using Tessera.Engine.Input;
 using Tessera.Game.Shell;
 
 namespace Tessera.Game.Levels;
@@ -14,7 +17,7 @@ public interface ILevelBoard
 /// level keys, starting a level (or asking to continue it), per-level progress, the played list,
 /// the menu start-up and the flushes on pause and quit.
 /// </summary>
-public partial class GameManager
+public partial class GameManager : MonoBehaviour
 {
     public const string LastLevelKey = "LastLevel";
     public const string LevelsWithoutInterstitialKey = "LevelsWithoutInterstitial";
@@ -124,6 +127,21 @@ public partial class GameManager
             LevelServices.SetStartingStock(wands, bombs, buckets);
             LevelServices.InstallSourceEvent();
         }
+    }
+
+    protected override void Start() => StartCoroutine(StartupRoutine());
+
+    private IEnumerator StartupRoutine()
+    {
+        MenuStartup();
+        yield return new WaitForSeconds(1f);
+        yield return new WaitForSeconds(4f);
+        MenuStartupLate();
+    }
+
+    protected override void Update()
+    {
+        if (Input.backPressed) OnBackKey();
     }
 
     /// <summary>Last part of the menu start-up, five seconds after the first.</summary>
@@ -306,13 +324,13 @@ public partial class GameManager
     /// <summary>Re-reads the played list after a cloud save replaced the local state.</summary>
     public static void ReloadPlayedList() => allPlayedLevels = PlayedList.Parse(LevelPrefs.GetString(PlayedList.Key));
 
-    public void OnApplicationPause(bool paused)
+    protected override void OnApplicationPause(bool paused)
     {
         if (paused) LevelPrefs.SavePrefs();
         else LevelServices.CheckDailyLogin();
     }
 
-    public void OnApplicationQuit()
+    protected override void OnApplicationQuit()
     {
         LevelPrefs.SavePrefs();
         LevelPrefs.SaveAllLists();

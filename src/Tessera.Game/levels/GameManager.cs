@@ -334,6 +334,8 @@ public partial class GameManager : MonoBehaviour
     {
         LevelPrefs.SavePrefs();
         LevelPrefs.SaveAllLists();
+        // The lists were written after the flush; make sure they reach the disk too.
+        LevelPrefs.SavePrefs();
     }
 
     /// <summary>Clears the static level state (tests, a fresh scene).</summary>

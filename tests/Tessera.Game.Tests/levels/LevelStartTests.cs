@@ -187,3 +187,38 @@ public class BackKeyTests
         Assert.Equal(1, gm.currentMenu);
     }
 }
+
+public class MenuSceneHooksTests
+{
+    [Fact]
+    public void StartupRunsInTheSceneAndPauseAndQuitFlushTheStore()
+    {
+        using var env = new LevelTestEnv();
+        var store = LevelPrefs.ClearForTests();
+        LevelPrefs.SetString(PlayedList.Key, "1_1, ");
+        int logins = 0;
+        LevelServices.CheckDailyLogin = () => logins++;
+        using var host = new Tessera.Engine.Core.HeadlessHost();
+        var gm = new Tessera.Engine.Core.GameObject("menu").AddComponent<GameManager>();
+        var template = env.MakeManager(new RecordingBoard());
+        gm.assetsRoot = env.assets;
+        gm.categories = template.categories;
+        gm.dailyCalendar = template.dailyCalendar;
+
+        host.Step();
+        Assert.Equal(1, gm.currentMenu);
+        host.StepSeconds(4.9f);
+        Assert.Equal(0, logins);
+        host.StepSeconds(0.2f);
+        Assert.Equal(1, logins);
+
+        int saves = store.SaveCount;
+        host.Pause(true);
+        Assert.Equal(saves + 1, store.SaveCount);
+        host.Pause(false);
+        Assert.Equal(2, logins);
+        host.Quit();
+        Assert.Equal(saves + 2, store.SaveCount);
+        Assert.True(LevelPrefs.VarExists(Tessera.Game.Persistence.SaveManager.StringKeysName));
+    }
+}

@@ -119,7 +119,8 @@ public partial class GameManager : MonoBehaviour
         }
         else
         {
-            StartCategoryGame(1, 0, null, true);
+            var (categoryID, levelID) = FirstLevel();
+            StartCategoryGame(categoryID, levelID, null, true);
             lastActiveMenuIndex = 1;
             int wands = LevelServices.GetRemoteInt("StartingMagicWands", 3);
             int bombs = LevelServices.GetRemoteInt("StartingBombs", 3);
@@ -149,6 +150,18 @@ public partial class GameManager : MonoBehaviour
     {
         LevelServices.CheckDailyLogin();
         LevelServices.SubscribeMinutePlay();
+    }
+
+    /// <summary>
+    /// The level a new player starts with: level 0 of category 1, or, when the catalogue has no such
+    /// level, the first level of the first category that has one.
+    /// </summary>
+    public (int categoryID, int levelID) FirstLevel()
+    {
+        if (GetAssetReferenceWithIDs(1, 0) is not null) return (1, 0);
+        foreach (var category in categories)
+            if (category.levels.Count > 0) return (category.categoryID, category.levels[0].levelID);
+        return (1, 0);
     }
 
     private void IndexCalendar()

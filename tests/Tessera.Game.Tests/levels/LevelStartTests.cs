@@ -31,6 +31,17 @@ public class LevelStartTests
     }
 
     [Fact]
+    public void NewPlayerWithoutLevelZeroStartsTheFirstCatalogueLevel()
+    {
+        using var env = new LevelTestEnv();
+        var board = new RecordingBoard();
+        var gm = env.MakeManager(board);
+        gm.categories[0].levels.RemoveAt(0);
+        gm.MenuStartup();
+        Assert.Equal("1_1", Assert.Single(board.loads).key);
+    }
+
+    [Fact]
     public void ReturningPlayerSeesLevelsPage()
     {
         using var env = new LevelTestEnv();

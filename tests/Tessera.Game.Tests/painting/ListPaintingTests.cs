@@ -21,6 +21,7 @@ public class ListPaintingTests
     {
         using var rig = new PaintRig(Board);
         var list = CellsOf(rig, 2).Concat(CellsOf(rig, 3)).ToList();
+        float start = rig.world.time;
         rig.pm.PaintByList(list.Append(list[0]).ToList(), 0.5f);   // listed twice: painted and counted once
         Assert.Equal(2, list.Count(c => c.isCompleted));
         Assert.True(list[0].isCompleted && list[1].isCompleted);
@@ -35,14 +36,14 @@ public class ListPaintingTests
             Assert.All(list.Take(done), c => Assert.True(c.isCompleted));   // strictly in list order
             before = done;
         }
-        Assert.Equal(0.5f, rig.world.time, 3);
+        Assert.Equal(0.5f, rig.world.time - start, 3);
         Assert.False(LevelPrefs.VarExists("1_1_progress"));
         rig.Step();
         Assert.Equal(50, LevelPrefs.GetInt("1_1_progress"));
         Assert.Contains(("TilesPainted", 16), rig.achievements);
         Assert.Equal(16, rig.pm.numPainted);
         // Colour 2 (not selected) finished: its button plays "Out", the selection stays on 1.
-        Assert.Contains("Out", rig.pm.colorButtons[2].animator.triggers);
+        Assert.True(rig.PlayedOut(2));
         Assert.Equal(1, PaintManager.colorIDSelected);
     }
 
@@ -75,13 +76,13 @@ public class ListPaintingTests
     public void ReplacingTheBoardStopsListPainting()
     {
         using var rig = new PaintRig(Board);
-        var old = rig.pm.gridDictionary.Values.ToList();
-        rig.pm.PaintByList(old, 1f);
+        // The next board reuses the same pooled cells; the old routine must not paint them.
+        rig.pm.PaintByList(rig.pm.gridDictionary.Values.ToList(), 1f);
         rig.Step(3);
-        int paintedOld = old.Count(c => c.isCompleted);
+        Assert.True(rig.pm.numPainted > 2);
         rig.Build(Board, null);
         rig.Step(90);
-        Assert.Equal(paintedOld, old.Count(c => c.isCompleted));
+        Assert.All(rig.pm.gridDictionary.Values, c => Assert.False(c.isCompleted));
         Assert.Equal(0, rig.pm.numPainted);
         Assert.Equal(new string('0', 32), rig.pm.saveData.ToString());
         Assert.False(LevelPrefs.VarExists("1_1_progress"));

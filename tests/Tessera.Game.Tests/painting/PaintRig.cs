@@ -106,6 +106,8 @@ internal sealed class PaintRig : IDisposable
 
     public NumberObj Cell(int x, int y) => pm.gridDictionary[(x, y)];
 
+    public bool PlayedOut(int colour) => pm.colorButtons[colour].animator.triggers.Contains(ColorButton.OutTrigger);
+
     public void Step(int frames = 1, float seconds = 1f / 60f)
     {
         for (int i = 0; i < frames; i++) host.StepFrame(seconds);

@@ -67,7 +67,7 @@ public class PaintingTests
         PaintManager.SetColor(finish);
         PaintAll(rig, finish);
         Assert.Equal(expected, PaintManager.colorIDSelected);
-        Assert.Contains("Out", rig.pm.colorButtons[finish].animator.triggers);
+        Assert.True(rig.PlayedOut(finish));
         Assert.True(rig.pm.colorButtons[expected].activeGO!.activeSelf);
     }
 
@@ -104,21 +104,22 @@ public class PaintingTests
     {
         using var rig = new PaintRig(FourColours);
         var cell = rig.Cell(0, 3);
+        float start = rig.world.time;
         rig.pm.PaintList(new List<(int x, int y)> { (0, 3) });
         Assert.True(cell.frame.enabled);
         Assert.False(cell.numberText.enabled);
-        Assert.Equal(1, cell.frame.frameIndex);
+        Assert.Equal(1, cell.shownFrame);
         Assert.Equal(1, NumberObj.AnimatingCount);
         var frames = new List<int>();
         for (int i = 0; i < 30 && NumberObj.AnimatingCount > 0; i++)
         {
             rig.Step();
-            frames.Add(cell.frame.frameIndex);
+            frames.Add(cell.shownFrame);
         }
         Assert.Equal(0, NumberObj.AnimatingCount);
         Assert.False(cell.frame.enabled);
         Assert.Equal(cell.finalColor, cell.backgroundSpriteRenderer.color);
-        Assert.InRange(rig.world.time, 0.26f, 0.3f);
+        Assert.InRange(rig.world.time - start, 0.26f, 0.3f);
         Assert.Equal(frames.Where(f => f != 0).OrderBy(f => f), frames.Where(f => f != 0));
     }
 

@@ -53,13 +53,13 @@ public class WinAndFindTests
     {
         using var rig = new PaintRig(new[]
         {
-            "2111111111",
-            "1111111111",
-            "1111111112",
-            "1111111111",
+            "1222222222",
+            "2222222222",
+            "2222222221",
+            "2222222222",
         });
         rig.pm.camController.SetPosition(7.6f, 1.9f);
-        rig.pm.FindColor(2);
+        rig.pm.FindColor(1);
         Assert.True(PaintGameManager.isAutoMoving);
         rig.StepSeconds(0.35f);
         Assert.False(PaintGameManager.isAutoMoving);
@@ -67,10 +67,11 @@ public class WinAndFindTests
         Assert.Equal(PaintManager.FindZoom, rig.pm.camController.GetZoom());
 
         // Nothing left of the colour: nothing happens.
-        PaintManager.SetColor(2);
+        PaintManager.SetColor(1);
         rig.pm.PaintList(new List<(int x, int y)> { (0, 3), (9, 1) });
+        PaintGameManager.isAutoMoving = false;
         rig.pm.camController.SetPosition(3, 3);
-        rig.pm.FindColor(2);
+        rig.pm.FindColor(1);
         Assert.False(PaintGameManager.isAutoMoving);
         Assert.Equal(3f, rig.pm.camController.GetXValue());
     }

@@ -318,7 +318,11 @@ public partial class GameManager : MonoBehaviour
         LevelPrefs.SavePrefs();
     }
 
-    public void ResetGameQuestion() => LevelPopups.CallForPopup(WarningDeletePopup);
+    public void ResetGameQuestion()
+    {
+        LevelPopups.Register(warningDeletePopup);
+        LevelPopups.CallForPopup(WarningDeletePopup);
+    }
 
     /// <summary>Erases the current level's progress and starts it again.</summary>
     public void ResetGame()

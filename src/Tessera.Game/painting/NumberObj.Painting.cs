@@ -118,5 +118,13 @@ public partial class NumberObj : IColorSelectedListener
     private void ShowLabel(bool on) => numberText.enabled = on;
     private void ShowFrame(bool on) => frame.enabled = on;
     private void SetFrameTint(Color c) => frame.color = c;
-    private void SetFrameIndex(int f) => frame.frameIndex = f;
+
+    /// <summary>The fill frame on show (0 when none).</summary>
+    public int shownFrame { get; private set; }
+
+    private void SetFrameIndex(int f)
+    {
+        shownFrame = f;
+        ApplyFrameSprite(f);
+    }
 }

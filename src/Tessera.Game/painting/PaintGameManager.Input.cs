@@ -34,7 +34,10 @@ public partial class PaintGameManager : IPaintBoard
         input = new BoardInput(this, camController, touches, () => Time.time);
     }
 
-    /// <summary>Input runs only while the painting screen is shown; leaving it ends a stroke and list painting.</summary>
+    /// <summary>
+    /// Input runs only while the painting screen is shown; leaving it ends a stroke, list painting and
+    /// camera moves (a move cut short would otherwise leave input frozen).
+    /// </summary>
     public void SetScreenShown(bool shown)
     {
         if (input is null) return;
@@ -42,6 +45,7 @@ public partial class PaintGameManager : IPaintBoard
         {
             input.EndStroke();
             paintManager.StopListPainting();
+            paintManager.StopCameraMoves();
         }
         input.gameUIShown = shown;
     }

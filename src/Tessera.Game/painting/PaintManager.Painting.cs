@@ -23,10 +23,9 @@ public partial class PaintManager
 
     /// <summary>Every active cell and palette button; joining and leaving are O(1).</summary>
     public static readonly Broadcast<IColorSelectedListener> colorSelected = new();
-    /// <summary>The selected colour number; -1 while none is selected.</summary>
-    public static int colorIDSelected = -1;
 
     private readonly List<Coroutine> listRoutines = new();
+    private readonly List<Coroutine> moveRoutines = new();
     private object? winBoard;
 
     /// <summary>Selects a colour and tells every cell and button; a new colour plays "ColorSwap".</summary>
@@ -78,6 +77,21 @@ public partial class PaintManager
     {
         foreach (var co in listRoutines) StopCoroutine(co);
         listRoutines.Clear();
+    }
+
+    /// <summary>Stops the camera moves under way and gives input back (the screen is left).</summary>
+    public void StopCameraMoves()
+    {
+        foreach (var co in moveRoutines) StopCoroutine(co);
+        moveRoutines.Clear();
+        PaintGameManager.isAutoMoving = false;
+    }
+
+    private void StartMove(IEnumerator move)
+    {
+        moveRoutines.RemoveAll(c => c.isDone);
+        var co = StartCoroutine(move);
+        if (!co.isDone) moveRoutines.Add(co);
     }
 
     private IEnumerator PaintByListRoutine(List<NumberObj> numbersToPaint, float deltaTime)
@@ -154,7 +168,7 @@ public partial class PaintManager
         float zoom = camController.GetZoom();
         var target = new Vector3(gridWidth * 0.5f - paddingCenterX,
             gridHeight * 0.5f + paddingCenterY - 0.75f * extraYPadding * zoom, 0);
-        StartCoroutine(SmoothMovement(target, pGameManager.maxZoom, 0.75f, CallEndGamePopup));
+        StartMove(SmoothMovement(target, pGameManager.maxZoom, 0.75f, CallEndGamePopup));
         SetWinCamera(true);
         LevelServices.PlaySound2D("Win");
         LevelServices.UpdateAchievement("CompletedLevels", 1);
@@ -212,18 +226,10 @@ public partial class PaintManager
         var start = camController.GetIntPosition();
         var (x, y) = GridFormulas.FindClosest(gridDictionary, start, c => c.number == value && !c.isCompleted);
         if (x < 0) return;
-        StartCoroutine(SmoothMovement(new Vector3(x, y - 1, 0), FindZoom, 0.3f));
+        StartMove(SmoothMovement(new Vector3(x, y - 1, 0), FindZoom, 0.3f));
     }
 
     private void SetWinCamera(bool on) => winCamera.enabled = on;
-
-    private void SetProgressFill(float value) => progressBar.fillAmount = value;
-
-    /// <summary>Progress bar fill: painted cells over all cells.</summary>
-    public void UpdateProgress()
-    {
-        SetProgressFill(saveData.Length == 0 ? 0f : numPainted / (float)saveData.Length);
-    }
 
     /// <summary>Stores the progress string and the percentage (1 to 100, rounded down) through the level bookkeeping.</summary>
     public void SaveData()

@@ -75,4 +75,20 @@ public class WinAndFindTests
         Assert.False(PaintGameManager.isAutoMoving);
         Assert.Equal(3f, rig.pm.camController.GetXValue());
     }
+
+    [Fact]
+    public void LeavingTheScreenDuringACameraMoveGivesInputBack()
+    {
+        using var rig = new PaintRig(new[] { "1222222222", "2222222221" });
+        rig.pgm.SetupInput(new ScriptedTouches());
+        rig.pm.camController.SetPosition(7, 0);
+        rig.pm.FindColor(1);
+        rig.Step(3);
+        Assert.True(PaintGameManager.isAutoMoving);
+        rig.pgm.SetScreenShown(false);
+        Assert.False(PaintGameManager.isAutoMoving);
+        float x = rig.pm.camController.GetXValue();
+        rig.Step(30);
+        Assert.Equal(x, rig.pm.camController.GetXValue());
+    }
 }

@@ -10,6 +10,9 @@ public interface ILevelBoard
 {
     /// <summary>Loads the picture and builds the board from <see cref="GameManager.levelData"/>.</summary>
     void LoadGame(string saveValue, string? textureReference);
+
+    /// <summary>The painting screen is shown (it takes input) or left.</summary>
+    void SetScreenShown(bool shown);
 }
 
 /// <summary>
@@ -178,6 +181,7 @@ public partial class GameManager : MonoBehaviour
     public void SetMenu(int index)
     {
         currentMenu = index;
+        paintGM?.SetScreenShown(index == 0);
         MenuChanged?.Invoke(index);
     }
 

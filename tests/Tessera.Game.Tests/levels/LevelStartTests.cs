@@ -25,6 +25,7 @@ public class LevelStartTests
         Assert.Equal(new[] { ("1_0", (string?)"levels/a/0.png", "") }, board.loads);
         Assert.Equal(0, transition.enters);
         Assert.Equal(new[] { 0 }, menus);
+        Assert.Equal(new[] { true }, board.shown);
         Assert.Equal(1, gm.lastActiveMenuIndex);
         Assert.Equal((3, 3, 3), stock);
         Assert.Equal(1, LevelPrefs.GetInt(GameManager.LevelsWithoutInterstitialKey));

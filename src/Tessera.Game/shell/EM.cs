@@ -26,6 +26,10 @@ public static partial class EM
     public static IDeviceInfo Device { get; set; } = new DesktopDeviceInfo();
     /// <summary>The region of the region lookup; "NAC" until known. Set by the privacy subsystem.</summary>
     public static Func<string> RegionSource { get; set; } = () => "Rest of the World";
+    public static IConsent Consent { get; set; } = new PlaceholderConsent();
+    public static ICloudSignIn CloudSignIn { get; set; } = new PlaceholderCloudSignIn();
+    /// <summary>Runs after a successful cloud sign-in at start-up (the save comparison starts here).</summary>
+    public static Action OnCloudSignedIn { get; set; } = () => { };
 
     /// <summary>The locator component on the persistent manager object, when one lives.</summary>
     public static EMLocator? Instance
@@ -56,7 +60,12 @@ public static partial class EM
         Prefs = new StorePlainPreferences();
         Device = new DesktopDeviceInfo();
         RegionSource = () => "Rest of the World";
+        Consent = new PlaceholderConsent();
+        CloudSignIn = new PlaceholderCloudSignIn();
+        OnCloudSignedIn = () => { };
         GM = () => null;
+        EMLocator.current = null;
+        PopupManager.ClearInstance();
     }
 
     // ---- player status ------------------------------------------------------------------------

@@ -97,3 +97,18 @@ public sealed class DesktopDeviceInfo : IDeviceInfo
     public int MemoryMegabytes => (int)(GC.GetGCMemoryInfo().TotalAvailableMemoryBytes / (1024 * 1024));
     public bool IsAndroid => false;
 }
+
+/// <summary>The consent form of the advertising network.</summary>
+public interface IConsent
+{
+    void SetDebugMode(bool debug);
+    /// <summary>A routine that ends when the consent flow is over, whatever its result.</summary>
+    System.Collections.IEnumerator ShowConsentPopupCO();
+}
+
+/// <summary>The cloud save's sign-in.</summary>
+public interface ICloudSignIn
+{
+    /// <summary>Signs in asynchronously and calls back once with the result.</summary>
+    void SignIn(Action<bool> done);
+}

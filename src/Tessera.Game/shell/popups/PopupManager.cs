@@ -23,6 +23,9 @@ public class PopupManager : MonoBehaviour
     public ITemplateLoader? loader;
     private readonly HashSet<string> loading = new(StringComparer.Ordinal);
 
+    /// <summary>Forgets the scene's manager (tests start new worlds).</summary>
+    public static void ClearInstance() => Instance = null;
+
     private ITemplateLoader Loader => loader ?? DefaultLoader;
 
     protected override void OnEnable()

@@ -80,13 +80,14 @@ public static class CastleTime
         FetchingTime = true;
         var fetch = new Fetch(generation);
         running.Add(fetch);
-        var servers = Settings.ServersFor(currentRegion);
+        var settings = Settings;
+        var servers = settings.ServersFor(currentRegion);
         var post = PostToMainThread;
         _ = Task.Run(async () =>
         {
             var addresses = new List<IPAddress>();
-            foreach (string host in servers) addresses.AddRange(await GetIPAddresses(host).ConfigureAwait(false));
-            post(() => StartExchanges(fetch, addresses));
+            foreach (string host in servers) addresses.AddRange(await GetIPAddresses(host, settings).ConfigureAwait(false));
+            post(() => StartExchanges(fetch, addresses, settings));
         });
         return fetch.done.Task;
     }
@@ -95,10 +96,12 @@ public static class CastleTime
     /// The IPv4 addresses of <paramref name="host"/>, in the order given. A lookup that fails or
     /// takes longer than the lookup time-out gives none.
     /// </summary>
-    public static async Task<IPAddress[]> GetIPAddresses(string host)
+    public static Task<IPAddress[]> GetIPAddresses(string host) => GetIPAddresses(host, Settings);
+
+    private static async Task<IPAddress[]> GetIPAddresses(string host, NtpSettings settings)
     {
         var post = PostToMainThread;
-        int timeout = Settings.LookupTimeout;
+        int timeout = settings.LookupTimeout;
         using var cancel = new CancellationTokenSource();
         try
         {
@@ -122,10 +125,11 @@ public static class CastleTime
     }
 
     /// <summary>One exchange with <paramref name="address"/>; never throws, a failure gives an unsuccessful callback.</summary>
-    public static async Task<TimeCallback> FetchNetworkTime(IPAddress address)
+    public static Task<TimeCallback> FetchNetworkTime(IPAddress address) => FetchNetworkTime(address, Settings);
+
+    private static async Task<TimeCallback> FetchNetworkTime(IPAddress address, NtpSettings settings)
     {
         var post = PostToMainThread;
-        var settings = Settings;
         var exchange = Exchange;
         var endpoint = new IPEndPoint(address, settings.Port);
         try
@@ -162,7 +166,7 @@ public static class CastleTime
         currentRegion = TimeRegion.All;
     }
 
-    private static void StartExchanges(Fetch fetch, List<IPAddress> addresses)
+    private static void StartExchanges(Fetch fetch, List<IPAddress> addresses, NtpSettings settings)
     {
         if (fetch.generation != generation || !running.Contains(fetch)) return; // ended while resolving
         fetch.resolved = true;
@@ -172,7 +176,7 @@ public static class CastleTime
         var post = PostToMainThread;
         foreach (var address in addresses)
         {
-            FetchNetworkTime(address).ContinueWith(t =>
+            FetchNetworkTime(address, settings).ContinueWith(t =>
             {
                 var result = t.IsCompletedSuccessfully ? t.Result : TimeCallback.Failed(DateTime.UtcNow);
                 post(() => Account(fetch, result));

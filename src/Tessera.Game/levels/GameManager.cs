@@ -38,6 +38,8 @@ public partial class GameManager
     public string? textRef;
     public LevelSelection_Popup levelSelectionPopup = new();
     public QuestionPopup warningDeletePopup = new(WarningDeletePopup);
+    /// <summary>Stands in for the win flow: its one button returns to the page the player came from.</summary>
+    public WinPopupPlaceholder winPopup = new();
     public int lastActiveMenuIndex;
     public float minSwipeDistance;
     /// <summary>Folder the catalogue's picture references are relative to.</summary>
@@ -57,6 +59,7 @@ public partial class GameManager
         levelSelectionPopup.onContinue = StartGame;
         levelSelectionPopup.onRestart = ResetGameQuestion;
         warningDeletePopup.onConfirm = ResetGame;
+        winPopup.onContinue = () => SetMenu(lastActiveMenuIndex);
     }
 
     /// <summary>Uses a loaded catalogue.</summary>
@@ -77,6 +80,23 @@ public partial class GameManager
     {
         LevelPopups.Register(levelSelectionPopup);
         LevelPopups.Register(warningDeletePopup);
+        LevelPopups.Register(winPopup);
+    }
+
+    /// <summary>
+    /// The back key (Escape): closes the open popup; otherwise leaves the painting screen for the page
+    /// the player came from.
+    /// </summary>
+    public void OnBackKey()
+    {
+        foreach (var popup in new PlainPopup[] { levelSelectionPopup, warningDeletePopup, winPopup })
+        {
+            if (!popup.isOpen) continue;
+            if (popup == winPopup) winPopup.PressContinue();
+            else popup.Close();
+            return;
+        }
+        if (currentMenu == 0) SetMenu(lastActiveMenuIndex);
     }
 
     /// <summary>

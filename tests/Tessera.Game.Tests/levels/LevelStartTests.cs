@@ -159,3 +159,31 @@ public class LevelStartTests
         Assert.Null(gm.GetAssetReferenceWithIDs(2024, 3, 0));
     }
 }
+
+public class BackKeyTests
+{
+    [Fact]
+    public void BackClosesTheOpenPopupElseLeavesThePaintingScreen()
+    {
+        using var env = new LevelTestEnv();
+        LevelPrefs.SetString(PlayedList.Key, "1_1, ");
+        var gm = env.MakeManager(new RecordingBoard());
+        gm.MenuStartup();
+        gm.lastActiveMenuIndex = 1;
+        gm.StartCategoryGame(1, 2, null);
+        Assert.Equal(0, gm.currentMenu);
+
+        LevelPopups.CallForPopup(WinPopupPlaceholder.PopupName);
+        gm.OnBackKey();
+        Assert.False(gm.winPopup.isOpen);
+        Assert.Equal(1, gm.currentMenu);
+
+        gm.SetMenu(0);
+        LevelPopups.CallForPopup(GameManager.WarningDeletePopup);
+        gm.OnBackKey();
+        Assert.False(gm.warningDeletePopup.isOpen);
+        Assert.Equal(0, gm.currentMenu);
+        gm.OnBackKey();
+        Assert.Equal(1, gm.currentMenu);
+    }
+}

@@ -28,6 +28,9 @@ public abstract class EngineHost : IDisposable
     public World world { get; }
     public InputSystem input { get; }
 
+    /// <summary>A per-world service made on first use (kept with the world, disposed with it).</summary>
+    internal T Service<T>(Func<T> create) where T : class => world.Service(create);
+
     /// <summary>Steps one frame of <paramref name="deltaSeconds"/>.</summary>
     protected void StepWorld(float deltaSeconds, float? realtime = null) => world.Frame(deltaSeconds, realtime);
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Tessera.Engine.Core;
+using Tessera.Engine.Input;
 using Tessera.Game.Palette;
 using Tessera.Game.Shell;
 
@@ -221,5 +222,45 @@ public sealed class PaletteToolComponentTests : IDisposable
 
         int opaque = Pictures.Noise(10, 1).Pixels.Where((b, i) => i % 4 == 3 && b > 0).Count();
         Assert.Equal(["noise::" + opaque, "empty::0"], log.Messages);
+    }
+}
+
+public sealed class PaletteToolSceneTests : IDisposable
+{
+    private readonly string folder = Directory.CreateTempSubdirectory("tessera-viewer-").FullName;
+    private readonly HeadlessHost host = new();
+
+    public void Dispose()
+    {
+        host.Dispose();
+        Directory.Delete(folder, true);
+    }
+
+    [Fact]
+    public void TheSceneStepsThroughAFolderOfPicturesByKeyboard()
+    {
+        File.WriteAllBytes(Path.Combine(folder, "a.png"), Pictures.PixelArt(24, 6, 1).EncodePng());
+        File.WriteAllBytes(Path.Combine(folder, "b.png"), Pictures.PixelArt(24, 9, 2).EncodePng());
+        File.WriteAllText(Path.Combine(folder, "notes.txt"), "not a picture");
+
+        var viewer = PaletteToolScene.Build([folder]);
+        host.Step();
+        Assert.Equal(["a", "b"], viewer.textures.Select(t => t.Name));
+        Assert.Equal(0, viewer.loaded);
+        Assert.Equal("6", viewer.textColors.Text);
+
+        host.Input.TapKey(KeyCode.Backspace);
+        host.Step(2);
+        host.Input.TapKey(KeyCode.Alpha4);
+        host.Step(2);
+        host.Input.TapKey(KeyCode.Return);
+        host.Step(2);
+        Assert.Equal(4, PaletteReduction.CountColors(viewer.toSave!));
+
+        host.Input.TapKey(KeyCode.Space);
+        host.Step(2);
+        Assert.Equal(1, viewer.loaded);
+        Assert.Null(viewer.toSave);
+        Assert.Equal(PaletteReduction.CountColors(viewer.textures[1]).ToString(), viewer.inputColors.Text);
     }
 }

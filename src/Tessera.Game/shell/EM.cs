@@ -66,6 +66,8 @@ public static partial class EM
         GM = () => null;
         EMLocator.current = null;
         PopupManager.ClearInstance();
+        AlertManager.ClearInstance();
+        UIPositionManager.ClearInstance();
     }
 
     // ---- player status ------------------------------------------------------------------------

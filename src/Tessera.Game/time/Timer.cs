@@ -1,5 +1,6 @@
 using System.Collections;
 using Tessera.Engine.Core;
+using Tessera.Engine.UI;
 
 namespace Tessera.Game.Time;
 
@@ -16,9 +17,13 @@ public static class Timer
     /// showing the time left until <paramref name="endTime"/> on the device's local clock, then
     /// clears the label and calls <paramref name="callback"/>.
     /// </summary>
-    /// <param name="timerText">Writes the label's text; null when there is no label.</param>
+    /// <param name="timerText">The label; null when there is none.</param>
     /// <param name="clock">The device clock; the trusted time's device clock when null.</param>
-    public static IEnumerator RunTimer(DateTime endTime, Action<string>? timerText, Action? callback, IDeviceClock? clock = null)
+    public static IEnumerator RunTimer(DateTime endTime, Text? timerText, Action? callback, IDeviceClock? clock = null) =>
+        RunTimerWriting(endTime, timerText == null ? null : t => timerText.text = t, callback, clock);
+
+    /// <summary><see cref="RunTimer"/> writing the text through <paramref name="timerText"/>.</summary>
+    public static IEnumerator RunTimerWriting(DateTime endTime, Action<string>? timerText, Action? callback, IDeviceClock? clock = null)
     {
         while (true)
         {

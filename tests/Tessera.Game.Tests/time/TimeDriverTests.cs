@@ -1,5 +1,8 @@
 using System.Collections;
+using System.Numerics;
 using Tessera.Engine.Core;
+using Tessera.Engine.Graphics;
+using Tessera.Engine.Input;
 using Tessera.Game.Time;
 using Timer = Tessera.Game.Time.Timer;
 
@@ -54,7 +57,7 @@ public class TimeDriverTests
         public DateTime end;
         public IDeviceClock? clock;
 
-        protected override void Start() => StartCoroutine(Timer.RunTimer(end, labels.Add, () => finished = true, clock));
+        protected override void Start() => StartCoroutine(Timer.RunTimerWriting(end, labels.Add, () => finished = true, clock));
     }
 
     [Fact]
@@ -76,5 +79,50 @@ public class TimeDriverTests
 
         Assert.True(countdown.finished);
         Assert.Equal(new[] { "4s", "3s", "2s", "" }, countdown.labels);
+    }
+
+    [Fact]
+    public void The_overlay_toggles_on_its_key_and_its_trusted_time_ignores_the_device_clock()
+    {
+        using var env = new TimeEnv();
+        using var host = new HeadlessHost();
+        env.Store.SetDate(TimeManager.LastKnownLegitTimeKey, new DateTime(2025, 5, 31, 9, 0, 0, DateTimeKind.Utc));
+        var manager = env.Manager(online: false);
+        manager.Start();
+        var overlay = TimeDebugOverlay.Create(manager);
+        host.Step();
+        Assert.False(overlay.visible);
+
+        host.Input.TapKey(KeyCode.F3);
+        host.Step(2);
+        Assert.True(overlay.visible);
+        string before = overlay.label!.text;
+        Assert.Contains("Trusted time (UTC): 2025-05-31 09:00:00", before);
+        Assert.Contains("Source: last fetched time", before);
+        Assert.Contains("Device clock (UTC): 2025-06-01 12:00:00", before);
+
+        env.Device.Advance(TimeSpan.FromDays(1));
+        host.StepSeconds(0.5f);
+        string after = overlay.label.text;
+        Assert.Contains("Trusted time (UTC): 2025-05-31 09:00:00", after);
+        Assert.Contains("Device clock (UTC): 2025-06-02 12:00:00", after);
+        Assert.Contains("Device minus trusted: +2d 03:00:00", after);
+
+        host.Input.TapKey(KeyCode.F3);
+        host.Step(2);
+        Assert.False(overlay.visible);
+    }
+
+    [Fact]
+    public void Screen_points_map_onto_the_plane_in_front_of_the_main_camera()
+    {
+        using var host = new HeadlessHost(200, 100);
+        var camera = new GameObject("camera").AddComponent<Camera>();
+        camera.orthographicSize = 5;
+        camera.transform.localPosition = new Vector3(10, 20, -10);
+
+        var world = Extensions.ScreenToWorld(new Vector3(150, 25, 99));
+
+        Assert.Equal(new Vector3(15, 22.5f, -9), world);
     }
 }

@@ -1,0 +1,117 @@
+using Tessera.Engine.Input;
+
+namespace Tessera.Engine.Core;
+
+/// <summary>
+/// What every host shares: the world, the input system and the per-frame step. The MonoGame host
+/// drives it from the window's game loop; <see cref="HeadlessHost"/> from a fake clock.
+/// </summary>
+public abstract class EngineHost : IDisposable
+{
+    private static EngineHost? current;
+
+    /// <summary>The host most recently created and not disposed.</summary>
+    public static EngineHost? Current => current;
+
+    protected EngineHost(int screenWidth, int screenHeight)
+    {
+        current = this;
+        world = new World(screenWidth, screenHeight);
+        input = new InputSystem();
+        world.AddEarlySystem(() => input.Update(world.frameCount));
+        foreach (var hook in created) hook(this);
+    }
+
+    /// <summary>Run for every new host (subsystems attach their per-frame work here).</summary>
+    internal static readonly List<Action<EngineHost>> created = new();
+
+    public World world { get; }
+    public InputSystem input { get; }
+
+    /// <summary>Extra per-host services keyed by type (UI events, asset loader, renderers).</summary>
+    internal readonly Dictionary<Type, object> services = new();
+
+    internal T Service<T>(Func<T> create) where T : class
+    {
+        if (services.TryGetValue(typeof(T), out var s)) return (T)s;
+        var made = create();
+        services[typeof(T)] = made;
+        return made;
+    }
+
+    /// <summary>Steps one frame of <paramref name="deltaSeconds"/>.</summary>
+    protected void StepWorld(float deltaSeconds, float? realtime = null) => world.Frame(deltaSeconds, realtime);
+
+    /// <summary>The application lost focus (true) or got it back (false).</summary>
+    public void Pause(bool paused)
+    {
+        if (paused) input.Reset();
+        world.SetPaused(paused);
+    }
+
+    /// <summary>The application is closing.</summary>
+    public void Quit() => world.Quit();
+
+    public virtual void Dispose()
+    {
+        foreach (var s in services.Values) (s as IDisposable)?.Dispose();
+        services.Clear();
+        world.Dispose();
+        if (current == this) current = null;
+    }
+}
+
+/// <summary>
+/// A host without window or GPU: frames are stepped by the caller with a fake clock, input comes
+/// from <see cref="Input"/> (scripted), the screen size is a setting.
+/// </summary>
+public sealed class HeadlessHost : EngineHost
+{
+    public HeadlessHost(int screenWidth = 540, int screenHeight = 960, float frameSeconds = 1f / 60f)
+        : base(screenWidth, screenHeight)
+    {
+        this.frameSeconds = frameSeconds;
+        Input = new ScriptedInput();
+        input.source = Input;
+    }
+
+    /// <summary>Length of one frame in seconds of the fake clock.</summary>
+    public float frameSeconds { get; set; }
+
+    /// <summary>Scripted presses, moves, releases, wheel and keys.</summary>
+    public ScriptedInput Input { get; }
+
+    /// <summary>Steps <paramref name="frames"/> frames.</summary>
+    public void Step(int frames = 1)
+    {
+        for (int i = 0; i < frames; i++) StepWorld(frameSeconds);
+    }
+
+    /// <summary>Steps one frame of a chosen length.</summary>
+    public void StepFrame(float seconds) => StepWorld(seconds);
+
+    /// <summary>Steps frames until at least <paramref name="seconds"/> of game time have passed.</summary>
+    public void StepSeconds(float seconds)
+    {
+        float end = world.time + seconds - 1e-5f;
+        while (world.time < end) StepWorld(frameSeconds);
+    }
+
+    /// <summary>Steps until <paramref name="condition"/> holds; false when it still fails after <paramref name="maxFrames"/>.</summary>
+    public bool RunUntil(Func<bool> condition, int maxFrames = 10000)
+    {
+        for (int i = 0; i < maxFrames; i++)
+        {
+            if (condition()) return true;
+            StepWorld(frameSeconds);
+        }
+        return condition();
+    }
+
+    /// <summary>Changes the screen size (a window resize).</summary>
+    public void Resize(int width, int height)
+    {
+        world.screenWidth = width;
+        world.screenHeight = height;
+    }
+}

@@ -1,0 +1,141 @@
+using System.Numerics;
+
+namespace Tessera.Engine.Input;
+
+/// <summary>
+/// Turns raw input into touches with phases, button and key edges and wheel movement. The mouse's
+/// left button is touch 0 when the source reports no fingers; with fingers, touch 0 drives the mouse.
+/// While Ctrl is held with the left button down a second touch (id 1) mirrors the pointer around
+/// the press point (pinch); with Ctrl+Shift it follows the pointer at a fixed offset (two-finger pan).
+/// </summary>
+public sealed class InputSystem
+{
+    private readonly InputFrame raw = new();
+    private readonly List<Touch> touches = new(4);
+    private readonly Dictionary<int, Vector2> previous = new();
+    private readonly Dictionary<int, Vector2> starts = new();
+    private readonly Dictionary<int, Vector2> currentPositions = new();
+    private readonly bool[] buttons = new bool[3], buttonsPrev = new bool[3];
+    private readonly HashSet<KeyCode> keys = new(), keysPrev = new();
+    private Vector2 pressPoint;
+    private bool wasLeftDown;
+
+    public IInputSource? source { get; set; }
+
+    /// <summary>Second-finger emulation from the mouse (desktop); on by default.</summary>
+    public bool emulateSecondFinger { get; set; } = true;
+
+    /// <summary>Offset of the emulated second finger in pan mode (Ctrl+Shift), in pixels.</summary>
+    public Vector2 panFingerOffset { get; set; } = new(120, 0);
+
+    public IReadOnlyList<Touch> touchList => touches;
+    public Vector2 mousePosition { get; private set; }
+    public Vector2 mouseScrollDelta { get; private set; }
+
+    public bool GetMouseButton(int b) => b is >= 0 and < 3 && buttons[b];
+    public bool GetMouseButtonDown(int b) => b is >= 0 and < 3 && buttons[b] && !buttonsPrev[b];
+    public bool GetMouseButtonUp(int b) => b is >= 0 and < 3 && !buttons[b] && buttonsPrev[b];
+    public bool GetKey(KeyCode k) => keys.Contains(k);
+    public bool GetKeyDown(KeyCode k) => keys.Contains(k) && !keysPrev.Contains(k);
+    public bool GetKeyUp(KeyCode k) => !keys.Contains(k) && keysPrev.Contains(k);
+    public bool anyKeyDown { get; private set; }
+
+    /// <summary>Reads the source and recomputes this frame's state.</summary>
+    public void Update(int frameCount)
+    {
+        raw.ResetTransient();
+        source?.Poll(raw, frameCount);
+
+        Array.Copy(buttons, buttonsPrev, 3);
+        keysPrev.Clear();
+        foreach (var k in keys) keysPrev.Add(k);
+        keys.Clear();
+        foreach (var k in raw.keys) keys.Add(k);
+        anyKeyDown = false;
+        foreach (var k in keys) if (!keysPrev.Contains(k)) { anyKeyDown = true; break; }
+        mouseScrollDelta = new Vector2(0, raw.wheel);
+
+        currentPositions.Clear();
+        bool fingerMode = raw.fingersAuthoritative || raw.fingers.Count > 0;
+        if (fingerMode)
+        {
+            foreach (var (id, pos) in raw.fingers) currentPositions[id] = pos;
+            bool has0 = currentPositions.TryGetValue(0, out var p0);
+            buttons[0] = has0;
+            buttons[1] = buttons[2] = false;
+            if (has0) mousePosition = p0;
+            wasLeftDown = false;
+        }
+        else
+        {
+            mousePosition = raw.mousePosition;
+            for (int i = 0; i < 3; i++) buttons[i] = raw.mouseButtons[i];
+            bool left = buttons[0];
+            if (left && !wasLeftDown) pressPoint = mousePosition;
+            wasLeftDown = left;
+            if (left)
+            {
+                currentPositions[0] = mousePosition;
+                bool ctrl = keys.Contains(KeyCode.LeftControl) || keys.Contains(KeyCode.RightControl);
+                if (emulateSecondFinger && ctrl)
+                {
+                    bool shift = keys.Contains(KeyCode.LeftShift) || keys.Contains(KeyCode.RightShift);
+                    currentPositions[1] = shift ? mousePosition + panFingerOffset : 2 * pressPoint - mousePosition;
+                }
+            }
+        }
+
+        touches.Clear();
+        // Fingers that were down last frame: moved, stationary, ended or canceled.
+        foreach (var (id, before) in previous)
+        {
+            if (raw.cancel)
+            {
+                var at = currentPositions.TryGetValue(id, out var c) ? c : before;
+                touches.Add(Make(id, at, at - before, TouchPhase.Canceled));
+            }
+            else if (currentPositions.TryGetValue(id, out var now))
+                touches.Add(Make(id, now, now - before, now == before ? TouchPhase.Stationary : TouchPhase.Moved));
+            else
+                touches.Add(Make(id, before, Vector2.Zero, TouchPhase.Ended));
+        }
+        if (!raw.cancel)
+        {
+            foreach (var (id, pos) in currentPositions)
+            {
+                if (previous.ContainsKey(id)) continue;
+                starts[id] = pos;
+                touches.Add(Make(id, pos, Vector2.Zero, TouchPhase.Began));
+            }
+        }
+        touches.Sort(static (a, b) => a.fingerId.CompareTo(b.fingerId));
+
+        previous.Clear();
+        if (!raw.cancel)
+            foreach (var (id, pos) in currentPositions) previous[id] = pos;
+        foreach (var t in touches)
+            if (t.phase is TouchPhase.Ended or TouchPhase.Canceled) starts.Remove(t.fingerId);
+        if (raw.cancel)
+        {
+            // A canceled press must not report a release click afterwards.
+            buttons[0] = false;
+            buttonsPrev[0] = false;
+        }
+    }
+
+    private Touch Make(int id, Vector2 pos, Vector2 delta, TouchPhase phase) =>
+        new(id, pos, delta, phase) { rawPosition = starts.TryGetValue(id, out var s) ? s : pos };
+
+    /// <summary>Forgets every touch and key (for instance when the window loses focus).</summary>
+    public void Reset()
+    {
+        touches.Clear();
+        previous.Clear();
+        starts.Clear();
+        Array.Clear(buttons);
+        Array.Clear(buttonsPrev);
+        keys.Clear();
+        keysPrev.Clear();
+        wasLeftDown = false;
+    }
+}

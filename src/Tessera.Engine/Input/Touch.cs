@@ -1,0 +1,60 @@
+using System.Numerics;
+
+namespace Tessera.Engine.Input;
+
+public enum TouchPhase { Began, Moved, Stationary, Ended, Canceled }
+
+/// <summary>
+/// One finger in this frame. Positions are screen pixels with (0, 0) the top-left corner and y down.
+/// <see cref="deltaPosition"/> is the movement since the previous frame (zero when it began).
+/// </summary>
+public readonly record struct Touch(int fingerId, Vector2 position, Vector2 deltaPosition, TouchPhase phase)
+{
+    /// <summary>Where the finger first touched.</summary>
+    public Vector2 rawPosition { get; init; }
+}
+
+/// <summary>The keys the game reads (values match MonoGame's key codes).</summary>
+public enum KeyCode
+{
+    None = 0, Backspace = 8, Tab = 9, Return = 13, Escape = 27, Space = 32,
+    PageUp = 33, PageDown = 34, End = 35, Home = 36,
+    LeftArrow = 37, UpArrow = 38, RightArrow = 39, DownArrow = 40, Delete = 46,
+    Alpha0 = 48, Alpha1, Alpha2, Alpha3, Alpha4, Alpha5, Alpha6, Alpha7, Alpha8, Alpha9,
+    A = 65, B, C, D, E, F, G, H, I, J, K, L, M, N, O, P, Q, R, S, T, U, V, W, X, Y, Z,
+    F1 = 112, F2, F3, F4, F5, F6, F7, F8, F9, F10, F11, F12,
+    LeftShift = 160, RightShift = 161, LeftControl = 162, RightControl = 163, LeftAlt = 164, RightAlt = 165,
+    Plus = 187, Minus = 189,
+}
+
+/// <summary>Raw input of one frame, filled by an <see cref="IInputSource"/>.</summary>
+public sealed class InputFrame
+{
+    public Vector2 mousePosition;
+    /// <summary>Left, right, middle.</summary>
+    public readonly bool[] mouseButtons = new bool[3];
+    /// <summary>Wheel movement in notches this frame (positive: away from the user).</summary>
+    public float wheel;
+    public readonly HashSet<KeyCode> keys = new();
+    /// <summary>Fingers the platform reports; when any are given they replace the mouse.</summary>
+    public readonly List<(int id, Vector2 position)> fingers = new();
+    /// <summary>The source owns the fingers this frame even when none are down (a touch device).</summary>
+    public bool fingersAuthoritative;
+    /// <summary>Every current touch ends as Canceled this frame (for instance focus was lost).</summary>
+    public bool cancel;
+
+    internal void ResetTransient()
+    {
+        wheel = 0;
+        fingers.Clear();
+        fingersAuthoritative = false;
+        cancel = false;
+    }
+}
+
+/// <summary>Supplies raw input once per frame.</summary>
+public interface IInputSource
+{
+    /// <summary>Fills <paramref name="frame"/> for frame number <paramref name="frameCount"/>. Mouse and keys persist between calls.</summary>
+    void Poll(InputFrame frame, int frameCount);
+}

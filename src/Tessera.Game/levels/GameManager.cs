@@ -1,0 +1,328 @@
+using Tessera.Game.Shell;
+
+namespace Tessera.Game.Levels;
+
+/// <summary>The painting controller as the level flow sees it.</summary>
+public interface ILevelBoard
+{
+    /// <summary>Loads the picture and builds the board from <see cref="GameManager.levelData"/>.</summary>
+    void LoadGame(string saveValue, string? textureReference);
+}
+
+/// <summary>
+/// Controller of the menu scene, which also hosts the painting screen. This file: the catalogue,
+/// level keys, starting a level (or asking to continue it), per-level progress, the played list,
+/// the menu start-up and the flushes on pause and quit.
+/// </summary>
+public partial class GameManager
+{
+    public const string LastLevelKey = "LastLevel";
+    public const string LevelsWithoutInterstitialKey = "LevelsWithoutInterstitial";
+    public const string WarningDeletePopup = "WarningDelete";
+    public const string TooFastWarning = "Tapping too fast, won't load another level";
+
+    /// <summary>Key of the level being started or played; "" until the first start.</summary>
+    public static string nextLevel = "";
+    /// <summary>Progress string of that level; kept current by painting.</summary>
+    public static string levelData = "";
+    /// <summary>The played list, most recent first.</summary>
+    public static List<string> allPlayedLevels = new();
+
+    public ILevelBoard? paintGM;
+    public List<CategoryLevels> categories = new();
+    public List<MonthlyLevels> dailyCalendar = new();
+    public readonly Dictionary<string, LevelAssetEntry> levelDict = new(StringComparer.Ordinal);
+    public readonly Dictionary<string, MonthlyLevels> monthlyDict = new(StringComparer.Ordinal);
+    public readonly List<MonthlyLevels> months = new();
+    /// <summary>Picture of the level being started.</summary>
+    public string? textRef;
+    public LevelSelection_Popup levelSelectionPopup = new();
+    public QuestionPopup warningDeletePopup = new(WarningDeletePopup);
+    /// <summary>Stands in for the win flow: its one button returns to the page the player came from.</summary>
+    public WinPopupPlaceholder winPopup = new();
+    public int lastActiveMenuIndex;
+    public float minSwipeDistance;
+    /// <summary>Folder the catalogue's picture references are relative to.</summary>
+    public string assetsRoot = "assets";
+    /// <summary>Screen width in pixels, for the swipe distance.</summary>
+    public int screenWidth = 540;
+
+    /// <summary>The page shown: 0 the painting screen, 1 the levels page, ...</summary>
+    public int currentMenu { get; private set; } = -1;
+    public event Action<int>? MenuChanged;
+
+    // A start has been asked for and the board not yet handed the level.
+    private bool levelStartPending;
+
+    public GameManager()
+    {
+        levelSelectionPopup.onContinue = StartGame;
+        levelSelectionPopup.onRestart = ResetGameQuestion;
+        warningDeletePopup.onConfirm = ResetGame;
+        winPopup.onContinue = () => SetMenu(lastActiveMenuIndex);
+    }
+
+    /// <summary>Uses a loaded catalogue.</summary>
+    public void SetCatalogue(LevelCatalogue catalogue)
+    {
+        categories = catalogue.categories;
+        dailyCalendar = catalogue.dailyCalendar;
+    }
+
+    public List<CategoryLevels> GetCategories() => categories;
+
+    public bool DictHasLevelData(string key) => levelDict.ContainsKey(key);
+    public LevelAssetEntry? DictGetLevelData(string key) => levelDict.GetValueOrDefault(key);
+    public void DictAddLevelData(string key, LevelAssetEntry data) => levelDict[key] = data;
+
+    /// <summary>Registers the plain popups so they can be opened by name.</summary>
+    public void RegisterPopups()
+    {
+        LevelPopups.Register(levelSelectionPopup);
+        LevelPopups.Register(warningDeletePopup);
+        LevelPopups.Register(winPopup);
+    }
+
+    /// <summary>
+    /// The back key (Escape): closes the open popup; otherwise leaves the painting screen for the page
+    /// the player came from.
+    /// </summary>
+    public void OnBackKey()
+    {
+        foreach (var popup in new PlainPopup[] { levelSelectionPopup, warningDeletePopup, winPopup })
+        {
+            if (!popup.isOpen) continue;
+            if (popup == winPopup) winPopup.PressContinue();
+            else popup.Close();
+            return;
+        }
+        if (currentMenu == 0) SetMenu(lastActiveMenuIndex);
+    }
+
+    /// <summary>
+    /// First part of the menu start-up: index the calendar, read the played list, then show the
+    /// levels page (returning player) or start the first level at once (new player).
+    /// </summary>
+    public void MenuStartup()
+    {
+        RegisterPopups();
+        IndexCalendar();
+        allPlayedLevels = PlayedList.Parse(LevelPrefs.GetString(PlayedList.Key));
+        minSwipeDistance = screenWidth * 0.1f;
+        if (LevelPrefs.VarExists(PlayedList.Key))
+        {
+            EM.Transition.TransitionExit();
+            SetMenu(1);
+        }
+        else
+        {
+            StartCategoryGame(1, 0, null, true);
+            lastActiveMenuIndex = 1;
+            int wands = LevelServices.GetRemoteInt("StartingMagicWands", 3);
+            int bombs = LevelServices.GetRemoteInt("StartingBombs", 3);
+            int buckets = LevelServices.GetRemoteInt("StartingBuckets", 3);
+            LevelServices.SetStartingStock(wands, bombs, buckets);
+            LevelServices.InstallSourceEvent();
+        }
+    }
+
+    /// <summary>Last part of the menu start-up, five seconds after the first.</summary>
+    public void MenuStartupLate()
+    {
+        LevelServices.CheckDailyLogin();
+        LevelServices.SubscribeMinutePlay();
+    }
+
+    private void IndexCalendar()
+    {
+        monthlyDict.Clear();
+        months.Clear();
+        foreach (var month in dailyCalendar)
+        {
+            if (monthlyDict.TryAdd(month.categoryName, month)) months.Add(month);
+        }
+    }
+
+    /// <summary>Switches the scene between the painting screen (0) and the menu pages.</summary>
+    public void SetMenu(int index)
+    {
+        currentMenu = index;
+        MenuChanged?.Invoke(index);
+    }
+
+    public void StartCategoryGame(int categoryID, int levelID, object? levelIMG, bool startAutomatically = false)
+    {
+        if (StartRefused()) return;
+        string key = LevelKeys.CategoryKey(categoryID, levelID);
+        string? picture = GetAssetReferenceWithIDs(categoryID, levelID);
+        if (!PictureAvailable(key, picture)) return;
+        nextLevel = key;
+        textRef = picture;
+        int percentage = LevelPrefs.GetInt(LevelKeys.ProgressKey(key));
+        if (percentage < 1 || startAutomatically)
+        {
+            StartGame();
+            return;
+        }
+        levelSelectionPopup.SetImage(levelIMG, percentage);
+        LevelPopups.Register(levelSelectionPopup);
+        LevelPopups.CallForPopup(LevelSelection_Popup.PopupName);
+    }
+
+    public void StartDailyGame(int year, int month, int day)
+    {
+        if (StartRefused()) return;
+        string key = LevelKeys.DailyKey(year, month, day);
+        string? picture = GetAssetReferenceWithIDs(year, month, day);
+        if (!PictureAvailable(key, picture)) return;
+        nextLevel = key;
+        textRef = picture;
+        StartGame();
+    }
+
+    private bool StartRefused()
+    {
+        if (EM.Transition.isTransitionRunning || levelStartPending)
+        {
+            DLog.LogWarning(TooFastWarning);
+            return true;
+        }
+        return false;
+    }
+
+    // A level whose picture is unknown or gone is refused here, before anything covers the screen.
+    private bool PictureAvailable(string key, string? picture)
+    {
+        if (picture is null)
+        {
+            DLog.LogError($"Level {key} is not in the catalogue; not started.");
+            return false;
+        }
+        if (!LevelCatalogue.PictureExists(assetsRoot, picture))
+        {
+            DLog.LogError($"Picture \"{picture}\" of level {key} not found; not started.");
+            return false;
+        }
+        return true;
+    }
+
+    /// <summary>Reads the level's progress and covers the screen, then hands the level to the board.</summary>
+    public void StartGame()
+    {
+        if (StartRefused()) return;
+        levelData = LevelPrefs.GetString(nextLevel);
+        levelStartPending = true;
+        if (!LevelPrefs.VarExists(PlayedList.Key))
+        {
+            LoadLevel();
+            return;
+        }
+        EM.Transition.OnTransitionFinished += LoadLevel;
+        EM.Transition.TransitionEnter(true);
+    }
+
+    /// <summary>Hands the level to the board once the screen is covered.</summary>
+    public void LoadLevel()
+    {
+        EM.Transition.OnTransitionFinished -= LoadLevel;
+        levelStartPending = false;
+        LevelServices.PlayMusicFade(LevelKeys.IsDailyKey(nextLevel) ? "DailyLevel" : "Gameplay", 1f);
+        SetMenu(0);
+        if (paintGM is null) DLog.LogError("No painting controller to load the level into.");
+        else paintGM.LoadGame(nextLevel, textRef);
+        LevelServices.LevelStart(nextLevel);
+        LevelPrefs.SetInt(LevelsWithoutInterstitialKey, LevelPrefs.GetInt(LevelsWithoutInterstitialKey) + 1);
+        LevelServices.LoadInterstitial();
+    }
+
+    public string? GetAssetReferenceWithIDs(int categoryID, int levelID)
+    {
+        if (levelDict.TryGetValue(LevelKeys.CategoryKey(categoryID, levelID), out var entry))
+            return entry.textureReference;
+        foreach (var category in categories)
+        {
+            if (category.categoryID != categoryID) continue;
+            foreach (var level in category.levels)
+                if (level.levelID == levelID) return level.textureReference;
+            return null;
+        }
+        return null;
+    }
+
+    public string? GetAssetReferenceWithIDs(int year, int month, int day)
+    {
+        if (day < 1 || !monthlyDict.TryGetValue(LevelKeys.MonthKey(year, month), out var m) || m.levels.Count < day)
+            return null;
+        return m.levels[day - 1].textureReference;
+    }
+
+    /// <summary>Stores the current level's progress and percentage and moves it to the front of the played list.</summary>
+    public static void SaveLevelData(int percentage)
+    {
+        if (string.IsNullOrEmpty(nextLevel))
+        {
+            DLog.LogError("Progress saved with no level started; ignored.");
+            return;
+        }
+        if (percentage < 100)
+        {
+            LevelPrefs.SetString(nextLevel, levelData);
+        }
+        else
+        {
+            LevelPrefs.DeleteData(nextLevel);
+            LevelServices.CloudUpload();
+        }
+        LevelPrefs.SetInt(LevelKeys.ProgressKey(nextLevel), percentage);
+        if (!LevelKeys.IsDailyKey(nextLevel)) LevelPrefs.SetString(LastLevelKey, nextLevel);
+
+        if (allPlayedLevels.Count > 0 && allPlayedLevels[0] == nextLevel)
+        {
+            LevelPrefs.SavePrefs();
+            return;
+        }
+        allPlayedLevels.Remove(nextLevel);
+        allPlayedLevels.Insert(0, nextLevel);
+        LevelPrefs.SetString(PlayedList.Key, string.Join(", ", allPlayedLevels));
+        LevelPrefs.SavePrefs();
+    }
+
+    public void ResetGameQuestion() => LevelPopups.CallForPopup(WarningDeletePopup);
+
+    /// <summary>Erases the current level's progress and starts it again.</summary>
+    public void ResetGame()
+    {
+        LevelPrefs.DeleteData(nextLevel);
+        LevelPrefs.DeleteData(LevelKeys.ProgressKey(nextLevel));
+        if (allPlayedLevels.Count > 0 && allPlayedLevels[0] != nextLevel)
+        {
+            allPlayedLevels.Remove(nextLevel);
+            LevelPrefs.SetString(PlayedList.Key, string.Join(",", allPlayedLevels));
+        }
+        StartGame();
+        LevelServices.LevelReset(nextLevel);
+    }
+
+    /// <summary>Re-reads the played list after a cloud save replaced the local state.</summary>
+    public static void ReloadPlayedList() => allPlayedLevels = PlayedList.Parse(LevelPrefs.GetString(PlayedList.Key));
+
+    public void OnApplicationPause(bool paused)
+    {
+        if (paused) LevelPrefs.SavePrefs();
+        else LevelServices.CheckDailyLogin();
+    }
+
+    public void OnApplicationQuit()
+    {
+        LevelPrefs.SavePrefs();
+        LevelPrefs.SaveAllLists();
+    }
+
+    /// <summary>Clears the static level state (tests, a fresh scene).</summary>
+    public static void ResetStatics()
+    {
+        nextLevel = "";
+        levelData = "";
+        allPlayedLevels = new List<string>();
+    }
+}

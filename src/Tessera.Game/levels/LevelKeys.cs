@@ -1,0 +1,35 @@
+using System.Globalization;
+
+namespace Tessera.Game.Levels;
+
+/// <summary>
+/// Names of levels in saved state. A category level is "categoryID_levelID"; a daily level is
+/// "yyyy_MM_dd", always 10 characters, and the length is what tells the two apart.
+/// </summary>
+public static class LevelKeys
+{
+    public const int DailyKeyLength = 10;
+    public const string ProgressSuffix = "_progress";
+
+    public static string CategoryKey(int categoryID, int levelID) =>
+        categoryID.ToString(CultureInfo.InvariantCulture) + "_" + levelID.ToString(CultureInfo.InvariantCulture);
+
+    public static string DailyKey(int year, int month, int day) =>
+        year.ToString("0000", CultureInfo.InvariantCulture) + "_" +
+        month.ToString("00", CultureInfo.InvariantCulture) + "_" +
+        day.ToString("00", CultureInfo.InvariantCulture);
+
+    /// <summary>"yyyy-MM": the name one month of daily levels is filed under.</summary>
+    public static string MonthKey(int year, int month) =>
+        year.ToString("0000", CultureInfo.InvariantCulture) + "-" + month.ToString("00", CultureInfo.InvariantCulture);
+
+    public static bool IsDailyKey(string? key) => key is not null && key.Length == DailyKeyLength;
+
+    public static string ProgressKey(string levelKey) => levelKey + ProgressSuffix;
+
+    /// <summary>True for a well-formed month key such as "2026-10".</summary>
+    public static bool IsMonthKey(string? value) =>
+        value is { Length: 7 } && value[4] == '-' &&
+        int.TryParse(value.AsSpan(0, 4), NumberStyles.None, CultureInfo.InvariantCulture, out _) &&
+        int.TryParse(value.AsSpan(5, 2), NumberStyles.None, CultureInfo.InvariantCulture, out int m) && m is >= 1 and <= 12;
+}

@@ -1,0 +1,344 @@
+using System.Numerics;
+using Tessera.Game.Levels;
+using Tessera.Game.Shell;
+
+namespace Tessera.Game.Painting;
+
+/// <summary>
+/// Turns the fingers into painting, colour picking, panning and zooming, once per frame tick.
+/// A press whose cross-shaped brush paints starts a stroke at once; a press held still for
+/// <see cref="AutoPaintThreshold"/> starts one too; a press moved first pans; two fingers or the wheel
+/// zoom; a double tap picks a colour; a painting finger near an edge drags the camera along.
+/// The shared flags live on <see cref="PaintGameManager"/>.
+/// </summary>
+public sealed class BoardInput
+{
+    public static readonly Vector3 InvalidPoint = new(100, 100, 100);
+    public const float DoubleClickThreshold = 0.3f;
+    public const float AutoPaintThreshold = 0.3f;
+    public const float MoveThreshold = 0.15f;
+    public const float Never = 100000f;
+
+    private readonly IPaintBoard board;
+    private readonly PaintCameraController cam;
+    private readonly IBoardTouches input;
+    private readonly Func<float> now;
+    public readonly TapAndTrailParticle particles = new();
+
+    /// <summary>Input runs only while the painting screen is shown.</summary>
+    public bool gameUIShown = true;
+
+    public Vector3 dragOrigin;
+    public Vector3 paintPosition;
+    public float autoPaintActivationTime = Never;
+    public float lastHaptic = -1f;
+    public Vector2 previousPaintPoint = new(100, 100);
+    public float lastClickTime;
+    public Vector3 firstMidpoint = InvalidPoint;
+
+    private readonly List<(int x, int y)> brushCells = new();
+    private readonly HashSet<(int x, int y)> brushSeen = new();
+
+    public BoardInput(IPaintBoard board, PaintCameraController cam, IBoardTouches input, Func<float> now)
+    {
+        this.board = board;
+        this.cam = cam;
+        this.input = input;
+        this.now = now;
+        cam.touches = input;
+    }
+
+    private Vector3 PointerWorld() => cam.GetMouseToWorldPosition();
+
+    /// <summary>One frame tick of input.</summary>
+    public void Tick()
+    {
+        if (!gameUIShown) return;
+        if (PaintGameManager.isAutoMoving) return;
+        if (input.touchCount > 0 && input.GetTouch(0).phase == BoardTouchPhase.Began && input.IsOverUI(input.GetTouch(0).position))
+            PaintGameManager.isMouseOverUI = true;
+        if (!PaintGameManager.isMouseOverUI)
+        {
+            HandlePaint();
+            if (board.powerUpArmed) return;
+            HandleDoubleClick();
+            HandleZoom();
+            HandleMouseDrag();
+        }
+        if (input.pointerReleasedThisTick)
+        {
+            PaintGameManager.isMouseOverUI = false;
+            particles.SetParticle(PointerWorld(), true, false, false);
+        }
+    }
+
+    /// <summary>
+    /// Ends a stroke that stops other than by lifting the finger (a second finger, focus loss, pause,
+    /// leaving the screen): its cells are saved like those of a lifted one.
+    /// </summary>
+    public void EndStroke()
+    {
+        if (PaintGameManager.isPainting) board.SaveData();
+        FlushTilesPainted();
+        PaintGameManager.isPainting = false;
+        PaintGameManager.isMoving = false;
+        autoPaintActivationTime = Never;
+        particles.SetParticle(particles.position);
+    }
+
+    private static void FlushTilesPainted()
+    {
+        if (PaintGameManager.tilesPainted <= 0) return;
+        LevelServices.UpdateAchievement("TilesPainted", PaintGameManager.tilesPainted);
+        PaintGameManager.tilesPainted = 0;
+    }
+
+    public void HandlePaint()
+    {
+        if (PaintGameManager.isMoving || PaintGameManager.isZooming) return;
+        if (input.touchCount >= 2)
+        {
+            if (PaintGameManager.isPainting) EndStroke();
+            PaintGameManager.isPainting = false;
+            return;
+        }
+        float t = now();
+        if (input.pointerPressedThisTick)
+        {
+            PaintGameManager.tilesPainted = 0;
+            paintPosition = PointerWorld();
+            PaintGameManager.isPainting = CheckPaint(Shift(paintPosition), false);
+            particles.SetParticle(paintPosition, true, PaintGameManager.isPainting, false);
+            if (PaintGameManager.isPainting)
+            {
+                lastHaptic = t;
+                PaintServices.Shake(HapticStrength.touch);
+            }
+            else
+            {
+                autoPaintActivationTime = t + AutoPaintThreshold;
+            }
+        }
+        else if (input.pointerDown && !input.pointerReleasedThisTick)
+        {
+            Vector3 pointer = PointerWorld();
+            if (!PaintGameManager.isPainting && t >= autoPaintActivationTime && Distance2(pointer, paintPosition) < MoveThreshold)
+            {
+                PaintGameManager.tilesPainted = 0;
+                PaintGameManager.isPainting = true;
+                lastHaptic = t;
+                PaintServices.Shake(HapticStrength.strong);
+                particles.SetParticle(pointer, true, true, true);
+            }
+            if (!PaintGameManager.isPainting && !board.powerUpArmed) return;
+            paintPosition = pointer;
+            bool painted = CheckPaint(Shift(paintPosition), true);
+            particles.SetParticle(paintPosition, false, false, true);
+            float gap = board.powerUpArmed ? 0.5f : 0.1f;
+            if (painted && t > lastHaptic + gap)
+            {
+                lastHaptic = t;
+                PaintServices.Shake(HapticStrength.touch);
+            }
+            EdgeAssist();
+        }
+        if (input.pointerReleasedThisTick)
+        {
+            if (board.powerUpArmed) board.DoPowerups(Shift(PointerWorld()));
+            if (PaintGameManager.isPainting)
+            {
+                if (PaintServices.TutorialActive() && PaintServices.TutorialStep() <= 2) PaintServices.SetTutorial(3);
+                board.SaveData();
+            }
+            FlushTilesPainted();
+            PaintGameManager.isPainting = false;
+        }
+    }
+
+    private void EdgeAssist()
+    {
+        Vector2 s = input.pointerPosition;
+        float w = input.screenWidth, h = input.screenHeight;
+        float fromBottom = h - s.Y;
+        int dx = s.X < w * 0.1f ? -1 : s.X > w * 0.9f ? 1 : 0;
+        int dy = fromBottom < h * 0.25f ? -1 : fromBottom > h * 0.833f ? 1 : 0;
+        if (dx == 0 && dy == 0) return;
+        if (LevelPrefs.GetPlainInt("CameraAssistOn", 1) == 1) MoveOnCorner(new Vector2(dx, dy));
+    }
+
+    /// <summary>Moves the camera a hundredth of the screen width towards the edges the finger is near.</summary>
+    public void MoveOnCorner(Vector2 value)
+    {
+        Vector2 pointer = input.pointerPosition;
+        float step = input.screenWidth * 0.01f;
+        // Screen y grows downwards here, so "up" is a smaller y.
+        var s = new Vector2(pointer.X + value.X * step, pointer.Y - value.Y * step);
+        Vector3 delta = cam.GetVectorToWorldPosition(s) - cam.GetVectorToWorldPosition(pointer);
+        cam.Translate(delta);
+        CameraLimit();
+    }
+
+    private static Vector2 Shift(Vector3 p) => new(p.X + 0.5f, p.Y + 0.5f);
+
+    private static float Distance2(Vector3 a, Vector3 b) => Vector2.Distance(new Vector2(a.X, a.Y), new Vector2(b.X, b.Y));
+
+    /// <summary>Paints the brush at a point already shifted by half a cell; on a press a cross, in a stroke three parallel segments.</summary>
+    public bool CheckPaint(Vector2 endPoint, bool twoPoints)
+    {
+        if (board.powerUpArmed) return board.PreviewPowerUp(endPoint, twoPoints);
+        brushCells.Clear();
+        brushSeen.Clear();
+        if (!twoPoints)
+        {
+            previousPaintPoint = endPoint;
+            AddSegment(new Vector2(endPoint.X - 0.75f, endPoint.Y), new Vector2(endPoint.X + 0.75f, endPoint.Y));
+            AddSegment(new Vector2(endPoint.X, endPoint.Y + 0.75f), new Vector2(endPoint.X, endPoint.Y - 0.75f));
+        }
+        else
+        {
+            Vector2 d = endPoint - previousPaintPoint;
+            Vector2 side = d.Length() < 0.00001f ? Vector2.Zero : Vector2.Normalize(new Vector2(-d.Y, d.X)) * 0.5f;
+            AddSegment(previousPaintPoint, endPoint);
+            AddSegment(previousPaintPoint + side, endPoint + side);
+            AddSegment(previousPaintPoint - side, endPoint - side);
+        }
+        previousPaintPoint = endPoint;
+        return board.PaintList(brushCells);
+    }
+
+    private void AddSegment(Vector2 a, Vector2 b)
+    {
+        foreach (var p in RunChecks(a, b))
+            if (brushSeen.Add(p)) brushCells.Add(p);
+    }
+
+    /// <summary>The cells met by a segment: the floor of evenly spaced points from a to b, no repeats.</summary>
+    public static List<(int x, int y)> RunChecks(Vector2 startingPoint, Vector2 endingPoint)
+    {
+        var list = new List<(int x, int y)>();
+        var first = Floor(startingPoint);
+        var last = Floor(endingPoint);
+        list.Add(first);
+        int n = Math.Max(Math.Abs(last.x - first.x), Math.Abs(last.y - first.y));
+        if (n == 0) return list;
+        Vector2 d = endingPoint - startingPoint;
+        for (int i = 0; i <= n; i++)
+        {
+            var p = Floor(startingPoint + d * (i / (float)n));
+            if (!list.Contains(p)) list.Add(p);
+        }
+        if (!list.Contains(last)) list.Add(last);
+        return list;
+    }
+
+    private static (int x, int y) Floor(Vector2 p) => ((int)MathF.Floor(p.X), (int)MathF.Floor(p.Y));
+
+    /// <summary>A second press within <see cref="DoubleClickThreshold"/> on an unpainted cell of another colour selects it.</summary>
+    public void HandleDoubleClick()
+    {
+        if (input.touchCount > 1 || !input.pointerPressedThisTick) return;
+        float t = now();
+        if (t - lastClickTime < DoubleClickThreshold)
+        {
+            Vector3 p = PointerWorld();
+            int x = (int)MathF.Round(p.X, MidpointRounding.ToEven);
+            int y = (int)MathF.Round(p.Y, MidpointRounding.ToEven);
+            DLog.LogError($"::: ({x}, {y})");
+            if (board.TryGetCell(x, y, out int number, out bool completed) && !completed && number != board.colorIDSelected)
+            {
+                board.SetColor(number, false);
+                PaintServices.Shake(HapticStrength.touch);
+            }
+        }
+        lastClickTime = t;
+    }
+
+    /// <summary>Wheel and pinch zoom around the focus point; during a pinch the board point first under the fingers follows them.</summary>
+    public void HandleZoom()
+    {
+        PaintGameManager.isZooming = false;
+        if (PaintGameManager.isPainting) return;
+        float a = 0f;
+        Vector3 focus = default;
+        if (input.wheelDelta != 0f)
+        {
+            PaintGameManager.isZooming = true;
+            PaintGameManager.isMoving = false;
+            a = input.wheelDelta * -3.25f;
+            focus = PointerWorld();
+        }
+        if (input.touchCount > 1)
+        {
+            PaintGameManager.isZooming = true;
+            PaintGameManager.isMoving = false;
+            a = cam.GetDelta2Points();
+            focus = cam.GetDoubleTouchPosition();
+            if (IsInvalid(firstMidpoint)) firstMidpoint = focus;
+        }
+        if (!PaintGameManager.isZooming)
+        {
+            firstMidpoint = InvalidPoint;
+            return;
+        }
+        float z = cam.GetZoom();
+        float w = input.screenWidth, h = input.screenHeight;
+        float z2 = Math.Clamp(z + a / (w + h) * z * 10f, board.minZoom, board.maxZoom);
+        var v = new Vector2(focus.X - cam.GetXValue(), focus.Y - cam.GetYValue());
+        // Moving by v * (1 - z'/z) keeps the focus point where it is on screen.
+        Vector2 move = z > 0 ? v * ((z - z2) / z) : Vector2.Zero;
+        cam.Translate(move);
+        if (a != 0f)
+        {
+            cam.SetZoom(z2);
+            if (CameraLimit()) firstMidpoint = InvalidPoint;
+        }
+        if (!IsInvalid(firstMidpoint))
+        {
+            var back = new Vector2(firstMidpoint.X - focus.X, firstMidpoint.Y - focus.Y) - move;
+            cam.Translate(back);
+            CameraLimit();
+        }
+    }
+
+    private static bool IsInvalid(Vector3 p) => Vector3.DistanceSquared(p, InvalidPoint) < 1e-10f;
+
+    /// <summary>One-finger pan: a press moved more than <see cref="MoveThreshold"/> drags the board under the finger.</summary>
+    public void HandleMouseDrag()
+    {
+        if (board.gridWidth <= 4 && board.gridHeight <= 4) return;
+        if (PaintGameManager.isPainting || PaintGameManager.isZooming) return;
+        if (!input.pointerDown || input.pointerReleasedThisTick)
+        {
+            if (PaintGameManager.isMoving)
+            {
+                PaintGameManager.isMoving = false;
+                if (PaintServices.TutorialActive()) PaintServices.EndTutorial();
+            }
+            return;
+        }
+        Vector3 pointer = PointerWorld();
+        if (!PaintGameManager.isMoving)
+        {
+            if (Distance2(pointer, paintPosition) > MoveThreshold)
+            {
+                dragOrigin = new Vector3(pointer.X, pointer.Y, 0);
+                PaintGameManager.isMoving = true;
+                autoPaintActivationTime = Never;
+            }
+            return;
+        }
+        cam.Translate(new Vector2(dragOrigin.X - pointer.X, dragOrigin.Y - pointer.Y));
+        CameraLimit();
+    }
+
+    /// <summary>Clamps the view centre to the board; true when the camera had to move.</summary>
+    public bool CameraLimit()
+    {
+        float x = cam.GetXValue(), y = cam.GetYValue();
+        float cx = Math.Clamp(x, 2f, Math.Max(board.gridWidth - 3f, 2f));
+        float cy = Math.Clamp(y, 3f, Math.Max(board.gridHeight - 5f, 3f));
+        if (cx == x && cy == y) return false;
+        cam.SetPosition(cx, cy);
+        return true;
+    }
+}

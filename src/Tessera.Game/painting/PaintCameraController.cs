@@ -1,0 +1,94 @@
+using System.Numerics;
+
+namespace Tessera.Game.Painting;
+
+/// <summary>
+/// The board camera: an orthographic camera over board space. Zoom is the orthographic size, half the
+/// visible board height in cells. Screen points are pixels with y down.
+/// </summary>
+public partial class PaintCameraController
+{
+    private float x, y;
+    private float zoom = 10f;
+    /// <summary>The camera's depth, kept by every move.</summary>
+    public float zValue = -10f;
+
+    /// <summary>Screen size in pixels used for conversions.</summary>
+    public int screenWidth = 540;
+    public int screenHeight = 960;
+
+    private Vector3 lastCamPosCheck = new(100, 100, 100);
+    private Vector3 lastMousePosCheck = new(100, 100, 100);
+    private Vector3 lastMouseToWorldPos;
+    private float lastZoomCheck = float.NaN;
+
+    /// <summary>The input the pointer position comes from.</summary>
+    public IBoardTouches? touches;
+
+    public float GetZoom() => zoom;
+    public void SetZoom(float value) => zoom = value;
+    public Vector3 GetPosition() => new(x, y, zValue);
+    public (int x, int y) GetIntPosition() => ((int)x, (int)y);
+    public float GetXValue() => x;
+    public float GetYValue() => y;
+    public float GetZValue() => zValue;
+
+    public void SetPosition(float xValue, float yValue)
+    {
+        x = xValue;
+        y = yValue;
+    }
+
+    public void SetPosition(Vector3 value) => SetPosition(value.X, value.Y);
+    public void Translate(Vector3 value) => SetPosition(x + value.X, y + value.Y);
+    public void Translate(Vector2 value) => SetPosition(x + value.X, y + value.Y);
+
+    /// <summary>Board point of a screen point.</summary>
+    public Vector3 GetVectorToWorldPosition(Vector2 screen)
+    {
+        float unitsPerPixel = 2f * zoom / Math.Max(1, screenHeight);
+        return new Vector3(x + (screen.X - screenWidth * 0.5f) * unitsPerPixel,
+            y + (screenHeight * 0.5f - screen.Y) * unitsPerPixel, 0f);
+    }
+
+    /// <summary>Screen point of a board point.</summary>
+    public Vector2 GetWorldToScreenPosition(Vector2 board)
+    {
+        float pixelsPerUnit = Math.Max(1, screenHeight) / (2f * zoom);
+        return new Vector2(screenWidth * 0.5f + (board.X - x) * pixelsPerUnit,
+            screenHeight * 0.5f - (board.Y - y) * pixelsPerUnit);
+    }
+
+    /// <summary>The pointer's board point, converted again only when the camera or the pointer moved.</summary>
+    public Vector3 GetMouseToWorldPosition()
+    {
+        Vector2 p = touches?.pointerPosition ?? Vector2.Zero;
+        var mouse = new Vector3(p, 0);
+        var cam = GetPosition();
+        if (cam == lastCamPosCheck && mouse == lastMousePosCheck && zoom == lastZoomCheck) return lastMouseToWorldPos;
+        lastCamPosCheck = cam;
+        lastMousePosCheck = mouse;
+        lastZoomCheck = zoom;
+        lastMouseToWorldPos = GetVectorToWorldPosition(p);
+        return lastMouseToWorldPos;
+    }
+
+    /// <summary>Board point under the midpoint of touches 0 and 1.</summary>
+    public Vector3 GetDoubleTouchPosition()
+    {
+        if (touches is null || touches.touchCount < 2) return GetMouseToWorldPosition();
+        var mid = (touches.GetTouch(0).position + touches.GetTouch(1).position) * 0.5f;
+        return GetVectorToWorldPosition(mid);
+    }
+
+    /// <summary>Distance of touches 0 and 1 one tick ago minus their distance now: positive while closing in.</summary>
+    public float GetDelta2Points()
+    {
+        if (touches is null || touches.touchCount < 2) return 0f;
+        var a = touches.GetTouch(0);
+        var b = touches.GetTouch(1);
+        float before = Vector2.Distance(a.position - a.deltaPosition, b.position - b.deltaPosition);
+        float now = Vector2.Distance(a.position, b.position);
+        return before - now;
+    }
+}

@@ -1,0 +1,433 @@
+using System.Numerics;
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
+
+namespace Tessera.Game.Palette;
+
+/// <summary>
+/// K-means over the colour points of one picture, grouped by distinct colour.
+/// <para>
+/// Every step gives bit for bit what the plain per-point loops give: nearest-centre choices and
+/// distances are functions of the colour alone, so they are computed once per distinct colour
+/// (vectorised, in parallel chunks); centre sums are accumulated in double, which is exact for
+/// 8-bit colour values below 4 million points, so grouping does not change them; and the single
+/// precision running sums of the seeding and of the total distance are still taken point by point
+/// in input order.
+/// </para>
+/// </summary>
+public sealed class KMeansSolver
+{
+    /// <summary>Distinct colours per work item; fixed, so results never depend on the core count.</summary>
+    private const int ChunkSize = 2048;
+
+    /// <summary>Below this many distance evaluations a pass runs on the calling thread.</summary>
+    private const long ParallelThreshold = 1 << 17;
+
+    private readonly float[] red;
+    private readonly float[] green;
+    private readonly float[] blue;
+    private readonly int[] weight;
+    private readonly int[] pointToDistinct;
+
+    private KMeansSolver(float[] red, float[] green, float[] blue, int[] weight, int[] pointToDistinct)
+    {
+        this.red = red;
+        this.green = green;
+        this.blue = blue;
+        this.weight = weight;
+        this.pointToDistinct = pointToDistinct;
+    }
+
+    /// <summary>Number of input points, duplicates included.</summary>
+    public int PointCount => pointToDistinct.Length;
+
+    public int DistinctCount => red.Length;
+
+    public Vector3 DistinctPoint(int index) => new(red[index], green[index], blue[index]);
+
+    /// <summary>For each input point in input order, the index of its distinct colour.</summary>
+    public ReadOnlySpan<int> PointToDistinct => pointToDistinct;
+
+    /// <summary>The colour of an 8-bit channel as a point component.</summary>
+    public static float Channel(byte value) => value / 255f;
+
+    /// <summary>A point component as an 8-bit channel (clamped, rounded to nearest even).</summary>
+    public static byte ToByte(float value) => (byte)MathF.Round(Math.Clamp(value, 0f, 1f) * 255f);
+
+    /// <summary>Single precision Euclidean distance, summed x, y, z in that order.</summary>
+    public static float Distance(Vector3 a, Vector3 b)
+    {
+        float dx = a.X - b.X, dy = a.Y - b.Y, dz = a.Z - b.Z;
+        return MathF.Sqrt(dx * dx + dy * dy + dz * dz);
+    }
+
+    /// <summary>
+    /// The points of a picture: every pixel with alpha above 0, rows from the bottom, left to right.
+    /// </summary>
+    public static KMeansSolver FromImage(RgbaImage image)
+    {
+        var order = new int[CountOpaque(image)];
+        // Open addressing over packed RGB keys; a key of -1 marks a free slot.
+        int capacity = 16;
+        while (capacity < order.Length * 2) capacity <<= 1;
+        var slotKey = new int[capacity];
+        var slotIndex = new int[capacity];
+        Array.Fill(slotKey, -1);
+        int mask = capacity - 1;
+        var keys = new List<int>();
+        var counts = new List<int>();
+        byte[] px = image.Pixels;
+        int n = 0;
+        for (int y = 0; y < image.Height; y++)
+        {
+            int o = image.Offset(0, y);
+            for (int x = 0; x < image.Width; x++, o += 4)
+            {
+                if (px[o + 3] == 0) continue;
+                int key = (px[o] << 16) | (px[o + 1] << 8) | px[o + 2];
+                int slot = (int)((uint)(key * -1640531535) >> 8) & mask;
+                while (slotKey[slot] != key && slotKey[slot] != -1) slot = (slot + 1) & mask;
+                int d;
+                if (slotKey[slot] == -1)
+                {
+                    d = keys.Count;
+                    slotKey[slot] = key;
+                    slotIndex[slot] = d;
+                    keys.Add(key);
+                    counts.Add(0);
+                }
+                else d = slotIndex[slot];
+                counts[d]++;
+                order[n++] = d;
+            }
+        }
+
+        int count = keys.Count;
+        var r = new float[count];
+        var g = new float[count];
+        var b = new float[count];
+        for (int i = 0; i < count; i++)
+        {
+            r[i] = Channel((byte)(keys[i] >> 16));
+            g[i] = Channel((byte)(keys[i] >> 8));
+            b[i] = Channel((byte)keys[i]);
+        }
+        return new KMeansSolver(r, g, b, counts.ToArray(), order);
+    }
+
+    /// <summary>Any list of points, grouped by exact value.</summary>
+    public static KMeansSolver FromPoints(IReadOnlyList<Vector3> points)
+    {
+        var index = new Dictionary<(int, int, int), int>();
+        var r = new List<float>();
+        var g = new List<float>();
+        var b = new List<float>();
+        var counts = new List<int>();
+        var order = new int[points.Count];
+        for (int i = 0; i < points.Count; i++)
+        {
+            Vector3 p = points[i];
+            var key = (BitConverter.SingleToInt32Bits(p.X), BitConverter.SingleToInt32Bits(p.Y), BitConverter.SingleToInt32Bits(p.Z));
+            if (!index.TryGetValue(key, out int d))
+            {
+                d = r.Count;
+                index.Add(key, d);
+                r.Add(p.X);
+                g.Add(p.Y);
+                b.Add(p.Z);
+                counts.Add(0);
+            }
+            counts[d]++;
+            order[i] = d;
+        }
+        return new KMeansSolver(r.ToArray(), g.ToArray(), b.ToArray(), counts.ToArray(), order);
+    }
+
+    public static int CountOpaque(RgbaImage image)
+    {
+        int n = 0;
+        byte[] px = image.Pixels;
+        for (int o = 3; o < px.Length; o += 4)
+            if (px[o] != 0) n++;
+        return n;
+    }
+
+    /// <summary>
+    /// Up to <paramref name="k"/> starting centres: the mean of all points, then points drawn with a
+    /// chance proportional to their distance to the nearest centre so far. No points, or k below 1,
+    /// give no centres.
+    /// </summary>
+    public Vector3[] Initialize(int k, Random random)
+    {
+        int n = PointCount;
+        if (k < 1 || n == 0) return [];
+
+        double sx = 0, sy = 0, sz = 0;
+        for (int c = 0; c < red.Length; c++)
+        {
+            sx += weight[c] * (double)red[c];
+            sy += weight[c] * (double)green[c];
+            sz += weight[c] * (double)blue[c];
+        }
+        var centres = new List<Vector3>(k) { new((float)(sx / n), (float)(sy / n), (float)(sz / n)) };
+        if (k == 1) return centres.ToArray();
+
+        var nearest = new float[red.Length];
+        LowerDistances(centres[0], nearest, first: true);
+        var running = new float[n];
+        for (int round = 1; round < k; round++)
+        {
+            float sum = RunningSums(nearest, running);
+            float r = (float)(random.NextDouble() * sum);
+
+            // Running sums never decrease, so the first point whose sum reaches r is found by halving.
+            int lo = 0, hi = n;
+            while (lo < hi)
+            {
+                int mid = (lo + hi) >>> 1;
+                if (r <= running[mid]) hi = mid;
+                else lo = mid + 1;
+            }
+            if (lo == n) continue;
+
+            Vector3 next = DistinctPoint(pointToDistinct[lo]);
+            centres.Add(next);
+            if (round < k - 1) LowerDistances(next, nearest, first: false);
+        }
+        return centres.ToArray();
+    }
+
+    /// <summary>Running single precision sums, in input order, of each point's distinct-colour value.</summary>
+    private float RunningSums(float[] perDistinct, float[] running)
+    {
+        ref int index = ref MemoryMarshal.GetArrayDataReference(pointToDistinct);
+        ref float value = ref MemoryMarshal.GetArrayDataReference(perDistinct);
+        ref float output = ref MemoryMarshal.GetArrayDataReference(running);
+        float sum = 0f;
+        for (int i = 0; i < pointToDistinct.Length; i++)
+        {
+            sum += Unsafe.Add(ref value, Unsafe.Add(ref index, i));
+            Unsafe.Add(ref output, i) = sum;
+        }
+        return sum;
+    }
+
+    /// <summary>
+    /// Lloyd rounds from <paramref name="start"/>. Returns the final centres and, per distinct colour,
+    /// the index of the centre it was assigned to in the last assignment made.
+    /// </summary>
+    public (Vector3[] Centres, int[] Assignment) Optimize(IReadOnlyList<Vector3> start, int maxIterations, float tolerance)
+    {
+        var centres = start.ToArray();
+        var assignment = new int[red.Length];
+        if (centres.Length == 0)
+        {
+            Array.Fill(assignment, -1);
+            return (centres, assignment);
+        }
+        if (maxIterations <= 0)
+        {
+            Assign(centres, assignment, null, null);
+            return (centres, assignment);
+        }
+
+        int k = centres.Length;
+        var sums = new double[k * 3];
+        var counts = new long[k];
+        for (int iteration = 0; iteration < maxIterations; iteration++)
+        {
+            Assign(centres, assignment, sums, counts);
+            var next = new Vector3[k];
+            float largestMove = 0f;
+            for (int j = 0; j < k; j++)
+            {
+                next[j] = counts[j] > 0
+                    ? new Vector3((float)(sums[3 * j] / counts[j]), (float)(sums[3 * j + 1] / counts[j]), (float)(sums[3 * j + 2] / counts[j]))
+                    : centres[j];
+                float moved = Distance(centres[j], next[j]);
+                if (moved > largestMove) largestMove = moved;
+            }
+            if (largestMove < tolerance) return (centres, assignment);
+            centres = next;
+        }
+        return (centres, assignment);
+    }
+
+    /// <summary>Per distinct colour, the index of its nearest centre (the earlier one on a tie).</summary>
+    public int[] Nearest(IReadOnlyList<Vector3> centres)
+    {
+        var result = new int[red.Length];
+        if (centres.Count == 0)
+        {
+            Array.Fill(result, -1);
+            return result;
+        }
+        Assign(centres.ToArray(), result, null, null);
+        return result;
+    }
+
+    /// <summary>Sum over all points, in input order and single precision, of the distance to the assigned centre.</summary>
+    public float TotalDistance(IReadOnlyList<Vector3> centres, int[] distinctAssignment)
+    {
+        var distance = new float[red.Length];
+        for (int c = 0; c < distance.Length; c++)
+            distance[c] = distinctAssignment[c] < 0 ? 0f : Distance(DistinctPoint(c), centres[distinctAssignment[c]]);
+        float total = 0f;
+        foreach (int d in pointToDistinct) total += distance[d];
+        return total;
+    }
+
+    /// <summary>Per input point, the centre index of its distinct colour.</summary>
+    public List<int> ExpandAssignment(int[] distinctAssignment)
+    {
+        var result = new List<int>(pointToDistinct.Length);
+        foreach (int d in pointToDistinct) result.Add(distinctAssignment[d]);
+        return result;
+    }
+
+    private int ChunkCount => (red.Length + ChunkSize - 1) / ChunkSize;
+
+    private void ForEachChunk(long work, Action<int> body)
+    {
+        int chunks = ChunkCount;
+        if (chunks > 1 && work >= ParallelThreshold && Environment.ProcessorCount > 1)
+            Parallel.For(0, chunks, body);
+        else
+            for (int c = 0; c < chunks; c++) body(c);
+    }
+
+    /// <summary>Lowers each distinct colour's nearest distance to <paramref name="centre"/>'s, or sets it on the first call.</summary>
+    private void LowerDistances(Vector3 centre, float[] nearest, bool first)
+    {
+        ForEachChunk(red.Length, chunk =>
+        {
+            int start = chunk * ChunkSize, end = Math.Min(red.Length, start + ChunkSize);
+            int i = start;
+            if (Vector.IsHardwareAccelerated)
+            {
+                int w = Vector<float>.Count;
+                var cx = new Vector<float>(centre.X);
+                var cy = new Vector<float>(centre.Y);
+                var cz = new Vector<float>(centre.Z);
+                for (; i + w <= end; i += w)
+                {
+                    var dx = new Vector<float>(red, i) - cx;
+                    var dy = new Vector<float>(green, i) - cy;
+                    var dz = new Vector<float>(blue, i) - cz;
+                    var d = Vector.SquareRoot(dx * dx + dy * dy + dz * dz);
+                    if (!first)
+                    {
+                        var old = new Vector<float>(nearest, i);
+                        d = Vector.ConditionalSelect(Vector.LessThan(d, old), d, old);
+                    }
+                    d.CopyTo(nearest, i);
+                }
+            }
+            for (; i < end; i++)
+            {
+                float d = Distance(DistinctPoint(i), centre);
+                if (first || d < nearest[i]) nearest[i] = d;
+            }
+        });
+    }
+
+    /// <summary>
+    /// Nearest centre per distinct colour; with <paramref name="sums"/> also the weighted sums and
+    /// counts per centre. A centre replaces the current choice only when strictly nearer.
+    /// </summary>
+    private void Assign(Vector3[] centres, int[] assignment, double[]? sums, long[]? counts)
+    {
+        int k = centres.Length;
+        int chunks = ChunkCount;
+        double[]? partSums = sums is null ? null : new double[chunks * k * 3];
+        long[]? partCounts = counts is null ? null : new long[chunks * k];
+
+        ForEachChunk((long)red.Length * k, chunk =>
+        {
+            int start = chunk * ChunkSize, end = Math.Min(red.Length, start + ChunkSize);
+            NearestRange(centres, start, end, assignment);
+            if (partSums is null || partCounts is null) return;
+            int s = chunk * k * 3, n = chunk * k;
+            for (int i = start; i < end; i++)
+            {
+                int j = assignment[i];
+                double w = weight[i];
+                partSums[s + 3 * j] += w * red[i];
+                partSums[s + 3 * j + 1] += w * green[i];
+                partSums[s + 3 * j + 2] += w * blue[i];
+                partCounts[n + j] += weight[i];
+            }
+        });
+
+        if (sums is null || counts is null || partSums is null || partCounts is null) return;
+        Array.Clear(sums);
+        Array.Clear(counts);
+        for (int chunk = 0; chunk < chunks; chunk++)
+        {
+            for (int j = 0; j < k * 3; j++) sums[j] += partSums[chunk * k * 3 + j];
+            for (int j = 0; j < k; j++) counts[j] += partCounts[chunk * k + j];
+        }
+    }
+
+    private void NearestRange(Vector3[] centres, int start, int end, int[] assignment)
+    {
+        int k = centres.Length;
+        int i = start;
+        if (Vector.IsHardwareAccelerated)
+        {
+            int w = Vector<float>.Count;
+            var cx = new Vector<float>[k];
+            var cy = new Vector<float>[k];
+            var cz = new Vector<float>[k];
+            for (int j = 0; j < k; j++)
+            {
+                cx[j] = new Vector<float>(centres[j].X);
+                cy[j] = new Vector<float>(centres[j].Y);
+                cz[j] = new Vector<float>(centres[j].Z);
+            }
+            for (; i + w <= end; i += w)
+            {
+                var pr = new Vector<float>(red, i);
+                var pg = new Vector<float>(green, i);
+                var pb = new Vector<float>(blue, i);
+                var dx = pr - cx[0];
+                var dy = pg - cy[0];
+                var dz = pb - cz[0];
+                var bestSquare = dx * dx + dy * dy + dz * dz;
+                var best = Vector.SquareRoot(bestSquare);
+                var index = Vector<int>.Zero;
+                for (int j = 1; j < k; j++)
+                {
+                    dx = pr - cx[j];
+                    dy = pg - cy[j];
+                    dz = pb - cz[j];
+                    var square = dx * dx + dy * dy + dz * dz;
+                    // A root can only be smaller where the square is; most centres are skipped here.
+                    if (!Vector.LessThanAny(square, bestSquare)) continue;
+                    var root = Vector.SquareRoot(square);
+                    var nearer = Vector.LessThan(root, best);
+                    best = Vector.ConditionalSelect(nearer, root, best);
+                    bestSquare = Vector.ConditionalSelect(nearer, square, bestSquare);
+                    index = Vector.ConditionalSelect(nearer, new Vector<int>(j), index);
+                }
+                index.CopyTo(assignment, i);
+            }
+        }
+        for (; i < end; i++)
+        {
+            var p = DistinctPoint(i);
+            int bestIndex = 0;
+            float best = Distance(p, centres[0]);
+            for (int j = 1; j < k; j++)
+            {
+                float d = Distance(p, centres[j]);
+                if (d < best)
+                {
+                    best = d;
+                    bestIndex = j;
+                }
+            }
+            assignment[i] = bestIndex;
+        }
+    }
+}

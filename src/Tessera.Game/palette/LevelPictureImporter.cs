@@ -1,0 +1,139 @@
+using System.Globalization;
+using Tessera.Game.Shell;
+
+namespace Tessera.Game.Palette;
+
+/// <summary>
+/// Turns any PNG or JPEG into a picture a board can be built from. A picture longer than
+/// <see cref="MaxSide"/> pixels on its longer side is scaled down (area average, then alpha cut at
+/// half), and one with more than <see cref="MaxColors"/> colours is reduced to that many by k-means.
+/// Pixel art that already fits is played exactly as it is.
+/// </summary>
+public static class LevelPictureImporter
+{
+    /// <summary>The longest side a board is built with, in pixels.</summary>
+    public const int MaxSide = 128;
+
+    /// <summary>The most colours a board is built with.</summary>
+    public const int MaxColors = 40;
+
+    /// <summary>Seed of the reduction, so the same file always gives the same board.</summary>
+    public const int Seed = 1;
+
+    /// <summary>
+    /// Reads and prepares a picture file. Returns the pixels to build the board from (null when the
+    /// file cannot be used) and a message for the player telling what was done or what went wrong
+    /// (null when the picture is played as it is).
+    /// </summary>
+    public static (RgbaImage? Pixels, string? Message) Prepare(string path)
+    {
+        string name = Path.GetFileName(path);
+        var picture = RgbaImage.TryLoad(path);
+        if (picture is null) return (null, $"{name} could not be opened as a PNG or JPEG picture.");
+        return Prepare(picture, name);
+    }
+
+    /// <summary>Prepares a decoded picture; see <see cref="Prepare(string)"/>.</summary>
+    public static (RgbaImage? Pixels, string? Message) Prepare(RgbaImage picture, string name)
+    {
+        if (picture.PixelCount == 0 || KMeansSolver.CountOpaque(picture) == 0)
+        {
+            DLog.LogError($"{name} has no opaque pixel to paint.");
+            return (null, $"{name} has no opaque pixel to paint.");
+        }
+
+        var steps = new List<string>();
+        var result = picture;
+        if (Math.Max(picture.Width, picture.Height) > MaxSide)
+        {
+            result = ScaleToFit(picture, MaxSide);
+            steps.Add(string.Create(CultureInfo.InvariantCulture,
+                $"scaled down from {picture.Width}×{picture.Height} to {result.Width}×{result.Height} pixels"));
+            if (KMeansSolver.CountOpaque(result) == 0)
+            {
+                DLog.LogError($"{name} has no opaque pixel left after scaling down.");
+                return (null, $"{name} has no opaque pixel left after scaling down.");
+            }
+        }
+
+        int colors = PaletteReduction.CountColors(result);
+        if (colors > MaxColors)
+        {
+            var reduced = PaletteReduction.Reduce(result, MaxColors, new Random(Seed));
+            if (reduced is null) return (null, $"{name} could not be reduced to {MaxColors} colours.");
+            result = reduced.Image;
+            steps.Add(string.Create(CultureInfo.InvariantCulture, $"reduced from {colors} to {reduced.Colors.Count} colours"));
+        }
+
+        result.Name = picture.Name;
+        if (steps.Count == 0) return (result, null);
+        string message = $"{name} was {string.Join(" and ", steps)} to make a playable board.";
+        DLog.Log(message);
+        return (result, message);
+    }
+
+    /// <summary>
+    /// Scales a picture down so its longer side is <paramref name="maxSide"/>, averaging the area
+    /// each new pixel covers (colours weighted by alpha). Pixels at least half covered become
+    /// opaque, the others (0, 0, 0, 0), so every pixel is clearly a cell or not.
+    /// </summary>
+    public static RgbaImage ScaleToFit(RgbaImage source, int maxSide)
+    {
+        int longer = Math.Max(source.Width, source.Height);
+        if (longer <= maxSide) return source.Clone();
+        double scale = (double)maxSide / longer;
+        int width = Math.Clamp((int)Math.Round(source.Width * scale), 1, maxSide);
+        int height = Math.Clamp((int)Math.Round(source.Height * scale), 1, maxSide);
+        var columns = Weights(source.Width, width);
+        var rows = Weights(source.Height, height);
+
+        var output = new RgbaImage(width, height, source.Name);
+        byte[] src = source.Pixels, dst = output.Pixels;
+        for (int y = 0; y < height; y++)
+        {
+            for (int x = 0; x < width; x++)
+            {
+                double r = 0, g = 0, b = 0, a = 0, area = 0;
+                foreach (var (sy, wy) in rows[y])
+                {
+                    foreach (var (sx, wx) in columns[x])
+                    {
+                        int o = (sy * source.Width + sx) * 4;
+                        double w = wx * wy, alpha = src[o + 3] * w;
+                        r += src[o] * alpha;
+                        g += src[o + 1] * alpha;
+                        b += src[o + 2] * alpha;
+                        a += alpha;
+                        area += w * 255;
+                    }
+                }
+                int d = (y * width + x) * 4;
+                if (a * 2 < area || a <= 0) continue;
+                dst[d] = (byte)Math.Clamp(Math.Round(r / a), 0, 255);
+                dst[d + 1] = (byte)Math.Clamp(Math.Round(g / a), 0, 255);
+                dst[d + 2] = (byte)Math.Clamp(Math.Round(b / a), 0, 255);
+                dst[d + 3] = 255;
+            }
+        }
+        return output;
+    }
+
+    /// <summary>For each target index, the source indices it covers and how much of each.</summary>
+    private static List<(int Index, double Weight)>[] Weights(int sourceLength, int targetLength)
+    {
+        var result = new List<(int, double)>[targetLength];
+        double step = (double)sourceLength / targetLength;
+        for (int t = 0; t < targetLength; t++)
+        {
+            double start = t * step, end = Math.Min(sourceLength, (t + 1) * step);
+            var list = new List<(int, double)>();
+            for (int s = (int)Math.Floor(start); s < end && s < sourceLength; s++)
+            {
+                double w = Math.Min(end, s + 1) - Math.Max(start, s);
+                if (w > 1e-9) list.Add((s, w));
+            }
+            result[t] = list;
+        }
+        return result;
+    }
+}

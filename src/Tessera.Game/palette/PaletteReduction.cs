@@ -1,0 +1,92 @@
+using System.Globalization;
+using System.Numerics;
+using Tessera.Engine.Core;
+
+namespace Tessera.Game.Palette;
+
+/// <summary>The outcome of reducing one picture.</summary>
+public sealed record ReductionResult(
+    RgbaImage Image,
+    Vector3[] InitialCentres,
+    Vector3[] FinalCentres,
+    float TotalDistance,
+    IReadOnlyList<Rgba32> Colors);
+
+/// <summary>Reduces a picture to a number of colours by k-means over its opaque pixel colours.</summary>
+public static class PaletteReduction
+{
+    public const int MaxIterations = 100;
+    public const float Tolerance = 0.0001f;
+
+    /// <summary>
+    /// Clusters the colours of the pixels with alpha above 0 into at most <paramref name="k"/> centres
+    /// and paints each such pixel with its nearest centre, fully opaque; every other pixel becomes
+    /// (0, 0, 0, 0). Progress goes to the engine log. Returns null (and logs why) when k is below 1.
+    /// </summary>
+    public static ReductionResult? Reduce(RgbaImage source, int k, Random random)
+    {
+        if (k < 1)
+        {
+            EngineLog.Error($"The number of colours must be at least 1, not {k}.");
+            return null;
+        }
+
+        var solver = KMeansSolver.FromImage(source);
+        var initial = solver.Initialize(k, random);
+        var (final, assignment) = solver.Optimize(initial, MaxIterations, Tolerance);
+        float total = solver.TotalDistance(final, assignment);
+        EngineLog.Log("Initial Points: " + string.Join(", ", initial.Select(FormatPoint)));
+        EngineLog.Log("Final Points: " + string.Join(", ", final.Select(FormatPoint)));
+        EngineLog.Log("Total Minimum Distance: " + total.ToString(CultureInfo.InvariantCulture));
+
+        var (image, colors) = Paint(source, solver, final);
+        EngineLog.Log("Final Colors: " + string.Join(", ", colors));
+        return new ReductionResult(image, initial, final, total, colors);
+    }
+
+    /// <summary>The output picture: each opaque pixel takes its nearest centre's colour.</summary>
+    private static (RgbaImage Image, List<Rgba32> Colors) Paint(RgbaImage source, KMeansSolver solver, Vector3[] centres)
+    {
+        var output = new RgbaImage(source.Width, source.Height, source.Name);
+        var colors = new List<Rgba32>();
+        if (centres.Length == 0) return (output, colors);
+
+        int[] nearest = solver.Nearest(centres);
+        var palette = new Rgba32[centres.Length];
+        for (int j = 0; j < centres.Length; j++)
+            palette[j] = new Rgba32(KMeansSolver.ToByte(centres[j].X), KMeansSolver.ToByte(centres[j].Y), KMeansSolver.ToByte(centres[j].Z), 255);
+
+        var seen = new HashSet<Rgba32>();
+        ReadOnlySpan<int> order = solver.PointToDistinct;
+        byte[] src = source.Pixels, dst = output.Pixels;
+        int n = 0;
+        for (int y = 0; y < source.Height; y++)
+        {
+            int o = source.Offset(0, y);
+            for (int x = 0; x < source.Width; x++, o += 4)
+            {
+                if (src[o + 3] == 0) continue;
+                Rgba32 c = palette[nearest[order[n++]]];
+                dst[o] = c.R;
+                dst[o + 1] = c.G;
+                dst[o + 2] = c.B;
+                dst[o + 3] = 255;
+                if (seen.Add(c)) colors.Add(c);
+            }
+        }
+        return (output, colors);
+    }
+
+    public static string FormatPoint(Vector3 p) =>
+        string.Create(CultureInfo.InvariantCulture, $"({p.X:0.000}, {p.Y:0.000}, {p.Z:0.000})");
+
+    /// <summary>Number of distinct colours among the pixels with alpha above 0, compared on red, green and blue.</summary>
+    public static int CountColors(RgbaImage image)
+    {
+        var set = new HashSet<int>();
+        byte[] px = image.Pixels;
+        for (int o = 0; o < px.Length; o += 4)
+            if (px[o + 3] != 0) set.Add((px[o] << 16) | (px[o + 1] << 8) | px[o + 2]);
+        return set.Count;
+    }
+}

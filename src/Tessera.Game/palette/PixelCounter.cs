@@ -1,0 +1,15 @@
+using Tessera.Game.Shell;
+
+namespace Tessera.Game.Palette;
+
+/// <summary>Logs, when it starts, how many pixels with alpha above 0 each of its pictures has.</summary>
+public class PixelCounter
+{
+    public RgbaImage[] inputTexture = [];
+
+    public void Start()
+    {
+        foreach (var texture in inputTexture)
+            DLog.LogError(texture.Name + "::" + KMeansSolver.CountOpaque(texture));
+    }
+}

@@ -1,0 +1,189 @@
+using Tessera.Game.Levels;
+using Tessera.Game.Shell;
+
+namespace Tessera.Game.Tests.Levels;
+
+public class LevelStartTests
+{
+    private static void MarkReturningPlayer() => LevelPrefs.SetString(PlayedList.Key, "1_2, ");
+
+    [Fact]
+    public void NewPlayerStartsFirstLevelAtOnceWithStartingStock()
+    {
+        using var env = new LevelTestEnv();
+        var transition = new ScriptedTransition();
+        EM.Transition = transition;
+        var board = new RecordingBoard();
+        var gm = env.MakeManager(board);
+        (int, int, int)? stock = null;
+        LevelServices.SetStartingStock = (w, b, k) => stock = (w, b, k);
+        var menus = new List<int>();
+        gm.MenuChanged += menus.Add;
+
+        gm.MenuStartup();
+
+        Assert.Equal(new[] { ("1_0", (string?)"levels/a/0.png", "") }, board.loads);
+        Assert.Equal(0, transition.enters);
+        Assert.Equal(new[] { 0 }, menus);
+        Assert.Equal(1, gm.lastActiveMenuIndex);
+        Assert.Equal((3, 3, 3), stock);
+        Assert.Equal(1, LevelPrefs.GetInt(GameManager.LevelsWithoutInterstitialKey));
+    }
+
+    [Fact]
+    public void ReturningPlayerSeesLevelsPage()
+    {
+        using var env = new LevelTestEnv();
+        MarkReturningPlayer();
+        var board = new RecordingBoard();
+        var gm = env.MakeManager(board);
+        gm.MenuStartup();
+        Assert.Empty(board.loads);
+        Assert.Equal(1, gm.currentMenu);
+        Assert.Equal(new[] { "1_2", "" }, GameManager.allPlayedLevels);
+    }
+
+    [Theory]
+    [InlineData(0, false, false, true)]
+    [InlineData(37, false, true, true)]
+    [InlineData(100, false, true, false)]
+    [InlineData(37, true, false, true)]
+    public void PercentageDecidesBetweenStartAndDialog(int percentage, bool automatic, bool dialog, bool continueShown)
+    {
+        using var env = new LevelTestEnv();
+        MarkReturningPlayer();
+        var board = new RecordingBoard();
+        var gm = env.MakeManager(board);
+        gm.MenuStartup();
+        LevelPrefs.SetInt("1_1_progress", percentage);
+        LevelPrefs.SetString("1_1", "0101");
+
+        gm.StartCategoryGame(1, 1, "thumb", automatic);
+
+        Assert.Equal(dialog, gm.levelSelectionPopup.isOpen);
+        Assert.Equal(dialog ? 0 : 1, board.loads.Count);
+        if (!dialog) return;
+        Assert.Equal("thumb", gm.levelSelectionPopup.levelIMG);
+        Assert.Equal(continueShown, gm.levelSelectionPopup.continueShown);
+        if (continueShown)
+        {
+            gm.levelSelectionPopup.PressContinue();
+            Assert.Equal(("1_1", (string?)"levels/a/1.png", "0101"), Assert.Single(board.loads));
+        }
+        else
+        {
+            gm.levelSelectionPopup.PressRestart();
+            Assert.True(gm.warningDeletePopup.isOpen);
+            gm.warningDeletePopup.PressConfirm();
+            Assert.Equal(("1_1", (string?)"levels/a/1.png", ""), Assert.Single(board.loads));
+            Assert.False(LevelPrefs.VarExists("1_1_progress"));
+        }
+    }
+
+    [Fact]
+    public void StartWaitsForTheCoverAndStartsOnceWhenAskedTwice()
+    {
+        using var env = new LevelTestEnv();
+        MarkReturningPlayer();
+        var transition = new ScriptedTransition();
+        EM.Transition = transition;
+        var board = new RecordingBoard();
+        var gm = env.MakeManager(board);
+        gm.MenuStartup();
+        LevelPrefs.SetInt("1_1_progress", 40);
+        gm.StartCategoryGame(1, 1, null);
+
+        // Two clicks on Continue: the second comes while the first start is covering the screen.
+        gm.levelSelectionPopup.PressContinue();
+        gm.StartGame();
+        gm.StartCategoryGame(1, 2, null);
+        Assert.Empty(board.loads);
+        Assert.Equal(1, transition.enters);
+        Assert.True(env.Logged(GameManager.TooFastWarning));
+
+        transition.Finish();
+        Assert.Equal("1_1", Assert.Single(board.loads).key);
+        Assert.Equal(0, gm.currentMenu);
+
+        // Once loaded, later starts go through again and the old subscription is gone.
+        gm.StartDailyGame(2024, 3, 7);
+        transition.Finish();
+        Assert.Equal(new[] { "1_1", "2024_03_07" }, board.loads.Select(l => l.key));
+    }
+
+    [Theory]
+    [InlineData("category-unknown")]
+    [InlineData("category-file-gone")]
+    [InlineData("day-31")]
+    [InlineData("month-unknown")]
+    public void LevelWithoutPictureIsRefusedBeforeCovering(string which)
+    {
+        using var env = new LevelTestEnv();
+        MarkReturningPlayer();
+        var transition = new ScriptedTransition();
+        EM.Transition = transition;
+        var board = new RecordingBoard();
+        var gm = env.MakeManager(board);
+        gm.MenuStartup();
+        GameManager.nextLevel = "1_2";
+
+        switch (which)
+        {
+            case "category-unknown": gm.StartCategoryGame(1, 9, null); break;
+            case "category-file-gone":
+                File.Delete(Path.Combine(env.assets, "levels/a/1.png"));
+                gm.StartCategoryGame(1, 1, null);
+                break;
+            case "day-31": gm.StartDailyGame(2024, 3, 31); break;
+            case "month-unknown": gm.StartDailyGame(2024, 4, 1); break;
+        }
+
+        Assert.Equal(0, transition.enters);
+        Assert.Empty(board.loads);
+        Assert.Equal("1_2", GameManager.nextLevel);
+        Assert.True(env.Logged("not started"));
+    }
+
+    [Fact]
+    public void PictureLookups()
+    {
+        using var env = new LevelTestEnv();
+        var gm = env.MakeManager(new RecordingBoard());
+        gm.MenuStartup();
+        Assert.Equal("levels/a/2.png", gm.GetAssetReferenceWithIDs(1, 2));
+        Assert.Null(gm.GetAssetReferenceWithIDs(2, 2));
+        gm.DictAddLevelData("2_2", new LevelAssetEntry { levelID = 2, textureReference = "x.png" });
+        Assert.Equal("x.png", gm.GetAssetReferenceWithIDs(2, 2));
+        Assert.Equal("daily/2024-03/30.png", gm.GetAssetReferenceWithIDs(2024, 3, 30));
+        Assert.Null(gm.GetAssetReferenceWithIDs(2024, 3, 31));
+        Assert.Null(gm.GetAssetReferenceWithIDs(2024, 3, 0));
+    }
+}
+
+public class BackKeyTests
+{
+    [Fact]
+    public void BackClosesTheOpenPopupElseLeavesThePaintingScreen()
+    {
+        using var env = new LevelTestEnv();
+        LevelPrefs.SetString(PlayedList.Key, "1_1, ");
+        var gm = env.MakeManager(new RecordingBoard());
+        gm.MenuStartup();
+        gm.lastActiveMenuIndex = 1;
+        gm.StartCategoryGame(1, 2, null);
+        Assert.Equal(0, gm.currentMenu);
+
+        LevelPopups.CallForPopup(WinPopupPlaceholder.PopupName);
+        gm.OnBackKey();
+        Assert.False(gm.winPopup.isOpen);
+        Assert.Equal(1, gm.currentMenu);
+
+        gm.SetMenu(0);
+        LevelPopups.CallForPopup(GameManager.WarningDeletePopup);
+        gm.OnBackKey();
+        Assert.False(gm.warningDeletePopup.isOpen);
+        Assert.Equal(0, gm.currentMenu);
+        gm.OnBackKey();
+        Assert.Equal(1, gm.currentMenu);
+    }
+}

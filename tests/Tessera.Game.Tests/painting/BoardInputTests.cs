@@ -1,0 +1,302 @@
+using System.Numerics;
+using Tessera.Game.Levels;
+using Tessera.Game.Painting;
+
+namespace Tessera.Game.Tests.Painting;
+
+public class BoardInputTests : IDisposable
+{
+    // 20 x 20 board of colour 1 with a colour-2 cell at (11, 10) and a colour-2 band at x = 14..16.
+    private static FakeBoard Board() => new(20, 20, (x, y) => (x == 11 && y == 10) || x is >= 14 and <= 16 ? 2 : 1);
+
+    public BoardInputTests() => LevelPrefs.ClearForTests();
+    public void Dispose() => PaintGameManager.ResetInputFlags();
+
+    [Fact]
+    public void TapPaintsTheCrossOfTheSelectedColourAndSavesOnRelease()
+    {
+        var rig = new InputRig(Board());
+        rig.touches.Down(0, rig.Screen(10, 10));
+        rig.Tick();
+        Assert.True(PaintGameManager.isPainting);
+        rig.touches.Up(0);
+        rig.Tick();
+
+        var painted = rig.board.cells.Where(c => c.Value.completed).Select(c => c.Key).OrderBy(p => p).ToArray();
+        Assert.Equal(new[] { (9, 10), (10, 9), (10, 10), (10, 11) }, painted);
+        Assert.Equal(1, rig.board.saves);
+        Assert.Equal(HapticStrength.touch, Assert.Single(rig.haptics));
+        Assert.False(PaintGameManager.isPainting);
+    }
+
+    [Fact]
+    public void TapOnAnotherColourPaintsNothingAndArmsTheStillPress()
+    {
+        var rig = new InputRig(Board());
+        rig.touches.Down(0, rig.Screen(15, 5));
+        rig.Tick();
+        Assert.False(PaintGameManager.isPainting);
+        Assert.Empty(rig.haptics);
+        Assert.Equal(rig.time - 1f / 60f + BoardInput.AutoPaintThreshold, rig.input.autoPaintActivationTime, 4);
+        rig.touches.Up(0);
+        rig.Tick();
+        Assert.Equal(0, rig.board.PaintedCount);
+        Assert.Equal(0, rig.board.saves);
+    }
+
+    [Fact]
+    public void FastStrokePaintsEveryCellAlongItsPath()
+    {
+        var rig = new InputRig(Board());
+        rig.touches.Down(0, rig.Screen(3, 10));
+        rig.Tick();
+        rig.touches.Move(0, rig.Screen(14, 12));
+        rig.Tick();
+        rig.touches.Up(0);
+        rig.Tick();
+
+        // Every cell under the line from (3, 10) to (14, 12) is painted, none more than a cell off it.
+        for (float t = 0; t <= 1; t += 0.01f)
+        {
+            int x = (int)MathF.Floor(3.5f + 11 * t), y = (int)MathF.Floor(10.5f + 2 * t);
+            if (rig.board.cells[(x, y)].number == 1) Assert.True(rig.board.Painted(x, y), $"({x}, {y})");
+        }
+        Assert.All(rig.board.cells.Where(c => c.Value.completed), c => Assert.InRange(c.Key.y, 8, 13));
+        Assert.False(rig.board.Painted(11, 10));
+        Assert.Equal(1, rig.board.saves);
+    }
+
+    [Fact]
+    public void StillPressStartsAStrokeAfterThreshold()
+    {
+        var rig = new InputRig(Board());
+        rig.touches.Down(0, rig.Screen(15, 8));
+        rig.Tick();
+        rig.Wait(0.25f);
+        Assert.False(PaintGameManager.isPainting);
+        rig.Wait(0.07f);
+        Assert.True(PaintGameManager.isPainting);
+        Assert.Equal(HapticStrength.strong, rig.haptics.Last());
+
+        rig.touches.Move(0, rig.Screen(12, 8));
+        rig.Tick();
+        rig.touches.Up(0);
+        rig.Tick();
+        Assert.True(rig.board.Painted(12, 8));
+        Assert.True(rig.board.Painted(13, 8));
+        Assert.False(rig.board.Painted(11, 8));
+        Assert.Equal(1, rig.board.saves);
+    }
+
+    [Fact]
+    public void MovedPressPansAndNeverPaints()
+    {
+        var rig = new InputRig(Board());
+        var start = rig.Screen(15, 8);
+        rig.touches.Down(0, start);
+        rig.Tick();
+        // Move 0.5 cells in small steps, then hold still well past the still-press time.
+        for (int i = 1; i <= 5; i++)
+        {
+            rig.touches.Move(0, start + new Vector2(-4.8f * i, 0));
+            rig.Tick();
+        }
+        Assert.True(PaintGameManager.isMoving);
+        var grabbed = rig.cam.GetMouseToWorldPosition();
+        rig.touches.Move(0, start + new Vector2(-150, -96));
+        rig.Tick();
+        var under = rig.cam.GetMouseToWorldPosition();
+        Assert.Equal(grabbed.X, under.X, 3);
+        Assert.Equal(grabbed.Y, under.Y, 3);
+        Assert.NotEqual(10f, rig.cam.GetXValue());
+        rig.Wait(0.5f);
+        rig.touches.Up(0);
+        rig.Tick();
+        Assert.Equal(0, rig.board.PaintedCount);
+        Assert.Equal(0, rig.board.saves);
+        Assert.False(PaintGameManager.isMoving);
+    }
+
+    [Fact]
+    public void SmallBoardNeverPans()
+    {
+        var rig = new InputRig(new FakeBoard(4, 4, (_, _) => 2), 2, 3);
+        rig.touches.Down(0, rig.Screen(2, 3));
+        rig.Tick();
+        rig.touches.Move(0, rig.Screen(2, 3) + new Vector2(100, 100));
+        rig.Tick(3);
+        Assert.False(PaintGameManager.isMoving);
+        Assert.Equal((2f, 3f), (rig.cam.GetXValue(), rig.cam.GetYValue()));
+    }
+
+    [Theory]
+    [InlineData(11, 10, 0.1f, false, 2)]   // unpainted cell of another colour: selected
+    [InlineData(11, 10, 0.4f, false, 1)]   // presses too far apart
+    [InlineData(11, 10, 0.1f, true, 1)]    // painted cell: nothing selected
+    [InlineData(10, 10, 0.1f, false, 1)]   // cell of the selected colour: painted, selection kept
+    public void DoubleTapSelectsColour(int x, int y, float gap, bool prePainted, int expected)
+    {
+        var rig = new InputRig(Board());
+        if (prePainted) rig.board.cells[(x, y)] = (rig.board.cells[(x, y)].number, true);
+        rig.touches.Down(0, rig.Screen(x, y));
+        rig.Tick();
+        rig.touches.Up(0);
+        rig.Tick();
+        rig.Wait(gap - 1f / 60f);
+        rig.touches.Down(0, rig.Screen(x, y));
+        rig.Tick();
+        Assert.Equal(expected, rig.board.colorIDSelected);
+    }
+
+    private static void Pinch(InputRig rig, Vector2 centre, float fromHalf, float toHalf, int ticks, Vector2 drift = default)
+    {
+        rig.touches.Down(0, centre - new Vector2(fromHalf, 0));
+        rig.touches.Down(1, centre + new Vector2(fromHalf, 0));
+        rig.Tick();
+        for (int i = 1; i <= ticks; i++)
+        {
+            float h = fromHalf + (toHalf - fromHalf) * i / ticks;
+            var c = centre + drift * i / ticks;
+            rig.touches.Move(0, c - new Vector2(h, 0));
+            rig.touches.Move(1, c + new Vector2(h, 0));
+            rig.Tick();
+        }
+    }
+
+    [Theory]
+    [InlineData(200f, 20f, 20f)]   // fingers closing: zoom out to the largest zoom
+    [InlineData(20f, 250f, 7f)]    // fingers spreading: zoom in to the smallest zoom
+    public void PinchZoomStopsAtTheBounds(float from, float to, float expected)
+    {
+        var board = new FakeBoard(40, 40, (_, _) => 1);
+        var rig = new InputRig(board, 20, 20);
+        Pinch(rig, new Vector2(270, 480), from, to, 30);
+        Assert.Equal(expected, rig.cam.GetZoom(), 3);
+        Assert.True(PaintGameManager.isZooming);
+        Assert.Equal(0, board.PaintedCount);
+    }
+
+    [Fact]
+    public void BoardPointUnderTheFingersFollowsThem()
+    {
+        var board = new FakeBoard(60, 60, (_, _) => 1);
+        var rig = new InputRig(board, 30, 30);
+        var centre = new Vector2(270, 480);
+        var grabbed = rig.cam.GetVectorToWorldPosition(centre);
+        Pinch(rig, centre, 120, 160, 20, new Vector2(-60, 40));
+        for (int i = 0; i < 5; i++)
+        {
+            rig.touches.Move(0, rig.touches.GetTouch(0).position);
+            rig.Tick();
+        }
+        var now = rig.cam.GetVectorToWorldPosition(centre + new Vector2(-60, 40));
+        Assert.InRange(rig.cam.GetZoom(), 7f, 9.9f);
+        Assert.Equal(grabbed.X, now.X, 1);
+        Assert.Equal(grabbed.Y, now.Y, 1);
+        Assert.Equal(0, board.PaintedCount);
+    }
+
+    [Fact]
+    public void WheelZoomKeepsThePointUnderThePointer()
+    {
+        var board = new FakeBoard(60, 60, (_, _) => 1);
+        board.maxZoom = 40;
+        var rig = new InputRig(board, 30, 30);
+        var pointer = new Vector2(400, 300);
+        rig.touches.Down(0, pointer);
+        rig.touches.Up(0);
+        rig.Tick();
+        var before = rig.cam.GetVectorToWorldPosition(pointer);
+        rig.touches.wheel = -1;
+        rig.Tick();
+        Assert.True(rig.cam.GetZoom() > 10f);
+        var after = rig.cam.GetVectorToWorldPosition(pointer);
+        Assert.Equal(before.X, after.X, 3);
+        Assert.Equal(before.Y, after.Y, 3);
+    }
+
+    [Theory]
+    [InlineData(1, true)]
+    [InlineData(0, false)]
+    public void EdgeAssistMovesTheCameraTowardsTheEdge(int setting, bool moves)
+    {
+        LevelPrefs.SetPlainInt("CameraAssistOn", setting);
+        var rig = new InputRig(Board(), 10, 4);
+        rig.touches.Down(0, rig.Screen(10, 10));
+        rig.Tick();
+        Assert.True(PaintGameManager.isPainting);
+        var bottom = new Vector2(270, 960 - 100);   // bottom quarter, clear of the side edges
+        rig.touches.Move(0, bottom);
+        float y0 = rig.cam.GetYValue();
+        rig.Tick();
+        if (moves) Assert.Equal(y0 - 5.4f / 48f, rig.cam.GetYValue(), 2);
+        rig.Tick(20);
+        Assert.Equal(moves ? 3f : 4f, rig.cam.GetYValue(), 3);
+        Assert.Equal(10f, rig.cam.GetXValue(), 3);
+    }
+
+    [Fact]
+    public void TouchStartingOnThePaletteNeverPaints()
+    {
+        var rig = new InputRig(Board());
+        rig.touches.Down(0, new Vector2(270, 900));
+        rig.Tick();
+        Assert.True(PaintGameManager.isMouseOverUI);
+        rig.touches.Move(0, rig.Screen(10, 10));
+        rig.Tick();
+        rig.Wait(0.5f);
+        rig.touches.Move(0, rig.Screen(6, 10));
+        rig.Tick();
+        rig.touches.Up(0);
+        rig.Tick();
+        Assert.Equal(0, rig.board.PaintedCount);
+        Assert.False(PaintGameManager.isMouseOverUI);
+
+        rig.touches.Down(0, rig.Screen(10, 10));
+        rig.Tick();
+        Assert.True(rig.board.Painted(10, 10));
+    }
+
+    [Fact]
+    public void NoInputDuringACameraMove()
+    {
+        var rig = new InputRig(Board());
+        PaintGameManager.isAutoMoving = true;
+        rig.touches.Down(0, rig.Screen(10, 10));
+        rig.Tick();
+        rig.touches.Move(0, rig.Screen(5, 10));
+        rig.touches.wheel = 2;
+        rig.Tick();
+        Assert.Equal(0, rig.board.PaintedCount);
+        Assert.Equal(10f, rig.cam.GetZoom());
+        Assert.Equal((10f, 10f), (rig.cam.GetXValue(), rig.cam.GetYValue()));
+    }
+
+    [Fact]
+    public void StrokeCutShortByASecondFingerOrAPauseIsSaved()
+    {
+        var rig = new InputRig(Board());
+        rig.touches.Down(0, rig.Screen(10, 10));
+        rig.Tick();
+        rig.touches.Down(1, rig.Screen(5, 5));
+        rig.Tick();
+        Assert.False(PaintGameManager.isPainting);
+        Assert.Equal(1, rig.board.saves);
+
+        rig.touches.Up(0);
+        rig.touches.Up(1);
+        rig.Tick(2);
+        rig.touches.Down(0, rig.Screen(5, 10));
+        rig.Tick();
+        rig.input.EndStroke();
+        Assert.Equal(2, rig.board.saves);
+        Assert.False(PaintGameManager.isPainting);
+    }
+
+    [Fact]
+    public void SegmentCellsIncludeBothEnds()
+    {
+        Assert.Equal(new[] { (0, 0), (1, 0), (2, 1), (3, 1) }, BoardInput.RunChecks(new Vector2(0.2f, 0.2f), new Vector2(3.7f, 1.6f)));
+        Assert.Equal(new[] { (2, -1) }, BoardInput.RunChecks(new Vector2(2.5f, -0.5f), new Vector2(2.9f, -0.1f)));
+    }
+}

@@ -45,6 +45,14 @@ public sealed class BoardPlan
 
     public int ColorCount => Colors.Count;
 
+    /// <summary>Scans a level picture.</summary>
+    public static BoardPlan Scan(Tessera.Engine.Graphics.Texture2D texture) =>
+        Scan(texture.width, texture.height, (x, y) =>
+        {
+            var (r, g, b, a) = texture.GetPixel32(x, y);
+            return r | (uint)g << 8 | (uint)b << 16 | (uint)a << 24;
+        });
+
     /// <summary>Scans a picture whose pixel (x, y) — (0, 0) bottom-left — is given as packed RGBA.</summary>
     public static BoardPlan Scan(int width, int height, Func<int, int, uint> rgbaAt)
     {

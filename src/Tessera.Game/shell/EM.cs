@@ -8,12 +8,14 @@ public static partial class EM
 {
     public static ITransition Transition { get; set; } = new PlaceholderTransition();
     public static IAds Ads { get; set; } = new PlaceholderAds();
+    public static IPlayerNotice Notice { get; set; } = new LoggedNotice();
 
     /// <summary>Puts every service back to its placeholder (tests).</summary>
     public static void ResetToPlaceholders()
     {
         Transition = new PlaceholderTransition();
         Ads = new PlaceholderAds();
+        Notice = new LoggedNotice();
     }
 }
 
@@ -37,4 +39,10 @@ public interface IAds
     bool initialized { get; }
     void ShowBannerAd();
     void HideBannerAd();
+}
+
+/// <summary>A short message to the player (a toast).</summary>
+public interface IPlayerNotice
+{
+    void Show(string message);
 }

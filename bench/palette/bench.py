@@ -66,12 +66,12 @@ for kind in ("art", "gradient"):
         for k in ks:
             row = {"kind": kind, "size": size, "k": k}
             dst = os.path.join(work, f"ours-{kind}{size}-{k}.png")
-            inproc, wall = [], []
-            for seed in range(args.repeat):
-                dt, out = run([args.cli, src, str(k), dst, "--stats", "--seed", str(seed + 1)])
-                wall.append(dt)
-                inproc.append(float(fields(out)["time_ms"]))
-            row["ours"] = (statistics.median(inproc), statistics.median(wall), quality(src, dst))
+            wall = [run([args.cli, src, str(k), dst, "--seed", "1"])[0] for _ in range(args.repeat)]
+            _, out = run([args.cli, src, str(k), dst, "--stats", "--seed", "1", "--repeat", str(args.repeat)])
+            row["ours"] = (float(fields(out)["time_ms"]), statistics.median(wall), quality(src, dst))
+            dst4 = os.path.join(work, f"ours4-{kind}{size}-{k}.png")
+            _, out = run([args.cli, src, str(k), dst4, "--stats", "--seed", "1", "--tries", "4", "--repeat", str(args.repeat)])
+            row["ours4"] = (float(fields(out)["time_ms"]), quality(src, dst4))
 
             dst = os.path.join(work, f"sk-{kind}{size}-{k}.png")
             row["sklearn"] = (sklearn_reduce(src, k, dst), quality(src, dst))
@@ -90,24 +90,26 @@ blas = "; ".join(f"{i['internal_api']} {i.get('version')} {i.get('architecture')
                  for i in threadpoolctl.threadpool_info())
 lines = [
     f"Machine: {os.cpu_count()} cores, {platform.processor() or platform.machine()}; scikit-learn {sklearn.__version__} ({blas}).",
-    f"Median of {args.repeat} runs. Times in ms. 'in-proc' is clustering and painting inside the process (the CLI's own",
-    "clock; scikit-learn's fit+predict); 'cmd' is the whole command with process start. Ratios are the other tool's time",
-    "over ours: sklearn against our in-process time, pngquant and convert against our whole command.",
+    f"Median of {args.repeat} runs. Times in ms. 'in-proc' is clustering and painting inside a warm process (the CLI's",
+    "--repeat; scikit-learn's fit+predict, n_init=1, k-means++, max_iter=100); 'cmd' is the whole command with process",
+    "start. Ratios are the other tool's time over ours: sklearn against our in-process time, pngquant and convert",
+    "against our whole command. 'ours×4' keeps the best of 4 seeds (--tries 4), in-process.",
     "Quality over opaque pixels: SSE (sum of squared 8-bit RGB errors), PSNR in dB, colours produced.",
     "",
-    "| picture | K | ours in-proc | ours cmd | sklearn | ×sk | pngquant | ×pq | convert | ×im | SSE ours / sk / pq / im | PSNR ours / sk / pq / im | colours ours / sk / pq / im |",
-    "|---|---|---|---|---|---|---|---|---|---|---|---|---|",
+    "| picture | K | ours in-proc | ours cmd | sklearn | ×sk | pngquant | ×pq | convert | ×im | ours×4 | SSE ours / ours×4 / sk / pq / im | PSNR ours / ours×4 / sk / pq / im | colours ours / sk / pq / im |",
+    "|---|---|---|---|---|---|---|---|---|---|---|---|---|---|",
 ]
 for r in rows:
     oi, ow, oq = r["ours"]
     st, sq = r["sklearn"]
     pt, pq = r["pngquant"]
     ct, cq = r["convert"]
-    qs = [oq, sq, pq, cq]
+    ft, fq = r["ours4"]
+    qs = [oq, fq, sq, pq, cq]
     lines.append(
-        f"| {r['kind']} {r['size']}² | {r['k']} | {oi:.1f} | {ow:.0f} | {st:.1f} | {st / oi:.1f} | {pt:.0f} | {pt / ow:.2f} | {ct:.0f} | {ct / ow:.2f} | "
+        f"| {r['kind']} {r['size']}² | {r['k']} | {oi:.1f} | {ow:.0f} | {st:.1f} | {st / oi:.1f} | {pt:.0f} | {pt / ow:.2f} | {ct:.0f} | {ct / ow:.2f} | {ft:.1f} | "
         + " / ".join(str(q[0]) for q in qs) + " | " + " / ".join(f"{q[1]:.2f}" for q in qs) + " | "
-        + " / ".join(str(q[2]) for q in qs) + " |")
+        + " / ".join(str(q[2]) for q in [oq, sq, pq, cq]) + " |")
 with open(args.out, "w") as f:
     f.write("\n".join(lines) + "\n")
 print("\n".join(lines))

@@ -13,9 +13,11 @@ public static class Program
 {
     private const string Usage = """
         usage:
-          tessera-palette INPUT COLORS OUTPUT.png [--seed N] [--stats] [--verbose]
+          tessera-palette INPUT COLORS OUTPUT.png [--seed N] [--tries N] [--stats] [--repeat N] [--verbose]
               reduce INPUT (PNG or JPEG) to at most COLORS colours by k-means; --seed repeats a result
-              (default 1); --stats prints time_ms, sse, psnr and colors; --verbose prints the centres
+              (default 1); --tries keeps the best of N seeds from --seed on; --stats prints time_ms,
+              sse, psnr and colors; --repeat N times N runs after a first one and prints their median
+              as time_ms; --verbose prints the centres
           tessera-palette compare ORIGINAL REDUCED      sse, psnr and colors over ORIGINAL's opaque pixels
           tessera-palette count FILE...                 opaque pixels of each picture
           tessera-palette generate art|gradient SIZE OUTPUT.png [--seed N]
@@ -67,10 +69,23 @@ public static class Program
         var image = Load(input);
         if (image is null) return 1;
 
+        int tries = options.Int("--tries", 1), repeat = options.Int("--repeat", 0);
         var clock = Stopwatch.StartNew();
-        var result = PaletteReduction.Reduce(image, colors, new Random(seed));
-        clock.Stop();
+        var result = PaletteReduction.ReduceBestOf(image, colors, seed, tries);
+        double milliseconds = clock.Elapsed.TotalMilliseconds;
         if (result is null) return 1;
+        if (repeat > 0)
+        {
+            var times = new List<double>();
+            for (int i = 0; i < repeat; i++)
+            {
+                clock.Restart();
+                PaletteReduction.ReduceBestOf(image, colors, seed, tries);
+                times.Add(clock.Elapsed.TotalMilliseconds);
+            }
+            times.Sort();
+            milliseconds = times[times.Count / 2];
+        }
 
         try
         {
@@ -85,7 +100,7 @@ public static class Program
         {
             var q = PaletteQuality.Measure(image, result.Image);
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"time_ms={clock.Elapsed.TotalMilliseconds:0.###} sse={q.SquaredError} psnr={q.Psnr:0.###} colors={q.Colors} pixels={q.Pixels} distinct_input={PaletteReduction.CountColors(image)}"));
+                $"time_ms={milliseconds:0.###} sse={q.SquaredError} psnr={q.Psnr:0.###} colors={q.Colors} pixels={q.Pixels} distinct_input={PaletteReduction.CountColors(image)}"));
         }
         return 0;
     }
@@ -162,9 +177,9 @@ public static class Program
             for (int i = 0; i < args.Length; i++)
             {
                 string a = args[i];
-                if (a == "--seed")
+                if (a is "--seed" or "--tries" or "--repeat")
                 {
-                    if (i + 1 >= args.Length) throw new UsageException("tessera-palette: --seed needs a number.");
+                    if (i + 1 >= args.Length) throw new UsageException($"tessera-palette: {a} needs a number.");
                     named[a] = args[++i];
                 }
                 else if (a.StartsWith("--", StringComparison.Ordinal)) named[a] = null;

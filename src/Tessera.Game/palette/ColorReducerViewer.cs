@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using Tessera.Engine.Core;
 using Tessera.Game.Shell;
 
 namespace Tessera.Game.Palette;
@@ -31,7 +32,7 @@ public sealed record ViewerSprite(RgbaImage Texture, Vector2 Pivot);
 /// result to its opaque area or centre it. Results are shown and kept in <see cref="toSave"/>;
 /// nothing is written to disk.
 /// </summary>
-public class ColorReducerViewer
+public class ColorReducerViewer : MonoBehaviour
 {
     public const string NoMoreImages = "Finished, no more images";
     public const string TooManyColors = "Can't do more colors or the same amount of colors, please choose a lower number than: ";

@@ -7,7 +7,7 @@ namespace Tessera.Game.Palette;
 /// Reduces its configured picture to <see cref="totalColors"/> colours when it starts and writes
 /// the result as "anyname.png" into the data folder.
 /// </summary>
-public class KMeansClustering
+public class KMeansClustering : MonoBehaviour
 {
     public const string OutputName = "anyname";
 
@@ -23,7 +23,10 @@ public class KMeansClustering
     /// <summary>The latest result, kept for whoever shows it.</summary>
     public RgbaImage? Result { get; private set; }
 
-    public void Start()
+    protected override void Start() => ReduceAndSave();
+
+    /// <summary>Reduces <see cref="inputTexture"/> and writes the result; what the component does when it starts.</summary>
+    public void ReduceAndSave()
     {
         if (inputTexture is null)
         {

@@ -23,7 +23,35 @@ public static class PaletteReduction
     /// and paints each such pixel with its nearest centre, fully opaque; every other pixel becomes
     /// (0, 0, 0, 0). Progress goes to the engine log. Returns null (and logs why) when k is below 1.
     /// </summary>
-    public static ReductionResult? Reduce(RgbaImage source, int k, Random random)
+    public static ReductionResult? Reduce(RgbaImage source, int k, Random random) => Reduce(source, k, random, log: true);
+
+    /// <summary>
+    /// Reduces once per seed from <paramref name="seed"/> to <paramref name="seed"/> + <paramref name="tries"/> − 1
+    /// and keeps the result with the smallest squared error (the earlier seed on a tie). Only the
+    /// kept result's steps are logged.
+    /// </summary>
+    public static ReductionResult? ReduceBestOf(RgbaImage source, int k, int seed, int tries)
+    {
+        if (tries <= 1) return Reduce(source, k, new Random(seed));
+        ReductionResult? best = null;
+        int bestSeed = seed;
+        long bestError = long.MaxValue;
+        for (int i = 0; i < tries; i++)
+        {
+            var result = Reduce(source, k, new Random(seed + i), log: false);
+            if (result is null) return Reduce(source, k, new Random(seed));
+            long error = PaletteQuality.Measure(source, result.Image).SquaredError;
+            if (error < bestError)
+            {
+                best = result;
+                bestError = error;
+                bestSeed = seed + i;
+            }
+        }
+        return best is null ? null : Reduce(source, k, new Random(bestSeed));
+    }
+
+    private static ReductionResult? Reduce(RgbaImage source, int k, Random random, bool log)
     {
         if (k < 1)
         {
@@ -35,12 +63,15 @@ public static class PaletteReduction
         var initial = solver.Initialize(k, random);
         var (final, assignment) = solver.Optimize(initial, MaxIterations, Tolerance);
         float total = solver.TotalDistance(final, assignment);
-        EngineLog.Log("Initial Points: " + string.Join(", ", initial.Select(FormatPoint)));
-        EngineLog.Log("Final Points: " + string.Join(", ", final.Select(FormatPoint)));
-        EngineLog.Log("Total Minimum Distance: " + total.ToString(CultureInfo.InvariantCulture));
+        if (log)
+        {
+            EngineLog.Log("Initial Points: " + string.Join(", ", initial.Select(FormatPoint)));
+            EngineLog.Log("Final Points: " + string.Join(", ", final.Select(FormatPoint)));
+            EngineLog.Log("Total Minimum Distance: " + total.ToString(CultureInfo.InvariantCulture));
+        }
 
         var (image, colors) = Paint(source, solver, final);
-        EngineLog.Log("Final Colors: " + string.Join(", ", colors));
+        if (log) EngineLog.Log("Final Colors: " + string.Join(", ", colors));
         return new ReductionResult(image, initial, final, total, colors);
     }
 

@@ -1,13 +1,16 @@
+using Tessera.Engine.Core;
 using Tessera.Game.Shell;
 
 namespace Tessera.Game.Palette;
 
 /// <summary>Logs, when it starts, how many pixels with alpha above 0 each of its pictures has.</summary>
-public class PixelCounter
+public class PixelCounter : MonoBehaviour
 {
     public RgbaImage[] inputTexture = [];
 
-    public void Start()
+    protected override void Start() => CountPixels();
+
+    public void CountPixels()
     {
         foreach (var texture in inputTexture)
             DLog.LogError(texture.Name + "::" + KMeansSolver.CountOpaque(texture));

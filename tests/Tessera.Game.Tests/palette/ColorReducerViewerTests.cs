@@ -1,12 +1,17 @@
 using System.Numerics;
 using Tessera.Engine.Core;
+using Tessera.Engine.Input;
 using Tessera.Game.Palette;
 using Tessera.Game.Shell;
 
 namespace Tessera.Game.Tests.Palette;
 
-public class ColorReducerViewerTests
+public sealed class ColorReducerViewerTests : IDisposable
 {
+    private readonly HeadlessHost host = new();
+
+    public void Dispose() => host.Dispose();
+
     private static readonly Rgba32[] Three = [new(255, 0, 0, 255), new(0, 255, 0, 255), new(0, 0, 255, 255)];
 
     private static RgbaImage ThreeColours(string name = "three") => Pictures.Filled(6, 4, (x, _) => Three[x % 3], name);
@@ -17,7 +22,9 @@ public class ColorReducerViewerTests
 
     private static ColorReducerViewer Viewer(params RgbaImage[] pictures)
     {
-        var viewer = new ColorReducerViewer { textures = [.. pictures], random = new Random(3) };
+        var viewer = new GameObject("viewer").AddComponent<ColorReducerViewer>();
+        viewer.textures = [.. pictures];
+        viewer.random = new Random(3);
         viewer.LoadBeforeImage(0);
         return viewer;
     }
@@ -145,16 +152,24 @@ public class ColorReducerViewerTests
 public sealed class PaletteToolComponentTests : IDisposable
 {
     private readonly string folder = Directory.CreateTempSubdirectory("tessera-palette-").FullName;
+    private readonly HeadlessHost host = new();
 
-    public void Dispose() => Directory.Delete(folder, true);
+    public void Dispose()
+    {
+        host.Dispose();
+        Directory.Delete(folder, true);
+    }
 
     [Fact]
     public void KMeansClusteringWritesTheFileBeforeSayingSo()
     {
-        var clustering = new KMeansClustering
-        {
-            inputTexture = Pictures.Gradient(20, 20, 1), totalColors = 5, random = new Random(2), dataFolder = folder,
-        };
+        var go = new GameObject("tool");
+        go.SetActive(false);
+        var clustering = go.AddComponent<KMeansClustering>();
+        clustering.inputTexture = Pictures.Gradient(20, 20, 1);
+        clustering.totalColors = 5;
+        clustering.random = new Random(2);
+        clustering.dataFolder = folder;
         string path = Path.Combine(folder, "anyname.png");
         bool existedWhenLogged = false;
         void Check(LogLevel _, string m)
@@ -164,7 +179,8 @@ public sealed class PaletteToolComponentTests : IDisposable
         DLog.Listener += Check;
         try
         {
-            clustering.Start();
+            go.SetActive(true);
+            host.Step();
         }
         finally
         {
@@ -182,10 +198,12 @@ public sealed class PaletteToolComponentTests : IDisposable
     {
         string blocked = Path.Combine(folder, "file");
         File.WriteAllText(blocked, "");
-        var clustering = new KMeansClustering { inputTexture = Pictures.PixelArt(16, 4, 1), dataFolder = blocked };
+        var clustering = new GameObject("tool").AddComponent<KMeansClustering>();
+        clustering.inputTexture = Pictures.PixelArt(16, 4, 1);
+        clustering.dataFolder = blocked;
         using var log = new LogCapture();
 
-        clustering.Start();
+        clustering.ReduceAndSave();
 
         Assert.DoesNotContain(log.Messages, m => m.StartsWith("Texture saved as", StringComparison.Ordinal));
         Assert.Contains(log.Lines, l => l.Level == LogLevel.Error && l.Message.Contains("anyname.png"));
@@ -194,12 +212,55 @@ public sealed class PaletteToolComponentTests : IDisposable
     [Fact]
     public void PixelCounterLogsEachPicturesOpaquePixels()
     {
-        var counter = new PixelCounter { inputTexture = [Pictures.Noise(10, 1), new RgbaImage(3, 3, "empty")] };
+        var go = new GameObject("counter");
+        go.SetActive(false);
+        go.AddComponent<PixelCounter>().inputTexture = [Pictures.Noise(10, 1), new RgbaImage(3, 3, "empty")];
         using var log = new LogCapture();
 
-        counter.Start();
+        go.SetActive(true);
+        host.Step();
 
         int opaque = Pictures.Noise(10, 1).Pixels.Where((b, i) => i % 4 == 3 && b > 0).Count();
         Assert.Equal(["noise::" + opaque, "empty::0"], log.Messages);
+    }
+}
+
+public sealed class PaletteToolSceneTests : IDisposable
+{
+    private readonly string folder = Directory.CreateTempSubdirectory("tessera-viewer-").FullName;
+    private readonly HeadlessHost host = new();
+
+    public void Dispose()
+    {
+        host.Dispose();
+        Directory.Delete(folder, true);
+    }
+
+    [Fact]
+    public void TheSceneStepsThroughAFolderOfPicturesByKeyboard()
+    {
+        File.WriteAllBytes(Path.Combine(folder, "a.png"), Pictures.PixelArt(24, 6, 1).EncodePng());
+        File.WriteAllBytes(Path.Combine(folder, "b.png"), Pictures.PixelArt(24, 9, 2).EncodePng());
+        File.WriteAllText(Path.Combine(folder, "notes.txt"), "not a picture");
+
+        var viewer = PaletteToolScene.Build([folder]);
+        host.Step();
+        Assert.Equal(["a", "b"], viewer.textures.Select(t => t.Name));
+        Assert.Equal(0, viewer.loaded);
+        Assert.Equal("6", viewer.textColors.Text);
+
+        host.Input.TapKey(KeyCode.Backspace);
+        host.Step(2);
+        host.Input.TapKey(KeyCode.Alpha4);
+        host.Step(2);
+        host.Input.TapKey(KeyCode.Return);
+        host.Step(2);
+        Assert.Equal(4, PaletteReduction.CountColors(viewer.toSave!));
+
+        host.Input.TapKey(KeyCode.Space);
+        host.Step(2);
+        Assert.Equal(1, viewer.loaded);
+        Assert.Null(viewer.toSave);
+        Assert.Equal(PaletteReduction.CountColors(viewer.textures[1]).ToString(), viewer.inputColors.Text);
     }
 }

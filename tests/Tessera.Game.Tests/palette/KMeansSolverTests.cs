@@ -166,3 +166,33 @@ public class KMeansSolverTests
         Assert.Equal(string.Join(", ", result.Colors), lines[found[3]]["Final Colors: ".Length..]);
     }
 }
+
+public class BestOfSeedsTests
+{
+    [Fact]
+    public void BestOfSeveralSeedsIsTheLowestErrorSingleSeedResult()
+    {
+        var image = Pictures.PixelArt(40, 16, 9);
+        var singles = Enumerable.Range(3, 5).Select(s => PaletteReduction.Reduce(image, 6, new Random(s))!.Image).ToList();
+        var errors = singles.Select(i => PaletteQuality.Measure(image, i).SquaredError).ToList();
+
+        var best = PaletteReduction.ReduceBestOf(image, 6, 3, 5)!.Image;
+
+        Assert.Equal(singles[errors.IndexOf(errors.Min())].Pixels, best.Pixels);
+        Assert.True(errors.Distinct().Count() > 1, "the seeds should not all agree, or the choice is untested");
+    }
+
+    [Fact]
+    public void QualityCountsOnlyTheOriginalsOpaquePixels()
+    {
+        var original = Pictures.Filled(2, 2, (x, y) => new Rgba32(100, 100, 100, (byte)(x == 1 && y == 1 ? 0 : 255)));
+        var reduced = Pictures.Filled(2, 2, (x, y) => x == 0 && y == 0 ? new Rgba32(103, 96, 100, 255) : new Rgba32(0, 0, 0, 255));
+
+        var q = PaletteQuality.Measure(original, reduced);
+
+        Assert.Equal(3, q.Pixels);
+        Assert.Equal(9 + 16 + 2 * 3 * 100 * 100, q.SquaredError);
+        Assert.Equal(2, q.Colors);
+        Assert.Equal(10 * Math.Log10(255.0 * 255 * 9 / q.SquaredError), q.Psnr, 9);
+    }
+}

@@ -1,0 +1,340 @@
+using System.Security.Cryptography;
+using Tessera.Game.Shell;
+
+namespace Tessera.Game.Persistence;
+
+/// <summary>
+/// Typed game state in the secure preferences, with the key registry: three lists naming every key
+/// that holds an int, a date-time or a string, so the whole state can be walked.
+/// <para>
+/// Set-up: the game calls <see cref="Open"/> with its data folder (SQLite store plus installation
+/// key); tests and tools call <see cref="InitInMemory"/> or <see cref="Init(SecurePreferences, IPreferenceStore?)"/>
+/// with a store of their own. Each of these starts from a fresh registry. Used before any set-up,
+/// it falls back to a memory store and logs a warning.
+/// </para>
+/// </summary>
+public static class SaveManager
+{
+    public const string IntKeysName = "intKeys";
+    public const string DateKeysName = "dateKeys";
+    public const string StringKeysName = "stringKeys";
+
+    private static SecurePreferences? secure;
+    private static IPreferenceStore? plain;
+    private static IDisposable? owned;
+    private static bool exitHooked;
+
+    private static readonly List<string> intKeyList = [];
+    private static readonly List<string> dateKeyList = [];
+    private static readonly List<string> stringKeyList = [];
+    private static readonly List<PreferenceIntegrityReport> reports = [];
+
+    /// <summary>Secure data failed its integrity check (altered, or copied from another installation).</summary>
+    public static event Action<PreferenceIntegrityReport>? OnIntegrityFailure;
+
+    /// <summary>Every integrity report since set-up, for listeners that subscribe late.</summary>
+    public static IReadOnlyList<PreferenceIntegrityReport> IntegrityReports => reports;
+
+    public static IReadOnlyList<string> intKeys { get { InitKeys(); return intKeyList; } }
+    public static IReadOnlyList<string> dateKeys { get { InitKeys(); return dateKeyList; } }
+    public static IReadOnlyList<string> stringKeys { get { InitKeys(); return stringKeyList; } }
+
+    /// <summary>The three lists have been loaded from the store.</summary>
+    public static bool initialized { get; private set; }
+
+    /// <summary>The encrypting path every value of this class goes through.</summary>
+    public static SecurePreferences Secure => secure ?? FallBack();
+
+    /// <summary>The plain path: device settings and identities, in the clear.</summary>
+    public static IPreferenceStore Plain => plain ?? FallBack().Store;
+
+    // ---- set-up -------------------------------------------------------------------------------
+
+    /// <summary>
+    /// Opens the real store in <paramref name="dataFolder"/>: the SQLite database and the
+    /// installation key beside it, then checks every secure value. Pending writes are saved when
+    /// the process exits.
+    /// </summary>
+    public static void Open(string dataFolder)
+    {
+        try
+        {
+            DataFolder.Ensure(dataFolder);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            DLog.LogError($"Data folder {dataFolder} cannot be created ({e.Message})");
+        }
+        byte[] key = InstallationKey.LoadOrCreate(dataFolder);
+        var store = SqlitePreferenceStore.Open(Path.Combine(dataFolder, SqlitePreferenceStore.FileName));
+        var wrapper = new SecurePreferences(store, key);
+        CryptographicOperations.ZeroMemory(key);
+        Init(wrapper, store);
+        owned = store;
+        if (!exitHooked)
+        {
+            exitHooked = true;
+            AppDomain.CurrentDomain.ProcessExit += (_, _) => Shutdown();
+        }
+    }
+
+    /// <summary>Uses a memory store with a random key; returns the store so tests can inspect it.</summary>
+    public static MemoryPreferenceStore InitInMemory()
+    {
+        var store = new MemoryPreferenceStore();
+        Init(new SecurePreferences(store, RandomNumberGenerator.GetBytes(InstallationKey.Length)), store);
+        return store;
+    }
+
+    /// <summary>
+    /// Uses the given wrapper for game state and <paramref name="plainStore"/> (default: the
+    /// wrapper's own store) for plain preferences, then checks every secure value.
+    /// </summary>
+    public static void Init(SecurePreferences securePrefs, IPreferenceStore? plainStore = null)
+    {
+        Shutdown();
+        secure = securePrefs;
+        plain = plainStore ?? securePrefs.Store;
+        securePrefs.IntegrityFailed += Relay;
+        securePrefs.VerifyAll();
+    }
+
+    /// <summary>Saves pending writes, closes a store opened by <see cref="Open"/> and forgets the registry.</summary>
+    public static void Shutdown()
+    {
+        if (secure is not null)
+        {
+            SavePrefs();
+            secure.IntegrityFailed -= Relay;
+        }
+        owned?.Dispose();
+        owned = null;
+        secure = null;
+        plain = null;
+        initialized = false;
+        intKeyList.Clear();
+        dateKeyList.Clear();
+        stringKeyList.Clear();
+        reports.Clear();
+    }
+
+    private static void Relay(PreferenceIntegrityReport report)
+    {
+        reports.Add(report);
+        OnIntegrityFailure?.Invoke(report);
+    }
+
+    private static SecurePreferences FallBack()
+    {
+        DLog.LogWarning("SaveManager used before a preference store was opened; values live in memory only");
+        InitInMemory();
+        return secure!;
+    }
+
+    // ---- int ----------------------------------------------------------------------------------
+
+    public static int SetValue(int value, string name)
+    {
+        AddIntKey(name);
+        Secure.SetInt(name, value);
+        return value;
+    }
+
+    public static int SetValue(ref int value, string name, int newValue)
+    {
+        value = newValue;
+        return SetValue(newValue, name);
+    }
+
+    public static void SaveValue(string name, int newValue) => SetValue(newValue, name);
+
+    public static int GetValue(ref int value, string name, int defaultValue = 0)
+    {
+        if (defaultValue != 0) AddIntKey(name);
+        value = Secure.GetInt(name, defaultValue);
+        return value;
+    }
+
+    public static int GetIntValue(string key) => Secure.GetInt(key, 0);
+    public static void SetItem(string key, int value = 0) => SetValue(value, key);
+    public static int GetItemValue(string key) => Secure.GetInt(key, 0);
+    public static bool HasItem(string key) => Secure.GetInt(key, 0) != 0;
+
+    // ---- bool (never registered) --------------------------------------------------------------
+
+    public static void SetValue(bool value, string name) => Secure.SetBool(name, value);
+
+    public static bool SetValue(ref bool value, string name, bool newValue)
+    {
+        value = newValue;
+        Secure.SetBool(name, newValue);
+        return newValue;
+    }
+
+    public static bool GetValue(ref bool value, string name, bool defaultValue = false)
+    {
+        value = Secure.GetBool(name, defaultValue);
+        return value;
+    }
+
+    // ---- date-time ----------------------------------------------------------------------------
+
+    public static void SetValue(DateTime value, string name)
+    {
+        AddDateKey(name);
+        Secure.SetDateTime(name, value);
+    }
+
+    public static void SetDateValue(string name, DateTime value) => SetValue(value, name);
+
+    public static DateTime SetValue(ref DateTime value, string name, DateTime newValue)
+    {
+        value = newValue;
+        SetValue(newValue, name);
+        return newValue;
+    }
+
+    public static DateTime GetValue(ref DateTime value, string name)
+    {
+        value = Secure.GetDateTime(name, DateTime.MinValue);
+        return value;
+    }
+
+    public static DateTime GetValue(ref DateTime value, string name, DateTime defaultValue)
+    {
+        if (defaultValue != DateTime.MinValue && defaultValue != DateTime.MaxValue) AddDateKey(name);
+        value = Secure.GetDateTime(name, defaultValue);
+        return value;
+    }
+
+    // ---- string -------------------------------------------------------------------------------
+
+    public static void SetValue(string value, string name) => SetString(name, value);
+
+    public static string SetValue(string? value, string name, string newValue)
+    {
+        SetString(name, newValue);
+        return newValue;
+    }
+
+    public static string GetValue(string? value, string name, string defaultValue = "") => GetString(name, defaultValue);
+
+    public static string GetString(string name, string defaultValue = "")
+    {
+        if (!string.IsNullOrEmpty(defaultValue)) AddStringKey(name);
+        return Secure.GetString(name, defaultValue ?? "");
+    }
+
+    public static void SetString(string name, string newValue)
+    {
+        AddStringKey(name);
+        Secure.SetString(name, newValue);
+    }
+
+    public static void SetData(string key, string value) => SetString(key, value);
+    public static string GetDataValue(string key) => Secure.GetString(key, "");
+
+    // ---- double (never registered) ------------------------------------------------------------
+
+    public static void SetValue(double value, string name) => Secure.SetDouble(name, value);
+
+    public static double SetValue(ref double value, string name, double newValue)
+    {
+        value = newValue;
+        Secure.SetDouble(name, newValue);
+        return newValue;
+    }
+
+    public static double GetValue(ref double value, string name, double defaultValue = 0.0)
+    {
+        value = Secure.GetDouble(name, defaultValue);
+        return value;
+    }
+
+    // ---- keys and the registry ----------------------------------------------------------------
+
+    /// <summary>True when the secure preferences hold a value of any type under the key.</summary>
+    public static bool VarExists(string key) => Secure.HasKey(key);
+
+    public static void DeleteData(string key)
+    {
+        RemoveKey(key, true);
+        // Also removes a stored value that fails its integrity check.
+        Secure.DeleteKey(key);
+    }
+
+    public static void AddIntKey(string value, bool save = true) => Register(intKeyList, IntKeysName, value, save);
+    public static void AddDateKey(string value, bool save = true) => Register(dateKeyList, DateKeysName, value, save);
+    public static void AddStringKey(string value, bool save = true) => Register(stringKeyList, StringKeysName, value, save);
+
+    /// <summary>Unregisters a name from every list that holds it.</summary>
+    public static void RemoveKey(string value, bool save = true)
+    {
+        InitKeys();
+        if (intKeyList.Remove(value) && save) WriteList(intKeyList, IntKeysName);
+        if (dateKeyList.Remove(value) && save) WriteList(dateKeyList, DateKeysName);
+        if (stringKeyList.Remove(value) && save) WriteList(stringKeyList, StringKeysName);
+    }
+
+    /// <summary>Loads the three lists from the store, once.</summary>
+    public static void InitKeys()
+    {
+        if (initialized) return;
+        var prefs = Secure;
+        LoadList(prefs, intKeyList, IntKeysName);
+        LoadList(prefs, dateKeyList, DateKeysName);
+        LoadList(prefs, stringKeyList, StringKeysName);
+        initialized = true;
+    }
+
+    public static void SaveAllLists()
+    {
+        InitKeys();
+        WriteList(intKeyList, IntKeysName);
+        WriteList(dateKeyList, DateKeysName);
+        WriteList(stringKeyList, StringKeysName);
+    }
+
+    /// <summary>Writes every pending preference, plain and secure, to permanent storage.</summary>
+    public static void SavePrefs()
+    {
+        var plainStore = Plain;
+        plainStore.Save();
+        if (!ReferenceEquals(Secure.Store, plainStore)) Secure.Store.Save();
+    }
+
+    /// <summary>Saves writes that have waited long enough; call once a frame.</summary>
+    public static void SaveIfDue()
+    {
+        if (secure is null) return;
+        plain?.SaveIfDue();
+        if (!ReferenceEquals(secure.Store, plain)) secure.Store.SaveIfDue();
+    }
+
+    private static void LoadList(SecurePreferences prefs, List<string> list, string listName)
+    {
+        list.Clear();
+        if (!prefs.HasKey(listName)) return;
+        string text = new(prefs.GetString(listName, "").Where(c => !char.IsWhiteSpace(c)).ToArray());
+        foreach (string name in text.Split(','))
+        {
+            if (name.Length > 0 && !list.Contains(name)) list.Add(name);
+        }
+    }
+
+    private static void Register(List<string> list, string listName, string name, bool save)
+    {
+        InitKeys();
+        if (list.Contains(name)) return;
+        if (string.IsNullOrEmpty(name) || name.Any(c => c == ',' || char.IsWhiteSpace(c)))
+        {
+            // Such a name would come back as other names from the stored list text.
+            DLog.LogError($"Key \"{name}\" cannot be registered in {listName}: names must be non-empty, without blanks or commas");
+            return;
+        }
+        list.Add(name);
+        if (save) WriteList(list, listName);
+    }
+
+    private static void WriteList(List<string> list, string listName) => Secure.SetString(listName, string.Join(", ", list));
+}

@@ -12,5 +12,7 @@ for (int i = 0; i < args.Length; i++)
 }
 root ??= Generator.FindRepoRoot(Directory.GetCurrentDirectory());
 if (root == null) { Console.Error.WriteLine("run inside the repository or pass --root"); return 2; }
+// The tool replaces whole output folders, so it only writes into a checkout of this repository.
+if (!File.Exists(Path.Combine(root, "Tessera.sln"))) { Console.Error.WriteLine($"{root} is not a Tessera checkout"); return 2; }
 Generator.WriteAll(Generator.Plan(seed), root, Console.Out);
 return 0;

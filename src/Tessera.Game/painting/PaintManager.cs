@@ -30,6 +30,8 @@ public partial class PaintManager : MonoBehaviour
     public Template colorButton = null!;
     public SpriteRenderer boardTransform = null!;
     public Image progressBar = null!;
+    /// <summary>The painted percentage shown beside the bar (optional).</summary>
+    public Text? progressLabel;
     public Camera winCamera = null!;
     public Color preColorPOWStart = new(0.95f, 0.85f, 0.3f), preColorPOWEnd = new(1f, 1f, 1f);
 
@@ -196,12 +198,20 @@ public partial class PaintManager : MonoBehaviour
 
     public bool IsBuilding => building != null;
 
+    private static readonly string[] percentTexts =
+        Enumerable.Range(0, 101).Select(p => p.ToString(System.Globalization.CultureInfo.InvariantCulture) + "%").ToArray();
+
+    /// <summary>Whole percent, rounded down so that 100 % means every cell.</summary>
+    public static string PercentText(float fraction) => percentTexts[Math.Clamp((int)(fraction * 100f), 0, 100)];
+
     private static Color ToColor(uint rgba) =>
         Color.FromBytes((byte)rgba, (byte)(rgba >> 8), (byte)(rgba >> 16), (byte)(rgba >> 24));
 
     /// <summary>Progress bar fill: painted cells over all cells.</summary>
     public void UpdateProgress()
     {
-        progressBar.fillAmount = saveData.Length == 0 ? 0f : (float)numPainted / saveData.Length;
+        float fraction = saveData.Length == 0 ? 0f : (float)numPainted / saveData.Length;
+        progressBar.fillAmount = fraction;
+        if (progressLabel != null) progressLabel.text = PercentText(fraction);
     }
 }

@@ -44,7 +44,7 @@ public sealed class LevelTextureCacheTests : IDisposable
         b.Request("cat.png");
         Assert.True(LevelTextureCache.OnGoingTask("cat.png"));
 
-        Assert.True(host.RunUntil(() => a.sprite != null && b.sprite != null, maxFrames: 300));
+        Assert.True(host.StepUntil(() => a.sprite != null && b.sprite != null));
         Assert.Same(a.sprite, b.sprite);
         Assert.Equal(2, LevelTextureCache.UsesOf("cat.png"));
         Assert.Equal(1, Assets.RefCount("cat.png"));
@@ -62,13 +62,13 @@ public sealed class LevelTextureCacheTests : IDisposable
     {
         var a = new LevelPicture();
         a.Request("cat.png");
-        Assert.True(host.RunUntil(() => a.sprite != null, maxFrames: 300));
+        Assert.True(host.StepUntil(() => a.sprite != null));
         a.Release();
         Assert.False(LevelTextureCache.DictExists("cat.png"));
 
         a.Request("cat.png");
         Assert.True(LevelTextureCache.OnGoingTask("cat.png"));
-        Assert.True(host.RunUntil(() => a.sprite != null, maxFrames: 300));
+        Assert.True(host.StepUntil(() => a.sprite != null));
         Assert.Equal(1, LevelTextureCache.UsesOf("cat.png"));
     }
 
@@ -77,7 +77,7 @@ public sealed class LevelTextureCacheTests : IDisposable
     {
         var a = new LevelPicture();
         a.Request("cat.png");
-        Assert.True(host.RunUntil(() => a.sprite != null, maxFrames: 300));
+        Assert.True(host.StepUntil(() => a.sprite != null));
 
         var b = new LevelPicture();
         b.Request("cat.png");
@@ -99,7 +99,7 @@ public sealed class LevelTextureCacheTests : IDisposable
     {
         var a = new LevelPicture();
         a.Request("missing.png");
-        host.Step(30);
+        host.StepFor(0.5);
         Assert.Null(a.sprite);
         Assert.Contains("Failed to load texture.", errors);
         Assert.False(LevelTextureCache.DictExists("missing.png"));
@@ -108,7 +108,7 @@ public sealed class LevelTextureCacheTests : IDisposable
         File.Copy(Path.Combine(root, "cat.png"), Path.Combine(root, "missing.png"));
         a.Release();
         a.Request("missing.png");
-        Assert.True(host.RunUntil(() => a.sprite != null, maxFrames: 300));
+        Assert.True(host.StepUntil(() => a.sprite != null));
     }
 
     [Fact]
@@ -116,7 +116,7 @@ public sealed class LevelTextureCacheTests : IDisposable
     {
         var first = Assets.LoadTextureAsync("cat.png");
         var second = Assets.LoadTextureAsync("cat.png");
-        Assert.True(host.RunUntil(() => first.IsDone && second.IsDone, maxFrames: 300));
+        Assert.True(host.StepUntil(() => first.IsDone && second.IsDone));
         LevelTextureCache.StoreLoaded("cat.png", first);
         LevelTextureCache.StoreLoaded("cat.png", second);
         Assert.Equal(2, LevelTextureCache.UsesOf("cat.png"));

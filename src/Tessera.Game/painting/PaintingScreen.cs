@@ -152,14 +152,13 @@ public sealed class PaintingScreen
         cell.backgroundSpriteRenderer.size = new Vector2(0.94f, 0.94f);
         cell.backgroundSpriteRenderer.color = NumberObj.UnusedColor;
 
-        var label = new GameObject("Number", go.transform);
-        cell.numberText = label.AddComponent<TextMesh>();
+        // The label and the fill sprite sit on the cell's own object: three renderers, one transform.
+        cell.numberText = go.AddComponent<TextMesh>();
         cell.numberText.characterSize = 0.5f;
         cell.numberText.color = Color.white;
         cell.numberText.sortingOrder = 1;
 
-        var frame = new GameObject("Fill", go.transform);
-        cell.frame = frame.AddComponent<SpriteRenderer>();
+        cell.frame = go.AddComponent<SpriteRenderer>();
         cell.frame.sprite = BoardSprites.Cell;
         cell.frame.size = new Vector2(0.94f, 0.94f);
         cell.frame.sortingOrder = 2;

@@ -87,7 +87,7 @@ public static class PaletteReduction
         for (int j = 0; j < centres.Length; j++)
             palette[j] = new Rgba32(KMeansSolver.ToByte(centres[j].X), KMeansSolver.ToByte(centres[j].Y), KMeansSolver.ToByte(centres[j].Z), 255);
 
-        var seen = new HashSet<Rgba32>();
+        var used = new bool[centres.Length];
         ReadOnlySpan<int> order = solver.PointToDistinct;
         byte[] src = source.Pixels, dst = output.Pixels;
         int n = 0;
@@ -97,12 +97,16 @@ public static class PaletteReduction
             for (int x = 0; x < source.Width; x++, o += 4)
             {
                 if (src[o + 3] == 0) continue;
-                Rgba32 c = palette[nearest[order[n++]]];
+                int j = nearest[order[n++]];
+                Rgba32 c = palette[j];
                 dst[o] = c.R;
                 dst[o + 1] = c.G;
                 dst[o + 2] = c.B;
                 dst[o + 3] = 255;
-                if (seen.Add(c)) colors.Add(c);
+                if (used[j]) continue;
+                // Two centres can round to the same 8-bit colour; it is listed once.
+                used[j] = true;
+                if (!colors.Contains(c)) colors.Add(c);
             }
         }
         return (output, colors);

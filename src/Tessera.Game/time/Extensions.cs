@@ -1,9 +1,11 @@
 using System.Globalization;
+using System.Numerics;
+using Tessera.Engine.Graphics;
 using Tessera.Game.Shell;
 
 namespace Tessera.Game.Time;
 
-/// <summary>Remaining-time and date texts, and random draws by weight.</summary>
+/// <summary>Remaining-time and date texts, random draws by weight, and screen to world points.</summary>
 public static class Extensions
 {
     public const string TimerPrefix = "General_TimerPrefix";
@@ -90,6 +92,20 @@ public static class Extensions
             if (r < sum) return i;
         }
         return -1;
+    }
+
+    /// <summary>The world point under screen point (x, y) on the plane one unit in front of the main
+    /// camera (z of <paramref name="value"/> is ignored); the point unchanged, with a warning, when
+    /// there is no camera.</summary>
+    public static Vector3 ScreenToWorld(Vector3 value)
+    {
+        var camera = Camera.main;
+        if (camera == null)
+        {
+            DLog.LogWarning("ScreenToWorld without a main camera");
+            return value;
+        }
+        return camera.ScreenToWorldPoint(new Vector3(value.X, value.Y, 1f));
     }
 
     /// <summary><paramref name="amountOfValues"/> indices drawn independently by weight, in drawing

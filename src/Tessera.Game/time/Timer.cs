@@ -1,3 +1,7 @@
+using System.Collections;
+using Tessera.Engine.Core;
+using Tessera.Engine.UI;
+
 namespace Tessera.Game.Time;
 
 /// <summary>Countdowns against the device clock.</summary>
@@ -7,6 +11,29 @@ public static class Timer
     public const int MaxLabelLength = 15;
 
     public static string FormatTime(TimeSpan time) => Extensions.GetRemainingTimeForSpan(time);
+
+    /// <summary>
+    /// A routine (start it with StartCoroutine and keep the handle to stop it) that keeps a label
+    /// showing the time left until <paramref name="endTime"/> on the device's local clock, then
+    /// clears the label and calls <paramref name="callback"/>.
+    /// </summary>
+    /// <param name="timerText">The label; null when there is none.</param>
+    /// <param name="clock">The device clock; the trusted time's device clock when null.</param>
+    public static IEnumerator RunTimer(DateTime endTime, Text? timerText, Action? callback, IDeviceClock? clock = null) =>
+        RunTimerWriting(endTime, timerText == null ? null : t => timerText.text = t, callback, clock);
+
+    /// <summary><see cref="RunTimer"/> writing the text through <paramref name="timerText"/>.</summary>
+    public static IEnumerator RunTimerWriting(DateTime endTime, Action<string>? timerText, Action? callback, IDeviceClock? clock = null)
+    {
+        while (true)
+        {
+            var (text, wait, reached) = Step(endTime, (clock ?? CastleTime.DeviceClock).LocalNow());
+            timerText?.Invoke(text);
+            if (reached) break;
+            yield return new WaitForSeconds(wait);
+        }
+        callback?.Invoke();
+    }
 
     /// <summary>One step of a countdown to <paramref name="endTime"/> at device time <paramref name="now"/>:
     /// the label text, the seconds to wait before the next step, and whether the end is reached.</summary>

@@ -86,6 +86,7 @@ internal sealed class TimeEnv : IDisposable
         CastleTime.PostToMainThread = MainThreadQueue.Default.Post;
         CastleTime.Resolver = new DnsHostResolver();
         CastleTime.Settings = new NtpSettings();
+        Extensions.Texts = new LocalisedTimeTexts();
     }
 }
 

@@ -13,6 +13,7 @@ public static partial class EM
 {
     public static ITransition Transition { get; set; } = new PlaceholderTransition();
     public static IAds Ads { get; set; } = new PlaceholderAds();
+    public static IPlayerNotice Notice { get; set; } = new LoggedNotice();
     public static IAnalytics Analytics { get; set; } = new PlaceholderAnalytics();
     public static ITimeSource Time { get; set; } = new DeviceTimeSource();
     public static INotifications Notifications { get; set; } = new PlaceholderNotifications();
@@ -50,6 +51,7 @@ public static partial class EM
     {
         Transition = new PlaceholderTransition();
         Ads = new PlaceholderAds();
+        Notice = new LoggedNotice();
         Analytics = new PlaceholderAnalytics();
         Time = new DeviceTimeSource();
         Notifications = new PlaceholderNotifications();
@@ -66,6 +68,8 @@ public static partial class EM
         GM = () => null;
         EMLocator.current = null;
         PopupManager.ClearInstance();
+        AlertManager.ClearInstance();
+        UIPositionManager.ClearInstance();
     }
 
     // ---- player status ------------------------------------------------------------------------
@@ -151,6 +155,8 @@ public sealed class EMLocator : MonoBehaviour
 /// <summary>Writes to the engine's console at three levels (popups and alerts use it).</summary>
 public sealed class DebugLogManager
 {
+    static DebugLogManager() => DLog.EnsureSink();
+
     public void Log(string message) => EngineLog.Log(message);
     public void LogWarning(string message) => EngineLog.Warning(message);
     public void LogError(string message) => EngineLog.Error(message);
@@ -168,4 +174,10 @@ public sealed class StorePlainPreferences : IPlainPreferences
     public void SetString(string key, string value) => PlainPreferences.SetString(key, value);
     public void DeleteKey(string key) => PlainPreferences.DeleteKey(key);
     public void Flush() => PlainPreferences.Save();
+}
+
+/// <summary>A short message to the player (a toast).</summary>
+public interface IPlayerNotice
+{
+    void Show(string message);
 }

@@ -33,6 +33,18 @@ public sealed class PlaceholderAds : IAds
     public void HideBannerAd() { }
 }
 
+/// <summary>Notices go to the log until a screen shows them.</summary>
+public sealed class LoggedNotice : IPlayerNotice
+{
+    public string? Last { get; private set; }
+
+    public void Show(string message)
+    {
+        Last = message;
+        DLog.LogWarning(message);
+    }
+}
+
 /// <summary>No analytics: events are logged only.</summary>
 public sealed class PlaceholderAnalytics : IAnalytics
 {

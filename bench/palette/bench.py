@@ -10,6 +10,7 @@ import sklearn, threadpoolctl
 p = argparse.ArgumentParser()
 p.add_argument("--cli", required=True)
 p.add_argument("--out", required=True)
+p.add_argument("--build", default="")
 p.add_argument("--sizes", default="32,64,128,256,512")
 p.add_argument("--ks", default="8,12,32")
 p.add_argument("--repeat", type=int, default=3)
@@ -90,6 +91,7 @@ blas = "; ".join(f"{i['internal_api']} {i.get('version')} {i.get('architecture')
                  for i in threadpoolctl.threadpool_info())
 lines = [
     f"Machine: {os.cpu_count()} cores, {platform.processor() or platform.machine()}; scikit-learn {sklearn.__version__} ({blas}).",
+    f"Palette CLI build: {args.build}.",
     f"Median of {args.repeat} runs. Times in ms. 'in-proc' is clustering and painting inside a warm process (the CLI's",
     "--repeat; scikit-learn's fit+predict, n_init=1, k-means++, max_iter=100); 'cmd' is the whole command with process",
     "start. Ratios are the other tool's time over ours: sklearn against our in-process time, pngquant and convert",

@@ -21,8 +21,20 @@ if [ ${#need[@]} -gt 0 ]; then
   fi
 fi
 
-dotnet build "$root/tools/Tessera.PaletteCli" -c Release -nologo -v q >/dev/null
-cli="$root/tools/Tessera.PaletteCli/bin/Release/net10.0/tessera-palette"
+# A native build for this processor starts in milliseconds like the other tools; without the
+# native toolchain the ordinary build is timed instead.
+out="$(mktemp -d)"
+trap 'rm -rf "$out"' EXIT
+if dotnet publish "$root/tools/Tessera.PaletteCli" -c Release -r linux-x64 -nologo -v q -o "$out/aot" \
+     -p:PublishAot=true -p:IlcInstructionSet=native -p:TreatWarningsAsErrors=false -p:SuppressTrimAnalysisWarnings=true >/dev/null 2>&1; then
+  cli="$out/aot/tessera-palette"
+  build="native (ahead of time, this processor's instruction set)"
+else
+  dotnet build "$root/tools/Tessera.PaletteCli" -c Release -nologo -v q >/dev/null
+  cli="$root/tools/Tessera.PaletteCli/bin/Release/net10.0/tessera-palette"
+  build="JIT (no native toolchain)"
+fi
+echo "run.sh: palette CLI build: $build"
 
 # The OpenBLAS overrides some machines set slow a current numpy down; the benchmark runs without them.
-env -u OPENBLAS_CORETYPE -u OPENBLAS_L2_SIZE /usr/bin/python3 "$here/bench.py" --cli "$cli" --out "$here/results.md" "$@"
+env -u OPENBLAS_CORETYPE -u OPENBLAS_L2_SIZE /usr/bin/python3 "$here/bench.py" --cli "$cli" --build "$build" --out "$here/results.md" "$@"

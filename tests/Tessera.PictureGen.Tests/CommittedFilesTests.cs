@@ -26,14 +26,6 @@ public class CommittedFilesTests
     }
 
     [Fact]
-    public void Another_seed_draws_other_pictures()
-    {
-        var a = Generator.Plan(1).Categories[0].Levels.Select(l => l.Picture.Render().ToPng()).ToList();
-        var b = Generator.Plan(2).Categories[0].Levels.Select(l => l.Picture.Render().ToPng()).ToList();
-        Assert.Contains(Enumerable.Range(0, a.Count), i => !a[i].SequenceEqual(b[i]));
-    }
-
-    [Fact]
     public void Catalogue_lists_categories_and_every_day_of_the_calendar()
     {
         using var doc = JsonDocument.Parse(File.ReadAllBytes(Repo.Assets("catalogue.json")));

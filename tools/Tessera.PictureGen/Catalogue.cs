@@ -17,6 +17,23 @@ public static class Catalogue
         new(8, "Seasons and Holidays", "holidays", Holidays.All),
     };
 
+    /// <summary>Motifs that belong to a season appear as daily pictures only in these months.</summary>
+    public static readonly IReadOnlyList<(string motif, int[] months)> Seasonal = new (string, int[])[]
+    {
+        ("snowman", new[] { 12, 1, 2 }), ("snowflake", new[] { 11, 12, 1, 2 }), ("christmas tree", new[] { 12 }),
+        ("candy cane", new[] { 12 }), ("bells", new[] { 12 }), ("gift", new[] { 12, 1 }),
+        ("jack-o'-lantern", new[] { 10 }), ("ghost", new[] { 10, 11 }), ("easter egg", new[] { 3, 4 }),
+        ("heart", new[] { 2 }), ("blossom", new[] { 3, 4, 5 }), ("maple leaf", new[] { 9, 10, 11 }),
+        ("umbrella", new[] { 3, 4, 5, 9, 10, 11 }), ("fireworks", new[] { 12, 1 }),
+    };
+
+    public static bool InSeason(string motif, int month)
+    {
+        foreach (var (name, months) in Seasonal)
+            if (name == motif) return months.Contains(month);
+        return true;
+    }
+
     public static readonly IReadOnlyList<(DateOnly date, string motif)> DailyFeasts = new (DateOnly, string)[]
     {
         (new(2026, 10, 31), "jack-o'-lantern"), (new(2026, 12, 21), "snowflake"), (new(2026, 12, 24), "christmas tree"),

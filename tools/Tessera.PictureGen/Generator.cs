@@ -89,7 +89,7 @@ public static class Generator
     public static readonly DateOnly FirstPublished = new(2026, 7, 1);
     public static readonly DateOnly LastPublished = new(2026, 12, 22);
 
-    private static readonly int[] DailySizes = { 24, 32, 32, 40, 40, 48 };
+    private static readonly int[] DailySizes = { 28, 32, 36, 40, 44, 48 };
 
     public static CataloguePlan Plan(ulong seed = DefaultSeed)
     {
@@ -124,7 +124,7 @@ public static class Generator
             string key = m.ToString("yyyy-MM", CultureInfo.InvariantCulture);
             var rng = Rng.From("daily", seed, key);
             int days = DateTime.DaysInMonth(m.Year, m.Month);
-            var order = pool.ToList();
+            var order = pool.Where(p => Catalogue.InSeason(p.Name, m.Month)).ToList();
             rng.Shuffle(order);
             var chosen = new Motif[days];
             foreach (var (date, name) in Catalogue.DailyFeasts)

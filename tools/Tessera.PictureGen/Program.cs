@@ -2,15 +2,26 @@ using System.Globalization;
 using Tessera.PictureGen;
 
 // Usage: dotnet run --project tools/Tessera.PictureGen [-- --seed N] [--root DIR]
+//        dotnet run --project tools/Tessera.PictureGen -- --preview SIZE OUT.png   (every motif at one size)
 ulong seed = Generator.DefaultSeed;
 string? root = null;
 for (int i = 0; i < args.Length; i++)
 {
     if (args[i] == "--seed" && i + 1 < args.Length && ulong.TryParse(args[++i], NumberStyles.None, CultureInfo.InvariantCulture, out ulong s)) seed = s;
     else if (args[i] == "--root" && i + 1 < args.Length) root = args[++i];
+    else if (args[i] == "--preview" && i + 2 < args.Length && int.TryParse(args[i + 1], NumberStyles.None, CultureInfo.InvariantCulture, out int size)
+             && size >= Picture.MinSide && size <= Picture.MaxSide)
+    {
+        var pictures = Catalogue.Categories.SelectMany(c => c.Motifs)
+            .Select(m => new PicturePlan("", m, size, seed).Render()).ToList();
+        File.WriteAllBytes(args[i + 2], Generator.ContactSheet(pictures, 3, 13));
+        return 0;
+    }
     else { Console.Error.WriteLine($"unknown argument: {args[i]}"); return 2; }
 }
 root ??= Generator.FindRepoRoot(Directory.GetCurrentDirectory());
 if (root == null) { Console.Error.WriteLine("run inside the repository or pass --root"); return 2; }
+// The tool replaces whole output folders, so it only writes into a checkout of this repository.
+if (!File.Exists(Path.Combine(root, "Tessera.sln"))) { Console.Error.WriteLine($"{root} is not a Tessera checkout"); return 2; }
 Generator.WriteAll(Generator.Plan(seed), root, Console.Out);
 return 0;

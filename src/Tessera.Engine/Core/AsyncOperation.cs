@@ -70,6 +70,7 @@ public sealed class AsyncOperationHandle<T> : AsyncOperation<T> where T : class
     public AsyncOperationStatus Status { get; private set; }
     public bool IsDone => isDone;
     public string? Error { get; private set; }
+    internal bool released;
 
     /// <summary>Runs once when the load ends; at once when it has already ended.</summary>
     public event Action<AsyncOperationHandle<T>> Completed

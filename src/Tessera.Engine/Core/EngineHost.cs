@@ -28,16 +28,8 @@ public abstract class EngineHost : IDisposable
     public World world { get; }
     public InputSystem input { get; }
 
-    /// <summary>Extra per-host services keyed by type (UI events, asset loader, renderers).</summary>
-    internal readonly Dictionary<Type, object> services = new();
-
-    internal T Service<T>(Func<T> create) where T : class
-    {
-        if (services.TryGetValue(typeof(T), out var s)) return (T)s;
-        var made = create();
-        services[typeof(T)] = made;
-        return made;
-    }
+    /// <summary>A per-world service made on first use (kept with the world, disposed with it).</summary>
+    internal T Service<T>(Func<T> create) where T : class => world.Service(create);
 
     /// <summary>Steps one frame of <paramref name="deltaSeconds"/>.</summary>
     protected void StepWorld(float deltaSeconds, float? realtime = null) => world.Frame(deltaSeconds, realtime);
@@ -54,8 +46,6 @@ public abstract class EngineHost : IDisposable
 
     public virtual void Dispose()
     {
-        foreach (var s in services.Values) (s as IDisposable)?.Dispose();
-        services.Clear();
         world.Dispose();
         if (current == this) current = null;
     }
@@ -106,6 +96,22 @@ public sealed class HeadlessHost : EngineHost
             StepWorld(frameSeconds);
         }
         return condition();
+    }
+
+    /// <summary>
+    /// Steps frames until <paramref name="condition"/> holds, yielding the thread briefly between
+    /// frames so background work (file loads) can finish; false after <paramref name="timeoutSeconds"/> of real time.
+    /// </summary>
+    public bool StepUntil(Func<bool> condition, double timeoutSeconds = 10)
+    {
+        var deadline = DateTime.UtcNow.AddSeconds(timeoutSeconds);
+        while (!condition())
+        {
+            if (DateTime.UtcNow > deadline) return false;
+            StepWorld(frameSeconds);
+            if (!condition()) Thread.Sleep(1);
+        }
+        return true;
     }
 
     /// <summary>Changes the screen size (a window resize).</summary>

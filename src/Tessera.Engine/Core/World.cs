@@ -129,9 +129,24 @@ public sealed class World : IDisposable
         quitReceivers.Invoke(static mb => Call(mb, HookKind.Quit));
     }
 
+    private readonly Dictionary<Type, object> services = new();
+
+    /// <summary>A per-world service (renderer registry, UI events, asset loader), made on first use.</summary>
+    internal T Service<T>(Func<T> create) where T : class
+    {
+        if (services.TryGetValue(typeof(T), out var s)) return (T)s;
+        var made = create();
+        services[typeof(T)] = made;
+        return made;
+    }
+
+    internal T? TryService<T>() where T : class => services.TryGetValue(typeof(T), out var s) ? (T)s : null;
+
     public void Dispose()
     {
         Routines.Clear();
+        foreach (var s in services.Values) (s as IDisposable)?.Dispose();
+        services.Clear();
         if (current == this) current = null;
     }
 

@@ -120,12 +120,8 @@ public static class SceneManager
     public static SceneUnloadOperation UnloadSceneAsync(Scene scene) => System.Unload(scene);
 
     /// <summary>Takes a top-level object of a scene out of it, so it survives the scene's unload.</summary>
-    public static void DontDestroyOnLoad(GameObject go)
-    {
-        var top = go.transform;
-        while (top.parent != null && !System.IsRoot(top.parent.gameObject)) top = top.parent;
-        if (top.parent != null) top.SetParent(null);
-    }
+    /// <remarks>The object leaves its scene once the current activation pass is over (at once outside one).</remarks>
+    public static void DontDestroyOnLoad(GameObject go) => System.Persist(go);
 
     private sealed class SceneSystem
     {
@@ -142,7 +138,29 @@ public static class SceneManager
             world.AddEarlySystem(Tick);
         }
 
+        private readonly List<GameObject> persisting = new();
+        private int activating;
+
         public bool IsRoot(GameObject go) => loaded.Exists(s => s.root == go) || loading.Exists(o => o.scene.root == go);
+
+        public void Persist(GameObject go)
+        {
+            persisting.Add(go);
+            if (activating == 0) FlushPersisting();
+        }
+
+        // Reparenting while a scene's objects are being shown would disturb that walk, so it waits for its end.
+        private void FlushPersisting()
+        {
+            foreach (var go in persisting)
+            {
+                if (!go) continue;
+                var top = go.transform;
+                while (top.parent != null && !IsRoot(top.parent.gameObject)) top = top.parent;
+                if (top.parent != null) top.SetParent(null);
+            }
+            persisting.Clear();
+        }
 
         public SceneLoadOperation Start(int index, string name, Action<Scene> build)
         {
@@ -171,7 +189,10 @@ public static class SceneManager
             op.scene.isLoaded = true;
             loaded.Add(op.scene);
             active ??= op.scene;
-            op.scene.root.SetActive(true);
+            activating++;
+            try { op.scene.root.SetActive(true); }
+            finally { activating--; }
+            FlushPersisting();
             op.Finish();
         }
 

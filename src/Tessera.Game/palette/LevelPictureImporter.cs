@@ -6,7 +6,8 @@ namespace Tessera.Game.Palette;
 /// <summary>
 /// Turns any PNG or JPEG into a picture a board can be built from. A picture longer than
 /// <see cref="MaxSide"/> pixels on its longer side is scaled down (area average, then alpha cut at
-/// half), and one with more than <see cref="MaxColors"/> colours is reduced to that many by k-means.
+/// half), and one with more than <see cref="MaxColors"/> colours is reduced to that many by k-means
+/// (the best of <see cref="Tries"/> seeds).
 /// Pixel art that already fits is played exactly as it is.
 /// </summary>
 public static class LevelPictureImporter
@@ -17,8 +18,11 @@ public static class LevelPictureImporter
     /// <summary>The most colours a board is built with.</summary>
     public const int MaxColors = 40;
 
-    /// <summary>Seed of the reduction, so the same file always gives the same board.</summary>
+    /// <summary>First seed of the reduction, so the same file always gives the same board.</summary>
     public const int Seed = 1;
+
+    /// <summary>Seeds tried; the reduction with the smallest error is kept.</summary>
+    public const int Tries = 4;
 
     /// <summary>
     /// Reads and prepares a picture file. Returns the pixels to build the board from (null when the
@@ -59,7 +63,7 @@ public static class LevelPictureImporter
         int colors = PaletteReduction.CountColors(result);
         if (colors > MaxColors)
         {
-            var reduced = PaletteReduction.Reduce(result, MaxColors, new Random(Seed));
+            var reduced = PaletteReduction.ReduceBestOf(result, MaxColors, Seed, Tries);
             if (reduced is null) return (null, $"{name} could not be reduced to {MaxColors} colours.");
             result = reduced.Image;
             steps.Add(string.Create(CultureInfo.InvariantCulture, $"reduced from {colors} to {reduced.Colors.Count} colours"));

@@ -1,4 +1,5 @@
 using Tessera.Engine.Core;
+using Tessera.Engine.Graphics;
 using Tessera.Engine.Input;
 using Tessera.Game.Shell;
 
@@ -10,11 +11,15 @@ public static class PaletteToolScene
     private static readonly string[] PictureExtensions = [".png", ".jpg", ".jpeg"];
 
     /// <summary>
-    /// Creates the viewer object for the given picture files and folders (their PNG and JPEG files,
-    /// by name). The first picture loads when the scene starts.
+    /// Creates the tool scene in the current world: a camera, the viewer for the given picture
+    /// files and folders (their PNG and JPEG files, by name), its keyboard controls and its canvas.
+    /// The first picture loads when the scene starts. Returns the canvas view; its
+    /// <see cref="ColorReducerViewerView.viewer"/> is the viewer.
     /// </summary>
-    public static ColorReducerViewer Build(IEnumerable<string> paths, int seed = 1)
+    public static ColorReducerViewerView Build(IEnumerable<string> paths, int seed = 1)
     {
+        var camera = new GameObject("Camera").AddComponent<Camera>();
+        camera.backgroundColor = new Color(0.1f, 0.1f, 0.12f);
         var go = new GameObject("ColorReducerViewer");
         var viewer = go.AddComponent<ColorReducerViewer>();
         viewer.random = new Random(seed);
@@ -22,7 +27,7 @@ public static class PaletteToolScene
             if (RgbaImage.TryLoad(file) is { } picture) viewer.textures.Add(picture);
         if (viewer.textures.Count == 0) DLog.LogError("The palette viewer has no picture to show.");
         go.AddComponent<ColorReducerViewerKeys>().viewer = viewer;
-        return viewer;
+        return ColorReducerViewerView.Create(viewer);
     }
 
     private static IEnumerable<string> PictureFiles(IEnumerable<string> paths)

@@ -57,7 +57,14 @@ public static class SaveManager
     /// </summary>
     public static void Open(string dataFolder)
     {
-        DataFolder.Ensure(dataFolder);
+        try
+        {
+            DataFolder.Ensure(dataFolder);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            DLog.LogError($"Data folder {dataFolder} cannot be created ({e.Message})");
+        }
         byte[] key = InstallationKey.LoadOrCreate(dataFolder);
         var store = SqlitePreferenceStore.Open(Path.Combine(dataFolder, SqlitePreferenceStore.FileName));
         var wrapper = new SecurePreferences(store, key);
@@ -252,7 +259,8 @@ public static class SaveManager
     public static void DeleteData(string key)
     {
         RemoveKey(key, true);
-        if (Secure.HasKey(key)) Secure.DeleteKey(key);
+        // Also removes a stored value that fails its integrity check.
+        Secure.DeleteKey(key);
     }
 
     public static void AddIntKey(string value, bool save = true) => Register(intKeyList, IntKeysName, value, save);

@@ -80,6 +80,12 @@ public sealed class SqlitePreferenceStore : CachedPreferenceStore, IDisposable
             Pooling = false,
             DefaultTimeout = 5,
         };
+        if (!File.Exists(path) && !OperatingSystem.IsWindows())
+        {
+            // An empty file is a new database; SQLite gives its journal files the same mode.
+            var create = new FileStreamOptions { Mode = FileMode.CreateNew, Access = FileAccess.Write, UnixCreateMode = OwnerReadWrite };
+            new FileStream(path, create).Dispose();
+        }
         var conn = new SqliteConnection(builder.ToString());
         try
         {
@@ -87,7 +93,9 @@ public sealed class SqlitePreferenceStore : CachedPreferenceStore, IDisposable
             Execute(conn, "PRAGMA journal_mode=WAL;");
             Execute(conn, "PRAGMA synchronous=NORMAL;");
             Execute(conn, "PRAGMA busy_timeout=5000;");
+            Execute(conn, "PRAGMA journal_size_limit=1048576;");
             Execute(conn, "CREATE TABLE IF NOT EXISTS prefs (key TEXT PRIMARY KEY NOT NULL, kind INTEGER NOT NULL, value) WITHOUT ROWID;");
+            foreach (var suffix in new[] { "", "-wal", "-shm" }) OwnerOnly(path + suffix);
             var store = new SqlitePreferenceStore(path, conn);
             store.LoadAll();
             return store;
@@ -97,6 +105,15 @@ public sealed class SqlitePreferenceStore : CachedPreferenceStore, IDisposable
             conn.Dispose();
             throw;
         }
+    }
+
+    // Plain preferences hold personal settings; the journal files take the database's mode.
+    private const UnixFileMode OwnerReadWrite = UnixFileMode.UserRead | UnixFileMode.UserWrite;
+
+    private static void OwnerOnly(string path)
+    {
+        if (OperatingSystem.IsWindows() || !File.Exists(path)) return;
+        if ((File.GetUnixFileMode(path) & ~OwnerReadWrite) != 0) File.SetUnixFileMode(path, OwnerReadWrite);
     }
 
     private static void Execute(SqliteConnection conn, string sql)

@@ -15,21 +15,44 @@ public static class DLog
 
     static DLog() => EngineLog.Sink = Write;
 
+    /// <summary>Makes sure engine log lines come here too.</summary>
+    public static void EnsureSink() => EngineLog.Sink = Write;
+
     public static void Log(string message) => Write(LogLevel.Log, message);
     public static void LogWarning(string message) => Write(LogLevel.Warning, message);
     public static void LogError(string message) => Write(LogLevel.Error, message);
 
+    public const string FileName = "tessera.log";
+
+    /// <summary>Starts writing to the log file in the data folder (appending).</summary>
+    public static void OpenInDataFolder(string dataFolder) => OpenFile(Path.Combine(dataFolder, FileName));
+
+    /// <summary>The file being written, when one is open.</summary>
+    public static string? FilePath { get; private set; }
+
     public static void OpenFile(string path)
     {
         file?.Dispose();
-        Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
-        file = new StreamWriter(new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite)) { AutoFlush = true };
+        try { Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+        try
+        {
+            file = new StreamWriter(new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite)) { AutoFlush = true };
+            FilePath = path;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            file = null;
+            FilePath = null;
+            Console.Error.WriteLine("Log file " + path + " could not be opened: " + e.Message);
+        }
     }
 
     public static void CloseFile()
     {
         file?.Dispose();
         file = null;
+        FilePath = null;
     }
 
     private static void Write(LogLevel level, string message)

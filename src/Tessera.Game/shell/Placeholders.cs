@@ -22,10 +22,62 @@ public sealed class PlaceholderTransition : ITransition
     public bool HasTransition() => isTransitionning;
 }
 
-/// <summary>No advertising: never initialised, shows nothing.</summary>
+/// <summary>No advertising: never initialised, shows nothing, a rewarded advert is never available.</summary>
 public sealed class PlaceholderAds : IAds
 {
     public bool initialized => false;
+    public void Initialize() { }
+    public bool IsRewardedVideoAvailable() => false;
+    public void ShowRewardedVideo(Action<bool> result, string placement) => result(false);
     public void ShowBannerAd() { }
     public void HideBannerAd() { }
+}
+
+/// <summary>Notices go to the log until a screen shows them.</summary>
+public sealed class LoggedNotice : IPlayerNotice
+{
+    public string? Last { get; private set; }
+
+    public void Show(string message)
+    {
+        Last = message;
+        DLog.LogWarning(message);
+    }
+}
+
+/// <summary>No analytics: events are logged only.</summary>
+public sealed class PlaceholderAnalytics : IAnalytics
+{
+    public void Initialize() { }
+    public void SendEvent(string name) => DLog.Log("Analytics event " + name);
+    public void InstalationSource() => SendEvent("InstalationSource " + EM.InstalationSource());
+}
+
+/// <summary>No notifications.</summary>
+public sealed class PlaceholderNotifications : INotifications
+{
+    public void ScheduleNotifications() { }
+    public void CancelNotifications() { }
+}
+
+/// <summary>The device's UTC clock, until the trusted clock serves.</summary>
+public sealed class DeviceTimeSource : ITimeSource
+{
+    public Func<DateTime> utcNow = () => DateTime.UtcNow;
+    public DateTime GetCurrentTime() => utcNow();
+    public bool HasTimePassed(DateTime utc) => utcNow() >= utc;
+    public TimeSpan RemainingTime(DateTime utc) => utc - utcNow();
+}
+
+/// <summary>No consent form: the flow ends at once.</summary>
+public sealed class PlaceholderConsent : IConsent
+{
+    public void SetDebugMode(bool debug) { }
+    public System.Collections.IEnumerator ShowConsentPopupCO() { yield break; }
+}
+
+/// <summary>No cloud: sign-in fails, so the game runs on the local save.</summary>
+public sealed class PlaceholderCloudSignIn : ICloudSignIn
+{
+    public void SignIn(Action<bool> done) => done(false);
 }

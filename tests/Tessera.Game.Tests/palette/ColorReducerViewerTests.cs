@@ -1,5 +1,7 @@
 using System.Numerics;
 using Tessera.Engine.Core;
+using Tessera.Engine.Graphics;
+using Tessera.Engine.UI;
 using Tessera.Engine.Input;
 using Tessera.Game.Palette;
 using Tessera.Game.Shell;
@@ -243,7 +245,7 @@ public sealed class PaletteToolSceneTests : IDisposable
         File.WriteAllBytes(Path.Combine(folder, "b.png"), Pictures.PixelArt(24, 9, 2).EncodePng());
         File.WriteAllText(Path.Combine(folder, "notes.txt"), "not a picture");
 
-        var viewer = PaletteToolScene.Build([folder]);
+        var viewer = PaletteToolScene.Build([folder]).viewer!;
         host.Step();
         Assert.Equal(["a", "b"], viewer.textures.Select(t => t.Name));
         Assert.Equal(0, viewer.loaded);
@@ -264,3 +266,62 @@ public sealed class PaletteToolSceneTests : IDisposable
         Assert.Equal(PaletteReduction.CountColors(viewer.textures[1]).ToString(), viewer.inputColors.Text);
     }
 }
+
+public sealed class ColorReducerViewerViewTests : IDisposable
+{
+    private readonly string folder = Directory.CreateTempSubdirectory("tessera-view-").FullName;
+    private readonly HeadlessHost host = new(540, 960);
+
+    public void Dispose()
+    {
+        host.Dispose();
+        Directory.Delete(folder, true);
+    }
+
+    private void Click(ColorReducerViewerView view, string label)
+    {
+        var rect = view.ButtonFor(label)!.GetComponent<RectTransform>()!.GetCanvasRect();
+        var screen = view.GetComponent<Canvas>()!.CanvasToScreen(rect.center);
+        host.Input.Press(screen);
+        host.Step();
+        host.Input.Release();
+        host.Step(2);
+    }
+
+    [Fact]
+    public void ButtonsDriveTheViewerAndTheCanvasShowsWhatHappened()
+    {
+        File.WriteAllBytes(Path.Combine(folder, "a.png"), Pictures.PixelArt(24, 6, 1).EncodePng());
+        File.WriteAllBytes(Path.Combine(folder, "b.png"), Pictures.Gradient(30, 20, 2).EncodePng());
+        var view = PaletteToolScene.Build([folder]);
+        var viewer = view.viewer!;
+        host.Step(2);
+
+        Assert.Equal("1 of 2: a (24×24)", view.TitleText);
+        Assert.Equal(24, view.BeforeImage!.sprite!.texture.width);
+        Assert.False(view.AfterImage!.enabled);
+
+        Click(view, "Reduce"); // the count equals the picture's: refused
+        Assert.Equal(ColorReducerViewer.TooManyColors + "6", view.StatusText);
+
+        Click(view, "Fewer");
+        Click(view, "Fewer");
+        Click(view, "Reduce");
+        Assert.Equal("", view.StatusText);
+        Assert.True(view.AfterImage.enabled);
+        var shown = view.AfterImage.sprite!.texture;
+        Assert.Equal(4, shown.GetPixels().Where(c => c.a > 0).Distinct().Count());
+        Assert.Equal(FilterMode.Point, shown.filterMode);
+
+        Click(view, "Crop");
+        Assert.Equal(viewer.toSave!.Width, view.AfterImage.sprite!.texture.width);
+        Assert.True(viewer.toSave.Width < 24);
+
+        Click(view, "Next");
+        Assert.StartsWith("2 of 2: b", view.TitleText);
+        Assert.False(view.AfterImage.enabled);
+        Click(view, "Next");
+        Assert.Equal("Finished, no more images", view.TitleText);
+    }
+}
+

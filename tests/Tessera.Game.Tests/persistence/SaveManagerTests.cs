@@ -165,6 +165,11 @@ public class SaveManagerTests : SaveManagerTestBase
             var expected = new PreferenceIntegrityReport(PreferenceIntegrityProblem.Altered, "SoftCurrency", 1);
             Assert.Contains(expected, heard);
             Assert.Contains(expected, SaveManager.IntegrityReports);
+
+            // Deleting the key removes the damaged value too, so it is not reported again.
+            int rows = raw.Keys.Count;
+            SaveManager.DeleteData("SoftCurrency");
+            Assert.Equal(rows - 1, raw.Keys.Count);
         }
         finally
         {

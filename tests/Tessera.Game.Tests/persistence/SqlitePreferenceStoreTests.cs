@@ -23,6 +23,8 @@ public class SqlitePreferenceStoreTests
             store.Save();
         }
 
+        if (!OperatingSystem.IsWindows())
+            Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(path));
         using var reopened = SqlitePreferenceStore.Open(path);
         Assert.Equal(int.MaxValue, reopened.GetInt("max"));
         Assert.Equal(int.MinValue, reopened.GetInt("min"));

@@ -75,8 +75,9 @@ internal static class Buildings
         c.Rect(42, 14, 58, 26, 0xFFE066);
         c.Line(50, 14, 50, 26, 1.2, 0x3A3A46);
         c.Poly(stripe, 38, 15, 50, 4, 62, 15);
-        c.Poly(0xFFF3B0, 58, 16, 96, 8, 96, 26, 58, 24);
-        c.Poly(0xFFF3B0, 42, 16, 4, 8, 4, 26, 42, 24);
+        c.Poly(0xFFF3B0, 58, 18, 84, 12, 84, 24, 58, 22);
+        c.Poly(0xFFF3B0, 42, 18, 16, 12, 16, 24, 42, 22);
+        c.Fill((u, v) => v >= 94 + 1.5 * Math.Sin(u / 4) && v <= 100, 0x2A9AD0);
         c.Rect(46, 70, 54, 86, 0x3A3A46);
         c.Outline(Ink);
     }

@@ -129,14 +129,19 @@ internal static class Holidays
     private static void Heart(Canvas c, Rng r)
     {
         int red = r.Pick(new[] { 0xE53950, 0xF06292, 0xD81B60 });
-        c.Circle(30, 34, 24, red);
-        c.Circle(70, 34, 24, red);
-        c.Poly(red, 8, 42, 92, 42, 50, 94);
-        c.Fill((u, v) => v > 30 && v < 60 && Math.Abs(u - 50) < 36, red);
-        c.Only(red);
-        c.Ellipse(28, 28, 7, 10, Lt(red, 0.45), 30);
-        c.Fill((u, v) => u > 50 && v > 58, Dk(red, 0.15));
+        int dark = Dk(red, 0.25);
+        void Shape(double d, int colour)
+        {
+            c.Circle(30 + d, 34 + d, 24, colour);
+            c.Circle(70 + d, 34 + d, 24, colour);
+            c.Poly(colour, 8 + d, 42 + d, 92 + d, 42 + d, 50 + d, 94 + d);
+        }
+        Shape(0, dark);
+        c.Only(dark);
+        Shape(-4, red);
         c.Free();
+        c.Ellipse(26, 30, 4, 6, Lt(red, 0.45), 30);
+        c.Arc(30, 34, 15, 18.5, 200, 260, Lt(red, 0.45));
         c.Outline(Ink);
     }
 

@@ -174,7 +174,8 @@ internal static class Landscapes
             c.Only(0x2E6B4A); c.Poly(White, x, 54, x + 5, 61, x - 5, 61); c.Free();
         }
         c.Rect(62, 66, 84, 82, 0x8D5A3C);
-        c.Poly(0xF2F6FA, 58, 68, 73, 54, 88, 68);
+        c.Poly(0x9A3A2A, 58, 68, 73, 54, 88, 68);
+        c.Poly(0xF2F6FA, 66, 61, 73, 54, 80, 61, 76, 60, 73, 58, 70, 60);
         c.Rect(66, 70, 71, 75, 0xFFD54F);
         c.Rect(76, 72, 80, 82, 0x5D3A24);
         c.Rect(78, 52, 81, 60, 0x6D4C41);

@@ -20,19 +20,20 @@ internal static class Patterns
         new[] { 0x0B3954, 0x087E8B, 0xBFD7EA, 0xFF5A5F, 0xC81D25, 0xFFFFFF },
         new[] { 0x5F0F40, 0x9A031E, 0xFB8B24, 0xE36414, 0x0F4C5C, 0xFFF1D6 },
         new[] { 0x22577A, 0x38A3A5, 0x57CC99, 0x80ED99, 0xC7F9CC, 0x1B2B34 },
-        new[] { 0x6D2E46, 0xA26769, 0xD5B9B2, 0xECE2D0, 0xCEBEBE, 0x3A2A3A },
+        new[] { 0x3A0CA3, 0x4361EE, 0x4CC9F0, 0xF72585, 0xB5179E, 0xFFF0F8 },
         new[] { 0x1D3557, 0x457B9D, 0xA8DADC, 0xF1FAEE, 0xE63946, 0xF4A261 },
         new[] { 0x7B2CBF, 0xC77DFF, 0xE0AAFF, 0xFFD166, 0x06D6A0, 0x240046 },
     };
 
-    private static int[] Colours(Rng r) => r.Pick(Palettes);
+    // Each motif leans to its own palettes so neighbouring levels differ in colour as well as in shape.
+    private static int[] Colours(Rng r, int lean) => Palettes[(lean + r.Next(3)) % Palettes.Length];
 
     private static double Dist(double u, double v) => Math.Sqrt((u - 50) * (u - 50) + (v - 50) * (v - 50));
     private static double Ang(double u, double v) => Math.Atan2(v - 50, u - 50);
 
     private static void FlowerMandala(Canvas c, Rng r)
     {
-        var p = Colours(r);
+        var p = Colours(r, 0);
         c.Circle(50, 50, 48, p[0]);
         c.Petals(50, 50, 16, 36, 10, 5, p[1], 11.25);
         c.Petals(50, 50, 8, 28, 14, 8, p[2]);
@@ -50,7 +51,7 @@ internal static class Patterns
 
     private static void SunMandala(Canvas c, Rng r)
     {
-        var p = Colours(r);
+        var p = Colours(r, 2);
         int rays = r.Pick(new[] { 12, 16 });
         c.Star(50, 50, 48, 34, rays, 0, p[4]);
         c.Star(50, 50, 40, 30, rays, 180.0 / rays, p[3]);
@@ -64,7 +65,7 @@ internal static class Patterns
 
     private static void StarMandala(Canvas c, Rng r)
     {
-        var p = Colours(r);
+        var p = Colours(r, 4);
         c.Circle(50, 50, 48, p[5]);
         c.Ring(50, 50, 44, 48, p[0]);
         c.Star(50, 50, 44, 22, 6, 0, p[1]);
@@ -82,7 +83,7 @@ internal static class Patterns
 
     private static void LotusMandala(Canvas c, Rng r)
     {
-        var p = Colours(r);
+        var p = Colours(r, 6);
         c.Circle(50, 50, 48, p[0]);
         for (int layer = 0; layer < 3; layer++)
         {
@@ -103,7 +104,7 @@ internal static class Patterns
 
     private static void RoseWindow(Canvas c, Rng r)
     {
-        var p = Colours(r);
+        var p = Colours(r, 0);
         int lead = 0x2A2A34;
         int n = r.Pick(new[] { 8, 10, 12 });
         c.Circle(50, 50, 48, lead);
@@ -144,7 +145,7 @@ internal static class Patterns
 
     private static void Spiral(Canvas c, Rng r)
     {
-        var p = Colours(r);
+        var p = Colours(r, 2);
         int arms = r.Pick(new[] { 3, 4, 5 });
         c.Fill((u, v) =>
         {
@@ -173,7 +174,7 @@ internal static class Patterns
 
     private static void Quilt(Canvas c, Rng r)
     {
-        var p = Colours(r);
+        var p = Colours(r, 5);
         const int cells = 4;
         double s = 100.0 / cells;
         for (int gy = 0; gy < cells; gy++)
@@ -196,7 +197,7 @@ internal static class Patterns
 
     private static void Chevrons(Canvas c, Rng r)
     {
-        var p = Colours(r);
+        var p = Colours(r, 7);
         double band = r.Pick(new[] { 10.0, 12.5 });
         c.Fill((u, v) => true, p[5]);
         for (int i = 0; i < 5; i++)
@@ -214,7 +215,7 @@ internal static class Patterns
 
     private static void Kaleidoscope(Canvas c, Rng r)
     {
-        var p = Colours(r);
+        var p = Colours(r, 1);
         const int g = 8;
         var cell = new int[g, g];
         for (int y = 0; y < g; y++)
@@ -235,38 +236,44 @@ internal static class Patterns
 
     private static void Honeycomb(Canvas c, Rng r)
     {
-        var p = Colours(r);
-        double size = 10;
-        c.Fill((u, v) => true, p[0]);
-        for (int colour = 0; colour < 4; colour++)
+        var p = r.Pick(new[] { new[] { 0x6A3C0C, 0xF9A825, 0xFFCA28, 0xFFE082, 0xF57F17, 0xFFF8E1 }, new[] { 0x4E342E, 0xFFB300, 0xFFD54F, 0xFF8F00, 0xFFE9A8, 0xFFFDE7 } });
+        const double size = 15;
+        double w = size * Math.Sqrt(3);
+        // Nearest and second-nearest centres of a hexagonal lattice: cells are hexagons, walls where both are close.
+        (double d1, double d2, int row, int col) Near(double u, double v)
         {
-            int col = p[colour + 1], k = colour;
+            double d1 = double.MaxValue, d2 = double.MaxValue;
+            int br = 0, bc = 0;
+            int row = (int)Math.Round(v / (size * 1.5));
+            for (int rr = row - 2; rr <= row + 2; rr++)
+            {
+                double off = (rr & 1) * w / 2;
+                int col0 = (int)Math.Round((u - off) / w);
+                for (int cc = col0 - 2; cc <= col0 + 2; cc++)
+                {
+                    double cx = cc * w + off, cy = rr * size * 1.5;
+                    double d = Math.Sqrt((u - cx) * (u - cx) + (v - cy) * (v - cy));
+                    if (d < d1) { d2 = d1; d1 = d; br = rr; bc = cc; }
+                    else if (d < d2) d2 = d;
+                }
+            }
+            return (d1, d2, br, bc);
+        }
+        c.All(p[0]);
+        for (int k = 0; k < 4; k++)
+        {
+            int kk = k;
             c.Fill((u, v) =>
             {
-                // Nearest centre on a hexagonal lattice.
-                double w = size * Math.Sqrt(3);
-                int row = (int)Math.Round(v / (size * 1.5));
-                double best = double.MaxValue; int br = 0, bc = 0;
-                for (int rr = row - 1; rr <= row + 1; rr++)
-                {
-                    double off = (rr & 1) * w / 2;
-                    int col0 = (int)Math.Round((u - off) / w);
-                    for (int cc = col0 - 1; cc <= col0 + 1; cc++)
-                    {
-                        double cx = cc * w + off, cy = rr * size * 1.5;
-                        double d = (u - cx) * (u - cx) + (v - cy) * (v - cy);
-                        if (d < best) { best = d; br = rr; bc = cc; }
-                    }
-                }
-                if (Math.Sqrt(best) > size * 0.78) return false;
-                return (((br * 2 + bc) % 4) + 4) % 4 == k;
-            }, col);
+                var (d1, d2, row, col) = Near(u, v);
+                return d2 - d1 > 2.6 && (((row * 2 + col * 3) % 4) + 4) % 4 == kk;
+            }, p[1 + k]);
         }
     }
 
     private static void Argyle(Canvas c, Rng r)
     {
-        var p = Colours(r);
+        var p = Colours(r, 5);
         c.Fill((u, v) => true, p[5]);
         c.Fill((u, v) =>
         {
@@ -288,7 +295,7 @@ internal static class Patterns
 
     private static void PolkaTiles(Canvas c, Rng r)
     {
-        var p = Colours(r);
+        var p = Colours(r, 7);
         const int n = 4;
         double s = 100.0 / n;
         for (int gy = 0; gy < n; gy++)

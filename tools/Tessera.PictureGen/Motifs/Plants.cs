@@ -192,6 +192,7 @@ internal static class Plants
             c.Circle(cx - px * 9, cy - py * 9, 11, g);
             c.Poly(g, 50 + ox * 4, 44 + oy * 4, cx + px * 18 + ox * 4, cy + py * 18 + oy * 4, cx - px * 18 + ox * 4, cy - py * 18 + oy * 4);
         }
+        c.Circle(50, 44, 12, g);
         c.Only(g);
         for (int i = 0; i < 4; i++)
         {

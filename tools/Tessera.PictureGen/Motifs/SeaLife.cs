@@ -197,7 +197,7 @@ internal static class SeaLife
         c.Poly(Dk(skin, 0.15), 76, 50, 96, 36, 96, 64);
         c.Circle(46, 50, 34, skin);
         c.Only(skin);
-        c.Fill((u, v) => v > 60, 0xFFF8E1);
+        c.Fill((u, v) => v > 60, Lt(skin, 0.55));
         c.Free();
         c.Circle(34, 42, 7, White);
         c.Eye(32, 42, 4, Black);
@@ -239,7 +239,7 @@ internal static class SeaLife
         c.Path(9, skin, 50, 60, 46, 74, 50, 86, 60, 90, 64, 84, 58, 80);
         c.Ellipse(50, 48, 16, 22, skin, 10);
         c.Ellipse(48, 24, 14, 12, skin);
-        c.Path(7, skin, 40, 26, 22, 30, 14, 30);
+        c.Path(6, skin, 40, 26, 24, 30);
         c.Poly(skin, 52, 12, 56, 4, 60, 14);
         c.Poly(Dk(skin, 0.2), 62, 40, 76, 36, 72, 54, 62, 56);
         c.Only(skin);

@@ -59,6 +59,13 @@ public sealed class HapticsManager
         else device.Preset("Selection");
     }
 
+    /// <summary>A named preset, honouring the setting like <see cref="Shake"/>.</summary>
+    public void Preset(string preset)
+    {
+        if (preferences.GetInt(VibrationsKey, 1) == 0) return;
+        device.Preset(preset);
+    }
+
     public void Update(float deltaTime) => device.Update(deltaTime);
 }
 

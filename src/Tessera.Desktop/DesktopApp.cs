@@ -1,0 +1,111 @@
+using System.Collections;
+using System.Security.Cryptography;
+using System.Text;
+using Tessera.Engine.Core;
+using Tessera.Engine.Graphics;
+using Tessera.Engine.Hosting;
+using Tessera.Game.Levels;
+using Tessera.Game.Painting;
+using Tessera.Game.Palette;
+using Tessera.Game.Persistence;
+using Tessera.Game.Shell;
+
+namespace Tessera.Desktop;
+
+/// <summary>Builds the first scene of the window and starts the level asked for.</summary>
+public sealed class DesktopApp
+{
+    private readonly DesktopOptions options;
+    private readonly string dataDir;
+
+    public DesktopApp(DesktopOptions options, string dataDir)
+    {
+        this.options = options;
+        this.dataDir = dataDir;
+    }
+
+    public MonoGameHost? Window { get; set; }
+
+    public void Build(EngineHost host)
+    {
+        var root = new GameObject("App");
+        root.AddComponent<PreferencesPump>();
+        EM.Notice = NoticeBanner.Create(root.transform);
+        var screen = PaintingScreen.Build(root.transform);
+        var driver = root.AddComponent<AppDriver>();
+        driver.app = this;
+        driver.screen = screen;
+    }
+
+    /// <summary>The level key of a picture opened from a file: never ten characters, like daily keys.</summary>
+    public static string FileLevelKey(string path)
+    {
+        var hash = SHA256.HashData(Encoding.UTF8.GetBytes(Path.GetFullPath(path)));
+        return "file_" + Convert.ToHexString(hash, 0, 4).ToLowerInvariant();
+    }
+
+    private sealed class AppDriver : MonoBehaviour
+    {
+        public DesktopApp app = null!;
+        public PaintingScreen screen = null!;
+
+        protected override void Start() => StartCoroutine(Run());
+
+        private IEnumerator Run()
+        {
+            var o = app.options;
+            string? key, reference;
+            if (o.LevelFile != null)
+            {
+                var import = Task.Run(() => LevelPictureImporter.Prepare(o.LevelFile));
+                yield return new WaitUntil(() => import.IsCompleted);
+                var (pixels, message) = import.Result;
+                if (message != null) EM.Notice.Show(message);
+                if (pixels == null) yield break;
+                key = FileLevelKey(o.LevelFile);
+                reference = "file:" + key;
+                var texture = Texture2D.FromRgbaTopDown(pixels.Width, pixels.Height, pixels.Pixels);
+                texture.name = Path.GetFileName(o.LevelFile);
+                if (!LevelTextureCache.DictExists(reference)) LevelTextureCache.SetTexture(reference, texture);
+            }
+            else
+            {
+                var catalogue = LevelCatalogue.LoadFromFolder(Tessera.Engine.Assets.Assets.root);
+                var first = catalogue.categories.FirstOrDefault(c => c.levels.Count > 0);
+                if (first == null)
+                {
+                    EM.Notice.Show("No level pictures were found.");
+                    yield break;
+                }
+                var level = first.levels[0];
+                key = LevelKeys.CategoryKey(first.categoryID, level.levelID);
+                reference = level.textureReference;
+            }
+            GameManager.nextLevel = key;
+            GameManager.levelData = SaveManager.GetString(key + "_progress");
+            screen.gameManager.LoadGame(key, reference);
+
+            if (o.ScreenshotFile != null && app.Window != null)
+            {
+                yield return new WaitUntil(() => !screen.paintManager.IsBuilding && screen.paintManager.plan != null);
+                yield return new WaitForSecondsRealtime(o.ScreenshotAfterSeconds);
+                app.Window.RequestScreenshot(o.ScreenshotFile, ok =>
+                {
+                    DLog.Log(ok ? $"Screenshot saved as {o.ScreenshotFile}" : "Screenshot failed");
+                    if (o.QuitAfterScreenshot) app.Window.Exit();
+                });
+            }
+        }
+    }
+}
+
+/// <summary>Commits preference writes once they are due, and at once on pause and quit.</summary>
+public sealed class PreferencesPump : MonoBehaviour
+{
+    protected override void Update() => SaveManager.SaveIfDue();
+    protected override void OnApplicationPause(bool pause)
+    {
+        if (pause) SaveManager.SavePrefs();
+    }
+    protected override void OnApplicationQuit() => SaveManager.SavePrefs();
+}

@@ -1,0 +1,93 @@
+using System.Globalization;
+
+namespace Tessera.Desktop;
+
+/// <summary>The executable's command-line flags.</summary>
+public sealed record DesktopOptions
+{
+    public string? LevelFile { get; init; }
+    public string? DataDir { get; init; }
+    public int Width { get; init; } = 540;
+    public int Height { get; init; } = 960;
+    public string? ScreenshotFile { get; init; }
+    public float ScreenshotAfterSeconds { get; init; } = 3f;
+    public bool QuitAfterScreenshot { get; init; }
+    public bool PaletteViewer { get; init; }
+    public bool ShowHelp { get; init; }
+
+    public const string Usage =
+        "usage: Tessera [--level FILE.png] [--data-dir DIR] [--size WxH]\n" +
+        "               [--screenshot FILE.png [--screenshot-after SECONDS] [--quit-after-screenshot]]\n" +
+        "               [--palette-viewer]";
+
+    /// <summary>Parses the flags; returns null with an error message for anything it does not know.</summary>
+    public static DesktopOptions? Parse(IReadOnlyList<string> args, out string? error)
+    {
+        var o = new DesktopOptions();
+        error = null;
+        for (int i = 0; i < args.Count; i++)
+        {
+            string a = args[i];
+            string? Next()
+            {
+                if (i + 1 < args.Count) return args[++i];
+                return null;
+            }
+            switch (a)
+            {
+                case "--level":
+                    o = o with { LevelFile = Next() ?? Missing(a, ref error) };
+                    break;
+                case "--data-dir":
+                    o = o with { DataDir = Next() ?? Missing(a, ref error) };
+                    break;
+                case "--size":
+                    string? size = Next();
+                    var parts = size?.Split('x', 'X');
+                    if (parts is not { Length: 2 }
+                        || !int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out int w)
+                        || !int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out int h)
+                        || w < 64 || h < 64)
+                    {
+                        error = $"--size wants WIDTHxHEIGHT (at least 64x64), got '{size}'";
+                        return null;
+                    }
+                    o = o with { Width = w, Height = h };
+                    break;
+                case "--screenshot":
+                    o = o with { ScreenshotFile = Next() ?? Missing(a, ref error) };
+                    break;
+                case "--screenshot-after":
+                    string? s = Next();
+                    if (!float.TryParse(s, NumberStyles.Float, CultureInfo.InvariantCulture, out float secs) || secs < 0)
+                    {
+                        error = $"--screenshot-after wants seconds, got '{s}'";
+                        return null;
+                    }
+                    o = o with { ScreenshotAfterSeconds = secs };
+                    break;
+                case "--quit-after-screenshot":
+                    o = o with { QuitAfterScreenshot = true };
+                    break;
+                case "--palette-viewer":
+                    o = o with { PaletteViewer = true };
+                    break;
+                case "-h":
+                case "--help":
+                    o = o with { ShowHelp = true };
+                    break;
+                default:
+                    error = $"unknown argument '{a}'";
+                    return null;
+            }
+            if (error != null) return null;
+        }
+        return o;
+    }
+
+    private static string? Missing(string flag, ref string? error)
+    {
+        error = $"{flag} needs a value";
+        return null;
+    }
+}

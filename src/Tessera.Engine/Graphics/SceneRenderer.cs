@@ -1,0 +1,185 @@
+using FontStashSharp;
+using Microsoft.Xna.Framework.Graphics;
+using Tessera.Engine.Core;
+using Tessera.Engine.UI;
+using Xna = Microsoft.Xna.Framework;
+
+namespace Tessera.Engine.Graphics;
+
+/// <summary>
+/// Draws a world with SpriteBatch: every enabled camera in depth order (culled, texts skipped when
+/// too small), then the UI canvases. Only the window host creates one.
+/// </summary>
+internal sealed class SceneRenderer : IDisposable
+{
+    private static readonly int[] FontSizes = { 8, 12, 16, 20, 24, 32, 48, 64, 96, 128 };
+    private const int MeasureSize = 64;
+
+    private readonly GraphicsDevice device;
+    private readonly SpriteBatch batch;
+    private readonly Xna.Graphics.Texture2D white;
+    private readonly FontSystem? fonts;
+    private readonly RenderCollector collector = new();
+
+    public SceneRenderer(GraphicsDevice device, string? fontPath)
+    {
+        this.device = device;
+        batch = new SpriteBatch(device);
+        white = new Xna.Graphics.Texture2D(device, 1, 1);
+        white.SetData(new[] { Xna.Color.White });
+        if (fontPath != null)
+        {
+            fonts = new FontSystem(new FontSystemSettings { PremultiplyAlpha = false });
+            fonts.AddFont(File.ReadAllBytes(fontPath));
+        }
+    }
+
+    public RenderCollector Collector => collector;
+
+    /// <summary>Sprites and texts drawn in the last frame (all cameras).</summary>
+    public int lastDrawn { get; private set; }
+
+    public void Draw(World world)
+    {
+        var full = new Viewport(0, 0, device.PresentationParameters.BackBufferWidth, device.PresentationParameters.BackBufferHeight);
+        device.Viewport = full;
+        device.Clear(Xna.Color.Black);
+        lastDrawn = 0;
+        var cameras = RenderRegistry.Of(world).Cameras;
+        for (int i = 0; i < cameras.Count; i++) DrawCamera(cameras[i], full);
+        device.Viewport = full;
+        DrawUI(world);
+    }
+
+    private void DrawCamera(Camera cam, Viewport full)
+    {
+        var pr = cam.pixelRect;
+        int x = Math.Clamp((int)pr.x, 0, full.Width), y = Math.Clamp((int)pr.y, 0, full.Height);
+        int w = Math.Clamp((int)pr.width, 0, full.Width - x), h = Math.Clamp((int)pr.height, 0, full.Height - y);
+        if (w <= 0 || h <= 0 || cam.orthographicSize <= 0) return;
+        device.Viewport = new Viewport(x, y, w, h);
+        var view = cam.viewRect;
+        float ppu = cam.pixelsPerUnit;
+
+        batch.Begin(SpriteSortMode.Deferred, BlendState.NonPremultiplied, SamplerState.PointClamp, null, RasterizerState.CullNone);
+        if (cam.clearFlags == CameraClearFlags.SolidColor)
+            batch.Draw(white, new Xna.Rectangle(0, 0, w, h), ToXna(cam.backgroundColor));
+        var visible = collector.Collect(cam);
+        for (int i = 0; i < visible.Count; i++)
+        {
+            var r = visible[i];
+            var b = r.placedBounds;
+            var topLeft = new Xna.Vector2((b.x - view.x) * ppu, (view.yMax - b.yMax) * ppu);
+            if (r is SpriteRenderer s) DrawSprite(s.sprite, topLeft, b.width * ppu, b.height * ppu, s.color, 1f, 0);
+            else if (r is TextMesh t) DrawWorldText(t, topLeft, b.height * ppu);
+        }
+        lastDrawn += visible.Count;
+        batch.End();
+    }
+
+    private void DrawSprite(Sprite? sprite, Xna.Vector2 topLeft, float widthPx, float heightPx, Core.Color color, float uFraction, int uFromRight, float vFraction = 1f, int vFromTop = 0)
+    {
+        if (widthPx <= 0 || heightPx <= 0) return;
+        Xna.Graphics.Texture2D tex;
+        Xna.Rectangle src;
+        if (sprite == null)
+        {
+            tex = white;
+            src = new Xna.Rectangle(0, 0, 1, 1);
+        }
+        else
+        {
+            tex = sprite.texture.GetGpu(device);
+            var r = sprite.rect;
+            int sw = Math.Max(1, (int)MathF.Round(r.width * uFraction)), sh = Math.Max(1, (int)MathF.Round(r.height * vFraction));
+            int sx = (int)r.x + (uFromRight == 1 ? (int)r.width - sw : 0);
+            int syTop = sprite.texture.height - (int)(r.y + r.height); // rows top first on the GPU
+            int sy = syTop + (vFromTop == 1 ? 0 : (int)r.height - sh);
+            src = new Xna.Rectangle(sx, sy, sw, sh);
+        }
+        batch.Draw(tex, topLeft, src, ToXna(color), 0f, Xna.Vector2.Zero,
+            new Xna.Vector2(widthPx / src.Width, heightPx / src.Height), SpriteEffects.None, 0f);
+    }
+
+    private static int Bucket(float px)
+    {
+        foreach (var s in FontSizes) if (s >= px) return s;
+        return FontSizes[^1];
+    }
+
+    private void DrawWorldText(TextMesh t, Xna.Vector2 topLeft, float lineHeightPx)
+    {
+        if (fonts == null) return;
+        if (!t.measured)
+        {
+            var m = fonts.GetFont(MeasureSize);
+            t.SetMeasured(m.MeasureString(t.text).X / Math.Max(1f, m.LineHeight));
+        }
+        DrawString(t.text, topLeft, lineHeightPx, t.color);
+    }
+
+    private void DrawString(string text, Xna.Vector2 topLeft, float lineHeightPx, Core.Color color)
+    {
+        var font = fonts!.GetFont(Bucket(lineHeightPx));
+        float scale = lineHeightPx / Math.Max(1f, font.LineHeight);
+        font.DrawText(batch, text, topLeft, ToXna(color), 0f, Xna.Vector2.Zero, new Xna.Vector2(scale, scale));
+    }
+
+    private void DrawUI(World world)
+    {
+        var canvases = UIRegistry.Of(world).OrderedCanvases();
+        if (canvases.Count == 0) return;
+        batch.Begin(SpriteSortMode.Deferred, BlendState.NonPremultiplied, SamplerState.PointClamp, null, RasterizerState.CullNone);
+        for (int i = 0; i < canvases.Count; i++) DrawTree(canvases[i], canvases[i].gameObject);
+        batch.End();
+    }
+
+    private void DrawTree(Canvas canvas, GameObject go)
+    {
+        if (!go.activeInHierarchy) return;
+        var comps = go.Components;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            if (comps[i] is not Graphic g || !g.isActiveAndEnabled || g.color.a <= 0) continue;
+            if (g is Image img) DrawImage(canvas, img);
+            else if (g is Text txt) DrawText(canvas, txt);
+        }
+        var t = go.transform;
+        for (int i = 0; i < t.childCount; i++) DrawTree(canvas, t.GetChild(i).gameObject);
+    }
+
+    private void DrawImage(Canvas canvas, Image img)
+    {
+        var r = canvas.CanvasToScreen(img.GetVisibleRect());
+        bool filled = img.type == ImageType.Filled;
+        float u = filled && img.fillMethod == FillMethod.Horizontal ? img.fillAmount : 1f;
+        float v = filled && img.fillMethod == FillMethod.Vertical ? img.fillAmount : 1f;
+        if (u <= 0 || v <= 0) return;
+        DrawSprite(img.sprite, new Xna.Vector2(r.x, r.y), r.width, r.height, img.color, u, img.fillOrigin, v, img.fillOrigin);
+    }
+
+    private void DrawText(Canvas canvas, Text txt)
+    {
+        if (fonts == null || txt.text.Length == 0) return;
+        var r = canvas.CanvasToScreen(txt.rectTransform.GetCanvasRect());
+        float px = txt.fontSize * canvas.scaleFactor;
+        if (px < 2) return;
+        var font = fonts.GetFont(Bucket(px));
+        float scale = px / Math.Max(1f, font.LineHeight);
+        var size = font.MeasureString(txt.text) * scale;
+        var (ax, ay) = TextMesh.AnchorFactors(txt.alignment);
+        // ay is the share below the anchor: 1 = upper (text hangs from the top), 0 = lower.
+        float x = r.x + (r.width - size.X) * ax;
+        float y = r.y + (r.height - size.Y) * (1 - ay);
+        font.DrawText(batch, txt.text, new Xna.Vector2(x, y), ToXna(txt.color), 0f, Xna.Vector2.Zero, new Xna.Vector2(scale, scale));
+    }
+
+    private static Xna.Color ToXna(Core.Color c) => new(c.r, c.g, c.b, c.a);
+
+    public void Dispose()
+    {
+        batch.Dispose();
+        white.Dispose();
+        fonts?.Dispose();
+    }
+}

@@ -1,0 +1,65 @@
+using Microsoft.Xna.Framework.Input;
+using Microsoft.Xna.Framework.Input.Touch;
+using Tessera.Engine.Input;
+
+namespace Tessera.Engine.Hosting;
+
+/// <summary>Mouse, wheel, keyboard and (where the platform reports them) real touches from MonoGame.</summary>
+internal sealed class DesktopInputSource : IInputSource
+{
+    private static readonly KeyCode[] KnownKeys = Enum.GetValues<KeyCode>().Where(k => k != KeyCode.None).ToArray();
+    private readonly Func<bool> isActive;
+    private int lastWheel;
+    private bool wheelKnown;
+    private bool touchBroken;
+    private readonly Dictionary<int, int> touchIds = new();
+
+    public DesktopInputSource(Func<bool> isActive) => this.isActive = isActive;
+
+    public void Poll(InputFrame frame, int frameCount)
+    {
+        var m = Mouse.GetState();
+        frame.mousePosition = new System.Numerics.Vector2(m.X, m.Y);
+        bool active = isActive();
+        frame.mouseButtons[0] = active && m.LeftButton == ButtonState.Pressed;
+        frame.mouseButtons[1] = active && m.RightButton == ButtonState.Pressed;
+        frame.mouseButtons[2] = active && m.MiddleButton == ButtonState.Pressed;
+        if (wheelKnown && active) frame.wheel = (m.ScrollWheelValue - lastWheel) / 120f;
+        lastWheel = m.ScrollWheelValue;
+        wheelKnown = true;
+
+        frame.keys.Clear();
+        if (active)
+        {
+            var k = Keyboard.GetState();
+            foreach (var key in KnownKeys)
+                if (k.IsKeyDown((Keys)(int)key)) frame.keys.Add(key);
+        }
+
+        if (touchBroken) return;
+        try
+        {
+            var touches = TouchPanel.GetState();
+            if (touches.Count == 0) { touchIds.Clear(); return; }
+            var seen = new HashSet<int>();
+            foreach (var t in touches)
+            {
+                if (t.State is TouchLocationState.Released or TouchLocationState.Invalid) continue;
+                if (!touchIds.TryGetValue(t.Id, out var finger))
+                {
+                    finger = 0;
+                    while (touchIds.ContainsValue(finger)) finger++;
+                    touchIds[t.Id] = finger;
+                }
+                seen.Add(t.Id);
+                frame.fingers.Add((finger, new System.Numerics.Vector2(t.Position.X, t.Position.Y)));
+            }
+            foreach (var id in touchIds.Keys.Where(id => !seen.Contains(id)).ToList()) touchIds.Remove(id);
+            frame.fingersAuthoritative = true;
+        }
+        catch (Exception)
+        {
+            touchBroken = true; // no touch support on this platform: mouse only
+        }
+    }
+}

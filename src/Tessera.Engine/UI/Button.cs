@@ -1,0 +1,57 @@
+using Tessera.Engine.Core;
+
+namespace Tessera.Engine.UI;
+
+/// <summary>Pointer data given to UI handlers: the screen position (pixels, y down) and finger.</summary>
+public sealed class PointerEventData
+{
+    public System.Numerics.Vector2 position { get; init; }
+    public int pointerId { get; init; }
+}
+
+public interface IPointerDownHandler { void OnPointerDown(PointerEventData e); }
+public interface IPointerUpHandler { void OnPointerUp(PointerEventData e); }
+/// <summary>Pressed and released over the same object.</summary>
+public interface IPointerClickHandler { void OnPointerClick(PointerEventData e); }
+
+/// <summary>A list of handlers run in the order they were added.</summary>
+public sealed class UIEvent
+{
+    private readonly List<Action> listeners = new();
+
+    public void AddListener(Action listener) => listeners.Add(listener);
+    public void RemoveListener(Action listener) => listeners.Remove(listener);
+    public void RemoveAllListeners() => listeners.Clear();
+    public int listenerCount => listeners.Count;
+
+    /// <summary>Runs every handler; one that throws is logged and the rest still run.</summary>
+    public void Invoke()
+    {
+        var snapshot = listeners.ToArray();
+        foreach (var l in snapshot)
+        {
+            try { l(); }
+            catch (Exception e) { EngineLog.Error($"UI event handler failed: {e}"); }
+        }
+    }
+}
+
+/// <summary>
+/// A clickable control: <see cref="onClick"/> runs when a press that began on it ends on it.
+/// It catches presses through a raycast-target graphic on its object or its children.
+/// </summary>
+public sealed class Button : Behaviour, IPointerClickHandler
+{
+    public UIEvent onClick { get; } = new();
+    public bool interactable { get; set; } = true;
+
+    internal override void OnAttached()
+    {
+        if (gameObject.GetComponent<RectTransform>() == null) gameObject.AddComponent<RectTransform>();
+    }
+
+    public void OnPointerClick(PointerEventData e)
+    {
+        if (interactable && isActiveAndEnabled) onClick.Invoke();
+    }
+}

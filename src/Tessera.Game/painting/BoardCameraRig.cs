@@ -1,0 +1,21 @@
+using System.Numerics;
+using Tessera.Engine.Core;
+using Tessera.Engine.Graphics;
+
+namespace Tessera.Game.Painting;
+
+/// <summary>Applies the board camera's position and zoom to the drawing camera every frame.</summary>
+public sealed class BoardCameraRig : MonoBehaviour
+{
+    public PaintCameraController controller = null!;
+    public Camera view = null!;
+
+    protected override void LateUpdate()
+    {
+        controller.screenWidth = Screen.width;
+        controller.screenHeight = Screen.height;
+        view.orthographicSize = controller.GetZoom();
+        var p = controller.GetPosition();
+        view.transform.position = new Vector3(p.X, p.Y, p.Z);
+    }
+}

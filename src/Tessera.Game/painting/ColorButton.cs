@@ -1,0 +1,39 @@
+using Tessera.Engine.Animation;
+using Tessera.Engine.Core;
+using Tessera.Engine.UI;
+
+namespace Tessera.Game.Painting;
+
+/// <summary>The palette button of one colour: swatch, painted-fraction fill, highlight, select and find.</summary>
+public partial class ColorButton : MonoBehaviour
+{
+    public Animator animator = null!;
+    public Image colorImg = null!;
+    public Image colorCounter = null!;
+    public Image? colorCounter2;
+    public GameObject activeGO = null!;
+    public Button button = null!;
+    public Button buttonFind = null!;
+    public Text colorID = null!;
+    public int number;
+
+    public void Initialize(Color _color, int value, PaintManager pManager)
+    {
+        button.onClick.RemoveAllListeners();
+        button.onClick.AddListener(() => PaintManager.SetColor(value, false));
+        buttonFind.onClick.RemoveAllListeners();
+        buttonFind.onClick.AddListener(() => pManager.FindColor(value));
+        button.onClick.AddListener(() => TutorialCheck(value));
+        colorImg.color = _color;
+        if (colorCounter2 != null) colorCounter2.color = _color;
+        colorID.text = NumberObj.Label(value);
+        colorID.color = ContrastingText(_color);
+        number = value;
+        SetActive(-1, false);
+        UpdateCounter(1);
+    }
+
+    /// <summary>Black on light swatches, white on dark ones.</summary>
+    private static Color ContrastingText(Color c) =>
+        0.299f * c.r + 0.587f * c.g + 0.114f * c.b > 0.55f ? new Color(0.1f, 0.1f, 0.1f) : Color.white;
+}

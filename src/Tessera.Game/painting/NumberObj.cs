@@ -1,0 +1,74 @@
+using System.Globalization;
+using System.Numerics;
+using Tessera.Engine.Core;
+using Tessera.Engine.Graphics;
+
+namespace Tessera.Game.Painting;
+
+/// <summary>One cell of the board: a square, its colour number and the fill-animation sprite.</summary>
+public partial class NumberObj : MonoBehaviour
+{
+    public static readonly Color UnusedColor = new(0.4f, 0.4f, 0.4f, 1f);
+    public static readonly Color ActiveColor = new(0.65f, 0.65f, 0.65f, 1f);
+
+    public SpriteRenderer backgroundSpriteRenderer = null!;
+    public TextMesh numberText = null!;
+    public Color finalColor;
+    public int number = -1;
+    public bool isCompleted;
+    public int nPosition = -1;
+    public SpriteRenderer frame = null!;
+    public int currentAnimationFrame;
+    public float totalTime = 0.3f;
+    public int totalFrames = 9;
+    public float timePerFrame = 0.033f;
+    public float startingTime;
+
+    /// <summary>Labels of the numbers in use, shared by every cell (no string per cell and board).</summary>
+    private static string[] numberLabels = Array.Empty<string>();
+
+    internal static string Label(int value)
+    {
+        if (value < 0) return value.ToString(CultureInfo.InvariantCulture);
+        if (value >= numberLabels.Length)
+        {
+            var grown = new string[Math.Max(value + 1, numberLabels.Length * 2)];
+            numberLabels.CopyTo(grown, 0);
+            numberLabels = grown;
+        }
+        return numberLabels[value] ??= value.ToString(CultureInfo.InvariantCulture);
+    }
+
+    /// <summary>Sets a pooled object up as one cell; a restored painted cell shows painted at once.</summary>
+    public void Initialize(int value, Color _finalColor, Vector3 position, Transform parent, int levelItt, bool _isCompleted = false)
+    {
+        gameObject.SetActive(true);
+        number = value;
+        finalColor = _finalColor;
+        isCompleted = _isCompleted;
+        nPosition = levelItt;
+        if (isCompleted)
+        {
+            numberText.enabled = false;
+            backgroundSpriteRenderer.color = finalColor;
+        }
+        else
+        {
+            numberText.enabled = true;
+            numberText.text = Label(value);
+            backgroundSpriteRenderer.color = UnusedColor;
+        }
+        if (transform.parent != parent) transform.SetParent(parent, false);
+        transform.localPosition = position;
+        frame.enabled = false;
+        frame.color = finalColor;
+        currentAnimationFrame = 0;
+    }
+
+    /// <summary>Hides a surplus pooled object and parks it out of the board.</summary>
+    public void NotUsed()
+    {
+        gameObject.SetActive(false);
+        transform.localPosition = new Vector3(0, 0, -5);
+    }
+}

@@ -1,0 +1,101 @@
+using Tessera.Engine.Assets;
+using Tessera.Engine.Core;
+using Tessera.Engine.Graphics;
+using Tessera.Engine.UI;
+using Tessera.Game.Levels;
+using Tessera.Game.Shell;
+
+namespace Tessera.Game.Painting;
+
+/// <summary>
+/// The controller of the gameplay screen: loads a level picture (from the picture cache or the asset
+/// loader) and hands it to the board owner.
+/// </summary>
+public partial class PaintGameManager : MonoBehaviour, ILevelBoard
+{
+    public PaintManager paintManager = null!;
+    public PaintCameraController camController = null!;
+    public Texture2D? gameTexture;
+    public RectTransform top = null!, bottom = null!;
+    public CanvasScaler canvasScaler = null!;
+    public float minZoom = 7f;
+    public float maxZoom = 10f;
+    public string? textureReference;
+
+    /// <summary>The first and the repeated ad-bubble delays, in seconds.</summary>
+    public int adBubbleFirstWait, adBubbleWait;
+    /// <summary>Game time at which the next ad bubble falls due.</summary>
+    public float adBubbleDue;
+
+    /// <summary>Counts loads so that the completion of a superseded one is ignored.</summary>
+    private int loadGeneration;
+
+    public void LoadGame(string saveValue, string? _textureReference)
+    {
+        textureReference = _textureReference;
+        int generation = ++loadGeneration;
+        paintManager.CancelBuild();
+        if (string.IsNullOrEmpty(textureReference))
+        {
+            DLog.LogError("Texture reference is not assigned.");
+            FailBuild();
+            return;
+        }
+        if (LevelTextureCache.DictExists(textureReference))
+        {
+            gameTexture = LevelTextureCache.GetTexture(textureReference);
+            LoadBoard();
+        }
+        else
+        {
+            string reference = textureReference;
+            Assets.LoadTextureAsync(reference).Completed += handle =>
+            {
+                if (generation == loadGeneration) OnTextureLoaded(handle);
+                else if (handle.Status == AsyncOperationStatus.Succeeded) Assets.Release(handle);
+            };
+        }
+        RestartAdBubble();
+    }
+
+    public void OnTextureLoaded(AsyncOperationHandle<Texture2D> handle)
+    {
+        if (handle.Status != AsyncOperationStatus.Succeeded || handle.Result == null)
+        {
+            DLog.LogError("Failed to load texture.");
+            FailBuild();
+            return;
+        }
+        gameTexture = LevelTextureCache.StoreLoaded(textureReference!, handle);
+        LoadBoard();
+        DLog.Log("Texture loaded successfully.");
+    }
+
+    public void LoadBoard()
+    {
+        PaintManager.gridWidth = gameTexture!.width;
+        PaintManager.gridHeight = gameTexture.height;
+        paintManager.LoadBoard();
+    }
+
+    /// <summary>(bottom bar height − top bar height) ÷ the UI's reference height.</summary>
+    public float BarPadding()
+    {
+        float reference = canvasScaler.referenceResolution.Y;
+        return reference <= 0 ? 0f : (bottom.sizeDelta.Y - top.sizeDelta.Y) / reference;
+    }
+
+    private void RestartAdBubble()
+    {
+        adBubbleFirstWait = LevelServices.GetRemoteInt("AdPOWWait_0", 30);
+        adBubbleWait = LevelServices.GetRemoteInt("AdPOWWait_1", 120);
+        adBubbleDue = Tessera.Engine.Core.Time.time + adBubbleFirstWait;
+    }
+
+    /// <summary>No board can be built: lift the cover and tell the player.</summary>
+    internal void FailBuild()
+    {
+        if (EM.Transition.HasTransition()) EM.Transition.TransitionExit();
+        EM.Notice.Show("This picture could not be opened.");
+    }
+}

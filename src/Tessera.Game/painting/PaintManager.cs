@@ -1,0 +1,217 @@
+using System.Collections;
+using System.Numerics;
+using System.Text;
+using Tessera.Engine.Core;
+using Tessera.Engine.Graphics;
+using Tessera.Engine.UI;
+using Tessera.Game.Levels;
+using Tessera.Game.Persistence;
+using Tessera.Game.Shell;
+
+namespace Tessera.Game.Painting;
+
+/// <summary>
+/// The owner of the board: builds the cells, the palette and the tallies of each picture and
+/// replays the saved progress onto them.
+/// </summary>
+public partial class PaintManager : MonoBehaviour
+{
+    public delegate void PaintNumber(int value, bool finished);
+
+    public static int colorIDSelected = -1;
+    public static int gridWidth, gridHeight;
+
+    public PaintGameManager pGameManager = null!;
+    public PaintCameraController camController = null!;
+    public NumberPool pool = null!;
+    public Template cellTemplate = null!;
+    public Transform numbersParentTransform = null!;
+    public Transform colorsParentTransform = null!;
+    public Template colorButton = null!;
+    public SpriteRenderer boardTransform = null!;
+    public Image progressBar = null!;
+    /// <summary>The painted percentage shown beside the bar (optional).</summary>
+    public Text? progressLabel;
+    public Camera winCamera = null!;
+    public Color preColorPOWStart = new(0.95f, 0.85f, 0.3f), preColorPOWEnd = new(1f, 1f, 1f);
+
+    public Dictionary<(int x, int y), NumberObj> gridDictionary = new();
+    public Dictionary<int, ColorButton> colorButtons = new();
+    public Dictionary<int, ColorCounter> colorCount = new();
+    public StringBuilder saveData = new();
+    public float paddingCenterX, paddingCenterY;
+    public float extraYPadding;
+    public List<NumberObj> objectsPainted = new();
+    public Coroutine? prePaint;
+    public int numPainted;
+    public const float bombSize = 9.25f;
+
+    /// <summary>The plan of the board being built or played.</summary>
+    public BoardPlan? plan;
+    /// <summary>The running build, stopped when another board is asked for.</summary>
+    private Coroutine? building;
+    /// <summary>Raised when a build has placed every cell and framed the picture.</summary>
+    public event Action? BoardBuilt;
+
+    public Dictionary<(int x, int y), NumberObj> GetGridDict() => gridDictionary;
+
+    public void LoadBoard()
+    {
+        if (building != null) StopCoroutine(building);
+        building = StartCoroutine(LoadBoardRoutine(0));
+    }
+
+    private IEnumerator LoadBoardRoutine(int _)
+    {
+        yield return null;
+        pGameManager.maxZoom = BoardPlan.MaxZoom(gridWidth, gridHeight, Screen.width, Screen.height, pGameManager.minZoom);
+        camController.SetZoom(pGameManager.maxZoom);
+        winCamera.orthographicSize = Math.Max(gridWidth, gridHeight) * 0.5f;
+        winCamera.transform.position = new Vector3(gridWidth * 0.5f - 0.5f, gridHeight * 0.5f - 0.5f, -10f);
+        yield return Set();
+    }
+
+    /// <summary>Clears the previous board and builds the new one.</summary>
+    public IEnumerator Set()
+    {
+        gridDictionary = new Dictionary<(int x, int y), NumberObj>();
+        foreach (var old in colorButtons.Values)
+            if (old) Destroy(old.gameObject);
+        colorButtons = new Dictionary<int, ColorButton>();
+        colorCount = new Dictionary<int, ColorCounter>();
+        boardTransform.size = new Vector2(gridWidth + 82.03f, gridHeight + 202.03f);
+        boardTransform.transform.localPosition = new Vector3(gridWidth * 0.5f - 0.5f, gridHeight * 0.5f - 0.5f, 1f);
+        yield return CreateGrid();
+    }
+
+    private IEnumerator CreateGrid()
+    {
+        var texture = pGameManager.gameTexture!;
+        var board = BoardPlan.Scan(texture);
+        plan = board;
+        if (board.Cells.Count == 0)
+        {
+            DLog.LogError("The picture has no opaque pixel; there is nothing to paint.");
+            building = null;
+            pGameManager.FailBuild();
+            yield break;
+        }
+        for (int n = 1; n <= board.ColorCount; n++)
+        {
+            var counter = new ColorCounter();
+            counter.AddToTotal(board.ColorTotals[n - 1]);
+            colorCount[n] = counter;
+        }
+        int totalItems = board.Cells.Count;
+
+        GameManager.levelData = board.RestoreProgress(GameManager.levelData);
+        saveData = new StringBuilder(GameManager.levelData);
+
+        if (totalItems > pool.TotalPoolItems())
+        {
+            var batch = cellTemplate.InstantiateAsync(totalItems - pool.TotalPoolItems(), numbersParentTransform);
+            yield return batch;
+            pool.AddNumbers(batch.Result!.Select(go => go.GetComponent<NumberObj>()!));
+        }
+
+        if (board.ColorCount > 0)
+        {
+            var buttons = colorButton.InstantiateAsync(board.ColorCount, colorsParentTransform);
+            yield return buttons;
+            for (int k = 1; k <= board.ColorCount; k++)
+            {
+                var cb = buttons.Result![k - 1].GetComponent<ColorButton>()!;
+                colorButtons[k] = cb;
+                cb.Initialize(ToColor(board.Colors[k - 1]), k, this);
+            }
+        }
+
+        pool.Reset();
+        bool started = false;
+        numPainted = 0;
+        var colors = new Color[board.ColorCount + 1];
+        for (int n = 1; n <= board.ColorCount; n++) colors[n] = ToColor(board.Colors[n - 1]);
+        string levelData = GameManager.levelData;
+        foreach (var cell in board.Cells)
+        {
+            var obj = pool.GiveNumber();
+            bool painted = levelData[cell.Index] != '0';
+            obj.Initialize(cell.ColorNumber, colors[cell.ColorNumber], new Vector3(cell.X, cell.Y, 0), numbersParentTransform, cell.Index, painted);
+            if (painted)
+            {
+                colorCount[cell.ColorNumber].AddToFound();
+                started = true;
+                numPainted++;
+            }
+            gridDictionary[(cell.X, cell.Y)] = obj;
+        }
+        PaintGameManager.tilesPainted = 0;
+        UpdateProgress();
+        for (int i = totalItems; i < pool.TotalPoolItems(); i++) pool.GiveNumber().NotUsed();
+
+        yield return null;
+
+        (paddingCenterX, paddingCenterY) = board.CenterPadding();
+        extraYPadding = pGameManager.BarPadding();
+        float zoom = camController.GetZoom();
+        camController.SetPosition(gridWidth * 0.5f - paddingCenterX,
+            gridHeight * 0.5f + paddingCenterY - 0.75f * extraYPadding * zoom);
+
+        if (SaveManager.VarExists("AllLevelsPlayed"))
+        {
+            SetColor(1, false);
+            if (started)
+            {
+                for (int n = 1; n <= board.ColorCount; n++)
+                {
+                    float remaining = colorCount[n].RemainingPercentage();
+                    colorButtons[n].UpdateCounter(remaining);
+                    if (remaining == 0 && colorIDSelected == n) ChooseNextColor();
+                }
+            }
+        }
+        else if (colorButtons.TryGetValue(1, out var first))
+        {
+            TutorialManager.Instance.StartTutorial(first.transform);
+        }
+
+        building = null;
+        BoardBuilt?.Invoke();
+        EM.Transition.OnTransitionFinished += ShowBanner;
+        EM.Transition.TransitionExit();
+    }
+
+    public void ShowBanner()
+    {
+        EM.Transition.OnTransitionFinished -= ShowBanner;
+        if (EM.Ads.initialized) EM.Ads.ShowBannerAd();
+        else DLog.LogError("Should show personal banner, a cute one");
+    }
+
+    /// <summary>Stops a build that is still running (a new level was asked for).</summary>
+    public void CancelBuild()
+    {
+        if (building == null) return;
+        StopCoroutine(building);
+        building = null;
+    }
+
+    public bool IsBuilding => building != null;
+
+    private static readonly string[] percentTexts =
+        Enumerable.Range(0, 101).Select(p => p.ToString(System.Globalization.CultureInfo.InvariantCulture) + "%").ToArray();
+
+    /// <summary>Whole percent, rounded down so that 100 % means every cell.</summary>
+    public static string PercentText(float fraction) => percentTexts[Math.Clamp((int)(fraction * 100f), 0, 100)];
+
+    private static Color ToColor(uint rgba) =>
+        Color.FromBytes((byte)rgba, (byte)(rgba >> 8), (byte)(rgba >> 16), (byte)(rgba >> 24));
+
+    /// <summary>Progress bar fill: painted cells over all cells.</summary>
+    public void UpdateProgress()
+    {
+        float fraction = saveData.Length == 0 ? 0f : (float)numPainted / saveData.Length;
+        progressBar.fillAmount = fraction;
+        if (progressLabel != null) progressLabel.text = PercentText(fraction);
+    }
+}

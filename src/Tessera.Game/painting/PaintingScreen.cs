@@ -1,0 +1,241 @@
+using System.Numerics;
+using Tessera.Engine.Animation;
+using Tessera.Engine.Core;
+using Tessera.Engine.Graphics;
+using Tessera.Engine.UI;
+
+namespace Tessera.Game.Painting;
+
+/// <summary>
+/// The gameplay screen built in code: the board camera and the win camera, the board background,
+/// the cell parent and cell template, and the UI with the top bar (progress) and the bottom bar
+/// (palette).
+/// </summary>
+public sealed class PaintingScreen
+{
+    public static readonly Vector2 ReferenceResolution = new(1080, 1920);
+    public const float TopBarHeight = 170f;
+    public const float BottomBarHeight = 380f;
+    public static readonly Color Backdrop = new(0.93f, 0.93f, 0.95f);
+
+    public GameObject root = null!;
+    public PaintGameManager gameManager = null!;
+    public PaintManager paintManager = null!;
+    public PaintCameraController camController = null!;
+    public Camera boardCamera = null!;
+    public Camera winCamera = null!;
+    public Canvas canvas = null!;
+    public Image progressBar = null!;
+    public Text progressText = null!;
+    public RectTransform palette = null!;
+
+    public static PaintingScreen Build(Transform? parent = null)
+    {
+        var s = new PaintingScreen();
+        s.root = new GameObject("PaintingScreen", parent);
+
+        var camObject = new GameObject("BoardCamera", s.root.transform);
+        s.boardCamera = camObject.AddComponent<Camera>();
+        s.boardCamera.backgroundColor = Backdrop;
+        s.camController = new PaintCameraController();
+
+        var winObject = new GameObject("WinCamera", s.root.transform);
+        s.winCamera = winObject.AddComponent<Camera>();
+        s.winCamera.backgroundColor = Backdrop;
+        s.winCamera.depth = 1;
+        s.winCamera.enabled = false;
+
+        var rig = camObject.AddComponent<BoardCameraRig>();
+        rig.controller = s.camController;
+        rig.view = s.boardCamera;
+
+        var board = new GameObject("Board", s.root.transform);
+        var background = new GameObject("BoardBackground", board.transform).AddComponent<SpriteRenderer>();
+        background.color = Color.white;
+        background.sortingOrder = -10;
+        var numbers = new GameObject("Numbers", board.transform);
+
+        BuildUi(s);
+
+        var manager = new GameObject("PaintManager", s.root.transform);
+        s.paintManager = manager.AddComponent<PaintManager>();
+        s.gameManager = manager.AddComponent<PaintGameManager>();
+        var pool = manager.AddComponent<NumberPool>();
+
+        var pm = s.paintManager;
+        pm.pGameManager = s.gameManager;
+        pm.camController = s.camController;
+        pm.pool = pool;
+        pm.cellTemplate = CellTemplate();
+        pm.numbersParentTransform = numbers.transform;
+        pm.colorsParentTransform = s.palette.transform;
+        pm.colorButton = ColorButtonTemplate();
+        pm.boardTransform = background;
+        pm.progressBar = s.progressBar;
+        pm.progressLabel = s.progressText;
+        pm.winCamera = s.winCamera;
+
+        var gm = s.gameManager;
+        gm.paintManager = pm;
+        gm.camController = s.camController;
+        gm.canvasScaler = s.canvas.gameObject.GetComponent<CanvasScaler>()!;
+        gm.top = s.canvas.transform.Find("TopBar")!.gameObject.GetComponent<RectTransform>()!;
+        gm.bottom = s.canvas.transform.Find("BottomBar")!.gameObject.GetComponent<RectTransform>()!;
+        return s;
+    }
+
+    private static void BuildUi(PaintingScreen s)
+    {
+        var canvasObject = new GameObject("Canvas", s.root.transform);
+        s.canvas = canvasObject.AddComponent<Canvas>();
+        var scaler = canvasObject.AddComponent<CanvasScaler>();
+        scaler.referenceResolution = ReferenceResolution;
+        scaler.matchWidthOrHeight = 0.5f;
+
+        var top = Panel("TopBar", canvasObject.transform, new Color(1, 1, 1, 0.96f));
+        top.anchorMin = new Vector2(0, 1);
+        top.anchorMax = new Vector2(1, 1);
+        top.pivot = new Vector2(0.5f, 1);
+        top.sizeDelta = new Vector2(0, TopBarHeight);
+
+        var track = Panel("ProgressTrack", top.transform, new Color(0.85f, 0.86f, 0.9f));
+        track.anchorMin = new Vector2(0, 0.5f);
+        track.anchorMax = new Vector2(1, 0.5f);
+        track.sizeDelta = new Vector2(-300, 36);
+        track.anchoredPosition = new Vector2(-60, -10);
+
+        var fillRect = Panel("ProgressFill", track.transform, new Color(0.33f, 0.72f, 0.45f));
+        fillRect.Stretch();
+        s.progressBar = fillRect.gameObject.GetComponent<Image>()!;
+        s.progressBar.type = ImageType.Filled;
+        s.progressBar.fillAmount = 0;
+
+        var textObject = new GameObject("ProgressText", top.transform);
+        var textRect = textObject.AddComponent<RectTransform>();
+        textRect.anchorMin = textRect.anchorMax = new Vector2(1, 0.5f);
+        textRect.pivot = new Vector2(1, 0.5f);
+        textRect.sizeDelta = new Vector2(200, 80);
+        textRect.anchoredPosition = new Vector2(-40, -10);
+        s.progressText = textObject.AddComponent<Text>();
+        s.progressText.fontSize = 52;
+        s.progressText.color = new Color(0.2f, 0.22f, 0.28f);
+        s.progressText.alignment = TextAnchor.MiddleRight;
+
+        var bottom = Panel("BottomBar", canvasObject.transform, new Color(1, 1, 1, 0.96f));
+        bottom.anchorMin = new Vector2(0, 0);
+        bottom.anchorMax = new Vector2(1, 0);
+        bottom.pivot = new Vector2(0.5f, 0);
+        bottom.sizeDelta = new Vector2(0, BottomBarHeight);
+
+        var paletteObject = new GameObject("Palette", bottom.transform);
+        s.palette = paletteObject.AddComponent<RectTransform>();
+        s.palette.Stretch();
+        var grid = paletteObject.AddComponent<GridLayoutGroup>();
+        grid.padding = new RectOffset(24, 24, 24, 24);
+        paletteObject.AddComponent<PaletteLayout>();
+    }
+
+    private static RectTransform Panel(string name, Transform parent, Color color)
+    {
+        var go = new GameObject(name, parent);
+        var rect = go.AddComponent<RectTransform>();
+        go.AddComponent<Image>().color = color;
+        return rect;
+    }
+
+    /// <summary>A cell: a square, its number and the fill sprite, one world unit wide.</summary>
+    public static Template CellTemplate() => new("Cell", go =>
+    {
+        var cell = go.AddComponent<NumberObj>();
+        cell.backgroundSpriteRenderer = go.AddComponent<SpriteRenderer>();
+        cell.backgroundSpriteRenderer.sprite = BoardSprites.Cell;
+        cell.backgroundSpriteRenderer.size = new Vector2(0.94f, 0.94f);
+        cell.backgroundSpriteRenderer.color = NumberObj.UnusedColor;
+
+        // The label and the fill sprite sit on the cell's own object: three renderers, one transform.
+        cell.numberText = go.AddComponent<TextMesh>();
+        cell.numberText.characterSize = 0.5f;
+        cell.numberText.color = Color.white;
+        cell.numberText.sortingOrder = 1;
+
+        cell.frame = go.AddComponent<SpriteRenderer>();
+        cell.frame.sprite = BoardSprites.Cell;
+        cell.frame.size = new Vector2(0.94f, 0.94f);
+        cell.frame.sortingOrder = 2;
+        cell.frame.enabled = false;
+    });
+
+    /// <summary>A palette button: swatch with its number, painted-fraction bar, highlight ring and find button.</summary>
+    public static Template ColorButtonTemplate() => new("ColorButton", go =>
+    {
+        var cb = go.AddComponent<ColorButton>();
+        var rect = go.AddComponent<RectTransform>();
+        rect.sizeDelta = new Vector2(120, 120);
+        cb.button = go.AddComponent<Button>();
+
+        var swatch = new GameObject("Swatch", go.transform);
+        var swatchRect = swatch.AddComponent<RectTransform>();
+        swatchRect.anchorMin = new Vector2(0.12f, 0.2f);
+        swatchRect.anchorMax = new Vector2(0.88f, 0.96f);
+        swatchRect.sizeDelta = Vector2.Zero;
+        cb.colorImg = swatch.AddComponent<Image>();
+        cb.colorImg.sprite = BoardSprites.Round;
+
+        var label = new GameObject("Number", swatch.transform);
+        label.AddComponent<RectTransform>().Stretch();
+        cb.colorID = label.AddComponent<Text>();
+        cb.colorID.fontSize = 44;
+
+        var barBack = new GameObject("CounterTrack", go.transform);
+        var barRect = barBack.AddComponent<RectTransform>();
+        barRect.anchorMin = new Vector2(0.15f, 0.04f);
+        barRect.anchorMax = new Vector2(0.85f, 0.12f);
+        barRect.sizeDelta = Vector2.Zero;
+        barBack.AddComponent<Image>().color = new Color(0.86f, 0.87f, 0.9f);
+        var bar = new GameObject("Counter", barBack.transform);
+        bar.AddComponent<RectTransform>().Stretch();
+        cb.colorCounter = bar.AddComponent<Image>();
+        cb.colorCounter.type = ImageType.Filled;
+        cb.colorCounter.color = new Color(0.3f, 0.32f, 0.4f);
+
+        var active = new GameObject("Selected", go.transform);
+        var activeRect = active.AddComponent<RectTransform>();
+        activeRect.anchorMin = new Vector2(0.04f, 0.13f);
+        activeRect.anchorMax = new Vector2(0.96f, 1.03f);
+        activeRect.sizeDelta = Vector2.Zero;
+        var ring = active.AddComponent<Image>();
+        ring.sprite = BoardSprites.Ring;
+        ring.color = new Color(0.2f, 0.22f, 0.3f);
+        ring.raycastTarget = false;
+        cb.activeGO = active;
+
+        var find = new GameObject("Find", active.transform);
+        var findRect = find.AddComponent<RectTransform>();
+        findRect.anchorMin = findRect.anchorMax = new Vector2(0.92f, 0.92f);
+        findRect.sizeDelta = new Vector2(46, 46);
+        var findImage = find.AddComponent<Image>();
+        findImage.sprite = BoardSprites.Round;
+        findImage.color = new Color(0.2f, 0.22f, 0.3f);
+        var findLabel = new GameObject("Label", find.transform);
+        findLabel.AddComponent<RectTransform>().Stretch();
+        var findText = findLabel.AddComponent<Text>();
+        findText.text = "?";
+        findText.fontSize = 34;
+        findText.color = Color.white;
+        cb.buttonFind = find.AddComponent<Button>();
+        active.SetActive(false);
+
+        cb.animator = go.AddComponent<Animator>();
+        var idle = new AnimatorState("Idle", 0f, _ => go.transform.localScale = Vector3.One);
+        var outState = new AnimatorState("Out", 0.25f, t =>
+        {
+            float k = 1f - 0.15f * t;
+            go.transform.localScale = new Vector3(k, k, 1);
+        });
+        outState.onEnd = () => cb.colorID.text = "\u2713";
+        cb.animator.AddState(idle);
+        cb.animator.AddState(outState);
+        cb.animator.AddTrigger(null, "Out", "Out");
+        cb.animator.Play("Idle");
+    });
+}

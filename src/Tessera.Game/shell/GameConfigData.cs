@@ -1,0 +1,112 @@
+using System.Globalization;
+using System.Net;
+using System.Numerics;
+using System.Text.Json;
+using System.Text.Json.Serialization;
+
+namespace Tessera.Game.Shell;
+
+/// <summary>
+/// The game's configuration (assets/config/game.json): advert units, links, the support address,
+/// the save name and the reward particles' targets, with the link, rate and help-mail actions.
+/// </summary>
+public sealed class GameConfigData
+{
+    public string mediationAndroidID = "", mediationIOSID = "";
+    public string mediationInterstitialAndroidID = "", mediationInterstitialIOSID = "";
+    public string mediationBannerAndroidID = "", mediationBannerIOSID = "";
+    public string stringSKAD = "";
+    public string primaryRewardedAndroidID = "", primaryRewardedIOSID = "";
+    public string primaryInterstitialAndroidID = "", primaryInterstitialIOSID = "";
+    public string primaryBannerAndroidID = "", primaryBannerIOSID = "";
+    public string privacyPolicyLink = "";
+    public string tosLink = "";
+    public string discordLink = "";
+    public string supportEmail = "";
+    public string saveFileName = "";
+    public string rateMeLinkAndroid = "", rateMeLinkIOS = "";
+    public int loadedWorld = -1;
+    public int currentWorld = -1;
+    [JsonIgnore] public Vector3 softCurrencyPosition = new(0.98f, 4.3f, -9f);
+    [JsonIgnore] public Vector3 hardCurrencyPosition = new(0.98f, 3.9f, -9f);
+
+    /// <summary>A remote string with its fallback; remote configuration plugs in here.</summary>
+    [JsonIgnore] public static Func<string, string, string> RemoteString { get; set; } = (_, fallback) => fallback;
+
+    private static readonly JsonSerializerOptions options = new() { IncludeFields = true, ReadCommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true };
+
+    /// <summary>Reads the file; a missing or broken file is logged and gives empty settings.</summary>
+    public static GameConfigData Load(string path)
+    {
+        try
+        {
+            return JsonSerializer.Deserialize<GameConfigData>(File.ReadAllText(path), options) ?? new GameConfigData();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException)
+        {
+            DLog.LogError("Game configuration " + path + " could not be read: " + e.Message);
+            return new GameConfigData();
+        }
+    }
+
+    private static bool Android => EM.Device.IsAndroid;
+
+    public void CheckData()
+    {
+        if (string.IsNullOrEmpty(mediationAndroidID)) EM.Debug.LogError("IS ANDROID ID MISSING");
+        if (string.IsNullOrEmpty(mediationIOSID)) EM.Debug.LogError("IS IOS ID MISSING");
+    }
+
+    public void DataHasChanged()
+    {
+        loadedWorld = -1;
+        currentWorld = -1;
+    }
+
+    public void GoToPrivacyPolicy() => Application.OpenURL(privacyPolicyLink);
+    public void GoToToS() => Application.OpenURL(tosLink);
+    public void GoToDiscord() => Application.OpenURL(discordLink);
+    public void RateGame() => Application.OpenURL(Android ? rateMeLinkAndroid : rateMeLinkIOS);
+
+    public void ShowRateMe()
+    {
+        PopupManager.Instance?.CallForPopup("RateMe_Popup");
+        EM.Prefs.SetInt("RateMe", 1);
+        EM.Analytics.SendEvent("RateMe_Show");
+    }
+
+    public void ShowNativeRateMe() => ShowRateMe();
+
+    /// <summary>The support mail, pre-filled with the facts that help answer it.</summary>
+    public string HelpMailLink()
+    {
+        var device = EM.Device;
+        string address = RemoteString("SupportEmail", supportEmail);
+        string subject = MyEscapeURL(device.ProductName + " - " + device.Version + "(" +
+                                     device.InstallMode.ToString(CultureInfo.InvariantCulture) + ") ~" +
+                                     device.NetworkReachability.ToString(CultureInfo.InvariantCulture));
+        string body = MyEscapeURL(
+            "The next information will help us understand your issue. You can delete any information that you don't feel comfortable sharing.\r\n" +
+            " Please make sure to check your Spam folder in case you don\u2019t hear from us soon. \r\n\r\n" +
+            "System: " + device.Model + " - " + device.OperatingSystem + "\r\n" +
+            "Language: " + device.SystemLanguage + "\r\n" +
+            "Battery Level: " + (device.BatteryLevel * 100).ToString(CultureInfo.InvariantCulture) + "\r\n" +
+            "Memory: " + device.MemoryMegabytes.ToString(CultureInfo.InvariantCulture) + "\r\n");
+        // The address is escaped too, so it cannot add query parts of its own; "@" stays readable.
+        return "mailto:" + MyEscapeURL(address).Replace("%40", "@") + "?subject=" + subject + "&body=" + body;
+    }
+
+    public void SendHelp() => Application.OpenURL(HelpMailLink());
+
+    public static string MyEscapeURL(string text) => WebUtility.UrlEncode(text).Replace("+", "%20");
+
+    private string Pick(string android, string ios) => Android ? android : ios;
+
+    public string MediationID() => Pick(mediationAndroidID, mediationIOSID);
+    public string InterstitialAdUnit() => Pick(mediationInterstitialAndroidID, mediationInterstitialIOSID);
+    public string BannerAdUnit() => Pick(mediationBannerAndroidID, mediationBannerIOSID);
+    public string PrimaryRewardedAdUnit() => Pick(primaryRewardedAndroidID, primaryRewardedIOSID);
+    public string PrimaryInterstitialAdUnit() => Pick(primaryInterstitialAndroidID, primaryInterstitialIOSID);
+    public string PrimaryBannerAdUnit() => Pick(primaryBannerAndroidID, primaryBannerIOSID);
+    public string SKAD() => stringSKAD;
+}

@@ -1,0 +1,138 @@
+using System.Collections;
+using Tessera.Engine.Core;
+
+namespace Tessera.Game.Shell;
+
+/// <summary>
+/// Opens popups by name: a popup placed in the scene, or a template loaded from "UI/Popups/" and
+/// instantiated under this manager.
+/// </summary>
+public class PopupManager : MonoBehaviour
+{
+    public const string Folder = "UI/Popups/";
+    public const string CloneSuffix = "(Clone)";
+
+    public static PopupManager? Instance { get; private set; }
+
+    /// <summary>Where templates come from (shared by every scene unless a scene sets its own).</summary>
+    public static ITemplateLoader DefaultLoader { get; set; } = new TemplateRegistry();
+
+    public List<Popup> popupsGOs = new();
+    public readonly Dictionary<string, Popup> popupDict = new(StringComparer.Ordinal);
+    public readonly Dictionary<string, TemplateHandle> popupReferenceDict = new(StringComparer.Ordinal);
+    public ITemplateLoader? loader;
+    private readonly HashSet<string> loading = new(StringComparer.Ordinal);
+
+    /// <summary>Forgets the scene's manager (tests start new worlds).</summary>
+    public static void ClearInstance() => Instance = null;
+
+    private ITemplateLoader Loader => loader ?? DefaultLoader;
+
+    protected override void OnEnable()
+    {
+        if (Instance != null && Instance != this && Instance)
+        {
+            Destroy(gameObject);
+            return;
+        }
+        Instance = this;
+        foreach (var popup in popupsGOs)
+            if (popup != null) popupDict.TryAdd(popup.gameObject.name, popup);
+    }
+
+    protected override void OnDestroy()
+    {
+        if (Instance == this) Instance = null;
+    }
+
+    public void CallForPopup(string name)
+    {
+        var popup = Find(name);
+        if (popup != null)
+        {
+            popup.Open();
+            return;
+        }
+        // One load per name at a time: a second request while loading opens nothing more.
+        if (loading.Add(name)) StartCoroutine(LoadPopup(name));
+    }
+
+    private IEnumerator LoadPopup(string name)
+    {
+        yield return null;
+        string instanceName = name + CloneSuffix;
+        TemplateHandle? handle = popupReferenceDict.GetValueOrDefault(instanceName);
+        if (handle == null)
+        {
+            TemplateHandle? loaded = null;
+            Loader.Load(Folder + name + TemplateRegistry.Extension, h => loaded = h);
+            while (loaded == null) yield return null;
+            handle = loaded;
+        }
+        loading.Remove(name);
+
+        if (handle.template == null)
+        {
+            Loader.Release(handle);
+            yield break;
+        }
+        var instance = handle.template.Instantiate(transform);
+        instance.name = instanceName;
+        instance.SetActive(true);
+        instance.transform.SetAsLastSibling();
+        popupReferenceDict.TryAdd(instanceName, handle);
+    }
+
+    /// <summary>True when a popup of that name (placed or loaded) is shown and not closing.</summary>
+    public bool IsPopupOpen(string name) => Find(name)?.isOpen == true;
+
+    public bool ClosePopup(string name)
+    {
+        var popup = Find(name);
+        if (popup == null || !popup.isOpen) return false;
+        popup.Close();
+        return true;
+    }
+
+    /// <summary>Closes the popup drawn on top (the back key); false when none is open.</summary>
+    public bool CloseTopPopup()
+    {
+        Popup? top = null;
+        int topIndex = -1;
+        foreach (var popup in AllPopups())
+        {
+            if (!popup.isOpen) continue;
+            int index = popup.transform.GetSiblingIndex();
+            if (top == null || index >= topIndex)
+            {
+                top = popup;
+                topIndex = index;
+            }
+        }
+        top?.Close();
+        return top != null;
+    }
+
+    public void ReleasePopup(string name)
+    {
+        if (popupReferenceDict.Remove(name, out var handle)) Loader.Release(handle);
+        else EM.Debug.LogError("Popup reference doesn't exist:: " + name);
+    }
+
+    private Popup? Find(string name)
+    {
+        if (popupDict.TryGetValue(name, out var placed) && placed) return placed;
+        var loaded = transform.Find(name + CloneSuffix);
+        return loaded != null ? loaded.gameObject.GetComponent<Popup>() : null;
+    }
+
+    private IEnumerable<Popup> AllPopups()
+    {
+        foreach (var popup in popupDict.Values) if (popup) yield return popup;
+        for (int i = 0; i < transform.childCount; i++)
+        {
+            var popup = transform.GetChild(i).gameObject.GetComponent<Popup>();
+            if (popup != null && !popupDict.ContainsValue(popup)) yield return popup;
+        }
+    }
+}

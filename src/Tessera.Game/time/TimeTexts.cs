@@ -1,0 +1,44 @@
+using Tessera.Game.Shell;
+
+namespace Tessera.Game.Time;
+
+/// <summary>The localised texts the time formatting is built from.</summary>
+public interface ITimeTexts
+{
+    string Get(string key);
+}
+
+/// <summary>Texts from the loaded localisation; English placeholders until one is loaded.</summary>
+public sealed class LocalisedTimeTexts : ITimeTexts
+{
+    public string Get(string key) => Localization.Instance != null ? Localization.Text(key) : EnglishTimeTexts.Instance.Get(key);
+}
+
+/// <summary>The English texts of the time keys, for when no localisation is loaded.</summary>
+public sealed class EnglishTimeTexts : ITimeTexts
+{
+    public static readonly EnglishTimeTexts Instance = new();
+
+    private static readonly string[] Months =
+        { "January", "February", "March", "April", "May", "June", "July", "August", "September", "October", "November", "December" };
+
+    public string Get(string key)
+    {
+        switch (key)
+        {
+            case "General_TimerPrefix": return "";
+            case "General_ShortDays": return "d";
+            case "General_ShortHours": return "h";
+            case "General_ShortMinutes": return "m";
+            case "General_ShortSeconds": return "s";
+            case "General_Separator":
+            case "General_SeparatorJapan":
+            case "General_SeparatorBlank": return " ";
+            case "General_FullDate": return "{0} {1}, {2} {3}";
+        }
+        const string month = "Generic_Month_";
+        if (key.StartsWith(month, StringComparison.Ordinal) && int.TryParse(key.AsSpan(month.Length), out int m) && m is >= 1 and <= 12)
+            return Months[m - 1];
+        return "[" + key + "]";
+    }
+}

@@ -1,0 +1,71 @@
+using System.Diagnostics;
+using System.Text;
+
+namespace Tessera.EndToEnd;
+
+/// <summary>The real executable, started in a virtual screen with a data folder of its own.</summary>
+public sealed class GameProcess : IDisposable
+{
+    private readonly Process process;
+    private readonly StringBuilder log = new();
+
+    public GameProcess(string display, string dataDir, params string[] args)
+    {
+        string exe = Path.Combine(AppContext.BaseDirectory, "Tessera.dll");
+        if (!File.Exists(exe)) throw new FileNotFoundException("the game was not built beside the tests", exe);
+        var psi = new ProcessStartInfo("dotnet")
+        {
+            RedirectStandardError = true,
+            RedirectStandardOutput = true,
+            WorkingDirectory = AppContext.BaseDirectory,
+        };
+        psi.ArgumentList.Add(exe);
+        psi.ArgumentList.Add("--data-dir");
+        psi.ArgumentList.Add(dataDir);
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        psi.Environment["DISPLAY"] = display;
+        // no sound card here: the game must run silently
+        psi.Environment["ALSOFT_DRIVERS"] = "null";
+        process = Process.Start(psi)!;
+        process.OutputDataReceived += (_, e) => { if (e.Data != null) lock (log) log.AppendLine(e.Data); };
+        process.ErrorDataReceived += (_, e) => { if (e.Data != null) lock (log) log.AppendLine(e.Data); };
+        process.BeginOutputReadLine();
+        process.BeginErrorReadLine();
+    }
+
+    public string Log { get { lock (log) return log.ToString(); } }
+
+    public bool WaitForExit(TimeSpan timeout) => process.WaitForExit(timeout);
+
+    public int ExitCode => process.ExitCode;
+
+    public bool HasExited => process.HasExited;
+
+    /// <summary>Waits until a file exists and is no longer growing.</summary>
+    public static bool WaitForFile(string path, TimeSpan timeout)
+    {
+        var end = DateTime.UtcNow + timeout;
+        long last = -1;
+        while (DateTime.UtcNow < end)
+        {
+            if (File.Exists(path))
+            {
+                long len = new FileInfo(path).Length;
+                if (len > 0 && len == last) return true;
+                last = len;
+            }
+            Thread.Sleep(200);
+        }
+        return false;
+    }
+
+    public void Dispose()
+    {
+        if (!process.HasExited)
+        {
+            process.Kill(true);
+            process.WaitForExit(5000);
+        }
+        process.Dispose();
+    }
+}

@@ -1,0 +1,37 @@
+using StbImageSharp;
+
+namespace Tessera.EndToEnd;
+
+/// <summary>A screenshot the game saved, with pixel queries (x right, y down, like the screen).</summary>
+public sealed class Screenshot
+{
+    private readonly ImageResult image;
+
+    public Screenshot(string path)
+    {
+        using var stream = File.OpenRead(path);
+        image = ImageResult.FromStream(stream, ColorComponents.RedGreenBlueAlpha);
+    }
+
+    public int Width => image.Width;
+    public int Height => image.Height;
+
+    public (byte r, byte g, byte b) At(int x, int y)
+    {
+        int i = (y * image.Width + x) * 4;
+        return (image.Data[i], image.Data[i + 1], image.Data[i + 2]);
+    }
+
+    /// <summary>Pixels inside the rectangle within <paramref name="tolerance"/> of a colour in every channel.</summary>
+    public int Count((byte r, byte g, byte b) color, int x0, int y0, int x1, int y1, int tolerance = 3)
+    {
+        int n = 0;
+        for (int y = Math.Max(0, y0); y < Math.Min(Height, y1); y++)
+            for (int x = Math.Max(0, x0); x < Math.Min(Width, x1); x++)
+            {
+                var p = At(x, y);
+                if (Math.Abs(p.r - color.r) <= tolerance && Math.Abs(p.g - color.g) <= tolerance && Math.Abs(p.b - color.b) <= tolerance) n++;
+            }
+        return n;
+    }
+}

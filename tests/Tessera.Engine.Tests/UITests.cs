@@ -1,0 +1,147 @@
+using System.Numerics;
+using Tessera.Engine.Core;
+using Tessera.Engine.UI;
+
+namespace Tessera.Engine.Tests;
+
+public class UITests : IDisposable
+{
+    private readonly HeadlessHost host = new(540, 960);
+    public void Dispose() => host.Dispose();
+
+    private static Canvas MakeCanvas(float match = 0, Vector2? reference = null)
+    {
+        var go = new GameObject("canvas");
+        var canvas = go.AddComponent<Canvas>();
+        var scaler = go.AddComponent<CanvasScaler>();
+        scaler.referenceResolution = reference ?? new Vector2(1080, 1920);
+        scaler.matchWidthOrHeight = match;
+        return canvas;
+    }
+
+    private static T Element<T>(string name, Transform parent, Vector2 anchor, Vector2 size, Vector2? pos = null) where T : Component, new()
+    {
+        var go = new GameObject(name, parent);
+        var c = go.AddComponent<T>();
+        go.GetComponent<RectTransform>()!.Anchor(anchor, size, pos);
+        return c;
+    }
+
+    [Theory]
+    [InlineData(540, 960, 0f, 0.5f)]     // same aspect: half size either way
+    [InlineData(1080, 1080, 0f, 1f)]     // match width
+    [InlineData(1080, 1080, 1f, 0.5625f)]// match height: 1080 / 1920
+    [InlineData(1080, 1080, 0.5f, 0.75f)]// geometric blend of 1 and 0.5625
+    public void ScalerMatchesWidthHeightOrBetween(int w, int h, float match, float expected)
+    {
+        host.Resize(w, h);
+        var canvas = MakeCanvas(match);
+        Assert.Equal(expected, canvas.scaleFactor, 4);
+        Assert.Equal(w / expected, canvas.size.X, 2);
+    }
+
+    [Fact]
+    public void HitTestFindsControlsByScreenPointAndIgnoresHiddenOrNonTargets()
+    {
+        var canvas = MakeCanvas();  // 540 x 960 screen: canvas 1080 x 1920, scale 0.5
+        // A bottom bar 1080 x 200 units anchored to the bottom edge: screen y from 860 to 960.
+        var bar = Element<Image>("bar", canvas.transform, new Vector2(0.5f, 0), new Vector2(1080, 200));
+        var label = Element<Text>("label", canvas.transform, new Vector2(0.5f, 0.5f), new Vector2(400, 100));
+        label.text = "Not a target";
+
+        Assert.True(EventSystem.IsPointerOverUI(new Vector2(270, 900)));
+        Assert.True(EventSystem.IsPointerOverUI(new Vector2(0, 861)));
+        Assert.False(EventSystem.IsPointerOverUI(new Vector2(270, 859)));
+        Assert.False(EventSystem.IsPointerOverUI(new Vector2(270, 480))); // text does not catch by default
+
+        bar.gameObject.SetActive(false);
+        Assert.False(EventSystem.IsPointerOverUI(new Vector2(270, 900)));
+        bar.gameObject.SetActive(true);
+        bar.raycastTarget = false;
+        Assert.False(EventSystem.IsPointerOverUI(new Vector2(270, 900)));
+    }
+
+    [Fact]
+    public void RectsFollowAnchorsPivotAndParent()
+    {
+        var canvas = MakeCanvas();
+        var top = Element<Image>("top", canvas.transform, new Vector2(0.5f, 1), new Vector2(1080, 300));
+        Assert.Equal(new Rect(0, 1620, 1080, 300), top.rectTransform.GetCanvasRect());
+        Assert.Equal(300, top.rectTransform.rect.height);
+        var inner = Element<Image>("inner", top.transform, new Vector2(0, 0), new Vector2(100, 50), new Vector2(10, 20));
+        Assert.Equal(new Rect(10, 1640, 100, 50), inner.rectTransform.GetCanvasRect());
+        var screen = canvas.CanvasToScreen(inner.rectTransform.GetCanvasRect());
+        Assert.Equal(new Rect(5, 115, 50, 25), screen);
+    }
+
+    [Theory]
+    [InlineData(0.25f, 0, 0f, 25f)]
+    [InlineData(0.25f, 1, 75f, 25f)]
+    [InlineData(1.5f, 0, 0f, 100f)]   // clamped to 1
+    [InlineData(-1f, 0, 0f, 0f)]      // clamped to 0
+    public void HorizontalFillShowsThatFractionFromItsOrigin(float amount, int origin, float x, float width)
+    {
+        var canvas = MakeCanvas(reference: new Vector2(540, 960));
+        var bar = Element<Image>("progress", canvas.transform, new Vector2(0, 0), new Vector2(100, 10));
+        bar.type = ImageType.Filled;
+        bar.fillOrigin = origin;
+        bar.fillAmount = amount;
+        var visible = bar.GetVisibleRect();
+        Assert.Equal(x, visible.x, 4);
+        Assert.Equal(width, visible.width, 4);
+        Assert.Equal(10, visible.height, 4);
+    }
+
+    [Fact]
+    public void ButtonClicksWhenPressAndReleaseAreOnItAndHandlersRunInOrder()
+    {
+        var canvas = MakeCanvas(reference: new Vector2(540, 960));
+        var button = Element<Button>("select", canvas.transform, new Vector2(0.5f, 0.5f), new Vector2(100, 100));
+        button.gameObject.AddComponent<Image>();
+        var calls = new List<string>();
+        button.onClick.AddListener(() => calls.Add("old"));
+        button.onClick.RemoveAllListeners();
+        button.onClick.AddListener(() => calls.Add("select"));
+        button.onClick.AddListener(() => calls.Add("tutorial"));
+
+        host.Input.Press(270, 480);
+        host.Step();
+        Assert.Empty(calls);            // a press alone is no click
+        host.Input.Move(280, 470);
+        host.Input.Release(frame: null);
+        host.Step(2);
+        Assert.Equal(new[] { "select", "tutorial" }, calls);
+
+        calls.Clear();
+        host.Input.Press(270, 480);     // press on it, slide off, release: no click
+        host.Step();
+        host.Input.Move(10, 10);
+        host.Step();
+        host.Input.Release();
+        host.Step();
+        Assert.Empty(calls);
+
+        button.interactable = false;
+        host.Input.Press(270, 480);
+        host.Step();
+        host.Input.Release();
+        host.Step();
+        Assert.Empty(calls);
+        Assert.True(EventSystem.IsPointerOverUI(new Vector2(270, 480))); // still a UI control for hit tests
+    }
+
+    [Fact]
+    public void LayoutPlacesShownChildrenInCreationOrder()
+    {
+        var canvas = MakeCanvas(reference: new Vector2(540, 960));
+        var palette = Element<HorizontalLayoutGroup>("palette", canvas.transform, new Vector2(0, 1), new Vector2(540, 100));
+        palette.GetComponent<RectTransform>()!.pivot = new Vector2(0, 1);
+        palette.spacing = 10;
+        palette.padding = new RectOffset(5, 5, 0, 0);
+        var items = Enumerable.Range(0, 3).Select(i => Element<Image>($"b{i}", palette.transform, Vector2.Zero, new Vector2(50, 80))).ToArray();
+        items[1].gameObject.SetActive(false);
+        host.Step();
+        Assert.Equal(new Rect(5, 880, 50, 80), items[0].rectTransform.GetCanvasRect());
+        Assert.Equal(new Rect(65, 880, 50, 80), items[2].rectTransform.GetCanvasRect());
+    }
+}

@@ -1,0 +1,128 @@
+using Tessera.Engine.Assets;
+using Tessera.Engine.Core;
+using Tessera.Engine.Graphics;
+using Tessera.Game.Levels;
+using Tessera.Game.Shell;
+
+namespace Tessera.Game.Tests.Levels;
+
+public sealed class LevelTextureCacheTests : IDisposable
+{
+    private readonly HeadlessHost host = new(540, 960);
+    private readonly string root = Directory.CreateTempSubdirectory("tessera-cache-").FullName;
+    private readonly List<string> errors = new();
+
+    public LevelTextureCacheTests()
+    {
+        LevelTextureCache.Clear();
+        Assets.root = root;
+        var t = new Texture2D(4, 4);
+        t.SetPixel(0, 0, Color.red);
+        File.WriteAllBytes(Path.Combine(root, "cat.png"), t.EncodeToPNG());
+        DLog.Listener += OnLog;
+    }
+
+    private void OnLog(LogLevel level, string message)
+    {
+        if (level == LogLevel.Error) errors.Add(message);
+    }
+
+    public void Dispose()
+    {
+        DLog.Listener -= OnLog;
+        LevelTextureCache.Clear();
+        host.Dispose();
+        Directory.Delete(root, true);
+    }
+
+    [Fact]
+    public void Two_users_asking_in_one_frame_share_one_load_and_both_release_it()
+    {
+        var a = new LevelPicture();
+        var b = new LevelPicture();
+        a.Request("cat.png");
+        b.Request("cat.png");
+        Assert.True(LevelTextureCache.OnGoingTask("cat.png"));
+
+        Assert.True(host.StepUntil(() => a.sprite != null && b.sprite != null));
+        Assert.Same(a.sprite, b.sprite);
+        Assert.Equal(2, LevelTextureCache.UsesOf("cat.png"));
+        Assert.Equal(1, Assets.RefCount("cat.png"));
+        Assert.False(LevelTextureCache.OnGoingTask("cat.png"));
+
+        a.Release();
+        Assert.True(LevelTextureCache.DictExists("cat.png"));
+        b.Release();
+        Assert.False(LevelTextureCache.DictExists("cat.png"));
+        Assert.Equal(0, Assets.RefCount("cat.png"));
+    }
+
+    [Fact]
+    public void Releasing_the_only_use_drops_the_entry_and_the_next_request_loads_again()
+    {
+        var a = new LevelPicture();
+        a.Request("cat.png");
+        Assert.True(host.StepUntil(() => a.sprite != null));
+        a.Release();
+        Assert.False(LevelTextureCache.DictExists("cat.png"));
+
+        a.Request("cat.png");
+        Assert.True(LevelTextureCache.OnGoingTask("cat.png"));
+        Assert.True(host.StepUntil(() => a.sprite != null));
+        Assert.Equal(1, LevelTextureCache.UsesOf("cat.png"));
+    }
+
+    [Fact]
+    public void A_cached_picture_is_shown_at_once_and_counts_one_more_use()
+    {
+        var a = new LevelPicture();
+        a.Request("cat.png");
+        Assert.True(host.StepUntil(() => a.sprite != null));
+
+        var b = new LevelPicture();
+        b.Request("cat.png");
+        Assert.NotNull(b.sprite);
+        Assert.Equal(2, LevelTextureCache.UsesOf("cat.png"));
+    }
+
+    [Fact]
+    public void Queries_of_an_uncached_picture_create_nothing()
+    {
+        Assert.False(LevelTextureCache.HasSprite("nothing.png"));
+        Assert.False(LevelTextureCache.HasTexture("nothing.png"));
+        Assert.Null(LevelTextureCache.GetTexture("nothing.png"));
+        Assert.False(LevelTextureCache.DictExists("nothing.png"));
+    }
+
+    [Fact]
+    public void A_failed_load_stores_nothing_logs_and_lets_the_next_request_try_again()
+    {
+        var a = new LevelPicture();
+        a.Request("missing.png");
+        host.StepFor(0.5);
+        Assert.Null(a.sprite);
+        Assert.Contains("Failed to load texture.", errors);
+        Assert.False(LevelTextureCache.DictExists("missing.png"));
+        Assert.False(LevelTextureCache.OnGoingTask("missing.png"));
+
+        File.Copy(Path.Combine(root, "cat.png"), Path.Combine(root, "missing.png"));
+        a.Release();
+        a.Request("missing.png");
+        Assert.True(host.StepUntil(() => a.sprite != null));
+    }
+
+    [Fact]
+    public void A_second_load_of_a_cached_picture_gives_its_count_back_to_the_loader()
+    {
+        var first = Assets.LoadTextureAsync("cat.png");
+        var second = Assets.LoadTextureAsync("cat.png");
+        Assert.True(host.StepUntil(() => first.IsDone && second.IsDone));
+        LevelTextureCache.StoreLoaded("cat.png", first);
+        LevelTextureCache.StoreLoaded("cat.png", second);
+        Assert.Equal(2, LevelTextureCache.UsesOf("cat.png"));
+        Assert.Equal(1, Assets.RefCount("cat.png"));
+        LevelTextureCache.ReleaseReference("cat.png");
+        LevelTextureCache.ReleaseReference("cat.png");
+        Assert.Equal(0, Assets.RefCount("cat.png"));
+    }
+}

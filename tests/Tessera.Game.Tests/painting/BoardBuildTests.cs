@@ -1,0 +1,262 @@
+using System.Numerics;
+using Tessera.Engine.Assets;
+using Tessera.Engine.Core;
+using Tessera.Engine.Graphics;
+using Tessera.Game.Levels;
+using Tessera.Game.Painting;
+using Tessera.Game.Persistence;
+using Tessera.Game.Shell;
+
+namespace Tessera.Game.Tests.Painting;
+
+/// <summary>The whole build of a board in a headless world: picture → cells, palette, tallies, framing.</summary>
+public sealed class BoardBuildTests : IDisposable
+{
+    private readonly HeadlessHost host = new(1080, 2400);
+    private readonly PaintingScreen screen;
+    private readonly List<string> errors = new();
+    private readonly RecordingTransition transition = new();
+    private readonly RecordingTutorial tutorial = new();
+    private readonly string root = Directory.CreateTempSubdirectory("tessera-board-").FullName;
+
+    public BoardBuildTests()
+    {
+        LevelTextureCache.Clear();
+        SaveManager.InitInMemory();
+        EM.ResetToPlaceholders();
+        EM.Transition = transition;
+        TutorialManager.Instance = tutorial;
+        PaintManager.colorIDSelected = -1;
+        GameManager.levelData = "";
+        Assets.root = root;
+        DLog.Listener += OnLog;
+        screen = PaintingScreen.Build();
+    }
+
+    private void OnLog(LogLevel level, string message)
+    {
+        if (level == LogLevel.Error) errors.Add(message);
+    }
+
+    public void Dispose()
+    {
+        DLog.Listener -= OnLog;
+        TutorialManager.Instance = new PlaceholderTutorial();
+        EM.ResetToPlaceholders();
+        LevelTextureCache.Clear();
+        SaveManager.Shutdown();
+        host.Dispose();
+        Directory.Delete(root, true);
+    }
+
+    /// <summary>A picture with <paramref name="cells"/> opaque pixels in a 40-wide grid, two colours.</summary>
+    private static Texture2D Picture(int cells, int width = 40)
+    {
+        int height = (cells + width - 1) / width;
+        var t = new Texture2D(width, height);
+        for (int i = 0; i < cells; i++)
+            t.SetPixel(i % width, height - 1 - i / width, i % 3 == 0 ? Color.red : Color.blue);
+        return t;
+    }
+
+    private void Build(string key, Texture2D picture, string progress = "")
+    {
+        LevelTextureCache.SetTexture(key, picture);
+        GameManager.levelData = progress;
+        screen.gameManager.LoadGame(key, key);
+        Assert.True(host.StepUntil(() => !screen.paintManager.IsBuilding));
+    }
+
+    private IEnumerable<NumberObj> ShownCells() => screen.paintManager.pool.allNumbers.Where(n => n.gameObject.activeSelf);
+
+    [Fact]
+    public void A_new_level_starts_unpainted_with_one_zero_per_cell()
+    {
+        Build("a", Picture(90));
+        var pm = screen.paintManager;
+        Assert.Equal(new string('0', 90), GameManager.levelData);
+        Assert.Equal(GameManager.levelData, pm.saveData.ToString());
+        Assert.Equal(90, pm.gridDictionary.Count);
+        Assert.All(pm.gridDictionary.Values, c => Assert.False(c.isCompleted));
+        Assert.Equal(2, pm.colorButtons.Count);
+        Assert.Equal(30f, pm.colorCount[1].total);
+        Assert.Equal(60f, pm.colorCount[2].total);
+        Assert.Equal(0f, pm.progressBar.fillAmount);
+        Assert.True(transition.exited);
+    }
+
+    [Fact]
+    public void Restored_progress_paints_the_cells_by_board_order_and_counts_them()
+    {
+        SaveManager.SetString("AllLevelsPlayed", "x");
+        // 4 x 2 picture: top row red red blue blue, bottom row blue blue blue blue
+        var t = new Texture2D(4, 2);
+        for (int x = 0; x < 4; x++)
+        {
+            t.SetPixel(x, 1, x < 2 ? Color.red : Color.blue);
+            t.SetPixel(x, 0, Color.blue);
+        }
+        Build("r", t, "1x000001");
+        var pm = screen.paintManager;
+        Assert.Equal("11000001", GameManager.levelData);
+        Assert.True(pm.gridDictionary[(0, 1)].isCompleted);   // index 0: leftmost of the top row
+        Assert.True(pm.gridDictionary[(1, 1)].isCompleted);
+        Assert.True(pm.gridDictionary[(3, 0)].isCompleted);   // index 7: last of the bottom row
+        Assert.False(pm.gridDictionary[(2, 1)].isCompleted);
+        Assert.Equal(3, pm.numPainted);
+        Assert.Equal(2f, pm.colorCount[1].found);
+        Assert.Equal(3f / 8f, pm.progressBar.fillAmount, 4);
+        Assert.False(pm.gridDictionary[(0, 1)].numberText.enabled);
+        Assert.Equal(pm.gridDictionary[(0, 1)].finalColor, pm.gridDictionary[(0, 1)].backgroundSpriteRenderer.color);
+        Assert.Equal(NumberObj.UnusedColor, pm.gridDictionary[(2, 1)].backgroundSpriteRenderer.color);
+        Assert.Equal(0, PaintGameManager.tilesPainted);
+        // colour 1 (red) is finished on restore, so the selection moved on to colour 2
+        Assert.Equal(2, PaintManager.colorIDSelected);
+    }
+
+    [Fact]
+    public void A_stored_string_of_the_wrong_length_is_dropped()
+    {
+        Build("w", Picture(10), "111111111");
+        Assert.Equal(new string('0', 10), GameManager.levelData);
+        Assert.All(screen.paintManager.gridDictionary.Values, c => Assert.False(c.isCompleted));
+    }
+
+    [Fact]
+    public void The_first_play_ever_starts_the_tutorial_at_colour_one_and_selects_nothing()
+    {
+        Build("t", Picture(12));
+        Assert.Same(screen.paintManager.colorButtons[1].transform, tutorial.started);
+        Assert.Equal(-1, PaintManager.colorIDSelected);
+    }
+
+    [Fact]
+    public void A_returning_player_gets_colour_one_selected()
+    {
+        SaveManager.SetString("AllLevelsPlayed", "1_1");
+        Build("s", Picture(12));
+        Assert.Equal(1, PaintManager.colorIDSelected);
+        Assert.Null(tutorial.started);
+    }
+
+    [Fact]
+    public void The_pool_only_grows_and_parks_what_a_smaller_board_does_not_use()
+    {
+        Build("p500", Picture(500));
+        var first = screen.paintManager.pool.allNumbers.ToList();
+        Assert.Equal(500, first.Count);
+
+        Build("p300", Picture(300));
+        var pool = screen.paintManager.pool.allNumbers;
+        Assert.Equal(500, pool.Count);
+        Assert.Equal(300, ShownCells().Count());
+        Assert.All(pool.Take(300), n => Assert.True(n.gameObject.activeSelf));
+        Assert.All(pool.Skip(300), n =>
+        {
+            Assert.False(n.gameObject.activeSelf);
+            Assert.Equal(new Vector3(0, 0, -5), n.transform.localPosition);
+        });
+
+        Build("p600", Picture(600));
+        Assert.Equal(600, pool.Count);
+        Assert.Equal(first, pool.Take(500));   // the same objects, in the same order
+        Assert.Equal(600, ShownCells().Count());
+    }
+
+    [Fact]
+    public void The_camera_frames_the_picture_by_the_zoom_table()
+    {
+        Build("z", Picture(32 * 32, 32));
+        var pm = screen.paintManager;
+        // 1080 x 2400: q = 2, so max(27.2, 41.6)
+        Assert.Equal(41.6f, screen.gameManager.maxZoom, 3);
+        Assert.Equal(41.6f, screen.camController.GetZoom(), 3);
+        Assert.Equal(16f, screen.winCamera.orthographicSize);
+        Assert.Equal(new Vector3(15.5f, 15.5f, -10f), screen.winCamera.transform.position);
+        var pos = screen.camController.GetPosition();
+        Assert.Equal(15.5f, pos.X, 3);
+        float expectedY = 16f + 0.5f - 0.75f * pm.extraYPadding * 41.6f;
+        Assert.Equal(expectedY, pos.Y, 3);
+        Assert.Equal(new Vector2(32 + 82.03f, 32 + 202.03f), pm.boardTransform.size);
+    }
+
+    [Fact]
+    public void Palette_buttons_of_the_previous_board_are_destroyed()
+    {
+        Build("b1", Picture(30));
+        var old = screen.paintManager.colorButtons.Values.ToList();
+        var t = new Texture2D(2, 1);
+        t.SetPixel(0, 0, Color.green);
+        t.SetPixel(1, 0, Color.green);
+        Build("b2", t);
+        host.Step();
+        Assert.All(old, b => Assert.False(b));
+        Assert.Single(screen.paintManager.colorButtons);
+    }
+
+    [Fact]
+    public void A_picture_loaded_from_the_assets_is_cached_for_the_next_start()
+    {
+        File.WriteAllBytes(Path.Combine(root, "pic.png"), Picture(20).EncodeToPNG());
+        GameManager.levelData = "";
+        screen.gameManager.LoadGame("k", "pic.png");
+        Assert.True(host.StepUntil(() => screen.paintManager.plan != null && !screen.paintManager.IsBuilding));
+        Assert.Equal(20, screen.paintManager.gridDictionary.Count);
+        Assert.Equal(1, LevelTextureCache.UsesOf("pic.png"));
+    }
+
+    [Theory]
+    [InlineData(null, "Texture reference is not assigned.")]
+    [InlineData("missing.png", "Failed to load texture.")]
+    [InlineData("empty.png", "The picture has no opaque pixel; there is nothing to paint.")]
+    public void A_board_that_cannot_be_built_lifts_the_cover_and_tells_the_player(string? reference, string error)
+    {
+        var notice = new LoggedNotice();
+        EM.Notice = notice;
+        File.WriteAllBytes(Path.Combine(root, "empty.png"), new Texture2D(8, 8).EncodeToPNG());
+        transition.TransitionEnter();
+        screen.gameManager.LoadGame("f", reference);
+        host.StepFor(0.5);
+        Assert.Contains(error, errors);
+        Assert.False(transition.isTransitionning);
+        Assert.NotNull(notice.Last);
+        Assert.False(screen.paintManager.IsBuilding);
+    }
+
+    [Fact]
+    public void A_second_load_while_building_cancels_the_first()
+    {
+        File.WriteAllBytes(Path.Combine(root, "slow.png"), Picture(50).EncodeToPNG());
+        screen.gameManager.LoadGame("first", "slow.png");
+        Build("second", Picture(7));
+        host.StepFor(0.5);
+        Assert.Equal(7, screen.paintManager.gridDictionary.Count);
+        Assert.Equal(7, ShownCells().Count());
+    }
+
+    private sealed class RecordingTutorial : ITutorial
+    {
+        public Transform? started;
+        public void StartTutorial(Transform firstPosition) => started = firstPosition;
+    }
+
+    private sealed class RecordingTransition : ITransition
+    {
+        public event Action? OnTransitionFinished;
+        public bool exited;
+        public bool isTransitionRunning => false;
+        public bool isTransitionning { get; private set; }
+        public void TransitionEnter(bool showHint = false)
+        {
+            isTransitionning = true;
+            OnTransitionFinished?.Invoke();
+        }
+        public void TransitionExit()
+        {
+            exited = true;
+            isTransitionning = false;
+            OnTransitionFinished?.Invoke();
+        }
+        public bool HasTransition() => isTransitionning;
+    }
+}

@@ -1,0 +1,246 @@
+using Tessera.Engine.Animation;
+using Tessera.Engine.Core;
+using Tessera.Engine.Scenes;
+using Tessera.Game.Persistence;
+using Tessera.Game.Shell;
+
+namespace Tessera.Game.Tests.Shell;
+
+public class ControlsTests : IDisposable
+{
+    private readonly HeadlessHost host = new();
+    private readonly FakeAudioBackend audio = new();
+    private readonly MemoryPreferences prefs = new();
+    private readonly List<string> vibrations = new();
+
+    private sealed class Device(List<string> log) : IHapticsDevice
+    {
+        public bool Supported => true;
+        public bool Enabled { get; set; } = true;
+        public void Initialize() { }
+        public void Constant(float amplitude, float frequency, float seconds, string fallbackPreset) => log.Add("constant");
+        public void Preset(string preset) => log.Add(preset);
+        public void Update(float deltaTime) { }
+    }
+
+    public ControlsTests()
+    {
+        EM.ResetToPlaceholders();
+        EM.Prefs = prefs;
+        EM.Audio = new AudioManager(audio, prefs, new AudioLibraryConfig
+        {
+            sfx = new[] { "Tap", "Switch", "Bell" }.Select(n => new AudioLibraryConfig.Effect { name = n, address = new[] { n + ".wav" } }).ToArray(),
+        });
+        EM.Haptics = new HapticsManager(new Device(vibrations), prefs);
+    }
+
+    public void Dispose()
+    {
+        AudioManager.ClearInstance();
+        SceneManager.ClearRegistrations();
+        EM.ResetToPlaceholders();
+        host.Dispose();
+    }
+
+    private List<(string clip, float loudness)> Played()
+    {
+        audio.CompleteLoads();
+        return audio.OneShots;
+    }
+
+    [Fact]
+    public void A_tap_sounds_vibrates_then_runs_the_actions()
+    {
+        var button = new GameObject("b").AddComponent<BasicButton>();
+        var order = new List<string>();
+        button.onClick += () => order.Add($"click after {audio.LoadRequests.Count} sound, {vibrations.Count} vibration");
+        button.Tap();
+        Assert.Equal(new[] { "click after 1 sound, 1 vibration" }, order);
+        Assert.Equal("Audio/SFX/Tap.wav", Played().Single().clip);
+        Assert.Equal(0.49f, Played().Single().loudness, 3);
+
+        prefs.SetInt("VibrationsOn", 0);
+        EM.Audio!.SetVolume(0, AudioManager.AudioChannel.fx);
+        button.Tap();
+        Assert.Equal(0f, Played()[^1].loudness);
+        Assert.Single(vibrations);
+    }
+
+    [Fact]
+    public void Sound_changers_apply_when_shown()
+    {
+        var go = new GameObject("b");
+        go.SetActive(false);
+        var button = go.AddComponent<BasicButton>();
+        go.AddComponent<ChangeDefaultSound>().newSFX = "Bell";
+        go.SetActive(true);
+        button.Tap();
+        Assert.Equal("Audio/SFX/Bell.wav", Played().Single().clip);
+
+        var quiet = new GameObject("q");
+        quiet.SetActive(false);
+        var silent = quiet.AddComponent<BasicButton>();
+        quiet.AddComponent<RemoveSoundFromBasicButton>();
+        quiet.SetActive(true);
+        silent.Tap();
+        Assert.Single(Played());
+    }
+
+    [Fact]
+    public void A_toggle_shows_its_graphic_while_on_and_cannot_be_tapped_again()
+    {
+        var go = new GameObject("tab");
+        var graphic = new GameObject("tick", go.transform);
+        var toggle = go.AddComponent<BasicToggle>();
+        Assert.False(graphic.activeSelf);
+        toggle.Tap();
+        Assert.True(toggle.isOn);
+        Assert.True(graphic.activeSelf);
+        Assert.False(toggle.interactable);
+        toggle.Tap();
+        Assert.Single(Played());
+        toggle.SetIsOn(false);
+        Assert.True(toggle.interactable);
+    }
+
+    [Fact]
+    public void A_switch_flips_plays_and_raises_its_event_but_not_on_its_first_display()
+    {
+        var sw = new GameObject("s").AddComponent<Switch>();
+        var events = new List<string>();
+        sw.switchOn += () => events.Add("on");
+        sw.switchOff += () => events.Add("off");
+        sw.SetWithoutNotify(true);
+        Assert.True(sw.animator!.IsInState("On Init"));
+        Assert.Empty(events);
+        Assert.Empty(Played());
+
+        sw.OnPointerDown();
+        Assert.False(sw.IsOn);
+        Assert.True(sw.animator.IsInState("Off"));
+        sw.IsOn = true;
+        sw.IsOn = true;
+        Assert.Equal(new[] { "off", "on" }, events);
+        Assert.Equal(2, Played().Count);
+    }
+
+    [Fact]
+    public void A_scene_change_covers_swaps_and_uncovers_and_an_unknown_scene_is_refused()
+    {
+        var transition = new GameObject("t").AddComponent<TransitionManager>();
+        EM.Transition = transition;
+        SceneManager.ClearRegistrations();
+        SceneManager.Register("Menu", s => { });
+        SceneManager.Register("Crane_W012", s => new GameObject("claw", s.root.transform));
+        SceneManager.LoadScene("Menu");
+        BasicButton.CurrentWorld = () => 12;
+        var button = new GameObject("b").AddComponent<BasicButton>();
+
+        button.GoToScene("Nowhere");
+        Assert.False(transition.HasTransition());
+
+        button.GoToCrane();
+        Assert.True(transition.HasTransition());
+        Assert.True(host.RunUntil(() => !transition.HasTransition(), 300));
+        Assert.Equal(new[] { "Crane_W012" }, SceneManager.loadedScenes.Select(s => s.name));
+        Assert.Equal("Crane_W012", SceneManager.GetActiveScene()!.name);
+        BasicButton.CurrentWorld = () => 1;
+    }
+
+    [Fact]
+    public void The_language_window_ticks_the_selected_language_or_the_first()
+    {
+        var folder = RepoFiles.Assets("localisation");
+        var service = Localization.Load(folder, prefs, "en");
+        service.MakeCurrent();
+        try
+        {
+            var go = new GameObject("lang");
+            go.SetActive(false);
+            var window = go.AddComponent<LocalizationWindow>();
+            window.checks = Enumerable.Range(0, 2).Select(i => new GameObject("check" + i, go.transform)).ToArray();
+            go.SetActive(true);
+            Assert.True(window.checks[0].activeSelf);
+            window.ChangeLanguage(1);
+            Assert.Equal(new[] { false, true }, window.checks.Select(c => c.activeSelf));
+            Assert.Equal("Idioma", Localization.Text("Language_Title"));
+
+            window.checks = Enumerable.Range(0, 1).Select(i => new GameObject("only", go.transform)).ToArray();
+            window.SetFlag();
+            Assert.True(window.checks[0].activeSelf);
+        }
+        finally
+        {
+            Localization.ClearInstance();
+        }
+    }
+
+    [Fact]
+    public void Quitting_from_a_control_runs_the_quit_hooks_and_closes_the_window()
+    {
+        var probe = new GameObject("p").AddComponent<QuitProbe>();
+        bool closed = false;
+        Tessera.Game.Shell.Application.exit = () => closed = true;
+        try
+        {
+            new GameObject("b").AddComponent<BasicButton>().QuitGame();
+            Assert.True(probe.quit);
+            Assert.True(closed);
+        }
+        finally
+        {
+            Tessera.Game.Shell.Application.exit = null;
+        }
+    }
+
+    private sealed class QuitProbe : MonoBehaviour
+    {
+        public bool quit;
+        protected override void OnApplicationQuit() => quit = true;
+    }
+}
+
+public class CheatDetectionTests : IDisposable
+{
+    private readonly HeadlessHost host = new();
+
+    public void Dispose()
+    {
+        SaveManager.Shutdown();
+        host.Dispose();
+    }
+
+    private static string[] Rows(MemoryPreferenceStore store) => store.Keys.Where(k => k.StartsWith(SecurePreferences.RowPrefix)).ToArray();
+
+    [Fact]
+    public void Altered_and_foreign_reports_raise_their_own_events_including_earlier_ones()
+    {
+        var store = new MemoryPreferenceStore();
+        var key = System.Security.Cryptography.RandomNumberGenerator.GetBytes(InstallationKey.Length);
+        new SecurePreferences(store, key).SetInt("coins", 5);
+        string coins = Rows(store).Single();
+        store.SetString(coins, store.GetString(coins) + "x");
+        SaveManager.Init(new SecurePreferences(store, key), store);
+
+        var go = new GameObject("cheats");
+        go.SetActive(false);
+        var detector = go.AddComponent<CheatDetectionManager>();
+        int cheating = 0, foreign = 0;
+        detector.onCheatingDetected += () => cheating++;
+        detector.onForeignSavesDetected += () => foreign++;
+        go.SetActive(true);
+        Assert.Equal((1, 0), (cheating, foreign));
+
+        var otherStore = new MemoryPreferenceStore();
+        new SecurePreferences(otherStore, System.Security.Cryptography.RandomNumberGenerator.GetBytes(InstallationKey.Length)).SetInt("gems", 9);
+        SaveManager.Secure.SetInt("gems", 1);
+        string gems = Rows(store).Single(r => r != coins);
+        store.SetString(gems, otherStore.GetString(Rows(otherStore).Single()));
+        Assert.Equal(0, SaveManager.Secure.GetInt("gems", 0));
+        Assert.Equal((1, 1), (cheating, foreign));
+
+        go.SetActive(false);
+        SaveManager.Secure.GetInt("coins", 0);
+        Assert.Equal((1, 1), (cheating, foreign));
+    }
+}

@@ -1,0 +1,154 @@
+using Tessera.Engine.Core;
+using Tessera.Game.Persistence;
+using Tessera.Game.Shell;
+
+namespace Tessera.Game.Tests.Shell;
+
+public class LocatorTests : IDisposable
+{
+    private readonly MemoryPreferences prefs = new();
+    private readonly List<Uri> opened = new();
+
+    public LocatorTests()
+    {
+        SaveManager.InitInMemory();
+        EM.ResetToPlaceholders();
+        EM.Prefs = prefs;
+        Tessera.Game.Shell.Application.opener = opened.Add;
+    }
+
+    public void Dispose()
+    {
+        Tessera.Game.Shell.Application.opener = null;
+        EM.ResetToPlaceholders();
+        SaveManager.Shutdown();
+    }
+
+    [Fact]
+    public void No_stored_age_means_unknown_adult_of_sixty_five()
+    {
+        Assert.False(EM.KnowsAge);
+        Assert.False(EM.IsMinor);
+        Assert.Equal(65, EM.PlayerAge);
+        Assert.False(EM.HasExtraPrivacy);
+        EM.SetExtraPrivacySettings();
+        Assert.True(EM.HasExtraPrivacy);
+    }
+
+    [Theory]
+    [InlineData(0, 1, true)]
+    [InlineData(1, 1, true)]
+    [InlineData(15, 15, true)]
+    [InlineData(16, 16, false)]
+    [InlineData(100, 65, false)]
+    public void Ages_are_clamped_and_minors_get_extra_privacy(int given, int stored, bool minor)
+    {
+        EM.SetAge(given);
+        Assert.Equal(stored, prefs.GetInt("PlayerAge", -1));
+        Assert.True(EM.KnowsAge);
+        Assert.Equal(minor, EM.IsMinor);
+        Assert.Equal(minor, EM.HasExtraPrivacy);
+    }
+
+    [Theory]
+    [InlineData(1080, 1920, false)]
+    [InlineData(1536, 2048, true)]
+    [InlineData(650, 1000, false)]
+    public void Tablet_shape_is_wider_than_point_six_five(int width, int height, bool tablet) =>
+        Assert.Equal(tablet, EM.IsTabletShape(width, height));
+
+    [Fact]
+    public void Flags_read_their_keys()
+    {
+        Assert.False(EM.HasSetGDPR);
+        EM.SetGDPR();
+        Assert.True(EM.HasSetGDPR);
+        Assert.False(EM.IsQA);
+        prefs.SetInt("IsQA", 2);
+        Assert.True(EM.IsQA);
+        Assert.False(EM.IsSkipAds);
+        SaveManager.SetValue(1, "RemoveAds");
+        Assert.True(EM.IsSkipAds && EM.IsPremium);
+        EM.RegionSource = () => "Korea";
+        Assert.True(EM.IsKorea);
+        Assert.False(EM.IsEurope);
+    }
+
+    [Fact]
+    public void Escaping_turns_spaces_into_percent_twenty_and_keeps_plus_signs_apart()
+    {
+        Assert.Equal("a%20b%2Bc%26d%3D", GameConfigData.MyEscapeURL("a b+c&d="));
+    }
+
+    [Fact]
+    public void The_help_mail_is_one_escaped_mailto_link()
+    {
+        EM.Data = new GameConfigData { supportEmail = "help@example.org" };
+        using var log = new LogCapture();
+        EM.Data.SendHelp();
+        Assert.Empty(log.Lines);
+        var uri = Assert.Single(opened);
+        Assert.Equal("mailto", uri.Scheme);
+        string link = uri.OriginalString;
+        Assert.StartsWith("mailto:help@example.org?subject=Tessera%20-%20", link);
+        Assert.Single(link.Split('?').Skip(1));
+        Assert.Contains("&body=The%20next%20information", link);
+        Assert.Contains("%E2%80%99", link);
+        Assert.Contains("%0D%0ASystem%3A%20", link);
+        Assert.DoesNotContain(" ", link);
+
+        // An address carrying its own query cannot add recipients or parts.
+        EM.Data = new GameConfigData { supportEmail = "help@example.org?cc=x@evil.example&body=hi" };
+        Assert.DoesNotContain("?cc=", EM.Data.HelpMailLink());
+        Assert.StartsWith("mailto:help@example.org%3Fcc%3Dx@evil.example%26body%3Dhi?subject=", EM.Data.HelpMailLink());
+    }
+
+    [Theory]
+    [InlineData("https://tessera.example.org/privacy", true)]
+    [InlineData("http://example.org/a b", true)]
+    [InlineData("mailto:someone@example.org", true)]
+    [InlineData("file:///etc/passwd", false)]
+    [InlineData("javascript:alert(1)", false)]
+    [InlineData("--help", false)]
+    [InlineData("", false)]
+    public void Only_mail_and_web_links_are_opened(string url, bool allowed)
+    {
+        Assert.Equal(allowed, Tessera.Game.Shell.Application.OpenURL(url));
+        Assert.Equal(allowed ? 1 : 0, opened.Count);
+    }
+
+    [Fact]
+    public void Missing_mediation_keys_are_logged_and_rate_me_is_remembered()
+    {
+        using var log = new LogCapture();
+        var data = new GameConfigData { mediationIOSID = "ios" };
+        data.CheckData();
+        Assert.Contains((LogLevel.Error, "IS ANDROID ID MISSING"), log.Lines);
+        Assert.DoesNotContain((LogLevel.Error, "IS IOS ID MISSING"), log.Lines);
+
+        data.ShowRateMe();
+        Assert.Equal(1, prefs.GetInt("RateMe", 0));
+    }
+
+    [Fact]
+    public void Shipped_configuration_has_links_and_a_save_name()
+    {
+        var data = GameConfigData.Load(RepoFiles.Assets("config", "game.json"));
+        Assert.NotEqual("", data.saveFileName);
+        Assert.StartsWith("https://", data.privacyPolicyLink);
+        Assert.Contains("@", data.supportEmail);
+        Assert.Equal(-1, data.currentWorld);
+    }
+
+    [Fact]
+    public void The_log_file_gets_every_line()
+    {
+        using var folder = new TempFolder();
+        DLog.OpenInDataFolder(folder.Path);
+        DLog.LogWarning("first line");
+        EM.Debug.LogError("engine line");
+        DLog.CloseFile();
+        var lines = File.ReadAllLines(Path.Combine(folder.Path, DLog.FileName));
+        Assert.Equal(new[] { "first line", "engine line" }, lines);
+    }
+}

@@ -1,0 +1,129 @@
+using System.Collections;
+using System.Numerics;
+using Tessera.Engine.Core;
+using Tessera.Engine.Graphics;
+using Tessera.Engine.Input;
+using Tessera.Game.Time;
+using Timer = Tessera.Game.Time.Timer;
+
+namespace Tessera.Game.Tests.Time;
+
+public class TimeDriverTests
+{
+    /// <summary>Steps frames of the fake clock, giving background network work real time to finish.</summary>
+    private static void StepUntil(HeadlessHost host, Func<bool> done)
+    {
+        var until = DateTime.UtcNow.AddSeconds(15);
+        while (!done())
+        {
+            if (DateTime.UtcNow > until) throw new TimeoutException("condition not reached");
+            host.Step();
+            Thread.Sleep(1);
+        }
+    }
+
+    [Fact]
+    public void The_frame_loop_starts_ticks_and_refetches_the_trusted_time_on_resume()
+    {
+        using var env = new TimeEnv();
+        using var server = CraftedNtpServer.Good();
+        env.UseServers(server.Port, "127.0.0.1");
+        using var host = new HeadlessHost();
+        var driver = new GameObject("time").AddComponent<TimeManagerDriver>();
+        driver.manager = env.Manager();
+        int frames = 0, seconds = 0;
+        TimeManager.UpdateEV += _ => frames++;
+        TimeManager.OneSecondEV += _ => seconds++;
+
+        StepUntil(host, TimeManager.IsReady);
+        Assert.Same(driver.manager, Tessera.Game.Shell.EM.Time);
+        Assert.Equal(TimeState.Fetched, driver.manager.Source);
+        Assert.Equal(CraftedNtpServer.DefaultTime, driver.manager.GetTime());
+
+        int before = frames;
+        seconds = 0;
+        host.StepSeconds(3f);
+        Assert.Equal(180, frames - before);
+        Assert.InRange(seconds, 3, 4);
+
+        host.Pause(true);
+        host.Pause(false);
+        StepUntil(host, () => server.Requests == 2 && !CastleTime.FetchingTime);
+    }
+
+    private sealed class Countdown : MonoBehaviour
+    {
+        public readonly List<string> labels = new();
+        public bool finished;
+        public DateTime end;
+        public IDeviceClock? clock;
+
+        protected override void Start() => StartCoroutine(Timer.RunTimerWriting(end, labels.Add, () => finished = true, clock));
+    }
+
+    [Fact]
+    public void A_countdown_routine_updates_its_label_until_the_end_and_then_calls_back()
+    {
+        using var env = new TimeEnv();
+        Extensions.Texts = EnglishTimeTexts.Instance;
+        using var host = new HeadlessHost(frameSeconds: 0.25f);
+        var device = new ManualDeviceClock(new DateTime(2025, 6, 1, 10, 0, 0, DateTimeKind.Utc));
+        var countdown = new GameObject("label").AddComponent<Countdown>();
+        countdown.clock = device;
+        countdown.end = device.LocalNow().AddSeconds(3);
+
+        for (int i = 0; i < 20 && !countdown.finished; i++)
+        {
+            host.Step();
+            device.Advance(TimeSpan.FromSeconds(0.25));
+        }
+
+        Assert.True(countdown.finished);
+        Assert.Equal(new[] { "4s", "3s", "2s", "" }, countdown.labels);
+    }
+
+    [Fact]
+    public void The_overlay_toggles_on_its_key_and_its_trusted_time_ignores_the_device_clock()
+    {
+        using var env = new TimeEnv();
+        using var host = new HeadlessHost();
+        env.Store.SetDate(TimeManager.LastKnownLegitTimeKey, new DateTime(2025, 5, 31, 9, 0, 0, DateTimeKind.Utc));
+        var manager = env.Manager(online: false);
+        manager.Start();
+        var overlay = TimeDebugOverlay.Create(manager);
+        host.Step();
+        Assert.False(overlay.visible);
+
+        host.Input.TapKey(KeyCode.F3);
+        host.Step(2);
+        Assert.True(overlay.visible);
+        string before = overlay.label!.text;
+        Assert.Contains("Trusted time (UTC): 2025-05-31 09:00:00", before);
+        Assert.Contains("Source: last fetched time", before);
+        Assert.Contains("Device clock (UTC): 2025-06-01 12:00:00", before);
+
+        env.Device.Advance(TimeSpan.FromDays(1));
+        host.StepSeconds(0.5f);
+        string after = overlay.label.text;
+        Assert.Contains("Trusted time (UTC): 2025-05-31 09:00:00", after);
+        Assert.Contains("Device clock (UTC): 2025-06-02 12:00:00", after);
+        Assert.Contains("Device minus trusted: +2d 03:00:00", after);
+
+        host.Input.TapKey(KeyCode.F3);
+        host.Step(2);
+        Assert.False(overlay.visible);
+    }
+
+    [Fact]
+    public void Screen_points_map_onto_the_plane_in_front_of_the_main_camera()
+    {
+        using var host = new HeadlessHost(200, 100);
+        var camera = new GameObject("camera").AddComponent<Camera>();
+        camera.orthographicSize = 5;
+        camera.transform.localPosition = new Vector3(10, 20, -10);
+
+        var world = Extensions.ScreenToWorld(new Vector3(150, 25, 99));
+
+        Assert.Equal(new Vector3(15, 22.5f, -9), world);
+    }
+}

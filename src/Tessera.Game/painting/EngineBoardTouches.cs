@@ -1,14 +1,15 @@
 using System.Numerics;
 using Tessera.Engine.Core;
 using Tessera.Engine.Input;
+using Tessera.Engine.UI;
 
 namespace Tessera.Game.Painting;
 
 /// <summary>The board's view of the engine's input: the mouse (or first finger) is the pointer.</summary>
 public sealed class EngineBoardTouches : IBoardTouches
 {
-    /// <summary>Whether a screen point lies on a UI control; set by the screen that owns the UI.</summary>
-    public Func<Vector2, bool> uiHitTest { get; set; } = _ => false;
+    /// <summary>Whether a screen point lies on a UI control (the palette, the bars, a popup).</summary>
+    public Func<Vector2, bool> uiHitTest { get; set; } = EventSystem.IsPointerOverUI;
 
     public int touchCount => Input.touchCount;
 

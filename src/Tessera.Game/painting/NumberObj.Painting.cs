@@ -1,4 +1,5 @@
 using Tessera.Engine.Core;
+using Clock = Tessera.Engine.Core.Time;
 using Tessera.Game.Levels;
 
 namespace Tessera.Game.Painting;
@@ -70,7 +71,7 @@ public partial class NumberObj : IColorSelectedListener
         SetFrameTint(finalColor);
         timePerFrame = totalTime / totalFrames;
         currentAnimationFrame = 0;
-        startingTime = Time.time - timePerFrame;
+        startingTime = Clock.time - timePerFrame;
         UpdateFrameAnimation(0f);
         if (isCompleted && currentAnimationFrame < totalFrames && !animationToken.IsValid)
             animationToken = animating.Add(this);
@@ -79,7 +80,7 @@ public partial class NumberObj : IColorSelectedListener
     /// <summary>One animation step from the game clock; the argument is not used.</summary>
     public void UpdateFrameAnimation(float timeLapsed)
     {
-        int f = (int)((Time.time - startingTime) / timePerFrame);
+        int f = (int)((Clock.time - startingTime) / timePerFrame);
         if (f == currentAnimationFrame) return;
         currentAnimationFrame = f;
         if (f < totalFrames)

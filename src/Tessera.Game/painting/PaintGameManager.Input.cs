@@ -1,5 +1,6 @@
 using System.Numerics;
 using Tessera.Engine.Core;
+using Clock = Tessera.Engine.Core.Time;
 
 namespace Tessera.Game.Painting;
 
@@ -31,8 +32,13 @@ public partial class PaintGameManager : IPaintBoard
     /// <summary>Connects the board to the touches it reads each tick.</summary>
     public void SetupInput(IBoardTouches touches)
     {
-        input = new BoardInput(this, camController, touches, () => Time.time);
+        input = new BoardInput(this, camController, touches, () => Clock.time);
+        touchEffects ??= new GameObject("TouchEffects").AddComponent<TouchEffectsView>();
+        touchEffects.Attach(input.particles);
     }
+
+    /// <summary>Draws the taps and the trail of the board's input.</summary>
+    public TouchEffectsView? touchEffects;
 
     /// <summary>
     /// Input runs only while the painting screen is shown; leaving it ends a stroke, list painting and
@@ -52,7 +58,7 @@ public partial class PaintGameManager : IPaintBoard
 
     protected override void Update()
     {
-        NumberObj.StepAnimations(Time.deltaTime);
+        NumberObj.StepAnimations(Clock.deltaTime);
         input?.Tick();
     }
 

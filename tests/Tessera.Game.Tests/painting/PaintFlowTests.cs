@@ -94,4 +94,19 @@ public class PaintFlowTests
         Assert.Equal(rig.pm.saveData.ToString(), LevelPrefs.GetString("1_1"));
         Assert.True(LevelPrefs.GetInt("1_1_progress") >= 1);
     }
+
+    [Fact]
+    public void TapsShowAnEffectThatFades()
+    {
+        using var rig = Rig();
+        var view = rig.pgm.touchEffects!;
+        rig.host.Input.Press(rig.Screen(4, 6));
+        rig.Step();
+        Assert.Equal(1, view.ActiveCount);
+        rig.host.Input.Release();
+        rig.Step();
+        Assert.Equal(2, view.ActiveCount);
+        rig.StepSeconds(0.5f);
+        Assert.Equal(0, view.ActiveCount);
+    }
 }

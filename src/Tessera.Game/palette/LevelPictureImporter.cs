@@ -63,7 +63,7 @@ public static class LevelPictureImporter
         int colors = PaletteReduction.CountColors(result);
         if (colors > MaxColors)
         {
-            var reduced = PaletteReduction.ReduceBestOf(result, MaxColors, Seed, Tries);
+            var reduced = PaletteReduction.ReduceBestOf(result, MaxColors, Seed, Tries, log: false);
             if (reduced is null) return (null, $"{name} could not be reduced to {MaxColors} colours.");
             result = reduced.Image;
             steps.Add(string.Create(CultureInfo.InvariantCulture, $"reduced from {colors} to {reduced.Colors.Count} colours"));

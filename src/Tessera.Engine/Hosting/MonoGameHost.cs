@@ -75,11 +75,13 @@ public sealed class MonoGameHost : Game
     {
         base.Initialize();
         engine = new WindowEngine(GraphicsDevice.PresentationParameters.BackBufferWidth, GraphicsDevice.PresentationParameters.BackBufferHeight);
-        engine.input.source = new DesktopInputSource(() => IsActive);
+        var source = new DesktopInputSource(() => IsActive);
+        engine.input.source = source;
+        Window.KeyDown += (_, e) => source.OnKeyDown(e.Key);
         if (options.assetsRoot != null) AssetLoader.Of(engine.world).root = options.assetsRoot;
         Window.ClientSizeChanged += (_, _) => OnResize();
-        Activated += (_, _) => engine.Pause(false);
-        Deactivated += (_, _) => engine.Pause(true);
+        Activated += (_, _) => OnFocus(true);
+        Deactivated += (_, _) => OnFocus(false);
         Exiting += (_, _) => SendQuit();
 
         string? font = null;
@@ -90,6 +92,27 @@ public sealed class MonoGameHost : Game
         clock.Start();
         try { buildFirstScene(engine); }
         catch (Exception e) { EngineLog.Error($"Building the first scene failed: {e}"); }
+    }
+
+    private bool everFocused, pauseSent;
+
+    // A window that starts without focus (a virtual screen, a busy desktop) has not lost it:
+    // pause only after it had focus once, and resume only what was paused.
+    private void OnFocus(bool focused)
+    {
+        if (engine == null) return;
+        if (focused)
+        {
+            everFocused = true;
+            if (!pauseSent) return;
+            pauseSent = false;
+            engine.Pause(false);
+        }
+        else if (everFocused && !pauseSent)
+        {
+            pauseSent = true;
+            engine.Pause(true);
+        }
     }
 
     private void OnResize()

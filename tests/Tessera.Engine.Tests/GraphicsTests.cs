@@ -121,6 +121,33 @@ public class GraphicsTests : IDisposable
     }
 
     [Fact]
+    public void FarAwayRenderersAreNotVisitedAndMovedOnesAreFoundAtTheirNewPlace()
+    {
+        var cam = MakeCamera(new Vector3(0, 0, -10), 5);
+        var far = new GameObject("far");
+        far.transform.localPosition = new Vector3(1000, 1000, 0);
+        for (int i = 0; i < 2000; i++)
+        {
+            var go = new GameObject("c", far.transform);
+            go.transform.localPosition = new Vector3(i % 50, i / 50, 0);
+            go.AddComponent<SpriteRenderer>();
+        }
+        var mover = new GameObject("mover").AddComponent<SpriteRenderer>();
+        mover.transform.position = new Vector3(500, 0, 0);
+        var collector = new RenderCollector();
+        Assert.Empty(collector.Collect(cam));
+        Assert.True(collector.visited < 100, $"visited {collector.visited}");
+
+        mover.transform.position = new Vector3(1, 1, 0);
+        Assert.Equal(new Renderer[] { mover }, collector.Collect(cam));
+
+        far.transform.localPosition = new Vector3(-10, -10, 0); // the parent moves every child
+        var visible = collector.Collect(cam);
+        Assert.Contains(mover, visible);
+        Assert.Equal(1 + 7 * 11, visible.Count); // children centred at x in [-3, 3] and y in [-5, 5] reach the view
+    }
+
+    [Fact]
     public void HigherSortingOrderDrawsLaterAndTextsDrawAfterSpritesOfTheirOrder()
     {
         var cam = MakeCamera(new Vector3(0, 0, -10), 5);

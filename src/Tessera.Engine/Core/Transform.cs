@@ -101,7 +101,6 @@ public sealed class Transform
         var list = parentField.children;
         list.Remove(this);
         list.Insert(Math.Clamp(index, 0, list.Count), this);
-        parentField.Touch();
     }
 
     public void SetAsLastSibling() => SetSiblingIndex(int.MaxValue);
@@ -114,9 +113,16 @@ public sealed class Transform
         return null;
     }
 
+    private List<Graphics.Renderer>? renderers;
+
+    internal void AddRenderer(Graphics.Renderer r) => (renderers ??= new List<Graphics.Renderer>(1)).Add(r);
+    internal void RemoveRenderer(Graphics.Renderer r) => renderers?.Remove(r);
+
     private void Touch()
     {
         version++;
+        if (renderers != null)
+            for (int i = 0; i < renderers.Count; i++) renderers[i].MarkMoved();
         for (int i = 0; i < children.Count; i++) children[i].Touch();
     }
 

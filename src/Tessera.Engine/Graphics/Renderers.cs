@@ -4,15 +4,21 @@ using Tessera.Engine.Core;
 namespace Tessera.Engine.Graphics;
 
 /// <summary>
-/// Something drawn in world space. Renderers are kept in a registry by sorting order, so drawing
-/// never walks the scene tree. Lower <see cref="sortingOrder"/> draws first; within one order,
-/// sprites draw before texts.
+/// Something drawn in world space. Live renderers are kept in a registry by sorting order and by
+/// area of the world, so drawing never walks the scene tree and never visits far-away renderers.
+/// Lower <see cref="sortingOrder"/> draws first; within one order, sprites draw before texts.
 /// </summary>
 public abstract class Renderer : Behaviour
 {
     private int sortingOrderField;
+    private RenderRegistry? registry;
+
+    // Where the registry keeps this renderer, and its bounds when last placed.
     internal BroadcastToken token;
-    private bool registered;
+    internal long chunkKey;
+    internal bool inLarge;
+    internal bool dirtyQueued;
+    internal Rect placedBounds;
 
     public int sortingOrder
     {
@@ -20,30 +26,33 @@ public abstract class Renderer : Behaviour
         set
         {
             if (sortingOrderField == value) return;
-            if (registered) Registry.Remove(this);
+            registry?.Remove(this);
             sortingOrderField = value;
-            if (registered) Registry.Add(this);
+            registry?.Add(this);
         }
     }
 
     public Color color { get; set; } = Color.white;
-
-    internal RenderRegistry Registry => RenderRegistry.Of(gameObject.world);
 
     /// <summary>Shown and enabled: counted for drawing.</summary>
     public bool isVisible => live;
 
     internal override void EngineEnable()
     {
-        registered = true;
-        Registry.Add(this);
+        registry = RenderRegistry.Of(gameObject.world);
+        registry.Add(this);
+        transform.AddRenderer(this);
     }
 
     internal override void EngineDisable()
     {
-        registered = false;
-        Registry.Remove(this);
+        transform.RemoveRenderer(this);
+        registry?.Remove(this);
+        registry = null;
     }
+
+    /// <summary>The bounds may have changed (moved, resized, new text).</summary>
+    internal void MarkMoved() => registry?.MarkDirty(this);
 
     /// <summary>World-space bounds (x, y: minimum corner).</summary>
     public abstract Rect bounds { get; }
@@ -53,14 +62,19 @@ public abstract class Renderer : Behaviour
 public sealed class SpriteRenderer : Renderer
 {
     private Vector2? sizeField;
+    private Sprite? spriteField;
 
-    public Sprite? sprite { get; set; }
+    public Sprite? sprite
+    {
+        get => spriteField;
+        set { spriteField = value; MarkMoved(); }
+    }
 
     /// <summary>Size in world units before the transform's scale (default: the sprite's size, or 1 x 1).</summary>
     public Vector2 size
     {
-        get => sizeField ?? sprite?.size ?? Vector2.One;
-        set => sizeField = value;
+        get => sizeField ?? spriteField?.size ?? Vector2.One;
+        set { sizeField = value; MarkMoved(); }
     }
 
     public override Rect bounds
@@ -70,7 +84,7 @@ public sealed class SpriteRenderer : Renderer
             var p = transform.position;
             var s = transform.lossyScale;
             var sz = size * new Vector2(s.X, s.Y);
-            var pivot = sprite?.pivot ?? new Vector2(0.5f, 0.5f);
+            var pivot = spriteField?.pivot ?? new Vector2(0.5f, 0.5f);
             return new Rect(p.X - sz.X * pivot.X, p.Y - sz.Y * pivot.Y, sz.X, sz.Y);
         }
     }
@@ -85,30 +99,57 @@ public enum TextAnchor { UpperLeft, UpperCenter, UpperRight, MiddleLeft, MiddleC
 public sealed class TextMesh : Renderer
 {
     private string textField = "";
+    private float characterSizeField = 0.5f;
+    private TextAnchor anchorField = TextAnchor.MiddleCenter;
 
     public string text
     {
         get => textField;
-        set { textField = value ?? ""; measured = false; }
+        set
+        {
+            value ??= "";
+            if (value == textField) return;
+            textField = value;
+            measured = false;
+            MarkMoved();
+        }
     }
 
-    public float characterSize { get; set; } = 0.5f;
-    public TextAnchor anchor { get; set; } = TextAnchor.MiddleCenter;
+    public float characterSize
+    {
+        get => characterSizeField;
+        set { characterSizeField = value; MarkMoved(); }
+    }
+
+    public TextAnchor anchor
+    {
+        get => anchorField;
+        set { anchorField = value; MarkMoved(); }
+    }
 
     // Width of the text per unit of line height, measured once per text change by the drawing host.
     internal float widthPerHeight;
     internal bool measured;
+
+    internal void SetMeasured(float perHeight)
+    {
+        widthPerHeight = perHeight;
+        measured = true;
+        MarkMoved();
+    }
+
+    /// <summary>Line height in world units after the transform's scale.</summary>
+    internal float worldLineHeight => characterSizeField * transform.lossyScale.Y;
 
     public override Rect bounds
     {
         get
         {
             var p = transform.position;
-            var s = transform.lossyScale;
-            float h = characterSize * s.Y;
+            float h = worldLineHeight;
             // Before measuring, assume a generous width so culling never drops visible text.
             float w = measured ? widthPerHeight * h : Math.Max(1, textField.Length) * h;
-            var (ax, ay) = AnchorFactors(anchor);
+            var (ax, ay) = AnchorFactors(anchorField);
             return new Rect(p.X - w * ax, p.Y - h * ay, w, h);
         }
     }

@@ -68,7 +68,7 @@ internal sealed class SceneRenderer : IDisposable
         for (int i = 0; i < visible.Count; i++)
         {
             var r = visible[i];
-            var b = r.bounds;
+            var b = r.placedBounds;
             var topLeft = new Xna.Vector2((b.x - view.x) * ppu, (view.yMax - b.yMax) * ppu);
             if (r is SpriteRenderer s) DrawSprite(s.sprite, topLeft, b.width * ppu, b.height * ppu, s.color, 1f, 0);
             else if (r is TextMesh t) DrawWorldText(t, topLeft, b.height * ppu);
@@ -113,8 +113,7 @@ internal sealed class SceneRenderer : IDisposable
         if (!t.measured)
         {
             var m = fonts.GetFont(MeasureSize);
-            t.widthPerHeight = m.MeasureString(t.text).X / Math.Max(1f, m.LineHeight);
-            t.measured = true;
+            t.SetMeasured(m.MeasureString(t.text).X / Math.Max(1f, m.LineHeight));
         }
         DrawString(t.text, topLeft, lineHeightPx, t.color);
     }

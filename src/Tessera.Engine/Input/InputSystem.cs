@@ -108,7 +108,17 @@ public sealed class InputSystem
                 touches.Add(Make(id, pos, Vector2.Zero, TouchPhase.Began));
             }
         }
-        touches.Sort(static (a, b) => a.fingerId.CompareTo(b.fingerId));
+        for (int i = 1; i < touches.Count; i++) // by finger id; a handful of touches, no allocation
+        {
+            var t = touches[i];
+            int j = i - 1;
+            while (j >= 0 && touches[j].fingerId > t.fingerId)
+            {
+                touches[j + 1] = touches[j];
+                j--;
+            }
+            touches[j + 1] = t;
+        }
 
         previous.Clear();
         if (!raw.cancel)

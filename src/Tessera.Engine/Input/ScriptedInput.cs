@@ -15,7 +15,7 @@ public sealed class ScriptedInput : IInputSource
 
     private sealed class State
     {
-        public readonly SortedDictionary<int, Vector2> fingers = new();
+        public readonly Dictionary<int, Vector2> fingers = new();
         public readonly HashSet<KeyCode> keys = new();
         public Vector2 mouse;
         public float wheel;
@@ -55,7 +55,8 @@ public sealed class ScriptedInput : IInputSource
     public void Poll(InputFrame frame, int frameCount)
     {
         lastPolled = frameCount;
-        pending.Sort(static (a, b) => a.frame != b.frame ? a.frame.CompareTo(b.frame) : a.order.CompareTo(b.order));
+        if (pending.Count > 1)
+            pending.Sort(static (a, b) => a.frame != b.frame ? a.frame.CompareTo(b.frame) : a.order.CompareTo(b.order));
         int n = 0;
         while (n < pending.Count && pending[n].frame <= frameCount) pending[n++].apply(state);
         pending.RemoveRange(0, n);

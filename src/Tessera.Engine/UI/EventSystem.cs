@@ -31,11 +31,17 @@ internal sealed class UIRegistry
     {
         ordered.Clear();
         foreach (var c in canvases) if (c.isRootCanvas) ordered.Add(c);
-        if (ordered.Count > 1)
+        // Insertion sort: stable, no allocation, and there are only a few canvases.
+        for (int i = 1; i < ordered.Count; i++)
         {
-            var sorted = ordered.Select((c, i) => (c, i)).OrderBy(p => p.c.sortingOrder).ThenBy(p => p.i).Select(p => p.c).ToList();
-            ordered.Clear();
-            ordered.AddRange(sorted);
+            var c = ordered[i];
+            int j = i - 1;
+            while (j >= 0 && ordered[j].sortingOrder > c.sortingOrder)
+            {
+                ordered[j + 1] = ordered[j];
+                j--;
+            }
+            ordered[j + 1] = c;
         }
         return ordered;
     }

@@ -33,22 +33,24 @@ public static class PaletteReduction
     public static ReductionResult? ReduceBestOf(RgbaImage source, int k, int seed, int tries)
     {
         if (tries <= 1) return Reduce(source, k, new Random(seed));
+        if (k < 1) return Reduce(source, k, new Random(seed));
+        var results = new ReductionResult[tries];
+        var errors = new long[tries];
+        Parallel.For(0, tries, i =>
+        {
+            results[i] = Reduce(source, k, new Random(seed + i), log: false)!;
+            errors[i] = PaletteQuality.Measure(source, results[i].Image).SquaredError;
+        });
         ReductionResult? best = null;
-        int bestSeed = seed;
         long bestError = long.MaxValue;
         for (int i = 0; i < tries; i++)
         {
-            var result = Reduce(source, k, new Random(seed + i), log: false);
-            if (result is null) return Reduce(source, k, new Random(seed));
-            long error = PaletteQuality.Measure(source, result.Image).SquaredError;
-            if (error < bestError)
-            {
-                best = result;
-                bestError = error;
-                bestSeed = seed + i;
-            }
+            if (errors[i] >= bestError) continue;
+            best = results[i];
+            bestError = errors[i];
         }
-        return best is null ? null : Reduce(source, k, new Random(bestSeed));
+        if (best is not null) LogSteps(best);
+        return best;
     }
 
     private static ReductionResult? Reduce(RgbaImage source, int k, Random random, bool log)
@@ -63,16 +65,18 @@ public static class PaletteReduction
         var initial = solver.Initialize(k, random);
         var (final, assignment) = solver.Optimize(initial, MaxIterations, Tolerance);
         float total = solver.TotalDistance(final, assignment);
-        if (log)
-        {
-            EngineLog.Log("Initial Points: " + string.Join(", ", initial.Select(FormatPoint)));
-            EngineLog.Log("Final Points: " + string.Join(", ", final.Select(FormatPoint)));
-            EngineLog.Log("Total Minimum Distance: " + total.ToString(CultureInfo.InvariantCulture));
-        }
-
         var (image, colors) = Paint(source, solver, final);
-        if (log) EngineLog.Log("Final Colors: " + string.Join(", ", colors));
-        return new ReductionResult(image, initial, final, total, colors);
+        var reduced = new ReductionResult(image, initial, final, total, colors);
+        if (log) LogSteps(reduced);
+        return reduced;
+    }
+
+    private static void LogSteps(ReductionResult result)
+    {
+        EngineLog.Log("Initial Points: " + string.Join(", ", result.InitialCentres.Select(FormatPoint)));
+        EngineLog.Log("Final Points: " + string.Join(", ", result.FinalCentres.Select(FormatPoint)));
+        EngineLog.Log("Total Minimum Distance: " + result.TotalDistance.ToString(CultureInfo.InvariantCulture));
+        EngineLog.Log("Final Colors: " + string.Join(", ", result.Colors));
     }
 
     /// <summary>The output picture: each opaque pixel takes its nearest centre's colour.</summary>

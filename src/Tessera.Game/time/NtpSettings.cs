@@ -53,11 +53,13 @@ public sealed class NtpSettings
         _ => GlobalHost,
     };
 
-    /// <summary>The servers in the order they are resolved: the region's, then the two general ones.</summary>
+    /// <summary>The servers in the order they are resolved: the region's, then the two general ones.
+    /// Blank names are left out (a blank name would resolve to this machine).</summary>
     public IReadOnlyList<string> ServersFor(TimeRegion region)
     {
         var list = new List<string> { RegionHost(region) };
         list.AddRange(Hosts);
+        list.RemoveAll(string.IsNullOrWhiteSpace);
         return list;
     }
 

@@ -11,7 +11,7 @@ namespace Tessera.Game.Time;
 /// fixed-step and 1, 2, 5, 10 and 60 second events. It is driven by the frame loop through
 /// <see cref="Start"/>, <see cref="Tick"/>, <see cref="FixedTick"/> and <see cref="OnApplicationPause"/>.
 /// </summary>
-public sealed class TimeManager
+public sealed class TimeManager : ITimeSource
 {
     public const string LastKnownLegitTimeKey = "LastKnownLegitTime";
     public const string FirstTimeKey = "FirstTime";
@@ -88,6 +88,9 @@ public sealed class TimeManager
 
     /// <summary>The trusted time now, in UTC. Before the clock is ready its year is below 2000.</summary>
     public DateTime GetTime() => CastleTime.LegitTimeUTC;
+
+    /// <summary><see cref="GetTime"/>, for readers of the locator's time source.</summary>
+    public DateTime GetCurrentTime() => GetTime();
 
     /// <summary>The trusted time is later than <paramref name="value"/> (a UTC moment).</summary>
     public bool HasTimePassed(DateTime value) => GetTime() > value;

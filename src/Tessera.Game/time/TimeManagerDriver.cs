@@ -1,4 +1,5 @@
 using Tessera.Engine.Core;
+using Tessera.Game.Shell;
 using EngineTime = Tessera.Engine.Core.Time;
 
 namespace Tessera.Game.Time;
@@ -16,6 +17,7 @@ public sealed class TimeManagerDriver : MonoBehaviour
     {
         CastleTime.PostToMainThread = MainThread.Post;
         manager ??= new TimeManager(new SaveManagerTimeStore());
+        EM.Time = manager;
         manager.Start();
     }
 

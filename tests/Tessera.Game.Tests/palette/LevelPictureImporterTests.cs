@@ -1,4 +1,6 @@
 using StbImageWriteSharp;
+using Tessera.Engine.Graphics;
+using Tessera.Game.Painting;
 using Tessera.Game.Palette;
 
 namespace Tessera.Game.Tests.Palette;
@@ -45,6 +47,21 @@ public sealed class LevelPictureImporterTests : IDisposable
         Assert.All(Enumerable.Range(0, pixels.PixelCount), i => Assert.Equal(255, pixels.Pixels[i * 4 + 3]));
         Assert.Contains("300×200 to 128×85", message);
         Assert.Contains($"to {OpaqueColors(pixels)} colours", message);
+    }
+
+    [Theory]
+    [InlineData(300, 200)]   // scaled and reduced
+    [InlineData(90, 120)]    // reduced only
+    public void APreparedPictureBuildsABoardWithinTheColourLimit(int width, int height)
+    {
+        string path = Write("photo.jpg", Jpeg(Pictures.Gradient(width, height, 8)));
+        var (pixels, _) = LevelPictureImporter.Prepare(path);
+
+        var plan = BoardPlan.Scan(Texture2D.FromRgbaTopDown(pixels!.Width, pixels.Height, pixels.Pixels));
+
+        Assert.InRange(plan.ColorCount, 2, LevelPictureImporter.MaxColors);
+        Assert.Equal(pixels.PixelCount, plan.Cells.Count);
+        Assert.True(Math.Max(plan.Width, plan.Height) <= LevelPictureImporter.MaxSide);
     }
 
     [Fact]

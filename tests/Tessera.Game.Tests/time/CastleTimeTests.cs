@@ -208,3 +208,25 @@ public class CastleTimeTests
         Assert.Equal(new[] { s.ChinaHost, s.Hosts[0], s.Hosts[1] }, s.ServersFor(TimeRegion.China));
     }
 }
+
+public class NtpSettingsTests
+{
+    [Theory]
+    [InlineData(null, 123)]
+    [InlineData(4123, 4123)]
+    [InlineData(0, 123)]
+    [InlineData(70000, 123)]
+    public void Servers_and_port_come_from_the_settings_with_defaults(int? port, int expected)
+    {
+        var prefs = new Tessera.Game.Shell.MemoryPreferences();
+        prefs.SetString(NtpSettings.GlobalHostKey, "time.example");
+        prefs.SetString(NtpSettings.SecondHostKey, " ");
+        if (port != null) prefs.SetInt(NtpSettings.PortKey, port.Value);
+
+        var s = NtpSettings.Read(prefs);
+
+        Assert.Equal(expected, s.Port);
+        Assert.Equal(new[] { "time.example", new NtpSettings().Hosts[0] }, s.ServersFor(TimeRegion.Europe));
+        Assert.Equal(new NtpSettings().ChinaHost, s.ServersFor(TimeRegion.China)[0]);
+    }
+}

@@ -36,6 +36,7 @@ public class TimeDriverTests
         TimeManager.OneSecondEV += _ => seconds++;
 
         StepUntil(host, TimeManager.IsReady);
+        Assert.Same(driver.manager, Tessera.Game.Shell.EM.Time);
         Assert.Equal(TimeState.Fetched, driver.manager.Source);
         Assert.Equal(CraftedNtpServer.DefaultTime, driver.manager.GetTime());
 

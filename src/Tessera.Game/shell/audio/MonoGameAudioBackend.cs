@@ -20,6 +20,8 @@ public sealed class MonoGameAudioBackend : IAudioBackend
     {
         try
         {
+            // Making a sound opens the device; without one this is where it fails.
+            using (new SoundEffect(new byte[4], 22050, AudioChannels.Mono)) { }
             SoundEffect.MasterVolume = 1f;
             return new MonoGameAudioBackend(soundsFolder);
         }

@@ -4,6 +4,7 @@ using System.Text.RegularExpressions;
 using Tessera.Engine.Animation;
 using Tessera.Engine.Core;
 using Tessera.Engine.Scenes;
+using Tessera.Engine.UI;
 
 namespace Tessera.Game.Shell;
 
@@ -11,7 +12,7 @@ namespace Tessera.Game.Shell;
 /// The standard button: a click sound, a light vibration, then its bound actions. Also carries the
 /// game's small button actions (popups, links, scene changes, rating, help mail, quitting).
 /// </summary>
-public class BasicButton : MonoBehaviour
+public class BasicButton : MonoBehaviour, IPointerClickHandler
 {
     public bool canMakeSound = true;
     public string sound = "Tap";
@@ -24,6 +25,8 @@ public class BasicButton : MonoBehaviour
     public static Action<int> GrantSoftCurrency { get; set; } = _ => { };
     public static Action TapMergeBoxAction { get; set; } = () => { };
     public static Action FoundCommunity { get; set; } = () => { };
+
+    public void OnPointerClick(PointerEventData e) => Tap();
 
     public void Tap()
     {
@@ -126,7 +129,7 @@ public sealed class ButtonClick : MonoBehaviour
 }
 
 /// <summary>A tab-like toggle: its first child shows while on, and it can be tapped only while off.</summary>
-public sealed class BasicToggle : MonoBehaviour
+public sealed class BasicToggle : MonoBehaviour, IPointerClickHandler
 {
     public GameObject? graphicObject;
     public bool isOn { get; private set; }
@@ -139,6 +142,8 @@ public sealed class BasicToggle : MonoBehaviour
         onValueChanged += SetGO;
         SetGO(isOn);
     }
+
+    public void OnPointerClick(PointerEventData e) => Tap();
 
     public void Tap()
     {
@@ -163,7 +168,7 @@ public sealed class BasicToggle : MonoBehaviour
 }
 
 /// <summary>An on/off control with animated states and two events.</summary>
-public sealed class Switch : MonoBehaviour
+public sealed class Switch : MonoBehaviour, IPointerDownHandler
 {
     public Animator? animator;
     public event Action? switchOn;
@@ -191,6 +196,8 @@ public sealed class Switch : MonoBehaviour
             foreach (var state in new[] { "On Init", "Off Init" }) animator.AddState(new AnimatorState(state, 0.2f));
         }
     }
+
+    public void OnPointerDown(PointerEventData e) => OnPointerDown();
 
     /// <summary>Pointer down: flip.</summary>
     public void OnPointerDown()

@@ -1,30 +1,36 @@
 using System.Collections;
 using System.Numerics;
+using Vector2 = System.Numerics.Vector2;
 using Tessera.Engine.Animation;
 using Tessera.Engine.Core;
+using Tessera.Engine.UI;
 
 namespace Tessera.Game.Shell;
 
 /// <summary>
-/// The dimmed background behind a popup: a colour and an opacity that fades. Drawing uses one shared
-/// white pixel tinted by <see cref="color"/>, so no texture is made per show.
+/// The dimmed background behind a popup: a plain-colour image whose opacity fades. It draws as a
+/// tinted rectangle, so no texture or material is made per show.
 /// </summary>
 public sealed class PopupBackground : MonoBehaviour
 {
     public const float FadeInSeconds = 0.4f;
     public const float FadeOutSeconds = 0.2f;
 
-    /// <summary>Hook for the UI layer to give the background its image (set once by the desktop game).</summary>
-    public static Action<PopupBackground>? attachVisual;
-
     public Color color;
     public float alpha;
+    public Image? image;
     private Tween? fade;
 
     public void FadeTo(float target, float seconds)
     {
         fade?.Kill();
-        fade = Tween.Float(alpha, target, seconds, v => alpha = v, owner: gameObject);
+        fade = Tween.Float(alpha, target, seconds, Apply, owner: gameObject);
+    }
+
+    private void Apply(float value)
+    {
+        alpha = value;
+        if (image != null) image.color = new Color(color.r, color.g, color.b, color.a * value);
     }
 }
 
@@ -122,12 +128,18 @@ public class Popup : MonoBehaviour
         if (m_background == null || !m_background)
         {
             m_background = new GameObject("PopupBackground");
-            var image = m_background.AddComponent<PopupBackground>();
-            image.color = backgroundColor;
+            var background = m_background.AddComponent<PopupBackground>();
+            background.color = backgroundColor;
+            background.image = m_background.AddComponent<Image>();
+            background.image.color = new Color(backgroundColor.r, backgroundColor.g, backgroundColor.b, 0);
             m_background.transform.localScale = new Vector3(2, 2, 1);
             m_background.transform.SetParent(transform, false);
+            // Twice the canvas, centred on the popup: the whole screen stays dimmed wherever the popup sits.
+            var canvas = GetComponentInParent<Canvas>();
+            var rect = m_background.GetComponent<RectTransform>()!;
+            if (canvas != null) rect.Anchor(new Vector2(0.5f, 0.5f), canvas.size * 2);
+            else rect.Stretch();
             m_background.transform.SetAsFirstSibling();
-            PopupBackground.attachVisual?.Invoke(image);
         }
         m_background.GetComponent<PopupBackground>()!.FadeTo(1f, PopupBackground.FadeInSeconds);
     }

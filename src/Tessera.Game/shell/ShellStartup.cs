@@ -1,0 +1,191 @@
+using System.Numerics;
+using Tessera.Engine.Core;
+using Tessera.Engine.Input;
+using Tessera.Engine.Scenes;
+using Tessera.Engine.UI;
+using Color = Tessera.Engine.Core.Color;
+
+namespace Tessera.Game.Shell;
+
+/// <summary>What the desktop game hands the shell at start.</summary>
+public sealed class ShellStartupOptions
+{
+    /// <summary>The folder holding config/, localisation/ and sounds/.</summary>
+    public string assetsRoot = "assets";
+    /// <summary>Builds the main scene (menu and painting screen) under the scene's root.</summary>
+    public Action<Scene> buildMainScene = _ => { };
+    /// <summary>Minimum time the splash stays up, in seconds.</summary>
+    public float loadingTime = 2f;
+    /// <summary>False: no audio device is opened (tests, --mute).</summary>
+    public bool sound = true;
+    /// <summary>Region until the region lookup serves one.</summary>
+    public string region = "Rest of the World";
+}
+
+/// <summary>
+/// Sets up the shell's services (configuration, languages, sound, vibration) and starts the first
+/// scene: the splash with its loading bar, the notice and age gate panels, and the persistent
+/// managers (locator, transition, popups, cheat detection). Scene 1 is the main scene.
+/// </summary>
+public static class ShellStartup
+{
+    public const string SplashScene = "Splash";
+    public const string MainScene = "Main";
+
+    public static void Start(ShellStartupOptions options)
+    {
+        DLog.EnsureSink();
+        EM.Data = GameConfigData.Load(Path.Combine(options.assetsRoot, "config", "game.json"));
+        EM.RegionSource = () => options.region;
+
+        var localization = Localization.Load(Path.Combine(options.assetsRoot, "localisation"), EM.Prefs);
+        localization.MakeCurrent();
+
+        IAudioBackend backend = options.sound ? MonoGameAudioBackend.Create(Path.Combine(options.assetsRoot, "sounds")) : new SilentAudioBackend();
+        AudioManager.ClearInstance();
+        EM.Audio = new AudioManager(backend, EM.Prefs, AudioLibraryConfig.Load(Path.Combine(options.assetsRoot, "config", "audio.json")));
+        EM.Haptics = new HapticsManager(new GamePadHaptics(), EM.Prefs);
+
+        SceneManager.Register(SplashScene, scene => BuildSplash(scene, options));
+        SceneManager.Register(MainScene, options.buildMainScene);
+        SceneManager.LoadScene(SplashScene);
+    }
+
+    private static void BuildSplash(Scene scene, ShellStartupOptions options)
+    {
+        BuildManagers(scene.root.transform);
+
+        var canvas = UIKit.Canvas("SplashCanvas", scene.root.transform, 0);
+        UIKit.Panel("Background", canvas.transform, UIKit.Paper);
+        UIKit.Plain("Title", canvas.transform, "Tessera", 140, UIKit.Ink).Place(0.5f, 0.62f, 1000, 180);
+        UIKit.Label("Loading", canvas.transform, "Splash_Loading", 44, UIKit.Ink).Place(0.5f, 0.36f, 800, 60);
+        var track = UIKit.Panel("BarTrack", canvas.transform, new Color(0.85f, 0.83f, 0.8f), stretch: false);
+        track.Place(0.5f, 0.3f, 700, 28);
+        var fill = UIKit.Panel("BarFill", track.transform, UIKit.Accent);
+        fill.type = ImageType.Filled;
+        fill.fillAmount = 0;
+
+        var controller = canvas.AddComponent<SplashScreenController>();
+        controller.loadingTime = options.loadingTime;
+        controller.loadingBar = canvas.AddComponent<LoadingBar>();
+        var barView = canvas.AddComponent<LoadingBarImage>();
+        barView.bar = controller.loadingBar;
+        barView.fill = fill;
+        controller.ESRB = BuildNotice(canvas.transform);
+        controller.popup_AgeGate = BuildAgeGate(canvas.transform);
+    }
+
+    /// <summary>The long-lived objects; the locator takes them out of the splash scene.</summary>
+    private static void BuildManagers(Transform parent)
+    {
+        var managers = new GameObject("Managers", parent);
+        managers.AddComponent<EMLocator>();
+        managers.AddComponent<CheatDetectionManager>();
+        managers.AddComponent<BackKey>();
+
+        var popups = UIKit.Canvas("Popups", managers.transform, 500);
+        popups.AddComponent<PopupManager>();
+        ShellPopups.RegisterTemplates(PopupManager.DefaultLoader as TemplateRegistry);
+
+        var overlay = UIKit.Canvas("Transition", managers.transform, 1000);
+        var transition = managers.AddComponent<TransitionManager>();
+        var cover = UIKit.Panel("Cover", overlay.transform, UIKit.Paper);
+        var hints = new List<GameObject>();
+        var frames = new List<GameObject>();
+        for (int i = 1; i <= 3; i++)
+        {
+            var frame = UIKit.Panel("Frame" + i, cover.transform, UIKit.Card, stretch: false);
+            frame.Place(0.5f, 0.5f, 900, 260);
+            frame.gameObject.SetActive(false);
+            var hint = UIKit.Label("Hint" + i, cover.transform, "Hint_" + i, 46, UIKit.Ink);
+            hint.Place(0.5f, 0.5f, 860, 220);
+            hint.gameObject.SetActive(false);
+            frames.Add(frame.gameObject);
+            hints.Add(hint.gameObject);
+        }
+        transition.hints = hints.ToArray();
+        transition.frames = frames.ToArray();
+        var view = overlay.AddComponent<TransitionView>();
+        view.transition = transition;
+        view.cover = cover;
+        EM.Transition = transition;
+    }
+
+    private static GameObject BuildNotice(Transform parent)
+    {
+        var panel = UIKit.Panel("ESRB", parent, new Color(0, 0, 0, 0.55f));
+        var card = UIKit.Panel("Card", panel.transform, UIKit.Card, stretch: false);
+        card.Place(0.5f, 0.5f, 900, 900);
+        UIKit.Label("Title", card.transform, "Notice_Title", 64, UIKit.Ink).Place(0.5f, 0.86f, 800, 90);
+        UIKit.Label("Body", card.transform, "Notice_Body", 38, UIKit.Ink).Place(0.5f, 0.58f, 800, 360);
+        UIKit.Button("Policy", card.transform, "Notice_PrivacyPolicy", () => EM.Data.GoToPrivacyPolicy(), new Color(0.55f, 0.57f, 0.62f)).Place(0.5f, 0.3f, 560, 90);
+        var go = panel.gameObject;
+        UIKit.Button("Confirm", card.transform, "Notice_Confirm", () =>
+        {
+            EM.SetGDPR();
+            go.SetActive(false);
+        }).Place(0.5f, 0.13f, 560, 110);
+        go.SetActive(false);
+        return go;
+    }
+
+    /// <summary>Until the privacy subsystem brings its own: an age chooser that stores the chosen age.</summary>
+    private static GameObject BuildAgeGate(Transform parent)
+    {
+        var panel = UIKit.Panel("AgeGate", parent, new Color(0, 0, 0, 0.55f));
+        var card = UIKit.Panel("Card", panel.transform, UIKit.Card, stretch: false);
+        card.Place(0.5f, 0.5f, 900, 760);
+        UIKit.Label("Title", card.transform, "AgeGate_Title", 64, UIKit.Ink).Place(0.5f, 0.84f, 800, 90);
+        UIKit.Label("Body", card.transform, "AgeGate_Body", 38, UIKit.Ink).Place(0.5f, 0.68f, 800, 80);
+        int age = 16;
+        var value = UIKit.Plain("Age", card.transform, "16", 96, UIKit.Ink);
+        value.Place(0.5f, 0.45f, 300, 140);
+        void Change(int by)
+        {
+            age = Math.Clamp(age + by, 1, 65);
+            value.text = age.ToString(System.Globalization.CultureInfo.CurrentCulture);
+        }
+        var minus = UIKit.Button("Minus", card.transform, "", () => Change(-1));
+        minus.Place(0.22f, 0.45f, 140, 140);
+        UIKit.Plain("Sign", minus.transform, "−", 80, UIKit.Paper).gameObject.GetComponent<RectTransform>()!.Stretch();
+        var plus = UIKit.Button("Plus", card.transform, "", () => Change(1));
+        plus.Place(0.78f, 0.45f, 140, 140);
+        UIKit.Plain("Sign", plus.transform, "+", 80, UIKit.Paper).gameObject.GetComponent<RectTransform>()!.Stretch();
+        var go = panel.gameObject;
+        UIKit.Button("Confirm", card.transform, "AgeGate_Confirm", () =>
+        {
+            EM.SetAge(age);
+            go.SetActive(false);
+        }).Place(0.5f, 0.15f, 560, 110);
+        go.SetActive(false);
+        return go;
+    }
+
+    /// <summary>Draws the transition's cover at its opacity; hidden (and not catching touches) when uncovered.</summary>
+    private sealed class TransitionView : MonoBehaviour
+    {
+        public TransitionManager? transition;
+        public Image? cover;
+
+        protected override void LateUpdate()
+        {
+            if (transition == null || cover == null) return;
+            bool shown = transition.HasTransition() || transition.cover > 0;
+            if (cover.gameObject.activeSelf != shown) cover.gameObject.SetActive(shown);
+            var c = UIKit.Paper;
+            cover.color = new Color(c.r, c.g, c.b, transition.cover);
+        }
+    }
+
+    /// <summary>The back key (Escape) closes the top popup, or asks whether to quit when none is open.</summary>
+    private sealed class BackKey : MonoBehaviour
+    {
+        protected override void Update()
+        {
+            if (!Input.backPressed || EM.Transition.HasTransition()) return;
+            var popups = PopupManager.Instance;
+            if (popups == null) return;
+            if (!popups.CloseTopPopup()) popups.CallForPopup(ShellPopups.QuitQuestion);
+        }
+    }
+}

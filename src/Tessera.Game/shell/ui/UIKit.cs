@@ -1,0 +1,125 @@
+using System.Numerics;
+using Tessera.Engine.Core;
+using Tessera.Engine.UI;
+using Tessera.Engine.Graphics;
+using Color = Tessera.Engine.Core.Color;
+
+namespace Tessera.Game.Shell;
+
+/// <summary>A text that shows a localised key and follows language changes.</summary>
+public sealed class LocalizedText : MonoBehaviour
+{
+    public string key = "";
+    public object?[] arguments = Array.Empty<object?>();
+    public Text? text;
+    private Localization? subscribed;
+
+    public void Set(string newKey, params object?[] args)
+    {
+        key = newKey;
+        arguments = args;
+        Localize();
+    }
+
+    protected override void OnEnable()
+    {
+        text ??= GetComponent<Text>();
+        subscribed = Localization.Instance;
+        if (subscribed != null) subscribed.Localize += Localize;
+        Localize();
+    }
+
+    protected override void OnDisable()
+    {
+        if (subscribed != null) subscribed.Localize -= Localize;
+        subscribed = null;
+    }
+
+    public void Localize()
+    {
+        if (text != null && key.Length > 0) text.text = Localization.Text(key, arguments);
+    }
+}
+
+/// <summary>Shows <see cref="LoadingBar.fillAmount"/> on a filled image.</summary>
+public sealed class LoadingBarImage : MonoBehaviour
+{
+    public LoadingBar? bar;
+    public Image? fill;
+
+    protected override void LateUpdate()
+    {
+        if (bar != null && fill != null) fill.fillAmount = bar.fillAmount;
+    }
+}
+
+/// <summary>Small builders for the shell's screens.</summary>
+public static class UIKit
+{
+    public static readonly Color Ink = new(0.16f, 0.17f, 0.22f);
+    public static readonly Color Paper = new(0.97f, 0.95f, 0.91f);
+    public static readonly Color Accent = new(0.23f, 0.47f, 0.80f);
+    public static readonly Color Card = new(1f, 1f, 1f);
+
+    public static GameObject Canvas(string name, Transform? parent, int sortingOrder)
+    {
+        var go = new GameObject(name, parent);
+        var canvas = go.AddComponent<Canvas>();
+        canvas.sortingOrder = sortingOrder;
+        var scaler = go.AddComponent<CanvasScaler>();
+        scaler.referenceResolution = new Vector2(1080, 1920);
+        scaler.matchWidthOrHeight = 0.5f;
+        return go;
+    }
+
+    public static Image Panel(string name, Transform parent, Color color, bool stretch = true)
+    {
+        var go = new GameObject(name, parent);
+        var image = go.AddComponent<Image>();
+        image.color = color;
+        if (stretch) go.GetComponent<RectTransform>()!.Stretch();
+        return image;
+    }
+
+    public static RectTransform Place(this Component c, float x, float y, float width, float height)
+    {
+        var rect = c.gameObject.GetComponent<RectTransform>()!;
+        rect.Anchor(new Vector2(x, y), new Vector2(width, height), Vector2.Zero, new Vector2(0.5f, 0.5f));
+        return rect;
+    }
+
+    public static Text Label(string name, Transform parent, string key, float size, Color color, params object?[] args)
+    {
+        var go = new GameObject(name, parent);
+        var text = go.AddComponent<Text>();
+        text.fontSize = size;
+        text.color = color;
+        var localized = go.AddComponent<LocalizedText>();
+        localized.text = text;
+        localized.arguments = args;
+        localized.key = key;
+        localized.Localize();
+        return text;
+    }
+
+    public static Text Plain(string name, Transform parent, string value, float size, Color color)
+    {
+        var go = new GameObject(name, parent);
+        var text = go.AddComponent<Text>();
+        text.fontSize = size;
+        text.color = color;
+        text.text = value;
+        return text;
+    }
+
+    public static BasicButton Button(string name, Transform parent, string key, Action action, Color? color = null)
+    {
+        var background = Panel(name, parent, color ?? Accent, stretch: false);
+        var button = background.gameObject.AddComponent<BasicButton>();
+        button.onClick += action;
+        var label = Label("Label", background.transform, key, 44, Paper);
+        label.raycastTarget = false;
+        label.gameObject.GetComponent<RectTransform>()!.Stretch();
+        return button;
+    }
+}

@@ -1,0 +1,92 @@
+using Tessera.Engine.Core;
+using Tessera.Engine.Input;
+using Tessera.Engine.Scenes;
+using Tessera.Engine.UI;
+using Tessera.Game.Persistence;
+using Tessera.Game.Shell;
+
+namespace Tessera.Game.Tests.Shell;
+
+/// <summary>The real shell start-up with the shipped assets, headless.</summary>
+public class ShellStartupTests : IDisposable
+{
+    private readonly HeadlessHost host = new(540, 960);
+    private readonly MemoryPreferences prefs = new();
+    private GameObject? mainContent;
+
+    public ShellStartupTests()
+    {
+        SaveManager.InitInMemory();
+        EM.ResetToPlaceholders();
+        EM.Prefs = prefs;
+        SceneManager.ClearRegistrations();
+        ShellStartup.Start(new ShellStartupOptions
+        {
+            assetsRoot = RepoFiles.Assets(),
+            sound = false,
+            loadingTime = 1f,
+            buildMainScene = scene =>
+            {
+                var canvas = UIKit.Canvas("Menu", scene.root.transform, 0);
+                mainContent = UIKit.Label("Hello", canvas.transform, "LevelSelection_Continue", 40, UIKit.Ink).gameObject;
+            },
+        });
+    }
+
+    public void Dispose()
+    {
+        SceneManager.ClearRegistrations();
+        AudioManager.ClearInstance();
+        Localization.ClearInstance();
+        EM.ResetToPlaceholders();
+        SaveManager.Shutdown();
+        host.Dispose();
+    }
+
+    private static Text Find(string name) =>
+        SceneManager.loadedScenes.SelectMany(s => s.root.GetComponentsInChildren<Text>(true))
+            .Concat(EM.Instance!.gameObject.GetComponentsInChildren<Text>(true))
+            .First(t => t.gameObject.name == name);
+
+    [Fact]
+    public void The_splash_shows_its_bar_and_the_age_gate_then_the_main_scene_replaces_it()
+    {
+        host.Step(2);
+        var gate = SceneManager.GetSceneByName("Splash")!.root.GetComponentInChildren<SplashScreenController>()!.popup_AgeGate!;
+        Assert.True(gate.activeSelf);
+        var confirm = gate.GetComponentsInChildren<BasicButton>().First(b => b.gameObject.name == "Confirm");
+        confirm.Tap();
+        Assert.Equal(16, EM.PlayerAge);
+        Assert.True(host.RunUntil(() => SceneManager.GetSceneByName("Splash") == null, 600));
+        Assert.True(mainContent!.activeInHierarchy);
+        Assert.Equal("Continue", mainContent.GetComponent<Text>()!.text);
+        Assert.True(EM.Transition.isTransitionning);
+    }
+
+    [Fact]
+    public void Switching_to_spanish_changes_the_shown_texts()
+    {
+        EM.SetAge(30);
+        Assert.True(host.RunUntil(() => SceneManager.GetSceneByName("Splash") == null, 600));
+        Localization.Instance!.SelectedLanguage = Localization.Instance.FindLanguage("es");
+        Assert.Equal("Continuar", mainContent!.GetComponent<Text>()!.text);
+        Assert.Equal("es", prefs.GetString(Localization.LanguagePreferenceKey, ""));
+    }
+
+    [Fact]
+    public void The_back_key_asks_to_quit_and_closes_that_question_again()
+    {
+        EM.SetAge(30);
+        Assert.True(host.RunUntil(() => SceneManager.GetSceneByName("Splash") == null, 600));
+        EM.Transition.TransitionExit();
+        host.StepSeconds(1f);
+        host.Input.KeyDown(KeyCode.Escape);
+        Assert.True(host.RunUntil(() => PopupManager.Instance!.IsPopupOpen(ShellPopups.QuitQuestion), 30));
+        Assert.Equal("Leaving already?", Find("Title").text);
+        host.Input.KeyUp(KeyCode.Escape);
+        host.Step();
+        host.Input.KeyDown(KeyCode.Escape);
+        host.StepSeconds(0.6f);
+        Assert.False(PopupManager.Instance!.IsPopupOpen(ShellPopups.QuitQuestion));
+    }
+}

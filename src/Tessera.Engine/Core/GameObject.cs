@@ -24,7 +24,6 @@ public sealed class GameObject : EngineObject
         transform = new Transform(this);
         if (parent != null) transform.AttachTo(parent);
         activeInHierarchyField = parent == null || parent.gameObject.activeInHierarchyField;
-        world.RegisterObject(this);
     }
 
     public bool activeSelf => activeSelfField;

@@ -150,8 +150,6 @@ public sealed class World : IDisposable
         if (current == this) current = null;
     }
 
-    internal void RegisterObject(GameObject go) { }
-
     internal void AddInstantiation(InstantiateOperation op) => instantiations.Add(op);
 
     private void AdvanceInstantiations()

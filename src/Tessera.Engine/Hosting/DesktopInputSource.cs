@@ -13,6 +13,16 @@ internal sealed class DesktopInputSource : IInputSource
     private bool wheelKnown;
     private bool touchBroken;
     private readonly Dictionary<int, int> touchIds = new();
+    // Keys pressed since the last poll, so a tap shorter than a frame still counts for one frame.
+    private readonly HashSet<KeyCode> tapped = new();
+    private readonly object tapLock = new();
+
+    /// <summary>Records a key-down event from the window.</summary>
+    public void OnKeyDown(Keys key)
+    {
+        if (!Enum.IsDefined((KeyCode)(int)key)) return;
+        lock (tapLock) tapped.Add((KeyCode)(int)key);
+    }
 
     public DesktopInputSource(Func<bool> isActive) => this.isActive = isActive;
 
@@ -34,6 +44,11 @@ internal sealed class DesktopInputSource : IInputSource
             var k = Keyboard.GetState();
             foreach (var key in KnownKeys)
                 if (k.IsKeyDown((Keys)(int)key)) frame.keys.Add(key);
+        }
+        lock (tapLock)
+        {
+            if (active) foreach (var key in tapped) frame.keys.Add(key);
+            tapped.Clear();
         }
 
         if (touchBroken) return;

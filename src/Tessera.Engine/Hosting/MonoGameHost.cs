@@ -75,11 +75,13 @@ public sealed class MonoGameHost : Game
     {
         base.Initialize();
         engine = new WindowEngine(GraphicsDevice.PresentationParameters.BackBufferWidth, GraphicsDevice.PresentationParameters.BackBufferHeight);
-        engine.input.source = new DesktopInputSource(() => IsActive);
+        var source = new DesktopInputSource(() => IsActive);
+        engine.input.source = source;
+        Window.KeyDown += (_, e) => source.OnKeyDown(e.Key);
         if (options.assetsRoot != null) AssetLoader.Of(engine.world).root = options.assetsRoot;
         Window.ClientSizeChanged += (_, _) => OnResize();
-        Activated += (_, _) => engine.Pause(false);
-        Deactivated += (_, _) => engine.Pause(true);
+        Activated += (_, _) => OnFocus(true);
+        Deactivated += (_, _) => OnFocus(false);
         Exiting += (_, _) => SendQuit();
 
         string? font = null;
@@ -90,6 +92,13 @@ public sealed class MonoGameHost : Game
         clock.Start();
         try { buildFirstScene(engine); }
         catch (Exception e) { EngineLog.Error($"Building the first scene failed: {e}"); }
+    }
+
+    private readonly FocusPauseFilter focusFilter = new();
+
+    private void OnFocus(bool focused)
+    {
+        if (engine != null && focusFilter.OnFocusChanged(focused) is { } pause) engine.Pause(pause);
     }
 
     private void OnResize()
@@ -186,5 +195,30 @@ public sealed class MonoGameHost : Game
             engine?.Dispose();
         }
         base.Dispose(disposing);
+    }
+}
+
+/// <summary>
+/// Turns window focus events into pause and resume. A window that starts without focus (a virtual
+/// screen, a busy desktop) has not lost it: pause only after it had focus once, and resume only
+/// what was paused; repeated events change nothing.
+/// </summary>
+internal sealed class FocusPauseFilter
+{
+    private bool everFocused, paused;
+
+    /// <summary>The pause state to send (true pause, false resume), or null for none.</summary>
+    public bool? OnFocusChanged(bool focused)
+    {
+        if (focused)
+        {
+            everFocused = true;
+            if (!paused) return null;
+            paused = false;
+            return false;
+        }
+        if (!everFocused || paused) return null;
+        paused = true;
+        return true;
     }
 }

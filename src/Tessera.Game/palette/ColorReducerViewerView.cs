@@ -142,9 +142,7 @@ public class ColorReducerViewerView : MonoBehaviour
             return;
         }
         var picture = sprite.Texture;
-        var texture = Texture2D.FromRgbaTopDown(picture.Width, picture.Height, picture.Pixels);
-        texture.name = picture.Name;
-        texture.filterMode = picture.PointFiltering ? FilterMode.Point : FilterMode.Bilinear;
+        var texture = picture.ToTexture();
         image.sprite = Sprite.Create(texture, pivot: sprite.Pivot);
         float scale = Math.Min(PictureBox / picture.Width, PictureBox / picture.Height);
         if (scale >= 1) scale = MathF.Floor(scale);

@@ -52,7 +52,7 @@ public static class LevelPictureImporter
         {
             result = ScaleToFit(picture, MaxSide);
             steps.Add(string.Create(CultureInfo.InvariantCulture,
-                $"scaled down from {picture.Width}×{picture.Height} to {result.Width}×{result.Height} pixels"));
+                $"scaled from {picture.Width}×{picture.Height} to {result.Width}×{result.Height}"));
             if (KMeansSolver.CountOpaque(result) == 0)
             {
                 DLog.LogError($"{name} has no opaque pixel left after scaling down.");
@@ -63,7 +63,7 @@ public static class LevelPictureImporter
         int colors = PaletteReduction.CountColors(result);
         if (colors > MaxColors)
         {
-            var reduced = PaletteReduction.ReduceBestOf(result, MaxColors, Seed, Tries);
+            var reduced = PaletteReduction.ReduceBestOf(result, MaxColors, Seed, Tries, log: false);
             if (reduced is null) return (null, $"{name} could not be reduced to {MaxColors} colours.");
             result = reduced.Image;
             steps.Add(string.Create(CultureInfo.InvariantCulture, $"reduced from {colors} to {reduced.Colors.Count} colours"));
@@ -71,7 +71,7 @@ public static class LevelPictureImporter
 
         result.Name = picture.Name;
         if (steps.Count == 0) return (result, null);
-        string message = $"{name} was {string.Join(" and ", steps)} to make a playable board.";
+        string message = $"{name}: {string.Join(" and ", steps)}.";
         DLog.Log(message);
         return (result, message);
     }

@@ -28,12 +28,11 @@ public static class PaletteReduction
     /// <summary>
     /// Reduces once per seed from <paramref name="seed"/> to <paramref name="seed"/> + <paramref name="tries"/> − 1
     /// and keeps the result with the smallest squared error (the earlier seed on a tie). Only the
-    /// kept result's steps are logged.
+    /// kept result's steps are logged, unless <paramref name="log"/> is false.
     /// </summary>
-    public static ReductionResult? ReduceBestOf(RgbaImage source, int k, int seed, int tries)
+    public static ReductionResult? ReduceBestOf(RgbaImage source, int k, int seed, int tries, bool log = true)
     {
-        if (tries <= 1) return Reduce(source, k, new Random(seed));
-        if (k < 1) return Reduce(source, k, new Random(seed));
+        if (tries <= 1 || k < 1) return Reduce(source, k, new Random(seed), log);
         var results = new ReductionResult[tries];
         var errors = new long[tries];
         Parallel.For(0, tries, i =>
@@ -49,11 +48,12 @@ public static class PaletteReduction
             best = results[i];
             bestError = errors[i];
         }
-        if (best is not null) LogSteps(best);
+        if (best is not null && log) LogSteps(best);
         return best;
     }
 
-    private static ReductionResult? Reduce(RgbaImage source, int k, Random random, bool log)
+    /// <summary>As <see cref="Reduce(RgbaImage, int, Random)"/>; with <paramref name="log"/> false only a refusal is logged.</summary>
+    public static ReductionResult? Reduce(RgbaImage source, int k, Random random, bool log)
     {
         if (k < 1)
         {

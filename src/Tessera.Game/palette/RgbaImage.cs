@@ -1,5 +1,6 @@
 using StbImageSharp;
 using StbImageWriteSharp;
+using Tessera.Engine.Graphics;
 using Tessera.Game.Shell;
 
 namespace Tessera.Game.Palette;
@@ -58,6 +59,18 @@ public sealed class RgbaImage
     }
 
     public RgbaImage Clone(string? name = null) => new(Width, Height, (byte[])Pixels.Clone(), name ?? Name);
+
+    /// <summary>A copy of an engine texture's pixels.</summary>
+    public static RgbaImage FromTexture(Texture2D texture) => new(texture.width, texture.height, texture.GetRawTopDown(), texture.name);
+
+    /// <summary>An engine texture holding a copy of these pixels, point filtered when <see cref="PointFiltering"/> is set.</summary>
+    public Texture2D ToTexture()
+    {
+        var texture = Texture2D.FromRgbaTopDown(Width, Height, Pixels);
+        texture.name = Name;
+        texture.filterMode = PointFiltering ? FilterMode.Point : FilterMode.Bilinear;
+        return texture;
+    }
 
     /// <summary>Decodes a PNG, JPEG, BMP, TGA or GIF file held in memory.</summary>
     public static RgbaImage Decode(byte[] data, string name = "")

@@ -108,10 +108,11 @@ public sealed class BoardBuildTests : IDisposable
         Assert.Equal(3f / 8f, pm.progressBar.fillAmount, 4);
         Assert.False(pm.gridDictionary[(0, 1)].numberText.enabled);
         Assert.Equal(pm.gridDictionary[(0, 1)].finalColor, pm.gridDictionary[(0, 1)].backgroundSpriteRenderer.color);
-        Assert.Equal(NumberObj.UnusedColor, pm.gridDictionary[(2, 1)].backgroundSpriteRenderer.color);
         Assert.Equal(0, PaintGameManager.tilesPainted);
-        // colour 1 (red) is finished on restore, so the selection moved on to colour 2
+        // colour 1 (red) is finished on restore, so the selection moved on to colour 2,
+        // whose unpainted cells now show the selected tint
         Assert.Equal(2, PaintManager.colorIDSelected);
+        Assert.Equal(NumberObj.ActiveColor, pm.gridDictionary[(2, 1)].backgroundSpriteRenderer.color);
     }
 
     [Fact]

@@ -123,3 +123,23 @@ public sealed class LevelPictureImporterTests : IDisposable
         Assert.Contains("no opaque pixel", message);
     }
 }
+
+public class RgbaImageTests
+{
+    [Fact]
+    public void TexturesAndPngsKeepEveryPixelAndTheBottomLeftOrigin()
+    {
+        var image = Pictures.Noise(7, 3);
+        image.Name = "noise";
+
+        var texture = image.ToTexture();
+        var back = RgbaImage.FromTexture(texture);
+        var decoded = RgbaImage.Decode(image.EncodePng());
+
+        Assert.Equal(image.Pixels, back.Pixels);
+        Assert.Equal(image.Pixels, decoded.Pixels);
+        Assert.Equal("noise", back.Name);
+        var (r, g, b, a) = texture.GetPixel32(2, 0);
+        Assert.Equal(image.GetPixel(2, 0), new Rgba32(r, g, b, a));
+    }
+}

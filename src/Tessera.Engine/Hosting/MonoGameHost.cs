@@ -94,25 +94,11 @@ public sealed class MonoGameHost : Game
         catch (Exception e) { EngineLog.Error($"Building the first scene failed: {e}"); }
     }
 
-    private bool everFocused, pauseSent;
+    private readonly FocusPauseFilter focusFilter = new();
 
-    // A window that starts without focus (a virtual screen, a busy desktop) has not lost it:
-    // pause only after it had focus once, and resume only what was paused.
     private void OnFocus(bool focused)
     {
-        if (engine == null) return;
-        if (focused)
-        {
-            everFocused = true;
-            if (!pauseSent) return;
-            pauseSent = false;
-            engine.Pause(false);
-        }
-        else if (everFocused && !pauseSent)
-        {
-            pauseSent = true;
-            engine.Pause(true);
-        }
+        if (engine != null && focusFilter.OnFocusChanged(focused) is { } pause) engine.Pause(pause);
     }
 
     private void OnResize()
@@ -209,5 +195,30 @@ public sealed class MonoGameHost : Game
             engine?.Dispose();
         }
         base.Dispose(disposing);
+    }
+}
+
+/// <summary>
+/// Turns window focus events into pause and resume. A window that starts without focus (a virtual
+/// screen, a busy desktop) has not lost it: pause only after it had focus once, and resume only
+/// what was paused; repeated events change nothing.
+/// </summary>
+internal sealed class FocusPauseFilter
+{
+    private bool everFocused, paused;
+
+    /// <summary>The pause state to send (true pause, false resume), or null for none.</summary>
+    public bool? OnFocusChanged(bool focused)
+    {
+        if (focused)
+        {
+            everFocused = true;
+            if (!paused) return null;
+            paused = false;
+            return false;
+        }
+        if (!everFocused || paused) return null;
+        paused = true;
+        return true;
     }
 }

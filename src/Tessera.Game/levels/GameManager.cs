@@ -1,3 +1,6 @@
+using System.Collections;
+using Tessera.Engine.Core;
+using Tessera.Engine.Input;
 using Tessera.Game.Shell;
 
 namespace Tessera.Game.Levels;
@@ -7,6 +10,9 @@ public interface ILevelBoard
 {
     /// <summary>Loads the picture and builds the board from <see cref="GameManager.levelData"/>.</summary>
     void LoadGame(string saveValue, string? textureReference);
+
+    /// <summary>The painting screen is shown (it takes input) or left.</summary>
+    void SetScreenShown(bool shown);
 }
 
 /// <summary>
@@ -14,7 +20,7 @@ public interface ILevelBoard
 /// level keys, starting a level (or asking to continue it), per-level progress, the played list,
 /// the menu start-up and the flushes on pause and quit.
 /// </summary>
-public partial class GameManager
+public partial class GameManager : MonoBehaviour
 {
     public const string LastLevelKey = "LastLevel";
     public const string LevelsWithoutInterstitialKey = "LevelsWithoutInterstitial";
@@ -116,7 +122,8 @@ public partial class GameManager
         }
         else
         {
-            StartCategoryGame(1, 0, null, true);
+            var (categoryID, levelID) = FirstLevel();
+            StartCategoryGame(categoryID, levelID, null, true);
             lastActiveMenuIndex = 1;
             int wands = LevelServices.GetRemoteInt("StartingMagicWands", 3);
             int bombs = LevelServices.GetRemoteInt("StartingBombs", 3);
@@ -126,11 +133,38 @@ public partial class GameManager
         }
     }
 
+    protected override void Start() => StartCoroutine(StartupRoutine());
+
+    private IEnumerator StartupRoutine()
+    {
+        MenuStartup();
+        yield return new WaitForSeconds(1f);
+        yield return new WaitForSeconds(4f);
+        MenuStartupLate();
+    }
+
+    protected override void Update()
+    {
+        if (Input.backPressed) OnBackKey();
+    }
+
     /// <summary>Last part of the menu start-up, five seconds after the first.</summary>
     public void MenuStartupLate()
     {
         LevelServices.CheckDailyLogin();
         LevelServices.SubscribeMinutePlay();
+    }
+
+    /// <summary>
+    /// The level a new player starts with: level 0 of category 1, or, when the catalogue has no such
+    /// level, the first level of the first category that has one.
+    /// </summary>
+    public (int categoryID, int levelID) FirstLevel()
+    {
+        if (GetAssetReferenceWithIDs(1, 0) is not null) return (1, 0);
+        foreach (var category in categories)
+            if (category.levels.Count > 0) return (category.categoryID, category.levels[0].levelID);
+        return (1, 0);
     }
 
     private void IndexCalendar()
@@ -147,6 +181,7 @@ public partial class GameManager
     public void SetMenu(int index)
     {
         currentMenu = index;
+        paintGM?.SetScreenShown(index == 0);
         MenuChanged?.Invoke(index);
     }
 
@@ -287,7 +322,11 @@ public partial class GameManager
         LevelPrefs.SavePrefs();
     }
 
-    public void ResetGameQuestion() => LevelPopups.CallForPopup(WarningDeletePopup);
+    public void ResetGameQuestion()
+    {
+        LevelPopups.Register(warningDeletePopup);
+        LevelPopups.CallForPopup(WarningDeletePopup);
+    }
 
     /// <summary>Erases the current level's progress and starts it again.</summary>
     public void ResetGame()
@@ -306,16 +345,18 @@ public partial class GameManager
     /// <summary>Re-reads the played list after a cloud save replaced the local state.</summary>
     public static void ReloadPlayedList() => allPlayedLevels = PlayedList.Parse(LevelPrefs.GetString(PlayedList.Key));
 
-    public void OnApplicationPause(bool paused)
+    protected override void OnApplicationPause(bool paused)
     {
         if (paused) LevelPrefs.SavePrefs();
         else LevelServices.CheckDailyLogin();
     }
 
-    public void OnApplicationQuit()
+    protected override void OnApplicationQuit()
     {
         LevelPrefs.SavePrefs();
         LevelPrefs.SaveAllLists();
+        // The lists were written after the flush; make sure they reach the disk too.
+        LevelPrefs.SavePrefs();
     }
 
     /// <summary>Clears the static level state (tests, a fresh scene).</summary>

@@ -1,3 +1,5 @@
+using Tessera.Game.Persistence;
+
 namespace Tessera.Game.Levels;
 
 /// <summary>
@@ -6,19 +8,16 @@ namespace Tessera.Game.Levels;
 /// </summary>
 internal static class LevelPrefs
 {
-    private static readonly Dictionary<string, object> memory = new(StringComparer.Ordinal);
-
-    public static bool VarExists(string key) => memory.ContainsKey(key);
-    public static string GetString(string key, string defaultValue = "") =>
-        memory.TryGetValue(key, out var v) && v is string s ? s : defaultValue;
-    public static void SetString(string key, string value) => memory[key] = value;
-    public static int GetInt(string key) => memory.TryGetValue(key, out var v) && v is int i ? i : 0;
-    public static void SetInt(string key, int value) => memory[key] = value;
-    public static void DeleteData(string key) => memory.Remove(key);
-    public static void SavePrefs() { }
-    public static void SaveAllLists() { }
-    public static int GetPlainInt(string key, int defaultValue) =>
-        memory.TryGetValue("plain:" + key, out var v) && v is int i ? i : defaultValue;
-    public static void SetPlainInt(string key, int value) => memory["plain:" + key] = value;
-    internal static void ClearForTests() => memory.Clear();
+    public static bool VarExists(string key) => SaveManager.VarExists(key);
+    public static string GetString(string key, string defaultValue = "") => SaveManager.GetString(key, defaultValue);
+    public static void SetString(string key, string value) => SaveManager.SetString(key, value);
+    public static int GetInt(string key) => SaveManager.GetIntValue(key);
+    public static void SetInt(string key, int value) => SaveManager.SaveValue(key, value);
+    public static void DeleteData(string key) => SaveManager.DeleteData(key);
+    public static void SavePrefs() => SaveManager.SavePrefs();
+    public static void SaveAllLists() => SaveManager.SaveAllLists();
+    public static int GetPlainInt(string key, int defaultValue) => PlainPreferences.GetInt(key, defaultValue);
+    public static void SetPlainInt(string key, int value) => PlainPreferences.SetInt(key, value);
+    /// <summary>A fresh memory store (tests).</summary>
+    internal static MemoryPreferenceStore ClearForTests() => SaveManager.InitInMemory();
 }

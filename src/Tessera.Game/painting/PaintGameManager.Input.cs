@@ -1,7 +1,11 @@
+using System.Numerics;
+using Tessera.Engine.Core;
+using Clock = Tessera.Engine.Core.Time;
+
 namespace Tessera.Game.Painting;
 
-/// <summary>The input state shared by the board, the painting and the power-ups.</summary>
-public partial class PaintGameManager
+/// <summary>The input state shared by the board, the painting and the power-ups, and the per-tick input.</summary>
+public partial class PaintGameManager : IPaintBoard
 {
     /// <summary>Cells painted and not yet added to the tiles-painted achievement.</summary>
     public static int tilesPainted;
@@ -16,9 +20,83 @@ public partial class PaintGameManager
     /// <summary>A smooth camera move runs; all input is ignored.</summary>
     public static bool isAutoMoving;
 
+    /// <summary>The gesture handler; null until <see cref="SetupInput"/>.</summary>
+    public BoardInput? input { get; private set; }
+
     public static void ResetInputFlags()
     {
         tilesPainted = 0;
         isMouseOverUI = isPainting = isZooming = isMoving = isAutoMoving = false;
     }
+
+    /// <summary>Connects the board to the touches it reads each tick.</summary>
+    public void SetupInput(IBoardTouches touches)
+    {
+        input = new BoardInput(this, camController, touches, () => Clock.time);
+        touchEffects ??= new GameObject("TouchEffects").AddComponent<TouchEffectsView>();
+        touchEffects.Attach(input.particles);
+    }
+
+    /// <summary>Draws the taps and the trail of the board's input.</summary>
+    public TouchEffectsView? touchEffects;
+
+    /// <summary>
+    /// Input runs only while the painting screen is shown; leaving it ends a stroke, list painting and
+    /// camera moves (a move cut short would otherwise leave input frozen).
+    /// </summary>
+    public void SetScreenShown(bool shown)
+    {
+        if (input is null) return;
+        if (!shown)
+        {
+            input.EndStroke();
+            paintManager.StopListPainting();
+            paintManager.StopCameraMoves();
+        }
+        input.gameUIShown = shown;
+    }
+
+    protected override void Update()
+    {
+        NumberObj.StepAnimations(Clock.deltaTime);
+        input?.Tick();
+    }
+
+    protected override void OnApplicationPause(bool pause)
+    {
+        if (pause) input?.EndStroke();
+    }
+
+    /// <summary>Stops the touch trail where the pointer is (the win popup opens).</summary>
+    public void StopTouchEffects()
+    {
+        if (input is null) return;
+        input.particles.SetParticle(camController.GetMouseToWorldPosition());
+    }
+
+    int IPaintBoard.gridWidth => PaintManager.gridWidth;
+    int IPaintBoard.gridHeight => PaintManager.gridHeight;
+    float IPaintBoard.minZoom => minZoom;
+    float IPaintBoard.maxZoom => maxZoom;
+    int IPaintBoard.colorIDSelected => PaintManager.colorIDSelected;
+    bool IPaintBoard.PaintList(List<(int x, int y)> uniquePoints) => paintManager.PaintList(uniquePoints);
+
+    bool IPaintBoard.TryGetCell(int x, int y, out int number, out bool completed)
+    {
+        if (paintManager.gridDictionary.TryGetValue((x, y), out var cell))
+        {
+            number = cell.number;
+            completed = cell.isCompleted;
+            return true;
+        }
+        number = -1;
+        completed = false;
+        return false;
+    }
+
+    void IPaintBoard.SetColor(int value, bool finished) => PaintManager.SetColor(value, finished);
+    void IPaintBoard.SaveData() => paintManager.SaveData();
+    bool IPaintBoard.powerUpArmed => false;
+    bool IPaintBoard.PreviewPowerUp(Vector2 point, bool twoPoints) => false;
+    void IPaintBoard.DoPowerups(Vector2 point) { }
 }

@@ -25,9 +25,21 @@ public class LevelStartTests
         Assert.Equal(new[] { ("1_0", (string?)"levels/a/0.png", "") }, board.loads);
         Assert.Equal(0, transition.enters);
         Assert.Equal(new[] { 0 }, menus);
+        Assert.Equal(new[] { true }, board.shown);
         Assert.Equal(1, gm.lastActiveMenuIndex);
         Assert.Equal((3, 3, 3), stock);
         Assert.Equal(1, LevelPrefs.GetInt(GameManager.LevelsWithoutInterstitialKey));
+    }
+
+    [Fact]
+    public void NewPlayerWithoutLevelZeroStartsTheFirstCatalogueLevel()
+    {
+        using var env = new LevelTestEnv();
+        var board = new RecordingBoard();
+        var gm = env.MakeManager(board);
+        gm.categories[0].levels.RemoveAt(0);
+        gm.MenuStartup();
+        Assert.Equal("1_1", Assert.Single(board.loads).key);
     }
 
     [Fact]
@@ -185,5 +197,40 @@ public class BackKeyTests
         Assert.Equal(0, gm.currentMenu);
         gm.OnBackKey();
         Assert.Equal(1, gm.currentMenu);
+    }
+}
+
+public class MenuSceneHooksTests
+{
+    [Fact]
+    public void StartupRunsInTheSceneAndPauseAndQuitFlushTheStore()
+    {
+        using var env = new LevelTestEnv();
+        var store = LevelPrefs.ClearForTests();
+        LevelPrefs.SetString(PlayedList.Key, "1_1, ");
+        int logins = 0;
+        LevelServices.CheckDailyLogin = () => logins++;
+        using var host = new Tessera.Engine.Core.HeadlessHost();
+        var gm = new Tessera.Engine.Core.GameObject("menu").AddComponent<GameManager>();
+        var template = env.MakeManager(new RecordingBoard());
+        gm.assetsRoot = env.assets;
+        gm.categories = template.categories;
+        gm.dailyCalendar = template.dailyCalendar;
+
+        host.Step();
+        Assert.Equal(1, gm.currentMenu);
+        host.StepSeconds(4.9f);
+        Assert.Equal(0, logins);
+        host.StepSeconds(0.2f);
+        Assert.Equal(1, logins);
+
+        int saves = store.SaveCount;
+        host.Pause(true);
+        Assert.Equal(saves + 1, store.SaveCount);
+        host.Pause(false);
+        Assert.Equal(2, logins);
+        host.Quit();
+        Assert.Equal(saves + 2, store.SaveCount);
+        Assert.True(LevelPrefs.VarExists(Tessera.Game.Persistence.SaveManager.StringKeysName));
     }
 }

@@ -39,7 +39,9 @@ internal sealed class ScriptedTransition : ITransition
 internal sealed class RecordingBoard : ILevelBoard
 {
     public readonly List<(string key, string? picture, string data)> loads = new();
+    public readonly List<bool> shown = new();
     public void LoadGame(string saveValue, string? textureReference) => loads.Add((saveValue, textureReference, GameManager.levelData));
+    public void SetScreenShown(bool value) => shown.Add(value);
 }
 
 /// <summary>Fresh static state, a temp assets folder with a few pictures and a log recorder.</summary>

@@ -108,10 +108,11 @@ public sealed class BoardBuildTests : IDisposable
         Assert.Equal(3f / 8f, pm.progressBar.fillAmount, 4);
         Assert.False(pm.gridDictionary[(0, 1)].numberText.enabled);
         Assert.Equal(pm.gridDictionary[(0, 1)].finalColor, pm.gridDictionary[(0, 1)].backgroundSpriteRenderer.color);
-        Assert.Equal(NumberObj.UnusedColor, pm.gridDictionary[(2, 1)].backgroundSpriteRenderer.color);
         Assert.Equal(0, PaintGameManager.tilesPainted);
-        // colour 1 (red) is finished on restore, so the selection moved on to colour 2
+        // colour 1 (red) is finished on restore, so the selection moved on to colour 2,
+        // whose unpainted cells now show the selected tint
         Assert.Equal(2, PaintManager.colorIDSelected);
+        Assert.Equal(NumberObj.ActiveColor, pm.gridDictionary[(2, 1)].backgroundSpriteRenderer.color);
     }
 
     [Fact]
@@ -208,12 +209,14 @@ public sealed class BoardBuildTests : IDisposable
     [Theory]
     [InlineData(null, "Texture reference is not assigned.")]
     [InlineData("missing.png", "Failed to load texture.")]
+    [InlineData("corrupt.png", "Failed to load texture.")]
     [InlineData("empty.png", "The picture has no opaque pixel; there is nothing to paint.")]
     public void A_board_that_cannot_be_built_lifts_the_cover_and_tells_the_player(string? reference, string error)
     {
         var notice = new LoggedNotice();
         EM.Notice = notice;
         File.WriteAllBytes(Path.Combine(root, "empty.png"), new Texture2D(8, 8).EncodeToPNG());
+        File.WriteAllBytes(Path.Combine(root, "corrupt.png"), new byte[] { 0x89, 0x50, 0x4E, 0x47, 1, 2, 3, 4, 5 });
         transition.TransitionEnter();
         screen.gameManager.LoadGame("f", reference);
         host.StepFor(0.5);

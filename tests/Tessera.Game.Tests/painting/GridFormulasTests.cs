@@ -42,3 +42,22 @@ public class GridFormulasTests
         Assert.Equal(expected, GridFormulas.FindClosest(grid, start, c => c.n == colour && !c.done));
     }
 }
+
+public class OnMouseBehaviourTests
+{
+    [Fact]
+    public void EventWithoutRepeatIsRaisedOnce()
+    {
+        var m = new OnMouseBehaviour { canRepeatOnMouseDown = false };
+        int downs = 0, ups = 0;
+        m.onMouseDown += () => downs++;
+        m.onMouseUp += () => ups++;
+        for (int i = 0; i < 3; i++)
+        {
+            m.OnMouseDown();
+            m.OnMouseUp();
+        }
+        Assert.Equal((1, 3), (downs, ups));
+        Assert.True(m.hasRundOnMouseDown && m.hasRundOnMouseUp && !m.hasRundOnMouseEnter);
+    }
+}

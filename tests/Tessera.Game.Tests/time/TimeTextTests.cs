@@ -66,6 +66,7 @@ public sealed class TimeTextTests : IDisposable
     public void Remaining_time_texts_follow_the_size_of_the_span_in_any_culture(string cultureName, double seconds, string expected)
     {
         CultureInfo.CurrentCulture = cultureName.Length == 0 ? CultureInfo.InvariantCulture : CultureInfo.GetCultureInfo(cultureName);
+        if (cultureName.Length > 0) Assert.Equal(",", CultureInfo.CurrentCulture.NumberFormat.NumberDecimalSeparator);
         Assert.Equal(expected, Extensions.GetRemainingTimeForSpan(TimeSpan.FromSeconds(seconds)));
         Assert.Equal(expected, Timer.FormatTime(TimeSpan.FromSeconds(seconds)));
     }
@@ -93,6 +94,7 @@ public sealed class TimeTextTests : IDisposable
     public void The_full_date_uses_the_localised_pattern_and_a_fixed_clock_form(string cultureName)
     {
         CultureInfo.CurrentCulture = cultureName.Length == 0 ? CultureInfo.InvariantCulture : CultureInfo.GetCultureInfo(cultureName);
+        if (cultureName == "fi-FI") Assert.Equal(".", CultureInfo.CurrentCulture.DateTimeFormat.TimeSeparator);
         Assert.Equal("3 M5 2025 at 07:05", Extensions.GetDateLocalized(new DateTime(2025, 5, 3, 7, 5, 59)));
         Assert.Equal("31 M12 1999 at 23:00", Extensions.GetDateLocalized(new DateTime(1999, 12, 31, 23, 0, 0)));
     }

@@ -1,0 +1,53 @@
+using Tessera.Engine.Core;
+using Tessera.Game.Shell;
+
+namespace Tessera.Game.Painting;
+
+/// <summary>A palette button: highlighted while its colour is selected, filled as its cells are painted.</summary>
+public partial class ColorButton : IColorSelectedListener
+{
+    public const string OutTrigger = "Out";
+
+    private BroadcastToken selectedToken;
+    public PaintManager? pManager;
+
+    protected override void OnEnable()
+    {
+        if (!selectedToken.IsValid) selectedToken = PaintManager.colorSelected.Add(this);
+    }
+
+    protected override void OnDisable()
+    {
+        PaintManager.colorSelected.Remove(selectedToken);
+        selectedToken = default;
+    }
+
+    public void OnColorSelected(int value, bool finished) => SetActive(value, finished);
+
+    /// <summary>Shows the highlight for its own colour; hides it otherwise, unless the selection moved on from a finished colour.</summary>
+    public void SetActive(int value, bool finished)
+    {
+        if (value == number) SetHighlight(true);
+        else if (!finished) SetHighlight(false);
+    }
+
+    /// <summary>Shows the painted fraction (1 − the unpainted one); a finished colour plays "Out".</summary>
+    public void UpdateCounter(float value)
+    {
+        colorCounter.fillAmount = 1 - value;
+        if (colorCounter2 is not null) colorCounter2.fillAmount = 1 - value;
+        if (value == 0) animator.SetTrigger(OutTrigger);
+    }
+
+    /// <summary>Second click handler of the button: during the tutorial's first step it also finds the colour.</summary>
+    public void TutorialCheck(int value)
+    {
+        if (!PaintServices.TutorialActive() || PaintServices.TutorialStep() != 0) return;
+        DLog.LogError("TUTORIAL CHECK??");
+        pManager?.FindColor(value);
+    }
+
+    public void DisableButton() => Destroy(gameObject);
+
+    private void SetHighlight(bool on) => activeGO?.SetActive(on);
+}

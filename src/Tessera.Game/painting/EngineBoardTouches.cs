@@ -1,0 +1,30 @@
+using System.Numerics;
+using Tessera.Engine.Core;
+using Tessera.Engine.Input;
+using Tessera.Engine.UI;
+
+namespace Tessera.Game.Painting;
+
+/// <summary>The board's view of the engine's input: the mouse (or first finger) is the pointer.</summary>
+public sealed class EngineBoardTouches : IBoardTouches
+{
+    /// <summary>Whether a screen point lies on a UI control (the palette, the bars, a popup).</summary>
+    public Func<Vector2, bool> uiHitTest { get; set; } = EventSystem.IsPointerOverUI;
+
+    public int touchCount => Input.touchCount;
+
+    public BoardTouch GetTouch(int index)
+    {
+        var t = Input.GetTouch(index);
+        return new BoardTouch(t.fingerId, t.position, t.deltaPosition, (BoardTouchPhase)(int)t.phase);
+    }
+
+    public Vector2 pointerPosition => Input.mousePosition;
+    public bool pointerDown => Input.GetMouseButton(0);
+    public bool pointerPressedThisTick => Input.GetMouseButtonDown(0);
+    public bool pointerReleasedThisTick => Input.GetMouseButtonUp(0);
+    public float wheelDelta => Input.mouseScrollDelta.Y;
+    public bool IsOverUI(Vector2 screenPoint) => uiHitTest(screenPoint);
+    public int screenWidth => Screen.width;
+    public int screenHeight => Screen.height;
+}

@@ -1,0 +1,131 @@
+using Tessera.Engine.Core;
+using Clock = Tessera.Engine.Core.Time;
+using Tessera.Game.Levels;
+
+namespace Tessera.Game.Painting;
+
+/// <summary>A cell: hears the selected colour while shown, paints itself with a short fill animation.</summary>
+public partial class NumberObj : IColorSelectedListener
+{
+    /// <summary>Cells whose fill animation runs; stepped once per frame tick.</summary>
+    private static readonly Broadcast<NumberObj> animating = new();
+
+    private BroadcastToken selectedToken;
+    private BroadcastToken animationToken;
+
+    /// <summary>"ParticlesOn" at 1 plays the fill animation; any other value paints at once.</summary>
+    public static bool AnimationsOn() => LevelPrefs.GetPlainInt("ParticlesOn", 1) == 1;
+
+    /// <summary>Cells animating right now.</summary>
+    public static int AnimatingCount => animating.Count;
+
+    /// <summary>Forgets every running animation (a fresh scene).</summary>
+    public static void ClearAnimations() => animating.Clear();
+
+    /// <summary>One step of every running fill animation.</summary>
+    public static void StepAnimations(float deltaTime) => animating.Invoke(static (c, dt) => c.UpdateFrameAnimation(dt), deltaTime);
+
+    protected override void OnEnable()
+    {
+        if (!selectedToken.IsValid) selectedToken = PaintManager.colorSelected.Add(this);
+    }
+
+    protected override void OnDisable()
+    {
+        PaintManager.colorSelected.Remove(selectedToken);
+        selectedToken = default;
+        StopAnimation();
+    }
+
+    public void OnColorSelected(int value, bool finished) => OnSelected(value, finished);
+
+    public void OnSelected(int value, bool finished) => SetActive(value == number);
+
+    /// <summary>A painted cell keeps its colour; an unpainted one is lighter while its colour is selected.</summary>
+    public void SetActive(bool isActive)
+    {
+        if (isCompleted) return;
+        SetSquareTint(isActive ? ActiveColor : UnusedColor);
+    }
+
+    public bool Paint(int value)
+    {
+        if (value != number || isCompleted) return false;
+        Complete();
+        return true;
+    }
+
+    public void Complete() => Complete(AnimationsOn());
+
+    /// <summary>Paints the cell; with animations on, the fill plays over <see cref="totalTime"/> in <see cref="totalFrames"/> frames.</summary>
+    public void Complete(bool animate)
+    {
+        ShowLabel(false);
+        ShowFrame(true);
+        isCompleted = true;
+        if (!animate)
+        {
+            ApplyFinalColor();
+            return;
+        }
+        SetFrameTint(finalColor);
+        timePerFrame = totalTime / totalFrames;
+        currentAnimationFrame = 0;
+        startingTime = Clock.time - timePerFrame;
+        UpdateFrameAnimation(0f);
+        if (isCompleted && currentAnimationFrame < totalFrames && !animationToken.IsValid)
+            animationToken = animating.Add(this);
+    }
+
+    /// <summary>One animation step from the game clock; the argument is not used.</summary>
+    public void UpdateFrameAnimation(float timeLapsed)
+    {
+        int f = (int)((Clock.time - startingTime) / timePerFrame);
+        if (f == currentAnimationFrame) return;
+        currentAnimationFrame = f;
+        if (f < totalFrames)
+        {
+            SetFrameIndex(f);
+            return;
+        }
+        ApplyFinalColor();
+        SetFrameIndex(0);
+        StopAnimation();
+    }
+
+    private void StopAnimation()
+    {
+        animating.Remove(animationToken);
+        animationToken = default;
+    }
+
+    public void ApplyFinalColor()
+    {
+        SetSquareTint(finalColor);
+        ShowFrame(false);
+    }
+
+    public Color GetNumberColor() => finalColor;
+
+    public void POWColor(Color value) => SetSquareTint(value);
+
+    public void ResetPOWColor()
+    {
+        if (isCompleted) SetSquareTint(finalColor);
+        else SetSquareTint(number == PaintManager.colorIDSelected ? ActiveColor : UnusedColor);
+    }
+
+    private void SetSquareTint(Color c) => backgroundSpriteRenderer.color = c;
+    private void ShowLabel(bool on) => numberText.enabled = on;
+    private void ShowFrame(bool on) => frame.enabled = on;
+    private void SetFrameTint(Color c) => frame.color = c;
+
+    /// <summary>The fill frame on show (0 when none).</summary>
+    public int shownFrame { get; private set; }
+
+    private void SetFrameIndex(int f)
+    {
+        shownFrame = f;
+        ApplyFrameSprite(f);
+    }
+}

@@ -1,0 +1,254 @@
+using System.Collections;
+using System.Numerics;
+using Tessera.Engine.Core;
+using Clock = Tessera.Engine.Core.Time;
+using Tessera.Game.Levels;
+using Tessera.Game.Shell;
+
+namespace Tessera.Game.Painting;
+
+/// <summary>Told whenever a colour is selected.</summary>
+public interface IColorSelectedListener
+{
+    void OnColorSelected(int value, bool finished);
+}
+
+/// <summary>
+/// Painting on the board: the selected colour and its broadcast, painting under a stroke and painting
+/// a list over time, tallies, progress, the next colour, the win sequence and the find button.
+/// </summary>
+public partial class PaintManager
+{
+    public const string WinPopup = "Win-Popup";
+    public const float FindZoom = 12f;
+
+    /// <summary>Every active cell and palette button; joining and leaving are O(1).</summary>
+    public static readonly Broadcast<IColorSelectedListener> colorSelected = new();
+
+    private readonly List<Coroutine> listRoutines = new();
+    private readonly List<Coroutine> moveRoutines = new();
+    private object? winBoard;
+
+    /// <summary>Selects a colour and tells every cell and button; a new colour plays "ColorSwap".</summary>
+    public static void SetColor(int value, bool finished = false)
+    {
+        if (value != colorIDSelected) LevelServices.PlaySound2D("ColorSwap");
+        colorIDSelected = value;
+        colorSelected.Invoke(static (l, a) => l.OnColorSelected(a.value, a.finished), (value, finished));
+    }
+
+    /// <summary>Paints the cells of the selected colour at the given points; true when at least one was painted.</summary>
+    public bool PaintList(List<(int x, int y)> uniquePoints)
+    {
+        int selected = colorIDSelected;
+        if (!colorCount.TryGetValue(selected, out var counter)) return false;
+        bool animate = NumberObj.AnimationsOn();
+        bool any = false;
+        foreach (var p in uniquePoints)
+        {
+            if (!gridDictionary.TryGetValue(p, out var cell) || cell.number != selected || cell.isCompleted) continue;
+            cell.Complete(animate);
+            saveData[cell.nPosition] = '1';
+            counter.AddToFound();
+            numPainted++;
+            PaintGameManager.tilesPainted++;
+            any = true;
+        }
+        if (!any) return false;
+        UpdateProgress();
+        float remaining = counter.RemainingPercentage();
+        if (colorButtons.TryGetValue(selected, out var button)) button.UpdateCounter(remaining);
+        if (remaining == 0) ChooseNextColor();
+        return true;
+    }
+
+    /// <summary>
+    /// Paints the cells in list order over <paramref name="deltaTime"/> seconds (at least one per tick),
+    /// then saves. Stops, without touching it, if the board is replaced meanwhile.
+    /// </summary>
+    public Coroutine PaintByList(List<NumberObj> numbersToPaint, float deltaTime = 1f)
+    {
+        var co = StartCoroutine(PaintByListRoutine(numbersToPaint, deltaTime));
+        if (!co.isDone) listRoutines.Add(co);
+        return co;
+    }
+
+    /// <summary>Stops every running list painting (the board is replaced or the screen is left).</summary>
+    public void StopListPainting()
+    {
+        foreach (var co in listRoutines) StopCoroutine(co);
+        listRoutines.Clear();
+    }
+
+    /// <summary>Stops the camera moves under way and gives input back (the screen is left).</summary>
+    public void StopCameraMoves()
+    {
+        foreach (var co in moveRoutines) StopCoroutine(co);
+        moveRoutines.Clear();
+        PaintGameManager.isAutoMoving = false;
+    }
+
+    private void StartMove(IEnumerator move)
+    {
+        moveRoutines.RemoveAll(c => c.isDone);
+        var co = StartCoroutine(move);
+        if (!co.isDone) moveRoutines.Add(co);
+    }
+
+    private IEnumerator PaintByListRoutine(List<NumberObj> numbersToPaint, float deltaTime)
+    {
+        var board = gridDictionary;
+        var keep = new HashSet<NumberObj>(numbersToPaint);
+        foreach (var cell in objectsPainted)
+            if (!keep.Contains(cell)) cell.ResetPOWColor();
+        objectsPainted = new List<NumberObj>();
+        float start = Clock.time;
+        int next = 0;
+        int count = numbersToPaint.Count;
+        bool animate = NumberObj.AnimationsOn();
+        while (next < count && next < 2) PaintListedCell(numbersToPaint[next++], animate);
+        while (next < count)
+        {
+            yield return null;
+            if (!ReferenceEquals(board, gridDictionary)) yield break;
+            float p = deltaTime > 0 ? Math.Clamp((Clock.time - start) / deltaTime, 0f, 1f) : 1f;
+            int b = (int)(p * count);
+            animate = NumberObj.AnimationsOn();
+            do PaintListedCell(numbersToPaint[next++], animate);
+            while (next < count && next - 1 <= b);
+        }
+        yield return null;
+        if (!ReferenceEquals(board, gridDictionary)) yield break;
+        if (PaintGameManager.tilesPainted > 0)
+        {
+            LevelServices.UpdateAchievement("TilesPainted", PaintGameManager.tilesPainted);
+            PaintGameManager.tilesPainted = 0;
+        }
+        SaveData();
+    }
+
+    private void PaintListedCell(NumberObj cell, bool animate)
+    {
+        if (cell.isCompleted) return;
+        cell.Complete(animate);
+        saveData[cell.nPosition] = '1';
+        var counter = colorCount[cell.number];
+        counter.AddToFound();
+        numPainted++;
+        PaintGameManager.tilesPainted++;
+        UpdateProgress();
+        float remaining = counter.RemainingPercentage();
+        if (colorButtons.TryGetValue(cell.number, out var button)) button.UpdateCounter(remaining);
+        // Finishing the selected colour moves on; so does finishing the last cell of the picture,
+        // whichever colour is selected (or none).
+        if (remaining == 0 && (cell.number == colorIDSelected || numPainted == saveData.Length)) ChooseNextColor();
+    }
+
+    /// <summary>Selects the next unfinished colour after the selected one, or runs the win sequence.</summary>
+    public void ChooseNextColor()
+    {
+        int n = colorCount.Count;
+        int s = colorIDSelected >= 1 && colorIDSelected <= n ? colorIDSelected : 0;
+        for (int i = 0; i < n; i++)
+        {
+            int c = (s + i) % n + 1;
+            if (colorCount.TryGetValue(c, out var counter) && counter.RemainingPercentage() != 0)
+            {
+                SetColor(c, true);
+                return;
+            }
+        }
+        StartWinSequence();
+    }
+
+    private void StartWinSequence()
+    {
+        if (ReferenceEquals(winBoard, gridDictionary)) return;
+        winBoard = gridDictionary;
+        SaveData();
+        float zoom = camController.GetZoom();
+        var target = new Vector3(gridWidth * 0.5f - paddingCenterX,
+            gridHeight * 0.5f + paddingCenterY - 0.75f * extraYPadding * zoom, 0);
+        StartMove(SmoothMovement(target, pGameManager.maxZoom, 0.75f, CallEndGamePopup));
+        SetWinCamera(true);
+        LevelServices.PlaySound2D("Win");
+        LevelServices.UpdateAchievement("CompletedLevels", 1);
+        if (PaintGameManager.tilesPainted > 0)
+        {
+            LevelServices.UpdateAchievement("TilesPainted", PaintGameManager.tilesPainted);
+            PaintGameManager.tilesPainted = 0;
+        }
+        if (LevelKeys.IsDailyKey(GameManager.nextLevel)) LevelServices.UpdateAchievement("CompleteDailyLevels", 1);
+        LevelServices.LevelEnd(GameManager.nextLevel);
+    }
+
+    /// <summary>Moves and zooms the camera linearly over <paramref name="timeToTake"/> seconds; input waits meanwhile.</summary>
+    public IEnumerator SmoothMovement(Vector3 targetPos, float targetOrtographicSize, float timeToTake, Action? finalAction = null)
+    {
+        PaintGameManager.isAutoMoving = true;
+        Vector3 startPos = camController.GetPosition();
+        float startZoom = camController.GetZoom();
+        float start = Clock.time;
+        while (Clock.time < start + timeToTake)
+        {
+            float t = Math.Clamp((Clock.time - start) / timeToTake, 0f, 1f);
+            camController.SetPosition(startPos.X + (targetPos.X - startPos.X) * t, startPos.Y + (targetPos.Y - startPos.Y) * t);
+            camController.SetZoom(startZoom + (targetOrtographicSize - startZoom) * t);
+            yield return null;
+        }
+        camController.SetPosition(targetPos.X, targetPos.Y);
+        camController.SetZoom(targetOrtographicSize);
+        PaintGameManager.isAutoMoving = false;
+        PaintGameManager.isMouseOverUI = false;
+        yield return new WaitForSeconds(0.5f);
+        finalAction?.Invoke();
+    }
+
+    /// <summary>Opens the win popup; a finger still down neither paints nor pans behind it.</summary>
+    public void CallEndGamePopup()
+    {
+        SetWinCamera(false);
+        EM.Ads.HideBannerAd();
+        DLog.LogError("Also hide personal banner");
+        LevelPopups.CallForPopup(WinPopup);
+        if (PaintGameManager.isPainting || PaintGameManager.isMoving)
+        {
+            PaintGameManager.isMoving = false;
+            PaintGameManager.isPainting = false;
+            PaintGameManager.isMouseOverUI = true;
+        }
+        pGameManager.StopTouchEffects();
+    }
+
+    /// <summary>Flies the camera to the nearest unpainted cell of a colour.</summary>
+    public void FindColor(int value)
+    {
+        if (PaintServices.TutorialActive() && PaintServices.TutorialStep() <= 1) PaintServices.SetTutorial(2);
+        var start = camController.GetIntPosition();
+        var (x, y) = GridFormulas.FindClosest(gridDictionary, start, c => c.number == value && !c.isCompleted);
+        if (x < 0) return;
+        StartMove(SmoothMovement(new Vector3(x, y - 1, 0), FindZoom, 0.3f));
+    }
+
+    private void SetWinCamera(bool on) => winCamera.enabled = on;
+
+    /// <summary>Stores the progress string and the percentage (1 to 100, rounded down) through the level bookkeeping.</summary>
+    public void SaveData()
+    {
+        int length = saveData.Length;
+        if (length == 0) return;
+        int k = 0;
+        for (int i = 0; i < length; i++)
+            if (saveData[i] == '1') k++;
+        GameManager.levelData = saveData.ToString();
+        GameManager.SaveLevelData(Percentage(k, length));
+    }
+
+    /// <summary>Percentage a progress string is saved with.</summary>
+    public static int Percentage(int painted, int cells)
+    {
+        if (cells <= 0) return 1;
+        int p = Math.Min(painted * 100 / cells, 100);
+        return p < 2 ? 1 : p;
+    }
+}

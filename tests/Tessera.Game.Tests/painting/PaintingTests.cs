@@ -1,0 +1,136 @@
+using Tessera.Game.Levels;
+using Tessera.Game.Painting;
+
+namespace Tessera.Game.Tests.Painting;
+
+public class PaintingTests
+{
+    private static readonly string[] FourColours =
+    {
+        "1122",
+        "1122",
+        "3344",
+        "33.4",
+    };
+
+    [Fact]
+    public void SelectionReachesEveryShownCellAndButton()
+    {
+        using var rig = new PaintRig(FourColours);
+        rig.sounds.Clear();
+        PaintManager.SetColor(3);
+        Assert.Equal(new[] { "ColorSwap" }, rig.sounds);
+        Assert.Equal(NumberObj.ActiveColor, rig.Cell(0, 0).backgroundSpriteRenderer.color);
+        Assert.Equal(NumberObj.UnusedColor, rig.Cell(0, 3).backgroundSpriteRenderer.color);
+        Assert.True(rig.pm.colorButtons[3].activeGO!.activeSelf);
+        Assert.False(rig.pm.colorButtons[1].activeGO!.activeSelf);
+
+        // Same colour again: no sound, but the selection is broadcast again.
+        rig.Cell(0, 0).backgroundSpriteRenderer.color = NumberObj.UnusedColor;
+        PaintManager.SetColor(3);
+        Assert.Single(rig.sounds);
+        Assert.Equal(NumberObj.ActiveColor, rig.Cell(0, 0).backgroundSpriteRenderer.color);
+
+        // A hidden (pooled) cell hears nothing.
+        rig.Cell(1, 0).gameObject.SetActive(false);
+        PaintManager.SetColor(1);
+        Assert.Equal(NumberObj.ActiveColor, rig.Cell(1, 0).backgroundSpriteRenderer.color);
+        Assert.Equal(NumberObj.UnusedColor, rig.Cell(0, 0).backgroundSpriteRenderer.color);
+    }
+
+    [Fact]
+    public void StrokePaintsOnlyUnpaintedCellsOfTheSelectedColour()
+    {
+        using var rig = new PaintRig(FourColours);
+        var pts = new List<(int x, int y)> { (0, 3), (1, 3), (2, 3), (9, 9), (2, 1) };
+        Assert.True(rig.pm.PaintList(pts));
+        Assert.True(rig.Cell(0, 3).isCompleted && rig.Cell(1, 3).isCompleted);
+        Assert.False(rig.Cell(2, 3).isCompleted);
+        Assert.Equal("110000000000000", rig.pm.saveData.ToString());
+        Assert.Equal(2, PaintGameManager.tilesPainted);
+        Assert.Equal(2f / 15f, rig.pm.progressBar.fillAmount, 5);
+        Assert.Equal(0.5f, rig.pm.colorButtons[1].colorCounter.fillAmount, 5);
+        // Nothing left to paint under the same points: false, nothing changes.
+        Assert.False(rig.pm.PaintList(pts));
+        Assert.Equal(2, PaintGameManager.tilesPainted);
+        Assert.Equal(0, rig.pm.numPainted - 2);
+    }
+
+    [Theory]
+    [InlineData(4, new[] { 3 }, 1)]      // the last colour wraps round to 1
+    [InlineData(3, new[] { 4 }, 1)]      // 4 already finished: after 3 comes 1
+    [InlineData(1, new[] { 2 }, 3)]      // 2 finished: after 1 comes 3
+    public void FinishingTheSelectedColourSelectsTheNextUnfinished(int finish, int[] alreadyDone, int expected)
+    {
+        using var rig = new PaintRig(FourColours);
+        foreach (int d in alreadyDone) PaintAll(rig, d);
+        PaintManager.SetColor(finish);
+        PaintAll(rig, finish);
+        Assert.Equal(expected, PaintManager.colorIDSelected);
+        Assert.True(rig.PlayedOut(finish));
+        Assert.True(rig.pm.colorButtons[expected].activeGO!.activeSelf);
+    }
+
+    private static void PaintAll(PaintRig rig, int colour)
+    {
+        PaintManager.SetColor(colour);
+        rig.pm.PaintList(rig.pm.gridDictionary.Where(c => c.Value.number == colour).Select(c => c.Key).ToList());
+    }
+
+    [Theory]
+    [InlineData(300, 0, 1)]
+    [InlineData(300, 1, 1)]
+    [InlineData(300, 6, 2)]
+    [InlineData(300, 299, 99)]
+    [InlineData(300, 300, 100)]
+    public void PercentageIsRoundedDownAndAtLeastOne(int cells, int painted, int expected)
+    {
+        Assert.Equal(expected, PaintManager.Percentage(painted, cells));
+    }
+
+    [Fact]
+    public void SavingStoresTheStringAndPercentage()
+    {
+        using var rig = new PaintRig(FourColours);
+        PaintAll(rig, 1);
+        rig.pm.SaveData();
+        Assert.Equal("110011000000000", LevelPrefs.GetString("1_1"));
+        Assert.Equal(26, LevelPrefs.GetInt("1_1_progress"));
+        Assert.Equal("1_1", GameManager.allPlayedLevels[0]);
+    }
+
+    [Fact]
+    public void FillAnimationRunsNineFramesThenTakesTheFinalColour()
+    {
+        using var rig = new PaintRig(FourColours);
+        var cell = rig.Cell(0, 3);
+        float start = rig.world.time;
+        rig.pm.PaintList(new List<(int x, int y)> { (0, 3) });
+        Assert.True(cell.frame.enabled);
+        Assert.False(cell.numberText.enabled);
+        Assert.Equal(1, cell.shownFrame);
+        Assert.Equal(1, NumberObj.AnimatingCount);
+        var frames = new List<int>();
+        for (int i = 0; i < 30 && NumberObj.AnimatingCount > 0; i++)
+        {
+            rig.Step();
+            frames.Add(cell.shownFrame);
+        }
+        Assert.Equal(0, NumberObj.AnimatingCount);
+        Assert.False(cell.frame.enabled);
+        Assert.Equal(cell.finalColor, cell.backgroundSpriteRenderer.color);
+        Assert.InRange(rig.world.time - start, 0.26f, 0.3f);
+        Assert.Equal(frames.Where(f => f != 0).OrderBy(f => f), frames.Where(f => f != 0));
+    }
+
+    [Fact]
+    public void WithEffectsOffACellIsPaintedAtOnce()
+    {
+        using var rig = new PaintRig(FourColours);
+        LevelPrefs.SetPlainInt("ParticlesOn", 0);
+        rig.pm.PaintList(new List<(int x, int y)> { (0, 3) });
+        Assert.Equal(0, NumberObj.AnimatingCount);
+        Assert.Equal(rig.Cell(0, 3).finalColor, rig.Cell(0, 3).backgroundSpriteRenderer.color);
+        Assert.False(rig.Cell(0, 3).frame.enabled);
+    }
+}

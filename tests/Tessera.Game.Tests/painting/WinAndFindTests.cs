@@ -1,0 +1,94 @@
+using Tessera.Game.Levels;
+using Tessera.Game.Painting;
+
+namespace Tessera.Game.Tests.Painting;
+
+public class WinAndFindTests
+{
+    [Theory]
+    [InlineData("1_1", false)]
+    [InlineData("2024_03_07", true)]
+    public void FinishingThePictureSavesMovesTheCameraAndOpensTheWinPopup(string key, bool daily)
+    {
+        using var rig = new PaintRig(new[] { "12", "21" }, null, key);
+        rig.pm.PaintList(new List<(int x, int y)> { (0, 1), (1, 0) });
+        PaintManager.SetColor(2);
+        rig.pm.PaintList(new List<(int x, int y)> { (1, 1), (0, 0) });
+
+        Assert.True(PaintGameManager.isAutoMoving);
+        Assert.True(rig.pm.winCamera.enabled);
+        Assert.Equal(100, LevelPrefs.GetInt(key + "_progress"));
+        Assert.False(LevelPrefs.VarExists(key));
+        Assert.Contains("Win", rig.sounds);
+        Assert.Equal(daily, rig.achievements.Contains(("CompleteDailyLevels", 1)));
+        Assert.Contains(("CompletedLevels", 1), rig.achievements);
+        Assert.Contains(("TilesPainted", 4), rig.achievements);
+
+        rig.StepSeconds(0.8f);
+        Assert.False(PaintGameManager.isAutoMoving);
+        Assert.Equal(rig.pgm.maxZoom, rig.pm.camController.GetZoom());
+        Assert.False(rig.winPopup.isOpen);
+        rig.StepSeconds(0.6f);
+        Assert.True(rig.winPopup.isOpen);
+        Assert.False(rig.pm.winCamera.enabled);
+
+        // The win runs once per board.
+        rig.pm.ChooseNextColor();
+        Assert.Single(rig.achievements, a => a.name == "CompletedLevels");
+    }
+
+    [Fact]
+    public void PopupDuringAStrokeBlocksTheFingerBehindIt()
+    {
+        using var rig = new PaintRig(new[] { "1" });
+        PaintGameManager.isPainting = true;
+        rig.pm.CallEndGamePopup();
+        Assert.False(PaintGameManager.isPainting);
+        Assert.True(PaintGameManager.isMouseOverUI);
+        Assert.Contains("Also hide personal banner", rig.log);
+    }
+
+    [Fact]
+    public void FindFliesToTheNearestUnpaintedCellOfTheColour()
+    {
+        using var rig = new PaintRig(new[]
+        {
+            "1222222222",
+            "2222222222",
+            "2222222221",
+            "2222222222",
+        });
+        rig.pm.camController.SetPosition(7.6f, 1.9f);
+        rig.pm.FindColor(1);
+        Assert.True(PaintGameManager.isAutoMoving);
+        rig.StepSeconds(0.35f);
+        Assert.False(PaintGameManager.isAutoMoving);
+        Assert.Equal((9f, 0f), (rig.pm.camController.GetXValue(), rig.pm.camController.GetYValue()));
+        Assert.Equal(PaintManager.FindZoom, rig.pm.camController.GetZoom());
+
+        // Nothing left of the colour: nothing happens.
+        PaintManager.SetColor(1);
+        rig.pm.PaintList(new List<(int x, int y)> { (0, 3), (9, 1) });
+        PaintGameManager.isAutoMoving = false;
+        rig.pm.camController.SetPosition(3, 3);
+        rig.pm.FindColor(1);
+        Assert.False(PaintGameManager.isAutoMoving);
+        Assert.Equal(3f, rig.pm.camController.GetXValue());
+    }
+
+    [Fact]
+    public void LeavingTheScreenDuringACameraMoveGivesInputBack()
+    {
+        using var rig = new PaintRig(new[] { "1222222222", "2222222221" });
+        rig.pgm.SetupInput(new ScriptedTouches());
+        rig.pm.camController.SetPosition(7, 0);
+        rig.pm.FindColor(1);
+        rig.Step(3);
+        Assert.True(PaintGameManager.isAutoMoving);
+        rig.pgm.SetScreenShown(false);
+        Assert.False(PaintGameManager.isAutoMoving);
+        float x = rig.pm.camController.GetXValue();
+        rig.Step(30);
+        Assert.Equal(x, rig.pm.camController.GetXValue());
+    }
+}

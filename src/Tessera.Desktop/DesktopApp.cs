@@ -9,6 +9,7 @@ using Tessera.Game.Painting;
 using Tessera.Game.Palette;
 using Tessera.Game.Persistence;
 using Tessera.Game.Shell;
+using Tessera.Game.Time;
 
 namespace Tessera.Desktop;
 
@@ -30,6 +31,10 @@ public sealed class DesktopApp
     {
         var root = new GameObject("App");
         root.AddComponent<PreferencesPump>();
+        CastleTime.Settings = NtpSettings.Read(EM.Prefs);
+        var time = root.AddComponent<TimeManagerDriver>();
+        time.manager = new TimeManager(new SaveManagerTimeStore());
+        TimeDebugOverlay.Create(time.manager);
         EM.Notice = NoticeBanner.Create(root.transform);
         var screen = PaintingScreen.Build(root.transform);
         var driver = root.AddComponent<AppDriver>();

@@ -80,6 +80,7 @@ public static class ShellStartup
 
         var controller = canvas.AddComponent<SplashScreenController>();
         controller.loadingTime = options.loadingTime;
+        controller.mainSceneName = MainScene;
         controller.loadingBar = canvas.AddComponent<LoadingBar>();
         var barView = canvas.AddComponent<LoadingBarImage>();
         barView.bar = controller.loadingBar;

@@ -29,6 +29,14 @@ public sealed class DesktopApp
 
     public void Build(EngineHost host)
     {
+        if (options.PaletteViewer)
+        {
+            var pictures = options.PalettePictures.Count > 0
+                ? options.PalettePictures
+                : new[] { Path.Combine(Tessera.Engine.Assets.Assets.root, "levels") };
+            PaletteToolScene.Build(pictures);
+            return;
+        }
         var root = new GameObject("App");
         root.AddComponent<PreferencesPump>();
         CastleTime.Settings = NtpSettings.Read(EM.Prefs);

@@ -1,6 +1,6 @@
 """Runs the palette CLI, scikit-learn's KMeans, pngquant and ImageMagick on generated pictures
 and writes a Markdown table of times, ratios and quality (run through run.sh)."""
-import argparse, os, platform, statistics, subprocess, sys, tempfile, time
+import argparse, os, platform, shutil, statistics, subprocess, sys, tempfile, time
 
 import numpy as np
 from PIL import Image
@@ -114,4 +114,5 @@ for r in rows:
         + " / ".join(str(q[2]) for q in [oq, sq, pq, cq]) + " |")
 with open(args.out, "w") as f:
     f.write("\n".join(lines) + "\n")
+shutil.rmtree(work, ignore_errors=True)
 print("\n".join(lines))

@@ -9,6 +9,7 @@ using Tessera.Game.Painting;
 using Tessera.Game.Palette;
 using Tessera.Game.Persistence;
 using Tessera.Game.Shell;
+using Tessera.Game.Time;
 
 namespace Tessera.Desktop;
 
@@ -28,8 +29,20 @@ public sealed class DesktopApp
 
     public void Build(EngineHost host)
     {
+        if (options.PaletteViewer)
+        {
+            var pictures = options.PalettePictures.Count > 0
+                ? options.PalettePictures
+                : new[] { Path.Combine(Tessera.Engine.Assets.Assets.root, "levels") };
+            PaletteToolScene.Build(pictures);
+            return;
+        }
         var root = new GameObject("App");
         root.AddComponent<PreferencesPump>();
+        CastleTime.Settings = NtpSettings.Read(EM.Prefs);
+        var time = root.AddComponent<TimeManagerDriver>();
+        time.manager = new TimeManager(new SaveManagerTimeStore());
+        TimeDebugOverlay.Create(time.manager);
         EM.Notice = NoticeBanner.Create(root.transform);
         var screen = PaintingScreen.Build(root.transform);
         var menu = MenuScreen.Build(root.transform, screen, Tessera.Engine.Assets.Assets.root);

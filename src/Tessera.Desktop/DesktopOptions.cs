@@ -13,12 +13,14 @@ public sealed record DesktopOptions
     public float ScreenshotAfterSeconds { get; init; } = 3f;
     public bool QuitAfterScreenshot { get; init; }
     public bool PaletteViewer { get; init; }
+    /// <summary>Pictures or folders the palette viewer steps through.</summary>
+    public IReadOnlyList<string> PalettePictures { get; init; } = Array.Empty<string>();
     public bool ShowHelp { get; init; }
 
     public const string Usage =
         "usage: Tessera [--level FILE.png] [--data-dir DIR] [--size WxH]\n" +
         "               [--screenshot FILE.png [--screenshot-after SECONDS] [--quit-after-screenshot]]\n" +
-        "               [--palette-viewer]";
+        "               [--palette-viewer [PICTURE-OR-FOLDER ...]]";
 
     /// <summary>Parses the flags; returns null with an error message for anything it does not know.</summary>
     public static DesktopOptions? Parse(IReadOnlyList<string> args, out string? error)
@@ -70,7 +72,9 @@ public sealed record DesktopOptions
                     o = o with { QuitAfterScreenshot = true };
                     break;
                 case "--palette-viewer":
-                    o = o with { PaletteViewer = true };
+                    var pictures = new List<string>();
+                    while (i + 1 < args.Count && !args[i + 1].StartsWith("--", StringComparison.Ordinal)) pictures.Add(args[++i]);
+                    o = o with { PaletteViewer = true, PalettePictures = pictures };
                     break;
                 case "-h":
                 case "--help":

@@ -26,8 +26,8 @@ public sealed class NoticeBanner : MonoBehaviour, IPlayerNotice
 
         banner.panel = new GameObject("Panel", root.transform);
         var rect = banner.panel.AddComponent<RectTransform>();
-        rect.anchorMin = new Vector2(0.05f, 0.62f);
-        rect.anchorMax = new Vector2(0.95f, 0.74f);
+        rect.anchorMin = new Vector2(0.05f, 0.58f);
+        rect.anchorMax = new Vector2(0.95f, 0.76f);
         rect.sizeDelta = Vector2.Zero;
         var back = banner.panel.AddComponent<Image>();
         back.color = new Color(0.12f, 0.13f, 0.18f, 0.92f);
@@ -37,7 +37,7 @@ public sealed class NoticeBanner : MonoBehaviour, IPlayerNotice
         textRect.Stretch();
         textRect.sizeDelta = new Vector2(-40, -20);
         banner.label = textObject.AddComponent<Text>();
-        banner.label.fontSize = 40;
+        banner.label.fontSize = 38;
         banner.label.color = Color.white;
         banner.panel.SetActive(false);
         return banner;
@@ -46,9 +46,28 @@ public sealed class NoticeBanner : MonoBehaviour, IPlayerNotice
     public void Show(string message)
     {
         DLog.LogWarning(message);
-        label.text = message;
+        label.text = Wrap(message, 42);
         panel.SetActive(true);
         hideAt = Time.time + ShowSeconds;
+    }
+
+    /// <summary>Breaks a message into lines of at most <paramref name="width"/> characters at blanks.</summary>
+    public static string Wrap(string message, int width)
+    {
+        var lines = new List<string>();
+        var line = new System.Text.StringBuilder();
+        foreach (var word in message.Split(' ', StringSplitOptions.RemoveEmptyEntries))
+        {
+            if (line.Length > 0 && line.Length + 1 + word.Length > width)
+            {
+                lines.Add(line.ToString());
+                line.Clear();
+            }
+            if (line.Length > 0) line.Append(' ');
+            line.Append(word);
+        }
+        if (line.Length > 0) lines.Add(line.ToString());
+        return string.Join('\n', lines);
     }
 
     protected override void Update()

@@ -116,15 +116,21 @@ public class InputTests : IDisposable
     }
 
     [Fact]
-    public void FocusLossForgetsHeldTouches()
+    public void FocusLossCancelsHeldTouchesAndKeys()
     {
         var mouse = new FakeMouse { pos = new(5, 5), left = true };
+        mouse.keys.Add(KeyCode.LeftControl);
         host.input.source = mouse;
         host.Step();
+        Assert.Equal(2, EngineInput.touchCount);
         host.Pause(true);
+        host.Step();
+        Assert.Equal("0:Canceled@5,5d0,0 1:Canceled@5,5d0,0", Snapshot());
+        Assert.False(EngineInput.GetMouseButtonUp(0)); // a canceled press is no release
+        Assert.True(EngineInput.GetKeyUp(KeyCode.LeftControl));
         host.Pause(false);
         host.Step();
-        // the held button starts a fresh touch rather than continuing a forgotten one
-        Assert.Equal("0:Began@5,5d0,0", Snapshot());
+        // a button still held afterwards starts a fresh touch
+        Assert.Equal("0:Began@5,5d0,0 1:Began@5,5d0,0", Snapshot());
     }
 }

@@ -37,7 +37,7 @@ public abstract class EngineHost : IDisposable
     /// <summary>The application lost focus (true) or got it back (false).</summary>
     public void Pause(bool paused)
     {
-        if (paused) input.Reset();
+        if (paused) input.CancelAll();
         world.SetPaused(paused);
     }
 
@@ -80,11 +80,12 @@ public sealed class HeadlessHost : EngineHost
     /// <summary>Steps one frame of a chosen length.</summary>
     public void StepFrame(float seconds) => StepWorld(seconds);
 
-    /// <summary>Steps frames until at least <paramref name="seconds"/> of game time have passed.</summary>
+    /// <summary>Steps whole frames covering at least <paramref name="seconds"/> (game time, at time scale 1).</summary>
     public void StepSeconds(float seconds)
     {
-        float end = world.time + seconds - 1e-5f;
-        while (world.time < end) StepWorld(frameSeconds);
+        if (frameSeconds <= 0) return;
+        int frames = (int)Math.Ceiling(seconds / frameSeconds - 1e-4);
+        for (int i = 0; i < frames; i++) StepWorld(frameSeconds);
     }
 
     /// <summary>Steps until <paramref name="condition"/> holds; false when it still fails after <paramref name="maxFrames"/>.</summary>

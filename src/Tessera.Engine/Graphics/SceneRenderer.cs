@@ -101,9 +101,20 @@ internal sealed class SceneRenderer : IDisposable
             new Xna.Vector2(widthPx / src.Width, heightPx / src.Height), SpriteEffects.None, 0f);
     }
 
-    private static int Bucket(float px)
+    /// <summary>Line height per unit of font size, measured once.</summary>
+    private float lineHeightPerSize;
+
+    /// <summary>
+    /// The font size whose line is <paramref name="px"/> pixels tall. Small text is rasterised at its
+    /// own whole-pixel size, so glyphs are drawn unscaled and stay crisp; large text uses a few
+    /// shared sizes, scaled down.
+    /// </summary>
+    private int Bucket(float px)
     {
-        foreach (var s in FontSizes) if (s >= px) return s;
+        if (lineHeightPerSize <= 0) lineHeightPerSize = Math.Max(0.5f, fonts!.GetFont(100).LineHeight / 100f);
+        float size = px / lineHeightPerSize;
+        if (size <= 48) return Math.Max(4, (int)MathF.Round(size));
+        foreach (var s in FontSizes) if (s >= size) return s;
         return FontSizes[^1];
     }
 
@@ -122,6 +133,7 @@ internal sealed class SceneRenderer : IDisposable
     {
         var font = fonts!.GetFont(Bucket(lineHeightPx));
         float scale = lineHeightPx / Math.Max(1f, font.LineHeight);
+        topLeft = new Xna.Vector2(MathF.Round(topLeft.X), MathF.Round(topLeft.Y));
         font.DrawText(batch, text, topLeft, ToXna(color), 0f, Xna.Vector2.Zero, new Xna.Vector2(scale, scale));
     }
 
@@ -171,7 +183,7 @@ internal sealed class SceneRenderer : IDisposable
         // ay is the share below the anchor: 1 = upper (text hangs from the top), 0 = lower.
         float x = r.x + (r.width - size.X) * ax;
         float y = r.y + (r.height - size.Y) * (1 - ay);
-        font.DrawText(batch, txt.text, new Xna.Vector2(x, y), ToXna(txt.color), 0f, Xna.Vector2.Zero, new Xna.Vector2(scale, scale));
+        font.DrawText(batch, txt.text, new Xna.Vector2(MathF.Round(x), MathF.Round(y)), ToXna(txt.color), 0f, Xna.Vector2.Zero, new Xna.Vector2(scale, scale));
     }
 
     private static Xna.Color ToXna(Core.Color c) => new(c.r, c.g, c.b, c.a);

@@ -19,6 +19,7 @@ public sealed class InputSystem
     private readonly HashSet<KeyCode> keys = new(), keysPrev = new();
     private Vector2 pressPoint;
     private bool wasLeftDown;
+    private bool cancelPending;
 
     public IInputSource? source { get; set; }
 
@@ -45,6 +46,9 @@ public sealed class InputSystem
     {
         raw.ResetTransient();
         source?.Poll(raw, frameCount);
+        bool cancel = raw.cancel || cancelPending;
+        cancelPending = false;
+        if (cancel) raw.keys.Clear();
 
         Array.Copy(buttons, buttonsPrev, 3);
         keysPrev.Clear();
@@ -89,7 +93,7 @@ public sealed class InputSystem
         // Fingers that were down last frame: moved, stationary, ended or canceled.
         foreach (var (id, before) in previous)
         {
-            if (raw.cancel)
+            if (cancel)
             {
                 var at = currentPositions.TryGetValue(id, out var c) ? c : before;
                 touches.Add(Make(id, at, at - before, TouchPhase.Canceled));
@@ -99,7 +103,7 @@ public sealed class InputSystem
             else
                 touches.Add(Make(id, before, Vector2.Zero, TouchPhase.Ended));
         }
-        if (!raw.cancel)
+        if (!cancel)
         {
             foreach (var (id, pos) in currentPositions)
             {
@@ -121,11 +125,11 @@ public sealed class InputSystem
         }
 
         previous.Clear();
-        if (!raw.cancel)
+        if (!cancel)
             foreach (var (id, pos) in currentPositions) previous[id] = pos;
         foreach (var t in touches)
             if (t.phase is TouchPhase.Ended or TouchPhase.Canceled) starts.Remove(t.fingerId);
-        if (raw.cancel)
+        if (cancel)
         {
             // A canceled press must not report a release click afterwards.
             buttons[0] = false;
@@ -136,16 +140,9 @@ public sealed class InputSystem
     private Touch Make(int id, Vector2 pos, Vector2 delta, TouchPhase phase) =>
         new(id, pos, delta, phase) { rawPosition = starts.TryGetValue(id, out var s) ? s : pos };
 
-    /// <summary>Forgets every touch and key (for instance when the window loses focus).</summary>
-    public void Reset()
-    {
-        touches.Clear();
-        previous.Clear();
-        starts.Clear();
-        Array.Clear(buttons);
-        Array.Clear(buttonsPrev);
-        keys.Clear();
-        keysPrev.Clear();
-        wasLeftDown = false;
-    }
+    /// <summary>
+    /// Ends every held touch as Canceled on the next update and releases every key (for instance
+    /// when the window loses focus), so nothing waits for a release that will never come.
+    /// </summary>
+    public void CancelAll() => cancelPending = true;
 }

@@ -75,6 +75,10 @@ public sealed class PaintingScreen
         pm.progressLabel = s.progressText;
         pm.winCamera = s.winCamera;
 
+        var detail = manager.AddComponent<CellDetail>();
+        detail.paintManager = pm;
+        detail.view = s.boardCamera;
+
         var gm = s.gameManager;
         gm.paintManager = pm;
         gm.camController = s.camController;

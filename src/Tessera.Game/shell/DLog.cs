@@ -9,6 +9,8 @@ namespace Tessera.Game.Shell;
 public static class DLog
 {
     private static StreamWriter? file;
+    // Background work (picture imports, network answers) logs too.
+    private static readonly object gate = new();
 
     /// <summary>Receives every line; tests use it to assert on what was logged.</summary>
     public static event Action<LogLevel, string>? Listener;
@@ -32,6 +34,11 @@ public static class DLog
 
     public static void OpenFile(string path)
     {
+        lock (gate) OpenFileLocked(path);
+    }
+
+    private static void OpenFileLocked(string path)
+    {
         file?.Dispose();
         try { Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
@@ -50,15 +57,21 @@ public static class DLog
 
     public static void CloseFile()
     {
-        file?.Dispose();
-        file = null;
-        FilePath = null;
+        lock (gate)
+        {
+            file?.Dispose();
+            file = null;
+            FilePath = null;
+        }
     }
 
     private static void Write(LogLevel level, string message)
     {
-        Console.Error.WriteLine(message);
-        file?.WriteLine(message);
-        Listener?.Invoke(level, message);
+        lock (gate)
+        {
+            Console.Error.WriteLine(message);
+            file?.WriteLine(message);
+            Listener?.Invoke(level, message);
+        }
     }
 }

@@ -20,6 +20,8 @@ public sealed class ShellStartupOptions
     public bool sound = true;
     /// <summary>Region until the region lookup serves one.</summary>
     public string region = "Rest of the World";
+    /// <summary>Closes the window (every quit runs the quit hooks first).</summary>
+    public Action? exit;
 }
 
 /// <summary>
@@ -45,10 +47,21 @@ public static class ShellStartup
         AudioManager.ClearInstance();
         EM.Audio = new AudioManager(backend, EM.Prefs, AudioLibraryConfig.Load(Path.Combine(options.assetsRoot, "config", "audio.json")));
         EM.Haptics = new HapticsManager(new GamePadHaptics(), EM.Prefs);
+        if (options.exit != null) Application.exit = options.exit;
+        ConnectServices();
 
         SceneManager.Register(SplashScene, scene => BuildSplash(scene, options));
         SceneManager.Register(MainScene, options.buildMainScene);
         SceneManager.LoadScene(SplashScene);
+    }
+
+    /// <summary>Plugs sound and vibration into the hooks of the level flow and the board.</summary>
+    public static void ConnectServices()
+    {
+        Levels.LevelServices.PlayMusicFade = (name, seconds) => EM.Audio?.PlayMusicFade(name, seconds);
+        Levels.LevelServices.PlaySound2D = name => EM.Audio?.PlaySound2D(name);
+        Painting.PaintServices.Shake = strength =>
+            EM.Haptics?.Shake(strength == Painting.HapticStrength.touch ? HapticsManager.strength.touch : HapticsManager.strength.strong);
     }
 
     private static void BuildSplash(Scene scene, ShellStartupOptions options)
@@ -67,6 +80,7 @@ public static class ShellStartup
 
         var controller = canvas.AddComponent<SplashScreenController>();
         controller.loadingTime = options.loadingTime;
+        controller.mainSceneName = MainScene;
         controller.loadingBar = canvas.AddComponent<LoadingBar>();
         var barView = canvas.AddComponent<LoadingBarImage>();
         barView.bar = controller.loadingBar;
@@ -84,7 +98,7 @@ public static class ShellStartup
         managers.AddComponent<BackKey>();
 
         var popups = UIKit.Canvas("Popups", managers.transform, 500);
-        popups.AddComponent<PopupManager>();
+        popups.AddComponent<PBNPopupManager>();
         ShellPopups.RegisterTemplates(PopupManager.DefaultLoader as TemplateRegistry);
 
         var overlay = UIKit.Canvas("Transition", managers.transform, 1000);
@@ -177,14 +191,16 @@ public static class ShellStartup
         }
     }
 
-    /// <summary>The back key (Escape) closes the top popup, or asks whether to quit when none is open.</summary>
+    /// <summary>The back key (Escape) closes the top popup, or asks whether to quit when none is open.
+    /// F2 opens the language chooser.</summary>
     private sealed class BackKey : MonoBehaviour
     {
         protected override void Update()
         {
-            if (!Input.backPressed || EM.Transition.HasTransition()) return;
             var popups = PopupManager.Instance;
-            if (popups == null) return;
+            if (popups == null || EM.Transition.HasTransition()) return;
+            if (Input.GetKeyDown(KeyCode.F2)) popups.CallForPopup(ShellPopups.Language);
+            if (!Input.backPressed) return;
             if (!popups.CloseTopPopup()) popups.CallForPopup(ShellPopups.QuitQuestion);
         }
     }

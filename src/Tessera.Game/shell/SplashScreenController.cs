@@ -25,6 +25,8 @@ public sealed class SplashScreenController : MonoBehaviour
     public GameObject? ESRB;
     public GameObject? popup_AgeGate;
     public bool canContinue;
+    /// <summary>The main scene by name; when empty, scene number 1.</summary>
+    public string mainSceneName = "";
     /// <summary>The sequence has run to its end (tests and diagnostics).</summary>
     public bool finished { get; private set; }
 
@@ -47,7 +49,7 @@ public sealed class SplashScreenController : MonoBehaviour
 
         EM.Audio?.PlayMusicFade("Menu", 0.25f);
         EM.Haptics?.Initialize();
-        var load = SceneManager.LoadSceneAsync(MainSceneIndex);
+        var load = mainSceneName.Length > 0 ? SceneManager.LoadSceneAsync(mainSceneName) : SceneManager.LoadSceneAsync(MainSceneIndex);
         if (load == null)
         {
             DLog.LogError("The main scene is missing; the splash stays up.");

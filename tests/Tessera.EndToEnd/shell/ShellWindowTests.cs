@@ -32,7 +32,11 @@ public sealed class ShellWindowTests : IClassFixture<XvfbFixture>, IDisposable
         foreach (var a in new[] { Path.Combine(AppContext.BaseDirectory, "Tessera.ShellWindow.dll"), Assets(), Path.Combine(dir, "data"), shots, "--age", "30" })
             psi.ArgumentList.Add(a);
         psi.Environment["DISPLAY"] = x.Screen.Display;
-        psi.Environment["ALSOFT_DRIVERS"] = "null";
+        // What would be heard goes to a wave file.
+        string wav = Path.Combine(dir, "heard.wav"), conf = Path.Combine(dir, "alsoft.conf");
+        File.WriteAllText(conf, $"[general]\ndrivers=wave\n[wave]\nfile={wav}\n");
+        psi.Environment["ALSOFT_CONF"] = conf;
+        psi.Environment["ALSOFT_DRIVERS"] = "wave";
         using var process = Process.Start(psi)!;
         var output = process.StandardOutput.ReadToEndAsync();
         var errors = process.StandardError.ReadToEndAsync();
@@ -64,5 +68,12 @@ public sealed class ShellWindowTests : IClassFixture<XvfbFixture>, IDisposable
         Assert.True(board.Count(UnpaintedCell, 0, 0, board.Width, board.Height) > all / 50, "unpainted cells");
         Assert.True(board.Count(Paper, 0, 0, board.Width, board.Height) < all / 20, "the cover is gone");
         Assert.Contains("Analytics event InstalationSource", log);
+
+        // Music plays while the board is up (the last second of the run).
+        var sox = Process.Start(new ProcessStartInfo("sox") { ArgumentList = { wav, "-n", "reverse", "trim", "0", "1", "stat" }, RedirectStandardError = true, UseShellExecute = false })!;
+        string stat = await sox.StandardError.ReadToEndAsync();
+        await sox.WaitForExitAsync();
+        var rms = stat.Split('\n').First(l => l.StartsWith("RMS     amplitude", StringComparison.Ordinal));
+        Assert.True(double.Parse(rms.Split(':')[1].Trim(), System.Globalization.CultureInfo.InvariantCulture) > 0.01, stat);
     }
 }

@@ -209,12 +209,14 @@ public sealed class BoardBuildTests : IDisposable
     [Theory]
     [InlineData(null, "Texture reference is not assigned.")]
     [InlineData("missing.png", "Failed to load texture.")]
+    [InlineData("corrupt.png", "Failed to load texture.")]
     [InlineData("empty.png", "The picture has no opaque pixel; there is nothing to paint.")]
     public void A_board_that_cannot_be_built_lifts_the_cover_and_tells_the_player(string? reference, string error)
     {
         var notice = new LoggedNotice();
         EM.Notice = notice;
         File.WriteAllBytes(Path.Combine(root, "empty.png"), new Texture2D(8, 8).EncodeToPNG());
+        File.WriteAllBytes(Path.Combine(root, "corrupt.png"), new byte[] { 0x89, 0x50, 0x4E, 0x47, 1, 2, 3, 4, 5 });
         transition.TransitionEnter();
         screen.gameManager.LoadGame("f", reference);
         host.StepFor(0.5);

@@ -90,3 +90,46 @@ public class ShellStartupTests : IDisposable
         Assert.False(PopupManager.Instance!.IsPopupOpen(ShellPopups.QuitQuestion));
     }
 }
+
+public class LanguageChooserTests : IDisposable
+{
+    private readonly HeadlessHost host = new(540, 960);
+
+    public LanguageChooserTests()
+    {
+        SaveManager.InitInMemory();
+        EM.ResetToPlaceholders();
+        EM.Prefs = new MemoryPreferences();
+        EM.SetAge(30);
+        SceneManager.ClearRegistrations();
+        ShellStartup.Start(new ShellStartupOptions { assetsRoot = RepoFiles.Assets(), sound = false, loadingTime = 0.2f });
+    }
+
+    public void Dispose()
+    {
+        SceneManager.ClearRegistrations();
+        AudioManager.ClearInstance();
+        Localization.ClearInstance();
+        EM.ResetToPlaceholders();
+        SaveManager.Shutdown();
+        host.Dispose();
+    }
+
+    [Fact]
+    public void F2_opens_the_chooser_and_picking_spanish_retranslates_the_open_popup()
+    {
+        Assert.True(host.RunUntil(() => SceneManager.GetSceneByName("Splash") == null, 600));
+        EM.Transition.TransitionExit();
+        host.StepSeconds(1f);
+        host.Input.TapKey(KeyCode.F2);
+        Assert.True(host.RunUntil(() => PopupManager.Instance!.IsPopupOpen(ShellPopups.Language), 30));
+        var window = PopupManager.Instance!.transform.Find(ShellPopups.Language + "(Clone)")!.gameObject;
+        var title = window.GetComponentsInChildren<Text>().First(t => t.gameObject.name == "Title");
+        Assert.Equal("Language", title.text);
+        window.GetComponentsInChildren<BasicButton>().First(b => b.gameObject.name == "Language1").Tap();
+        Assert.Equal("Idioma", title.text);
+        Assert.Equal("es", Localization.Instance!.LanguageCode);
+        var ticks = window.GetComponent<LocalizationWindow>()!.checks;
+        Assert.Equal(new[] { false, true }, ticks.Select(t => t.activeSelf));
+    }
+}

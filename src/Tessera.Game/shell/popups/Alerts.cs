@@ -225,7 +225,7 @@ public sealed class UIPositionManager : MonoBehaviour
     public static UIPositionManager? Instance { get; private set; }
 
     public Transform?[] currencyPosition = Array.Empty<Transform?>();
-    public object?[] currencySprite = Array.Empty<object?>();
+    public Tessera.Engine.Graphics.Sprite?[] currencySprite = Array.Empty<Tessera.Engine.Graphics.Sprite?>();
 
     public static void ClearInstance() => Instance = null;
 

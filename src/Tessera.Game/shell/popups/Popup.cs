@@ -134,10 +134,10 @@ public class Popup : MonoBehaviour
             background.image.color = new Color(backgroundColor.r, backgroundColor.g, backgroundColor.b, 0);
             m_background.transform.localScale = new Vector3(2, 2, 1);
             m_background.transform.SetParent(transform, false);
-            // Twice the canvas, centred on the popup: the whole screen stays dimmed wherever the popup sits.
+            // The canvas size at twice the scale, centred on the popup: the whole screen stays dimmed wherever it sits.
             var canvas = GetComponentInParent<Canvas>();
             var rect = m_background.GetComponent<RectTransform>()!;
-            if (canvas != null) rect.Anchor(new Vector2(0.5f, 0.5f), canvas.size * 2);
+            if (canvas != null) rect.Anchor(new Vector2(0.5f, 0.5f), canvas.size);
             else rect.Stretch();
             m_background.transform.SetAsFirstSibling();
         }

@@ -136,3 +136,6 @@ public class PopupManager : MonoBehaviour
         }
     }
 }
+
+/// <summary>The scenes' popup manager.</summary>
+public sealed class PBNPopupManager : PopupManager { }

@@ -59,6 +59,30 @@ public class SceneAndTweenTests : IDisposable
         Assert.Equal("Main", SceneManager.GetActiveScene()!.name);
     }
 
+    private sealed class Persist : MonoBehaviour
+    {
+        protected internal override void Awake() => SceneManager.DontDestroyOnLoad(gameObject);
+    }
+
+    [Fact]
+    public void An_object_that_persists_itself_while_its_scene_is_shown_does_not_hide_its_siblings()
+    {
+        GameObject? managers = null;
+        SceneManager.Register("Boot", s =>
+        {
+            managers = new GameObject("managers", s.root.transform);
+            managers.AddComponent<Persist>();
+            new GameObject("ui", s.root.transform).AddComponent<Probe>();
+        });
+        var boot = SceneManager.LoadScene("Boot")!;
+        Assert.Contains("awake ui", Probe.events);
+        Assert.Equal(1, boot.root.transform.childCount);
+        SceneManager.UnloadSceneAsync(boot);
+        host.Step(2);
+        Assert.Contains("destroy ui", Probe.events);
+        Assert.True(managers);
+    }
+
     [Fact]
     public void An_unknown_scene_is_refused()
     {

@@ -106,6 +106,25 @@ public class PopupTests : IDisposable
     }
 
     [Fact]
+    public void The_background_is_a_plain_tint_made_once_per_show()
+    {
+        for (int i = 0; i < 3; i++)
+        {
+            manager.CallForPopup("Settings-Popup");
+            host.StepSeconds(0.3f);
+            manager.CallForPopup("Settings-Popup");
+            host.StepSeconds(0.2f);
+            var backgrounds = settings.GetComponentsInChildren<PopupBackground>();
+            Assert.Single(backgrounds);
+            Assert.Null(backgrounds[0].image!.sprite);
+            Assert.Equal(0.6f, backgrounds[0].image!.color.a, 3);
+            manager.ClosePopup("Settings-Popup");
+            host.StepSeconds(0.6f);
+            Assert.Empty(settings.GetComponentsInChildren<PopupBackground>(true));
+        }
+    }
+
+    [Fact]
     public void Closing_outside_the_open_state_hides_without_the_close_animation()
     {
         manager.CallForPopup("Settings-Popup");

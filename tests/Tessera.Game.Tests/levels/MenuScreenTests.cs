@@ -29,6 +29,8 @@ public sealed class MenuScreenTests : IDisposable
         EM.ResetToPlaceholders();
         GameManager.ResetStatics();
         PaintGameManager.ResetInputFlags();
+        PaintManager.colorIDSelected = -1;
+        PaintManager.colorSelected.Clear();
     }
 
     public void Dispose()

@@ -61,9 +61,12 @@ public sealed class DesktopApp
     private void BuildMainScene(Scene scene)
     {
         var screen = PaintingScreen.Build(scene.root.transform);
+        var menu = MenuScreen.Build(scene.root.transform, screen, Assets.root);
+        menu.gameManager.startLevelsAtStartup = options.LevelFile == null;
         var driver = screen.root.AddComponent<AppDriver>();
         driver.app = this;
         driver.screen = screen;
+        driver.menu = menu;
     }
 
     /// <summary>The level key of a picture opened from a file: never ten characters, like daily keys.</summary>
@@ -77,13 +80,13 @@ public sealed class DesktopApp
     {
         public DesktopApp app = null!;
         public PaintingScreen screen = null!;
+        public MenuScreen menu = null!;
 
         protected override void Start() => StartCoroutine(Run());
 
         private IEnumerator Run()
         {
             var o = app.options;
-            string? key, reference;
             if (o.LevelFile != null)
             {
                 var import = Task.Run(() => LevelPictureImporter.Prepare(o.LevelFile));
@@ -91,32 +94,22 @@ public sealed class DesktopApp
                 var (pixels, message) = import.Result;
                 if (message != null) EM.Notice.Show(message);
                 if (pixels == null) yield break;
-                key = FileLevelKey(o.LevelFile);
-                reference = "file:" + key;
+                string key = FileLevelKey(o.LevelFile);
+                string reference = "file:" + key;
                 var texture = Texture2D.FromRgbaTopDown(pixels.Width, pixels.Height, pixels.Pixels);
                 texture.name = Path.GetFileName(o.LevelFile);
                 if (!LevelTextureCache.DictExists(reference)) LevelTextureCache.SetTexture(reference, texture);
+                menu.gameManager.StartPictureGame(key, reference);
             }
-            else
+            else if (menu.gameManager.GetCategories().All(c => c.levels.Count == 0))
             {
-                var catalogue = LevelCatalogue.LoadFromFolder(Assets.root);
-                var first = catalogue.categories.FirstOrDefault(c => c.levels.Count > 0);
-                if (first == null)
-                {
-                    EM.Notice.Show("No level pictures were found.");
-                    yield break;
-                }
-                var level = first.levels[0];
-                key = LevelKeys.CategoryKey(first.categoryID, level.levelID);
-                reference = level.textureReference;
+                EM.Notice.Show("No level pictures were found.");
+                yield break;
             }
-            GameManager.nextLevel = key;
-            GameManager.levelData = SaveManager.GetString(key + "_progress");
-            screen.gameManager.LoadGame(key, reference);
 
             if (o.ScreenshotFile != null && app.Window != null)
             {
-                yield return new WaitUntil(() => !screen.paintManager.IsBuilding && screen.paintManager.plan != null
+                yield return new WaitUntil(() => ((!screen.paintManager.IsBuilding && screen.paintManager.plan != null) || menu.levelsPage.activeSelf)
                                                  && !EM.Transition.HasTransition());
                 yield return new WaitForSecondsRealtime(o.ScreenshotAfterSeconds);
                 app.Window.RequestScreenshot(o.ScreenshotFile, ok =>

@@ -50,6 +50,11 @@ public partial class GameManager : MonoBehaviour
     public float minSwipeDistance;
     /// <summary>Folder the catalogue's picture references are relative to.</summary>
     public string assetsRoot = "assets";
+    /// <summary>
+    /// The start-up shows the levels page or starts a new player's first level; off when the caller
+    /// opens a level of its own (a picture given on the command line).
+    /// </summary>
+    public bool startLevelsAtStartup = true;
     /// <summary>Screen width in pixels, for the swipe distance.</summary>
     public int screenWidth = 540;
 
@@ -115,6 +120,7 @@ public partial class GameManager : MonoBehaviour
         IndexCalendar();
         allPlayedLevels = PlayedList.Parse(LevelPrefs.GetString(PlayedList.Key));
         minSwipeDistance = screenWidth * 0.1f;
+        if (!startLevelsAtStartup) return;
         if (LevelPrefs.VarExists(PlayedList.Key))
         {
             EM.Transition.TransitionExit();
@@ -181,6 +187,7 @@ public partial class GameManager : MonoBehaviour
     public void SetMenu(int index)
     {
         currentMenu = index;
+        if (index != 0) lastActiveMenuIndex = index;
         paintGM?.SetScreenShown(index == 0);
         MenuChanged?.Invoke(index);
     }
@@ -212,6 +219,24 @@ public partial class GameManager : MonoBehaviour
         if (!PictureAvailable(key, picture)) return;
         nextLevel = key;
         textRef = picture;
+        StartGame();
+    }
+
+    /// <summary>
+    /// Starts a picture that is not in the catalogue (a file opened by the player) under its own level
+    /// key; it continues where it was left, without the dialog.
+    /// </summary>
+    public void StartPictureGame(string levelKey, string textureReference)
+    {
+        if (StartRefused()) return;
+        if (LevelKeys.IsDailyKey(levelKey))
+        {
+            DLog.LogError($"Level key {levelKey} has the length of a daily key; not started.");
+            return;
+        }
+        if (!LevelTextureCache.DictExists(textureReference) && !PictureAvailable(levelKey, textureReference)) return;
+        nextLevel = levelKey;
+        textRef = textureReference;
         StartGame();
     }
 

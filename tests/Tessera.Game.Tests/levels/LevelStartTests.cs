@@ -234,3 +234,35 @@ public class MenuSceneHooksTests
         Assert.True(LevelPrefs.VarExists(Tessera.Game.Persistence.SaveManager.StringKeysName));
     }
 }
+
+public class PictureGameTests
+{
+    [Fact]
+    public void PictureOutsideTheCatalogueStartsUnderItsOwnKey()
+    {
+        using var env = new LevelTestEnv();
+        LevelPrefs.SetString(PlayedList.Key, "1_1, ");
+        LevelPrefs.SetString("file_ab12cd34", "0110");
+        LevelPrefs.SetInt("file_ab12cd34_progress", 50);
+        var board = new RecordingBoard();
+        var gm = env.MakeManager(board);
+        gm.startLevelsAtStartup = false;
+        gm.MenuStartup();
+        Assert.Equal(-1, gm.currentMenu);
+        LevelTextureCache.SetTexture("file:ab12cd34", new Tessera.Engine.Graphics.Texture2D(2, 2));
+        try
+        {
+            gm.StartPictureGame("2026_01_01", "file:ab12cd34");
+            gm.StartPictureGame("file_nothere", "file:nothere");
+            Assert.Empty(board.loads);
+
+            gm.StartPictureGame("file_ab12cd34", "file:ab12cd34");
+            Assert.Equal(("file_ab12cd34", (string?)"file:ab12cd34", "0110"), Assert.Single(board.loads));
+            Assert.False(gm.levelSelectionPopup.isOpen);
+        }
+        finally
+        {
+            LevelTextureCache.Clear();
+        }
+    }
+}

@@ -1,0 +1,72 @@
+using Tessera.Engine.Core;
+using Tessera.Engine.Input;
+using Tessera.Engine.UI;
+using Tessera.Game.Levels;
+using Tessera.Game.Painting;
+using Tessera.Game.Persistence;
+using Tessera.Game.Shell;
+using Tessera.Game.Tests.Painting;
+
+namespace Tessera.Game.Tests.Levels;
+
+public sealed class MenuScreenTests : IDisposable
+{
+    private readonly string assets = Path.Combine(Path.GetTempPath(), "tessera-menu-" + Guid.NewGuid().ToString("N"));
+
+    public MenuScreenTests()
+    {
+        Directory.CreateDirectory(Path.Combine(assets, "levels"));
+        File.WriteAllBytes(Path.Combine(assets, "levels", "a.png"), PaintScene.Picture(new[] { "1122", "3344" }).EncodeToPNG());
+        File.WriteAllText(Path.Combine(assets, LevelCatalogue.FileName), """
+            { "categories": [ { "categoryName": "Shapes", "categoryID": 2, "levels": [
+              { "levelID": 1, "textureReference": "levels/a.png", "date": "2026-11-02", "isAd": false } ] } ],
+              "dailyCalendar": [] }
+            """);
+        SaveManager.InitInMemory();
+        LevelServices.Reset();
+        LevelPopups.Clear();
+        LevelTextureCache.Clear();
+        EM.ResetToPlaceholders();
+        GameManager.ResetStatics();
+        PaintGameManager.ResetInputFlags();
+        PaintManager.colorIDSelected = -1;
+        PaintManager.colorSelected.Clear();
+    }
+
+    public void Dispose()
+    {
+        LevelTextureCache.Clear();
+        PaintManager.colorSelected.Clear();
+        NumberObj.ClearAnimations();
+        try { Directory.Delete(assets, true); } catch (IOException) { }
+    }
+
+    [Fact]
+    public void NewPlayerPaintsAtOnceAndBackShowsTheLevelsPageWithProgress()
+    {
+        using var host = new HeadlessHost(540, 960);
+        Tessera.Engine.Assets.Assets.root = assets;
+        var root = new GameObject("App");
+        var painting = PaintingScreen.Build(root.transform);
+        var menu = MenuScreen.Build(root.transform, painting, assets);
+
+        Assert.True(host.StepUntil(() => painting.paintManager.gridDictionary.Count == 8 && !painting.paintManager.IsBuilding, 20));
+        Assert.Equal("2_1", GameManager.nextLevel);
+        Assert.False(menu.levelsPage.activeSelf);
+
+        // A new player starts with no colour selected (the tutorial points at the palette).
+        Assert.Equal(-1, PaintManager.colorIDSelected);
+        PaintManager.SetColor(1);
+        painting.paintManager.PaintList(new List<(int x, int y)> { (0, 1), (1, 1) });
+        painting.paintManager.SaveData();
+        host.Input.TapKey(KeyCode.Escape);
+        host.Step(2);
+        Assert.True(menu.levelsPage.activeSelf);
+        Assert.Equal("Shapes 1  25 %", Assert.Single(menu.levelLabels).label.text);
+
+        // Tapping the level asks whether to continue it.
+        var button = menu.levelsPage.GetComponentsInChildren<Button>().Single();
+        button.onClick.Invoke();
+        Assert.True(menu.gameManager.levelSelectionPopup.isOpen);
+    }
+}

@@ -1,9 +1,11 @@
 using System.Collections;
 using System.Security.Cryptography;
 using System.Text;
+using Tessera.Engine.Assets;
 using Tessera.Engine.Core;
 using Tessera.Engine.Graphics;
 using Tessera.Engine.Hosting;
+using Tessera.Engine.Scenes;
 using Tessera.Game.Levels;
 using Tessera.Game.Painting;
 using Tessera.Game.Palette;
@@ -33,21 +35,35 @@ public sealed class DesktopApp
         {
             var pictures = options.PalettePictures.Count > 0
                 ? options.PalettePictures
-                : new[] { Path.Combine(Tessera.Engine.Assets.Assets.root, "levels") };
+                : new[] { Path.Combine(Assets.root, "levels") };
             PaletteToolScene.Build(pictures);
             return;
         }
-        var root = new GameObject("App");
-        root.AddComponent<PreferencesPump>();
+
+        // Long-lived services, outside every scene.
+        var services = new GameObject("DesktopServices");
+        services.AddComponent<PreferencesPump>();
         CastleTime.Settings = NtpSettings.Read(EM.Prefs);
-        var time = root.AddComponent<TimeManagerDriver>();
+        var time = services.AddComponent<TimeManagerDriver>();
         time.manager = new TimeManager(new SaveManagerTimeStore());
         TimeDebugOverlay.Create(time.manager);
-        EM.Notice = NoticeBanner.Create(root.transform);
-        var screen = PaintingScreen.Build(root.transform);
-        var menu = MenuScreen.Build(root.transform, screen, Tessera.Engine.Assets.Assets.root);
+        EM.Notice = NoticeBanner.Create(services.transform);
+
+        ShellStartup.Start(new ShellStartupOptions
+        {
+            assetsRoot = Assets.root,
+            exit = () => Window?.Exit(),
+            buildMainScene = BuildMainScene,
+        });
+    }
+
+    /// <summary>The main scene: the painting screen and what starts the level.</summary>
+    private void BuildMainScene(Scene scene)
+    {
+        var screen = PaintingScreen.Build(scene.root.transform);
+        var menu = MenuScreen.Build(scene.root.transform, screen, Assets.root);
         menu.gameManager.startLevelsAtStartup = options.LevelFile == null;
-        var driver = root.AddComponent<AppDriver>();
+        var driver = screen.root.AddComponent<AppDriver>();
         driver.app = this;
         driver.screen = screen;
         driver.menu = menu;
@@ -93,7 +109,8 @@ public sealed class DesktopApp
 
             if (o.ScreenshotFile != null && app.Window != null)
             {
-                yield return new WaitUntil(() => (!screen.paintManager.IsBuilding && screen.paintManager.plan != null) || menu.levelsPage.activeSelf);
+                yield return new WaitUntil(() => ((!screen.paintManager.IsBuilding && screen.paintManager.plan != null) || menu.levelsPage.activeSelf)
+                                                 && !EM.Transition.HasTransition());
                 yield return new WaitForSecondsRealtime(o.ScreenshotAfterSeconds);
                 app.Window.RequestScreenshot(o.ScreenshotFile, ok =>
                 {

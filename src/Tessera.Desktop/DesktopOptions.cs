@@ -16,11 +16,13 @@ public sealed record DesktopOptions
     /// <summary>Pictures or folders the palette viewer steps through.</summary>
     public IReadOnlyList<string> PalettePictures { get; init; } = Array.Empty<string>();
     public bool ShowHelp { get; init; }
+    /// <summary>Answers the age question in advance (unattended runs).</summary>
+    public int? Age { get; init; }
 
     public const string Usage =
         "usage: Tessera [--level FILE.png] [--data-dir DIR] [--size WxH]\n" +
         "               [--screenshot FILE.png [--screenshot-after SECONDS] [--quit-after-screenshot]]\n" +
-        "               [--palette-viewer [PICTURE-OR-FOLDER ...]]";
+        "               [--palette-viewer [PICTURE-OR-FOLDER ...]] [--age YEARS]";
 
     /// <summary>Parses the flags; returns null with an error message for anything it does not know.</summary>
     public static DesktopOptions? Parse(IReadOnlyList<string> args, out string? error)
@@ -75,6 +77,15 @@ public sealed record DesktopOptions
                     var pictures = new List<string>();
                     while (i + 1 < args.Count && !args[i + 1].StartsWith("--", StringComparison.Ordinal)) pictures.Add(args[++i]);
                     o = o with { PaletteViewer = true, PalettePictures = pictures };
+                    break;
+                case "--age":
+                    string? age = Next();
+                    if (!int.TryParse(age, NumberStyles.None, CultureInfo.InvariantCulture, out int years) || years < 1 || years > 120)
+                    {
+                        error = $"--age wants a number of years, got '{age}'";
+                        return null;
+                    }
+                    o = o with { Age = years };
                     break;
                 case "-h":
                 case "--help":

@@ -24,6 +24,7 @@ public static class Program
         string dataDir = DataFolder.Ensure(DataFolder.Resolve(options.DataDir));
         DLog.OpenFile(Path.Combine(dataDir, "tessera.log"));
         SaveManager.Open(dataDir);
+        if (options.Age is int age) EM.SetAge(age);
         try
         {
             var app = new DesktopApp(options, dataDir);

@@ -49,7 +49,7 @@ public sealed class BoardOnScreenTests : IClassFixture<XvfbFixture>, IDisposable
         string picture = WritePicture();
         string shot = Path.Combine(dir, "board.png");
         using var game = new GameProcess(x.Screen.Display, Path.Combine(dir, "data"),
-            "--level", picture, "--screenshot", shot, "--screenshot-after", "1", "--quit-after-screenshot");
+            "--age", "30", "--level", picture, "--screenshot", shot, "--screenshot-after", "1", "--quit-after-screenshot");
         Assert.True(game.WaitForExit(TimeSpan.FromSeconds(90)), "the game did not quit after its screenshot\n" + game.Log);
         Assert.True(File.Exists(shot), "no screenshot\n" + game.Log);
 

@@ -106,7 +106,7 @@ public sealed class TrustedTimeWindowTests : IClassFixture<ChronyServer>, IDispo
     [Fact]
     public void The_overlay_shows_the_fetched_time_and_a_device_clock_a_day_ahead_moves_neither_it_nor_a_countdown()
     {
-        using var screen = new VirtualScreen();
+        using var screen = new Xvfb();
         Environment.SetEnvironmentVariable("DISPLAY", screen.Display);
         Environment.SetEnvironmentVariable("ALSOFT_DRIVERS", "null");
         CastleTime.Reset();
@@ -182,52 +182,5 @@ public sealed class TrustedTimeWindowTests : IClassFixture<ChronyServer>, IDispo
                 if (image.Data[i] > 200 && image.Data[i + 1] > 200 && image.Data[i + 2] > 200) count++;
             }
         return count;
-    }
-
-    /// <summary>A virtual X screen of its own for this test.</summary>
-    private sealed class VirtualScreen : IDisposable
-    {
-        private readonly Process? process;
-        public string Display { get; } = "";
-
-        public VirtualScreen()
-        {
-            string? xvfb = new[] { "/usr/bin/Xvfb", "/usr/local/bin/Xvfb" }.FirstOrDefault(File.Exists);
-            if (xvfb == null) throw new InvalidOperationException("Xvfb is not installed (./test.sh installs it when run as root)");
-            for (int display = 160; display < 200; display++)
-            {
-                if (File.Exists($"/tmp/.X{display}-lock") || File.Exists($"/tmp/.X11-unix/X{display}")) continue;
-                var p = Process.Start(new ProcessStartInfo(xvfb)
-                {
-                    ArgumentList = { ":" + display, "-screen", "0", "1024x768x24", "-nolisten", "tcp" },
-                    RedirectStandardError = true, RedirectStandardOutput = true,
-                })!;
-                p.BeginErrorReadLine();
-                p.BeginOutputReadLine();
-                for (int i = 0; i < 50 && !p.HasExited; i++)
-                {
-                    if (File.Exists($"/tmp/.X11-unix/X{display}"))
-                    {
-                        process = p;
-                        Display = ":" + display;
-                        return;
-                    }
-                    Thread.Sleep(100);
-                }
-                if (!p.HasExited) p.Kill();
-                p.Dispose();
-            }
-            throw new InvalidOperationException("could not start Xvfb");
-        }
-
-        public void Dispose()
-        {
-            if (process is { HasExited: false })
-            {
-                process.Kill();
-                process.WaitForExit(5000);
-            }
-            process?.Dispose();
-        }
     }
 }

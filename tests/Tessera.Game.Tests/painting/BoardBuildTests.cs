@@ -15,7 +15,8 @@ public sealed class BoardBuildTests : IDisposable
     private readonly HeadlessHost host = new(1080, 2400);
     private readonly PaintingScreen screen;
     private readonly List<string> errors = new();
-    private readonly RecordingTransition transition = new();
+    private readonly PlaceholderTransition transition = new();
+    private int transitionEnds;
     private readonly RecordingTutorial tutorial = new();
     private readonly string root = Directory.CreateTempSubdirectory("tessera-board-").FullName;
 
@@ -25,6 +26,7 @@ public sealed class BoardBuildTests : IDisposable
         SaveManager.InitInMemory();
         EM.ResetToPlaceholders();
         EM.Transition = transition;
+        transition.OnTransitionFinished += () => transitionEnds++;
         TutorialManager.Instance = tutorial;
         PaintManager.colorIDSelected = -1;
         GameManager.levelData = "";
@@ -82,7 +84,8 @@ public sealed class BoardBuildTests : IDisposable
         Assert.Equal(30f, pm.colorCount[1].total);
         Assert.Equal(60f, pm.colorCount[2].total);
         Assert.Equal(0f, pm.progressBar.fillAmount);
-        Assert.True(transition.exited);
+        Assert.False(transition.isTransitionning);
+        Assert.Equal(1, transitionEnds);
     }
 
     [Fact]
@@ -241,25 +244,5 @@ public sealed class BoardBuildTests : IDisposable
     {
         public Transform? started;
         public void StartTutorial(Transform firstPosition) => started = firstPosition;
-    }
-
-    private sealed class RecordingTransition : ITransition
-    {
-        public event Action? OnTransitionFinished;
-        public bool exited;
-        public bool isTransitionRunning => false;
-        public bool isTransitionning { get; private set; }
-        public void TransitionEnter(bool showHint = false)
-        {
-            isTransitionning = true;
-            OnTransitionFinished?.Invoke();
-        }
-        public void TransitionExit()
-        {
-            exited = true;
-            isTransitionning = false;
-            OnTransitionFinished?.Invoke();
-        }
-        public bool HasTransition() => isTransitionning;
     }
 }

@@ -1,0 +1,38 @@
+using Tessera.Desktop;
+
+namespace Tessera.EndToEnd;
+
+/// <summary>The executable's flags (no window needed).</summary>
+public class DesktopOptionsTests
+{
+    [Fact]
+    public void Flags_are_read_with_their_values()
+    {
+        var o = DesktopOptions.Parse(new[] { "--level", "cat.png", "--data-dir", "d", "--size", "600x800", "--age", "30",
+            "--screenshot", "s.png", "--screenshot-after", "1.5", "--quit-after-screenshot" }, out var error);
+        Assert.Null(error);
+        Assert.Equal(("cat.png", "d", 600, 800, 30), (o!.LevelFile, o.DataDir, o.Width, o.Height, o.Age));
+        Assert.Equal(("s.png", 1.5f, true), (o.ScreenshotFile, o.ScreenshotAfterSeconds, o.QuitAfterScreenshot));
+    }
+
+    [Fact]
+    public void The_palette_viewer_takes_the_pictures_that_follow_it()
+    {
+        var o = DesktopOptions.Parse(new[] { "--palette-viewer", "a.png", "pics", "--size", "540x960" }, out _);
+        Assert.True(o!.PaletteViewer);
+        Assert.Equal(new[] { "a.png", "pics" }, o.PalettePictures);
+    }
+
+    [Theory]
+    [InlineData("--level")]
+    [InlineData("--size", "big")]
+    [InlineData("--size", "10x10")]
+    [InlineData("--age", "-3")]
+    [InlineData("--screenshot-after", "soon")]
+    [InlineData("--frobnicate")]
+    public void A_bad_flag_is_refused_with_a_message(params string[] args)
+    {
+        Assert.Null(DesktopOptions.Parse(args, out var error));
+        Assert.False(string.IsNullOrEmpty(error));
+    }
+}

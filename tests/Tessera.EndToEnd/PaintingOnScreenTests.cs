@@ -58,7 +58,8 @@ public sealed partial class PaintingOnScreenTests : IClassFixture<XvfbFixture>, 
             Directory.CreateDirectory(shots);
             WaitForNoWindow(display);
             Environment.SetEnvironmentVariable("TESSERA_SCREENSHOT_DIR", shots);
-            game = new GameProcess(display, dataDir, args);
+            // The age is answered in advance, so the age question does not cover the board.
+            game = new GameProcess(display, dataDir, new[] { "--age", "30" }.Concat(args).ToArray());
             var until = DateTime.UtcNow.AddSeconds(60);
             while (windowId == null && DateTime.UtcNow < until)
             {

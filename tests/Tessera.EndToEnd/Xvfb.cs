@@ -13,7 +13,9 @@ public sealed class Xvfb : IDisposable
             throw new InvalidOperationException("Xvfb is not installed (apt-get install xvfb; ./test.sh installs it as root)");
         for (int display = 91; display < 140; display++)
         {
-            if (File.Exists($"/tmp/.X{display}-lock") || File.Exists($"/tmp/.X11-unix/X{display}")) continue;
+            // A display is taken while the server named in its lock file runs; a killed server leaves
+            // its lock and socket behind, and a new server replaces them.
+            if (LockOwnerAlive(display)) continue;
             var p = Process.Start(new ProcessStartInfo("Xvfb")
             {
                 ArgumentList = { $":{display}", "-screen", "0", "1280x1024x24", "-nolisten", "tcp" },
@@ -24,7 +26,7 @@ public sealed class Xvfb : IDisposable
             p.BeginOutputReadLine();
             for (int i = 0; i < 50 && !p.HasExited; i++)
             {
-                if (File.Exists($"/tmp/.X11-unix/X{display}"))
+                if (File.Exists($"/tmp/.X11-unix/X{display}") && LockPid(display) == p.Id)
                 {
                     process = p;
                     Display = $":{display}";
@@ -38,6 +40,38 @@ public sealed class Xvfb : IDisposable
     }
 
     public string Display { get; } = "";
+
+    private static int? LockPid(int display)
+    {
+        try
+        {
+            return int.TryParse(File.ReadAllText($"/tmp/.X{display}-lock").Trim(), out int pid) ? pid : null;
+        }
+        catch (IOException)
+        {
+            return null;
+        }
+        catch (UnauthorizedAccessException)
+        {
+            return -1;
+        }
+    }
+
+    private static bool LockOwnerAlive(int display)
+    {
+        int? pid = LockPid(display);
+        if (pid is null) return File.Exists($"/tmp/.X{display}-lock");
+        if (pid < 0) return true;
+        try
+        {
+            using var owner = Process.GetProcessById(pid.Value);
+            return !owner.HasExited;
+        }
+        catch (ArgumentException)
+        {
+            return false;
+        }
+    }
 
     public void Dispose()
     {

@@ -11,11 +11,9 @@ public sealed class Xvfb : IDisposable
     {
         if (!Tool.Exists("Xvfb"))
             throw new InvalidOperationException("Xvfb is not installed (apt-get install xvfb; ./test.sh installs it as root)");
-        for (int display = 91; display < 140; display++)
+        for (int display = 91; display < 160; display++)
         {
-            // A display is taken while the server named in its lock file runs; a killed server leaves
-            // its lock and socket behind, and a new server replaces them.
-            if (LockOwnerAlive(display)) continue;
+            if (!Free(display)) continue;
             var p = Process.Start(new ProcessStartInfo("Xvfb")
             {
                 ArgumentList = { $":{display}", "-screen", "0", "1280x1024x24", "-nolisten", "tcp" },
@@ -26,7 +24,7 @@ public sealed class Xvfb : IDisposable
             p.BeginOutputReadLine();
             for (int i = 0; i < 50 && !p.HasExited; i++)
             {
-                if (File.Exists($"/tmp/.X11-unix/X{display}") && LockPid(display) == p.Id)
+                if (File.Exists($"/tmp/.X11-unix/X{display}"))
                 {
                     process = p;
                     Display = $":{display}";
@@ -41,43 +39,43 @@ public sealed class Xvfb : IDisposable
 
     public string Display { get; } = "";
 
-    private static int? LockPid(int display)
+    /// <summary>
+    /// A display is free when no live server holds its lock; the lock and socket of a server that
+    /// died without cleaning up are removed.
+    /// </summary>
+    private static bool Free(int display)
     {
+        string lockFile = $"/tmp/.X{display}-lock", socket = $"/tmp/.X11-unix/X{display}";
+        if (!File.Exists(lockFile)) return !File.Exists(socket);
         try
         {
-            return int.TryParse(File.ReadAllText($"/tmp/.X{display}-lock").Trim(), out int pid) ? pid : null;
+            if (int.TryParse(File.ReadAllText(lockFile).Trim(), out int pid) && Alive(pid)) return false;
+            File.Delete(lockFile);
+            if (File.Exists(socket)) File.Delete(socket);
+            return true;
         }
-        catch (IOException)
-        {
-            return null;
-        }
-        catch (UnauthorizedAccessException)
-        {
-            return -1;
-        }
-    }
-
-    private static bool LockOwnerAlive(int display)
-    {
-        int? pid = LockPid(display);
-        if (pid is null) return File.Exists($"/tmp/.X{display}-lock");
-        if (pid < 0) return true;
-        try
-        {
-            using var owner = Process.GetProcessById(pid.Value);
-            return !owner.HasExited;
-        }
-        catch (ArgumentException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             return false;
         }
     }
 
+    private static bool Alive(int pid)
+    {
+        try { return !Process.GetProcessById(pid).HasExited; }
+        catch (ArgumentException) { return false; }
+    }
+
+    [System.Runtime.InteropServices.DllImport("libc", SetLastError = true)]
+    private static extern int kill(int pid, int signal);
+
     public void Dispose()
     {
         if (process is { HasExited: false })
         {
-            process.Kill();
+            // SIGTERM lets the server remove its lock and socket; SIGKILL only if it will not go
+            kill(process.Id, 15);
+            if (!process.WaitForExit(5000)) process.Kill();
             process.WaitForExit(5000);
         }
         process?.Dispose();

@@ -245,8 +245,9 @@ public sealed partial class PaintingOnScreenTests : IClassFixture<XvfbFixture>, 
         using (var w = new Window(x.Screen.Display, data, shots))
         {
             // A returning player sees the levels page; the started level asks to be continued.
-            w.WaitFor(s => s.Count((93, 153, 219), 0, 100, 540, 400, 6) > 5000, "the levels page");
-            w.Click(95, 180);
+            // the page's paper between the thumbnails, and the first level's thumbnail at the top left
+            w.WaitFor(s => s.Count((242, 240, 232), 0, 100, 540, 900, 3) > 60000, "the levels page");
+            w.Click(52, 160);
             w.WaitFor(s => s.Count((247, 242, 230), 0, 300, 540, 700, 4) > 50000, "the continue dialog");
             w.Click(365, 632);
             AssertRowPainted(w, colour, row, "the painted row after the restart");

@@ -96,18 +96,27 @@ public partial class GameManager : MonoBehaviour
 
     /// <summary>
     /// The back key (Escape): closes the open popup; otherwise leaves the painting screen for the page
-    /// the player came from.
+    /// the player came from. False when there was nothing to do (the shell then asks about quitting).
     /// </summary>
-    public void OnBackKey()
+    public bool OnBackKey()
     {
         foreach (var popup in new PlainPopup[] { levelSelectionPopup, warningDeletePopup, winPopup })
         {
             if (!popup.isOpen) continue;
             if (popup == winPopup) winPopup.PressContinue();
             else popup.Close();
-            return;
+            return true;
         }
-        if (currentMenu == 0) SetMenu(lastActiveMenuIndex);
+        if (currentMenu != 0) return false;
+        SetMenu(lastActiveMenuIndex);
+        return true;
+    }
+
+    protected override void OnEnable() => ShellStartup.gameBackKey = OnBackKey;
+
+    protected override void OnDisable()
+    {
+        if (ShellStartup.gameBackKey == OnBackKey) ShellStartup.gameBackKey = null;
     }
 
     /// <summary>
@@ -151,7 +160,8 @@ public partial class GameManager : MonoBehaviour
 
     protected override void Update()
     {
-        if (Input.backPressed) OnBackKey();
+        // With the shell running, its back-key handler asks this one in turn.
+        if (!ShellStartup.handlesBackKey && Input.backPressed) OnBackKey();
     }
 
     /// <summary>Last part of the menu start-up, five seconds after the first.</summary>

@@ -3,6 +3,7 @@ using System.Numerics;
 using Tessera.Engine.Core;
 using Tessera.Engine.UI;
 using Tessera.Game.Painting;
+using Tessera.Game.Shell;
 
 namespace Tessera.Game.Levels;
 
@@ -13,7 +14,7 @@ namespace Tessera.Game.Levels;
 /// </summary>
 public sealed class MenuScreen
 {
-    public const int MaxLevelsShown = 18;
+    public const int MaxLevelsShown = 48;
 
     public GameManager gameManager = null!;
     public Canvas canvas = null!;
@@ -54,6 +55,9 @@ public sealed class MenuScreen
         return m;
     }
 
+    /// <summary>Levels shown per category row.</summary>
+    public const int LevelsPerRow = 6;
+
     private void BuildLevelsPage(Transform canvas)
     {
         levelsPage = new GameObject("LevelsPage", canvas);
@@ -61,57 +65,150 @@ public sealed class MenuScreen
         levelsPage.AddComponent<Image>().color = new Color(0.95f, 0.94f, 0.91f, 1f);
 
         var title = new GameObject("Title", levelsPage.transform);
-        title.AddComponent<RectTransform>().Anchor(new Vector2(0.5f, 1f), new Vector2(1000, 160), new Vector2(0, -60), new Vector2(0.5f, 1f));
+        title.AddComponent<RectTransform>().Anchor(new Vector2(0.5f, 1f), new Vector2(1000, 140), new Vector2(0, -40), new Vector2(0.5f, 1f));
         var titleText = title.AddComponent<Text>();
-        titleText.text = "Tessera";
-        titleText.fontSize = 96;
-        titleText.color = new Color(0.25f, 0.27f, 0.35f, 1f);
+        titleText.fontSize = 84;
+        titleText.color = Ink;
+        title.AddComponent<LocalizedText>().Set("Menu_Levels");
 
-        var gridObject = new GameObject("Levels", levelsPage.transform);
-        var gridRect = gridObject.AddComponent<RectTransform>();
-        gridRect.anchorMin = new Vector2(0, 0);
-        gridRect.anchorMax = new Vector2(1, 1);
-        gridRect.sizeDelta = new Vector2(-80, -300);
-        gridRect.anchoredPosition = new Vector2(0, -110);
-        var grid = gridObject.AddComponent<GridLayoutGroup>();
-        grid.columns = 3;
-        grid.cellSize = new Vector2(300, 200);
-        grid.cellSpacing = new Vector2(30, 30);
+        var rows = new GameObject("Categories", levelsPage.transform);
+        var rowsRect = rows.AddComponent<RectTransform>();
+        rowsRect.Stretch();
+        rowsRect.sizeDelta = new Vector2(-60, -200);
+        rowsRect.anchoredPosition = new Vector2(0, -100);
+        var list = rows.AddComponent<VerticalLayoutGroup>();
+        list.spacing = 8;
 
         int shown = 0;
         foreach (var category in gameManager.categories)
         {
-            foreach (var level in category.levels)
+            if (category.levels.Count == 0) continue;
+            if (shown + Math.Min(LevelsPerRow, category.levels.Count) > MaxLevelsShown) break;
+            var row = new GameObject("Category" + category.categoryID.ToString(CultureInfo.InvariantCulture), rows.transform);
+            row.AddComponent<RectTransform>().sizeDelta = new Vector2(1020, 196);
+
+            var name = new GameObject("Name", row.transform);
+            name.AddComponent<RectTransform>().Anchor(new Vector2(0, 1), new Vector2(1000, 44), Vector2.Zero, new Vector2(0, 1));
+            var nameText = name.AddComponent<Text>();
+            nameText.fontSize = 36;
+            nameText.color = Ink;
+            nameText.alignment = Tessera.Engine.Graphics.TextAnchor.MiddleLeft;
+            var nameLabel = name.AddComponent<CategoryName>();
+            nameLabel.categoryID = category.categoryID;
+            nameLabel.fallback = category.categoryName;
+
+            var strip = new GameObject("Levels", row.transform);
+            strip.AddComponent<RectTransform>().Anchor(new Vector2(0, 0), new Vector2(1020, 148), Vector2.Zero, new Vector2(0, 0));
+            var items = strip.AddComponent<HorizontalLayoutGroup>();
+            items.spacing = 26;
+            foreach (var level in category.levels.Take(LevelsPerRow))
             {
-                if (shown++ >= MaxLevelsShown) return;
-                int categoryID = category.categoryID, levelID = level.levelID;
-                var item = new GameObject(LevelKeys.CategoryKey(categoryID, levelID), gridObject.transform);
-                item.AddComponent<RectTransform>();
-                item.AddComponent<Image>().color = new Color(0.36f, 0.6f, 0.86f, 1f);
-                item.AddComponent<Button>().onClick.AddListener(() => gameManager.StartCategoryGame(categoryID, levelID, null));
-                var labelObject = new GameObject("Label", item.transform);
-                labelObject.AddComponent<RectTransform>().Stretch();
-                var label = labelObject.AddComponent<Text>();
-                label.fontSize = 34;
-                string name = category.categoryName + " " + levelID.ToString(CultureInfo.InvariantCulture);
-                levelLabels.Add((LevelKeys.CategoryKey(categoryID, levelID), name, label));
-                label.text = name;
+                shown++;
+                AddLevelItem(strip.transform, category.categoryID, level);
             }
         }
     }
 
-    /// <summary>Each level's name and its stored percentage.</summary>
+    private static readonly Color Ink = new(0.25f, 0.27f, 0.35f, 1f);
+
+    private void AddLevelItem(Transform strip, int categoryID, LevelAssetEntry level)
+    {
+        string key = LevelKeys.CategoryKey(categoryID, level.levelID);
+        int levelID = level.levelID;
+        var item = new GameObject(key, strip);
+        item.AddComponent<RectTransform>().sizeDelta = new Vector2(148, 148);
+        item.AddComponent<Image>().color = Color.white;
+
+        var thumb = new GameObject("Picture", item.transform);
+        var thumbRect = thumb.AddComponent<RectTransform>();
+        thumbRect.Stretch();
+        thumbRect.sizeDelta = new Vector2(-16, -16);
+        var image = thumb.AddComponent<Image>();
+        image.enabled = false;
+        image.raycastTarget = false;
+        var thumbnail = thumb.AddComponent<LevelThumbnail>();
+        thumbnail.image = image;
+        thumbnail.reference = level.textureReference;
+        item.AddComponent<Button>().onClick.AddListener(() => gameManager.StartCategoryGame(categoryID, levelID, thumbnail.sprite));
+
+        var badge = new GameObject("Progress", item.transform);
+        badge.AddComponent<RectTransform>().Anchor(new Vector2(1, 0), new Vector2(84, 38), new Vector2(-4, 4), new Vector2(1, 0));
+        var pill = badge.AddComponent<Image>();
+        pill.color = new Color(1, 1, 1, 0.9f);
+        pill.raycastTarget = false;
+        var labelObject = new GameObject("Label", badge.transform);
+        labelObject.AddComponent<RectTransform>().Stretch();
+        var label = labelObject.AddComponent<Text>();
+        label.fontSize = 30;
+        label.color = Ink;
+        levelLabels.Add((key, key, label));
+    }
+
+    /// <summary>Each level's stored percentage under its picture ("✓" when finished).</summary>
     public void RefreshLabels()
     {
-        foreach (var (key, name, label) in levelLabels)
+        foreach (var (key, _, label) in levelLabels)
         {
             int p = LevelPrefs.GetInt(LevelKeys.ProgressKey(key));
+            label.transform.parent!.gameObject.SetActive(p > 0);
             label.text = p switch
             {
-                0 => name,
-                100 => name + "  done",
-                _ => name + "  " + p.ToString(CultureInfo.InvariantCulture) + " %",
+                0 => "",
+                100 => "\u2713",
+                _ => p.ToString(CultureInfo.InvariantCulture) + " %",
             };
         }
     }
+}
+
+/// <summary>A category's name in the player's language ("Category_ID"), else its catalogue label.</summary>
+public sealed class CategoryName : MonoBehaviour
+{
+    public int categoryID;
+    public string fallback = "";
+    private Localization? subscribed;
+
+    public string Key => "Category_" + categoryID.ToString(CultureInfo.InvariantCulture);
+
+    protected override void OnEnable()
+    {
+        subscribed = Localization.Instance;
+        if (subscribed != null) subscribed.Localize += Localize;
+        Localize();
+    }
+
+    protected override void OnDisable()
+    {
+        if (subscribed != null) subscribed.Localize -= Localize;
+        subscribed = null;
+    }
+
+    private void Localize()
+    {
+        var text = GetComponent<Text>();
+        if (text == null) return;
+        string t = Localization.Text(Key);
+        text.text = t == string.Format(CultureInfo.InvariantCulture, IndexObject.KeyNotFound, Key) ? fallback : t;
+    }
+}
+
+/// <summary>Shows a level's picture on a UI image while shown, holding one use of the picture cache.</summary>
+public sealed class LevelThumbnail : MonoBehaviour
+{
+    public Image image = null!;
+    public string reference = "";
+    private readonly LevelPicture picture = new();
+
+    /// <summary>The picture shown, once loaded (the continue dialog shows it too).</summary>
+    public Tessera.Engine.Graphics.Sprite? sprite => picture.sprite;
+
+    protected override void Awake() => picture.Shown += sprite =>
+    {
+        image.sprite = sprite;
+        image.enabled = true;
+    };
+
+    protected override void OnEnable() => picture.Request(reference);
+
+    protected override void OnDisable() => picture.Release();
 }

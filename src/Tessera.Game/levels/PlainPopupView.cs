@@ -1,6 +1,7 @@
 using System.Numerics;
 using Tessera.Engine.Core;
 using Tessera.Engine.UI;
+using Tessera.Game.Shell;
 
 namespace Tessera.Game.Levels;
 
@@ -18,8 +19,8 @@ public sealed class PlainPopupView : MonoBehaviour
     private readonly List<Func<bool>> buttonShown = new();
 
     /// <summary>
-    /// Builds the view under a canvas. Each button has a label, an action, and optionally a test of
-    /// whether it is shown when the popup opens.
+    /// Builds the view under a canvas. The title and each button's label are localisation keys; each
+    /// button has an action, and optionally a test of whether it is shown when the popup opens.
     /// </summary>
     public static PlainPopupView Create(Transform canvas, PlainPopup popup, string titleText,
         params (string label, Action action, Func<bool>? shown)[] buttonSpecs)
@@ -38,7 +39,7 @@ public sealed class PlainPopupView : MonoBehaviour
         var titleGo = new GameObject("Title", panelGo.transform);
         titleGo.AddComponent<RectTransform>().Anchor(new Vector2(0.5f, 1f), new Vector2(820, 120), new Vector2(0, -40), new Vector2(0.5f, 1f));
         view.title = titleGo.AddComponent<Text>();
-        view.title.text = titleText;
+        titleGo.AddComponent<LocalizedText>().Set(titleText);
         view.title.fontSize = 56;
         view.title.color = new Color(0.2f, 0.2f, 0.25f, 1f);
 
@@ -60,7 +61,7 @@ public sealed class PlainPopupView : MonoBehaviour
             var labelGo = new GameObject("Label", buttonGo.transform);
             labelGo.AddComponent<RectTransform>().Stretch();
             var text = labelGo.AddComponent<Text>();
-            text.text = label;
+            labelGo.AddComponent<LocalizedText>().Set(label);
             text.fontSize = 46;
             view.buttons.Add(button);
             view.buttonShown.Add(shown ?? (() => true));
@@ -82,19 +83,19 @@ public sealed class PlainPopupView : MonoBehaviour
     public static void CreateLevelPopups(Transform canvas, GameManager gm)
     {
         var selection = gm.levelSelectionPopup;
-        var selectionView = Create(canvas, selection, "Continue this picture?",
-            ("Restart", selection.PressRestart, null),
-            ("Continue", selection.PressContinue, () => selection.continueShown));
+        var selectionView = Create(canvas, selection, "LevelSelection_Title",
+            ("LevelSelection_Restart", selection.PressRestart, null),
+            ("LevelSelection_Continue", selection.PressContinue, () => selection.continueShown));
         selection.Opened += _ =>
         {
             if (selectionView.picture is null) return;
             selectionView.picture.sprite = selection.levelIMG as Tessera.Engine.Graphics.Sprite;
             selectionView.picture.enabled = selectionView.picture.sprite is not null;
         };
-        Create(canvas, gm.warningDeletePopup, "Erase your progress and start again?",
-            ("No", gm.warningDeletePopup.PressCancel, null),
-            ("Yes", gm.warningDeletePopup.PressConfirm, null));
-        Create(canvas, gm.winPopup, "Picture finished!",
-            ("Continue", gm.winPopup.PressContinue, null));
+        Create(canvas, gm.warningDeletePopup, "WarningDelete_Title",
+            ("Button_No", gm.warningDeletePopup.PressCancel, null),
+            ("WarningDelete_Confirm", gm.warningDeletePopup.PressConfirm, null));
+        Create(canvas, gm.winPopup, "Win_Title",
+            ("Win_Continue", gm.winPopup.PressContinue, null));
     }
 }

@@ -39,6 +39,7 @@ public static partial class EM
         {
             if (EMLocator.current != null && EMLocator.current) return EMLocator.current;
             EMLocator.current = null;
+        ShellStartup.ResetBackKey();
             return null;
         }
     }

@@ -36,6 +36,7 @@ public static class ShellStartup
 
     public static void Start(ShellStartupOptions options)
     {
+        ResetBackKey();
         DLog.EnsureSink();
         EM.Data = GameConfigData.Load(Path.Combine(options.assetsRoot, "config", "game.json"));
         EM.RegionSource = () => options.region;
@@ -193,15 +194,38 @@ public static class ShellStartup
 
     /// <summary>The back key (Escape) closes the top popup, or asks whether to quit when none is open.
     /// F2 opens the language chooser.</summary>
+    /// <summary>
+    /// The game's own use of the back key (its popups, leaving the board), asked after the shell's
+    /// popups; true when it used the key. Without it, or when it declines, the quit question opens.
+    /// </summary>
+    public static Func<bool>? gameBackKey;
+
+    /// <summary>A shell back-key handler runs over live popups; the game leaves the key to it.</summary>
+    public static bool handlesBackKey => BackKey.running > 0 && PopupManager.Instance != null;
+
+    /// <summary>Forgets the back-key handlers (a new world, in tests).</summary>
+    public static void ResetBackKey()
+    {
+        BackKey.running = 0;
+        gameBackKey = null;
+    }
+
     private sealed class BackKey : MonoBehaviour
     {
+        internal static int running;
+
+        protected override void OnEnable() => running++;
+        protected override void OnDisable() => running--;
+
         protected override void Update()
         {
             var popups = PopupManager.Instance;
             if (popups == null || EM.Transition.HasTransition()) return;
             if (Input.GetKeyDown(KeyCode.F2)) popups.CallForPopup(ShellPopups.Language);
             if (!Input.backPressed) return;
-            if (!popups.CloseTopPopup()) popups.CallForPopup(ShellPopups.QuitQuestion);
+            if (popups.CloseTopPopup()) return;
+            if (gameBackKey?.Invoke() == true) return;
+            popups.CallForPopup(ShellPopups.QuitQuestion);
         }
     }
 }

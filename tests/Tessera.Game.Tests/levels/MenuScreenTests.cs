@@ -62,7 +62,7 @@ public sealed class MenuScreenTests : IDisposable
         host.Input.TapKey(KeyCode.Escape);
         host.Step(2);
         Assert.True(menu.levelsPage.activeSelf);
-        Assert.Equal("Shapes 1  25 %", Assert.Single(menu.levelLabels).label.text);
+        Assert.Equal("25 %", Assert.Single(menu.levelLabels).label.text);
 
         // Tapping the level asks whether to continue it.
         var button = menu.levelsPage.GetComponentsInChildren<Button>().Single();

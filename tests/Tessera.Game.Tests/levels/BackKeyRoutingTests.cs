@@ -1,0 +1,75 @@
+using Tessera.Engine.Core;
+using Tessera.Engine.Input;
+using Tessera.Engine.Scenes;
+using Tessera.Game.Levels;
+using Tessera.Game.Painting;
+using Tessera.Game.Persistence;
+using Tessera.Game.Shell;
+
+namespace Tessera.Game.Tests.Levels;
+
+/// <summary>One press of the back key does one thing, with the shell and the level flow both listening.</summary>
+public sealed class BackKeyRoutingTests : IDisposable
+{
+    private readonly HeadlessHost host = new(540, 960);
+    private MenuScreen? menu;
+
+    public BackKeyRoutingTests()
+    {
+        SaveManager.InitInMemory();
+        EM.ResetToPlaceholders();
+        EM.Prefs = new MemoryPreferences();
+        EM.SetAge(30);
+        LevelServices.Reset();
+        LevelPopups.Clear();
+        LevelTextureCache.Clear();
+        GameManager.ResetStatics();
+        PaintGameManager.ResetInputFlags();
+        PaintManager.colorSelected.Clear();
+        SceneManager.ClearRegistrations();
+        string assets = RepoFiles.Assets();
+        Tessera.Engine.Assets.Assets.root = assets;
+        ShellStartup.Start(new ShellStartupOptions
+        {
+            assetsRoot = assets,
+            sound = false,
+            loadingTime = 0.2f,
+            buildMainScene = scene => menu = MenuScreen.Build(scene.root.transform, PaintingScreen.Build(scene.root.transform), assets),
+        });
+    }
+
+    public void Dispose()
+    {
+        SceneManager.ClearRegistrations();
+        AudioManager.ClearInstance();
+        Localization.ClearInstance();
+        LevelTextureCache.Clear();
+        PaintManager.colorSelected.Clear();
+        NumberObj.ClearAnimations();
+        EM.ResetToPlaceholders();
+        SaveManager.Shutdown();
+        host.Dispose();
+    }
+
+    private void Press()
+    {
+        host.Input.TapKey(KeyCode.Escape);
+        host.StepSeconds(0.6f);
+    }
+
+    [Fact]
+    public void Escape_on_the_board_goes_back_to_the_levels_page_and_only_then_asks_to_quit()
+    {
+        // a new player lands on the first level's board
+        Assert.True(host.StepUntil(() => menu != null && GameManager.nextLevel.Length > 0 && !EM.Transition.HasTransition(), 20));
+        Assert.False(menu!.levelsPage.activeSelf);
+
+        Press();
+        Assert.True(menu.levelsPage.activeSelf);
+        Assert.False(PopupManager.Instance!.IsPopupOpen(ShellPopups.QuitQuestion));
+
+        Press();
+        Assert.True(PopupManager.Instance.IsPopupOpen(ShellPopups.QuitQuestion));
+        Assert.True(menu.levelsPage.activeSelf);
+    }
+}

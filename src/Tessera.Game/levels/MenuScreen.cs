@@ -93,9 +93,9 @@ public sealed class MenuScreen
             nameText.fontSize = 36;
             nameText.color = Ink;
             nameText.alignment = Tessera.Engine.Graphics.TextAnchor.MiddleLeft;
-            var nameLabel = name.AddComponent<CategoryName>();
-            nameLabel.categoryID = category.categoryID;
+            var nameLabel = name.AddComponent<LocalizedText>();
             nameLabel.fallback = category.categoryName;
+            nameLabel.Set("Category_" + category.categoryID.ToString(CultureInfo.InvariantCulture));
 
             var strip = new GameObject("Levels", row.transform);
             strip.AddComponent<RectTransform>().Anchor(new Vector2(0, 0), new Vector2(1020, 148), Vector2.Zero, new Vector2(0, 0));
@@ -158,37 +158,6 @@ public sealed class MenuScreen
                 _ => p.ToString(CultureInfo.InvariantCulture) + " %",
             };
         }
-    }
-}
-
-/// <summary>A category's name in the player's language ("Category_ID"), else its catalogue label.</summary>
-public sealed class CategoryName : MonoBehaviour
-{
-    public int categoryID;
-    public string fallback = "";
-    private Localization? subscribed;
-
-    public string Key => "Category_" + categoryID.ToString(CultureInfo.InvariantCulture);
-
-    protected override void OnEnable()
-    {
-        subscribed = Localization.Instance;
-        if (subscribed != null) subscribed.Localize += Localize;
-        Localize();
-    }
-
-    protected override void OnDisable()
-    {
-        if (subscribed != null) subscribed.Localize -= Localize;
-        subscribed = null;
-    }
-
-    private void Localize()
-    {
-        var text = GetComponent<Text>();
-        if (text == null) return;
-        string t = Localization.Text(Key);
-        text.text = t == string.Format(CultureInfo.InvariantCulture, IndexObject.KeyNotFound, Key) ? fallback : t;
     }
 }
 

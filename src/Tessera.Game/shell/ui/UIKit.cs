@@ -12,6 +12,8 @@ public sealed class LocalizedText : MonoBehaviour
     public string key = "";
     public object?[] arguments = Array.Empty<object?>();
     public Text? text;
+    /// <summary>Shown instead of "[key]" when no language has the key (names that come with data).</summary>
+    public string? fallback;
     private Localization? subscribed;
 
     public void Set(string newKey, params object?[] args)
@@ -37,7 +39,9 @@ public sealed class LocalizedText : MonoBehaviour
 
     public void Localize()
     {
-        if (text != null && key.Length > 0) text.text = Localization.Text(key, arguments);
+        if (text == null || key.Length == 0) return;
+        string shown = Localization.Text(key, arguments);
+        text.text = fallback != null && shown == string.Format(IndexObject.KeyNotFound, key) ? fallback : shown;
     }
 }
 

@@ -201,8 +201,9 @@ public partial class PaintManager : MonoBehaviour
     private static readonly string[] percentTexts =
         Enumerable.Range(0, 101).Select(p => p.ToString(System.Globalization.CultureInfo.InvariantCulture) + "%").ToArray();
 
-    /// <summary>Whole percent, rounded down so that 100 % means every cell.</summary>
-    public static string PercentText(float fraction) => percentTexts[Math.Clamp((int)(fraction * 100f), 0, 100)];
+    /// <summary>Whole percent of painted cells, rounded down in integers so that 100 % means every cell.</summary>
+    public static string PercentText(int painted, int cells) =>
+        percentTexts[cells <= 0 ? 0 : Math.Clamp((int)((long)painted * 100 / cells), 0, 100)];
 
     private static Color ToColor(uint rgba) =>
         Color.FromBytes((byte)rgba, (byte)(rgba >> 8), (byte)(rgba >> 16), (byte)(rgba >> 24));
@@ -212,6 +213,6 @@ public partial class PaintManager : MonoBehaviour
     {
         float fraction = saveData.Length == 0 ? 0f : (float)numPainted / saveData.Length;
         progressBar.fillAmount = fraction;
-        if (progressLabel != null) progressLabel.text = PercentText(fraction);
+        if (progressLabel != null) progressLabel.text = PercentText(numPainted, saveData.Length);
     }
 }

@@ -88,6 +88,18 @@ public class PaintingTests
         Assert.Equal(expected, PaintManager.Percentage(painted, cells));
     }
 
+    [Theory]
+    [InlineData(100, 53, "53%")]   // 53 / 100 in floats is just under 0.53
+    [InlineData(100, 59, "59%")]
+    [InlineData(700, 371, "53%")]
+    [InlineData(300, 0, "0%")]
+    [InlineData(300, 299, "99%")]
+    [InlineData(300, 300, "100%")]
+    public void ProgressLabelShowsTheWholePercentRoundedDown(int cells, int painted, string expected)
+    {
+        Assert.Equal(expected, PaintManager.PercentText(painted, cells));
+    }
+
     [Fact]
     public void SavingStoresTheStringAndPercentage()
     {

@@ -55,7 +55,7 @@ public partial class GameManager : MonoBehaviour
     /// opens a level of its own (a picture given on the command line).
     /// </summary>
     public bool startLevelsAtStartup = true;
-    /// <summary>Screen width in pixels, for the swipe distance.</summary>
+    /// <summary>Screen width in pixels, for the swipe distance; taken from the screen when the scene starts.</summary>
     public int screenWidth = 540;
 
     /// <summary>The page shown: 0 the painting screen, 1 the levels page, ...</summary>
@@ -148,7 +148,11 @@ public partial class GameManager : MonoBehaviour
         }
     }
 
-    protected override void Start() => StartCoroutine(StartupRoutine());
+    protected override void Start()
+    {
+        screenWidth = Screen.width;
+        StartCoroutine(StartupRoutine());
+    }
 
     private IEnumerator StartupRoutine()
     {

@@ -160,7 +160,7 @@ public sealed class LevelCatalogue
     /// </summary>
     public static bool PictureExists(string assetsRoot, string? reference)
     {
-        if (string.IsNullOrWhiteSpace(reference) || Path.IsPathRooted(reference)) return false;
+        if (string.IsNullOrWhiteSpace(reference) || reference.Contains('\0') || Path.IsPathRooted(reference)) return false;
         string root = Path.GetFullPath(assetsRoot);
         string full = Path.GetFullPath(Path.Combine(root, reference));
         string rootWithSep = root.EndsWith(Path.DirectorySeparatorChar) ? root : root + Path.DirectorySeparatorChar;
@@ -173,6 +173,18 @@ public sealed class LevelCatalogue
         return e.TryGetProperty(name, out var p) && p.ValueKind == JsonValueKind.Number && p.TryGetInt32(out value);
     }
 
-    private static string? TryString(JsonElement e, string name) =>
-        e.TryGetProperty(name, out var p) && p.ValueKind == JsonValueKind.String ? p.GetString() : null;
+    // A string with a lone surrogate escape cannot be read as text; it counts as absent.
+    private static string? TryString(JsonElement e, string name)
+    {
+        if (!e.TryGetProperty(name, out var p) || p.ValueKind != JsonValueKind.String) return null;
+        try
+        {
+            return p.GetString();
+        }
+        catch (InvalidOperationException)
+        {
+            DLog.LogError($"Catalogue field \"{name}\" is not valid text; treated as missing.");
+            return null;
+        }
+    }
 }

@@ -76,6 +76,26 @@ public class LevelCatalogueTests
         Assert.NotEmpty(env.log);
     }
 
+    // A reference with a NUL or a lone surrogate cannot be a file name or a string; the level is left out, the rest loads.
+    [Theory]
+    [InlineData("levels/a\\u0000.png")]
+    [InlineData("levels/\\ud800.png")]
+    public void UnusableReferenceTextLeavesOnlyThatLevelOut(string reference)
+    {
+        using var env = new LevelTestEnv();
+        env.AddPicture("levels/a.png");
+        string json = "{ \"categories\": [ { \"categoryID\": 1, \"levels\": [ " +
+                      "{ \"levelID\": 0, \"textureReference\": \"" + reference + "\" }, " +
+                      "{ \"levelID\": 1, \"textureReference\": \"levels/a.png\" } ] } ], " +
+                      "\"dailyCalendar\": [ { \"categoryName\": \"2026-10\", \"levels\": [ { \"textureReference\": \"" + reference + "\" } ] } ] }";
+
+        var cat = LevelCatalogue.Parse(json, env.assets);
+
+        Assert.Equal(new[] { 1 }, cat.categories[0].levels.Select(l => l.levelID));
+        Assert.Null(Assert.Single(Assert.Single(cat.dailyCalendar).levels).textureReference);
+        Assert.False(LevelCatalogue.PictureExists(env.assets, "levels/a\0.png"));
+    }
+
     [Fact]
     public void MissingFileIsLoggedNotThrown()
     {

@@ -233,6 +233,22 @@ public class MenuSceneHooksTests
         Assert.Equal(saves + 2, store.SaveCount);
         Assert.True(LevelPrefs.VarExists(Tessera.Game.Persistence.SaveManager.StringKeysName));
     }
+
+    [Theory]
+    [InlineData(540, 54f)]
+    [InlineData(1200, 120f)]
+    public void SwipeDistanceIsATenthOfTheRunningScreenWidth(int width, float expected)
+    {
+        using var env = new LevelTestEnv();
+        LevelPrefs.SetString(PlayedList.Key, "1_1, ");
+        using var host = new Tessera.Engine.Core.HeadlessHost(width, 960);
+        var gm = new Tessera.Engine.Core.GameObject("menu").AddComponent<GameManager>();
+        gm.assetsRoot = env.assets;
+
+        host.Step();
+
+        Assert.Equal(expected, gm.minSwipeDistance, 3);
+    }
 }
 
 public class PictureGameTests

@@ -19,6 +19,7 @@ public partial class ColorButton : MonoBehaviour
 
     public void Initialize(Color _color, int value, PaintManager pManager)
     {
+        this.pManager = pManager;
         button.onClick.RemoveAllListeners();
         button.onClick.AddListener(() => PaintManager.SetColor(value, false));
         buttonFind.onClick.RemoveAllListeners();

@@ -12,6 +12,8 @@ public partial class NumberObj : IColorSelectedListener
 
     private BroadcastToken selectedToken;
     private BroadcastToken animationToken;
+    /// <summary>Clock time of the paint; the animation's frames count from it.</summary>
+    private float paintedAt;
 
     /// <summary>"ParticlesOn" at 1 plays the fill animation; any other value paints at once.</summary>
     public static bool AnimationsOn() => LevelPrefs.GetPlainInt("ParticlesOn", 1) == 1;
@@ -71,7 +73,8 @@ public partial class NumberObj : IColorSelectedListener
         SetFrameTint(finalColor);
         timePerFrame = totalTime / totalFrames;
         currentAnimationFrame = 0;
-        startingTime = Clock.time - timePerFrame;
+        paintedAt = Clock.time;
+        startingTime = paintedAt - timePerFrame;
         UpdateFrameAnimation(0f);
         if (isCompleted && currentAnimationFrame < totalFrames && !animationToken.IsValid)
             animationToken = animating.Add(this);
@@ -80,7 +83,9 @@ public partial class NumberObj : IColorSelectedListener
     /// <summary>One animation step from the game clock; the argument is not used.</summary>
     public void UpdateFrameAnimation(float timeLapsed)
     {
-        int f = (int)((Clock.time - startingTime) / timePerFrame);
+        // Counted from the paint time itself: subtracting the rounded startingTime from the clock can
+        // fall just short of one frame and hold the first frame back a tick.
+        int f = 1 + (int)MathF.Floor((Clock.time - paintedAt) / timePerFrame);
         if (f == currentAnimationFrame) return;
         currentAnimationFrame = f;
         if (f < totalFrames)

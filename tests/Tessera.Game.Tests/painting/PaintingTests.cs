@@ -136,6 +136,20 @@ public class PaintingTests
     }
 
     [Fact]
+    public void FillAnimationShowsItsFirstFrameAtOnceWhateverTheClock()
+    {
+        using var rig = new PaintRig(new[] { new string('1', 40) + "2" });
+        var late = new List<float>();
+        for (int x = 0; x < 40; x++)
+        {
+            rig.Step();
+            rig.pm.PaintList(new List<(int x, int y)> { (x, 0) });
+            if (rig.Cell(x, 0).shownFrame != 1) late.Add(rig.world.time);
+        }
+        Assert.Empty(late);
+    }
+
+    [Fact]
     public void WithEffectsOffACellIsPaintedAtOnce()
     {
         using var rig = new PaintRig(FourColours);

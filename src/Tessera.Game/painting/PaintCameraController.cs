@@ -21,6 +21,7 @@ public partial class PaintCameraController
     private Vector3 lastMousePosCheck = new(100, 100, 100);
     private Vector3 lastMouseToWorldPos;
     private float lastZoomCheck = float.NaN;
+    private (int w, int h) lastScreenCheck;
 
     /// <summary>The input the pointer position comes from.</summary>
     public IBoardTouches? touches;
@@ -59,16 +60,19 @@ public partial class PaintCameraController
             screenHeight * 0.5f - (board.Y - y) * pixelsPerUnit);
     }
 
-    /// <summary>The pointer's board point, converted again only when the camera or the pointer moved.</summary>
+    /// <summary>The pointer's board point, converted again only when the camera, its zoom, the screen size or the pointer changed.</summary>
     public Vector3 GetMouseToWorldPosition()
     {
         Vector2 p = touches?.pointerPosition ?? Vector2.Zero;
         var mouse = new Vector3(p, 0);
         var cam = GetPosition();
-        if (cam == lastCamPosCheck && mouse == lastMousePosCheck && zoom == lastZoomCheck) return lastMouseToWorldPos;
+        var screen = (screenWidth, screenHeight);
+        if (cam == lastCamPosCheck && mouse == lastMousePosCheck && zoom == lastZoomCheck && screen == lastScreenCheck)
+            return lastMouseToWorldPos;
         lastCamPosCheck = cam;
         lastMousePosCheck = mouse;
         lastZoomCheck = zoom;
+        lastScreenCheck = screen;
         lastMouseToWorldPos = GetVectorToWorldPosition(p);
         return lastMouseToWorldPos;
     }

@@ -300,6 +300,20 @@ public class BoardInputTests : IDisposable
     }
 
     [Fact]
+    public void PointerBoardPointFollowsEveryChangeOfTheView()
+    {
+        var rig = new InputRig(new FakeBoard(40, 40, (_, _) => 1), 20, 20);
+        var pointer = new Vector2(400, 300);
+        rig.touches.Down(0, pointer);
+        Assert.Equal(rig.cam.GetVectorToWorldPosition(pointer), rig.cam.GetMouseToWorldPosition());
+        rig.cam.SetZoom(15);
+        Assert.Equal(rig.cam.GetVectorToWorldPosition(pointer), rig.cam.GetMouseToWorldPosition());
+        rig.cam.screenWidth = 1080;
+        rig.cam.screenHeight = 1920;   // the window was resized under a still pointer
+        Assert.Equal(rig.cam.GetVectorToWorldPosition(pointer), rig.cam.GetMouseToWorldPosition());
+    }
+
+    [Fact]
     public void SegmentCellsIncludeBothEnds()
     {
         Assert.Equal(new[] { (0, 0), (1, 0), (2, 1), (3, 1) }, BoardInput.RunChecks(new Vector2(0.2f, 0.2f), new Vector2(3.7f, 1.6f)));

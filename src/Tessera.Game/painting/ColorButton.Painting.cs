@@ -31,11 +31,15 @@ public partial class ColorButton : IColorSelectedListener
         else if (!finished) SetHighlight(false);
     }
 
-    /// <summary>Shows the painted fraction (1 − the unpainted one); a finished colour plays "Out".</summary>
+    /// <summary>
+    /// Shows the painted fraction (1 − the unpainted one); a finished colour plays "Out" and can no
+    /// longer be selected, so the selection always names a colour that is left to paint.
+    /// </summary>
     public void UpdateCounter(float value)
     {
         colorCounter.fillAmount = 1 - value;
         if (colorCounter2 is not null) colorCounter2.fillAmount = 1 - value;
+        if (button is not null) button.interactable = value != 0;
         if (value == 0) animator.SetTrigger(OutTrigger);
     }
 

@@ -39,6 +39,18 @@ public class PaintingTests
     }
 
     [Fact]
+    public void FinishedColoursButtonNoLongerSelectsIt()
+    {
+        using var rig = new PaintRig(FourColours);
+        rig.pm.PaintList(new List<(int x, int y)> { (0, 3), (1, 3), (0, 2), (1, 2) });
+        Assert.Equal(2, PaintManager.colorIDSelected);
+        rig.pm.colorButtons[1].button.OnPointerClick(new Tessera.Engine.UI.PointerEventData());
+        Assert.Equal(2, PaintManager.colorIDSelected);
+        rig.pm.colorButtons[3].button.OnPointerClick(new Tessera.Engine.UI.PointerEventData());
+        Assert.Equal(3, PaintManager.colorIDSelected);
+    }
+
+    [Fact]
     public void StrokePaintsOnlyUnpaintedCellsOfTheSelectedColour()
     {
         using var rig = new PaintRig(FourColours);

@@ -284,8 +284,8 @@ public sealed class BoardInput
         float w = input.screenWidth, h = input.screenHeight;
         float z2 = Math.Clamp(z + a / (w + h) * z * 10f, board.minZoom, board.maxZoom);
         var v = new Vector2(focus.X - cam.GetXValue(), focus.Y - cam.GetYValue());
-        // Drawn towards the focus when zooming in, away from it when zooming out.
-        Vector2 move = v * ((z - z2) / 10f);
+        // Moving by v * (1 - z'/z) keeps the focus point where it is on screen.
+        Vector2 move = z > 0 ? v * ((z - z2) / z) : Vector2.Zero;
         cam.Translate(move);
         if (a != 0f)
         {

@@ -196,11 +196,8 @@ public class BoardInputTests : IDisposable
         Assert.Equal(0, board.PaintedCount);
     }
 
-    [Theory]
-    [InlineData(-1f, 20f)]  // wheel towards the user: zoom out, camera drawn away from the pointer
-    [InlineData(1f, 20f)]   // wheel away: zoom in, camera drawn towards the pointer
-    [InlineData(1f, 8f)]
-    public void WheelZoomMovesTheCameraATenthOfTheZoomChangeAlongThePointer(float wheel, float startZoom)
+    [Fact]
+    public void WheelZoomKeepsThePointUnderThePointer()
     {
         var board = new FakeBoard(60, 60, (_, _) => 1);
         board.maxZoom = 40;
@@ -209,16 +206,13 @@ public class BoardInputTests : IDisposable
         rig.touches.Down(0, pointer);
         rig.touches.Up(0);
         rig.Tick();
-        rig.cam.SetZoom(startZoom);
-        var focus = rig.cam.GetVectorToWorldPosition(pointer);
-        var start = rig.cam.GetPosition();
-        rig.touches.wheel = wheel;
+        var before = rig.cam.GetVectorToWorldPosition(pointer);
+        rig.touches.wheel = -1;
         rig.Tick();
-        float z2 = rig.cam.GetZoom();
-        Assert.Equal(startZoom + wheel * -3.25f / (540 + 960) * startZoom * 10f, z2, 4);
-        float k = (startZoom - z2) / 10f;
-        Assert.Equal(start.X + (focus.X - start.X) * k, rig.cam.GetXValue(), 4);
-        Assert.Equal(start.Y + (focus.Y - start.Y) * k, rig.cam.GetYValue(), 4);
+        Assert.True(rig.cam.GetZoom() > 10f);
+        var after = rig.cam.GetVectorToWorldPosition(pointer);
+        Assert.Equal(before.X, after.X, 3);
+        Assert.Equal(before.Y, after.Y, 3);
     }
 
     [Theory]

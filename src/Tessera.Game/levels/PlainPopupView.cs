@@ -95,7 +95,14 @@ public sealed class PlainPopupView : MonoBehaviour
         Create(canvas, gm.warningDeletePopup, "WarningDelete_Title",
             ("Button_No", gm.warningDeletePopup.PressCancel, null),
             ("WarningDelete_Confirm", gm.warningDeletePopup.PressConfirm, null));
-        Create(canvas, gm.winPopup, "Win_Title",
+        var winView = Create(canvas, gm.winPopup, "Win_Title",
             ("Win_Continue", gm.winPopup.PressContinue, null));
+        gm.winPopup.Opened += _ =>
+        {
+            // the finished picture, as painted
+            if (winView.picture is null || gm.paintGM is not Painting.PaintGameManager { gameTexture: { } texture }) return;
+            winView.picture.sprite = Tessera.Engine.Graphics.Sprite.Create(texture, pixelsPerUnit: Math.Max(texture.width, texture.height));
+            winView.picture.enabled = true;
+        };
     }
 }

@@ -22,7 +22,10 @@ if [ ${#need[@]} -gt 0 ]; then
 fi
 
 results=$(mktemp -d)
-dotnet test Tessera.sln -c Release --logger "trx" --results-directory "$results" "$@"
+# The build runs in parallel; the test assemblies one after another, so the real-window tests
+# never share the machine with the heavy headless ones.
+dotnet build Tessera.sln -c Release -nologo -v q && \
+  dotnet test Tessera.sln -c Release --no-build -m:1 --logger "trx" --results-directory "$results" "$@"
 rc=$?
 
 passed=0; failed=0

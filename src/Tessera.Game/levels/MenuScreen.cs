@@ -44,6 +44,7 @@ public sealed class MenuScreen
         gm.paintGM = painting.gameManager;
         gm.SetCatalogue(LevelCatalogue.LoadFromFolder(assetsRoot));
 
+        painting.backButton.onClick.AddListener(() => gm.OnBackKey());
         m.BuildLevelsPage(canvasObject.transform);
         PlainPopupView.CreateLevelPopups(canvasObject.transform, gm);
         gm.MenuChanged += index =>

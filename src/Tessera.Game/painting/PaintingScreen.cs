@@ -28,6 +28,8 @@ public sealed class PaintingScreen
     public Image progressBar = null!;
     public Text progressText = null!;
     public RectTransform palette = null!;
+    /// <summary>The back arrow in the top bar; whoever owns the menu decides what it does.</summary>
+    public Button backButton = null!;
 
     public static PaintingScreen Build(Transform? parent = null)
     {
@@ -105,8 +107,25 @@ public sealed class PaintingScreen
         var track = Panel("ProgressTrack", top.transform, new Color(0.85f, 0.86f, 0.9f));
         track.anchorMin = new Vector2(0, 0.5f);
         track.anchorMax = new Vector2(1, 0.5f);
-        track.sizeDelta = new Vector2(-300, 36);
-        track.anchoredPosition = new Vector2(-60, -10);
+        track.sizeDelta = new Vector2(-440, 36);
+        track.anchoredPosition = new Vector2(-30, -10);
+
+        var back = new GameObject("Back", top.transform);
+        var backRect = back.AddComponent<RectTransform>();
+        backRect.anchorMin = backRect.anchorMax = new Vector2(0, 0.5f);
+        backRect.pivot = new Vector2(0, 0.5f);
+        backRect.sizeDelta = new Vector2(120, 120);
+        backRect.anchoredPosition = new Vector2(30, -10);
+        var backImage = back.AddComponent<Image>();
+        backImage.sprite = BoardSprites.Round;
+        backImage.color = new Color(0.9f, 0.91f, 0.94f);
+        s.backButton = back.AddComponent<Button>();
+        var arrow = new GameObject("Arrow", back.transform);
+        arrow.AddComponent<RectTransform>().Stretch();
+        var arrowText = arrow.AddComponent<Text>();
+        arrowText.text = "\u2190";
+        arrowText.fontSize = 64;
+        arrowText.color = new Color(0.2f, 0.22f, 0.28f);
 
         var fillRect = Panel("ProgressFill", track.transform, new Color(0.33f, 0.72f, 0.45f));
         fillRect.Stretch();

@@ -69,4 +69,19 @@ public sealed class MenuScreenTests : IDisposable
         button.onClick.Invoke();
         Assert.True(menu.gameManager.levelSelectionPopup.isOpen);
     }
+
+    [Fact]
+    public void TheBackArrowOnTheBoardLeavesForTheLevelsPage()
+    {
+        using var host = new HeadlessHost(540, 960);
+        Tessera.Engine.Assets.Assets.root = assets;
+        var root = new GameObject("App");
+        var painting = PaintingScreen.Build(root.transform);
+        var menu = MenuScreen.Build(root.transform, painting, assets);
+        Assert.True(host.StepUntil(() => painting.paintManager.gridDictionary.Count == 8 && !painting.paintManager.IsBuilding, 20));
+
+        painting.backButton.onClick.Invoke();
+        host.Step(2);
+        Assert.True(menu.levelsPage.activeSelf);
+    }
 }

@@ -6,6 +6,8 @@ using Tessera.Game.Painting;
 using Tessera.Game.Persistence;
 using Tessera.Game.Shell;
 
+using Tessera.Game.Tests.Shell;
+
 namespace Tessera.Game.Tests.Levels;
 
 /// <summary>One press of the back key does one thing, with the shell and the level flow both listening.</summary>
@@ -40,15 +42,10 @@ public sealed class BackKeyRoutingTests : IDisposable
 
     public void Dispose()
     {
-        SceneManager.ClearRegistrations();
-        AudioManager.ClearInstance();
-        Localization.ClearInstance();
         LevelTextureCache.Clear();
         PaintManager.colorSelected.Clear();
         NumberObj.ClearAnimations();
-        EM.ResetToPlaceholders();
-        SaveManager.Shutdown();
-        host.Dispose();
+        ShellWorld.TearDown(host);
     }
 
     private void Press()

@@ -41,14 +41,20 @@ public sealed class MenuScreenTests : IDisposable
         try { Directory.Delete(assets, true); } catch (IOException) { }
     }
 
+    /// <summary>The painting screen with the menu over it, on the test's catalogue.</summary>
+    private (PaintingScreen painting, MenuScreen menu) BuildScreens()
+    {
+        Tessera.Engine.Assets.Assets.root = assets;
+        var root = new GameObject("App");
+        var painting = PaintingScreen.Build(root.transform);
+        return (painting, MenuScreen.Build(root.transform, painting, assets));
+    }
+
     [Fact]
     public void NewPlayerPaintsAtOnceAndBackShowsTheLevelsPageWithProgress()
     {
         using var host = new HeadlessHost(540, 960);
-        Tessera.Engine.Assets.Assets.root = assets;
-        var root = new GameObject("App");
-        var painting = PaintingScreen.Build(root.transform);
-        var menu = MenuScreen.Build(root.transform, painting, assets);
+        var (painting, menu) = BuildScreens();
 
         Assert.True(host.StepUntil(() => painting.paintManager.gridDictionary.Count == 8 && !painting.paintManager.IsBuilding, 20));
         Assert.Equal("2_1", GameManager.nextLevel);
@@ -74,10 +80,7 @@ public sealed class MenuScreenTests : IDisposable
     public void TheBackArrowOnTheBoardLeavesForTheLevelsPage()
     {
         using var host = new HeadlessHost(540, 960);
-        Tessera.Engine.Assets.Assets.root = assets;
-        var root = new GameObject("App");
-        var painting = PaintingScreen.Build(root.transform);
-        var menu = MenuScreen.Build(root.transform, painting, assets);
+        var (painting, menu) = BuildScreens();
         Assert.True(host.StepUntil(() => painting.paintManager.gridDictionary.Count == 8 && !painting.paintManager.IsBuilding, 20));
 
         painting.backButton.onClick.Invoke();

@@ -33,15 +33,7 @@ public class ShellStartupTests : IDisposable
         });
     }
 
-    public void Dispose()
-    {
-        SceneManager.ClearRegistrations();
-        AudioManager.ClearInstance();
-        Localization.ClearInstance();
-        EM.ResetToPlaceholders();
-        SaveManager.Shutdown();
-        host.Dispose();
-    }
+    public void Dispose() => ShellWorld.TearDown(host);
 
     private static Text Find(string name) =>
         SceneManager.loadedScenes.SelectMany(s => s.root.GetComponentsInChildren<Text>(true))
@@ -105,15 +97,7 @@ public class LanguageChooserTests : IDisposable
         ShellStartup.Start(new ShellStartupOptions { assetsRoot = RepoFiles.Assets(), sound = false, loadingTime = 0.2f });
     }
 
-    public void Dispose()
-    {
-        SceneManager.ClearRegistrations();
-        AudioManager.ClearInstance();
-        Localization.ClearInstance();
-        EM.ResetToPlaceholders();
-        SaveManager.Shutdown();
-        host.Dispose();
-    }
+    public void Dispose() => ShellWorld.TearDown(host);
 
     [Fact]
     public void F2_opens_the_chooser_and_picking_spanish_retranslates_the_open_popup()

@@ -47,11 +47,17 @@ public class SaveRecordBenchmarks
     [Benchmark(Description = "ours: write with checksum")]
     public byte[] Write() => SaveFileText.Seal(record);
 
+    [Benchmark(Description = "ours: write without checksum")]
+    public byte[] WriteOnly() => SaveFileText.ToUtf8(record);
+
+    [Benchmark(Description = "MD5 of the text alone")]
+    public byte[] Md5() => System.Security.Cryptography.MD5.HashData(sealedText);
+
     [Benchmark(Description = "System.Text.Json: deserialise")]
     public SaveFile? StjRead() => JsonSerializer.Deserialize<SaveFile>(stjText, Stj);
 
     [Benchmark(Description = "ours: parse and check")]
-    public bool Check() => SaveIntegrity.IsValid(SaveFileText.Parse(sealedText, out _));
+    public bool Check() => SaveFileText.Parse(sealedText, out _, out bool valid) is not null && valid;
 
     [Benchmark(Description = "ours: build from the store")]
     public SaveFile Build() => LocalSaveHelper.CreateSaveFile(true);

@@ -22,7 +22,7 @@ public static class SaveFileText
     /// <summary>The record's text form as UTF-8 bytes.</summary>
     public static byte[] ToUtf8(SaveFile record)
     {
-        var sink = new Sink(1024);
+        var sink = Sink.Shared();
         Write(record, record.Checksum, sink, out _);
         return sink.ToArray();
     }
@@ -35,7 +35,7 @@ public static class SaveFileText
     /// </summary>
     public static byte[] Seal(SaveFile record)
     {
-        var sink = new Sink(1024);
+        var sink = Sink.Shared();
         Write(record, "", sink, out int at);
         ReadOnlySpan<byte> unsealed = sink.Written;
         string checksum = SaveIntegrity.ToHexString(System.Security.Cryptography.MD5.HashData(unsealed));
@@ -50,7 +50,7 @@ public static class SaveFileText
     /// <summary>The MD5 digest of the record's text form with an empty checksum.</summary>
     internal static byte[] UnsealedDigest(SaveFile record)
     {
-        var sink = new Sink(1024);
+        var sink = Sink.Shared();
         Write(record, "", sink, out _);
         return System.Security.Cryptography.MD5.HashData(sink.Written);
     }
@@ -60,8 +60,16 @@ public static class SaveFileText
     /// blanks between tokens, other escapes or number forms) gives null and the reason: only the
     /// exact form can carry a checksum that verifies. Never throws.
     /// </summary>
-    public static SaveFile? Parse(ReadOnlySpan<byte> utf8, out string? error)
+    public static SaveFile? Parse(ReadOnlySpan<byte> utf8, out string? error) => Parse(utf8, out error, out _);
+
+    /// <summary>
+    /// <see cref="Parse(ReadOnlySpan{byte}, out string?)"/>, also telling whether the record's
+    /// checksum verifies (the same answer as <see cref="SaveIntegrity.IsValid"/>, without writing
+    /// the record once more).
+    /// </summary>
+    public static SaveFile? Parse(ReadOnlySpan<byte> utf8, out string? error, out bool valid)
     {
+        valid = false;
         SaveFile record;
         try
         {
@@ -72,14 +80,23 @@ public static class SaveFileText
             error = e.Message;
             return null;
         }
-        var sink = new Sink(utf8.Length + 16);
-        Write(record, record.Checksum, sink, out _);
+        var sink = Sink.Shared();
+        Write(record, record.Checksum, sink, out int at);
         if (!sink.Written.SequenceEqual(utf8))
         {
             error = "the text is not in the record's compact form";
             return null;
         }
         error = null;
+        if (!string.IsNullOrEmpty(record.Checksum))
+        {
+            // The text without the checksum's characters is the record's text with an empty checksum.
+            int length = System.Text.Encoding.UTF8.GetByteCount(record.Checksum);
+            using var md5 = System.Security.Cryptography.IncrementalHash.CreateHash(System.Security.Cryptography.HashAlgorithmName.MD5);
+            md5.AppendData(utf8[..at]);
+            md5.AppendData(utf8[(at + length)..]);
+            valid = string.Equals(record.Checksum, SaveIntegrity.ToHexString(md5.GetHashAndReset()), StringComparison.Ordinal);
+        }
         return record;
     }
 
@@ -129,10 +146,19 @@ public static class SaveFileText
     }
 
     /// <summary>A growing byte buffer with the few JSON writes the record needs.</summary>
-    private sealed class Sink(int capacity)
+    private sealed class Sink
     {
-        private byte[] buffer = new byte[Math.Max(capacity, 64)];
+        [ThreadStatic] private static Sink? shared;
+        private byte[] buffer = new byte[4096];
         public int Length { get; private set; }
+
+        /// <summary>This thread's buffer, emptied; what it holds is valid until the next call.</summary>
+        public static Sink Shared()
+        {
+            var sink = shared ??= new Sink();
+            sink.Length = 0;
+            return sink;
+        }
         public ReadOnlySpan<byte> Written => buffer.AsSpan(0, Length);
         public byte[] ToArray() => Written.ToArray();
 

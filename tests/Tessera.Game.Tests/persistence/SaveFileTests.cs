@@ -73,8 +73,9 @@ public class SaveFileTests : SaveManagerTestBase
         string text = SaveFileText.ToText(RealRecord());
         string damaged = damage(text);
         Assert.NotEqual(text, damaged);
-        var parsed = SaveFileText.Parse(damaged, out _);
+        var parsed = SaveFileText.Parse(System.Text.Encoding.UTF8.GetBytes(damaged), out _, out bool valid);
         Assert.False(SaveIntegrity.IsValid(parsed), what);
+        Assert.False(valid, what);
     }
 
     [Theory]
@@ -111,7 +112,8 @@ public class SaveFileTests : SaveManagerTestBase
             {
                 good.CopyTo(copy, 0);
                 copy[i] ^= (byte)(1 << bit);
-                Assert.False(SaveIntegrity.IsValid(SaveFileText.Parse(copy, out _)), $"flip of bit {bit} in byte {i} accepted");
+                var parsed = SaveFileText.Parse(copy, out _, out bool valid);
+                Assert.False(valid || SaveIntegrity.IsValid(parsed), $"flip of bit {bit} in byte {i} accepted");
             }
         }
         for (int length = 0; length < good.Length; length++)
@@ -129,7 +131,8 @@ public class SaveFileTests : SaveManagerTestBase
         string text = Encoding.UTF8.GetString(sealedText);
 
         Assert.Contains("Peinture <é> & l'œuf + 漢字 😀 \\\"q\\\" \\\\ tab\\t nul\\u0001", text);
-        var back = SaveFileText.Parse(sealedText, out _);
+        var back = SaveFileText.Parse(sealedText, out _, out bool valid);
+        Assert.True(valid);
         Assert.NotNull(back);
         Assert.Equal(tricky, back.Strings["note"]);
         Assert.True(SaveIntegrity.IsValid(back));

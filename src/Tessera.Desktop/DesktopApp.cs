@@ -10,6 +10,7 @@ using Tessera.Game.Levels;
 using Tessera.Game.Painting;
 using Tessera.Game.Palette;
 using Tessera.Game.Persistence;
+using Tessera.Game.Persistence.Cloud;
 using Tessera.Game.Shell;
 using Tessera.Game.Timing;
 
@@ -55,6 +56,24 @@ public sealed class DesktopApp
             exit = () => Window?.Exit(),
             buildMainScene = BuildMainScene,
         });
+        StartCloudSave(services);
+    }
+
+    /// <summary>The cloud save over the profile and cloud folder of this installation; the splash signs in.</summary>
+    private void StartCloudSave(GameObject services)
+    {
+        var profile = PlayerProfile.Load(dataDir);
+        if (options.CloudDir != null)
+        {
+            profile.CloudFolder = Path.GetFullPath(options.CloudDir);
+            profile.Save();
+        }
+        SyncPopups.RegisterTemplates(PopupManager.DefaultLoader as TemplateRegistry);
+        var cloud = CloudSync.Install(new FolderGameServices(profile, MainThread.Post), EM.Data.saveFileName, new SyncPopups());
+        EM.CloudSignIn = cloud;
+        EM.OnCloudSignedIn = CloudSync.SignedIn;
+        LevelServices.CloudUpload = cloud.SetAndUpload;
+        services.AddComponent<CloudSyncPump>();
     }
 
     /// <summary>The main scene: the painting screen and what starts the level.</summary>
@@ -63,6 +82,7 @@ public sealed class DesktopApp
         var screen = PaintingScreen.Build(scene.root.transform);
         var menu = MenuScreen.Build(scene.root.transform, screen, Assets.root);
         menu.gameManager.startLevelsAtStartup = options.LevelFile == null;
+        CloudSaveManager.RecordApplied += menu.gameManager.ResetWithCloud;
         var driver = screen.root.AddComponent<AppDriver>();
         driver.app = this;
         driver.screen = screen;

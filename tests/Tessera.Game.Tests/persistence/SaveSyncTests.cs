@@ -330,4 +330,28 @@ public class SaveSyncTests : IDisposable
         string id = SaveSyncManager.EnsurePlayerId(new Random(1));
         Assert.Equal(id, SaveSyncManager.EnsurePlayerId(new Random(2)));
     }
+
+    [Fact]
+    public void DialogValuesUseTheDevicesNumberFormat()
+    {
+        var before = CultureInfo.CurrentCulture;
+        try
+        {
+            CultureInfo.CurrentCulture = new CultureInfo("en-US");
+            var record = new SaveFile { TotalSoftCurrency = 1234567, PlayTime = 95, TotalLevelsBeaten = 3, SaveDate = "yesterday" };
+            string[] shown = SyncPopups.SummaryTexts(record);
+            Assert.Equal("3", shown[0]);
+            Assert.StartsWith("1.58", shown[1]);
+            Assert.Equal("1,234,567", shown[5]);
+            Assert.Equal("NOT FOUND", shown[6]);
+            CultureInfo.CurrentCulture = new CultureInfo("fi-FI");
+            string group = CultureInfo.CurrentCulture.NumberFormat.NumberGroupSeparator;
+            Assert.NotEqual(",", group);
+            Assert.Equal("1" + group + "234" + group + "567", SyncPopups.SummaryTexts(record)[5]);
+        }
+        finally
+        {
+            CultureInfo.CurrentCulture = before;
+        }
+    }
 }

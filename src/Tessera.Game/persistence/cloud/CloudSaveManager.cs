@@ -8,7 +8,7 @@ namespace Tessera.Game.Persistence.Cloud;
 /// The game's one gateway to the game services: sign-in, the saved game holding the cloud copy of
 /// the save record, achievements and events, the upload gate, and applying a downloaded record.
 /// </summary>
-public sealed class CloudSaveManager
+public sealed class CloudSaveManager : ICloudSignIn
 {
     public const string StringListKeyWarning = "Record entry \"{0}\" skipped: it would replace the key registry";
 

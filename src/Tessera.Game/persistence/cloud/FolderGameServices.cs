@@ -202,7 +202,7 @@ public sealed class FolderGameServices : IGameServices
     public void ReportAchievement(string id, double progress, Action<bool> done)
     {
         bool ok = IsAuthenticated && Journal("achievement", id, progress.ToString("0.##", CultureInfo.InvariantCulture));
-        post(() => done(ok));
+        Answer(FaultMode.None, () => done(ok));
     }
 
     public void IncrementEvent(string id, uint amount)
@@ -228,9 +228,13 @@ public sealed class FolderGameServices : IGameServices
         }
     }
 
+    /// <summary>Answers are given during the call instead of being posted (the process is quitting).</summary>
+    public bool AnswerAtOnce { get; set; }
+
     private void Answer(FaultMode mode, Action answer)
     {
         if (mode == FaultMode.Hold) held.Add(answer);
+        else if (AnswerAtOnce) answer();
         else post(answer);
     }
 

@@ -204,7 +204,11 @@ public sealed class SaveSyncManager
     }
 
     /// <summary>The dialog was closed without a choice (back key): the next comparison asks again.</summary>
-    public void Dismissed() => dialogOpen = false;
+    public void Dismissed()
+    {
+        dialogOpen = false;
+        cloud.Status = "No save chosen yet";
+    }
 
     private void Chose()
     {

@@ -29,6 +29,9 @@ public sealed class DesktopApp
 
     public MonoGameHost? Window { get; set; }
 
+    /// <summary>Notices shown as soon as the window is up.</summary>
+    public List<string> StartNotices { get; } = new();
+
     public void Build(EngineHost host)
     {
         if (options.PaletteViewer)
@@ -48,6 +51,7 @@ public sealed class DesktopApp
         time.manager = new TimeManager(new SaveManagerTimeStore());
         TimeDebugOverlay.Create(time.manager);
         EM.Notice = NoticeBanner.Create(services.transform);
+        foreach (var notice in StartNotices) EM.Notice.Show(notice);
 
         ShellStartup.Start(new ShellStartupOptions
         {
@@ -78,6 +82,16 @@ public sealed class DesktopApp
 
     private sealed class AppDriver : MonoBehaviour
     {
+        private bool StartFilePicture(string file, RgbaImage pixels)
+        {
+            string key = FileLevelKey(file);
+            string reference = "file:" + key;
+            var texture = Texture2D.FromRgbaTopDown(pixels.Width, pixels.Height, pixels.Pixels);
+            texture.name = Path.GetFileName(file);
+            if (!LevelTextureCache.DictExists(reference)) LevelTextureCache.SetTexture(reference, texture);
+            return menu.gameManager.StartPictureGame(key, reference);
+        }
+
         public DesktopApp app = null!;
         public PaintingScreen screen = null!;
         public MenuScreen menu = null!;
@@ -93,18 +107,12 @@ public sealed class DesktopApp
                 yield return new WaitUntil(() => import.IsCompleted);
                 var (pixels, message) = import.Result;
                 if (message != null) EM.Notice.Show(message);
-                if (pixels == null) yield break;
-                string key = FileLevelKey(o.LevelFile);
-                string reference = "file:" + key;
-                var texture = Texture2D.FromRgbaTopDown(pixels.Width, pixels.Height, pixels.Pixels);
-                texture.name = Path.GetFileName(o.LevelFile);
-                if (!LevelTextureCache.DictExists(reference)) LevelTextureCache.SetTexture(reference, texture);
-                menu.gameManager.StartPictureGame(key, reference);
+                // A picture that cannot be played leads to the levels page, as a finished one does.
+                if (pixels == null || !StartFilePicture(o.LevelFile, pixels)) menu.gameManager.ShowLevelsPage();
             }
             else if (menu.gameManager.GetCategories().All(c => c.levels.Count == 0))
             {
                 EM.Notice.Show("No level pictures were found.");
-                yield break;
             }
 
             if (o.ScreenshotFile != null && app.Window != null)

@@ -281,4 +281,37 @@ public class PictureGameTests
             LevelTextureCache.Clear();
         }
     }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void APictureOpenedFromAFileLeadsBackToTheLevelsPage(bool returningPlayer)
+    {
+        using var env = new LevelTestEnv();
+        if (returningPlayer) LevelPrefs.SetString(PlayedList.Key, "1_1, ");
+        var gm = env.MakeManager(new RecordingBoard());
+        gm.startLevelsAtStartup = false;
+        gm.MenuStartup();
+        LevelTextureCache.SetTexture("file:ab12cd34", new Tessera.Engine.Graphics.Texture2D(2, 2));
+        try
+        {
+            var transition = new ScriptedTransition();
+            EM.Transition = transition;
+            Assert.True(gm.StartPictureGame("file_ab12cd34", "file:ab12cd34"));
+            if (transition.isTransitionRunning) transition.Finish();
+            Assert.Equal(0, gm.currentMenu);
+
+            Assert.True(gm.OnBackKey());
+            Assert.Equal(1, gm.currentMenu);
+
+            gm.SetMenu(0);
+            LevelPopups.CallForPopup(WinPopupPlaceholder.PopupName);
+            gm.winPopup.PressContinue();
+            Assert.Equal(1, gm.currentMenu);
+        }
+        finally
+        {
+            LevelTextureCache.Clear();
+        }
+    }
 }

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Tessera.Game.Shell;
 
 namespace Tessera.Desktop;
 
@@ -7,8 +8,8 @@ public sealed record DesktopOptions
 {
     public string? LevelFile { get; init; }
     public string? DataDir { get; init; }
-    public int Width { get; init; } = 540;
-    public int Height { get; init; } = 960;
+    public int Width { get; init; } = GameDefaults.WindowWidth;
+    public int Height { get; init; } = GameDefaults.WindowHeight;
     public string? ScreenshotFile { get; init; }
     public float ScreenshotAfterSeconds { get; init; } = 3f;
     public bool QuitAfterScreenshot { get; init; }

@@ -3,6 +3,7 @@ using Tessera.Engine.Animation;
 using Tessera.Engine.Core;
 using Tessera.Engine.Graphics;
 using Tessera.Engine.UI;
+using Tessera.Game.Shell;
 
 namespace Tessera.Game.Painting;
 
@@ -13,7 +14,6 @@ namespace Tessera.Game.Painting;
 /// </summary>
 public sealed class PaintingScreen
 {
-    public static readonly Vector2 ReferenceResolution = new(1080, 1920);
     public const float TopBarHeight = 170f;
     public const float BottomBarHeight = 380f;
     public static readonly Color Backdrop = new(0.93f, 0.93f, 0.95f);
@@ -92,11 +92,8 @@ public sealed class PaintingScreen
 
     private static void BuildUi(PaintingScreen s)
     {
-        var canvasObject = new GameObject("Canvas", s.root.transform);
-        s.canvas = canvasObject.AddComponent<Canvas>();
-        var scaler = canvasObject.AddComponent<CanvasScaler>();
-        scaler.referenceResolution = ReferenceResolution;
-        scaler.matchWidthOrHeight = 0.5f;
+        var canvasObject = UIKit.Canvas("Canvas", s.root.transform, sortingOrder: 0);
+        s.canvas = canvasObject.GetComponent<Canvas>()!;
 
         var top = Panel("TopBar", canvasObject.transform, new Color(1, 1, 1, 0.96f));
         top.anchorMin = new Vector2(0, 1);

@@ -19,6 +19,8 @@ public sealed class DesktopApp
 
     public void Build(EngineHost host)
     {
+        if (options.FrameStats)
+            host.world.frameTiming.WindowEnded += t => Console.WriteLine("frame-stats: " + t.Describe());
         if (options.PaletteViewer)
         {
             var pictures = options.PalettePictures.Count > 0

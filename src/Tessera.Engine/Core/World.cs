@@ -57,6 +57,9 @@ public sealed class World : IDisposable
     public int screenWidth { get; set; }
     public int screenHeight { get; set; }
 
+    /// <summary>Frame rate and main-thread time per frame, as recorded by the window host.</summary>
+    public FrameTiming frameTiming { get; } = new();
+
     public bool paused { get; private set; }
     public bool quitting { get; private set; }
 

@@ -50,11 +50,13 @@ public sealed class PaintingScreen
         var rig = camObject.AddComponent<BoardCameraRig>();
         rig.controller = s.camController;
         rig.view = s.boardCamera;
+        rig.winView = s.winCamera;
 
         var board = new GameObject("Board", s.root.transform);
         var background = new GameObject("BoardBackground", board.transform).AddComponent<SpriteRenderer>();
         background.color = Color.white;
         background.sortingOrder = -10;
+        var picture = new GameObject("BoardPicture", board.transform).AddComponent<SpriteRenderer>();
         var numbers = new GameObject("Numbers", board.transform);
 
         BuildUi(s);
@@ -73,13 +75,10 @@ public sealed class PaintingScreen
         pm.colorsParentTransform = s.palette.transform;
         pm.colorButton = ColorButtonTemplate();
         pm.boardTransform = background;
+        pm.boardTexture = new BoardTexture(picture);
         pm.progressBar = s.progressBar;
         pm.progressLabel = s.progressText;
         pm.winCamera = s.winCamera;
-
-        var detail = manager.AddComponent<CellDetail>();
-        detail.paintManager = pm;
-        detail.view = s.boardCamera;
 
         var gm = s.gameManager;
         gm.paintManager = pm;
@@ -166,6 +165,7 @@ public sealed class PaintingScreen
     /// <summary>A cell: a square, its number and the fill sprite, one world unit wide.</summary>
     public static Template CellTemplate() => new("Cell", go =>
     {
+        go.layer = BoardLayers.Cells;
         var cell = go.AddComponent<NumberObj>();
         cell.backgroundSpriteRenderer = go.AddComponent<SpriteRenderer>();
         cell.backgroundSpriteRenderer.sprite = BoardSprites.Cell;

@@ -171,4 +171,25 @@ public class PaintingTests
         Assert.Equal(rig.Cell(0, 3).finalColor, rig.Cell(0, 3).backgroundSpriteRenderer.color);
         Assert.False(rig.Cell(0, 3).frame.enabled);
     }
+
+    [Fact]
+    public void PooledCellReusedWhileFillingStartsTheNewBoardUnpainted()
+    {
+        using var rig = new PaintRig(FourColours);
+        var reused = rig.Cell(0, 3);
+        rig.pm.PaintList(new List<(int x, int y)> { (0, 3) });
+        Assert.Equal(1, NumberObj.AnimatingCount);
+
+        // The next board hands the same object out first, while its fill still runs.
+        rig.Build(new[] { "3311", "3311" }, null);
+        Assert.Same(reused, rig.Cell(0, 1));
+        rig.Step(30);
+        Assert.Equal(0, NumberObj.AnimatingCount);
+        Assert.False(reused.isCompleted);
+        Assert.True(reused.numberText.enabled);
+        Assert.False(reused.frame.enabled);
+        Assert.Equal(0, reused.shownFrame);
+        Assert.Equal(1, reused.number);   // the selected colour on the new board
+        Assert.Equal(NumberObj.ActiveColor, reused.backgroundSpriteRenderer.color);
+    }
 }

@@ -70,6 +70,22 @@ public sealed class BoardInput
             PaintGameManager.isMouseOverUI = false;
             particles.SetParticle(PointerWorld(), true, false, false);
         }
+        else if (PointerCanceled())
+        {
+            // Focus loss ends the touch without a release: nothing may stay blocked or half-done.
+            PaintGameManager.isMouseOverUI = false;
+            EndStroke();
+        }
+    }
+
+    private bool PointerCanceled()
+    {
+        for (int i = 0; i < input.touchCount; i++)
+        {
+            var t = input.GetTouch(i);
+            if (t.fingerId == 0) return t.phase == BoardTouchPhase.Canceled;
+        }
+        return false;
     }
 
     /// <summary>

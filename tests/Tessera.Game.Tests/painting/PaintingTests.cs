@@ -80,7 +80,8 @@ public class PaintingTests
         PaintAll(rig, finish);
         Assert.Equal(expected, PaintManager.colorIDSelected);
         Assert.True(rig.PlayedOut(finish));
-        Assert.True(rig.pm.colorButtons[expected].activeGO!.activeSelf);
+        // Only the selected colour shows the ring and its find badge, not the finished ones.
+        Assert.Equal(new[] { expected }, rig.pm.colorButtons.Where(b => b.Value.activeGO.activeSelf).Select(b => b.Key));
     }
 
     private static void PaintAll(PaintRig rig, int colour)

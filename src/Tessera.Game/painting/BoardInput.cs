@@ -18,6 +18,8 @@ public sealed class BoardInput
     public const float AutoPaintThreshold = 0.3f;
     public const float MoveThreshold = 0.15f;
     public const float Never = 100000f;
+    /// <summary>Zoom change of one wheel notch, as a fraction of the zoom.</summary>
+    public const float WheelNotchZoom = 0.12f;
 
     private readonly IPaintBoard board;
     private readonly PaintCameraController cam;
@@ -280,7 +282,7 @@ public sealed class BoardInput
         {
             PaintGameManager.isZooming = true;
             PaintGameManager.isMoving = false;
-            a = input.wheelDelta * -3.25f;
+            a = WheelMovement(input.wheelDelta, input.screenWidth, input.screenHeight) * -3.25f;
             focus = PointerWorld();
         }
         if (input.touchCount > 1)
@@ -315,6 +317,14 @@ public sealed class BoardInput
             CameraLimit();
         }
     }
+
+    /// <summary>
+    /// The wheel's movement in the zoom formula's units: one notch of a desktop wheel counts
+    /// (W + H) x <see cref="WheelNotchZoom"/> / 32.5, so that it changes the zoom by that fraction on
+    /// any window. Fine-scrolling devices report fractions of a notch and keep their smaller steps.
+    /// </summary>
+    public static float WheelMovement(float notches, int screenWidth, int screenHeight) =>
+        notches * (screenWidth + screenHeight) * WheelNotchZoom / (3.25f * 10f);
 
     private static bool IsInvalid(Vector3 p) => Vector3.DistanceSquared(p, InvalidPoint) < 1e-10f;
 

@@ -97,18 +97,11 @@ public sealed class BoardInput
     public void EndStroke()
     {
         if (PaintGameManager.isPainting) board.SaveData();
-        FlushTilesPainted();
+        PaintGameManager.FlushTilesPainted();
         PaintGameManager.isPainting = false;
         PaintGameManager.isMoving = false;
         autoPaintActivationTime = Never;
         particles.SetParticle(particles.position);
-    }
-
-    private static void FlushTilesPainted()
-    {
-        if (PaintGameManager.tilesPainted <= 0) return;
-        LevelServices.UpdateAchievement("TilesPainted", PaintGameManager.tilesPainted);
-        PaintGameManager.tilesPainted = 0;
     }
 
     public void HandlePaint()
@@ -168,7 +161,7 @@ public sealed class BoardInput
                 if (PaintServices.TutorialActive() && PaintServices.TutorialStep() <= 2) PaintServices.SetTutorial(3);
                 board.SaveData();
             }
-            FlushTilesPainted();
+            PaintGameManager.FlushTilesPainted();
             PaintGameManager.isPainting = false;
         }
     }

@@ -11,7 +11,7 @@ using Tessera.Game.Painting;
 using Tessera.Game.Palette;
 using Tessera.Game.Persistence;
 using Tessera.Game.Shell;
-using Tessera.Game.Time;
+using Tessera.Game.Timing;
 
 namespace Tessera.Desktop;
 

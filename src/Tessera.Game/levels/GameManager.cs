@@ -16,11 +16,11 @@ public interface ILevelBoard
 }
 
 /// <summary>
-/// Controller of the menu scene, which also hosts the painting screen. This file: the catalogue,
-/// level keys, starting a level (or asking to continue it), per-level progress, the played list,
-/// the menu start-up and the flushes on pause and quit.
+/// Controller of the menu scene, which also hosts the painting screen: the catalogue, level keys,
+/// starting a level (or asking to continue it), per-level progress, the played list, the menu
+/// start-up and the flushes on pause and quit.
 /// </summary>
-public partial class GameManager : MonoBehaviour
+public class GameManager : MonoBehaviour
 {
     public const string LastLevelKey = "LastLevel";
     public const string LevelsWithoutInterstitialKey = "LevelsWithoutInterstitial";

@@ -1,5 +1,4 @@
 using Tessera.Engine.Core;
-using Clock = Tessera.Engine.Core.Time;
 using Tessera.Game.Levels;
 
 namespace Tessera.Game.Painting;
@@ -73,7 +72,7 @@ public partial class NumberObj : IColorSelectedListener
         SetFrameTint(finalColor);
         timePerFrame = totalTime / totalFrames;
         currentAnimationFrame = 0;
-        paintedAt = Clock.time;
+        paintedAt = Time.time;
         startingTime = paintedAt - timePerFrame;
         UpdateFrameAnimation(0f);
         if (isCompleted && currentAnimationFrame < totalFrames && !animationToken.IsValid)
@@ -85,7 +84,7 @@ public partial class NumberObj : IColorSelectedListener
     {
         // Counted from the paint time itself: subtracting the rounded startingTime from the clock can
         // fall just short of one frame and hold the first frame back a tick.
-        int f = 1 + (int)MathF.Floor((Clock.time - paintedAt) / timePerFrame);
+        int f = 1 + (int)MathF.Floor((Time.time - paintedAt) / timePerFrame);
         if (f == currentAnimationFrame) return;
         currentAnimationFrame = f;
         if (f < totalFrames)

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Tessera.Engine.Core;
-using Clock = Tessera.Engine.Core.Time;
 
 namespace Tessera.Game.Painting;
 
@@ -40,7 +39,7 @@ public partial class PaintGameManager : IPaintBoard
     /// <summary>Connects the board to the touches it reads each tick.</summary>
     public void SetupInput(IBoardTouches touches)
     {
-        input = new BoardInput(this, camController, touches, () => Clock.time);
+        input = new BoardInput(this, camController, touches, () => Time.time);
         touchEffects ??= new GameObject("TouchEffects").AddComponent<TouchEffectsView>();
         touchEffects.Attach(input.particles);
     }
@@ -66,7 +65,7 @@ public partial class PaintGameManager : IPaintBoard
 
     protected override void Update()
     {
-        NumberObj.StepAnimations(Clock.deltaTime);
+        NumberObj.StepAnimations(Time.deltaTime);
         input?.Tick();
     }
 

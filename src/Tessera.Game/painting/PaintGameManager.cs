@@ -92,7 +92,7 @@ public partial class PaintGameManager : MonoBehaviour, ILevelBoard
     {
         adBubbleFirstWait = LevelServices.GetRemoteInt("AdPOWWait_0", 30);
         adBubbleWait = LevelServices.GetRemoteInt("AdPOWWait_1", 120);
-        adBubbleDue = Tessera.Engine.Core.Time.time + adBubbleFirstWait;
+        adBubbleDue = Time.time + adBubbleFirstWait;
     }
 
     /// <summary>No board can be built: lift the cover and tell the player.</summary>

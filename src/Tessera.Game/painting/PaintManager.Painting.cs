@@ -1,7 +1,6 @@
 using System.Collections;
 using System.Numerics;
 using Tessera.Engine.Core;
-using Clock = Tessera.Engine.Core.Time;
 using Tessera.Game.Levels;
 using Tessera.Game.Shell;
 
@@ -150,7 +149,7 @@ public partial class PaintManager
         foreach (var cell in objectsPainted)
             if (!keep.Contains(cell)) cell.ResetPOWColor();
         objectsPainted = new List<NumberObj>();
-        float start = Clock.time;
+        float start = Time.time;
         int next = 0;
         int count = numbersToPaint.Count;
         bool animate = NumberObj.AnimationsOn();
@@ -159,7 +158,7 @@ public partial class PaintManager
         {
             yield return null;
             if (!ReferenceEquals(board, gridDictionary)) yield break;
-            float p = deltaTime > 0 ? Math.Clamp((Clock.time - start) / deltaTime, 0f, 1f) : 1f;
+            float p = deltaTime > 0 ? Math.Clamp((Time.time - start) / deltaTime, 0f, 1f) : 1f;
             int b = (int)(p * count);
             animate = NumberObj.AnimationsOn();
             do PaintListedCell(numbersToPaint[next++], animate);
@@ -228,10 +227,10 @@ public partial class PaintManager
         PaintGameManager.isAutoMoving = true;
         Vector3 startPos = camController.GetPosition();
         float startZoom = camController.GetZoom();
-        float start = Clock.time;
-        while (Clock.time < start + timeToTake)
+        float start = Time.time;
+        while (Time.time < start + timeToTake)
         {
-            float t = Math.Clamp((Clock.time - start) / timeToTake, 0f, 1f);
+            float t = Math.Clamp((Time.time - start) / timeToTake, 0f, 1f);
             camController.SetPosition(startPos.X + (targetPos.X - startPos.X) * t, startPos.Y + (targetPos.Y - startPos.Y) * t);
             camController.SetZoom(startZoom + (targetOrtographicSize - startZoom) * t);
             yield return null;

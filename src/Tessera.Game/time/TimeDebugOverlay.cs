@@ -6,7 +6,7 @@ using Tessera.Engine.Input;
 using Tessera.Engine.UI;
 using Color = Tessera.Engine.Core.Color;
 
-namespace Tessera.Game.Time;
+namespace Tessera.Game.Timing;
 
 /// <summary>
 /// A debug panel over the game (toggled by F3) with the trusted time, where it comes from and the
@@ -65,7 +65,7 @@ public sealed class TimeDebugOverlay : MonoBehaviour
     {
         if (Input.GetKeyDown(toggleKey)) Toggle();
         if (!visible) return;
-        sinceRefresh += Tessera.Engine.Core.Time.unscaledDeltaTime;
+        sinceRefresh += Time.unscaledDeltaTime;
         if (sinceRefresh < RefreshSeconds) return;
         Refresh();
     }

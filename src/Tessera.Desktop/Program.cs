@@ -27,12 +27,12 @@ public static class Program
         if (options.Age is int age) EM.SetAge(age);
         try
         {
-            var app = new DesktopApp(options, dataDir);
+            var app = new DesktopApp(options);
             using var window = new MonoGameHost(new MonoGameHostOptions
             {
                 width = options.Width,
                 height = options.Height,
-                title = "Tessera",
+                title = GameDefaults.Title,
                 assetsRoot = Path.Combine(AppContext.BaseDirectory, "assets"),
                 screenshotDir = Environment.GetEnvironmentVariable("TESSERA_SCREENSHOT_DIR"),
             }, host => app.Build(host));

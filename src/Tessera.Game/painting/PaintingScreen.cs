@@ -3,6 +3,7 @@ using Tessera.Engine.Animation;
 using Tessera.Engine.Core;
 using Tessera.Engine.Graphics;
 using Tessera.Engine.UI;
+using Tessera.Game.Shell;
 
 namespace Tessera.Game.Painting;
 
@@ -13,7 +14,6 @@ namespace Tessera.Game.Painting;
 /// </summary>
 public sealed class PaintingScreen
 {
-    public static readonly Vector2 ReferenceResolution = new(1080, 1920);
     public const float TopBarHeight = 170f;
     public const float BottomBarHeight = 380f;
     public static readonly Color Backdrop = new(0.93f, 0.93f, 0.95f);
@@ -54,11 +54,13 @@ public sealed class PaintingScreen
         var rig = camObject.AddComponent<BoardCameraRig>();
         rig.controller = s.camController;
         rig.view = s.boardCamera;
+        rig.winView = s.winCamera;
 
         var board = new GameObject("Board", s.root.transform);
         var background = new GameObject("BoardBackground", board.transform).AddComponent<SpriteRenderer>();
         background.color = Color.white;
         background.sortingOrder = -10;
+        var picture = new GameObject("BoardPicture", board.transform).AddComponent<SpriteRenderer>();
         var numbers = new GameObject("Numbers", board.transform);
 
         BuildUi(s);
@@ -77,13 +79,10 @@ public sealed class PaintingScreen
         pm.colorsParentTransform = s.palette.transform;
         pm.colorButton = ColorButtonTemplate();
         pm.boardTransform = background;
+        pm.boardTexture = new BoardTexture(picture);
         pm.progressBar = s.progressBar;
         pm.progressLabel = s.progressText;
         pm.winCamera = s.winCamera;
-
-        var detail = manager.AddComponent<CellDetail>();
-        detail.paintManager = pm;
-        detail.view = s.boardCamera;
 
         var gm = s.gameManager;
         gm.paintManager = pm;
@@ -96,11 +95,8 @@ public sealed class PaintingScreen
 
     private static void BuildUi(PaintingScreen s)
     {
-        var canvasObject = new GameObject("Canvas", s.root.transform);
-        s.canvas = canvasObject.AddComponent<Canvas>();
-        var scaler = canvasObject.AddComponent<CanvasScaler>();
-        scaler.referenceResolution = ReferenceResolution;
-        scaler.matchWidthOrHeight = 0.5f;
+        var canvasObject = UIKit.Canvas("Canvas", s.root.transform, sortingOrder: 0);
+        s.canvas = canvasObject.GetComponent<Canvas>()!;
 
         var top = Panel("TopBar", canvasObject.transform, BarColor);
         top.anchorMin = new Vector2(0, 1);
@@ -173,6 +169,7 @@ public sealed class PaintingScreen
     /// <summary>A cell: a square, its number and the fill sprite, one world unit wide.</summary>
     public static Template CellTemplate() => new("Cell", go =>
     {
+        go.layer = BoardLayers.Cells;
         var cell = go.AddComponent<NumberObj>();
         cell.backgroundSpriteRenderer = go.AddComponent<SpriteRenderer>();
         cell.backgroundSpriteRenderer.sprite = BoardSprites.Cell;

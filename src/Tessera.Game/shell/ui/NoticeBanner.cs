@@ -1,10 +1,8 @@
 using System.Numerics;
 using Tessera.Engine.Core;
-using Tessera.Engine.Graphics;
 using Tessera.Engine.UI;
-using Tessera.Game.Shell;
 
-namespace Tessera.Desktop;
+namespace Tessera.Game.Shell;
 
 /// <summary>Shows player notices as a banner over the screen for a few seconds.</summary>
 public sealed class NoticeBanner : MonoBehaviour, IPlayerNotice
@@ -16,29 +14,19 @@ public sealed class NoticeBanner : MonoBehaviour, IPlayerNotice
 
     public static NoticeBanner Create(Transform parent)
     {
-        var root = new GameObject("Notice", parent);
-        var canvas = root.AddComponent<Canvas>();
-        canvas.sortingOrder = 100;
-        var scaler = root.AddComponent<CanvasScaler>();
-        scaler.referenceResolution = new Vector2(1080, 1920);
-        scaler.matchWidthOrHeight = 0.5f;
+        var root = UIKit.Canvas("Notice", parent, sortingOrder: 100);
         var banner = root.AddComponent<NoticeBanner>();
-
-        banner.panel = new GameObject("Panel", root.transform);
-        var rect = banner.panel.AddComponent<RectTransform>();
+        var back = UIKit.Panel("Panel", root.transform, UIKit.Banner, stretch: false);
+        back.raycastTarget = false;
+        var rect = back.gameObject.GetComponent<RectTransform>()!;
         rect.anchorMin = new Vector2(0.05f, 0.58f);
         rect.anchorMax = new Vector2(0.95f, 0.76f);
         rect.sizeDelta = Vector2.Zero;
-        var back = banner.panel.AddComponent<Image>();
-        back.color = new Color(0.12f, 0.13f, 0.18f, 0.92f);
-        back.raycastTarget = false;
-        var textObject = new GameObject("Text", banner.panel.transform);
-        var textRect = textObject.AddComponent<RectTransform>();
+        banner.panel = back.gameObject;
+        banner.label = UIKit.Plain("Text", banner.panel.transform, "", UIKit.BodySize - 2, Color.white);
+        var textRect = banner.label.gameObject.GetComponent<RectTransform>()!;
         textRect.Stretch();
         textRect.sizeDelta = new Vector2(-40, -20);
-        banner.label = textObject.AddComponent<Text>();
-        banner.label.fontSize = 38;
-        banner.label.color = Color.white;
         banner.panel.SetActive(false);
         return banner;
     }

@@ -339,32 +339,35 @@ public class GameManager : MonoBehaviour
     }
 
     /// <summary>Stores the current level's progress and percentage and moves it to the front of the played list.</summary>
-    public static void SaveLevelData(int percentage)
+    public static void SaveLevelData(int percentage) => SaveLevelData(nextLevel, levelData, percentage);
+
+    /// <summary>Stores a level's progress string and percentage and moves it to the front of the played list.</summary>
+    public static void SaveLevelData(string level, string progress, int percentage)
     {
-        if (string.IsNullOrEmpty(nextLevel))
+        if (string.IsNullOrEmpty(level))
         {
             DLog.LogError("Progress saved with no level started; ignored.");
             return;
         }
         if (percentage < 100)
         {
-            LevelPrefs.SetString(nextLevel, levelData);
+            LevelPrefs.SetString(level, progress);
         }
         else
         {
-            LevelPrefs.DeleteData(nextLevel);
+            LevelPrefs.DeleteData(level);
             LevelServices.CloudUpload();
         }
-        LevelPrefs.SetInt(LevelKeys.ProgressKey(nextLevel), percentage);
-        if (!LevelKeys.IsDailyKey(nextLevel)) LevelPrefs.SetString(LastLevelKey, nextLevel);
+        LevelPrefs.SetInt(LevelKeys.ProgressKey(level), percentage);
+        if (!LevelKeys.IsDailyKey(level)) LevelPrefs.SetString(LastLevelKey, level);
 
-        if (allPlayedLevels.Count > 0 && allPlayedLevels[0] == nextLevel)
+        if (allPlayedLevels.Count > 0 && allPlayedLevels[0] == level)
         {
             LevelPrefs.SavePrefs();
             return;
         }
-        allPlayedLevels.Remove(nextLevel);
-        allPlayedLevels.Insert(0, nextLevel);
+        allPlayedLevels.Remove(level);
+        allPlayedLevels.Insert(0, level);
         LevelPrefs.SetString(PlayedList.Key, string.Join(", ", allPlayedLevels));
         LevelPrefs.SavePrefs();
     }

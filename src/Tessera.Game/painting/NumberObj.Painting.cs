@@ -64,6 +64,7 @@ public partial class NumberObj : IColorSelectedListener
         ShowLabel(false);
         ShowFrame(true);
         isCompleted = true;
+        ShowOnTexture();
         if (!animate)
         {
             ApplyFinalColor();
@@ -119,7 +120,11 @@ public partial class NumberObj : IColorSelectedListener
         else SetSquareTint(number == PaintManager.colorIDSelected ? ActiveColor : UnusedColor);
     }
 
-    private void SetSquareTint(Color c) => backgroundSpriteRenderer.color = c;
+    private void SetSquareTint(Color c)
+    {
+        backgroundSpriteRenderer.color = c;
+        ShowOnTexture();
+    }
     private void ShowLabel(bool on) => numberText.enabled = on;
     private void ShowFrame(bool on) => frame.enabled = on;
     private void SetFrameTint(Color c) => frame.color = c;

@@ -146,4 +146,20 @@ public class GameServicesTests : IDisposable
         Assert.False(ok);
         Assert.False(services.IsAuthenticated);
     }
+
+    [Fact]
+    public void PlainSavedGameWriteStoresTheTextWithItsDescription()
+    {
+        var a = rig.NewDevice("A").Use();
+        using var log = new LogCapture();
+        new GameServicesCloudSave(a.Services).SaveGame("notes", "{\"é\":1}");
+        a.Pump();
+        Assert.Equal("{\"é\":1}", File.ReadAllText(Path.Combine(rig.CloudFolder, "notes" + FolderGameServices.SaveExtension)));
+        Assert.Contains("\"Game Save\"", File.ReadAllText(Path.Combine(rig.CloudFolder, "notes" + FolderGameServices.SaveExtension + ".meta")));
+        Assert.True(log.Any("Game saved!"));
+
+        new GameServicesCloudSave(a.Services).SaveGame("../escape", "x");
+        a.Pump();
+        Assert.False(File.Exists(Path.Combine(rig.CloudFolder, "..", "escape" + FolderGameServices.SaveExtension)));
+    }
 }

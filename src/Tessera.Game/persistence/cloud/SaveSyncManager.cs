@@ -72,6 +72,7 @@ public sealed class SaveSyncManager
     /// <summary>Reads the local record and asks for the cloud one; the decision follows its arrival.</summary>
     public void TrySyncSave()
     {
+        if (dialogOpen) return;
         if (EM.HasExtraPrivacy)
         {
             isAnonymous = true;

@@ -212,6 +212,27 @@ public static class CloudSync
 
     public static string CloudFolder => Folder?.Profile.CloudFolder ?? "";
 
+    /// <summary>
+    /// The running game's cloud save: the profile of <paramref name="dataFolder"/> (its cloud folder
+    /// replaced by <paramref name="cloudFolder"/> when given), the dialogs, the sign-in the splash
+    /// uses, and the upload points.
+    /// </summary>
+    public static void Start(GameObject services, string dataFolder, string? cloudFolder)
+    {
+        var profile = PlayerProfile.Load(dataFolder);
+        if (cloudFolder != null)
+        {
+            profile.CloudFolder = Path.GetFullPath(cloudFolder);
+            profile.Save();
+        }
+        SyncPopups.RegisterTemplates(PopupManager.DefaultLoader as TemplateRegistry);
+        var cloud = Install(new FolderGameServices(profile, MainThread.Post), EM.Data.saveFileName, new SyncPopups());
+        EM.CloudSignIn = cloud;
+        EM.OnCloudSignedIn = SignedIn;
+        Levels.LevelServices.CloudUpload = cloud.SetAndUpload;
+        services.AddComponent<CloudSyncPump>();
+    }
+
     /// <summary>Creates the manager over the desktop services; the shell's start-up signs in through it.</summary>
     public static CloudSaveManager Install(FolderGameServices services, string saveFileName, ISyncDialogs syncDialogs)
     {

@@ -66,4 +66,52 @@ public sealed class BoardOnScreenTests : IClassFixture<XvfbFixture>, IDisposable
             Assert.True(s.Count(c, 0, barBottom, 540, 960) > 300, $"no palette button for {c}\n{game.Log}");
         }
     }
+
+    /// <summary>A 32 x 32 picture in four colours, fully opaque.</summary>
+    private string WriteSquarePicture()
+    {
+        const int size = 32;
+        var rgba = new byte[size * size * 4];
+        for (int y = 0; y < size; y++)
+            for (int xx = 0; xx < size; xx++)
+            {
+                var c = Palette[(xx / 8 + y / 8) % Palette.Length];
+                int i = (y * size + xx) * 4;
+                rgba[i] = c.r; rgba[i + 1] = c.g; rgba[i + 2] = c.b; rgba[i + 3] = 255;
+            }
+        string path = Path.Combine(dir, "square32.png");
+        using var f = File.Create(path);
+        new ImageWriter().WritePng(rgba, size, size, StbImageWriteSharp.ColorComponents.RedGreenBlueAlpha, f);
+        return path;
+    }
+
+    [Theory]
+    [InlineData(540, 960, false)]   // the default window
+    [InlineData(1280, 720, true)]
+    public void A_32_by_32_picture_shows_every_cell_at_the_widest_zoom(int w, int h, bool sized)
+    {
+        string picture = WriteSquarePicture();
+        string shot = Path.Combine(dir, $"square-{w}x{h}.png");
+        var args = new List<string> { "--age", "30", "--level", picture, "--screenshot", shot, "--screenshot-after", "1", "--quit-after-screenshot" };
+        if (sized) args.AddRange(new[] { "--size", $"{w}x{h}" });
+        using var game = new GameProcess(x.Screen.Display, Path.Combine(dir, $"data-{w}"), args.ToArray());
+        Assert.True(game.WaitForExit(TimeSpan.FromSeconds(90)), "the game did not quit after its screenshot\n" + game.Log);
+        Assert.True(File.Exists(shot), "no screenshot\n" + game.Log);
+
+        var s = new Screenshot(shot);
+        Assert.Equal((w, h), (s.Width, s.Height));
+        // The bars as the canvas scales them (reference 1080 x 1920, width and height weighed alike).
+        float scale = MathF.Sqrt(w / 1080f * (h / 1920f));
+        int barTop = (int)MathF.Ceiling(170 * scale), barBottom = h - (int)MathF.Ceiling(380 * scale);
+        // The unpainted cells are grey; all of them show when their grey block is square and clear of
+        // the bars and the window's sides (a cut picture touches a bar and loses its squareness).
+        var box = s.Box((102, 102, 102), 0, 0, w, h);
+        Assert.True(box.HasValue, "no board on screen\n" + game.Log);
+        var (x0, y0, x1, y1) = box!.Value;
+        string where = $"grey cells span ({x0}, {y0})-({x1}, {y1}) on {w}x{h}, bars end at {barTop} and start at {barBottom}";
+        Assert.True(x0 > 0 && x1 < w - 1, "cut at the sides: " + where);
+        Assert.True(y0 > barTop && y1 < barBottom, "under a bar: " + where);
+        int width = x1 - x0 + 1, height = y1 - y0 + 1;
+        Assert.True(Math.Abs(width - height) <= 3 && width >= 32 * 5, "not the whole square: " + where);
+    }
 }

@@ -154,21 +154,6 @@ public sealed partial class PaintingOnScreenTests : IClassFixture<XvfbFixture>, 
         }
     }
 
-    /// <summary>Bounding box of the pixels of a colour inside a rectangle.</summary>
-    private static (int x0, int y0, int x1, int y1)? Box(Screenshot s, (byte r, byte g, byte b) c, int x0, int y0, int x1, int y1)
-    {
-        int minX = int.MaxValue, minY = int.MaxValue, maxX = -1, maxY = -1;
-        for (int y = y0; y < y1; y++)
-            for (int xx = x0; xx < x1; xx++)
-            {
-                var p = s.At(xx, y);
-                if (Math.Abs(p.r - c.r) > 3 || Math.Abs(p.g - c.g) > 3 || Math.Abs(p.b - c.b) > 3) continue;
-                minX = Math.Min(minX, xx); maxX = Math.Max(maxX, xx);
-                minY = Math.Min(minY, y); maxY = Math.Max(maxY, y);
-            }
-        return maxX < 0 ? null : (minX, minY, maxX, maxY);
-    }
-
     private static int OnBoard(Screenshot s, (byte r, byte g, byte b) c) => s.Count(c, 0, BarTop, 540, BarBottom);
 
     /// <summary>
@@ -181,9 +166,9 @@ public sealed partial class PaintingOnScreenTests : IClassFixture<XvfbFixture>, 
         Assert.True(OnBoard(board, colour) < 50, "the colour is on the board before painting");
         // The swatch: around the first pixel of the colour in the palette (labels of other swatches may
         // share a dark colour, so the search stays near it).
-        var first = Box(board, colour, 0, BarBottom, 540, 960)!.Value;
+        var first = board.Box(colour, 0, BarBottom, 540, 960)!.Value;
         int fy = first.y0, fx = Enumerable.Range(0, 540).First(xx => board.Count(colour, xx, fy, xx + 1, fy + 1) == 1);
-        var swatch = Box(board, colour, fx - 60, fy, fx + 60, fy + 90)!.Value;
+        var swatch = board.Box(colour, fx - 60, fy, fx + 60, fy + 90)!.Value;
         w.Click((swatch.x0 + swatch.x1) / 2, (swatch.y0 + swatch.y1) / 2);
         var selected = w.WaitFor(s => OnBoard(s, SelectedGrey) > 2000, "the colour's cells marked as selected");
         int bestY = 0, best = 0;
@@ -194,7 +179,7 @@ public sealed partial class PaintingOnScreenTests : IClassFixture<XvfbFixture>, 
         }
         // The middle of the cells' squares in that row; the press must land on one of them (a press
         // that paints nothing and moves pans), clear of the side edges that drag the camera along.
-        var row = Box(selected, SelectedGrey, 60, bestY - 14, 480, bestY + 14)!.Value;
+        var row = selected.Box(SelectedGrey, 60, bestY - 14, 480, bestY + 14)!.Value;
         int yMid = (row.y0 + row.y1) / 2;
         int start = Enumerable.Range(60, 420).First(xx => selected.Count(SelectedGrey, xx, yMid, xx + 1, yMid + 1) == 1);
         int before = selected.Count(SelectedGrey, 60, yMid - 8, 480, yMid + 8);

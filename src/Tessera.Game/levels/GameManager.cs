@@ -46,7 +46,8 @@ public class GameManager : MonoBehaviour
     public QuestionPopup warningDeletePopup = new(WarningDeletePopup);
     /// <summary>Stands in for the win flow: its one button returns to the page the player came from.</summary>
     public WinPopupPlaceholder winPopup = new();
-    public int lastActiveMenuIndex;
+    /// <summary>The page a level returns to; the levels page until the player comes from another.</summary>
+    public int lastActiveMenuIndex = 1;
     public float minSwipeDistance;
     /// <summary>Folder the catalogue's picture references are relative to.</summary>
     public string assetsRoot = "assets";
@@ -132,8 +133,7 @@ public class GameManager : MonoBehaviour
         if (!startLevelsAtStartup) return;
         if (LevelPrefs.VarExists(PlayedList.Key))
         {
-            EM.Transition.TransitionExit();
-            SetMenu(1);
+            ShowLevelsPage();
         }
         else
         {
@@ -197,6 +197,13 @@ public class GameManager : MonoBehaviour
         }
     }
 
+    /// <summary>Uncovers the screen on the levels page.</summary>
+    public void ShowLevelsPage()
+    {
+        EM.Transition.TransitionExit();
+        SetMenu(1);
+    }
+
     /// <summary>Switches the scene between the painting screen (0) and the menu pages.</summary>
     public void SetMenu(int index)
     {
@@ -238,20 +245,21 @@ public class GameManager : MonoBehaviour
 
     /// <summary>
     /// Starts a picture that is not in the catalogue (a file opened by the player) under its own level
-    /// key; it continues where it was left, without the dialog.
+    /// key; it continues where it was left, without the dialog. False when it was refused.
     /// </summary>
-    public void StartPictureGame(string levelKey, string textureReference)
+    public bool StartPictureGame(string levelKey, string textureReference)
     {
-        if (StartRefused()) return;
+        if (StartRefused()) return false;
         if (LevelKeys.IsDailyKey(levelKey))
         {
             DLog.LogError($"Level key {levelKey} has the length of a daily key; not started.");
-            return;
+            return false;
         }
-        if (!LevelTextureCache.DictExists(textureReference) && !PictureAvailable(levelKey, textureReference)) return;
+        if (!LevelTextureCache.DictExists(textureReference) && !PictureAvailable(levelKey, textureReference)) return false;
         nextLevel = levelKey;
         textRef = textureReference;
         StartGame();
+        return true;
     }
 
     private bool StartRefused()

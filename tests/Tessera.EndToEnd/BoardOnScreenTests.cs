@@ -23,25 +23,26 @@ public sealed class BoardOnScreenTests : IClassFixture<XvfbFixture>, IDisposable
         (220, 40, 40), (40, 160, 60), (40, 80, 220),
     };
 
-    /// <summary>A 12 x 12 picture: three bands of colour, transparent corners.</summary>
-    private string WritePicture()
+    /// <summary>Writes a square picture; <paramref name="colourAt"/> gives each pixel (row 0 at the top), null for transparent.</summary>
+    private string WritePng(string name, int size, Func<int, int, (byte r, byte g, byte b)?> colourAt)
     {
-        const int size = 12;
         var rgba = new byte[size * size * 4];
         for (int y = 0; y < size; y++)
             for (int xx = 0; xx < size; xx++)
             {
-                bool corner = (xx < 2 || xx >= size - 2) && (y < 2 || y >= size - 2);
-                if (corner) continue;
-                var c = Palette[y / 4];
+                if (colourAt(xx, y) is not { } c) continue;
                 int i = (y * size + xx) * 4;
                 rgba[i] = c.r; rgba[i + 1] = c.g; rgba[i + 2] = c.b; rgba[i + 3] = 255;
             }
-        string path = Path.Combine(dir, "bands.png");
+        string path = Path.Combine(dir, name);
         using var f = File.Create(path);
         new ImageWriter().WritePng(rgba, size, size, StbImageWriteSharp.ColorComponents.RedGreenBlueAlpha, f);
         return path;
     }
+
+    /// <summary>A 12 x 12 picture: three bands of colour, transparent corners.</summary>
+    private string WritePicture() => WritePng("bands.png", 12, (xx, y) =>
+        (xx < 2 || xx >= 10) && (y < 2 || y >= 10) ? null : Palette[y / 4]);
 
     [Fact]
     public void The_board_of_a_picture_shows_unpainted_cells_and_one_palette_button_per_colour()
@@ -67,23 +68,8 @@ public sealed class BoardOnScreenTests : IClassFixture<XvfbFixture>, IDisposable
         }
     }
 
-    /// <summary>A 32 x 32 picture in four colours, fully opaque.</summary>
-    private string WriteSquarePicture()
-    {
-        const int size = 32;
-        var rgba = new byte[size * size * 4];
-        for (int y = 0; y < size; y++)
-            for (int xx = 0; xx < size; xx++)
-            {
-                var c = Palette[(xx / 8 + y / 8) % Palette.Length];
-                int i = (y * size + xx) * 4;
-                rgba[i] = c.r; rgba[i + 1] = c.g; rgba[i + 2] = c.b; rgba[i + 3] = 255;
-            }
-        string path = Path.Combine(dir, "square32.png");
-        using var f = File.Create(path);
-        new ImageWriter().WritePng(rgba, size, size, StbImageWriteSharp.ColorComponents.RedGreenBlueAlpha, f);
-        return path;
-    }
+    /// <summary>A 32 x 32 picture in blocks of colour, fully opaque.</summary>
+    private string WriteSquarePicture() => WritePng("square32.png", 32, (xx, y) => Palette[(xx / 8 + y / 8) % Palette.Length]);
 
     [Theory]
     [InlineData(540, 960, false)]   // the default window

@@ -8,7 +8,10 @@ namespace Tessera.Engine.Core;
 /// </summary>
 public sealed class Transform
 {
-    internal readonly List<Transform> children = new();
+    private static readonly List<Transform> NoChildren = new(0);
+    private List<Transform>? childList;
+    /// <summary>The children (a shared empty list, never changed, until the first child arrives).</summary>
+    internal List<Transform> children => childList ?? NoChildren;
     private Transform? parentField;
     private Vector3 localPositionField;
     private Vector3 localScaleField = Vector3.One;
@@ -84,7 +87,7 @@ public sealed class Transform
     internal void AttachTo(Transform newParent)
     {
         parentField = newParent;
-        newParent.children.Add(this);
+        (newParent.childList ??= new List<Transform>()).Add(this);
     }
 
     internal void DetachFromParent()
@@ -113,22 +116,35 @@ public sealed class Transform
         return null;
     }
 
-    private List<Graphics.Renderer>? renderers;
+    // Live renderers on this object, in an array sized to them (objects carry one to three).
+    private Graphics.Renderer[]? renderers;
+    private int rendererCount;
 
-    internal void AddRenderer(Graphics.Renderer r) => (renderers ??= new List<Graphics.Renderer>(1)).Add(r);
-    internal void RemoveRenderer(Graphics.Renderer r) => renderers?.Remove(r);
+    internal void AddRenderer(Graphics.Renderer r)
+    {
+        if (renderers == null) renderers = new Graphics.Renderer[1];
+        else if (rendererCount == renderers.Length) Array.Resize(ref renderers, rendererCount + 1);
+        renderers[rendererCount++] = r;
+    }
+
+    internal void RemoveRenderer(Graphics.Renderer r)
+    {
+        int i = renderers == null ? -1 : Array.IndexOf(renderers, r, 0, rendererCount);
+        if (i < 0) return;
+        rendererCount--;
+        Array.Copy(renderers!, i + 1, renderers!, i, rendererCount - i);
+        renderers![rendererCount] = null!;
+    }
 
     internal void RelayerRenderers()
     {
-        if (renderers != null)
-            for (int i = 0; i < renderers.Count; i++) renderers[i].MarkRelayered();
+        for (int i = 0; i < rendererCount; i++) renderers![i].MarkRelayered();
     }
 
     private void Touch()
     {
         version++;
-        if (renderers != null)
-            for (int i = 0; i < renderers.Count; i++) renderers[i].MarkMoved();
+        for (int i = 0; i < rendererCount; i++) renderers![i].MarkMoved();
         for (int i = 0; i < children.Count; i++) children[i].Touch();
     }
 

@@ -150,7 +150,7 @@ internal sealed class SceneRenderer : IDisposable
     {
         if (!go.activeInHierarchy) return;
         var comps = go.Components;
-        for (int i = 0; i < comps.Count; i++)
+        for (int i = 0; i < comps.Length; i++)
         {
             if (comps[i] is not Graphic g || !g.isActiveAndEnabled || g.color.a <= 0) continue;
             if (g is Image img) DrawImage(canvas, img);

@@ -111,6 +111,7 @@ public partial class PaintManager : MonoBehaviour
         GameManager.levelData = board.RestoreProgress(GameManager.levelData);
         saveData = new StringBuilder(GameManager.levelData);
 
+        pool.TrimFor(totalItems);
         if (totalItems > pool.TotalPoolItems())
         {
             var batch = cellTemplate.InstantiateAsync(totalItems - pool.TotalPoolItems(), numbersParentTransform);

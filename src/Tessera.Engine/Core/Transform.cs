@@ -70,7 +70,7 @@ public sealed class Transform
             if (t == this) throw new InvalidOperationException($"Cannot parent {name} under its own descendant");
         var world = worldPositionStays ? position : Vector3.Zero;
         var worldScale = worldPositionStays ? lossyScale : Vector3.One;
-        parentField?.children.Remove(this);
+        parentField?.RemoveChild(this);
         parentField = null;
         if (newParent != null) AttachTo(newParent);
         if (worldPositionStays)
@@ -92,8 +92,22 @@ public sealed class Transform
 
     internal void DetachFromParent()
     {
-        parentField?.children.Remove(this);
+        parentField?.RemoveChild(this);
         parentField = null;
+    }
+
+    /// <summary>
+    /// Searched from the end, so taking many children off last ones first costs little; the list
+    /// shrinks once it is mostly empty.
+    /// </summary>
+    private void RemoveChild(Transform child)
+    {
+        var list = childList;
+        if (list == null) return;
+        int i = list.LastIndexOf(child);
+        if (i < 0) return;
+        list.RemoveAt(i);
+        if (list.Capacity > 64 && list.Count < list.Capacity / 4) list.Capacity = list.Count * 2;
     }
 
     public int GetSiblingIndex() => parentField?.children.IndexOf(this) ?? 0;

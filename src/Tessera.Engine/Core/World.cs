@@ -243,13 +243,16 @@ public sealed class World : IDisposable
 
     internal void QueueDestroy(EngineObject o)
     {
-        if (!destroyQueue.Contains(o)) destroyQueue.Add(o);
+        if (o.destroyQueued) return;
+        o.destroyQueued = true;
+        destroyQueue.Add(o);
     }
 
     private void FlushDestroyQueue()
     {
         for (int i = 0; i < destroyQueue.Count; i++)
         {
+            destroyQueue[i].destroyQueued = false;
             switch (destroyQueue[i])
             {
                 case GameObject go: DestroyNow(go); break;

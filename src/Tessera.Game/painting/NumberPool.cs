@@ -33,7 +33,7 @@ public sealed class NumberPool : MonoBehaviour
         int keep = needed + Margin(needed);
         int surplus = allNumbers.Count - keep;
         if (allNumbers.Count <= 2 * keep) return 0;
-        for (int i = keep; i < allNumbers.Count; i++) Destroy(allNumbers[i].gameObject);
+        for (int i = allNumbers.Count - 1; i >= keep; i--) Destroy(allNumbers[i].gameObject);
         allNumbers.RemoveRange(keep, surplus);
         allNumbers.Capacity = Math.Max(keep, 4);
         totalGiven = Math.Min(totalGiven, keep);

@@ -57,7 +57,7 @@ public static partial class BoardWindow
         }
     }
 
-    [GeneratedRegex(@"frame-stats: ([0-9.]+) fps, ([0-9.]+) ms")]
+    [GeneratedRegex(@"frame-stats: ([0-9.]+) fps, ([0-9.]+) ms main thread per frame \(([0-9.]+) ms")]
     private static partial Regex StatsLine();
 
     /// <summary>Both sizes at once, each on its own virtual screen; the first windows (the build) are left out.</summary>
@@ -66,7 +66,7 @@ public static partial class BoardWindow
         int seconds = 20, skip = 4;
         var sizes = new[] { 32, 256 };
         var servers = new List<Process>();
-        var games = new List<(int size, Process process, List<(double fps, double ms)> stats)>();
+        var games = new List<(int size, Process process, List<(double fps, double ms, double updateDraw)> stats)>();
         try
         {
             int display = 200;
@@ -74,7 +74,7 @@ public static partial class BoardWindow
             {
                 var (server, name) = StartServer(ref display);
                 servers.Add(server);
-                var stats = new List<(double, double)>();
+                var stats = new List<(double, double, double)>();
                 var p = StartChild(name, size, seconds, stats);
                 games.Add((size, p, stats));
             }
@@ -89,17 +89,17 @@ public static partial class BoardWindow
 
         Console.WriteLine($"Real window (Xvfb, Mesa software OpenGL, 540 × 960), widest zoom, both at once for {seconds} s; medians of the one-second windows after the first {skip}:");
         Console.WriteLine();
-        Console.WriteLine("| picture | frames per second | main thread per frame |");
-        Console.WriteLine("|---|---:|---:|");
-        var medians = new Dictionary<int, (double fps, double ms)>();
+        Console.WriteLine("| picture | frames per second | main thread per frame | of it update and draw |");
+        Console.WriteLine("|---|---:|---:|---:|");
+        var medians = new Dictionary<int, (double fps, double ms, double updateDraw)>();
         foreach (var (size, _, stats) in games)
         {
             var kept = stats.Skip(skip).ToList();
-            medians[size] = (Median(kept.Select(s => s.fps)), Median(kept.Select(s => s.ms)));
-            Console.WriteLine(string.Create(Inv, $"| {size}² | {medians[size].fps:F1} | {medians[size].ms:F2} ms |"));
+            medians[size] = (Median(kept.Select(s => s.fps)), Median(kept.Select(s => s.ms)), Median(kept.Select(s => s.updateDraw)));
+            Console.WriteLine(string.Create(Inv, $"| {size}² | {medians[size].fps:F1} | {medians[size].ms:F2} ms | {medians[size].updateDraw:F2} ms |"));
         }
         if (medians.Count == 2)
-            Console.WriteLine(string.Create(Inv, $"\n256² / 32²: {medians[256].fps / medians[32].fps:F2} of the frame rate, {medians[256].ms / medians[32].ms:F2} of the main-thread time."));
+            Console.WriteLine(string.Create(Inv, $"\n256² / 32²: {medians[256].fps / medians[32].fps:F2} of the frame rate, {medians[256].ms / medians[32].ms:F2} of the main-thread time, {medians[256].updateDraw / medians[32].updateDraw:F2} of update and draw."));
     }
 
     private static double Median(IEnumerable<double> values)
@@ -131,7 +131,7 @@ public static partial class BoardWindow
         throw new InvalidOperationException("no free display for Xvfb");
     }
 
-    private static Process StartChild(string display, int size, int seconds, List<(double fps, double ms)> stats)
+    private static Process StartChild(string display, int size, int seconds, List<(double fps, double ms, double updateDraw)> stats)
     {
         string dll = typeof(BoardWindow).Assembly.Location;
         var info = new ProcessStartInfo(Environment.ProcessPath ?? "dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
@@ -142,7 +142,7 @@ public static partial class BoardWindow
         p.OutputDataReceived += (_, e) =>
         {
             if (e.Data == null || StatsLine().Match(e.Data) is not { Success: true } m) return;
-            lock (stats) stats.Add((double.Parse(m.Groups[1].Value, Inv), double.Parse(m.Groups[2].Value, Inv)));
+            lock (stats) stats.Add((double.Parse(m.Groups[1].Value, Inv), double.Parse(m.Groups[2].Value, Inv), double.Parse(m.Groups[3].Value, Inv)));
         };
         p.ErrorDataReceived += (_, _) => { };
         p.BeginOutputReadLine();

@@ -24,7 +24,7 @@ public static partial class BoardWindow
         int size = int.Parse(args[1], Inv);
         float seconds = float.Parse(args[2], Inv);
         MonoGameHost? window = null;
-        window = new MonoGameHost(new MonoGameHostOptions { title = $"board {size}" }, host =>
+        window = new MonoGameHost(new MonoGameHostOptions { width = 540, height = 960, title = $"board {size}" }, host =>
         {
             SaveManager.InitInMemory();
             var screen = PaintingScreen.Build();

@@ -27,7 +27,7 @@ public sealed class World : IDisposable
     private readonly List<Action> earlySystems = new();
     private double fixedAccumulator;
 
-    public World(int screenWidth = 540, int screenHeight = 960)
+    public World(int screenWidth, int screenHeight)
     {
         current = this;
         this.screenWidth = screenWidth;

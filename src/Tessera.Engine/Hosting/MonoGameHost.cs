@@ -11,9 +11,9 @@ namespace Tessera.Engine.Hosting;
 /// <summary>Settings of the window host.</summary>
 public sealed class MonoGameHostOptions
 {
-    public int width { get; set; } = 540;
-    public int height { get; set; } = 960;
-    public string title { get; set; } = "Tessera";
+    public required int width { get; set; }
+    public required int height { get; set; }
+    public required string title { get; set; }
     public bool resizable { get; set; } = true;
     /// <summary>The TTF font for text; null: TESSERA_FONT, then system fonts.</summary>
     public string? fontPath { get; set; }

@@ -85,6 +85,8 @@ public partial class NumberObj : MonoBehaviour, ICellSquare, ICellLabel, ICellFr
     public void Initialize(int value, Color _finalColor, Vector3 position, Transform parent, int levelItt, bool _isCompleted = false)
     {
         gameObject.SetActive(true);
+        // A pooled object may still be filling on the board it came from.
+        StopAnimation();
         number = value;
         finalColor = _finalColor;
         isCompleted = _isCompleted;
@@ -96,6 +98,7 @@ public partial class NumberObj : MonoBehaviour, ICellSquare, ICellLabel, ICellFr
         frameShown = false;
         frameColor = finalColor;
         currentAnimationFrame = 0;
+        SetFrameIndex(0);
         ShowOnTexture();
     }
 

@@ -26,7 +26,7 @@ public static class EM
     public static IDeviceInfo Device { get; set; } = new DesktopDeviceInfo();
     /// <summary>The region of the region lookup; "NAC" until known. Set by the privacy subsystem.</summary>
     public static Func<string> RegionSource { get; set; } = () => "Rest of the World";
-    public static IConsent Consent { get; set; } = new PlaceholderConsent();
+    public static IConsent Consent { get; set; } = new Services.ConsentController();
     public static ICloudSignIn CloudSignIn { get; set; } = new PlaceholderCloudSignIn();
     /// <summary>Runs after a successful cloud sign-in at start-up (the save comparison starts here).</summary>
     public static Action OnCloudSignedIn { get; set; } = () => { };
@@ -62,10 +62,12 @@ public static class EM
         Prefs = new StorePlainPreferences();
         Device = new DesktopDeviceInfo();
         RegionSource = () => "Rest of the World";
-        Consent = new PlaceholderConsent();
+        Consent = new Services.ConsentController();
         CloudSignIn = new PlaceholderCloudSignIn();
         OnCloudSignedIn = () => { };
         GM = () => null;
+        Services.RegionChecker.ResetStatics();
+        Services.InAppReviewManager.ResetStatics();
         EMLocator.current = null;
         PopupManager.ClearInstance();
         AlertManager.ClearInstance();

@@ -50,8 +50,11 @@ public class ShellStartupTests : IDisposable
         // the loading bar does not peek out under the age question's card
         var bar = splash.GetComponentsInChildren<Image>(true).First(i => i.gameObject.name == "BarTrack").gameObject;
         Assert.False(bar.activeInHierarchy);
-        var confirm = gate.GetComponentsInChildren<BasicButton>().First(b => b.gameObject.name == "Confirm");
-        confirm.Tap();
+        BasicButton Key(string name) => gate.GetComponentsInChildren<BasicButton>(true).First(b => b.gameObject.name == name);
+        Assert.False(Key("Confirm").gameObject.activeSelf);
+        Key("Key1").Tap();
+        Key("Key6").Tap();
+        Key("Confirm").Tap();
         host.Step();
         Assert.True(bar.activeInHierarchy);
         Assert.Equal(16, EM.PlayerAge);

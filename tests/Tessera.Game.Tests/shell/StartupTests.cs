@@ -29,6 +29,9 @@ public class StartupTests : IDisposable
         public void Initialize() => calls.Add("analytics");
         public void SendEvent(string name) => calls.Add("event " + name);
         public void InstalationSource() => calls.Add("install source");
+        public ConsentStatus Status => ConsentStatus.Undetermined;
+        public string PurposeConsents => "";
+        public void OpenPrivacyOptions() => calls.Add("privacy options");
         public void SetDebugMode(bool debug) => calls.Add("consent debug " + debug);
         public System.Collections.IEnumerator ShowConsentPopupCO()
         {

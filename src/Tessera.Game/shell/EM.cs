@@ -24,8 +24,8 @@ public static class EM
     public static IPlainPreferences Prefs { get; set; } = new StorePlainPreferences();
     /// <summary>The platform's facts (installer, device, network) used by the support mail and analytics.</summary>
     public static IDeviceInfo Device { get; set; } = new DesktopDeviceInfo();
-    /// <summary>The region of the region lookup; "NAC" until known. Set by the privacy subsystem.</summary>
-    public static Func<string> RegionSource { get; set; } = () => "Rest of the World";
+    /// <summary>The region of the region lookup; "NAC" until known.</summary>
+    public static Func<string> RegionSource { get; set; } = () => Services.RegionChecker.region;
     public static IConsent Consent { get; set; } = new Services.ConsentController();
     public static ICloudSignIn CloudSignIn { get; set; } = new PlaceholderCloudSignIn();
     /// <summary>Runs after a successful cloud sign-in at start-up (the save comparison starts here).</summary>
@@ -61,7 +61,7 @@ public static class EM
         Debug = new DebugLogManager();
         Prefs = new StorePlainPreferences();
         Device = new DesktopDeviceInfo();
-        RegionSource = () => "Rest of the World";
+        RegionSource = () => Services.RegionChecker.region;
         Consent = new Services.ConsentController();
         CloudSignIn = new PlaceholderCloudSignIn();
         OnCloudSignedIn = () => { };

@@ -21,7 +21,7 @@ public sealed class GameLaunchOptions
     public string? dataFolder;
     /// <summary>A cloud folder to use from now on instead of the profile's.</summary>
     public string? cloudFolder;
-    /// <summary>The region lookup's base address instead of the configuration's; empty: no lookup.</summary>
+    /// <summary>The region lookup's base address; null: the configuration's; empty: no lookup.</summary>
     public string? regionLookupUrl;
     /// <summary>Called with the main scene once it is built.</summary>
     public Action<MainScene>? mainSceneBuilt;

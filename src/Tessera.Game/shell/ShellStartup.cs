@@ -18,8 +18,9 @@ public sealed class ShellStartupOptions
     public float loadingTime = 2f;
     /// <summary>False: no audio device is opened (tests, --mute).</summary>
     public bool sound = true;
-    /// <summary>The region lookup's base address ("/json" is added); null: the configuration's, empty: no lookup.</summary>
-    public string? regionLookupUrl;
+    /// <summary>The region lookup's base address ("/json" is added); null: the configuration's; empty (the default,
+    /// for tests and tools): no lookup, the stored region stands.</summary>
+    public string? regionLookupUrl = "";
     /// <summary>Closes the window (every quit runs the quit hooks first).</summary>
     public Action? exit;
 }
@@ -40,7 +41,6 @@ public static class ShellStartup
         DLog.EnsureSink();
         EM.Data = GameConfigData.Load(Path.Combine(options.assetsRoot, "config", "game.json"));
         Services.RegionChecker.ResetStatics();
-        EM.RegionSource = () => Services.RegionChecker.region;
 
         var localization = Localization.Load(Path.Combine(options.assetsRoot, "localisation"), EM.Prefs);
         localization.MakeCurrent();

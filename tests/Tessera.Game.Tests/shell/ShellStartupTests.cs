@@ -46,7 +46,8 @@ public class ShellStartupTests : IDisposable
         host.Step(2);
         var splash = SceneManager.GetSceneByName("Splash")!.root;
         var gate = splash.GetComponentInChildren<SplashScreenController>()!.popup_AgeGate!;
-        Assert.True(gate.activeSelf);
+        // no region is known on a first start without a lookup: the notice waits its 0.9 s for one first
+        Assert.True(host.RunUntil(() => gate.activeSelf, 120));
         // the loading bar does not peek out under the age question's card
         var bar = splash.GetComponentsInChildren<Image>(true).First(i => i.gameObject.name == "BarTrack").gameObject;
         Assert.False(bar.activeInHierarchy);

@@ -20,7 +20,8 @@ public static class Program
               as time_ms; --verbose prints the centres
           tessera-palette compare ORIGINAL REDUCED      sse, psnr and colors over ORIGINAL's opaque pixels
           tessera-palette count FILE...                 opaque pixels of each picture
-          tessera-palette generate art|gradient SIZE OUTPUT.png [--seed N]
+          tessera-palette generate art|gradient|photo SIZE OUTPUT.png [--seed N]
+              SIZE is N (square) or WIDTHxHEIGHT
         """;
 
     public static int Main(string[] args)
@@ -140,14 +141,19 @@ public static class Program
     private static int Generate(Options options)
     {
         if (options.Positional.Count != 4) throw new UsageException("tessera-palette: generate needs KIND SIZE OUTPUT.");
-        if (!int.TryParse(options.Positional[2], NumberStyles.Integer, CultureInfo.InvariantCulture, out int size) || size < 1 || size > 8192)
-            throw new UsageException("tessera-palette: SIZE must be a whole number from 1 to 8192.");
+        string[] sides = options.Positional[2].Split('x');
+        if (sides.Length > 2 || !sides.All(s => int.TryParse(s, NumberStyles.None, CultureInfo.InvariantCulture, out int n) && n is >= 1 and <= 8192))
+            throw new UsageException("tessera-palette: SIZE must be N or WIDTHxHEIGHT, each a whole number from 1 to 8192.");
+        int width = int.Parse(sides[0], CultureInfo.InvariantCulture), height = int.Parse(sides[^1], CultureInfo.InvariantCulture);
         int seed = options.Int("--seed", 1);
-        RgbaImage image = options.Positional[1] switch
+        string kind = options.Positional[1];
+        if (kind != "photo" && width != height) throw new UsageException($"tessera-palette: {kind} pictures are square.");
+        RgbaImage image = kind switch
         {
-            "art" => TestPictures.PixelArt(size, seed),
-            "gradient" => TestPictures.Gradient(size, seed),
-            var kind => throw new UsageException($"tessera-palette: unknown picture kind \"{kind}\"."),
+            "art" => TestPictures.PixelArt(width, seed),
+            "gradient" => TestPictures.Gradient(width, seed),
+            "photo" => TestPictures.Photo(width, height, seed),
+            _ => throw new UsageException($"tessera-palette: unknown picture kind \"{kind}\"."),
         };
         image.SavePng(options.Positional[3]);
         return 0;

@@ -7,12 +7,13 @@ namespace Tessera.Game.Palette;
 /// <summary>
 /// K-means over the colour points of one picture, grouped by distinct colour.
 /// <para>
-/// Every step gives bit for bit what the plain per-point loops give: nearest-centre choices and
-/// distances are functions of the colour alone, so they are computed once per distinct colour
-/// (vectorised, in parallel chunks); centre sums are accumulated in double, which is exact for
-/// 8-bit colour values below 4 million points, so grouping does not change them; and the single
-/// precision running sums of the seeding and of the total distance are still taken point by point
-/// in input order.
+/// Every step gives bit for bit what the plain per-point loops give, on any number of cores:
+/// nearest-centre choices and distances are functions of the colour alone, so they are computed
+/// once per distinct colour (vectorised, in parallel chunks of a fixed size); centre sums are
+/// accumulated in double, which is exact for 8-bit colour values below 4 million points, so
+/// neither grouping nor the chunks change them; and the single precision running sums of the
+/// seeding and of the total distance are the point-by-point sums in input order, worked out in
+/// parallel by <see cref="OrderedFloatSum"/>.
 /// </para>
 /// </summary>
 public sealed class KMeansSolver
@@ -20,22 +21,24 @@ public sealed class KMeansSolver
     /// <summary>Distinct colours per work item; fixed, so results never depend on the core count.</summary>
     private const int ChunkSize = 2048;
 
-    /// <summary>Below this many distance evaluations a pass runs on the calling thread.</summary>
-    private const long ParallelThreshold = 1 << 17;
+    /// <summary>Picture rows per work item are chosen to hold about this many pixels.</summary>
+    private const int BandPixels = 16384;
 
     private readonly float[] red;
     private readonly float[] green;
     private readonly float[] blue;
     private readonly int[] weight;
     private readonly int[] pointToDistinct;
+    private readonly ParallelOptions parallel;
 
-    private KMeansSolver(float[] red, float[] green, float[] blue, int[] weight, int[] pointToDistinct)
+    private KMeansSolver(float[] red, float[] green, float[] blue, int[] weight, int[] pointToDistinct, ParallelOptions parallel)
     {
         this.red = red;
         this.green = green;
         this.blue = blue;
         this.weight = weight;
         this.pointToDistinct = pointToDistinct;
+        this.parallel = parallel;
     }
 
     /// <summary>Number of input points, duplicates included.</summary>
@@ -47,6 +50,9 @@ public sealed class KMeansSolver
 
     /// <summary>For each input point in input order, the index of its distinct colour.</summary>
     public ReadOnlySpan<int> PointToDistinct => pointToDistinct;
+
+    /// <summary>For a solver made from a picture: per row from the bottom, the index of its first point; one more entry holds the count.</summary>
+    internal int[]? RowStarts { get; private init; }
 
     /// <summary>The colour of an 8-bit channel as a point component.</summary>
     public static float Channel(byte value) => value / 255f;
@@ -63,60 +69,107 @@ public sealed class KMeansSolver
 
     /// <summary>
     /// The points of a picture: every pixel with alpha above 0, rows from the bottom, left to right.
+    /// <paramref name="maxParallelism"/> limits the threads used (0: all cores); it never changes a result.
     /// </summary>
-    public static KMeansSolver FromImage(RgbaImage image)
+    public static KMeansSolver FromImage(RgbaImage image, int maxParallelism = 0)
     {
-        var order = new int[CountOpaque(image)];
-        // Open addressing over packed RGB keys; a key of -1 marks a free slot.
-        int capacity = 16;
-        while (capacity < order.Length * 2) capacity <<= 1;
-        var slotKey = new int[capacity];
-        var slotIndex = new int[capacity];
-        Array.Fill(slotKey, -1);
-        int mask = capacity - 1;
-        var keys = new List<int>();
-        var counts = new List<int>();
+        var parallel = Parallels.Options(maxParallelism);
+        int width = image.Width, height = image.Height;
         byte[] px = image.Pixels;
-        int n = 0;
-        for (int y = 0; y < image.Height; y++)
+        int bandRows = Math.Max(1, BandPixels / Math.Max(1, width));
+        int bands = (height + bandRows - 1) / bandRows;
+        long work = (long)width * height;
+
+        // One bit per 24-bit colour marks the colours present; distinct colours are numbered in
+        // colour order, a colour's number being the count of marked colours below it.
+        var present = new long[1 << 18];
+        var rowStarts = new int[height + 1];
+        Parallels.For(bands, work, parallel, band =>
         {
-            int o = image.Offset(0, y);
-            for (int x = 0; x < image.Width; x++, o += 4)
+            for (int y = band * bandRows, last = Math.Min(height, y + bandRows); y < last; y++)
             {
-                if (px[o + 3] == 0) continue;
-                int key = (px[o] << 16) | (px[o + 1] << 8) | px[o + 2];
-                int slot = (int)((uint)(key * -1640531535) >> 8) & mask;
-                while (slotKey[slot] != key && slotKey[slot] != -1) slot = (slot + 1) & mask;
-                int d;
-                if (slotKey[slot] == -1)
+                int count = 0;
+                for (int o = image.Offset(0, y), end = o + 4 * width; o < end; o += 4)
                 {
-                    d = keys.Count;
-                    slotKey[slot] = key;
-                    slotIndex[slot] = d;
-                    keys.Add(key);
-                    counts.Add(0);
+                    if (px[o + 3] == 0) continue;
+                    int key = (px[o] << 16) | (px[o + 1] << 8) | px[o + 2];
+                    long bit = 1L << key;
+                    if ((Volatile.Read(ref present[key >> 6]) & bit) == 0) Interlocked.Or(ref present[key >> 6], bit);
+                    count++;
                 }
-                else d = slotIndex[slot];
-                counts[d]++;
-                order[n++] = d;
+                rowStarts[y + 1] = count;
+            }
+        });
+        for (int y = 0; y < height; y++) rowStarts[y + 1] += rowStarts[y];
+
+        var rank = new int[present.Length];
+        int distinct = 0;
+        for (int w = 0; w < present.Length; w++)
+        {
+            rank[w] = distinct;
+            distinct += BitOperations.PopCount((ulong)present[w]);
+        }
+        var r = new float[distinct];
+        var g = new float[distinct];
+        var b = new float[distinct];
+        for (int w = 0, d = 0; w < present.Length; w++)
+        {
+            for (ulong bits = (ulong)present[w]; bits != 0; bits &= bits - 1, d++)
+            {
+                int key = (w << 6) | BitOperations.TrailingZeroCount(bits);
+                r[d] = Channel((byte)(key >> 16));
+                g[d] = Channel((byte)(key >> 8));
+                b[d] = Channel((byte)key);
             }
         }
 
-        int count = keys.Count;
-        var r = new float[count];
-        var g = new float[count];
-        var b = new float[count];
-        for (int i = 0; i < count; i++)
+        var order = new int[rowStarts[height]];
+        var weight = new int[distinct];
+        var sync = new object();
+        ForBands(bands, work, parallel, () => new int[distinct], (band, counts) =>
         {
-            r[i] = Channel((byte)(keys[i] >> 16));
-            g[i] = Channel((byte)(keys[i] >> 8));
-            b[i] = Channel((byte)keys[i]);
+            for (int y = band * bandRows, last = Math.Min(height, y + bandRows); y < last; y++)
+            {
+                int n = rowStarts[y];
+                for (int o = image.Offset(0, y), end = o + 4 * width; o < end; o += 4)
+                {
+                    if (px[o + 3] == 0) continue;
+                    int key = (px[o] << 16) | (px[o + 1] << 8) | px[o + 2];
+                    long below = present[key >> 6] & ((1L << key) - 1);
+                    int d = rank[key >> 6] + BitOperations.PopCount((ulong)below);
+                    order[n++] = d;
+                    counts[d]++;
+                }
+            }
+        }, counts =>
+        {
+            lock (sync)
+            {
+                for (int d = 0; d < distinct; d++) weight[d] += counts[d];
+            }
+        });
+        return new KMeansSolver(r, g, b, weight, order, parallel) { RowStarts = rowStarts };
+    }
+
+    /// <summary>Runs the bands with one tally per worker, merged when each worker is done (integer counts: any order).</summary>
+    private static void ForBands(int bands, long work, ParallelOptions parallel, Func<int[]> tally, Action<int, int[]> body, Action<int[]> merge)
+    {
+        if (Parallels.Worth(bands, work, parallel))
+        {
+            Parallel.For(0, bands, parallel, tally, (band, _, counts) =>
+            {
+                body(band, counts);
+                return counts;
+            }, merge);
+            return;
         }
-        return new KMeansSolver(r, g, b, counts.ToArray(), order);
+        var counts = tally();
+        for (int band = 0; band < bands; band++) body(band, counts);
+        merge(counts);
     }
 
     /// <summary>Any list of points, grouped by exact value.</summary>
-    public static KMeansSolver FromPoints(IReadOnlyList<Vector3> points)
+    public static KMeansSolver FromPoints(IReadOnlyList<Vector3> points, int maxParallelism = 0)
     {
         var index = new Dictionary<(int, int, int), int>();
         var r = new List<float>();
@@ -140,7 +193,7 @@ public sealed class KMeansSolver
             counts[d]++;
             order[i] = d;
         }
-        return new KMeansSolver(r.ToArray(), g.ToArray(), b.ToArray(), counts.ToArray(), order);
+        return new KMeansSolver(r.ToArray(), g.ToArray(), b.ToArray(), counts.ToArray(), order, Parallels.Options(maxParallelism));
     }
 
     public static int CountOpaque(RgbaImage image)
@@ -174,42 +227,18 @@ public sealed class KMeansSolver
 
         var nearest = new float[red.Length];
         LowerDistances(centres[0], nearest, first: true);
-        var running = new float[n];
         for (int round = 1; round < k; round++)
         {
-            float sum = RunningSums(nearest, running);
-            float r = (float)(random.NextDouble() * sum);
+            var running = new OrderedFloatSum(pointToDistinct, nearest, parallel);
+            float r = (float)(random.NextDouble() * running.Total);
+            int drawn = running.FirstReaching(r);
+            if (drawn < 0) continue;
 
-            // Running sums never decrease, so the first point whose sum reaches r is found by halving.
-            int lo = 0, hi = n;
-            while (lo < hi)
-            {
-                int mid = (lo + hi) >>> 1;
-                if (r <= running[mid]) hi = mid;
-                else lo = mid + 1;
-            }
-            if (lo == n) continue;
-
-            Vector3 next = DistinctPoint(pointToDistinct[lo]);
+            Vector3 next = DistinctPoint(pointToDistinct[drawn]);
             centres.Add(next);
             if (round < k - 1) LowerDistances(next, nearest, first: false);
         }
         return centres.ToArray();
-    }
-
-    /// <summary>Running single precision sums, in input order, of each point's distinct-colour value.</summary>
-    private float RunningSums(float[] perDistinct, float[] running)
-    {
-        ref int index = ref MemoryMarshal.GetArrayDataReference(pointToDistinct);
-        ref float value = ref MemoryMarshal.GetArrayDataReference(perDistinct);
-        ref float output = ref MemoryMarshal.GetArrayDataReference(running);
-        float sum = 0f;
-        for (int i = 0; i < pointToDistinct.Length; i++)
-        {
-            sum += Unsafe.Add(ref value, Unsafe.Add(ref index, i));
-            Unsafe.Add(ref output, i) = sum;
-        }
-        return sum;
     }
 
     /// <summary>
@@ -270,11 +299,12 @@ public sealed class KMeansSolver
     public float TotalDistance(IReadOnlyList<Vector3> centres, int[] distinctAssignment)
     {
         var distance = new float[red.Length];
-        for (int c = 0; c < distance.Length; c++)
-            distance[c] = distinctAssignment[c] < 0 ? 0f : Distance(DistinctPoint(c), centres[distinctAssignment[c]]);
-        float total = 0f;
-        foreach (int d in pointToDistinct) total += distance[d];
-        return total;
+        ForEachChunk(red.Length, chunk =>
+        {
+            for (int c = chunk * ChunkSize, end = Math.Min(red.Length, c + ChunkSize); c < end; c++)
+                distance[c] = distinctAssignment[c] < 0 ? 0f : Distance(DistinctPoint(c), centres[distinctAssignment[c]]);
+        });
+        return new OrderedFloatSum(pointToDistinct, distance, parallel).Total;
     }
 
     /// <summary>Per input point, the centre index of its distinct colour.</summary>
@@ -287,14 +317,10 @@ public sealed class KMeansSolver
 
     private int ChunkCount => (red.Length + ChunkSize - 1) / ChunkSize;
 
-    private void ForEachChunk(long work, Action<int> body)
-    {
-        int chunks = ChunkCount;
-        if (chunks > 1 && work >= ParallelThreshold && Environment.ProcessorCount > 1)
-            Parallel.For(0, chunks, body);
-        else
-            for (int c = 0; c < chunks; c++) body(c);
-    }
+    private void ForEachChunk(long work, Action<int> body) => Parallels.For(ChunkCount, work, parallel, body);
+
+    /// <summary>Runs <paramref name="body"/> over work items in parallel under this solver's thread limit.</summary>
+    internal void For(int items, long work, Action<int> body) => Parallels.For(items, work, parallel, body);
 
     /// <summary>Lowers each distinct colour's nearest distance to <paramref name="centre"/>'s, or sets it on the first call.</summary>
     private void LowerDistances(Vector3 centre, float[] nearest, bool first)

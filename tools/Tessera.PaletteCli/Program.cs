@@ -13,11 +13,12 @@ public static class Program
 {
     private const string Usage = """
         usage:
-          tessera-palette INPUT COLORS OUTPUT.png [--seed N] [--tries N] [--stats] [--repeat N] [--verbose]
+          tessera-palette INPUT COLORS OUTPUT.png [--seed N] [--tries N] [--threads N] [--stats] [--repeat N] [--verbose]
               reduce INPUT (PNG or JPEG) to at most COLORS colours by k-means; --seed repeats a result
-              (default 1); --tries keeps the best of N seeds from --seed on; --stats prints time_ms,
-              sse, psnr and colors; --repeat N times N runs after a first one and prints their median
-              as time_ms; --verbose prints the centres
+              (default 1); --tries keeps the best of N seeds from --seed on; --threads limits the
+              threads used (default: all cores; the result is the same); --stats prints time_ms, cores
+              (processor time over wall time while reducing), sse, psnr and colors; --repeat N times N
+              runs after a first one and prints their median as time_ms; --verbose prints the centres
           tessera-palette compare ORIGINAL REDUCED      sse, psnr and colors over ORIGINAL's opaque pixels
           tessera-palette count FILE...                 opaque pixels of each picture
           tessera-palette generate art|gradient|photo SIZE OUTPUT.png [--seed N]
@@ -70,23 +71,30 @@ public static class Program
         var image = Load(input);
         if (image is null) return 1;
 
-        int tries = options.Int("--tries", 1), repeat = options.Int("--repeat", 0);
+        int tries = options.Int("--tries", 1), repeat = options.Int("--repeat", 0), threads = options.Int("--threads", 0);
+        var process = Process.GetCurrentProcess();
+        TimeSpan processor = process.TotalProcessorTime;
         var clock = Stopwatch.StartNew();
-        var result = PaletteReduction.ReduceBestOf(image, colors, seed, tries);
-        double milliseconds = clock.Elapsed.TotalMilliseconds;
+        var result = PaletteReduction.ReduceBestOf(image, colors, seed, tries, maxParallelism: threads);
+        double milliseconds = clock.Elapsed.TotalMilliseconds, wall = milliseconds;
         if (result is null) return 1;
         if (repeat > 0)
         {
             var times = new List<double>();
+            process.Refresh();
+            processor = process.TotalProcessorTime;
             for (int i = 0; i < repeat; i++)
             {
                 clock.Restart();
-                PaletteReduction.ReduceBestOf(image, colors, seed, tries);
+                PaletteReduction.ReduceBestOf(image, colors, seed, tries, maxParallelism: threads);
                 times.Add(clock.Elapsed.TotalMilliseconds);
             }
+            wall = times.Sum();
             times.Sort();
             milliseconds = times[times.Count / 2];
         }
+        process.Refresh();
+        double cores = (process.TotalProcessorTime - processor).TotalMilliseconds / Math.Max(wall, 1e-3);
 
         try
         {
@@ -101,7 +109,7 @@ public static class Program
         {
             var q = PaletteQuality.Measure(image, result.Image);
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"time_ms={milliseconds:0.###} sse={q.SquaredError} psnr={q.Psnr:0.###} colors={q.Colors} pixels={q.Pixels} distinct_input={PaletteReduction.CountColors(image)}"));
+                $"time_ms={milliseconds:0.###} cores={cores:0.0} sse={q.SquaredError} psnr={q.Psnr:0.###} colors={q.Colors} pixels={q.Pixels} distinct_input={PaletteReduction.CountColors(image)}"));
         }
         return 0;
     }
@@ -183,7 +191,7 @@ public static class Program
             for (int i = 0; i < args.Length; i++)
             {
                 string a = args[i];
-                if (a is "--seed" or "--tries" or "--repeat")
+                if (a is "--seed" or "--tries" or "--repeat" or "--threads")
                 {
                     if (i + 1 >= args.Length) throw new UsageException($"tessera-palette: {a} needs a number.");
                     named[a] = args[++i];

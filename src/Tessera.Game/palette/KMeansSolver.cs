@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Numerics;
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
@@ -9,9 +10,10 @@ namespace Tessera.Game.Palette;
 /// <para>
 /// Every step gives bit for bit what the plain per-point loops give, on any number of cores:
 /// nearest-centre choices and distances are functions of the colour alone, so they are computed
-/// once per distinct colour (vectorised, in parallel chunks of a fixed size); centre sums are
-/// accumulated in double, which is exact for 8-bit colour values below 4 million points, so
-/// neither grouping nor the chunks change them; and the single precision running sums of the
+/// once per distinct colour (vectorised, in parallel chunks of a fixed size), and a Lloyd round
+/// recomputes only the colours whose bounds do not settle their centre; centre sums are kept in
+/// double, which is exact for 8-bit colour values below 4 million points, so neither grouping,
+/// nor the chunks, nor following only the colours that change centre alters them; and the single precision running sums of the
 /// seeding and of the total distance are the point-by-point sums in input order, worked out in
 /// parallel by <see cref="OrderedFloatSum"/>.
 /// </para>
@@ -73,7 +75,28 @@ public sealed class KMeansSolver
     /// </summary>
     public static KMeansSolver FromImage(RgbaImage image, int maxParallelism = 0)
     {
+        // Both maps are lent by the shared pool: their fresh allocation and zeroing cost more than a
+        // small picture's whole reduction.
         var parallel = Parallels.Options(maxParallelism);
+        long[] present = ArrayPool<long>.Shared.Rent(ColourWords);
+        int[] rank = ArrayPool<int>.Shared.Rent(ColourWords);
+        try
+        {
+            Array.Clear(present, 0, ColourWords);
+            return FromImage(image, parallel, present, rank);
+        }
+        finally
+        {
+            ArrayPool<int>.Shared.Return(rank);
+            ArrayPool<long>.Shared.Return(present);
+        }
+    }
+
+    /// <summary>64-bit words of the map with one bit per 24-bit colour.</summary>
+    private const int ColourWords = 1 << 18;
+
+    private static KMeansSolver FromImage(RgbaImage image, ParallelOptions parallel, long[] present, int[] rank)
+    {
         int width = image.Width, height = image.Height;
         byte[] px = image.Pixels;
         int bandRows = Math.Max(1, BandPixels / Math.Max(1, width));
@@ -82,7 +105,6 @@ public sealed class KMeansSolver
 
         // One bit per 24-bit colour marks the colours present; distinct colours are numbered in
         // colour order, a colour's number being the count of marked colours below it.
-        var present = new long[1 << 18];
         var rowStarts = new int[height + 1];
         Parallels.For(bands, work, parallel, band =>
         {
@@ -102,9 +124,8 @@ public sealed class KMeansSolver
         });
         for (int y = 0; y < height; y++) rowStarts[y + 1] += rowStarts[y];
 
-        var rank = new int[present.Length];
         int distinct = 0;
-        for (int w = 0; w < present.Length; w++)
+        for (int w = 0; w < ColourWords; w++)
         {
             rank[w] = distinct;
             distinct += BitOperations.PopCount((ulong)present[w]);
@@ -112,7 +133,7 @@ public sealed class KMeansSolver
         var r = new float[distinct];
         var g = new float[distinct];
         var b = new float[distinct];
-        for (int w = 0, d = 0; w < present.Length; w++)
+        for (int w = 0, d = 0; w < ColourWords; w++)
         {
             for (ulong bits = (ulong)present[w]; bits != 0; bits &= bits - 1, d++)
             {
@@ -263,9 +284,12 @@ public sealed class KMeansSolver
         int k = centres.Length;
         var sums = new double[k * 3];
         var counts = new long[k];
+        var bounds = new DistanceBounds(red.Length);
+        var moves = new float[k];
+        Array.Fill(assignment, -1);
         for (int iteration = 0; iteration < maxIterations; iteration++)
         {
-            Assign(centres, assignment, sums, counts);
+            Assign(centres, assignment, sums, counts, bounds);
             var next = new Vector3[k];
             float largestMove = 0f;
             for (int j = 0; j < k; j++)
@@ -273,10 +297,11 @@ public sealed class KMeansSolver
                 next[j] = counts[j] > 0
                     ? new Vector3((float)(sums[3 * j] / counts[j]), (float)(sums[3 * j + 1] / counts[j]), (float)(sums[3 * j + 2] / counts[j]))
                     : centres[j];
-                float moved = Distance(centres[j], next[j]);
+                float moved = moves[j] = Distance(centres[j], next[j]);
                 if (moved > largestMove) largestMove = moved;
             }
             if (largestMove < tolerance) return (centres, assignment);
+            bounds.CentresMoved(moves, largestMove);
             centres = next;
         }
         return (centres, assignment);
@@ -358,10 +383,12 @@ public sealed class KMeansSolver
     }
 
     /// <summary>
-    /// Nearest centre per distinct colour; with <paramref name="sums"/> also the weighted sums and
-    /// counts per centre. A centre replaces the current choice only when strictly nearer.
+    /// Nearest centre per distinct colour. With <paramref name="sums"/>, the weighted sums and
+    /// counts per centre follow the colours that changed centre (all of them on the first call,
+    /// when <paramref name="assignment"/> holds −1): the sums stay exact, so they equal sums taken
+    /// afresh. A centre replaces the current choice only when strictly nearer.
     /// </summary>
-    private void Assign(Vector3[] centres, int[] assignment, double[]? sums, long[]? counts)
+    private void Assign(Vector3[] centres, int[] assignment, double[]? sums, long[]? counts, DistanceBounds? bounds = null)
     {
         int k = centres.Length;
         int chunks = ChunkCount;
@@ -371,23 +398,31 @@ public sealed class KMeansSolver
         ForEachChunk((long)red.Length * k, chunk =>
         {
             int start = chunk * ChunkSize, end = Math.Min(red.Length, start + ChunkSize);
-            NearestRange(centres, start, end, assignment);
+            Span<int> before = partSums is null ? [] : stackalloc int[end - start];
+            assignment.AsSpan(start, before.Length).CopyTo(before);
+            NearestRange(centres, start, end, assignment, bounds);
             if (partSums is null || partCounts is null) return;
             int s = chunk * k * 3, n = chunk * k;
             for (int i = start; i < end; i++)
             {
-                int j = assignment[i];
-                double w = weight[i];
-                partSums[s + 3 * j] += w * red[i];
-                partSums[s + 3 * j + 1] += w * green[i];
-                partSums[s + 3 * j + 2] += w * blue[i];
-                partCounts[n + j] += weight[i];
+                int from = before[i - start], to = assignment[i];
+                if (from == to) continue;
+                double w = weight[i], x = w * red[i], y = w * green[i], z = w * blue[i];
+                if (from >= 0)
+                {
+                    partSums[s + 3 * from] -= x;
+                    partSums[s + 3 * from + 1] -= y;
+                    partSums[s + 3 * from + 2] -= z;
+                    partCounts[n + from] -= weight[i];
+                }
+                partSums[s + 3 * to] += x;
+                partSums[s + 3 * to + 1] += y;
+                partSums[s + 3 * to + 2] += z;
+                partCounts[n + to] += weight[i];
             }
         });
 
         if (sums is null || counts is null || partSums is null || partCounts is null) return;
-        Array.Clear(sums);
-        Array.Clear(counts);
         for (int chunk = 0; chunk < chunks; chunk++)
         {
             for (int j = 0; j < k * 3; j++) sums[j] += partSums[chunk * k * 3 + j];
@@ -395,10 +430,64 @@ public sealed class KMeansSolver
         }
     }
 
-    private void NearestRange(Vector3[] centres, int start, int end, int[] assignment)
+    /// <summary>
+    /// Bounds that let a Lloyd round skip the colours whose nearest centre cannot have changed:
+    /// per distinct colour an upper bound on its distance to its centre and a lower bound on its
+    /// distance to every other centre, widened each round by how far the centres moved. The
+    /// bounds hold for the single precision distances as computed (whose relative error is below
+    /// 3·10⁻⁷) with a wide margin, so a colour is skipped only where the plain loop would keep its
+    /// centre: that centre is strictly nearer than every other.
+    /// </summary>
+    private sealed class DistanceBounds(int count)
+    {
+        private const float Up = 1 + 4e-6f, Down = 1 - 4e-6f, Tiny = 1e-18f;
+
+        public readonly float[] Upper = Filled(count, float.PositiveInfinity);
+        public readonly float[] Lower = Filled(count, float.NegativeInfinity);
+        private float[] moved = [];
+        private float largestMove;
+
+        /// <summary>The centres moved by <paramref name="moves"/> since the bounds were last set or widened.</summary>
+        public void CentresMoved(float[] moves, float largest)
+        {
+            moved = [.. moves.Select(m => m * Up)];
+            largestMove = largest * Up;
+        }
+
+        public void Widen(int start, int end, int[] assignment)
+        {
+            if (moved.Length == 0) return;
+            for (int i = start; i < end; i++)
+            {
+                Upper[i] = (Upper[i] + moved[assignment[i]]) * Up;
+                Lower[i] = (Lower[i] - largestMove) * Down;
+            }
+        }
+
+        public void Set(int i, float nearest, float second)
+        {
+            Upper[i] = nearest * Up + Tiny;
+            Lower[i] = second * Down - Tiny;
+        }
+
+        private static float[] Filled(int count, float value)
+        {
+            var array = new float[count];
+            Array.Fill(array, value);
+            return array;
+        }
+    }
+
+    /// <summary>
+    /// Nearest centre for the distinct colours from <paramref name="start"/> to <paramref name="end"/>.
+    /// With <paramref name="bounds"/>, colours the bounds settle keep their centre (eight at a
+    /// time), and the others' bounds are set again from their nearest and second nearest distance.
+    /// </summary>
+    private void NearestRange(Vector3[] centres, int start, int end, int[] assignment, DistanceBounds? bounds)
     {
         int k = centres.Length;
         int i = start;
+        bounds?.Widen(start, end, assignment);
         if (Vector.IsHardwareAccelerated)
         {
             int w = Vector<float>.Count;
@@ -413,6 +502,7 @@ public sealed class KMeansSolver
             }
             for (; i + w <= end; i += w)
             {
+                if (bounds is not null && Vector.LessThanAll(new Vector<float>(bounds.Upper, i), new Vector<float>(bounds.Lower, i))) continue;
                 var pr = new Vector<float>(red, i);
                 var pg = new Vector<float>(green, i);
                 var pb = new Vector<float>(blue, i);
@@ -421,6 +511,8 @@ public sealed class KMeansSolver
                 var dz = pb - cz[0];
                 var bestSquare = dx * dx + dy * dy + dz * dz;
                 var best = Vector.SquareRoot(bestSquare);
+                var second = new Vector<float>(float.PositiveInfinity);
+                var secondSquare = second;
                 var index = Vector<int>.Zero;
                 for (int j = 1; j < k; j++)
                 {
@@ -429,31 +521,39 @@ public sealed class KMeansSolver
                     dz = pb - cz[j];
                     var square = dx * dx + dy * dy + dz * dz;
                     // A root can only be smaller where the square is; most centres are skipped here.
-                    if (!Vector.LessThanAny(square, bestSquare)) continue;
+                    if (!Vector.LessThanAny(square, bounds is null ? bestSquare : secondSquare)) continue;
                     var root = Vector.SquareRoot(square);
                     var nearer = Vector.LessThan(root, best);
+                    second = Vector.ConditionalSelect(nearer, best, Vector.Min(second, root));
+                    secondSquare = Vector.ConditionalSelect(nearer, bestSquare, Vector.Min(secondSquare, square));
                     best = Vector.ConditionalSelect(nearer, root, best);
                     bestSquare = Vector.ConditionalSelect(nearer, square, bestSquare);
                     index = Vector.ConditionalSelect(nearer, new Vector<int>(j), index);
                 }
                 index.CopyTo(assignment, i);
+                if (bounds is null) continue;
+                for (int lane = 0; lane < w; lane++) bounds.Set(i + lane, best[lane], second[lane]);
             }
         }
         for (; i < end; i++)
         {
+            if (bounds is not null && bounds.Upper[i] < bounds.Lower[i]) continue;
             var p = DistinctPoint(i);
             int bestIndex = 0;
-            float best = Distance(p, centres[0]);
+            float best = Distance(p, centres[0]), second = float.PositiveInfinity;
             for (int j = 1; j < k; j++)
             {
                 float d = Distance(p, centres[j]);
                 if (d < best)
                 {
+                    second = best;
                     best = d;
                     bestIndex = j;
                 }
+                else second = Math.Min(second, d);
             }
             assignment[i] = bestIndex;
+            bounds?.Set(i, best, second);
         }
     }
 }

@@ -28,16 +28,17 @@ public static class PaletteReduction
     /// <summary>
     /// Reduces once per seed from <paramref name="seed"/> to <paramref name="seed"/> + <paramref name="tries"/> − 1
     /// and keeps the result with the smallest squared error (the earlier seed on a tie). Only the
-    /// kept result's steps are logged, unless <paramref name="log"/> is false.
+    /// kept result's steps are logged, unless <paramref name="log"/> is false. <paramref name="maxParallelism"/>
+    /// limits the threads (0: all cores) and never changes the result.
     /// </summary>
-    public static ReductionResult? ReduceBestOf(RgbaImage source, int k, int seed, int tries, bool log = true)
+    public static ReductionResult? ReduceBestOf(RgbaImage source, int k, int seed, int tries, bool log = true, int maxParallelism = 0)
     {
-        if (tries <= 1 || k < 1) return Reduce(source, k, new Random(seed), log);
+        if (tries <= 1 || k < 1) return Reduce(source, k, new Random(seed), log, maxParallelism);
         var results = new ReductionResult[tries];
         var errors = new long[tries];
-        Parallel.For(0, tries, i =>
+        Parallel.For(0, tries, Parallels.Options(maxParallelism), i =>
         {
-            results[i] = Reduce(source, k, new Random(seed + i), log: false)!;
+            results[i] = Reduce(source, k, new Random(seed + i), log: false, maxParallelism)!;
             errors[i] = PaletteQuality.Measure(source, results[i].Image).SquaredError;
         });
         ReductionResult? best = null;

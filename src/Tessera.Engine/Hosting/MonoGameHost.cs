@@ -11,9 +11,9 @@ namespace Tessera.Engine.Hosting;
 /// <summary>Settings of the window host.</summary>
 public sealed class MonoGameHostOptions
 {
-    public int width { get; set; } = 540;
-    public int height { get; set; } = 960;
-    public string title { get; set; } = "Tessera";
+    public required int width { get; set; }
+    public required int height { get; set; }
+    public required string title { get; set; }
     public bool resizable { get; set; } = true;
     /// <summary>The TTF font for text; null: TESSERA_FONT, then system fonts.</summary>
     public string? fontPath { get; set; }
@@ -140,16 +140,19 @@ public sealed class MonoGameHost : Game
     {
         if (engine == null || renderer == null) return;
         renderer.Draw(engine.world);
+        updateDrawEnd = clock.Elapsed.TotalSeconds;
         if (screenshots.Count > 0) SaveScreenshots();
         base.Draw(gameTime);
     }
+
+    private double updateDrawEnd;
 
     protected override void EndDraw()
     {
         base.EndDraw();
         if (engine == null || double.IsNaN(frameWorkStart)) return;
         double now = clock.Elapsed.TotalSeconds;
-        engine.world.frameTiming.Record(now, now - frameWorkStart);
+        engine.world.frameTiming.Record(now, now - frameWorkStart, Math.Max(0, updateDrawEnd - frameWorkStart));
         frameWorkStart = double.NaN;
     }
 

@@ -35,6 +35,9 @@ public partial class PaintGameManager : MonoBehaviour, ILevelBoard
         textureReference = _textureReference;
         int generation = ++loadGeneration;
         paintManager.CancelBuild();
+        // The board in play is replaced: what it was painting is saved, its camera moves end.
+        paintManager.StopListPainting();
+        paintManager.StopCameraMoves(completeWin: false);
         if (string.IsNullOrEmpty(textureReference))
         {
             DLog.LogError("Texture reference is not assigned.");
@@ -76,6 +79,14 @@ public partial class PaintGameManager : MonoBehaviour, ILevelBoard
         PaintManager.gridWidth = gameTexture!.width;
         PaintManager.gridHeight = gameTexture.height;
         paintManager.LoadBoard();
+    }
+
+    /// <summary>The window the board is framed in, with the bars' heights in pixels.</summary>
+    public BoardWindow Window()
+    {
+        int w = Screen.width, h = Screen.height;
+        float scale = canvasScaler.ComputeScale(new System.Numerics.Vector2(w, h));
+        return new BoardWindow(w, h, top.sizeDelta.Y * scale, bottom.sizeDelta.Y * scale);
     }
 
     /// <summary>(bottom bar height − top bar height) ÷ the UI's reference height.</summary>

@@ -31,6 +31,8 @@ public partial class PaintManager : MonoBehaviour
     public SpriteRenderer boardTransform = null!;
     /// <summary>The board drawn as one texel per cell at far zooms.</summary>
     public BoardTexture boardTexture = null!;
+    /// <summary>Draws the cells in view at closer zooms.</summary>
+    public BoardCellsRenderer cellsRenderer = null!;
     public Image progressBar = null!;
     /// <summary>The painted percentage shown beside the bar (optional).</summary>
     public Text? progressLabel;
@@ -41,6 +43,8 @@ public partial class PaintManager : MonoBehaviour
     public Dictionary<int, ColorButton> colorButtons = new();
     public Dictionary<int, ColorCounter> colorCount = new();
     public StringBuilder saveData = new();
+    /// <summary>The level key <see cref="saveData"/> belongs to.</summary>
+    private string boardLevel = "";
     public float paddingCenterX, paddingCenterY;
     public float extraYPadding;
     public List<NumberObj> objectsPainted = new();
@@ -108,7 +112,9 @@ public partial class PaintManager : MonoBehaviour
 
         GameManager.levelData = board.RestoreProgress(GameManager.levelData);
         saveData = new StringBuilder(GameManager.levelData);
+        boardLevel = GameManager.nextLevel;
 
+        pool.TrimFor(totalItems);
         if (totalItems > pool.TotalPoolItems())
         {
             var batch = cellTemplate.InstantiateAsync(totalItems - pool.TotalPoolItems(), numbersParentTransform);
@@ -135,6 +141,7 @@ public partial class PaintManager : MonoBehaviour
         for (int n = 1; n <= board.ColorCount; n++) colors[n] = ToColor(board.Colors[n - 1]);
         string levelData = GameManager.levelData;
         boardTexture.Reset(gridWidth, gridHeight);
+        cellsRenderer.Reset(gridWidth, gridHeight);
         foreach (var cell in board.Cells)
         {
             var obj = pool.GiveNumber();
@@ -148,6 +155,7 @@ public partial class PaintManager : MonoBehaviour
                 numPainted++;
             }
             gridDictionary[(cell.X, cell.Y)] = obj;
+            cellsRenderer.Place(obj, cell.X, cell.Y);
         }
         PaintGameManager.tilesPainted = 0;
         UpdateProgress();
@@ -156,10 +164,7 @@ public partial class PaintManager : MonoBehaviour
         yield return null;
 
         (paddingCenterX, paddingCenterY) = board.CenterPadding();
-        extraYPadding = pGameManager.BarPadding();
-        float zoom = camController.GetZoom();
-        camController.SetPosition(gridWidth * 0.5f - paddingCenterX,
-            gridHeight * 0.5f + paddingCenterY - 0.75f * extraYPadding * zoom);
+        FrameBoard();
 
         if (SaveManager.VarExists("AllLevelsPlayed"))
         {
@@ -183,6 +188,50 @@ public partial class PaintManager : MonoBehaviour
         BoardBuilt?.Invoke();
         EM.Transition.OnTransitionFinished += ShowBanner;
         EM.Transition.TransitionExit();
+    }
+
+    /// <summary>The window size the board was last framed for.</summary>
+    private (int w, int h) framedFor;
+
+    /// <summary>The camera over the picture at the widest zoom, <paramref name="zoom"/> taken for the bar correction.</summary>
+    public Vector3 FramingPosition(float zoom) =>
+        new(gridWidth * 0.5f - paddingCenterX, gridHeight * 0.5f + paddingCenterY - 0.75f * extraYPadding * zoom, 0);
+
+    /// <summary>Sets the zoom range and the win camera for the window, then frames the whole picture.</summary>
+    public void FrameBoard()
+    {
+        FitZoomRange();
+        camController.SetZoom(pGameManager.maxZoom);
+        var at = FramingPosition(pGameManager.maxZoom);
+        camController.SetPosition(at.X, at.Y);
+    }
+
+    private void FitZoomRange()
+    {
+        var window = pGameManager.Window();
+        extraYPadding = pGameManager.BarPadding();
+        pGameManager.maxZoom = plan!.WidestZoom(window, extraYPadding, pGameManager.minZoom);
+        winCamera.orthographicSize = plan.WinCameraSize(window);
+        framedFor = (window.Width, window.Height);
+    }
+
+    /// <summary>
+    /// Follows a resized window: the zoom range is fitted again; a view at the widest zoom is framed
+    /// again, a closer one keeps its zoom (within the new range).
+    /// </summary>
+    public void FollowWindow()
+    {
+        if (plan is null || plan.Cells.Count == 0 || building != null || PaintGameManager.isAutoMoving) return;
+        if ((Screen.width, Screen.height) == framedFor || Screen.width <= 0 || Screen.height <= 0) return;
+        float zoom = camController.GetZoom();
+        if (zoom >= pGameManager.maxZoom - 0.001f)
+        {
+            FrameBoard();
+            return;
+        }
+        FitZoomRange();
+        camController.SetZoom(Math.Clamp(zoom, pGameManager.minZoom, pGameManager.maxZoom));
+        pGameManager.input?.CameraLimit();
     }
 
     public void ShowBanner()

@@ -144,7 +144,7 @@ public sealed class BoardBuildTests : IDisposable
     }
 
     [Fact]
-    public void The_pool_only_grows_and_parks_what_a_smaller_board_does_not_use()
+    public void The_pool_reuses_its_objects_in_order_and_parks_what_a_somewhat_smaller_board_does_not_use()
     {
         Build("p500", Picture(500));
         var first = screen.paintManager.pool.allNumbers.ToList();
@@ -168,6 +168,28 @@ public sealed class BoardBuildTests : IDisposable
     }
 
     [Fact]
+    public void After_a_large_board_the_pool_trims_to_what_a_much_smaller_one_needs_plus_a_margin()
+    {
+        Build("p5000", Picture(5000));
+        var pool = screen.paintManager.pool.allNumbers;
+        var first = pool.ToList();
+
+        Build("p100", Picture(100));
+        int keep = 100 + NumberPool.Margin(100);
+        Assert.Equal(first.Take(keep), pool);                       // the first objects, in order
+        Assert.All(first.Skip(keep), n => Assert.False(n));         // the rest destroyed
+        Assert.Equal(100, ShownCells().Count());
+
+        // Within twice what it keeps, the pool is left as it is.
+        Build("p120", Picture(120));
+        Assert.Equal(first.Take(keep), pool);
+        Assert.Equal(120, ShownCells().Count());
+        Build("p1000", Picture(1000));
+        Assert.Equal(1000, pool.Count);
+        Assert.Equal(first.Take(keep), pool.Take(keep));
+    }
+
+    [Fact]
     public void The_camera_frames_the_picture_by_the_zoom_table()
     {
         Build("z", Picture(32 * 32, 32));
@@ -175,7 +197,8 @@ public sealed class BoardBuildTests : IDisposable
         // 1080 x 2400: q = 2, so max(27.2, 41.6)
         Assert.Equal(41.6f, screen.gameManager.maxZoom, 3);
         Assert.Equal(41.6f, screen.camController.GetZoom(), 3);
-        Assert.Equal(16f, screen.winCamera.orthographicSize);
+        // The win camera shows the whole width of the picture on the tall window: 16 x 2400 / 1080.
+        Assert.Equal(16f * 2400 / 1080, screen.winCamera.orthographicSize, 3);
         Assert.Equal(new Vector3(15.5f, 15.5f, -10f), screen.winCamera.transform.position);
         var pos = screen.camController.GetPosition();
         Assert.Equal(15.5f, pos.X, 3);

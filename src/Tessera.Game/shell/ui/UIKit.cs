@@ -12,6 +12,12 @@ public static class UIKit
     public static readonly Color Paper = new(0.97f, 0.95f, 0.91f);
     public static readonly Color Accent = new(0.23f, 0.47f, 0.80f);
     public static readonly Color Card = new(1f, 1f, 1f);
+    /// <summary>The dark strip behind notices.</summary>
+    public static readonly Color Banner = new(0.12f, 0.13f, 0.18f, 0.92f);
+
+    public const float TitleSize = 60;
+    public const float BodySize = 40;
+    public const float ButtonSize = 44;
 
     public static GameObject Canvas(string name, Transform? parent, int sortingOrder)
     {
@@ -19,7 +25,7 @@ public static class UIKit
         var canvas = go.AddComponent<Canvas>();
         canvas.sortingOrder = sortingOrder;
         var scaler = go.AddComponent<CanvasScaler>();
-        scaler.referenceResolution = new Vector2(1080, 1920);
+        scaler.referenceResolution = GameDefaults.ReferenceResolution;
         scaler.matchWidthOrHeight = 0.5f;
         return go;
     }
@@ -69,7 +75,7 @@ public static class UIKit
         var background = Panel(name, parent, color ?? Accent, stretch: false);
         var button = background.gameObject.AddComponent<BasicButton>();
         button.onClick += action;
-        var label = Label("Label", background.transform, key, 44, Paper);
+        var label = Label("Label", background.transform, key, ButtonSize, Paper);
         label.raycastTarget = false;
         label.gameObject.GetComponent<RectTransform>()!.Stretch();
         return button;

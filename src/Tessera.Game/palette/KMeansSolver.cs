@@ -457,11 +457,16 @@ public sealed class KMeansSolver
         public void Widen(int start, int end, int[] assignment)
         {
             if (moved.Length == 0) return;
-            for (int i = start; i < end; i++)
+            int i = start;
+            if (Vector.IsHardwareAccelerated)
             {
-                Upper[i] = (Upper[i] + moved[assignment[i]]) * Up;
-                Lower[i] = (Lower[i] - largestMove) * Down;
+                var move = new Vector<float>(largestMove);
+                var down = new Vector<float>(Down);
+                for (; i + Vector<float>.Count <= end; i += Vector<float>.Count)
+                    ((new Vector<float>(Lower, i) - move) * down).CopyTo(Lower, i);
             }
+            for (; i < end; i++) Lower[i] = (Lower[i] - largestMove) * Down;
+            for (i = start; i < end; i++) Upper[i] = (Upper[i] + moved[assignment[i]]) * Up;
         }
 
         public void Set(int i, float nearest, float second)

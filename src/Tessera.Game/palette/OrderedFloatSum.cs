@@ -1,3 +1,6 @@
+using System.Runtime.Intrinsics;
+using System.Runtime.Intrinsics.X86;
+
 namespace Tessera.Game.Palette;
 
 /// <summary>
@@ -58,26 +61,8 @@ internal sealed class OrderedFloatSum
             float guess = (float)estimate[c];
             if (!float.IsNormal(guess)) return;
             int e = Exponent(guess);
-            long sum = 0;
-            foreach (int d in Range(c))
-            {
-                // value = mantissa · 2^(exponent − 23); in units of 2^(e − 23) that is mantissa · 2^(exponent − e).
-                int bits = BitConverter.SingleToInt32Bits(table[d]);
-                int biased = (bits >> 23) & 0xFF;
-                if (bits < 0 || biased == 0xFF) return;
-                int mantissa = biased == 0 ? bits & 0x7FFFFF : (bits & 0x7FFFFF) | 0x800000;
-                int shift = e - Math.Max(biased, 1) + 127;
-                if (shift <= 0)
-                {
-                    if (shift < -1) return;
-                    sum += (long)mantissa << -shift;
-                    continue;
-                }
-                if (shift > 25) continue;
-                int rest = mantissa & ((1 << shift) - 1), half = 1 << (shift - 1);
-                if (rest == half) return;
-                sum += (mantissa >> shift) + (rest > half ? 1 : 0);
-            }
+            long sum = Units(Range(c), table, e);
+            if (sum < 0) return;
             units[c] = sum;
             exponent[c] = e;
         });
@@ -125,6 +110,72 @@ internal sealed class OrderedFloatSum
             if (r <= running) return i;
         }
         return -1;
+    }
+
+    /// <summary>
+    /// The values of <paramref name="range"/> rounded each to a whole number of 2^(e − 23) and
+    /// summed, or −1 when one of them is negative, not finite, at least 2^e (the sum would leave
+    /// the binade) or exactly half-way between two whole numbers. <paramref name="vectorised"/> false
+    /// keeps to scalar code (the same result).
+    /// </summary>
+    internal static long Units(ReadOnlySpan<int> range, float[] table, int e, bool vectorised = true)
+    {
+        long sum = 0;
+        int i = 0;
+        if (vectorised && Avx2.IsSupported && range.Length >= 8)
+        {
+            sum = UnitsAvx2(range, table, e, out i);
+            if (sum < 0) return -1;
+        }
+        for (; i < range.Length; i++)
+        {
+            // value = mantissa · 2^(exponent − 23); in units of 2^(e − 23) that is mantissa · 2^(exponent − e).
+            int bits = BitConverter.SingleToInt32Bits(table[range[i]]);
+            int biased = (bits >> 23) & 0xFF;
+            if (bits < 0 || biased == 0xFF) return -1;
+            int mantissa = biased == 0 ? bits & 0x7FFFFF : (bits & 0x7FFFFF) | 0x800000;
+            int shift = Math.Min(e + 127 - Math.Max(biased, 1), 25);
+            if (shift <= 0) return -1;
+            int rest = mantissa & ((1 << shift) - 1), half = 1 << (shift - 1);
+            if (rest == half) return -1;
+            sum += (mantissa >> shift) + (rest > half ? 1 : 0);
+        }
+        return sum;
+    }
+
+    /// <summary><see cref="Units"/> eight values at a time; <paramref name="done"/> is where the scalar rest starts.</summary>
+    private static unsafe long UnitsAvx2(ReadOnlySpan<int> range, float[] table, int e, out int done)
+    {
+        var one = Vector256.Create(1);
+        var failed = Vector256<int>.Zero;
+        var low = Vector256<long>.Zero;
+        var high = Vector256<long>.Zero;
+        int i = 0;
+        fixed (int* index = range)
+        fixed (float* values = table)
+        {
+            for (; i + 8 <= range.Length; i += 8)
+            {
+                var bits = Avx2.GatherVector256((int*)values, Avx.LoadVector256(index + i), 4);
+                var biased = Avx2.And(Avx2.ShiftRightLogical(bits, 23), Vector256.Create(0xFF));
+                failed = Avx2.Or(failed, Avx2.Or(Avx2.CompareGreaterThan(Vector256<int>.Zero, bits), Avx2.CompareEqual(biased, Vector256.Create(0xFF))));
+                var mantissa = Avx2.Or(Avx2.And(bits, Vector256.Create(0x7FFFFF)),
+                    Avx2.AndNot(Avx2.CompareEqual(biased, Vector256<int>.Zero), Vector256.Create(0x800000)));
+                var shift = Avx2.Min(Avx2.Subtract(Vector256.Create(e + 127), Avx2.Max(biased, one)), Vector256.Create(25));
+                failed = Avx2.Or(failed, Avx2.CompareGreaterThan(one, shift));
+                var rest = Avx2.And(mantissa, Avx2.Subtract(Avx2.ShiftLeftLogicalVariable(one, shift.AsUInt32()), one));
+                var half = Avx2.ShiftLeftLogicalVariable(one, Avx2.Subtract(shift, one).AsUInt32());
+                failed = Avx2.Or(failed, Avx2.CompareEqual(rest, half));
+                // A comparison's true is −1: subtracting it rounds up.
+                var units = Avx2.Subtract(Avx2.ShiftRightLogicalVariable(mantissa, shift.AsUInt32()), Avx2.CompareGreaterThan(rest, half));
+                low = Avx2.Add(low, Avx2.ConvertToVector256Int64(units.GetLower()));
+                high = Avx2.Add(high, Avx2.ConvertToVector256Int64(units.GetUpper()));
+            }
+        }
+        done = i;
+        if (!Avx.TestZ(failed, failed)) return -1;
+        var total = Avx2.Add(low, high);
+        return total.GetElement(0) + total.GetElement(1) + total.GetElement(2) + total.GetElement(3);
     }
 
     private ReadOnlySpan<int> Range(int chunk)

@@ -65,4 +65,30 @@ public class OrderedFloatSumTests
         Assert.Equal(-1, sum.FirstReaching(MathF.BitIncrement(sum.Total)));
         Assert.Equal(0, sum.FirstReaching(0f));
     }
+
+    [Fact]
+    public void VectorisedUnitsEqualTheScalarOnes()
+    {
+        var random = new Random(7);
+        // Exact halves of a unit at e = 17 and values at or above 2^e at e = −3 are refused; zeros and subnormals count nothing.
+        float[] table = [.. Enumerable.Range(0, 512).Select(i => (i % 5) switch
+        {
+            0 => (float)random.NextDouble() * 0.5f,
+            1 => random.Next(64) * 0.0078125f,
+            2 => 0f,
+            3 => float.Epsilon * random.Next(9),
+            _ => (float)random.NextDouble() * 3e-3f,
+        })];
+        var results = new List<long>();
+        foreach (int e in new[] { -3, 2, 5, 9, 16, 17 })
+            foreach (int length in new[] { 7, 8, 61, 512 })
+            {
+                int[] order = [.. Enumerable.Range(0, length).Select(_ => random.Next(table.Length))];
+                long scalar = OrderedFloatSum.Units(order, table, e, vectorised: false);
+                Assert.Equal(scalar, OrderedFloatSum.Units(order, table, e));
+                results.Add(scalar);
+            }
+        Assert.Contains(-1, results);
+        Assert.Contains(results, r => r > 0);
+    }
 }

@@ -6,6 +6,7 @@ using Tessera.Engine.Core;
 using Tessera.Engine.Graphics;
 using Tessera.Engine.Hosting;
 using Tessera.Engine.Scenes;
+using Tessera.Game.Economy;
 using Tessera.Game.Levels;
 using Tessera.Game.Painting;
 using Tessera.Game.Palette;
@@ -48,6 +49,7 @@ public sealed class DesktopApp
         time.manager = new TimeManager(new SaveManagerTimeStore());
         TimeDebugOverlay.Create(time.manager);
         EM.Notice = NoticeBanner.Create(services.transform);
+        EconomyStartup.Install(Assets.root, dataDir);
 
         ShellStartup.Start(new ShellStartupOptions
         {
@@ -63,6 +65,8 @@ public sealed class DesktopApp
         var screen = PaintingScreen.Build(scene.root.transform);
         var menu = MenuScreen.Build(scene.root.transform, screen, Assets.root);
         menu.gameManager.startLevelsAtStartup = options.LevelFile == null;
+        EconomyScreens.Build(scene.root.transform, AchievementTiers.Load(Path.Combine(Assets.root, "config", AchievementTiers.FileName)),
+            menu.levelsTopBar, screen.canvas.transform.Find("TopBar"));
         var driver = screen.root.AddComponent<AppDriver>();
         driver.app = this;
         driver.screen = screen;

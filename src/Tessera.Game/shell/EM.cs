@@ -14,7 +14,7 @@ public static partial class EM
     public static ITransition Transition { get; set; } = new PlaceholderTransition();
     public static IAds Ads { get; set; } = new PlaceholderAds();
     public static IPlayerNotice Notice { get; set; } = new LoggedNotice();
-    public static IAnalytics Analytics { get; set; } = new PlaceholderAnalytics();
+    public static IAnalytics Analytics { get; set; } = new Services.AnalyticsManager();
     public static ITimeSource Time { get; set; } = new DeviceTimeSource();
     public static INotifications Notifications { get; set; } = new PlaceholderNotifications();
     public static AudioManager? Audio { get; set; }
@@ -53,7 +53,7 @@ public static partial class EM
         Transition = new PlaceholderTransition();
         Ads = new PlaceholderAds();
         Notice = new LoggedNotice();
-        Analytics = new PlaceholderAnalytics();
+        Analytics = new Services.AnalyticsManager();
         Time = new DeviceTimeSource();
         Notifications = new PlaceholderNotifications();
         Audio = null;

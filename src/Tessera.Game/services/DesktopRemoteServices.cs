@@ -317,13 +317,12 @@ public sealed class DesktopRemoteServices : IRemoteServicesBackend, IDisposable
 /// <summary>Mail addresses that may be offered to the player.</summary>
 public static class MailAddresses
 {
-    /// <summary>A bare address (name@domain.tld), no display name, blanks or control characters.</summary>
-    public static bool IsValid(string? text)
-    {
-        if (string.IsNullOrEmpty(text) || text.Length > 254 || text.Any(c => char.IsWhiteSpace(c) || char.IsControl(c))) return false;
-        if (!MailAddress.TryCreate(text, out var address) || address.Address != text || address.DisplayName.Length > 0) return false;
-        int at = text.LastIndexOf('@');
-        string domain = text[(at + 1)..];
-        return text.IndexOf('@') == at && domain.Contains('.') && !domain.StartsWith('.') && !domain.EndsWith('.');
-    }
+    private static readonly System.Text.RegularExpressions.Regex Bare = new(
+        @"^[A-Za-z0-9._+'-]+@(?:[A-Za-z0-9](?:[A-Za-z0-9-]*[A-Za-z0-9])?\.)+[A-Za-z]{2,}$",
+        System.Text.RegularExpressions.RegexOptions.CultureInvariant);
+
+    /// <summary>A bare address (name@domain.tld): no display name, blanks, or characters that mean something in a link.</summary>
+    public static bool IsValid(string? text) =>
+        !string.IsNullOrEmpty(text) && text.Length <= 254 && Bare.IsMatch(text) &&
+        MailAddress.TryCreate(text, out var address) && address.Address == text;
 }

@@ -76,6 +76,8 @@ public sealed class EconomyScreens
     public static CurrencyUI Counter(Transform parent, CurrencyType type, float width)
     {
         var pill = UIKit.Panel(type + "Counter", parent, new Color(1, 1, 1, 0.92f), stretch: false);
+        // Shown only once configured, so it subscribes to its own currency.
+        pill.gameObject.SetActive(false);
         pill.raycastTarget = false;
         pill.gameObject.GetComponent<RectTransform>()!.sizeDelta = new Vector2(width, 72);
         var icon = UIKit.Panel("Icon", pill.transform, Color.white, stretch: false);
@@ -91,6 +93,7 @@ public sealed class EconomyScreens
         var ui = pill.gameObject.AddComponent<CurrencyUI>();
         ui.currencyText = text;
         ui.currencyType = type;
+        pill.gameObject.SetActive(true);
         return ui;
     }
 

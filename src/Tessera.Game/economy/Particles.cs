@@ -78,6 +78,8 @@ public sealed class ParticleManager : MonoBehaviour
     /// <summary>Icons in flight.</summary>
     public int flying { get; private set; }
     public int pooled => particlePool.Count;
+    /// <summary>Icons launched so far.</summary>
+    public int launched { get; private set; }
     /// <summary>Icons made so far (the pool only grows).</summary>
     public int created { get; private set; }
 
@@ -150,6 +152,7 @@ public sealed class ParticleManager : MonoBehaviour
         var sprites = UIPositionManager.Instance?.currencySprite;
         Sprite? sprite = sprites is { Length: > 0 } ? sprites[((particleType % sprites.Length) + sprites.Length) % sprites.Length] : null;
         flying++;
+        launched++;
         particle.StartParticle(start, target, particleType, sprite, callback);
     }
 

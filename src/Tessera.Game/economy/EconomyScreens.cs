@@ -48,25 +48,27 @@ public sealed class EconomyScreens
 
         if (levelsTopBar != null)
         {
-            var strip = new GameObject("Currencies", levelsTopBar);
-            strip.AddComponent<RectTransform>().Anchor(new Vector2(0.5f, 0), new Vector2(800, 76), new Vector2(0, 10), new Vector2(0.5f, 0));
-            var row = strip.AddComponent<HorizontalLayoutGroup>();
-            row.spacing = 20;
-            e.counters.Add(Counter(strip.transform, CurrencyType.SoftCurrency, 260));
-            e.counters.Add(Counter(strip.transform, CurrencyType.MagicWand, 150));
-            e.counters.Add(Counter(strip.transform, CurrencyType.Bomb, 150));
-            e.counters.Add(Counter(strip.transform, CurrencyType.Bucket, 150));
+            // The title sits in the middle of the strip: the balance on its left, the page's button on its right.
+            var coins = Counter(levelsTopBar, CurrencyType.SoftCurrency, 250);
+            coins.gameObject.GetComponent<RectTransform>()!.Anchor(new Vector2(0, 1), new Vector2(250, 80), new Vector2(30, -70), new Vector2(0, 1));
+            e.counters.Add(coins);
             var open = UIKit.Panel("AchievementsButton", levelsTopBar, new Color(1, 1, 1, 0.9f), stretch: false);
             open.sprite = CurrencyIcons.Trophy;
-            open.gameObject.GetComponent<RectTransform>()!.Anchor(new Vector2(1, 1), new Vector2(110, 110), new Vector2(-24, -36), new Vector2(1, 1));
+            open.gameObject.GetComponent<RectTransform>()!.Anchor(new Vector2(1, 1), new Vector2(110, 110), new Vector2(-30, -55), new Vector2(1, 1));
             var button = open.gameObject.AddComponent<BasicButton>();
             button.onClick += openAchievements ?? (() => PopupManager.Instance?.CallForPopup(AchievementsPopup));
         }
         if (paintingTopBar != null)
         {
+            // Hanging below the bar: the power-up stock on the left, the balance on the right.
             var coin = Counter(paintingTopBar, CurrencyType.SoftCurrency, 250);
             coin.gameObject.GetComponent<RectTransform>()!.Anchor(new Vector2(1, 0), new Vector2(250, 72), new Vector2(-30, -12), new Vector2(1, 1));
             e.counters.Add(coin);
+            var stock = new GameObject("PowerUps", paintingTopBar);
+            stock.AddComponent<RectTransform>().Anchor(new Vector2(0, 0), new Vector2(490, 72), new Vector2(30, -12), new Vector2(0, 1));
+            var row = stock.AddComponent<HorizontalLayoutGroup>();
+            row.spacing = 20;
+            foreach (var type in new[] { CurrencyType.MagicWand, CurrencyType.Bomb, CurrencyType.Bucket }) e.counters.Add(Counter(stock.transform, type, 150));
         }
         RegisterPage(PopupManager.DefaultLoader as TemplateRegistry);
         return e;

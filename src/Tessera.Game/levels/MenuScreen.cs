@@ -19,7 +19,7 @@ public sealed class MenuScreen
     public GameManager gameManager = null!;
     public Canvas canvas = null!;
     public GameObject levelsPage = null!;
-    /// <summary>The strip at the top of the levels page: the title, and room below it for the balances.</summary>
+    /// <summary>The strip at the top of the levels page, above the categories.</summary>
     public Transform levelsTopBar = null!;
     public readonly List<(string key, string name, Text label)> levelLabels = new();
 
@@ -58,8 +58,8 @@ public sealed class MenuScreen
         return m;
     }
 
-    /// <summary>Height of the levels page's top strip (title and balances).</summary>
-    public const float TopBarHeight = 280f;
+    /// <summary>Height of the levels page's top strip (the title, the balance and the achievements button).</summary>
+    public const float TopBarHeight = 200f;
 
     /// <summary>Levels shown per category row.</summary>
     public const int LevelsPerRow = 6;

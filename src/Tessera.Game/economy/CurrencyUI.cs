@@ -11,7 +11,8 @@ namespace Tessera.Game.Economy;
 /// Shows one balance and counts it up or down when it changes: one frame, then 0.15 s before an
 /// increase (0.1 s before a decrease), then steps every 0.05 s over (change × 0.1) s, held to
 /// 0.1..1 s. A change that arrives during a count replaces it from the number on show, so the
-/// counter always ends on the latest balance.
+/// counter always ends on the latest balance. The numbers of a count are formatted when it
+/// starts, so the frames of the count allocate nothing.
 /// </summary>
 public sealed class CurrencyUI : MonoBehaviour
 {
@@ -29,7 +30,11 @@ public sealed class CurrencyUI : MonoBehaviour
     private Phase phase;
     private int starting, ending, shown = int.MinValue;
     private int startFrame;
-    private float phaseEnd, countStart, duration, nextStep;
+    private float phaseEnd, countStart;
+    private int step, steps;
+    // One text per step of 0.05 s over at most a second, and the last.
+    private readonly string[] stepTexts = new string[22];
+    private string endText = "";
     private CurrencyEvent? handler;
 
     /// <summary>The number on show.</summary>
@@ -79,29 +84,54 @@ public sealed class CurrencyUI : MonoBehaviour
                 if (now < phaseEnd) return;
                 phase = Phase.Counting;
                 countStart = now;
-                duration = Math.Clamp((float)((long)ending - starting) * 0.1f, 0.1f, 1f);
-                nextStep = now;
+                PrepareSteps();
                 goto case Phase.Counting;
             case Phase.Counting:
-                if (now < nextStep) return;
-                float elapsed = now - countStart;
-                if (elapsed < duration)
+                if (now < countStart + step * StepSeconds) return;
+                if (step < steps)
                 {
-                    float f = Math.Clamp(elapsed / duration, 0f, 1f);
-                    Show((int)(starting + ((long)ending - starting) * (double)f));
-                    nextStep = now + StepSeconds;
+                    ShowText(stepValues[step], stepTexts[step]);
+                    step++;
                     return;
                 }
-                Show(ending);
+                ShowText(ending, endText);
                 phase = Phase.Idle;
                 return;
         }
+    }
+
+    private readonly int[] stepValues = new int[22];
+
+    /// <summary>The numbers shown at 0, 0.05, 0.1 ... s while less than the count's duration has passed.</summary>
+    private void PrepareSteps()
+    {
+        long change = (long)ending - starting;
+        float duration = Math.Clamp(change * 0.1f, 0.1f, 1f);
+        steps = Math.Min((int)MathF.Ceiling(duration / StepSeconds - 1e-4f), stepValues.Length);
+        step = 0;
+        for (int k = 0; k < steps; k++)
+        {
+            double f = Math.Clamp(k * StepSeconds / duration, 0f, 1f);
+            int value = (int)(starting + change * f);
+            stepValues[k] = value;
+            stepTexts[k] = k > 0 && stepValues[k - 1] == value ? stepTexts[k - 1] : Format(value);
+        }
+        endText = Format(ending);
+    }
+
+    private static string Format(int value) => value.ToString("N0", CultureInfo.CurrentCulture);
+
+    private void ShowText(int value, string text)
+    {
+        if (value == shown) return;
+        shown = value;
+        if (currencyText != null) currencyText.text = text;
     }
 
     private void Show(int value)
     {
         if (value == shown) return;
         shown = value;
-        if (currencyText != null) currencyText.text = value.ToString("N0", CultureInfo.CurrentCulture);
+        if (currencyText != null) currencyText.text = Format(value);
     }
 }

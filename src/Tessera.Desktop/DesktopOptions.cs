@@ -1,4 +1,5 @@
 using System.Globalization;
+using Tessera.Game.Shell;
 
 namespace Tessera.Desktop;
 
@@ -7,8 +8,8 @@ public sealed record DesktopOptions
 {
     public string? LevelFile { get; init; }
     public string? DataDir { get; init; }
-    public int Width { get; init; } = 540;
-    public int Height { get; init; } = 960;
+    public int Width { get; init; } = GameDefaults.WindowWidth;
+    public int Height { get; init; } = GameDefaults.WindowHeight;
     public string? ScreenshotFile { get; init; }
     public float ScreenshotAfterSeconds { get; init; } = 3f;
     public bool QuitAfterScreenshot { get; init; }
@@ -16,13 +17,15 @@ public sealed record DesktopOptions
     /// <summary>Pictures or folders the palette viewer steps through.</summary>
     public IReadOnlyList<string> PalettePictures { get; init; } = Array.Empty<string>();
     public bool ShowHelp { get; init; }
+    /// <summary>Prints the frame rate and main-thread time per frame once a second.</summary>
+    public bool FrameStats { get; init; }
     /// <summary>Answers the age question in advance (unattended runs).</summary>
     public int? Age { get; init; }
 
     public const string Usage =
         "usage: Tessera [--level FILE.png] [--data-dir DIR] [--size WxH]\n" +
         "               [--screenshot FILE.png [--screenshot-after SECONDS] [--quit-after-screenshot]]\n" +
-        "               [--palette-viewer [PICTURE-OR-FOLDER ...]] [--age YEARS]";
+        "               [--palette-viewer [PICTURE-OR-FOLDER ...]] [--age YEARS] [--frame-stats]";
 
     /// <summary>Parses the flags; returns null with an error message for anything it does not know.</summary>
     public static DesktopOptions? Parse(IReadOnlyList<string> args, out string? error)
@@ -86,6 +89,9 @@ public sealed record DesktopOptions
                         return null;
                     }
                     o = o with { Age = years };
+                    break;
+                case "--frame-stats":
+                    o = o with { FrameStats = true };
                     break;
                 case "-h":
                 case "--help":

@@ -1,3 +1,4 @@
+using Tessera.Engine.Audio;
 using System.Globalization;
 using Tessera.Game.Shell;
 

@@ -148,6 +148,69 @@ public class GraphicsTests : IDisposable
     }
 
     [Fact]
+    public void RenderersMadeAndMovedInOneFrameArePlacedOnceWhereTheyEnd()
+    {
+        // Like a board build: copies land at the parent's origin, then each moves to its cell.
+        var template = new Template("cell", go => go.AddComponent<SpriteRenderer>());
+        var parent = new GameObject("board");
+        for (int i = 0; i < 1024; i++)
+            template.Instantiate(parent.transform).transform.localPosition = new Vector3(40 + i % 32, 40 + i / 32, 0);
+        var registry = RenderRegistry.Of(host.world);
+        var collector = new RenderCollector();
+        var cam = MakeCamera(Vector3.Zero, 5);
+
+        Assert.Empty(collector.Collect(cam));
+        Assert.Equal(0, collector.visited);
+        Assert.Null(registry.SpriteChunk(0, 0, 0, 0));   // never placed at the origin
+        Assert.Equal(16 * 16, registry.SpriteChunk(0, 0, 3, 3)!.count);   // cells 48..63 both ways
+    }
+
+    [Fact]
+    public void AChunkLeftByMostOfItsRenderersShrinksAndIsDroppedWhenEmpty()
+    {
+        var cam = MakeCamera(Vector3.Zero, 5);
+        var renderers = Enumerable.Range(0, 1000).Select(_ => new GameObject("r").AddComponent<SpriteRenderer>()).ToList();
+        var registry = RenderRegistry.Of(host.world);
+        var collector = new RenderCollector();
+        Assert.Equal(1000, collector.Collect(cam).Count);
+
+        for (int i = 10; i < 1000; i++) renderers[i].transform.position = new Vector3(500, 500, 0);
+        Assert.Equal(renderers.Take(10).ToHashSet<Renderer>(), collector.Collect(cam).ToHashSet());
+        Assert.Equal(10, collector.visited);
+        Assert.True(registry.SpriteChunk(0, 0, 0, 0)!.capacity <= 40, "the slot list shrank");
+
+        foreach (var r in renderers.Take(10)) r.enabled = false;
+        Assert.Empty(collector.Collect(cam));
+        Assert.Null(registry.SpriteChunk(0, 0, 0, 0));
+        // Enabled again, and disabled and enabled within a frame: each is listed once.
+        foreach (var r in renderers.Take(10)) { r.enabled = true; r.enabled = false; r.enabled = true; }
+        Assert.Equal(10, collector.Collect(cam).Count);
+        Assert.Equal(1000, registry.Count);
+    }
+
+    [Fact]
+    public void ACameraDrawsOnlyTheLayersOfItsCullingMask()
+    {
+        var cam = MakeCamera(Vector3.Zero, 5);
+        var plain = new GameObject("plain").AddComponent<SpriteRenderer>();
+        var go = new GameObject("layered");
+        var sprite = go.AddComponent<SpriteRenderer>();
+        var label = go.AddComponent<TextMesh>();
+        label.text = "7";
+        go.layer = 8;
+        var collector = new RenderCollector();
+        Assert.Equal(new Renderer[] { plain, sprite, label }, collector.Collect(cam));
+
+        cam.cullingMask = ~(1 << 8);
+        Assert.Equal(new Renderer[] { plain }, collector.Collect(cam));
+        Assert.Equal(1, collector.visited);   // the hidden layer is not even visited
+
+        go.layer = 3;                          // moving the object to a shown layer shows its renderers again
+        Assert.Equal(new Renderer[] { plain, sprite, label }, collector.Collect(cam));
+        Assert.Throws<ArgumentOutOfRangeException>(() => go.layer = 32);
+    }
+
+    [Fact]
     public void HigherSortingOrderDrawsLaterAndTextsDrawAfterSpritesOfTheirOrder()
     {
         var cam = MakeCamera(new Vector3(0, 0, -10), 5);

@@ -1,5 +1,5 @@
 using BenchmarkDotNet.Attributes;
-using Tessera.Game.Time;
+using Tessera.Game.Timing;
 
 namespace Tessera.Benchmarks.Time;
 

@@ -26,6 +26,24 @@ public sealed class GameObject : EngineObject
         activeInHierarchyField = parent == null || parent.gameObject.activeInHierarchyField;
     }
 
+    private int layerField;
+
+    /// <summary>
+    /// The object's layer (0 to 31) for drawing: a camera draws only the layers in its
+    /// <see cref="Graphics.Camera.cullingMask"/>. Not inherited by children.
+    /// </summary>
+    public int layer
+    {
+        get => layerField;
+        set
+        {
+            if (value < 0 || value > 31) throw new ArgumentOutOfRangeException(nameof(value), "A layer is 0 to 31");
+            if (layerField == value) return;
+            layerField = value;
+            transform.RelayerRenderers();
+        }
+    }
+
     public bool activeSelf => activeSelfField;
     public bool activeInHierarchy => activeInHierarchyField;
 

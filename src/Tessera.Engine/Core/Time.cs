@@ -14,6 +14,8 @@ public static class Time
     public static int frameCount => W.frameCount;
     public static float realtimeSinceStartup => W.realtimeSinceStartup;
     public static float timeScale { get => W.timeScale; set => W.timeScale = value; }
+    /// <summary>Frame rate and main-thread milliseconds per frame (recorded by the window host).</summary>
+    public static FrameTiming frameTiming => W.frameTiming;
 }
 
 /// <summary>The size of the screen (window back buffer) in pixels.</summary>

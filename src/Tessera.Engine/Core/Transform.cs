@@ -118,6 +118,12 @@ public sealed class Transform
     internal void AddRenderer(Graphics.Renderer r) => (renderers ??= new List<Graphics.Renderer>(1)).Add(r);
     internal void RemoveRenderer(Graphics.Renderer r) => renderers?.Remove(r);
 
+    internal void RelayerRenderers()
+    {
+        if (renderers != null)
+            for (int i = 0; i < renderers.Count; i++) renderers[i].MarkRelayered();
+    }
+
     private void Touch()
     {
         version++;

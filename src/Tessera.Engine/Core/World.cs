@@ -27,7 +27,7 @@ public sealed class World : IDisposable
     private readonly List<Action> earlySystems = new();
     private double fixedAccumulator;
 
-    public World(int screenWidth = 540, int screenHeight = 960)
+    public World(int screenWidth, int screenHeight)
     {
         current = this;
         this.screenWidth = screenWidth;
@@ -56,6 +56,9 @@ public sealed class World : IDisposable
 
     public int screenWidth { get; set; }
     public int screenHeight { get; set; }
+
+    /// <summary>Frame rate and main-thread time per frame, as recorded by the window host.</summary>
+    public FrameTiming frameTiming { get; } = new();
 
     public bool paused { get; private set; }
     public bool quitting { get; private set; }

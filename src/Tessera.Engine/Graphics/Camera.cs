@@ -23,6 +23,8 @@ public sealed class Camera : Behaviour
     }
     public Color backgroundColor { get; set; } = new(0.19f, 0.3f, 0.47f, 1f);
     public CameraClearFlags clearFlags { get; set; } = CameraClearFlags.SolidColor;
+    /// <summary>The object layers this camera draws, one bit per layer (all by default).</summary>
+    public int cullingMask { get; set; } = -1;
     /// <summary>Viewport in normalised screen coordinates (0..1, top-left origin).</summary>
     public Rect rect { get; set; } = new(0, 0, 1, 1);
 

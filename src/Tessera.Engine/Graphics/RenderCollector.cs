@@ -5,7 +5,8 @@ namespace Tessera.Engine.Graphics;
 /// <summary>
 /// Picks what one camera must draw: renderers whose bounds meet the camera's view, in drawing
 /// order, and texts only when their line is at least <see cref="minTextPixels"/> tall on screen.
-/// Only the chunks of the world around the view are visited. Needs no GPU, so culling is the
+/// Only the chunks of the world around the view are visited, and only the layers in the camera's
+/// culling mask. Needs no GPU, so culling is the
 /// same headless and in the window.
 /// </summary>
 public sealed class RenderCollector
@@ -34,8 +35,10 @@ public sealed class RenderCollector
         ppu = camera.pixelsPerUnit;
         var registry = RenderRegistry.Of(camera.gameObject.world);
         registry.Refresh();
+        int mask = camera.cullingMask;
         foreach (var bucket in registry.Buckets)
         {
+            if ((mask & (1 << bucket.layer)) == 0) continue;
             Visit(bucket.sprites, static (s, self) => self.Consider(s));
             var texts = bucket.texts;
             if (texts.count == 0) continue;

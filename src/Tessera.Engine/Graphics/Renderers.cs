@@ -14,9 +14,11 @@ public abstract class Renderer : Behaviour
     private RenderRegistry? registry;
 
     // Where the registry keeps this renderer, and its bounds when last placed.
-    internal BroadcastToken token;
+    internal RenderRegistry.Bucket? bucket;
     internal long chunkKey;
+    internal int slot = -1;
     internal bool inLarge;
+    internal bool registered;
     internal bool dirtyQueued;
     internal Rect placedBounds;
 
@@ -26,9 +28,8 @@ public abstract class Renderer : Behaviour
         set
         {
             if (sortingOrderField == value) return;
-            registry?.Remove(this);
             sortingOrderField = value;
-            registry?.Add(this);
+            registry?.Rebucket(this);
         }
     }
 
@@ -53,6 +54,9 @@ public abstract class Renderer : Behaviour
 
     /// <summary>The bounds may have changed (moved, resized, new text).</summary>
     internal void MarkMoved() => registry?.MarkDirty(this);
+
+    /// <summary>The object's layer changed.</summary>
+    internal void MarkRelayered() => registry?.Rebucket(this);
 
     /// <summary>World-space bounds (x, y: minimum corner).</summary>
     public abstract Rect bounds { get; }

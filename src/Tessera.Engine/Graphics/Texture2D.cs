@@ -18,6 +18,9 @@ public sealed class Texture2D : IDisposable
     private readonly byte[] data;
     private Xna.Texture2D? gpu;
     private int version, gpuVersion = -1;
+    // Pixels changed since the last upload (x, y bottom-left, inclusive); empty when dirtyX0 > dirtyX1.
+    private int dirtyX0 = int.MaxValue, dirtyY0 = int.MaxValue, dirtyX1 = -1, dirtyY1 = -1;
+    private byte[]? uploadScratch;
 
     public Texture2D(int width, int height)
     {
@@ -96,6 +99,26 @@ public sealed class Texture2D : IDisposable
         if (x < 0 || y < 0 || x >= width || y >= height) return;
         int i = Index(x, y);
         (data[i], data[i + 1], data[i + 2], data[i + 3]) = c.ToBytes();
+        MarkDirty(x, y, x, y);
+    }
+
+    private void MarkDirty(int x0, int y0, int x1, int y1)
+    {
+        dirtyX0 = Math.Min(dirtyX0, x0);
+        dirtyY0 = Math.Min(dirtyY0, y0);
+        dirtyX1 = Math.Max(dirtyX1, x1);
+        dirtyY1 = Math.Max(dirtyY1, y1);
+    }
+
+    /// <summary>The rectangle of pixels set since the GPU copy was last refreshed, or null (x, y bottom-left).</summary>
+    public (int x, int y, int width, int height)? pendingRegion =>
+        dirtyX0 > dirtyX1 ? null : (dirtyX0, dirtyY0, dirtyX1 - dirtyX0 + 1, dirtyY1 - dirtyY0 + 1);
+
+    /// <summary>Every pixel transparent black.</summary>
+    public void Clear()
+    {
+        Array.Clear(data);
+        MarkDirty(0, 0, width - 1, height - 1);
     }
 
     /// <summary>Sets every pixel from a bottom-row-first array.</summary>
@@ -122,7 +145,10 @@ public sealed class Texture2D : IDisposable
 
     internal bool HasGpuCopy => gpu != null;
 
-    /// <summary>The GPU texture, uploaded on first use and after <see cref="Apply"/>.</summary>
+    /// <summary>
+    /// The GPU texture, uploaded whole on first use; after <see cref="Apply"/> only the rectangle of
+    /// pixels set since the last upload is sent (all of it after <see cref="SetPixels"/>).
+    /// </summary>
     internal Xna.Texture2D GetGpu(Xna.GraphicsDevice device)
     {
         if (gpu == null || gpu.IsDisposed || gpu.GraphicsDevice != device)
@@ -130,11 +156,21 @@ public sealed class Texture2D : IDisposable
             gpu = new Xna.Texture2D(device, width, height, false, Xna.SurfaceFormat.Color);
             gpuVersion = -1;
         }
-        if (gpuVersion != version)
+        if (gpuVersion == version) return gpu;
+        if (gpuVersion == -1 || pendingRegion is not { } r || r.width * r.height * 2 > width * height) gpu.SetData(data);
+        else
         {
-            gpu.SetData(data);
-            gpuVersion = version;
+            // GPU rows are top first, like the CPU copy.
+            int top = height - (r.y + r.height), rowBytes = r.width * 4;
+            int bytes = rowBytes * r.height;
+            if (uploadScratch == null || uploadScratch.Length < bytes) uploadScratch = new byte[Math.Max(bytes, 256)];
+            for (int row = 0; row < r.height; row++)
+                Buffer.BlockCopy(data, ((top + row) * width + r.x) * 4, uploadScratch, row * rowBytes, rowBytes);
+            gpu.SetData(0, new Microsoft.Xna.Framework.Rectangle(r.x, top, r.width, r.height), uploadScratch, 0, bytes);
         }
+        gpuVersion = version;
+        dirtyX0 = dirtyY0 = int.MaxValue;
+        dirtyX1 = dirtyY1 = -1;
         return gpu;
     }
 

@@ -11,9 +11,9 @@ namespace Tessera.Engine.Hosting;
 /// <summary>Settings of the window host.</summary>
 public sealed class MonoGameHostOptions
 {
-    public int width { get; set; } = 540;
-    public int height { get; set; } = 960;
-    public string title { get; set; } = "Tessera";
+    public required int width { get; set; }
+    public required int height { get; set; }
+    public required string title { get; set; }
     public bool resizable { get; set; } = true;
     /// <summary>The TTF font for text; null: TESSERA_FONT, then system fonts.</summary>
     public string? fontPath { get; set; }
@@ -116,9 +116,13 @@ public sealed class MonoGameHost : Game
         engine.world.screenHeight = b.Height;
     }
 
+    /// <summary>Clock reading at the frame's first update (a lagging loop runs several before one draw).</summary>
+    private double frameWorkStart = double.NaN;
+
     protected override void Update(GameTime gameTime)
     {
         if (engine == null) return;
+        if (double.IsNaN(frameWorkStart)) frameWorkStart = clock.Elapsed.TotalSeconds;
         engine.Frame((float)gameTime.ElapsedGameTime.TotalSeconds, (float)clock.Elapsed.TotalSeconds);
         if (engine.input.GetKeyDown(KeyCode.F12)) ScreenshotFromKey();
         base.Update(gameTime);
@@ -138,6 +142,15 @@ public sealed class MonoGameHost : Game
         renderer.Draw(engine.world);
         if (screenshots.Count > 0) SaveScreenshots();
         base.Draw(gameTime);
+    }
+
+    protected override void EndDraw()
+    {
+        base.EndDraw();
+        if (engine == null || double.IsNaN(frameWorkStart)) return;
+        double now = clock.Elapsed.TotalSeconds;
+        engine.world.frameTiming.Record(now, now - frameWorkStart);
+        frameWorkStart = double.NaN;
     }
 
     private void SaveScreenshots()

@@ -70,7 +70,7 @@ public enum ScaleMode { ConstantPixelSize, ScaleWithScreenSize }
 public sealed class CanvasScaler : Component
 {
     public ScaleMode uiScaleMode { get; set; } = ScaleMode.ScaleWithScreenSize;
-    public Vector2 referenceResolution { get; set; } = new(1080, 1920);
+    public Vector2 referenceResolution { get; set; } = new(800, 600);
     public float matchWidthOrHeight { get; set; }
     public float scaleFactor { get; set; } = 1f;
 

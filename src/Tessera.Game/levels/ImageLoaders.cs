@@ -1,6 +1,5 @@
 using System.Collections;
 using System.Globalization;
-using Tessera.Engine.Assets;
 using Tessera.Engine.Core;
 using Tessera.Engine.Graphics;
 using Tessera.Engine.UI;

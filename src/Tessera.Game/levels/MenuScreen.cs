@@ -32,12 +32,8 @@ public sealed class MenuScreen
         var m = new MenuScreen();
         painting.gameManager.SetupInput(new EngineBoardTouches());
 
-        var canvasObject = new GameObject("MenuCanvas", parent);
-        m.canvas = canvasObject.AddComponent<Canvas>();
-        m.canvas.sortingOrder = 10;
-        var scaler = canvasObject.AddComponent<CanvasScaler>();
-        scaler.referenceResolution = PaintingScreen.ReferenceResolution;
-        scaler.matchWidthOrHeight = 0.5f;
+        var canvasObject = UIKit.Canvas("MenuCanvas", parent, sortingOrder: 10);
+        m.canvas = canvasObject.GetComponent<Canvas>()!;
 
         var gmObject = new GameObject("GameManager", parent);
         var gm = gmObject.AddComponent<GameManager>();

@@ -1,42 +1,25 @@
-using System.Numerics;
-using Tessera.Engine.Core;
 using Tessera.Engine.Graphics;
 
 namespace Tessera.Game.Painting;
 
 /// <summary>
-/// Level of detail for the cells: below a few pixels per cell the rounded squares alias into
-/// speckles, so the cells are drawn as plain touching squares until the camera comes closer.
+/// Level of detail for the board, per camera: below a few pixels per cell the numbers are unreadable
+/// and the rounded squares alias into speckles, so the camera draws the board texture (one texel per
+/// cell, point filtered: plain touching squares) instead of the cells; closer, it draws the cells.
+/// The pick only sets the camera's culling mask, so it costs nothing per cell.
 /// </summary>
-public sealed class CellDetail : MonoBehaviour
+public static class CellDetail
 {
-    /// <summary>Screen pixels per cell below which cells are drawn plain.</summary>
+    /// <summary>Screen pixels per cell below which the board texture is drawn instead of the cells.</summary>
     public const float PlainBelowPixels = 12f;
-    private static readonly Vector2 Rounded = new(0.94f, 0.94f), Plain = Vector2.One;
 
-    public PaintManager paintManager = null!;
-    public Camera view = null!;
-    private bool? plain;
+    /// <summary>True when the camera draws the board texture at its zoom.</summary>
+    public static bool DrawsTexture(Camera camera) => camera.pixelsPerUnit < PlainBelowPixels;
 
-    protected override void Start() => paintManager.BoardBuilt += () => Apply(plain ?? false);
-
-    protected override void LateUpdate()
+    /// <summary>Sets the camera's mask for its zoom now.</summary>
+    public static void Apply(Camera camera)
     {
-        bool wantPlain = view.pixelsPerUnit < PlainBelowPixels;
-        if (wantPlain != plain) Apply(wantPlain);
-    }
-
-    private void Apply(bool toPlain)
-    {
-        plain = toPlain;
-        var sprite = toPlain ? null : BoardSprites.Cell;
-        var size = toPlain ? Plain : Rounded;
-        foreach (var cell in paintManager.gridDictionary.Values)
-        {
-            cell.backgroundSpriteRenderer.sprite = sprite;
-            cell.backgroundSpriteRenderer.size = size;
-            cell.frame.sprite = sprite;
-            cell.frame.size = size;
-        }
+        int hide = DrawsTexture(camera) ? BoardLayers.Cells : BoardLayers.Picture;
+        camera.cullingMask = ~(1 << hide);
     }
 }

@@ -1,7 +1,7 @@
 namespace Tessera.Game.Painting;
 
 /// <summary>Queries over the board's cells.</summary>
-public static partial class GridFormulas
+public static class GridFormulas
 {
     private static readonly (int dx, int dy)[] Neighbours = { (0, 1), (1, 0), (0, -1), (-1, 0) };
 

@@ -1,5 +1,4 @@
 using Tessera.Engine.Core;
-using Clock = Tessera.Engine.Core.Time;
 using Tessera.Game.Levels;
 
 namespace Tessera.Game.Painting;
@@ -65,6 +64,7 @@ public partial class NumberObj : IColorSelectedListener
         ShowLabel(false);
         ShowFrame(true);
         isCompleted = true;
+        ShowOnTexture();
         if (!animate)
         {
             ApplyFinalColor();
@@ -73,7 +73,7 @@ public partial class NumberObj : IColorSelectedListener
         SetFrameTint(finalColor);
         timePerFrame = totalTime / totalFrames;
         currentAnimationFrame = 0;
-        paintedAt = Clock.time;
+        paintedAt = Time.time;
         startingTime = paintedAt - timePerFrame;
         UpdateFrameAnimation(0f);
         if (isCompleted && currentAnimationFrame < totalFrames && !animationToken.IsValid)
@@ -85,7 +85,7 @@ public partial class NumberObj : IColorSelectedListener
     {
         // Counted from the paint time itself: subtracting the rounded startingTime from the clock can
         // fall just short of one frame and hold the first frame back a tick.
-        int f = 1 + (int)MathF.Floor((Clock.time - paintedAt) / timePerFrame);
+        int f = 1 + (int)MathF.Floor((Time.time - paintedAt) / timePerFrame);
         if (f == currentAnimationFrame) return;
         currentAnimationFrame = f;
         if (f < totalFrames)
@@ -120,7 +120,11 @@ public partial class NumberObj : IColorSelectedListener
         else SetSquareTint(number == PaintManager.colorIDSelected ? ActiveColor : UnusedColor);
     }
 
-    private void SetSquareTint(Color c) => backgroundSpriteRenderer.color = c;
+    private void SetSquareTint(Color c)
+    {
+        backgroundSpriteRenderer.color = c;
+        ShowOnTexture();
+    }
     private void ShowLabel(bool on) => numberText.enabled = on;
     private void ShowFrame(bool on) => frame.enabled = on;
     private void SetFrameTint(Color c) => frame.color = c;

@@ -23,6 +23,8 @@ public partial class NumberObj : MonoBehaviour
     public int totalFrames = 9;
     public float timePerFrame = 0.033f;
     public float startingTime;
+    /// <summary>The board texture this cell writes what it shows into (set by the board build).</summary>
+    public BoardTexture? boardTexture;
 
     /// <summary>Labels of the numbers in use, shared by every cell (no string per cell and board).</summary>
     private static string[] numberLabels = Array.Empty<string>();
@@ -43,6 +45,8 @@ public partial class NumberObj : MonoBehaviour
     public void Initialize(int value, Color _finalColor, Vector3 position, Transform parent, int levelItt, bool _isCompleted = false)
     {
         gameObject.SetActive(true);
+        // A pooled object may still be filling on the board it came from.
+        StopAnimation();
         number = value;
         finalColor = _finalColor;
         isCompleted = _isCompleted;
@@ -63,6 +67,19 @@ public partial class NumberObj : MonoBehaviour
         frame.enabled = false;
         frame.color = finalColor;
         currentAnimationFrame = 0;
+        SetFrameIndex(0);
+        ShowOnTexture();
+    }
+
+    /// <summary>What the cell shows from afar: its colour once painted, else its square's tint.</summary>
+    public Color shownColor => isCompleted ? finalColor : backgroundSpriteRenderer.color;
+
+    /// <summary>Writes <see cref="shownColor"/> into the cell's texel of the board texture.</summary>
+    private void ShowOnTexture()
+    {
+        if (boardTexture == null) return;
+        var p = transform.localPosition;
+        boardTexture.Show((int)p.X, (int)p.Y, shownColor);
     }
 
     /// <summary>Hides a surplus pooled object and parks it out of the board.</summary>

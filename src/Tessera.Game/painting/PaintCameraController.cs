@@ -6,7 +6,7 @@ namespace Tessera.Game.Painting;
 /// The board camera: an orthographic camera over board space. Zoom is the orthographic size, half the
 /// visible board height in cells. Screen points are pixels with y down.
 /// </summary>
-public partial class PaintCameraController
+public class PaintCameraController
 {
     private float x, y;
     private float zoom = 10f;

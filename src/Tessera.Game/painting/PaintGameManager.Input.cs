@@ -1,6 +1,5 @@
 using System.Numerics;
 using Tessera.Engine.Core;
-using Clock = Tessera.Engine.Core.Time;
 
 namespace Tessera.Game.Painting;
 
@@ -23,6 +22,14 @@ public partial class PaintGameManager : IPaintBoard
     /// <summary>The gesture handler; null until <see cref="SetupInput"/>.</summary>
     public BoardInput? input { get; private set; }
 
+    /// <summary>Adds the cells painted since the last time to the tiles-painted achievement.</summary>
+    public static void FlushTilesPainted()
+    {
+        if (tilesPainted <= 0) return;
+        Tessera.Game.Levels.LevelServices.UpdateAchievement("TilesPainted", tilesPainted);
+        tilesPainted = 0;
+    }
+
     public static void ResetInputFlags()
     {
         tilesPainted = 0;
@@ -32,7 +39,7 @@ public partial class PaintGameManager : IPaintBoard
     /// <summary>Connects the board to the touches it reads each tick.</summary>
     public void SetupInput(IBoardTouches touches)
     {
-        input = new BoardInput(this, camController, touches, () => Clock.time);
+        input = new BoardInput(this, camController, touches, () => Time.time);
         touchEffects ??= new GameObject("TouchEffects").AddComponent<TouchEffectsView>();
         touchEffects.Attach(input.particles);
     }
@@ -41,8 +48,8 @@ public partial class PaintGameManager : IPaintBoard
     public TouchEffectsView? touchEffects;
 
     /// <summary>
-    /// Input runs only while the painting screen is shown; leaving it ends a stroke, list painting and
-    /// camera moves (a move cut short would otherwise leave input frozen).
+    /// Input runs only while the painting screen is shown; leaving it ends a stroke and list painting
+    /// (both saved) and camera moves (a win move still opens the win popup).
     /// </summary>
     public void SetScreenShown(bool shown)
     {
@@ -51,14 +58,14 @@ public partial class PaintGameManager : IPaintBoard
         {
             input.EndStroke();
             paintManager.StopListPainting();
-            paintManager.StopCameraMoves();
+            paintManager.StopCameraMoves(completeWin: true);
         }
         input.gameUIShown = shown;
     }
 
     protected override void Update()
     {
-        NumberObj.StepAnimations(Clock.deltaTime);
+        NumberObj.StepAnimations(Time.deltaTime);
         input?.Tick();
     }
 

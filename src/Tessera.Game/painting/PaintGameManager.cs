@@ -35,6 +35,9 @@ public partial class PaintGameManager : MonoBehaviour, ILevelBoard
         textureReference = _textureReference;
         int generation = ++loadGeneration;
         paintManager.CancelBuild();
+        // The board in play is replaced: what it was painting is saved, its camera moves end.
+        paintManager.StopListPainting();
+        paintManager.StopCameraMoves(completeWin: false);
         if (string.IsNullOrEmpty(textureReference))
         {
             DLog.LogError("Texture reference is not assigned.");
@@ -89,7 +92,7 @@ public partial class PaintGameManager : MonoBehaviour, ILevelBoard
     {
         adBubbleFirstWait = LevelServices.GetRemoteInt("AdPOWWait_0", 30);
         adBubbleWait = LevelServices.GetRemoteInt("AdPOWWait_1", 120);
-        adBubbleDue = Tessera.Engine.Core.Time.time + adBubbleFirstWait;
+        adBubbleDue = Time.time + adBubbleFirstWait;
     }
 
     /// <summary>No board can be built: lift the cover and tell the player.</summary>

@@ -29,6 +29,8 @@ public partial class PaintManager : MonoBehaviour
     public Transform colorsParentTransform = null!;
     public Template colorButton = null!;
     public SpriteRenderer boardTransform = null!;
+    /// <summary>The board drawn as one texel per cell at far zooms.</summary>
+    public BoardTexture boardTexture = null!;
     public Image progressBar = null!;
     /// <summary>The painted percentage shown beside the bar (optional).</summary>
     public Text? progressLabel;
@@ -39,6 +41,8 @@ public partial class PaintManager : MonoBehaviour
     public Dictionary<int, ColorButton> colorButtons = new();
     public Dictionary<int, ColorCounter> colorCount = new();
     public StringBuilder saveData = new();
+    /// <summary>The level key <see cref="saveData"/> belongs to.</summary>
+    private string boardLevel = "";
     public float paddingCenterX, paddingCenterY;
     public float extraYPadding;
     public List<NumberObj> objectsPainted = new();
@@ -106,6 +110,7 @@ public partial class PaintManager : MonoBehaviour
 
         GameManager.levelData = board.RestoreProgress(GameManager.levelData);
         saveData = new StringBuilder(GameManager.levelData);
+        boardLevel = GameManager.nextLevel;
 
         if (totalItems > pool.TotalPoolItems())
         {
@@ -132,9 +137,11 @@ public partial class PaintManager : MonoBehaviour
         var colors = new Color[board.ColorCount + 1];
         for (int n = 1; n <= board.ColorCount; n++) colors[n] = ToColor(board.Colors[n - 1]);
         string levelData = GameManager.levelData;
+        boardTexture.Reset(gridWidth, gridHeight);
         foreach (var cell in board.Cells)
         {
             var obj = pool.GiveNumber();
+            obj.boardTexture = boardTexture;
             bool painted = levelData[cell.Index] != '0';
             obj.Initialize(cell.ColorNumber, colors[cell.ColorNumber], new Vector3(cell.X, cell.Y, 0), numbersParentTransform, cell.Index, painted);
             if (painted)

@@ -3,6 +3,7 @@ using Tessera.Engine.Animation;
 using Tessera.Engine.Core;
 using Tessera.Engine.Graphics;
 using Tessera.Engine.UI;
+using Tessera.Game.Shell;
 
 namespace Tessera.Game.Painting;
 
@@ -13,10 +14,13 @@ namespace Tessera.Game.Painting;
 /// </summary>
 public sealed class PaintingScreen
 {
-    public static readonly Vector2 ReferenceResolution = new(1080, 1920);
     public const float TopBarHeight = 170f;
     public const float BottomBarHeight = 380f;
     public static readonly Color Backdrop = new(0.93f, 0.93f, 0.95f);
+    /// <summary>The bars' colour (white, barely see-through).</summary>
+    public static readonly Color BarColor = new(1, 1, 1, 0.96f);
+    /// <summary>The thin outline round every palette swatch.</summary>
+    public static readonly Color SwatchOutline = new(0.45f, 0.47f, 0.52f, 0.9f);
 
     public GameObject root = null!;
     public PaintGameManager gameManager = null!;
@@ -50,11 +54,13 @@ public sealed class PaintingScreen
         var rig = camObject.AddComponent<BoardCameraRig>();
         rig.controller = s.camController;
         rig.view = s.boardCamera;
+        rig.winView = s.winCamera;
 
         var board = new GameObject("Board", s.root.transform);
         var background = new GameObject("BoardBackground", board.transform).AddComponent<SpriteRenderer>();
         background.color = Color.white;
         background.sortingOrder = -10;
+        var picture = new GameObject("BoardPicture", board.transform).AddComponent<SpriteRenderer>();
         var numbers = new GameObject("Numbers", board.transform);
 
         BuildUi(s);
@@ -73,13 +79,10 @@ public sealed class PaintingScreen
         pm.colorsParentTransform = s.palette.transform;
         pm.colorButton = ColorButtonTemplate();
         pm.boardTransform = background;
+        pm.boardTexture = new BoardTexture(picture);
         pm.progressBar = s.progressBar;
         pm.progressLabel = s.progressText;
         pm.winCamera = s.winCamera;
-
-        var detail = manager.AddComponent<CellDetail>();
-        detail.paintManager = pm;
-        detail.view = s.boardCamera;
 
         var gm = s.gameManager;
         gm.paintManager = pm;
@@ -92,13 +95,10 @@ public sealed class PaintingScreen
 
     private static void BuildUi(PaintingScreen s)
     {
-        var canvasObject = new GameObject("Canvas", s.root.transform);
-        s.canvas = canvasObject.AddComponent<Canvas>();
-        var scaler = canvasObject.AddComponent<CanvasScaler>();
-        scaler.referenceResolution = ReferenceResolution;
-        scaler.matchWidthOrHeight = 0.5f;
+        var canvasObject = UIKit.Canvas("Canvas", s.root.transform, sortingOrder: 0);
+        s.canvas = canvasObject.GetComponent<Canvas>()!;
 
-        var top = Panel("TopBar", canvasObject.transform, new Color(1, 1, 1, 0.96f));
+        var top = Panel("TopBar", canvasObject.transform, BarColor);
         top.anchorMin = new Vector2(0, 1);
         top.anchorMax = new Vector2(1, 1);
         top.pivot = new Vector2(0.5f, 1);
@@ -144,7 +144,7 @@ public sealed class PaintingScreen
         s.progressText.color = new Color(0.2f, 0.22f, 0.28f);
         s.progressText.alignment = TextAnchor.MiddleRight;
 
-        var bottom = Panel("BottomBar", canvasObject.transform, new Color(1, 1, 1, 0.96f));
+        var bottom = Panel("BottomBar", canvasObject.transform, BarColor);
         bottom.anchorMin = new Vector2(0, 0);
         bottom.anchorMax = new Vector2(1, 0);
         bottom.pivot = new Vector2(0.5f, 0);
@@ -169,6 +169,7 @@ public sealed class PaintingScreen
     /// <summary>A cell: a square, its number and the fill sprite, one world unit wide.</summary>
     public static Template CellTemplate() => new("Cell", go =>
     {
+        go.layer = BoardLayers.Cells;
         var cell = go.AddComponent<NumberObj>();
         cell.backgroundSpriteRenderer = go.AddComponent<SpriteRenderer>();
         cell.backgroundSpriteRenderer.sprite = BoardSprites.Cell;
@@ -203,6 +204,17 @@ public sealed class PaintingScreen
         swatchRect.sizeDelta = Vector2.Zero;
         cb.colorImg = swatch.AddComponent<Image>();
         cb.colorImg.sprite = BoardSprites.Round;
+
+        // Same rect as the swatch, drawn over its edge: near-white colours stay visible on the white bar.
+        var outline = new GameObject("Outline", go.transform);
+        var outlineRect = outline.AddComponent<RectTransform>();
+        outlineRect.anchorMin = swatchRect.anchorMin;
+        outlineRect.anchorMax = swatchRect.anchorMax;
+        outlineRect.sizeDelta = Vector2.Zero;
+        var outlineImage = outline.AddComponent<Image>();
+        outlineImage.sprite = BoardSprites.Outline;
+        outlineImage.color = SwatchOutline;
+        outlineImage.raycastTarget = false;
 
         var label = new GameObject("Number", swatch.transform);
         label.AddComponent<RectTransform>().Stretch();

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Tessera.Engine.Core;
-using Clock = Tessera.Engine.Core.Time;
 using Tessera.Engine.Graphics;
 
 namespace Tessera.Game.Painting;
@@ -46,7 +45,7 @@ public sealed class TouchEffectsView : MonoBehaviour
 
     protected override void Update()
     {
-        float now = Clock.time;
+        float now = Time.time;
         if (source is { trailEmitting: true } && now - lastDot >= DotEvery)
         {
             lastDot = now;
@@ -80,7 +79,7 @@ public sealed class TouchEffectsView : MonoBehaviour
         }
         e.renderer.sprite = sprite;
         e.renderer.transform.position = new Vector3(position.X, position.Y, -1);
-        e.start = Clock.time;
+        e.start = Time.time;
         e.length = length;
         e.fromScale = fromScale;
         e.toScale = toScale;

@@ -27,6 +27,18 @@ public interface IPreferenceStore
 
     /// <summary>Saves when changes have been pending for a while; cheap to call every frame.</summary>
     void SaveIfDue();
+
+    /// <summary>
+    /// Holds back automatic saves until the returned handle is disposed, so that a group of writes
+    /// reaches permanent storage together through the next <see cref="Save"/>.
+    /// </summary>
+    IDisposable DeferSaves() => NoDeferral.Instance;
+}
+
+internal sealed class NoDeferral : IDisposable
+{
+    public static readonly NoDeferral Instance = new();
+    public void Dispose() { }
 }
 
 /// <summary>The type a stored value was written with.</summary>
@@ -91,6 +103,7 @@ public abstract class CachedPreferenceStore : IPreferenceStore
 
     public abstract void Save();
     public abstract void SaveIfDue();
+    public virtual IDisposable DeferSaves() => NoDeferral.Instance;
 
     /// <summary>A key now holds <paramref name="value"/>, or nothing when it is null.</summary>
     protected abstract void Changed(string key, PreferenceValue? value);

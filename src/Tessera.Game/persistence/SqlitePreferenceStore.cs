@@ -168,8 +168,29 @@ public sealed class SqlitePreferenceStore : CachedPreferenceStore, IDisposable
         else SaveIfDue();
     }
 
+    private int deferrals;
+
+    public override IDisposable DeferSaves()
+    {
+        deferrals++;
+        return new Deferral(this);
+    }
+
+    private sealed class Deferral(SqlitePreferenceStore store) : IDisposable
+    {
+        private bool done;
+
+        public void Dispose()
+        {
+            if (done) return;
+            done = true;
+            store.deferrals--;
+        }
+    }
+
     public override void SaveIfDue()
     {
+        if (deferrals > 0) return;
         if (dirtySince != 0 && Stopwatch.GetElapsedTime(dirtySince) >= AutoSaveDelay) Save();
     }
 

@@ -1,5 +1,4 @@
 using Tessera.Engine.Core;
-using Tessera.Engine.Scenes;
 using Tessera.Game.Persistence;
 
 namespace Tessera.Game.Shell;
@@ -9,7 +8,7 @@ namespace Tessera.Game.Shell;
 /// start-up by <see cref="EMLocator"/>; services not built yet are served by placeholders
 /// (Placeholders.cs) that do the least that keeps the flow going.
 /// </summary>
-public static partial class EM
+public static class EM
 {
     public static ITransition Transition { get; set; } = new PlaceholderTransition();
     public static IAds Ads { get; set; } = new PlaceholderAds();
@@ -17,6 +16,8 @@ public static partial class EM
     public static IAnalytics Analytics { get; set; } = new Services.AnalyticsManager();
     public static ITimeSource Time { get; set; } = new DeviceTimeSource();
     public static INotifications Notifications { get; set; } = new PlaceholderNotifications();
+    /// <summary>The flying-currency effect of the main scene, once built.</summary>
+    public static Economy.ParticleManager? Particles { get; set; }
     public static AudioManager? Audio { get; set; }
     public static HapticsManager? Haptics { get; set; }
     public static GameConfigData Data { get; set; } = new();
@@ -54,6 +55,7 @@ public static partial class EM
         Ads = new PlaceholderAds();
         Notice = new LoggedNotice();
         Analytics = new Services.AnalyticsManager();
+        Particles = null;
         Time = new DeviceTimeSource();
         Notifications = new PlaceholderNotifications();
         Audio = null;
@@ -116,69 +118,4 @@ public static partial class EM
     /// <summary>The ad-free flag: the stored RemoveAds balance is non-zero.</summary>
     public static bool IsSkipAds => SaveManager.GetIntValue("RemoveAds") != 0;
     public static bool IsPremium => IsSkipAds;
-}
-
-/// <summary>
-/// The locator's component on the persistent manager object. A second one destroys its object;
-/// the first survives scene changes.
-/// </summary>
-public sealed class EMLocator : MonoBehaviour
-{
-    internal static EMLocator? current;
-
-    protected override void Awake()
-    {
-        var existing = EM.Instance;
-        if (existing != null && existing != this)
-        {
-            Destroy(gameObject);
-            return;
-        }
-        current = this;
-        SceneManager.DontDestroyOnLoad(gameObject);
-        EM.Data.CheckData();
-        EM.Data.DataHasChanged();
-    }
-
-    protected override void Update()
-    {
-        float dt = Tessera.Engine.Core.Time.deltaTime;
-        EM.Audio?.Update(dt);
-        EM.Haptics?.Update(dt);
-    }
-
-    protected override void OnDestroy()
-    {
-        if (current == this) current = null;
-    }
-}
-
-/// <summary>Writes to the engine's console at three levels (popups and alerts use it).</summary>
-public sealed class DebugLogManager
-{
-    static DebugLogManager() => DLog.EnsureSink();
-
-    public void Log(string message) => EngineLog.Log(message);
-    public void LogWarning(string message) => EngineLog.Warning(message);
-    public void LogError(string message) => EngineLog.Error(message);
-}
-
-/// <summary>Plain preferences in the device preference store.</summary>
-public sealed class StorePlainPreferences : IPlainPreferences
-{
-    public bool HasKey(string key) => PlainPreferences.HasKey(key);
-    public int GetInt(string key, int defaultValue) => PlainPreferences.GetInt(key, defaultValue);
-    public void SetInt(string key, int value) => PlainPreferences.SetInt(key, value);
-    public float GetFloat(string key, float defaultValue) => PlainPreferences.GetFloat(key, defaultValue);
-    public void SetFloat(string key, float value) => PlainPreferences.SetFloat(key, value);
-    public string GetString(string key, string defaultValue) => PlainPreferences.GetString(key, defaultValue);
-    public void SetString(string key, string value) => PlainPreferences.SetString(key, value);
-    public void DeleteKey(string key) => PlainPreferences.DeleteKey(key);
-    public void Flush() => PlainPreferences.Save();
-}
-
-/// <summary>A short message to the player (a toast).</summary>
-public interface IPlayerNotice
-{
-    void Show(string message);
 }

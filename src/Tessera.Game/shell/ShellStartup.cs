@@ -1,4 +1,4 @@
-using System.Numerics;
+using Tessera.Engine.Audio;
 using Tessera.Engine.Core;
 using Tessera.Engine.Input;
 using Tessera.Engine.Scenes;

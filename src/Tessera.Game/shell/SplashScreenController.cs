@@ -56,7 +56,7 @@ public sealed class SplashScreenController : MonoBehaviour
             yield break;
         }
         load.allowSceneActivation = false;
-        float startTime = Tessera.Engine.Core.Time.time;
+        float startTime = Time.time;
         StartCoroutine(LoadingBarRoutine(load, startTime));
 
         if (!EM.HasSetGDPR)
@@ -89,7 +89,7 @@ public sealed class SplashScreenController : MonoBehaviour
         EM.Ads.Initialize();
         yield return null;
 
-        while (load.progress <= 0.89f || (Tessera.Engine.Core.Time.time - startTime) / loadingTime < 1f)
+        while (load.progress <= 0.89f || (Time.time - startTime) / loadingTime < 1f)
             yield return new WaitForSeconds(0.25f);
 
         canContinue = false;
@@ -121,13 +121,13 @@ public sealed class SplashScreenController : MonoBehaviour
     {
         while (load.progress <= 0.89f)
         {
-            float elapsed = (Tessera.Engine.Core.Time.time - startTime) / loadingTime;
+            float elapsed = (Time.time - startTime) / loadingTime;
             SetFill(0.95f * Math.Min(elapsed, load.progress));
             yield return null;
         }
         while (true)
         {
-            float elapsed = (Tessera.Engine.Core.Time.time - startTime) / loadingTime;
+            float elapsed = (Time.time - startTime) / loadingTime;
             if (elapsed >= 1f)
             {
                 SetFill(1f);

@@ -4,7 +4,7 @@ using System.Net.Sockets;
 using Tessera.Engine.Core;
 using Tessera.Game.Shell;
 
-namespace Tessera.Game.Time;
+namespace Tessera.Game.Timing;
 
 /// <summary>
 /// The legitimate clock: the last time a time server gave, advanced by the monotonic clock.

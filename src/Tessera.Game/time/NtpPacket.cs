@@ -1,7 +1,7 @@
 using System.Buffers.Binary;
 using System.Security.Cryptography;
 
-namespace Tessera.Game.Time;
+namespace Tessera.Game.Timing;
 
 /// <summary>Why a reply was not taken as the time.</summary>
 public enum NtpRejection

@@ -1,7 +1,7 @@
 using System.Globalization;
 using Tessera.Game.Shell;
 
-namespace Tessera.Game.Time;
+namespace Tessera.Game.Timing;
 
 /// <summary>The region of the device, which picks the first time server.</summary>
 public enum TimeRegion

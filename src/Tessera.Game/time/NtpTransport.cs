@@ -1,7 +1,7 @@
 using System.Net;
 using System.Net.Sockets;
 
-namespace Tessera.Game.Time;
+namespace Tessera.Game.Timing;
 
 /// <summary>Name lookup for the time servers.</summary>
 public interface IHostResolver

@@ -1,6 +1,6 @@
 using Tessera.Game.Persistence;
 
-namespace Tessera.Game.Time;
+namespace Tessera.Game.Timing;
 
 /// <summary>The time values in the secure preferences, registered in the key lists.</summary>
 public sealed class SaveManagerTimeStore : ITimeStore

@@ -1,4 +1,4 @@
-namespace Tessera.Game.Time;
+namespace Tessera.Game.Timing;
 
 /// <summary>
 /// An event for many handlers: subscribing and unsubscribing cost O(1) (amortised), handlers run

@@ -6,11 +6,12 @@ using Tessera.Engine.Input;
 using Tessera.Engine.UI;
 using Color = Tessera.Engine.Core.Color;
 
-namespace Tessera.Game.Time;
+namespace Tessera.Game.Timing;
 
 /// <summary>
-/// A debug panel over the game (toggled by F3) with the trusted time, where it comes from and the
-/// device's clock, so one can see that changing the device clock does not move the trusted time.
+/// A debug panel over the game (toggled by F3) with the frame rate and the main thread's time per
+/// frame, the trusted time, where it comes from and the device's clock, so one can see that
+/// changing the device clock does not move the trusted time.
 /// </summary>
 public sealed class TimeDebugOverlay : MonoBehaviour
 {
@@ -35,7 +36,7 @@ public sealed class TimeDebugOverlay : MonoBehaviour
         var background = panel.AddComponent<Image>();
         background.color = new Color(0f, 0f, 0f, 0.75f);
         background.raycastTarget = false;
-        background.rectTransform.Anchor(new Vector2(0, 1), new Vector2(560, 190), new Vector2(8, -8));
+        background.rectTransform.Anchor(new Vector2(0, 1), new Vector2(560, 220), new Vector2(8, -8));
 
         var textObject = new GameObject("Text", panel.transform);
         var text = textObject.AddComponent<Text>();
@@ -65,7 +66,7 @@ public sealed class TimeDebugOverlay : MonoBehaviour
     {
         if (Input.GetKeyDown(toggleKey)) Toggle();
         if (!visible) return;
-        sinceRefresh += Tessera.Engine.Core.Time.unscaledDeltaTime;
+        sinceRefresh += Time.unscaledDeltaTime;
         if (sinceRefresh < RefreshSeconds) return;
         Refresh();
     }
@@ -74,7 +75,7 @@ public sealed class TimeDebugOverlay : MonoBehaviour
     public void Refresh()
     {
         sinceRefresh = 0;
-        if (label != null && manager != null) label.text = Describe(manager);
+        if (label != null && manager != null) label.text = "Frames: " + Tessera.Engine.Core.Time.frameTiming.Describe() + "\n" + Describe(manager);
     }
 
     /// <summary>The overlay's text for the manager's clocks now.</summary>

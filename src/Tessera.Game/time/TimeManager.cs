@@ -2,7 +2,7 @@ using System.Globalization;
 using System.Net.NetworkInformation;
 using Tessera.Game.Shell;
 
-namespace Tessera.Game.Time;
+namespace Tessera.Game.Timing;
 
 /// <summary>
 /// The one place the game asks what time it is, and the game's ticker. It fetches the network

@@ -1,8 +1,7 @@
 using Tessera.Engine.Core;
 using Tessera.Game.Shell;
-using EngineTime = Tessera.Engine.Core.Time;
 
-namespace Tessera.Game.Time;
+namespace Tessera.Game.Timing;
 
 /// <summary>
 /// Drives the <see cref="TimeManager"/> from the engine's frame loop: start, frame and fixed
@@ -21,9 +20,9 @@ public sealed class TimeManagerDriver : MonoBehaviour
         manager.Start();
     }
 
-    protected override void Update() => manager?.Tick(EngineTime.deltaTime, EngineTime.time);
+    protected override void Update() => manager?.Tick(Time.deltaTime, Time.time);
 
-    protected override void FixedUpdate() => manager?.FixedTick(EngineTime.fixedDeltaTime);
+    protected override void FixedUpdate() => manager?.FixedTick(Time.fixedDeltaTime);
 
     protected override void OnApplicationPause(bool paused) => manager?.OnApplicationPause(paused);
 }

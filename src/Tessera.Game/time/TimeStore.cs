@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace Tessera.Game.Time;
+namespace Tessera.Game.Timing;
 
 /// <summary>The persistent values the time manager keeps (dates as UTC, ints).</summary>
 public interface ITimeStore

@@ -1,6 +1,6 @@
 using Tessera.Game.Shell;
 
-namespace Tessera.Game.Time;
+namespace Tessera.Game.Timing;
 
 /// <summary>The localised texts the time formatting is built from.</summary>
 public interface ITimeTexts

@@ -2,7 +2,7 @@ using System.Collections;
 using Tessera.Engine.Core;
 using Tessera.Engine.UI;
 
-namespace Tessera.Game.Time;
+namespace Tessera.Game.Timing;
 
 /// <summary>Countdowns against the device clock.</summary>
 public static class Timer

@@ -3,7 +3,7 @@ using System.Globalization;
 using Tessera.Engine.Core;
 using Tessera.Engine.UI;
 
-namespace Tessera.Game.Time;
+namespace Tessera.Game.Timing;
 
 /// <summary>A debug clock label: once the trusted time is ready, shows it and the offset time every half second.</summary>
 public sealed class TimerX : MonoBehaviour

@@ -7,7 +7,7 @@ using Tessera.Engine.Core;
 using Tessera.Engine.Hosting;
 using Tessera.Engine.UI;
 using Tessera.Game.Tests.Time;
-using Tessera.Game.Time;
+using Tessera.Game.Timing;
 using Color = Tessera.Engine.Core.Color;
 
 namespace Tessera.EndToEnd.Time;

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Tessera.Engine.Core;
-using Tessera.Engine.Graphics;
 using Tessera.Game.Levels;
 using Tessera.Game.Painting;
 using Tessera.Game.Persistence;

@@ -1,7 +1,5 @@
-using System.Numerics;
 using Tessera.Engine.Core;
 using Tessera.Engine.Graphics;
-using Tessera.Engine.UI;
 using Tessera.Game.Levels;
 using Tessera.Game.Painting;
 

@@ -1,4 +1,4 @@
-using Tessera.Engine.Animation;
+using Tessera.Engine.Audio;
 using Tessera.Engine.Core;
 using Tessera.Engine.Scenes;
 using Tessera.Game.Persistence;

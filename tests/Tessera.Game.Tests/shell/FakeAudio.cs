@@ -1,4 +1,4 @@
-using Tessera.Game.Shell;
+using Tessera.Engine.Audio;
 
 namespace Tessera.Game.Tests.Shell;
 

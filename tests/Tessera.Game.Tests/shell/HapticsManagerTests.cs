@@ -1,3 +1,4 @@
+using Tessera.Engine.Audio;
 using Tessera.Game.Shell;
 
 namespace Tessera.Game.Tests.Shell;

@@ -1,6 +1,6 @@
 using System.Net;
 using System.Net.Sockets;
-using Tessera.Game.Time;
+using Tessera.Game.Timing;
 
 namespace Tessera.Game.Tests.Time;
 

@@ -1,4 +1,4 @@
-using Tessera.Game.Time;
+using Tessera.Game.Timing;
 
 namespace Tessera.Game.Tests.Time;
 

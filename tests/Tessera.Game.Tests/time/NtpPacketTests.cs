@@ -1,5 +1,5 @@
 using System.Buffers.Binary;
-using Tessera.Game.Time;
+using Tessera.Game.Timing;
 
 namespace Tessera.Game.Tests.Time;
 

@@ -1,5 +1,5 @@
 using Tessera.Game.Persistence;
-using Tessera.Game.Time;
+using Tessera.Game.Timing;
 
 namespace Tessera.Game.Tests.Time;
 

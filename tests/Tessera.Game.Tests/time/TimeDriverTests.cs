@@ -1,10 +1,9 @@
-using System.Collections;
 using System.Numerics;
 using Tessera.Engine.Core;
 using Tessera.Engine.Graphics;
 using Tessera.Engine.Input;
-using Tessera.Game.Time;
-using Timer = Tessera.Game.Time.Timer;
+using Tessera.Game.Timing;
+using Timer = Tessera.Game.Timing.Timer;
 
 namespace Tessera.Game.Tests.Time;
 

@@ -1,7 +1,7 @@
 using System.Buffers.Binary;
 using System.Net;
 using System.Net.Sockets;
-using Tessera.Game.Time;
+using Tessera.Game.Timing;
 
 namespace Tessera.Game.Tests.Time;
 

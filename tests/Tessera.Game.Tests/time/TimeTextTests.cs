@@ -1,8 +1,8 @@
 using System.Globalization;
 using Tessera.Engine.Core;
 using Tessera.Game.Shell;
-using Tessera.Game.Time;
-using Timer = Tessera.Game.Time.Timer;
+using Tessera.Game.Timing;
+using Timer = Tessera.Game.Timing.Timer;
 
 namespace Tessera.Game.Tests.Time;
 

@@ -1,5 +1,3 @@
-using static Tessera.PictureGen.Motifs.Kit;
-
 namespace Tessera.PictureGen.Motifs;
 
 /// <summary>Mandalas (round, empty corners) and tiled patterns (full frame).</summary>

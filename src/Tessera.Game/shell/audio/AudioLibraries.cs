@@ -1,3 +1,4 @@
+using Tessera.Engine.Audio;
 using System.Text.Json;
 
 namespace Tessera.Game.Shell;

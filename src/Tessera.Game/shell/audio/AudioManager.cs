@@ -1,3 +1,5 @@
+using Tessera.Engine.Audio;
+
 namespace Tessera.Game.Shell;
 
 /// <summary>

@@ -1,7 +1,7 @@
 using System.Collections;
 using Tessera.Engine.Core;
 using Tessera.Game.Persistence;
-using Tessera.Game.Time;
+using Tessera.Game.Timing;
 
 namespace Tessera.Game.Shell;
 

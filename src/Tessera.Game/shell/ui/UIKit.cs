@@ -1,61 +1,9 @@
 using System.Numerics;
 using Tessera.Engine.Core;
 using Tessera.Engine.UI;
-using Tessera.Engine.Graphics;
 using Color = Tessera.Engine.Core.Color;
 
 namespace Tessera.Game.Shell;
-
-/// <summary>A text that shows a localised key and follows language changes.</summary>
-public sealed class LocalizedText : MonoBehaviour
-{
-    public string key = "";
-    public object?[] arguments = Array.Empty<object?>();
-    public Text? text;
-    /// <summary>Shown instead of "[key]" when no language has the key (names that come with data).</summary>
-    public string? fallback;
-    private Localization? subscribed;
-
-    public void Set(string newKey, params object?[] args)
-    {
-        key = newKey;
-        arguments = args;
-        Localize();
-    }
-
-    protected override void OnEnable()
-    {
-        text ??= GetComponent<Text>();
-        subscribed = Localization.Instance;
-        if (subscribed != null) subscribed.Localize += Localize;
-        Localize();
-    }
-
-    protected override void OnDisable()
-    {
-        if (subscribed != null) subscribed.Localize -= Localize;
-        subscribed = null;
-    }
-
-    public void Localize()
-    {
-        if (text == null || key.Length == 0) return;
-        string shown = Localization.Text(key, arguments);
-        text.text = fallback != null && shown == string.Format(IndexObject.KeyNotFound, key) ? fallback : shown;
-    }
-}
-
-/// <summary>Shows <see cref="LoadingBar.fillAmount"/> on a filled image.</summary>
-public sealed class LoadingBarImage : MonoBehaviour
-{
-    public LoadingBar? bar;
-    public Image? fill;
-
-    protected override void LateUpdate()
-    {
-        if (bar != null && fill != null) fill.fillAmount = bar.fillAmount;
-    }
-}
 
 /// <summary>Small builders for the shell's screens.</summary>
 public static class UIKit
@@ -64,6 +12,12 @@ public static class UIKit
     public static readonly Color Paper = new(0.97f, 0.95f, 0.91f);
     public static readonly Color Accent = new(0.23f, 0.47f, 0.80f);
     public static readonly Color Card = new(1f, 1f, 1f);
+    /// <summary>The dark strip behind notices.</summary>
+    public static readonly Color Banner = new(0.12f, 0.13f, 0.18f, 0.92f);
+
+    public const float TitleSize = 60;
+    public const float BodySize = 40;
+    public const float ButtonSize = 44;
 
     public static GameObject Canvas(string name, Transform? parent, int sortingOrder)
     {
@@ -71,7 +25,7 @@ public static class UIKit
         var canvas = go.AddComponent<Canvas>();
         canvas.sortingOrder = sortingOrder;
         var scaler = go.AddComponent<CanvasScaler>();
-        scaler.referenceResolution = new Vector2(1080, 1920);
+        scaler.referenceResolution = GameDefaults.ReferenceResolution;
         scaler.matchWidthOrHeight = 0.5f;
         return go;
     }
@@ -121,7 +75,7 @@ public static class UIKit
         var background = Panel(name, parent, color ?? Accent, stretch: false);
         var button = background.gameObject.AddComponent<BasicButton>();
         button.onClick += action;
-        var label = Label("Label", background.transform, key, 44, Paper);
+        var label = Label("Label", background.transform, key, ButtonSize, Paper);
         label.raycastTarget = false;
         label.gameObject.GetComponent<RectTransform>()!.Stretch();
         return button;

@@ -1,44 +1,40 @@
 using System.Numerics;
 using Tessera.Engine.Core;
-using Tessera.Engine.Graphics;
 using Tessera.Engine.UI;
-using Tessera.Game.Shell;
 
-namespace Tessera.Desktop;
+namespace Tessera.Game.Shell;
 
-/// <summary>Shows player notices as a banner over the screen for a few seconds.</summary>
+/// <summary>
+/// Shows player notices as a banner above everything (popups and the transition's cover too), each
+/// for a few seconds, one after the other.
+/// </summary>
 public sealed class NoticeBanner : MonoBehaviour, IPlayerNotice
 {
+    public const int SortingOrder = 2000;
     private const float ShowSeconds = 5f;
     private Text label = null!;
     private GameObject panel = null!;
     private float hideAt;
+    private readonly Queue<string> waiting = new();
+
+    /// <summary>The notice on screen, or null.</summary>
+    public string? shown => panel.activeSelf ? label.text : null;
 
     public static NoticeBanner Create(Transform parent)
     {
-        var root = new GameObject("Notice", parent);
-        var canvas = root.AddComponent<Canvas>();
-        canvas.sortingOrder = 100;
-        var scaler = root.AddComponent<CanvasScaler>();
-        scaler.referenceResolution = new Vector2(1080, 1920);
-        scaler.matchWidthOrHeight = 0.5f;
+        var root = UIKit.Canvas("Notice", parent, sortingOrder: SortingOrder);
         var banner = root.AddComponent<NoticeBanner>();
-
-        banner.panel = new GameObject("Panel", root.transform);
-        var rect = banner.panel.AddComponent<RectTransform>();
+        var back = UIKit.Panel("Panel", root.transform, UIKit.Banner, stretch: false);
+        back.raycastTarget = false;
+        var rect = back.gameObject.GetComponent<RectTransform>()!;
         rect.anchorMin = new Vector2(0.05f, 0.58f);
         rect.anchorMax = new Vector2(0.95f, 0.76f);
         rect.sizeDelta = Vector2.Zero;
-        var back = banner.panel.AddComponent<Image>();
-        back.color = new Color(0.12f, 0.13f, 0.18f, 0.92f);
-        back.raycastTarget = false;
-        var textObject = new GameObject("Text", banner.panel.transform);
-        var textRect = textObject.AddComponent<RectTransform>();
+        banner.panel = back.gameObject;
+        banner.label = UIKit.Plain("Text", banner.panel.transform, "", UIKit.BodySize - 2, Color.white);
+        var textRect = banner.label.gameObject.GetComponent<RectTransform>()!;
         textRect.Stretch();
         textRect.sizeDelta = new Vector2(-40, -20);
-        banner.label = textObject.AddComponent<Text>();
-        banner.label.fontSize = 38;
-        banner.label.color = Color.white;
         banner.panel.SetActive(false);
         return banner;
     }
@@ -46,8 +42,15 @@ public sealed class NoticeBanner : MonoBehaviour, IPlayerNotice
     public void Show(string message)
     {
         DLog.LogWarning(message);
-        label.text = Wrap(message, 42);
-        panel.SetActive(true);
+        waiting.Enqueue(message);
+        if (!panel.activeSelf) ShowNext();
+    }
+
+    private void ShowNext()
+    {
+        bool any = waiting.TryDequeue(out string? message);
+        if (any) label.text = Wrap(message!, 42);
+        panel.SetActive(any);
         hideAt = Time.time + ShowSeconds;
     }
 
@@ -72,6 +75,6 @@ public sealed class NoticeBanner : MonoBehaviour, IPlayerNotice
 
     protected override void Update()
     {
-        if (panel.activeSelf && Time.time >= hideAt) panel.SetActive(false);
+        if (panel.activeSelf && Time.time >= hideAt) ShowNext();
     }
 }

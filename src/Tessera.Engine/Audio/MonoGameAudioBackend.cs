@@ -1,6 +1,7 @@
 using Microsoft.Xna.Framework.Audio;
+using Tessera.Engine.Core;
 
-namespace Tessera.Game.Shell;
+namespace Tessera.Engine.Audio;
 
 /// <summary>
 /// Sound through MonoGame: WAV files loaded at run time from the sounds folder, which stands for the
@@ -27,7 +28,7 @@ public sealed class MonoGameAudioBackend : IAudioBackend
         }
         catch (Exception e) when (e is NoAudioHardwareException or TypeInitializationException or InvalidOperationException or DllNotFoundException)
         {
-            DLog.LogWarning("No audio device could be opened (" + e.GetType().Name + "): the game runs without sound.");
+            EngineLog.Warning("No audio device could be opened (" + e.GetType().Name + "): the game runs without sound.");
             return new SilentAudioBackend();
         }
     }
@@ -49,7 +50,7 @@ public sealed class MonoGameAudioBackend : IAudioBackend
         string? path = Resolve(address);
         if (path == null)
         {
-            DLog.LogError("Sound address outside the sounds folder: " + address);
+            EngineLog.Error("Sound address outside the sounds folder: " + address);
             done(null);
             return;
         }
@@ -61,7 +62,7 @@ public sealed class MonoGameAudioBackend : IAudioBackend
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or InvalidOperationException or NotSupportedException)
         {
-            DLog.LogError("Sound " + address + " could not be loaded: " + e.Message);
+            EngineLog.Error("Sound " + address + " could not be loaded: " + e.Message);
             done(null);
         }
         catch (Exception e) when (e is NoAudioHardwareException)
@@ -85,7 +86,7 @@ public sealed class MonoGameAudioBackend : IAudioBackend
     {
         if (failed) return;
         failed = true;
-        DLog.LogWarning("Audio output failed (" + e.Message + "): the game continues without sound.");
+        EngineLog.Warning("Audio output failed (" + e.Message + "): the game continues without sound.");
     }
 
     private sealed class Clip(string name, SoundEffect effect) : IAudioClip

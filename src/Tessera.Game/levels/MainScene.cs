@@ -1,0 +1,40 @@
+using Tessera.Engine.Core;
+using Tessera.Game.Painting;
+using Tessera.Game.Shell;
+
+namespace Tessera.Game.Levels;
+
+/// <summary>
+/// The main scene: the painting screen under the menu, and what starts at once (a picture file
+/// given at launch, or the menu's own start-up).
+/// </summary>
+public sealed class MainScene : MonoBehaviour
+{
+    public PaintingScreen screen = null!;
+    public MenuScreen menu = null!;
+    /// <summary>A picture file to play instead of the menu's start-up; null for none.</summary>
+    public string? levelFile;
+
+    public static MainScene Build(Transform parent, string assetsRoot, string? levelFile = null)
+    {
+        var screen = PaintingScreen.Build(parent);
+        var menu = MenuScreen.Build(parent, screen, assetsRoot);
+        menu.gameManager.startLevelsAtStartup = levelFile == null;
+        var main = screen.root.AddComponent<MainScene>();
+        main.screen = screen;
+        main.menu = menu;
+        main.levelFile = levelFile;
+        return main;
+    }
+
+    /// <summary>The first screen is up: a board built or the levels page shown, with nothing covering it.</summary>
+    public bool IsSettled =>
+        ((!screen.paintManager.IsBuilding && screen.paintManager.plan != null) || menu.levelsPage.activeSelf)
+        && !EM.Transition.HasTransition();
+
+    protected override void Start()
+    {
+        if (levelFile != null) StartCoroutine(PictureFileLevel.Open(menu.gameManager, levelFile));
+        else if (menu.gameManager.GetCategories().All(c => c.levels.Count == 0)) EM.Notice.Show("No level pictures were found.");
+    }
+}

@@ -1,0 +1,59 @@
+using Tessera.Engine.Core;
+using Tessera.Game.Economy;
+using Tessera.Game.Levels;
+using Tessera.Game.Persistence;
+using Tessera.Game.Timing;
+
+namespace Tessera.Game.Shell;
+
+/// <summary>What the host hands the game when its window is up.</summary>
+public sealed class GameLaunchOptions
+{
+    /// <summary>The folder holding config/, levels/, localisation/ and sounds/.</summary>
+    public string assetsRoot = "assets";
+    /// <summary>A picture file to play at once instead of the menu's start-up.</summary>
+    public string? levelFile;
+    /// <summary>The data folder: analytics, crash reports and the remote configuration live there (none: no analytics service).</summary>
+    public string? dataFolder;
+    /// <summary>Closes the window.</summary>
+    public Action? exit;
+    /// <summary>Notices for the player as soon as the window is up.</summary>
+    public IReadOnlyList<string> notices = Array.Empty<string>();
+    /// <summary>Called with the main scene once it is built.</summary>
+    public Action<MainScene>? mainSceneBuilt;
+}
+
+/// <summary>
+/// Starts the whole game inside the host's first-scene callback: the long-lived services (preference
+/// commits, trusted time and its overlay, the notice banner), then the shell's start-up, whose main
+/// scene is <see cref="MainScene"/>.
+/// </summary>
+public static class GameLaunch
+{
+    public static void Start(GameLaunchOptions options)
+    {
+        var services = new GameObject("GameServices");
+        services.AddComponent<PreferencesPump>();
+        CastleTime.Settings = NtpSettings.Read(EM.Prefs);
+        var time = services.AddComponent<TimeManagerDriver>();
+        time.manager = new TimeManager(new SaveManagerTimeStore());
+        TimeDebugOverlay.Create(time.manager);
+        EM.Notice = NoticeBanner.Create(services.transform);
+        foreach (var notice in options.notices) EM.Notice.Show(notice);
+        if (options.dataFolder != null) EconomyStartup.Install(options.assetsRoot, options.dataFolder);
+        else EconomyStartup.ConnectHooks();
+
+        ShellStartup.Start(new ShellStartupOptions
+        {
+            assetsRoot = options.assetsRoot,
+            exit = options.exit,
+            buildMainScene = scene =>
+            {
+                var main = MainScene.Build(scene.root.transform, options.assetsRoot, options.levelFile);
+                EconomyScreens.Build(scene.root.transform, AchievementTiers.Load(Path.Combine(options.assetsRoot, "config", AchievementTiers.FileName)),
+                    main.menu.levelsTopBar, main.screen.canvas.transform.Find("TopBar"));
+                options.mainSceneBuilt?.Invoke(main);
+            },
+        });
+    }
+}

@@ -1,0 +1,14 @@
+namespace Tessera.Game.Shell;
+
+/// <summary>Rewarded, interstitial and banner adverts.</summary>
+public interface IAds
+{
+    bool initialized { get; }
+    /// <summary>Starts the ad network; returns at once.</summary>
+    void Initialize();
+    bool IsRewardedVideoAvailable();
+    /// <summary>Shows a rewarded advert; <paramref name="result"/> gets whether it was watched.</summary>
+    void ShowRewardedVideo(Action<bool> result, string placement);
+    void ShowBannerAd();
+    void HideBannerAd();
+}

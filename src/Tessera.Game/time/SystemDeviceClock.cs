@@ -1,0 +1,16 @@
+namespace Tessera.Game.Timing;
+
+/// <summary>The operating system's clocks.</summary>
+public sealed class SystemDeviceClock : IDeviceClock
+{
+    public DateTime UtcNow => DateTime.UtcNow;
+
+    public TimeZoneInfo TimeZone
+    {
+        get
+        {
+            TimeZoneInfo.ClearCachedData(); // follow a zone the user changed while running
+            return TimeZoneInfo.Local;
+        }
+    }
+}

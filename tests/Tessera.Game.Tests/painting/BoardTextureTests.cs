@@ -1,0 +1,145 @@
+using System.Numerics;
+using Tessera.Engine.Core;
+using Tessera.Engine.Graphics;
+using Tessera.Game.Painting;
+
+namespace Tessera.Game.Tests.Painting;
+
+public class BoardTextureTests
+{
+    private static readonly string[] Board =
+    {
+        "1122.3",
+        "112233",
+        "443322",
+        "44.111",
+    };
+
+    /// <summary>What a cell must show from afar: its colour once painted, the lighter grey while its colour is selected, else grey.</summary>
+    private static Color Expected(NumberObj c) =>
+        c.isCompleted ? c.finalColor : c.number == PaintManager.colorIDSelected ? NumberObj.ActiveColor : NumberObj.UnusedColor;
+
+    private static void AssertTexelsMatchCells(PaintRig rig)
+    {
+        var texture = rig.pm.boardTexture.Texture!;
+        Assert.Equal((PaintManager.gridWidth, PaintManager.gridHeight), (texture.width, texture.height));
+        for (int y = 0; y < texture.height; y++)
+            for (int x = 0; x < texture.width; x++)
+            {
+                var texel = texture.GetPixel32(x, y);
+                if (rig.pm.gridDictionary.TryGetValue((x, y), out var cell))
+                    Assert.True(Expected(cell).ToBytes() == texel, $"cell ({x}, {y}) shows {texel}, expected {Expected(cell).ToBytes()}");
+                else Assert.Equal(0, texel.a);
+            }
+    }
+
+    [Fact]
+    public void Texels_follow_the_cells_through_restore_selection_strokes_list_painting_and_the_win()
+    {
+        // Board order: top row first; the first two cells (1, 1) and the last one start painted.
+        using var rig = new PaintRig(Board, "1100000000000000000001");
+        Assert.True(rig.Cell(0, 3).isCompleted && rig.Cell(5, 0).isCompleted);
+        AssertTexelsMatchCells(rig);
+
+        PaintManager.SetColor(2);
+        AssertTexelsMatchCells(rig);
+
+        // A stroke, and a finished colour moving the selection on.
+        rig.pm.PaintList(new List<(int x, int y)> { (2, 3), (3, 3), (2, 2), (3, 2), (4, 1), (5, 1) });
+        AssertTexelsMatchCells(rig);
+
+        // The bomb's highlight tints unpainted cells; the texture shows the tint and then the grey again.
+        var lit = rig.Cell(0, 0);
+        lit.POWColor(rig.pm.preColorPOWStart);
+        Assert.Equal(rig.pm.preColorPOWStart.ToBytes(), rig.pm.boardTexture.Texture!.GetPixel32(0, 0));
+        lit.ResetPOWColor();
+        AssertTexelsMatchCells(rig);
+
+        // List painting with the fill animation: a texel turns to the colour when its cell is painted.
+        var rest = rig.pm.gridDictionary.Values.Where(c => !c.isCompleted).OrderBy(c => c.nPosition).ToList();
+        rig.pm.PaintByList(rest, 0.5f);
+        for (int i = 0; i < 10; i++)
+        {
+            rig.Step(1, 0.05f);
+            AssertTexelsMatchCells(rig);
+        }
+        Assert.All(rig.pm.gridDictionary.Values, c => Assert.True(c.isCompleted));
+        Assert.True(rig.pm.winCamera.enabled);
+        rig.StepSeconds(0.5f);
+        AssertTexelsMatchCells(rig);
+
+        // The next board reuses the texture's storage and starts from transparent.
+        rig.Build(new[] { "12", "21" }, null);
+        AssertTexelsMatchCells(rig);
+    }
+
+    [Fact]
+    public void Each_camera_picks_cells_or_texture_by_its_own_zoom_and_both_show_the_same_painting()
+    {
+        using var rig = new PaintRig(Board, "1100000000000000000001");
+        PaintManager.SetColor(3);
+        rig.pm.PaintList(new List<(int x, int y)> { (5, 3), (4, 2), (5, 2) });
+        var camera = rig.pm.camController;
+        camera.SetPosition(2.5f, 1.5f);
+
+        // 960 pixels high: zoom 40 gives exactly 12 pixels per cell, the last zoom drawn with the cells.
+        float threshold = rig.world.screenHeight / (2f * CellDetail.PlainBelowPixels);
+        camera.SetZoom(threshold);
+        rig.Step();
+        var board = rig.scene.screen.boardCamera;
+        var near = Shown(rig, board);
+        Assert.DoesNotContain(new RenderCollector().Collect(board), r => r.gameObject.layer == BoardLayers.Picture);
+        camera.SetZoom(threshold * 1.001f);
+        rig.Step();
+        var far = Shown(rig, board);
+        Assert.DoesNotContain(new RenderCollector().Collect(board), r => r.gameObject.layer == BoardLayers.Cells);
+
+        Assert.Equal(near.Keys, far.Keys);
+        foreach (var (at, cell) in rig.pm.gridDictionary)
+        {
+            Assert.Equal(cell.isCompleted, near[at] == cell.finalColor.ToBytes());
+            Assert.Equal(cell.isCompleted, far[at] == cell.finalColor.ToBytes());
+        }
+
+        // The win camera decides for its own zoom.
+        var win = rig.pm.winCamera;
+        win.enabled = true;
+        rig.Step();
+        Assert.False(CellDetail.DrawsTexture(win)); // a six-cell-wide picture is large in the win camera
+        Assert.Contains(new RenderCollector().Collect(win), r => r.gameObject.layer == BoardLayers.Cells);
+        Assert.DoesNotContain(new RenderCollector().Collect(win), r => r.gameObject.layer == BoardLayers.Picture);
+    }
+
+    /// <summary>
+    /// A software frame: the colour drawn at each cell's centre by what the camera collects (sprites
+    /// in drawing order, sampled at the point; numbers are left out).
+    /// </summary>
+    private static Dictionary<(int x, int y), (byte r, byte g, byte b, byte a)> Shown(PaintRig rig, Camera camera)
+    {
+        var drawn = new RenderCollector().Collect(camera);
+        var result = new Dictionary<(int x, int y), (byte r, byte g, byte b, byte a)>();
+        foreach (var at in rig.pm.gridDictionary.Keys)
+        {
+            var p = new Vector2(at.x, at.y);
+            Color shown = PaintingScreen.Backdrop;
+            foreach (var r in drawn)
+            {
+                if (r is not SpriteRenderer s || !Contains(s.bounds, p)) continue;
+                var c = s.color * Sample(s, p);
+                if (c.a >= 0.5f) shown = c;
+            }
+            result[at] = shown.ToBytes();
+        }
+        return result;
+    }
+
+    private static bool Contains(Rect b, Vector2 p) => p.X >= b.x && p.X < b.xMax && p.Y >= b.y && p.Y < b.yMax;
+
+    private static Color Sample(SpriteRenderer s, Vector2 p)
+    {
+        if (s.sprite is not { } sprite) return Color.white;
+        var b = s.bounds;
+        float u = (p.X - b.x) / b.width, v = (p.Y - b.y) / b.height;
+        return sprite.texture.GetPixel((int)(sprite.rect.x + u * sprite.rect.width), (int)(sprite.rect.y + v * sprite.rect.height));
+    }
+}

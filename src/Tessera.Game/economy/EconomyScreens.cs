@@ -244,24 +244,43 @@ public sealed class AchievementsPage : Popup
         Refresh();
     }
 
-    /// <summary>Updates every row (a reached tier moves its row to the end), then shares the list's height among the rows shown.</summary>
+    /// <summary>Updates every row (a reached tier moves its row to the end), then lays them out.</summary>
     public void Refresh()
     {
         foreach (var row in rows) row.transform.SetAsLastSibling();
         foreach (var row in rows) row.UpdateData();
+        Layout();
+    }
+
+    private Vector2 laidOutFor;
+
+    /// <summary>Columns of rows sharing the list's height: two where the page is wide, one otherwise.</summary>
+    private void Layout()
+    {
         if (list == null) return;
+        var size = list.gameObject.GetComponent<RectTransform>()!.size;
+        laidOutFor = size;
         var shown = new List<RectTransform>();
         for (int i = 0; i < list.childCount; i++)
         {
             var child = list.GetChild(i).gameObject;
             if (child.activeSelf && child.GetComponent<RectTransform>() is { } r) shown.Add(r);
         }
+        int columns = size.X > 1500 ? 2 : 1;
+        int perColumn = Math.Max(1, (shown.Count + columns - 1) / columns);
         for (int i = 0; i < shown.Count; i++)
         {
-            shown[i].anchorMin = new Vector2(0, 1f - (i + 1) / (float)shown.Count);
-            shown[i].anchorMax = new Vector2(1, 1f - i / (float)shown.Count);
-            shown[i].sizeDelta = new Vector2(0, -8);
+            int column = i / perColumn, place = i % perColumn;
+            shown[i].anchorMin = new Vector2(column / (float)columns, 1f - (place + 1) / (float)perColumn);
+            shown[i].anchorMax = new Vector2((column + 1) / (float)columns, 1f - place / (float)perColumn);
+            shown[i].sizeDelta = new Vector2(columns > 1 ? -24 : 0, -8);
             shown[i].anchoredPosition = Vector2.Zero;
         }
+    }
+
+    protected override void LateUpdate()
+    {
+        // A resized window lays the rows out again.
+        if (list != null && list.gameObject.GetComponent<RectTransform>()!.size != laidOutFor) Layout();
     }
 }

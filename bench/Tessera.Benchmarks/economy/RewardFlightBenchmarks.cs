@@ -32,10 +32,10 @@ public class RewardFlightBenchmarks
         particles = screens.particles;
         counter = screens.counters[0];
         host.Step(5);
-        // Warm the pool: ten icons exist before measuring.
+        // Warm the pool with one reward: icons that landed fly again, so it holds what one reward needs.
         Restart();
         host.StepSeconds(3f);
-        if (particles.created != 10 || particles.flying != 0) throw new InvalidOperationException($"pool not warm: {particles.created} made, {particles.flying} flying");
+        if (particles.launched != 10 || particles.flying != 0) throw new InvalidOperationException($"pool not warm: {particles.launched} launched, {particles.flying} flying");
     }
 
     [GlobalCleanup]

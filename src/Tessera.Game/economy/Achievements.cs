@@ -1,6 +1,7 @@
 using System.Text.Json;
 using System.Text.Json.Serialization;
 using Tessera.Game.Persistence;
+using Tessera.Game.Persistence.Cloud;
 using Tessera.Game.Shell;
 
 namespace Tessera.Game.Economy;
@@ -43,11 +44,21 @@ public interface IAchievementServices
     void IncrementEvent(string id, int amount);
 }
 
-/// <summary>Until the game services exist: each report is a log line.</summary>
-public sealed class LoggedAchievementServices : IAchievementServices
+/// <summary>Reports through the cloud save's game services; a log line when there are none.</summary>
+public sealed class CloudAchievementServices : IAchievementServices
 {
-    public void UnlockAchievement(string id) => DLog.Log("Game services: achievement " + id + " unlocked");
-    public void IncrementEvent(string id, int amount) => DLog.Log("Game services: event " + id + " +" + amount);
+    public void UnlockAchievement(string id)
+    {
+        if (CloudSaveManager.Instance is { } cloud) cloud.UnlockAchievement(id);
+        else DLog.Log("Game services: achievement " + id + " unlocked");
+    }
+
+    public void IncrementEvent(string id, int amount)
+    {
+        if (amount <= 0) return;
+        if (CloudSaveManager.Instance is { } cloud) cloud.IncrementEvent(id, (uint)amount);
+        else DLog.Log("Game services: event " + id + " +" + amount);
+    }
 }
 
 /// <summary>
@@ -69,7 +80,7 @@ public static class AchievementsManager
 
     public static event Action<AchievementData>? OnAchievementUnlocked;
 
-    public static IAchievementServices Services { get; set; } = new LoggedAchievementServices();
+    public static IAchievementServices Services { get; set; } = new CloudAchievementServices();
 
     public static IReadOnlyList<AchievementType> Members => members;
 
@@ -220,7 +231,7 @@ public static class AchievementsManager
         achievements.Clear();
         totalAchievements.Clear();
         OnAchievementUnlocked = null;
-        Services = new LoggedAchievementServices();
+        Services = new CloudAchievementServices();
     }
 }
 

@@ -44,6 +44,13 @@ public static class EconomyStartup
         BasicButton.FoundCommunity = () => AchievementsManager.UpdateAchievement(AchievementType.FindDiscord, 1);
     }
 
+    /// <summary>A save record was written over the store: balances, counters and tiers are read again.</summary>
+    public static void RecordApplied()
+    {
+        EconomyManager.HardUpdateEvents();
+        AchievementsManager.ReloadFromStore();
+    }
+
     /// <summary>Forgets the economy's static state (a new store, in tests).</summary>
     public static void ResetStatics()
     {

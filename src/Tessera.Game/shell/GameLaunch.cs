@@ -2,6 +2,7 @@ using Tessera.Engine.Core;
 using Tessera.Game.Economy;
 using Tessera.Game.Levels;
 using Tessera.Game.Persistence;
+using Tessera.Game.Persistence.Cloud;
 using Tessera.Game.Timing;
 
 namespace Tessera.Game.Shell;
@@ -13,12 +14,14 @@ public sealed class GameLaunchOptions
     public string assetsRoot = "assets";
     /// <summary>A picture file to play at once instead of the menu's start-up.</summary>
     public string? levelFile;
-    /// <summary>The data folder: analytics, crash reports and the remote configuration live there (none: no analytics service).</summary>
-    public string? dataFolder;
     /// <summary>Closes the window.</summary>
     public Action? exit;
     /// <summary>Notices for the player as soon as the window is up.</summary>
     public IReadOnlyList<string> notices = Array.Empty<string>();
+    /// <summary>The data folder, holding the profile, analytics, crash reports and the remote configuration; null: no cloud save, no analytics service.</summary>
+    public string? dataFolder;
+    /// <summary>A cloud folder to use from now on instead of the profile's.</summary>
+    public string? cloudFolder;
     /// <summary>Called with the main scene once it is built.</summary>
     public Action<MainScene>? mainSceneBuilt;
 }
@@ -26,7 +29,7 @@ public sealed class GameLaunchOptions
 /// <summary>
 /// Starts the whole game inside the host's first-scene callback: the long-lived services (preference
 /// commits, trusted time and its overlay, the notice banner), then the shell's start-up, whose main
-/// scene is <see cref="MainScene"/>.
+/// scene is <see cref="MainScene"/>, and the cloud save, which the splash signs in to.
 /// </summary>
 public static class GameLaunch
 {
@@ -52,8 +55,11 @@ public static class GameLaunch
                 var main = MainScene.Build(scene.root.transform, options.assetsRoot, options.levelFile);
                 EconomyScreens.Build(scene.root.transform, AchievementTiers.Load(Path.Combine(options.assetsRoot, "config", AchievementTiers.FileName)),
                     main.menu.levelsTopBar, main.screen.canvas.transform.Find("TopBar"));
+                CloudSaveManager.RecordApplied += EconomyStartup.RecordApplied;
+                CloudSaveManager.RecordApplied += main.menu.gameManager.ResetWithCloud;
                 options.mainSceneBuilt?.Invoke(main);
             },
         });
+        if (options.dataFolder != null) CloudSync.Start(services, options.dataFolder, options.cloudFolder);
     }
 }

@@ -24,21 +24,18 @@ public sealed partial class PaintingOnScreenTests
     /// Selects a colour and drags along its cell rows from the top (clear of the side edges, which
     /// drag the camera along) until <paramref name="done"/> holds or <paramref name="rowsOfColour"/> rows are painted.
     /// </summary>
-    private static bool PaintRowsUntil(Window w, (byte r, byte g, byte b) colour, int rowsOfColour, Func<Screenshot, bool> done)
+    private static bool PaintRowsUntil(Window w, (byte r, byte g, byte b) colour, int rowsOfColour, int columns, Func<Screenshot, bool> done)
     {
-        var board = w.WaitFor(s => s.Count(colour, 0, BarBottom, 540, 960) > 300, $"the palette button of {colour}");
-        var first = Box(board, colour, 0, BarBottom, 540, 960)!.Value;
-        int fy = first.y0, fx = Enumerable.Range(0, 540).First(xx => board.Count(colour, xx, fy, xx + 1, fy + 1) == 1);
-        var swatch = Box(board, colour, fx - 60, fy, fx + 60, fy + 90)!.Value;
-        w.Click((swatch.x0 + swatch.x1) / 2, (swatch.y0 + swatch.y1) / 2);
-        var selected = w.WaitFor(s => OnBoard(s, SelectedGrey) > 2000, "the colour's cells marked as selected");
-        var cells = Box(selected, SelectedGrey, 0, BarTop + 60, 540, BarBottom)!.Value;
-        float h = (cells.y1 - cells.y0 + 1) / (float)rowsOfColour;
+        var selected = SelectColour(w, colour, quick: false);
+        var cells = selected.Box(SelectedGrey, 0, BarTop + 60, 540, BarBottom)!.Value;
+        float h = (cells.y1 - cells.y0 + 1) / (float)rowsOfColour, cell = (cells.x1 - cells.x0 + 1) / (float)columns;
+        // The middle of the first cell at least 60 pixels from the edge.
+        int start = (int)(cells.x0 + cell / 2);
+        while (start < 60) start += (int)cell;
         for (int i = 0; i < rowsOfColour; i++)
         {
             int y = (int)(cells.y0 + h * (i + 0.5f));
-            int start = Enumerable.Range(Math.Max(60, cells.x0), 420).First(xx => selected.Count(SelectedGrey, xx, y, xx + 1, y + 1) == 1);
-            w.Drag(start + 6, Math.Min(cells.x1, 480), y);
+            w.Drag(start, Math.Min(cells.x1, 480), y);
             if (done(w.Shot())) return true;
         }
         return false;
@@ -56,10 +53,10 @@ public sealed partial class PaintingOnScreenTests
         Assert.True(inkBefore > 10, "no coin balance on show\n" + w.Log);
         Assert.True(before.Count(ToastCard, 0, 0, 540, 90, 12) < 2000, "a toast before any unlock\n" + w.Log);
 
-        // The red rows (at most 72 cells), then blue ones until the painted cells pass the first goal, 100.
+        // The red rows (at most 72 cells), then blue ones until the painted cells reach the first goal, 100.
         bool Toast(Screenshot s) => s.Count(ToastCard, 0, 0, 540, 90, 12) > 15000;
-        Assert.False(PaintRowsUntil(w, Red, 6, Toast), "a toast before 100 cells were painted\n" + w.Log);
-        Assert.True(PaintRowsUntil(w, Blue, 6, Toast) || Toast(w.WaitFor(Toast, "the unlock toast")));
+        Assert.False(PaintRowsUntil(w, Red, 6, 12, Toast), "a toast before 100 cells were painted\n" + w.Log);
+        Assert.True(PaintRowsUntil(w, Blue, 6, 12, Toast) || Toast(w.WaitFor(Toast, "the unlock toast")));
         // The reward (25 coins) is on the counter once the count-up and the flight are over.
         var after = w.WaitFor(s => CoinInk(s) > inkBefore * 1.5, "the coin balance counting up");
         Assert.True(CoinInk(after) > inkBefore * 1.5, "the coin balance did not change\n" + w.Log);

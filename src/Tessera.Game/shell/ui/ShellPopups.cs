@@ -63,17 +63,20 @@ public static class ShellPopups
 
     public static string Address(string name) => PopupManager.Folder + name + TemplateRegistry.Extension;
 
-    /// <summary>A full-screen popup root with a card in the middle, an animator with "Open" and "Close".</summary>
-    private static Image Dialog<T>(GameObject go, string titleKey, string bodyKey, out T popup) where T : Popup, new()
+    /// <summary>
+    /// A full-screen popup root with a card in the middle (900 wide, <paramref name="height"/> high),
+    /// an animator with "Open" and "Close".
+    /// </summary>
+    public static Image Dialog<T>(GameObject go, string titleKey, string bodyKey, out T popup, float height = 700) where T : Popup, new()
     {
         go.AddComponent<RectTransform>().Stretch();
         var card = UIKit.Panel("Card", go.transform, UIKit.Card, stretch: false);
-        var rect = card.Place(0.5f, 0.5f, 900, 700);
+        var rect = card.Place(0.5f, 0.5f, 900, height);
         var animator = go.AddComponent<Animator>();
-        var size = new System.Numerics.Vector2(900, 700);
+        var size = new System.Numerics.Vector2(900, height);
         animator.AddState(new AnimatorState("Open", 0.25f, t => rect.sizeDelta = size * (0.85f + 0.15f * Tween.Evaluate(Ease.OutBack, t))));
         animator.AddState(new AnimatorState("Close", 0.25f, t => rect.sizeDelta = size * (1f - 0.15f * t)));
-        UIKit.Label("Title", card.transform, titleKey, 60, UIKit.Ink).Place(0.5f, 0.82f, 820, 90);
+        UIKit.Label("Title", card.transform, titleKey, 60, UIKit.Ink).Place(0.5f, 1f - 126f / height, 820, 90);
         if (bodyKey.Length > 0) UIKit.Label("Body", card.transform, bodyKey, 40, UIKit.Ink).Place(0.5f, 0.52f, 820, 260);
         popup = go.AddComponent<T>();
         popup.animator = animator;

@@ -42,10 +42,11 @@ public class GameManager : MonoBehaviour
     public readonly List<MonthlyLevels> months = new();
     /// <summary>Picture of the level being started.</summary>
     public string? textRef;
-    public LevelSelection_Popup levelSelectionPopup = new();
-    public QuestionPopup warningDeletePopup = new(WarningDeletePopup);
+    /// <summary>The level popups, placed with the popup manager by the menu (<see cref="LevelPopups.Attach"/>).</summary>
+    public LevelSelection_Popup? levelSelectionPopup;
+    public QuestionPopup? warningDeletePopup;
     /// <summary>Stands in for the win flow: its one button returns to the page the player came from.</summary>
-    public WinPopupPlaceholder winPopup = new();
+    public WinPopupPlaceholder? winPopup;
     public int lastActiveMenuIndex;
     public float minSwipeDistance;
     /// <summary>Folder the catalogue's picture references are relative to.</summary>
@@ -65,12 +66,20 @@ public class GameManager : MonoBehaviour
     // A start has been asked for and the board not yet handed the level.
     private bool levelStartPending;
 
-    public GameManager()
+    /// <summary>Binds the level popups' buttons: continue, restart, confirm the restart, leave the win.</summary>
+    public void BindPopups()
     {
-        levelSelectionPopup.onContinue = StartGame;
-        levelSelectionPopup.onRestart = ResetGameQuestion;
-        warningDeletePopup.onConfirm = ResetGame;
-        winPopup.onContinue = () => SetMenu(lastActiveMenuIndex);
+        if (levelSelectionPopup != null)
+        {
+            levelSelectionPopup.onContinue = StartGame;
+            levelSelectionPopup.onRestart = ResetGameQuestion;
+        }
+        if (warningDeletePopup != null) warningDeletePopup.onConfirm = ResetGame;
+        if (winPopup != null)
+        {
+            winPopup.onContinue = () => SetMenu(lastActiveMenuIndex);
+            winPopup.finishedPicture = () => (paintGM as Painting.PaintGameManager)?.gameTexture;
+        }
     }
 
     /// <summary>Uses a loaded catalogue.</summary>
@@ -86,31 +95,28 @@ public class GameManager : MonoBehaviour
     public LevelAssetEntry? DictGetLevelData(string key) => levelDict.GetValueOrDefault(key);
     public void DictAddLevelData(string key, LevelAssetEntry data) => levelDict[key] = data;
 
-    /// <summary>Registers the plain popups so they can be opened by name.</summary>
-    public void RegisterPopups()
-    {
-        LevelPopups.Register(levelSelectionPopup);
-        LevelPopups.Register(warningDeletePopup);
-        LevelPopups.Register(winPopup);
-    }
-
     /// <summary>
-    /// The back key (Escape): closes the open popup; otherwise leaves the painting screen for the page
-    /// the player came from. False when there was nothing to do (the shell then asks about quitting).
+    /// The back key (Escape) once no popup took it: leaves the painting screen for the page the player
+    /// came from. False when there was nothing to do (the shell then asks about quitting).
     /// </summary>
     public bool OnBackKey()
     {
-        foreach (var popup in new PlainPopup[] { levelSelectionPopup, warningDeletePopup, winPopup })
-        {
-            if (!popup.isOpen) continue;
-            if (popup == winPopup) winPopup.PressContinue();
-            else popup.Close();
-            return true;
-        }
         if (currentMenu != 0) return false;
         SetMenu(lastActiveMenuIndex);
         return true;
     }
+
+    private static readonly List<GameManager> live = new();
+
+    /// <summary>The first level controller that has woken and not been destroyed; null when none.</summary>
+    public static GameManager? FirstLive() => live.Find(m => m);
+
+    protected override void Awake() => live.Add(this);
+
+    protected override void OnDestroy() => live.Remove(this);
+
+    /// <summary>The back key without the shell: the top popup takes it, else <see cref="OnBackKey"/>.</summary>
+    public bool BackKeyPressed() => PopupManager.Instance?.CloseTopPopup() == true || OnBackKey();
 
     protected override void OnEnable() => ShellStartup.gameBackKey = OnBackKey;
 
@@ -125,7 +131,6 @@ public class GameManager : MonoBehaviour
     /// </summary>
     public void MenuStartup()
     {
-        RegisterPopups();
         IndexCalendar();
         allPlayedLevels = PlayedList.Parse(LevelPrefs.GetString(PlayedList.Key));
         minSwipeDistance = screenWidth * 0.1f;
@@ -164,8 +169,8 @@ public class GameManager : MonoBehaviour
 
     protected override void Update()
     {
-        // With the shell running, its back-key handler asks this one in turn.
-        if (!ShellStartup.handlesBackKey && Input.backPressed) OnBackKey();
+        // With the shell running, its back-key handler closes the top popup or asks this one in turn.
+        if (!ShellStartup.handlesBackKey && Input.backPressed) BackKeyPressed();
     }
 
     /// <summary>Last part of the menu start-up, five seconds after the first.</summary>
@@ -220,9 +225,8 @@ public class GameManager : MonoBehaviour
             StartGame();
             return;
         }
-        levelSelectionPopup.SetImage(levelIMG, percentage);
-        LevelPopups.Register(levelSelectionPopup);
-        LevelPopups.CallForPopup(LevelSelection_Popup.PopupName);
+        levelSelectionPopup?.SetImage(levelIMG, percentage);
+        PopupManager.Instance?.CallForPopup(LevelSelection_Popup.PopupName);
     }
 
     public void StartDailyGame(int year, int month, int day)
@@ -363,8 +367,7 @@ public class GameManager : MonoBehaviour
 
     public void ResetGameQuestion()
     {
-        LevelPopups.Register(warningDeletePopup);
-        LevelPopups.CallForPopup(WarningDeletePopup);
+        PopupManager.Instance?.CallForPopup(WarningDeletePopup);
     }
 
     /// <summary>Erases the current level's progress and starts it again.</summary>
@@ -404,5 +407,6 @@ public class GameManager : MonoBehaviour
         nextLevel = "";
         levelData = "";
         allPlayedLevels = new List<string>();
+        live.Clear();
     }
 }

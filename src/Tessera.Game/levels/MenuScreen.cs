@@ -42,7 +42,7 @@ public sealed class MenuScreen
 
         painting.backButton.onClick.AddListener(() => gm.OnBackKey());
         m.BuildLevelsPage(canvasObject.transform);
-        PlainPopupView.CreateLevelPopups(canvasObject.transform, gm);
+        LevelPopups.Attach(gm, canvasObject.transform);
         gm.MenuChanged += index =>
         {
             m.levelsPage.SetActive(index != 0);

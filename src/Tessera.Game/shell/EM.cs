@@ -32,19 +32,22 @@ public static class EM
     public static Action OnCloudSignedIn { get; set; } = () => { };
 
     /// <summary>The locator component on the persistent manager object, when one lives.</summary>
-    public static EMLocator? Instance
+    public static EMLocator? Instance => EMLocator.current != null && EMLocator.current ? EMLocator.current : null;
+
+    private static Levels.GameManager? gm;
+
+    /// <summary>
+    /// The main scene's level controller: cached; when the cache is empty or its object was destroyed
+    /// with its scene, the first live one is found and cached.
+    /// </summary>
+    public static Levels.GameManager? GM
     {
         get
         {
-            if (EMLocator.current != null && EMLocator.current) return EMLocator.current;
-            EMLocator.current = null;
-        ShellStartup.ResetBackKey();
-            return null;
+            if (!gm) gm = Levels.GameManager.FirstLive();
+            return gm;
         }
     }
-
-    /// <summary>The main scene's level flow, found by whoever owns it (levels subsystem).</summary>
-    public static Func<object?> GM { get; set; } = () => null;
 
     /// <summary>Puts every service back to its placeholder (tests).</summary>
     public static void ResetToPlaceholders()
@@ -65,7 +68,7 @@ public static class EM
         Consent = new PlaceholderConsent();
         CloudSignIn = new PlaceholderCloudSignIn();
         OnCloudSignedIn = () => { };
-        GM = () => null;
+        gm = null;
         EMLocator.current = null;
         PopupManager.ClearInstance();
         AlertManager.ClearInstance();

@@ -1,3 +1,4 @@
+using Tessera.Engine.Graphics;
 using Tessera.Game.Levels;
 using Tessera.Game.Shell;
 
@@ -70,22 +71,25 @@ public class LevelStartTests
         LevelPrefs.SetInt("1_1_progress", percentage);
         LevelPrefs.SetString("1_1", "0101");
 
-        gm.StartCategoryGame(1, 1, "thumb", automatic);
+        var thumb = Sprite.Create(new Texture2D(2, 2));
+        gm.StartCategoryGame(1, 1, thumb, automatic);
 
-        Assert.Equal(dialog, gm.levelSelectionPopup.isOpen);
+        var selection = gm.levelSelectionPopup!;
+        Assert.Equal(dialog, selection.isOpen);
         Assert.Equal(dialog ? 0 : 1, board.loads.Count);
         if (!dialog) return;
-        Assert.Equal("thumb", gm.levelSelectionPopup.levelIMG);
-        Assert.Equal(continueShown, gm.levelSelectionPopup.continueShown);
+        Assert.Same(thumb, selection.levelIMG!.sprite);
+        Assert.Equal(continueShown, selection.continueShown);
+        Assert.Equal(continueShown, selection.continueBtn!.activeSelf);
         if (continueShown)
         {
-            gm.levelSelectionPopup.PressContinue();
+            selection.PressContinue();
             Assert.Equal(("1_1", (string?)"levels/a/1.png", "0101"), Assert.Single(board.loads));
         }
         else
         {
-            gm.levelSelectionPopup.PressRestart();
-            Assert.True(gm.warningDeletePopup.isOpen);
+            selection.PressRestart();
+            Assert.True(gm.warningDeletePopup!.isOpen);
             gm.warningDeletePopup.PressConfirm();
             Assert.Equal(("1_1", (string?)"levels/a/1.png", ""), Assert.Single(board.loads));
             Assert.False(LevelPrefs.VarExists("1_1_progress"));
@@ -106,7 +110,7 @@ public class LevelStartTests
         gm.StartCategoryGame(1, 1, null);
 
         // Two clicks on Continue: the second comes while the first start is covering the screen.
-        gm.levelSelectionPopup.PressContinue();
+        gm.levelSelectionPopup!.PressContinue();
         gm.StartGame();
         gm.StartCategoryGame(1, 2, null);
         Assert.Empty(board.loads);
@@ -175,7 +179,7 @@ public class LevelStartTests
 public class BackKeyTests
 {
     [Fact]
-    public void BackClosesTheOpenPopupElseLeavesThePaintingScreen()
+    public void BackAnswersTheTopPopupElseLeavesThePaintingScreen()
     {
         using var env = new LevelTestEnv();
         LevelPrefs.SetString(PlayedList.Key, "1_1, ");
@@ -185,17 +189,19 @@ public class BackKeyTests
         gm.StartCategoryGame(1, 2, null);
         Assert.Equal(0, gm.currentMenu);
 
-        LevelPopups.CallForPopup(WinPopupPlaceholder.PopupName);
-        gm.OnBackKey();
+        // The win placeholder answers the back key like its button: back to the page the player came from.
+        PopupManager.Instance!.CallForPopup(WinPopupPlaceholder.PopupName);
+        Assert.True(gm.winPopup!.isOpen);
+        gm.BackKeyPressed();
         Assert.False(gm.winPopup.isOpen);
         Assert.Equal(1, gm.currentMenu);
 
         gm.SetMenu(0);
-        LevelPopups.CallForPopup(GameManager.WarningDeletePopup);
-        gm.OnBackKey();
-        Assert.False(gm.warningDeletePopup.isOpen);
+        PopupManager.Instance.CallForPopup(GameManager.WarningDeletePopup);
+        gm.BackKeyPressed();
+        Assert.False(gm.warningDeletePopup!.isOpen);
         Assert.Equal(0, gm.currentMenu);
-        gm.OnBackKey();
+        gm.BackKeyPressed();
         Assert.Equal(1, gm.currentMenu);
     }
 }
@@ -210,7 +216,7 @@ public class MenuSceneHooksTests
         LevelPrefs.SetString(PlayedList.Key, "1_1, ");
         int logins = 0;
         LevelServices.CheckDailyLogin = () => logins++;
-        using var host = new Tessera.Engine.Core.HeadlessHost();
+        var host = env.host;
         var gm = new Tessera.Engine.Core.GameObject("menu").AddComponent<GameManager>();
         var template = env.MakeManager(new RecordingBoard());
         gm.assetsRoot = env.assets;
@@ -239,9 +245,9 @@ public class MenuSceneHooksTests
     [InlineData(1200, 120f)]
     public void SwipeDistanceIsATenthOfTheRunningScreenWidth(int width, float expected)
     {
-        using var env = new LevelTestEnv();
+        using var env = new LevelTestEnv(width);
         LevelPrefs.SetString(PlayedList.Key, "1_1, ");
-        using var host = new Tessera.Engine.Core.HeadlessHost(width, 960);
+        var host = env.host;
         var gm = new Tessera.Engine.Core.GameObject("menu").AddComponent<GameManager>();
         gm.assetsRoot = env.assets;
 
@@ -274,7 +280,7 @@ public class PictureGameTests
 
             gm.StartPictureGame("file_ab12cd34", "file:ab12cd34");
             Assert.Equal(("file_ab12cd34", (string?)"file:ab12cd34", "0110"), Assert.Single(board.loads));
-            Assert.False(gm.levelSelectionPopup.isOpen);
+            Assert.False(gm.levelSelectionPopup!.isOpen);
         }
         finally
         {

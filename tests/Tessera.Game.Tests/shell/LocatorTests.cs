@@ -11,8 +11,7 @@ public class LocatorTests : IDisposable
 
     public LocatorTests()
     {
-        SaveManager.InitInMemory();
-        EM.ResetToPlaceholders();
+        StaticState.ResetAll();
         EM.Prefs = prefs;
         Tessera.Game.Shell.Application.opener = opened.Add;
     }
@@ -20,8 +19,8 @@ public class LocatorTests : IDisposable
     public void Dispose()
     {
         Tessera.Game.Shell.Application.opener = null;
-        EM.ResetToPlaceholders();
         SaveManager.Shutdown();
+        StaticState.ResetAll();
     }
 
     [Fact]

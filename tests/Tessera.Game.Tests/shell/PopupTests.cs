@@ -14,7 +14,7 @@ public class PopupTests : IDisposable
 
     public PopupTests()
     {
-        EM.ResetToPlaceholders();
+        StaticState.ResetAll();
         EM.Audio = new AudioManager(audio, new MemoryPreferences(), new AudioLibraryConfig
         {
             sfx = new[]
@@ -40,9 +40,8 @@ public class PopupTests : IDisposable
 
     public void Dispose()
     {
-        AudioManager.ClearInstance();
-        EM.ResetToPlaceholders();
         host.Dispose();
+        StaticState.ResetAll();
     }
 
     private static Popup MakePopup(string name, Transform parent)

@@ -16,10 +16,8 @@ public class ShellStartupTests : IDisposable
 
     public ShellStartupTests()
     {
-        SaveManager.InitInMemory();
-        EM.ResetToPlaceholders();
+        StaticState.ResetAll();
         EM.Prefs = prefs;
-        SceneManager.ClearRegistrations();
         ShellStartup.Start(new ShellStartupOptions
         {
             assetsRoot = RepoFiles.Assets(),
@@ -89,11 +87,9 @@ public class LanguageChooserTests : IDisposable
 
     public LanguageChooserTests()
     {
-        SaveManager.InitInMemory();
-        EM.ResetToPlaceholders();
+        StaticState.ResetAll();
         EM.Prefs = new MemoryPreferences();
         EM.SetAge(30);
-        SceneManager.ClearRegistrations();
         ShellStartup.Start(new ShellStartupOptions { assetsRoot = RepoFiles.Assets(), sound = false, loadingTime = 0.2f });
     }
 

@@ -17,6 +17,9 @@ public sealed class DesktopApp
 
     public MonoGameHost? Window { get; set; }
 
+    /// <summary>Notices shown as soon as the window is up.</summary>
+    public List<string> StartNotices { get; } = new();
+
     public void Build(EngineHost host)
     {
         if (options.FrameStats)
@@ -34,6 +37,7 @@ public sealed class DesktopApp
         {
             assetsRoot = Assets.root,
             levelFile = options.LevelFile,
+            notices = StartNotices,
             exit = () => Window?.Exit(),
             mainSceneBuilt = main =>
             {

@@ -6,6 +6,9 @@ namespace Tessera.Desktop;
 
 public static class Program
 {
+    /// <summary>Exit codes besides 0: bad flags or an unusable data folder, the folder in use, no display.</summary>
+    public const int ExitBadStart = 2, ExitAlreadyRunning = 3, ExitNoDisplay = 4;
+
     public static int Main(string[] args)
     {
         var options = DesktopOptions.Parse(args, out string? error);
@@ -13,7 +16,7 @@ public static class Program
         {
             Console.Error.WriteLine(error);
             Console.Error.WriteLine(DesktopOptions.Usage);
-            return 2;
+            return ExitBadStart;
         }
         if (options.ShowHelp)
         {
@@ -21,13 +24,38 @@ public static class Program
             return 0;
         }
 
-        string dataDir = DataFolder.Ensure(DataFolder.Resolve(options.DataDir));
-        DLog.OpenFile(Path.Combine(dataDir, "tessera.log"));
+        // Nothing is written before the data folder is known to be this game's alone.
+        string dataDir = DataFolder.Resolve(options.DataDir);
+        try
+        {
+            DataFolder.Ensure(dataDir);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"Tessera cannot create its data folder {dataDir}: {DataFolder.CreateProblem(dataDir, e)}.");
+            return ExitBadStart;
+        }
+        using var folderLock = DataFolderLock.TryAcquire(dataDir, out bool inUse);
+        if (inUse)
+        {
+            Console.Error.WriteLine($"Tessera is already running with the data folder {dataDir}.");
+            return ExitAlreadyRunning;
+        }
+        if (DisplayCheck.Problem() is { } noDisplay)
+        {
+            Console.Error.WriteLine(noDisplay);
+            return ExitNoDisplay;
+        }
+
+        bool writable = DataFolder.IsWritable(dataDir);
+        DLog.OpenFile(Path.Combine(dataDir, DLog.FileName));
         SaveManager.Open(dataDir);
         if (options.Age is int age) EM.SetAge(age);
         try
         {
             var app = new DesktopApp(options);
+            if (!writable || !SaveManager.IsPersistent)
+                app.StartNotices.Add($"Your progress will not be kept: the data folder {dataDir} cannot be written.");
             using var window = new MonoGameHost(new MonoGameHostOptions
             {
                 width = options.Width,

@@ -9,7 +9,10 @@ public sealed class GameProcess : IDisposable
     private readonly Process process;
     private readonly StringBuilder log = new();
 
-    public GameProcess(string display, string dataDir, params string[] args)
+    public GameProcess(string display, string dataDir, params string[] args) : this(display, dataDir, null, args) { }
+
+    /// <param name="setup">Changes the start before it happens (environment, a command to run the game under).</param>
+    public GameProcess(string display, string dataDir, Action<ProcessStartInfo>? setup, params string[] args)
     {
         string exe = Path.Combine(AppContext.BaseDirectory, "Tessera.dll");
         if (!File.Exists(exe)) throw new FileNotFoundException("the game was not built beside the tests", exe);
@@ -26,6 +29,7 @@ public sealed class GameProcess : IDisposable
         psi.Environment["DISPLAY"] = display;
         // no sound card here: the game must run silently
         psi.Environment["ALSOFT_DRIVERS"] = "null";
+        setup?.Invoke(psi);
         process = Process.Start(psi)!;
         process.OutputDataReceived += (_, e) => { if (e.Data != null) lock (log) log.AppendLine(e.Data); };
         process.ErrorDataReceived += (_, e) => { if (e.Data != null) lock (log) log.AppendLine(e.Data); };

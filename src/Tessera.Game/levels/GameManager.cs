@@ -47,7 +47,8 @@ public class GameManager : MonoBehaviour
     public QuestionPopup? warningDeletePopup;
     /// <summary>Stands in for the win flow: its one button returns to the page the player came from.</summary>
     public WinPopupPlaceholder? winPopup;
-    public int lastActiveMenuIndex;
+    /// <summary>The page a level returns to; the levels page until the player comes from another.</summary>
+    public int lastActiveMenuIndex = 1;
     public float minSwipeDistance;
     /// <summary>Folder the catalogue's picture references are relative to.</summary>
     public string assetsRoot = "assets";
@@ -137,8 +138,7 @@ public class GameManager : MonoBehaviour
         if (!startLevelsAtStartup) return;
         if (LevelPrefs.VarExists(PlayedList.Key))
         {
-            EM.Transition.TransitionExit();
-            SetMenu(1);
+            ShowLevelsPage();
         }
         else
         {
@@ -202,6 +202,13 @@ public class GameManager : MonoBehaviour
         }
     }
 
+    /// <summary>Uncovers the screen on the levels page.</summary>
+    public void ShowLevelsPage()
+    {
+        EM.Transition.TransitionExit();
+        SetMenu(1);
+    }
+
     /// <summary>Switches the scene between the painting screen (0) and the menu pages.</summary>
     public void SetMenu(int index)
     {
@@ -242,20 +249,21 @@ public class GameManager : MonoBehaviour
 
     /// <summary>
     /// Starts a picture that is not in the catalogue (a file opened by the player) under its own level
-    /// key; it continues where it was left, without the dialog.
+    /// key; it continues where it was left, without the dialog. False when it was refused.
     /// </summary>
-    public void StartPictureGame(string levelKey, string textureReference)
+    public bool StartPictureGame(string levelKey, string textureReference)
     {
-        if (StartRefused()) return;
+        if (StartRefused()) return false;
         if (LevelKeys.IsDailyKey(levelKey))
         {
             DLog.LogError($"Level key {levelKey} has the length of a daily key; not started.");
-            return;
+            return false;
         }
-        if (!LevelTextureCache.DictExists(textureReference) && !PictureAvailable(levelKey, textureReference)) return;
+        if (!LevelTextureCache.DictExists(textureReference) && !PictureAvailable(levelKey, textureReference)) return false;
         nextLevel = levelKey;
         textRef = textureReference;
         StartGame();
+        return true;
     }
 
     private bool StartRefused()
@@ -335,32 +343,35 @@ public class GameManager : MonoBehaviour
     }
 
     /// <summary>Stores the current level's progress and percentage and moves it to the front of the played list.</summary>
-    public static void SaveLevelData(int percentage)
+    public static void SaveLevelData(int percentage) => SaveLevelData(nextLevel, levelData, percentage);
+
+    /// <summary>Stores a level's progress string and percentage and moves it to the front of the played list.</summary>
+    public static void SaveLevelData(string level, string progress, int percentage)
     {
-        if (string.IsNullOrEmpty(nextLevel))
+        if (string.IsNullOrEmpty(level))
         {
             DLog.LogError("Progress saved with no level started; ignored.");
             return;
         }
         if (percentage < 100)
         {
-            LevelPrefs.SetString(nextLevel, levelData);
+            LevelPrefs.SetString(level, progress);
         }
         else
         {
-            LevelPrefs.DeleteData(nextLevel);
+            LevelPrefs.DeleteData(level);
             LevelServices.CloudUpload();
         }
-        LevelPrefs.SetInt(LevelKeys.ProgressKey(nextLevel), percentage);
-        if (!LevelKeys.IsDailyKey(nextLevel)) LevelPrefs.SetString(LastLevelKey, nextLevel);
+        LevelPrefs.SetInt(LevelKeys.ProgressKey(level), percentage);
+        if (!LevelKeys.IsDailyKey(level)) LevelPrefs.SetString(LastLevelKey, level);
 
-        if (allPlayedLevels.Count > 0 && allPlayedLevels[0] == nextLevel)
+        if (allPlayedLevels.Count > 0 && allPlayedLevels[0] == level)
         {
             LevelPrefs.SavePrefs();
             return;
         }
-        allPlayedLevels.Remove(nextLevel);
-        allPlayedLevels.Insert(0, nextLevel);
+        allPlayedLevels.Remove(level);
+        allPlayedLevels.Insert(0, level);
         LevelPrefs.SetString(PlayedList.Key, string.Join(", ", allPlayedLevels));
         LevelPrefs.SavePrefs();
     }

@@ -23,7 +23,7 @@ public static class PictureFileLevel
 
     /// <summary>
     /// A routine: reduces the picture to a board on a worker thread, puts it in the picture cache and
-    /// starts it. A picture that cannot be used shows its message as a notice and starts nothing.
+    /// starts it. A picture that cannot be used shows its message as a notice and leads to the levels page.
     /// </summary>
     public static IEnumerator Open(GameManager gameManager, string path)
     {
@@ -31,7 +31,11 @@ public static class PictureFileLevel
         yield return new WaitUntil(() => import.IsCompleted);
         var (pixels, message) = import.Result;
         if (message != null) EM.Notice.Show(message);
-        if (pixels == null) yield break;
+        if (pixels == null)
+        {
+            gameManager.ShowLevelsPage();
+            yield break;
+        }
         string key = LevelKey(path);
         string reference = ReferencePrefix + key;
         if (!LevelTextureCache.DictExists(reference))
@@ -40,6 +44,6 @@ public static class PictureFileLevel
             texture.name = Path.GetFileName(path);
             LevelTextureCache.SetTexture(reference, texture);
         }
-        gameManager.StartPictureGame(key, reference);
+        if (!gameManager.StartPictureGame(key, reference)) gameManager.ShowLevelsPage();
     }
 }

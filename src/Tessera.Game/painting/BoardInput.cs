@@ -18,6 +18,8 @@ public sealed class BoardInput
     public const float AutoPaintThreshold = 0.3f;
     public const float MoveThreshold = 0.15f;
     public const float Never = 100000f;
+    /// <summary>Zoom change of one wheel notch, as a fraction of the zoom.</summary>
+    public const float WheelNotchZoom = 0.12f;
 
     private readonly IPaintBoard board;
     private readonly PaintCameraController cam;
@@ -70,6 +72,22 @@ public sealed class BoardInput
             PaintGameManager.isMouseOverUI = false;
             particles.SetParticle(PointerWorld(), true, false, false);
         }
+        else if (PointerCanceled())
+        {
+            // Focus loss ends the touch without a release: nothing may stay blocked or half-done.
+            PaintGameManager.isMouseOverUI = false;
+            EndStroke();
+        }
+    }
+
+    private bool PointerCanceled()
+    {
+        for (int i = 0; i < input.touchCount; i++)
+        {
+            var t = input.GetTouch(i);
+            if (t.fingerId == 0) return t.phase == BoardTouchPhase.Canceled;
+        }
+        return false;
     }
 
     /// <summary>
@@ -79,18 +97,11 @@ public sealed class BoardInput
     public void EndStroke()
     {
         if (PaintGameManager.isPainting) board.SaveData();
-        FlushTilesPainted();
+        PaintGameManager.FlushTilesPainted();
         PaintGameManager.isPainting = false;
         PaintGameManager.isMoving = false;
         autoPaintActivationTime = Never;
         particles.SetParticle(particles.position);
-    }
-
-    private static void FlushTilesPainted()
-    {
-        if (PaintGameManager.tilesPainted <= 0) return;
-        LevelServices.UpdateAchievement("TilesPainted", PaintGameManager.tilesPainted);
-        PaintGameManager.tilesPainted = 0;
     }
 
     public void HandlePaint()
@@ -150,7 +161,7 @@ public sealed class BoardInput
                 if (PaintServices.TutorialActive() && PaintServices.TutorialStep() <= 2) PaintServices.SetTutorial(3);
                 board.SaveData();
             }
-            FlushTilesPainted();
+            PaintGameManager.FlushTilesPainted();
             PaintGameManager.isPainting = false;
         }
     }
@@ -264,7 +275,7 @@ public sealed class BoardInput
         {
             PaintGameManager.isZooming = true;
             PaintGameManager.isMoving = false;
-            a = input.wheelDelta * -3.25f;
+            a = WheelMovement(input.wheelDelta, input.screenWidth, input.screenHeight) * -3.25f;
             focus = PointerWorld();
         }
         if (input.touchCount > 1)
@@ -299,6 +310,14 @@ public sealed class BoardInput
             CameraLimit();
         }
     }
+
+    /// <summary>
+    /// The wheel's movement in the zoom formula's units: one notch of a desktop wheel counts
+    /// (W + H) x <see cref="WheelNotchZoom"/> / 32.5, so that it changes the zoom by that fraction on
+    /// any window. Fine-scrolling devices report fractions of a notch and keep their smaller steps.
+    /// </summary>
+    public static float WheelMovement(float notches, int screenWidth, int screenHeight) =>
+        notches * (screenWidth + screenHeight) * WheelNotchZoom / (3.25f * 10f);
 
     private static bool IsInvalid(Vector3 p) => Vector3.DistanceSquared(p, InvalidPoint) < 1e-10f;
 

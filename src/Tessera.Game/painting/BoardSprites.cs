@@ -6,7 +6,7 @@ namespace Tessera.Game.Painting;
 /// <summary>The shapes the board draws, made in code once per run.</summary>
 public static class BoardSprites
 {
-    private static Sprite? cell, round, ring;
+    private static Sprite? cell, round, ring, outline;
 
     /// <summary>A white square with softly rounded corners, one world unit wide.</summary>
     public static Sprite Cell => cell ??= Make(32, (x, y, s) => RoundedSquare(x, y, s, 5f), 32);
@@ -17,6 +17,10 @@ public static class BoardSprites
     /// <summary>A white ring (the selected colour's highlight).</summary>
     public static Sprite Ring => ring ??= Make(64, (x, y, s) =>
         Math.Min(Disc(x, y, s, s / 2f - 1f), 1f - Disc(x, y, s, s / 2f - 7f)), 64);
+
+    /// <summary>A thin ring on the edge of <see cref="Round"/> (the outline that keeps light swatches visible).</summary>
+    public static Sprite Outline => outline ??= Make(64, (x, y, s) =>
+        Math.Min(Disc(x, y, s, s / 2f - 1f), 1f - Disc(x, y, s, s / 2f - 3.5f)), 64);
 
     private static Sprite Make(int size, Func<int, int, int, float> alpha, float pixelsPerUnit)
     {

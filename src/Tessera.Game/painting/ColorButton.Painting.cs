@@ -24,12 +24,11 @@ public partial class ColorButton : IColorSelectedListener
 
     public void OnColorSelected(int value, bool finished) => SetActive(value, finished);
 
-    /// <summary>Shows the highlight for its own colour; hides it otherwise, unless the selection moved on from a finished colour.</summary>
-    public void SetActive(int value, bool finished)
-    {
-        if (value == number) SetHighlight(true);
-        else if (!finished) SetHighlight(false);
-    }
+    /// <summary>
+    /// Shows the highlight (ring and find badge) for its own colour and hides it for any other, also
+    /// when the selection moves on from this finished colour: only the selected colour looks selected.
+    /// </summary>
+    public void SetActive(int value, bool finished) => SetHighlight(value == number);
 
     /// <summary>
     /// Shows the painted fraction (1 − the unpainted one); a finished colour plays "Out" and can no

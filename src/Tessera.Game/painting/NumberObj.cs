@@ -45,6 +45,8 @@ public partial class NumberObj : MonoBehaviour
     public void Initialize(int value, Color _finalColor, Vector3 position, Transform parent, int levelItt, bool _isCompleted = false)
     {
         gameObject.SetActive(true);
+        // A pooled object may still be filling on the board it came from.
+        StopAnimation();
         number = value;
         finalColor = _finalColor;
         isCompleted = _isCompleted;
@@ -65,6 +67,7 @@ public partial class NumberObj : MonoBehaviour
         frame.enabled = false;
         frame.color = finalColor;
         currentAnimationFrame = 0;
+        SetFrameIndex(0);
         ShowOnTexture();
     }
 

@@ -22,6 +22,14 @@ public partial class PaintGameManager : IPaintBoard
     /// <summary>The gesture handler; null until <see cref="SetupInput"/>.</summary>
     public BoardInput? input { get; private set; }
 
+    /// <summary>Adds the cells painted since the last time to the tiles-painted achievement.</summary>
+    public static void FlushTilesPainted()
+    {
+        if (tilesPainted <= 0) return;
+        Tessera.Game.Levels.LevelServices.UpdateAchievement("TilesPainted", tilesPainted);
+        tilesPainted = 0;
+    }
+
     public static void ResetInputFlags()
     {
         tilesPainted = 0;
@@ -40,8 +48,8 @@ public partial class PaintGameManager : IPaintBoard
     public TouchEffectsView? touchEffects;
 
     /// <summary>
-    /// Input runs only while the painting screen is shown; leaving it ends a stroke, list painting and
-    /// camera moves (a move cut short would otherwise leave input frozen).
+    /// Input runs only while the painting screen is shown; leaving it ends a stroke and list painting
+    /// (both saved) and camera moves (a win move still opens the win popup).
     /// </summary>
     public void SetScreenShown(bool shown)
     {
@@ -50,7 +58,7 @@ public partial class PaintGameManager : IPaintBoard
         {
             input.EndStroke();
             paintManager.StopListPainting();
-            paintManager.StopCameraMoves();
+            paintManager.StopCameraMoves(completeWin: true);
         }
         input.gameUIShown = shown;
     }

@@ -35,6 +35,9 @@ public partial class PaintGameManager : MonoBehaviour, ILevelBoard
         textureReference = _textureReference;
         int generation = ++loadGeneration;
         paintManager.CancelBuild();
+        // The board in play is replaced: what it was painting is saved, its camera moves end.
+        paintManager.StopListPainting();
+        paintManager.StopCameraMoves(completeWin: false);
         if (string.IsNullOrEmpty(textureReference))
         {
             DLog.LogError("Texture reference is not assigned.");

@@ -25,7 +25,7 @@ public partial class PaintManager
     public static readonly Broadcast<IColorSelectedListener> colorSelected = new();
 
     private readonly List<Coroutine> listRoutines = new();
-    private readonly List<Coroutine> moveRoutines = new();
+    private readonly List<CameraMove> moves = new();
     private object? winBoard;
 
     /// <summary>Selects a colour and tells every cell and button; a new colour plays "ColorSwap".</summary>
@@ -63,35 +63,83 @@ public partial class PaintManager
 
     /// <summary>
     /// Paints the cells in list order over <paramref name="deltaTime"/> seconds (at least one per tick),
-    /// then saves. Stops, without touching it, if the board is replaced meanwhile.
+    /// then saves. Stopped early (<see cref="StopListPainting"/>), it saves what it painted.
     /// </summary>
     public Coroutine PaintByList(List<NumberObj> numbersToPaint, float deltaTime = 1f)
     {
+        listRoutines.RemoveAll(c => c.isDone);
         var co = StartCoroutine(PaintByListRoutine(numbersToPaint, deltaTime));
         if (!co.isDone) listRoutines.Add(co);
         return co;
     }
 
-    /// <summary>Stops every running list painting (the board is replaced or the screen is left).</summary>
+    /// <summary>
+    /// Stops every running list painting (the board is replaced or the screen is left) and saves the
+    /// cells they painted, so that the stored progress is what the player saw.
+    /// </summary>
     public void StopListPainting()
     {
-        foreach (var co in listRoutines) StopCoroutine(co);
+        bool stopped = false;
+        foreach (var co in listRoutines)
+        {
+            if (co.isDone) continue;
+            StopCoroutine(co);
+            stopped = true;
+        }
         listRoutines.Clear();
+        if (!stopped) return;
+        PaintGameManager.FlushTilesPainted();
+        SaveData();
     }
 
-    /// <summary>Stops the camera moves under way and gives input back (the screen is left).</summary>
-    public void StopCameraMoves()
+    /// <summary>
+    /// Ends the camera moves under way at their targets and gives input back (the screen is left, or
+    /// the board replaced). The win camera goes off. With <paramref name="completeWin"/> the final
+    /// action of a move still runs (the win popup opens), so that a finished picture always completes its win.
+    /// </summary>
+    public void StopCameraMoves(bool completeWin)
     {
-        foreach (var co in moveRoutines) StopCoroutine(co);
-        moveRoutines.Clear();
+        var running = moves.Where(m => !m.finished).ToList();
+        moves.Clear();
+        foreach (var move in running)
+        {
+            if (move.routine != null) StopCoroutine(move.routine);
+            move.finished = true;
+        }
+        if (running.Count > 0)
+        {
+            var last = running[^1];
+            camController.SetPosition(last.target.X, last.target.Y);
+            camController.SetZoom(last.zoom);
+            PaintGameManager.isMouseOverUI = false;
+        }
         PaintGameManager.isAutoMoving = false;
+        SetWinCamera(false);
+        if (!completeWin) return;
+        foreach (var move in running) move.finalAction?.Invoke();
     }
 
-    private void StartMove(IEnumerator move)
+    /// <summary>A smooth camera move under way, with what it ends in.</summary>
+    private sealed class CameraMove
     {
-        moveRoutines.RemoveAll(c => c.isDone);
-        var co = StartCoroutine(move);
-        if (!co.isDone) moveRoutines.Add(co);
+        public Coroutine? routine;
+        public Vector3 target;
+        public float zoom;
+        public Action? finalAction;
+        /// <summary>Its final step has run (or it was ended early).</summary>
+        public bool finished;
+    }
+
+    private void StartMove(Vector3 target, float zoom, float timeToTake, Action? finalAction)
+    {
+        moves.RemoveAll(m => m.finished);
+        var move = new CameraMove { target = target, zoom = zoom, finalAction = finalAction };
+        moves.Add(move);
+        move.routine = StartCoroutine(SmoothMovement(target, zoom, timeToTake, () =>
+        {
+            move.finished = true;
+            finalAction?.Invoke();
+        }));
     }
 
     private IEnumerator PaintByListRoutine(List<NumberObj> numbersToPaint, float deltaTime)
@@ -118,11 +166,7 @@ public partial class PaintManager
         }
         yield return null;
         if (!ReferenceEquals(board, gridDictionary)) yield break;
-        if (PaintGameManager.tilesPainted > 0)
-        {
-            LevelServices.UpdateAchievement("TilesPainted", PaintGameManager.tilesPainted);
-            PaintGameManager.tilesPainted = 0;
-        }
+        PaintGameManager.FlushTilesPainted();
         SaveData();
     }
 
@@ -168,15 +212,11 @@ public partial class PaintManager
         float zoom = camController.GetZoom();
         var target = new Vector3(gridWidth * 0.5f - paddingCenterX,
             gridHeight * 0.5f + paddingCenterY - 0.75f * extraYPadding * zoom, 0);
-        StartMove(SmoothMovement(target, pGameManager.maxZoom, 0.75f, CallEndGamePopup));
+        StartMove(target, pGameManager.maxZoom, 0.75f, CallEndGamePopup);
         SetWinCamera(true);
         LevelServices.PlaySound2D("Win");
         LevelServices.UpdateAchievement("CompletedLevels", 1);
-        if (PaintGameManager.tilesPainted > 0)
-        {
-            LevelServices.UpdateAchievement("TilesPainted", PaintGameManager.tilesPainted);
-            PaintGameManager.tilesPainted = 0;
-        }
+        PaintGameManager.FlushTilesPainted();
         if (LevelKeys.IsDailyKey(GameManager.nextLevel)) LevelServices.UpdateAchievement("CompleteDailyLevels", 1);
         LevelServices.LevelEnd(GameManager.nextLevel);
     }
@@ -226,7 +266,7 @@ public partial class PaintManager
         var start = camController.GetIntPosition();
         var (x, y) = GridFormulas.FindClosest(gridDictionary, start, c => c.number == value && !c.isCompleted);
         if (x < 0) return;
-        StartMove(SmoothMovement(new Vector3(x, y - 1, 0), FindZoom, 0.3f));
+        StartMove(new Vector3(x, y - 1, 0), FindZoom, 0.3f, null);
     }
 
     private void SetWinCamera(bool on) => winCamera.enabled = on;
@@ -239,8 +279,10 @@ public partial class PaintManager
         int k = 0;
         for (int i = 0; i < length; i++)
             if (saveData[i] == '1') k++;
-        GameManager.levelData = saveData.ToString();
-        GameManager.SaveLevelData(Percentage(k, length));
+        string data = saveData.ToString();
+        // Saved under the board's own level: a stop that saves may come after the next level was chosen.
+        if (boardLevel == GameManager.nextLevel) GameManager.levelData = data;
+        GameManager.SaveLevelData(boardLevel, data, Percentage(k, length));
     }
 
     /// <summary>Percentage a progress string is saved with.</summary>

@@ -41,6 +41,8 @@ public partial class PaintManager : MonoBehaviour
     public Dictionary<int, ColorButton> colorButtons = new();
     public Dictionary<int, ColorCounter> colorCount = new();
     public StringBuilder saveData = new();
+    /// <summary>The level key <see cref="saveData"/> belongs to.</summary>
+    private string boardLevel = "";
     public float paddingCenterX, paddingCenterY;
     public float extraYPadding;
     public List<NumberObj> objectsPainted = new();
@@ -108,6 +110,7 @@ public partial class PaintManager : MonoBehaviour
 
         GameManager.levelData = board.RestoreProgress(GameManager.levelData);
         saveData = new StringBuilder(GameManager.levelData);
+        boardLevel = GameManager.nextLevel;
 
         if (totalItems > pool.TotalPoolItems())
         {

@@ -17,6 +17,10 @@ public sealed class PaintingScreen
     public const float TopBarHeight = 170f;
     public const float BottomBarHeight = 380f;
     public static readonly Color Backdrop = new(0.93f, 0.93f, 0.95f);
+    /// <summary>The bars' colour (white, barely see-through).</summary>
+    public static readonly Color BarColor = new(1, 1, 1, 0.96f);
+    /// <summary>The thin outline round every palette swatch.</summary>
+    public static readonly Color SwatchOutline = new(0.45f, 0.47f, 0.52f, 0.9f);
 
     public GameObject root = null!;
     public PaintGameManager gameManager = null!;
@@ -94,7 +98,7 @@ public sealed class PaintingScreen
         var canvasObject = UIKit.Canvas("Canvas", s.root.transform, sortingOrder: 0);
         s.canvas = canvasObject.GetComponent<Canvas>()!;
 
-        var top = Panel("TopBar", canvasObject.transform, new Color(1, 1, 1, 0.96f));
+        var top = Panel("TopBar", canvasObject.transform, BarColor);
         top.anchorMin = new Vector2(0, 1);
         top.anchorMax = new Vector2(1, 1);
         top.pivot = new Vector2(0.5f, 1);
@@ -140,7 +144,7 @@ public sealed class PaintingScreen
         s.progressText.color = new Color(0.2f, 0.22f, 0.28f);
         s.progressText.alignment = TextAnchor.MiddleRight;
 
-        var bottom = Panel("BottomBar", canvasObject.transform, new Color(1, 1, 1, 0.96f));
+        var bottom = Panel("BottomBar", canvasObject.transform, BarColor);
         bottom.anchorMin = new Vector2(0, 0);
         bottom.anchorMax = new Vector2(1, 0);
         bottom.pivot = new Vector2(0.5f, 0);
@@ -200,6 +204,17 @@ public sealed class PaintingScreen
         swatchRect.sizeDelta = Vector2.Zero;
         cb.colorImg = swatch.AddComponent<Image>();
         cb.colorImg.sprite = BoardSprites.Round;
+
+        // Same rect as the swatch, drawn over its edge: near-white colours stay visible on the white bar.
+        var outline = new GameObject("Outline", go.transform);
+        var outlineRect = outline.AddComponent<RectTransform>();
+        outlineRect.anchorMin = swatchRect.anchorMin;
+        outlineRect.anchorMax = swatchRect.anchorMax;
+        outlineRect.sizeDelta = Vector2.Zero;
+        var outlineImage = outline.AddComponent<Image>();
+        outlineImage.sprite = BoardSprites.Outline;
+        outlineImage.color = SwatchOutline;
+        outlineImage.raycastTarget = false;
 
         var label = new GameObject("Number", swatch.transform);
         label.AddComponent<RectTransform>().Stretch();

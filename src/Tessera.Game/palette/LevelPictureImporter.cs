@@ -32,6 +32,11 @@ public static class LevelPictureImporter
     public static (RgbaImage? Pixels, string? Message) Prepare(string path)
     {
         string name = Path.GetFileName(path);
+        if (!File.Exists(path))
+        {
+            DLog.LogError($"Picture {path} not found.");
+            return (null, $"{(name.Length > 0 ? name : path)} was not found.");
+        }
         var picture = RgbaImage.TryLoad(path);
         if (picture is null) return (null, $"{name} could not be opened as a PNG or JPEG picture.");
         return Prepare(picture, name);

@@ -52,4 +52,33 @@ public static class DataFolder
         }
         return path;
     }
+
+    /// <summary>Files can be created in <paramref name="path"/> (probed with a file that is removed at once).</summary>
+    public static bool IsWritable(string path)
+    {
+        string probe = Path.Combine(path, ".write-test-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            using (new FileStream(probe, FileMode.CreateNew, FileAccess.Write, FileShare.None, 1, FileOptions.DeleteOnClose)) { }
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return false;
+        }
+    }
+
+    /// <summary>
+    /// Why <paramref name="path"/> cannot be created, in words for the player: a part of it that is a
+    /// file, else the system's reason.
+    /// </summary>
+    public static string CreateProblem(string path, Exception error)
+    {
+        for (string? dir = Path.GetDirectoryName(Path.GetFullPath(path)); !string.IsNullOrEmpty(dir); dir = Path.GetDirectoryName(dir))
+        {
+            if (File.Exists(dir)) return $"{dir} is a file, not a folder";
+            if (Directory.Exists(dir)) break;
+        }
+        return error.Message;
+    }
 }

@@ -21,7 +21,8 @@ public static class SaveManager
 
     private static SecurePreferences? secure;
     private static IPreferenceStore? plain;
-    private static IDisposable? owned;
+    private static SqlitePreferenceStore? owned;
+    private static DataFolderLock? ownedLock;
     private static bool exitHooked;
 
     private static readonly List<string> intKeyList = [];
@@ -34,6 +35,9 @@ public static class SaveManager
 
     /// <summary>Every integrity report since set-up, for listeners that subscribe late.</summary>
     public static IReadOnlyList<PreferenceIntegrityReport> IntegrityReports => reports;
+
+    /// <summary>The store opened by <see cref="Open"/> keeps what is written (false: memory only, or not opened).</summary>
+    public static bool IsPersistent => owned?.IsPersistent ?? false;
 
     public static IReadOnlyList<string> intKeys { get { InitKeys(); return intKeyList; } }
     public static IReadOnlyList<string> dateKeys { get { InitKeys(); return dateKeyList; } }
@@ -65,12 +69,21 @@ public static class SaveManager
         {
             DLog.LogError($"Data folder {dataFolder} cannot be created ({e.Message})");
         }
+        Shutdown();
+        DataFolderLock? folderLock = null;
+        if (!DataFolderLock.IsHeld(dataFolder))
+        {
+            // Two games on one folder would overwrite each other's key lists.
+            folderLock = DataFolderLock.TryAcquire(dataFolder, out bool inUse);
+            if (inUse) throw new DataFolderInUseException(Path.GetFullPath(dataFolder));
+        }
         byte[] key = InstallationKey.LoadOrCreate(dataFolder);
         var store = SqlitePreferenceStore.Open(Path.Combine(dataFolder, SqlitePreferenceStore.FileName));
         var wrapper = new SecurePreferences(store, key);
         CryptographicOperations.ZeroMemory(key);
         Init(wrapper, store);
         owned = store;
+        ownedLock = folderLock;
         if (!exitHooked)
         {
             exitHooked = true;
@@ -109,6 +122,8 @@ public static class SaveManager
         }
         owned?.Dispose();
         owned = null;
+        ownedLock?.Dispose();
+        ownedLock = null;
         secure = null;
         plain = null;
         initialized = false;

@@ -14,6 +14,8 @@ public sealed class GameLaunchOptions
     public string? levelFile;
     /// <summary>Closes the window.</summary>
     public Action? exit;
+    /// <summary>Notices for the player as soon as the window is up.</summary>
+    public IReadOnlyList<string> notices = Array.Empty<string>();
     /// <summary>Called with the main scene once it is built.</summary>
     public Action<MainScene>? mainSceneBuilt;
 }
@@ -34,6 +36,7 @@ public static class GameLaunch
         time.manager = new TimeManager(new SaveManagerTimeStore());
         TimeDebugOverlay.Create(time.manager);
         EM.Notice = NoticeBanner.Create(services.transform);
+        foreach (var notice in options.notices) EM.Notice.Show(notice);
 
         ShellStartup.Start(new ShellStartupOptions
         {

@@ -287,4 +287,78 @@ public class PictureGameTests
             LevelTextureCache.Clear();
         }
     }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void APictureOpenedFromAFileLeadsBackToTheLevelsPage(bool returningPlayer)
+    {
+        using var env = new LevelTestEnv();
+        if (returningPlayer) LevelPrefs.SetString(PlayedList.Key, "1_1, ");
+        var gm = env.MakeManager(new RecordingBoard());
+        gm.startLevelsAtStartup = false;
+        gm.MenuStartup();
+        LevelTextureCache.SetTexture("file:ab12cd34", new Tessera.Engine.Graphics.Texture2D(2, 2));
+        try
+        {
+            var transition = new ScriptedTransition();
+            EM.Transition = transition;
+            Assert.True(gm.StartPictureGame("file_ab12cd34", "file:ab12cd34"));
+            if (transition.isTransitionRunning) transition.Finish();
+            Assert.Equal(0, gm.currentMenu);
+
+            Assert.True(gm.OnBackKey());
+            Assert.Equal(1, gm.currentMenu);
+
+            gm.SetMenu(0);
+            PopupManager.Instance!.CallForPopup(WinPopupPlaceholder.PopupName);
+            gm.winPopup!.PressContinue();
+            Assert.Equal(1, gm.currentMenu);
+        }
+        finally
+        {
+            LevelTextureCache.Clear();
+        }
+    }
+
+    private sealed class RecordingNotice : IPlayerNotice
+    {
+        public readonly List<string> shown = new();
+        public void Show(string message) => shown.Add(message);
+    }
+
+    [Theory]
+    [InlineData("broken.png")]
+    [InlineData("empty.png")]
+    [InlineData("clear.png")]
+    [InlineData("missing.png")]
+    public void AnUnusablePictureFileIsNamedInANoticeAndLandsOnTheLevelsPage(string name)
+    {
+        using var env = new LevelTestEnv();
+        string path = Path.Combine(env.assets, name);
+        byte[]? content = name switch
+        {
+            "broken.png" => new byte[] { 0x89, 0x50, 0x4E, 0x47, 1, 2 },
+            "empty.png" => Array.Empty<byte>(),
+            "clear.png" => new Tessera.Game.Palette.RgbaImage(8, 8).EncodePng(), // fully transparent
+            _ => null,
+        };
+        if (content != null) File.WriteAllBytes(path, content);
+        var transition = new ScriptedTransition();
+        EM.Transition = transition;
+        var notice = new RecordingNotice();
+        EM.Notice = notice;
+        var board = new RecordingBoard();
+        var gm = env.MakeManager(board);
+        gm.startLevelsAtStartup = false;
+        gm.MenuStartup();
+
+        var routine = PictureFileLevel.Open(gm, path);
+        while (routine.MoveNext()) { }
+
+        Assert.Contains(name, Assert.Single(notice.shown));
+        Assert.Empty(board.loads);
+        Assert.Equal(1, gm.currentMenu);
+        Assert.Equal(1, transition.exits);
+    }
 }

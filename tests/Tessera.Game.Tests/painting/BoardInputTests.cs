@@ -216,6 +216,24 @@ public class BoardInputTests : IDisposable
     }
 
     [Theory]
+    [InlineData(540, 960, 1f, 0.88f)]     // a notch away from the user: 12 % closer
+    [InlineData(540, 960, -1f, 1.12f)]
+    [InlineData(1280, 720, 1f, 0.88f)]    // the same step on any window
+    [InlineData(1080, 2400, -1f, 1.12f)]
+    [InlineData(540, 960, 0.1f, 0.988f)]  // a touchpad's fine scroll keeps its small step
+    public void WheelNotchZoomsAboutTwelvePercent(int w, int h, float notches, float factor)
+    {
+        var board = new FakeBoard(60, 60, (_, _) => 1);
+        board.maxZoom = 40;
+        var rig = new InputRig(board, 30, 30);
+        rig.touches.screenWidth = rig.cam.screenWidth = w;
+        rig.touches.screenHeight = rig.cam.screenHeight = h;
+        rig.touches.wheel = notches;
+        rig.Tick();
+        Assert.Equal(10f * factor, rig.cam.GetZoom(), 3);
+    }
+
+    [Theory]
     [InlineData(1, true)]
     [InlineData(0, false)]
     public void EdgeAssistMovesTheCameraTowardsTheEdge(int setting, bool moves)

@@ -72,33 +72,54 @@ public class ListPaintingTests
         Assert.Single(rig.achievements, a => a.name == "CompletedLevels");
     }
 
-    [Fact]
-    public void ReplacingTheBoardStopsListPainting()
+    /// <summary>The progress string the player sees: one character per cell in board order.</summary>
+    private static string Shown(IEnumerable<NumberObj> cells) =>
+        new(cells.OrderBy(c => c.nPosition).Select(c => c.isCompleted ? '1' : '0').ToArray());
+
+    /// <summary>Level 1_1 is stored exactly as shown, and the painted cells count toward the achievement.</summary>
+    private static void AssertStoredAs(PaintRig rig, string shown, bool counted = true)
     {
-        using var rig = new PaintRig(Board);
-        // The next board reuses the same pooled cells; the old routine must not paint them.
-        rig.pm.PaintByList(rig.pm.gridDictionary.Values.ToList(), 1f);
-        rig.Step(3);
-        Assert.True(rig.pm.numPainted > 2);
-        rig.Build(Board, null);
-        rig.Step(90);
-        Assert.All(rig.pm.gridDictionary.Values, c => Assert.False(c.isCompleted));
-        Assert.Equal(0, rig.pm.numPainted);
-        Assert.Equal(new string('0', 32), rig.pm.saveData.ToString());
-        Assert.False(LevelPrefs.VarExists("1_1_progress"));
+        int painted = shown.Count(c => c == '1');
+        Assert.InRange(painted, 3, shown.Length - 1);   // stopped part-way
+        Assert.Equal(shown, LevelPrefs.GetString("1_1"));
+        Assert.Equal(PaintManager.Percentage(painted, shown.Length), LevelPrefs.GetInt("1_1_progress"));
+        if (counted) Assert.Contains(("TilesPainted", painted), rig.achievements);
     }
 
     [Fact]
-    public void LeavingThePaintingScreenStopsListPainting()
+    public void ReplacingTheBoardStopsListPaintingAndSavesWhatItPainted()
+    {
+        using var rig = new PaintRig(Board);
+        var cells = rig.pm.gridDictionary.Values.ToList();
+        rig.pm.PaintByList(cells, 1f);
+        rig.Step(3);
+        string shown = Shown(cells);
+
+        // The next level (chosen before the board is replaced) reuses the same pooled cells; the old
+        // routine must not paint them, and what it painted is stored under its own level.
+        rig.Build(Board, null, "1_2");
+        AssertStoredAs(rig, shown, counted: false);   // the rig forgets achievements on a build
+        rig.Step(90);
+        Assert.All(rig.pm.gridDictionary.Values, c => Assert.False(c.isCompleted));
+        Assert.Equal(new string('0', 32), rig.pm.saveData.ToString());
+        Assert.False(LevelPrefs.VarExists("1_2_progress"));
+        Assert.Equal(shown, LevelPrefs.GetString("1_1"));
+        Assert.Equal("1_1", GameManager.allPlayedLevels[0]);
+    }
+
+    [Fact]
+    public void LeavingThePaintingScreenStopsListPaintingAndSavesWhatItPainted()
     {
         using var rig = new PaintRig(Board);
         rig.pgm.SetupInput(new ScriptedTouches());
-        var list = rig.pm.gridDictionary.Values.ToList();
-        rig.pm.PaintByList(list, 1f);
+        var cells = rig.pm.gridDictionary.Values.ToList();
+        rig.pm.PaintByList(cells, 1f);
         rig.Step(3);
-        int painted = list.Count(c => c.isCompleted);
         rig.pgm.SetScreenShown(false);
+        string shown = Shown(cells);
+        AssertStoredAs(rig, shown);
+        Assert.Equal(shown, GameManager.levelData);
         rig.Step(90);
-        Assert.Equal(painted, list.Count(c => c.isCompleted));
+        Assert.Equal(shown, Shown(cells));
     }
 }

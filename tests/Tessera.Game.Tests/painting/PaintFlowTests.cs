@@ -63,6 +63,24 @@ public class PaintFlowTests
     }
 
     [Fact]
+    public void TouchOnThePaletteCanceledByFocusLossDoesNotSwallowTheNextTap()
+    {
+        using var rig = Rig();
+        rig.host.Input.Press(new Vector2(270, 900));
+        rig.Step();
+        Assert.True(PaintGameManager.isMouseOverUI);
+        rig.host.Input.CancelAll();
+        rig.Step();
+        Assert.False(PaintGameManager.isMouseOverUI);
+
+        rig.host.Input.Press(rig.Screen(4, 7));
+        rig.Step();
+        rig.host.Input.Release();
+        rig.Step();
+        Assert.True(rig.Cell(4, 7).isCompleted);
+    }
+
+    [Fact]
     public void PaletteTouchesAndCameraMovesNeverPaint()
     {
         using var rig = Rig();

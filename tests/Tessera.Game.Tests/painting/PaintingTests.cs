@@ -80,7 +80,8 @@ public class PaintingTests
         PaintAll(rig, finish);
         Assert.Equal(expected, PaintManager.colorIDSelected);
         Assert.True(rig.PlayedOut(finish));
-        Assert.True(rig.pm.colorButtons[expected].activeGO!.activeSelf);
+        // Only the selected colour shows the ring and its find badge, not the finished ones.
+        Assert.Equal(new[] { expected }, rig.pm.colorButtons.Where(b => b.Value.activeGO.activeSelf).Select(b => b.Key));
     }
 
     private static void PaintAll(PaintRig rig, int colour)
@@ -170,5 +171,26 @@ public class PaintingTests
         Assert.Equal(0, NumberObj.AnimatingCount);
         Assert.Equal(rig.Cell(0, 3).finalColor, rig.Cell(0, 3).backgroundSpriteRenderer.color);
         Assert.False(rig.Cell(0, 3).frame.enabled);
+    }
+
+    [Fact]
+    public void PooledCellReusedWhileFillingStartsTheNewBoardUnpainted()
+    {
+        using var rig = new PaintRig(FourColours);
+        var reused = rig.Cell(0, 3);
+        rig.pm.PaintList(new List<(int x, int y)> { (0, 3) });
+        Assert.Equal(1, NumberObj.AnimatingCount);
+
+        // The next board hands the same object out first, while its fill still runs.
+        rig.Build(new[] { "3311", "3311" }, null);
+        Assert.Same(reused, rig.Cell(0, 1));
+        rig.Step(30);
+        Assert.Equal(0, NumberObj.AnimatingCount);
+        Assert.False(reused.isCompleted);
+        Assert.True(reused.numberText.enabled);
+        Assert.False(reused.frame.enabled);
+        Assert.Equal(0, reused.shownFrame);
+        Assert.Equal(1, reused.number);   // the selected colour on the new board
+        Assert.Equal(NumberObj.ActiveColor, reused.backgroundSpriteRenderer.color);
     }
 }

@@ -110,4 +110,55 @@ public class WinAndFindTests
         rig.Step(30);
         Assert.Equal(x, rig.pm.camController.GetXValue());
     }
+
+    private static PaintRig FinishedPicture()
+    {
+        var rig = new PaintRig(new[] { "12", "21" });
+        rig.pgm.SetupInput(new EngineBoardTouches());
+        rig.pm.PaintList(new List<(int x, int y)> { (0, 1), (1, 0) });
+        PaintManager.SetColor(2);
+        rig.pm.PaintList(new List<(int x, int y)> { (1, 1), (0, 0) });
+        Assert.True(rig.pm.winCamera.enabled);
+        return rig;
+    }
+
+    [Theory]
+    [InlineData(0.3f)]   // during the camera move
+    [InlineData(1.0f)]   // after it, while the popup waits its half second
+    public void LeavingTheScreenDuringTheWinMoveStillCompletesTheWin(float after)
+    {
+        using var rig = FinishedPicture();
+        rig.StepSeconds(after);
+        Assert.False(rig.winPopup.isOpen);
+        rig.pgm.SetScreenShown(false);
+        Assert.True(rig.winPopup.isOpen);
+        Assert.False(rig.pm.winCamera.enabled);
+        Assert.False(PaintGameManager.isAutoMoving);
+        Assert.Equal(rig.pgm.maxZoom, rig.pm.camController.GetZoom());
+        rig.winPopup.Close();
+        rig.StepSeconds(2f);
+        Assert.False(rig.winPopup.isOpen);   // opened once
+
+        // The next board is seen through the board camera and takes paint.
+        rig.pgm.SetScreenShown(true);
+        rig.Build(new[] { "11", "11" }, null, "1_2");
+        Assert.False(rig.pm.winCamera.enabled);
+        rig.host.Input.Press(rig.Screen(0, 0));
+        rig.Step();
+        rig.host.Input.Release();
+        rig.Step();
+        Assert.True(rig.Cell(0, 0).isCompleted);
+    }
+
+    [Fact]
+    public void ReplacingTheBoardDuringTheWinMoveSwitchesTheWinCameraOff()
+    {
+        using var rig = FinishedPicture();
+        rig.StepSeconds(0.3f);
+        rig.Build(new[] { "11", "11" }, null, "1_2");
+        rig.StepSeconds(2f);
+        Assert.False(rig.pm.winCamera.enabled);
+        Assert.False(PaintGameManager.isAutoMoving);
+        Assert.False(rig.winPopup.isOpen);   // the win popup of the old picture does not open over the new one
+    }
 }

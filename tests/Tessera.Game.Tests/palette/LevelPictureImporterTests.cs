@@ -100,9 +100,10 @@ public sealed class LevelPictureImporterTests : IDisposable
     }
 
     [Theory]
-    [InlineData("broken.png", new byte[] { 1, 2, 3, 4 })]
-    [InlineData("missing.png", null)]
-    public void AFileThatIsNoPictureIsRefusedWithAMessage(string name, byte[]? data)
+    [InlineData("broken.png", new byte[] { 1, 2, 3, 4 }, "could not be opened")]
+    [InlineData("empty.png", new byte[0], "could not be opened")]
+    [InlineData("missing.png", null, "was not found")]
+    public void AFileThatIsNoPictureIsRefusedWithAMessage(string name, byte[]? data, string says)
     {
         string path = data is null ? Path.Combine(folder, name) : Write(name, data);
         using var log = new LogCapture();
@@ -111,6 +112,7 @@ public sealed class LevelPictureImporterTests : IDisposable
 
         Assert.Null(pixels);
         Assert.Contains(name, message);
+        Assert.Contains(says, message);
         Assert.Contains(log.Messages, m => m.Contains(name));
     }
 

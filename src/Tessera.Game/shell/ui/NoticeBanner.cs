@@ -4,17 +4,25 @@ using Tessera.Engine.UI;
 
 namespace Tessera.Game.Shell;
 
-/// <summary>Shows player notices as a banner over the screen for a few seconds.</summary>
+/// <summary>
+/// Shows player notices as a banner above everything (popups and the transition's cover too), each
+/// for a few seconds, one after the other.
+/// </summary>
 public sealed class NoticeBanner : MonoBehaviour, IPlayerNotice
 {
+    public const int SortingOrder = 2000;
     private const float ShowSeconds = 5f;
     private Text label = null!;
     private GameObject panel = null!;
     private float hideAt;
+    private readonly Queue<string> waiting = new();
+
+    /// <summary>The notice on screen, or null.</summary>
+    public string? shown => panel.activeSelf ? label.text : null;
 
     public static NoticeBanner Create(Transform parent)
     {
-        var root = UIKit.Canvas("Notice", parent, sortingOrder: 100);
+        var root = UIKit.Canvas("Notice", parent, sortingOrder: SortingOrder);
         var banner = root.AddComponent<NoticeBanner>();
         var back = UIKit.Panel("Panel", root.transform, UIKit.Banner, stretch: false);
         back.raycastTarget = false;
@@ -34,8 +42,15 @@ public sealed class NoticeBanner : MonoBehaviour, IPlayerNotice
     public void Show(string message)
     {
         DLog.LogWarning(message);
-        label.text = Wrap(message, 42);
-        panel.SetActive(true);
+        waiting.Enqueue(message);
+        if (!panel.activeSelf) ShowNext();
+    }
+
+    private void ShowNext()
+    {
+        bool any = waiting.TryDequeue(out string? message);
+        if (any) label.text = Wrap(message!, 42);
+        panel.SetActive(any);
         hideAt = Time.time + ShowSeconds;
     }
 
@@ -60,6 +75,6 @@ public sealed class NoticeBanner : MonoBehaviour, IPlayerNotice
 
     protected override void Update()
     {
-        if (panel.activeSelf && Time.time >= hideAt) panel.SetActive(false);
+        if (panel.activeSelf && Time.time >= hideAt) ShowNext();
     }
 }

@@ -15,8 +15,8 @@ public static class LevelPopups
     {
         var card = UIKit.Dialog<LevelSelection_Popup>(go, "LevelSelection_Title", "", out var popup);
         popup.levelIMG = Picture(card.transform);
-        var (_, continueButton) = UIKit.DialogButtons(card.transform,
-            ("Restart", "LevelSelection_Restart", popup.PressRestart), ("Continue", "LevelSelection_Continue", popup.PressContinue));
+        var (continueButton, _) = UIKit.DialogButtons(card.transform,
+            ("Continue", "LevelSelection_Continue", popup.PressContinue), ("Restart", "LevelSelection_Restart", popup.PressRestart));
         popup.continueBtn = continueButton.gameObject;
     });
 

@@ -23,25 +23,26 @@ public sealed class BoardOnScreenTests : IClassFixture<XvfbFixture>, IDisposable
         (220, 40, 40), (40, 160, 60), (40, 80, 220),
     };
 
-    /// <summary>A 12 x 12 picture: three bands of colour, transparent corners.</summary>
-    private string WritePicture()
+    /// <summary>Writes a square picture; <paramref name="colourAt"/> gives each pixel (row 0 at the top), null for transparent.</summary>
+    private string WritePng(string name, int size, Func<int, int, (byte r, byte g, byte b)?> colourAt)
     {
-        const int size = 12;
         var rgba = new byte[size * size * 4];
         for (int y = 0; y < size; y++)
             for (int xx = 0; xx < size; xx++)
             {
-                bool corner = (xx < 2 || xx >= size - 2) && (y < 2 || y >= size - 2);
-                if (corner) continue;
-                var c = Palette[y / 4];
+                if (colourAt(xx, y) is not { } c) continue;
                 int i = (y * size + xx) * 4;
                 rgba[i] = c.r; rgba[i + 1] = c.g; rgba[i + 2] = c.b; rgba[i + 3] = 255;
             }
-        string path = Path.Combine(dir, "bands.png");
+        string path = Path.Combine(dir, name);
         using var f = File.Create(path);
         new ImageWriter().WritePng(rgba, size, size, StbImageWriteSharp.ColorComponents.RedGreenBlueAlpha, f);
         return path;
     }
+
+    /// <summary>A 12 x 12 picture: three bands of colour, transparent corners.</summary>
+    private string WritePicture() => WritePng("bands.png", 12, (xx, y) =>
+        (xx < 2 || xx >= 10) && (y < 2 || y >= 10) ? null : Palette[y / 4]);
 
     [Fact]
     public void The_board_of_a_picture_shows_unpainted_cells_and_one_palette_button_per_colour()
@@ -65,5 +66,38 @@ public sealed class BoardOnScreenTests : IClassFixture<XvfbFixture>, IDisposable
             Assert.True(s.Count(c, 0, barTop, 540, barBottom) < 50, $"colour {c} painted on the board already");
             Assert.True(s.Count(c, 0, barBottom, 540, 960) > 300, $"no palette button for {c}\n{game.Log}");
         }
+    }
+
+    /// <summary>A 32 x 32 picture in blocks of colour, fully opaque.</summary>
+    private string WriteSquarePicture() => WritePng("square32.png", 32, (xx, y) => Palette[(xx / 8 + y / 8) % Palette.Length]);
+
+    [Theory]
+    [InlineData(540, 960, false)]   // the default window
+    [InlineData(1280, 720, true)]
+    public void A_32_by_32_picture_shows_every_cell_at_the_widest_zoom(int w, int h, bool sized)
+    {
+        string picture = WriteSquarePicture();
+        string shot = Path.Combine(dir, $"square-{w}x{h}.png");
+        var args = new List<string> { "--age", "30", "--level", picture, "--screenshot", shot, "--screenshot-after", "1", "--quit-after-screenshot" };
+        if (sized) args.AddRange(new[] { "--size", $"{w}x{h}" });
+        using var game = new GameProcess(x.Screen.Display, Path.Combine(dir, $"data-{w}"), args.ToArray());
+        Assert.True(game.WaitForExit(TimeSpan.FromSeconds(90)), "the game did not quit after its screenshot\n" + game.Log);
+        Assert.True(File.Exists(shot), "no screenshot\n" + game.Log);
+
+        var s = new Screenshot(shot);
+        Assert.Equal((w, h), (s.Width, s.Height));
+        // The bars as the canvas scales them (reference 1080 x 1920, width and height weighed alike).
+        float scale = MathF.Sqrt(w / 1080f * (h / 1920f));
+        int barTop = (int)MathF.Ceiling(170 * scale), barBottom = h - (int)MathF.Ceiling(380 * scale);
+        // The unpainted cells are grey; all of them show when their grey block is square and clear of
+        // the bars and the window's sides (a cut picture touches a bar and loses its squareness).
+        var box = s.Box((102, 102, 102), 0, 0, w, h);
+        Assert.True(box.HasValue, "no board on screen\n" + game.Log);
+        var (x0, y0, x1, y1) = box!.Value;
+        string where = $"grey cells span ({x0}, {y0})-({x1}, {y1}) on {w}x{h}, bars end at {barTop} and start at {barBottom}";
+        Assert.True(x0 > 0 && x1 < w - 1, "cut at the sides: " + where);
+        Assert.True(y0 > barTop && y1 < barBottom, "under a bar: " + where);
+        int width = x1 - x0 + 1, height = y1 - y0 + 1;
+        Assert.True(Math.Abs(width - height) <= 3 && width >= 32 * 5, "not the whole square: " + where);
     }
 }

@@ -122,6 +122,13 @@ public sealed partial class PaintingOnScreenTests : IClassFixture<XvfbFixture>, 
             Thread.Sleep(400);
         }
 
+        /// <summary>A press and release with no pause between them, shorter than a frame.</summary>
+        public void QuickClick(int x, int y)
+        {
+            Xdo("mousemove", (left + x).ToString(), (top + y).ToString(), "click", "1");
+            Thread.Sleep(400);
+        }
+
         /// <summary>Presses at (x0, y), drags right to x1 in small steps, and lifts.</summary>
         public void Drag(int x0, int x1, int y)
         {
@@ -154,22 +161,22 @@ public sealed partial class PaintingOnScreenTests : IClassFixture<XvfbFixture>, 
         }
     }
 
-    /// <summary>Bounding box of the pixels of a colour inside a rectangle.</summary>
-    private static (int x0, int y0, int x1, int y1)? Box(Screenshot s, (byte r, byte g, byte b) c, int x0, int y0, int x1, int y1)
-    {
-        int minX = int.MaxValue, minY = int.MaxValue, maxX = -1, maxY = -1;
-        for (int y = y0; y < y1; y++)
-            for (int xx = x0; xx < x1; xx++)
-            {
-                var p = s.At(xx, y);
-                if (Math.Abs(p.r - c.r) > 3 || Math.Abs(p.g - c.g) > 3 || Math.Abs(p.b - c.b) > 3) continue;
-                minX = Math.Min(minX, xx); maxX = Math.Max(maxX, xx);
-                minY = Math.Min(minY, y); maxY = Math.Max(maxY, y);
-            }
-        return maxX < 0 ? null : (minX, minY, maxX, maxY);
-    }
-
     private static int OnBoard(Screenshot s, (byte r, byte g, byte b) c) => s.Count(c, 0, BarTop, 540, BarBottom);
+
+    /// <summary>Clicks a colour's swatch in the palette; returns a screenshot with its cells marked as selected.</summary>
+    private static Screenshot SelectColour(Window w, (byte r, byte g, byte b) colour, bool quick)
+    {
+        var board = w.WaitFor(s => s.Count(colour, 0, BarBottom, 540, 960) > 300, $"the palette button of {colour}");
+        Assert.True(OnBoard(board, colour) < 50, "the colour is on the board before painting");
+        // The swatch: around the first pixel of the colour in the palette (labels of other swatches may
+        // share a dark colour, so the search stays near it).
+        var first = board.Box(colour, 0, BarBottom, 540, 960)!.Value;
+        int fy = first.y0, fx = Enumerable.Range(0, 540).First(xx => board.Count(colour, xx, fy, xx + 1, fy + 1) == 1);
+        var swatch = board.Box(colour, fx - 60, fy, fx + 60, fy + 90)!.Value;
+        if (quick) w.QuickClick((swatch.x0 + swatch.x1) / 2, (swatch.y0 + swatch.y1) / 2);
+        else w.Click((swatch.x0 + swatch.x1) / 2, (swatch.y0 + swatch.y1) / 2);
+        return w.WaitFor(s => OnBoard(s, SelectedGrey) > 2000, "the colour's cells marked as selected");
+    }
 
     /// <summary>
     /// Selects a colour in the palette and drags along the screen row holding most of its cells;
@@ -177,15 +184,7 @@ public sealed partial class PaintingOnScreenTests : IClassFixture<XvfbFixture>, 
     /// </summary>
     private static (int y, int cellPixels) PaintRow(Window w, (byte r, byte g, byte b) colour)
     {
-        var board = w.WaitFor(s => s.Count(colour, 0, BarBottom, 540, 960) > 300, $"the palette button of {colour}");
-        Assert.True(OnBoard(board, colour) < 50, "the colour is on the board before painting");
-        // The swatch: around the first pixel of the colour in the palette (labels of other swatches may
-        // share a dark colour, so the search stays near it).
-        var first = Box(board, colour, 0, BarBottom, 540, 960)!.Value;
-        int fy = first.y0, fx = Enumerable.Range(0, 540).First(xx => board.Count(colour, xx, fy, xx + 1, fy + 1) == 1);
-        var swatch = Box(board, colour, fx - 60, fy, fx + 60, fy + 90)!.Value;
-        w.Click((swatch.x0 + swatch.x1) / 2, (swatch.y0 + swatch.y1) / 2);
-        var selected = w.WaitFor(s => OnBoard(s, SelectedGrey) > 2000, "the colour's cells marked as selected");
+        var selected = SelectColour(w, colour, quick: false);
         int bestY = 0, best = 0;
         for (int y = BarTop + 20; y < BarBottom - 20; y++)
         {
@@ -194,7 +193,7 @@ public sealed partial class PaintingOnScreenTests : IClassFixture<XvfbFixture>, 
         }
         // The middle of the cells' squares in that row; the press must land on one of them (a press
         // that paints nothing and moves pans), clear of the side edges that drag the camera along.
-        var row = Box(selected, SelectedGrey, 60, bestY - 14, 480, bestY + 14)!.Value;
+        var row = selected.Box(SelectedGrey, 60, bestY - 14, 480, bestY + 14)!.Value;
         int yMid = (row.y0 + row.y1) / 2;
         int start = Enumerable.Range(60, 420).First(xx => selected.Count(SelectedGrey, xx, yMid, xx + 1, yMid + 1) == 1);
         int before = selected.Count(SelectedGrey, 60, yMid - 8, 480, yMid + 8);
@@ -273,5 +272,20 @@ public sealed partial class PaintingOnScreenTests : IClassFixture<XvfbFixture>, 
         {
             AssertRowPainted(w, Red, row, "the painted row after the restart");
         }
+    }
+
+    [Fact]
+    public void Quick_clicks_shorter_than_a_frame_pick_a_colour_and_paint()
+    {
+        string picture = Path.Combine(dir, "halves.png");
+        WritePicture(picture);
+        using var w = new Window(x.Screen.Display, Path.Combine(dir, "data"), Path.Combine(dir, "shots"), "--level", picture);
+        var selected = SelectColour(w, Red, quick: true);
+        // The middle of a selected cell: grey all round it.
+        var (cx, cy) = Enumerable.Range(BarTop + 10, BarBottom - BarTop - 20)
+            .SelectMany(y => Enumerable.Range(80, 380).Select(xx => (xx, y)))
+            .First(p => selected.Count(SelectedGrey, p.xx - 5, p.y - 5, p.xx + 6, p.y + 6) == 121);
+        w.QuickClick(cx + 5, cy + 5);
+        w.WaitFor(s => OnBoard(s, Red) > 300, "the cells under the quick click painted");
     }
 }

@@ -34,4 +34,19 @@ public sealed class Screenshot
             }
         return n;
     }
+
+    /// <summary>Bounding box of the pixels of a colour inside a rectangle, or null when there are none.</summary>
+    public (int x0, int y0, int x1, int y1)? Box((byte r, byte g, byte b) c, int x0, int y0, int x1, int y1, int tolerance = 3)
+    {
+        int minX = int.MaxValue, minY = int.MaxValue, maxX = -1, maxY = -1;
+        for (int y = Math.Max(0, y0); y < Math.Min(Height, y1); y++)
+            for (int x = Math.Max(0, x0); x < Math.Min(Width, x1); x++)
+            {
+                var p = At(x, y);
+                if (Math.Abs(p.r - c.r) > tolerance || Math.Abs(p.g - c.g) > tolerance || Math.Abs(p.b - c.b) > tolerance) continue;
+                minX = Math.Min(minX, x); maxX = Math.Max(maxX, x);
+                minY = Math.Min(minY, y); maxY = Math.Max(maxY, y);
+            }
+        return maxX < 0 ? null : (minX, minY, maxX, maxY);
+    }
 }

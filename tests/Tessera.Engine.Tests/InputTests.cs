@@ -76,10 +76,14 @@ public class InputTests : IDisposable
         public Vector2 pos;
         public bool left;
         public readonly HashSet<KeyCode> keys = new();
+        /// <summary>Button changes the window reported since the last frame.</summary>
+        public readonly List<(int button, bool down)> events = new();
         public void Poll(InputFrame frame, int frameCount)
         {
             frame.mousePosition = pos;
             frame.mouseButtons[0] = left;
+            frame.mouseButtonEvents.AddRange(events);
+            events.Clear();
             frame.keys.Clear();
             foreach (var k in keys) frame.keys.Add(k);
         }
@@ -132,5 +136,37 @@ public class InputTests : IDisposable
         host.Step();
         // a button still held afterwards starts a fresh touch
         Assert.Equal("0:Began@5,5d0,0 1:Began@5,5d0,0", Snapshot());
+    }
+
+    private string Edges() =>
+        (EngineInput.GetMouseButtonDown(0) ? "down " : "") + (EngineInput.GetMouseButton(0) ? "held " : "") +
+        (EngineInput.GetMouseButtonUp(0) ? "up " : "") + Snapshot();
+
+    [Fact]
+    public void EveryPressIsSeenHoweverShort()
+    {
+        var mouse = new FakeMouse { pos = new(50, 60) };
+        host.input.source = mouse;
+        host.Step();
+
+        // A quick click and a double click, each wholly between two frames: the polled button is up.
+        var seen = new List<string>();
+        mouse.events.AddRange(new[] { (0, true), (0, false) });
+        for (int i = 0; i < 3; i++) { host.Step(); seen.Add(Edges()); }
+        mouse.events.AddRange(new[] { (0, true), (0, false), (0, true), (0, false) });
+        for (int i = 0; i < 5; i++) { host.Step(); seen.Add(Edges()); }
+        Assert.Equal(new[]
+        {
+            "down held 0:Began@50,60d0,0", "up 0:Ended@50,60d0,0", "",
+            "down held 0:Began@50,60d0,0", "up 0:Ended@50,60d0,0",
+            "down held 0:Began@50,60d0,0", "up 0:Ended@50,60d0,0", "",
+        }, seen);
+
+        // A press that is still held follows the polled state after its event.
+        mouse.events.Add((0, true));
+        mouse.left = true;
+        host.Step();
+        host.Step();
+        Assert.Equal("held 0:Stationary@50,60d0,0", Edges());
     }
 }

@@ -24,7 +24,14 @@ internal sealed class DesktopInputSource : IInputSource
         lock (tapLock) tapped.Add((KeyCode)(int)key);
     }
 
-    public DesktopInputSource(Func<bool> isActive) => this.isActive = isActive;
+    // Every press and the wheel's fine steps, where SDL can be reached.
+    private readonly SdlMouseEvents? sdl;
+
+    public DesktopInputSource(Func<bool> isActive)
+    {
+        this.isActive = isActive;
+        sdl = SdlMouseEvents.TryStart();
+    }
 
     public void Poll(InputFrame frame, int frameCount)
     {
@@ -34,7 +41,14 @@ internal sealed class DesktopInputSource : IInputSource
         frame.mouseButtons[0] = active && m.LeftButton == ButtonState.Pressed;
         frame.mouseButtons[1] = active && m.RightButton == ButtonState.Pressed;
         frame.mouseButtons[2] = active && m.MiddleButton == ButtonState.Pressed;
-        if (wheelKnown && active) frame.wheel = (m.ScrollWheelValue - lastWheel) / 120f;
+        if (sdl != null)
+        {
+            frame.wheel = sdl.Drain(frame.mouseButtonEvents, active);
+        }
+        else if (wheelKnown && active)
+        {
+            frame.wheel = (m.ScrollWheelValue - lastWheel) / 120f;
+        }
         lastWheel = m.ScrollWheelValue;
         wheelKnown = true;
 

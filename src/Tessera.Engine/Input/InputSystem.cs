@@ -16,6 +16,8 @@ public sealed class InputSystem
     private readonly Dictionary<int, Vector2> starts = new();
     private readonly Dictionary<int, Vector2> currentPositions = new();
     private readonly bool[] buttons = new bool[3], buttonsPrev = new bool[3];
+    // Button changes not shown yet: at most one change per button and frame.
+    private readonly Queue<bool>[] pendingButtons = { new(), new(), new() };
     private readonly HashSet<KeyCode> keys = new(), keysPrev = new();
     private Vector2 pressPoint;
     private bool wasLeftDown;
@@ -69,11 +71,12 @@ public sealed class InputSystem
             buttons[1] = buttons[2] = false;
             if (has0) mousePosition = p0;
             wasLeftDown = false;
+            foreach (var q in pendingButtons) q.Clear();
         }
         else
         {
             mousePosition = raw.mousePosition;
-            for (int i = 0; i < 3; i++) buttons[i] = raw.mouseButtons[i];
+            ApplyButtons(cancel);
             bool left = buttons[0];
             if (left && !wasLeftDown) pressPoint = mousePosition;
             wasLeftDown = left;
@@ -134,6 +137,36 @@ public sealed class InputSystem
             // A canceled press must not report a release click afterwards.
             buttons[0] = false;
             buttonsPrev[0] = false;
+        }
+    }
+
+    /// <summary>
+    /// This frame's mouse buttons: the next reported change of each button when there is one (so a
+    /// press and its release in one frame show as a press now and a release next frame), else the
+    /// polled state.
+    /// </summary>
+    private void ApplyButtons(bool cancel)
+    {
+        foreach (var (button, down) in raw.mouseButtonEvents)
+            if (button is >= 0 and < 3) pendingButtons[button].Enqueue(down);
+        for (int b = 0; b < 3; b++)
+        {
+            var pending = pendingButtons[b];
+            if (cancel) pending.Clear();
+            if (pending.Count == 0)
+            {
+                buttons[b] = raw.mouseButtons[b];
+                continue;
+            }
+            bool state = buttonsPrev[b];
+            while (pending.Count > 0)
+            {
+                bool down = pending.Dequeue();
+                if (down == state) continue;
+                state = down;
+                break;
+            }
+            buttons[b] = state;
         }
     }
 

@@ -33,6 +33,12 @@ public sealed class InputFrame
     public Vector2 mousePosition;
     /// <summary>Left, right, middle.</summary>
     public readonly bool[] mouseButtons = new bool[3];
+    /// <summary>
+    /// Button presses (down true) and releases the window reported since the last frame, in order
+    /// (0 left, 1 right, 2 middle). Each one is seen for at least a frame, so a click shorter than a
+    /// frame is not lost; a source that has no such events leaves it empty.
+    /// </summary>
+    public readonly List<(int button, bool down)> mouseButtonEvents = new();
     /// <summary>Wheel movement in notches this frame (positive: away from the user).</summary>
     public float wheel;
     public readonly HashSet<KeyCode> keys = new();
@@ -46,6 +52,7 @@ public sealed class InputFrame
     internal void ResetTransient()
     {
         wheel = 0;
+        mouseButtonEvents.Clear();
         fingers.Clear();
         fingersAuthoritative = false;
         cancel = false;

@@ -3,6 +3,9 @@ namespace Tessera.Game.Painting;
 /// <summary>One cell of a board: its pixel, its index in board order and its colour number.</summary>
 public readonly record struct BoardCell(int X, int Y, int Index, int ColorNumber);
 
+/// <summary>The window a board is framed in: its size and the heights of the bars over it, in pixels.</summary>
+public readonly record struct BoardWindow(int Width, int Height, float TopBar, float BottomBar);
+
 /// <summary>
 /// The cells and palette of a level picture, computed in one pass over its pixels.
 /// Board order visits rows from the top (y = height - 1) down to y = 0, each row from x = 0 rightwards,
@@ -105,14 +108,71 @@ public sealed class BoardPlan
     public (float x, float y) CenterPadding() =>
         ((Width - MinX - MaxX) / 2f, (Height - MinRow - MaxRow) / 2f);
 
+    /// <summary>Half the side of a cell's drawn square.</summary>
+    public const float CellHalf = 0.47f;
+    /// <summary>Room left round the picture, in cells, when the widest zoom had to be raised to show it whole.</summary>
+    public const float RaisedMargin = 0.5f;
+    /// <summary>The largest zoom there is.</summary>
+    public const float ZoomCeiling = 155f;
+
     /// <summary>
-    /// The largest zoom (whole picture in view): the larger of height x 0.85 and (q x width) x 0.65,
-    /// q being the integer quotient of screen height by screen width, clamped to [minZoom, 155].
+    /// The widest zoom for a window: <see cref="MaxZoom"/> wherever it shows every cell clear of the
+    /// bars (phone-shaped windows), otherwise raised to show them all with <see cref="RaisedMargin"/>
+    /// to spare; within [minZoom, 155].
+    /// </summary>
+    public float WidestZoom(BoardWindow window, float extraYPadding, float minZoom)
+    {
+        float zoom = MaxZoom(Width, Height, window.Width, window.Height, minZoom);
+        if (zoom < FitZoom(window, extraYPadding, 0f)) zoom = FitZoom(window, extraYPadding, RaisedMargin);
+        return Math.Clamp(zoom, minZoom, Math.Max(minZoom, ZoomCeiling));
+    }
+
+    /// <summary>
+    /// The smallest zoom at which every cell (plus <paramref name="margin"/>) lies in the window clear of
+    /// the bars, with the camera where the build puts it: x over the middle of the opaque columns, y one
+    /// cell above the middle of the opaque rows less 0.75 x <paramref name="extraYPadding"/> x the zoom.
+    /// </summary>
+    public float FitZoom(BoardWindow window, float extraYPadding, float margin)
+    {
+        float halfWidth = (MaxX - MinX) / 2f + CellHalf + margin;
+        float halfHeight = (MaxRow - MinRow) / 2f + CellHalf + margin;
+        return FitHalfHeight(window, halfWidth, halfHeight, 1f, 0.75f * extraYPadding);
+    }
+
+    /// <summary>
+    /// The win camera's size: half the larger side of the picture (its whole texture round its centre),
+    /// raised where the window's shape or the bars would cut the picture.
+    /// </summary>
+    public float WinCameraSize(BoardWindow window)
+    {
+        float fit = FitHalfHeight(window, Width * 0.5f, Height * 0.5f, 0f, 0f);
+        return Math.Max(Math.Max(Width, Height) * 0.5f, float.IsFinite(fit) ? fit : 0f);
+    }
+
+    /// <summary>
+    /// The smallest half view height z holding a box of the given half extents clear of the bars, the
+    /// view's centre lying <paramref name="above"/> − <paramref name="slope"/> x z above the box's centre.
+    /// Infinity when the bars leave no room.
+    /// </summary>
+    private static float FitHalfHeight(BoardWindow window, float halfWidth, float halfHeight, float above, float slope)
+    {
+        if (window.Width <= 0 || window.Height <= 0) return 0f;
+        float top = window.TopBar / window.Height, bottom = window.BottomBar / window.Height;
+        float roomAbove = 1f - 2f * top - slope, roomBelow = 1f - 2f * bottom + slope;
+        if (roomAbove <= 0 || roomBelow <= 0) return float.PositiveInfinity;
+        float across = halfWidth * window.Height / window.Width;
+        return Math.Max(across, Math.Max((halfHeight - above) / roomAbove, (halfHeight + above) / roomBelow));
+    }
+
+    /// <summary>
+    /// The largest zoom as the game has always counted it: the larger of height x 0.85 and
+    /// (q x width) x 0.65, q being the integer quotient of screen height by screen width, clamped to
+    /// [minZoom, 155]. Phone-shaped windows see the whole picture at it; <see cref="WidestZoom"/> makes sure.
     /// </summary>
     public static float MaxZoom(int gridWidth, int gridHeight, int screenWidth, int screenHeight, float minZoom)
     {
         int q = screenWidth > 0 ? screenHeight / screenWidth : 0;
         float zoom = Math.Max(gridHeight * 0.85f, (q * gridWidth) * 0.65f);
-        return Math.Clamp(zoom, minZoom, Math.Max(minZoom, 155f));
+        return Math.Clamp(zoom, minZoom, Math.Max(minZoom, ZoomCeiling));
     }
 }

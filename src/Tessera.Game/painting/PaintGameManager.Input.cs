@@ -66,6 +66,7 @@ public partial class PaintGameManager : IPaintBoard
     protected override void Update()
     {
         NumberObj.StepAnimations(Time.deltaTime);
+        paintManager.FollowWindow();
         input?.Tick();
     }
 

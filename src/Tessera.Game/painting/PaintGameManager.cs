@@ -81,6 +81,14 @@ public partial class PaintGameManager : MonoBehaviour, ILevelBoard
         paintManager.LoadBoard();
     }
 
+    /// <summary>The window the board is framed in, with the bars' heights in pixels.</summary>
+    public BoardWindow Window()
+    {
+        int w = Screen.width, h = Screen.height;
+        float scale = canvasScaler.ComputeScale(new System.Numerics.Vector2(w, h));
+        return new BoardWindow(w, h, top.sizeDelta.Y * scale, bottom.sizeDelta.Y * scale);
+    }
+
     /// <summary>(bottom bar height − top bar height) ÷ the UI's reference height.</summary>
     public float BarPadding()
     {

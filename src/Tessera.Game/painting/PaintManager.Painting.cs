@@ -209,9 +209,8 @@ public partial class PaintManager
         if (ReferenceEquals(winBoard, gridDictionary)) return;
         winBoard = gridDictionary;
         SaveData();
-        float zoom = camController.GetZoom();
-        var target = new Vector3(gridWidth * 0.5f - paddingCenterX,
-            gridHeight * 0.5f + paddingCenterY - 0.75f * extraYPadding * zoom, 0);
+        // Ends where the build framed the picture: the bar correction taken at the zoom the move goes to.
+        var target = FramingPosition(pGameManager.maxZoom);
         StartMove(target, pGameManager.maxZoom, 0.75f, CallEndGamePopup);
         SetWinCamera(true);
         LevelServices.PlaySound2D("Win");

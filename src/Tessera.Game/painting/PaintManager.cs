@@ -159,10 +159,7 @@ public partial class PaintManager : MonoBehaviour
         yield return null;
 
         (paddingCenterX, paddingCenterY) = board.CenterPadding();
-        extraYPadding = pGameManager.BarPadding();
-        float zoom = camController.GetZoom();
-        camController.SetPosition(gridWidth * 0.5f - paddingCenterX,
-            gridHeight * 0.5f + paddingCenterY - 0.75f * extraYPadding * zoom);
+        FrameBoard();
 
         if (SaveManager.VarExists("AllLevelsPlayed"))
         {
@@ -186,6 +183,50 @@ public partial class PaintManager : MonoBehaviour
         BoardBuilt?.Invoke();
         EM.Transition.OnTransitionFinished += ShowBanner;
         EM.Transition.TransitionExit();
+    }
+
+    /// <summary>The window size the board was last framed for.</summary>
+    private (int w, int h) framedFor;
+
+    /// <summary>The camera over the picture at the widest zoom, <paramref name="zoom"/> taken for the bar correction.</summary>
+    public Vector3 FramingPosition(float zoom) =>
+        new(gridWidth * 0.5f - paddingCenterX, gridHeight * 0.5f + paddingCenterY - 0.75f * extraYPadding * zoom, 0);
+
+    /// <summary>Sets the zoom range and the win camera for the window, then frames the whole picture.</summary>
+    public void FrameBoard()
+    {
+        FitZoomRange();
+        camController.SetZoom(pGameManager.maxZoom);
+        var at = FramingPosition(pGameManager.maxZoom);
+        camController.SetPosition(at.X, at.Y);
+    }
+
+    private void FitZoomRange()
+    {
+        var window = pGameManager.Window();
+        extraYPadding = pGameManager.BarPadding();
+        pGameManager.maxZoom = plan!.WidestZoom(window, extraYPadding, pGameManager.minZoom);
+        winCamera.orthographicSize = plan.WinCameraSize(window);
+        framedFor = (window.Width, window.Height);
+    }
+
+    /// <summary>
+    /// Follows a resized window: the zoom range is fitted again; a view at the widest zoom is framed
+    /// again, a closer one keeps its zoom (within the new range).
+    /// </summary>
+    public void FollowWindow()
+    {
+        if (plan is null || plan.Cells.Count == 0 || building != null || PaintGameManager.isAutoMoving) return;
+        if ((Screen.width, Screen.height) == framedFor || Screen.width <= 0 || Screen.height <= 0) return;
+        float zoom = camController.GetZoom();
+        if (zoom >= pGameManager.maxZoom - 0.001f)
+        {
+            FrameBoard();
+            return;
+        }
+        FitZoomRange();
+        camController.SetZoom(Math.Clamp(zoom, pGameManager.minZoom, pGameManager.maxZoom));
+        pGameManager.input?.CameraLimit();
     }
 
     public void ShowBanner()

@@ -171,7 +171,8 @@ public sealed class BoardBuildTests : IDisposable
         // 1080 x 2400: q = 2, so max(27.2, 41.6)
         Assert.Equal(41.6f, screen.gameManager.maxZoom, 3);
         Assert.Equal(41.6f, screen.camController.GetZoom(), 3);
-        Assert.Equal(16f, screen.winCamera.orthographicSize);
+        // The win camera shows the whole width of the picture on the tall window: 16 x 2400 / 1080.
+        Assert.Equal(16f * 2400 / 1080, screen.winCamera.orthographicSize, 3);
         Assert.Equal(new Vector3(15.5f, 15.5f, -10f), screen.winCamera.transform.position);
         var pos = screen.camController.GetPosition();
         Assert.Equal(15.5f, pos.X, 3);

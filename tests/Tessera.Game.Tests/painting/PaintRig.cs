@@ -12,7 +12,7 @@ namespace Tessera.Game.Tests.Painting;
 /// </summary>
 internal sealed class PaintRig : IDisposable
 {
-    public readonly HeadlessHost host = new(540, 960);
+    public readonly HeadlessHost host;
     public World world => host.world;
     public readonly PaintScene scene;
     public PaintManager pm => scene.pm;
@@ -23,8 +23,9 @@ internal sealed class PaintRig : IDisposable
     public readonly List<string> log = new();
     private readonly Action<LogLevel, string> listener;
 
-    public PaintRig(string[] rows, string? progress = null, string levelKey = "1_1")
+    public PaintRig(string[] rows, string? progress = null, string levelKey = "1_1", int screenWidth = 540, int screenHeight = 960)
     {
+        host = new HeadlessHost(screenWidth, screenHeight);
         StaticState.ResetAll();
         LevelPrefs.SetString(PlayedList.Key, "1_0, ");
         GameManager.allPlayedLevels = PlayedList.Parse("1_0, ");

@@ -38,6 +38,26 @@ public class WinAndFindTests
     }
 
     [Fact]
+    public void TheWinMoveEndsOnTheWholePictureAsTheBuildFramedIt()
+    {
+        var rows = Enumerable.Repeat("111111222222", 12).ToArray();
+        using var rig = new PaintRig(rows);
+        var framed = rig.pm.camController.GetPosition();
+        Assert.True(rig.pgm.maxZoom > rig.pgm.minZoom + 2);
+        rig.pm.camController.SetZoom(rig.pgm.minZoom);   // painted close up, off to one side
+        rig.pm.camController.SetPosition(2, 3);
+        foreach (int colour in new[] { 1, 2 })
+        {
+            PaintManager.SetColor(colour);
+            rig.pm.PaintList(rig.pm.gridDictionary.Where(c => c.Value.number == colour).Select(c => c.Key).ToList());
+        }
+        rig.StepSeconds(0.8f);
+        Assert.Equal(rig.pgm.maxZoom, rig.pm.camController.GetZoom());
+        Assert.Equal(framed.X, rig.pm.camController.GetXValue(), 4);
+        Assert.Equal(framed.Y, rig.pm.camController.GetYValue(), 4);
+    }
+
+    [Fact]
     public void PopupDuringAStrokeBlocksTheFingerBehindIt()
     {
         using var rig = new PaintRig(new[] { "1" });

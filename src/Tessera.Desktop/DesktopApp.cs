@@ -17,6 +17,9 @@ public sealed class DesktopApp
 
     public MonoGameHost? Window { get; set; }
 
+    /// <summary>The data folder in use (profile and cloud settings live there).</summary>
+    public string? DataFolder { get; init; }
+
     /// <summary>Notices shown as soon as the window is up.</summary>
     public List<string> StartNotices { get; } = new();
 
@@ -37,6 +40,8 @@ public sealed class DesktopApp
         {
             assetsRoot = Assets.root,
             levelFile = options.LevelFile,
+            dataFolder = DataFolder,
+            cloudFolder = options.CloudDir,
             notices = StartNotices,
             exit = () => Window?.Exit(),
             mainSceneBuilt = main =>

@@ -8,6 +8,8 @@ public sealed record DesktopOptions
 {
     public string? LevelFile { get; init; }
     public string? DataDir { get; init; }
+    /// <summary>The cloud folder of the saved game (kept in the profile for later runs).</summary>
+    public string? CloudDir { get; init; }
     public int Width { get; init; } = GameDefaults.WindowWidth;
     public int Height { get; init; } = GameDefaults.WindowHeight;
     public string? ScreenshotFile { get; init; }
@@ -23,7 +25,7 @@ public sealed record DesktopOptions
     public int? Age { get; init; }
 
     public const string Usage =
-        "usage: Tessera [--level FILE.png] [--data-dir DIR] [--size WxH]\n" +
+        "usage: Tessera [--level FILE.png] [--data-dir DIR] [--cloud-dir DIR] [--size WxH]\n" +
         "               [--screenshot FILE.png [--screenshot-after SECONDS] [--quit-after-screenshot]]\n" +
         "               [--palette-viewer [PICTURE-OR-FOLDER ...]] [--age YEARS] [--frame-stats]";
 
@@ -47,6 +49,9 @@ public sealed record DesktopOptions
                     break;
                 case "--data-dir":
                     o = o with { DataDir = Next() ?? Missing(a, ref error) };
+                    break;
+                case "--cloud-dir":
+                    o = o with { CloudDir = Next() ?? Missing(a, ref error) };
                     break;
                 case "--size":
                     string? size = Next();

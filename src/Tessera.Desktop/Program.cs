@@ -53,7 +53,7 @@ public static class Program
         if (options.Age is int age) EM.SetAge(age);
         try
         {
-            var app = new DesktopApp(options);
+            var app = new DesktopApp(options) { DataFolder = dataDir };
             if (!writable || !SaveManager.IsPersistent)
                 app.StartNotices.Add($"Your progress will not be kept: the data folder {dataDir} cannot be written.");
             using var window = new MonoGameHost(new MonoGameHostOptions

@@ -9,9 +9,10 @@ public class DesktopOptionsTests
     public void Flags_are_read_with_their_values()
     {
         var o = DesktopOptions.Parse(new[] { "--level", "cat.png", "--data-dir", "d", "--size", "600x800", "--age", "30",
-            "--screenshot", "s.png", "--screenshot-after", "1.5", "--quit-after-screenshot" }, out var error);
+            "--screenshot", "s.png", "--screenshot-after", "1.5", "--quit-after-screenshot", "--cloud-dir", "c" }, out var error);
         Assert.Null(error);
         Assert.Equal(("cat.png", "d", 600, 800, 30), (o!.LevelFile, o.DataDir, o.Width, o.Height, o.Age));
+        Assert.Equal("c", o.CloudDir);
         Assert.Equal(("s.png", 1.5f, true), (o.ScreenshotFile, o.ScreenshotAfterSeconds, o.QuitAfterScreenshot));
     }
 
@@ -25,6 +26,7 @@ public class DesktopOptionsTests
 
     [Theory]
     [InlineData("--level")]
+    [InlineData("--cloud-dir")]
     [InlineData("--size", "big")]
     [InlineData("--size", "10x10")]
     [InlineData("--age", "-3")]

@@ -44,7 +44,7 @@ public sealed partial class PaintingOnScreenTests : IClassFixture<XvfbFixture>, 
     }
 
     /// <summary>One run of the game in the virtual screen, with screenshots on F12 and xdotool input.</summary>
-    private sealed partial class Window : IDisposable
+    internal sealed partial class Window : IDisposable
     {
         private readonly string display, shots;
         private readonly GameProcess game;

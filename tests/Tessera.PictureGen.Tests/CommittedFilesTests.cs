@@ -31,7 +31,7 @@ public class CommittedFilesTests
         using var doc = JsonDocument.Parse(File.ReadAllBytes(Repo.Assets("catalogue.json")));
         var root = doc.RootElement;
         var categories = root.GetProperty("categories").EnumerateArray().ToList();
-        Assert.True(categories.Count >= 8, $"{categories.Count} categories");
+        Assert.True(categories.Count >= 12, $"{categories.Count} categories");
 
         var catIds = new HashSet<int>();
         var references = new HashSet<string>();
@@ -44,7 +44,7 @@ public class CommittedFilesTests
             Assert.False(string.IsNullOrWhiteSpace(cat.GetProperty("categoryName").GetString()));
 
             var levels = cat.GetProperty("levels").EnumerateArray().ToList();
-            Assert.True(levels.Count >= 12, $"category {catId} has {levels.Count} levels");
+            Assert.True(levels.Count >= 20, $"category {catId} has {levels.Count} levels");
             var levelIds = new HashSet<int>();
             var dates = new List<DateOnly>();
             foreach (var level in levels)
@@ -86,6 +86,8 @@ public class CommittedFilesTests
         var category = root.GetProperty("categories").EnumerateArray()
             .SelectMany(c => c.GetProperty("levels").EnumerateArray())
             .Select(l => (reference: l.GetProperty("textureReference").GetString()!, daily: false));
+        var detailed = root.GetProperty("categories").EnumerateArray().Single(c => c.GetProperty("categoryName").GetString() == "Detailed")
+            .GetProperty("levels").EnumerateArray().Select(l => l.GetProperty("textureReference").GetString()!).ToHashSet();
         var daily = root.GetProperty("dailyCalendar").EnumerateArray()
             .SelectMany(m => m.GetProperty("levels").EnumerateArray())
             .Select(l => (reference: l.GetProperty("textureReference").GetString()!, daily: true));
@@ -99,16 +101,18 @@ public class CommittedFilesTests
             byte[] bytes = File.ReadAllBytes(path);
             totalBytes += bytes.Length;
             var image = ImageResult.FromMemory(bytes, ColorComponents.RedGreenBlueAlpha);
-            foreach (string p in Check(image, isDaily ? 64 : 96)) problems.Add($"{reference}: {p}");
+            bool large = detailed.Contains(reference);
+            foreach (string p in Check(image, isDaily ? 16 : large ? 96 : 16, isDaily ? 64 : 128, large ? 20 : 4, large ? 40 : 32))
+                problems.Add($"{reference}: {p}");
         }
         Assert.Empty(problems);
         Assert.True(totalBytes < 20_000_000, $"{totalBytes} bytes of pictures");
     }
 
-    private static IEnumerable<string> Check(ImageResult image, int maxSide)
+    private static IEnumerable<string> Check(ImageResult image, int minSide, int maxSide, int minColours, int maxColours)
     {
         int w = image.Width, h = image.Height;
-        if (w < 16 || h < 16 || w > maxSide || h > maxSide) yield return $"size {w}x{h}";
+        if (Math.Max(w, h) < minSide || w < 16 || h < 16 || w > maxSide || h > maxSide) yield return $"size {w}x{h}";
         var colours = new HashSet<int>();
         int minX = w, minY = h, maxX = -1, maxY = -1;
         for (int i = 0; i < w * h; i++)
@@ -120,7 +124,7 @@ public class CommittedFilesTests
             int x = i % w, y = i / w;
             minX = Math.Min(minX, x); maxX = Math.Max(maxX, x); minY = Math.Min(minY, y); maxY = Math.Max(maxY, y);
         }
-        if (colours.Count < 4 || colours.Count > 32) yield return $"{colours.Count} colours";
+        if (colours.Count < minColours || colours.Count > maxColours) yield return $"{colours.Count} colours";
         double min = PaletteRules.MinPairDistance(colours.ToList());
         if (min < PaletteRules.MinDeltaE) yield return $"colours {min:F1} apart";
         // The motif reaches the picture's edges on both axes unless the side was padded up to 16.

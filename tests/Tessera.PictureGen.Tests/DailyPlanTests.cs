@@ -12,13 +12,24 @@ public class DailyPlanTests
         foreach (var month in Plan.Months)
         {
             int m = int.Parse(month.Key[5..], CultureInfo.InvariantCulture);
-            var names = month.Days.Select(d => d.Motif.Name).ToList();
+            var names = month.Days.Select(d => d.Motif.Subject).ToList();
             Assert.Equal(names.Count, names.Distinct().Count());
             Assert.DoesNotContain(names, n => !Catalogue.InSeason(n, m));
-            // Several categories show up in every month.
-            var categories = month.Days.Select(d => Catalogue.Categories.First(c => c.Motifs.Contains(d.Motif)).Id).Distinct();
-            Assert.True(categories.Count() >= 6, $"{month.Key} draws from only {categories.Count()} categories");
+            // Several kinds of picture show up in every month: subjects of several categories and generated families.
+            var kinds = month.Days.Select(d => Catalogue.Categories.FirstOrDefault(c => c.Motifs.Any(m => m.Name == d.Motif.Subject))?.Slug
+                ?? d.Motif.Name.Split(' ')[0]).Distinct().ToList();
+            Assert.True(kinds.Count >= 6, $"{month.Key} draws from only {string.Join(", ", kinds)}");
         }
+    }
+
+    [Fact]
+    public void No_drawing_is_planned_twice_and_a_subject_never_returns_in_the_same_scene()
+    {
+        var names = Plan.AllPictures().Select(p => p.Motif.Name).ToList();
+        Assert.Empty(names.GroupBy(n => n).Where(g => g.Count() > 1).Select(g => g.Key));
+        // A subject shown as a plain level comes back only in scenes, each against another backdrop.
+        var plain = Plan.AllPictures().Where(p => p.Motif.Of == null).Select(p => p.Motif.Name).ToList();
+        Assert.Equal(plain.Count, plain.Distinct().Count());
     }
 
     [Fact]
@@ -27,7 +38,7 @@ public class DailyPlanTests
         foreach (var (date, motif) in Catalogue.DailyFeasts)
         {
             var month = Plan.Months.Single(m => m.Key == date.ToString("yyyy-MM", CultureInfo.InvariantCulture));
-            Assert.Equal(motif, month.Days[date.Day - 1].Motif.Name);
+            Assert.Equal(motif, month.Days[date.Day - 1].Motif.Subject);
         }
     }
 

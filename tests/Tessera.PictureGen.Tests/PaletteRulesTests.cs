@@ -44,7 +44,7 @@ public class PaletteRulesTests
 
         var colours = pixels.Where(p => p >= 0).Distinct().ToList();
         Assert.True(PaletteRules.MinPairDistance(colours) >= PaletteRules.MinDeltaE, name);
-        Assert.InRange(colours.Count, 1, PaletteRules.MaxColors);
+        Assert.InRange(colours.Count, 1, PaletteRules.RegularMaxColors);
         Assert.Contains(palette[0], colours);
         for (int i = 0; i < pixels.Length; i++) Assert.Equal(i % 10 == 0, pixels[i] < 0);
     }

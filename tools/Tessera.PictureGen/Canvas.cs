@@ -18,6 +18,10 @@ public sealed class Canvas
     // ... or to pixels that hold any colour.
     private bool clipToMotif;
 
+    // Pose: every shape is mirrored, turned and scaled about the centre (50, 50).
+    private bool posed, mirror;
+    private double cosT = 1, sinT, zoom = 1;
+
     public Canvas(int size)
     {
         Size = size;
@@ -32,9 +36,34 @@ public sealed class Canvas
     public int Get(int x, int y) => px[(y + 1) * stride + x + 1];
     private void Set(int x, int y, int c) => px[(y + 1) * stride + x + 1] = c;
 
+    /// <summary>Draws everything after this mirrored, turned by <paramref name="tiltDeg"/> and scaled about the centre.</summary>
+    public void Pose(bool mirrored, double tiltDeg, double scale = 1)
+    {
+        double a = tiltDeg * Math.PI / 180;
+        (mirror, cosT, sinT, zoom) = (mirrored, Math.Cos(a), Math.Sin(a), scale);
+        posed = mirrored || tiltDeg != 0 || scale != 1;
+    }
+
+    // Canvas point -> point in the motif's own units.
+    private (double, double) ToMotif(double u, double v)
+    {
+        double du = (u - 50) / zoom, dv = (v - 50) / zoom;
+        double x = du * cosT + dv * sinT, y = -du * sinT + dv * cosT;
+        return (50 + (mirror ? -x : x), 50 + y);
+    }
+
+    // Point in the motif's units -> canvas point.
+    private (double, double) FromMotif(double u, double v)
+    {
+        if (!posed) return (u, v);
+        double x = mirror ? 50 - u : u - 50, y = v - 50;
+        return (50 + (x * cosT - y * sinT) * zoom, 50 + (x * sinT + y * cosT) * zoom);
+    }
+
     /// <summary>Colour at a point given in units, or Empty.</summary>
     public int At(double u, double v)
     {
+        (u, v) = FromMotif(u, v);
         int x = (int)Math.Floor(u / Px), y = (int)Math.Floor(v / Px);
         return x < 0 || y < 0 || x >= Size || y >= Size ? Empty : Get(x, y);
     }
@@ -61,9 +90,103 @@ public sealed class Canvas
             for (int x = 0; x < Size; x++)
             {
                 double u = (x + 0.5) * p;
-                if (inside(u, v) && Allowed(x, y)) Set(x, y, colour);
+                bool hit = posed ? Inside(inside, u, v) : inside(u, v);
+                if (hit && Allowed(x, y)) Set(x, y, colour);
             }
         }
+    }
+
+    private bool Inside(Func<double, double, bool> inside, double u, double v)
+    {
+        var (mu, mv) = ToMotif(u, v);
+        return inside(mu, mv);
+    }
+
+    // 4x4 ordered-dither thresholds.
+    private static readonly int[] Bayer = { 0, 8, 2, 10, 12, 4, 14, 6, 3, 11, 1, 9, 15, 7, 13, 5 };
+
+    /// <summary>Threshold in [0, 1) of the ordered-dither matrix at a pixel.</summary>
+    public static double DitherAt(int x, int y) => (Bayer[(y & 3) * 4 + (x & 3)] + 0.5) / 16;
+
+    /// <summary>
+    /// Vertical gradient through <paramref name="colours"/> from <paramref name="y0"/> to <paramref name="y1"/>
+    /// (units, unposed), blended between neighbouring colours by ordered dithering.
+    /// </summary>
+    public void Gradient(double y0, double y1, params int[] colours)
+    {
+        for (int y = 0; y < Size; y++)
+        {
+            double v = (y + 0.5) * Px;
+            if (v < y0 || v > y1) continue;
+            double t = (v - y0) / (y1 - y0) * (colours.Length - 1);
+            int i = Math.Min((int)t, colours.Length - 2);
+            double f = t - i;
+            for (int x = 0; x < Size; x++)
+                if (Allowed(x, y)) Set(x, y, f > DitherAt(x, y) ? colours[i + 1] : colours[i]);
+        }
+    }
+
+    /// <summary>Paints a dithered share (0..1) of the pixels inside a region: texture and soft shading.</summary>
+    public void Dither(Func<double, double, bool> inside, int colour, double share)
+    {
+        double p = Px;
+        for (int y = 0; y < Size; y++)
+            for (int x = 0; x < Size; x++)
+            {
+                double u = (x + 0.5) * p, v = (y + 0.5) * p;
+                bool hit = posed ? Inside(inside, u, v) : inside(u, v);
+                if (hit && share > DitherAt(x, y) && Allowed(x, y)) Set(x, y, colour);
+            }
+    }
+
+    /// <summary>
+    /// Copies the drawn pixels of another canvas (its outline border included) so that the bounding box
+    /// of its motif is centred at <paramref name="cx"/> and, when <paramref name="bottom"/> is set, rests on
+    /// that line, otherwise is centred at <paramref name="cy"/> (all in units of this canvas).
+    /// </summary>
+    public void Paste(Canvas src, double cx, double cy, bool bottom)
+    {
+        int minX = int.MaxValue, minY = int.MaxValue, maxX = -1, maxY = -1;
+        for (int y = 0; y < src.stride; y++)
+            for (int x = 0; x < src.stride; x++)
+                if (src.px[y * src.stride + x] != Empty)
+                {
+                    minX = Math.Min(minX, x); maxX = Math.Max(maxX, x);
+                    minY = Math.Min(minY, y); maxY = Math.Max(maxY, y);
+                }
+        if (maxX < 0) return;
+        int w = maxX - minX + 1, h = maxY - minY + 1;
+        int ox = (int)Math.Round(cx / Px - w / 2.0);
+        int oy = bottom ? (int)Math.Round(cy / Px) - h : (int)Math.Round(cy / Px - h / 2.0);
+        for (int y = 0; y < h; y++)
+            for (int x = 0; x < w; x++)
+            {
+                int c = src.px[(y + minY) * src.stride + x + minX];
+                int tx = ox + x, ty = oy + y;
+                if (c != Empty && tx >= 0 && ty >= 0 && tx < Size && ty < Size) Set(tx, ty, c);
+            }
+    }
+
+    /// <summary>
+    /// Light from the upper left: a cell whose lower-right diagonal neighbour belongs to another region is
+    /// darkened by <paramref name="dark"/>, one whose upper-left neighbour does is lightened by
+    /// <paramref name="light"/>. Every shape gets a lit and a shaded rim; dithered areas, whose diagonal
+    /// neighbours match, are left alone.
+    /// </summary>
+    public void Bevel(double dark, double light)
+    {
+        var next = (int[])px.Clone();
+        for (int y = 0; y < Size; y++)
+            for (int x = 0; x < Size; x++)
+            {
+                int c = Get(x, y);
+                if (c == Empty) continue;
+                bool Other(int dx, int dy) => Get(x + dx, y + dy) != c && (Get(x + dx, y) != c || Get(x, y + dy) != c);
+                int shaded = x < Size - 1 && y < Size - 1 && Other(1, 1) ? ColorMath.Darken(c, dark)
+                    : x > 0 && y > 0 && Other(-1, -1) ? ColorMath.Lighten(c, light) : c;
+                next[(y + 1) * stride + x + 1] = shaded;
+            }
+        Array.Copy(next, px, px.Length);
     }
 
     public void All(int colour) => Fill((_, _) => true, colour);
@@ -170,6 +293,7 @@ public sealed class Canvas
     /// <summary>Sets the single pixel under a point, or a square of <paramref name="n"/> pixels.</summary>
     public void Dot(double u, double v, int colour, int n = 1)
     {
+        (u, v) = FromMotif(u, v);
         int x = (int)Math.Floor(u / Px), y = (int)Math.Floor(v / Px);
         int o = (n - 1) / 2;
         for (int yy = y - o; yy < y - o + n; yy++)

@@ -5,18 +5,6 @@ namespace Tessera.PictureGen;
 /// <summary>The categories in menu order and the feast days that get a fitting daily picture.</summary>
 public static class Catalogue
 {
-    public static readonly IReadOnlyList<CategoryDef> Categories = new CategoryDef[]
-    {
-        new(1, "Animals", "animals", Animals.All),
-        new(2, "Flowers and Plants", "plants", Plants.All),
-        new(3, "Food", "food", Food.All),
-        new(4, "Landscapes", "landscapes", Landscapes.All, 40),
-        new(5, "Buildings and Vehicles", "buildings", Buildings.All),
-        new(6, "Sea Life", "sea", SeaLife.All),
-        new(7, "Patterns and Mandalas", "patterns", Patterns.All, 40),
-        new(8, "Seasons and Holidays", "holidays", Holidays.All),
-    };
-
     /// <summary>Motifs that belong to a season appear as daily pictures only in these months.</summary>
     public static readonly IReadOnlyList<(string motif, int[] months)> Seasonal = new (string, int[])[]
     {
@@ -25,6 +13,52 @@ public static class Catalogue
         ("jack-o'-lantern", new[] { 10 }), ("ghost", new[] { 10, 11 }), ("easter egg", new[] { 3, 4 }),
         ("heart", new[] { 2 }), ("blossom", new[] { 3, 4, 5 }), ("maple leaf", new[] { 9, 10, 11 }),
         ("umbrella", new[] { 3, 4, 5, 9, 10, 11 }), ("fireworks", new[] { 12, 1 }),
+    };
+
+    public static readonly IReadOnlyList<CategoryDef> Categories = new CategoryDef[]
+    {
+        new(1, "Animals", "animals", WithScenes(Animals.All, Setting.Land, 7), 28, 88, Setting.Land),
+        new(2, "Flowers and Plants", "plants", WithScenes(Plants.All, Setting.Land, 8), 28, 88, Setting.Land),
+        new(3, "Food", "food", WithScenes(Food.All, Setting.Table, 7), 28, 88, Setting.Table),
+        new(4, "Landscapes", "landscapes", Landscapes.All.Concat(Enumerable.Range(0, 8).Select(Generated.Landscape)).ToArray(), 36, 96, null),
+        new(5, "Buildings and Vehicles", "buildings", WithScenes(Buildings.All, Setting.Land, 8), 28, 88, Setting.Land),
+        new(6, "Sea Life", "sea", WithScenes(SeaLife.All, Setting.Sea, 8), 28, 88, Setting.Sea),
+        new(7, "Patterns and Mandalas", "patterns", Patterns.All.Concat(Enumerable.Range(0, 8).Select(Generated.Mandala)).ToArray(), 36, 96, null),
+        new(8, "Seasons and Holidays", "holidays", WithScenes(Holidays.All, Setting.Land, 7), 28, 88, Setting.Land),
+        new(9, "Birds", "birds", Birds.All, 32, 80, Setting.Sky),
+        new(10, "Space", "space", Space.All, 32, 80, Setting.Space),
+        new(11, "Stained Glass and Mosaics", "glass",
+            Glass.All.Take(15).Concat(Enumerable.Range(0, 5).Select(i => Glass.Mosaic(i, MosaicSubjects))).ToArray(), 40, 96, null),
+        new(12, "Detailed", "detailed", Detailed.All, 96, 128, null, PaletteRules.MaxColors),
+    };
+
+    /// <summary>A motif of an object category by name.</summary>
+    public static Motif Find(string name) =>
+        new[] { Animals.All, Plants.All, Food.All, Buildings.All, SeaLife.All, Holidays.All, Birds.All, Space.All }
+            .SelectMany(m => m).First(m => m.Name == name);
+
+    // The first motifs of a category as plain pictures, then some of them again in a scene, larger.
+    private static Motif[] WithScenes(Motif[] plain, Setting setting, int scenes) =>
+        plain.Concat(Enumerable.Range(0, scenes).Select(k =>
+        {
+            var motif = plain[2 * k + 1 < plain.Length ? 2 * k + 1 : 2 * k - plain.Length + plain.Length % 2];
+            var month = new[] { 4, 7, 10, 1 }[k % 4];
+            return motif.In(Scenes.For(setting, month)[k % 2], 1);
+        })).ToArray();
+
+    private static IReadOnlyList<Motif> MosaicSubjects =>
+        new[] { Animals.All, SeaLife.All, Food.All, Plants.All, Birds.All }
+            .SelectMany(list => list.Select((m, k) => (m, k))).OrderBy(t => t.k).Select(t => t.m)
+            .Where(m => !Seasonal.Any(s => s.motif == m.Name)).ToList();
+
+    /// <summary>
+    /// Families the daily calendar draws fresh members from; they start past the members that
+    /// categories use, so no daily picture is also a level.
+    /// </summary>
+    public static readonly IReadOnlyList<Func<int, Motif>> GeneratedFamilies = new Func<int, Motif>[]
+    {
+        i => Generated.Landscape(i + 20), i => Generated.Mandala(i + 20), i => Glass.Window(i + 20),
+        i => Space.View(i), i => Glass.Mosaic(i + 10, MosaicSubjects),
     };
 
     public static bool InSeason(string motif, int month)

@@ -1,3 +1,4 @@
+using Tessera.PictureGen.Motifs;
 using System.Globalization;
 using System.Text;
 using System.Text.Json;
@@ -5,13 +6,14 @@ using System.Text.Json;
 namespace Tessera.PictureGen;
 
 /// <summary>One picture to draw: where it goes, which motif, at what size and with which seed.</summary>
-public sealed record PicturePlan(string TextureReference, Motif Motif, int Size, ulong Seed)
+public sealed record PicturePlan(string TextureReference, Motif Motif, int Size, ulong Seed,
+    int MaxColours = PaletteRules.RegularMaxColors)
 {
     public Picture Render()
     {
         var canvas = new Canvas(Size);
         Motif.Draw(canvas, new Rng(Seed));
-        return Picture.FromCanvas(canvas);
+        return Picture.FromCanvas(canvas, MaxColours);
     }
 }
 
@@ -89,7 +91,12 @@ public static class Generator
     public static readonly DateOnly FirstPublished = new(2026, 7, 1);
     public static readonly DateOnly LastPublished = new(2026, 12, 22);
 
-    private static readonly int[] DailySizes = { 28, 32, 36, 40, 44, 48 };
+    private static readonly int[] DailySizes = { 40, 44, 48, 52, 56, 60, 64 };
+    // Generated pictures may draw their outline one pixel past the canvas, so they stay below 64.
+    private static readonly int[] DailyPatternSizes = { 32, 36, 40, 44, 48, 54, 60 };
+
+    /// <summary>How many daily pictures a month takes from the endless generated families.</summary>
+    private const int GeneratedPerMonth = 11;
 
     public static CataloguePlan Plan(ulong seed = DefaultSeed)
     {
@@ -99,52 +106,110 @@ public static class Generator
             var rng = Rng.From("category", seed, def.Id);
             int n = def.Motifs.Count;
             var adSlots = new SortedSet<int>();
-            while (adSlots.Count < 2) adSlots.Add(rng.Range(3, n - 2));
+            while (adSlots.Count < 3) adSlots.Add(rng.Range(3, n - 2));
             int span = LastPublished.DayNumber - FirstPublished.DayNumber;
             var levels = new List<LevelPlan>();
             int lastDay = -1;
             for (int i = 0; i < n; i++)
             {
-                int size = def.BaseSize + 8 * (i * 5 / n);
                 int day = (int)Math.Round((double)i / (n - 1) * span) - rng.Range(0, 6);
                 day = Math.Clamp(Math.Max(day, lastDay), 0, span);
                 lastDay = day;
                 string date = FirstPublished.AddDays(day).ToString("yyyy-MM-dd", CultureInfo.InvariantCulture);
                 var pic = new PicturePlan(
-                    $"levels/{def.Slug}/{i + 1:00}.png", def.Motifs[i], size, rng.NextULong());
+                    $"levels/{def.Slug}/{i + 1:00}.png", def.Motifs[i], def.SizeOf(i), rng.NextULong(), def.MaxColours);
                 levels.Add(new LevelPlan(i + 1, pic, date, adSlots.Contains(i)));
             }
             categories.Add(new CategoryPlan(def, levels));
         }
+        return new CataloguePlan(categories, PlanDaily(seed));
+    }
+
+    /// <summary>
+    /// The daily calendar. Every day gets a picture of its own: a subject from an object category in a
+    /// scene it has not been shown in before (the backdrops follow the season), or a fresh member of a
+    /// generated family (landscapes, mandalas, windows and mosaics, planets). A subject appears at most
+    /// once a month, seasonal subjects only in their months, and feast days get their subject.
+    /// </summary>
+    private static List<MonthPlan> PlanDaily(ulong seed)
+    {
+        var shown = new HashSet<(string subject, string backdrop)>();
+        foreach (var m in Catalogue.Categories.SelectMany(c => c.Motifs))
+            if (m.Of != null) shown.Add((m.Of, m.Name));
+        var subjects = Catalogue.Categories.Where(c => c.Setting != null)
+            .SelectMany(c => c.Motifs.Where(m => m.Of == null).Select(m => (motif: m, setting: c.Setting!.Value)))
+            .ToList();
+        var families = Catalogue.GeneratedFamilies;
+        var nextOfFamily = new int[families.Count];
+
+        // A feast day may fall back on a backdrop of another season; other days keep to their own.
+        Motif? SceneFor(Motif m, Setting setting, int month, bool anySeason = false)
+        {
+            var backdrops = Scenes.For(setting, month).AsEnumerable();
+            if (anySeason) backdrops = backdrops.Concat(Enumerable.Range(1, 12).SelectMany(k => Scenes.For(setting, k))).Distinct();
+            foreach (var b in backdrops)
+            {
+                var scene = m.In(b, shown.Count(s => s.subject == m.Name) + 1);
+                if (shown.Add((m.Name, scene.Name))) return scene;
+            }
+            return null;
+        }
 
         var months = new List<MonthPlan>();
-        var pool = Catalogue.Categories.SelectMany(c => c.Motifs).ToList();
         for (var m = new DateOnly(FirstDaily.Year, FirstDaily.Month, 1); m <= LastDaily; m = m.AddMonths(1))
         {
             string key = m.ToString("yyyy-MM", CultureInfo.InvariantCulture);
             var rng = Rng.From("daily", seed, key);
             int days = DateTime.DaysInMonth(m.Year, m.Month);
-            var order = pool.Where(p => Catalogue.InSeason(p.Name, m.Month)).ToList();
-            rng.Shuffle(order);
-            var chosen = new Motif[days];
+            var chosen = new Motif?[days];
+            var taken = new HashSet<string>();
             foreach (var (date, name) in Catalogue.DailyFeasts)
                 if (date.Year == m.Year && date.Month == m.Month)
                 {
-                    var motif = pool.First(p => p.Name == name);
-                    chosen[date.Day - 1] = motif;
-                    order.Remove(motif);
+                    var (motif, setting) = subjects.First(s => s.motif.Name == name);
+                    chosen[date.Day - 1] = SceneFor(motif, setting, m.Month, anySeason: true)
+                        ?? throw new InvalidOperationException($"no scene left for {name} on {date}");
+                    taken.Add(name);
                 }
+
+            // Generated pictures on a fixed share of the days, spread by the shuffle.
+            var free = Enumerable.Range(0, days).Where(d => chosen[d] == null).ToList();
+            rng.Shuffle(free);
+            for (int k = 0; k < GeneratedPerMonth && k < free.Count; k++)
+            {
+                int f = (k + m.Month) % families.Count;
+                chosen[free[k]] = families[f](nextOfFamily[f]++);
+            }
+
+            var order = subjects.Where(s => Catalogue.InSeason(s.motif.Name, m.Month) && !taken.Contains(s.motif.Name)).ToList();
+            rng.Shuffle(order);
             int next = 0;
+            foreach (int d in free.Skip(GeneratedPerMonth))
+            {
+                Motif? pick = null;
+                while (pick == null && next < order.Count)
+                {
+                    var (motif, setting) = order[next++];
+                    pick = SceneFor(motif, setting, m.Month);
+                }
+                if (pick == null)
+                {
+                    int f = d % families.Count;
+                    pick = families[f](nextOfFamily[f]++);
+                }
+                chosen[d] = pick;
+            }
+
             var dayPlans = new List<PicturePlan>();
             for (int d = 0; d < days; d++)
             {
-                var motif = chosen[d] ?? order[next++ % order.Count];
-                int size = rng.Pick(DailySizes);
+                var motif = chosen[d]!;
+                int size = rng.Pick(motif.Of == null ? DailyPatternSizes : DailySizes);
                 dayPlans.Add(new PicturePlan($"daily/{key}/{d + 1:00}.png", motif, size, rng.NextULong()));
             }
             months.Add(new MonthPlan(key, m.ToString("yyyy-MM-dd", CultureInfo.InvariantCulture), dayPlans));
         }
-        return new CataloguePlan(categories, months);
+        return months;
     }
 
     /// <summary>Contact sheets: one per category and one per month of daily pictures.</summary>
@@ -152,7 +217,7 @@ public static class Generator
     {
         foreach (var cat in plan.Categories)
             yield return ($"{cat.Def.Id:00}-{cat.Def.Slug}.png",
-                () => ContactSheet(cat.Levels.Select(l => l.Picture.Render()).ToList(), 4, 6));
+                () => ContactSheet(cat.Levels.Select(l => l.Picture.Render()).ToList(), cat.Levels.Max(l => l.Picture.Size) > 96 ? 2 : 3, 5));
         foreach (var month in plan.Months)
             yield return ($"daily-{month.Key}.png",
                 () => ContactSheet(month.Days.Select(d => d.Render()).ToList(), 3, 7));
@@ -202,17 +267,18 @@ public static class Generator
             if (Directory.Exists(full)) Directory.Delete(full, true);
         }
         int count = 0;
+        var problems = new List<string>();
         foreach (var pic in plan.AllPictures())
         {
             string path = Path.Combine(assets, pic.TextureReference.Replace('/', Path.DirectorySeparatorChar));
             Directory.CreateDirectory(Path.GetDirectoryName(path)!);
             var picture = pic.Render();
-            var problems = picture.Problems();
-            if (problems.Count > 0)
-                throw new InvalidOperationException($"{pic.TextureReference} ({pic.Motif.Name}): {string.Join("; ", problems)}");
-            File.WriteAllBytes(path, picture.ToPng());
+            var found = picture.Problems(pic.MaxColours);
+            if (found.Count > 0) problems.Add($"{pic.TextureReference} ({pic.Motif.Name}): {string.Join("; ", found)}");
+            else File.WriteAllBytes(path, picture.ToPng());
             count++;
         }
+        if (problems.Count > 0) throw new InvalidOperationException(string.Join("\n", problems));
         File.WriteAllBytes(Path.Combine(assets, "catalogue.json"), plan.ToJson());
         log.WriteLine($"wrote {count} pictures and catalogue.json");
 

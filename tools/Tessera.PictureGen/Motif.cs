@@ -1,9 +1,31 @@
+using Tessera.PictureGen.Motifs;
+
 namespace Tessera.PictureGen;
 
 /// <summary>Draws one motif onto a canvas; the generator picks colours and small variations.</summary>
 public delegate void DrawMotif(Canvas c, Rng r);
 
-public sealed record Motif(string Name, DrawMotif Draw);
+/// <summary>
+/// A drawing. <paramref name="Of"/> names the subject when this is a variant of another motif (a scene
+/// around it), so that season and feast rules and "one subject a month" see through the variant.
+/// </summary>
+public sealed record Motif(string Name, DrawMotif Draw, string? Of = null)
+{
+    public string Subject => Of ?? Name;
 
-/// <summary>A category; its levels grow from <paramref name="BaseSize"/> pixels by eight per fifth of the list.</summary>
-public sealed record CategoryDef(int Id, string Name, string Slug, IReadOnlyList<Motif> Motifs, int BaseSize = 32);
+    /// <summary>This motif in a scene; <paramref name="variant"/> picks its pose.</summary>
+    public Motif In(Backdrop backdrop, int variant) =>
+        new($"{Name} ({backdrop.Name})", (c, r) => Scenes.Draw(c, r, this, backdrop, variant), Name);
+}
+
+/// <summary>
+/// A category in menu order. Level sizes grow evenly from <paramref name="BaseSize"/> to
+/// <paramref name="TopSize"/> along the list; <paramref name="Setting"/> is null for full-frame motifs
+/// that are never put in a scene.
+/// </summary>
+public sealed record CategoryDef(int Id, string Name, string Slug, IReadOnlyList<Motif> Motifs,
+    int BaseSize, int TopSize, Setting? Setting, int MaxColours = PaletteRules.RegularMaxColors)
+{
+    public int SizeOf(int index) =>
+        Motifs.Count < 2 ? BaseSize : (int)Math.Round((BaseSize + (TopSize - BaseSize) * (double)index / (Motifs.Count - 1)) / 4) * 4;
+}

@@ -2,20 +2,22 @@ namespace Tessera.PictureGen;
 
 /// <summary>
 /// Keeps the colours of one picture tellable apart on a palette button: every pair is at least
-/// <see cref="MinDeltaE"/> apart (CIE76), and there are at most <see cref="MaxColors"/> of them.
+/// <see cref="MinDeltaE"/> apart (CIE76), and there are at most <see cref="RegularMaxColors"/> of them
+/// (<see cref="MaxColors"/> in detailed pictures).
 /// </summary>
 public static class PaletteRules
 {
     public const double MinDeltaE = 15.0;
     public const int MinColors = 4;
-    public const int MaxColors = 32;
+    public const int RegularMaxColors = 32;
+    public const int MaxColors = 40;
 
     /// <summary>
     /// Rewrites <paramref name="pixels"/> (0xRRGGBB, -1 empty) so the rules hold. Colours are taken
     /// most-used first; a colour too close to one already taken is moved along L* until it is far
     /// enough from all of them, or merged into its nearest neighbour when no move works.
     /// </summary>
-    public static void Enforce(int[] pixels)
+    public static void Enforce(int[] pixels, int maxColours = RegularMaxColors)
     {
         var counts = new SortedDictionary<int, int>();
         foreach (int p in pixels)
@@ -31,7 +33,7 @@ public static class PaletteRules
             if (!accepted.Contains(chosen)) accepted.Add(chosen);
         }
 
-        while (accepted.Count > MaxColors)
+        while (accepted.Count > maxColours)
         {
             // Merge the least used colour into its nearest remaining one.
             int victim = accepted[^1];

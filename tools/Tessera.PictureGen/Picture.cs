@@ -6,7 +6,7 @@ namespace Tessera.PictureGen;
 public sealed class Picture
 {
     public const int MinSide = 16;
-    public const int MaxSide = 96;
+    public const int MaxSide = 128;
 
     public int Width { get; }
     public int Height { get; }
@@ -20,7 +20,7 @@ public sealed class Picture
     }
 
     /// <summary>Crops a drawn canvas to its motif, pads it to the minimum side and applies the palette rules.</summary>
-    public static Picture FromCanvas(Canvas canvas)
+    public static Picture FromCanvas(Canvas canvas, int maxColours = PaletteRules.RegularMaxColors)
     {
         var (raw, w, h) = canvas.Raw();
         int minX = w, minY = h, maxX = -1, maxY = -1;
@@ -42,19 +42,19 @@ public sealed class Picture
             for (int x = 0; x < cw; x++)
                 pixels[(y + offY) * ow + x + offX] = raw[(y + minY) * w + x + minX];
 
-        PaletteRules.Enforce(pixels);
+        PaletteRules.Enforce(pixels, maxColours);
         return new Picture(ow, oh, pixels);
     }
 
     /// <summary>What breaks the level picture rules (empty when none).</summary>
-    public IReadOnlyList<string> Problems()
+    public IReadOnlyList<string> Problems(int maxColours = PaletteRules.RegularMaxColors)
     {
         var problems = new List<string>();
         if (Width < MinSide || Height < MinSide || Width > MaxSide || Height > MaxSide)
             problems.Add($"size {Width}x{Height} outside {MinSide}..{MaxSide}");
         var colours = Colours();
-        if (colours.Count < PaletteRules.MinColors || colours.Count > PaletteRules.MaxColors)
-            problems.Add($"{colours.Count} colours outside {PaletteRules.MinColors}..{PaletteRules.MaxColors}");
+        if (colours.Count < PaletteRules.MinColors || colours.Count > maxColours)
+            problems.Add($"{colours.Count} colours outside {PaletteRules.MinColors}..{maxColours}");
         double min = PaletteRules.MinPairDistance(colours);
         if (min < PaletteRules.MinDeltaE) problems.Add($"two colours only {min:F1} apart");
         return problems;

@@ -3,6 +3,7 @@ using Tessera.PictureGen;
 
 // Usage: dotnet run --project tools/Tessera.PictureGen [-- --seed N] [--root DIR]
 //        dotnet run --project tools/Tessera.PictureGen -- --preview SIZE OUT.png   (every motif at one size)
+//        dotnet run --project tools/Tessera.PictureGen -- --closest N              (the N most alike pictures)
 ulong seed = Generator.DefaultSeed;
 string? root = null;
 for (int i = 0; i < args.Length; i++)
@@ -15,6 +16,15 @@ for (int i = 0; i < args.Length; i++)
         var pictures = Catalogue.Categories.SelectMany(c => c.Motifs)
             .Select(m => new PicturePlan("", m, size, seed).Render()).ToList();
         File.WriteAllBytes(args[i + 2], Generator.ContactSheet(pictures, 3, 13));
+        return 0;
+    }
+    else if (args[i] == "--closest" && i + 1 < args.Length && int.TryParse(args[++i], NumberStyles.None, CultureInfo.InvariantCulture, out int count))
+    {
+        // The closest pairs of pictures the near-duplicate check sees, for choosing and reviewing motifs.
+        var thumbs = Generator.Plan(seed).AllPictures().AsParallel().AsOrdered()
+            .Select(p => (p.TextureReference + " " + p.Motif.Name, Likeness.Of(p.Render()))).ToList();
+        foreach (var (d, a, b) in Likeness.Closest(thumbs, count))
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{d:F3}  {a}  |  {b}"));
         return 0;
     }
     else { Console.Error.WriteLine($"unknown argument: {args[i]}"); return 2; }

@@ -398,6 +398,25 @@ public class GameManager : MonoBehaviour
     /// <summary>Re-reads the played list after a cloud save replaced the local state.</summary>
     public static void ReloadPlayedList() => allPlayedLevels = PlayedList.Parse(LevelPrefs.GetString(PlayedList.Key));
 
+    /// <summary>
+    /// Rebuilds the menu after a cloud record replaced the device's state: the played list is read
+    /// again and the levels page is shown afresh behind the transition.
+    /// </summary>
+    public void ResetWithCloud()
+    {
+        ReloadPlayedList();
+        EM.Ads.HideBannerAd();
+        var transition = EM.Transition;
+        void Covered()
+        {
+            transition.OnTransitionFinished -= Covered;
+            SetMenu(1);
+            transition.TransitionExit();
+        }
+        transition.OnTransitionFinished += Covered;
+        transition.TransitionEnter();
+    }
+
     protected override void OnApplicationPause(bool paused)
     {
         if (paused) LevelPrefs.SavePrefs();

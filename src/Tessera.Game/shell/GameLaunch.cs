@@ -1,6 +1,7 @@
 using Tessera.Engine.Core;
 using Tessera.Game.Levels;
 using Tessera.Game.Persistence;
+using Tessera.Game.Persistence.Cloud;
 using Tessera.Game.Timing;
 
 namespace Tessera.Game.Shell;
@@ -16,6 +17,10 @@ public sealed class GameLaunchOptions
     public Action? exit;
     /// <summary>Notices for the player as soon as the window is up.</summary>
     public IReadOnlyList<string> notices = Array.Empty<string>();
+    /// <summary>The data folder, holding the profile; null: no cloud save.</summary>
+    public string? dataFolder;
+    /// <summary>A cloud folder to use from now on instead of the profile's.</summary>
+    public string? cloudFolder;
     /// <summary>Called with the main scene once it is built.</summary>
     public Action<MainScene>? mainSceneBuilt;
 }
@@ -23,7 +28,7 @@ public sealed class GameLaunchOptions
 /// <summary>
 /// Starts the whole game inside the host's first-scene callback: the long-lived services (preference
 /// commits, trusted time and its overlay, the notice banner), then the shell's start-up, whose main
-/// scene is <see cref="MainScene"/>.
+/// scene is <see cref="MainScene"/>, and the cloud save, which the splash signs in to.
 /// </summary>
 public static class GameLaunch
 {
@@ -45,8 +50,10 @@ public static class GameLaunch
             buildMainScene = scene =>
             {
                 var main = MainScene.Build(scene.root.transform, options.assetsRoot, options.levelFile);
+                CloudSaveManager.RecordApplied += main.menu.gameManager.ResetWithCloud;
                 options.mainSceneBuilt?.Invoke(main);
             },
         });
+        if (options.dataFolder != null) CloudSync.Start(services, options.dataFolder, options.cloudFolder);
     }
 }

@@ -34,8 +34,32 @@ public class StoreCrashTests : SaveManagerTestBase
         }
     }
 
+    [Fact]
+    public void AProcessKilledWhileApplyingACloudRecordLeavesOneWholeRecord()
+    {
+        using var dir = new TempFolder();
+        for (int attempt = 0; attempt < 4; attempt++)
+        {
+            int printed = RunWriterAndKill(dir.Path, rounds: 2 + attempt, "apply");
+
+            SaveManager.Open(dir.Path);
+            int round = SaveManager.GetIntValue("gen");
+            Assert.True(round >= printed, $"round {round} lost, {printed} was committed");
+            string side = round % 2 == 1 ? "a" : "b", other = round % 2 == 1 ? "b" : "a";
+            Assert.StartsWith(side + round.ToString(CultureInfo.InvariantCulture) + "x", SaveManager.GetDataValue("text"));
+            for (int i = 0; i < Keys; i++)
+            {
+                string n = i.ToString(CultureInfo.InvariantCulture);
+                Assert.Equal(round, SaveManager.GetIntValue(side + n));
+                Assert.False(SaveManager.VarExists(other + n), $"{other}{n} of the previous record survived round {round}");
+            }
+            Assert.Equal(Keys + 1, SaveManager.intKeys.Count);
+            SaveManager.Shutdown();
+        }
+    }
+
     /// <summary>Runs the writer until it has committed a few more rounds, kills it mid-loop and returns the last round it printed.</summary>
-    private static int RunWriterAndKill(string dataDir, int rounds)
+    private static int RunWriterAndKill(string dataDir, int rounds, string mode = "")
     {
         string writer = Path.Combine(AppContext.BaseDirectory, "Tessera.PrefsWriter.dll");
         Assert.True(File.Exists(writer), "the writer helper is built beside the tests");
@@ -45,7 +69,7 @@ public class StoreCrashTests : SaveManagerTestBase
             RedirectStandardError = true,
             UseShellExecute = false,
         };
-        foreach (var arg in new[] { "exec", writer, dataDir, Keys.ToString(CultureInfo.InvariantCulture) }) info.ArgumentList.Add(arg);
+        foreach (var arg in new[] { "exec", writer, dataDir, Keys.ToString(CultureInfo.InvariantCulture), mode }) info.ArgumentList.Add(arg);
 
         using var process = Process.Start(info)!;
         int first = -1, last = -1;

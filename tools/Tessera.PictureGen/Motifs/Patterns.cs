@@ -11,7 +11,7 @@ internal static class Patterns
         new("polka tiles", PolkaTiles),
     };
 
-    private static readonly int[][] Palettes =
+    internal static readonly int[][] Palettes =
     {
         new[] { 0x264653, 0x2A9D8F, 0xE9C46A, 0xF4A261, 0xE76F51, 0xFDF6E3 },
         new[] { 0x3D348B, 0x7678ED, 0xF7B801, 0xF18701, 0xF35B04, 0xFFF4E0 },

@@ -21,7 +21,7 @@ public static class UIKit
     public const float TitleSize = 60;
     public const float BodySize = 40;
     public const float ButtonSize = 44;
-    public static readonly Vector2 DialogSize = new(900, 700);
+    public const float DialogWidth = 900;
 
     public static GameObject Canvas(string name, Transform? parent, int sortingOrder)
     {
@@ -86,18 +86,20 @@ public static class UIKit
     }
 
     /// <summary>
-    /// A popup: a full-screen root with a card in the middle holding a title and an optional body,
-    /// and an animator with "Open" and "Close" states. The popup component is added last.
+    /// A popup: a full-screen root with a card in the middle (900 wide, <paramref name="height"/> high)
+    /// holding a title and an optional body, and an animator with "Open" and "Close" states. The popup
+    /// component is added last.
     /// </summary>
-    public static Image Dialog<T>(GameObject go, string titleKey, string bodyKey, out T popup) where T : Popup, new()
+    public static Image Dialog<T>(GameObject go, string titleKey, string bodyKey, out T popup, float height = 700) where T : Popup, new()
     {
         go.AddComponent<RectTransform>().Stretch();
         var card = Panel("Card", go.transform, Card, stretch: false);
-        var rect = card.Place(0.5f, 0.5f, DialogSize.X, DialogSize.Y);
+        var size = new Vector2(DialogWidth, height);
+        var rect = card.Place(0.5f, 0.5f, size.X, size.Y);
         var animator = go.AddComponent<Animator>();
-        animator.AddState(new AnimatorState("Open", 0.25f, t => rect.sizeDelta = DialogSize * (0.85f + 0.15f * Tween.Evaluate(Ease.OutBack, t))));
-        animator.AddState(new AnimatorState("Close", 0.25f, t => rect.sizeDelta = DialogSize * (1f - 0.15f * t)));
-        Label("Title", card.transform, titleKey, TitleSize, Ink).Place(0.5f, 0.82f, 820, 90);
+        animator.AddState(new AnimatorState("Open", 0.25f, t => rect.sizeDelta = size * (0.85f + 0.15f * Tween.Evaluate(Ease.OutBack, t))));
+        animator.AddState(new AnimatorState("Close", 0.25f, t => rect.sizeDelta = size * (1f - 0.15f * t)));
+        Label("Title", card.transform, titleKey, TitleSize, Ink).Place(0.5f, 1f - 126f / height, 820, 90);
         if (bodyKey.Length > 0) Label("Body", card.transform, bodyKey, BodySize, Ink).Place(0.5f, 0.52f, 820, 260);
         popup = go.AddComponent<T>();
         popup.animator = animator;

@@ -1,0 +1,309 @@
+using System.Globalization;
+using Tessera.Engine.Core;
+using Tessera.Engine.Input;
+using Tessera.Engine.UI;
+using Tessera.Game.Shell;
+using Tessera.Game.Timing;
+using Color = Tessera.Engine.Core.Color;
+
+namespace Tessera.Game.Persistence.Cloud;
+
+/// <summary>
+/// The synchronisation dialogs and the profile screen as popups of the shell's popup manager:
+/// "CloudConflict_popup" (both records side by side), "NewuserCloud_Popup" (the cloud record only)
+/// and "Profile-Popup" (signed in or out, the cloud folder, what last happened, opened with F4).
+/// </summary>
+public sealed class SyncPopups : ISyncDialogs
+{
+    public const string Conflict = "CloudConflict_popup";
+    public const string NewUser = "NewuserCloud_Popup";
+    public const string Profile = "Profile-Popup";
+
+    /// <summary>What the dialog being opened shows and does.</summary>
+    internal sealed record Request(SaveFile Cloud, SaveFile? Local, Action ChooseCloud, Action ChooseLocal, Action Dismissed);
+
+    internal static Request? pending;
+
+    /// <summary>Runs when a dialog is closed without a choice (the back key).</summary>
+    public Action dismissed = () => { };
+
+    public void ShowConflict(SaveFile cloud, SaveFile local, Action chooseCloud, Action chooseLocal) =>
+        Show(Conflict, new Request(cloud, local, chooseCloud, chooseLocal, dismissed));
+
+    public void ShowNewUser(SaveFile cloud, Action chooseCloud, Action chooseLocal) =>
+        Show(NewUser, new Request(cloud, null, chooseCloud, chooseLocal, dismissed));
+
+    private static void Show(string name, Request request)
+    {
+        pending = request;
+        if (PopupManager.Instance is { } popups) popups.CallForPopup(name);
+        else DLog.LogError("No popup manager to ask the player about the cloud save");
+    }
+
+    public static void RegisterTemplates(TemplateRegistry? registry)
+    {
+        if (registry == null) return;
+        registry.Register(ShellPopups.Address(Conflict), new Template(Conflict, go => BuildDialog(go, "Cloud_ConflictTitle", showLocal: true)));
+        registry.Register(ShellPopups.Address(NewUser), new Template(NewUser, go => BuildDialog(go, "Cloud_NewUserTitle", showLocal: false)));
+        registry.Register(ShellPopups.Address(Profile), new Template(Profile, BuildProfile));
+    }
+
+    // ---- the two dialogs ----------------------------------------------------------------------
+
+    private static readonly string[] RowKeys =
+        ["Cloud_Levels", "Cloud_PlayTime", "Cloud_Wands", "Cloud_Buckets", "Cloud_Bombs", "Cloud_Coins", "Cloud_LastSave"];
+
+    private static void BuildDialog(GameObject go, string titleKey, bool showLocal)
+    {
+        var card = UIKit.Dialog<Popup>(go, titleKey, "", out var popup, height: 980);
+        var view = go.AddComponent<SyncDialogView>();
+        view.popup = popup;
+        float labelX = showLocal ? 0.2f : 0.3f;
+        if (showLocal) UIKit.Label("LocalHeader", card.transform, "Cloud_ThisDevice", 38, UIKit.Accent).Place(0.52f, 0.8f, 290, 60);
+        UIKit.Label("CloudHeader", card.transform, "Cloud_Cloud", 38, UIKit.Accent).Place(showLocal ? 0.84f : 0.72f, 0.8f, 290, 60);
+        for (int i = 0; i < RowKeys.Length; i++)
+        {
+            // The last row, the save time, takes two lines.
+            bool last = i == RowKeys.Length - 1;
+            float y = last ? 0.27f : 0.72f - 0.068f * i, size = last ? 28 : 32, height = last ? 90 : 60;
+            UIKit.Label(RowKeys[i], card.transform, RowKeys[i], 32, UIKit.Ink).Place(labelX, y, 330, 60);
+            if (showLocal) view.local[i] = UIKit.Plain("Local" + i, card.transform, "", size, UIKit.Ink);
+            view.local[i]?.Place(0.52f, y, 290, height);
+            view.cloud[i] = UIKit.Plain("Cloud" + i, card.transform, "", size, UIKit.Ink);
+            view.cloud[i]!.Place(showLocal ? 0.84f : 0.72f, y, 290, height);
+        }
+        UIKit.Button("KeepLocal", card.transform, "Cloud_KeepLocal", () => view.Choose(r => r.ChooseLocal), new Color(0.55f, 0.57f, 0.62f))
+            .Place(0.27f, 0.09f, 390, 110);
+        UIKit.Button("KeepCloud", card.transform, "Cloud_KeepCloud", () => view.Choose(r => r.ChooseCloud)).Place(0.73f, 0.09f, 390, 110);
+        popup.onDisable += view.Closed;
+    }
+
+    /// <summary>The dialog's values, filled from the request each time it opens.</summary>
+    private sealed class SyncDialogView : MonoBehaviour
+    {
+        public Popup? popup;
+        public readonly Text?[] local = new Text?[7];
+        public readonly Text?[] cloud = new Text?[7];
+        private Request? request;
+        private bool chosen;
+
+        protected override void OnEnable()
+        {
+            request = pending;
+            chosen = false;
+            if (request == null) return;
+            Fill(cloud, request.Cloud);
+            if (request.Local != null) Fill(local, request.Local);
+        }
+
+        public void Choose(Func<Request, Action> which)
+        {
+            if (request == null || chosen) return;
+            chosen = true;
+            popup?.Close();
+            which(request)();
+        }
+
+        public void Closed()
+        {
+            if (request != null && !chosen) request.Dismissed();
+            request = null;
+        }
+
+        private static void Fill(Text?[] column, SaveFile record)
+        {
+            var values = SummaryTexts(record);
+            for (int i = 0; i < column.Length; i++)
+                if (column[i] != null) column[i]!.text = values[i];
+        }
+    }
+
+    /// <summary>
+    /// The shown values of a record: levels, play time in hours, wands, buckets, bombs, coins
+    /// (whole numbers in the device's language) and the last save time in local time.
+    /// </summary>
+    public static string[] SummaryTexts(SaveFile record)
+    {
+        var culture = CultureInfo.CurrentCulture;
+        string lastSave = "NOT FOUND";
+        if (DateText.TryParse(record.SaveDate, out var when))
+        {
+            lastSave = Extensions.GetDateLocalized(DateTime.SpecifyKind(when, DateTimeKind.Utc).ToLocalTime());
+            // Date and clock on two lines, so both columns fit beside each other.
+            int blank = lastSave.LastIndexOf(' ');
+            if (blank > 0) lastSave = lastSave[..blank] + "\n" + lastSave[(blank + 1)..];
+        }
+        return
+        [
+            record.TotalLevelsBeaten.ToString("N0", culture),
+            (record.PlayTime / 60.0).ToString("###,##0.##", culture) + Localization.Text("General_Hours"),
+            record.TotalWands.ToString("N0", culture),
+            record.TotalBuckets.ToString("N0", culture),
+            record.TotalBombs.ToString("N0", culture),
+            record.TotalSoftCurrency.ToString("N0", culture),
+            lastSave,
+        ];
+    }
+
+    // ---- the profile screen -------------------------------------------------------------------
+
+    private static void BuildProfile(GameObject go)
+    {
+        var card = UIKit.Dialog<Popup>(go, "Profile_Title", "", out var popup, height: 950);
+        var view = go.AddComponent<ProfileView>();
+        view.state = UIKit.Plain("State", card.transform, "", 40, UIKit.Ink);
+        view.state.Place(0.5f, 0.72f, 820, 70);
+        UIKit.Label("FolderLabel", card.transform, "Profile_Folder", 32, UIKit.Ink).Place(0.5f, 0.62f, 820, 50);
+        view.folder = UIKit.Plain("Folder", card.transform, "", 28, UIKit.Ink);
+        view.folder.Place(0.5f, 0.56f, 820, 50);
+        view.status = UIKit.Plain("Status", card.transform, "", 32, UIKit.Accent);
+        view.status.Place(0.5f, 0.45f, 820, 60);
+        view.replace = UIKit.Button("Replace", card.transform, "Profile_ReplaceDamaged", () => CloudSync.ReplaceDamagedCloud()).Place(0.5f, 0.31f, 560, 100).gameObject;
+        view.compare = UIKit.Button("Compare", card.transform, "Profile_Compare", () =>
+        {
+            popup.Close();
+            CloudSync.Sync?.TrySyncSave();
+        }).Place(0.5f, 0.31f, 560, 100).gameObject;
+        var signButton = UIKit.Button("Sign", card.transform, "Profile_SignIn", () => CloudSync.ToggleSignIn());
+        signButton.Place(0.27f, 0.12f, 390, 110);
+        view.signLabel = signButton.gameObject.GetComponentInChildren<LocalizedText>(includeInactive: true);
+        UIKit.Button("Close", card.transform, "Button_Close", popup.Close, new Color(0.55f, 0.57f, 0.62f)).Place(0.73f, 0.12f, 390, 110);
+    }
+
+    /// <summary>Keeps the profile screen's lines current while it is shown.</summary>
+    private sealed class ProfileView : MonoBehaviour
+    {
+        public Text? state, folder, status;
+        public GameObject? replace, compare;
+        public LocalizedText? signLabel;
+
+        protected override void OnEnable() => Refresh();
+        protected override void LateUpdate() => Refresh();
+
+        private void Refresh()
+        {
+            var cloud = CloudSaveManager.Instance;
+            bool signedIn = CloudSaveManager.isAuthenticated && cloud != null;
+            if (state != null) state.text = signedIn ? Localization.Text("Profile_SignedIn", cloud!.Services.PlayerName) : Localization.Text("Profile_SignedOut");
+            if (folder != null) folder.text = Shorten(CloudSync.CloudFolder, 52);
+            if (status != null) status.text = cloud?.Status ?? "";
+            bool damaged = signedIn && cloud!.CloudDamaged;
+            // A dialog closed without a choice leaves the question open: it can be asked again here.
+            bool undecided = signedIn && !damaged && !CloudSaveManager.canSave && CloudSync.Sync is { IsAsking: false };
+            if (replace != null && replace.activeSelf != damaged) replace.SetActive(damaged);
+            if (compare != null && compare.activeSelf != undecided) compare.SetActive(undecided);
+            string key = signedIn ? "Profile_SignOut" : "Profile_SignIn";
+            if (signLabel != null && signLabel.key != key) signLabel.Set(key);
+        }
+
+        private static string Shorten(string text, int max) => text.Length <= max ? text : "…" + text[^(max - 1)..];
+    }
+}
+
+/// <summary>
+/// The cloud save as the running game uses it: one manager, the synchronisation once signed in,
+/// the upload points (pause, quit, a finished level) and the profile screen's actions.
+/// </summary>
+public static class CloudSync
+{
+    public static SaveSyncManager? Sync { get; private set; }
+    public static FolderGameServices? Folder { get; private set; }
+    private static ISyncDialogs? dialogs;
+
+    public static string CloudFolder => Folder?.Profile.CloudFolder ?? "";
+
+    /// <summary>
+    /// The running game's cloud save: the profile of <paramref name="dataFolder"/> (its cloud folder
+    /// replaced by <paramref name="cloudFolder"/> when given), the dialogs, the sign-in the splash
+    /// uses, and the upload points.
+    /// </summary>
+    public static void Start(GameObject services, string dataFolder, string? cloudFolder)
+    {
+        var profile = PlayerProfile.Load(dataFolder);
+        if (cloudFolder != null)
+        {
+            profile.CloudFolder = Path.GetFullPath(cloudFolder);
+            profile.Save();
+        }
+        SyncPopups.RegisterTemplates(PopupManager.DefaultLoader as TemplateRegistry);
+        var cloud = Install(new FolderGameServices(profile, MainThread.Post), EM.Data.saveFileName, new SyncPopups());
+        EM.CloudSignIn = cloud;
+        EM.OnCloudSignedIn = SignedIn;
+        Levels.LevelServices.CloudUpload = cloud.SetAndUpload;
+        services.AddComponent<CloudSyncPump>();
+    }
+
+    /// <summary>Creates the manager over the desktop services; the shell's start-up signs in through it.</summary>
+    public static CloudSaveManager Install(FolderGameServices services, string saveFileName, ISyncDialogs syncDialogs)
+    {
+        Folder = services;
+        dialogs = syncDialogs;
+        Sync = null;
+        if (syncDialogs is SyncPopups popups) popups.dismissed = () => Sync?.Dismissed();
+        return CloudSaveManager.Create(services, string.IsNullOrEmpty(saveFileName) ? "tessera_save" : saveFileName);
+    }
+
+    /// <summary>After a successful sign-in: starts the synchronisation, or compares again when it runs.</summary>
+    public static void SignedIn()
+    {
+        var cloud = CloudSaveManager.Instance;
+        if (cloud == null || dialogs == null) return;
+        if (Sync == null)
+        {
+            Sync = new SaveSyncManager(cloud, dialogs);
+            Sync.Start();
+        }
+        else Sync.TrySyncSave();
+    }
+
+    public static void ToggleSignIn()
+    {
+        var cloud = CloudSaveManager.Instance;
+        if (cloud == null || Folder == null) return;
+        if (CloudSaveManager.isAuthenticated)
+        {
+            Folder.SignOut();
+            CloudSaveManager.isAuthenticated = false;
+            cloud.Status = "Signed out";
+            DLog.Log("Signed out of the cloud save");
+            return;
+        }
+        Folder.Profile.SignedIn = true;
+        Folder.Profile.Save();
+        cloud.SignIn(ok => { if (ok) SignedIn(); });
+    }
+
+    public static void ReplaceDamagedCloud() => CloudSaveManager.Instance?.ReplaceDamagedCloud();
+
+    public static void ResetStatics()
+    {
+        Sync = null;
+        Folder = null;
+        dialogs = null;
+        SyncPopups.pending = null;
+    }
+}
+
+/// <summary>Uploads at the save points and compares again on every return from the background; F4 opens the profile.</summary>
+public sealed class CloudSyncPump : MonoBehaviour
+{
+    public KeyCode profileKey = KeyCode.F4;
+
+    protected override void Update()
+    {
+        if (Input.GetKeyDown(profileKey)) PopupManager.Instance?.CallForPopup(SyncPopups.Profile);
+    }
+
+    protected override void OnApplicationPause(bool pause)
+    {
+        if (pause) CloudSaveManager.Instance?.SetAndUpload();
+        else if (CloudSaveManager.isAuthenticated) CloudSync.Sync?.TrySyncSave();
+    }
+
+    protected override void OnApplicationQuit()
+    {
+        // The loop ends with this frame: answers must land now, not on a later one.
+        if (CloudSync.Folder != null) CloudSync.Folder.AnswerAtOnce = true;
+        CloudSaveManager.Instance?.SetAndUpload();
+    }
+}

@@ -1,0 +1,357 @@
+using System.Globalization;
+using Tessera.Game.Persistence;
+using Tessera.Game.Persistence.Cloud;
+
+namespace Tessera.Game.Tests.Persistence;
+
+public class SaveSyncTests : IDisposable
+{
+    private readonly CloudRig rig = new();
+
+    public void Dispose() => rig.Dispose();
+
+    /// <summary>Device A plays, uploads and quits; returns it.</summary>
+    private Device PlayedOnA(int coins = 500)
+    {
+        var a = rig.NewDevice("A").Start();
+        a.Play("1_1", 100, coins);
+        a.Play("1_2", 40, 0);
+        a.Cloud.SetAndUpload();
+        a.Pump();
+        return a;
+    }
+
+    [Fact]
+    public void ProgressOnOneDeviceReachesAFreshOne()
+    {
+        var a = PlayedOnA();
+        Assert.True(CloudSaveManager.canSave);
+        string aId = PlainPreferences.GetString(LocalSaveHelper.DeviceIdKey);
+        Assert.Equal(aId, a.CloudRecord()!.LastPlayerDeviceID);
+
+        var b = rig.NewDevice("B").Start();
+        Assert.Equal("new user", b.Dialogs.Shown);
+        Assert.False(CloudSaveManager.canSave);
+        Assert.Equal(500, b.Dialogs.Cloud!.TotalSoftCurrency);
+        string bId = PlainPreferences.GetString(LocalSaveHelper.DeviceIdKey);
+        Assert.NotEqual(aId, bId);
+
+        int applied = 0;
+        CloudSaveManager.RecordApplied += () => applied++;
+        b.Dialogs.ChooseCloud!();
+        b.Pump();
+
+        Assert.Equal(1, applied);
+        Assert.True(CloudSaveManager.canSave);
+        Assert.Equal(500, SaveManager.GetIntValue("SoftCurrency"));
+        Assert.Equal(100, SaveManager.GetIntValue("1_1"));
+        Assert.Equal(new string('1', 40), SaveManager.GetDataValue("1_2_progress"));
+        Assert.Equal("1_2,1_1", SaveManager.GetDataValue(SaveSyncManager.PlayedListKey));
+        Assert.Equal(bId, PlainPreferences.GetString(LocalSaveHelper.DeviceIdKey));
+        var cloud = b.CloudRecord()!;
+        Assert.Equal(bId, cloud.LastPlayerDeviceID);
+        Assert.True(SaveIntegrity.IsValid(cloud));
+        Assert.Equal(500, cloud.Ints["SoftCurrency"]);
+    }
+
+    [Fact]
+    public void FreshDeviceChoosingItselfOverwritesTheCloud()
+    {
+        PlayedOnA();
+        var b = rig.NewDevice("B").Start();
+        b.Dialogs.ChooseLocal!();
+        b.Pump();
+        Assert.True(CloudSaveManager.canSave);
+        Assert.Equal(0, SaveManager.GetIntValue("SoftCurrency"));
+        var cloud = b.CloudRecord()!;
+        Assert.Equal(PlainPreferences.GetString(LocalSaveHelper.DeviceIdKey), cloud.LastPlayerDeviceID);
+        Assert.False(cloud.Ints.ContainsKey("SoftCurrency"));
+        Assert.True(File.Exists(b.SaveFilePath + ".bak"), "the previous copy is kept");
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void ProgressOnBothAsksAndEachChoiceKeepsWhatItSays(bool keepCloud)
+    {
+        var a = PlayedOnA(coins: 500);
+        var b = rig.NewDevice("B").Start();
+        b.Dialogs.ChooseLocal!();
+        b.Pump();
+        b.Play("2_1", 100, 70);
+        b.Cloud.SetAndUpload();
+        b.Pump();
+
+        a.Start();
+        Assert.Equal("conflict", a.Dialogs.Shown);
+        Assert.Equal(500, a.Dialogs.Local!.TotalSoftCurrency);
+        Assert.Equal(70, a.Dialogs.Cloud!.TotalSoftCurrency);
+        Assert.False(CloudSaveManager.canSave);
+
+        (keepCloud ? a.Dialogs.ChooseCloud : a.Dialogs.ChooseLocal)!();
+        a.Pump();
+        int coins = keepCloud ? 70 : 500;
+        Assert.Equal(coins, SaveManager.GetIntValue("SoftCurrency"));
+        Assert.Equal(keepCloud, SaveManager.VarExists("2_1"));
+        Assert.Equal(!keepCloud, SaveManager.VarExists("1_1"));
+        Assert.Equal(coins, a.CloudRecord()!.Ints["SoftCurrency"]);
+
+        // The next start on A finds its own record: no dialog, the gate opens.
+        a.Start();
+        Assert.Null(a.Dialogs.Shown);
+        Assert.True(CloudSaveManager.canSave);
+    }
+
+    [Fact]
+    public void RuleWithoutADialog()
+    {
+        // Nothing anywhere: the gate opens and nothing is written.
+        var a = rig.NewDevice("A").Start();
+        Assert.True(CloudSaveManager.canSave);
+        Assert.False(File.Exists(a.SaveFilePath));
+
+        // A local save and no cloud record: the device's state goes up.
+        a.Play("1_1", 10, 5);
+        LocalSaveHelper.Save(DateTime.UtcNow);
+        a.Start();
+        Assert.True(CloudSaveManager.canSave);
+        Assert.Equal(5, a.CloudRecord()!.Ints["SoftCurrency"]);
+
+        // A deleted cloud record and a new device: no dialog.
+        var record = a.CloudRecord()!;
+        record.isDeleted = 1;
+        File.WriteAllBytes(a.SaveFilePath, SaveFileText.Seal(record));
+        var b = rig.NewDevice("B").Start();
+        Assert.Null(b.Dialogs.Shown);
+        Assert.True(CloudSaveManager.canSave);
+    }
+
+    [Fact]
+    public void UploadsWaitForTheGate()
+    {
+        var a = rig.NewDevice("A").Use();
+        a.Play("1_1", 10, 5);
+        a.Cloud.SetAndUpload();
+        a.Pump();
+        Assert.False(PlainPreferences.HasKey(LocalSaveHelper.LastSaveTimeKey));
+        Assert.False(File.Exists(a.SaveFilePath));
+
+        // Open gate but signed out: only the local save time changes.
+        var b = rig.NewDevice("B").Use(signIn: false);
+        CloudSaveManager.canSave = true;
+        b.Cloud.SetAndUpload();
+        b.Pump();
+        Assert.True(PlainPreferences.HasKey(LocalSaveHelper.LastSaveTimeKey));
+        Assert.False(File.Exists(b.SaveFilePath));
+    }
+
+    [Fact]
+    public void PlayerWhoNeverSavedARecordIsAskedNotWiped()
+    {
+        PlayedOnA(coins: 500);
+        // Weeks of play on B without a save record (never signed in there).
+        var b = rig.NewDevice("B").Start(signIn: false);
+        for (int i = 1; i <= 5; i++) b.Play("3_" + i, 100, 100);
+        Assert.False(PlainPreferences.HasKey(LocalSaveHelper.LastSaveTimeKey));
+
+        b.Start();
+        Assert.Equal("conflict", b.Dialogs.Shown);
+        Assert.Equal(5, b.Dialogs.Local!.TotalLevelsBeaten);
+        Assert.Equal(500, b.Dialogs.Cloud!.TotalSoftCurrency);
+        Assert.Equal(500, SaveManager.GetIntValue("SoftCurrency"));
+    }
+
+    [Theory]
+    [InlineData("not a record")]
+    [InlineData("checksum")]
+    public void DamagedCloudRecordIsNoRecordAndIsNotOverwrittenUntilThePlayerSaysSo(string damage)
+    {
+        var a = PlayedOnA();
+        var record = a.CloudRecord()!;
+        byte[] bad = damage == "not a record"
+            ? "{\"garbage\":"u8.ToArray()
+            : SaveFileText.ToUtf8(WithCoins(record, 999_999));
+        File.WriteAllBytes(a.SaveFilePath, bad);
+
+        using var log = new LogCapture();
+        SaveFile? loaded = new();
+        int calls = 0;
+        a.Cloud.LoadGame(r => { loaded = r; calls++; });
+        a.Pump();
+        Assert.Equal(1, calls);
+        Assert.Null(loaded);
+        Assert.True(log.Any("Cloud save is damaged"));
+
+        // Neither a device with progress nor a fresh one overwrites it on its own.
+        a.Start();
+        Assert.Null(a.Dialogs.Shown);
+        a.Cloud.SetAndUpload();
+        a.Pump();
+        Assert.Equal(bad, File.ReadAllBytes(a.SaveFilePath));
+        Assert.Equal(500, SaveManager.GetIntValue("SoftCurrency"));
+        Assert.True(a.Cloud.CloudDamaged);
+
+        a.Cloud.ReplaceDamagedCloud();
+        a.Pump();
+        Assert.True(SaveIntegrity.IsValid(a.CloudRecord()));
+        Assert.False(a.Cloud.CloudDamaged);
+    }
+
+    private static SaveFile WithCoins(SaveFile record, int coins)
+    {
+        var copy = record.Clone();
+        copy.Ints["SoftCurrency"] = coins;
+        return copy;
+    }
+
+    [Fact]
+    public void InvalidCloudRecordChosenInTheDialogFallsBackToTheDevice()
+    {
+        PlayedOnA();
+        var b = rig.NewDevice("B").Start();
+        b.Sync.cloudSave!.TotalSoftCurrency = 1;
+        using var log = new LogCapture();
+        b.Dialogs.ChooseCloud!();
+        b.Pump();
+        Assert.True(log.Any("Back to Local..."));
+        Assert.Equal(0, SaveManager.GetIntValue("SoftCurrency"));
+        Assert.True(CloudSaveManager.canSave);
+    }
+
+    [Fact]
+    public void LateCloudAnswersNeverOpenASecondDialog()
+    {
+        PlayedOnA();
+        var b = rig.NewDevice("B").Use();
+        b.Services.Faults.Read = FaultMode.Hold;
+        b.Sync.Start();
+        b.Sync.TrySyncSave();  // back from the background while the first read waits
+        b.Pump();
+        Assert.Equal(2, b.Services.HeldCount);
+        b.Services.ReleaseHeld();
+        b.Pump();
+        Assert.Equal(1, b.Dialogs.Count);
+
+        b.Sync.TrySyncSave();
+        b.Pump();
+        b.Dialogs.ChooseLocal!();
+        b.Pump();
+        b.Services.ReleaseHeld();
+        b.Pump();
+        Assert.Equal(1, b.Dialogs.Count);
+        Assert.True(CloudSaveManager.canSave);
+    }
+
+    [Fact]
+    public void ApplyingARecordReplacesRegisteredKeysOnly()
+    {
+        var a = rig.NewDevice("A").Use();
+        foreach (string key in new[] { "A", "B", "C" }) SaveManager.SetValue(1, key);
+        SaveManager.SetValue(3, "Shared");
+        SaveManager.SetDateValue("Start", new DateTime(2025, 1, 1, 0, 0, 0, DateTimeKind.Utc));
+        SaveManager.SetValue(true, "Muted");
+        PlainPreferences.SetInt("volumeMaster", 7);
+        string deviceId = SaveSyncManager.EnsurePlayerId(new Random(1));
+
+        var record = new SaveFile { LastPlayerDeviceID = "other", SaveDate = "2025-02-02 10:00:00" };
+        record.Ints.Add("Shared", 9);
+        record.Ints.Add("New", 4);
+        record.Ints.Add("bad name", 1);
+        record.Ints.Add("", 1);
+        record.Strings.Add(SaveManager.IntKeysName, "A, B, C");
+        record.Strings.Add("Note", "é < & >");
+        record.Dates.Add("Start", "yesterday");
+        record.Dates.Add("Later", "2025-03-04 05:06:07");
+        record.Dates.Add("Broken", "2025-13-01 00:00:00");
+        SaveFileText.Seal(record);
+
+        using var log = new LogCapture();
+        a.Cloud.UseDownload(record, new DateTime(2025, 2, 3, 0, 0, 0, DateTimeKind.Utc));
+        a.Pump();
+
+        foreach (string key in new[] { "A", "B", "C" })
+        {
+            Assert.False(SaveManager.VarExists(key));
+            Assert.DoesNotContain(key, SaveManager.intKeys);
+        }
+        Assert.Equal(9, SaveManager.GetIntValue("Shared"));
+        Assert.Equal(4, SaveManager.GetIntValue("New"));
+        Assert.Equal(new[] { "Shared", "New" }, SaveManager.intKeys);
+        Assert.Equal("é < & >", SaveManager.GetDataValue("Note"));
+        Assert.False(SaveManager.VarExists("Start"));
+        Assert.False(SaveManager.VarExists("Broken"));
+        DateTime later = DateTime.MinValue;
+        Assert.Equal(new DateTime(2025, 3, 4, 5, 6, 7), SaveManager.GetValue(ref later, "Later"));
+        bool muted = false;
+        Assert.True(SaveManager.GetValue(ref muted, "Muted"));
+        Assert.Equal(7, PlainPreferences.GetInt("volumeMaster"));
+        Assert.True(log.Any("\"bad name\" skipped"));
+        Assert.True(log.Any("\"intKeys\" skipped"));
+        Assert.Equal(deviceId, PlainPreferences.GetString(LocalSaveHelper.DeviceIdKey));
+        Assert.Equal("2025-02-03 00:00:00", PlainPreferences.GetString(LocalSaveHelper.LastSaveTimeKey));
+
+        var uploaded = a.CloudRecord()!;
+        Assert.True(SaveIntegrity.IsValid(uploaded));
+        Assert.Equal(deviceId, uploaded.LastPlayerDeviceID);
+        Assert.Equal("2025-02-03 00:00:00", uploaded.SaveDate);
+        Assert.False(uploaded.Dates.ContainsKey("Start"));
+    }
+
+    [Fact]
+    public void ApplyIsCommittedAsOneSave()
+    {
+        var a = rig.NewDevice("A").Use();
+        SaveManager.SetValue(1, "Old");
+        SaveManager.SavePrefs();
+        int saves = a.Store.SaveCount;
+        var record = new SaveFile { SaveDate = "2025-02-02 10:00:00" };
+        for (int i = 0; i < 50; i++) record.Ints.Add("k" + i.ToString(CultureInfo.InvariantCulture), i);
+        SaveFileText.Seal(record);
+        a.Cloud.UseDownload(record);
+        Assert.Equal(saves + 1, a.Store.SaveCount);
+    }
+
+    [Fact]
+    public void PlayerIdHasItsFormAndIsMadeOnce()
+    {
+        var before = CultureInfo.CurrentCulture;
+        try
+        {
+            CultureInfo.CurrentCulture = new CultureInfo("en-US");
+            Assert.Equal("042.000:1234-56789.000000007", SaveSyncManager.MakePlayerId(42, 123456789, 7));
+            CultureInfo.CurrentCulture = new CultureInfo("fi-FI");
+            Assert.Equal("042,000:0000-00001.999999998", SaveSyncManager.MakePlayerId(42, 1, 999_999_998));
+        }
+        finally
+        {
+            CultureInfo.CurrentCulture = before;
+        }
+        rig.NewDevice("A").Use();
+        string id = SaveSyncManager.EnsurePlayerId(new Random(1));
+        Assert.Equal(id, SaveSyncManager.EnsurePlayerId(new Random(2)));
+    }
+
+    [Fact]
+    public void DialogValuesUseTheDevicesNumberFormat()
+    {
+        var before = CultureInfo.CurrentCulture;
+        try
+        {
+            CultureInfo.CurrentCulture = new CultureInfo("en-US");
+            var record = new SaveFile { TotalSoftCurrency = 1234567, PlayTime = 95, TotalLevelsBeaten = 3, SaveDate = "yesterday" };
+            string[] shown = SyncPopups.SummaryTexts(record);
+            Assert.Equal("3", shown[0]);
+            Assert.StartsWith("1.58", shown[1]);
+            Assert.Equal("1,234,567", shown[5]);
+            Assert.Equal("NOT FOUND", shown[6]);
+            CultureInfo.CurrentCulture = new CultureInfo("fi-FI");
+            string group = CultureInfo.CurrentCulture.NumberFormat.NumberGroupSeparator;
+            Assert.NotEqual(",", group);
+            Assert.Equal("1" + group + "234" + group + "567", SyncPopups.SummaryTexts(record)[5]);
+        }
+        finally
+        {
+            CultureInfo.CurrentCulture = before;
+        }
+    }
+}

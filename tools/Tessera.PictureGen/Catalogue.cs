@@ -43,7 +43,7 @@ public static class Catalogue
         {
             var motif = plain[2 * k + 1 < plain.Length ? 2 * k + 1 : 2 * k - plain.Length + plain.Length % 2];
             var month = new[] { 4, 7, 10, 1 }[k % 4];
-            return motif.In(Scenes.For(setting, month)[k % 2], 1);
+            return motif.In(Scenes.For(setting, month, motif.Name)[k % 2], 1);
         })).ToArray();
 
     private static IReadOnlyList<Motif> MosaicSubjects =>

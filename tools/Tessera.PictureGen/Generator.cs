@@ -145,7 +145,7 @@ public static class Generator
         // A feast day may fall back on a backdrop of another season; other days keep to their own.
         Motif? SceneFor(Motif m, Setting setting, int month, bool anySeason = false)
         {
-            var backdrops = Scenes.For(setting, month).AsEnumerable();
+            var backdrops = Scenes.For(setting, month, m.Name).AsEnumerable();
             if (anySeason) backdrops = backdrops.Concat(Enumerable.Range(1, 12).SelectMany(k => Scenes.For(setting, k))).Distinct();
             foreach (var b in backdrops)
             {

@@ -13,6 +13,9 @@ public sealed record Motif(string Name, DrawMotif Draw, string? Of = null)
 {
     public string Subject => Of ?? Name;
 
+    /// <summary>The drawing to put in a scene when the motif's own one brings a background of its own.</summary>
+    public DrawMotif? Bare { get; init; }
+
     /// <summary>This motif in a scene; <paramref name="variant"/> picks its pose.</summary>
     public Motif In(Backdrop backdrop, int variant) =>
         new($"{Name} ({backdrop.Name})", (c, r) => Scenes.Draw(c, r, this, backdrop, variant), Name);

@@ -9,7 +9,7 @@ internal static class Holidays
         new("snowman", Snowman), new("christmas tree", ChristmasTree), new("jack-o'-lantern", Pumpkin), new("gift", Gift),
         new("candy cane", CandyCane), new("easter egg", EasterEgg), new("heart", Heart), new("snowflake", Snowflake),
         new("ghost", Ghost), new("bells", Bells), new("umbrella", Umbrella), new("birthday cake", Cake),
-        new("fireworks", Fireworks),
+        new("fireworks", Fireworks) { Bare = Bursts },
     };
 
     private static void Snowman(Canvas c, Rng r)
@@ -261,6 +261,15 @@ internal static class Holidays
     {
         c.All(0x141A3A);
         c.Rect(-1, 80, 101, 101, 0x1E2648);
+        Bursts(c, r);
+        for (int i = 0; i < 10; i++) c.Dot(r.Range(2, 98), r.Range(2, 78), 0xFFF9C4);
+        foreach (var (x, h) in new[] { (8.0, 8.0), (20.0, 14.0), (34.0, 10.0), (50.0, 16.0), (66.0, 9.0), (80.0, 13.0), (94.0, 7.0) })
+            c.Rect(x - 6, 100 - h - 10, x + 6, 101, 0x0C1028);
+    }
+
+    // The bursts alone, for a scene that brings its own sky.
+    private static void Bursts(Canvas c, Rng r)
+    {
         var bursts = new (double x, double y, double rad, int col)[]
         {
             (30, 30, 20, 0xFF5252), (70, 24, 16, 0xFFD740), (62, 58, 18, 0x69F0AE), (22, 66, 12, 0x40C4FF),
@@ -276,8 +285,5 @@ internal static class Holidays
             }
             c.Circle(b.x, b.y, 2.4, White);
         }
-        for (int i = 0; i < 10; i++) c.Dot(r.Range(2, 98), r.Range(2, 78), 0xFFF9C4);
-        foreach (var (x, h) in new[] { (8.0, 8.0), (20.0, 14.0), (34.0, 10.0), (50.0, 16.0), (66.0, 9.0), (80.0, 13.0), (94.0, 7.0) })
-            c.Rect(x - 6, 100 - h - 10, x + 6, 101, 0x0C1028);
     }
 }

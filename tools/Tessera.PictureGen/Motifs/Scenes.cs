@@ -36,6 +36,13 @@ public static class Scenes
     public static readonly Backdrop Picnic = new("picnic", DrawPicnic);
     public static readonly Backdrop Kitchen = new("kitchen", DrawKitchen);
 
+    // Subjects seen only against a dark sky.
+    private static readonly HashSet<string> AfterDark = new() { "fireworks" };
+
+    /// <summary>Backdrops that suit a subject of a setting in a month (1..12), most fitting first.</summary>
+    public static IReadOnlyList<Backdrop> For(Setting setting, int month, string subject) =>
+        AfterDark.Contains(subject) ? new[] { Night, Sunset, Stars } : For(setting, month);
+
     /// <summary>Backdrops that suit a setting in a month (1..12), most fitting first.</summary>
     public static IReadOnlyList<Backdrop> For(Setting setting, int month)
     {
@@ -77,7 +84,7 @@ public static class Scenes
         var own = new Canvas(Math.Max(12, (int)Math.Round(c.Size * share)));
         bool mirrored = variant % 2 == 1;
         own.Pose(mirrored, floats ? r.Range(-12, 12) : r.Range(-3, 3), 0.92);
-        motif.Draw(own, r);
+        (motif.Bare ?? motif.Draw)(own, r);
         // Place left, centre or right of the frame, by variant.
         double cx = new[] { 50.0, 36, 64, 42, 58 }[variant % 5] + r.J(3);
         if (floats)
@@ -310,18 +317,21 @@ public static class Scenes
 
     private static double? DrawKitchen(Canvas c, Rng r)
     {
-        var tile = r.Pick(new[] { 0xDCEEF0, 0xF6E6D0, 0xF0DDE4 });
+        var tile = r.Pick(new[] { 0xBFE4DC, 0xF6DCA8, 0xF4C4CC });
         c.Rect(-1, -1, 101, 101, tile);
         c.Only(tile);
-        c.Fill((u, v) => ((int)(u / 10) + (int)(v / 10)) % 2 == 0, Dk(tile, 0.1));
+        c.Fill((u, v) => u % 12.5 < c.Px || v % 12.5 < c.Px, Lt(tile, 0.55));
         c.Free();
         c.Rect(-1, 68, 101, 101, 0xB07A4A);
         c.Rect(-1, 66, 101, 70, 0x8A5A34);
         c.Only(0xB07A4A);
         c.Dither((u, v) => v > 88, 0x946238, 0.4);
         c.Free();
-        c.Ellipse(r.Chance(0.5) ? 18 : 82, 30, 9, 9, 0xFFFFFF);
-        c.Ring(r.Chance(0.5) ? 18 : 82, 30, 7, 8, 0x9A9AA8);
+        double clock = r.Chance(0.5) ? 18 : 82;
+        c.Circle(clock, 30, 9, 0xFFFFFF);
+        c.Ring(clock, 30, 7.5, 9, 0x5A5A68);
+        c.Line(clock, 30, clock, 24, 1.2, 0x2A2A34);
+        c.Line(clock, 30, clock + 4, 30, 1.2, 0x2A2A34);
         return 86;
     }
 }

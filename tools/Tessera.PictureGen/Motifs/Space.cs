@@ -55,7 +55,15 @@ internal static class Space
                 }
                 break;
             case 3:
-                c.Fill((u, v) => Math.Sin(u / 7 + 1) * Math.Cos(v / 9) + Math.Sin((u + v) / 13) > 0.55, body[1]);
+                // Continents: lumpy blobs of land.
+                foreach (var (lx, ly, lr) in new[] { (34.0, 36.0, 14.0), (62.0, 58.0, 16.0), (40.0, 70.0, 9.0) })
+                    c.Fill((u, v) =>
+                    {
+                        double a = Math.Atan2(v - ly, u - lx);
+                        double edge = lr * (1 + 0.25 * Math.Sin(a * 3 + lx) + 0.15 * Math.Sin(a * 5 + ly));
+                        return (u - lx) * (u - lx) + (v - ly) * (v - ly) < edge * edge;
+                    }, body[1]);
+                c.Circle(30, 60, 3, 0x8AB84A);
                 c.Fill((u, v) => v < cy - rad * 0.8 || v > cy + rad * 0.82, body[2]);
                 break;
             case 4:

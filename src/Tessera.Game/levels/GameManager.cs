@@ -1,3 +1,4 @@
+using Tessera.Game.Persistence;
 using System.Collections;
 using Tessera.Engine.Core;
 using Tessera.Engine.Input;
@@ -133,10 +134,10 @@ public class GameManager : MonoBehaviour
     public void MenuStartup()
     {
         IndexCalendar();
-        allPlayedLevels = PlayedList.Parse(LevelPrefs.GetString(PlayedList.Key));
+        allPlayedLevels = PlayedList.Parse(SaveManager.GetString(PlayedList.Key));
         minSwipeDistance = screenWidth * 0.1f;
         if (!startLevelsAtStartup) return;
-        if (LevelPrefs.VarExists(PlayedList.Key))
+        if (SaveManager.VarExists(PlayedList.Key))
         {
             ShowLevelsPage();
         }
@@ -226,7 +227,7 @@ public class GameManager : MonoBehaviour
         if (!PictureAvailable(key, picture)) return;
         nextLevel = key;
         textRef = picture;
-        int percentage = LevelPrefs.GetInt(LevelKeys.ProgressKey(key));
+        int percentage = SaveManager.GetIntValue(LevelKeys.ProgressKey(key));
         if (percentage < 1 || startAutomatically)
         {
             StartGame();
@@ -296,9 +297,9 @@ public class GameManager : MonoBehaviour
     public void StartGame()
     {
         if (StartRefused()) return;
-        levelData = LevelPrefs.GetString(nextLevel);
+        levelData = SaveManager.GetString(nextLevel);
         levelStartPending = true;
-        if (!LevelPrefs.VarExists(PlayedList.Key))
+        if (!SaveManager.VarExists(PlayedList.Key))
         {
             LoadLevel();
             return;
@@ -317,7 +318,7 @@ public class GameManager : MonoBehaviour
         if (paintGM is null) DLog.LogError("No painting controller to load the level into.");
         else paintGM.LoadGame(nextLevel, textRef);
         LevelServices.LevelStart(nextLevel);
-        LevelPrefs.SetInt(LevelsWithoutInterstitialKey, LevelPrefs.GetInt(LevelsWithoutInterstitialKey) + 1);
+        SaveManager.SaveValue(LevelsWithoutInterstitialKey, SaveManager.GetIntValue(LevelsWithoutInterstitialKey) + 1);
         LevelServices.LoadInterstitial();
     }
 
@@ -355,25 +356,25 @@ public class GameManager : MonoBehaviour
         }
         if (percentage < 100)
         {
-            LevelPrefs.SetString(level, progress);
+            SaveManager.SetString(level, progress);
         }
         else
         {
-            LevelPrefs.DeleteData(level);
+            SaveManager.DeleteData(level);
             LevelServices.CloudUpload();
         }
-        LevelPrefs.SetInt(LevelKeys.ProgressKey(level), percentage);
-        if (!LevelKeys.IsDailyKey(level)) LevelPrefs.SetString(LastLevelKey, level);
+        SaveManager.SaveValue(LevelKeys.ProgressKey(level), percentage);
+        if (!LevelKeys.IsDailyKey(level)) SaveManager.SetString(LastLevelKey, level);
 
         if (allPlayedLevels.Count > 0 && allPlayedLevels[0] == level)
         {
-            LevelPrefs.SavePrefs();
+            SaveManager.SavePrefs();
             return;
         }
         allPlayedLevels.Remove(level);
         allPlayedLevels.Insert(0, level);
-        LevelPrefs.SetString(PlayedList.Key, string.Join(", ", allPlayedLevels));
-        LevelPrefs.SavePrefs();
+        SaveManager.SetString(PlayedList.Key, string.Join(", ", allPlayedLevels));
+        SaveManager.SavePrefs();
     }
 
     public void ResetGameQuestion()
@@ -384,19 +385,19 @@ public class GameManager : MonoBehaviour
     /// <summary>Erases the current level's progress and starts it again.</summary>
     public void ResetGame()
     {
-        LevelPrefs.DeleteData(nextLevel);
-        LevelPrefs.DeleteData(LevelKeys.ProgressKey(nextLevel));
+        SaveManager.DeleteData(nextLevel);
+        SaveManager.DeleteData(LevelKeys.ProgressKey(nextLevel));
         if (allPlayedLevels.Count > 0 && allPlayedLevels[0] != nextLevel)
         {
             allPlayedLevels.Remove(nextLevel);
-            LevelPrefs.SetString(PlayedList.Key, string.Join(",", allPlayedLevels));
+            SaveManager.SetString(PlayedList.Key, string.Join(",", allPlayedLevels));
         }
         StartGame();
         LevelServices.LevelReset(nextLevel);
     }
 
     /// <summary>Re-reads the played list after a cloud save replaced the local state.</summary>
-    public static void ReloadPlayedList() => allPlayedLevels = PlayedList.Parse(LevelPrefs.GetString(PlayedList.Key));
+    public static void ReloadPlayedList() => allPlayedLevels = PlayedList.Parse(SaveManager.GetString(PlayedList.Key));
 
     /// <summary>
     /// Rebuilds the menu after a cloud record replaced the device's state: the played list is read
@@ -419,16 +420,16 @@ public class GameManager : MonoBehaviour
 
     protected override void OnApplicationPause(bool paused)
     {
-        if (paused) LevelPrefs.SavePrefs();
+        if (paused) SaveManager.SavePrefs();
         else LevelServices.CheckDailyLogin();
     }
 
     protected override void OnApplicationQuit()
     {
-        LevelPrefs.SavePrefs();
-        LevelPrefs.SaveAllLists();
+        SaveManager.SavePrefs();
+        SaveManager.SaveAllLists();
         // The lists were written after the flush; make sure they reach the disk too.
-        LevelPrefs.SavePrefs();
+        SaveManager.SavePrefs();
     }
 
     /// <summary>Clears the static level state (tests, a fresh scene).</summary>

@@ -1,3 +1,4 @@
+using Tessera.Game.Persistence;
 using System.Globalization;
 using System.Numerics;
 using Tessera.Engine.Core;
@@ -146,7 +147,7 @@ public sealed class MenuScreen
     {
         foreach (var (key, _, label) in levelLabels)
         {
-            int p = LevelPrefs.GetInt(LevelKeys.ProgressKey(key));
+            int p = SaveManager.GetIntValue(LevelKeys.ProgressKey(key));
             label.transform.parent!.gameObject.SetActive(p > 0);
             label.text = p switch
             {

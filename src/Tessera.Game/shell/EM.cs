@@ -21,7 +21,7 @@ public static class EM
     public static GameConfigData Data { get; set; } = new();
     public static DebugLogManager Debug { get; set; } = new();
     /// <summary>The device settings written without the encrypting wrapper.</summary>
-    public static IPlainPreferences Prefs { get; set; } = new StorePlainPreferences();
+    public static IPlainPreferences Prefs { get; set; } = PlainPreferences.Device;
     /// <summary>The platform's facts (installer, device, network) used by the support mail and analytics.</summary>
     public static IDeviceInfo Device { get; set; } = new DesktopDeviceInfo();
     /// <summary>The region of the region lookup; "NAC" until known. Set by the privacy subsystem.</summary>
@@ -62,7 +62,7 @@ public static class EM
         Haptics = null;
         Data = new GameConfigData();
         Debug = new DebugLogManager();
-        Prefs = new StorePlainPreferences();
+        Prefs = PlainPreferences.Device;
         Device = new DesktopDeviceInfo();
         RegionSource = () => "Rest of the World";
         Consent = new PlaceholderConsent();

@@ -19,7 +19,7 @@ public sealed class BackKeyRoutingTests : IDisposable
     public BackKeyRoutingTests()
     {
         StaticState.ResetAll();
-        EM.Prefs = new MemoryPreferences();
+        EM.Prefs = new MemoryPreferenceStore();
         EM.SetAge(30);
         string assets = RepoFiles.Assets();
         Tessera.Engine.Assets.Assets.root = assets;

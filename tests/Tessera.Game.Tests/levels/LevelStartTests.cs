@@ -1,3 +1,4 @@
+using Tessera.Game.Persistence;
 using Tessera.Engine.Graphics;
 using Tessera.Game.Levels;
 using Tessera.Game.Shell;
@@ -6,7 +7,7 @@ namespace Tessera.Game.Tests.Levels;
 
 public class LevelStartTests
 {
-    private static void MarkReturningPlayer() => LevelPrefs.SetString(PlayedList.Key, "1_2, ");
+    private static void MarkReturningPlayer() => SaveManager.SetString(PlayedList.Key, "1_2, ");
 
     [Fact]
     public void NewPlayerStartsFirstLevelAtOnceWithStartingStock()
@@ -29,7 +30,7 @@ public class LevelStartTests
         Assert.Equal(new[] { true }, board.shown);
         Assert.Equal(1, gm.lastActiveMenuIndex);
         Assert.Equal((3, 3, 3), stock);
-        Assert.Equal(1, LevelPrefs.GetInt(GameManager.LevelsWithoutInterstitialKey));
+        Assert.Equal(1, SaveManager.GetIntValue(GameManager.LevelsWithoutInterstitialKey));
     }
 
     [Fact]
@@ -68,8 +69,8 @@ public class LevelStartTests
         var board = new RecordingBoard();
         var gm = env.MakeManager(board);
         gm.MenuStartup();
-        LevelPrefs.SetInt("1_1_progress", percentage);
-        LevelPrefs.SetString("1_1", "0101");
+        SaveManager.SaveValue("1_1_progress", percentage);
+        SaveManager.SetString("1_1", "0101");
 
         var thumb = Sprite.Create(new Texture2D(2, 2));
         gm.StartCategoryGame(1, 1, thumb, automatic);
@@ -92,7 +93,7 @@ public class LevelStartTests
             Assert.True(gm.warningDeletePopup!.isOpen);
             gm.warningDeletePopup.PressConfirm();
             Assert.Equal(("1_1", (string?)"levels/a/1.png", ""), Assert.Single(board.loads));
-            Assert.False(LevelPrefs.VarExists("1_1_progress"));
+            Assert.False(SaveManager.VarExists("1_1_progress"));
         }
     }
 
@@ -106,7 +107,7 @@ public class LevelStartTests
         var board = new RecordingBoard();
         var gm = env.MakeManager(board);
         gm.MenuStartup();
-        LevelPrefs.SetInt("1_1_progress", 40);
+        SaveManager.SaveValue("1_1_progress", 40);
         gm.StartCategoryGame(1, 1, null);
 
         // Two clicks on Continue: the second comes while the first start is covering the screen.
@@ -182,7 +183,7 @@ public class BackKeyTests
     public void BackAnswersTheTopPopupElseLeavesThePaintingScreen()
     {
         using var env = new LevelTestEnv();
-        LevelPrefs.SetString(PlayedList.Key, "1_1, ");
+        SaveManager.SetString(PlayedList.Key, "1_1, ");
         var gm = env.MakeManager(new RecordingBoard());
         gm.MenuStartup();
         gm.lastActiveMenuIndex = 1;
@@ -212,8 +213,8 @@ public class MenuSceneHooksTests
     public void StartupRunsInTheSceneAndPauseAndQuitFlushTheStore()
     {
         using var env = new LevelTestEnv();
-        var store = LevelPrefs.ClearForTests();
-        LevelPrefs.SetString(PlayedList.Key, "1_1, ");
+        var store = SaveManager.InitInMemory();
+        SaveManager.SetString(PlayedList.Key, "1_1, ");
         int logins = 0;
         LevelServices.CheckDailyLogin = () => logins++;
         var host = env.host;
@@ -237,7 +238,7 @@ public class MenuSceneHooksTests
         Assert.Equal(2, logins);
         host.Quit();
         Assert.Equal(saves + 2, store.SaveCount);
-        Assert.True(LevelPrefs.VarExists(Tessera.Game.Persistence.SaveManager.StringKeysName));
+        Assert.True(SaveManager.VarExists(Tessera.Game.Persistence.SaveManager.StringKeysName));
     }
 
     [Theory]
@@ -246,7 +247,7 @@ public class MenuSceneHooksTests
     public void SwipeDistanceIsATenthOfTheRunningScreenWidth(int width, float expected)
     {
         using var env = new LevelTestEnv(width);
-        LevelPrefs.SetString(PlayedList.Key, "1_1, ");
+        SaveManager.SetString(PlayedList.Key, "1_1, ");
         var host = env.host;
         var gm = new Tessera.Engine.Core.GameObject("menu").AddComponent<GameManager>();
         gm.assetsRoot = env.assets;
@@ -263,9 +264,9 @@ public class PictureGameTests
     public void PictureOutsideTheCatalogueStartsUnderItsOwnKey()
     {
         using var env = new LevelTestEnv();
-        LevelPrefs.SetString(PlayedList.Key, "1_1, ");
-        LevelPrefs.SetString("file_ab12cd34", "0110");
-        LevelPrefs.SetInt("file_ab12cd34_progress", 50);
+        SaveManager.SetString(PlayedList.Key, "1_1, ");
+        SaveManager.SetString("file_ab12cd34", "0110");
+        SaveManager.SaveValue("file_ab12cd34_progress", 50);
         var board = new RecordingBoard();
         var gm = env.MakeManager(board);
         gm.startLevelsAtStartup = false;
@@ -294,7 +295,7 @@ public class PictureGameTests
     public void APictureOpenedFromAFileLeadsBackToTheLevelsPage(bool returningPlayer)
     {
         using var env = new LevelTestEnv();
-        if (returningPlayer) LevelPrefs.SetString(PlayedList.Key, "1_1, ");
+        if (returningPlayer) SaveManager.SetString(PlayedList.Key, "1_1, ");
         var gm = env.MakeManager(new RecordingBoard());
         gm.startLevelsAtStartup = false;
         gm.MenuStartup();

@@ -1,3 +1,4 @@
+using Tessera.Game.Persistence;
 using Tessera.Engine.Core;
 using Tessera.Game.Levels;
 using Tessera.Game.Painting;
@@ -27,7 +28,7 @@ internal sealed class PaintRig : IDisposable
     {
         host = new HeadlessHost(screenWidth, screenHeight);
         StaticState.ResetAll();
-        LevelPrefs.SetString(PlayedList.Key, "1_0, ");
+        SaveManager.SetString(PlayedList.Key, "1_0, ");
         GameManager.allPlayedLevels = PlayedList.Parse("1_0, ");
         LevelServices.PlaySound2D = sounds.Add;
         LevelServices.UpdateAchievement = (n, a) => achievements.Add((n, a));

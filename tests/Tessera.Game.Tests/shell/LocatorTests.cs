@@ -6,7 +6,7 @@ namespace Tessera.Game.Tests.Shell;
 
 public class LocatorTests : IDisposable
 {
-    private readonly MemoryPreferences prefs = new();
+    private readonly MemoryPreferenceStore prefs = new();
     private readonly List<Uri> opened = new();
 
     public LocatorTests()

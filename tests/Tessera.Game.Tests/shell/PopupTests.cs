@@ -1,3 +1,4 @@
+using Tessera.Game.Persistence;
 using Tessera.Engine.Animation;
 using Tessera.Engine.Core;
 using Tessera.Game.Shell;
@@ -15,7 +16,7 @@ public class PopupTests : IDisposable
     public PopupTests()
     {
         StaticState.ResetAll();
-        EM.Audio = new AudioManager(audio, new MemoryPreferences(), new AudioLibraryConfig
+        EM.Audio = new AudioManager(audio, new MemoryPreferenceStore(), new AudioLibraryConfig
         {
             sfx = new[]
             {

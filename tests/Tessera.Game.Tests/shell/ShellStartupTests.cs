@@ -11,7 +11,7 @@ namespace Tessera.Game.Tests.Shell;
 public class ShellStartupTests : IDisposable
 {
     private readonly HeadlessHost host = new(540, 960);
-    private readonly MemoryPreferences prefs = new();
+    private readonly MemoryPreferenceStore prefs = new();
     private GameObject? mainContent;
 
     public ShellStartupTests()
@@ -88,7 +88,7 @@ public class LanguageChooserTests : IDisposable
     public LanguageChooserTests()
     {
         StaticState.ResetAll();
-        EM.Prefs = new MemoryPreferences();
+        EM.Prefs = new MemoryPreferenceStore();
         EM.SetAge(30);
         ShellStartup.Start(new ShellStartupOptions { assetsRoot = RepoFiles.Assets(), sound = false, loadingTime = 0.2f });
     }

@@ -249,7 +249,7 @@ public sealed partial class PaintingOnScreenTests : IClassFixture<XvfbFixture>, 
             w.Click(52, 160);
             // the dialog's white card over the dimmed page, and its Continue button at the card's lower left
             w.WaitFor(s => s.Count((255, 255, 255), 0, 300, 540, 700, 4) > 50000, "the continue dialog");
-            w.Click(171, 602);
+            w.Click(171, 623);
             AssertRowPainted(w, colour, row, "the painted row after the restart");
         }
     }

@@ -134,6 +134,7 @@ public class GameManager : MonoBehaviour
     public void MenuStartup()
     {
         IndexCalendar();
+        LevelIdMigration.Run();
         allPlayedLevels = PlayedList.Parse(SaveManager.GetString(PlayedList.Key));
         minSwipeDistance = screenWidth * 0.1f;
         if (!startLevelsAtStartup) return;

@@ -11,24 +11,30 @@ namespace Tessera.Game.Levels;
 /// </summary>
 public static class LevelPopups
 {
+    // Tall enough for the title, a picture, its line and the buttons.
+    private const float SelectionHeight = 820;
+
     public static readonly Template Selection = new(LevelSelection_Popup.PopupName, go =>
     {
-        var card = UIKit.Dialog<LevelSelection_Popup>(go, "LevelSelection_Title", "", out var popup);
+        var card = UIKit.Dialog<LevelSelection_Popup>(go, "LevelSelection_Title", "", out var popup, height: SelectionHeight);
         popup.levelIMG = Picture(card.transform);
-        var (continueButton, _) = UIKit.DialogButtons(card.transform,
+        popup.body = UIKit.Label("Body", card.transform, "LevelSelection_Body", UIKit.BodySize, UIKit.Ink).gameObject.GetComponent<LocalizedText>();
+        popup.body!.Place(0.5f, 0.31f, 820, 120);
+        var (continueButton, restartButton) = UIKit.DialogButtons(card.transform,
             ("Continue", "LevelSelection_Continue", popup.PressContinue), ("Restart", "LevelSelection_Restart", popup.PressRestart));
         popup.continueBtn = continueButton.gameObject;
+        popup.restartBtn = restartButton.gameObject;
     });
 
     public static readonly Template WarningDelete = new(GameManager.WarningDeletePopup, go =>
     {
-        var card = UIKit.Dialog<QuestionPopup>(go, "WarningDelete_Title", "", out var popup);
+        var card = UIKit.Dialog<QuestionPopup>(go, "WarningDelete_Title", "WarningDelete_Body", out var popup);
         UIKit.DialogButtons(card.transform, ("Confirm", "WarningDelete_Confirm", popup.PressConfirm), ("No", "Button_No", popup.PressCancel));
     });
 
     public static readonly Template Win = new(WinPopupPlaceholder.PopupName, go =>
     {
-        var card = UIKit.Dialog<WinPopupPlaceholder>(go, "Win_Title", "", out var popup);
+        var card = UIKit.Dialog<WinPopupPlaceholder>(go, "Win_Title", "", out var popup, height: SelectionHeight);
         popup.picture = Picture(card.transform);
         UIKit.Button("Continue", card.transform, "Win_Continue", popup.PressContinue).Place(0.5f, 0.15f, 400, 110);
     });
@@ -68,7 +74,7 @@ public static class LevelPopups
     private static Image Picture(Transform card)
     {
         var image = UIKit.Panel("Picture", card, Color.white, stretch: false);
-        image.Place(0.5f, 0.5f, 320, 320);
+        image.Place(0.5f, 0.58f, 300, 300);
         image.enabled = false;
         image.raycastTarget = false;
         return image;

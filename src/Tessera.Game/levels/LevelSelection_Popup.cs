@@ -13,6 +13,9 @@ public sealed class LevelSelection_Popup : Popup
     /// <summary>The tapped level's picture.</summary>
     public Image? levelIMG;
     public GameObject? continueBtn;
+    public GameObject? restartBtn;
+    /// <summary>The line under the picture: keep painting, or start a finished picture again.</summary>
+    public LocalizedText? body;
     public int percentageCompleted { get; private set; }
     /// <summary>A finished level can only be restarted.</summary>
     public bool continueShown { get; private set; } = true;
@@ -31,6 +34,8 @@ public sealed class LevelSelection_Popup : Popup
             levelIMG.enabled = levelIMG.sprite != null;
         }
         continueBtn?.SetActive(continueShown);
+        body?.Set(continueShown ? "LevelSelection_Body" : "LevelSelection_FinishedBody");
+        if (continueBtn != null && restartBtn != null) UIKit.ArrangeDialogButtons(continueBtn, restartBtn);
     }
 
     public void PressContinue()

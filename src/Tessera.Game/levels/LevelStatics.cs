@@ -1,4 +1,5 @@
 using System.Runtime.CompilerServices;
+using Tessera.Game.Persistence;
 using Tessera.Game.Shell;
 
 namespace Tessera.Game.Levels;
@@ -14,5 +15,7 @@ internal static class LevelStatics
         GameManager.ResetStatics();
         LevelServices.Reset();
         LevelTextureCache.Clear();
+        // A fresh store holds nothing under the old level numbering.
+        SaveManager.SaveValue(LevelIdMigration.DoneKey, 1);
     }
 }

@@ -7,5 +7,5 @@ namespace Tessera.Game.Persistence;
 internal static class PersistenceStatics
 {
     [ModuleInitializer]
-    internal static void Register() => StaticState.Register("persistence", () => SaveManager.InitInMemory());
+    internal static void Register() => StaticState.Register("persistence", () => SaveManager.InitInMemory(), StaticState.StoreStage);
 }

@@ -7,19 +7,24 @@ namespace Tessera.Game.Shell;
 /// </summary>
 public static class StaticState
 {
-    private static readonly List<(string subsystem, Action reset)> resets = new();
+    /// <summary>Resets of this stage run first: the store the other subsystems' resets may write to.</summary>
+    public const int StoreStage = 0;
+    public const int SubsystemStage = 1;
 
-    /// <summary>The subsystems that registered, in registration order.</summary>
+    private static readonly List<(string subsystem, int stage, Action reset)> resets = new();
+
+    /// <summary>The subsystems that registered.</summary>
     public static IReadOnlyList<string> Subsystems => resets.ConvertAll(r => r.subsystem);
 
-    public static void Register(string subsystem, Action reset)
+    public static void Register(string subsystem, Action reset, int stage = SubsystemStage)
     {
         if (resets.Exists(r => r.subsystem == subsystem)) throw new InvalidOperationException($"{subsystem} registered its reset twice");
-        resets.Add((subsystem, reset));
+        resets.Add((subsystem, stage, reset));
     }
 
+    /// <summary>Runs every registered reset, the store's first.</summary>
     public static void ResetAll()
     {
-        foreach (var (_, reset) in resets) reset();
+        foreach (var (_, _, reset) in resets.OrderBy(r => r.stage)) reset();
     }
 }

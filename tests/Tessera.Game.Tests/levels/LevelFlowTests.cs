@@ -33,6 +33,7 @@ public sealed class LevelFlowTests : IDisposable
         StaticState.ResetAll();
         SaveManager.Open(Path.Combine(data, "prefs"));
         SaveManager.SetString(PlayedList.Key, "9_9, ");
+        SaveManager.SaveValue(LevelIdMigration.DoneKey, 1); // stored by today's numbering
     }
 
     public void Dispose()

@@ -214,6 +214,7 @@ public class MenuSceneHooksTests
     {
         using var env = new LevelTestEnv();
         var store = SaveManager.InitInMemory();
+        SaveManager.SaveValue(LevelIdMigration.DoneKey, 1);
         SaveManager.SetString(PlayedList.Key, "1_1, ");
         int logins = 0;
         LevelServices.CheckDailyLogin = () => logins++;

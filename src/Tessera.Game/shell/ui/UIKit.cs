@@ -107,6 +107,14 @@ public static class UIKit
         return card;
     }
 
+    /// <summary>Spreads the shown ones of a dialog's foot buttons over the card, centred: one in the middle, two as <see cref="DialogButtons"/> places them.</summary>
+    public static void ArrangeDialogButtons(params GameObject[] buttons)
+    {
+        var shown = buttons.Where(b => b.activeSelf).Select(b => b.GetComponent<RectTransform>()!).ToList();
+        float slot = 0.88f / Math.Max(1, shown.Count);
+        for (int i = 0; i < shown.Count; i++) shown[i].Place(0.5f + (i - (shown.Count - 1) / 2f) * slot, 0.15f, 340, 110);
+    }
+
     /// <summary>The two buttons at the foot of a dialog card: the answer on the left, the way back on the right.</summary>
     public static (BasicButton left, BasicButton right) DialogButtons(Transform card,
         (string name, string key, Action action) left, (string name, string key, Action action) right)

@@ -33,6 +33,7 @@ public static class Scenes
     public static readonly Backdrop Reef = new("reef", DrawReef);
     public static readonly Backdrop Deep = new("deep sea", DrawDeep);
     public static readonly Backdrop Stars = new("stars", DrawStars);
+    public static readonly Backdrop Aurora = new("aurora", DrawAurora);
     public static readonly Backdrop Picnic = new("picnic", DrawPicnic);
     public static readonly Backdrop Kitchen = new("kitchen", DrawKitchen);
 
@@ -50,7 +51,7 @@ public static class Scenes
         return setting switch
         {
             Setting.Sea => season % 2 == 0 ? new[] { Reef, Deep, Beach } : new[] { Deep, Reef, Beach },
-            Setting.Space => new[] { Stars, Night },
+            Setting.Space => season % 2 == 0 ? new[] { Aurora, Stars } : new[] { Stars, Aurora },
             Setting.Table => season switch
             {
                 0 => new[] { Kitchen, Room, Snow },
@@ -296,6 +297,17 @@ public static class Scenes
         c.Dither((u, v) => Math.Abs(v - 30 - u * 0.4) < 12, 0x3A2A78, 0.35);
         for (int i = 0; i < 40; i++) c.Dot(r.Range(1, 99), r.Range(1, 99), i % 7 == 0 ? 0xFFE08A : i % 5 == 0 ? 0x9AC8FF : White);
         for (int i = 0; i < 3; i++) c.Star(r.Range(8, 92), r.Range(8, 92), 2.6, 0.9, 4, 0, White);
+        return null;
+    }
+
+    private static double? DrawAurora(Canvas c, Rng r)
+    {
+        c.Gradient(0, 100, 0x06101E, 0x0E2036, 0x16304A);
+        double ph = r.Range(0, 6.3);
+        c.Dither((u, v) => Math.Abs(v - 34 - 10 * Math.Sin(u / 13 + ph)) < 9, 0x2AA87A, 0.45);
+        c.Dither((u, v) => Math.Abs(v - 30 - 10 * Math.Sin(u / 13 + ph)) < 3, 0x7AE8B0, 0.6);
+        c.Dither((u, v) => Math.Abs(v - 52 - 6 * Math.Sin(u / 9 + ph * 2)) < 5, 0x8A5AC8, 0.35);
+        for (int i = 0; i < 30; i++) c.Dot(r.Range(1, 99), r.Range(1, 99), i % 6 == 0 ? 0xFFE08A : White);
         return null;
     }
 

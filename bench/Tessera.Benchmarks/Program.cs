@@ -1,8 +1,12 @@
 using BenchmarkDotNet.Running;
+using Tessera.Benchmarks.Painting;
 
-if (args.Length > 0 && args[0] == "board-memory")
+switch (args.Length > 0 ? args[0] : "")
 {
-    Tessera.Benchmarks.Painting.BoardMemory.Report();
-    return;
+    case "board-memory": BoardHarness.Memory(); return;
+    case "board-frames": BoardHarness.Frames(args); return;
+    case "board-builds": BoardHarness.Builds(args); return;
+    case "board-window": BoardWindow.Run(args); return;
+    case "window-fps": BoardWindow.SideBySide(args); return;
 }
 BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);

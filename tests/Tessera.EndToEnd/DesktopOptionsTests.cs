@@ -9,11 +9,13 @@ public class DesktopOptionsTests
     public void Flags_are_read_with_their_values()
     {
         var o = DesktopOptions.Parse(new[] { "--level", "cat.png", "--data-dir", "d", "--size", "600x800", "--age", "30",
-            "--screenshot", "s.png", "--screenshot-after", "1.5", "--quit-after-screenshot", "--cloud-dir", "c" }, out var error);
+            "--screenshot", "s.png", "--screenshot-after", "1.5", "--quit-after-screenshot", "--cloud-dir", "c", "--frame-stats" }, out var error);
         Assert.Null(error);
         Assert.Equal(("cat.png", "d", 600, 800, 30), (o!.LevelFile, o.DataDir, o.Width, o.Height, o.Age));
         Assert.Equal("c", o.CloudDir);
         Assert.Equal(("s.png", 1.5f, true), (o.ScreenshotFile, o.ScreenshotAfterSeconds, o.QuitAfterScreenshot));
+        Assert.True(o.FrameStats);
+        Assert.False(DesktopOptions.Parse(new[] { "--level", "cat.png" }, out _)!.FrameStats);
     }
 
     [Fact]

@@ -1,3 +1,4 @@
+using System.Numerics;
 using BenchmarkDotNet.Attributes;
 using Tessera.Engine.Core;
 using Tessera.Engine.Graphics;
@@ -7,20 +8,34 @@ using Tessera.Game.Persistence;
 
 namespace Tessera.Benchmarks.Painting;
 
+/// <summary>Where the board camera looks in a frame benchmark.</summary>
+public enum BoardView { Widest, ClosestCentre, ClosestBottomLeft, ClosestBottomRight, ClosestTopLeft, ClosestTopRight }
+
 /// <summary>A headless gameplay screen with a square picture of 64 colours.</summary>
 public sealed class BoardRig : IDisposable
 {
-    public readonly HeadlessHost host = new(540, 960);
-    public readonly PaintingScreen screen;
-    public readonly Texture2D picture;
+    public static readonly int[] Sizes = { 32, 64, 128, 180, 256 };
 
-    public BoardRig(int size)
+    public readonly HeadlessHost host;
+    public readonly PaintingScreen screen;
+    public int size { get; private set; }
+    private readonly RenderCollector collector = new();
+    private readonly DrawList pieces = new();
+
+    public BoardRig(int size, HeadlessHost? host = null)
     {
+        this.host = host ?? new HeadlessHost(540, 960);
         SaveManager.InitInMemory();
         screen = PaintingScreen.Build();
-        picture = Picture(size);
+        Use(size);
+    }
+
+    /// <summary>The picture the next <see cref="Build"/> plays.</summary>
+    public void Use(int newSize)
+    {
+        size = newSize;
         LevelTextureCache.Clear();
-        LevelTextureCache.SetTexture("bench", picture);
+        LevelTextureCache.SetTexture("bench", Picture(newSize));
     }
 
     /// <summary>A size × size picture of 64 colours in diagonal stripes, every pixel a cell.</summary>
@@ -43,6 +58,55 @@ public sealed class BoardRig : IDisposable
         while (screen.paintManager.IsBuilding || screen.paintManager.plan == null) host.Step();
     }
 
+    /// <summary>Puts the board camera at the widest zoom, or at the closest one at the centre or inside a corner.</summary>
+    public void Look(BoardView view)
+    {
+        var cam = screen.camController;
+        var gm = screen.gameManager;
+        if (view == BoardView.Widest)
+        {
+            cam.SetZoom(gm.maxZoom);
+            cam.SetPosition(size / 2f, size / 2f);
+        }
+        else
+        {
+            float zoom = gm.minZoom;
+            cam.SetZoom(zoom);
+            float halfH = zoom, halfW = zoom * host.world.screenWidth / host.world.screenHeight;
+            float left = halfW - 0.5f, right = size - 0.5f - halfW, bottom = halfH - 0.5f, top = size - 0.5f - halfH;
+            var (x, y) = view switch
+            {
+                BoardView.ClosestBottomLeft => (left, bottom),
+                BoardView.ClosestBottomRight => (right, bottom),
+                BoardView.ClosestTopLeft => (left, top),
+                BoardView.ClosestTopRight => (right, top),
+                _ => (size / 2f, size / 2f),
+            };
+            cam.SetPosition(x, y);
+        }
+        host.Step();
+    }
+
+    /// <summary>
+    /// One frame as the window runs it, apart from the GPU: the world's frame, then what the board
+    /// camera draws (culling, levels of detail, the pieces of the cells in view). Returns the pieces.
+    /// </summary>
+    public int Frame()
+    {
+        host.Step();
+        var camera = screen.boardCamera;
+        var visible = collector.Collect(camera);
+        int drawn = visible.Count;
+        for (int i = 0; i < visible.Count; i++)
+        {
+            if (visible[i] is not BatchRenderer batch) continue;
+            pieces.Clear();
+            batch.Emit(camera.viewRect, camera.pixelsPerUnit, collector.minTextPixels, pieces);
+            drawn += pieces.Items.Count;
+        }
+        return drawn;
+    }
+
     public void Dispose()
     {
         LevelTextureCache.Clear();
@@ -56,7 +120,7 @@ public class BoardBuildBenchmarks
 {
     private BoardRig? rig;
 
-    [Params(32, 128, 180)]
+    [Params(32, 180)]
     public int Size { get; set; }
 
     [IterationSetup(Target = nameof(FreshPool))]
@@ -82,67 +146,29 @@ public class BoardBuildBenchmarks
     public void ReusedPool() => rig!.Build();
 }
 
-/// <summary>
-/// One frame of a built board and the choice of what the camera draws (culling and text level of
-/// detail), at the closest and the widest zoom.
-/// </summary>
+/// <summary>One frame of a built board (world frame and draw list) at the widest zoom and at the closest zoom in the centre and a corner.</summary>
 [MemoryDiagnoser]
 public class BoardFrameBenchmarks
 {
     private BoardRig rig = null!;
-    private readonly RenderCollector collector = new();
 
-    [Params(32, 128, 180)]
+    [Params(32, 180, 256)]
     public int Size { get; set; }
 
-    [Params("min", "max")]
-    public string Zoom { get; set; } = "min";
+    [Params(BoardView.Widest, BoardView.ClosestCentre, BoardView.ClosestBottomLeft)]
+    public BoardView View { get; set; }
 
     [GlobalSetup]
     public void Setup()
     {
         rig = new BoardRig(Size);
         rig.Build();
-        var cam = rig.screen.camController;
-        cam.SetZoom(Zoom == "min" ? rig.screen.gameManager.minZoom : rig.screen.gameManager.maxZoom);
-        cam.SetPosition(Size / 2f, Size / 2f);
-        rig.host.Step();
+        rig.Look(View);
     }
 
     [GlobalCleanup]
     public void Cleanup() => rig.Dispose();
 
     [Benchmark(Description = "frame: update + draw list")]
-    public int Frame()
-    {
-        rig.host.Step();
-        return collector.Collect(rig.screen.boardCamera).Count;
-    }
-}
-
-/// <summary>Managed memory held per cell of a built board (not a BenchmarkDotNet run).</summary>
-public static class BoardMemory
-{
-    public static void Report()
-    {
-        foreach (int size in new[] { 32, 128, 180 })
-        {
-            var rig = new BoardRig(size);
-            long withScreen = Settle();
-            rig.Build();
-            long after = Settle();
-            int cells = rig.screen.paintManager.gridDictionary.Count;
-            Console.WriteLine($"{size}x{size}: {cells} cells, {(after - withScreen) / (double)cells:F0} bytes per cell");
-            GC.KeepAlive(rig);
-            rig.Dispose();
-        }
-    }
-
-    private static long Settle()
-    {
-        GC.Collect();
-        GC.WaitForPendingFinalizers();
-        GC.Collect();
-        return GC.GetTotalMemory(true);
-    }
+    public int Frame() => rig.Frame();
 }

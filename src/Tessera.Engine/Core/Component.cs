@@ -74,8 +74,10 @@ public abstract class Behaviour : Component
 /// </summary>
 public abstract class MonoBehaviour : Behaviour
 {
-    internal readonly List<Coroutine> routines = new();
-    internal BroadcastToken updateToken, fixedToken, lateToken, pauseToken, quitToken;
+    /// <summary>Running routines; made with the first one.</summary>
+    internal List<Coroutine>? routines;
+    /// <summary>Memberships in the world's per-frame lists; made only for components with such hooks.</summary>
+    internal HookTokens? hookTokens;
 
     protected internal virtual void Awake() { }
     protected internal virtual void OnEnable() { }
@@ -102,7 +104,7 @@ public abstract class MonoBehaviour : Behaviour
             co.Finish();
             return co;
         }
-        routines.Add(co);
+        (routines ??= new List<Coroutine>()).Add(co);
         gameObject.world.Routines.Start(co);
         return co;
     }
@@ -111,11 +113,12 @@ public abstract class MonoBehaviour : Behaviour
     {
         if (routine == null || routine.owner != this) return;
         routine.Finish();
-        routines.Remove(routine);
+        routines?.Remove(routine);
     }
 
     public void StopAllCoroutines()
     {
+        if (routines == null) return;
         foreach (var co in routines) co.Finish();
         routines.Clear();
     }
@@ -130,4 +133,10 @@ public abstract class MonoBehaviour : Behaviour
     }
 
     public static GameObject Instantiate(Template template, Transform? parent = null) => template.Instantiate(parent);
+}
+
+/// <summary>A component's slots in the world's update, fixed-step, late-update, pause and quit lists.</summary>
+internal sealed class HookTokens
+{
+    public BroadcastToken update, fixedStep, late, pause, quit;
 }

@@ -7,6 +7,8 @@ public abstract class EngineObject
 
     /// <summary>True once the object has been destroyed (at the end of the frame it was destroyed in).</summary>
     public bool destroyed { get; internal set; }
+    /// <summary>Waiting in the world's end-of-frame destruction list.</summary>
+    internal bool destroyQueued;
 
     /// <summary>False for null and for destroyed objects, so <c>if (obj)</c> reads "still exists".</summary>
     public static implicit operator bool(EngineObject? o) => o is not null && !o.destroyed;

@@ -6,7 +6,9 @@ namespace Tessera.Engine.Core;
 /// </summary>
 public sealed class GameObject : EngineObject
 {
-    private readonly List<Component> components = new(2);
+    // Sized to the components (grown one at a time: objects carry few).
+    private Component[] components = Array.Empty<Component>();
+    private int componentCount;
     internal readonly World world;
     private bool activeSelfField = true;
     internal bool activeInHierarchyField;
@@ -62,11 +64,11 @@ public sealed class GameObject : EngineObject
         activeInHierarchyField = nowActive;
         if (nowActive)
         {
-            for (int i = 0; i < components.Count; i++) world.Activate(components[i]);
+            for (int i = 0; i < componentCount; i++) world.Activate(components[i]);
         }
         else
         {
-            for (int i = 0; i < components.Count; i++) world.Deactivate(components[i]);
+            for (int i = 0; i < componentCount; i++) world.Deactivate(components[i]);
         }
         var children = transform.children;
         for (int i = 0; i < children.Count; i++)
@@ -94,17 +96,26 @@ public sealed class GameObject : EngineObject
     {
         if (destroyed) throw new InvalidOperationException($"Cannot add a component to destroyed object {name}");
         c.Attach(this);
-        components.Add(c);
+        if (componentCount == components.Length) Array.Resize(ref components, componentCount + 1);
+        components[componentCount++] = c;
         c.OnAttached();
         if (activeInHierarchyField) world.Activate(c);
     }
 
-    internal void RemoveComponent(Component c) => components.Remove(c);
-    internal IReadOnlyList<Component> Components => components;
+    internal void RemoveComponent(Component c)
+    {
+        int i = Array.IndexOf(components, c, 0, componentCount);
+        if (i < 0) return;
+        componentCount--;
+        Array.Copy(components, i + 1, components, i, componentCount - i);
+        components[componentCount] = null!;
+    }
+
+    internal ReadOnlySpan<Component> Components => components.AsSpan(0, componentCount);
 
     public T? GetComponent<T>() where T : class
     {
-        for (int i = 0; i < components.Count; i++)
+        for (int i = 0; i < componentCount; i++)
             if (components[i] is T t && !components[i].destroyed) return t;
         return null;
     }
@@ -118,7 +129,7 @@ public sealed class GameObject : EngineObject
     public T[] GetComponents<T>() where T : class
     {
         var list = new List<T>();
-        foreach (var c in components) if (c is T t && !c.destroyed) list.Add(t);
+        foreach (var c in Components) if (c is T t && !c.destroyed) list.Add(t);
         return list.ToArray();
     }
 
@@ -145,7 +156,7 @@ public sealed class GameObject : EngineObject
         static void Collect(GameObject go, List<T> list, bool includeInactive)
         {
             if (!includeInactive && !go.activeInHierarchyField) return;
-            foreach (var c in go.components) if (c is T t && !c.destroyed) list.Add(t);
+            foreach (var c in go.Components) if (c is T t && !c.destroyed) list.Add(t);
             foreach (var child in go.transform.children) Collect(child.gameObject, list, includeInactive);
         }
     }

@@ -164,6 +164,6 @@ internal sealed class RoutineScheduler
     private static void End(Coroutine co)
     {
         co.Finish();
-        co.owner.routines.Remove(co);
+        co.owner.routines?.Remove(co);
     }
 }

@@ -8,7 +8,10 @@ namespace Tessera.Engine.Core;
 /// </summary>
 public sealed class Transform
 {
-    internal readonly List<Transform> children = new();
+    private static readonly List<Transform> NoChildren = new(0);
+    private List<Transform>? childList;
+    /// <summary>The children (a shared empty list, never changed, until the first child arrives).</summary>
+    internal List<Transform> children => childList ?? NoChildren;
     private Transform? parentField;
     private Vector3 localPositionField;
     private Vector3 localScaleField = Vector3.One;
@@ -67,7 +70,7 @@ public sealed class Transform
             if (t == this) throw new InvalidOperationException($"Cannot parent {name} under its own descendant");
         var world = worldPositionStays ? position : Vector3.Zero;
         var worldScale = worldPositionStays ? lossyScale : Vector3.One;
-        parentField?.children.Remove(this);
+        parentField?.RemoveChild(this);
         parentField = null;
         if (newParent != null) AttachTo(newParent);
         if (worldPositionStays)
@@ -84,13 +87,27 @@ public sealed class Transform
     internal void AttachTo(Transform newParent)
     {
         parentField = newParent;
-        newParent.children.Add(this);
+        (newParent.childList ??= new List<Transform>()).Add(this);
     }
 
     internal void DetachFromParent()
     {
-        parentField?.children.Remove(this);
+        parentField?.RemoveChild(this);
         parentField = null;
+    }
+
+    /// <summary>
+    /// Searched from the end, so taking many children off last ones first costs little; the list
+    /// shrinks once it is mostly empty.
+    /// </summary>
+    private void RemoveChild(Transform child)
+    {
+        var list = childList;
+        if (list == null) return;
+        int i = list.LastIndexOf(child);
+        if (i < 0) return;
+        list.RemoveAt(i);
+        if (list.Capacity > 64 && list.Count < list.Capacity / 4) list.Capacity = list.Count * 2;
     }
 
     public int GetSiblingIndex() => parentField?.children.IndexOf(this) ?? 0;
@@ -113,22 +130,35 @@ public sealed class Transform
         return null;
     }
 
-    private List<Graphics.Renderer>? renderers;
+    // Live renderers on this object, in an array sized to them (objects carry one to three).
+    private Graphics.Renderer[]? renderers;
+    private int rendererCount;
 
-    internal void AddRenderer(Graphics.Renderer r) => (renderers ??= new List<Graphics.Renderer>(1)).Add(r);
-    internal void RemoveRenderer(Graphics.Renderer r) => renderers?.Remove(r);
+    internal void AddRenderer(Graphics.Renderer r)
+    {
+        if (renderers == null) renderers = new Graphics.Renderer[1];
+        else if (rendererCount == renderers.Length) Array.Resize(ref renderers, rendererCount + 1);
+        renderers[rendererCount++] = r;
+    }
+
+    internal void RemoveRenderer(Graphics.Renderer r)
+    {
+        int i = renderers == null ? -1 : Array.IndexOf(renderers, r, 0, rendererCount);
+        if (i < 0) return;
+        rendererCount--;
+        Array.Copy(renderers!, i + 1, renderers!, i, rendererCount - i);
+        renderers![rendererCount] = null!;
+    }
 
     internal void RelayerRenderers()
     {
-        if (renderers != null)
-            for (int i = 0; i < renderers.Count; i++) renderers[i].MarkRelayered();
+        for (int i = 0; i < rendererCount; i++) renderers![i].MarkRelayered();
     }
 
     private void Touch()
     {
         version++;
-        if (renderers != null)
-            for (int i = 0; i < renderers.Count; i++) renderers[i].MarkMoved();
+        for (int i = 0; i < rendererCount; i++) renderers![i].MarkMoved();
         for (int i = 0; i < children.Count; i++) children[i].Touch();
     }
 

@@ -189,11 +189,15 @@ public sealed class World : IDisposable
         catch (Exception e) { EngineLog.Error($"Enabling {c} failed: {e}"); }
         if (mb == null) return;
         var hooks = HookTable.For(mb.GetType());
-        if (hooks.update) mb.updateToken = updaters.Add(mb);
-        if (hooks.fixedUpdate) mb.fixedToken = fixedUpdaters.Add(mb);
-        if (hooks.lateUpdate) mb.lateToken = lateUpdaters.Add(mb);
-        if (hooks.pause) mb.pauseToken = pauseReceivers.Add(mb);
-        if (hooks.quit) mb.quitToken = quitReceivers.Add(mb);
+        if (hooks.any)
+        {
+            var t = mb.hookTokens ??= new HookTokens();
+            if (hooks.update) t.update = updaters.Add(mb);
+            if (hooks.fixedUpdate) t.fixedStep = fixedUpdaters.Add(mb);
+            if (hooks.lateUpdate) t.late = lateUpdaters.Add(mb);
+            if (hooks.pause) t.pause = pauseReceivers.Add(mb);
+            if (hooks.quit) t.quit = quitReceivers.Add(mb);
+        }
         Call(mb, HookKind.OnEnable);
         if (!mb.started && !mb.startQueued)
         {
@@ -209,12 +213,15 @@ public sealed class World : IDisposable
         try { c.EngineDisable(); }
         catch (Exception e) { EngineLog.Error($"Disabling {c} failed: {e}"); }
         if (c is not MonoBehaviour mb) return;
-        updaters.Remove(mb.updateToken);
-        fixedUpdaters.Remove(mb.fixedToken);
-        lateUpdaters.Remove(mb.lateToken);
-        pauseReceivers.Remove(mb.pauseToken);
-        quitReceivers.Remove(mb.quitToken);
-        mb.updateToken = mb.fixedToken = mb.lateToken = mb.pauseToken = mb.quitToken = default;
+        if (mb.hookTokens is { } t)
+        {
+            updaters.Remove(t.update);
+            fixedUpdaters.Remove(t.fixedStep);
+            lateUpdaters.Remove(t.late);
+            pauseReceivers.Remove(t.pause);
+            quitReceivers.Remove(t.quit);
+            t.update = t.fixedStep = t.late = t.pause = t.quit = default;
+        }
         if (stopRoutines) mb.StopAllCoroutines();
         Call(mb, HookKind.OnDisable);
     }
@@ -236,13 +243,16 @@ public sealed class World : IDisposable
 
     internal void QueueDestroy(EngineObject o)
     {
-        if (!destroyQueue.Contains(o)) destroyQueue.Add(o);
+        if (o.destroyQueued) return;
+        o.destroyQueued = true;
+        destroyQueue.Add(o);
     }
 
     private void FlushDestroyQueue()
     {
         for (int i = 0; i < destroyQueue.Count; i++)
         {
+            destroyQueue[i].destroyQueued = false;
             switch (destroyQueue[i])
             {
                 case GameObject go: DestroyNow(go); break;
@@ -263,7 +273,7 @@ public sealed class World : IDisposable
     private void DestroyTree(GameObject go)
     {
         var comps = go.Components;
-        for (int i = 0; i < comps.Count; i++) FinishComponent(comps[i]);
+        for (int i = 0; i < comps.Length; i++) FinishComponent(comps[i]);
         go.destroyed = true;
         var children = go.transform.children;
         for (int i = 0; i < children.Count; i++) DestroyTree(children[i].gameObject);
@@ -327,6 +337,7 @@ public sealed class World : IDisposable
     {
         private static readonly Dictionary<Type, HookTable> cache = new();
         public bool update, fixedUpdate, lateUpdate, pause, quit;
+        public bool any => update || fixedUpdate || lateUpdate || pause || quit;
 
         public static HookTable For(Type t)
         {

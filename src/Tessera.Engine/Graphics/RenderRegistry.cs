@@ -69,7 +69,8 @@ internal sealed class RenderRegistry
         public int order;
         /// <summary>The renderers' object layer, matched against a camera's culling mask.</summary>
         public int layer;
-        public readonly Layer<SpriteRenderer> sprites = new();
+        /// <summary>Sprites and batch renderers: everything but texts.</summary>
+        public readonly Layer<Renderer> sprites = new();
         public readonly Layer<TextMesh> texts = new();
     }
 
@@ -171,11 +172,11 @@ internal sealed class RenderRegistry
         r.chunkKey = key;
         switch (r)
         {
-            case SpriteRenderer s: PlaceIn(b.sprites, s, r.inLarge, key); break;
             case TextMesh t:
                 PlaceIn(b.texts, t, r.inLarge, key);
                 if (b.texts.maxLineHeight < bounds.height) b.texts.maxLineHeight = bounds.height;
                 break;
+            default: PlaceIn(b.sprites, r, r.inLarge, key); break;
         }
     }
 
@@ -192,8 +193,8 @@ internal sealed class RenderRegistry
         var b = r.bucket!;
         switch (r)
         {
-            case SpriteRenderer s: UnplaceFrom(b.sprites, s); break;
             case TextMesh t: UnplaceFrom(b.texts, t); break;
+            default: UnplaceFrom(b.sprites, r); break;
         }
         r.bucket = null;
     }
@@ -208,7 +209,7 @@ internal sealed class RenderRegistry
     }
 
     /// <summary>The slot list of a chunk (null when empty), for tests of placement.</summary>
-    internal Slots<SpriteRenderer>? SpriteChunk(int order, int layer, int cx, int cy) =>
+    internal Slots<Renderer>? SpriteChunk(int order, int layer, int cx, int cy) =>
         buckets.TryGetValue(((long)order << 32) | (uint)layer, out var b) && b.sprites.chunks.TryGetValue(Key(cx, cy), out var s) ? s : null;
 
     public void AddCamera(Camera c)

@@ -20,6 +20,9 @@ internal sealed class SceneRenderer : IDisposable
     private readonly Xna.Graphics.Texture2D white;
     private readonly FontSystem? fonts;
     private readonly RenderCollector collector = new();
+    private readonly DrawList pieces = new();
+    /// <summary>Width per unit of line height of batch texts, measured once per string.</summary>
+    private readonly Dictionary<string, float> pieceTextWidths = new();
 
     public SceneRenderer(GraphicsDevice device, string? fontPath)
     {
@@ -72,6 +75,7 @@ internal sealed class SceneRenderer : IDisposable
             var topLeft = new Xna.Vector2((b.x - view.x) * ppu, (view.yMax - b.yMax) * ppu);
             if (r is SpriteRenderer s) DrawSprite(s.sprite, topLeft, b.width * ppu, b.height * ppu, s.color, 1f, 0);
             else if (r is TextMesh t) DrawWorldText(t, topLeft, b.height * ppu);
+            else if (r is BatchRenderer batchRenderer) DrawPieces(batchRenderer, view, ppu);
         }
         lastDrawn += visible.Count;
         batch.End();
@@ -99,6 +103,34 @@ internal sealed class SceneRenderer : IDisposable
         }
         batch.Draw(tex, topLeft, src, ToXna(color), 0f, Xna.Vector2.Zero,
             new Xna.Vector2(widthPx / src.Width, heightPx / src.Height), SpriteEffects.None, 0f);
+    }
+
+    private void DrawPieces(BatchRenderer r, Rect view, float ppu)
+    {
+        pieces.Clear();
+        r.Emit(view, ppu, collector.minTextPixels, pieces);
+        var items = pieces.Items;
+        for (int i = 0; i < items.Count; i++)
+        {
+            var p = items[i];
+            var b = p.rect;
+            var topLeft = new Xna.Vector2((b.x - view.x) * ppu, (view.yMax - b.yMax) * ppu);
+            if (p.text == null)
+            {
+                DrawSprite(p.sprite, topLeft, b.width * ppu, b.height * ppu, p.color, 1f, 0);
+                continue;
+            }
+            if (fonts == null) continue;
+            if (!pieceTextWidths.TryGetValue(p.text, out float perHeight))
+            {
+                var m = fonts.GetFont(MeasureSize);
+                pieceTextWidths[p.text] = perHeight = m.MeasureString(p.text).X / Math.Max(1f, m.LineHeight);
+            }
+            float lineHeight = b.height * ppu;
+            topLeft.X += (b.width * ppu - perHeight * lineHeight) / 2;
+            DrawString(p.text, topLeft, lineHeight, p.color);
+        }
+        lastDrawn += items.Count - 1;
     }
 
     /// <summary>Line height per unit of font size, measured once.</summary>
@@ -150,7 +182,7 @@ internal sealed class SceneRenderer : IDisposable
     {
         if (!go.activeInHierarchy) return;
         var comps = go.Components;
-        for (int i = 0; i < comps.Count; i++)
+        for (int i = 0; i < comps.Length; i++)
         {
             if (comps[i] is not Graphic g || !g.isActiveAndEnabled || g.color.a <= 0) continue;
             if (g is Image img) DrawImage(canvas, img);
@@ -176,14 +208,29 @@ internal sealed class SceneRenderer : IDisposable
         var r = canvas.CanvasToScreen(txt.rectTransform.GetCanvasRect());
         float px = txt.fontSize * canvas.scaleFactor;
         if (px < 2) return;
-        var font = fonts.GetFont(Bucket(px));
-        float scale = px / Math.Max(1f, font.LineHeight);
-        var size = font.MeasureString(txt.text) * scale;
+        var (lines, fitted) = TextFit.For(txt, r.width, r.height, px, UnitWidth);
+        var font = fonts.GetFont(Bucket(fitted));
+        float scale = fitted / Math.Max(1f, font.LineHeight);
+        float blockHeight = lines.Count == 1 ? font.MeasureString(lines[0]).Y * scale : font.MeasureString(string.Join('\n', lines)).Y * scale;
         var (ax, ay) = TextMesh.AnchorFactors(txt.alignment);
         // ay is the share below the anchor: 1 = upper (text hangs from the top), 0 = lower.
-        float x = r.x + (r.width - size.X) * ax;
-        float y = r.y + (r.height - size.Y) * (1 - ay);
-        font.DrawText(batch, txt.text, new Xna.Vector2(MathF.Round(x), MathF.Round(y)), ToXna(txt.color), 0f, Xna.Vector2.Zero, new Xna.Vector2(scale, scale));
+        float y = r.y + (r.height - blockHeight) * (1 - ay);
+        var color = ToXna(txt.color);
+        for (int i = 0; i < lines.Count; i++)
+        {
+            if (lines[i].Length == 0) continue;
+            float x = r.x + (r.width - font.MeasureString(lines[i]).X * scale) * ax;
+            var at = new Xna.Vector2(MathF.Round(x), MathF.Round(y + i * font.LineHeight * scale));
+            font.DrawText(batch, lines[i], at, color, 0f, Xna.Vector2.Zero, new Xna.Vector2(scale, scale));
+        }
+    }
+
+    /// <summary>Width of a line of text at line height 1.</summary>
+    private float UnitWidth(string line)
+    {
+        if (line.Length == 0) return 0;
+        var m = fonts!.GetFont(MeasureSize);
+        return m.MeasureString(line).X / Math.Max(1f, m.LineHeight);
     }
 
     private static Xna.Color ToXna(Core.Color c) => new(c.r, c.g, c.b, c.a);

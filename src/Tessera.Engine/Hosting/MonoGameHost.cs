@@ -140,16 +140,19 @@ public sealed class MonoGameHost : Game
     {
         if (engine == null || renderer == null) return;
         renderer.Draw(engine.world);
+        updateDrawEnd = clock.Elapsed.TotalSeconds;
         if (screenshots.Count > 0) SaveScreenshots();
         base.Draw(gameTime);
     }
+
+    private double updateDrawEnd;
 
     protected override void EndDraw()
     {
         base.EndDraw();
         if (engine == null || double.IsNaN(frameWorkStart)) return;
         double now = clock.Elapsed.TotalSeconds;
-        engine.world.frameTiming.Record(now, now - frameWorkStart);
+        engine.world.frameTiming.Record(now, now - frameWorkStart, Math.Max(0, updateDrawEnd - frameWorkStart));
         frameWorkStart = double.NaN;
     }
 

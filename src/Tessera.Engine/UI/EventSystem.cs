@@ -132,7 +132,7 @@ internal sealed class UIRegistry
             if (hit != null) return hit;
         }
         var comps = go.Components;
-        for (int i = comps.Count - 1; i >= 0; i--)
+        for (int i = comps.Length - 1; i >= 0; i--)
             if (comps[i] is Graphic g && g.raycastTarget && g.isActiveAndEnabled && g.rectTransform.GetCanvasRect().Contains(canvasPoint)) return g;
         return null;
     }

@@ -25,6 +25,4 @@ public partial class NumberObj
         }
         return fillFrames[Math.Clamp(frame, 0, fillFrames.Length - 1)];
     }
-
-    private void ApplyFrameSprite(int f) => frame.sprite = FillFrame(f);
 }

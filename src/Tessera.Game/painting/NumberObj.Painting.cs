@@ -122,12 +122,12 @@ public partial class NumberObj : IColorSelectedListener
 
     private void SetSquareTint(Color c)
     {
-        backgroundSpriteRenderer.color = c;
+        squareColor = c;
         ShowOnTexture();
     }
-    private void ShowLabel(bool on) => numberText.enabled = on;
-    private void ShowFrame(bool on) => frame.enabled = on;
-    private void SetFrameTint(Color c) => frame.color = c;
+    private void ShowLabel(bool on) => labelShown = on;
+    private void ShowFrame(bool on) => frameShown = on;
+    private void SetFrameTint(Color c) => frameColor = c;
 
     /// <summary>The fill frame on show (0 when none).</summary>
     public int shownFrame { get; private set; }
@@ -135,6 +135,5 @@ public partial class NumberObj : IColorSelectedListener
     private void SetFrameIndex(int f)
     {
         shownFrame = f;
-        ApplyFrameSprite(f);
     }
 }

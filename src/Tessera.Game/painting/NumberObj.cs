@@ -5,19 +5,43 @@ using Tessera.Engine.Graphics;
 
 namespace Tessera.Game.Painting;
 
-/// <summary>One cell of the board: a square, its colour number and the fill-animation sprite.</summary>
-public partial class NumberObj : MonoBehaviour
+/// <summary>The tint of a cell's square.</summary>
+public interface ICellSquare
+{
+    Color color { get; set; }
+}
+
+/// <summary>A cell's colour-number label.</summary>
+public interface ICellLabel
+{
+    bool enabled { get; set; }
+    string text { get; }
+}
+
+/// <summary>A cell's fill-animation sprite.</summary>
+public interface ICellFrame
+{
+    bool enabled { get; set; }
+    Color color { get; set; }
+}
+
+/// <summary>
+/// One cell of the board: a square, its colour number and the fill-animation sprite. The cell only
+/// holds what they show; the board's <see cref="BoardCellsRenderer"/> draws the cells in view, so
+/// a cell carries no renderer of its own.
+/// </summary>
+public partial class NumberObj : MonoBehaviour, ICellSquare, ICellLabel, ICellFrame
 {
     public static readonly Color UnusedColor = new(0.4f, 0.4f, 0.4f, 1f);
     public static readonly Color ActiveColor = new(0.65f, 0.65f, 0.65f, 1f);
 
-    public SpriteRenderer backgroundSpriteRenderer = null!;
-    public TextMesh numberText = null!;
+    public ICellSquare backgroundSpriteRenderer => this;
+    public ICellLabel numberText => this;
     public Color finalColor;
     public int number = -1;
     public bool isCompleted;
     public int nPosition = -1;
-    public SpriteRenderer frame = null!;
+    public ICellFrame frame => this;
     public int currentAnimationFrame;
     public float totalTime = 0.3f;
     public int totalFrames = 9;
@@ -25,6 +49,22 @@ public partial class NumberObj : MonoBehaviour
     public float startingTime;
     /// <summary>The board texture this cell writes what it shows into (set by the board build).</summary>
     public BoardTexture? boardTexture;
+
+    // What the square, the label and the fill sprite show.
+    private Color squareColor = UnusedColor, frameColor;
+    private bool labelShown, frameShown;
+
+    Color ICellSquare.color { get => squareColor; set => SetSquareTint(value); }
+    bool ICellLabel.enabled { get => labelShown; set => labelShown = value; }
+    string ICellLabel.text => Label(number);
+    bool ICellFrame.enabled { get => frameShown; set => frameShown = value; }
+    Color ICellFrame.color { get => frameColor; set => frameColor = value; }
+
+    // For drawing.
+    internal Color SquareColor => squareColor;
+    internal bool LabelShown => labelShown;
+    internal bool FrameShown => frameShown;
+    internal Color FrameColor => frameColor;
 
     /// <summary>Labels of the numbers in use, shared by every cell (no string per cell and board).</summary>
     private static string[] numberLabels = Array.Empty<string>();
@@ -51,28 +91,19 @@ public partial class NumberObj : MonoBehaviour
         finalColor = _finalColor;
         isCompleted = _isCompleted;
         nPosition = levelItt;
-        if (isCompleted)
-        {
-            numberText.enabled = false;
-            backgroundSpriteRenderer.color = finalColor;
-        }
-        else
-        {
-            numberText.enabled = true;
-            numberText.text = Label(value);
-            backgroundSpriteRenderer.color = UnusedColor;
-        }
+        labelShown = !isCompleted;
+        squareColor = isCompleted ? finalColor : UnusedColor;
         if (transform.parent != parent) transform.SetParent(parent, false);
         transform.localPosition = position;
-        frame.enabled = false;
-        frame.color = finalColor;
+        frameShown = false;
+        frameColor = finalColor;
         currentAnimationFrame = 0;
         SetFrameIndex(0);
         ShowOnTexture();
     }
 
     /// <summary>What the cell shows from afar: its colour once painted, else its square's tint.</summary>
-    public Color shownColor => isCompleted ? finalColor : backgroundSpriteRenderer.color;
+    public Color shownColor => isCompleted ? finalColor : squareColor;
 
     /// <summary>Writes <see cref="shownColor"/> into the cell's texel of the board texture.</summary>
     private void ShowOnTexture()

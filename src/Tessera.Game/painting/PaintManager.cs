@@ -31,6 +31,8 @@ public partial class PaintManager : MonoBehaviour
     public SpriteRenderer boardTransform = null!;
     /// <summary>The board drawn as one texel per cell at far zooms.</summary>
     public BoardTexture boardTexture = null!;
+    /// <summary>Draws the cells in view at closer zooms.</summary>
+    public BoardCellsRenderer cellsRenderer = null!;
     public Image progressBar = null!;
     /// <summary>The painted percentage shown beside the bar (optional).</summary>
     public Text? progressLabel;
@@ -112,6 +114,7 @@ public partial class PaintManager : MonoBehaviour
         saveData = new StringBuilder(GameManager.levelData);
         boardLevel = GameManager.nextLevel;
 
+        pool.TrimFor(totalItems);
         if (totalItems > pool.TotalPoolItems())
         {
             var batch = cellTemplate.InstantiateAsync(totalItems - pool.TotalPoolItems(), numbersParentTransform);
@@ -138,6 +141,7 @@ public partial class PaintManager : MonoBehaviour
         for (int n = 1; n <= board.ColorCount; n++) colors[n] = ToColor(board.Colors[n - 1]);
         string levelData = GameManager.levelData;
         boardTexture.Reset(gridWidth, gridHeight);
+        cellsRenderer.Reset(gridWidth, gridHeight);
         foreach (var cell in board.Cells)
         {
             var obj = pool.GiveNumber();
@@ -151,6 +155,7 @@ public partial class PaintManager : MonoBehaviour
                 numPainted++;
             }
             gridDictionary[(cell.X, cell.Y)] = obj;
+            cellsRenderer.Place(obj, cell.X, cell.Y);
         }
         PaintGameManager.tilesPainted = 0;
         UpdateProgress();

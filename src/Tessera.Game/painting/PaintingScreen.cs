@@ -61,7 +61,8 @@ public sealed class PaintingScreen
         background.color = Color.white;
         background.sortingOrder = -10;
         var picture = new GameObject("BoardPicture", board.transform).AddComponent<SpriteRenderer>();
-        var numbers = new GameObject("Numbers", board.transform);
+        var numbers = new GameObject("Numbers", board.transform) { layer = BoardLayers.Cells };
+        var cellsRenderer = numbers.AddComponent<BoardCellsRenderer>();
 
         BuildUi(s);
 
@@ -80,6 +81,7 @@ public sealed class PaintingScreen
         pm.colorButton = ColorButtonTemplate();
         pm.boardTransform = background;
         pm.boardTexture = new BoardTexture(picture);
+        pm.cellsRenderer = cellsRenderer;
         pm.progressBar = s.progressBar;
         pm.progressLabel = s.progressText;
         pm.winCamera = s.winCamera;
@@ -166,28 +168,8 @@ public sealed class PaintingScreen
         return rect;
     }
 
-    /// <summary>A cell: a square, its number and the fill sprite, one world unit wide.</summary>
-    public static Template CellTemplate() => new("Cell", go =>
-    {
-        go.layer = BoardLayers.Cells;
-        var cell = go.AddComponent<NumberObj>();
-        cell.backgroundSpriteRenderer = go.AddComponent<SpriteRenderer>();
-        cell.backgroundSpriteRenderer.sprite = BoardSprites.Cell;
-        cell.backgroundSpriteRenderer.size = new Vector2(0.94f, 0.94f);
-        cell.backgroundSpriteRenderer.color = NumberObj.UnusedColor;
-
-        // The label and the fill sprite sit on the cell's own object: three renderers, one transform.
-        cell.numberText = go.AddComponent<TextMesh>();
-        cell.numberText.characterSize = 0.5f;
-        cell.numberText.color = Color.white;
-        cell.numberText.sortingOrder = 1;
-
-        cell.frame = go.AddComponent<SpriteRenderer>();
-        cell.frame.sprite = BoardSprites.Cell;
-        cell.frame.size = new Vector2(0.94f, 0.94f);
-        cell.frame.sortingOrder = 2;
-        cell.frame.enabled = false;
-    });
+    /// <summary>A cell, one world unit wide; the board's cell renderer draws its square, number and fill sprite.</summary>
+    public static Template CellTemplate() => new("Cell", go => go.AddComponent<NumberObj>());
 
     /// <summary>A palette button: swatch with its number, painted-fraction bar, highlight ring and find button.</summary>
     public static Template ColorButtonTemplate() => new("ColorButton", go =>

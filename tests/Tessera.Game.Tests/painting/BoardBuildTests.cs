@@ -144,7 +144,7 @@ public sealed class BoardBuildTests : IDisposable
     }
 
     [Fact]
-    public void The_pool_only_grows_and_parks_what_a_smaller_board_does_not_use()
+    public void The_pool_reuses_its_objects_in_order_and_parks_what_a_somewhat_smaller_board_does_not_use()
     {
         Build("p500", Picture(500));
         var first = screen.paintManager.pool.allNumbers.ToList();
@@ -165,6 +165,28 @@ public sealed class BoardBuildTests : IDisposable
         Assert.Equal(600, pool.Count);
         Assert.Equal(first, pool.Take(500));   // the same objects, in the same order
         Assert.Equal(600, ShownCells().Count());
+    }
+
+    [Fact]
+    public void After_a_large_board_the_pool_trims_to_what_a_much_smaller_one_needs_plus_a_margin()
+    {
+        Build("p5000", Picture(5000));
+        var pool = screen.paintManager.pool.allNumbers;
+        var first = pool.ToList();
+
+        Build("p100", Picture(100));
+        int keep = 100 + NumberPool.Margin(100);
+        Assert.Equal(first.Take(keep), pool);                       // the first objects, in order
+        Assert.All(first.Skip(keep), n => Assert.False(n));         // the rest destroyed
+        Assert.Equal(100, ShownCells().Count());
+
+        // Within twice what it keeps, the pool is left as it is.
+        Build("p120", Picture(120));
+        Assert.Equal(first.Take(keep), pool);
+        Assert.Equal(120, ShownCells().Count());
+        Build("p1000", Picture(1000));
+        Assert.Equal(1000, pool.Count);
+        Assert.Equal(first.Take(keep), pool.Take(keep));
     }
 
     [Fact]

@@ -5,7 +5,7 @@ using Tessera.Game.Painting;
 
 namespace Tessera.Game.Tests.Painting;
 
-public class BoardTextureTests
+public class BoardDrawingTests
 {
     private static readonly string[] Board =
     {
@@ -110,6 +110,39 @@ public class BoardTextureTests
         Assert.DoesNotContain(new RenderCollector().Collect(win), r => r.gameObject.layer == BoardLayers.Picture);
     }
 
+    [Fact]
+    public void The_cell_renderer_draws_only_the_cells_in_view_squares_then_numbers_then_fills()
+    {
+        using var rig = new PaintRig(Board, "1100000000000000000001");
+        rig.pm.PaintList(new List<(int x, int y)> { (0, 2), (1, 2) });   // colour 1, animating
+        var cells = rig.pm.cellsRenderer;
+        var list = new DrawList();
+
+        // A view over cells x 2..3, y 1..2 (the squares reach half a cell around their centres).
+        cells.Emit(new Rect(1.6f, 0.6f, 1.8f, 1.8f), 40f, 4f, list);
+        var items = list.Items;
+        var squares = items.TakeWhile(i => i.text == null && i.sprite == BoardSprites.Cell).ToList();
+        Assert.Equal(new[] { (2, 1), (3, 1), (2, 2), (3, 2) }, squares.Select(i => ((int)MathF.Round(i.rect.center.X), (int)MathF.Round(i.rect.center.Y))));
+        Assert.Equal(squares.Select(i => rig.Cell((int)MathF.Round(i.rect.center.X), (int)MathF.Round(i.rect.center.Y)).backgroundSpriteRenderer.color), squares.Select(i => i.color));
+        Assert.Equal(new[] { "3", "3", "2", "2" }, items.Skip(4).Select(i => i.text));   // unpainted cells' numbers, after every square
+
+        // Closer to the painted cells: their fill animation comes last, tinted with the colour.
+        list.Clear();
+        cells.Emit(new Rect(-0.5f, 0.5f, 2f, 2f), 40f, 4f, list);
+        var fills = list.Items.Where(i => i.sprite != null && i.sprite != BoardSprites.Cell).ToList();
+        Assert.Equal(new[] { rig.Cell(0, 2).finalColor, rig.Cell(1, 2).finalColor }, fills.Select(i => i.color));
+        Assert.Equal(fills, list.Items.TakeLast(2));
+
+        // Numbers too small to read are left out; a parked (pooled) cell is not drawn.
+        list.Clear();
+        cells.Emit(new Rect(1.6f, 0.6f, 1.8f, 1.8f), 7f, 4f, list);
+        Assert.All(list.Items, i => Assert.Null(i.text));
+        rig.Cell(2, 1).NotUsed();
+        list.Clear();
+        cells.Emit(new Rect(1.6f, 0.6f, 1.8f, 1.8f), 7f, 4f, list);
+        Assert.Equal(3, list.Items.Count);
+    }
+
     /// <summary>
     /// A software frame: the colour drawn at each cell's centre by what the camera collects (sprites
     /// in drawing order, sampled at the point; numbers are left out).
@@ -122,10 +155,10 @@ public class BoardTextureTests
         {
             var p = new Vector2(at.x, at.y);
             Color shown = PaintingScreen.Backdrop;
-            foreach (var r in drawn)
+            foreach (var piece in Pieces(drawn, camera))
             {
-                if (r is not SpriteRenderer s || !Contains(s.bounds, p)) continue;
-                var c = s.color * Sample(s, p);
+                if (piece.text != null || !Contains(piece.rect, p)) continue;
+                var c = piece.color * Sample(piece.sprite, piece.rect, p);
                 if (c.a >= 0.5f) shown = c;
             }
             result[at] = shown.ToBytes();
@@ -133,12 +166,26 @@ public class BoardTextureTests
         return result;
     }
 
+    /// <summary>Sprites as drawn, and the pieces of batch renderers for the camera's view.</summary>
+    private static IEnumerable<DrawItem> Pieces(IReadOnlyList<Renderer> drawn, Camera camera)
+    {
+        foreach (var r in drawn)
+        {
+            if (r is SpriteRenderer s) yield return new DrawItem(s.sprite, null, s.bounds, s.color);
+            else if (r is BatchRenderer batch)
+            {
+                var list = new DrawList();
+                batch.Emit(camera.viewRect, camera.pixelsPerUnit, 4f, list);
+                foreach (var item in list.Items) yield return item;
+            }
+        }
+    }
+
     private static bool Contains(Rect b, Vector2 p) => p.X >= b.x && p.X < b.xMax && p.Y >= b.y && p.Y < b.yMax;
 
-    private static Color Sample(SpriteRenderer s, Vector2 p)
+    private static Color Sample(Sprite? sprite, Rect b, Vector2 p)
     {
-        if (s.sprite is not { } sprite) return Color.white;
-        var b = s.bounds;
+        if (sprite == null) return Color.white;
         float u = (p.X - b.x) / b.width, v = (p.Y - b.y) / b.height;
         return sprite.texture.GetPixel((int)(sprite.rect.x + u * sprite.rect.width), (int)(sprite.rect.y + v * sprite.rect.height));
     }

@@ -43,8 +43,10 @@ public static class Catalogue
         return plain.Concat(Enumerable.Range(0, scenes).Select(k =>
         {
             var motif = plain[2 * k + 1 < plain.Length ? 2 * k + 1 : 2 * k - plain.Length + plain.Length % 2];
-            var month = new[] { 4, 7, 10, 1 }[k % 4];
-            return motif.In(Scenes.For(setting, month, motif.Name)[k % 2], 1);
+            // A seasonal subject keeps to its season; the others go round the year, so the scenes differ.
+            var months = Seasonal.FirstOrDefault(s => s.motif == motif.Name).months ?? new[] { 4, 7, 10, 1 };
+            var backdrops = Scenes.For(setting, months[k % months.Length], motif.Name);
+            return motif.In(backdrops[k / months.Length % backdrops.Count], 1);
         })).ToArray();
     }
 

@@ -140,8 +140,9 @@ internal static class MoreThings
             for (int k = 0; k < n; k++)
             {
                 double x = 50 + (k - (n - 1) / 2.0) * 13 + (row % 2) * 2, y = 20 + row * 11;
-                c.Ellipse(x, y, 8, 7, scale);
-                c.Arc(x, y + 1, 5, 7, 20, 160, Dk(scale, 0.3));
+                c.Ellipse(x, y + 1.5, 8, 7, Dk(scale, 0.35));
+                c.Ellipse(x, y - 0.5, 6.6, 5.4, scale);
+                c.Dot(x - 2, y - 2, Lt(scale, 0.3));
             }
         }
         c.Outline(Ink);

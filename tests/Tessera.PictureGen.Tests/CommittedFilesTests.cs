@@ -50,7 +50,7 @@ public class CommittedFilesTests
             foreach (var level in levels)
             {
                 int id = level.GetProperty("levelID").GetInt32();
-                Assert.InRange(id, 1, 99);
+                Assert.InRange(id, 0, 99);
                 Assert.True(levelIds.Add(id), $"level {catId}_{id} twice");
                 Assert.NotEqual(10, $"{catId}_{id}".Length);
                 Assert.True(references.Add(level.GetProperty("textureReference").GetString()!));

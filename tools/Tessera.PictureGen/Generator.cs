@@ -118,7 +118,8 @@ public static class Generator
                 string date = FirstPublished.AddDays(day).ToString("yyyy-MM-dd", CultureInfo.InvariantCulture);
                 var pic = new PicturePlan(
                     $"levels/{def.Slug}/{i + 1:00}.png", def.Motifs[i], def.SizeOf(i), rng.NextULong(), def.MaxColours);
-                levels.Add(new LevelPlan(i + 1, pic, date, adSlots.Contains(i)));
+                // Level IDs count from 0: a new player starts level 0 of the first category.
+                levels.Add(new LevelPlan(i, pic, date, adSlots.Contains(i)));
             }
             categories.Add(new CategoryPlan(def, levels));
         }

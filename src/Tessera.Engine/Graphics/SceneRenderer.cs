@@ -208,14 +208,29 @@ internal sealed class SceneRenderer : IDisposable
         var r = canvas.CanvasToScreen(txt.rectTransform.GetCanvasRect());
         float px = txt.fontSize * canvas.scaleFactor;
         if (px < 2) return;
-        var font = fonts.GetFont(Bucket(px));
-        float scale = px / Math.Max(1f, font.LineHeight);
-        var size = font.MeasureString(txt.text) * scale;
+        var (lines, fitted) = TextFit.For(txt, r.width, r.height, px, UnitWidth);
+        var font = fonts.GetFont(Bucket(fitted));
+        float scale = fitted / Math.Max(1f, font.LineHeight);
+        float blockHeight = lines.Count == 1 ? font.MeasureString(lines[0]).Y * scale : font.MeasureString(string.Join('\n', lines)).Y * scale;
         var (ax, ay) = TextMesh.AnchorFactors(txt.alignment);
         // ay is the share below the anchor: 1 = upper (text hangs from the top), 0 = lower.
-        float x = r.x + (r.width - size.X) * ax;
-        float y = r.y + (r.height - size.Y) * (1 - ay);
-        font.DrawText(batch, txt.text, new Xna.Vector2(MathF.Round(x), MathF.Round(y)), ToXna(txt.color), 0f, Xna.Vector2.Zero, new Xna.Vector2(scale, scale));
+        float y = r.y + (r.height - blockHeight) * (1 - ay);
+        var color = ToXna(txt.color);
+        for (int i = 0; i < lines.Count; i++)
+        {
+            if (lines[i].Length == 0) continue;
+            float x = r.x + (r.width - font.MeasureString(lines[i]).X * scale) * ax;
+            var at = new Xna.Vector2(MathF.Round(x), MathF.Round(y + i * font.LineHeight * scale));
+            font.DrawText(batch, lines[i], at, color, 0f, Xna.Vector2.Zero, new Xna.Vector2(scale, scale));
+        }
+    }
+
+    /// <summary>Width of a line of text at line height 1.</summary>
+    private float UnitWidth(string line)
+    {
+        if (line.Length == 0) return 0;
+        var m = fonts!.GetFont(MeasureSize);
+        return m.MeasureString(line).X / Math.Max(1f, m.LineHeight);
     }
 
     private static Xna.Color ToXna(Core.Color c) => new(c.r, c.g, c.b, c.a);

@@ -56,7 +56,11 @@ public sealed class Image : Graphic
     }
 }
 
-/// <summary>Screen-space text inside its rect. <see cref="fontSize"/> is the line height in canvas units.</summary>
+/// <summary>
+/// Screen-space text inside its rect. <see cref="fontSize"/> is the line height in canvas units; a
+/// text wider than its rect is broken into lines, and one that is still too tall is drawn smaller
+/// (<see cref="TextFit"/>).
+/// </summary>
 public sealed class Text : Graphic
 {
     private string textField = "";
@@ -71,4 +75,7 @@ public sealed class Text : Graphic
     public TextAnchor alignment { get; set; } = TextAnchor.MiddleCenter;
 
     public Text() => raycastTarget = false;
+
+    /// <summary>The last fit drawn, with what it was made for.</summary>
+    internal ((string text, float width, float height, float size) key, IReadOnlyList<string> lines, float size)? fitted;
 }

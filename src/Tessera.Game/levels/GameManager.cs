@@ -128,6 +128,7 @@ public class GameManager : MonoBehaviour
     {
         RegisterPopups();
         IndexCalendar();
+        LevelIdMigration.Run();
         allPlayedLevels = PlayedList.Parse(LevelPrefs.GetString(PlayedList.Key));
         minSwipeDistance = screenWidth * 0.1f;
         if (!startLevelsAtStartup) return;

@@ -6,23 +6,28 @@ using Tessera.Game.Shell;
 namespace Tessera.Game.Levels;
 
 /// <summary>
-/// Draws a <see cref="PlainPopup"/>: a dimmed screen with a panel holding a title, an optional
-/// picture and a row of buttons; shown while the popup is open. A stand-in until the menu pages
-/// bring their own popups.
+/// Draws a <see cref="PlainPopup"/>: a dimmed screen with a panel holding a title, a body text, an
+/// optional picture and a row of buttons, centred whichever of them are shown; visible while the
+/// popup is open. A stand-in until the menu pages bring their own popups.
 /// </summary>
 public sealed class PlainPopupView : MonoBehaviour
 {
+    private const float RowWidth = 820, ButtonGap = 30, ButtonMaxWidth = 520;
+
     public PlainPopup? popup;
     public Text? title;
+    public Text? body;
     public Image? picture;
     public readonly List<Button> buttons = new();
     private readonly List<Func<bool>> buttonShown = new();
+    private Func<string>? bodyKey;
 
     /// <summary>
-    /// Builds the view under a canvas. The title and each button's label are localisation keys; each
-    /// button has an action, and optionally a test of whether it is shown when the popup opens.
+    /// Builds the view under a canvas. The title, the body (chosen when the popup opens; null for
+    /// none) and each button's label are localisation keys; each button has an action, and optionally
+    /// a test of whether it is shown when the popup opens.
     /// </summary>
-    public static PlainPopupView Create(Transform canvas, PlainPopup popup, string titleText,
+    public static PlainPopupView Create(Transform canvas, PlainPopup popup, string titleText, Func<string>? bodyText, bool withPicture,
         params (string label, Action action, Func<bool>? shown)[] buttonSpecs)
     {
         var root = new GameObject(popup.name, canvas);
@@ -31,30 +36,44 @@ public sealed class PlainPopupView : MonoBehaviour
         dim.color = new Color(0, 0, 0, 0.55f);
         var view = root.AddComponent<PlainPopupView>();
         view.popup = popup;
+        view.bodyKey = bodyText;
 
         var panelGo = new GameObject("Panel", root.transform);
         panelGo.AddComponent<RectTransform>().Anchor(new Vector2(0.5f, 0.5f), new Vector2(880, 820));
         panelGo.AddComponent<Image>().color = new Color(0.97f, 0.95f, 0.9f, 1f);
+        var ink = new Color(0.2f, 0.2f, 0.25f, 1f);
 
         var titleGo = new GameObject("Title", panelGo.transform);
-        titleGo.AddComponent<RectTransform>().Anchor(new Vector2(0.5f, 1f), new Vector2(820, 120), new Vector2(0, -40), new Vector2(0.5f, 1f));
+        titleGo.AddComponent<RectTransform>().Anchor(new Vector2(0.5f, 1f), new Vector2(RowWidth, 120), new Vector2(0, -40), new Vector2(0.5f, 1f));
         view.title = titleGo.AddComponent<Text>();
         titleGo.AddComponent<LocalizedText>().Set(titleText);
         view.title.fontSize = 56;
-        view.title.color = new Color(0.2f, 0.2f, 0.25f, 1f);
+        view.title.color = ink;
 
-        var pictureGo = new GameObject("Picture", panelGo.transform);
-        pictureGo.AddComponent<RectTransform>().Anchor(new Vector2(0.5f, 0.5f), new Vector2(360, 360), new Vector2(0, 40));
-        view.picture = pictureGo.AddComponent<Image>();
-        view.picture.enabled = false;
-
-        float width = 820f / Math.Max(1, buttonSpecs.Length);
-        for (int i = 0; i < buttonSpecs.Length; i++)
+        if (withPicture)
         {
-            var (label, action, shown) = buttonSpecs[i];
+            var pictureGo = new GameObject("Picture", panelGo.transform);
+            pictureGo.AddComponent<RectTransform>().Anchor(new Vector2(0.5f, 0.5f), new Vector2(300, 300), new Vector2(0, 70));
+            view.picture = pictureGo.AddComponent<Image>();
+            view.picture.enabled = false;
+        }
+
+        if (bodyText != null)
+        {
+            // under the picture, or filling the space between the title and the buttons
+            var bodyGo = new GameObject("Body", panelGo.transform);
+            bodyGo.AddComponent<RectTransform>().Anchor(new Vector2(0.5f, 0f), new Vector2(RowWidth, withPicture ? 140 : 420),
+                new Vector2(0, withPicture ? 180 : 220), new Vector2(0.5f, 0f));
+            view.body = bodyGo.AddComponent<Text>();
+            bodyGo.AddComponent<LocalizedText>();
+            view.body.fontSize = 40;
+            view.body.color = ink;
+        }
+
+        foreach (var (label, action, shown) in buttonSpecs)
+        {
             var buttonGo = new GameObject(label, panelGo.transform);
-            buttonGo.AddComponent<RectTransform>().Anchor(new Vector2(0, 0), new Vector2(width - 30, 130),
-                new Vector2(30 + i * width + (width - 30) / 2, 40), new Vector2(0.5f, 0f));
+            buttonGo.AddComponent<RectTransform>().Anchor(new Vector2(0.5f, 0f), new Vector2(ButtonMaxWidth, 130), new Vector2(0, 40), new Vector2(0.5f, 0f));
             buttonGo.AddComponent<Image>().color = new Color(0.36f, 0.6f, 0.86f, 1f);
             var button = buttonGo.AddComponent<Button>();
             button.onClick.AddListener(action);
@@ -68,14 +87,30 @@ public sealed class PlainPopupView : MonoBehaviour
         }
         popup.Opened += _ => view.Show(true);
         popup.Closed += _ => view.Show(false);
-        root.SetActive(popup.isOpen);
+        view.Show(popup.isOpen);
         return view;
     }
 
     private void Show(bool open)
     {
         if (open)
-            for (int i = 0; i < buttons.Count; i++) buttons[i].gameObject.SetActive(buttonShown[i]());
+        {
+            if (body != null && bodyKey != null) body.GetComponent<LocalizedText>()!.Set(bodyKey());
+            var shown = new List<RectTransform>();
+            for (int i = 0; i < buttons.Count; i++)
+            {
+                bool on = buttonShown[i]();
+                buttons[i].gameObject.SetActive(on);
+                if (on) shown.Add(buttons[i].GetComponent<RectTransform>()!);
+            }
+            // one row of equal slots, centred in the panel
+            float slot = RowWidth / Math.Max(1, shown.Count);
+            for (int k = 0; k < shown.Count; k++)
+            {
+                shown[k].sizeDelta = new Vector2(Math.Min(slot - ButtonGap, ButtonMaxWidth), 130);
+                shown[k].anchoredPosition = new Vector2((k - (shown.Count - 1) / 2f) * slot, 40);
+            }
+        }
         gameObject.SetActive(open);
     }
 
@@ -84,6 +119,7 @@ public sealed class PlainPopupView : MonoBehaviour
     {
         var selection = gm.levelSelectionPopup;
         var selectionView = Create(canvas, selection, "LevelSelection_Title",
+            () => selection.continueShown ? "LevelSelection_Body" : "LevelSelection_FinishedBody", withPicture: true,
             ("LevelSelection_Restart", selection.PressRestart, null),
             ("LevelSelection_Continue", selection.PressContinue, () => selection.continueShown));
         selection.Opened += _ =>
@@ -92,10 +128,10 @@ public sealed class PlainPopupView : MonoBehaviour
             selectionView.picture.sprite = selection.levelIMG as Tessera.Engine.Graphics.Sprite;
             selectionView.picture.enabled = selectionView.picture.sprite is not null;
         };
-        Create(canvas, gm.warningDeletePopup, "WarningDelete_Title",
+        Create(canvas, gm.warningDeletePopup, "WarningDelete_Title", () => "WarningDelete_Body", withPicture: false,
             ("Button_No", gm.warningDeletePopup.PressCancel, null),
             ("WarningDelete_Confirm", gm.warningDeletePopup.PressConfirm, null));
-        var winView = Create(canvas, gm.winPopup, "Win_Title",
+        var winView = Create(canvas, gm.winPopup, "Win_Title", null, withPicture: true,
             ("Win_Continue", gm.winPopup.PressContinue, null));
         gm.winPopup.Opened += _ =>
         {

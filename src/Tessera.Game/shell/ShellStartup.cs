@@ -72,7 +72,8 @@ public static class ShellStartup
         var canvas = UIKit.Canvas("SplashCanvas", scene.root.transform, 0);
         UIKit.Panel("Background", canvas.transform, UIKit.Paper);
         UIKit.Plain("Title", canvas.transform, "Tessera", 140, UIKit.Ink).Place(0.5f, 0.62f, 1000, 180);
-        UIKit.Label("Loading", canvas.transform, "Splash_Loading", 44, UIKit.Ink).Place(0.5f, 0.36f, 800, 60);
+        var loading = UIKit.Label("Loading", canvas.transform, "Splash_Loading", 44, UIKit.Ink);
+        loading.Place(0.5f, 0.36f, 800, 60);
         var track = UIKit.Panel("BarTrack", canvas.transform, new Color(0.85f, 0.83f, 0.8f), stretch: false);
         track.Place(0.5f, 0.3f, 700, 28);
         var fill = UIKit.Panel("BarFill", track.transform, UIKit.Accent);
@@ -88,6 +89,8 @@ public static class ShellStartup
         barView.fill = fill;
         controller.ESRB = BuildNotice(canvas.transform);
         controller.popup_AgeGate = BuildAgeGate(canvas.transform);
+        barView.parts = new[] { loading.gameObject, track.gameObject };
+        barView.hiddenWhile = new[] { controller.ESRB, controller.popup_AgeGate };
     }
 
     /// <summary>The long-lived objects; the locator takes them out of the splash scene.</summary>

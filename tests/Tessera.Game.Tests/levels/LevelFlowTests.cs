@@ -37,6 +37,7 @@ public sealed class LevelFlowTests : IDisposable
         LevelTextureCache.Clear();
         SaveManager.Open(Path.Combine(data, "prefs"));
         SaveManager.SetString(PlayedList.Key, "9_9, ");
+        SaveManager.SaveValue(LevelIdMigration.DoneKey, 1); // stored by today's numbering
     }
 
     public void Dispose()

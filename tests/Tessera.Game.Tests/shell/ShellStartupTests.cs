@@ -44,10 +44,16 @@ public class ShellStartupTests : IDisposable
     public void The_splash_shows_its_bar_and_the_age_gate_then_the_main_scene_replaces_it()
     {
         host.Step(2);
-        var gate = SceneManager.GetSceneByName("Splash")!.root.GetComponentInChildren<SplashScreenController>()!.popup_AgeGate!;
+        var splash = SceneManager.GetSceneByName("Splash")!.root;
+        var gate = splash.GetComponentInChildren<SplashScreenController>()!.popup_AgeGate!;
         Assert.True(gate.activeSelf);
+        // the loading bar does not peek out under the age question's card
+        var bar = splash.GetComponentsInChildren<Image>(true).First(i => i.gameObject.name == "BarTrack").gameObject;
+        Assert.False(bar.activeInHierarchy);
         var confirm = gate.GetComponentsInChildren<BasicButton>().First(b => b.gameObject.name == "Confirm");
         confirm.Tap();
+        host.Step();
+        Assert.True(bar.activeInHierarchy);
         Assert.Equal(16, EM.PlayerAge);
         Assert.True(host.RunUntil(() => SceneManager.GetSceneByName("Splash") == null, 600));
         Assert.True(mainContent!.activeInHierarchy);

@@ -49,28 +49,9 @@ public sealed class NoticeBanner : MonoBehaviour, IPlayerNotice
     private void ShowNext()
     {
         bool any = waiting.TryDequeue(out string? message);
-        if (any) label.text = Wrap(message!, 42);
+        if (any) label.text = message!;
         panel.SetActive(any);
         hideAt = Time.time + ShowSeconds;
-    }
-
-    /// <summary>Breaks a message into lines of at most <paramref name="width"/> characters at blanks.</summary>
-    public static string Wrap(string message, int width)
-    {
-        var lines = new List<string>();
-        var line = new System.Text.StringBuilder();
-        foreach (var word in message.Split(' ', StringSplitOptions.RemoveEmptyEntries))
-        {
-            if (line.Length > 0 && line.Length + 1 + word.Length > width)
-            {
-                lines.Add(line.ToString());
-                line.Clear();
-            }
-            if (line.Length > 0) line.Append(' ');
-            line.Append(word);
-        }
-        if (line.Length > 0) lines.Add(line.ToString());
-        return string.Join('\n', lines);
     }
 
     protected override void Update()

@@ -1,0 +1,58 @@
+using Tessera.Engine.UI;
+
+namespace Tessera.Engine.Tests;
+
+public class TextFitTests
+{
+    // A monospaced font: every character is half a line height wide.
+    private static float Mono(string line) => line.Length * 0.5f;
+
+    [Theory]
+    // text, box width, box height, size → lines, size
+    [InlineData("Continue", 400, 60, 40, "Continue", 40)]                         // fits: unchanged
+    [InlineData("Start again", 110, 200, 20, "Start again", 20)]                  // exactly as wide as the box
+    [InlineData("one two three four", 200, 200, 40, "one two|three four", 40)]    // wraps at full size when tall enough
+    [InlineData("a\nb", 400, 200, 40, "a|b", 40)]                                  // explicit breaks stay
+    public void Text_that_fits_once_wrapped_keeps_its_size(string text, float w, float h, float size, string lines, float expected)
+    {
+        var (got, s) = TextFit.Fit(text, w, h, size, Mono);
+        Assert.Equal(lines.Split('|'), got);
+        Assert.Equal(expected, s, 3);
+    }
+
+    [Theory]
+    [InlineData("Consejo: pellizca o usa la rueda para acercarte a las celdas pequeñas.", 860, 220, 46)]
+    [InlineData("Supercalifragilistic", 300, 100, 60)]  // one word wider than the box
+    [InlineData("one two three four five six seven eight nine ten", 300, 50, 40)]
+    public void Text_too_big_for_its_box_shrinks_until_every_line_fits(string text, float w, float h, float size)
+    {
+        var (lines, s) = TextFit.Fit(text, w, h, size, Mono);
+        Assert.True(s < size || lines.Count > 1);
+        Assert.True(lines.Count * s <= h * 1.001f, $"{lines.Count} lines of {s} in {h}");
+        Assert.All(lines, l => Assert.True(Mono(l) * s <= w * 1.001f, $"\"{l}\" at {s} is wider than {w}"));
+        Assert.Equal(text.Split(' '), string.Join(' ', lines).Split(' '));
+        if (s < size)
+        {
+            // the step before did not fit
+            var tried = TextFit.Wrap(text, w / (s / 0.92f), Mono);
+            Assert.True(tried.Count * s / 0.92f > h || tried.Any(l => Mono(l) * s / 0.92f > w));
+        }
+    }
+
+    [Fact]
+    public void Shrinking_stops_at_its_floor_and_the_fit_is_kept_until_the_box_changes()
+    {
+        var (_, s) = TextFit.Fit(new string('x', 400), 100, 20, 40, Mono);
+        Assert.InRange(s, 40 * TextFit.MinScale, 40 * TextFit.MinScale / 0.92f);
+
+        var label = new Text { text = "one two three" };
+        int measured = 0;
+        float Counting(string l) { measured++; return Mono(l); }
+        var first = TextFit.For(label, 120, 200, 30, Counting);
+        int afterFirst = measured;
+        Assert.Equal(first, TextFit.For(label, 120, 200, 30, Counting));
+        Assert.Equal(afterFirst, measured);
+        label.text = "one";
+        Assert.Equal(new[] { "one" }, TextFit.For(label, 120, 200, 30, Counting).lines);
+    }
+}

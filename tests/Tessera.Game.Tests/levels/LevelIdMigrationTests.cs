@@ -1,0 +1,73 @@
+using Tessera.Game.Levels;
+using Tessera.Game.Persistence;
+
+namespace Tessera.Game.Tests.Levels;
+
+public class LevelIdMigrationTests
+{
+    [Fact]
+    public void A_returning_players_progress_moves_to_the_same_pictures_new_keys_once()
+    {
+        using var env = new LevelTestEnv();
+        LevelPrefs.DeleteData(LevelIdMigration.DoneKey);
+        // stored under the numbering from 1: levels 1 and 2 of category 3, level 1 finished in category 1
+        LevelPrefs.SetString("3_1", "0110");
+        LevelPrefs.SetInt("3_1_progress", 50);
+        LevelPrefs.SetString("3_2", "1");
+        LevelPrefs.SetInt("3_2_progress", 20);
+        LevelPrefs.SetInt("1_1_progress", 100);
+        LevelPrefs.SetInt("1_1_rewarded", 1);
+        LevelPrefs.SetString("2024_03_07", "01");
+        LevelPrefs.SetInt("2024_03_07_progress", 40);
+        LevelPrefs.SetString("file_ab12cd34", "11");
+        LevelPrefs.SetString(GameManager.LastLevelKey, "3_2");
+        LevelPrefs.SetString(PlayedList.Key, "3_2, 2024_03_07, 3_1, 1_1, file_ab12cd34, ");
+
+        var gm = env.MakeManager(new RecordingBoard());
+        gm.MenuStartup();
+
+        Assert.Equal(("0110", 50), (LevelPrefs.GetString("3_0"), LevelPrefs.GetInt("3_0_progress")));
+        Assert.Equal(("1", 20), (LevelPrefs.GetString("3_1"), LevelPrefs.GetInt("3_1_progress")));
+        Assert.False(LevelPrefs.VarExists("3_2"));
+        Assert.False(LevelPrefs.VarExists("3_2_progress"));
+        Assert.Equal((100, 1), (LevelPrefs.GetInt("1_0_progress"), LevelPrefs.GetInt("1_0_rewarded")));
+        Assert.False(LevelPrefs.VarExists("1_1_progress"));
+        Assert.Equal(("01", 40), (LevelPrefs.GetString("2024_03_07"), LevelPrefs.GetInt("2024_03_07_progress")));
+        Assert.Equal("11", LevelPrefs.GetString("file_ab12cd34"));
+        Assert.Equal("3_1", LevelPrefs.GetString(GameManager.LastLevelKey));
+        Assert.Equal(new[] { "3_1", "2024_03_07", "3_0", "1_0", "file_ab12cd34", "" }, GameManager.allPlayedLevels);
+        // the moved keys are registered, so they reach a save record; the old ones are not
+        Assert.Contains("3_0", SaveManager.stringKeys);
+        Assert.Contains("1_0_rewarded", SaveManager.intKeys);
+        Assert.DoesNotContain("3_2", SaveManager.stringKeys);
+
+        // a second start moves nothing again
+        gm.MenuStartup();
+        Assert.Equal("0110", LevelPrefs.GetString("3_0"));
+        Assert.Equal("3_1", LevelPrefs.GetString(GameManager.LastLevelKey));
+    }
+
+    [Fact]
+    public void A_new_player_is_marked_as_numbered_from_zero_and_starts_level_zero()
+    {
+        using var env = new LevelTestEnv();
+        LevelPrefs.DeleteData(LevelIdMigration.DoneKey);
+        var board = new RecordingBoard();
+        var gm = env.MakeManager(board);
+        gm.MenuStartup();
+        Assert.Equal("1_0", Assert.Single(board.loads).key);
+        Assert.Equal(1, LevelPrefs.GetInt(LevelIdMigration.DoneKey));
+    }
+
+    [Fact]
+    public void The_shipped_catalogue_names_the_new_players_level_exactly()
+    {
+        using var env = new LevelTestEnv();
+        var gm = new GameManager();
+        gm.SetCatalogue(LevelCatalogue.LoadFromFolder(RepoFiles.Assets()));
+        var first = gm.GetCategories().First(c => c.levels.Count > 0);
+        Assert.Equal((1, 0), (first.categoryID, first.levels[0].levelID));
+        Assert.Equal((1, 0), gm.FirstLevel());
+        Assert.Equal(first.levels[0].textureReference, gm.GetAssetReferenceWithIDs(1, 0));
+    }
+}

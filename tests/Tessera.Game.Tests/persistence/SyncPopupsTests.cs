@@ -1,0 +1,100 @@
+using Tessera.Engine.Core;
+using Tessera.Engine.Input;
+using Tessera.Engine.Scenes;
+using Tessera.Engine.UI;
+using Tessera.Game.Persistence;
+using Tessera.Game.Persistence.Cloud;
+using Tessera.Game.Shell;
+using Tessera.Game.Tests.Shell;
+
+namespace Tessera.Game.Tests.Persistence;
+
+/// <summary>The synchronisation dialogs as popups of the real shell, headless.</summary>
+public class SyncPopupsTests : IDisposable
+{
+    private readonly HeadlessHost host = new(540, 960);
+    private readonly CloudRig rig = new();
+    private readonly Device b;
+
+    public SyncPopupsTests()
+    {
+        var a = rig.NewDevice("A").Start();
+        a.Play("1_1", 100, 500);
+        a.Cloud.SetAndUpload();
+        a.Pump();
+
+        SaveManager.InitInMemory();
+        EM.ResetToPlaceholders();
+        EM.Prefs = new MemoryPreferences();
+        EM.SetAge(30);
+        SceneManager.ClearRegistrations();
+        ShellStartup.Start(new ShellStartupOptions { assetsRoot = RepoFiles.Assets(), sound = false, loadingTime = 0.2f });
+        SyncPopups.RegisterTemplates(PopupManager.DefaultLoader as TemplateRegistry);
+        Assert.True(host.RunUntil(() => SceneManager.GetSceneByName("Splash") == null, 600));
+        EM.Transition.TransitionExit();
+        host.StepSeconds(1f);
+
+        b = rig.NewDevice("B").Use();
+        var popups = new SyncPopups();
+        b.Sync = new SaveSyncManager(b.Cloud, popups);
+        popups.dismissed = b.Sync.Dismissed;
+    }
+
+    public void Dispose()
+    {
+        ShellWorld.TearDown(host);
+        CloudSync.ResetStatics();
+        rig.Dispose();
+    }
+
+    private GameObject AskAndWait()
+    {
+        b.Sync.TrySyncSave();
+        b.Pump();
+        Assert.True(host.RunUntil(() => PopupManager.Instance!.IsPopupOpen(SyncPopups.NewUser), 60));
+        return PopupManager.Instance!.transform.Find(SyncPopups.NewUser + PopupManager.CloneSuffix)!.gameObject;
+    }
+
+    private static string Shown(GameObject popup, string name) =>
+        popup.GetComponentsInChildren<Text>(true).First(t => t.gameObject.name == name).text;
+
+    [Fact]
+    public void TheNewPlayerDialogShowsTheCloudAndAQuickDoubleClickChoosesOnce()
+    {
+        var popup = AskAndWait();
+        Assert.Equal("500", Shown(popup, "Cloud5"));
+        Assert.Equal("1", Shown(popup, "Cloud0"));
+        Assert.Equal("A cloud save was found", Shown(popup, "Title"));
+
+        int applied = 0;
+        CloudSaveManager.RecordApplied += () => applied++;
+        var keepCloud = popup.GetComponentsInChildren<BasicButton>().First(x => x.gameObject.name == "KeepCloud");
+        keepCloud.Tap();
+        keepCloud.Tap();
+        b.Pump();
+        Assert.Equal(1, applied);
+        Assert.Equal(500, SaveManager.GetIntValue("SoftCurrency"));
+        host.StepSeconds(0.8f);
+        Assert.False(PopupManager.Instance!.IsPopupOpen(SyncPopups.NewUser));
+    }
+
+    [Fact]
+    public void TheBackKeyLeavesTheQuestionOpenForLater()
+    {
+        AskAndWait();
+        host.Input.TapKey(KeyCode.Escape);
+        host.StepSeconds(0.8f);
+        Assert.False(PopupManager.Instance!.IsPopupOpen(SyncPopups.NewUser));
+        Assert.False(CloudSaveManager.canSave);
+        Assert.Equal("No save chosen yet", b.Cloud.Status);
+        Assert.Equal(0, SaveManager.GetIntValue("SoftCurrency"));
+
+        // Asked again, the reopened dialog still works.
+        var popup = AskAndWait();
+        popup.GetComponentsInChildren<BasicButton>().First(x => x.gameObject.name == "KeepLocal").Tap();
+        b.Pump();
+        Assert.True(CloudSaveManager.canSave);
+        Assert.Equal(0, SaveManager.GetIntValue("SoftCurrency"));
+        Assert.Equal(0, b.CloudRecord()!.TotalSoftCurrency);
+    }
+}

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Tessera.Engine.Input;
 using Tessera.Game.Levels;
 using Tessera.Game.Shell;
 
@@ -57,7 +58,7 @@ public sealed class BoardInput
     {
         if (!gameUIShown) return;
         if (PaintGameManager.isAutoMoving) return;
-        if (input.touchCount > 0 && input.GetTouch(0).phase == BoardTouchPhase.Began && input.IsOverUI(input.GetTouch(0).position))
+        if (input.touchCount > 0 && input.GetTouch(0).phase == TouchPhase.Began && input.IsOverUI(input.GetTouch(0).position))
             PaintGameManager.isMouseOverUI = true;
         if (!PaintGameManager.isMouseOverUI)
         {
@@ -85,7 +86,7 @@ public sealed class BoardInput
         for (int i = 0; i < input.touchCount; i++)
         {
             var t = input.GetTouch(i);
-            if (t.fingerId == 0) return t.phase == BoardTouchPhase.Canceled;
+            if (t.fingerId == 0) return t.phase == TouchPhase.Canceled;
         }
         return false;
     }
@@ -178,7 +179,7 @@ public sealed class BoardInput
     }
 
     /// <summary>"CameraAssistOn" at 1: the camera follows a painting finger to the screen's edges.</summary>
-    public static bool CameraAssistOn() => LevelPrefs.GetPlainInt("CameraAssistOn", 1) == 1;
+    public static bool CameraAssistOn() => EM.Prefs.GetInt("CameraAssistOn", 1) == 1;
 
     /// <summary>Moves the camera a hundredth of the screen width towards the edges the finger is near.</summary>
     public void MoveOnCorner(Vector2 value)

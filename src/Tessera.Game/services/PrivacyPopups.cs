@@ -47,19 +47,18 @@ public static class PrivacyPopups
         if (registry == null) return;
         registry.Register(ShellPopups.Address(ConsentController.FormPopup), new Template(ConsentController.FormPopup, go =>
         {
-            var card = ShellPopups.Dialog<ConsentForm>(go, "Consent_Title", "Consent_Body", out _, height: 820);
+            var card = UIKit.Dialog<ConsentForm>(go, "Consent_Title", "Consent_Body", out _, height: 820);
             UIKit.Button("Agree", card.transform, "Consent_Agree", () => Answer(true)).Place(0.5f, 0.3f, 640, 110);
             UIKit.Button("Decline", card.transform, "Consent_Decline", () => Answer(false), UIKit.Muted).Place(0.5f, 0.14f, 640, 110);
         }));
         registry.Register(ShellPopups.Address(Privacy_Popup.Name), new Template(Privacy_Popup.Name, go =>
         {
-            var card = ShellPopups.Dialog<Privacy_Popup>(go, "Privacy_Title", "Privacy_Body", out var popup);
-            UIKit.Button("Confirm", card.transform, "Privacy_Confirm", popup.SetPrivacy).Place(0.28f, 0.15f, 340, 110);
-            UIKit.Button("Cancel", card.transform, "Button_No", popup.Close, UIKit.Muted).Place(0.72f, 0.15f, 340, 110);
+            var card = UIKit.Dialog<Privacy_Popup>(go, "Privacy_Title", "Privacy_Body", out var popup);
+            UIKit.DialogButtons(card.transform, ("Confirm", "Privacy_Confirm", popup.SetPrivacy), ("Cancel", "Button_No", popup.Close));
         }));
         registry.Register(ShellPopups.Address(Privacy_Popup.ClosedName), new Template(Privacy_Popup.ClosedName, go =>
         {
-            var card = ShellPopups.Dialog<Popup>(go, "PrivacyClose_Title", "PrivacyClose_Body", out var popup);
+            var card = UIKit.Dialog<Popup>(go, "PrivacyClose_Title", "PrivacyClose_Body", out var popup);
             UIKit.Button("Close", card.transform, "Button_Close", popup.Close).Place(0.5f, 0.15f, 400, 110);
         }));
     }

@@ -18,7 +18,7 @@ public class AgeKeypadTests : IDisposable
     public AgeKeypadTests()
     {
         EM.ResetToPlaceholders();
-        EM.Prefs = new MemoryPreferences();
+        EM.Prefs = new MemoryPreferenceStore();
         var panel = new GameObject("AgeGate");
         ok = new GameObject("OK", panel.transform);
         shown = new GameObject("Age", panel.transform).AddComponent<Text>();
@@ -90,7 +90,7 @@ public class ConsentTests : IDisposable
     {
         SaveManager.InitInMemory();
         EM.ResetToPlaceholders();
-        EM.Prefs = new MemoryPreferences();
+        EM.Prefs = new MemoryPreferenceStore();
         EM.Consent = consent;
         EM.SetAge(30);
         SceneManager.ClearRegistrations();

@@ -2,6 +2,7 @@ using System.Net;
 using System.Net.Sockets;
 using System.Text;
 using Tessera.Engine.Core;
+using Tessera.Game.Persistence;
 using Tessera.Game.Services;
 using Tessera.Game.Shell;
 
@@ -37,7 +38,7 @@ public class RegionLookupTests : IDisposable
     private readonly TcpListener listener = new(IPAddress.Loopback, 0);
     private readonly HeadlessHost host = new();
     private readonly CancellationTokenSource stop = new();
-    private readonly MemoryPreferences prefs = new();
+    private readonly MemoryPreferenceStore prefs = new();
 
     public RegionLookupTests()
     {

@@ -1,3 +1,4 @@
+using Tessera.Game.Persistence;
 using Tessera.Game.Services;
 using Tessera.Game.Shell;
 
@@ -29,7 +30,7 @@ public class ReviewTests : IDisposable
     public ReviewTests()
     {
         EM.ResetToPlaceholders();
-        EM.Prefs = new MemoryPreferences();
+        EM.Prefs = new MemoryPreferenceStore();
         EM.Analytics = new Events(events);
         Application.opener = opened.Add;
     }

@@ -49,7 +49,7 @@ public class SettingsStoreTests : IDisposable
     [InlineData(float.NaN, 1f)]
     public void A_stored_volume_outside_the_range_is_brought_back(float stored, float read)
     {
-        EM.Prefs = new MemoryPreferences();
+        EM.Prefs = new MemoryPreferenceStore();
         EM.Prefs.SetFloat(DeviceSettings.MusicVolume, stored);
         Assert.Equal(read, DeviceSettings.Volume(DeviceSettings.MusicVolume));
     }

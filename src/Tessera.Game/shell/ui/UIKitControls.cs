@@ -10,7 +10,6 @@ namespace Tessera.Game.Shell;
 public static partial class UIKit
 {
     public static readonly Color Track = new(0.85f, 0.83f, 0.8f);
-    public static readonly Color Muted = new(0.55f, 0.57f, 0.62f);
 
     /// <summary>Places by fractions of the parent: the rect spans (x0, y0) to (x1, y1), so it grows and shrinks with it.</summary>
     public static RectTransform Span(this Component c, float x0, float y0, float x1, float y1)

@@ -38,12 +38,20 @@ public static class Scenes
     public static readonly Backdrop Kitchen = new("kitchen", DrawKitchen);
     public static readonly Backdrop Park = new("park", DrawPark);
 
-    // Subjects seen only against a dark sky.
-    private static readonly HashSet<string> AfterDark = new() { "fireworks" };
+    // Subjects with backdrops of their own, in the order they should be used.
+    private static readonly Dictionary<string, Backdrop[]> Own = new()
+    {
+        ["fireworks"] = new[] { Night, Sunset, Stars },
+        ["jack-o'-lantern"] = new[] { Night, Autumn, Rain },
+        ["ghost"] = new[] { Night, Rain, Autumn },
+    };
+
+    /// <summary>Whether a subject keeps to backdrops of its own, in a fixed order.</summary>
+    public static bool HasOwnBackdrops(string subject) => Own.ContainsKey(subject);
 
     /// <summary>Backdrops that suit a subject of a setting in a month (1..12), most fitting first.</summary>
     public static IReadOnlyList<Backdrop> For(Setting setting, int month, string subject) =>
-        AfterDark.Contains(subject) ? new[] { Night, Sunset, Stars } : For(setting, month);
+        Own.TryGetValue(subject, out var own) ? own : For(setting, month);
 
     /// <summary>Backdrops that suit a setting in a month (1..12), most fitting first.</summary>
     public static IReadOnlyList<Backdrop> For(Setting setting, int month)
@@ -51,7 +59,7 @@ public static class Scenes
         int season = month is 12 or 1 or 2 ? 0 : month <= 5 ? 1 : month <= 8 ? 2 : 3;
         return setting switch
         {
-            Setting.Sea => season % 2 == 0 ? new[] { Reef, Deep, Beach } : new[] { Deep, Reef, Beach },
+            Setting.Sea => season % 2 == 0 ? new[] { Reef, Deep } : new[] { Deep, Reef },
             Setting.Space => season % 2 == 0 ? new[] { Aurora, Stars } : new[] { Stars, Aurora },
             Setting.Table => season switch
             {
@@ -257,13 +265,19 @@ public static class Scenes
         c.Only(wall);
         c.Fill((u, v) => ((int)(u / 12)) % 2 == 0, Dk(wall, 0.07));
         c.Free();
+        // A window onto the night, with a moon and a star or two.
         double wx = r.Chance(0.5) ? 10 : 62;
         c.Rect(wx, 12, wx + 28, 44, 0x8A5A3A);
-        c.Gradient(14, 42, 0x1E2A5C, 0x3A4E90);
-        c.Only(0x1E2A5C); c.Rect(-1, -1, wx - 0.1, 101, wall); c.Rect(wx + 28.1, -1, 101, 101, wall); c.Free();
-        c.Only(0x3A4E90); c.Rect(-1, -1, wx + 1.9, 101, 0x8A5A3A); c.Rect(wx + 26.1, -1, 101, 101, 0x8A5A3A); c.Free();
+        c.Rect(wx + 2, 14, wx + 26, 42, 0x22306A);
+        c.Only(0x22306A);
+        c.Rect(wx + 2, 30, wx + 26, 42, 0x34488A);
+        c.Circle(wx + 19, 21, 3.2, 0xFFF2A8);
+        c.Dot(wx + 7, 19, White);
+        c.Dot(wx + 11, 35, White);
+        c.Free();
         c.Line(wx + 14, 12, wx + 14, 44, 1.6, 0x8A5A3A);
         c.Line(wx, 28, wx + 28, 28, 1.6, 0x8A5A3A);
+        c.Rect(wx - 3, 44, wx + 31, 47, 0x6A4226);
         c.Rect(-1, 72, 101, 101, 0xA8744A);
         c.Only(0xA8744A);
         for (int i = 0; i < 6; i++) c.Line(-1, 76 + i * 5, 101, 76 + i * 5, 0.8, 0x8E5E38);

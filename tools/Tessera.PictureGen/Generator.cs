@@ -187,7 +187,9 @@ public static class Generator
             for (int k = 0; k < GeneratedPerMonth && k < free.Count; k++)
             {
                 int f = (k + m.Month) % families.Count;
-                chosen[free[k]] = families[f](nextOfFamily[f]++);
+                var made = families[f](nextOfFamily[f]++);
+                chosen[free[k]] = made;
+                taken.Add(made.Subject);
             }
 
             var order = subjects.Where(s => Catalogue.InSeason(s.motif.Name, m.Month) && !taken.Contains(s.motif.Name)).ToList();
@@ -206,8 +208,10 @@ public static class Generator
                 if (pick == null)
                 {
                     int f = d % families.Count;
-                    pick = families[f](nextOfFamily[f]++);
+                    do pick = families[f](nextOfFamily[f]++);
+                    while (taken.Contains(pick.Subject));
                 }
+                taken.Add(pick.Subject);
                 chosen[d] = pick;
             }
 

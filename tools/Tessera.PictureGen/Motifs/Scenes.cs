@@ -193,7 +193,19 @@ public static class Scenes
     private static double? DrawSunset(Canvas c, Rng r)
     {
         c.Gradient(0, 68, 0x4A3A78, 0x9A4A88, 0xE8607A, 0xF8A058, 0xFFD080);
-        c.Circle(r.Range(30, 70), 62, 14, 0xFFF0A0);
+        double sx = r.Range(24, 76);
+        c.Circle(sx, 62, 14, 0xFFF0A0);
+        for (int i = 0; i < 2; i++) Cloud(c, r.Range(0, 80), r.Range(10, 34), r.Range(0.6, 1), 0xF49AB0);
+        if (r.Chance(0.5))
+        {
+            // Over the sea: the sun's path on the water, and a dark shore in front.
+            c.Rect(-1, 62, 101, 101, 0x3A4A8A);
+            c.Only(0x3A4A8A);
+            for (int i = 0; i < 6; i++) c.Rect(sx - 12 + i * 2, 65 + i * 4, sx + 12 - i * 2, 66.4 + i * 4, 0xF8C070);
+            c.Free();
+            Hills(c, r, 84, 2, 0x3A1E3A);
+            return 90;
+        }
         Hills(c, r, 64, 4, 0x5A2E52);
         Hills(c, r, 76, 3, 0x3A1E3A);
         return 84;

@@ -104,7 +104,4 @@ public partial class PaintGameManager : IPaintBoard
 
     void IPaintBoard.SetColor(int value, bool finished) => PaintManager.SetColor(value, finished);
     void IPaintBoard.SaveData() => paintManager.SaveData();
-    bool IPaintBoard.powerUpArmed => false;
-    bool IPaintBoard.PreviewPowerUp(Vector2 point, bool twoPoints) => false;
-    void IPaintBoard.DoPowerups(Vector2 point) { }
 }

@@ -57,6 +57,7 @@ public partial class PaintGameManager : IPaintBoard
         if (!shown)
         {
             input.EndStroke();
+            DisarmPowerUps();
             paintManager.StopListPainting();
             paintManager.StopCameraMoves(completeWin: true);
         }

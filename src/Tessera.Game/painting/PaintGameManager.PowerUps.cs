@@ -14,6 +14,13 @@ public partial class PaintGameManager
     bool IPaintBoard.PreviewPowerUp(Vector2 point, bool twoPoints) => CheckPowerUp(point);
     void IPaintBoard.DoPowerups(Vector2 point) => DoPowerups(point);
 
+    /// <summary>Leaving the board (or replacing it) drops any aim: the preview goes, nothing stays armed.</summary>
+    public void DisarmPowerUps()
+    {
+        paintManager.StopPrePaint();
+        powerUps?.ResetPowerUps();
+    }
+
     private static (int x, int y) CellAt(Vector2 point) => BoardInput.RunChecks(point, point)[0];
 
     /// <summary>Previews the armed power-up at a point (shifted by half a cell); true when it previews.</summary>

@@ -15,9 +15,9 @@ namespace Tessera.Game.Painting;
 public sealed class PaintingScreen
 {
     public const float TopBarHeight = 170f;
-    public const float BottomBarHeight = 510f;
+    public const float BottomBarHeight = 380f;
     /// <summary>The strip of power-up buttons at the top of the bottom bar.</summary>
-    public const float PowerUpStripHeight = 150f;
+    public const float PowerUpStripHeight = 124f;
     public static readonly Color Backdrop = new(0.93f, 0.93f, 0.95f);
     /// <summary>The bars' colour (white, barely see-through).</summary>
     public static readonly Color BarColor = new(1, 1, 1, 0.96f);

@@ -11,7 +11,7 @@ namespace Tessera.Game.Painting;
 /// <summary>Builds the power-up buttons of the gameplay screen and their firing effects.</summary>
 public static class PowerUpView
 {
-    public const float ButtonSize = 130f;
+    public const float ButtonSize = 104f;
     private static readonly Color Face = new(0.93f, 0.94f, 0.97f);
     private static readonly Color BadgeColor = new(0.86f, 0.25f, 0.3f);
 
@@ -70,6 +70,8 @@ public static class PowerUpView
         cost.raycastTarget = false;
         cost.Place(0.62f, 0.5f, 90, 46);
 
+        // Configured before it is first shown: showing reads and follows its stock.
+        go.SetActive(false);
         var button = go.AddComponent<PowerUpBTN>();
         button.currencyPOW = info.stock;
         button.img = icon;
@@ -85,6 +87,7 @@ public static class PowerUpView
         button.anim.AddState(new AnimatorState("Idle", 0f, _ => iconRect.sizeDelta = iconSize));
         button.anim.AddState(new AnimatorState("Active", 0.8f, t => iconRect.sizeDelta = iconSize * (1f + 0.1f * MathF.Sin(t * MathF.PI)), loop: true));
         ring.gameObject.SetActive(false);
+        go.SetActive(true);
         return button;
     }
 

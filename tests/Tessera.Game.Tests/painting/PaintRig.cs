@@ -36,6 +36,7 @@ internal sealed class PaintRig : IDisposable
         PaintManager.colorSelected.Clear();
         NumberObj.ClearAnimations();
         EM.ResetToPlaceholders();
+        Tessera.Game.Economy.EconomyStartup.ResetStatics();
         LevelPrefs.SetString(PlayedList.Key, "1_0, ");
         GameManager.allPlayedLevels = PlayedList.Parse("1_0, ");
         LevelServices.PlaySound2D = sounds.Add;
@@ -84,5 +85,6 @@ internal sealed class PaintRig : IDisposable
         host.Dispose();
         LevelTextureCache.Clear();
         LevelServices.Reset();
+        Tessera.Game.Economy.EconomyStartup.ResetStatics();
     }
 }

@@ -1,3 +1,4 @@
+using Tessera.Game.Persistence;
 using Tessera.Engine.Audio;
 using System.Globalization;
 using Tessera.Game.Shell;
@@ -8,7 +9,7 @@ string effect = args[1];
 float fxVolume = float.Parse(args[2], CultureInfo.InvariantCulture);
 string? music = args.Length > 3 ? args[3] : null;
 
-var prefs = new MemoryPreferences();
+var prefs = new MemoryPreferenceStore();
 prefs.SetFloat(AudioManager.EffectsVolumeKey, fxVolume);
 prefs.SetFloat(AudioManager.MasterVolumeKey, 1f);
 var backend = MonoGameAudioBackend.Create(Path.Combine(assets, "sounds"));

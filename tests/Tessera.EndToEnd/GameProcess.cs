@@ -39,7 +39,13 @@ public sealed class GameProcess : IDisposable
 
     public string Log { get { lock (log) return log.ToString(); } }
 
-    public bool WaitForExit(TimeSpan timeout) => process.WaitForExit(timeout);
+    /// <summary>True when the game ended in time; its output is then read to the end.</summary>
+    public bool WaitForExit(TimeSpan timeout)
+    {
+        if (!process.WaitForExit(timeout)) return false;
+        process.WaitForExit(); // the redirected output's last lines arrive after the exit
+        return true;
+    }
 
     public int ExitCode => process.ExitCode;
 

@@ -247,8 +247,9 @@ public sealed partial class PaintingOnScreenTests : IClassFixture<XvfbFixture>, 
             // the page's paper between the thumbnails, and the first level's thumbnail at the top left
             w.WaitFor(s => s.Count((242, 240, 232), 0, 100, 540, 900, 3) > 60000, "the levels page");
             w.Click(52, 160);
-            w.WaitFor(s => s.Count((247, 242, 230), 0, 300, 540, 700, 4) > 50000, "the continue dialog");
-            w.Click(365, 632);
+            // the dialog's white card over the dimmed page, and its Continue button at the card's lower left
+            w.WaitFor(s => s.Count((255, 255, 255), 0, 300, 540, 700, 4) > 50000, "the continue dialog");
+            w.Click(171, 623);
             AssertRowPainted(w, colour, row, "the painted row after the restart");
         }
     }

@@ -82,6 +82,21 @@ public class GraphicsTests : IDisposable
     }
 
     [Fact]
+    public void PixelsSetSinceTheLastUploadFormTheRectangleToSend()
+    {
+        var tex = new Texture2D(8, 8);
+        Assert.Null(tex.pendingRegion);
+        tex.SetPixel(2, 3, Color.red);
+        Assert.Equal((2, 3, 1, 1), tex.pendingRegion);
+        tex.SetPixel(5, 1, Color.red);
+        tex.SetPixel(-1, 9, Color.red);                 // outside: nothing set, nothing to send
+        Assert.Equal((2, 1, 4, 3), tex.pendingRegion);
+        tex.Clear();
+        Assert.Equal((0, 0, 8, 8), tex.pendingRegion);
+        Assert.Equal(default, tex.GetPixel(2, 3));
+    }
+
+    [Fact]
     public void BrokenImageBytesAreRejected()
     {
         Assert.Throws<InvalidDataException>(() => Texture2D.FromImageBytes(new byte[] { 1, 2, 3, 4, 5 }));

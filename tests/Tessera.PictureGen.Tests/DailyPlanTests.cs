@@ -33,6 +33,17 @@ public class DailyPlanTests
     }
 
     [Fact]
+    public void Levels_grow_along_each_category_from_quick_pictures_to_long_ones()
+    {
+        foreach (var cat in Plan.Categories)
+        {
+            var sizes = cat.Levels.Select(l => l.Picture.Size).ToList();
+            Assert.True(sizes.Zip(sizes.Skip(1)).All(p => p.First <= p.Second), $"{cat.Def.Name}: {string.Join(" ", sizes)}");
+            Assert.True(sizes[^1] * sizes[^1] >= 1.5 * sizes[0] * sizes[0], $"{cat.Def.Name} ends at {sizes[^1]} from {sizes[0]}");
+        }
+    }
+
+    [Fact]
     public void Feast_days_get_their_picture()
     {
         foreach (var (date, motif) in Catalogue.DailyFeasts)

@@ -13,14 +13,16 @@ public static class Program
 {
     private const string Usage = """
         usage:
-          tessera-palette INPUT COLORS OUTPUT.png [--seed N] [--tries N] [--stats] [--repeat N] [--verbose]
+          tessera-palette INPUT COLORS OUTPUT.png [--seed N] [--tries N] [--threads N] [--stats] [--repeat N] [--verbose]
               reduce INPUT (PNG or JPEG) to at most COLORS colours by k-means; --seed repeats a result
-              (default 1); --tries keeps the best of N seeds from --seed on; --stats prints time_ms,
-              sse, psnr and colors; --repeat N times N runs after a first one and prints their median
-              as time_ms; --verbose prints the centres
+              (default 1); --tries keeps the best of N seeds from --seed on; --threads limits the
+              threads used (default: all cores; the result is the same); --stats prints time_ms, cores
+              (processor time over wall time while reducing), sse, psnr and colors; --repeat N times N
+              runs after a first one and prints their median as time_ms; --verbose prints the centres
           tessera-palette compare ORIGINAL REDUCED      sse, psnr and colors over ORIGINAL's opaque pixels
           tessera-palette count FILE...                 opaque pixels of each picture
-          tessera-palette generate art|gradient SIZE OUTPUT.png [--seed N]
+          tessera-palette generate art|gradient|photo SIZE OUTPUT.png [--seed N]
+              SIZE is N (square) or WIDTHxHEIGHT
         """;
 
     public static int Main(string[] args)
@@ -69,23 +71,30 @@ public static class Program
         var image = Load(input);
         if (image is null) return 1;
 
-        int tries = options.Int("--tries", 1), repeat = options.Int("--repeat", 0);
+        int tries = options.Int("--tries", 1), repeat = options.Int("--repeat", 0), threads = options.Int("--threads", 0);
+        var process = Process.GetCurrentProcess();
+        TimeSpan processor = process.TotalProcessorTime;
         var clock = Stopwatch.StartNew();
-        var result = PaletteReduction.ReduceBestOf(image, colors, seed, tries);
-        double milliseconds = clock.Elapsed.TotalMilliseconds;
+        var result = PaletteReduction.ReduceBestOf(image, colors, seed, tries, maxParallelism: threads);
+        double milliseconds = clock.Elapsed.TotalMilliseconds, wall = milliseconds;
         if (result is null) return 1;
         if (repeat > 0)
         {
             var times = new List<double>();
+            process.Refresh();
+            processor = process.TotalProcessorTime;
             for (int i = 0; i < repeat; i++)
             {
                 clock.Restart();
-                PaletteReduction.ReduceBestOf(image, colors, seed, tries);
+                PaletteReduction.ReduceBestOf(image, colors, seed, tries, maxParallelism: threads);
                 times.Add(clock.Elapsed.TotalMilliseconds);
             }
+            wall = times.Sum();
             times.Sort();
             milliseconds = times[times.Count / 2];
         }
+        process.Refresh();
+        double cores = (process.TotalProcessorTime - processor).TotalMilliseconds / Math.Max(wall, 1e-3);
 
         try
         {
@@ -100,7 +109,7 @@ public static class Program
         {
             var q = PaletteQuality.Measure(image, result.Image);
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"time_ms={milliseconds:0.###} sse={q.SquaredError} psnr={q.Psnr:0.###} colors={q.Colors} pixels={q.Pixels} distinct_input={PaletteReduction.CountColors(image)}"));
+                $"time_ms={milliseconds:0.###} cores={cores:0.0} sse={q.SquaredError} psnr={q.Psnr:0.###} colors={q.Colors} pixels={q.Pixels} distinct_input={PaletteReduction.CountColors(image)}"));
         }
         return 0;
     }
@@ -140,14 +149,19 @@ public static class Program
     private static int Generate(Options options)
     {
         if (options.Positional.Count != 4) throw new UsageException("tessera-palette: generate needs KIND SIZE OUTPUT.");
-        if (!int.TryParse(options.Positional[2], NumberStyles.Integer, CultureInfo.InvariantCulture, out int size) || size < 1 || size > 8192)
-            throw new UsageException("tessera-palette: SIZE must be a whole number from 1 to 8192.");
+        string[] sides = options.Positional[2].Split('x');
+        if (sides.Length > 2 || !sides.All(s => int.TryParse(s, NumberStyles.None, CultureInfo.InvariantCulture, out int n) && n is >= 1 and <= 8192))
+            throw new UsageException("tessera-palette: SIZE must be N or WIDTHxHEIGHT, each a whole number from 1 to 8192.");
+        int width = int.Parse(sides[0], CultureInfo.InvariantCulture), height = int.Parse(sides[^1], CultureInfo.InvariantCulture);
         int seed = options.Int("--seed", 1);
-        RgbaImage image = options.Positional[1] switch
+        string kind = options.Positional[1];
+        if (kind != "photo" && width != height) throw new UsageException($"tessera-palette: {kind} pictures are square.");
+        RgbaImage image = kind switch
         {
-            "art" => TestPictures.PixelArt(size, seed),
-            "gradient" => TestPictures.Gradient(size, seed),
-            var kind => throw new UsageException($"tessera-palette: unknown picture kind \"{kind}\"."),
+            "art" => TestPictures.PixelArt(width, seed),
+            "gradient" => TestPictures.Gradient(width, seed),
+            "photo" => TestPictures.Photo(width, height, seed),
+            _ => throw new UsageException($"tessera-palette: unknown picture kind \"{kind}\"."),
         };
         image.SavePng(options.Positional[3]);
         return 0;
@@ -177,7 +191,7 @@ public static class Program
             for (int i = 0; i < args.Length; i++)
             {
                 string a = args[i];
-                if (a is "--seed" or "--tries" or "--repeat")
+                if (a is "--seed" or "--tries" or "--repeat" or "--threads")
                 {
                     if (i + 1 >= args.Length) throw new UsageException($"tessera-palette: {a} needs a number.");
                     named[a] = args[++i];

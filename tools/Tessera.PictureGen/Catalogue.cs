@@ -17,14 +17,14 @@ public static class Catalogue
 
     public static readonly IReadOnlyList<CategoryDef> Categories = new CategoryDef[]
     {
-        new(1, "Animals", "animals", WithScenes(Animals.All, Setting.Land, 7), 28, 88, Setting.Land),
-        new(2, "Flowers and Plants", "plants", WithScenes(Plants.All, Setting.Land, 8), 28, 88, Setting.Land),
-        new(3, "Food", "food", WithScenes(Food.All, Setting.Table, 7), 28, 88, Setting.Table),
+        new(1, "Animals", "animals", WithScenes(Animals.All.Concat(MoreAnimals.All), Setting.Land, 2), 28, 88, Setting.Land),
+        new(2, "Flowers and Plants", "plants", WithScenes(Plants.All.Concat(MoreThings.Plants), Setting.Land, 4), 28, 88, Setting.Land),
+        new(3, "Food", "food", WithScenes(Food.All.Concat(MoreThings.Food), Setting.Table, 3), 28, 88, Setting.Table),
         new(4, "Landscapes", "landscapes", Landscapes.All.Concat(Enumerable.Range(0, 8).Select(Generated.Landscape)).ToArray(), 36, 96, null),
-        new(5, "Buildings and Vehicles", "buildings", WithScenes(Buildings.All, Setting.Land, 8), 28, 88, Setting.Land),
-        new(6, "Sea Life", "sea", WithScenes(SeaLife.All, Setting.Sea, 8), 28, 88, Setting.Sea),
+        new(5, "Buildings and Vehicles", "buildings", WithScenes(Buildings.All.Concat(MoreThings.Vehicles), Setting.Land, 4), 28, 88, Setting.Land),
+        new(6, "Sea Life", "sea", WithScenes(SeaLife.All.Concat(MoreThings.Sea), Setting.Sea, 4), 28, 88, Setting.Sea),
         new(7, "Patterns and Mandalas", "patterns", Patterns.All.Concat(Enumerable.Range(0, 8).Select(Generated.Mandala)).ToArray(), 36, 96, null),
-        new(8, "Seasons and Holidays", "holidays", WithScenes(Holidays.All, Setting.Land, 7), 28, 88, Setting.Land),
+        new(8, "Seasons and Holidays", "holidays", WithScenes(Holidays.All.Concat(MoreThings.Holidays), Setting.Land, 4), 28, 88, Setting.Land),
         new(9, "Birds", "birds", Birds.All, 32, 80, Setting.Sky),
         new(10, "Space", "space", Space.All, 32, 80, Setting.Space),
         new(11, "Stained Glass and Mosaics", "glass",
@@ -34,20 +34,24 @@ public static class Catalogue
 
     /// <summary>A motif of an object category by name.</summary>
     public static Motif Find(string name) =>
-        new[] { Animals.All, Plants.All, Food.All, Buildings.All, SeaLife.All, Holidays.All, Birds.All, Space.All }
-            .SelectMany(m => m).First(m => m.Name == name);
+        Categories.Where(c => c.Setting != null).SelectMany(c => c.Motifs).First(m => m.Name == name && m.Of == null);
 
-    // The first motifs of a category as plain pictures, then some of them again in a scene, larger.
-    private static Motif[] WithScenes(Motif[] plain, Setting setting, int scenes) =>
-        plain.Concat(Enumerable.Range(0, scenes).Select(k =>
+    // The motifs of a category as plain pictures, then some of them again in a scene, larger.
+    private static Motif[] WithScenes(IEnumerable<Motif> motifs, Setting setting, int scenes)
+    {
+        var plain = motifs.ToArray();
+        return plain.Concat(Enumerable.Range(0, scenes).Select(k =>
         {
             var motif = plain[2 * k + 1 < plain.Length ? 2 * k + 1 : 2 * k - plain.Length + plain.Length % 2];
-            var month = new[] { 4, 7, 10, 1 }[k % 4];
-            return motif.In(Scenes.For(setting, month, motif.Name)[k % 2], 1);
+            // A seasonal subject keeps to its season; the others go round the year, so the scenes differ.
+            var months = Seasonal.FirstOrDefault(s => s.motif == motif.Name).months ?? new[] { 4, 7, 10, 1 };
+            var backdrops = Scenes.For(setting, months[k % months.Length], motif.Name);
+            return motif.In(backdrops[k / months.Length % backdrops.Count], 1);
         })).ToArray();
+    }
 
     private static IReadOnlyList<Motif> MosaicSubjects =>
-        new[] { Animals.All, SeaLife.All, Food.All, Plants.All, Birds.All }
+        new[] { Animals.All, SeaLife.All, Food.All, Plants.All, Birds.All, MoreAnimals.All, MoreThings.Sea, MoreThings.Food, MoreThings.Plants }
             .SelectMany(list => list.Select((m, k) => (m, k))).OrderBy(t => t.k).Select(t => t.m)
             .Where(m => !Seasonal.Any(s => s.motif == m.Name)).ToList();
 

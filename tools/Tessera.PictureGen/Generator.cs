@@ -146,7 +146,11 @@ public static class Generator
         // A feast day may fall back on a backdrop of another season; other days keep to their own.
         Motif? SceneFor(Motif m, Setting setting, int month, bool anySeason = false)
         {
-            var backdrops = Scenes.For(setting, month, m.Name).AsEnumerable();
+            // Start the season's list at a different place for each subject and day, so that one
+            // backdrop does not take over a month.
+            var season = Scenes.For(setting, month, m.Name);
+            int start = (int)(Rng.From(m.Name, month, shown.Count).NextULong() % (ulong)season.Count);
+            var backdrops = season.Skip(start).Concat(season.Take(start));
             if (anySeason) backdrops = backdrops.Concat(Enumerable.Range(1, 12).SelectMany(k => Scenes.For(setting, k))).Distinct();
             foreach (var b in backdrops)
             {
@@ -205,7 +209,8 @@ public static class Generator
             for (int d = 0; d < days; d++)
             {
                 var motif = chosen[d]!;
-                int size = rng.Pick(motif.Of == null ? DailyPatternSizes : DailySizes);
+                var sizes = (motif.Of == null ? DailyPatternSizes : DailySizes).Where(z => z >= motif.MinSize).ToList();
+                int size = rng.Pick(sizes);
                 dayPlans.Add(new PicturePlan($"daily/{key}/{d + 1:00}.png", motif, size, rng.NextULong()));
             }
             months.Add(new MonthPlan(key, m.ToString("yyyy-MM-dd", CultureInfo.InvariantCulture), dayPlans));

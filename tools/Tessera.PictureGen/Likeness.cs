@@ -11,7 +11,7 @@ public static class Likeness
     public const int Grid = 24;
 
     /// <summary>Pictures closer than this are near-duplicates.</summary>
-    public const double NearDuplicate = 0.035;
+    public const double NearDuplicate = 0.05;
 
     public sealed class Thumb
     {

@@ -16,6 +16,9 @@ public sealed record Motif(string Name, DrawMotif Draw, string? Of = null)
     /// <summary>The drawing to put in a scene when the motif's own one brings a background of its own.</summary>
     public DrawMotif? Bare { get; init; }
 
+    /// <summary>The smallest side at which the drawing still reads.</summary>
+    public int MinSize { get; init; }
+
     /// <summary>This motif in a scene; <paramref name="variant"/> picks its pose.</summary>
     public Motif In(Backdrop backdrop, int variant) =>
         new($"{Name} ({backdrop.Name})", (c, r) => Scenes.Draw(c, r, this, backdrop, variant), Name);

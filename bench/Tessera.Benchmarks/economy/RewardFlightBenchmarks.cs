@@ -36,6 +36,13 @@ public class RewardFlightBenchmarks
         Restart();
         host.StepSeconds(3f);
         if (particles.launched != 10 || particles.flying != 0) throw new InvalidOperationException($"pool not warm: {particles.launched} launched, {particles.flying} flying");
+        // The measured frame really flies and counts: three rewards in 300 frames, each counted to its end.
+        for (int i = 0; i < 300; i++) FlightAndCountUpFrame();
+        if (particles.launched < 40 || counter.displayedValue > balance || counter.displayedValue < balance - 250)
+            throw new InvalidOperationException($"the frames do not fly and count: {particles.launched} launched, showing {counter.displayedValue} of {balance}");
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 720; i++) FlightAndCountUpFrame();
+        Console.WriteLine($"// 720 frames with rewards: {GC.GetAllocatedBytesForCurrentThread() - before} bytes allocated");
     }
 
     [GlobalCleanup]

@@ -93,7 +93,7 @@ public sealed class AssetLoader : IDisposable
             {
                 entry.refCount++;
                 var tex = entry.texture;
-                dispatcher.Post(() => handle.Succeed(tex));
+                dispatcher.Post(() => handle.Succeed(tex, () => ReleaseKey(k)));
             }
             else entry.waiting.Add(handle);
             return handle;
@@ -141,7 +141,7 @@ public sealed class AssetLoader : IDisposable
         }
         entry.texture = texture;
         entry.refCount += waiting.Length;
-        foreach (var h in waiting) h.Succeed(texture);
+        foreach (var h in waiting) h.Succeed(texture, () => ReleaseKey(key));
     }
 
     private void FailLater(AsyncOperationHandle<Texture2D> handle, string error)
@@ -151,17 +151,7 @@ public sealed class AssetLoader : IDisposable
     }
 
     /// <summary>Gives back what a successful handle holds; the last release of a key frees its texture.</summary>
-    public void Release(AsyncOperationHandle<Texture2D>? handle)
-    {
-        if (handle == null || handle.Status != AsyncOperationStatus.Succeeded) return;
-        if (handle.released)
-        {
-            EngineLog.Warning($"Asset released twice: {handle.Key}");
-            return;
-        }
-        handle.released = true;
-        ReleaseKey(handle.Key);
-    }
+    public void Release(AsyncOperationHandle<Texture2D>? handle) => handle?.Release();
 
     /// <summary>Gives back one count of <paramref name="key"/>.</summary>
     public void Release(string key)

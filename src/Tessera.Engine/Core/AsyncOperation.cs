@@ -57,20 +57,23 @@ public enum AsyncOperationStatus { None, Succeeded, Failed }
 
 /// <summary>
 /// The handle of an asset load: one completion on the main thread with a <see cref="Status"/>
-/// and, on success, the <see cref="AsyncOperation{T}.Result"/>.
+/// and, on success, the <see cref="AsyncOperation{T}.Result"/>; then one explicit
+/// <see cref="Release"/> gives back what it holds. Loaders complete it with <see cref="Succeed"/>
+/// or <see cref="Fail"/>; a second completion is ignored.
 /// </summary>
 public sealed class AsyncOperationHandle<T> : AsyncOperation<T> where T : class
 {
     private Action<AsyncOperationHandle<T>>? handlers;
 
-    internal AsyncOperationHandle(string key) => Key = key;
+    public AsyncOperationHandle(string key) => Key = key;
 
     /// <summary>The key the asset was asked for.</summary>
     public string Key { get; }
     public AsyncOperationStatus Status { get; private set; }
     public bool IsDone => isDone;
     public string? Error { get; private set; }
-    internal bool released;
+    public bool released { get; private set; }
+    private Action? release;
 
     /// <summary>Runs once when the load ends; at once when it has already ended.</summary>
     public event Action<AsyncOperationHandle<T>> Completed
@@ -87,18 +90,35 @@ public sealed class AsyncOperationHandle<T> : AsyncOperation<T> where T : class
         remove => handlers -= value;
     }
 
-    internal void Succeed(T asset)
+    /// <summary>Completes with <paramref name="asset"/>; <paramref name="onRelease"/> runs on the release.</summary>
+    public void Succeed(T asset, Action? onRelease = null)
     {
+        if (isDone) return;
         Status = AsyncOperationStatus.Succeeded;
         Result = asset;
+        release = onRelease;
         Finish();
     }
 
-    internal void Fail(string error)
+    public void Fail(string error)
     {
+        if (isDone) return;
         Status = AsyncOperationStatus.Failed;
         Error = error;
         Finish();
+    }
+
+    /// <summary>Gives back what a successful handle holds, once; a failed or unfinished one holds nothing.</summary>
+    public void Release()
+    {
+        if (Status != AsyncOperationStatus.Succeeded) return;
+        if (released)
+        {
+            EngineLog.Warning($"Asset released twice: {Key}");
+            return;
+        }
+        released = true;
+        release?.Invoke();
     }
 
     private void Finish()

@@ -18,15 +18,20 @@ public sealed class Dispatcher
 
     public int Pending => queue.Count;
 
-    /// <summary>Runs what was posted before this call; work posted while draining waits for the next drain.</summary>
-    internal void Drain()
+    /// <summary>
+    /// Runs what was posted before this call; work posted while draining waits for the next drain.
+    /// The world drains its own once per frame; a dispatcher made alone (tests) is drained by its owner.
+    /// </summary>
+    /// <returns>How many actions ran.</returns>
+    public int Drain()
     {
-        int n = queue.Count;
-        for (int i = 0; i < n && queue.TryDequeue(out var action); i++)
+        int n = queue.Count, ran = 0;
+        for (; ran < n && queue.TryDequeue(out var action); ran++)
         {
             try { action(); }
             catch (Exception e) { EngineLog.Error($"Main-thread work failed: {e}"); }
         }
+        return ran;
     }
 }
 

@@ -16,12 +16,16 @@ public sealed class Template
 
     public string name { get; }
 
-    /// <summary>Creates one copy under <paramref name="parent"/> (at local position zero).</summary>
-    public GameObject Instantiate(Transform? parent = null)
+    /// <summary>
+    /// Creates one copy under <paramref name="parent"/> (at local position zero); a copy made with
+    /// <paramref name="active"/> false lands hidden, its OnEnable waiting for its first show.
+    /// </summary>
+    public GameObject Instantiate(Transform? parent = null, bool active = true)
     {
         var world = World.Current ?? throw new InvalidOperationException("No engine world is running");
         var go = new GameObject(name, world.staging.transform);
         build(go);
+        if (!active) go.SetActive(false);
         go.transform.SetParent(parent, false);
         return go;
     }

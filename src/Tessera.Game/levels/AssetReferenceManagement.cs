@@ -10,19 +10,26 @@ namespace Tessera.Game.Levels;
 /// </summary>
 public static class AssetReferenceManagement
 {
-    public static AssetHandle<T> GetReference<T>(string address) where T : class
+    public static AsyncOperationHandle<T> GetReference<T>(string address) where T : class
     {
-        var handle = new AssetHandle<T>(address);
+        var handle = new AsyncOperationHandle<T>(address);
         if (typeof(T) == typeof(Template))
         {
             PopupManager.DefaultLoader.Load(address, loaded =>
-                handle.Finish(loaded.template as T, () => PopupManager.DefaultLoader.Release(loaded)));
+            {
+                if (loaded.template is T template) handle.Succeed(template, () => PopupManager.DefaultLoader.Release(loaded));
+                else
+                {
+                    PopupManager.DefaultLoader.Release(loaded);
+                    handle.Fail("no template at " + address);
+                }
+            });
             return handle;
         }
         if (typeof(T) != typeof(Texture2D) && typeof(T) != typeof(Sprite) && typeof(T) != typeof(SpriteAtlas))
         {
             DLog.LogError($"Assets of type {typeof(T).Name} cannot be loaded ({address}).");
-            MainThread.Post(() => handle.Finish(null, null));
+            MainThread.Post(() => handle.Fail("unsupported asset type " + typeof(T).Name));
             return handle;
         }
         string textureKey = typeof(T) == typeof(SpriteAtlas) ? address + ".png" : address;
@@ -30,7 +37,7 @@ public static class AssetReferenceManagement
         {
             if (loaded.Status != AsyncOperationStatus.Succeeded || loaded.Result == null)
             {
-                handle.Finish(null, null);
+                handle.Fail(loaded.Error ?? "load failed");
                 return;
             }
             var texture = loaded.Result;
@@ -38,16 +45,20 @@ public static class AssetReferenceManagement
             object? asset = typeof(T) == typeof(Texture2D) ? texture
                 : typeof(T) == typeof(Sprite) ? Sprite.Create(texture, pixelsPerUnit: Math.Max(texture.width, texture.height))
                 : LoadAtlas(address, texture);
-            if (asset == null) Release();
-            handle.Finish(asset as T, asset == null ? null : Release);
+            if (asset is T result) handle.Succeed(result, Release);
+            else
+            {
+                Release();
+                handle.Fail("not a " + typeof(T).Name);
+            }
         };
         return handle;
     }
 
-    public static void ReleaseReference<T>(AssetHandle<T>? handle) where T : class => handle?.Release();
+    public static void ReleaseReference<T>(AsyncOperationHandle<T>? handle) where T : class => handle?.Release();
 
     /// <summary>A UI template (popups, alerts) by address.</summary>
-    public static AssetHandle<Template> GetPopupReference(string address) => GetReference<Template>(address);
+    public static AsyncOperationHandle<Template> GetPopupReference(string address) => GetReference<Template>(address);
 
     private static SpriteAtlas? LoadAtlas(string address, Texture2D texture)
     {

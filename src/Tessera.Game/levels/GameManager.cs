@@ -1,3 +1,4 @@
+using Tessera.Game.Persistence;
 using System.Collections;
 using Tessera.Engine.Core;
 using Tessera.Engine.Input;
@@ -42,10 +43,11 @@ public class GameManager : MonoBehaviour
     public readonly List<MonthlyLevels> months = new();
     /// <summary>Picture of the level being started.</summary>
     public string? textRef;
-    public LevelSelection_Popup levelSelectionPopup = new();
-    public QuestionPopup warningDeletePopup = new(WarningDeletePopup);
+    /// <summary>The level popups, placed with the popup manager by the menu (<see cref="LevelPopups.Attach"/>).</summary>
+    public LevelSelection_Popup? levelSelectionPopup;
+    public QuestionPopup? warningDeletePopup;
     /// <summary>Stands in for the win flow: its one button returns to the page the player came from.</summary>
-    public WinPopupPlaceholder winPopup = new();
+    public WinPopupPlaceholder? winPopup;
     /// <summary>The page a level returns to; the levels page until the player comes from another.</summary>
     public int lastActiveMenuIndex = 1;
     public float minSwipeDistance;
@@ -66,12 +68,20 @@ public class GameManager : MonoBehaviour
     // A start has been asked for and the board not yet handed the level.
     private bool levelStartPending;
 
-    public GameManager()
+    /// <summary>Binds the level popups' buttons: continue, restart, confirm the restart, leave the win.</summary>
+    public void BindPopups()
     {
-        levelSelectionPopup.onContinue = StartGame;
-        levelSelectionPopup.onRestart = ResetGameQuestion;
-        warningDeletePopup.onConfirm = ResetGame;
-        winPopup.onContinue = () => SetMenu(lastActiveMenuIndex);
+        if (levelSelectionPopup != null)
+        {
+            levelSelectionPopup.onContinue = StartGame;
+            levelSelectionPopup.onRestart = ResetGameQuestion;
+        }
+        if (warningDeletePopup != null) warningDeletePopup.onConfirm = ResetGame;
+        if (winPopup != null)
+        {
+            winPopup.onContinue = () => SetMenu(lastActiveMenuIndex);
+            winPopup.finishedPicture = () => (paintGM as Painting.PaintGameManager)?.gameTexture;
+        }
     }
 
     /// <summary>Uses a loaded catalogue.</summary>
@@ -87,31 +97,28 @@ public class GameManager : MonoBehaviour
     public LevelAssetEntry? DictGetLevelData(string key) => levelDict.GetValueOrDefault(key);
     public void DictAddLevelData(string key, LevelAssetEntry data) => levelDict[key] = data;
 
-    /// <summary>Registers the plain popups so they can be opened by name.</summary>
-    public void RegisterPopups()
-    {
-        LevelPopups.Register(levelSelectionPopup);
-        LevelPopups.Register(warningDeletePopup);
-        LevelPopups.Register(winPopup);
-    }
-
     /// <summary>
-    /// The back key (Escape): closes the open popup; otherwise leaves the painting screen for the page
-    /// the player came from. False when there was nothing to do (the shell then asks about quitting).
+    /// The back key (Escape) once no popup took it: leaves the painting screen for the page the player
+    /// came from. False when there was nothing to do (the shell then asks about quitting).
     /// </summary>
     public bool OnBackKey()
     {
-        foreach (var popup in new PlainPopup[] { levelSelectionPopup, warningDeletePopup, winPopup })
-        {
-            if (!popup.isOpen) continue;
-            if (popup == winPopup) winPopup.PressContinue();
-            else popup.Close();
-            return true;
-        }
         if (currentMenu != 0) return false;
         SetMenu(lastActiveMenuIndex);
         return true;
     }
+
+    private static readonly List<GameManager> live = new();
+
+    /// <summary>The first level controller that has woken and not been destroyed; null when none.</summary>
+    public static GameManager? FirstLive() => live.Find(m => m);
+
+    protected override void Awake() => live.Add(this);
+
+    protected override void OnDestroy() => live.Remove(this);
+
+    /// <summary>The back key without the shell: the top popup takes it, else <see cref="OnBackKey"/>.</summary>
+    public bool BackKeyPressed() => PopupManager.Instance?.CloseTopPopup() == true || OnBackKey();
 
     protected override void OnEnable() => ShellStartup.gameBackKey = OnBackKey;
 
@@ -126,13 +133,12 @@ public class GameManager : MonoBehaviour
     /// </summary>
     public void MenuStartup()
     {
-        RegisterPopups();
         IndexCalendar();
         LevelIdMigration.Run();
-        allPlayedLevels = PlayedList.Parse(LevelPrefs.GetString(PlayedList.Key));
+        allPlayedLevels = PlayedList.Parse(SaveManager.GetString(PlayedList.Key));
         minSwipeDistance = screenWidth * 0.1f;
         if (!startLevelsAtStartup) return;
-        if (LevelPrefs.VarExists(PlayedList.Key))
+        if (SaveManager.VarExists(PlayedList.Key))
         {
             ShowLevelsPage();
         }
@@ -165,8 +171,8 @@ public class GameManager : MonoBehaviour
 
     protected override void Update()
     {
-        // With the shell running, its back-key handler asks this one in turn.
-        if (!ShellStartup.handlesBackKey && Input.backPressed) OnBackKey();
+        // With the shell running, its back-key handler closes the top popup or asks this one in turn.
+        if (!ShellStartup.handlesBackKey && Input.backPressed) BackKeyPressed();
     }
 
     /// <summary>Last part of the menu start-up, five seconds after the first.</summary>
@@ -222,15 +228,14 @@ public class GameManager : MonoBehaviour
         if (!PictureAvailable(key, picture)) return;
         nextLevel = key;
         textRef = picture;
-        int percentage = LevelPrefs.GetInt(LevelKeys.ProgressKey(key));
+        int percentage = SaveManager.GetIntValue(LevelKeys.ProgressKey(key));
         if (percentage < 1 || startAutomatically)
         {
             StartGame();
             return;
         }
-        levelSelectionPopup.SetImage(levelIMG, percentage);
-        LevelPopups.Register(levelSelectionPopup);
-        LevelPopups.CallForPopup(LevelSelection_Popup.PopupName);
+        levelSelectionPopup?.SetImage(levelIMG, percentage);
+        PopupManager.Instance?.CallForPopup(LevelSelection_Popup.PopupName);
     }
 
     public void StartDailyGame(int year, int month, int day)
@@ -293,9 +298,9 @@ public class GameManager : MonoBehaviour
     public void StartGame()
     {
         if (StartRefused()) return;
-        levelData = LevelPrefs.GetString(nextLevel);
+        levelData = SaveManager.GetString(nextLevel);
         levelStartPending = true;
-        if (!LevelPrefs.VarExists(PlayedList.Key))
+        if (!SaveManager.VarExists(PlayedList.Key))
         {
             LoadLevel();
             return;
@@ -314,7 +319,7 @@ public class GameManager : MonoBehaviour
         if (paintGM is null) DLog.LogError("No painting controller to load the level into.");
         else paintGM.LoadGame(nextLevel, textRef);
         LevelServices.LevelStart(nextLevel);
-        LevelPrefs.SetInt(LevelsWithoutInterstitialKey, LevelPrefs.GetInt(LevelsWithoutInterstitialKey) + 1);
+        SaveManager.SaveValue(LevelsWithoutInterstitialKey, SaveManager.GetIntValue(LevelsWithoutInterstitialKey) + 1);
         LevelServices.LoadInterstitial();
     }
 
@@ -352,49 +357,48 @@ public class GameManager : MonoBehaviour
         }
         if (percentage < 100)
         {
-            LevelPrefs.SetString(level, progress);
+            SaveManager.SetString(level, progress);
         }
         else
         {
-            LevelPrefs.DeleteData(level);
+            SaveManager.DeleteData(level);
             LevelServices.CloudUpload();
         }
-        LevelPrefs.SetInt(LevelKeys.ProgressKey(level), percentage);
-        if (!LevelKeys.IsDailyKey(level)) LevelPrefs.SetString(LastLevelKey, level);
+        SaveManager.SaveValue(LevelKeys.ProgressKey(level), percentage);
+        if (!LevelKeys.IsDailyKey(level)) SaveManager.SetString(LastLevelKey, level);
 
         if (allPlayedLevels.Count > 0 && allPlayedLevels[0] == level)
         {
-            LevelPrefs.SavePrefs();
+            SaveManager.SavePrefs();
             return;
         }
         allPlayedLevels.Remove(level);
         allPlayedLevels.Insert(0, level);
-        LevelPrefs.SetString(PlayedList.Key, string.Join(", ", allPlayedLevels));
-        LevelPrefs.SavePrefs();
+        SaveManager.SetString(PlayedList.Key, string.Join(", ", allPlayedLevels));
+        SaveManager.SavePrefs();
     }
 
     public void ResetGameQuestion()
     {
-        LevelPopups.Register(warningDeletePopup);
-        LevelPopups.CallForPopup(WarningDeletePopup);
+        PopupManager.Instance?.CallForPopup(WarningDeletePopup);
     }
 
     /// <summary>Erases the current level's progress and starts it again.</summary>
     public void ResetGame()
     {
-        LevelPrefs.DeleteData(nextLevel);
-        LevelPrefs.DeleteData(LevelKeys.ProgressKey(nextLevel));
+        SaveManager.DeleteData(nextLevel);
+        SaveManager.DeleteData(LevelKeys.ProgressKey(nextLevel));
         if (allPlayedLevels.Count > 0 && allPlayedLevels[0] != nextLevel)
         {
             allPlayedLevels.Remove(nextLevel);
-            LevelPrefs.SetString(PlayedList.Key, string.Join(",", allPlayedLevels));
+            SaveManager.SetString(PlayedList.Key, string.Join(",", allPlayedLevels));
         }
         StartGame();
         LevelServices.LevelReset(nextLevel);
     }
 
     /// <summary>Re-reads the played list after a cloud save replaced the local state.</summary>
-    public static void ReloadPlayedList() => allPlayedLevels = PlayedList.Parse(LevelPrefs.GetString(PlayedList.Key));
+    public static void ReloadPlayedList() => allPlayedLevels = PlayedList.Parse(SaveManager.GetString(PlayedList.Key));
 
     /// <summary>
     /// Rebuilds the menu after a cloud record replaced the device's state: the played list is read
@@ -417,16 +421,16 @@ public class GameManager : MonoBehaviour
 
     protected override void OnApplicationPause(bool paused)
     {
-        if (paused) LevelPrefs.SavePrefs();
+        if (paused) SaveManager.SavePrefs();
         else LevelServices.CheckDailyLogin();
     }
 
     protected override void OnApplicationQuit()
     {
-        LevelPrefs.SavePrefs();
-        LevelPrefs.SaveAllLists();
+        SaveManager.SavePrefs();
+        SaveManager.SaveAllLists();
         // The lists were written after the flush; make sure they reach the disk too.
-        LevelPrefs.SavePrefs();
+        SaveManager.SavePrefs();
     }
 
     /// <summary>Clears the static level state (tests, a fresh scene).</summary>
@@ -435,5 +439,6 @@ public class GameManager : MonoBehaviour
         nextLevel = "";
         levelData = "";
         allPlayedLevels = new List<string>();
+        live.Clear();
     }
 }

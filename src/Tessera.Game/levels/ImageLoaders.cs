@@ -10,10 +10,10 @@ namespace Tessera.Game.Levels;
 public sealed class AssetSingleImage : MonoBehaviour
 {
     public string assetPath = "";
-    public AssetHandle<Sprite>? reference;
+    public AsyncOperationHandle<Sprite>? reference;
     public SpriteRenderer myRender = null!;
 
-    private AssetHandle<Sprite>? pending;
+    private AsyncOperationHandle<Sprite>? pending;
 
     protected override void OnEnable() => StartCoroutine(Load());
 
@@ -43,7 +43,7 @@ public sealed class AssetImageLoader : MonoBehaviour
     public string[] imageFilenamesByPage = Array.Empty<string>();
     public Image[] albumPages = Array.Empty<Image>();
     public int currentPage = -1;
-    public readonly List<AssetHandle<Sprite>> references = new();
+    public readonly List<AsyncOperationHandle<Sprite>> references = new();
     public Sprite? nullImage;
 
     /// <summary>Counts page changes so loads of a page that was left are dropped.</summary>
@@ -101,7 +101,7 @@ public sealed class AssetImageLoader : MonoBehaviour
 public sealed class SetCatAtlas : MonoBehaviour
 {
     public int atlasNumber = 1;
-    public AssetHandle<SpriteAtlas>? reference;
+    public AsyncOperationHandle<SpriteAtlas>? reference;
     public SpriteRenderer[] catParts = Array.Empty<SpriteRenderer>();
 
     public static string AtlasAddress(int number) => "Cat_" + number.ToString("D4", CultureInfo.InvariantCulture);

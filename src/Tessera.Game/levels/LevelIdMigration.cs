@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text.RegularExpressions;
+using Tessera.Game.Persistence;
 
 namespace Tessera.Game.Levels;
 
@@ -19,35 +20,39 @@ public static partial class LevelIdMigration
 
     public static void Run()
     {
-        if (LevelPrefs.GetInt(DoneKey) != 0) return;
+        if (SaveManager.GetIntValue(DoneKey) != 0) return;
         // A new player has nothing stored under the old numbering.
-        if (LevelPrefs.VarExists(PlayedList.Key)) MoveKeys();
-        LevelPrefs.SetInt(DoneKey, 1);
+        if (SaveManager.VarExists(PlayedList.Key)) MoveKeys();
+        SaveManager.SaveValue(DoneKey, 1);
     }
 
     private static void MoveKeys()
     {
         var moves = new List<(int level, string from, string to, bool isString)>();
-        foreach (var (key, isString) in LevelPrefs.RegisteredKeys())
+        foreach (var (key, isString) in RegisteredKeys())
             if (Renamed(key) is { } to) moves.Add((LevelOf(key), key, to, isString));
 
         // Lowest first: 1 moves to 0 before 2 moves to 1.
         foreach (var (_, from, to, isString) in moves.OrderBy(m => m.level))
         {
-            if (LevelPrefs.VarExists(from))
+            if (SaveManager.VarExists(from))
             {
-                if (isString) LevelPrefs.SetString(to, LevelPrefs.GetString(from));
-                else LevelPrefs.SetInt(to, LevelPrefs.GetInt(from));
+                if (isString) SaveManager.SetString(to, SaveManager.GetString(from));
+                else SaveManager.SaveValue(to, SaveManager.GetIntValue(from));
             }
-            LevelPrefs.DeleteData(from);
+            SaveManager.DeleteData(from);
         }
 
-        string last = LevelPrefs.GetString(GameManager.LastLevelKey);
-        if (Renamed(last) is { } lastNow) LevelPrefs.SetString(GameManager.LastLevelKey, lastNow);
+        string last = SaveManager.GetString(GameManager.LastLevelKey);
+        if (Renamed(last) is { } lastNow) SaveManager.SetString(GameManager.LastLevelKey, lastNow);
 
-        var played = PlayedList.Parse(LevelPrefs.GetString(PlayedList.Key));
-        LevelPrefs.SetString(PlayedList.Key, string.Join(", ", played.Select(k => Renamed(k) ?? k)));
+        var played = PlayedList.Parse(SaveManager.GetString(PlayedList.Key));
+        SaveManager.SetString(PlayedList.Key, string.Join(", ", played.Select(k => Renamed(k) ?? k)));
     }
+
+    // The registered string and int keys, each with whether it holds a string.
+    private static List<(string key, bool isString)> RegisteredKeys() =>
+        SaveManager.stringKeys.Select(k => (k, true)).Concat(SaveManager.intKeys.Select(k => (k, false))).ToList();
 
     /// <summary>The key under the numbering from 0, or null for a key that is not a category level's.</summary>
     internal static string? Renamed(string key)

@@ -1,14 +1,21 @@
+using Tessera.Engine.Core;
+using Tessera.Engine.Graphics;
+using Tessera.Engine.UI;
+using Tessera.Game.Shell;
+
 namespace Tessera.Game.Levels;
 
-/// <summary>The continue-or-restart dialog of a started level.</summary>
-public sealed class LevelSelection_Popup : PlainPopup
+/// <summary>The continue-or-restart dialog of a started level ("LevelSelection").</summary>
+public sealed class LevelSelection_Popup : Popup
 {
     public const string PopupName = "LevelSelection";
 
-    public LevelSelection_Popup() : base(PopupName) { }
-
-    /// <summary>The thumbnail shown in the dialog.</summary>
-    public object? levelIMG { get; private set; }
+    /// <summary>The tapped level's picture.</summary>
+    public Image? levelIMG;
+    public GameObject? continueBtn;
+    public GameObject? restartBtn;
+    /// <summary>The line under the picture: keep painting, or start a finished picture again.</summary>
+    public LocalizedText? body;
     public int percentageCompleted { get; private set; }
     /// <summary>A finished level can only be restarted.</summary>
     public bool continueShown { get; private set; } = true;
@@ -16,11 +23,19 @@ public sealed class LevelSelection_Popup : PlainPopup
     public Action? onContinue;
     public Action? onRestart;
 
+    /// <summary>Shows the level's picture (a sprite; anything else shows none) and hides Continue for a finished level.</summary>
     public void SetImage(object? image, int percentage)
     {
-        levelIMG = image;
         percentageCompleted = percentage;
         continueShown = percentage != 100;
+        if (levelIMG != null)
+        {
+            levelIMG.sprite = image as Sprite;
+            levelIMG.enabled = levelIMG.sprite != null;
+        }
+        continueBtn?.SetActive(continueShown);
+        body?.Set(continueShown ? "LevelSelection_Body" : "LevelSelection_FinishedBody");
+        if (continueBtn != null && restartBtn != null) UIKit.ArrangeDialogButtons(continueBtn, restartBtn);
     }
 
     public void PressContinue()

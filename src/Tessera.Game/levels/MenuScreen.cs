@@ -1,3 +1,4 @@
+using Tessera.Game.Persistence;
 using System.Globalization;
 using System.Numerics;
 using Tessera.Engine.Core;
@@ -44,7 +45,7 @@ public sealed class MenuScreen
 
         painting.backButton.onClick.AddListener(() => gm.OnBackKey());
         m.BuildLevelsPage(canvasObject.transform);
-        PlainPopupView.CreateLevelPopups(canvasObject.transform, gm);
+        LevelPopups.Attach(gm, canvasObject.transform);
         gm.MenuChanged += index =>
         {
             m.levelsPage.SetActive(index != 0);
@@ -159,7 +160,7 @@ public sealed class MenuScreen
     {
         foreach (var (key, _, label) in levelLabels)
         {
-            int p = LevelPrefs.GetInt(LevelKeys.ProgressKey(key));
+            int p = SaveManager.GetIntValue(LevelKeys.ProgressKey(key));
             label.transform.parent!.gameObject.SetActive(p > 0);
             label.text = p switch
             {

@@ -1,10 +1,10 @@
+using Tessera.Game.Shell;
+
 namespace Tessera.Game.Levels;
 
 /// <summary>A yes/no question popup (the restart confirmation).</summary>
-public sealed class QuestionPopup : PlainPopup
+public sealed class QuestionPopup : Popup
 {
-    public QuestionPopup(string name) : base(name) { }
-
     public Action? onConfirm;
 
     public void PressConfirm()

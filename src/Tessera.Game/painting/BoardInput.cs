@@ -1,4 +1,5 @@
 using System.Numerics;
+using Tessera.Engine.Input;
 using Tessera.Game.Levels;
 using Tessera.Game.Shell;
 
@@ -57,7 +58,7 @@ public sealed class BoardInput
     {
         if (!gameUIShown) return;
         if (PaintGameManager.isAutoMoving) return;
-        if (input.touchCount > 0 && input.GetTouch(0).phase == BoardTouchPhase.Began && input.IsOverUI(input.GetTouch(0).position))
+        if (input.touchCount > 0 && input.GetTouch(0).phase == TouchPhase.Began && input.IsOverUI(input.GetTouch(0).position))
             PaintGameManager.isMouseOverUI = true;
         if (!PaintGameManager.isMouseOverUI)
         {
@@ -85,7 +86,7 @@ public sealed class BoardInput
         for (int i = 0; i < input.touchCount; i++)
         {
             var t = input.GetTouch(i);
-            if (t.fingerId == 0) return t.phase == BoardTouchPhase.Canceled;
+            if (t.fingerId == 0) return t.phase == TouchPhase.Canceled;
         }
         return false;
     }
@@ -174,7 +175,7 @@ public sealed class BoardInput
         int dx = s.X < w * 0.1f ? -1 : s.X > w * 0.9f ? 1 : 0;
         int dy = fromBottom < h * 0.25f ? -1 : fromBottom > h * 0.833f ? 1 : 0;
         if (dx == 0 && dy == 0) return;
-        if (LevelPrefs.GetPlainInt("CameraAssistOn", 1) == 1) MoveOnCorner(new Vector2(dx, dy));
+        if (EM.Prefs.GetInt("CameraAssistOn", 1) == 1) MoveOnCorner(new Vector2(dx, dy));
     }
 
     /// <summary>Moves the camera a hundredth of the screen width towards the edges the finger is near.</summary>

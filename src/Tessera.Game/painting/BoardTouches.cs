@@ -1,11 +1,10 @@
+using Tessera.Engine.Input;
 using System.Numerics;
 
 namespace Tessera.Game.Painting;
 
-public enum BoardTouchPhase { Began, Moved, Stationary, Ended, Canceled }
-
 /// <summary>One touch in screen pixels (y down), with its movement since the previous tick.</summary>
-public readonly record struct BoardTouch(int fingerId, Vector2 position, Vector2 deltaPosition, BoardTouchPhase phase);
+public readonly record struct BoardTouch(int fingerId, Vector2 position, Vector2 deltaPosition, TouchPhase phase);
 
 /// <summary>What the board reads from the input system each tick. Touch 0 is the pointer.</summary>
 public interface IBoardTouches

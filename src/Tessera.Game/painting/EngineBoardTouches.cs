@@ -16,7 +16,7 @@ public sealed class EngineBoardTouches : IBoardTouches
     public BoardTouch GetTouch(int index)
     {
         var t = Input.GetTouch(index);
-        return new BoardTouch(t.fingerId, t.position, t.deltaPosition, (BoardTouchPhase)(int)t.phase);
+        return new BoardTouch(t.fingerId, t.position, t.deltaPosition, t.phase);
     }
 
     public Vector2 pointerPosition => Input.mousePosition;

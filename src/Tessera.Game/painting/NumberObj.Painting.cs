@@ -1,3 +1,4 @@
+using Tessera.Game.Shell;
 using Tessera.Engine.Core;
 using Tessera.Game.Levels;
 
@@ -15,7 +16,7 @@ public partial class NumberObj : IColorSelectedListener
     private float paintedAt;
 
     /// <summary>"ParticlesOn" at 1 plays the fill animation; any other value paints at once.</summary>
-    public static bool AnimationsOn() => LevelPrefs.GetPlainInt("ParticlesOn", 1) == 1;
+    public static bool AnimationsOn() => EM.Prefs.GetInt("ParticlesOn", 1) == 1;
 
     /// <summary>Cells animating right now.</summary>
     public static int AnimatingCount => animating.Count;

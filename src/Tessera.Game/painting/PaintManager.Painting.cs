@@ -248,7 +248,7 @@ public partial class PaintManager
         SetWinCamera(false);
         EM.Ads.HideBannerAd();
         DLog.LogError("Also hide personal banner");
-        LevelPopups.CallForPopup(WinPopup);
+        PopupManager.Instance?.CallForPopup(WinPopup);
         if (PaintGameManager.isPainting || PaintGameManager.isMoving)
         {
             PaintGameManager.isMoving = false;

@@ -182,7 +182,7 @@ public sealed class PowerUpParticles : MonoBehaviour
 
     public void SetParticle(Vector2 newPosition, int whichParticle, float scale)
     {
-        if (LevelPrefs.GetPlainInt("ParticlesOn", 1) != 1) return;
+        if (EM.Prefs.GetInt("ParticlesOn", 1) != 1) return;
         transform.position = new Vector3(newPosition.X, newPosition.Y, -8f);
         if (whichParticle < 0 || whichParticle >= powParticles.Length) return;
         var effect = powParticles[whichParticle];

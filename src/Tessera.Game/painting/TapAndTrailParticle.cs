@@ -1,3 +1,4 @@
+using Tessera.Game.Shell;
 using System.Numerics;
 using Tessera.Game.Levels;
 
@@ -18,7 +19,7 @@ public sealed class TapAndTrailParticle
 
     public void SetParticle(Vector3 newPosition, bool spawnTap = false, bool colorTap = false, bool isTrailon = false)
     {
-        if (LevelPrefs.GetPlainInt("ParticlesOn", 1) != 1) return;
+        if (EM.Prefs.GetInt("ParticlesOn", 1) != 1) return;
         position = new Vector3(newPosition.X, newPosition.Y, 0);
         if (spawnTap && !colorTap)
         {

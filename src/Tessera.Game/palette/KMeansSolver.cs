@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Numerics;
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
@@ -7,12 +8,14 @@ namespace Tessera.Game.Palette;
 /// <summary>
 /// K-means over the colour points of one picture, grouped by distinct colour.
 /// <para>
-/// Every step gives bit for bit what the plain per-point loops give: nearest-centre choices and
-/// distances are functions of the colour alone, so they are computed once per distinct colour
-/// (vectorised, in parallel chunks); centre sums are accumulated in double, which is exact for
-/// 8-bit colour values below 4 million points, so grouping does not change them; and the single
-/// precision running sums of the seeding and of the total distance are still taken point by point
-/// in input order.
+/// Every step gives bit for bit what the plain per-point loops give, on any number of cores:
+/// nearest-centre choices and distances are functions of the colour alone, so they are computed
+/// once per distinct colour (vectorised, in parallel chunks of a fixed size), and a Lloyd round
+/// recomputes only the colours whose bounds do not settle their centre; centre sums are kept in
+/// double, which is exact for 8-bit colour values below 4 million points, so neither grouping,
+/// nor the chunks, nor following only the colours that change centre alters them; and the single precision running sums of the
+/// seeding and of the total distance are the point-by-point sums in input order, worked out in
+/// parallel by <see cref="OrderedFloatSum"/>.
 /// </para>
 /// </summary>
 public sealed class KMeansSolver
@@ -20,22 +23,24 @@ public sealed class KMeansSolver
     /// <summary>Distinct colours per work item; fixed, so results never depend on the core count.</summary>
     private const int ChunkSize = 2048;
 
-    /// <summary>Below this many distance evaluations a pass runs on the calling thread.</summary>
-    private const long ParallelThreshold = 1 << 17;
+    /// <summary>Picture rows per work item are chosen to hold about this many pixels.</summary>
+    private const int BandPixels = 16384;
 
     private readonly float[] red;
     private readonly float[] green;
     private readonly float[] blue;
     private readonly int[] weight;
     private readonly int[] pointToDistinct;
+    private readonly ParallelOptions parallel;
 
-    private KMeansSolver(float[] red, float[] green, float[] blue, int[] weight, int[] pointToDistinct)
+    private KMeansSolver(float[] red, float[] green, float[] blue, int[] weight, int[] pointToDistinct, ParallelOptions parallel)
     {
         this.red = red;
         this.green = green;
         this.blue = blue;
         this.weight = weight;
         this.pointToDistinct = pointToDistinct;
+        this.parallel = parallel;
     }
 
     /// <summary>Number of input points, duplicates included.</summary>
@@ -47,6 +52,9 @@ public sealed class KMeansSolver
 
     /// <summary>For each input point in input order, the index of its distinct colour.</summary>
     public ReadOnlySpan<int> PointToDistinct => pointToDistinct;
+
+    /// <summary>For a solver made from a picture: per row from the bottom, the index of its first point; one more entry holds the count.</summary>
+    internal int[]? RowStarts { get; private init; }
 
     /// <summary>The colour of an 8-bit channel as a point component.</summary>
     public static float Channel(byte value) => value / 255f;
@@ -63,60 +71,126 @@ public sealed class KMeansSolver
 
     /// <summary>
     /// The points of a picture: every pixel with alpha above 0, rows from the bottom, left to right.
+    /// <paramref name="maxParallelism"/> limits the threads used (0: all cores); it never changes a result.
     /// </summary>
-    public static KMeansSolver FromImage(RgbaImage image)
+    public static KMeansSolver FromImage(RgbaImage image, int maxParallelism = 0)
     {
-        var order = new int[CountOpaque(image)];
-        // Open addressing over packed RGB keys; a key of -1 marks a free slot.
-        int capacity = 16;
-        while (capacity < order.Length * 2) capacity <<= 1;
-        var slotKey = new int[capacity];
-        var slotIndex = new int[capacity];
-        Array.Fill(slotKey, -1);
-        int mask = capacity - 1;
-        var keys = new List<int>();
-        var counts = new List<int>();
-        byte[] px = image.Pixels;
-        int n = 0;
-        for (int y = 0; y < image.Height; y++)
+        // Both maps are lent by the shared pool: their fresh allocation and zeroing cost more than a
+        // small picture's whole reduction.
+        var parallel = Parallels.Options(maxParallelism);
+        long[] present = ArrayPool<long>.Shared.Rent(ColourWords);
+        int[] rank = ArrayPool<int>.Shared.Rent(ColourWords);
+        try
         {
-            int o = image.Offset(0, y);
-            for (int x = 0; x < image.Width; x++, o += 4)
+            Array.Clear(present, 0, ColourWords);
+            return FromImage(image, parallel, present, rank);
+        }
+        finally
+        {
+            ArrayPool<int>.Shared.Return(rank);
+            ArrayPool<long>.Shared.Return(present);
+        }
+    }
+
+    /// <summary>64-bit words of the map with one bit per 24-bit colour.</summary>
+    private const int ColourWords = 1 << 18;
+
+    private static KMeansSolver FromImage(RgbaImage image, ParallelOptions parallel, long[] present, int[] rank)
+    {
+        int width = image.Width, height = image.Height;
+        byte[] px = image.Pixels;
+        int bandRows = Math.Max(1, BandPixels / Math.Max(1, width));
+        int bands = (height + bandRows - 1) / bandRows;
+        long work = (long)width * height;
+
+        // One bit per 24-bit colour marks the colours present; distinct colours are numbered in
+        // colour order, a colour's number being the count of marked colours below it.
+        var rowStarts = new int[height + 1];
+        Parallels.For(bands, work, parallel, band =>
+        {
+            for (int y = band * bandRows, last = Math.Min(height, y + bandRows); y < last; y++)
             {
-                if (px[o + 3] == 0) continue;
-                int key = (px[o] << 16) | (px[o + 1] << 8) | px[o + 2];
-                int slot = (int)((uint)(key * -1640531535) >> 8) & mask;
-                while (slotKey[slot] != key && slotKey[slot] != -1) slot = (slot + 1) & mask;
-                int d;
-                if (slotKey[slot] == -1)
+                int count = 0;
+                for (int o = image.Offset(0, y), end = o + 4 * width; o < end; o += 4)
                 {
-                    d = keys.Count;
-                    slotKey[slot] = key;
-                    slotIndex[slot] = d;
-                    keys.Add(key);
-                    counts.Add(0);
+                    if (px[o + 3] == 0) continue;
+                    int key = (px[o] << 16) | (px[o + 1] << 8) | px[o + 2];
+                    long bit = 1L << key;
+                    if ((Volatile.Read(ref present[key >> 6]) & bit) == 0) Interlocked.Or(ref present[key >> 6], bit);
+                    count++;
                 }
-                else d = slotIndex[slot];
-                counts[d]++;
-                order[n++] = d;
+                rowStarts[y + 1] = count;
+            }
+        });
+        for (int y = 0; y < height; y++) rowStarts[y + 1] += rowStarts[y];
+
+        int distinct = 0;
+        for (int w = 0; w < ColourWords; w++)
+        {
+            rank[w] = distinct;
+            distinct += BitOperations.PopCount((ulong)present[w]);
+        }
+        var r = new float[distinct];
+        var g = new float[distinct];
+        var b = new float[distinct];
+        for (int w = 0, d = 0; w < ColourWords; w++)
+        {
+            for (ulong bits = (ulong)present[w]; bits != 0; bits &= bits - 1, d++)
+            {
+                int key = (w << 6) | BitOperations.TrailingZeroCount(bits);
+                r[d] = Channel((byte)(key >> 16));
+                g[d] = Channel((byte)(key >> 8));
+                b[d] = Channel((byte)key);
             }
         }
 
-        int count = keys.Count;
-        var r = new float[count];
-        var g = new float[count];
-        var b = new float[count];
-        for (int i = 0; i < count; i++)
+        var order = new int[rowStarts[height]];
+        var weight = new int[distinct];
+        var sync = new object();
+        ForBands(bands, work, parallel, () => new int[distinct], (band, counts) =>
         {
-            r[i] = Channel((byte)(keys[i] >> 16));
-            g[i] = Channel((byte)(keys[i] >> 8));
-            b[i] = Channel((byte)keys[i]);
+            for (int y = band * bandRows, last = Math.Min(height, y + bandRows); y < last; y++)
+            {
+                int n = rowStarts[y];
+                for (int o = image.Offset(0, y), end = o + 4 * width; o < end; o += 4)
+                {
+                    if (px[o + 3] == 0) continue;
+                    int key = (px[o] << 16) | (px[o + 1] << 8) | px[o + 2];
+                    long below = present[key >> 6] & ((1L << key) - 1);
+                    int d = rank[key >> 6] + BitOperations.PopCount((ulong)below);
+                    order[n++] = d;
+                    counts[d]++;
+                }
+            }
+        }, counts =>
+        {
+            lock (sync)
+            {
+                for (int d = 0; d < distinct; d++) weight[d] += counts[d];
+            }
+        });
+        return new KMeansSolver(r, g, b, weight, order, parallel) { RowStarts = rowStarts };
+    }
+
+    /// <summary>Runs the bands with one tally per worker, merged when each worker is done (integer counts: any order).</summary>
+    private static void ForBands(int bands, long work, ParallelOptions parallel, Func<int[]> tally, Action<int, int[]> body, Action<int[]> merge)
+    {
+        if (Parallels.Worth(bands, work, parallel))
+        {
+            Parallel.For(0, bands, parallel, tally, (band, _, counts) =>
+            {
+                body(band, counts);
+                return counts;
+            }, merge);
+            return;
         }
-        return new KMeansSolver(r, g, b, counts.ToArray(), order);
+        var counts = tally();
+        for (int band = 0; band < bands; band++) body(band, counts);
+        merge(counts);
     }
 
     /// <summary>Any list of points, grouped by exact value.</summary>
-    public static KMeansSolver FromPoints(IReadOnlyList<Vector3> points)
+    public static KMeansSolver FromPoints(IReadOnlyList<Vector3> points, int maxParallelism = 0)
     {
         var index = new Dictionary<(int, int, int), int>();
         var r = new List<float>();
@@ -140,7 +214,7 @@ public sealed class KMeansSolver
             counts[d]++;
             order[i] = d;
         }
-        return new KMeansSolver(r.ToArray(), g.ToArray(), b.ToArray(), counts.ToArray(), order);
+        return new KMeansSolver(r.ToArray(), g.ToArray(), b.ToArray(), counts.ToArray(), order, Parallels.Options(maxParallelism));
     }
 
     public static int CountOpaque(RgbaImage image)
@@ -174,42 +248,18 @@ public sealed class KMeansSolver
 
         var nearest = new float[red.Length];
         LowerDistances(centres[0], nearest, first: true);
-        var running = new float[n];
         for (int round = 1; round < k; round++)
         {
-            float sum = RunningSums(nearest, running);
-            float r = (float)(random.NextDouble() * sum);
+            var running = new OrderedFloatSum(pointToDistinct, nearest, parallel);
+            float r = (float)(random.NextDouble() * running.Total);
+            int drawn = running.FirstReaching(r);
+            if (drawn < 0) continue;
 
-            // Running sums never decrease, so the first point whose sum reaches r is found by halving.
-            int lo = 0, hi = n;
-            while (lo < hi)
-            {
-                int mid = (lo + hi) >>> 1;
-                if (r <= running[mid]) hi = mid;
-                else lo = mid + 1;
-            }
-            if (lo == n) continue;
-
-            Vector3 next = DistinctPoint(pointToDistinct[lo]);
+            Vector3 next = DistinctPoint(pointToDistinct[drawn]);
             centres.Add(next);
             if (round < k - 1) LowerDistances(next, nearest, first: false);
         }
         return centres.ToArray();
-    }
-
-    /// <summary>Running single precision sums, in input order, of each point's distinct-colour value.</summary>
-    private float RunningSums(float[] perDistinct, float[] running)
-    {
-        ref int index = ref MemoryMarshal.GetArrayDataReference(pointToDistinct);
-        ref float value = ref MemoryMarshal.GetArrayDataReference(perDistinct);
-        ref float output = ref MemoryMarshal.GetArrayDataReference(running);
-        float sum = 0f;
-        for (int i = 0; i < pointToDistinct.Length; i++)
-        {
-            sum += Unsafe.Add(ref value, Unsafe.Add(ref index, i));
-            Unsafe.Add(ref output, i) = sum;
-        }
-        return sum;
     }
 
     /// <summary>
@@ -234,9 +284,12 @@ public sealed class KMeansSolver
         int k = centres.Length;
         var sums = new double[k * 3];
         var counts = new long[k];
+        var bounds = new DistanceBounds(red.Length);
+        var moves = new float[k];
+        Array.Fill(assignment, -1);
         for (int iteration = 0; iteration < maxIterations; iteration++)
         {
-            Assign(centres, assignment, sums, counts);
+            Assign(centres, assignment, sums, counts, bounds);
             var next = new Vector3[k];
             float largestMove = 0f;
             for (int j = 0; j < k; j++)
@@ -244,10 +297,11 @@ public sealed class KMeansSolver
                 next[j] = counts[j] > 0
                     ? new Vector3((float)(sums[3 * j] / counts[j]), (float)(sums[3 * j + 1] / counts[j]), (float)(sums[3 * j + 2] / counts[j]))
                     : centres[j];
-                float moved = Distance(centres[j], next[j]);
+                float moved = moves[j] = Distance(centres[j], next[j]);
                 if (moved > largestMove) largestMove = moved;
             }
             if (largestMove < tolerance) return (centres, assignment);
+            bounds.CentresMoved(moves, largestMove);
             centres = next;
         }
         return (centres, assignment);
@@ -270,11 +324,12 @@ public sealed class KMeansSolver
     public float TotalDistance(IReadOnlyList<Vector3> centres, int[] distinctAssignment)
     {
         var distance = new float[red.Length];
-        for (int c = 0; c < distance.Length; c++)
-            distance[c] = distinctAssignment[c] < 0 ? 0f : Distance(DistinctPoint(c), centres[distinctAssignment[c]]);
-        float total = 0f;
-        foreach (int d in pointToDistinct) total += distance[d];
-        return total;
+        ForEachChunk(red.Length, chunk =>
+        {
+            for (int c = chunk * ChunkSize, end = Math.Min(red.Length, c + ChunkSize); c < end; c++)
+                distance[c] = distinctAssignment[c] < 0 ? 0f : Distance(DistinctPoint(c), centres[distinctAssignment[c]]);
+        });
+        return new OrderedFloatSum(pointToDistinct, distance, parallel).Total;
     }
 
     /// <summary>Per input point, the centre index of its distinct colour.</summary>
@@ -287,14 +342,10 @@ public sealed class KMeansSolver
 
     private int ChunkCount => (red.Length + ChunkSize - 1) / ChunkSize;
 
-    private void ForEachChunk(long work, Action<int> body)
-    {
-        int chunks = ChunkCount;
-        if (chunks > 1 && work >= ParallelThreshold && Environment.ProcessorCount > 1)
-            Parallel.For(0, chunks, body);
-        else
-            for (int c = 0; c < chunks; c++) body(c);
-    }
+    private void ForEachChunk(long work, Action<int> body) => Parallels.For(ChunkCount, work, parallel, body);
+
+    /// <summary>Runs <paramref name="body"/> over work items in parallel under this solver's thread limit.</summary>
+    internal void For(int items, long work, Action<int> body) => Parallels.For(items, work, parallel, body);
 
     /// <summary>Lowers each distinct colour's nearest distance to <paramref name="centre"/>'s, or sets it on the first call.</summary>
     private void LowerDistances(Vector3 centre, float[] nearest, bool first)
@@ -332,10 +383,12 @@ public sealed class KMeansSolver
     }
 
     /// <summary>
-    /// Nearest centre per distinct colour; with <paramref name="sums"/> also the weighted sums and
-    /// counts per centre. A centre replaces the current choice only when strictly nearer.
+    /// Nearest centre per distinct colour. With <paramref name="sums"/>, the weighted sums and
+    /// counts per centre follow the colours that changed centre (all of them on the first call,
+    /// when <paramref name="assignment"/> holds −1): the sums stay exact, so they equal sums taken
+    /// afresh. A centre replaces the current choice only when strictly nearer.
     /// </summary>
-    private void Assign(Vector3[] centres, int[] assignment, double[]? sums, long[]? counts)
+    private void Assign(Vector3[] centres, int[] assignment, double[]? sums, long[]? counts, DistanceBounds? bounds = null)
     {
         int k = centres.Length;
         int chunks = ChunkCount;
@@ -345,23 +398,31 @@ public sealed class KMeansSolver
         ForEachChunk((long)red.Length * k, chunk =>
         {
             int start = chunk * ChunkSize, end = Math.Min(red.Length, start + ChunkSize);
-            NearestRange(centres, start, end, assignment);
+            Span<int> before = partSums is null ? [] : stackalloc int[end - start];
+            assignment.AsSpan(start, before.Length).CopyTo(before);
+            NearestRange(centres, start, end, assignment, bounds);
             if (partSums is null || partCounts is null) return;
             int s = chunk * k * 3, n = chunk * k;
             for (int i = start; i < end; i++)
             {
-                int j = assignment[i];
-                double w = weight[i];
-                partSums[s + 3 * j] += w * red[i];
-                partSums[s + 3 * j + 1] += w * green[i];
-                partSums[s + 3 * j + 2] += w * blue[i];
-                partCounts[n + j] += weight[i];
+                int from = before[i - start], to = assignment[i];
+                if (from == to) continue;
+                double w = weight[i], x = w * red[i], y = w * green[i], z = w * blue[i];
+                if (from >= 0)
+                {
+                    partSums[s + 3 * from] -= x;
+                    partSums[s + 3 * from + 1] -= y;
+                    partSums[s + 3 * from + 2] -= z;
+                    partCounts[n + from] -= weight[i];
+                }
+                partSums[s + 3 * to] += x;
+                partSums[s + 3 * to + 1] += y;
+                partSums[s + 3 * to + 2] += z;
+                partCounts[n + to] += weight[i];
             }
         });
 
         if (sums is null || counts is null || partSums is null || partCounts is null) return;
-        Array.Clear(sums);
-        Array.Clear(counts);
         for (int chunk = 0; chunk < chunks; chunk++)
         {
             for (int j = 0; j < k * 3; j++) sums[j] += partSums[chunk * k * 3 + j];
@@ -369,10 +430,69 @@ public sealed class KMeansSolver
         }
     }
 
-    private void NearestRange(Vector3[] centres, int start, int end, int[] assignment)
+    /// <summary>
+    /// Bounds that let a Lloyd round skip the colours whose nearest centre cannot have changed:
+    /// per distinct colour an upper bound on its distance to its centre and a lower bound on its
+    /// distance to every other centre, widened each round by how far the centres moved. The
+    /// bounds hold for the single precision distances as computed (whose relative error is below
+    /// 3·10⁻⁷) with a wide margin, so a colour is skipped only where the plain loop would keep its
+    /// centre: that centre is strictly nearer than every other.
+    /// </summary>
+    private sealed class DistanceBounds(int count)
+    {
+        private const float Up = 1 + 4e-6f, Down = 1 - 4e-6f, Tiny = 1e-18f;
+
+        public readonly float[] Upper = Filled(count, float.PositiveInfinity);
+        public readonly float[] Lower = Filled(count, float.NegativeInfinity);
+        private float[] moved = [];
+        private float largestMove;
+
+        /// <summary>The centres moved by <paramref name="moves"/> since the bounds were last set or widened.</summary>
+        public void CentresMoved(float[] moves, float largest)
+        {
+            moved = [.. moves.Select(m => m * Up)];
+            largestMove = largest * Up;
+        }
+
+        public void Widen(int start, int end, int[] assignment)
+        {
+            if (moved.Length == 0) return;
+            int i = start;
+            if (Vector.IsHardwareAccelerated)
+            {
+                var move = new Vector<float>(largestMove);
+                var down = new Vector<float>(Down);
+                for (; i + Vector<float>.Count <= end; i += Vector<float>.Count)
+                    ((new Vector<float>(Lower, i) - move) * down).CopyTo(Lower, i);
+            }
+            for (; i < end; i++) Lower[i] = (Lower[i] - largestMove) * Down;
+            for (i = start; i < end; i++) Upper[i] = (Upper[i] + moved[assignment[i]]) * Up;
+        }
+
+        public void Set(int i, float nearest, float second)
+        {
+            Upper[i] = nearest * Up + Tiny;
+            Lower[i] = second * Down - Tiny;
+        }
+
+        private static float[] Filled(int count, float value)
+        {
+            var array = new float[count];
+            Array.Fill(array, value);
+            return array;
+        }
+    }
+
+    /// <summary>
+    /// Nearest centre for the distinct colours from <paramref name="start"/> to <paramref name="end"/>.
+    /// With <paramref name="bounds"/>, colours the bounds settle keep their centre (eight at a
+    /// time), and the others' bounds are set again from their nearest and second nearest distance.
+    /// </summary>
+    private void NearestRange(Vector3[] centres, int start, int end, int[] assignment, DistanceBounds? bounds)
     {
         int k = centres.Length;
         int i = start;
+        bounds?.Widen(start, end, assignment);
         if (Vector.IsHardwareAccelerated)
         {
             int w = Vector<float>.Count;
@@ -387,6 +507,7 @@ public sealed class KMeansSolver
             }
             for (; i + w <= end; i += w)
             {
+                if (bounds is not null && Vector.LessThanAll(new Vector<float>(bounds.Upper, i), new Vector<float>(bounds.Lower, i))) continue;
                 var pr = new Vector<float>(red, i);
                 var pg = new Vector<float>(green, i);
                 var pb = new Vector<float>(blue, i);
@@ -395,6 +516,8 @@ public sealed class KMeansSolver
                 var dz = pb - cz[0];
                 var bestSquare = dx * dx + dy * dy + dz * dz;
                 var best = Vector.SquareRoot(bestSquare);
+                var second = new Vector<float>(float.PositiveInfinity);
+                var secondSquare = second;
                 var index = Vector<int>.Zero;
                 for (int j = 1; j < k; j++)
                 {
@@ -403,31 +526,39 @@ public sealed class KMeansSolver
                     dz = pb - cz[j];
                     var square = dx * dx + dy * dy + dz * dz;
                     // A root can only be smaller where the square is; most centres are skipped here.
-                    if (!Vector.LessThanAny(square, bestSquare)) continue;
+                    if (!Vector.LessThanAny(square, bounds is null ? bestSquare : secondSquare)) continue;
                     var root = Vector.SquareRoot(square);
                     var nearer = Vector.LessThan(root, best);
+                    second = Vector.ConditionalSelect(nearer, best, Vector.Min(second, root));
+                    secondSquare = Vector.ConditionalSelect(nearer, bestSquare, Vector.Min(secondSquare, square));
                     best = Vector.ConditionalSelect(nearer, root, best);
                     bestSquare = Vector.ConditionalSelect(nearer, square, bestSquare);
                     index = Vector.ConditionalSelect(nearer, new Vector<int>(j), index);
                 }
                 index.CopyTo(assignment, i);
+                if (bounds is null) continue;
+                for (int lane = 0; lane < w; lane++) bounds.Set(i + lane, best[lane], second[lane]);
             }
         }
         for (; i < end; i++)
         {
+            if (bounds is not null && bounds.Upper[i] < bounds.Lower[i]) continue;
             var p = DistinctPoint(i);
             int bestIndex = 0;
-            float best = Distance(p, centres[0]);
+            float best = Distance(p, centres[0]), second = float.PositiveInfinity;
             for (int j = 1; j < k; j++)
             {
                 float d = Distance(p, centres[j]);
                 if (d < best)
                 {
+                    second = best;
                     best = d;
                     bestIndex = j;
                 }
+                else second = Math.Min(second, d);
             }
             assignment[i] = bestIndex;
+            bounds?.Set(i, best, second);
         }
     }
 }

@@ -28,16 +28,17 @@ public static class PaletteReduction
     /// <summary>
     /// Reduces once per seed from <paramref name="seed"/> to <paramref name="seed"/> + <paramref name="tries"/> − 1
     /// and keeps the result with the smallest squared error (the earlier seed on a tie). Only the
-    /// kept result's steps are logged, unless <paramref name="log"/> is false.
+    /// kept result's steps are logged, unless <paramref name="log"/> is false. <paramref name="maxParallelism"/>
+    /// limits the threads (0: all cores) and never changes the result.
     /// </summary>
-    public static ReductionResult? ReduceBestOf(RgbaImage source, int k, int seed, int tries, bool log = true)
+    public static ReductionResult? ReduceBestOf(RgbaImage source, int k, int seed, int tries, bool log = true, int maxParallelism = 0)
     {
-        if (tries <= 1 || k < 1) return Reduce(source, k, new Random(seed), log);
+        if (tries <= 1 || k < 1) return Reduce(source, k, new Random(seed), log, maxParallelism);
         var results = new ReductionResult[tries];
         var errors = new long[tries];
-        Parallel.For(0, tries, i =>
+        Parallel.For(0, tries, Parallels.Options(maxParallelism), i =>
         {
-            results[i] = Reduce(source, k, new Random(seed + i), log: false)!;
+            results[i] = Reduce(source, k, new Random(seed + i), log: false, maxParallelism)!;
             errors[i] = PaletteQuality.Measure(source, results[i].Image).SquaredError;
         });
         ReductionResult? best = null;
@@ -52,8 +53,11 @@ public static class PaletteReduction
         return best;
     }
 
-    /// <summary>As <see cref="Reduce(RgbaImage, int, Random)"/>; with <paramref name="log"/> false only a refusal is logged.</summary>
-    public static ReductionResult? Reduce(RgbaImage source, int k, Random random, bool log)
+    /// <summary>
+    /// As <see cref="Reduce(RgbaImage, int, Random)"/>; with <paramref name="log"/> false only a refusal is logged.
+    /// <paramref name="maxParallelism"/> limits the threads used (0: all cores); the result is the same for any limit.
+    /// </summary>
+    public static ReductionResult? Reduce(RgbaImage source, int k, Random random, bool log, int maxParallelism = 0)
     {
         if (k < 1)
         {
@@ -61,7 +65,7 @@ public static class PaletteReduction
             return null;
         }
 
-        var solver = KMeansSolver.FromImage(source);
+        var solver = KMeansSolver.FromImage(source, maxParallelism);
         var initial = solver.Initialize(k, random);
         var (final, assignment) = solver.Optimize(initial, MaxIterations, Tolerance);
         float total = solver.TotalDistance(final, assignment);
@@ -79,7 +83,13 @@ public static class PaletteReduction
         EngineLog.Log("Final Colors: " + string.Join(", ", result.Colors));
     }
 
-    /// <summary>The output picture: each opaque pixel takes its nearest centre's colour.</summary>
+    /// <summary>Rows of the picture per work item when painting.</summary>
+    private const int BandRows = 16;
+
+    /// <summary>
+    /// The output picture: each opaque pixel takes its nearest centre's colour. The colours are
+    /// listed in the order their first pixel comes in (rows from the bottom), each once.
+    /// </summary>
     private static (RgbaImage Image, List<Rgba32> Colors) Paint(RgbaImage source, KMeansSolver solver, Vector3[] centres)
     {
         var output = new RgbaImage(source.Width, source.Height, source.Name);
@@ -87,32 +97,46 @@ public static class PaletteReduction
         if (centres.Length == 0) return (output, colors);
 
         int[] nearest = solver.Nearest(centres);
-        var palette = new Rgba32[centres.Length];
-        for (int j = 0; j < centres.Length; j++)
+        int k = centres.Length;
+        var palette = new Rgba32[k];
+        for (int j = 0; j < k; j++)
             palette[j] = new Rgba32(KMeansSolver.ToByte(centres[j].X), KMeansSolver.ToByte(centres[j].Y), KMeansSolver.ToByte(centres[j].Z), 255);
 
-        var used = new bool[centres.Length];
-        ReadOnlySpan<int> order = solver.PointToDistinct;
+        int[] rowStarts = solver.RowStarts ?? throw new ArgumentException("The solver was not made from a picture.", nameof(solver));
+        int bands = (source.Height + BandRows - 1) / BandRows;
+        // Per band and centre, the first point painted with it; a band is searched in point order.
+        var firstUse = new int[bands * k];
+        Array.Fill(firstUse, int.MaxValue);
         byte[] src = source.Pixels, dst = output.Pixels;
-        int n = 0;
-        for (int y = 0; y < source.Height; y++)
+        solver.For(bands, (long)source.Width * source.Height, band =>
         {
-            int o = source.Offset(0, y);
-            for (int x = 0; x < source.Width; x++, o += 4)
+            ReadOnlySpan<int> points = solver.PointToDistinct;
+            for (int y = band * BandRows, last = Math.Min(source.Height, y + BandRows); y < last; y++)
             {
-                if (src[o + 3] == 0) continue;
-                int j = nearest[order[n++]];
-                Rgba32 c = palette[j];
-                dst[o] = c.R;
-                dst[o + 1] = c.G;
-                dst[o + 2] = c.B;
-                dst[o + 3] = 255;
-                if (used[j]) continue;
-                // Two centres can round to the same 8-bit colour; it is listed once.
-                used[j] = true;
-                if (!colors.Contains(c)) colors.Add(c);
+                int n = rowStarts[y];
+                for (int p = source.Offset(0, y), end = p + 4 * source.Width; p < end; p += 4)
+                {
+                    if (src[p + 3] == 0) continue;
+                    int j = nearest[points[n]];
+                    Rgba32 c = palette[j];
+                    dst[p] = c.R;
+                    dst[p + 1] = c.G;
+                    dst[p + 2] = c.B;
+                    dst[p + 3] = 255;
+                    if (firstUse[band * k + j] == int.MaxValue) firstUse[band * k + j] = n;
+                    n++;
+                }
             }
-        }
+        });
+
+        var first = new int[k];
+        Array.Fill(first, int.MaxValue);
+        for (int band = 0; band < bands; band++)
+            for (int j = 0; j < k; j++)
+                first[j] = Math.Min(first[j], firstUse[band * k + j]);
+        // Two centres can round to the same 8-bit colour; it is listed once.
+        foreach (int j in Enumerable.Range(0, k).Where(j => first[j] != int.MaxValue).OrderBy(j => first[j]))
+            if (!colors.Contains(palette[j])) colors.Add(palette[j]);
         return (output, colors);
     }
 

@@ -1,3 +1,4 @@
+using Tessera.Game.Persistence;
 using Tessera.Game.Shell;
 
 namespace Tessera.Game.Persistence;
@@ -7,16 +8,8 @@ namespace Tessera.Game.Persistence;
 /// that holds nothing, or a value of another type, reads as the given default. Writes may stay in
 /// memory until <see cref="Save"/>; reads always see them.
 /// </summary>
-public interface IPreferenceStore
+public interface IPreferenceStore : IPlainPreferences
 {
-    int GetInt(string key, int defaultValue = 0);
-    void SetInt(string key, int value);
-    float GetFloat(string key, float defaultValue = 0f);
-    void SetFloat(string key, float value);
-    string GetString(string key, string defaultValue = "");
-    void SetString(string key, string value);
-    bool HasKey(string key);
-    void DeleteKey(string key);
     void DeleteAll();
 
     /// <summary>Every key that holds a value, in no particular order.</summary>
@@ -103,6 +96,7 @@ public abstract class CachedPreferenceStore : IPreferenceStore
 
     public abstract void Save();
     public abstract void SaveIfDue();
+    public void Flush() => Save();
     public virtual IDisposable DeferSaves() => NoDeferral.Instance;
 
     /// <summary>A key now holds <paramref name="value"/>, or nothing when it is null.</summary>

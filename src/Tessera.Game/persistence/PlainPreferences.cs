@@ -1,3 +1,4 @@
+using Tessera.Game.Persistence;
 using Tessera.Game.Shell;
 
 namespace Tessera.Game.Persistence;
@@ -35,6 +36,22 @@ public static class PlainPreferences
     }
 
     public static void Save() => SaveManager.Plain.Save();
+
+    /// <summary>These settings as an <see cref="IPlainPreferences"/> (what <c>EM.Prefs</c> serves).</summary>
+    public static IPlainPreferences Device { get; } = new DeviceSettings();
+
+    private sealed class DeviceSettings : IPlainPreferences
+    {
+        public bool HasKey(string key) => PlainPreferences.HasKey(key);
+        public int GetInt(string key, int defaultValue = 0) => PlainPreferences.GetInt(key, defaultValue);
+        public void SetInt(string key, int value) => PlainPreferences.SetInt(key, value);
+        public float GetFloat(string key, float defaultValue = 0f) => PlainPreferences.GetFloat(key, defaultValue);
+        public void SetFloat(string key, float value) => PlainPreferences.SetFloat(key, value);
+        public string GetString(string key, string defaultValue = "") => PlainPreferences.GetString(key, defaultValue);
+        public void SetString(string key, string value) => PlainPreferences.SetString(key, value);
+        public void DeleteKey(string key) => PlainPreferences.DeleteKey(key);
+        public void Flush() => Save();
+    }
 
     // Stored names of secure values start with the wrapper's prefix; a plain key must not reach them.
     private static bool Valid(string key)

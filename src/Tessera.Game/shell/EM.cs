@@ -23,7 +23,7 @@ public static class EM
     public static GameConfigData Data { get; set; } = new();
     public static DebugLogManager Debug { get; set; } = new();
     /// <summary>The device settings written without the encrypting wrapper.</summary>
-    public static IPlainPreferences Prefs { get; set; } = new StorePlainPreferences();
+    public static IPlainPreferences Prefs { get; set; } = PlainPreferences.Device;
     /// <summary>The platform's facts (installer, device, network) used by the support mail and analytics.</summary>
     public static IDeviceInfo Device { get; set; } = new DesktopDeviceInfo();
     /// <summary>The region of the region lookup; "NAC" until known. Set by the privacy subsystem.</summary>
@@ -34,19 +34,22 @@ public static class EM
     public static Action OnCloudSignedIn { get; set; } = () => { };
 
     /// <summary>The locator component on the persistent manager object, when one lives.</summary>
-    public static EMLocator? Instance
+    public static EMLocator? Instance => EMLocator.current != null && EMLocator.current ? EMLocator.current : null;
+
+    private static Levels.GameManager? gm;
+
+    /// <summary>
+    /// The main scene's level controller: cached; when the cache is empty or its object was destroyed
+    /// with its scene, the first live one is found and cached.
+    /// </summary>
+    public static Levels.GameManager? GM
     {
         get
         {
-            if (EMLocator.current != null && EMLocator.current) return EMLocator.current;
-            EMLocator.current = null;
-        ShellStartup.ResetBackKey();
-            return null;
+            if (!gm) gm = Levels.GameManager.FirstLive();
+            return gm;
         }
     }
-
-    /// <summary>The main scene's level flow, found by whoever owns it (levels subsystem).</summary>
-    public static Func<object?> GM { get; set; } = () => null;
 
     /// <summary>Puts every service back to its placeholder (tests).</summary>
     public static void ResetToPlaceholders()
@@ -62,13 +65,13 @@ public static class EM
         Haptics = null;
         Data = new GameConfigData();
         Debug = new DebugLogManager();
-        Prefs = new StorePlainPreferences();
+        Prefs = PlainPreferences.Device;
         Device = new DesktopDeviceInfo();
         RegionSource = () => "Rest of the World";
         Consent = new PlaceholderConsent();
         CloudSignIn = new PlaceholderCloudSignIn();
         OnCloudSignedIn = () => { };
-        GM = () => null;
+        gm = null;
         EMLocator.current = null;
         PopupManager.ClearInstance();
         AlertManager.ClearInstance();

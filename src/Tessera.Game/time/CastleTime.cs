@@ -33,9 +33,8 @@ public static class CastleTime
     public static INtpExchange Exchange { get; set; } = new UdpNtpExchange();
     public static IDeviceClock DeviceClock { get; set; } = new SystemDeviceClock();
 
-    /// <summary>Queues work for the main thread; the frame loop drains <see cref="MainThreadQueue.Default"/>
-    /// unless the engine's dispatcher is put here.</summary>
-    public static Action<Action> PostToMainThread { get; set; } = MainThreadQueue.Default.Post;
+    /// <summary>Queues work for the main thread: the running world's dispatcher unless replaced (tests).</summary>
+    public static Action<Action> PostToMainThread { get; set; } = MainThread.Post;
 
     /// <summary>The two general servers asked after the region server.</summary>
     public static string[] Hosts => Settings.Hosts;
@@ -235,29 +234,5 @@ public static class CastleTime
         long ticks = Math.Clamp(value.Ticks + Math.Clamp(span.Ticks, -DateTime.MaxValue.Ticks, DateTime.MaxValue.Ticks),
             DateTime.MinValue.Ticks, DateTime.MaxValue.Ticks);
         return new DateTime(ticks, DateTimeKind.Utc);
-    }
-}
-
-/// <summary>Work posted from background threads, run by the frame loop on the main thread.</summary>
-public sealed class MainThreadQueue
-{
-    public static MainThreadQueue Default { get; } = new();
-
-    private readonly System.Collections.Concurrent.ConcurrentQueue<Action> queue = new();
-
-    public void Post(Action action) => queue.Enqueue(action);
-
-    public int Pending => queue.Count;
-
-    /// <summary>Runs what was posted before the call; returns how many ran.</summary>
-    public int Drain()
-    {
-        int n = queue.Count, ran = 0;
-        for (; ran < n && queue.TryDequeue(out var action); ran++)
-        {
-            try { action(); }
-            catch (Exception e) { DLog.LogError("Main-thread time work failed: " + e); }
-        }
-        return ran;
     }
 }

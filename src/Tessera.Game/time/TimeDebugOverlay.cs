@@ -75,7 +75,7 @@ public sealed class TimeDebugOverlay : MonoBehaviour
     public void Refresh()
     {
         sinceRefresh = 0;
-        if (label != null && manager != null) label.text = "Frames: " + Tessera.Engine.Core.Time.frameTiming.Describe() + "\n" + Describe(manager);
+        if (label != null && manager != null) label.text = DescribeFrames(Tessera.Engine.Core.Time.frameTiming) + "\n" + Describe(manager);
     }
 
     /// <summary>The overlay's text for the manager's clocks now.</summary>
@@ -96,6 +96,12 @@ public sealed class TimeDebugOverlay : MonoBehaviour
         };
         return string.Join("\n", lines);
     }
+
+    /// <summary>Two lines: the frame rate, and the main thread's time per frame with its update-and-draw part.</summary>
+    public static string DescribeFrames(FrameTiming timing) => timing.windows == 0
+        ? "Frames: measuring\nMain thread: -"
+        : string.Create(CultureInfo.InvariantCulture,
+            $"Frames: {timing.framesPerSecond:F1} fps\nMain thread: {timing.mainThreadMilliseconds:F2} ms/frame, {timing.updateDrawMilliseconds:F2} ms update+draw");
 
     private static string Stamp(DateTime value) => value.ToString("yyyy-MM-dd HH:mm:ss", CultureInfo.InvariantCulture);
 

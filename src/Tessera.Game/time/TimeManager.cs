@@ -138,12 +138,11 @@ public sealed class TimeManager : ITimeSource
         Poll();
     }
 
-    /// <summary>Once per frame on the main thread: runs posted results, raises the frame and second events.</summary>
+    /// <summary>Once per frame on the main thread (after the dispatcher ran posted results): raises the frame and second events.</summary>
     /// <param name="deltaTime">The frame's duration in seconds.</param>
     /// <param name="gameTime">The game time since start in seconds.</param>
     public void Tick(float deltaTime, double gameTime)
     {
-        MainThreadQueue.Default.Drain();
         update.Raise(deltaTime);
 
         if (polling)

@@ -18,17 +18,9 @@ public sealed class BackKeyRoutingTests : IDisposable
 
     public BackKeyRoutingTests()
     {
-        SaveManager.InitInMemory();
-        EM.ResetToPlaceholders();
-        EM.Prefs = new MemoryPreferences();
+        StaticState.ResetAll();
+        EM.Prefs = new MemoryPreferenceStore();
         EM.SetAge(30);
-        LevelServices.Reset();
-        LevelPopups.Clear();
-        LevelTextureCache.Clear();
-        GameManager.ResetStatics();
-        PaintGameManager.ResetInputFlags();
-        PaintManager.colorSelected.Clear();
-        SceneManager.ClearRegistrations();
         string assets = RepoFiles.Assets();
         Tessera.Engine.Assets.Assets.root = assets;
         ShellStartup.Start(new ShellStartupOptions
@@ -42,9 +34,7 @@ public sealed class BackKeyRoutingTests : IDisposable
 
     public void Dispose()
     {
-        LevelTextureCache.Clear();
-        PaintManager.colorSelected.Clear();
-        NumberObj.ClearAnimations();
+        StaticState.ResetAll();
         ShellWorld.TearDown(host);
     }
 

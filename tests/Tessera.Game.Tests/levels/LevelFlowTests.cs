@@ -30,11 +30,7 @@ public sealed class LevelFlowTests : IDisposable
         assets = Path.Combine(data, "assets");
         Directory.CreateDirectory(Path.Combine(assets, "levels"));
         File.WriteAllBytes(Path.Combine(assets, "levels", "a.png"), PaintScene.Picture(Picture).EncodeToPNG());
-        LevelServices.Reset();
-        PaintServices.Reset();
-        LevelPopups.Clear();
-        EM.ResetToPlaceholders();
-        LevelTextureCache.Clear();
+        StaticState.ResetAll();
         SaveManager.Open(Path.Combine(data, "prefs"));
         SaveManager.SetString(PlayedList.Key, "9_9, ");
         SaveManager.SaveValue(LevelIdMigration.DoneKey, 1); // stored by today's numbering
@@ -43,10 +39,7 @@ public sealed class LevelFlowTests : IDisposable
     public void Dispose()
     {
         SaveManager.Shutdown();
-        LevelTextureCache.Clear();
-        PaintManager.colorSelected.Clear();
-        NumberObj.ClearAnimations();
-        PaintGameManager.ResetInputFlags();
+        StaticState.ResetAll();
         try { Directory.Delete(data, true); } catch (IOException) { }
     }
 
@@ -68,6 +61,7 @@ public sealed class LevelFlowTests : IDisposable
             gm = new GameObject("Menu").AddComponent<GameManager>();
             gm.assetsRoot = assets;
             gm.paintGM = scene.pgm;
+            LevelPopups.Attach(gm, UIKit.Canvas("Popups", null, 500).transform);
             gm.categories = new List<CategoryLevels>
             {
                 new() { categoryID = 1, levels = { new LevelAssetEntry { levelID = 1, textureReference = "levels/a.png" } } },
@@ -123,14 +117,14 @@ public sealed class LevelFlowTests : IDisposable
         var missed = run.scene.pm.gridDictionary.Where(c => !c.Value.isCompleted).Select(c => $"{c.Key} n{c.Value.number} s{run.Screen(c.Key.x, c.Key.y)} ui{Tessera.Engine.UI.EventSystem.Raycast(run.Screen(c.Key.x, c.Key.y))?.name}").ToList();
         Assert.True(missed.Count == 0, string.Join("; ", missed));
 
-        Assert.True(run.host.RunUntil(() => LevelPopups.Get(PaintManager.WinPopup)?.isOpen == true, 300));
+        Assert.True(run.host.RunUntil(() => run.gm.winPopup!.isOpen, 300));
         Assert.Equal(100, SaveManager.GetIntValue("1_1_progress"));
         Assert.False(SaveManager.VarExists("1_1"));
         Assert.Equal(new[] { "1_1", "9_9", "" }, PlayedList.Parse(SaveManager.GetString(PlayedList.Key)));
 
         // The placeholder's one button goes back to where the player came from.
         run.gm.lastActiveMenuIndex = 1;
-        run.gm.winPopup.PressContinue();
+        run.gm.winPopup!.PressContinue();
         Assert.Equal(1, run.gm.currentMenu);
     }
 
@@ -160,7 +154,7 @@ public sealed class LevelFlowTests : IDisposable
             run.gm.MenuStartup();
             Assert.Equal(1, run.gm.currentMenu);
             run.gm.StartCategoryGame(1, 1, null);
-            Assert.True(run.gm.levelSelectionPopup.isOpen);
+            Assert.True(run.gm.levelSelectionPopup!.isOpen);
             Assert.Equal(21, run.gm.levelSelectionPopup.percentageCompleted);
             run.gm.levelSelectionPopup.PressContinue();
             Assert.True(run.WaitForBoard());

@@ -9,32 +9,32 @@ public class LevelIdMigrationTests
     public void A_returning_players_progress_moves_to_the_same_pictures_new_keys_once()
     {
         using var env = new LevelTestEnv();
-        LevelPrefs.DeleteData(LevelIdMigration.DoneKey);
+        SaveManager.DeleteData(LevelIdMigration.DoneKey);
         // stored under the numbering from 1: levels 1 and 2 of category 3, level 1 finished in category 1
-        LevelPrefs.SetString("3_1", "0110");
-        LevelPrefs.SetInt("3_1_progress", 50);
-        LevelPrefs.SetString("3_2", "1");
-        LevelPrefs.SetInt("3_2_progress", 20);
-        LevelPrefs.SetInt("1_1_progress", 100);
-        LevelPrefs.SetInt("1_1_rewarded", 1);
-        LevelPrefs.SetString("2024_03_07", "01");
-        LevelPrefs.SetInt("2024_03_07_progress", 40);
-        LevelPrefs.SetString("file_ab12cd34", "11");
-        LevelPrefs.SetString(GameManager.LastLevelKey, "3_2");
-        LevelPrefs.SetString(PlayedList.Key, "3_2, 2024_03_07, 3_1, 1_1, file_ab12cd34, ");
+        SaveManager.SetString("3_1", "0110");
+        SaveManager.SaveValue("3_1_progress", 50);
+        SaveManager.SetString("3_2", "1");
+        SaveManager.SaveValue("3_2_progress", 20);
+        SaveManager.SaveValue("1_1_progress", 100);
+        SaveManager.SaveValue("1_1_rewarded", 1);
+        SaveManager.SetString("2024_03_07", "01");
+        SaveManager.SaveValue("2024_03_07_progress", 40);
+        SaveManager.SetString("file_ab12cd34", "11");
+        SaveManager.SetString(GameManager.LastLevelKey, "3_2");
+        SaveManager.SetString(PlayedList.Key, "3_2, 2024_03_07, 3_1, 1_1, file_ab12cd34, ");
 
         var gm = env.MakeManager(new RecordingBoard());
         gm.MenuStartup();
 
-        Assert.Equal(("0110", 50), (LevelPrefs.GetString("3_0"), LevelPrefs.GetInt("3_0_progress")));
-        Assert.Equal(("1", 20), (LevelPrefs.GetString("3_1"), LevelPrefs.GetInt("3_1_progress")));
-        Assert.False(LevelPrefs.VarExists("3_2"));
-        Assert.False(LevelPrefs.VarExists("3_2_progress"));
-        Assert.Equal((100, 1), (LevelPrefs.GetInt("1_0_progress"), LevelPrefs.GetInt("1_0_rewarded")));
-        Assert.False(LevelPrefs.VarExists("1_1_progress"));
-        Assert.Equal(("01", 40), (LevelPrefs.GetString("2024_03_07"), LevelPrefs.GetInt("2024_03_07_progress")));
-        Assert.Equal("11", LevelPrefs.GetString("file_ab12cd34"));
-        Assert.Equal("3_1", LevelPrefs.GetString(GameManager.LastLevelKey));
+        Assert.Equal(("0110", 50), (SaveManager.GetString("3_0"), SaveManager.GetIntValue("3_0_progress")));
+        Assert.Equal(("1", 20), (SaveManager.GetString("3_1"), SaveManager.GetIntValue("3_1_progress")));
+        Assert.False(SaveManager.VarExists("3_2"));
+        Assert.False(SaveManager.VarExists("3_2_progress"));
+        Assert.Equal((100, 1), (SaveManager.GetIntValue("1_0_progress"), SaveManager.GetIntValue("1_0_rewarded")));
+        Assert.False(SaveManager.VarExists("1_1_progress"));
+        Assert.Equal(("01", 40), (SaveManager.GetString("2024_03_07"), SaveManager.GetIntValue("2024_03_07_progress")));
+        Assert.Equal("11", SaveManager.GetString("file_ab12cd34"));
+        Assert.Equal("3_1", SaveManager.GetString(GameManager.LastLevelKey));
         Assert.Equal(new[] { "3_1", "2024_03_07", "3_0", "1_0", "file_ab12cd34", "" }, GameManager.allPlayedLevels);
         // the moved keys are registered, so they reach a save record; the old ones are not
         Assert.Contains("3_0", SaveManager.stringKeys);
@@ -43,20 +43,20 @@ public class LevelIdMigrationTests
 
         // a second start moves nothing again
         gm.MenuStartup();
-        Assert.Equal("0110", LevelPrefs.GetString("3_0"));
-        Assert.Equal("3_1", LevelPrefs.GetString(GameManager.LastLevelKey));
+        Assert.Equal("0110", SaveManager.GetString("3_0"));
+        Assert.Equal("3_1", SaveManager.GetString(GameManager.LastLevelKey));
     }
 
     [Fact]
     public void A_new_player_is_marked_as_numbered_from_zero_and_starts_level_zero()
     {
         using var env = new LevelTestEnv();
-        LevelPrefs.DeleteData(LevelIdMigration.DoneKey);
+        SaveManager.DeleteData(LevelIdMigration.DoneKey);
         var board = new RecordingBoard();
         var gm = env.MakeManager(board);
         gm.MenuStartup();
         Assert.Equal("1_0", Assert.Single(board.loads).key);
-        Assert.Equal(1, LevelPrefs.GetInt(LevelIdMigration.DoneKey));
+        Assert.Equal(1, SaveManager.GetIntValue(LevelIdMigration.DoneKey));
     }
 
     [Fact]

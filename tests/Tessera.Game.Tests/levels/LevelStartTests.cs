@@ -1,3 +1,5 @@
+using Tessera.Game.Persistence;
+using Tessera.Engine.Graphics;
 using Tessera.Game.Levels;
 using Tessera.Game.Shell;
 
@@ -5,7 +7,7 @@ namespace Tessera.Game.Tests.Levels;
 
 public class LevelStartTests
 {
-    private static void MarkReturningPlayer() => LevelPrefs.SetString(PlayedList.Key, "1_2, ");
+    private static void MarkReturningPlayer() => SaveManager.SetString(PlayedList.Key, "1_2, ");
 
     [Fact]
     public void NewPlayerStartsFirstLevelAtOnceWithStartingStock()
@@ -28,7 +30,7 @@ public class LevelStartTests
         Assert.Equal(new[] { true }, board.shown);
         Assert.Equal(1, gm.lastActiveMenuIndex);
         Assert.Equal((3, 3, 3), stock);
-        Assert.Equal(1, LevelPrefs.GetInt(GameManager.LevelsWithoutInterstitialKey));
+        Assert.Equal(1, SaveManager.GetIntValue(GameManager.LevelsWithoutInterstitialKey));
     }
 
     [Fact]
@@ -67,28 +69,31 @@ public class LevelStartTests
         var board = new RecordingBoard();
         var gm = env.MakeManager(board);
         gm.MenuStartup();
-        LevelPrefs.SetInt("1_1_progress", percentage);
-        LevelPrefs.SetString("1_1", "0101");
+        SaveManager.SaveValue("1_1_progress", percentage);
+        SaveManager.SetString("1_1", "0101");
 
-        gm.StartCategoryGame(1, 1, "thumb", automatic);
+        var thumb = Sprite.Create(new Texture2D(2, 2));
+        gm.StartCategoryGame(1, 1, thumb, automatic);
 
-        Assert.Equal(dialog, gm.levelSelectionPopup.isOpen);
+        var selection = gm.levelSelectionPopup!;
+        Assert.Equal(dialog, selection.isOpen);
         Assert.Equal(dialog ? 0 : 1, board.loads.Count);
         if (!dialog) return;
-        Assert.Equal("thumb", gm.levelSelectionPopup.levelIMG);
-        Assert.Equal(continueShown, gm.levelSelectionPopup.continueShown);
+        Assert.Same(thumb, selection.levelIMG!.sprite);
+        Assert.Equal(continueShown, selection.continueShown);
+        Assert.Equal(continueShown, selection.continueBtn!.activeSelf);
         if (continueShown)
         {
-            gm.levelSelectionPopup.PressContinue();
+            selection.PressContinue();
             Assert.Equal(("1_1", (string?)"levels/a/1.png", "0101"), Assert.Single(board.loads));
         }
         else
         {
-            gm.levelSelectionPopup.PressRestart();
-            Assert.True(gm.warningDeletePopup.isOpen);
+            selection.PressRestart();
+            Assert.True(gm.warningDeletePopup!.isOpen);
             gm.warningDeletePopup.PressConfirm();
             Assert.Equal(("1_1", (string?)"levels/a/1.png", ""), Assert.Single(board.loads));
-            Assert.False(LevelPrefs.VarExists("1_1_progress"));
+            Assert.False(SaveManager.VarExists("1_1_progress"));
         }
     }
 
@@ -102,11 +107,11 @@ public class LevelStartTests
         var board = new RecordingBoard();
         var gm = env.MakeManager(board);
         gm.MenuStartup();
-        LevelPrefs.SetInt("1_1_progress", 40);
+        SaveManager.SaveValue("1_1_progress", 40);
         gm.StartCategoryGame(1, 1, null);
 
         // Two clicks on Continue: the second comes while the first start is covering the screen.
-        gm.levelSelectionPopup.PressContinue();
+        gm.levelSelectionPopup!.PressContinue();
         gm.StartGame();
         gm.StartCategoryGame(1, 2, null);
         Assert.Empty(board.loads);
@@ -175,27 +180,29 @@ public class LevelStartTests
 public class BackKeyTests
 {
     [Fact]
-    public void BackClosesTheOpenPopupElseLeavesThePaintingScreen()
+    public void BackAnswersTheTopPopupElseLeavesThePaintingScreen()
     {
         using var env = new LevelTestEnv();
-        LevelPrefs.SetString(PlayedList.Key, "1_1, ");
+        SaveManager.SetString(PlayedList.Key, "1_1, ");
         var gm = env.MakeManager(new RecordingBoard());
         gm.MenuStartup();
         gm.lastActiveMenuIndex = 1;
         gm.StartCategoryGame(1, 2, null);
         Assert.Equal(0, gm.currentMenu);
 
-        LevelPopups.CallForPopup(WinPopupPlaceholder.PopupName);
-        gm.OnBackKey();
+        // The win placeholder answers the back key like its button: back to the page the player came from.
+        PopupManager.Instance!.CallForPopup(WinPopupPlaceholder.PopupName);
+        Assert.True(gm.winPopup!.isOpen);
+        gm.BackKeyPressed();
         Assert.False(gm.winPopup.isOpen);
         Assert.Equal(1, gm.currentMenu);
 
         gm.SetMenu(0);
-        LevelPopups.CallForPopup(GameManager.WarningDeletePopup);
-        gm.OnBackKey();
-        Assert.False(gm.warningDeletePopup.isOpen);
+        PopupManager.Instance.CallForPopup(GameManager.WarningDeletePopup);
+        gm.BackKeyPressed();
+        Assert.False(gm.warningDeletePopup!.isOpen);
         Assert.Equal(0, gm.currentMenu);
-        gm.OnBackKey();
+        gm.BackKeyPressed();
         Assert.Equal(1, gm.currentMenu);
     }
 }
@@ -206,11 +213,12 @@ public class MenuSceneHooksTests
     public void StartupRunsInTheSceneAndPauseAndQuitFlushTheStore()
     {
         using var env = new LevelTestEnv();
-        var store = LevelPrefs.ClearForTests();
-        LevelPrefs.SetString(PlayedList.Key, "1_1, ");
+        var store = SaveManager.InitInMemory();
+        SaveManager.SaveValue(LevelIdMigration.DoneKey, 1);
+        SaveManager.SetString(PlayedList.Key, "1_1, ");
         int logins = 0;
         LevelServices.CheckDailyLogin = () => logins++;
-        using var host = new Tessera.Engine.Core.HeadlessHost();
+        var host = env.host;
         var gm = new Tessera.Engine.Core.GameObject("menu").AddComponent<GameManager>();
         var template = env.MakeManager(new RecordingBoard());
         gm.assetsRoot = env.assets;
@@ -231,7 +239,7 @@ public class MenuSceneHooksTests
         Assert.Equal(2, logins);
         host.Quit();
         Assert.Equal(saves + 2, store.SaveCount);
-        Assert.True(LevelPrefs.VarExists(Tessera.Game.Persistence.SaveManager.StringKeysName));
+        Assert.True(SaveManager.VarExists(Tessera.Game.Persistence.SaveManager.StringKeysName));
     }
 
     [Theory]
@@ -239,9 +247,9 @@ public class MenuSceneHooksTests
     [InlineData(1200, 120f)]
     public void SwipeDistanceIsATenthOfTheRunningScreenWidth(int width, float expected)
     {
-        using var env = new LevelTestEnv();
-        LevelPrefs.SetString(PlayedList.Key, "1_1, ");
-        using var host = new Tessera.Engine.Core.HeadlessHost(width, 960);
+        using var env = new LevelTestEnv(width);
+        SaveManager.SetString(PlayedList.Key, "1_1, ");
+        var host = env.host;
         var gm = new Tessera.Engine.Core.GameObject("menu").AddComponent<GameManager>();
         gm.assetsRoot = env.assets;
 
@@ -257,9 +265,9 @@ public class PictureGameTests
     public void PictureOutsideTheCatalogueStartsUnderItsOwnKey()
     {
         using var env = new LevelTestEnv();
-        LevelPrefs.SetString(PlayedList.Key, "1_1, ");
-        LevelPrefs.SetString("file_ab12cd34", "0110");
-        LevelPrefs.SetInt("file_ab12cd34_progress", 50);
+        SaveManager.SetString(PlayedList.Key, "1_1, ");
+        SaveManager.SetString("file_ab12cd34", "0110");
+        SaveManager.SaveValue("file_ab12cd34_progress", 50);
         var board = new RecordingBoard();
         var gm = env.MakeManager(board);
         gm.startLevelsAtStartup = false;
@@ -274,7 +282,7 @@ public class PictureGameTests
 
             gm.StartPictureGame("file_ab12cd34", "file:ab12cd34");
             Assert.Equal(("file_ab12cd34", (string?)"file:ab12cd34", "0110"), Assert.Single(board.loads));
-            Assert.False(gm.levelSelectionPopup.isOpen);
+            Assert.False(gm.levelSelectionPopup!.isOpen);
         }
         finally
         {
@@ -288,7 +296,7 @@ public class PictureGameTests
     public void APictureOpenedFromAFileLeadsBackToTheLevelsPage(bool returningPlayer)
     {
         using var env = new LevelTestEnv();
-        if (returningPlayer) LevelPrefs.SetString(PlayedList.Key, "1_1, ");
+        if (returningPlayer) SaveManager.SetString(PlayedList.Key, "1_1, ");
         var gm = env.MakeManager(new RecordingBoard());
         gm.startLevelsAtStartup = false;
         gm.MenuStartup();
@@ -305,8 +313,8 @@ public class PictureGameTests
             Assert.Equal(1, gm.currentMenu);
 
             gm.SetMenu(0);
-            LevelPopups.CallForPopup(WinPopupPlaceholder.PopupName);
-            gm.winPopup.PressContinue();
+            PopupManager.Instance!.CallForPopup(WinPopupPlaceholder.PopupName);
+            gm.winPopup!.PressContinue();
             Assert.Equal(1, gm.currentMenu);
         }
         finally

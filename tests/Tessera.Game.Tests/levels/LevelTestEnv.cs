@@ -48,18 +48,19 @@ internal sealed class RecordingBoard : ILevelBoard
 internal sealed class LevelTestEnv : IDisposable
 {
     public readonly string assets;
+    /// <summary>The world the level popups live in.</summary>
+    public readonly HeadlessHost host;
+    private readonly Transform popups;
     public readonly List<(LogLevel level, string text)> log = new();
     private readonly Action<LogLevel, string> listener;
 
-    public LevelTestEnv()
+    public LevelTestEnv(int screenWidth = 540)
     {
         assets = Path.Combine(Path.GetTempPath(), "tessera-levels-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(assets);
-        LevelPrefs.ClearForTests();
-        LevelServices.Reset();
-        LevelPopups.Clear();
-        GameManager.ResetStatics();
-        EM.ResetToPlaceholders();
+        StaticState.ResetAll();
+        host = new HeadlessHost(screenWidth, 960);
+        popups = UIKit.Canvas("Popups", null, 500).transform;
         listener = (l, t) => log.Add((l, t));
         DLog.Listener += listener;
     }
@@ -91,6 +92,7 @@ internal sealed class LevelTestEnv : IDisposable
         }
         gm.categories = new List<CategoryLevels> { cat };
         gm.dailyCalendar = new List<MonthlyLevels> { month };
+        LevelPopups.Attach(gm, popups);
         return gm;
     }
 
@@ -99,8 +101,8 @@ internal sealed class LevelTestEnv : IDisposable
     public void Dispose()
     {
         DLog.Listener -= listener;
-        EM.ResetToPlaceholders();
-        LevelServices.Reset();
+        host.Dispose();
+        StaticState.ResetAll();
         try { Directory.Delete(assets, true); } catch (IOException) { }
     }
 }

@@ -22,22 +22,12 @@ public sealed class MenuScreenTests : IDisposable
               { "levelID": 1, "textureReference": "levels/a.png", "date": "2026-11-02", "isAd": false } ] } ],
               "dailyCalendar": [] }
             """);
-        SaveManager.InitInMemory();
-        LevelServices.Reset();
-        LevelPopups.Clear();
-        LevelTextureCache.Clear();
-        EM.ResetToPlaceholders();
-        GameManager.ResetStatics();
-        PaintGameManager.ResetInputFlags();
-        PaintManager.colorIDSelected = -1;
-        PaintManager.colorSelected.Clear();
+        StaticState.ResetAll();
     }
 
     public void Dispose()
     {
-        LevelTextureCache.Clear();
-        PaintManager.colorSelected.Clear();
-        NumberObj.ClearAnimations();
+        StaticState.ResetAll();
         try { Directory.Delete(assets, true); } catch (IOException) { }
     }
 
@@ -73,7 +63,7 @@ public sealed class MenuScreenTests : IDisposable
         // Tapping the level asks whether to continue it.
         var button = menu.levelsPage.GetComponentsInChildren<Button>().Single();
         button.onClick.Invoke();
-        Assert.True(menu.gameManager.levelSelectionPopup.isOpen);
+        Assert.True(menu.gameManager.levelSelectionPopup!.isOpen);
     }
 
     [Fact]

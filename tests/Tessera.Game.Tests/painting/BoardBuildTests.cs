@@ -22,13 +22,10 @@ public sealed class BoardBuildTests : IDisposable
 
     public BoardBuildTests()
     {
-        LevelTextureCache.Clear();
-        SaveManager.InitInMemory();
-        EM.ResetToPlaceholders();
+        StaticState.ResetAll();
         EM.Transition = transition;
         transition.OnTransitionFinished += () => transitionEnds++;
         TutorialManager.Instance = tutorial;
-        PaintManager.colorIDSelected = -1;
         GameManager.levelData = "";
         Assets.root = root;
         DLog.Listener += OnLog;
@@ -44,9 +41,8 @@ public sealed class BoardBuildTests : IDisposable
     {
         DLog.Listener -= OnLog;
         TutorialManager.Instance = new PlaceholderTutorial();
-        EM.ResetToPlaceholders();
-        LevelTextureCache.Clear();
         SaveManager.Shutdown();
+        StaticState.ResetAll();
         host.Dispose();
         Directory.Delete(root, true);
     }

@@ -1,3 +1,5 @@
+using Tessera.Game.Shell;
+using Tessera.Game.Persistence;
 using System.Numerics;
 using Tessera.Game.Levels;
 using Tessera.Game.Painting;
@@ -9,7 +11,7 @@ public class BoardInputTests : IDisposable
     // 20 x 20 board of colour 1 with a colour-2 cell at (11, 10) and a colour-2 band at x = 14..16.
     private static FakeBoard Board() => new(20, 20, (x, y) => (x == 11 && y == 10) || x is >= 14 and <= 16 ? 2 : 1);
 
-    public BoardInputTests() => LevelPrefs.ClearForTests();
+    public BoardInputTests() => SaveManager.InitInMemory();
     public void Dispose() => PaintGameManager.ResetInputFlags();
 
     [Fact]
@@ -238,7 +240,7 @@ public class BoardInputTests : IDisposable
     [InlineData(0, false)]
     public void EdgeAssistMovesTheCameraTowardsTheEdge(int setting, bool moves)
     {
-        LevelPrefs.SetPlainInt("CameraAssistOn", setting);
+        EM.Prefs.SetInt("CameraAssistOn", setting);
         var rig = new InputRig(Board(), 10, 4);
         rig.touches.Down(0, rig.Screen(10, 10));
         rig.Tick();

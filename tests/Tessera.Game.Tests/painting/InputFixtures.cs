@@ -1,4 +1,5 @@
 using System.Numerics;
+using Tessera.Engine.Input;
 using Tessera.Game.Painting;
 
 namespace Tessera.Game.Tests.Painting;
@@ -10,7 +11,7 @@ internal sealed class ScriptedTouches : IBoardTouches
     {
         public int id;
         public Vector2 pos, prev;
-        public BoardTouchPhase phase;
+        public TouchPhase phase;
     }
 
     private readonly List<Finger> fingers = new();
@@ -20,25 +21,25 @@ internal sealed class ScriptedTouches : IBoardTouches
     public int screenWidth { get; set; } = 540;
     public int screenHeight { get; set; } = 960;
 
-    public void Down(int id, Vector2 p) => fingers.Add(new Finger { id = id, pos = p, prev = p, phase = BoardTouchPhase.Began });
+    public void Down(int id, Vector2 p) => fingers.Add(new Finger { id = id, pos = p, prev = p, phase = TouchPhase.Began });
 
     public void Move(int id, Vector2 p)
     {
         var f = fingers.Single(f => f.id == id);
         f.pos = p;
-        if (f.phase != BoardTouchPhase.Began) f.phase = BoardTouchPhase.Moved;
+        if (f.phase != TouchPhase.Began) f.phase = TouchPhase.Moved;
     }
 
-    public void Up(int id) => fingers.Single(f => f.id == id).phase = BoardTouchPhase.Ended;
+    public void Up(int id) => fingers.Single(f => f.id == id).phase = TouchPhase.Ended;
 
     /// <summary>Called after each tick: ended fingers go, the rest become stationary.</summary>
     public void EndTick()
     {
-        fingers.RemoveAll(f => f.phase is BoardTouchPhase.Ended or BoardTouchPhase.Canceled);
+        fingers.RemoveAll(f => f.phase is TouchPhase.Ended or TouchPhase.Canceled);
         foreach (var f in fingers)
         {
             f.prev = f.pos;
-            f.phase = BoardTouchPhase.Stationary;
+            f.phase = TouchPhase.Stationary;
         }
         wheel = 0;
     }
@@ -53,9 +54,9 @@ internal sealed class ScriptedTouches : IBoardTouches
     private Finger? Pointer => fingers.FirstOrDefault(f => f.id == 0);
     public Vector2 pointerPosition => Pointer?.pos ?? lastPointer;
     private Vector2 lastPointer;
-    public bool pointerDown => Pointer is { } p && p.phase != BoardTouchPhase.Ended;
-    public bool pointerPressedThisTick => Pointer?.phase == BoardTouchPhase.Began;
-    public bool pointerReleasedThisTick => Pointer?.phase == BoardTouchPhase.Ended;
+    public bool pointerDown => Pointer is { } p && p.phase != TouchPhase.Ended;
+    public bool pointerPressedThisTick => Pointer?.phase == TouchPhase.Began;
+    public bool pointerReleasedThisTick => Pointer?.phase == TouchPhase.Ended;
     public float wheelDelta => wheel;
     public bool IsOverUI(Vector2 screenPoint) => screenPoint.Y > screenHeight - uiStripHeight;
 

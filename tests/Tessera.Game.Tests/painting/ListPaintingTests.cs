@@ -1,3 +1,4 @@
+using Tessera.Game.Persistence;
 using Tessera.Game.Levels;
 using Tessera.Game.Painting;
 
@@ -37,9 +38,9 @@ public class ListPaintingTests
             before = done;
         }
         Assert.Equal(0.5f, rig.world.time - start, 3);
-        Assert.False(LevelPrefs.VarExists("1_1_progress"));
+        Assert.False(SaveManager.VarExists("1_1_progress"));
         rig.Step();
-        Assert.Equal(50, LevelPrefs.GetInt("1_1_progress"));
+        Assert.Equal(50, SaveManager.GetIntValue("1_1_progress"));
         Assert.Contains(("TilesPainted", 16), rig.achievements);
         Assert.Equal(16, rig.pm.numPainted);
         // Colour 2 (not selected) finished: its button plays "Out", the selection stays on 1.
@@ -68,7 +69,7 @@ public class ListPaintingTests
         rig.pm.PaintByList(rig.pm.gridDictionary.Values.ToList(), 0.1f);
         rig.StepSeconds(2f);
         Assert.True(rig.winPopup.isOpen);
-        Assert.Equal(100, LevelPrefs.GetInt("1_1_progress"));
+        Assert.Equal(100, SaveManager.GetIntValue("1_1_progress"));
         Assert.Single(rig.achievements, a => a.name == "CompletedLevels");
     }
 
@@ -81,8 +82,8 @@ public class ListPaintingTests
     {
         int painted = shown.Count(c => c == '1');
         Assert.InRange(painted, 3, shown.Length - 1);   // stopped part-way
-        Assert.Equal(shown, LevelPrefs.GetString("1_1"));
-        Assert.Equal(PaintManager.Percentage(painted, shown.Length), LevelPrefs.GetInt("1_1_progress"));
+        Assert.Equal(shown, SaveManager.GetString("1_1"));
+        Assert.Equal(PaintManager.Percentage(painted, shown.Length), SaveManager.GetIntValue("1_1_progress"));
         if (counted) Assert.Contains(("TilesPainted", painted), rig.achievements);
     }
 
@@ -102,8 +103,8 @@ public class ListPaintingTests
         rig.Step(90);
         Assert.All(rig.pm.gridDictionary.Values, c => Assert.False(c.isCompleted));
         Assert.Equal(new string('0', 32), rig.pm.saveData.ToString());
-        Assert.False(LevelPrefs.VarExists("1_2_progress"));
-        Assert.Equal(shown, LevelPrefs.GetString("1_1"));
+        Assert.False(SaveManager.VarExists("1_2_progress"));
+        Assert.Equal(shown, SaveManager.GetString("1_1"));
         Assert.Equal("1_1", GameManager.allPlayedLevels[0]);
     }
 

@@ -1,3 +1,4 @@
+using Tessera.Game.Persistence;
 using System.Numerics;
 using Tessera.Game.Levels;
 using Tessera.Game.Painting;
@@ -40,7 +41,7 @@ public class PaintFlowTests
         var painted = rig.pm.gridDictionary.Where(c => c.Value.isCompleted).Select(c => c.Key).OrderBy(p => p).ToArray();
         Assert.Equal(new[] { (3, 6), (4, 6), (4, 7), (5, 6) }, painted);   // (4, 5) is colour 2
         Assert.Equal(GameManager.levelData, rig.pm.saveData.ToString());
-        Assert.Equal(5, LevelPrefs.GetInt("1_1_progress"));
+        Assert.Equal(5, SaveManager.GetIntValue("1_1_progress"));
     }
 
     [Fact]
@@ -109,8 +110,8 @@ public class PaintFlowTests
         Assert.True(PaintGameManager.isPainting);
         rig.host.Pause(true);
         Assert.False(PaintGameManager.isPainting);
-        Assert.Equal(rig.pm.saveData.ToString(), LevelPrefs.GetString("1_1"));
-        Assert.True(LevelPrefs.GetInt("1_1_progress") >= 1);
+        Assert.Equal(rig.pm.saveData.ToString(), SaveManager.GetString("1_1"));
+        Assert.True(SaveManager.GetIntValue("1_1_progress") >= 1);
     }
 
     [Fact]

@@ -1,3 +1,4 @@
+using Tessera.Game.Persistence;
 using Tessera.Engine.Core;
 using Tessera.Game.Levels;
 using Tessera.Game.Painting;
@@ -19,32 +20,23 @@ internal sealed class PaintRig : IDisposable
     public PaintGameManager pgm => scene.pgm;
     public readonly List<string> sounds = new();
     public readonly List<(string name, int amount)> achievements = new();
-    public readonly PlainPopup winPopup = new(PaintManager.WinPopup);
+    public readonly WinPopupPlaceholder winPopup;
     public readonly List<string> log = new();
     private readonly Action<LogLevel, string> listener;
 
     public PaintRig(string[] rows, string? progress = null, string levelKey = "1_1", int screenWidth = 540, int screenHeight = 960)
     {
         host = new HeadlessHost(screenWidth, screenHeight);
-        LevelPrefs.ClearForTests();
-        LevelServices.Reset();
-        PaintServices.Reset();
-        LevelPopups.Clear();
-        GameManager.ResetStatics();
-        PaintGameManager.ResetInputFlags();
-        PaintManager.colorIDSelected = -1;
-        PaintManager.colorSelected.Clear();
-        NumberObj.ClearAnimations();
-        EM.ResetToPlaceholders();
+        StaticState.ResetAll();
         Tessera.Game.Economy.EconomyStartup.ResetStatics();
-        LevelPrefs.SetString(PlayedList.Key, "1_0, ");
+        SaveManager.SetString(PlayedList.Key, "1_0, ");
         GameManager.allPlayedLevels = PlayedList.Parse("1_0, ");
         LevelServices.PlaySound2D = sounds.Add;
         LevelServices.UpdateAchievement = (n, a) => achievements.Add((n, a));
-        LevelPopups.Register(winPopup);
         listener = (_, t) => log.Add(t);
         DLog.Listener += listener;
         scene = new PaintScene();
+        winPopup = LevelPopups.Place<WinPopupPlaceholder>(LevelPopups.Win, UIKit.Canvas("Popups", null, 500).AddComponent<PBNPopupManager>().transform);
         host.Step();
         Build(rows, progress, levelKey);
     }
@@ -80,11 +72,8 @@ internal sealed class PaintRig : IDisposable
     public void Dispose()
     {
         DLog.Listener -= listener;
-        PaintManager.colorSelected.Clear();
-        NumberObj.ClearAnimations();
         host.Dispose();
-        LevelTextureCache.Clear();
-        LevelServices.Reset();
+        StaticState.ResetAll();
         Tessera.Game.Economy.EconomyStartup.ResetStatics();
     }
 }

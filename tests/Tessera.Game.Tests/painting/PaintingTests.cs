@@ -1,3 +1,5 @@
+using Tessera.Game.Shell;
+using Tessera.Game.Persistence;
 using Tessera.Game.Levels;
 using Tessera.Game.Painting;
 
@@ -119,8 +121,8 @@ public class PaintingTests
         using var rig = new PaintRig(FourColours);
         PaintAll(rig, 1);
         rig.pm.SaveData();
-        Assert.Equal("110011000000000", LevelPrefs.GetString("1_1"));
-        Assert.Equal(26, LevelPrefs.GetInt("1_1_progress"));
+        Assert.Equal("110011000000000", SaveManager.GetString("1_1"));
+        Assert.Equal(26, SaveManager.GetIntValue("1_1_progress"));
         Assert.Equal("1_1", GameManager.allPlayedLevels[0]);
     }
 
@@ -166,7 +168,7 @@ public class PaintingTests
     public void WithEffectsOffACellIsPaintedAtOnce()
     {
         using var rig = new PaintRig(FourColours);
-        LevelPrefs.SetPlainInt("ParticlesOn", 0);
+        EM.Prefs.SetInt("ParticlesOn", 0);
         rig.pm.PaintList(new List<(int x, int y)> { (0, 3) });
         Assert.Equal(0, NumberObj.AnimatingCount);
         Assert.Equal(rig.Cell(0, 3).finalColor, rig.Cell(0, 3).backgroundSpriteRenderer.color);

@@ -67,7 +67,7 @@ public class PowerUpTests
         Assert.Contains(("WandUses", 1), rig.achievements);
         Assert.Contains("PowerUpUse_MagicWand 1_1", analytics.events);
         Assert.Equal(1, rig.pgm.powerUpParticles!.powParticles[0].plays);
-        Assert.True(LevelPrefs.GetInt("1_1_progress") > 0);   // saved at the end
+        Assert.True(Tessera.Game.Persistence.SaveManager.GetIntValue("1_1_progress") > 0);   // saved at the end
     }
 
     [Fact]
@@ -231,7 +231,7 @@ public class PowerUpTests
     {
         var (rig, _) = Rig();
         using var _r = rig;
-        LevelPrefs.SetPlainInt("ParticlesOn", 0);
+        EM.Prefs.SetInt("ParticlesOn", 0);
         rig.pgm.powerUps!.PowerUpPaintBombBtn();
         rig.pgm.DoPowerups(At(0, 0));
         Assert.Equal(0, rig.pgm.powerUpParticles!.powParticles[2].plays);

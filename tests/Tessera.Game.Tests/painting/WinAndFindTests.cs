@@ -1,3 +1,4 @@
+using Tessera.Game.Persistence;
 using Tessera.Game.Levels;
 using Tessera.Game.Painting;
 
@@ -17,8 +18,8 @@ public class WinAndFindTests
 
         Assert.True(PaintGameManager.isAutoMoving);
         Assert.True(rig.pm.winCamera.enabled);
-        Assert.Equal(100, LevelPrefs.GetInt(key + "_progress"));
-        Assert.False(LevelPrefs.VarExists(key));
+        Assert.Equal(100, SaveManager.GetIntValue(key + "_progress"));
+        Assert.False(SaveManager.VarExists(key));
         Assert.Contains("Win", rig.sounds);
         Assert.Equal(daily, rig.achievements.Contains(("CompleteDailyLevels", 1)));
         Assert.Contains(("CompletedLevels", 1), rig.achievements);

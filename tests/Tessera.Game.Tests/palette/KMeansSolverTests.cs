@@ -17,6 +17,9 @@ public class KMeansSolverTests
         { "gradient", 32, 9 },
         { "noise", 12, 5 },        // semi-transparent and transparent pixels mixed
         { "large-gradient", 24, 2 }, // enough colours for the parallel, vectorised passes
+        { "photo", 16, 1 },          // enough points for many chunks of the running sums
+        { "photo", 5, 8 },
+        { "large-art", 12, 2 },      // few colours of heavy weight over many points
         { "single", 4, 11 },
     };
 
@@ -27,6 +30,8 @@ public class KMeansSolverTests
         "gradient" => Pictures.Gradient(40, 24, 6),
         "noise" => Pictures.Noise(20, 2),
         "large-gradient" => Pictures.Gradient(128, 96, 3),
+        "photo" => Pictures.Gradient(256, 192, 5),
+        "large-art" => Pictures.PixelArt(256, 14, 6),
         "single" => Pictures.Filled(5, 3, (_, _) => new Rgba32(10, 200, 30, 255)),
         _ => throw new ArgumentException(name),
     };
@@ -49,6 +54,35 @@ public class KMeansSolverTests
         Assert.Equal(expected.Total, solver.TotalDistance(final, assignment));
         Assert.Equal(expected.Pixels, result.Image.Pixels);
         Assert.Equal(expected.Final, result.FinalCentres);
+        Assert.Equal(ColorsInPointOrder(new RgbaImage(image.Width, image.Height, expected.Pixels)), result.Colors);
+    }
+
+    private static List<Rgba32> ColorsInPointOrder(RgbaImage reduced)
+    {
+        var colors = new List<Rgba32>();
+        for (int y = 0; y < reduced.Height; y++)
+            for (int x = 0; x < reduced.Width; x++)
+                if (reduced.GetPixel(x, y) is { A: > 0 } c && !colors.Contains(c)) colors.Add(c);
+        return colors;
+    }
+
+    [Theory]
+    [InlineData("photo", 16, 3)]
+    [InlineData("large-art", 9, 4)]
+    [InlineData("noise", 6, 2)]
+    public void ResultIsTheSameForAnyNumberOfThreads(string name, int k, int seed)
+    {
+        var image = Picture(name);
+        var plain = PaletteReduction.Reduce(image, k, new Random(seed), log: false, maxParallelism: 1)!;
+        foreach (int threads in new[] { 2, 5, 0 })
+        {
+            var result = PaletteReduction.Reduce(image, k, new Random(seed), log: false, maxParallelism: threads)!;
+            Assert.Equal(plain.InitialCentres, result.InitialCentres);
+            Assert.Equal(plain.FinalCentres, result.FinalCentres);
+            Assert.Equal(plain.TotalDistance, result.TotalDistance);
+            Assert.Equal(plain.Colors, result.Colors);
+            Assert.Equal(plain.Image.Pixels, result.Image.Pixels);
+        }
     }
 
     [Theory]

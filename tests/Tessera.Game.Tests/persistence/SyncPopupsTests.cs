@@ -25,7 +25,7 @@ public class SyncPopupsTests : IDisposable
 
         SaveManager.InitInMemory();
         EM.ResetToPlaceholders();
-        EM.Prefs = new MemoryPreferences();
+        EM.Prefs = new MemoryPreferenceStore();
         EM.SetAge(30);
         SceneManager.ClearRegistrations();
         ShellStartup.Start(new ShellStartupOptions { assetsRoot = RepoFiles.Assets(), sound = false, loadingTime = 0.2f });

@@ -38,8 +38,7 @@ public class AlertTests : IDisposable
 
     public AlertTests()
     {
-        SaveManager.InitInMemory();
-        EM.ResetToPlaceholders();
+        StaticState.ResetAll();
         clock.utcNow = () => Start.AddSeconds(host.world.time);
         EM.Time = clock;
         foreach (var folder in new[] { "None", "Ad", "Gameplay" })
@@ -49,8 +48,8 @@ public class AlertTests : IDisposable
 
     public void Dispose()
     {
-        EM.ResetToPlaceholders();
         SaveManager.Shutdown();
+        StaticState.ResetAll();
         host.Dispose();
     }
 

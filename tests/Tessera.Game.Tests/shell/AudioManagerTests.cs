@@ -1,3 +1,4 @@
+using Tessera.Game.Persistence;
 using Tessera.Game.Shell;
 
 namespace Tessera.Game.Tests.Shell;
@@ -5,7 +6,7 @@ namespace Tessera.Game.Tests.Shell;
 public class AudioManagerTests : IDisposable
 {
     private readonly FakeAudioBackend backend = new();
-    private readonly MemoryPreferences prefs = new();
+    private readonly MemoryPreferenceStore prefs = new();
 
     public void Dispose() => AudioManager.ClearInstance();
 

@@ -10,7 +10,7 @@ public class ControlsTests : IDisposable
 {
     private readonly HeadlessHost host = new();
     private readonly FakeAudioBackend audio = new();
-    private readonly MemoryPreferences prefs = new();
+    private readonly MemoryPreferenceStore prefs = new();
     private readonly List<string> vibrations = new();
 
     private sealed class Device(List<string> log) : IHapticsDevice

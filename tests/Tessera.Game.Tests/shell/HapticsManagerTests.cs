@@ -1,3 +1,4 @@
+using Tessera.Game.Persistence;
 using Tessera.Engine.Audio;
 using Tessera.Game.Shell;
 
@@ -25,7 +26,7 @@ public class HapticsManagerTests
     public void Strengths_map_to_requests(HapticsManager.strength strength, string expected)
     {
         var device = new FakeDevice();
-        new HapticsManager(device, new MemoryPreferences()).Shake(strength);
+        new HapticsManager(device, new MemoryPreferenceStore()).Shake(strength);
         Assert.Equal(new[] { expected }, device.requests);
     }
 
@@ -33,7 +34,7 @@ public class HapticsManagerTests
     public void The_setting_turns_vibrations_off_and_on()
     {
         var device = new FakeDevice();
-        var prefs = new MemoryPreferences();
+        var prefs = new MemoryPreferenceStore();
         prefs.SetInt("VibrationsOn", 0);
         var haptics = new HapticsManager(device, prefs);
         haptics.Initialize();
@@ -53,7 +54,7 @@ public class HapticsManagerTests
     public void An_unsupported_device_stays_uninitialised_but_still_gets_requests()
     {
         var device = new FakeDevice { Supported = false };
-        var haptics = new HapticsManager(device, new MemoryPreferences());
+        var haptics = new HapticsManager(device, new MemoryPreferenceStore());
         haptics.Initialize();
         Assert.False(device.initialised);
         haptics.Shake(HapticsManager.strength.touch);

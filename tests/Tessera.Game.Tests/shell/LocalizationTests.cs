@@ -1,3 +1,4 @@
+using Tessera.Game.Persistence;
 using Tessera.Engine.Core;
 using Tessera.Game.Shell;
 
@@ -25,7 +26,7 @@ public class LocalizationTests : IDisposable
     [Fact]
     public void Lookup_falls_back_with_one_warning_and_brackets_unknown_keys()
     {
-        var service = Localization.Load(folder.Path, new MemoryPreferences(), "es");
+        var service = Localization.Load(folder.Path, new MemoryPreferenceStore(), "es");
         using var log = new LogCapture();
 
         Assert.Equal("Hola", service.Get("Hello"));
@@ -58,7 +59,7 @@ public class LocalizationTests : IDisposable
     [Fact]
     public void Choosing_a_language_raises_the_event_and_is_remembered()
     {
-        var prefs = new MemoryPreferences();
+        var prefs = new MemoryPreferenceStore();
         var service = Localization.Load(folder.Path, prefs, "de");
         Assert.Equal(0, service.SelectedLanguage);
 

@@ -6,13 +6,12 @@ namespace Tessera.Game.Tests.Shell;
 
 public class LocatorTests : IDisposable
 {
-    private readonly MemoryPreferences prefs = new();
+    private readonly MemoryPreferenceStore prefs = new();
     private readonly List<Uri> opened = new();
 
     public LocatorTests()
     {
-        SaveManager.InitInMemory();
-        EM.ResetToPlaceholders();
+        StaticState.ResetAll();
         EM.Prefs = prefs;
         Tessera.Game.Shell.Application.opener = opened.Add;
     }
@@ -20,8 +19,8 @@ public class LocatorTests : IDisposable
     public void Dispose()
     {
         Tessera.Game.Shell.Application.opener = null;
-        EM.ResetToPlaceholders();
         SaveManager.Shutdown();
+        StaticState.ResetAll();
     }
 
     [Fact]

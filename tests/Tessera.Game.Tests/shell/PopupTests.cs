@@ -1,3 +1,4 @@
+using Tessera.Game.Persistence;
 using Tessera.Engine.Animation;
 using Tessera.Engine.Core;
 using Tessera.Game.Shell;
@@ -14,8 +15,8 @@ public class PopupTests : IDisposable
 
     public PopupTests()
     {
-        EM.ResetToPlaceholders();
-        EM.Audio = new AudioManager(audio, new MemoryPreferences(), new AudioLibraryConfig
+        StaticState.ResetAll();
+        EM.Audio = new AudioManager(audio, new MemoryPreferenceStore(), new AudioLibraryConfig
         {
             sfx = new[]
             {
@@ -40,9 +41,8 @@ public class PopupTests : IDisposable
 
     public void Dispose()
     {
-        AudioManager.ClearInstance();
-        EM.ResetToPlaceholders();
         host.Dispose();
+        StaticState.ResetAll();
     }
 
     private static Popup MakePopup(string name, Transform parent)

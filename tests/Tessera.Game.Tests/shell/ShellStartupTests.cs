@@ -11,15 +11,13 @@ namespace Tessera.Game.Tests.Shell;
 public class ShellStartupTests : IDisposable
 {
     private readonly HeadlessHost host = new(540, 960);
-    private readonly MemoryPreferences prefs = new();
+    private readonly MemoryPreferenceStore prefs = new();
     private GameObject? mainContent;
 
     public ShellStartupTests()
     {
-        SaveManager.InitInMemory();
-        EM.ResetToPlaceholders();
+        StaticState.ResetAll();
         EM.Prefs = prefs;
-        SceneManager.ClearRegistrations();
         ShellStartup.Start(new ShellStartupOptions
         {
             assetsRoot = RepoFiles.Assets(),
@@ -95,11 +93,9 @@ public class LanguageChooserTests : IDisposable
 
     public LanguageChooserTests()
     {
-        SaveManager.InitInMemory();
-        EM.ResetToPlaceholders();
-        EM.Prefs = new MemoryPreferences();
+        StaticState.ResetAll();
+        EM.Prefs = new MemoryPreferenceStore();
         EM.SetAge(30);
-        SceneManager.ClearRegistrations();
         ShellStartup.Start(new ShellStartupOptions { assetsRoot = RepoFiles.Assets(), sound = false, loadingTime = 0.2f });
     }
 

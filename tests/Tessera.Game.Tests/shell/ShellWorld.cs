@@ -10,11 +10,8 @@ internal static class ShellWorld
 {
     public static void TearDown(HeadlessHost host)
     {
-        SceneManager.ClearRegistrations();
-        AudioManager.ClearInstance();
-        Localization.ClearInstance();
-        EM.ResetToPlaceholders();
         SaveManager.Shutdown();
+        StaticState.ResetAll();
         host.Dispose();
     }
 }

@@ -10,7 +10,7 @@ public class StartupTests : IDisposable
 {
     private readonly HeadlessHost host = new();
     private readonly FakeAudioBackend audioBackend = new();
-    private readonly MemoryPreferences prefs = new();
+    private readonly MemoryPreferenceStore prefs = new();
     private readonly RecordingServices services = new();
     private SplashScreenController splash = null!;
     private GameObject managers = null!;

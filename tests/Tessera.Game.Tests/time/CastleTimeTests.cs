@@ -1,3 +1,4 @@
+using Tessera.Game.Persistence;
 using System.Net;
 using System.Net.Sockets;
 using Tessera.Game.Timing;
@@ -218,7 +219,7 @@ public class NtpSettingsTests
     [InlineData(70000, 123)]
     public void Servers_and_port_come_from_the_settings_with_defaults(int? port, int expected)
     {
-        var prefs = new Tessera.Game.Shell.MemoryPreferences();
+        var prefs = new MemoryPreferenceStore();
         prefs.SetString(NtpSettings.GlobalHostKey, "time.example");
         prefs.SetString(NtpSettings.SecondHostKey, " ");
         if (port != null) prefs.SetInt(NtpSettings.PortKey, port.Value);

@@ -100,13 +100,17 @@ public class TimeDriverTests
         Assert.Contains("Trusted time (UTC): 2025-05-31 09:00:00", before);
         Assert.Contains("Source: last fetched time", before);
         Assert.Contains("Device clock (UTC): 2025-06-01 12:00:00", before);
+        Assert.StartsWith("Frames: measuring\n", before);   // a headless host records no frames
 
+        // The window host's frame timing: one second at 50 fps, 6 ms per frame of which 5 ms updating and drawing.
+        for (int i = 0; i <= 50; i++) host.world.frameTiming.Record(i * 0.02, 0.006, 0.005);
         env.Device.Advance(TimeSpan.FromDays(1));
         host.StepSeconds(0.5f);
         string after = overlay.label.text;
         Assert.Contains("Trusted time (UTC): 2025-05-31 09:00:00", after);
         Assert.Contains("Device clock (UTC): 2025-06-02 12:00:00", after);
         Assert.Contains("Device minus trusted: +2d 03:00:00", after);
+        Assert.StartsWith("Frames: 50.0 fps\nMain thread: 6.00 ms/frame, 5.00 ms update+draw\n", after);
 
         host.Input.TapKey(KeyCode.F3);
         host.Step(2);

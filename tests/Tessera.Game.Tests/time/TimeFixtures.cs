@@ -1,3 +1,4 @@
+using Tessera.Engine.Core;
 using System.Buffers.Binary;
 using System.Net;
 using System.Net.Sockets;
@@ -15,7 +16,7 @@ internal sealed class TimeEnv : IDisposable
 
     public readonly ManualMonotonicClock Monotonic = new();
     public readonly ManualDeviceClock Device = new(DeviceStart);
-    public readonly MainThreadQueue Queue = new();
+    public readonly Dispatcher Queue = new();
     public readonly MemoryTimeStore Store = new();
     public readonly FakeResolver Resolver = new();
     private readonly IMonotonicClock previousClock = CastleClock.Source;
@@ -83,7 +84,7 @@ internal sealed class TimeEnv : IDisposable
         TimeManager.ResetStatics();
         CastleClock.Source = previousClock;
         CastleTime.DeviceClock = new SystemDeviceClock();
-        CastleTime.PostToMainThread = MainThreadQueue.Default.Post;
+        CastleTime.PostToMainThread = MainThread.Post;
         CastleTime.Resolver = new DnsHostResolver();
         CastleTime.Settings = new NtpSettings();
         Extensions.Texts = new LocalisedTimeTexts();

@@ -1,3 +1,4 @@
+using Tessera.Game.Persistence;
 using System.Globalization;
 using Tessera.Engine.Core;
 using Tessera.Game.Shell;
@@ -127,7 +128,7 @@ public sealed class TimeTextTests : IDisposable
     public void The_loaded_localisation_supplies_the_texts()
     {
         Extensions.Texts = new LocalisedTimeTexts();
-        var service = Localization.Load(RepoFiles.Assets("localisation"), new MemoryPreferences(), "es");
+        var service = Localization.Load(RepoFiles.Assets("localisation"), new MemoryPreferenceStore(), "es");
         service.MakeCurrent();
         try
         {

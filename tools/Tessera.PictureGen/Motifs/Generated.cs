@@ -111,7 +111,7 @@ internal static class Generated
     {
         var r = Rng.From("landscape", i);
         var mood = Moods[i % Moods.Length];
-        int form = (i / Moods.Length + i) % 4;   // 0 mountains, 1 hills, 2 lake, 3 coast
+        int form = (i / Moods.Length + i / 32) % 4;   // 0 mountains, 1 hills, 2 lake, 3 coast: each mood meets each form
         double horizon = r.Range(48, 62);
         c.Gradient(0, horizon + 4, mood.sky);
         bool night = mood.name == "night";

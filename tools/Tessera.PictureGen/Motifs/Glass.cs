@@ -126,7 +126,7 @@ internal static class Glass
     public static Motif Mosaic(int i, IReadOnlyList<Motif> subjects)
     {
         var subject = subjects[i % subjects.Count];
-        return new($"mosaic {subject.Name}", (c, r) => DrawMosaic(c, r, i, subject), subject.Name + " mosaic");
+        return new($"mosaic {subject.Name}", (c, r) => DrawMosaic(c, r, i, subject), subject.Name + " mosaic") { MinSize = 56 };
     }
 
     private static void DrawMosaic(Canvas c, Rng r, int i, Motif subject)

@@ -27,6 +27,14 @@ internal static class Kit
 
 internal static class KitExt
 {
+    /// <summary>A flower pot narrowing to its foot, with a darker rim.</summary>
+    public static void Pot(this Canvas c, int colour, double x0, double x1, double top, double bottom, double rimShade)
+    {
+        double inset = (x1 - x0) * 0.14;
+        c.Poly(colour, x0, top, x1, top, x1 - inset, bottom, x0 + inset, bottom);
+        c.Rect(x0 - 2, top - 2, x1 + 2, top + 6, Kit.Dk(colour, rimShade));
+    }
+
     /// <summary>n petals (ellipses) around a centre, their long axis pointing outwards.</summary>
     public static void Petals(this Canvas c, double cx, double cy, int n, double dist, double rx, double ry, int colour, double rotDeg = 0)
     {

@@ -111,8 +111,7 @@ internal static class Plants
         for (int i = 0; i < 6; i++) c.Dot(i % 2 == 0 ? 40 : 60, 20 + i * 9, White);
         c.Petals(50, 10, 5, 4, 4, 2.8, 0xF25C9A, -90);
         c.Circle(50, 10, 2, 0xFFD23F);
-        c.Poly(pot, 28, 74, 72, 74, 66, 97, 34, 97);
-        c.Rect(26, 72, 74, 80, Dk(pot, 0.15));
+        c.Pot(pot, 28, 72, 74, 97, 0.15);
         c.Outline(Ink);
     }
 

@@ -33,8 +33,10 @@ public static class Scenes
     public static readonly Backdrop Reef = new("reef", DrawReef);
     public static readonly Backdrop Deep = new("deep sea", DrawDeep);
     public static readonly Backdrop Stars = new("stars", DrawStars);
+    public static readonly Backdrop Aurora = new("aurora", DrawAurora);
     public static readonly Backdrop Picnic = new("picnic", DrawPicnic);
     public static readonly Backdrop Kitchen = new("kitchen", DrawKitchen);
+    public static readonly Backdrop Park = new("park", DrawPark);
 
     // Subjects seen only against a dark sky.
     private static readonly HashSet<string> AfterDark = new() { "fireworks" };
@@ -50,7 +52,7 @@ public static class Scenes
         return setting switch
         {
             Setting.Sea => season % 2 == 0 ? new[] { Reef, Deep, Beach } : new[] { Deep, Reef, Beach },
-            Setting.Space => new[] { Stars, Night },
+            Setting.Space => season % 2 == 0 ? new[] { Aurora, Stars } : new[] { Stars, Aurora },
             Setting.Table => season switch
             {
                 0 => new[] { Kitchen, Room, Snow },
@@ -68,8 +70,8 @@ public static class Scenes
             _ => season switch
             {
                 0 => new[] { Snow, Night, Room },
-                1 => new[] { Meadow, Rain, Sunset },
-                2 => new[] { Beach, Meadow, Sunset },
+                1 => new[] { Meadow, Rain, Park, Sunset },
+                2 => new[] { Beach, Park, Meadow, Sunset },
                 _ => new[] { Autumn, Rain, Night },
             },
         };
@@ -141,7 +143,7 @@ public static class Scenes
         }
         Hills(c, r, 64, 3, 0xF4F8FC);
         c.Only(0xF4F8FC);
-        c.Dither((u, v) => v > 88, 0xC8D6EA, 0.45);
+        Hills(c, r, 90, 2.5, 0xD2DEEE);
         c.Free();
         for (int i = 0; i < 26; i++) c.Dot(r.Range(1, 99), r.Range(1, 96), White);
         return 80;
@@ -204,6 +206,33 @@ public static class Scenes
         c.Free();
         c.Star(r.Range(6, 94), 94, 3.4, 1.5, 5, 0, 0xF29A3A);
         return 82;
+    }
+
+    private static double? DrawPark(Canvas c, Rng r)
+    {
+        c.Gradient(0, 60, 0x62B8EE, 0x9AD2F4);
+        for (int i = 0; i < 3; i++)
+        {
+            double x = 10 + i * 40 + r.J(6);
+            c.Rect(x - 2, 34, x + 2, 62, 0x7A5030);
+            c.Circle(x, 30, 13, i % 2 == 0 ? 0x4E9A40 : 0x6AB04A);
+            c.Only(i % 2 == 0 ? 0x4E9A40 : 0x6AB04A);
+            c.Circle(x - 4, 26, 6, 0x8ACC5A);
+            c.Free();
+        }
+        c.Rect(-1, 60, 101, 101, 0x7CC04A);
+        // A picket fence along the lawn.
+        c.Rect(-1, 62, 101, 65, 0xF4EEE0);
+        for (double x = 2; x < 100; x += 8) c.Poly(0xF4EEE0, x, 74, x, 56, x + 2.5, 53, x + 5, 56, x + 5, 74);
+        c.Rect(-1, 74, 101, 101, 0x6CB440);
+        int[] flowers = { 0xF06A8A, 0xF6D23A, 0xFFFFFF, 0xB07AE0 };
+        for (int i = 0; i < 10; i++)
+        {
+            double x = r.Range(3, 97), y = r.Range(76, 97);
+            c.Circle(x, y, 1.6, flowers[i % 4]);
+        }
+        c.Ellipse(r.Range(20, 80), 92, 20, 4, 0xD8C490);
+        return 84;
     }
 
     private static double? DrawRain(Canvas c, Rng r)
@@ -296,6 +325,17 @@ public static class Scenes
         c.Dither((u, v) => Math.Abs(v - 30 - u * 0.4) < 12, 0x3A2A78, 0.35);
         for (int i = 0; i < 40; i++) c.Dot(r.Range(1, 99), r.Range(1, 99), i % 7 == 0 ? 0xFFE08A : i % 5 == 0 ? 0x9AC8FF : White);
         for (int i = 0; i < 3; i++) c.Star(r.Range(8, 92), r.Range(8, 92), 2.6, 0.9, 4, 0, White);
+        return null;
+    }
+
+    private static double? DrawAurora(Canvas c, Rng r)
+    {
+        c.Gradient(0, 100, 0x06101E, 0x0E2036, 0x16304A);
+        double ph = r.Range(0, 6.3);
+        c.Dither((u, v) => Math.Abs(v - 34 - 10 * Math.Sin(u / 13 + ph)) < 9, 0x2AA87A, 0.45);
+        c.Dither((u, v) => Math.Abs(v - 30 - 10 * Math.Sin(u / 13 + ph)) < 3, 0x7AE8B0, 0.6);
+        c.Dither((u, v) => Math.Abs(v - 52 - 6 * Math.Sin(u / 9 + ph * 2)) < 5, 0x8A5AC8, 0.35);
+        for (int i = 0; i < 30; i++) c.Dot(r.Range(1, 99), r.Range(1, 99), i % 6 == 0 ? 0xFFE08A : White);
         return null;
     }
 

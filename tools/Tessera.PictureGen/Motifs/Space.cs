@@ -291,15 +291,18 @@ internal static class Space
     {
         var r = Rng.From("space view", i);
         Scenes.Stars.Draw(c, r);
-        int count = 1 + i % 3;
+        // A large planet of kind i % 8 in one of four corners (by i / 8), smaller ones across the sky.
+        int count = 2 + i / 32 % 2;
+        bool left = i / 8 % 2 == 0, low = i / 16 % 2 == 0;
         for (int k = 0; k < count; k++)
         {
-            var own = new Canvas(Math.Max(12, c.Size * (k == 0 ? 55 : 24) / 100));
-            Planet(own, r, (i * 3 + k * 5) % 8);
-            double x = k == 0 ? r.Range(30, 70) : r.Range(12, 88), y = k == 0 ? r.Range(35, 65) : r.Range(12, 88);
+            var own = new Canvas(Math.Max(12, c.Size * (k == 0 ? 62 : 20 + 6 * k) / 100));
+            Planet(own, r, k == 0 ? i % 8 : (i * 3 + k * 5 + 1) % 8);
+            double x = k == 0 ? (left ? 30 : 70) : (left ? 60 : 40) + r.J(24);
+            double y = k == 0 ? (low ? 68 : 32) : (low ? 24 : 76) + r.J(12);
             c.Paste(own, x, y, false);
         }
-        if (i % 4 == 1)
+        if (i % 3 == 1)
         {
             var ship = new Canvas(Math.Max(12, c.Size * 30 / 100));
             Shuttle(ship, r);

@@ -55,7 +55,7 @@ public sealed class SyncPopups : ISyncDialogs
 
     private static void BuildDialog(GameObject go, string titleKey, bool showLocal)
     {
-        var card = ShellPopups.Dialog<Popup>(go, titleKey, "", out var popup, height: 980);
+        var card = UIKit.Dialog<Popup>(go, titleKey, "", out var popup, height: 980);
         var view = go.AddComponent<SyncDialogView>();
         view.popup = popup;
         float labelX = showLocal ? 0.2f : 0.3f;
@@ -149,7 +149,7 @@ public sealed class SyncPopups : ISyncDialogs
 
     private static void BuildProfile(GameObject go)
     {
-        var card = ShellPopups.Dialog<Popup>(go, "Profile_Title", "", out var popup, height: 950);
+        var card = UIKit.Dialog<Popup>(go, "Profile_Title", "", out var popup, height: 950);
         var view = go.AddComponent<ProfileView>();
         view.state = UIKit.Plain("State", card.transform, "", 40, UIKit.Ink);
         view.state.Place(0.5f, 0.72f, 820, 70);

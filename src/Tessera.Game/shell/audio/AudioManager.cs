@@ -1,3 +1,4 @@
+using Tessera.Game.Persistence;
 using Tessera.Engine.Audio;
 
 namespace Tessera.Game.Shell;

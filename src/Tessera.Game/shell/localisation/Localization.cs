@@ -1,3 +1,4 @@
+using Tessera.Game.Persistence;
 using System.Globalization;
 using Tessera.Game.Tables;
 

@@ -108,6 +108,9 @@ public class Popup : MonoBehaviour
         gameObject.SetActive(false);
     }
 
+    /// <summary>What the back key does while this popup is on top: close it.</summary>
+    public virtual void Back() => Close();
+
     public void CloseInSeconds(float seconds)
     {
         if (gameObject.activeInHierarchy) StartCoroutine(CloseLater(seconds));

@@ -94,7 +94,10 @@ public class PopupManager : MonoBehaviour
         return true;
     }
 
-    /// <summary>Closes the popup drawn on top (the back key); false when none is open.</summary>
+    /// <summary>Registers a popup that lives in a scene under its object's name, so it opens by name.</summary>
+    public void Place(Popup popup) => popupDict[popup.gameObject.name] = popup;
+
+    /// <summary>The back key on the popup drawn on top (it closes, unless it answers otherwise); false when none is open.</summary>
     public bool CloseTopPopup()
     {
         Popup? top = null;
@@ -109,7 +112,7 @@ public class PopupManager : MonoBehaviour
                 topIndex = index;
             }
         }
-        top?.Close();
+        top?.Back();
         return top != null;
     }
 

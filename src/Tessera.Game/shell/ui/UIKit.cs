@@ -1,4 +1,5 @@
 using System.Numerics;
+using Tessera.Engine.Animation;
 using Tessera.Engine.Core;
 using Tessera.Engine.UI;
 using Color = Tessera.Engine.Core.Color;
@@ -12,12 +13,15 @@ public static class UIKit
     public static readonly Color Paper = new(0.97f, 0.95f, 0.91f);
     public static readonly Color Accent = new(0.23f, 0.47f, 0.80f);
     public static readonly Color Card = new(1f, 1f, 1f);
+    /// <summary>Buttons that step back (no, later, close).</summary>
+    public static readonly Color Muted = new(0.55f, 0.57f, 0.62f);
     /// <summary>The dark strip behind notices.</summary>
     public static readonly Color Banner = new(0.12f, 0.13f, 0.18f, 0.92f);
 
     public const float TitleSize = 60;
     public const float BodySize = 40;
     public const float ButtonSize = 44;
+    public const float DialogWidth = 900;
 
     public static GameObject Canvas(string name, Transform? parent, int sortingOrder)
     {
@@ -79,5 +83,46 @@ public static class UIKit
         label.raycastTarget = false;
         label.gameObject.GetComponent<RectTransform>()!.Stretch();
         return button;
+    }
+
+    /// <summary>
+    /// A popup: a full-screen root with a card in the middle (900 wide, <paramref name="height"/> high)
+    /// holding a title and an optional body, and an animator with "Open" and "Close" states. The popup
+    /// component is added last.
+    /// </summary>
+    public static Image Dialog<T>(GameObject go, string titleKey, string bodyKey, out T popup, float height = 700) where T : Popup, new()
+    {
+        go.AddComponent<RectTransform>().Stretch();
+        var card = Panel("Card", go.transform, Card, stretch: false);
+        var size = new Vector2(DialogWidth, height);
+        var rect = card.Place(0.5f, 0.5f, size.X, size.Y);
+        var animator = go.AddComponent<Animator>();
+        animator.AddState(new AnimatorState("Open", 0.25f, t => rect.sizeDelta = size * (0.85f + 0.15f * Tween.Evaluate(Ease.OutBack, t))));
+        animator.AddState(new AnimatorState("Close", 0.25f, t => rect.sizeDelta = size * (1f - 0.15f * t)));
+        Label("Title", card.transform, titleKey, TitleSize, Ink).Place(0.5f, 1f - 126f / height, 820, 90);
+        if (bodyKey.Length > 0) Label("Body", card.transform, bodyKey, BodySize, Ink).Place(0.5f, 0.52f, 820, 260);
+        popup = go.AddComponent<T>();
+        popup.animator = animator;
+        popup.isLoadable = true;
+        return card;
+    }
+
+    /// <summary>Spreads the shown ones of a dialog's foot buttons over the card, centred: one in the middle, two as <see cref="DialogButtons"/> places them.</summary>
+    public static void ArrangeDialogButtons(params GameObject[] buttons)
+    {
+        var shown = buttons.Where(b => b.activeSelf).Select(b => b.GetComponent<RectTransform>()!).ToList();
+        float slot = 0.88f / Math.Max(1, shown.Count);
+        for (int i = 0; i < shown.Count; i++) shown[i].Place(0.5f + (i - (shown.Count - 1) / 2f) * slot, 0.15f, 340, 110);
+    }
+
+    /// <summary>The two buttons at the foot of a dialog card: the answer on the left, the way back on the right.</summary>
+    public static (BasicButton left, BasicButton right) DialogButtons(Transform card,
+        (string name, string key, Action action) left, (string name, string key, Action action) right)
+    {
+        var a = Button(left.name, card, left.key, left.action);
+        a.Place(0.28f, 0.15f, 340, 110);
+        var b = Button(right.name, card, right.key, right.action, Muted);
+        b.Place(0.72f, 0.15f, 340, 110);
+        return (a, b);
     }
 }

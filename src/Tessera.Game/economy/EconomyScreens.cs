@@ -34,12 +34,13 @@ public sealed class EconomyScreens
         anchors.currencySprite = CurrencyIcons.Currencies;
         anchors.currencyPosition = new Transform?[CurrencyIcons.Currencies.Length];
 
+        // Above the popups: the toast, and over it the flying icons.
         var layer = UIKit.Canvas("EconomyLayer", root.transform, 520);
+        e.toast = BuildToast(layer.transform);
         e.particles = new GameObject("Particles", layer.transform).AddComponent<ParticleManager>();
         e.particles.gameObject.AddComponent<RectTransform>().Stretch();
         EM.Particles = e.particles;
 
-        e.toast = BuildToast(layer.transform);
         e.achievements = root.AddComponent<AchievementsController>();
         e.achievements.gameAchievements = tiers.ToList();
         e.achievements.toast = e.toast;

@@ -14,6 +14,8 @@ public class ReviewTests : IDisposable
         public void Initialize() { }
         public void SendEvent(string name) => sent.Add(name);
         public void InstalationSource() { }
+        public void CleanAnalytic(string name) => sent.Add(name);
+        public void PowerUpUse(string type, string levelName) { }
     }
 
     private sealed class FakeReview(object? handle, bool launchFails) : IReviewService

@@ -32,6 +32,8 @@ public class StartupTests : IDisposable
         public ConsentStatus Status => ConsentStatus.Undetermined;
         public string PurposeConsents => "";
         public void OpenPrivacyOptions() => calls.Add("privacy options");
+        public void CleanAnalytic(string name) => calls.Add("event " + name);
+        public void PowerUpUse(string type, string levelName) => calls.Add("power-up " + type);
         public void SetDebugMode(bool debug) => calls.Add("consent debug " + debug);
         public System.Collections.IEnumerator ShowConsentPopupCO()
         {

@@ -20,6 +20,7 @@ public static class EconomyStartup
         Backend = new DesktopRemoteServices(dataFolder, settings);
         Backend.Crashes.Install();
         RemoteServicesManager.Install(Backend);
+        DailyRewardScreens.Load(assetsRoot);
         ConnectHooks();
     }
 

@@ -29,7 +29,7 @@ public sealed class RewardButton : MonoBehaviour
     public Transform? rewardIcon;
     public GameObject? labelObject, timerObject, cantBuy;
     public Text? timerText, costText, rewardText;
-    public Button? button;
+    public BasicButton? button;
     public string predateDescription = "";
     public bool subscribed;
 
@@ -54,14 +54,14 @@ public sealed class RewardButton : MonoBehaviour
         }
         if (chargeType == ChargeType.Ad) cooldownMinutes = LevelServices.GetRemoteInt(AdWaitTimeKey, cooldownMinutes);
         press ??= OnButtonPressed;
-        button?.onClick.AddListener(press);
+        if (button != null) button.onClick += press;
         predateDescription = Localization.Text(NextInKey) + "<br>";
         RefreshUI();
     }
 
     protected override void OnDisable()
     {
-        if (press != null) button?.onClick.RemoveListener(press);
+        if (press != null && button != null) button.onClick -= press;
         Unsubscribe();
     }
 

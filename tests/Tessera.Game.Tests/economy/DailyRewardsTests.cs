@@ -264,7 +264,7 @@ public class DailyRewardsTests : IDisposable
         b.rewardAmount = 3;
         b.cooldownMinutes = cooldown;
         b.cooldownKey = key;
-        b.button = go.AddComponent<Button>();
+        b.button = go.AddComponent<BasicButton>();
         b.labelObject = new GameObject("label", go.transform);
         b.timerObject = new GameObject("timer", go.transform);
         b.cantBuy = new GameObject("cantBuy", go.transform);

@@ -46,6 +46,7 @@ public sealed class MenuScreen
         painting.backButton.onClick.AddListener(() => gm.OnBackKey());
         m.BuildLevelsPage(canvasObject.transform);
         LevelPopups.Attach(gm, canvasObject.transform);
+        Painting.KeysPopup.Attach(canvasObject.transform);
         gm.MenuChanged += index =>
         {
             m.levelsPage.SetActive(index != 0);

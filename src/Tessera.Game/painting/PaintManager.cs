@@ -64,6 +64,7 @@ public partial class PaintManager : MonoBehaviour
     public void LoadBoard()
     {
         if (building != null) StopCoroutine(building);
+        LoadHighlight();
         building = StartCoroutine(LoadBoardRoutine(0));
     }
 

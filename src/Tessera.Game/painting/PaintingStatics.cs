@@ -14,6 +14,7 @@ internal static class PaintingStatics
         PaintServices.Reset();
         PaintGameManager.ResetInputFlags();
         PaintManager.colorIDSelected = -1;
+        PaintManager.highlightCells = true;
         PaintManager.colorSelected.Clear();
         NumberObj.ClearAnimations();
     }

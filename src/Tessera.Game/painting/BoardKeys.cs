@@ -7,7 +7,7 @@ namespace Tessera.Game.Painting;
 /// Keyboard play on the board: digits choose a colour by number (a second digit typed within
 /// <see cref="DigitWindow"/> extends it, so "1" then "2" picks 12), [ and ] step through the
 /// unfinished colours, + and − zoom, the arrows pan, F finds the selected colour, H toggles the
-/// shading of its cells, F1 or ? shows the list of keys.
+/// shading of its cells, P the colour patterns, N high-contrast numbers, F1 or ? shows the list of keys.
 /// </summary>
 public sealed class BoardKeys
 {
@@ -54,6 +54,8 @@ public sealed class BoardKeys
         if (Down(KeyCode.LeftBracket)) Step(-1);
         if (Down(KeyCode.RightBracket)) Step(1);
         if (Down(KeyCode.H)) board.ToggleHighlight();
+        if (Down(KeyCode.P)) CellPatterns.Set(!CellPatterns.patternsOn, CellPatterns.highContrast);
+        if (Down(KeyCode.N)) CellPatterns.Set(CellPatterns.patternsOn, !CellPatterns.highContrast);
         if (!cameraFree) return;
         if (Down(KeyCode.F) && board.colorIDSelected > 0) board.FindColor(board.colorIDSelected);
         Zoom(dt);

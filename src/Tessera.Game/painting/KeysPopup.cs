@@ -10,7 +10,7 @@ namespace Tessera.Game.Painting;
 public sealed class KeysPopup : Popup
 {
     public const string PopupName = "Keys-Popup";
-    private const float Height = 1180;
+    private const float Height = 1390;
 
     /// <summary>Each key (as shown) beside the localised line that says what it does.</summary>
     public static readonly (string keys, string textKey)[] Rows =
@@ -21,6 +21,8 @@ public sealed class KeysPopup : Popup
         ("\u2190 \u2191 \u2192 \u2193", "Keys_Pan"),
         ("F", "Keys_Find"),
         ("H", "Keys_Highlight"),
+        ("P", "Keys_Patterns"),
+        ("N", "Keys_Contrast"),
         ("F1   ?", "Keys_Help"),
     };
 

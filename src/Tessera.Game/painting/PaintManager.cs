@@ -65,6 +65,7 @@ public partial class PaintManager : MonoBehaviour
     {
         if (building != null) StopCoroutine(building);
         LoadHighlight();
+        CellPatterns.Load();
         building = StartCoroutine(LoadBoardRoutine(0));
     }
 

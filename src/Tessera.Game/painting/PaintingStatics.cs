@@ -15,6 +15,7 @@ internal static class PaintingStatics
         PaintGameManager.ResetInputFlags();
         PaintManager.colorIDSelected = -1;
         PaintManager.highlightCells = true;
+        CellPatterns.Reset();
         PaintManager.colorSelected.Clear();
         NumberObj.ClearAnimations();
     }

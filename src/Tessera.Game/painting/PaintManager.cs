@@ -63,6 +63,10 @@ public partial class PaintManager : MonoBehaviour
 
     public Dictionary<(int x, int y), NumberObj> GetGridDict() => gridDictionary;
 
+    protected override void OnEnable() => DeviceSettings.SwitchChanged += CellPatterns.OnSwitchChanged;
+
+    protected override void OnDisable() => DeviceSettings.SwitchChanged -= CellPatterns.OnSwitchChanged;
+
     public void LoadBoard()
     {
         if (building != null) StopCoroutine(building);

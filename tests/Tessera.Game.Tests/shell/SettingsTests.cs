@@ -247,3 +247,25 @@ public class SettingsTests : IDisposable
         finally { CultureInfo.CurrentCulture = saved; }
     }
 }
+
+public class FittedCardTests : IDisposable
+{
+    private readonly HeadlessHost host = new(1280, 720);
+
+    public void Dispose() => host.Dispose();
+
+    [Fact]
+    public void A_card_taller_than_a_landscape_window_shrinks_with_its_texts_and_keeps_its_shape()
+    {
+        var canvas = UIKit.Canvas("Canvas", null, 0);
+        var card = UIKit.FittedCard(canvas.transform, 960, 1660);
+        var title = UIKit.Plain("Title", card.transform, "Settings", 60, UIKit.Ink);
+        title.Span(0f, 0.9f, 1f, 1f);
+        host.Step(2);
+        var size = canvas.GetComponent<Canvas>()!.size;
+        var r = card.gameObject.GetComponent<RectTransform>()!.GetCanvasRect();
+        Assert.True(r.height <= size.Y - 59, $"card {r.height} high in a canvas {size.Y} high");
+        Assert.Equal(960f / 1660f, r.width / r.height, 3);
+        Assert.Equal(60f * r.height / 1660f, title.fontSize, 2);
+    }
+}

@@ -4,6 +4,7 @@ using Tessera.Engine.Core;
 using Tessera.Engine.Hosting;
 using Tessera.Game.Levels;
 using Tessera.Game.Palette;
+using Tessera.Game.Persistence;
 using Tessera.Game.Shell;
 
 namespace Tessera.Desktop;

@@ -2,6 +2,7 @@ using System.Collections;
 using Tessera.Engine.Core;
 using Tessera.Engine.Hosting;
 using Tessera.Engine.Scenes;
+using Tessera.Game.Economy;
 using Tessera.Game.Levels;
 using Tessera.Game.Painting;
 using Tessera.Game.Persistence;
@@ -21,6 +22,7 @@ try
     using var host = new MonoGameHost(new MonoGameHostOptions { width = 540, height = 960, title = "Tessera", assetsRoot = assets },
         _ =>
         {
+            EconomyStartup.Install(assets, dataDir);
             ShellStartup.Start(new ShellStartupOptions
             {
                 assetsRoot = assets,

@@ -83,8 +83,7 @@ public static partial class BoardWindow
         }
         finally
         {
-            foreach (var s in servers)
-                if (!s.HasExited) s.Kill();
+            foreach (var s in servers) Stop(s);
         }
 
         Console.WriteLine($"Real window (Xvfb, Mesa software OpenGL, 540 × 960), widest zoom, both at once for {seconds} s; medians of the one-second windows after the first {skip}:");
@@ -100,6 +99,17 @@ public static partial class BoardWindow
         }
         if (medians.Count == 2)
             Console.WriteLine(string.Create(Inv, $"\n256² / 32²: {medians[256].fps / medians[32].fps:F2} of the frame rate, {medians[256].ms / medians[32].ms:F2} of the main-thread time, {medians[256].updateDraw / medians[32].updateDraw:F2} of update and draw."));
+    }
+
+    [System.Runtime.InteropServices.DllImport("libc", SetLastError = true)]
+    private static extern int kill(int pid, int signal);
+
+    /// <summary>SIGTERM lets the server remove its lock and socket; SIGKILL only if it does not go.</summary>
+    private static void Stop(Process server)
+    {
+        if (server.HasExited) return;
+        kill(server.Id, 15);
+        if (!server.WaitForExit(5000)) server.Kill();
     }
 
     private static double Median(IEnumerable<double> values)
@@ -126,7 +136,7 @@ public static partial class BoardWindow
                 if (File.Exists($"/tmp/.X11-unix/X{display}")) return (p, $":{display++}");
                 Thread.Sleep(100);
             }
-            if (!p.HasExited) p.Kill();
+            Stop(p);
         }
         throw new InvalidOperationException("no free display for Xvfb");
     }

@@ -12,7 +12,7 @@ public class KMeansBenchmarks
 {
     private RgbaImage picture = null!;
 
-    [Params("art128", "gradient128", "gradient256")]
+    [Params("art128", "gradient128", "gradient256", "photo1024")]
     public string Picture { get; set; } = "";
 
     [Params(12)]
@@ -22,8 +22,12 @@ public class KMeansBenchmarks
     public void Setup()
     {
         Tessera.Engine.Core.EngineLog.Sink = (_, _) => { };
-        int size = int.Parse(Picture[^3..]);
-        picture = Picture.StartsWith("art", StringComparison.Ordinal) ? TestPictures.PixelArt(size, 1) : TestPictures.Gradient(size, 1);
+        picture = Picture switch
+        {
+            "photo1024" => TestPictures.Photo(1024, 768, 1),
+            _ when Picture.StartsWith("art", StringComparison.Ordinal) => TestPictures.PixelArt(int.Parse(Picture[^3..]), 1),
+            _ => TestPictures.Gradient(int.Parse(Picture[^3..]), 1),
+        };
         // Never measure two different things: both sides must give the same picture.
         var fast = PaletteReduction.ReduceBestOf(picture, K, 1, 1)!.Image.Pixels;
         if (!fast.AsSpan().SequenceEqual(LiteralKMeans.Reduce(picture, K, 1).Pixels))

@@ -20,6 +20,8 @@ public sealed class MenuScreen
     public GameManager gameManager = null!;
     public Canvas canvas = null!;
     public GameObject levelsPage = null!;
+    /// <summary>The strip at the top of the levels page, above the categories.</summary>
+    public Transform levelsTopBar = null!;
     public readonly List<(string key, string name, Text label)> levelLabels = new();
 
     /// <summary>
@@ -53,6 +55,9 @@ public sealed class MenuScreen
         return m;
     }
 
+    /// <summary>Height of the levels page's top strip (the title, the balance and the achievements button).</summary>
+    public const float TopBarHeight = 200f;
+
     /// <summary>Levels shown per category row.</summary>
     public const int LevelsPerRow = 6;
 
@@ -60,14 +65,22 @@ public sealed class MenuScreen
     {
         levelsPage = UIKit.Panel("LevelsPage", canvas, UIKit.Page).gameObject;
 
+        var top = new GameObject("TopBar", levelsPage.transform);
+        var topRect = top.AddComponent<RectTransform>();
+        topRect.anchorMin = new Vector2(0, 1);
+        topRect.anchorMax = new Vector2(1, 1);
+        topRect.pivot = new Vector2(0.5f, 1);
+        topRect.sizeDelta = new Vector2(0, TopBarHeight);
+        levelsTopBar = top.transform;
+
         var title = UIKit.Label("Title", levelsPage.transform, "Menu_Levels", UIKit.HeadingSize, UIKit.Slate);
         title.rectTransform.Anchor(new Vector2(0.5f, 1f), new Vector2(1000, 140), new Vector2(0, -40), new Vector2(0.5f, 1f));
 
         var rows = new GameObject("Categories", levelsPage.transform);
         var rowsRect = rows.AddComponent<RectTransform>();
         rowsRect.Stretch();
-        rowsRect.sizeDelta = new Vector2(-60, -200);
-        rowsRect.anchoredPosition = new Vector2(0, -100);
+        rowsRect.sizeDelta = new Vector2(-60, -TopBarHeight);
+        rowsRect.anchoredPosition = new Vector2(0, -TopBarHeight / 2);
         var list = rows.AddComponent<VerticalLayoutGroup>();
         list.spacing = 8;
 

@@ -146,7 +146,7 @@ public sealed class KMeansSolver
 
         var order = new int[rowStarts[height]];
         var weight = new int[distinct];
-        var sync = new object();
+        var tallies = new List<int[]>();
         ForBands(bands, work, parallel, () => new int[distinct], (band, counts) =>
         {
             for (int y = band * bandRows, last = Math.Min(height, y + bandRows); y < last; y++)
@@ -164,15 +164,22 @@ public sealed class KMeansSolver
             }
         }, counts =>
         {
-            lock (sync)
+            lock (tallies) tallies.Add(counts);
+        });
+        // The workers' tallies are added up per range of colours, in parallel too.
+        Parallels.For((distinct + ChunkSize - 1) / ChunkSize, (long)distinct * tallies.Count, parallel, chunk =>
+        {
+            for (int d = chunk * ChunkSize, last = Math.Min(distinct, d + ChunkSize); d < last; d++)
             {
-                for (int d = 0; d < distinct; d++) weight[d] += counts[d];
+                int sum = 0;
+                foreach (int[] tally in tallies) sum += tally[d];
+                weight[d] = sum;
             }
         });
         return new KMeansSolver(r, g, b, weight, order, parallel) { RowStarts = rowStarts };
     }
 
-    /// <summary>Runs the bands with one tally per worker, merged when each worker is done (integer counts: any order).</summary>
+    /// <summary>Runs the bands with one tally per worker, handed to <paramref name="merge"/> when the worker is done.</summary>
     private static void ForBands(int bands, long work, ParallelOptions parallel, Func<int[]> tally, Action<int, int[]> body, Action<int[]> merge)
     {
         if (Parallels.Worth(bands, work, parallel))
@@ -398,28 +405,7 @@ public sealed class KMeansSolver
         ForEachChunk((long)red.Length * k, chunk =>
         {
             int start = chunk * ChunkSize, end = Math.Min(red.Length, start + ChunkSize);
-            Span<int> before = partSums is null ? [] : stackalloc int[end - start];
-            assignment.AsSpan(start, before.Length).CopyTo(before);
-            NearestRange(centres, start, end, assignment, bounds);
-            if (partSums is null || partCounts is null) return;
-            int s = chunk * k * 3, n = chunk * k;
-            for (int i = start; i < end; i++)
-            {
-                int from = before[i - start], to = assignment[i];
-                if (from == to) continue;
-                double w = weight[i], x = w * red[i], y = w * green[i], z = w * blue[i];
-                if (from >= 0)
-                {
-                    partSums[s + 3 * from] -= x;
-                    partSums[s + 3 * from + 1] -= y;
-                    partSums[s + 3 * from + 2] -= z;
-                    partCounts[n + from] -= weight[i];
-                }
-                partSums[s + 3 * to] += x;
-                partSums[s + 3 * to + 1] += y;
-                partSums[s + 3 * to + 2] += z;
-                partCounts[n + to] += weight[i];
-            }
+            NearestRange(centres, start, end, assignment, bounds, partSums is null || partCounts is null ? null : (partSums, partCounts, chunk * k));
         });
 
         if (sums is null || counts is null || partSums is null || partCounts is null) return;
@@ -428,6 +414,23 @@ public sealed class KMeansSolver
             for (int j = 0; j < k * 3; j++) sums[j] += partSums[chunk * k * 3 + j];
             for (int j = 0; j < k; j++) counts[j] += partCounts[chunk * k + j];
         }
+    }
+
+    /// <summary>Moves colour <paramref name="i"/>'s weight from centre <paramref name="from"/> (none when −1) to <paramref name="to"/> in a chunk's sums.</summary>
+    private void Move(int i, int from, int to, double[] sums, long[] counts, int offset)
+    {
+        double w = weight[i], x = w * red[i], y = w * green[i], z = w * blue[i];
+        if (from >= 0)
+        {
+            sums[3 * (offset + from)] -= x;
+            sums[3 * (offset + from) + 1] -= y;
+            sums[3 * (offset + from) + 2] -= z;
+            counts[offset + from] -= weight[i];
+        }
+        sums[3 * (offset + to)] += x;
+        sums[3 * (offset + to) + 1] += y;
+        sums[3 * (offset + to) + 2] += z;
+        counts[offset + to] += weight[i];
     }
 
     /// <summary>
@@ -488,7 +491,8 @@ public sealed class KMeansSolver
     /// With <paramref name="bounds"/>, colours the bounds settle keep their centre (eight at a
     /// time), and the others' bounds are set again from their nearest and second nearest distance.
     /// </summary>
-    private void NearestRange(Vector3[] centres, int start, int end, int[] assignment, DistanceBounds? bounds)
+    private void NearestRange(Vector3[] centres, int start, int end, int[] assignment, DistanceBounds? bounds,
+        (double[] Sums, long[] Counts, int Offset)? changes)
     {
         int k = centres.Length;
         int i = start;
@@ -535,6 +539,13 @@ public sealed class KMeansSolver
                     bestSquare = Vector.ConditionalSelect(nearer, square, bestSquare);
                     index = Vector.ConditionalSelect(nearer, new Vector<int>(j), index);
                 }
+                if (changes is { } c)
+                {
+                    var before = new Vector<int>(assignment, i);
+                    if (!Vector.EqualsAll(before, index))
+                        for (int lane = 0; lane < w; lane++)
+                            if (before[lane] != index[lane]) Move(i + lane, before[lane], index[lane], c.Sums, c.Counts, c.Offset);
+                }
                 index.CopyTo(assignment, i);
                 if (bounds is null) continue;
                 for (int lane = 0; lane < w; lane++) bounds.Set(i + lane, best[lane], second[lane]);
@@ -557,6 +568,7 @@ public sealed class KMeansSolver
                 }
                 else second = Math.Min(second, d);
             }
+            if (changes is { } c && assignment[i] != bestIndex) Move(i, assignment[i], bestIndex, c.Sums, c.Counts, c.Offset);
             assignment[i] = bestIndex;
             bounds?.Set(i, best, second);
         }

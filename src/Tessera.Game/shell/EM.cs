@@ -13,9 +13,11 @@ public static class EM
     public static ITransition Transition { get; set; } = new PlaceholderTransition();
     public static IAds Ads { get; set; } = new PlaceholderAds();
     public static IPlayerNotice Notice { get; set; } = new LoggedNotice();
-    public static IAnalytics Analytics { get; set; } = new PlaceholderAnalytics();
+    public static IAnalytics Analytics { get; set; } = new Services.AnalyticsManager();
     public static ITimeSource Time { get; set; } = new DeviceTimeSource();
     public static INotifications Notifications { get; set; } = new PlaceholderNotifications();
+    /// <summary>The flying-currency effect of the main scene, once built.</summary>
+    public static Economy.ParticleManager? Particles { get; set; }
     public static AudioManager? Audio { get; set; }
     public static HapticsManager? Haptics { get; set; }
     public static GameConfigData Data { get; set; } = new();
@@ -55,7 +57,8 @@ public static class EM
         Transition = new PlaceholderTransition();
         Ads = new PlaceholderAds();
         Notice = new LoggedNotice();
-        Analytics = new PlaceholderAnalytics();
+        Analytics = new Services.AnalyticsManager();
+        Particles = null;
         Time = new DeviceTimeSource();
         Notifications = new PlaceholderNotifications();
         Audio = null;

@@ -1,4 +1,5 @@
 using Tessera.Engine.Core;
+using Tessera.Game.Economy;
 using Tessera.Game.Levels;
 using Tessera.Game.Persistence;
 using Tessera.Game.Persistence.Cloud;
@@ -17,7 +18,7 @@ public sealed class GameLaunchOptions
     public Action? exit;
     /// <summary>Notices for the player as soon as the window is up.</summary>
     public IReadOnlyList<string> notices = Array.Empty<string>();
-    /// <summary>The data folder, holding the profile; null: no cloud save.</summary>
+    /// <summary>The data folder, holding the profile, analytics, crash reports and the remote configuration; null: no cloud save, no analytics service.</summary>
     public string? dataFolder;
     /// <summary>A cloud folder to use from now on instead of the profile's.</summary>
     public string? cloudFolder;
@@ -42,6 +43,8 @@ public static class GameLaunch
         TimeDebugOverlay.Create(time.manager);
         EM.Notice = NoticeBanner.Create(services.transform);
         foreach (var notice in options.notices) EM.Notice.Show(notice);
+        if (options.dataFolder != null) EconomyStartup.Install(options.assetsRoot, options.dataFolder);
+        else EconomyStartup.ConnectHooks();
 
         ShellStartup.Start(new ShellStartupOptions
         {
@@ -50,6 +53,9 @@ public static class GameLaunch
             buildMainScene = scene =>
             {
                 var main = MainScene.Build(scene.root.transform, options.assetsRoot, options.levelFile);
+                EconomyScreens.Build(scene.root.transform, AchievementTiers.Load(Path.Combine(options.assetsRoot, "config", AchievementTiers.FileName)),
+                    main.menu.levelsTopBar, main.screen.canvas.transform.Find("TopBar"));
+                CloudSaveManager.RecordApplied += EconomyStartup.RecordApplied;
                 CloudSaveManager.RecordApplied += main.menu.gameManager.ResetWithCloud;
                 options.mainSceneBuilt?.Invoke(main);
             },

@@ -45,14 +45,6 @@ public sealed class LoggedNotice : IPlayerNotice
     }
 }
 
-/// <summary>No analytics: events are logged only.</summary>
-public sealed class PlaceholderAnalytics : IAnalytics
-{
-    public void Initialize() { }
-    public void SendEvent(string name) => DLog.Log("Analytics event " + name);
-    public void InstalationSource() => SendEvent("InstalationSource " + EM.InstalationSource());
-}
-
 /// <summary>No notifications.</summary>
 public sealed class PlaceholderNotifications : INotifications
 {

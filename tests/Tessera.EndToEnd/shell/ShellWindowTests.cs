@@ -67,7 +67,8 @@ public sealed class ShellWindowTests : IClassFixture<XvfbFixture>, IDisposable
         Assert.True(board.Count(BoardBackground, 0, 0, board.Width, board.Height) > all / 10, "the board's background");
         Assert.True(board.Count(UnpaintedCell, 0, 0, board.Width, board.Height) > all / 50, "unpainted cells");
         Assert.True(board.Count(Paper, 0, 0, board.Width, board.Height) < all / 20, "the cover is gone");
-        Assert.Contains("Analytics event InstalationSource", log);
+        // The first run's installation source reached the analytics journal.
+        Assert.Contains("\"event\":\"InstalationSouce\"", File.ReadAllText(Path.Combine(dir, "data", "analytics.jsonl")));
 
         // Music plays while the board is up (the last second of the run).
         var sox = Process.Start(new ProcessStartInfo("sox") { ArgumentList = { wav, "-n", "reverse", "trim", "0", "1", "stat" }, RedirectStandardError = true, UseShellExecute = false })!;

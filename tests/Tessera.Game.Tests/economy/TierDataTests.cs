@@ -1,0 +1,87 @@
+using Tessera.Engine.Core;
+using Tessera.Game.Economy;
+using Tessera.Game.Persistence;
+using Tessera.Game.Shell;
+
+namespace Tessera.Game.Tests.Economy;
+
+public class TierDataTests
+{
+    [Fact]
+    public void The_tier_file_uses_every_game_services_id_once_with_rising_goals_and_a_reward()
+    {
+        var tiers = AchievementTiers.Load(RepoFiles.Assets("config", AchievementTiers.FileName));
+        Assert.Equal(196, GameServicesIds.Achievements.Distinct().Count());
+        Assert.Equal(GameServicesIds.Achievements.OrderBy(x => x), tiers.Select(t => t.servicesAchievementID).OrderBy(x => x));
+        foreach (var family in tiers.GroupBy(t => t.achievementType))
+        {
+            var goals = family.Select(t => t.goalValue).ToList();
+            Assert.True(goals.Zip(goals.Skip(1)).All(p => p.First < p.Second), family.Key + " goals do not rise");
+            Assert.All(family, t => Assert.True(t.reward.GetRewardAmount() > 0));
+            // One family per counter: its ids share one base name.
+            Assert.Single(family.Select(t => string.Join('_', t.servicesAchievementID.Split('_').Take(3))).Distinct());
+        }
+        Assert.Equal(30 * 60, tiers.Last(t => t.achievementType == AchievementType.TimePlayed).goalValue);
+    }
+
+    [Fact]
+    public void A_broken_tier_file_gives_no_tiers_and_a_log_line()
+    {
+        using var folder = new TempFolder();
+        using var log = new LogCapture();
+        Assert.Empty(AchievementTiers.Load(folder.Write("bad.json", "{ \"tiers\": [ { \"achievementType\": \"Nope\" } ] }")));
+        Assert.Empty(AchievementTiers.Load(Path.Combine(folder.Path, "missing.json")));
+        Assert.Equal(2, log.At(LogLevel.Error).Count(m => m.Contains("Achievement tiers")));
+    }
+}
+
+/// <summary>What a process killed right after the unlocks leaves on disk.</summary>
+public class RewardDurabilityTests : IDisposable
+{
+    private readonly TempFolder folder = new();
+    private readonly HeadlessHost host = new();
+
+    public RewardDurabilityTests()
+    {
+        SaveManager.Open(folder.Path);
+        EM.ResetToPlaceholders();
+        EconomyStartup.ResetStatics();
+    }
+
+    public void Dispose()
+    {
+        EconomyStartup.ResetStatics();
+        EM.ResetToPlaceholders();
+        SaveManager.Shutdown();
+        host.Dispose();
+        folder.Dispose();
+    }
+
+    [Fact]
+    public void Three_tiers_with_their_toasts_still_queued_have_paid_all_three_rewards_into_the_database()
+    {
+        var tiers = new[]
+        {
+            EconomyFixture.Tier(AchievementType.CompletedLevels, 1, 30),
+            EconomyFixture.Tier(AchievementType.TilesPainted, 100, 40),
+            EconomyFixture.Tier(AchievementType.CompleteDailyLevels, 1, 50),
+        };
+        var screens = EconomyScreens.Build(new GameObject("Main").transform, tiers, null, null);
+        host.Step(2);
+        EconomyManager.SetCurrency(CurrencyType.SoftCurrency, 5);
+        AchievementsManager.UpdateAchievement(AchievementType.TilesPainted, 150);
+        AchievementsManager.UpdateAchievement(AchievementType.CompletedLevels, 1);
+        AchievementsManager.UpdateAchievement(AchievementType.CompleteDailyLevels, 1);
+        host.Step();
+        Assert.Equal(3, screens.achievements.toastAchievements.Count);
+        Assert.False(screens.toast.isShowing);
+
+        // A second reader sees only what was committed: what survives a kill now.
+        using var disk = SqlitePreferenceStore.Open(Path.Combine(folder.Path, SqlitePreferenceStore.FileName));
+        var secure = new SecurePreferences(disk, InstallationKey.LoadOrCreate(folder.Path));
+        Assert.Equal(5 + 30 + 40 + 50, secure.GetInt("SoftCurrency", -1));
+        foreach (var counter in new[] { "CompletedLevels", "TilesPainted", "CompleteDailyLevels" })
+            Assert.Equal(1, secure.GetInt("finished_" + counter, -1));
+        Assert.Equal(150, secure.GetInt("total_TilesPainted", -1));
+    }
+}

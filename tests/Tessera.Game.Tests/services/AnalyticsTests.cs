@@ -1,0 +1,218 @@
+using System.Globalization;
+using System.Text.Json;
+using System.Text.RegularExpressions;
+using Tessera.Game.Economy;
+using Tessera.Game.Persistence;
+using Tessera.Game.Services;
+using Tessera.Game.Shell;
+
+namespace Tessera.Game.Tests.Services;
+
+public class AnalyticsTests : IDisposable
+{
+    private readonly ServicesFixture f = new();
+
+    public void Dispose() => f.Dispose();
+
+    private static string[] ParameterNames((string name, IReadOnlyList<EventParameter> parameters) e) => e.parameters.Select(p => p.name).ToArray();
+
+    [Fact]
+    public void Events_built_before_the_start_are_sent_first_in_build_order_with_their_own_parameters()
+    {
+        AchievementsManager.SetAchievement(AchievementType.CompletedLevels, 4);
+        f.analytics.LevelEnd("1_1");
+        AchievementsManager.SetAchievement(AchievementType.CompletedLevels, 5);
+        f.analytics.CleanAnalytic("RateMe_Show");
+        f.analytics.Initialize();
+        Assert.Empty(f.backend.events);
+        Assert.Equal(2, f.remote.FIFOEvents.Count);
+
+        f.backend.CompleteCheck();
+
+        Assert.Equal(new[] { "Level_Finish", "RateMe_Show", "FirstTime", "GameStart" }, f.backend.Names);
+        Assert.Empty(f.remote.FIFOEvents);
+        Assert.True(f.remote._servicesInitialized);
+        var first = f.backend.events[0];
+        Assert.Equal(new[] { "timeStamp", "Level", "userID", "TimePlayed", "DaysPlayed", "LevelName" }, ParameterNames(first));
+        Assert.Equal(4L, first.parameters[1].value);
+        Assert.Equal(5L, f.backend.events[1].parameters[1].value);
+        // The queued events and FirstTime were built before the user id was known.
+        Assert.Equal("", f.backend.events[2].parameters[2].value);
+        Assert.Equal(f.remote.userID, f.backend.events[3].parameters[2].value);
+        Assert.Equal("03/04/2026 05:06:07", first.parameters[0].value);
+
+        f.analytics.LevelReset("1_2");
+        Assert.Equal("Level_Reset", f.backend.events[^1].name);
+    }
+
+    [Fact]
+    public void A_second_start_sends_no_FirstTime_and_keeps_the_stored_id()
+    {
+        f.Start();
+        string id = EM.Prefs.GetString(RemoteServicesManager.UserIdKey, "");
+        RemoteServicesManager.ResetStatics();
+        var backend = new RecordingBackend();
+        var remote = RemoteServicesManager.Install(backend, run => run());
+        f.analytics.Initialize();
+        backend.CompleteCheck();
+        Assert.Equal(new[] { "GameStart" }, backend.Names);
+        Assert.Equal(id, remote.userID);
+        Assert.Equal(id, backend.userId);
+    }
+
+    [Fact]
+    public void A_failed_dependency_check_keeps_events_queued_and_reads_on_their_fallbacks()
+    {
+        f.analytics.CleanAnalytic("Early");
+        f.analytics.Initialize();
+        f.backend.CompleteCheck("UnavailableOther");
+        Assert.Empty(f.backend.events);
+        Assert.Single(f.remote.FIFOEvents);
+        Assert.Equal(5, f.remote.GetRemoteInt("Interstitials_FirstAfterXLevels", 5));
+    }
+
+    [Fact]
+    public void Stricter_privacy_starts_nothing_builds_nothing_and_reads_the_fallbacks()
+    {
+        EM.SetExtraPrivacySettings();
+        f.analytics.Initialize();
+        f.analytics.LevelStart("1_1");
+        f.analytics.SendData(new AnalyticsData("Any") { analyticsInts = [new("x", 1)] });
+        f.analytics.InstalationSource();
+        RemoteServicesManager.SendEvents("Direct");
+        Assert.Equal(0, f.backend.checks);
+        Assert.Empty(f.remote.FIFOEvents);
+        Assert.False(EM.Prefs.HasKey(RemoteServicesManager.UserIdKey));
+        Assert.Equal(5, f.remote.GetRemoteInt("RateMeAtLevel", 5));
+    }
+
+    [Fact]
+    public void Privacy_chosen_after_the_start_stops_events_and_remote_values()
+    {
+        f.Start();
+        int sent = f.backend.events.Count;
+        EM.SetExtraPrivacySettings();
+        f.analytics.CleanAnalytic("Late");
+        Assert.Equal(sent, f.backend.events.Count);
+        Assert.Equal(5, f.remote.GetRemoteInt("RateMeAtLevel", 5));
+    }
+
+    [Fact]
+    public void LevelStart_tells_a_continued_level_by_its_stored_progress()
+    {
+        f.Start();
+        SaveManager.SetItem("3_12_progress", 40);
+        f.analytics.LevelStart("3_12");
+        f.analytics.LevelStart("2_7");
+        var cont = f.backend.events[^2];
+        Assert.Equal("Level_Continue", cont.name);
+        Assert.Equal(new object[] { 3L, 12L, "3_12" }, cont.parameters.Skip(5).Select(p => p.value));
+        Assert.Equal("Level_Start", f.backend.events[^1].name);
+    }
+
+    [Fact]
+    public void SendData_orders_the_maps_and_drops_an_unnamed_event()
+    {
+        f.Start();
+        int before = f.backend.events.Count;
+        f.analytics.SendData(new AnalyticsData(""));
+        Assert.Equal(before, f.backend.events.Count);
+        f.analytics.SendData(new AnalyticsData("Mixed")
+        {
+            analyticsString = [new("s", "text")],
+            analyticsFloat = [new("f", 1.5f)],
+            analyticsInts = [new("i", 7)],
+            analyticsObject = [new("o", 2.5m)],
+        });
+        var e = f.backend.events[^1];
+        Assert.Equal(new[] { "o", "i", "f", "s" }, ParameterNames(e).Skip(5));
+        Assert.Equal(new object[] { "2.5", 7L, 1.5d, "text" }, e.parameters.Skip(5).Select(p => p.value));
+    }
+
+    [Theory]
+    [InlineData(5, 0, 0, "005.000:0000-00000.000000000")]
+    [InlineData(123456, 5, 42, "123456.000:0000-00005.000000042")]
+    [InlineData(999998, 999999998, 999999998, "999998.000:9999-99998.999999998")]
+    public void The_user_id_has_its_pattern_in_every_culture(int r1, int r2, int r3, string expected)
+    {
+        var saved = CultureInfo.CurrentCulture;
+        try
+        {
+            CultureInfo.CurrentCulture = new CultureInfo("de-DE");
+            Assert.Equal(expected, RemoteServicesManager.NewUserId(new FixedRandom(r1, r2, r3)));
+            Assert.Matches(new Regex(@"^\d{3,6}\.000:\d{4,5}-\d{5}\.\d{9}$"), RemoteServicesManager.NewUserId(new Random(7)));
+        }
+        finally
+        {
+            CultureInfo.CurrentCulture = saved;
+        }
+    }
+
+    private sealed class FixedRandom(params int[] values) : Random
+    {
+        private int next;
+        public override int Next(int minValue, int maxValue) => values[next++ % values.Length];
+    }
+
+    [Theory]
+    [InlineData(1, 0, "01:00:00")]
+    [InlineData(-5, 0, "-05:00:00")]
+    [InlineData(5, 30, "05:30:00")]
+    public void The_time_zone_property_is_a_signed_duration(int hours, int minutes, string expected) =>
+        Assert.Equal(expected, RemoteServicesManager.FormatOffset(new TimeSpan(hours, hours < 0 ? -minutes : minutes, 0)));
+
+    [Fact]
+    public void The_desktop_journal_holds_one_json_object_per_line_with_typed_parameters()
+    {
+        string dir = Directory.CreateTempSubdirectory("tessera-analytics").FullName;
+        try
+        {
+            RemoteServicesManager.ResetStatics();
+            using var backend = new DesktopRemoteServices(dir, new RemoteSettings { source = "" });
+            RemoteServicesManager.Install(backend, run => run());
+            f.analytics.CleanAnalytic("Queued");
+            f.analytics.Initialize();
+            f.analytics.SendData(new AnalyticsData("Typed") { analyticsInts = [new("n", 3)], analyticsFloat = [new("r", 0.25f)] });
+            var lines = File.ReadAllLines(Path.Combine(dir, DesktopRemoteServices.AnalyticsFile)).Select(l => JsonDocument.Parse(l).RootElement).ToList();
+            var events = lines.Where(l => l.TryGetProperty("event", out _)).Select(l => l.GetProperty("event").GetString()).ToList();
+            Assert.Equal(new[] { "session_start", "Queued", "FirstTime", "GameStart", "Typed" }, events);
+            var typed = lines[^1].GetProperty("params");
+            Assert.Equal(JsonValueKind.Number, typed.GetProperty("n").ValueKind);
+            Assert.Equal(0.25, typed.GetProperty("r").GetDouble());
+            Assert.Equal(JsonValueKind.String, typed.GetProperty("timeStamp").ValueKind);
+            Assert.Contains(lines, l => l.TryGetProperty("userProperty", out var p) && p.GetString() == "Language");
+        }
+        finally
+        {
+            RemoteServicesManager.ResetStatics();
+            Directory.Delete(dir, true);
+        }
+    }
+
+    [Fact]
+    public void A_crash_report_holds_the_exception_and_the_last_log_lines()
+    {
+        string dir = Directory.CreateTempSubdirectory("tessera-crash").FullName;
+        try
+        {
+            var crashes = new CrashReports(Path.Combine(dir, CrashReports.FileName));
+            crashes.Install();
+            DLog.Log("before the crash");
+            Assert.False(crashes.Write(new InvalidOperationException("off")));
+            crashes.enabled = true;
+            Exception thrown;
+            try { throw new InvalidOperationException("broken board"); }
+            catch (InvalidOperationException e) { thrown = e; }
+            Assert.True(crashes.Write(thrown));
+            var report = JsonDocument.Parse(File.ReadAllLines(crashes.FilePath).Single()).RootElement;
+            Assert.Equal("System.InvalidOperationException", report.GetProperty("type").GetString());
+            Assert.Equal("broken board", report.GetProperty("message").GetString());
+            Assert.Contains(nameof(A_crash_report_holds_the_exception_and_the_last_log_lines), report.GetProperty("stack").GetString());
+            Assert.Contains("before the crash", report.GetProperty("log").EnumerateArray().Select(l => l.GetString()));
+        }
+        finally
+        {
+            Directory.Delete(dir, true);
+        }
+    }
+}

@@ -25,7 +25,7 @@ public class ControlsTests : IDisposable
 
     public ControlsTests()
     {
-        EM.ResetToPlaceholders();
+        StaticState.ResetAll();
         EM.Prefs = prefs;
         EM.Audio = new AudioManager(audio, prefs, new AudioLibraryConfig
         {
@@ -36,10 +36,8 @@ public class ControlsTests : IDisposable
 
     public void Dispose()
     {
-        AudioManager.ClearInstance();
-        SceneManager.ClearRegistrations();
-        EM.ResetToPlaceholders();
         host.Dispose();
+        StaticState.ResetAll();
     }
 
     private List<(string clip, float loudness)> Played()

@@ -50,8 +50,7 @@ public class StartupTests : IDisposable
 
     public StartupTests()
     {
-        SaveManager.InitInMemory();
-        EM.ResetToPlaceholders();
+        StaticState.ResetAll();
         EM.Prefs = prefs;
         EM.Analytics = services;
         EM.Consent = services;
@@ -92,11 +91,9 @@ public class StartupTests : IDisposable
 
     public void Dispose()
     {
-        SceneManager.ClearRegistrations();
-        AudioManager.ClearInstance();
-        EM.ResetToPlaceholders();
         SaveManager.Shutdown();
         host.Dispose();
+        StaticState.ResetAll();
     }
 
     private void Start(float loadingTime = 2f)

@@ -16,6 +16,8 @@ public sealed class PaintingScreen
 {
     public const float TopBarHeight = 170f;
     public const float BottomBarHeight = 380f;
+    /// <summary>The strip of power-up buttons at the top of the bottom bar.</summary>
+    public const float PowerUpStripHeight = 124f;
     public static readonly Color Backdrop = new(0.93f, 0.93f, 0.95f);
     /// <summary>The bars' colour (white, barely see-through).</summary>
     public static readonly Color BarColor = new(1, 1, 1, 0.96f);
@@ -34,6 +36,8 @@ public sealed class PaintingScreen
     public RectTransform palette = null!;
     /// <summary>The back arrow in the top bar; whoever owns the menu decides what it does.</summary>
     public Button backButton = null!;
+    public PowerUpManager powerUps = null!;
+    public PowerUpParticles powerUpParticles = null!;
 
     public static PaintingScreen Build(Transform? parent = null)
     {
@@ -92,6 +96,9 @@ public sealed class PaintingScreen
         gm.canvasScaler = s.canvas.gameObject.GetComponent<CanvasScaler>()!;
         gm.top = s.canvas.transform.Find("TopBar")!.gameObject.GetComponent<RectTransform>()!;
         gm.bottom = s.canvas.transform.Find("BottomBar")!.gameObject.GetComponent<RectTransform>()!;
+        gm.powerUps = s.powerUps;
+        s.powerUpParticles = PowerUpView.BuildParticles(s.root.transform);
+        gm.powerUpParticles = s.powerUpParticles;
         return s;
     }
 
@@ -144,9 +151,13 @@ public sealed class PaintingScreen
         bottom.pivot = new Vector2(0.5f, 0);
         bottom.sizeDelta = new Vector2(0, BottomBarHeight);
 
+        s.powerUps = PowerUpView.BuildStrip(bottom.transform, PowerUpStripHeight);
+
         var paletteObject = new GameObject("Palette", bottom.transform);
         s.palette = paletteObject.AddComponent<RectTransform>();
         s.palette.Stretch();
+        s.palette.sizeDelta = new Vector2(0, -PowerUpStripHeight);
+        s.palette.anchoredPosition = new Vector2(0, -PowerUpStripHeight / 2);
         var grid = paletteObject.AddComponent<GridLayoutGroup>();
         grid.padding = new RectOffset(24, 24, 24, 24);
         paletteObject.AddComponent<PaletteLayout>();

@@ -28,6 +28,7 @@ internal sealed class PaintRig : IDisposable
     {
         host = new HeadlessHost(screenWidth, screenHeight);
         StaticState.ResetAll();
+        Tessera.Game.Economy.EconomyStartup.ResetStatics();
         SaveManager.SetString(PlayedList.Key, "1_0, ");
         GameManager.allPlayedLevels = PlayedList.Parse("1_0, ");
         LevelServices.PlaySound2D = sounds.Add;
@@ -73,5 +74,6 @@ internal sealed class PaintRig : IDisposable
         DLog.Listener -= listener;
         host.Dispose();
         StaticState.ResetAll();
+        Tessera.Game.Economy.EconomyStartup.ResetStatics();
     }
 }

@@ -29,6 +29,8 @@ public class StartupTests : IDisposable
         public void Initialize() => calls.Add("analytics");
         public void SendEvent(string name) => calls.Add("event " + name);
         public void InstalationSource() => calls.Add("install source");
+        public void CleanAnalytic(string name) => calls.Add("event " + name);
+        public void PowerUpUse(string type, string levelName) => calls.Add("power-up " + type);
         public void SetDebugMode(bool debug) => calls.Add("consent debug " + debug);
         public System.Collections.IEnumerator ShowConsentPopupCO()
         {

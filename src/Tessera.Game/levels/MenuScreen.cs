@@ -50,6 +50,7 @@ public sealed class MenuScreen
         {
             m.levelsPage.SetActive(index != 0);
             if (index != 0) m.RefreshLabels();
+            Services.InAppReviewManager.OfferOnMenuPage(index, GameManager.allPlayedLevels.Count(k => k.Length > 0), LevelServices.GetRemoteInt);
         };
         m.levelsPage.SetActive(false);
         return m;
@@ -75,6 +76,10 @@ public sealed class MenuScreen
 
         var title = UIKit.Label("Title", levelsPage.transform, "Menu_Levels", UIKit.HeadingSize, UIKit.Slate);
         title.rectTransform.Anchor(new Vector2(0.5f, 1f), new Vector2(1000, 140), new Vector2(0, -40), new Vector2(0.5f, 1f));
+
+        // left of the top-right corner, which the achievements button takes
+        SettingsScreens.Gear(levelsPage.transform).gameObject.GetComponent<RectTransform>()!
+            .Anchor(new Vector2(1, 1), new Vector2(110, 110), new Vector2(-160, -55), new Vector2(1, 1));
 
         var rows = new GameObject("Categories", levelsPage.transform);
         var rowsRect = rows.AddComponent<RectTransform>();

@@ -7,7 +7,7 @@ using Color = Tessera.Engine.Core.Color;
 namespace Tessera.Game.Shell;
 
 /// <summary>Small builders for the shell's screens.</summary>
-public static class UIKit
+public static partial class UIKit
 {
     public static readonly Color Ink = new(0.16f, 0.17f, 0.22f);
     public static readonly Color Paper = new(0.97f, 0.95f, 0.91f);
@@ -19,7 +19,7 @@ public static class UIKit
     public static readonly Color Page = new(0.95f, 0.94f, 0.91f);
     public static readonly Color Slate = new(0.25f, 0.27f, 0.35f);
     /// <summary>The painting screen: bar tracks, the progress fill, round controls and the marks on the palette.</summary>
-    public static readonly Color Track = new(0.86f, 0.87f, 0.9f);
+    public static readonly Color BarTrack = new(0.86f, 0.87f, 0.9f);
     public static readonly Color Progress = new(0.33f, 0.72f, 0.45f);
     public static readonly Color Control = new(0.9f, 0.91f, 0.94f);
     public static readonly Color Charcoal = new(0.2f, 0.22f, 0.28f);

@@ -202,6 +202,12 @@ public sealed class PaintingScreen
         outlineImage.color = SwatchOutline;
         outlineImage.raycastTarget = false;
 
+        var pattern = new GameObject("Pattern", swatch.transform);
+        pattern.AddComponent<RectTransform>().Stretch();
+        cb.pattern = pattern.AddComponent<Image>();
+        cb.pattern.raycastTarget = false;
+        pattern.SetActive(false);
+
         cb.colorID = UIKit.Plain("Number", swatch.transform, "", UIKit.ButtonSize, Color.white);
         cb.colorID.rectTransform.Stretch();
 

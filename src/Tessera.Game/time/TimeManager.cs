@@ -160,9 +160,9 @@ public sealed class TimeManager : ITimeSource
         int last = lastSecond;
         lastSecond = s;
         oneSecond.Raise(1);
-        if (Crossed(last, s, 2)) twoSeconds.Raise(2);
-        if (Crossed(last, s, 5)) fiveSeconds.Raise(5);
-        if (Crossed(last, s, 10)) tenSeconds.Raise(10);
+        if (s % 2 == 0) twoSeconds.Raise(2);
+        if (s % 5 == 0) fiveSeconds.Raise(5);
+        if (s % 10 == 0) tenSeconds.Raise(10);
         if (Crossed(last, s, 60)) minute.Raise(60);
     }
 

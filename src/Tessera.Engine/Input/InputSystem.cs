@@ -42,6 +42,8 @@ public sealed class InputSystem
     public bool GetKeyDown(KeyCode k) => keys.Contains(k) && !keysPrev.Contains(k);
     public bool GetKeyUp(KeyCode k) => !keys.Contains(k) && keysPrev.Contains(k);
     public bool anyKeyDown { get; private set; }
+    /// <summary>The characters typed this frame.</summary>
+    public string inputString { get; private set; } = "";
 
     /// <summary>Reads the source and recomputes this frame's state.</summary>
     public void Update(int frameCount)
@@ -51,6 +53,7 @@ public sealed class InputSystem
         bool cancel = raw.cancel || cancelPending;
         cancelPending = false;
         if (cancel) raw.keys.Clear();
+        inputString = cancel ? "" : raw.text.ToString();
 
         Array.Copy(buttons, buttonsPrev, 3);
         keysPrev.Clear();

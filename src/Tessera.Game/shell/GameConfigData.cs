@@ -25,6 +25,8 @@ public sealed class GameConfigData
     public string supportEmail = "";
     public string saveFileName = "";
     public string rateMeLinkAndroid = "", rateMeLinkIOS = "";
+    /// <summary>The reward server and the tester codes of the reward-code form.</summary>
+    public Economy.RewardSettings rewardCodes = new();
     public int loadedWorld = -1;
     public int currentWorld = -1;
     [JsonIgnore] public Vector3 softCurrencyPosition = new(0.98f, 4.3f, -9f);

@@ -18,7 +18,9 @@ public sealed class PaintingScreen
     public const float BottomBarHeight = 380f;
     /// <summary>The strip of power-up buttons at the top of the bottom bar.</summary>
     public const float PowerUpStripHeight = 124f;
-    public static readonly Color Backdrop = new(0.93f, 0.93f, 0.95f);
+    /// <summary>What the board cameras clear to: the board background's white, so a window wider than
+    /// the background shows no edge beside the picture.</summary>
+    public static readonly Color Backdrop = Color.white;
     /// <summary>The bars' colour (white, barely see-through).</summary>
     public static readonly Color BarColor = new(1, 1, 1, 0.96f);
     /// <summary>The thin outline round every palette swatch.</summary>
@@ -62,7 +64,7 @@ public sealed class PaintingScreen
 
         var board = new GameObject("Board", s.root.transform);
         var background = new GameObject("BoardBackground", board.transform).AddComponent<SpriteRenderer>();
-        background.color = Color.white;
+        background.color = Backdrop;
         background.sortingOrder = -10;
         var picture = new GameObject("BoardPicture", board.transform).AddComponent<SpriteRenderer>();
         var numbers = new GameObject("Numbers", board.transform) { layer = BoardLayers.Cells };

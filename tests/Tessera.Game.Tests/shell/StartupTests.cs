@@ -46,6 +46,7 @@ public class StartupTests : IDisposable
         void IAds.Initialize() => calls.Add("ads");
         public bool IsRewardedVideoAvailable() => false;
         public void ShowRewardedVideo(Action<bool> result, string placement) => result(false);
+        public void ShowInterstitialVideo(Action<bool> shown, string placement) => shown(false);
         public void ShowBannerAd() { }
         public void HideBannerAd() { }
     }

@@ -37,8 +37,9 @@ public sealed class InputField : MonoBehaviour, IPointerClickHandler
 
     public void ShowMessage(string message)
     {
-        text = message;
+        textField = message ?? "";
         showsMessage = true;
+        Refresh();
     }
 
     public void Focus(bool focused)
@@ -66,6 +67,7 @@ public sealed class InputField : MonoBehaviour, IPointerClickHandler
             {
                 s.Clear();
                 showsMessage = false;
+                Refresh();
             }
             if (c == '\b') { if (s.Length > 0) s.Length--; }
             else if (c is '\r' or '\n') submit = true;
@@ -81,6 +83,6 @@ public sealed class InputField : MonoBehaviour, IPointerClickHandler
 
     private void Refresh()
     {
-        if (textComponent != null) textComponent.text = isFocused ? textField + Caret : textField;
+        if (textComponent != null) textComponent.text = isFocused && !showsMessage ? textField + Caret : textField;
     }
 }

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Tessera.Engine.Core;
 using Tessera.Engine.Input;
 using Tessera.Engine.UI;
@@ -5,36 +6,55 @@ using Tessera.Game.Shell;
 
 namespace Tessera.Game.Economy;
 
-/// <summary>"RewardCode-Popup": the reward-code field with its redeem and close buttons.</summary>
+/// <summary>The reward-code form (field and redeem button), in the settings' code section and in "RewardCode-Popup".</summary>
 public static class RewardCodePopup
 {
     public const string Name = "RewardCode-Popup";
 
     public static void RegisterTemplates(TemplateRegistry? registry) =>
-        registry?.Register(ShellPopups.Address(Name), new Template(Name, Build));
+        registry?.Register(ShellPopups.Address(Name), new Template(Name, BuildPopup));
 
-    private static void Build(GameObject go)
+    /// <summary>
+    /// Fills <paramref name="parent"/> with the field (its left <paramref name="fieldShare"/>) and
+    /// the redeem button beside it; the form's manager lives on the parent.
+    /// </summary>
+    public static RewardManager BuildForm(Transform parent, float fieldShare, float textSize)
     {
-        var card = UIKit.Dialog<Popup>(go, "Code_Title", "", out var popup, 640);
-        var box = UIKit.Panel("Field", card.transform, UIKit.Paper, stretch: false);
-        box.Place(0.5f, 0.56f, 760, 130);
-        var text = UIKit.Plain("Text", box.transform, "", 46, UIKit.Ink);
+        var box = UIKit.Panel("Field", parent, UIKit.Paper, stretch: false);
+        var rect = box.gameObject.GetComponent<RectTransform>()!;
+        rect.Stretch();
+        rect.anchorMax = new Vector2(fieldShare, 1);
+        var text = UIKit.Plain("Text", box.transform, "", textSize, UIKit.Ink);
         text.gameObject.GetComponent<RectTransform>()!.Stretch();
         var field = box.gameObject.AddComponent<InputField>();
         field.textComponent = text;
         field.characterLimit = 40;
 
-        var manager = go.AddComponent<RewardManager>();
+        var manager = parent.gameObject.AddComponent<RewardManager>();
         manager.settings = EM.Data.rewardCodes.WithEnvironment();
         manager.inputfield = field;
         field.onSubmit.AddListener(manager.RequestReward);
-        UIKit.DialogButtons(card.transform, ("Redeem", "Code_Redeem", manager.RequestReward), ("Close", "Button_Close", popup.Close));
+        var redeem = UIKit.Button("Redeem", parent, "Code_Redeem", manager.RequestReward);
+        var r = redeem.gameObject.GetComponent<RectTransform>()!;
+        r.Stretch();
+        r.anchorMin = new Vector2(fieldShare + 0.03f, 0);
         manager.ReturnCode(-1);
-        field.Focus(true);
+        return manager;
+    }
+
+    private static void BuildPopup(GameObject go)
+    {
+        var card = UIKit.Dialog<Popup>(go, "Code_Title", "", out var popup, 640);
+        var form = new GameObject("Form", card.transform);
+        form.AddComponent<RectTransform>();
+        form.GetComponent<RectTransform>()!.Anchor(new Vector2(0.5f, 0.56f), new Vector2(800, 130), pivotPoint: new Vector2(0.5f, 0.5f));
+        var manager = BuildForm(form.transform, 0.66f, 46);
+        UIKit.Button("Close", card.transform, "Button_Close", popup.Close, UIKit.Muted).Place(0.5f, 0.15f, 340, 110);
+        manager.inputfield!.Focus(true);
     }
 }
 
-/// <summary>Opens the reward-code form with a key (F6) until a settings page gives it a place.</summary>
+/// <summary>Opens the reward-code form with a key (F6), a tester's way past the settings' hidden taps.</summary>
 public sealed class RewardCodeKey : MonoBehaviour
 {
     public KeyCode key = KeyCode.F6;

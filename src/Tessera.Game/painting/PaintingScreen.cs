@@ -118,8 +118,8 @@ public sealed class PaintingScreen
         var track = Panel("ProgressTrack", top.transform, new Color(0.85f, 0.86f, 0.9f));
         track.anchorMin = new Vector2(0, 0.5f);
         track.anchorMax = new Vector2(1, 0.5f);
-        track.sizeDelta = new Vector2(-440, 36);
-        track.anchoredPosition = new Vector2(-30, -10);
+        track.sizeDelta = new Vector2(-580, 36);
+        track.anchoredPosition = new Vector2(40, -10);
 
         var back = new GameObject("Back", top.transform);
         var backRect = back.AddComponent<RectTransform>();
@@ -137,6 +137,10 @@ public sealed class PaintingScreen
         arrowText.text = "\u2190";
         arrowText.fontSize = 64;
         arrowText.color = new Color(0.2f, 0.22f, 0.28f);
+
+        // the small settings window, right of the back arrow
+        SettingsScreens.Gear(top.transform, SettingsScreens.Small).gameObject.GetComponent<RectTransform>()!
+            .Anchor(new Vector2(0, 0.5f), new Vector2(120, 120), new Vector2(170, -10), new Vector2(0, 0.5f));
 
         var fillRect = Panel("ProgressFill", track.transform, new Color(0.33f, 0.72f, 0.45f));
         fillRect.Stretch();

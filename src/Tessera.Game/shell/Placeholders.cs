@@ -74,13 +74,6 @@ public sealed class DeviceTimeSource : ITimeSource
     public TimeSpan RemainingTime(DateTime utc) => utc - utcNow();
 }
 
-/// <summary>No consent form: the flow ends at once.</summary>
-public sealed class PlaceholderConsent : IConsent
-{
-    public void SetDebugMode(bool debug) { }
-    public System.Collections.IEnumerator ShowConsentPopupCO() { yield break; }
-}
-
 /// <summary>No cloud: sign-in fails, so the game runs on the local save.</summary>
 public sealed class PlaceholderCloudSignIn : ICloudSignIn
 {

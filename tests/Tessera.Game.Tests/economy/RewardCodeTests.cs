@@ -19,6 +19,15 @@ public class RewardCodeTests : IDisposable
     private readonly Action<LogLevel, string> listen;
     private double now = 1_000_000;
 
+    private sealed class Events(List<string> sent) : IAnalytics
+    {
+        public void Initialize() { }
+        public void SendEvent(string name) => sent.Add(name);
+        public void InstalationSource() { }
+        public void CleanAnalytic(string name) => sent.Add(name);
+        public void PowerUpUse(string type, string levelName) { }
+    }
+
     private sealed class FakeServer : IRewardTransport
     {
         public readonly List<(string code, string player)> sent = new();
@@ -232,6 +241,8 @@ public class RewardCodeTests : IDisposable
         EM.Prefs.SetString(LocalSaveHelper.LastSaveTimeKey, "2026-01-01 10:00:00");
         EM.Prefs.SetString(LocalSaveHelper.DeviceIdKey, "old-id");
         CloudSaveManager.canSave = true;
+        var events = new List<string>();
+        EM.Analytics = new Events(events);
 
         Submit("wipedevicedata");
         Assert.Single(server.sent);
@@ -253,6 +264,7 @@ public class RewardCodeTests : IDisposable
         Assert.Equal("BecameQA", field.text);
         Submit("TurnTesterMode");
         Assert.False(EM.IsQA);
+        Assert.Equal(["BecameQA", "BecameQA"], events);
         Assert.Single(server.sent);
         Assert.Equal(1, EM.Prefs.GetInt(RewardManager.AttemptsKey, 0));
     }

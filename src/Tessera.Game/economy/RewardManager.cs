@@ -43,6 +43,10 @@ public sealed class RewardManager : MonoBehaviour
 
     protected override void OnEnable() => ReturnCode(-1);
 
+    // A form closed while waiting drops the answer, so it is not stuck when shown again; the code is
+    // not marked used then, and the server answers its repeat with the same reward.
+    protected override void OnDisable() => pending = null;
+
     /// <summary>The submit control.</summary>
     public void RequestReward()
     {
@@ -156,6 +160,7 @@ public sealed class RewardManager : MonoBehaviour
         transport ??= new HttpRewardTransport(settings);
         var task = pending = transport.Send(code, playerId());
         while (!task.IsCompleted) yield return null;
+        if (pending != task) yield break;
         pending = null;
         var reply = task.IsCompletedSuccessfully ? task.Result : default;
         var response = reply.ok ? RewardResponse.Parse(reply.body) : null;

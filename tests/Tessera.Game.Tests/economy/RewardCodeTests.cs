@@ -236,6 +236,27 @@ public class RewardCodeTests : IDisposable
     }
 
     [Fact]
+    public void A_form_closed_while_waiting_takes_a_new_code_when_shown_again()
+    {
+        var never = new TaskCompletionSource<RewardReply>();
+        server.answer = () => never.Task;
+        field.text = "first";
+        manager.RequestReward();
+        f.host.Step();
+        manager.gameObject.SetActive(false);
+        manager.gameObject.SetActive(true);
+        Assert.Equal(Text("Code_Start"), field.text);
+
+        server.answer = () => Task.FromResult(new RewardReply(true, Answer("""{"Bucket":2}""")));
+        Submit("second");
+        never.SetResult(new RewardReply(true, Answer("""{"Bucket":50}""")));
+        f.host.StepFor(0.2);
+        Assert.Equal(["first", "second"], server.sent.Select(s => s.code));
+        Assert.Equal(2, EconomyManager.GetCurrency(CurrencyType.Bucket));
+        Assert.Equal(["second"], RewardManager.UsedCodes());
+    }
+
+    [Fact]
     public void Tester_codes_work_only_exactly_as_written()
     {
         EM.Prefs.SetString(LocalSaveHelper.LastSaveTimeKey, "2026-01-01 10:00:00");

@@ -30,8 +30,12 @@ public sealed partial class PaintingOnScreenTests
             using var w = new Window(x.Screen.Display, data, shots);
             int inkBefore = CoinInk(w.WaitFor(s => CoinInk(s) > 10, "the coin balance"));
 
-            w.Key("F6");
-            w.WaitFor(s => s.Count(FieldPaper, 60, 400, 480, 520, 6) > 15000, "the reward-code field");
+            // The settings' hidden section: the gear, "All settings", three taps on the version line.
+            w.Click(115, 48);
+            w.Click(270, 565);
+            for (int i = 0; i < 3; i++) w.QuickClick(270, 810);
+            w.WaitFor(s => s.Count(FieldPaper, 54, 735, 339, 785, 6) > 9000, "the settings' reward-code field");
+            w.Click(196, 760);
             w.Type("Spring25");
             w.Key("Return");
             WaitForLog(w, "Reward: SoftCurrency - Amount: 250");
@@ -40,7 +44,7 @@ public sealed partial class PaintingOnScreenTests
             w.WaitFor(s => CoinInk(s) > inkBefore * 1.5, "the coin balance counting up");
 
             w.Key("F6");
-            w.WaitFor(s => s.Count(FieldPaper, 60, 400, 480, 520, 6) > 15000, "the reward-code field again");
+            w.WaitFor(s => s.Count(FieldPaper, 60, 400, 480, 520, 6) > 15000, "the reward-code popup");
             w.Type("SPRING25");
             w.Key("Return");
             WaitForLog(w, "Failed: Code has already been used.");

@@ -79,6 +79,7 @@ public sealed class MonoGameHost : Game
         engine.input.source = source;
         Window.KeyDown += (_, e) => source.OnKeyDown(e.Key);
         Window.TextInput += (_, e) => source.OnTextInput(e.Character);
+        Window.FileDrop += (_, e) => engine.input.DropFiles(e.Files);
         if (options.assetsRoot != null) AssetLoader.Of(engine.world).root = options.assetsRoot;
         Window.ClientSizeChanged += (_, _) => OnResize();
         Activated += (_, _) => OnFocus(true);

@@ -18,6 +18,8 @@ public sealed class MenuScreen
     public const int MaxLevelsShown = 48;
 
     public GameManager gameManager = null!;
+    /// <summary>The preview that turns a picture file into an own picture.</summary>
+    public OwnPicturePopup ownPicture = null!;
     public Canvas canvas = null!;
     public GameObject levelsPage = null!;
     /// <summary>The strip at the top of the levels page, above the categories.</summary>
@@ -46,6 +48,8 @@ public sealed class MenuScreen
         painting.backButton.onClick.AddListener(() => gm.OnBackKey());
         m.BuildLevelsPage(canvasObject.transform);
         LevelPopups.Attach(gm, canvasObject.transform);
+        Painting.KeysPopup.Attach(canvasObject.transform);
+        m.ownPicture = OwnPicturePopup.Attach(gm, canvasObject.transform);
         gm.MenuChanged += index =>
         {
             m.levelsPage.SetActive(index != 0);

@@ -33,9 +33,9 @@ public sealed partial class PaintingOnScreenTests
             // The settings' hidden section: the gear, "All settings", three taps on the version line.
             w.Click(115, 48);
             w.Click(270, 565);
-            for (int i = 0; i < 3; i++) w.QuickClick(270, 810);
-            w.WaitFor(s => s.Count(FieldPaper, 54, 735, 339, 785, 6) > 9000, "the settings' reward-code field");
-            w.Click(196, 760);
+            for (int i = 0; i < 3; i++) w.QuickClick(270, 861);
+            w.WaitFor(s => s.Count(FieldPaper, 56, 787, 338, 835, 6) > 9000, "the settings' reward-code field");
+            w.Click(196, 811);
             w.Type("Spring25");
             w.Key("Return");
             WaitForLog(w, "Reward: SoftCurrency - Amount: 250");

@@ -4,7 +4,7 @@ namespace Tessera.PictureGen;
 
 /// <summary>
 /// The mini-games' sprites: the merge game's animals (one per level, growing from small to large
-/// creatures) and its two boxes, drawn with the level motifs' kit.
+/// creatures) and its two boxes, and the collectable items of world 1, drawn with the level motifs' kit.
 /// </summary>
 public static class GameSprites
 {
@@ -13,6 +13,13 @@ public static class GameSprites
 
     /// <summary>The merge game's animals in level order.</summary>
     public static readonly string[] MergeAnimals = { "ladybug", "chick", "frog", "rabbit", "cat", "fox", "pig", "bear" };
+
+    /// <summary>World 1's collectable items, in item order.</summary>
+    public static readonly string[] WorldItems =
+        { "fish", "octopus", "crab", "whale", "jellyfish", "starfish", "turtle", "seashell", "shark", "pufferfish", "dolphin", "seahorse" };
+
+    /// <summary>Pixels of an item picture per pixel of its drawing (JPEG blurs small pictures).</summary>
+    public const int ItemScale = 4;
 
     /// <summary>File name (under the assets folder) and picture of every sprite.</summary>
     public static IEnumerable<(string path, Picture picture)> All(ulong seed)
@@ -40,8 +47,39 @@ public static class GameSprites
         c.Outline(0x2A2230);
     }
 
+    /// <summary>The item pictures: JPEG, the drawing scaled up over a pale sea-blue ground.</summary>
+    public static IEnumerable<(string path, byte[] jpeg)> Items(ulong seed)
+    {
+        var motifs = Catalogue.Categories.SelectMany(c => c.Motifs).ToList();
+        for (int i = 0; i < WorldItems.Length; i++)
+        {
+            var picture = new PicturePlan("", motifs.First(m => m.Name == WorldItems[i]), Size, seed + 100 + (ulong)i).Render();
+            int side = Size * ItemScale;
+            var rgb = new byte[side * side * 3];
+            for (int y = 0; y < side; y++)
+                for (int x = 0; x < side; x++)
+                {
+                    int o = (y * side + x) * 3;
+                    int px = x * picture.Width / side, py = y * picture.Height / side;
+                    int c = picture.Pixels[py * picture.Width + px];
+                    if (c < 0) c = 0xDCEEF5;
+                    rgb[o] = (byte)(c >> 16); rgb[o + 1] = (byte)(c >> 8); rgb[o + 2] = (byte)c;
+                }
+            using var ms = new MemoryStream();
+            new StbImageWriteSharp.ImageWriter().WriteJpg(rgb, side, side, StbImageWriteSharp.ColorComponents.RedGreenBlue, ms, 92);
+            yield return ($"World_001/Items/{i:000}.JPG", ms.ToArray());
+        }
+    }
+
     public static void WriteAll(string root, ulong seed, TextWriter log)
     {
+        foreach (var (path, jpeg) in Items(seed))
+        {
+            string file = Path.Combine(root, "assets", path.Replace('/', Path.DirectorySeparatorChar));
+            Directory.CreateDirectory(Path.GetDirectoryName(file)!);
+            File.WriteAllBytes(file, jpeg);
+            log.WriteLine(path);
+        }
         foreach (var (path, picture) in All(seed))
         {
             string file = Path.Combine(root, "assets", path.Replace('/', Path.DirectorySeparatorChar));

@@ -16,6 +16,8 @@ public static class MiniGamesMenu
     {
         MergeGameScreen.ConfigFolder = Path.Combine(assetsRoot, "config");
         MergeGameScreen.Register(PopupManager.DefaultLoader as TemplateRegistry);
+        InventoryScreen.Register(PopupManager.DefaultLoader as TemplateRegistry);
+        DropScreen.Register(PopupManager.DefaultLoader as TemplateRegistry);
         BasicButton.TapMergeBoxAction = MergeGameData.TapBox;
 
         var row = UIKit.Panel("MiniGames", levelsPage, new Color(0.95f, 0.94f, 0.91f, 0.96f), stretch: false);
@@ -31,6 +33,10 @@ public static class MiniGamesMenu
         layout.spacing = 24;
         var merge = UIKit.Button("MergeGameButton", buttons.transform, "Menu_MergeGame", () => PopupManager.Instance?.CallForPopup(MergeGameScreen.PopupName));
         merge.gameObject.GetComponent<RectTransform>()!.sizeDelta = new Vector2(260, 96);
+        var collection = UIKit.Button("InventoryButton", buttons.transform, "Menu_Inventory", () => PopupManager.Instance?.CallForPopup(InventoryScreen.PopupName));
+        collection.gameObject.GetComponent<RectTransform>()!.sizeDelta = new Vector2(300, 96);
+        var blocks = UIKit.Button("DropGameButton", buttons.transform, "Menu_DropGame", () => PopupManager.Instance?.CallForPopup(DropScreen.PopupName));
+        blocks.gameObject.GetComponent<RectTransform>()!.sizeDelta = new Vector2(260, 96);
         return row.transform;
     }
 }

@@ -13,5 +13,6 @@ internal static class MiniGamesStatics
     {
         MergeGameData.ResetEvents();
         MergeGameManager.ResetStatics();
+        DropManager.ResetStatics();
     }
 }

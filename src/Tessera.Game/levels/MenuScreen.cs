@@ -50,6 +50,7 @@ public sealed class MenuScreen
         {
             m.levelsPage.SetActive(index != 0);
             if (index != 0) m.RefreshLabels();
+            Services.InAppReviewManager.OfferOnMenuPage(index, GameManager.allPlayedLevels.Count(k => k.Length > 0), LevelServices.GetRemoteInt);
         };
         m.levelsPage.SetActive(false);
         return m;
@@ -81,6 +82,10 @@ public sealed class MenuScreen
         titleText.fontSize = 84;
         titleText.color = Ink;
         title.AddComponent<LocalizedText>().Set("Menu_Levels");
+
+        // left of the top-right corner, which the achievements button takes
+        SettingsScreens.Gear(levelsPage.transform).gameObject.GetComponent<RectTransform>()!
+            .Anchor(new Vector2(1, 1), new Vector2(110, 110), new Vector2(-160, -55), new Vector2(1, 1));
 
         var rows = new GameObject("Categories", levelsPage.transform);
         var rowsRect = rows.AddComponent<RectTransform>();

@@ -18,7 +18,9 @@ public sealed class PaintingScreen
     public const float BottomBarHeight = 380f;
     /// <summary>The strip of power-up buttons at the top of the bottom bar.</summary>
     public const float PowerUpStripHeight = 124f;
-    public static readonly Color Backdrop = new(0.93f, 0.93f, 0.95f);
+    /// <summary>What the board cameras clear to: the board background's white, so a window wider than
+    /// the background shows no edge beside the picture.</summary>
+    public static readonly Color Backdrop = Color.white;
     /// <summary>The bars' colour (white, barely see-through).</summary>
     public static readonly Color BarColor = new(1, 1, 1, 0.96f);
     /// <summary>The thin outline round every palette swatch.</summary>
@@ -62,7 +64,7 @@ public sealed class PaintingScreen
 
         var board = new GameObject("Board", s.root.transform);
         var background = new GameObject("BoardBackground", board.transform).AddComponent<SpriteRenderer>();
-        background.color = Color.white;
+        background.color = Backdrop;
         background.sortingOrder = -10;
         var picture = new GameObject("BoardPicture", board.transform).AddComponent<SpriteRenderer>();
         var numbers = new GameObject("Numbers", board.transform) { layer = BoardLayers.Cells };
@@ -116,8 +118,8 @@ public sealed class PaintingScreen
         var track = Panel("ProgressTrack", top.transform, new Color(0.85f, 0.86f, 0.9f));
         track.anchorMin = new Vector2(0, 0.5f);
         track.anchorMax = new Vector2(1, 0.5f);
-        track.sizeDelta = new Vector2(-440, 36);
-        track.anchoredPosition = new Vector2(-30, -10);
+        track.sizeDelta = new Vector2(-580, 36);
+        track.anchoredPosition = new Vector2(40, -10);
 
         var back = new GameObject("Back", top.transform);
         var backRect = back.AddComponent<RectTransform>();
@@ -135,6 +137,10 @@ public sealed class PaintingScreen
         arrowText.text = "\u2190";
         arrowText.fontSize = 64;
         arrowText.color = new Color(0.2f, 0.22f, 0.28f);
+
+        // the small settings window, right of the back arrow
+        SettingsScreens.Gear(top.transform, SettingsScreens.Small).gameObject.GetComponent<RectTransform>()!
+            .Anchor(new Vector2(0, 0.5f), new Vector2(120, 120), new Vector2(170, -10), new Vector2(0, 0.5f));
 
         var fillRect = Panel("ProgressFill", track.transform, new Color(0.33f, 0.72f, 0.45f));
         fillRect.Stretch();

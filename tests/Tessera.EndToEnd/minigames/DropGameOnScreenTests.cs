@@ -28,9 +28,7 @@ public sealed partial class PaintingOnScreenTests
     {
         string data = Path.Combine(dir, "drop-data"), shots = Path.Combine(dir, "drop-shots");
         using var w = new Window(x.Screen.Display, data, shots);
-        w.WaitFor(s => s.Count((255, 255, 255), 0, 0, 540, 960, 10) > 1000, "the first picture");
-        w.Key("Escape");
-        w.Click(414, 930);
+        OpenFromGamesRow(w, 414);
         var board = w.WaitFor(s => Enumerable.Range(0, 8).Any(c => BlockAt(s, c) >= 0), "the board of blocks");
 
         // The first single block of the bottom row that has a free column beside it.

@@ -20,9 +20,7 @@ public sealed partial class PaintingOnScreenTests
     {
         string data = Path.Combine(dir, "inventory-data"), shots = Path.Combine(dir, "inventory-shots");
         using var w = new Window(x.Screen.Display, data, shots);
-        w.WaitFor(s => s.Count((255, 255, 255), 0, 0, 540, 960, 10) > 1000, "the first picture");
-        w.Key("Escape");
-        w.Click(262, 930);
+        OpenFromGamesRow(w, 262);
         // Twelve items in world 1, eight to a page, none unlocked yet.
         var first = w.WaitFor(s => LockedSlots(s) == 8, "the first page of locked items");
         Assert.Equal(8, LockedSlots(first));

@@ -7,6 +7,20 @@ public sealed partial class PaintingOnScreenTests
     private const int Spot0X = 130, Spot0Y = 260, Spot1X = 270;
     private static readonly (byte r, byte g, byte b) BoxBrown = (200, 137, 74), Ladybug = (230, 57, 70), PagePaper = (237, 245, 230);
 
+    /// <summary>
+    /// A new player starts the first picture: back to the levels page, and once its games row is
+    /// drawn, the button at <paramref name="x"/>.
+    /// </summary>
+    private static void OpenFromGamesRow(Window w, int x)
+    {
+        w.WaitFor(s => s.Count((255, 255, 255), 0, 0, 540, 960, 10) > 1000, "the first picture");
+        w.Key("Escape");
+        w.WaitFor(s => s.Count(GamesButton, x - 40, 915, x + 40, 945, 12) > 1500, "the games row");
+        w.Click(x, 930);
+    }
+
+    private static readonly (byte r, byte g, byte b) GamesButton = (59, 120, 204);
+
     private static int Reds(Screenshot s, int cx, int cy) => s.Count(Ladybug, cx - 60, cy - 60, cx + 60, cy + 60, 40);
 
     [Fact]
@@ -14,10 +28,7 @@ public sealed partial class PaintingOnScreenTests
     {
         string data = Path.Combine(dir, "merge-data"), shots = Path.Combine(dir, "merge-shots");
         using var w = new Window(x.Screen.Display, data, shots);
-        // A new player starts the first picture: back to the levels page, then the merge button.
-        w.WaitFor(s => s.Count((255, 255, 255), 0, 0, 540, 960, 10) > 1000, "the first picture");
-        w.Key("Escape");
-        w.Click(110, 930);
+        OpenFromGamesRow(w, 110);
         var board = w.WaitFor(s => s.Count(BoxBrown, Spot0X - 60, Spot0Y - 60, Spot0X + 60, Spot0Y + 60, 8) > 500, "the first box on the board");
         Assert.Equal(0, Reds(board, Spot0X, Spot0Y));
 

@@ -1,3 +1,4 @@
+using Tessera.Game.Persistence;
 using System.Collections;
 using System.Numerics;
 using Tessera.Engine.Core;
@@ -36,6 +37,20 @@ public partial class PaintManager
         colorSelected.Invoke(static (l, a) => l.OnColorSelected(a.value, a.finished), (value, finished));
     }
 
+    /// <summary>Whether the selected colour's unpainted cells are shaded lighter ("HighlightCells", on by default).</summary>
+    public static bool highlightCells = true;
+
+    /// <summary>Reads the stored shading choice (a board is built).</summary>
+    public static void LoadHighlight() => highlightCells = EM.Prefs.GetInt("HighlightCells", 1) == 1;
+
+    /// <summary>Turns the shading on or off, stores the choice and redraws the cells at once.</summary>
+    public static void SetHighlight(bool on)
+    {
+        highlightCells = on;
+        EM.Prefs.SetInt("HighlightCells", on ? 1 : 0);
+        colorSelected.Invoke(static (l, a) => l.OnColorSelected(a, false), colorIDSelected);
+    }
+
     /// <summary>Paints the cells of the selected colour at the given points; true when at least one was painted.</summary>
     public bool PaintList(List<(int x, int y)> uniquePoints)
     {
@@ -48,6 +63,7 @@ public partial class PaintManager
             if (!gridDictionary.TryGetValue(p, out var cell) || cell.number != selected || cell.isCompleted) continue;
             cell.Complete(animate);
             saveData[cell.nPosition] = '1';
+            paintOrder.Add(cell.nPosition);
             counter.AddToFound();
             numPainted++;
             PaintGameManager.tilesPainted++;
@@ -175,6 +191,7 @@ public partial class PaintManager
         if (cell.isCompleted) return;
         cell.Complete(animate);
         saveData[cell.nPosition] = '1';
+        paintOrder.Add(cell.nPosition);
         var counter = colorCount[cell.number];
         counter.AddToFound();
         numPainted++;
@@ -282,6 +299,8 @@ public partial class PaintManager
         // Saved under the board's own level: a stop that saves may come after the next level was chosen.
         if (boardLevel == GameManager.nextLevel) GameManager.levelData = data;
         GameManager.SaveLevelData(boardLevel, data, Percentage(k, length));
+        // Kept past the finish (the progress string then goes) for the timelapse.
+        SaveManager.SetString(boardLevel + PaintOrder.Suffix, PaintOrder.Encode(paintOrder));
     }
 
     /// <summary>Percentage a progress string is saved with.</summary>

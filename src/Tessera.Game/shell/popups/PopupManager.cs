@@ -86,6 +86,9 @@ public class PopupManager : MonoBehaviour
     /// <summary>True when a popup of that name (placed or loaded) is shown and not closing.</summary>
     public bool IsPopupOpen(string name) => Find(name)?.isOpen == true;
 
+    /// <summary>True when a popup other than the named one is shown and not closing.</summary>
+    public bool AnyOpenExcept(string name) => AllPopups().Any(p => p.isOpen && p.gameObject.name != name);
+
     public bool ClosePopup(string name)
     {
         var popup = Find(name);
@@ -96,6 +99,9 @@ public class PopupManager : MonoBehaviour
 
     /// <summary>Registers a popup that lives in a scene under its object's name, so it opens by name.</summary>
     public void Place(Popup popup) => popupDict[popup.gameObject.name] = popup;
+
+    /// <summary>Whether any popup is shown.</summary>
+    public bool AnyPopupOpen() => AllPopups().Any(p => p.isOpen);
 
     /// <summary>The back key on the popup drawn on top (it closes, unless it answers otherwise); false when none is open.</summary>
     public bool CloseTopPopup()

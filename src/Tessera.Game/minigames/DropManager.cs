@@ -172,6 +172,37 @@ public sealed class DropManager : MonoBehaviour
     }
 
     /// <summary>Board units of a canvas point.</summary>
+    /// <summary>The page area the board keeps clear of (the title above).</summary>
+    public const float TopMargin = 170, BottomMargin = 40;
+    public const float MaxCell = 100;
+    private Vector2 laidOutFor;
+
+    protected override void LateUpdate()
+    {
+        if (board?.transform.parent?.gameObject.GetComponent<RectTransform>() is { } page && page.size != laidOutFor) Layout(page.size);
+    }
+
+    /// <summary>Sizes the board, its columns and blocks to the largest cells the page has room for.</summary>
+    public void Layout(Vector2 pageSize)
+    {
+        if (board == null) return;
+        laidOutFor = pageSize;
+        cell = Math.Max(20, Math.Min(MaxCell, Math.Min((pageSize.X - 40) / Columns, (pageSize.Y - TopMargin - BottomMargin) / Rows)));
+        board.sizeDelta = new Vector2(Columns * cell, Rows * cell);
+        board.anchoredPosition = new Vector2(0, (BottomMargin - TopMargin) / 2);
+        for (int i = 0; i < bGCollumns.Length; i++)
+        {
+            var rect = bGCollumns[i].GetComponent<RectTransform>()!;
+            rect.sizeDelta = new Vector2(cell, Rows * cell);
+            rect.anchoredPosition = new Vector2((i - (Columns - 1) / 2f) * cell, 0);
+        }
+        foreach (var t in tiles)
+        {
+            t.GetComponent<RectTransform>()!.sizeDelta = new Vector2(t.size * cell - 8, cell - 8);
+            Place(t, t.position);
+        }
+    }
+
     public Vector2 ToBoard(Vector2 canvasPoint)
     {
         var centre = board!.GetCanvasRect().center;

@@ -51,7 +51,7 @@ public static class DropScreen
         var manager = boardGo.AddComponent<DropManager>();
         int columns = manager.Columns;
         var board = boardGo.AddComponent<RectTransform>();
-        board.Anchor(new Vector2(0.5f, 0.5f), new Vector2(columns * Cell, DropManager.Rows * Cell), new Vector2(0, -30));
+        board.Anchor(new Vector2(0.5f, 0.5f), new Vector2(columns * Cell, DropManager.Rows * Cell));
         manager.board = board;
         manager.cell = Cell;
         if (random != null) manager.random = random;

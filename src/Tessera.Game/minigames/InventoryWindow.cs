@@ -130,6 +130,30 @@ public sealed class InventoryWindow : Popup
     public BasicButton? previous, next;
     public int currentPage;
     public int totalPages;
+    public float cell = InventoryScreen.Cell;
+    private Vector2 laidOutFor;
+
+    /// <summary>Slots per row: a wide page takes the page in two rows, a tall one in columns of two.</summary>
+    public int Columns { get; private set; } = InventoryScreen.Columns;
+
+    protected override void LateUpdate()
+    {
+        var page = gameObject.GetComponent<RectTransform>()!.size;
+        if (page != laidOutFor) Layout(page);
+    }
+
+    public void Layout(Vector2 page)
+    {
+        laidOutFor = page;
+        int count = inventoryItems.Count;
+        Columns = page.X > page.Y ? Math.Min(count, 4) : Math.Min(count, InventoryScreen.Columns);
+        int rows = Math.Max(1, (count + Columns - 1) / Math.Max(1, Columns));
+        for (int i = 0; i < count; i++)
+        {
+            var position = new Vector2((i % Columns - (Columns - 1) / 2f) * cell, ((rows - 1) / 2f - i / Columns) * cell);
+            inventoryItems[i].gameObject.GetComponent<RectTransform>()!.anchoredPosition = position;
+        }
+    }
 
     protected override void OnEnable()
     {
@@ -182,6 +206,7 @@ public static class InventoryScreen
 {
     public const string PopupName = "Inventory-Popup";
     public const int Columns = 2, Rows = 4;
+    public const float Cell = 300f;
 
     public static void Register(TemplateRegistry? registry) =>
         registry?.Register(PopupManager.Folder + PopupName + TemplateRegistry.Extension, new Template(PopupName, go => Build(go)));
@@ -209,7 +234,7 @@ public static class InventoryScreen
         window.totalCount = UIKit.Plain("TotalCount", page.transform, "", 48, UIKit.Ink);
         window.totalCount.gameObject.GetComponent<RectTransform>()!.Anchor(new Vector2(1, 1), new Vector2(200, 110), new Vector2(-30, -35), new Vector2(1, 1));
 
-        const float cell = 300f;
+        const float cell = Cell;
         var grid = new GameObject("Items", page.transform);
         grid.AddComponent<RectTransform>().Anchor(new Vector2(0.5f, 0.5f), new Vector2(columns * cell, rows * cell), new Vector2(0, 10));
         for (int i = 0; i < columns * rows; i++)

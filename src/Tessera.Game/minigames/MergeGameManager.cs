@@ -172,6 +172,7 @@ public sealed class MergeGameManager : MonoBehaviour
             SaveManager.SetValue(totalSpaces, SpacesKey);
         }
         for (int i = 0; i < spots.Count; i++) spots[i].gameObject.SetActive(i < totalSpaces);
+        if (board?.transform.parent?.gameObject.GetComponent<RectTransform>() is { } page) Layout(page.size);
         tapButton?.SetActive(value != 0);
         if (value == 0)
         {
@@ -279,6 +280,43 @@ public sealed class MergeGameManager : MonoBehaviour
     }
 
     public Vector2 SpotSize = new(240, 240);
+    /// <summary>Width of a board column in canvas units; the largest one the page has room for.</summary>
+    public float cell = MergeGameScreen.Cell;
+    /// <summary>The page area the board keeps clear of (title above, timer and button below).</summary>
+    public const float TopMargin = 180, BottomMargin = 230;
+    private (Vector2 page, int spaces) laidOutFor;
+
+    protected override void LateUpdate()
+    {
+        if (board?.transform.parent?.gameObject.GetComponent<RectTransform>() is not { } page) return;
+        var key = (page.size, totalSpaces);
+        if (key != laidOutFor) Layout(page.size);
+    }
+
+    /// <summary>Lays the usable spots out in rows of <see cref="MergeGameScreen.Columns"/>, centred, with cells that fit the page.</summary>
+    public void Layout(Vector2 pageSize)
+    {
+        if (board == null) return;
+        laidOutFor = (pageSize, totalSpaces);
+        const int columns = MergeGameScreen.Columns;
+        int rows = Math.Max(1, (totalSpaces + columns - 1) / columns);
+        var area = new Vector2(pageSize.X - 40, pageSize.Y - TopMargin - BottomMargin);
+        cell = Math.Max(40, Math.Min(MergeGameScreen.Cell, Math.Min(area.X / columns, area.Y / rows)));
+        SpotSize = new Vector2(cell * 0.92f, cell * 0.92f);
+        board.sizeDelta = new Vector2(columns * cell, rows * cell);
+        board.anchoredPosition = new Vector2(0, (BottomMargin - TopMargin) / 2);
+        for (int i = 0; i < spots.Count; i++)
+        {
+            var spot = spots[i];
+            spot.myPosition = new Vector2((i % columns - (columns - 1) / 2f) * cell, ((rows - 1) / 2f - i / columns) * cell);
+            var rect = spot.GetComponent<RectTransform>()!;
+            rect.anchoredPosition = spot.myPosition;
+            rect.sizeDelta = SpotSize;
+            if (spot.item != null && !(dragging && spot.item == activeItem)) Place(spot.item, spot);
+        }
+        foreach (var item in items.Concat(disabledItems))
+            if (item.GetComponent<RectTransform>() is { } r) r.sizeDelta = SpotSize * 0.86f;
+    }
 
     private static void Place(MergeItem item, MergeSpot spot)
     {

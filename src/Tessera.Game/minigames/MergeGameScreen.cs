@@ -46,10 +46,9 @@ public static class MergeGameScreen
         back.gameObject.GetComponent<RectTransform>()!.Anchor(new Vector2(0, 1), new Vector2(120, 120), new Vector2(30, -30), new Vector2(0, 1));
         UIKit.Plain("Arrow", back.transform, "\u2190", 64, UIKit.Ink).gameObject.GetComponent<RectTransform>()!.Stretch();
 
-        int rows = Math.Max(1, (config.fusionsPerSpace.Length + Columns - 1) / Columns);
         var boardGo = new GameObject("Board", page.transform);
         var board = boardGo.AddComponent<RectTransform>();
-        board.Anchor(new Vector2(0.5f, 0.5f), new Vector2(Columns * Cell, rows * Cell), new Vector2(0, 20));
+        board.Anchor(new Vector2(0.5f, 0.5f), new Vector2(Columns * Cell, Cell));
         var manager = boardGo.AddComponent<MergeGameManager>();
         manager.mergeData = config;
         manager.board = board;
@@ -59,12 +58,8 @@ public static class MergeGameScreen
         {
             var spotImage = UIKit.Panel("Spot" + i, boardGo.transform, new Color(0.78f, 0.86f, 0.74f), stretch: false);
             spotImage.raycastTarget = false;
-            var position = new Vector2((i % Columns - (Columns - 1) / 2f) * Cell, ((rows - 1) / 2f - i / Columns) * Cell);
-            var rect = spotImage.gameObject.GetComponent<RectTransform>()!;
-            rect.Anchor(new Vector2(0.5f, 0.5f), manager.SpotSize, position);
-            var spot = spotImage.gameObject.AddComponent<MergeSpot>();
-            spot.myPosition = position;
-            manager.spots.Add(spot);
+            spotImage.gameObject.GetComponent<RectTransform>()!.Anchor(new Vector2(0.5f, 0.5f), manager.SpotSize);
+            manager.spots.Add(spotImage.gameObject.AddComponent<MergeSpot>());
         }
 
         // The timer bar and the hurry button under the board.

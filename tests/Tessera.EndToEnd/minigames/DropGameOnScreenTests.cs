@@ -6,7 +6,7 @@ public sealed partial class PaintingOnScreenTests
     private static readonly (byte r, byte g, byte b)[] BlockColours = { (237, 107, 97), (92, 158, 230), (107, 199, 122), (184, 128, 219) };
     private static readonly (byte r, byte g, byte b) BlocksPaper = (245, 237, 224);
     // A board column is 50 pixels wide; the bottom row's centre line and the board's centre.
-    private const int BlockColumn = 50, BottomRowY = 720, BoardCentreX = 270;
+    private const int BlockColumn = 50, BottomRowY = 737, BoardCentreX = 270;
 
     private static int ColumnX(int column) => BoardCentreX + (int)((column - 3.5f) * BlockColumn);
 
@@ -21,7 +21,7 @@ public sealed partial class PaintingOnScreenTests
 
     /// <summary>Board pixels of a column lit for the dragged block (the column shades tinted towards yellow).</summary>
     private static int Lit(Screenshot s) =>
-        s.Count((224, 215, 147), 70, 230, 470, 760, 10) + s.Count((216, 208, 139), 70, 230, 470, 760, 10);
+        s.Count((224, 215, 147), 70, 250, 470, 775, 10) + s.Count((216, 208, 139), 70, 250, 470, 775, 10);
 
     [Fact]
     public void The_drop_game_opens_from_the_menu_and_a_block_slides_to_the_next_column()

@@ -4,7 +4,7 @@ namespace Tessera.EndToEnd;
 public sealed partial class PaintingOnScreenTests
 {
     // The first spot of the board, the page's back arrow and the levels page's merge button.
-    private const int Spot0X = 130, Spot0Y = 260, Spot1X = 270;
+    private const int Spot0X = 130, Spot0Y = 397, Spot1X = 270;
     private static readonly (byte r, byte g, byte b) BoxBrown = (200, 137, 74), Ladybug = (230, 57, 70), PagePaper = (237, 245, 230);
 
     /// <summary>

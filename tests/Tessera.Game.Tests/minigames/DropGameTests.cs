@@ -53,6 +53,28 @@ public sealed class DropGameTests : IDisposable
         Assert.Equal(centre, tile.position.X, 3);
     }
 
+    [Theory]
+    [InlineData(540, 960)]
+    [InlineData(1280, 720)]
+    [InlineData(360, 960)]
+    public void The_board_fits_below_the_title_in_any_window(int width, int height)
+    {
+        host.Dispose();
+        using var h = new HeadlessHost(width, height);
+        var canvas = UIKit.Canvas("Canvas", null, 0);
+        var game = DropScreen.Build(new GameObject("Blocks", canvas.transform)).manager;
+        h.Step(2);
+        var page = game.board!.transform.parent!.gameObject.GetComponent<RectTransform>()!.GetCanvasRect();
+        var board = game.board.GetCanvasRect();
+        Assert.True(board.xMin >= page.xMin && board.xMax <= page.xMax && board.yMin >= page.yMin, $"board outside the page: {board}");
+        Assert.True(board.yMax <= page.yMax - DropManager.TopMargin + 1, $"board over the title: {board}");
+        foreach (var t in game.tiles)
+        {
+            var r = t.GetComponent<RectTransform>()!.GetCanvasRect();
+            Assert.True(r.xMin >= board.xMin - 1 && r.xMax <= board.xMax + 1 && r.yMin >= board.yMin - 1 && r.yMax <= board.yMax + 1, $"block off the board: {r}");
+        }
+    }
+
     [Fact]
     public void A_four_wide_block_never_starts_beyond_column_four()
     {

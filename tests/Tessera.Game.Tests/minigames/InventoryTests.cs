@@ -60,6 +60,27 @@ public sealed class InventoryTests : IDisposable
         Assert.Equal(pages > 1, w.next!.interactable);
     }
 
+    [Theory]
+    [InlineData(540, 960)]
+    [InlineData(1280, 720)]
+    public void Every_slot_fits_the_window_below_the_title(int width, int height)
+    {
+        host.Dispose();
+        using var h = new HeadlessHost(width, height);
+        EM.Data = new GameConfigData { worldItems = new[] { 0, 12 } };
+        var canvas = UIKit.Canvas("Canvas", null, 0);
+        var go = new GameObject("Inventory", canvas.transform);
+        var w = InventoryScreen.Build(go);
+        go.SetActive(true);
+        h.Step(2);
+        var page = go.GetComponent<RectTransform>()!.GetCanvasRect();
+        foreach (var slot in w.inventoryItems)
+        {
+            var r = slot.GetComponent<RectTransform>()!.GetCanvasRect();
+            Assert.True(r.xMin >= page.xMin && r.xMax <= page.xMax && r.yMin >= page.yMin + 120 && r.yMax <= page.yMax - 150, $"slot {r} outside {page}");
+        }
+    }
+
     [Fact]
     public void Paging_wraps_round_both_ways()
     {

@@ -11,14 +11,15 @@ namespace Tessera.Game.Tests.MiniGames;
 /// <summary>A merge page in a headless world over a memory store and a hand-set trusted clock.</summary>
 internal sealed class MergeRig : IDisposable
 {
-    public readonly HeadlessHost host = new();
+    public readonly HeadlessHost host;
     public readonly MemoryPreferenceStore store;
     public DateTime now = new(2027, 3, 1, 12, 0, 0, DateTimeKind.Utc);
     public MergeGameManager game = null!;
     private GameObject? canvas;
 
-    public MergeRig()
+    public MergeRig(int width = 540, int height = 960)
     {
+        host = new HeadlessHost(width, height);
         StaticState.ResetAll();
         store = SaveManager.InitInMemory();
         EM.Time = new DeviceTimeSource { utcNow = () => now };
@@ -258,6 +259,26 @@ public sealed class MergeGameTests
         var t = seconds < 0 ? DateTime.MinValue.AddSeconds(0.5) : DateTime.MaxValue.AddSeconds(-0.5);
         var r = MergeGameManager.SafeAdd(t, seconds < 0 ? seconds * 10 : seconds);
         Assert.Equal(seconds < 0 ? DateTime.MinValue : DateTime.MaxValue, r);
+    }
+
+    [Theory]
+    [InlineData(540, 960, 0)]
+    [InlineData(1280, 720, 0)]
+    [InlineData(1280, 720, 80)]
+    [InlineData(400, 960, 80)]
+    public void The_board_fits_between_the_title_and_the_timer_in_any_window(int width, int height, int merges)
+    {
+        using var rig = new MergeRig(width, height);
+        MergeGameData.Merges = merges;
+        var game = rig.Open();
+        rig.host.Step(2);
+        var page = game.board!.transform.parent!.gameObject.GetComponent<RectTransform>()!.GetCanvasRect();
+        foreach (var spot in game.spots.Where(s => s.gameObject.activeSelf))
+        {
+            var r = spot.GetComponent<RectTransform>()!.GetCanvasRect();
+            Assert.True(r.xMin >= page.xMin && r.xMax <= page.xMax, $"spot outside the page sideways: {r}");
+            Assert.True(r.yMax <= page.yMax - MergeGameManager.TopMargin + 1 && r.yMin >= page.yMin + MergeGameManager.BottomMargin - 1, $"spot over the title or the timer: {r}");
+        }
     }
 
     [Fact]

@@ -166,12 +166,6 @@ public sealed partial class PaintingOnScreenTests : IClassFixture<XvfbFixture>, 
             Thread.Sleep(500);
         }
 
-        public void Key(string name)
-        {
-            Xdo("key", "--window", windowId!, name);
-            Thread.Sleep(600);
-        }
-
         /// <summary>A press and release with no pause between them, shorter than a frame.</summary>
         public void QuickClick(int x, int y)
         {

@@ -161,7 +161,7 @@ public sealed class DesktopNotifications : INotificationPlatform
             Directory.CreateDirectory(folder);
             File.AppendAllText(JournalPath, line + "\n");
         }
-        catch (IOException e)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             DLog.LogWarning("Notification journal could not be written: " + e.Message);
         }
@@ -173,7 +173,7 @@ public sealed class DesktopNotifications : INotificationPlatform
         {
             return File.Exists(PendingPath) ? JsonSerializer.Deserialize<List<Pending>>(File.ReadAllText(PendingPath)) ?? new() : new();
         }
-        catch (Exception e) when (e is IOException or JsonException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException)
         {
             DLog.LogWarning("Kept notifications could not be read (" + e.Message + "); none kept");
             return new();
@@ -184,10 +184,16 @@ public sealed class DesktopNotifications : INotificationPlatform
     {
         try
         {
+            // Nothing kept: no file, so a start with nothing scheduled writes nothing.
+            if (pending.Count == 0)
+            {
+                if (File.Exists(PendingPath)) File.Delete(PendingPath);
+                return;
+            }
             Directory.CreateDirectory(folder);
             File.WriteAllText(PendingPath, JsonSerializer.Serialize(pending));
         }
-        catch (IOException e)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             DLog.LogWarning("Kept notifications could not be written: " + e.Message);
         }

@@ -18,8 +18,9 @@ public sealed class DBusNotifier
 
     /// <summary>The arguments of one Notify call; each text is one argument in the bus's quoting.</summary>
     public static List<string> NotifyArguments(NotificationData data) =>
-        ["call", "--session", "--dest", Service, "--object-path", Path, "--method", Service + ".Notify",
-         "Tessera", "0", DesktopNotifications.Quote(data.icon), DesktopNotifications.Quote(data.title), DesktopNotifications.Quote(data.body), "[]", "{}", "-1"];
+        // "--" ends gdbus's options, so the closing timeout -1 is read as an argument.
+        ["call", "--session", "--dest", Service, "--object-path", Path, "--method", Service + ".Notify", "--",
+         DesktopNotifications.Quote("Tessera"), "0", DesktopNotifications.Quote(data.icon), DesktopNotifications.Quote(data.title), DesktopNotifications.Quote(data.body), "[]", "{}", "-1"];
 
     public Task<bool> ShowAsync(NotificationData data)
     {
@@ -41,6 +42,8 @@ public sealed class DesktopNotifications : INotificationPlatform
     public const string JournalName = "notifications.jsonl";
     public const string PendingName = "notifications-pending.json";
     public const string UnitPrefix = "tessera-notify-";
+    /// <summary>The player's answer to the permission dialog (1 allowed, 0 refused); absent until answered.</summary>
+    public const string AnswerKey = "DesktopNotificationsAllowed";
 
     private sealed class Pending
     {
@@ -69,11 +72,38 @@ public sealed class DesktopNotifications : INotificationPlatform
 
     public void RegisterChannel(string id, string name, string description) { }
 
-    /// <summary>The desktop asks nobody: notifications may always be posted.</summary>
-    public void RequestPermission() => DLog.Log("Notification permission: the desktop allows notifications");
+    /// <summary>The player's kept answer; null while the dialog was never answered.</summary>
+    public static bool? Allowed => EM.Prefs.HasKey(AnswerKey) ? EM.Prefs.GetInt(AnswerKey) == 1 : null;
+
+    // Asked before the popups could be shown: the dialog opens at the next delivery check.
+    private bool askWhenPossible;
+
+    /// <summary>
+    /// Asks the player once, with the game's own dialog; a kept answer is given at once. Before the
+    /// popup manager exists the dialog waits for it.
+    /// </summary>
+    public void RequestPermission()
+    {
+        if (Allowed is bool allowed)
+        {
+            DLog.Log("Notification permission: " + (allowed ? "allowed" : "refused") + " by the player");
+            return;
+        }
+        askWhenPossible = PopupManager.Instance == null;
+        PopupManager.Instance?.CallForPopup(NotificationPermissionPopup.Name);
+    }
+
+    /// <summary>Keeps the player's answer; from now on every request is answered with it.</summary>
+    public static void Answer(bool allowed)
+    {
+        EM.Prefs.SetInt(AnswerKey, allowed ? 1 : 0);
+        EM.Prefs.Flush();
+        DLog.Log("Notification permission " + (allowed ? "allowed" : "refused") + " by the player");
+    }
 
     public void Schedule(NotificationData data, int badge)
     {
+        if (Allowed != true) return;
         string? unit = null;
         if (useTimers)
         {
@@ -99,6 +129,7 @@ public sealed class DesktopNotifications : INotificationPlatform
     /// <summary>Shows the kept notifications that came due (those without a timer of their own); returns how many.</summary>
     public int DeliverDue()
     {
+        if (askWhenPossible && PopupManager.Instance != null) RequestPermission();
         var now = utcNow();
         var due = pending.Where(p => p.unit == null && p.data.firetime <= now).ToList();
         foreach (var p in due)

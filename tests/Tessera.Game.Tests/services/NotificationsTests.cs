@@ -37,6 +37,7 @@ public class NotificationsTests : IDisposable
         EM.Time = trusted;
         DailyClock.Device = new ManualDeviceClock(Now, ManualDeviceClock.FixedZone(-5));
         plain.SetInt(NotificationsManager.PermissionKey, 1);
+        DesktopNotifications.Answer(true);
     }
 
     public void Dispose()
@@ -139,7 +140,7 @@ public class NotificationsTests : IDisposable
     public void Texts_go_to_the_notification_call_as_single_quoted_arguments()
     {
         var args = DBusNotifier.NotifyArguments(new NotificationData("say \"hi\" \\ $(x)", "b", Now, "icon", "#FFF", "c"));
-        Assert.Equal("\"say \\\"hi\\\" \\\\ $(x)\"", args[11]);
-        Assert.Equal(16, args.Count);
+        Assert.Equal("\"say \\\"hi\\\" \\\\ $(x)\"", args[12]);
+        Assert.Equal(17, args.Count);
     }
 }

@@ -87,7 +87,8 @@ public partial class PaintGameManager : MonoBehaviour, ILevelBoard
     {
         int w = Screen.width, h = Screen.height;
         float scale = canvasScaler.ComputeScale(new System.Numerics.Vector2(w, h));
-        return new BoardWindow(w, h, top.sizeDelta.Y * scale, bottom.sizeDelta.Y * scale);
+        // a banner under the bottom bar lifts it: the board keeps clear of both
+        return new BoardWindow(w, h, top.sizeDelta.Y * scale, (bottom.sizeDelta.Y + bottom.anchoredPosition.Y) * scale);
     }
 
     /// <summary>(bottom bar height − top bar height) ÷ the UI's reference height.</summary>

@@ -45,6 +45,9 @@ public static class GameLaunch
         TimeDebugOverlay.Create(time.manager);
         EM.Notice = NoticeBanner.Create(services.transform);
         foreach (var notice in options.notices) EM.Notice.Show(notice);
+        var ads = new Services.Ads.SimulatedAds(Services.Ads.AdNetworkConfig.Load(options.assetsRoot), new Services.Ads.AdLog(options.dataFolder));
+        EM.Ads = ads;
+        var adOverlay = Services.Ads.AdOverlay.Create(services.transform, ads);
         Levels.OwnPictures.dataFolder = options.dataFolder;
         if (options.dataFolder != null) EconomyStartup.Install(options.assetsRoot, options.dataFolder);
         else EconomyStartup.ConnectHooks();
@@ -61,6 +64,7 @@ public static class GameLaunch
                     main.menu.levelsTopBar, main.screen.canvas.transform.Find("TopBar"));
                 CloudSaveManager.RecordApplied += EconomyStartup.RecordApplied;
                 CloudSaveManager.RecordApplied += main.menu.gameManager.ResetWithCloud;
+                adOverlay.bannerSpacer = main.screen.canvas.transform.Find("BottomBar")!.gameObject.GetComponent<Engine.UI.RectTransform>();
                 options.mainSceneBuilt?.Invoke(main);
             },
         });

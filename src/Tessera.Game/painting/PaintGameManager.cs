@@ -22,10 +22,12 @@ public partial class PaintGameManager : MonoBehaviour, ILevelBoard
     public float maxZoom = 10f;
     public string? textureReference;
 
+    /// <summary>The advert bubble offering power-ups.</summary>
+    public BubbleAd? adPOW;
     /// <summary>The first and the repeated ad-bubble delays, in seconds.</summary>
-    public int adBubbleFirstWait, adBubbleWait;
+    public float adWaitStart = 30, adWaitNext = 360;
     /// <summary>Game time at which the next ad bubble falls due.</summary>
-    public float adBubbleDue;
+    public float nextPOWAd = -100;
 
     /// <summary>Counts loads so that the completion of a superseded one is ignored.</summary>
     private int loadGeneration;
@@ -100,9 +102,22 @@ public partial class PaintGameManager : MonoBehaviour, ILevelBoard
 
     private void RestartAdBubble()
     {
-        adBubbleFirstWait = LevelServices.GetRemoteInt("AdPOWWait_0", 30);
-        adBubbleWait = LevelServices.GetRemoteInt("AdPOWWait_1", 120);
-        adBubbleDue = Time.time + adBubbleFirstWait;
+        adPOW?.gameObject.SetActive(false);
+        TutorialManager.Instance?.HideFinishedHint();
+        adWaitStart = LevelServices.GetRemoteInt("AdPOWWait_0", 30);
+        adWaitNext = LevelServices.GetRemoteInt("AdPOWWait_1", 120);
+        nextPOWAd = Time.time + adWaitStart;
+    }
+
+    /// <summary>
+    /// Shows the bubble once it is due and a rewarded advert is available. A bubble due while the last
+    /// one is still up (leaving as the next falls due) waits for it rather than losing its turn.
+    /// </summary>
+    private void TickAdBubble()
+    {
+        if (adPOW is null || adPOW.gameObject.activeSelf || Time.time <= nextPOWAd || !EM.Ads.IsRewardedVideoAvailable()) return;
+        adPOW.gameObject.SetActive(true);
+        nextPOWAd = Time.time + adWaitNext;
     }
 
     /// <summary>No board can be built: lift the cover and tell the player.</summary>

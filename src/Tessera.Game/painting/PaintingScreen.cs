@@ -40,6 +40,8 @@ public sealed class PaintingScreen
     public Button backButton = null!;
     public PowerUpManager powerUps = null!;
     public PowerUpParticles powerUpParticles = null!;
+    public BubbleAd adBubble = null!;
+    public TutorialManager tutorial = null!;
 
     public static PaintingScreen Build(Transform? parent = null)
     {
@@ -99,6 +101,7 @@ public sealed class PaintingScreen
         gm.top = s.canvas.transform.Find("TopBar")!.gameObject.GetComponent<RectTransform>()!;
         gm.bottom = s.canvas.transform.Find("BottomBar")!.gameObject.GetComponent<RectTransform>()!;
         gm.powerUps = s.powerUps;
+        gm.adPOW = s.adBubble;
         s.powerUpParticles = PowerUpView.BuildParticles(s.root.transform);
         gm.powerUpParticles = s.powerUpParticles;
         return s;
@@ -175,6 +178,43 @@ public sealed class PaintingScreen
         var grid = paletteObject.AddComponent<GridLayoutGroup>();
         grid.padding = new RectOffset(24, 24, 24, 24);
         paletteObject.AddComponent<PaletteLayout>();
+
+        s.adBubble = BubbleAd.Build(canvasObject.transform, BottomBarHeight);
+        s.tutorial = BuildTutorial(canvasObject.transform);
+    }
+
+    /// <summary>The tutorial's hints above the bottom bar, hidden; the first one's pointer marks colour 1.</summary>
+    private static TutorialManager BuildTutorial(Transform canvas)
+    {
+        var go = new GameObject("Tutorial", canvas);
+        go.AddComponent<RectTransform>().Stretch();
+        var tutorial = go.AddComponent<TutorialManager>();
+        string[] keys = { "Tutorial_Pick", "Tutorial_Find", "Tutorial_Paint", "Tutorial_Pan", "Tutorial_Done" };
+        tutorial.tutorialSteps = new GameObject[keys.Length];
+        for (int i = 0; i < keys.Length; i++)
+        {
+            var hint = UIKit.Panel("Step" + i, go.transform, UIKit.Banner, stretch: false);
+            hint.raycastTarget = i == TutorialManager.FinishedHint;
+            hint.gameObject.GetComponent<RectTransform>()!
+                .Anchor(new Vector2(0.5f, 0), new Vector2(760, 150), new Vector2(0, BottomBarHeight + 230), new Vector2(0.5f, 0));
+            var text = UIKit.Label("Text", hint.transform, keys[i], UIKit.BodySize, Color.white);
+            text.raycastTarget = false;
+            var textRect = text.gameObject.GetComponent<RectTransform>()!;
+            textRect.Stretch();
+            textRect.sizeDelta = new Vector2(-40, -20);
+            tutorial.tutorialSteps[i] = hint.gameObject;
+            hint.gameObject.SetActive(false);
+        }
+        // a tap puts the finishing hint away
+        tutorial.tutorialSteps[TutorialManager.FinishedHint].AddComponent<BasicButton>().onClick += tutorial.HideFinishedHint;
+
+        var pointer = new GameObject("Pointer", tutorial.tutorialSteps[0].transform);
+        pointer.AddComponent<RectTransform>().sizeDelta = Vector2.Zero;
+        var hand = UIKit.Plain("Hand", pointer.transform, "\u25BC", 72, UIKit.Accent);
+        hand.raycastTarget = false;
+        hand.gameObject.GetComponent<RectTransform>()!.Anchor(new Vector2(0.5f, 0.5f), new Vector2(100, 100), new Vector2(0, 90));
+        tutorial.pointers = new[] { pointer };
+        return tutorial;
     }
 
     private static RectTransform Panel(string name, Transform parent, Color color)

@@ -64,6 +64,7 @@ public static class GameLaunch
                     main.menu.levelsTopBar, main.screen.canvas.transform.Find("TopBar"));
                 CloudSaveManager.RecordApplied += EconomyStartup.RecordApplied;
                 CloudSaveManager.RecordApplied += main.menu.gameManager.ResetWithCloud;
+                CloudSaveManager.RecordApplied += main.screen.tutorial.CleanTutorial;
                 adOverlay.bannerSpacer = main.screen.canvas.transform.Find("BottomBar")!.gameObject.GetComponent<Engine.UI.RectTransform>();
                 options.mainSceneBuilt?.Invoke(main);
             },

@@ -17,7 +17,6 @@ public sealed class BoardBuildTests : IDisposable
     private readonly List<string> errors = new();
     private readonly PlaceholderTransition transition = new();
     private int transitionEnds;
-    private readonly RecordingTutorial tutorial = new();
     private readonly string root = Directory.CreateTempSubdirectory("tessera-board-").FullName;
 
     public BoardBuildTests()
@@ -25,7 +24,6 @@ public sealed class BoardBuildTests : IDisposable
         StaticState.ResetAll();
         EM.Transition = transition;
         transition.OnTransitionFinished += () => transitionEnds++;
-        TutorialManager.Instance = tutorial;
         GameManager.levelData = "";
         Assets.root = root;
         DLog.Listener += OnLog;
@@ -40,7 +38,6 @@ public sealed class BoardBuildTests : IDisposable
     public void Dispose()
     {
         DLog.Listener -= OnLog;
-        TutorialManager.Instance = new PlaceholderTutorial();
         SaveManager.Shutdown();
         StaticState.ResetAll();
         host.Dispose();
@@ -126,7 +123,10 @@ public sealed class BoardBuildTests : IDisposable
     public void The_first_play_ever_starts_the_tutorial_at_colour_one_and_selects_nothing()
     {
         Build("t", Picture(12));
-        Assert.Same(screen.paintManager.colorButtons[1].transform, tutorial.started);
+        Assert.True(screen.tutorial.isTutorialRunning);
+        Assert.Equal(0, screen.tutorial.step);
+        Assert.True(screen.tutorial.tutorialSteps[0].activeSelf);
+        Assert.Equal(screen.paintManager.colorButtons[1].transform.position, screen.tutorial.pointers[0].transform.position);
         Assert.Equal(-1, PaintManager.colorIDSelected);
     }
 
@@ -136,7 +136,8 @@ public sealed class BoardBuildTests : IDisposable
         SaveManager.SetString("AllLevelsPlayed", "1_1");
         Build("s", Picture(12));
         Assert.Equal(1, PaintManager.colorIDSelected);
-        Assert.Null(tutorial.started);
+        Assert.False(screen.tutorial.isTutorialRunning);
+        Assert.All(screen.tutorial.tutorialSteps, h => Assert.False(h.activeSelf));
     }
 
     [Fact]
@@ -257,11 +258,5 @@ public sealed class BoardBuildTests : IDisposable
         host.StepFor(0.5);
         Assert.Equal(7, screen.paintManager.gridDictionary.Count);
         Assert.Equal(7, ShownCells().Count());
-    }
-
-    private sealed class RecordingTutorial : ITutorial
-    {
-        public Transform? started;
-        public void StartTutorial(Transform firstPosition) => started = firstPosition;
     }
 }

@@ -68,9 +68,7 @@ public sealed class MenuScreen
 
     private void BuildLevelsPage(Transform canvas)
     {
-        levelsPage = new GameObject("LevelsPage", canvas);
-        levelsPage.AddComponent<RectTransform>().Stretch();
-        levelsPage.AddComponent<Image>().color = new Color(0.95f, 0.94f, 0.91f, 1f);
+        levelsPage = UIKit.Panel("LevelsPage", canvas, UIKit.Page).gameObject;
 
         var top = new GameObject("TopBar", levelsPage.transform);
         var topRect = top.AddComponent<RectTransform>();
@@ -80,12 +78,8 @@ public sealed class MenuScreen
         topRect.sizeDelta = new Vector2(0, TopBarHeight);
         levelsTopBar = top.transform;
 
-        var title = new GameObject("Title", levelsPage.transform);
-        title.AddComponent<RectTransform>().Anchor(new Vector2(0.5f, 1f), new Vector2(1000, 140), new Vector2(0, -40), new Vector2(0.5f, 1f));
-        var titleText = title.AddComponent<Text>();
-        titleText.fontSize = 84;
-        titleText.color = Ink;
-        title.AddComponent<LocalizedText>().Set("Menu_Levels");
+        var title = UIKit.Label("Title", levelsPage.transform, "Menu_Levels", UIKit.HeadingSize, UIKit.Slate);
+        title.rectTransform.Anchor(new Vector2(0.5f, 1f), new Vector2(1000, 140), new Vector2(0, -40), new Vector2(0.5f, 1f));
 
         // left of the top-right corner, which the achievements button takes
         SettingsScreens.Gear(levelsPage.transform).gameObject.GetComponent<RectTransform>()!
@@ -107,15 +101,12 @@ public sealed class MenuScreen
             var row = new GameObject("Category" + category.categoryID.ToString(CultureInfo.InvariantCulture), rows.transform);
             row.AddComponent<RectTransform>().sizeDelta = new Vector2(1020, 196);
 
-            var name = new GameObject("Name", row.transform);
-            name.AddComponent<RectTransform>().Anchor(new Vector2(0, 1), new Vector2(1000, 44), Vector2.Zero, new Vector2(0, 1));
-            var nameText = name.AddComponent<Text>();
-            nameText.fontSize = 36;
-            nameText.color = Ink;
-            nameText.alignment = Tessera.Engine.Graphics.TextAnchor.MiddleLeft;
-            var nameLabel = name.AddComponent<LocalizedText>();
+            var name = UIKit.Label("Name", row.transform, "Category_" + category.categoryID.ToString(CultureInfo.InvariantCulture), UIKit.CaptionSize, UIKit.Slate);
+            name.rectTransform.Anchor(new Vector2(0, 1), new Vector2(1000, 44), Vector2.Zero, new Vector2(0, 1));
+            name.alignment = Tessera.Engine.Graphics.TextAnchor.MiddleLeft;
+            var nameLabel = name.gameObject.GetComponent<LocalizedText>()!;
             nameLabel.fallback = category.categoryName;
-            nameLabel.Set("Category_" + category.categoryID.ToString(CultureInfo.InvariantCulture));
+            nameLabel.Localize();
 
             var strip = new GameObject("Levels", row.transform);
             strip.AddComponent<RectTransform>().Anchor(new Vector2(0, 0), new Vector2(1020, 148), Vector2.Zero, new Vector2(0, 0));
@@ -128,8 +119,6 @@ public sealed class MenuScreen
             }
         }
     }
-
-    private static readonly Color Ink = new(0.25f, 0.27f, 0.35f, 1f);
 
     private void AddLevelItem(Transform strip, int categoryID, LevelAssetEntry level)
     {
@@ -156,11 +145,8 @@ public sealed class MenuScreen
         var pill = badge.AddComponent<Image>();
         pill.color = new Color(1, 1, 1, 0.9f);
         pill.raycastTarget = false;
-        var labelObject = new GameObject("Label", badge.transform);
-        labelObject.AddComponent<RectTransform>().Stretch();
-        var label = labelObject.AddComponent<Text>();
-        label.fontSize = 30;
-        label.color = Ink;
+        var label = UIKit.Plain("Label", badge.transform, "", UIKit.BadgeSize, UIKit.Slate);
+        label.rectTransform.Stretch();
         levelLabels.Add((key, key, label));
     }
 

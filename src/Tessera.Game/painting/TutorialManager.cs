@@ -1,4 +1,5 @@
 using Tessera.Engine.Core;
+using Tessera.Engine.UI;
 using Tessera.Game.Economy;
 using Tessera.Game.Levels;
 using Tessera.Game.Shell;
@@ -19,6 +20,8 @@ public sealed class TutorialManager : MonoBehaviour
     public GameObject[] pointers = Array.Empty<GameObject>();
     public int step = -1;
     public bool isTutorialRunning;
+    /// <summary>What the pointers mark; followed every frame, since the palette is laid out after the board is built.</summary>
+    private Transform? pointerTarget;
 
     public static TutorialManager? Instance { get; private set; }
 
@@ -51,7 +54,29 @@ public sealed class TutorialManager : MonoBehaviour
         isTutorialRunning = true;
         step = 0;
         SetTutorial(0);
-        foreach (var pointer in pointers) pointer.transform.position = firstPosition.position;
+        pointerTarget = firstPosition;
+        PlacePointers();
+    }
+
+    protected override void LateUpdate()
+    {
+        if (isTutorialRunning) PlacePointers();
+    }
+
+    /// <summary>Each pointer's pivot on the centre of the target's rectangle on the canvas.</summary>
+    private void PlacePointers()
+    {
+        var target = pointerTarget?.gameObject.GetComponent<RectTransform>();
+        if (target == null) return;
+        var centre = target.GetCanvasRect().center;
+        foreach (var pointer in pointers)
+        {
+            var rect = pointer.GetComponent<RectTransform>();
+            var parent = pointer.transform.parent?.gameObject.GetComponent<RectTransform>();
+            if (rect == null || parent == null) continue;
+            rect.anchorMin = rect.anchorMax = System.Numerics.Vector2.Zero;
+            rect.anchoredPosition = centre - parent.GetCanvasRect().min;
+        }
     }
 
     /// <summary>Shows hint <paramref name="value"/> alone (−1 hides every hint) and logs the step; nothing unless running.</summary>

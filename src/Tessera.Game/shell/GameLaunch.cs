@@ -49,6 +49,7 @@ public static class GameLaunch
         EM.Ads = ads;
         var adOverlay = Services.Ads.AdOverlay.Create(services.transform, ads);
         Levels.OwnPictures.dataFolder = options.dataFolder;
+        Levels.PictureShare.dataFolder = options.dataFolder;
         if (options.dataFolder != null) EconomyStartup.Install(options.assetsRoot, options.dataFolder);
         else EconomyStartup.ConnectHooks();
 

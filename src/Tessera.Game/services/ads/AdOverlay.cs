@@ -32,6 +32,16 @@ public sealed class AdOverlay : MonoBehaviour
         var overlay = root.AddComponent<AdOverlay>();
         overlay.ads = ads;
 
+        var strip = UIKit.Panel("Banner", root.transform, new Color(0.2f, 0.5f, 0.85f), stretch: false);
+        var rect = strip.gameObject.GetComponent<RectTransform>()!;
+        rect.anchorMin = new Vector2(0, 0);
+        rect.anchorMax = new Vector2(1, 0);
+        rect.pivot = new Vector2(0.5f, 0);
+        rect.sizeDelta = new Vector2(0, BannerHeight);
+        UIKit.Plain("Text", strip.transform, "Simulated banner advert", UIKit.BodySize, Color.white).gameObject.GetComponent<RectTransform>()!.Stretch();
+        overlay.banner = strip.gameObject;
+        overlay.banner.SetActive(false);
+
         var back = UIKit.Panel("FullWindow", root.transform, new Color(0.08f, 0.09f, 0.13f, 0.97f));
         overlay.fullWindow = back.gameObject;
         var card = UIKit.Panel("Card", back.transform, new Color(0.95f, 0.78f, 0.32f), stretch: false);
@@ -48,15 +58,6 @@ public sealed class AdOverlay : MonoBehaviour
         UIKit.Plain("X", overlay.earlyClose.transform, "X", UIKit.ButtonSize, Color.white).gameObject.GetComponent<RectTransform>()!.Stretch();
         overlay.fullWindow.SetActive(false);
 
-        var strip = UIKit.Panel("Banner", root.transform, new Color(0.2f, 0.5f, 0.85f), stretch: false);
-        var rect = strip.gameObject.GetComponent<RectTransform>()!;
-        rect.anchorMin = new Vector2(0, 0);
-        rect.anchorMax = new Vector2(1, 0);
-        rect.pivot = new Vector2(0.5f, 0);
-        rect.sizeDelta = new Vector2(0, BannerHeight);
-        UIKit.Plain("Text", strip.transform, "Simulated banner advert", UIKit.BodySize, Color.white).gameObject.GetComponent<RectTransform>()!.Stretch();
-        overlay.banner = strip.gameObject;
-        overlay.banner.SetActive(false);
         return overlay;
     }
 

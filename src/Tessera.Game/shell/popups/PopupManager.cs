@@ -100,6 +100,9 @@ public class PopupManager : MonoBehaviour
     /// <summary>Registers a popup that lives in a scene under its object's name, so it opens by name.</summary>
     public void Place(Popup popup) => popupDict[popup.gameObject.name] = popup;
 
+    /// <summary>Whether any popup is shown.</summary>
+    public bool AnyPopupOpen() => AllPopups().Any(p => p.isOpen);
+
     /// <summary>The back key on the popup drawn on top (it closes, unless it answers otherwise); false when none is open.</summary>
     public bool CloseTopPopup()
     {

@@ -13,6 +13,8 @@ public static class EM
     public static ITransition Transition { get; set; } = new PlaceholderTransition();
     /// <summary>The advert network; until start-up installs the window's one, an unstarted network without a log.</summary>
     public static IAds Ads { get; set; } = Services.Ads.SimulatedAds.Unlogged();
+    /// <summary>A full-window advert is up: it owns the keys (Escape closes it).</summary>
+    public static bool AdvertShowing => Ads is Services.Ads.SimulatedAds { Showing: not null };
     public static IPlayerNotice Notice { get; set; } = new LoggedNotice();
     public static IAnalytics Analytics { get; set; } = new Services.AnalyticsManager();
     public static ITimeSource Time { get; set; } = new DeviceTimeSource();

@@ -64,6 +64,12 @@ public sealed class AdOverlay : MonoBehaviour
     /// <summary>The "X": a rewarded advert closes without reward; an interstitial only once its countdown is over.</summary>
     public void CloseEarly() => ads.Close();
 
+    /// <summary>Escape is taken after every update, so the back key's handlers see the advert up and leave it alone.</summary>
+    protected override void LateUpdate()
+    {
+        if (ads.Showing != null && Input.backPressed) CloseEarly();
+    }
+
     protected override void Update()
     {
         ads.Tick();
@@ -72,7 +78,6 @@ public sealed class AdOverlay : MonoBehaviour
         fullWindow.SetActive(showing != null);
         if (showing != null)
         {
-            if (Input.backPressed) CloseEarly();
             float left = showing.Remaining(Time.time);
             bool rewarded = showing.format == AdFormat.Rewarded;
             title.text = rewarded ? "Watch to earn your reward" : "Advert";

@@ -116,6 +116,21 @@ public sealed partial class PaintingOnScreenTests : IClassFixture<XvfbFixture>, 
             }
         }
 
+        /// <summary>
+        /// Screenshots until two in a row satisfy the test and show the same pixels around a point:
+        /// whatever opens there (a page sliding in, a dialog growing) has come to rest and can be clicked.
+        /// </summary>
+        public Screenshot WaitForStill(Func<Screenshot, bool> test, string what, int x, int y, int reach = 120)
+        {
+            Screenshot? previous = null;
+            return WaitFor(s =>
+            {
+                bool still = previous != null && test(previous) && s.SameAs(previous, x - reach, y - reach, x + reach, y + reach);
+                previous = s;
+                return still && test(s);
+            }, what + " at rest");
+        }
+
         public void Click(int x, int y)
         {
             Xdo("mousemove", (left + x).ToString(), (top + y).ToString());
@@ -252,10 +267,10 @@ public sealed partial class PaintingOnScreenTests : IClassFixture<XvfbFixture>, 
         {
             // A returning player sees the levels page; the started level asks to be continued.
             // the page's paper between the thumbnails, and the first level's thumbnail at the top left
-            w.WaitFor(s => s.Count((242, 240, 232), 0, 100, 540, 900, 3) > 60000, "the levels page");
+            w.WaitForStill(s => s.Count((242, 240, 232), 0, 100, 540, 900, 3) > 60000, "the levels page", 52, 160);
             w.Click(52, 160);
             // the dialog's white card over the dimmed page, and its Continue button at the card's lower left
-            w.WaitFor(s => s.Count((255, 255, 255), 0, 300, 540, 700, 4) > 50000, "the continue dialog");
+            w.WaitForStill(s => s.Count((255, 255, 255), 0, 300, 540, 700, 4) > 50000, "the continue dialog", 171, 623);
             w.Click(171, 623);
             AssertRowPainted(w, colour, row, "the painted row after the restart");
         }

@@ -53,7 +53,11 @@ public sealed class MenuScreen
         gm.MenuChanged += index =>
         {
             m.levelsPage.SetActive(index != 0);
-            if (index != 0) m.RefreshLabels();
+            if (index != 0)
+            {
+                m.RefreshLabels();
+                m.RefreshOwnPictures();
+            }
             Services.InAppReviewManager.OfferOnMenuPage(index, GameManager.allPlayedLevels.Count(k => k.Length > 0), LevelServices.GetRemoteInt);
         };
         m.levelsPage.SetActive(false);
@@ -93,6 +97,17 @@ public sealed class MenuScreen
         var list = rows.AddComponent<VerticalLayoutGroup>();
         list.spacing = 8;
 
+        ownRow = new GameObject("OwnPictures", rows.transform);
+        ownRow.AddComponent<RectTransform>().sizeDelta = new Vector2(1020, 196);
+        var ownName = UIKit.Label("Name", ownRow.transform, "Menu_OwnPictures", UIKit.CaptionSize, UIKit.Slate);
+        ownName.alignment = Tessera.Engine.Graphics.TextAnchor.MiddleLeft;
+        ownName.gameObject.GetComponent<RectTransform>()!.Anchor(new Vector2(0, 1), new Vector2(1000, 44), Vector2.Zero, new Vector2(0, 1));
+        var ownStripObject = new GameObject("Levels", ownRow.transform);
+        ownStripObject.AddComponent<RectTransform>().Anchor(new Vector2(0, 0), new Vector2(1020, 148), Vector2.Zero, new Vector2(0, 0));
+        ownStripObject.AddComponent<HorizontalLayoutGroup>().spacing = 26;
+        ownStrip = ownStripObject.transform;
+        ownRow.SetActive(false);
+
         int shown = 0;
         foreach (var category in gameManager.categories)
         {
@@ -119,6 +134,58 @@ public sealed class MenuScreen
             }
         }
     }
+
+    /// <summary>The row of the player's own pictures, newest first, shown while there are any.</summary>
+    public GameObject ownRow = null!;
+    private Transform ownStrip = null!;
+
+    /// <summary>Rebuilds the own pictures' row: each opens its board; its "×" asks once ("?") and then deletes it.</summary>
+    public void RefreshOwnPictures()
+    {
+        for (int i = ownStrip.childCount - 1; i >= 0; i--) EngineObject.Destroy(ownStrip.GetChild(i).gameObject);
+        var keys = OwnPictures.Keys();
+        ownRow.SetActive(keys.Count > 0);
+        foreach (var key in keys.Take(LevelsPerRow))
+        {
+            var item = new GameObject(key, ownStrip);
+            item.AddComponent<RectTransform>().sizeDelta = new Vector2(148, 148);
+            item.AddComponent<Image>().color = Color.white;
+            var picture = UIKit.Panel("Picture", item.transform, Color.white);
+            picture.rectTransform.sizeDelta = new Vector2(-16, -16);
+            picture.raycastTarget = false;
+            if (OwnPictures.Texture(key) is { } texture)
+                picture.sprite = Tessera.Engine.Graphics.Sprite.Create(texture, pixelsPerUnit: Math.Max(texture.width, texture.height));
+            string levelKey = key;
+            item.AddComponent<Button>().onClick.AddListener(() => OwnPictures.Open(gameManager, levelKey));
+
+            var badge = UIKit.Plain("Progress", item.transform, ProgressText(SaveManager.GetIntValue(LevelKeys.ProgressKey(key))), UIKit.BadgeSize, UIKit.Slate);
+            badge.raycastTarget = false;
+            badge.rectTransform.Anchor(new Vector2(1, 0), new Vector2(84, 38), new Vector2(-4, 4), new Vector2(1, 0));
+
+            var delete = UIKit.Button("Delete", item.transform, "", () => { }, UIKit.Muted);
+            delete.gameObject.GetComponent<RectTransform>()!.Anchor(new Vector2(1, 1), new Vector2(48, 48), new Vector2(-2, -2), new Vector2(1, 1));
+            var mark = delete.GetComponentInChildren<Text>(true)!;
+            mark.gameObject.GetComponent<LocalizedText>()!.enabled = false;
+            mark.text = "\u00d7";
+            delete.onClick += () =>
+            {
+                if (mark.text != "?")
+                {
+                    mark.text = "?";
+                    return;
+                }
+                OwnPictures.Delete(levelKey);
+                RefreshOwnPictures();
+            };
+        }
+    }
+
+    private static string ProgressText(int p) => p switch
+    {
+        0 => "",
+        100 => "\u2713",
+        _ => p.ToString(CultureInfo.InvariantCulture) + " %",
+    };
 
     private void AddLevelItem(Transform strip, int categoryID, LevelAssetEntry level)
     {
@@ -157,12 +224,7 @@ public sealed class MenuScreen
         {
             int p = SaveManager.GetIntValue(LevelKeys.ProgressKey(key));
             label.transform.parent!.gameObject.SetActive(p > 0);
-            label.text = p switch
-            {
-                0 => "",
-                100 => "\u2713",
-                _ => p.ToString(CultureInfo.InvariantCulture) + " %",
-            };
+            label.text = ProgressText(p);
         }
     }
 }

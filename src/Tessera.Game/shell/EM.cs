@@ -75,8 +75,6 @@ public static class EM
         CloudSignIn = new PlaceholderCloudSignIn();
         OnCloudSignedIn = () => { };
         gm = null;
-        Services.RegionChecker.ResetStatics();
-        Services.InAppReviewManager.ResetStatics();
         EMLocator.current = null;
         PopupManager.ClearInstance();
         AlertManager.ClearInstance();

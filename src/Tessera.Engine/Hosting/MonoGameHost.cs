@@ -125,6 +125,12 @@ public sealed class MonoGameHost : Game
     {
         if (engine == null) return;
         if (double.IsNaN(frameWorkStart)) frameWorkStart = clock.Elapsed.TotalSeconds;
+        // A screenshot shows the frame it was asked in: a lagging loop's catch-up updates wait for its draw.
+        if (screenshots.Count > 0)
+        {
+            base.Update(gameTime);
+            return;
+        }
         engine.Frame((float)gameTime.ElapsedGameTime.TotalSeconds, (float)clock.Elapsed.TotalSeconds);
         if (engine.input.GetKeyDown(KeyCode.F12)) ScreenshotFromKey();
         base.Update(gameTime);

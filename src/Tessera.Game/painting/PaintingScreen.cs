@@ -175,7 +175,7 @@ public sealed class PaintingScreen
         s.tutorial = BuildTutorial(canvasObject.transform);
     }
 
-    /// <summary>The tutorial's hints above the bottom bar, hidden; the first one's pointer marks colour 1.</summary>
+    /// <summary>The tutorial's hints under the top bar, clear of the board, hidden; the first one's pointer marks colour 1.</summary>
     private static TutorialManager BuildTutorial(Transform canvas)
     {
         var go = new GameObject("Tutorial", canvas);
@@ -188,7 +188,7 @@ public sealed class PaintingScreen
             var hint = UIKit.Panel("Step" + i, go.transform, UIKit.Banner, stretch: false);
             hint.raycastTarget = i == TutorialManager.FinishedHint;
             hint.gameObject.GetComponent<RectTransform>()!
-                .Anchor(new Vector2(0.5f, 0), new Vector2(760, 150), new Vector2(0, BottomBarHeight + 230), new Vector2(0.5f, 0));
+                .Anchor(new Vector2(0.5f, 1), new Vector2(760, 150), new Vector2(0, -TopBarHeight - 110), new Vector2(0.5f, 1));
             var text = UIKit.Label("Text", hint.transform, keys[i], UIKit.BodySize, Color.white);
             text.raycastTarget = false;
             var textRect = text.gameObject.GetComponent<RectTransform>()!;

@@ -66,7 +66,6 @@ public static class GameLaunch
                 CloudSaveManager.RecordApplied += EconomyStartup.RecordApplied;
                 CloudSaveManager.RecordApplied += main.menu.gameManager.ResetWithCloud;
                 CloudSaveManager.RecordApplied += main.screen.tutorial.CleanTutorial;
-                adOverlay.bannerSpacer = main.screen.canvas.transform.Find("BottomBar")!.gameObject.GetComponent<Engine.UI.RectTransform>();
                 options.mainSceneBuilt?.Invoke(main);
             },
         });

@@ -6,7 +6,7 @@ public sealed partial class PaintingOnScreenTests
     private static readonly (byte r, byte g, byte b) BubbleYellow = (255, 219, 89), AdCard = (242, 199, 82);
     // The close button of the full-window advert, and the bucket's stock badge in the power-up strip.
     private const int CloseX0 = 170, CloseY0 = 757, CloseX1 = 370, CloseY1 = 817;
-    private const int BadgeX0 = 272, BadgeY0 = 763, BadgeX1 = 310, BadgeY1 = 799;
+    private const int BadgeX0 = 272, BadgeY0 = 718, BadgeX1 = 310, BadgeY1 = 754;
 
     private static int Differing(Screenshot a, Screenshot b, int x0, int y0, int x1, int y1)
     {

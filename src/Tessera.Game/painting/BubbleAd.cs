@@ -98,13 +98,13 @@ public sealed class BubbleAd : MonoBehaviour
         StartCoroutine(EndAd());
     }
 
-    /// <summary>The bubble at the right edge of the screen above the bottom bar, hidden.</summary>
-    public static BubbleAd Build(Transform canvas, float bottomBarHeight)
+    /// <summary>The bubble standing on the bottom bar at its right end, hidden.</summary>
+    public static BubbleAd Build(Transform bottomBar)
     {
-        var back = UIKit.Panel("AdBubble", canvas, new Color(1f, 0.86f, 0.35f), stretch: false);
+        var back = UIKit.Panel("AdBubble", bottomBar, new Color(1f, 0.86f, 0.35f), stretch: false);
         back.sprite = BoardSprites.Round;
         var rect = back.gameObject.GetComponent<RectTransform>()!;
-        rect.Anchor(new Vector2(1, 0), new Vector2(170, 170), new Vector2(-30, bottomBarHeight + 30), new Vector2(1, 0));
+        rect.Anchor(new Vector2(1, 1), new Vector2(170, 170), new Vector2(-30, 30), new Vector2(1, 0));
         var bubble = back.gameObject.AddComponent<BubbleAd>();
         back.gameObject.AddComponent<BasicButton>().onClick += bubble.AdClick;
 

@@ -17,6 +17,8 @@ public partial class PaintGameManager : MonoBehaviour, ILevelBoard
     public PaintCameraController camController = null!;
     public Texture2D? gameTexture;
     public RectTransform top = null!, bottom = null!;
+    /// <summary>The strip under the bottom bar kept for the banner advert, in the UI's reference units.</summary>
+    public float bannerRoom;
     public CanvasScaler canvasScaler = null!;
     public float minZoom = 7f;
     public float maxZoom = 10f;
@@ -41,6 +43,7 @@ public partial class PaintGameManager : MonoBehaviour, ILevelBoard
         paintManager.StopListPainting();
         DisarmPowerUps();
         paintManager.StopCameraMoves(completeWin: false);
+        ReserveBannerRoom();
         if (string.IsNullOrEmpty(textureReference))
         {
             DLog.LogError("Texture reference is not assigned.");
@@ -84,20 +87,29 @@ public partial class PaintGameManager : MonoBehaviour, ILevelBoard
         paintManager.LoadBoard();
     }
 
+    /// <summary>
+    /// The bottom bar stands on the banner's strip unless the player is ad-free, so a banner never
+    /// covers the palette and the board is framed clear of it before the banner arrives.
+    /// </summary>
+    public void ReserveBannerRoom() =>
+        bottom.anchoredPosition = new System.Numerics.Vector2(bottom.anchoredPosition.X, EM.IsSkipAds ? 0 : bannerRoom);
+
+    /// <summary>Reference units from the window's foot to the bottom bar's top edge.</summary>
+    private float BottomEdge => bottom.sizeDelta.Y + bottom.anchoredPosition.Y;
+
     /// <summary>The window the board is framed in, with the bars' heights in pixels.</summary>
     public BoardWindow Window()
     {
         int w = Screen.width, h = Screen.height;
         float scale = canvasScaler.ComputeScale(new System.Numerics.Vector2(w, h));
-        // a banner under the bottom bar lifts it: the board keeps clear of both
-        return new BoardWindow(w, h, top.sizeDelta.Y * scale, (bottom.sizeDelta.Y + bottom.anchoredPosition.Y) * scale);
+        return new BoardWindow(w, h, top.sizeDelta.Y * scale, BottomEdge * scale);
     }
 
-    /// <summary>(bottom bar height − top bar height) ÷ the UI's reference height.</summary>
+    /// <summary>(bottom edge − top bar height) ÷ the UI's reference height.</summary>
     public float BarPadding()
     {
         float reference = canvasScaler.referenceResolution.Y;
-        return reference <= 0 ? 0f : (bottom.sizeDelta.Y - top.sizeDelta.Y) / reference;
+        return reference <= 0 ? 0f : (BottomEdge - top.sizeDelta.Y) / reference;
     }
 
     private void RestartAdBubble()

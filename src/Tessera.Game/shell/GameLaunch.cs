@@ -47,6 +47,7 @@ public static class GameLaunch
         foreach (var notice in options.notices) EM.Notice.Show(notice);
         var ads = new Services.Ads.SimulatedAds(Services.Ads.AdNetworkConfig.Load(options.assetsRoot), new Services.Ads.AdLog(options.dataFolder));
         EM.Ads = ads;
+        LevelServices.LoadInterstitial = ads.LoadInterstitialVideo;
         var adOverlay = Services.Ads.AdOverlay.Create(services.transform, ads);
         Levels.OwnPictures.dataFolder = options.dataFolder;
         Levels.PictureShare.dataFolder = options.dataFolder;

@@ -208,6 +208,24 @@ public sealed class BoardBuildTests : IDisposable
         Assert.Equal(new Vector2(32 + 82.03f, 32 + 202.03f), pm.boardTransform.size);
     }
 
+    [Theory]
+    [InlineData(false, Tessera.Game.Services.Ads.AdOverlay.BannerHeight)]
+    [InlineData(true, 0f)]
+    public void TheBottomBarStandsOnTheBannersStripUnlessThePlayerIsAdFree(bool adFree, float room)
+    {
+        SaveManager.SaveValue("RemoveAds", adFree ? 1 : 0);
+        Build("b", Picture(32 * 32, 32));
+        var gm = screen.gameManager;
+        Assert.Equal(room, gm.bottom.anchoredPosition.Y);
+        // the board is framed clear of the bar where it stands (both bars in pixels by one scale)
+        var window = gm.Window();
+        Assert.Equal((PaintingScreen.BottomBarHeight + room) / PaintingScreen.TopBarHeight, window.BottomBar / window.TopBar, 3);
+        // ad-free bought later: the next picture gives the strip back
+        SaveManager.SaveValue("RemoveAds", 1);
+        Build("c", Picture(16 * 16, 16));
+        Assert.Equal(0f, gm.bottom.anchoredPosition.Y);
+    }
+
     [Fact]
     public void PaletteButtonsOfThePreviousBoardAreDestroyed()
     {

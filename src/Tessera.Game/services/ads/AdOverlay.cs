@@ -10,21 +10,19 @@ namespace Tessera.Game.Services.Ads;
 /// <summary>
 /// Draws the simulated network's adverts in the game window: a full-window card with the countdown,
 /// a close button that pays once the countdown is over and an early "X" that closes without reward;
-/// and the banner strip at the foot of the screen, which lifts the painting screen's bottom bar while
-/// it is up. Escape is the "X".
+/// and the banner strip at the foot of the window, in the room the painting screen keeps for it.
+/// Escape is the "X".
 /// </summary>
 public sealed class AdOverlay : MonoBehaviour
 {
     public const int SortingOrder = 1900;
-    public const float BannerHeight = 110f;
+    /// <summary>The banner strip's height in the UI's reference units (a phone banner's share of the screen).</summary>
+    public const float BannerHeight = 90f;
 
     public SimulatedAds ads = null!;
     public GameObject fullWindow = null!, banner = null!;
     public Text title = null!, countdown = null!;
     public BasicButton closeButton = null!, earlyClose = null!;
-    /// <summary>The bar raised by the banner's height while a banner view exists.</summary>
-    public RectTransform? bannerSpacer;
-    private bool spaced;
 
     public static AdOverlay Create(Transform parent, SimulatedAds ads)
     {
@@ -87,11 +85,5 @@ public sealed class AdOverlay : MonoBehaviour
             earlyClose.gameObject.SetActive(rewarded && left > 0);
         }
         banner.SetActive(ads.BannerShowing);
-        bool space = ads.BannerViewExists && ads.BannerShowing;
-        if (bannerSpacer != null && space != spaced)
-        {
-            spaced = space;
-            bannerSpacer.anchoredPosition = new Vector2(bannerSpacer.anchoredPosition.X, space ? BannerHeight : 0);
-        }
     }
 }

@@ -51,6 +51,7 @@ public static class GameLaunch
         var adOverlay = Services.Ads.AdOverlay.Create(services.transform, ads);
         Levels.OwnPictures.dataFolder = options.dataFolder;
         Levels.PictureShare.dataFolder = options.dataFolder;
+        if (options.dataFolder != null) Services.NotificationsLifecycle.Install(services, options.assetsRoot, options.dataFolder);
         if (options.dataFolder != null) EconomyStartup.Install(options.assetsRoot, options.dataFolder);
         else EconomyStartup.ConnectHooks();
 

@@ -84,6 +84,8 @@ internal sealed class SceneRenderer : IDisposable
     private void DrawSprite(Sprite? sprite, Xna.Vector2 topLeft, float widthPx, float heightPx, Core.Color color, float uFraction, int uFromRight, float vFraction = 1f, int vFromTop = 0)
     {
         if (widthPx <= 0 || heightPx <= 0) return;
+        // A picture given back to the loader draws nothing until its holder shows another.
+        if (sprite != null && sprite.texture.disposed) return;
         Xna.Graphics.Texture2D tex;
         Xna.Rectangle src;
         if (sprite == null)

@@ -97,6 +97,17 @@ public class PopupManager : MonoBehaviour
     /// <summary>Registers a popup that lives in a scene under its object's name, so it opens by name.</summary>
     public void Place(Popup popup) => popupDict[popup.gameObject.name] = popup;
 
+    /// <summary>Closes the first of these popups that is open; false when none is.</summary>
+    public bool CloseFirstOpen(IEnumerable<string> names)
+    {
+        foreach (var name in names)
+            if (ClosePopup(name)) return true;
+        return false;
+    }
+
+    /// <summary>True while any popup is shown.</summary>
+    public bool AnyOpen() => AllPopups().Any(p => p.isOpen);
+
     /// <summary>The back key on the popup drawn on top (it closes, unless it answers otherwise); false when none is open.</summary>
     public bool CloseTopPopup()
     {

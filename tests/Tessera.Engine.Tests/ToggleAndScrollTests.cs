@@ -169,7 +169,7 @@ public class ToggleAndScrollTests : IDisposable
     }
 
     [Fact]
-    public void The_wheel_scrolls_a_row_sideways_with_shift_or_over_its_bar_and_the_page_otherwise()
+    public void The_wheel_scrolls_the_page_and_with_shift_the_row_and_a_press_on_the_bar_moves_the_row()
     {
         var (page, row, bar, _) = MakeNested();
         Click(200, 330);
@@ -186,13 +186,9 @@ public class ToggleAndScrollTests : IDisposable
         Assert.True(row.anchoredPosition.X < 0);
         Assert.Equal(pageY, page.anchoredPosition.Y, 3);
 
-        // Over the bar (200 below the row's top): sideways, the page stays.
-        Click(100, 280 + 210 - pageY); // a press on the bar moves the row there
-        float rowX = row.anchoredPosition.X;
-        host.Input.Scroll(-1);
-        host.Step(2);
-        Assert.True(row.anchoredPosition.X < rowX);
+        // A press on the bar moves the row to that point of its range.
+        Click(70 + 390, 280 + 210 - pageY);
+        Assert.True(bar.value > 0.9f);
         Assert.Equal(pageY, page.anchoredPosition.Y, 3);
-        Assert.True(bar.value > 0);
     }
 }

@@ -10,7 +10,7 @@ namespace Tessera.Engine.UI;
 /// The content is expected to be anchored at the viewport's top-left corner.
 /// A sideways-only view inside another view hands a drag that goes mostly up or down to that view,
 /// and takes the wheel only sideways (a tilted wheel, or Shift with the wheel); the outer one leaves
-/// the wheel to it then.
+/// the wheel alone while Shift is held.
 /// </summary>
 public sealed class ScrollRect : MonoBehaviour, IPointerDownHandler, IPointerUpHandler
 {
@@ -134,7 +134,7 @@ public sealed class ScrollRect : MonoBehaviour, IPointerDownHandler, IPointerUpH
                     return;
                 }
             }
-            else if (wheel.Y != 0 && !ShiftHeld() && !OverScrollbar())
+            else if (wheel.Y != 0 && !ShiftHeld())
             {
                 velocity = Vector2.Zero;
                 ScrollBy(new Vector2(0, -wheel.Y * scrollSensitivity));
@@ -148,14 +148,6 @@ public sealed class ScrollRect : MonoBehaviour, IPointerDownHandler, IPointerUpH
             velocity *= MathF.Pow(decelerationRate, dt);
         }
         else velocity = Vector2.Zero;
-    }
-
-    // The wheel over a sideways bar belongs to the bar.
-    private static bool OverScrollbar()
-    {
-        for (var t = EventSystem.Raycast(Input.Input.mousePosition)?.transform; t != null; t = t.parent)
-            if (t.gameObject.GetComponent<Scrollbar>() != null) return true;
-        return false;
     }
 
     internal bool Contains(Vector2 screen)

@@ -66,16 +66,6 @@ public sealed class Scrollbar : MonoBehaviour, IPointerDownHandler, IPointerUpHa
             foreach (var t in Input.Input.touches)
                 if (t.fingerId == id) MoveTo(t.position);
         }
-        else if (Input.Input.mouseScrollDelta.Y != 0 && scrollRect.ScrollRange().X > 0 && Over(Input.Input.mousePosition))
-        {
-            scrollRect.ScrollBy(new Vector2(Input.Input.mouseScrollDelta.Y * scrollRect.scrollSensitivity, 0));
-        }
-    }
-
-    private bool Over(Vector2 screen)
-    {
-        var canvas = gameObject.GetComponentInParent<Canvas>();
-        return canvas != null && gameObject.GetComponent<RectTransform>()!.GetCanvasRect().Contains(canvas.ScreenToCanvas(screen));
     }
 
     protected internal override void LateUpdate()

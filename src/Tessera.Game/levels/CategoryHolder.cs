@@ -10,7 +10,7 @@ namespace Tessera.Game.Levels;
 
 /// <summary>
 /// One catalogue category on the levels page: its title and counts, and its levels in display order.
-/// Collapsed it is one line that scrolls sideways (drag, Shift+wheel, or its bar); expanded it shows
+/// Collapsed it is one line that scrolls sideways (a drag, Shift with the wheel, or its bar); expanded it shows
 /// every level, a line at a time, growing at <see cref="pixelsPerSecond"/>. Pictures load as items
 /// come into view and are given back on collapse and whenever the row is set up again.
 /// </summary>

@@ -102,14 +102,15 @@ public sealed class MenuPagesTests : IDisposable
     }
 
     /// <summary>The menu on a catalogue of one category of <paramref name="levels"/> levels sharing one picture, for a returning player.</summary>
-    private (HeadlessHost host, MenuScreen menu) Menu(int levels, int width = 540, int height = 960)
+    private (HeadlessHost host, MenuScreen menu) Menu(int levels, int width = 540, int height = 960, int categories = 1)
     {
         Directory.CreateDirectory(assets);
         File.WriteAllBytes(Path.Combine(assets, "p.png"), PaintScene.Picture(new[] { "1122", "3344" }).EncodeToPNG());
         var entries = string.Join(",", Enumerable.Range(0, levels).Select(i =>
             $$"""{ "levelID": {{i}}, "textureReference": "p.png", "date": "2026-01-01", "isAd": false }"""));
-        File.WriteAllText(Path.Combine(assets, LevelCatalogue.FileName),
-            $$"""{ "categories": [ { "categoryName": "Shapes", "categoryID": 2, "levels": [ {{entries}} ] } ], "dailyCalendar": [] }""");
+        var rows = string.Join(",", Enumerable.Range(2, categories).Select(c =>
+            $$"""{ "categoryName": "Shapes", "categoryID": {{c}}, "levels": [ {{entries}} ] }"""));
+        File.WriteAllText(Path.Combine(assets, LevelCatalogue.FileName), $$"""{ "categories": [ {{rows}} ], "dailyCalendar": [] }""");
         SaveManager.SetString(PlayedList.Key, "");
         var host = new HeadlessHost(width, height);
         Tessera.Engine.Assets.Assets.root = assets;
@@ -249,6 +250,26 @@ public sealed class MenuPagesTests : IDisposable
             host.StepSeconds(2f);
             Assert.Equal(3, row.lines);
             Assert.Equal(row.FinalHeight, row.holderRect.size.Y, 1);
+        }
+    }
+
+    [Fact]
+    public void The_wheel_scrolls_the_levels_page_all_the_way_down_even_past_the_rows_bars()
+    {
+        var (host, menu) = Menu(12, 400, 900, categories: 8);
+        using (host)
+        {
+            host.Input.Press(200, 450);
+            host.Step();
+            host.Input.Release();
+            host.Step();
+            for (int i = 0; i < 100; i++)
+            {
+                host.Input.Scroll(-1);
+                host.Step();
+            }
+            Assert.Equal(menu.levelsScroll.ScrollRange().Y, menu.levelsContent.anchoredPosition.Y, 1);
+            Assert.True(menu.levelsContent.anchoredPosition.Y > 0);
         }
     }
 }

@@ -44,6 +44,7 @@ public sealed class DesktopApp
             dataFolder = DataFolder,
             cloudFolder = options.CloudDir,
             notices = StartNotices,
+            regionLookupUrl = Environment.GetEnvironmentVariable("TESSERA_REGION_URL"),
             exit = () => Window?.Exit(),
             mainSceneBuilt = main =>
             {

@@ -29,6 +29,8 @@ public sealed class GameProcess : IDisposable
         psi.Environment["DISPLAY"] = display;
         // no sound card here: the game must run silently
         psi.Environment["ALSOFT_DRIVERS"] = "null";
+        // no region lookup leaves the machine: a closed local port answers nothing
+        psi.Environment["TESSERA_REGION_URL"] = "http://127.0.0.1:9";
         setup?.Invoke(psi);
         process = Process.Start(psi)!;
         process.OutputDataReceived += (_, e) => { if (e.Data != null) lock (log) log.AppendLine(e.Data); };

@@ -51,7 +51,10 @@ public sealed partial class PaintingOnScreenTests : IClassFixture<XvfbFixture>, 
         private readonly int left, top;
         private string? windowId;
 
-        public Window(string display, string dataDir, string shots, params string[] args)
+        public Window(string display, string dataDir, string shots, params string[] args) : this(display, dataDir, shots, null, args) { }
+
+        /// <param name="setup">Changes the game's start (its environment) before it happens.</param>
+        public Window(string display, string dataDir, string shots, Action<ProcessStartInfo>? setup, params string[] args)
         {
             this.display = display;
             this.shots = shots;
@@ -59,7 +62,7 @@ public sealed partial class PaintingOnScreenTests : IClassFixture<XvfbFixture>, 
             WaitForNoWindow(display);
             Environment.SetEnvironmentVariable("TESSERA_SCREENSHOT_DIR", shots);
             // The age is answered in advance, so the age question does not cover the board.
-            game = new GameProcess(display, dataDir, new[] { "--age", "30" }.Concat(args).ToArray());
+            game = new GameProcess(display, dataDir, setup, new[] { "--age", "30" }.Concat(args).ToArray());
             var until = DateTime.UtcNow.AddSeconds(60);
             while (windowId == null && DateTime.UtcNow < until)
             {
@@ -130,15 +133,19 @@ public sealed partial class PaintingOnScreenTests : IClassFixture<XvfbFixture>, 
         }
 
         /// <summary>Presses at (x0, y), drags right to x1 in small steps, and lifts.</summary>
-        public void Drag(int x0, int x1, int y)
+        public void Drag(int x0, int x1, int y) => DragBy(x0, y, x1 - x0);
+
+        /// <summary>Presses at (x0, y), drags <paramref name="dx"/> pixels sideways in small steps, and lifts.</summary>
+        public void DragBy(int x0, int y, int dx)
         {
             Xdo("mousemove", (left + x0).ToString(), (top + y).ToString());
             Xdo("mousedown", "1");
             Thread.Sleep(120);
             // Relative moves: absolute ones are not seen by the window while a button is held.
-            for (int xx = x0; xx < x1; xx += 16)
+            int step = Math.Sign(dx) * 16;
+            for (int moved = 0; step != 0 && Math.Abs(moved) < Math.Abs(dx); moved += step)
             {
-                Xdo("mousemove_relative", "--", "16", "0");
+                Xdo("mousemove_relative", "--", step.ToString(), "0");
                 Thread.Sleep(30);
             }
             Thread.Sleep(120);

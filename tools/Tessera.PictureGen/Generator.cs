@@ -98,6 +98,9 @@ public static class Generator
     /// <summary>How many daily pictures a month takes from the endless generated families.</summary>
     private const int GeneratedPerMonth = 11;
 
+    /// <summary>How often one subject may come back in the calendar, each time in another scene.</summary>
+    private const int MaxDailyScenes = 3;
+
     public static CataloguePlan Plan(ulong seed = DefaultSeed)
     {
         var categories = new List<CategoryPlan>();
@@ -141,6 +144,7 @@ public static class Generator
             .SelectMany(c => c.Motifs.Where(m => m.Of == null).Select(m => (motif: m, setting: c.Setting!.Value)))
             .ToList();
         var families = Catalogue.GeneratedFamilies;
+        var dailyScenes = new Dictionary<string, int>();
         var nextOfFamily = new int[families.Count];
 
         // A feast day may fall back on a backdrop of another season; other days keep to their own.
@@ -149,7 +153,7 @@ public static class Generator
             // Start the season's list at a different place for each subject and day, so that one
             // backdrop does not take over a month.
             var season = Scenes.For(setting, month, m.Name);
-            int start = (int)(Rng.From(m.Name, month, shown.Count).NextULong() % (ulong)season.Count);
+            int start = Scenes.HasOwnBackdrops(m.Name) ? 0 : (int)(Rng.From(m.Name, month, shown.Count).NextULong() % (ulong)season.Count);
             var backdrops = season.Skip(start).Concat(season.Take(start));
             if (anySeason) backdrops = backdrops.Concat(Enumerable.Range(1, 12).SelectMany(k => Scenes.For(setting, k))).Distinct();
             foreach (var b in backdrops)
@@ -183,7 +187,9 @@ public static class Generator
             for (int k = 0; k < GeneratedPerMonth && k < free.Count; k++)
             {
                 int f = (k + m.Month) % families.Count;
-                chosen[free[k]] = families[f](nextOfFamily[f]++);
+                var made = families[f](nextOfFamily[f]++);
+                chosen[free[k]] = made;
+                taken.Add(made.Subject);
             }
 
             var order = subjects.Where(s => Catalogue.InSeason(s.motif.Name, m.Month) && !taken.Contains(s.motif.Name)).ToList();
@@ -195,13 +201,17 @@ public static class Generator
                 while (pick == null && next < order.Count)
                 {
                     var (motif, setting) = order[next++];
+                    if (dailyScenes.GetValueOrDefault(motif.Name) >= MaxDailyScenes) continue;
                     pick = SceneFor(motif, setting, m.Month);
+                    if (pick != null) dailyScenes[motif.Name] = dailyScenes.GetValueOrDefault(motif.Name) + 1;
                 }
                 if (pick == null)
                 {
                     int f = d % families.Count;
-                    pick = families[f](nextOfFamily[f]++);
+                    do pick = families[f](nextOfFamily[f]++);
+                    while (taken.Contains(pick.Subject));
                 }
+                taken.Add(pick.Subject);
                 chosen[d] = pick;
             }
 

@@ -63,8 +63,9 @@ public sealed class CloudAchievementServices : IAchievementServices
 
 /// <summary>
 /// The counters ("total_" + name) and the tiers still locked per counter ("finished_" + name
-/// counts the unlocked ones). A tier's reward is paid, and the store committed, the moment it
-/// unlocks, so no reward waits on a toast.
+/// counts the unlocked ones). A tier's reward is owed from the moment it unlocks: it is kept in
+/// the store ("AchievementRewardsPending", in unlock order) until its toast pays it, and owed
+/// rewards left by a run that ended early are paid at the next start.
 /// </summary>
 public static class AchievementsManager
 {
@@ -146,12 +147,64 @@ public static class AchievementsManager
         pending.RemoveAt(0);
         string finishedKey = FinishedPrefix + type;
         SaveManager.SaveValue(finishedKey, SaveManager.GetIntValue(finishedKey) + 1);
-        int amount = tier.reward.GetRewardAmount();
-        if (amount != 0) EconomyManager.GrantCurrency((CurrencyType)tier.reward.GetRewardTypeInt(), amount);
-        // The unlock and its reward reach the disk together, before any toast is shown.
+        // Every tier owes one entry, so each toast pays its own.
+        AddPendingReward((CurrencyType)tier.reward.GetRewardTypeInt(), tier.reward.GetRewardAmount());
+        // The unlock and its reward, still owed, reach the disk together before any toast is shown.
         SaveManager.SavePrefs();
         Tessera.Engine.Core.EngineLog.Log("Achievement Unlocked: " + type);
         OnAchievementUnlocked?.Invoke(tier);
+    }
+
+    public const string PendingRewardsKey = "AchievementRewardsPending";
+
+    /// <summary>The rewards owed, oldest first.</summary>
+    public static List<(CurrencyType currency, int amount)> PendingRewards()
+    {
+        var owed = new List<(CurrencyType, int)>();
+        foreach (string entry in SaveManager.GetDataValue(PendingRewardsKey).Split(',', StringSplitOptions.RemoveEmptyEntries))
+        {
+            var parts = entry.Split(':');
+            if (parts.Length == 2 && int.TryParse(parts[0], System.Globalization.NumberStyles.Integer, System.Globalization.CultureInfo.InvariantCulture, out int c)
+                && Enum.IsDefined((CurrencyType)c) && int.TryParse(parts[1], System.Globalization.NumberStyles.Integer, System.Globalization.CultureInfo.InvariantCulture, out int a))
+                owed.Add(((CurrencyType)c, a));
+            else DLog.LogError("Owed achievement reward \"" + entry + "\" is not understood; dropped");
+        }
+        return owed;
+    }
+
+    private static void StorePending(List<(CurrencyType currency, int amount)> owed) =>
+        SaveManager.SetString(PendingRewardsKey, string.Join(",", owed.Select(o =>
+            ((int)o.currency).ToString(System.Globalization.CultureInfo.InvariantCulture) + ":" + o.amount.ToString(System.Globalization.CultureInfo.InvariantCulture))));
+
+    private static void AddPendingReward(CurrencyType currency, int amount)
+    {
+        var owed = PendingRewards();
+        owed.Add((currency, amount));
+        StorePending(owed);
+    }
+
+    /// <summary>Pays the oldest owed reward; false when none is owed. The payment and its removal are committed together.</summary>
+    public static bool PayNextPendingReward()
+    {
+        var owed = PendingRewards();
+        if (owed.Count == 0) return false;
+        var (currency, amount) = owed[0];
+        owed.RemoveAt(0);
+        EconomyManager.GrantCurrency(currency, amount);
+        StorePending(owed);
+        SaveManager.SavePrefs();
+        return true;
+    }
+
+    /// <summary>Pays every owed reward (a run ended while toasts were waiting); how many were paid.</summary>
+    public static int PayAllPendingRewards()
+    {
+        var owed = PendingRewards();
+        if (owed.Count == 0) return 0;
+        foreach (var (currency, amount) in owed) EconomyManager.GrantCurrency(currency, amount);
+        StorePending(new List<(CurrencyType, int)>());
+        SaveManager.SavePrefs();
+        return owed.Count;
     }
 
     /// <summary>

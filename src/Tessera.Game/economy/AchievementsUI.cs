@@ -25,6 +25,9 @@ public sealed class AchievementsController : MonoBehaviour
 
     protected override void Start()
     {
+        // Rewards a run that ended before their toasts were shown.
+        int paid = AchievementsManager.PayAllPendingRewards();
+        if (paid > 0) DLog.Log(paid + " achievement rewards owed from the last run were paid");
         AchievementsManager.LoadAchievements(gameAchievements);
         handler = ShowAchievementPop;
         AchievementsManager.OnAchievementUnlocked += handler;
@@ -43,18 +46,22 @@ public sealed class AchievementsController : MonoBehaviour
 
     public void ShowNextAchievement()
     {
-        if (toastRunning || toastAchievements.Count == 0 || toast == null) return;
+        if (toast == null)
+        {
+            // No toast to show it: the reward is paid at once.
+            while (toastAchievements.Count > 0 && toastAchievements.Dequeue() != null) AchievementsManager.PayNextPendingReward();
+            return;
+        }
+        if (toastRunning || toastAchievements.Count == 0) return;
         toastRunning = true;
         toast.ShowToast(toastAchievements.Peek());
     }
 
-    /// <summary>
-    /// The head tier's icons fly from <paramref name="position"/> (a screen point) to its counter.
-    /// The reward itself was paid when the tier unlocked.
-    /// </summary>
+    /// <summary>Pays the head tier's reward, owed since its unlock, with its icons flying from <paramref name="position"/> (a screen point) to its counter.</summary>
     public void PayReward(Vector2 position)
     {
         if (toastAchievements.Count == 0) return;
+        AchievementsManager.PayNextPendingReward();
         var reward = toastAchievements.Peek().reward;
         int type = reward.GetRewardTypeInt();
         var target = CurrencyTargets.Current(type);

@@ -34,12 +34,13 @@ public sealed class EconomyScreens
         anchors.currencySprite = CurrencyIcons.Currencies;
         anchors.currencyPosition = new Transform?[CurrencyIcons.Currencies.Length];
 
+        // Above the popups: the toast, and over it the flying icons.
         var layer = UIKit.Canvas("EconomyLayer", root.transform, 520);
+        e.toast = BuildToast(layer.transform);
         e.particles = new GameObject("Particles", layer.transform).AddComponent<ParticleManager>();
         e.particles.gameObject.AddComponent<RectTransform>().Stretch();
         EM.Particles = e.particles;
 
-        e.toast = BuildToast(layer.transform);
         e.achievements = root.AddComponent<AchievementsController>();
         e.achievements.gameAchievements = tiers.ToList();
         e.achievements.toast = e.toast;
@@ -173,7 +174,7 @@ public sealed class EconomyScreens
         row.backgroundNormal = UIKit.Panel("Normal", go.transform, UIKit.Card);
         row.backgroundDone = UIKit.Panel("Done", go.transform, new Color(0.86f, 0.95f, 0.86f));
         row.typeImg = UIKit.Panel("Type", go.transform, Color.white, stretch: false);
-        Fit(row.typeImg, 0, 0.5f, 0.09f, 0.9f, square: true);
+        Fit(row.typeImg, 0, 0.5f, 0.12f, 0.9f, square: true);
         row.title = UIKit.Plain("Title", go.transform, "", 34, UIKit.Ink);
         row.title.alignment = TextAnchor.MiddleLeft;
         Fit(row.title, 0.14f, 0.72f, 0.6f, 0.42f);
@@ -189,7 +190,7 @@ public sealed class EconomyScreens
         row.progress_achievements = UIKit.Plain("Tier", go.transform, "", 26, UIKit.Ink);
         Fit(row.progress_achievements, 0.67f, 0.62f, 0.14f, 0.4f);
         row.rewardImg = UIKit.Panel("RewardIcon", go.transform, Color.white, stretch: false);
-        Fit(row.rewardImg, 0.84f, 0.5f, 0.06f, 0.5f, square: true);
+        Fit(row.rewardImg, 0.84f, 0.5f, 0.07f, 0.5f, square: true);
         row.reward = UIKit.Plain("Reward", go.transform, "", 30, UIKit.Ink);
         Fit(row.reward, 0.92f, 0.5f, 0.1f, 0.5f);
         row.doneLabel = UIKit.Label("DoneLabel", go.transform, "Achievements_Done", 36, new Color(0.2f, 0.5f, 0.3f));
@@ -204,12 +205,13 @@ public sealed class EconomyScreens
         var rect = c.gameObject.GetComponent<RectTransform>()!;
         if (square)
         {
+            // Width here is the most of the row's width the icon may take.
             rect.anchorMin = new Vector2(x, y - height / 2);
             rect.anchorMax = new Vector2(x, y + height / 2);
             rect.pivot = new Vector2(0, 0.5f);
             rect.sizeDelta = new Vector2(0, 0);
-            rect.gameObject.AddComponent<SquareFromHeight>();
-            rect.anchoredPosition = new Vector2(16, 0);
+            rect.gameObject.AddComponent<SquareIcon>().maxWidthOfRow = width - 0.02f;
+            rect.anchoredPosition = new Vector2(12, 0);
             return;
         }
         rect.anchorMin = new Vector2(x, y - height / 2);
@@ -219,16 +221,24 @@ public sealed class EconomyScreens
     }
 }
 
-/// <summary>Keeps a UI object as wide as it is high (icons in rows whose height follows the window).</summary>
-public sealed class SquareFromHeight : MonoBehaviour
+/// <summary>
+/// Keeps an icon square: as high as the band its anchors give, but no wider than a share of its
+/// row, so a narrow window shrinks it instead of letting it run into the texts beside it.
+/// </summary>
+public sealed class SquareIcon : MonoBehaviour
 {
+    public float maxWidthOfRow = 0.1f;
+
     protected override void LateUpdate()
     {
         var rect = gameObject.GetComponent<RectTransform>();
-        if (rect == null) return;
-        float h = rect.size.Y;
-        var d = rect.sizeDelta;
-        if (Math.Abs(d.X - h) > 0.01f) rect.sizeDelta = new Vector2(h, d.Y);
+        var row = transform.parent?.gameObject.GetComponent<RectTransform>();
+        if (rect == null || row == null) return;
+        var rowSize = row.size;
+        float band = (rect.anchorMax.Y - rect.anchorMin.Y) * rowSize.Y;
+        float side = Math.Min(band, rowSize.X * maxWidthOfRow);
+        var wanted = new Vector2(side, side - band);
+        if (Vector2.DistanceSquared(rect.sizeDelta, wanted) > 0.0001f) rect.sizeDelta = wanted;
     }
 }
 

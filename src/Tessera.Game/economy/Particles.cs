@@ -204,11 +204,9 @@ public sealed class EMParticleSystem : MonoBehaviour
         return particle;
     }
 
-    /// <summary>Starts a flight between two screen points, drawn above the popups.</summary>
+    /// <summary>Starts a flight between two screen points, drawn above the other icons of its layer.</summary>
     public void StartParticle(Vector2 startPosition, Vector2 targetPosition, int _particleType = 0, Sprite? particleSprite = null, Action? _action = null)
     {
-        var layer = PopupManager.Instance?.transform;
-        if (layer != null && transform.parent != layer) transform.SetParent(layer, false);
         transform.SetAsLastSibling();
         imgRenderer ??= GetComponent<Image>();
         if (particleSprite != null && imgRenderer != null) imgRenderer.sprite = particleSprite;

@@ -47,10 +47,13 @@ public class GameManager : MonoBehaviour
     /// <summary>The level popups, placed with the popup manager by the menu (<see cref="LevelPopups.Attach"/>).</summary>
     public LevelSelection_Popup? levelSelectionPopup;
     public QuestionPopup? warningDeletePopup;
-    /// <summary>Stands in for the win flow: its one button returns to the page the player came from.</summary>
-    public WinPopupPlaceholder? winPopup;
-    /// <summary>The page a level returns to; the levels page until the player comes from another.</summary>
+    public Win_Popup? winPopup;
+    /// <summary>
+    /// The page a level returns to, the page the player came from: set with every menu page shown
+    /// (the menu pages set it too); the levels page until the player comes from another.
+    /// </summary>
     public int lastActiveMenuIndex = 1;
+    public const string LevelQuitPlacement = "LevelQuit";
     public float minSwipeDistance;
     public float maxSwipeTime = 0.5f;
     public Vector2 touchStart, touchEnd;
@@ -88,11 +91,7 @@ public class GameManager : MonoBehaviour
             levelSelectionPopup.onRestart = ResetGameQuestion;
         }
         if (warningDeletePopup != null) warningDeletePopup.onConfirm = ResetGame;
-        if (winPopup != null)
-        {
-            winPopup.onContinue = () => SetMenu(lastActiveMenuIndex);
-            winPopup.finishedPicture = () => (paintGM as Painting.PaintGameManager)?.gameTexture;
-        }
+        if (winPopup != null) winPopup.gManager = this;
     }
 
     /// <summary>Uses a loaded catalogue.</summary>
@@ -115,7 +114,7 @@ public class GameManager : MonoBehaviour
     public bool OnBackKey()
     {
         if (currentMenu != 0) return false;
-        SetMenu(lastActiveMenuIndex);
+        GoBackToMenu();
         return true;
     }
 
@@ -397,6 +396,71 @@ public class GameManager : MonoBehaviour
         SaveManager.SaveValue(LevelsWithoutInterstitialKey, SaveManager.GetIntValue(LevelsWithoutInterstitialKey) + 1);
         LevelServices.LoadInterstitial();
     }
+
+    /// <summary>The picture of a level key (category or daily); null when the key names no level.</summary>
+    public string? ReferenceOfKey(string key)
+    {
+        var parts = key.Split('_');
+        var n = new int[parts.Length];
+        for (int i = 0; i < parts.Length; i++)
+            if (!int.TryParse(parts[i], System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out n[i])) return null;
+        if (LevelKeys.IsDailyKey(key) && n.Length == 3) return GetAssetReferenceWithIDs(n[0], n[1], n[2]);
+        return n.Length == 2 ? GetAssetReferenceWithIDs(n[0], n[1]) : null;
+    }
+
+    /// <summary>
+    /// Starts a level by its key, as a level item does: with <paramref name="skipWarningPopup"/> a
+    /// started category level continues without the dialog. False when the start was refused.
+    /// </summary>
+    public bool StartLevelKey(string key, bool skipWarningPopup, object? levelIMG = null)
+    {
+        if (StartRefused() || ReferenceOfKey(key) is null) return false;
+        var n = key.Split('_').Select(p => int.Parse(p, System.Globalization.CultureInfo.InvariantCulture)).ToArray();
+        if (LevelKeys.IsDailyKey(key)) StartDailyGame(n[0], n[1], n[2]);
+        else StartCategoryGame(n[0], n[1], levelIMG, skipWarningPopup);
+        return true;
+    }
+
+    private bool interstitialOnReturn;
+    // A return to the menu is under way: a second request (a double click) adds nothing.
+    private bool returning;
+
+    /// <summary>
+    /// Leaves the painting screen: covers the screen, restores the menu page the player came from,
+    /// and shows an interstitial on the way when one is due.
+    /// </summary>
+    public void GoBackToMenu()
+    {
+        if (returning) return;
+        returning = true;
+        EM.Ads.HideBannerAd();
+        var transition = EM.Transition;
+        transition.OnTransitionFinished += LoadMenus;
+        interstitialOnReturn = InterstitialCadence.Due();
+        if (interstitialOnReturn) transition.OnTransitionFinished += ShowInterstitialWhenBack;
+        transition.TransitionEnter(false);
+    }
+
+    /// <summary>The screen is covered: uncover it on the page the player left, to the menu music.</summary>
+    public void LoadMenus()
+    {
+        EM.Transition.OnTransitionFinished -= LoadMenus;
+        returning = false;
+        SetMenu(lastActiveMenuIndex);
+        LevelServices.PlayMusicFade("Menu", 1f);
+        EM.Transition.TransitionExit();
+    }
+
+    public void ShowInterstitialWhenBack()
+    {
+        EM.Transition.OnTransitionFinished -= ShowInterstitialWhenBack;
+        // Once per return, however often the transition reports meanwhile.
+        if (!interstitialOnReturn) return;
+        interstitialOnReturn = false;
+        EM.Ads.ShowInterstitialVideo(ResetInterstitialValue, LevelQuitPlacement);
+    }
+
+    public void ResetInterstitialValue(bool value) => InterstitialCadence.Completed(value);
 
     public string? GetAssetReferenceWithIDs(int categoryID, int levelID)
     {

@@ -6,7 +6,7 @@ namespace Tessera.Game.Levels;
 
 /// <summary>
 /// The level flow's popups, built from templates: the continue-or-restart dialog, the restart
-/// question and the win placeholder. The menu places them with the shell's popup manager, which
+/// question and the win popup. The menu places them with the shell's popup manager, which
 /// opens them by name.
 /// </summary>
 public static class LevelPopups
@@ -32,12 +32,7 @@ public static class LevelPopups
         UIKit.DialogButtons(card.transform, ("Confirm", "WarningDelete_Confirm", popup.PressConfirm), ("No", "Button_No", popup.PressCancel));
     });
 
-    public static readonly Template Win = new(WinPopupPlaceholder.PopupName, go =>
-    {
-        var card = UIKit.Dialog<WinPopupPlaceholder>(go, "Win_Title", "", out var popup, height: SelectionHeight);
-        popup.picture = Picture(card.transform);
-        UIKit.Button("Continue", card.transform, "Win_Continue", popup.PressContinue).Place(0.5f, 0.15f, 400, 110);
-    });
+    public static readonly Template Win = new(Win_Popup.PopupName, WinPopupView.Fill);
 
     /// <summary>Registers the templates so the popup manager can also load them by name.</summary>
     public static void RegisterTemplates(TemplateRegistry? registry)
@@ -58,7 +53,7 @@ public static class LevelPopups
         if (PopupManager.Instance == null) canvas.gameObject.AddComponent<PBNPopupManager>();
         gm.levelSelectionPopup = Place<LevelSelection_Popup>(Selection, canvas);
         gm.warningDeletePopup = Place<QuestionPopup>(WarningDelete, canvas);
-        gm.winPopup = Place<WinPopupPlaceholder>(Win, canvas);
+        gm.winPopup = Place<Win_Popup>(Win, canvas);
         gm.BindPopups();
     }
 

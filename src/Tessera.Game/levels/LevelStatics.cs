@@ -4,7 +4,7 @@ using Tessera.Game.Shell;
 
 namespace Tessera.Game.Levels;
 
-/// <summary>The level flow's static state: the current level and played list, the service hooks and the picture cache.</summary>
+/// <summary>The level flow's static state: the current level and played list, the service hooks, the picture cache and the win popup's clock.</summary>
 internal static class LevelStatics
 {
     [ModuleInitializer]
@@ -15,6 +15,7 @@ internal static class LevelStatics
         GameManager.ResetStatics();
         LevelServices.Reset();
         LevelTextureCache.Clear();
+        Win_Popup.LocalNow = () => DateTime.Now;
         // A fresh store holds nothing under the old level numbering.
         SaveManager.SaveValue(LevelIdMigration.DoneKey, 1);
     }

@@ -95,6 +95,9 @@ public sealed class MenuScreen : MonoBehaviour
         pageTitle = UIKit.Label("Title", top.transform, "Menu_Levels", 76, UIKit.Ink);
         pageTitle.gameObject.GetComponent<RectTransform>()!.Anchor(new Vector2(0.5f, 0.5f), new Vector2(560, 130));
         pageTitleKey = pageTitle.gameObject.GetComponent<LocalizedText>()!;
+        // left of the top-right corner, which the achievements button takes
+        SettingsScreens.Gear(top.transform).gameObject.GetComponent<RectTransform>()!
+            .Anchor(new Vector2(1, 1), new Vector2(110, 110), new Vector2(-160, -55), new Vector2(1, 1));
 
         var tabs = UIKit.Panel("Tabs", levelsPage.transform, UIKit.Card, stretch: false);
         var tabsRect = tabs.gameObject.GetComponent<RectTransform>()!;
@@ -233,6 +236,7 @@ public sealed class MenuScreen : MonoBehaviour
     private void OnMenuChanged(int index)
     {
         levelsPage.SetActive(index != 0);
+        Services.InAppReviewManager.OfferOnMenuPage(index, GameManager.allPlayedLevels.Count(k => k.Length > 0), LevelServices.GetRemoteInt);
         gameLevelsUI.SetActive(index == 1);
         dailyLevelsUI.SetActive(index == 2);
         myWorkLevelsUI.SetActive(index == 3);

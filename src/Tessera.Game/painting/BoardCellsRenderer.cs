@@ -34,8 +34,6 @@ public sealed class BoardCellsRenderer : BatchRenderer
         if ((uint)x < (uint)width && (uint)y < (uint)height) cells[y * width + x] = cell;
     }
 
-    public NumberObj? At(int x, int y) => (uint)x < (uint)width && (uint)y < (uint)height ? cells[y * width + x] : null;
-
     /// <summary>Cell (x, y) is centred on (x, y) relative to this object.</summary>
     public override Rect bounds
     {

@@ -175,8 +175,11 @@ public sealed class BoardInput
         int dx = s.X < w * 0.1f ? -1 : s.X > w * 0.9f ? 1 : 0;
         int dy = fromBottom < h * 0.25f ? -1 : fromBottom > h * 0.833f ? 1 : 0;
         if (dx == 0 && dy == 0) return;
-        if (EM.Prefs.GetInt("CameraAssistOn", 1) == 1) MoveOnCorner(new Vector2(dx, dy));
+        if (CameraAssistOn()) MoveOnCorner(new Vector2(dx, dy));
     }
+
+    /// <summary>"CameraAssistOn" at 1: the camera follows a painting finger to the screen's edges.</summary>
+    public static bool CameraAssistOn() => EM.Prefs.GetInt("CameraAssistOn", 1) == 1;
 
     /// <summary>Moves the camera a hundredth of the screen width towards the edges the finger is near.</summary>
     public void MoveOnCorner(Vector2 value)

@@ -53,7 +53,4 @@ public sealed class BoardTexture
         texture.SetPixel(x, y, shown);
         texture.Apply();
     }
-
-    /// <summary>The texel of the cell at (x, y) (transparent where no cell is).</summary>
-    public Color TexelAt(int x, int y) => texture?.GetPixel(x, y) ?? default;
 }

@@ -30,7 +30,7 @@ public interface ICellFrame
 /// holds what they show; the board's <see cref="BoardCellsRenderer"/> draws the cells in view, so
 /// a cell carries no renderer of its own.
 /// </summary>
-public partial class NumberObj : MonoBehaviour, ICellSquare, ICellLabel, ICellFrame
+public partial class NumberObj : MonoBehaviour, ICellSquare, ICellLabel, ICellFrame, IGridCell
 {
     public static readonly Color UnusedColor = new(0.4f, 0.4f, 0.4f, 1f);
     public static readonly Color ActiveColor = new(0.65f, 0.65f, 0.65f, 1f);
@@ -57,6 +57,8 @@ public partial class NumberObj : MonoBehaviour, ICellSquare, ICellLabel, ICellFr
     Color ICellSquare.color { get => squareColor; set => SetSquareTint(value); }
     bool ICellLabel.enabled { get => labelShown; set => labelShown = value; }
     string ICellLabel.text => Label(number);
+    int IGridCell.number => number;
+    bool IGridCell.isCompleted => isCompleted;
     bool ICellFrame.enabled { get => frameShown; set => frameShown = value; }
     Color ICellFrame.color { get => frameColor; set => frameColor = value; }
 

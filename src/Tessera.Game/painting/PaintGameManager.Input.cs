@@ -57,6 +57,7 @@ public partial class PaintGameManager : IPaintBoard
         if (!shown)
         {
             input.EndStroke();
+            DisarmPowerUps();
             paintManager.StopListPainting();
             paintManager.StopCameraMoves(completeWin: true);
         }
@@ -104,7 +105,4 @@ public partial class PaintGameManager : IPaintBoard
 
     void IPaintBoard.SetColor(int value, bool finished) => PaintManager.SetColor(value, finished);
     void IPaintBoard.SaveData() => paintManager.SaveData();
-    bool IPaintBoard.powerUpArmed => false;
-    bool IPaintBoard.PreviewPowerUp(Vector2 point, bool twoPoints) => false;
-    void IPaintBoard.DoPowerups(Vector2 point) { }
 }

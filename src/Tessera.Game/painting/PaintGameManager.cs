@@ -37,6 +37,7 @@ public partial class PaintGameManager : MonoBehaviour, ILevelBoard
         paintManager.CancelBuild();
         // The board in play is replaced: what it was painting is saved, its camera moves end.
         paintManager.StopListPainting();
+        DisarmPowerUps();
         paintManager.StopCameraMoves(completeWin: false);
         if (string.IsNullOrEmpty(textureReference))
         {

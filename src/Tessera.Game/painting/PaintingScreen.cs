@@ -16,7 +16,11 @@ public sealed class PaintingScreen
 {
     public const float TopBarHeight = 170f;
     public const float BottomBarHeight = 380f;
-    public static readonly Color Backdrop = new(0.93f, 0.93f, 0.95f);
+    /// <summary>The strip of power-up buttons at the top of the bottom bar.</summary>
+    public const float PowerUpStripHeight = 124f;
+    /// <summary>What the board cameras clear to: the board background's white, so a window wider than
+    /// the background shows no edge beside the picture.</summary>
+    public static readonly Color Backdrop = Color.white;
     /// <summary>The bars' colour (white, barely see-through).</summary>
     public static readonly Color BarColor = new(1, 1, 1, 0.96f);
     /// <summary>The thin outline round every palette swatch.</summary>
@@ -34,6 +38,8 @@ public sealed class PaintingScreen
     public RectTransform palette = null!;
     /// <summary>The back arrow in the top bar; whoever owns the menu decides what it does.</summary>
     public Button backButton = null!;
+    public PowerUpManager powerUps = null!;
+    public PowerUpParticles powerUpParticles = null!;
 
     public static PaintingScreen Build(Transform? parent = null)
     {
@@ -58,7 +64,7 @@ public sealed class PaintingScreen
 
         var board = new GameObject("Board", s.root.transform);
         var background = new GameObject("BoardBackground", board.transform).AddComponent<SpriteRenderer>();
-        background.color = Color.white;
+        background.color = Backdrop;
         background.sortingOrder = -10;
         var picture = new GameObject("BoardPicture", board.transform).AddComponent<SpriteRenderer>();
         var numbers = new GameObject("Numbers", board.transform) { layer = BoardLayers.Cells };
@@ -92,6 +98,9 @@ public sealed class PaintingScreen
         gm.canvasScaler = s.canvas.gameObject.GetComponent<CanvasScaler>()!;
         gm.top = s.canvas.transform.Find("TopBar")!.gameObject.GetComponent<RectTransform>()!;
         gm.bottom = s.canvas.transform.Find("BottomBar")!.gameObject.GetComponent<RectTransform>()!;
+        gm.powerUps = s.powerUps;
+        s.powerUpParticles = PowerUpView.BuildParticles(s.root.transform);
+        gm.powerUpParticles = s.powerUpParticles;
         return s;
     }
 
@@ -109,8 +118,8 @@ public sealed class PaintingScreen
         var track = Panel("ProgressTrack", top.transform, new Color(0.85f, 0.86f, 0.9f));
         track.anchorMin = new Vector2(0, 0.5f);
         track.anchorMax = new Vector2(1, 0.5f);
-        track.sizeDelta = new Vector2(-440, 36);
-        track.anchoredPosition = new Vector2(-30, -10);
+        track.sizeDelta = new Vector2(-580, 36);
+        track.anchoredPosition = new Vector2(40, -10);
 
         var back = new GameObject("Back", top.transform);
         var backRect = back.AddComponent<RectTransform>();
@@ -128,6 +137,10 @@ public sealed class PaintingScreen
         arrowText.text = "\u2190";
         arrowText.fontSize = 64;
         arrowText.color = new Color(0.2f, 0.22f, 0.28f);
+
+        // the small settings window, right of the back arrow
+        SettingsScreens.Gear(top.transform, SettingsScreens.Small).gameObject.GetComponent<RectTransform>()!
+            .Anchor(new Vector2(0, 0.5f), new Vector2(120, 120), new Vector2(170, -10), new Vector2(0, 0.5f));
 
         var fillRect = Panel("ProgressFill", track.transform, new Color(0.33f, 0.72f, 0.45f));
         fillRect.Stretch();
@@ -152,9 +165,13 @@ public sealed class PaintingScreen
         bottom.pivot = new Vector2(0.5f, 0);
         bottom.sizeDelta = new Vector2(0, BottomBarHeight);
 
+        s.powerUps = PowerUpView.BuildStrip(bottom.transform, PowerUpStripHeight);
+
         var paletteObject = new GameObject("Palette", bottom.transform);
         s.palette = paletteObject.AddComponent<RectTransform>();
         s.palette.Stretch();
+        s.palette.sizeDelta = new Vector2(0, -PowerUpStripHeight);
+        s.palette.anchoredPosition = new Vector2(0, -PowerUpStripHeight / 2);
         var grid = paletteObject.AddComponent<GridLayoutGroup>();
         grid.padding = new RectOffset(24, 24, 24, 24);
         paletteObject.AddComponent<PaletteLayout>();

@@ -1,4 +1,4 @@
-using System.Buffers;
+using System.Collections.Concurrent;
 using System.Numerics;
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
@@ -75,27 +75,58 @@ public sealed class KMeansSolver
     /// </summary>
     public static KMeansSolver FromImage(RgbaImage image, int maxParallelism = 0)
     {
-        // Both maps are lent by the shared pool: their fresh allocation and zeroing cost more than a
-        // small picture's whole reduction.
+        // Fresh maps would cost more than a small picture's whole reduction, so a few are kept,
+        // cleared word by word after use.
         var parallel = Parallels.Options(maxParallelism);
-        long[] present = ArrayPool<long>.Shared.Rent(ColourWords);
-        int[] rank = ArrayPool<int>.Shared.Rent(ColourWords);
+        if (!SpareMaps.TryTake(out var maps)) maps = new ColourMaps(new long[ColourWords], new long[ColourWords >> 6], new int[ColourWords]);
         try
         {
-            Array.Clear(present, 0, ColourWords);
-            return FromImage(image, parallel, present, rank);
+            return FromImage(image, parallel, maps);
         }
         finally
         {
-            ArrayPool<int>.Shared.Return(rank);
-            ArrayPool<long>.Shared.Return(present);
+            maps.ForEachWord(w => maps.Present[w] = 0);
+            Array.Clear(maps.Summary);
+            if (SpareMaps.Count < SpareMapsKept) SpareMaps.Add(maps);
         }
     }
+
+    private static readonly ConcurrentBag<ColourMaps> SpareMaps = [];
+
+    /// <summary>Colour maps kept for the next pictures (3 MiB each).</summary>
+    private const int SpareMapsKept = 2;
 
     /// <summary>64-bit words of the map with one bit per 24-bit colour.</summary>
     private const int ColourWords = 1 << 18;
 
-    private static KMeansSolver FromImage(RgbaImage image, ParallelOptions parallel, long[] present, int[] rank)
+    /// <summary>
+    /// One bit per 24-bit colour (<see cref="Present"/>), one bit per word of it that is not zero
+    /// (<see cref="Summary"/>, set first), and per such word the number of colours below it.
+    /// The first two are all zero when a reduction takes them.
+    /// </summary>
+    private sealed record ColourMaps(long[] Present, long[] Summary, int[] Rank)
+    {
+        public void Mark(int key)
+        {
+            long bit = 1L << key;
+            int word = key >> 6;
+            if ((Volatile.Read(ref Present[word]) & bit) != 0) return;
+            if ((Volatile.Read(ref Summary[word >> 6]) & (1L << word)) == 0) Interlocked.Or(ref Summary[word >> 6], 1L << word);
+            Interlocked.Or(ref Present[word], bit);
+        }
+
+        /// <summary>The words with a colour, in order.</summary>
+        public void ForEachWord(Action<int> body)
+        {
+            for (int s = 0; s < ColourWords >> 6; s++)
+                for (ulong bits = (ulong)Summary[s]; bits != 0; bits &= bits - 1)
+                    body((s << 6) | BitOperations.TrailingZeroCount(bits));
+        }
+
+        public int Index(int key) => Rank[key >> 6] + BitOperations.PopCount((ulong)(Present[key >> 6] & ((1L << key) - 1)));
+    }
+
+    private static KMeansSolver FromImage(RgbaImage image, ParallelOptions parallel, ColourMaps maps)
     {
         int width = image.Width, height = image.Height;
         byte[] px = image.Pixels;
@@ -115,8 +146,7 @@ public sealed class KMeansSolver
                 {
                     if (px[o + 3] == 0) continue;
                     int key = (px[o] << 16) | (px[o + 1] << 8) | px[o + 2];
-                    long bit = 1L << key;
-                    if ((Volatile.Read(ref present[key >> 6]) & bit) == 0) Interlocked.Or(ref present[key >> 6], bit);
+                    maps.Mark(key);
                     count++;
                 }
                 rowStarts[y + 1] = count;
@@ -125,24 +155,25 @@ public sealed class KMeansSolver
         for (int y = 0; y < height; y++) rowStarts[y + 1] += rowStarts[y];
 
         int distinct = 0;
-        for (int w = 0; w < ColourWords; w++)
+        maps.ForEachWord(w =>
         {
-            rank[w] = distinct;
-            distinct += BitOperations.PopCount((ulong)present[w]);
-        }
+            maps.Rank[w] = distinct;
+            distinct += BitOperations.PopCount((ulong)maps.Present[w]);
+        });
         var r = new float[distinct];
         var g = new float[distinct];
         var b = new float[distinct];
-        for (int w = 0, d = 0; w < ColourWords; w++)
+        int d = 0;
+        maps.ForEachWord(w =>
         {
-            for (ulong bits = (ulong)present[w]; bits != 0; bits &= bits - 1, d++)
+            for (ulong bits = (ulong)maps.Present[w]; bits != 0; bits &= bits - 1, d++)
             {
                 int key = (w << 6) | BitOperations.TrailingZeroCount(bits);
                 r[d] = Channel((byte)(key >> 16));
                 g[d] = Channel((byte)(key >> 8));
                 b[d] = Channel((byte)key);
             }
-        }
+        });
 
         var order = new int[rowStarts[height]];
         var weight = new int[distinct];
@@ -156,10 +187,9 @@ public sealed class KMeansSolver
                 {
                     if (px[o + 3] == 0) continue;
                     int key = (px[o] << 16) | (px[o + 1] << 8) | px[o + 2];
-                    long below = present[key >> 6] & ((1L << key) - 1);
-                    int d = rank[key >> 6] + BitOperations.PopCount((ulong)below);
-                    order[n++] = d;
-                    counts[d]++;
+                    int index = maps.Index(key);
+                    order[n++] = index;
+                    counts[index]++;
                 }
             }
         }, counts =>

@@ -26,9 +26,9 @@ public static class EM
     public static IPlainPreferences Prefs { get; set; } = PlainPreferences.Device;
     /// <summary>The platform's facts (installer, device, network) used by the support mail and analytics.</summary>
     public static IDeviceInfo Device { get; set; } = new DesktopDeviceInfo();
-    /// <summary>The region of the region lookup; "NAC" until known. Set by the privacy subsystem.</summary>
-    public static Func<string> RegionSource { get; set; } = () => "Rest of the World";
-    public static IConsent Consent { get; set; } = new PlaceholderConsent();
+    /// <summary>The region of the region lookup; "NAC" until known.</summary>
+    public static Func<string> RegionSource { get; set; } = () => Services.RegionChecker.region;
+    public static IConsent Consent { get; set; } = new Services.ConsentController();
     public static ICloudSignIn CloudSignIn { get; set; } = new PlaceholderCloudSignIn();
     /// <summary>Runs after a successful cloud sign-in at start-up (the save comparison starts here).</summary>
     public static Action OnCloudSignedIn { get; set; } = () => { };
@@ -67,11 +67,13 @@ public static class EM
         Debug = new DebugLogManager();
         Prefs = PlainPreferences.Device;
         Device = new DesktopDeviceInfo();
-        RegionSource = () => "Rest of the World";
-        Consent = new PlaceholderConsent();
+        RegionSource = () => Services.RegionChecker.region;
+        Consent = new Services.ConsentController();
         CloudSignIn = new PlaceholderCloudSignIn();
         OnCloudSignedIn = () => { };
         gm = null;
+        Services.RegionChecker.ResetStatics();
+        Services.InAppReviewManager.ResetStatics();
         EMLocator.current = null;
         PopupManager.ClearInstance();
         AlertManager.ClearInstance();

@@ -25,6 +25,9 @@ public sealed class GameConfigData
     public string supportEmail = "";
     public string saveFileName = "";
     public string rateMeLinkAndroid = "", rateMeLinkIOS = "";
+    /// <summary>Base address of the IP-geolocation endpoint; the region lookup asks it for "/json".</summary>
+    public string regionLookupUrl = "";
+    public float regionLookupTimeoutSeconds = 10f;
     public int loadedWorld = -1;
     public int currentWorld = -1;
     [JsonIgnore] public Vector3 softCurrencyPosition = new(0.98f, 4.3f, -9f);

@@ -22,6 +22,8 @@ public sealed class GameLaunchOptions
     public string? dataFolder;
     /// <summary>A cloud folder to use from now on instead of the profile's.</summary>
     public string? cloudFolder;
+    /// <summary>The region lookup's base address; null: the configuration's; empty: no lookup.</summary>
+    public string? regionLookupUrl;
     /// <summary>Called with the main scene once it is built.</summary>
     public Action<MainScene>? mainSceneBuilt;
 }
@@ -50,6 +52,7 @@ public static class GameLaunch
         {
             assetsRoot = options.assetsRoot,
             exit = options.exit,
+            regionLookupUrl = options.regionLookupUrl,
             buildMainScene = scene =>
             {
                 var main = MainScene.Build(scene.root.transform, options.assetsRoot, options.levelFile);

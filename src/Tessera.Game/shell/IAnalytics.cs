@@ -8,4 +8,8 @@ public interface IAnalytics
     void SendEvent(string name);
     /// <summary>Sends the installation-source event.</summary>
     void InstalationSource();
+    /// <summary>Sends an event with no parameters beyond the common ones.</summary>
+    void CleanAnalytic(string name);
+    /// <summary>A power-up fired ("MagicWand", "Bucket", "Bomb") in a level.</summary>
+    void PowerUpUse(string type, string levelName);
 }

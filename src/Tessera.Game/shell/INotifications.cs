@@ -5,4 +5,6 @@ public interface INotifications
 {
     void ScheduleNotifications();
     void CancelNotifications();
+    /// <summary>Asks the player to allow notifications; the answer is kept under "NotificationPermission".</summary>
+    void RequestNotificationPermission();
 }

@@ -29,6 +29,12 @@ public sealed class PlaceholderAds : IAds
     public void Initialize() { }
     public bool IsRewardedVideoAvailable() => false;
     public void ShowRewardedVideo(Action<bool> result, string placement) => result(false);
+
+    public void ShowInterstitialVideo(Action<bool> shown, string placement)
+    {
+        DLog.Log("Interstitial \"" + placement + "\" due; no advert network, none shown.");
+        shown(false);
+    }
     public void ShowBannerAd() { }
     public void HideBannerAd() { }
 }
@@ -50,6 +56,13 @@ public sealed class PlaceholderNotifications : INotifications
 {
     public void ScheduleNotifications() { }
     public void CancelNotifications() { }
+
+    /// <summary>Nothing to ask on the desktop: the answer is noted, so the question comes once.</summary>
+    public void RequestNotificationPermission()
+    {
+        DLog.Log("Notification permission asked; the desktop shows no notifications.");
+        EM.Prefs.SetInt("NotificationPermission", 0);
+    }
 }
 
 /// <summary>The device's UTC clock, until the trusted clock serves.</summary>
@@ -59,13 +72,6 @@ public sealed class DeviceTimeSource : ITimeSource
     public DateTime GetCurrentTime() => utcNow();
     public bool HasTimePassed(DateTime utc) => utcNow() >= utc;
     public TimeSpan RemainingTime(DateTime utc) => utc - utcNow();
-}
-
-/// <summary>No consent form: the flow ends at once.</summary>
-public sealed class PlaceholderConsent : IConsent
-{
-    public void SetDebugMode(bool debug) { }
-    public System.Collections.IEnumerator ShowConsentPopupCO() { yield break; }
 }
 
 /// <summary>No cloud: sign-in fails, so the game runs on the local save.</summary>

@@ -18,8 +18,9 @@ public sealed class ShellStartupOptions
     public float loadingTime = 2f;
     /// <summary>False: no audio device is opened (tests, --mute).</summary>
     public bool sound = true;
-    /// <summary>Region until the region lookup serves one.</summary>
-    public string region = "Rest of the World";
+    /// <summary>The region lookup's base address ("/json" is added); null: the configuration's; empty (the default,
+    /// for tests and tools): no lookup, the stored region stands.</summary>
+    public string? regionLookupUrl = "";
     /// <summary>Closes the window (every quit runs the quit hooks first).</summary>
     public Action? exit;
 }
@@ -39,7 +40,7 @@ public static class ShellStartup
         ResetBackKey();
         DLog.EnsureSink();
         EM.Data = GameConfigData.Load(Path.Combine(options.assetsRoot, "config", "game.json"));
-        EM.RegionSource = () => options.region;
+        Services.RegionChecker.ResetStatics();
 
         var localization = Localization.Load(Path.Combine(options.assetsRoot, "localisation"), EM.Prefs);
         localization.MakeCurrent();
@@ -80,6 +81,9 @@ public static class ShellStartup
         fill.type = ImageType.Filled;
         fill.fillAmount = 0;
 
+        var lookup = canvas.AddComponent<Services.RegionChecker>();
+        lookup.baseAddress = options.regionLookupUrl ?? EM.Data.regionLookupUrl;
+        lookup.timeoutSeconds = EM.Data.regionLookupTimeoutSeconds;
         var controller = canvas.AddComponent<SplashScreenController>();
         controller.loadingTime = options.loadingTime;
         controller.mainSceneName = MainScene;
@@ -147,36 +151,36 @@ public static class ShellStartup
         return go;
     }
 
-    /// <summary>Until the privacy subsystem brings its own: an age chooser that stores the chosen age.</summary>
+    /// <summary>The age question: a keypad of digits and delete, the typed age, and OK once an age is typed.</summary>
     private static GameObject BuildAgeGate(Transform parent)
     {
         var panel = UIKit.Panel("AgeGate", parent, new Color(0, 0, 0, 0.55f));
-        var card = UIKit.Panel("Card", panel.transform, UIKit.Card, stretch: false);
-        card.Place(0.5f, 0.5f, 900, 760);
-        UIKit.Label("Title", card.transform, "AgeGate_Title", 64, UIKit.Ink).Place(0.5f, 0.84f, 800, 90);
-        UIKit.Label("Body", card.transform, "AgeGate_Body", 38, UIKit.Ink).Place(0.5f, 0.68f, 800, 80);
-        int age = 16;
-        var value = UIKit.Plain("Age", card.transform, "16", 96, UIKit.Ink);
-        value.Place(0.5f, 0.45f, 300, 140);
-        void Change(int by)
+        var card = UIKit.FittedCard(panel.transform, 900, 1400);
+        var t = card.transform;
+        UIKit.Label("Title", t, "AgeGate_Title", 64, UIKit.Ink).Span(0.05f, 0.88f, 0.95f, 0.97f);
+        UIKit.Label("Body", t, "AgeGate_Body", 38, UIKit.Ink).Span(0.05f, 0.8f, 0.95f, 0.87f);
+        var keypad = panel.gameObject.AddComponent<Services.AgeVerificationSetter>();
+        keypad.panel = panel.gameObject;
+        var shown = UIKit.Plain("Age", t, Services.AgeVerificationSetter.Empty, 110, UIKit.Ink);
+        shown.Span(0.25f, 0.68f, 0.75f, 0.79f);
+        keypad.input_age_text = shown;
+        // 1 2 3 / 4 5 6 / 7 8 9 / delete 0
+        for (int key = 0; key <= 10; key++)
         {
-            age = Math.Clamp(age + by, 1, 65);
-            value.text = age.ToString(System.Globalization.CultureInfo.CurrentCulture);
+            int value = key == 10 ? -1 : key;
+            int slot = key == 0 ? 10 : key == 10 ? 9 : key - 1;
+            float x = 0.2f + 0.3f * (slot % 3), y = 0.59f - 0.12f * (slot / 3);
+            var button = UIKit.Button(key == 10 ? "Delete" : "Key" + key, t, "", () => keypad.CalculatorSetAge(value), UIKit.Muted);
+            button.Span(x - 0.13f, y - 0.05f, x + 0.13f, y + 0.05f);
+            UIKit.Plain("Digit", button.transform, key == 10 ? "⌫" : key.ToString(System.Globalization.CultureInfo.InvariantCulture), 64, UIKit.Paper)
+                .gameObject.GetComponent<RectTransform>()!.Stretch();
         }
-        var minus = UIKit.Button("Minus", card.transform, "", () => Change(-1));
-        minus.Place(0.22f, 0.45f, 140, 140);
-        UIKit.Plain("Sign", minus.transform, "−", 80, UIKit.Paper).gameObject.GetComponent<RectTransform>()!.Stretch();
-        var plus = UIKit.Button("Plus", card.transform, "", () => Change(1));
-        plus.Place(0.78f, 0.45f, 140, 140);
-        UIKit.Plain("Sign", plus.transform, "+", 80, UIKit.Paper).gameObject.GetComponent<RectTransform>()!.Stretch();
-        var go = panel.gameObject;
-        UIKit.Button("Confirm", card.transform, "AgeGate_Confirm", () =>
-        {
-            EM.SetAge(age);
-            go.SetActive(false);
-        }).Place(0.5f, 0.15f, 560, 110);
-        go.SetActive(false);
-        return go;
+        var ok = UIKit.Button("Confirm", t, "AgeGate_Confirm", keypad.SetAgeAndClose);
+        ok.Span(0.2f, 0.03f, 0.8f, 0.11f);
+        keypad.buttonOK = ok.gameObject;
+        ok.gameObject.SetActive(false);
+        panel.gameObject.SetActive(false);
+        return panel.gameObject;
     }
 
     /// <summary>Draws the transition's cover at its opacity; hidden (and not catching touches) when uncovered.</summary>

@@ -36,10 +36,13 @@ public class AchievementsTests : IDisposable
         AchievementsManager.LoadAchievements([Tier(AchievementType.TilesPainted, 100), Tier(AchievementType.TilesPainted, 10, 5), Tier(AchievementType.TilesPainted, 50, 7)]);
         AchievementsManager.UpdateAchievement(AchievementType.TilesPainted, 60);
         Assert.Equal(new[] { 10 }, unlocked.Select(t => t.goalValue));
-        Assert.Equal(5, EconomyManager.GetCurrency(CurrencyType.SoftCurrency));
         AchievementsManager.UpdateAchievement(AchievementType.TilesPainted, 1);
         Assert.Equal(new[] { 10, 50 }, unlocked.Select(t => t.goalValue));
-        Assert.Equal(12, EconomyManager.GetCurrency(CurrencyType.SoftCurrency));
+        // Owed in unlock order until a toast pays them.
+        Assert.Equal(new[] { (CurrencyType.SoftCurrency, 5), (CurrencyType.SoftCurrency, 7) }, AchievementsManager.PendingRewards());
+        Assert.Equal(0, EconomyManager.GetCurrency(CurrencyType.SoftCurrency));
+        Assert.True(AchievementsManager.PayNextPendingReward());
+        Assert.Equal(5, EconomyManager.GetCurrency(CurrencyType.SoftCurrency));
         Assert.Equal(2, SaveManager.GetIntValue("finished_TilesPainted"));
         Assert.Equal(61, SaveManager.GetIntValue("total_TilesPainted"));
         Assert.Equal(100, AchievementsManager.GetFinalOrNextAchievement(AchievementType.TilesPainted)!.goalValue);
@@ -124,23 +127,28 @@ public class AchievementsTests : IDisposable
         var e = Screens(Tier(AchievementType.CompletedLevels, 1, 3, "achievement_masterpiece_maker"), Tier(AchievementType.FinishTutorial, 1, 20, "achievement_coloring_pro"));
         AchievementsManager.UpdateAchievement(AchievementType.CompletedLevels, 1);
         AchievementsManager.UpdateAchievement(AchievementType.FinishTutorial, 1);
-        Assert.Equal(23, EconomyManager.GetCurrency(CurrencyType.SoftCurrency));
+        Assert.Equal(0, EconomyManager.GetCurrency(CurrencyType.SoftCurrency));
         Assert.Equal(2, e.achievements.toastAchievements.Count);
         Assert.Equal(new[] { "achievement_masterpiece_maker" }, reports.unlocks);
 
-        var seen = new List<(string title, int launched)>();
+        var seen = new List<(string title, int launched, int coins)>();
         for (int i = 0; i < 60 * 10 && e.achievements.toastAchievements.Count > 0; i++)
         {
             f.host.Step();
-            if (e.toast.isShowing && (seen.Count == 0 || seen[^1].title != e.toast.title!.text)) seen.Add((e.toast.title!.text, e.particles.launched));
+            if (e.toast.isShowing && (seen.Count == 0 || seen[^1].title != e.toast.title!.text))
+                seen.Add((e.toast.title!.text, e.particles.launched, EconomyManager.GetCurrency(CurrencyType.SoftCurrency)));
         }
         Assert.Empty(e.achievements.toastAchievements);
         Assert.False(e.achievements.toastRunning);
         Assert.Equal(new[] { "[CompletedLevels_Title]", "[FinishTutorial_Title]" }, seen.Select(s => s.title));
         // Three icons for the first reward before the second toast came in, then ten (of 20) for the second.
         Assert.Equal(3, seen[1].launched);
+        // Each toast pays its own reward as it comes in: nothing before the first, 3 before the second.
+        Assert.Equal(new[] { 0, 3 }, seen.Select(s => s.coins));
         f.host.StepSeconds(2f);
         Assert.Equal(13, e.particles.launched);
+        Assert.Equal(23, EconomyManager.GetCurrency(CurrencyType.SoftCurrency));
+        Assert.Empty(AchievementsManager.PendingRewards());
         Assert.Equal(new[] { "achievement_masterpiece_maker", "achievement_coloring_pro" }, reports.unlocks);
     }
 

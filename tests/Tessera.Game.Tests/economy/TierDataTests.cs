@@ -58,7 +58,7 @@ public class RewardDurabilityTests : IDisposable
     }
 
     [Fact]
-    public void Three_tiers_with_their_toasts_still_queued_have_paid_all_three_rewards_into_the_database()
+    public void Three_tiers_with_their_toasts_still_queued_keep_all_three_rewards_for_the_next_start()
     {
         var tiers = new[]
         {
@@ -76,12 +76,26 @@ public class RewardDurabilityTests : IDisposable
         Assert.Equal(3, screens.achievements.toastAchievements.Count);
         Assert.False(screens.toast.isShowing);
 
-        // A second reader sees only what was committed: what survives a kill now.
-        using var disk = SqlitePreferenceStore.Open(Path.Combine(folder.Path, SqlitePreferenceStore.FileName));
-        var secure = new SecurePreferences(disk, InstallationKey.LoadOrCreate(folder.Path));
-        Assert.Equal(5 + 30 + 40 + 50, secure.GetInt("SoftCurrency", -1));
-        foreach (var counter in new[] { "CompletedLevels", "TilesPainted", "CompleteDailyLevels" })
-            Assert.Equal(1, secure.GetInt("finished_" + counter, -1));
-        Assert.Equal(150, secure.GetInt("total_TilesPainted", -1));
+        // A second reader sees only what was committed: what a kill now leaves on disk.
+        using (var disk = SqlitePreferenceStore.Open(Path.Combine(folder.Path, SqlitePreferenceStore.FileName)))
+        {
+            var secure = new SecurePreferences(disk, InstallationKey.LoadOrCreate(folder.Path));
+            Assert.Equal(5, secure.GetInt("SoftCurrency", -1));
+            Assert.Equal("0:40,0:30,0:50", secure.GetString(AchievementsManager.PendingRewardsKey, ""));
+            foreach (var counter in new[] { "CompletedLevels", "TilesPainted", "CompleteDailyLevels" })
+                Assert.Equal(1, secure.GetInt("finished_" + counter, -1));
+            Assert.Equal(150, secure.GetInt("total_TilesPainted", -1));
+        }
+
+        // The next start, on what was on disk: the owed rewards are paid once, and not again.
+        using var next = new HeadlessHost();
+        SaveManager.Open(folder.Path);
+        EconomyStartup.ResetStatics();
+        EconomyScreens.Build(new GameObject("Main").transform, tiers, null, null);
+        next.Step(2);
+        Assert.Equal(5 + 40 + 30 + 50, EconomyManager.GetCurrency(CurrencyType.SoftCurrency));
+        Assert.Empty(AchievementsManager.PendingRewards());
+        Assert.False(AchievementsManager.PayNextPendingReward());
+        Assert.Equal(125, EconomyManager.GetCurrency(CurrencyType.SoftCurrency));
     }
 }

@@ -51,7 +51,9 @@ public sealed class BackKeyRoutingTests : IDisposable
         Assert.True(host.StepUntil(() => menu != null && GameManager.nextLevel.Length > 0 && !EM.Transition.HasTransition(), 20));
         Assert.False(menu!.levelsPage.activeSelf);
 
+        // through the covering transition
         Press();
+        Assert.True(host.StepUntil(() => !EM.Transition.HasTransition(), 20));
         Assert.True(menu.levelsPage.activeSelf);
         Assert.False(PopupManager.Instance!.IsPopupOpen(ShellPopups.QuitQuestion));
 

@@ -1,3 +1,4 @@
+using Tessera.Game.Economy;
 using System.Numerics;
 using Tessera.Engine.Core;
 using Tessera.Game.Levels;
@@ -32,6 +33,7 @@ public sealed class LevelFlowTests : IDisposable
         File.WriteAllBytes(Path.Combine(assets, "levels", "a.png"), PaintScene.Picture(Picture).EncodeToPNG());
         StaticState.ResetAll();
         SaveManager.Open(Path.Combine(data, "prefs"));
+        EconomyStartup.ResetStatics();
         SaveManager.SetString(PlayedList.Key, "9_9, ");
         SaveManager.SaveValue(LevelIdMigration.DoneKey, 1); // stored by today's numbering
     }
@@ -122,9 +124,16 @@ public sealed class LevelFlowTests : IDisposable
         Assert.False(SaveManager.VarExists("1_1"));
         Assert.Equal(new[] { "1_1", "9_9", "" }, PlayedList.Parse(SaveManager.GetString(PlayedList.Key)));
 
-        // The placeholder's one button goes back to where the player came from.
+        // 32 cells: the first tier, paid once; then the popup's button goes back to where the player came from.
+        var popup = run.gm.winPopup!;
+        Assert.True(popup.paying);
+        Assert.Equal(30, EconomyManager.GetCurrency(CurrencyType.SoftCurrency));
+        Assert.True(SaveManager.VarExists("1_1_rewarded"));
+        popup.GoBack();   // ignored while it pays
+        Assert.True(popup.isOpen);
+        Assert.True(run.host.RunUntil(() => !popup.paying, 300));
         run.gm.lastActiveMenuIndex = 1;
-        run.gm.winPopup!.PressContinue();
+        popup.GoBack();
         Assert.Equal(1, run.gm.currentMenu);
     }
 

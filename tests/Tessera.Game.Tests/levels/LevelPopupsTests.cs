@@ -50,24 +50,4 @@ public class LevelPopupsTests
         env.host.StepSeconds(selection.destroyTime + 0.1f);
         Assert.False(selection.gameObject.activeSelf);
     }
-
-    [Fact]
-    public void WinPlaceholderShowsTheFinishedPictureEachTimeItOpens()
-    {
-        using var env = new LevelTestEnv();
-        var gm = env.MakeManager(new RecordingBoard());
-        var win = gm.winPopup!;
-        Texture2D? finished = null;
-        win.finishedPicture = () => finished;
-
-        PopupManager.Instance!.CallForPopup(WinPopupPlaceholder.PopupName);
-        Assert.False(win.picture!.enabled);
-        win.PressContinue();
-        env.host.StepSeconds(win.destroyTime + 0.1f);
-
-        finished = new Texture2D(4, 2);
-        PopupManager.Instance.CallForPopup(WinPopupPlaceholder.PopupName);
-        Assert.True(win.picture.enabled);
-        Assert.Same(finished, win.picture.sprite!.texture);
-    }
 }

@@ -190,11 +190,16 @@ public class BackKeyTests
         gm.StartCategoryGame(1, 2, null);
         Assert.Equal(0, gm.currentMenu);
 
-        // The win placeholder answers the back key like its button: back to the page the player came from.
-        PopupManager.Instance!.CallForPopup(WinPopupPlaceholder.PopupName);
-        Assert.True(gm.winPopup!.isOpen);
+        // The win popup keeps the back key while it pays, then answers it like its button: back to the page the player came from.
+        PopupManager.Instance!.CallForPopup(Win_Popup.PopupName);
+        var win = gm.winPopup!;
+        Assert.True(win.isOpen && win.paying);
+        Assert.True(gm.BackKeyPressed());
+        Assert.True(win.isOpen);
+        Assert.Equal(0, gm.currentMenu);
+        Assert.True(env.host.RunUntil(() => !win.paying, 300));
         gm.BackKeyPressed();
-        Assert.False(gm.winPopup.isOpen);
+        Assert.False(win.isOpen);
         Assert.Equal(1, gm.currentMenu);
 
         gm.SetMenu(0);
@@ -309,13 +314,12 @@ public class PictureGameTests
             if (transition.isTransitionRunning) transition.Finish();
             Assert.Equal(0, gm.currentMenu);
 
+            // Back covers the screen first, then shows the levels page.
             Assert.True(gm.OnBackKey());
+            Assert.Equal(0, gm.currentMenu);
+            transition.Finish();
             Assert.Equal(1, gm.currentMenu);
-
-            gm.SetMenu(0);
-            PopupManager.Instance!.CallForPopup(WinPopupPlaceholder.PopupName);
-            gm.winPopup!.PressContinue();
-            Assert.Equal(1, gm.currentMenu);
+            Assert.False(transition.HasTransition());
         }
         finally
         {

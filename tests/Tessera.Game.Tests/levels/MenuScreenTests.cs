@@ -77,4 +77,17 @@ public sealed class MenuScreenTests : IDisposable
         host.Step(2);
         Assert.True(menu.levelsPage.activeSelf);
     }
+
+    [Theory]
+    [InlineData(4, true)]
+    [InlineData(2, false)]
+    public void ARatingIsOfferedWhenTheLevelsPageOpensAfterEnoughLevels(int played, bool offered)
+    {
+        SaveManager.SetString(PlayedList.Key, string.Join(",", Enumerable.Range(1, played).Select(i => "2_" + i)));
+        LevelServices.GetRemoteInt = (key, fallback) => key == "RateMeAtLevel" ? 3 : fallback;
+        using var host = new HeadlessHost(540, 960);
+        var (_, menu) = BuildScreens();
+        Assert.True(host.StepUntil(() => menu.levelsPage.activeSelf, 20));
+        Assert.Equal(offered, EM.Prefs.HasKey("RateMe"));
+    }
 }

@@ -20,7 +20,7 @@ internal sealed class PaintRig : IDisposable
     public PaintGameManager pgm => scene.pgm;
     public readonly List<string> sounds = new();
     public readonly List<(string name, int amount)> achievements = new();
-    public readonly WinPopupPlaceholder winPopup;
+    public readonly Win_Popup winPopup;
     public readonly List<string> log = new();
     private readonly Action<LogLevel, string> listener;
 
@@ -28,6 +28,7 @@ internal sealed class PaintRig : IDisposable
     {
         host = new HeadlessHost(screenWidth, screenHeight);
         StaticState.ResetAll();
+        Tessera.Game.Economy.EconomyStartup.ResetStatics();
         SaveManager.SetString(PlayedList.Key, "1_0, ");
         GameManager.allPlayedLevels = PlayedList.Parse("1_0, ");
         LevelServices.PlaySound2D = sounds.Add;
@@ -35,7 +36,7 @@ internal sealed class PaintRig : IDisposable
         listener = (_, t) => log.Add(t);
         DLog.Listener += listener;
         scene = new PaintScene();
-        winPopup = LevelPopups.Place<WinPopupPlaceholder>(LevelPopups.Win, UIKit.Canvas("Popups", null, 500).AddComponent<PBNPopupManager>().transform);
+        winPopup = LevelPopups.Place<Win_Popup>(LevelPopups.Win, UIKit.Canvas("Popups", null, 500).AddComponent<PBNPopupManager>().transform);
         host.Step();
         Build(rows, progress, levelKey);
     }
@@ -73,5 +74,6 @@ internal sealed class PaintRig : IDisposable
         DLog.Listener -= listener;
         host.Dispose();
         StaticState.ResetAll();
+        Tessera.Game.Economy.EconomyStartup.ResetStatics();
     }
 }

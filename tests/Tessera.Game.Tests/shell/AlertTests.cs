@@ -26,6 +26,7 @@ public class AlertTests : IDisposable
             placement = placementName;
             result(watched);
         }
+        public void ShowInterstitialVideo(Action<bool> shown, string placementName) => shown(false);
         public void ShowBannerAd() { }
         public void HideBannerAd() { }
     }

@@ -148,6 +148,27 @@ public class AudioManagerTests : IDisposable
         Assert.Equal("Audio/Music/Menu.wav", Music.clip!.name);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_volume_set_during_a_fade_is_where_the_music_ends_up(bool fadingOut)
+    {
+        var audio = Create();
+        audio.PlayMusicFade("Menu", 1f);
+        backend.CompleteLoads();
+        if (fadingOut)
+        {
+            Tick(audio, 1.1f);
+            audio.StopMusicFade(1f);
+        }
+        Tick(audio, 0.4f);
+        audio.SetVolume(0f, AudioManager.AudioChannel.Music);
+        Tick(audio, 1.2f);
+        Assert.Equal(0f, Music.volume);
+        audio.SetVolume(0.5f, AudioManager.AudioChannel.Music);
+        Assert.Equal(0.7f * 0.5f, Music.volume, 4);
+    }
+
     [Fact]
     public void A_late_load_of_a_replaced_track_does_not_start_it()
     {

@@ -13,16 +13,6 @@ public class ControlsTests : IDisposable
     private readonly MemoryPreferenceStore prefs = new();
     private readonly List<string> vibrations = new();
 
-    private sealed class Device(List<string> log) : IHapticsDevice
-    {
-        public bool Supported => true;
-        public bool Enabled { get; set; } = true;
-        public void Initialize() { }
-        public void Constant(float amplitude, float frequency, float seconds, string fallbackPreset) => log.Add("constant");
-        public void Preset(string preset) => log.Add(preset);
-        public void Update(float deltaTime) { }
-    }
-
     public ControlsTests()
     {
         EM.ResetToPlaceholders();
@@ -31,7 +21,7 @@ public class ControlsTests : IDisposable
         {
             sfx = new[] { "Tap", "Switch", "Bell" }.Select(n => new AudioLibraryConfig.Effect { name = n, address = new[] { n + ".wav" } }).ToArray(),
         });
-        EM.Haptics = new HapticsManager(new Device(vibrations), prefs);
+        EM.Haptics = new HapticsManager(new RecordingHaptics(vibrations), prefs);
     }
 
     public void Dispose()

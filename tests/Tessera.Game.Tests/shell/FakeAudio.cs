@@ -53,3 +53,14 @@ internal sealed class FakeAudioBackend : IAudioBackend
 
     public void Update() { }
 }
+
+/// <summary>A vibration device that writes each request into a list.</summary>
+internal sealed class RecordingHaptics(List<string> log) : IHapticsDevice
+{
+    public bool Supported => true;
+    public bool Enabled { get; set; } = true;
+    public void Initialize() { }
+    public void Constant(float amplitude, float frequency, float seconds, string fallbackPreset) => log.Add("constant");
+    public void Preset(string preset) => log.Add(preset);
+    public void Update(float deltaTime) { }
+}

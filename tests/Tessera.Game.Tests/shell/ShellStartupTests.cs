@@ -44,12 +44,16 @@ public class ShellStartupTests : IDisposable
         host.Step(2);
         var splash = SceneManager.GetSceneByName("Splash")!.root;
         var gate = splash.GetComponentInChildren<SplashScreenController>()!.popup_AgeGate!;
-        Assert.True(gate.activeSelf);
+        // no region is known on a first start without a lookup: the notice waits its 0.9 s for one first
+        Assert.True(host.RunUntil(() => gate.activeSelf, 120));
         // the loading bar does not peek out under the age question's card
         var bar = splash.GetComponentsInChildren<Image>(true).First(i => i.gameObject.name == "BarTrack").gameObject;
         Assert.False(bar.activeInHierarchy);
-        var confirm = gate.GetComponentsInChildren<BasicButton>().First(b => b.gameObject.name == "Confirm");
-        confirm.Tap();
+        BasicButton Key(string name) => gate.GetComponentsInChildren<BasicButton>(true).First(b => b.gameObject.name == name);
+        Assert.False(Key("Confirm").gameObject.activeSelf);
+        Key("Key1").Tap();
+        Key("Key6").Tap();
+        Key("Confirm").Tap();
         host.Step();
         Assert.True(bar.activeInHierarchy);
         Assert.Equal(16, EM.PlayerAge);

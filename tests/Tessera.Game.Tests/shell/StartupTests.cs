@@ -29,6 +29,11 @@ public class StartupTests : IDisposable
         public void Initialize() => calls.Add("analytics");
         public void SendEvent(string name) => calls.Add("event " + name);
         public void InstalationSource() => calls.Add("install source");
+        public ConsentStatus Status => ConsentStatus.Undetermined;
+        public string PurposeConsents => "";
+        public void OpenPrivacyOptions() => calls.Add("privacy options");
+        public void CleanAnalytic(string name) => calls.Add("event " + name);
+        public void PowerUpUse(string type, string levelName) => calls.Add("power-up " + type);
         public void SetDebugMode(bool debug) => calls.Add("consent debug " + debug);
         public System.Collections.IEnumerator ShowConsentPopupCO()
         {
@@ -44,6 +49,7 @@ public class StartupTests : IDisposable
         void IAds.Initialize() => calls.Add("ads");
         public bool IsRewardedVideoAvailable() => false;
         public void ShowRewardedVideo(Action<bool> result, string placement) => result(false);
+        public void ShowInterstitialVideo(Action<bool> shown, string placement) => shown(false);
         public void ShowBannerAd() { }
         public void HideBannerAd() { }
     }

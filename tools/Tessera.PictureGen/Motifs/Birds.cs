@@ -87,7 +87,12 @@ internal static class Birds
                 c.Free();
                 break;
             case Pose.Swim:
-                c.Rect(4, by + ry * 0.5, 96, by + ry + 10, 0x4A9AD8);
+                // Water with a wavy top and a lighter ripple line, rounded at the ends.
+                double top = by + ry * 0.5;
+                c.Fill((u, v) => v > top + 1.6 * Math.Sin(u / 4.5) && v < top + 16 - Math.Pow(Math.Abs(u - 50) / 46, 6) * 10 && u > 2 && u < 98, 0x4A9AD8);
+                c.Only(0x4A9AD8);
+                c.Fill((u, v) => Math.Abs(v - top - 8 - 1.2 * Math.Sin(u / 4 + 1)) < 0.9, 0x9AD4F4);
+                c.Free();
                 break;
         }
 

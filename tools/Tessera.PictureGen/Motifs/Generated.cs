@@ -21,7 +21,7 @@ internal static class Generated
     private static double Ang(double u, double v) => Math.Atan2(v - 50, u - 50) * 180 / Math.PI;
 
     /// <summary>A round mandala built of rings; member i picks its symmetry and ring kinds.</summary>
-    public static Motif Mandala(int i) => new($"mandala {i + 1}", (c, r) => DrawMandala(c, i));
+    public static Motif Mandala(int i) => new($"mandala {i + 1}", (c, r) => DrawMandala(c, i)) { MinSize = 40 };
 
     private static void DrawMandala(Canvas c, int i)
     {
@@ -104,7 +104,7 @@ internal static class Generated
     };
 
     /// <summary>A full-frame landscape; member i picks the mood, the kind of ground and what stands on it.</summary>
-    public static Motif Landscape(int i) => new($"landscape {i + 1}", (c, r) => DrawLandscape(c, i, 0));
+    public static Motif Landscape(int i) => new($"landscape {i + 1}", (c, r) => DrawLandscape(c, i, 0)) { MinSize = 44 };
 
     /// <summary>The same builder with more layers and things, for large detailed pictures.</summary>
     public static void DrawLandscape(Canvas c, int i, int extra)

@@ -26,7 +26,7 @@ internal static class Glass
     public static Motif Window(int i)
     {
         int shape = i % Shapes.Length, subject = (i / Shapes.Length * 3 + i) % Subjects.Length;
-        return new($"{Shapes[shape]} {Subjects[subject]} window {i + 1}", (c, _) => DrawWindow(c, i, shape, subject, 0));
+        return new($"{Shapes[shape]} {Subjects[subject]} window {i + 1}", (c, _) => DrawWindow(c, i, shape, subject, 0)) { MinSize = 40 };
     }
 
     private static Func<double, double, bool> Outline(int shape) => shape switch
@@ -126,7 +126,7 @@ internal static class Glass
     public static Motif Mosaic(int i, IReadOnlyList<Motif> subjects)
     {
         var subject = subjects[i % subjects.Count];
-        return new($"mosaic {subject.Name}", (c, r) => DrawMosaic(c, r, i, subject), subject.Name + " mosaic") { MinSize = 56 };
+        return new($"mosaic {subject.Name}", (c, r) => DrawMosaic(c, r, i, subject), subject.Name) { MinSize = 56 };
     }
 
     private static void DrawMosaic(Canvas c, Rng r, int i, Motif subject)

@@ -38,12 +38,20 @@ public static class Scenes
     public static readonly Backdrop Kitchen = new("kitchen", DrawKitchen);
     public static readonly Backdrop Park = new("park", DrawPark);
 
-    // Subjects seen only against a dark sky.
-    private static readonly HashSet<string> AfterDark = new() { "fireworks" };
+    // Subjects with backdrops of their own, in the order they should be used.
+    private static readonly Dictionary<string, Backdrop[]> Own = new()
+    {
+        ["fireworks"] = new[] { Night, Sunset, Stars },
+        ["jack-o'-lantern"] = new[] { Night, Autumn, Rain },
+        ["ghost"] = new[] { Night, Rain, Autumn },
+    };
+
+    /// <summary>Whether a subject keeps to backdrops of its own, in a fixed order.</summary>
+    public static bool HasOwnBackdrops(string subject) => Own.ContainsKey(subject);
 
     /// <summary>Backdrops that suit a subject of a setting in a month (1..12), most fitting first.</summary>
     public static IReadOnlyList<Backdrop> For(Setting setting, int month, string subject) =>
-        AfterDark.Contains(subject) ? new[] { Night, Sunset, Stars } : For(setting, month);
+        Own.TryGetValue(subject, out var own) ? own : For(setting, month);
 
     /// <summary>Backdrops that suit a setting in a month (1..12), most fitting first.</summary>
     public static IReadOnlyList<Backdrop> For(Setting setting, int month)
@@ -51,7 +59,7 @@ public static class Scenes
         int season = month is 12 or 1 or 2 ? 0 : month <= 5 ? 1 : month <= 8 ? 2 : 3;
         return setting switch
         {
-            Setting.Sea => season % 2 == 0 ? new[] { Reef, Deep, Beach } : new[] { Deep, Reef, Beach },
+            Setting.Sea => season % 2 == 0 ? new[] { Reef, Deep } : new[] { Deep, Reef },
             Setting.Space => season % 2 == 0 ? new[] { Aurora, Stars } : new[] { Stars, Aurora },
             Setting.Table => season switch
             {
@@ -185,7 +193,19 @@ public static class Scenes
     private static double? DrawSunset(Canvas c, Rng r)
     {
         c.Gradient(0, 68, 0x4A3A78, 0x9A4A88, 0xE8607A, 0xF8A058, 0xFFD080);
-        c.Circle(r.Range(30, 70), 62, 14, 0xFFF0A0);
+        double sx = r.Range(24, 76);
+        c.Circle(sx, 62, 14, 0xFFF0A0);
+        for (int i = 0; i < 2; i++) Cloud(c, r.Range(0, 80), r.Range(10, 34), r.Range(0.6, 1), 0xF49AB0);
+        if (r.Chance(0.5))
+        {
+            // Over the sea: the sun's path on the water, and a dark shore in front.
+            c.Rect(-1, 62, 101, 101, 0x3A4A8A);
+            c.Only(0x3A4A8A);
+            for (int i = 0; i < 6; i++) c.Rect(sx - 12 + i * 2, 65 + i * 4, sx + 12 - i * 2, 66.4 + i * 4, 0xF8C070);
+            c.Free();
+            Hills(c, r, 84, 2, 0x3A1E3A);
+            return 90;
+        }
         Hills(c, r, 64, 4, 0x5A2E52);
         Hills(c, r, 76, 3, 0x3A1E3A);
         return 84;
@@ -257,13 +277,19 @@ public static class Scenes
         c.Only(wall);
         c.Fill((u, v) => ((int)(u / 12)) % 2 == 0, Dk(wall, 0.07));
         c.Free();
+        // A window onto the night, with a moon and a star or two.
         double wx = r.Chance(0.5) ? 10 : 62;
         c.Rect(wx, 12, wx + 28, 44, 0x8A5A3A);
-        c.Gradient(14, 42, 0x1E2A5C, 0x3A4E90);
-        c.Only(0x1E2A5C); c.Rect(-1, -1, wx - 0.1, 101, wall); c.Rect(wx + 28.1, -1, 101, 101, wall); c.Free();
-        c.Only(0x3A4E90); c.Rect(-1, -1, wx + 1.9, 101, 0x8A5A3A); c.Rect(wx + 26.1, -1, 101, 101, 0x8A5A3A); c.Free();
+        c.Rect(wx + 2, 14, wx + 26, 42, 0x22306A);
+        c.Only(0x22306A);
+        c.Rect(wx + 2, 30, wx + 26, 42, 0x34488A);
+        c.Circle(wx + 19, 21, 3.2, 0xFFF2A8);
+        c.Dot(wx + 7, 19, White);
+        c.Dot(wx + 11, 35, White);
+        c.Free();
         c.Line(wx + 14, 12, wx + 14, 44, 1.6, 0x8A5A3A);
         c.Line(wx, 28, wx + 28, 28, 1.6, 0x8A5A3A);
+        c.Rect(wx - 3, 44, wx + 31, 47, 0x6A4226);
         c.Rect(-1, 72, 101, 101, 0xA8744A);
         c.Only(0xA8744A);
         for (int i = 0; i < 6; i++) c.Line(-1, 76 + i * 5, 101, 76 + i * 5, 0.8, 0x8E5E38);

@@ -285,7 +285,7 @@ internal static class Space
     }
 
     /// <summary>A full-frame view of space with a few planets; member i picks their kinds and places.</summary>
-    public static Motif View(int i) => new($"space view {i + 1}", (c, _) => DrawView(c, i));
+    public static Motif View(int i) => new($"space view {i + 1}", (c, _) => DrawView(c, i)) { MinSize = 44 };
 
     private static void DrawView(Canvas c, int i)
     {

@@ -74,7 +74,12 @@ public sealed class AudioManager
         fxSource.volume = masterVolume * fxVolume;
         musicSource.volume = masterVolume * musicVolume;
         ambientSource.volume = masterVolume * ambientVolume;
+        // a running fade ends at (or a fade-out restores) the volume just set, not the one it started with
+        if (musicRoutine != null) musicTarget = musicSource.volume;
     }
+
+    // The volume the running fade moves towards (fade in) or restores after stopping (fade out).
+    private float musicTarget;
 
     /// <summary>Plays one variant of the named effect once. Unknown names play nothing; an unloaded variant plays once loaded.</summary>
     public void PlaySound2D(string soundName)
@@ -103,7 +108,7 @@ public sealed class AudioManager
         int generation = ++musicGeneration;
 
         FadeRun = true;
-        float target = musicSource.volume;
+        musicTarget = musicSource.volume;
         musicSource.volume = 0;
         musicSource.Stop();
         StartTrack(musicSource, musicLibrary, musicName, () => generation == musicGeneration);
@@ -114,17 +119,17 @@ public sealed class AudioManager
             if (elapsed >= duration)
             {
                 FadeRun = false;
-                musicSource.volume = target;
+                musicSource.volume = musicTarget;
                 return false;
             }
             elapsed += dt;
-            musicSource.volume = target * Clamp01(duration > 0 ? elapsed / duration : 1);
+            musicSource.volume = musicTarget * Clamp01(duration > 0 ? elapsed / duration : 1);
             if (elapsed >= duration) FadeRun = false;
             return elapsed < duration;
         };
         if (duration <= 0)
         {
-            musicSource.volume = target;
+            musicSource.volume = musicTarget;
             FadeRun = false;
             musicRoutine = null;
         }
@@ -135,7 +140,7 @@ public sealed class AudioManager
     {
         ++musicGeneration;
         FadeRun = false;
-        float start = musicSource.volume;
+        musicTarget = musicSource.volume;
         float elapsed = 0;
         musicRoutine = dt =>
         {
@@ -143,10 +148,10 @@ public sealed class AudioManager
             if (elapsed >= duration)
             {
                 musicSource.Stop();
-                musicSource.volume = start;
+                musicSource.volume = musicTarget;
                 return false;
             }
-            musicSource.volume = start * (1 - Clamp01(elapsed / duration));
+            musicSource.volume = musicTarget * (1 - Clamp01(elapsed / duration));
             return true;
         };
     }

@@ -7,7 +7,7 @@ using Color = Tessera.Engine.Core.Color;
 namespace Tessera.Game.Shell;
 
 /// <summary>Small builders for the shell's screens.</summary>
-public static class UIKit
+public static partial class UIKit
 {
     public static readonly Color Ink = new(0.16f, 0.17f, 0.22f);
     public static readonly Color Paper = new(0.97f, 0.95f, 0.91f);

@@ -1,0 +1,80 @@
+using System.Globalization;
+using Tessera.Game.Economy;
+using Tessera.Game.Persistence;
+using Tessera.Game.Shell;
+
+namespace Tessera.Game.Levels;
+
+/// <summary>The win reward: seven size tiers from remote configuration, paid once per level.</summary>
+public static class WinRewards
+{
+    public const string RewardedSuffix = "_rewarded";
+    public static readonly int[] DefaultRewards = { 30, 40, 50, 70, 90, 100, 120 };
+    public static readonly int[] DefaultThresholds = { 500, 750, 1000, 1500, 2000, 3000, 1000000 };
+
+    public static string RewardedKey(string levelKey) => levelKey + RewardedSuffix;
+
+    /// <summary>The tier bounds and rewards as remote configuration has them now.</summary>
+    public static (int[] tilesThreshold, int[] rewardthreshold) Read()
+    {
+        var tiles = new int[DefaultThresholds.Length];
+        var rewards = new int[DefaultRewards.Length];
+        for (int i = 0; i < tiles.Length; i++)
+        {
+            string n = i.ToString(CultureInfo.InvariantCulture);
+            rewards[i] = LevelServices.GetRemoteInt("WinReward_" + n, DefaultRewards[i]);
+            tiles[i] = LevelServices.GetRemoteInt("WinThreshold_" + n, DefaultThresholds[i]);
+        }
+        return (tiles, rewards);
+    }
+
+    /// <summary>The reward of the first tier whose bound is above the cell count; 0 past the last.</summary>
+    public static int For(int cells, int[] tilesThreshold, int[] rewardthreshold)
+    {
+        for (int i = 0; i < tilesThreshold.Length && i < rewardthreshold.Length; i++)
+            if (cells < tilesThreshold[i]) return rewardthreshold[i];
+        return 0;
+    }
+
+    public static bool Rewarded(string levelKey) => SaveManager.VarExists(RewardedKey(levelKey));
+
+    /// <summary>
+    /// Marks the level paid and grants its reward in one step, flushed together, so that leaving
+    /// at any moment after loses neither. Null when it was paid before.
+    /// </summary>
+    public static int? Pay(string levelKey, int cells, int[] tilesThreshold, int[] rewardthreshold)
+    {
+        if (Rewarded(levelKey)) return null;
+        int amount = For(cells, tilesThreshold, rewardthreshold);
+        SaveManager.SaveValue(RewardedKey(levelKey), 1);
+        if (amount > 0) EconomyManager.GrantCurrency(CurrencyType.SoftCurrency, amount);
+        SaveManager.SavePrefs();
+        return amount;
+    }
+}
+
+/// <summary>When an interstitial advert is due, and what a shown one resets.</summary>
+public static class InterstitialCadence
+{
+    /// <summary>
+    /// Due once the completed levels reach "Interstitials_FirstAfterXLevels" and the level starts
+    /// since the last shown one reach "Interstitials_Recurrence".
+    /// </summary>
+    public static bool Due() =>
+        AchievementsManager.GetAchievementProgress(AchievementType.CompletedLevels) >= LevelServices.GetRemoteInt("Interstitials_FirstAfterXLevels", 5)
+        && SaveManager.GetIntValue(GameManager.LevelsWithoutInterstitialKey) >= LevelServices.GetRemoteInt("Interstitials_Recurrence", 2);
+
+    /// <summary>An interstitial's completion: only one that was shown starts the count again.</summary>
+    public static void Completed(bool shown)
+    {
+        if (shown) SaveManager.SaveValue(GameManager.LevelsWithoutInterstitialKey, 0);
+    }
+
+    /// <summary>Requests an interstitial at a placement when one is due; true when requested.</summary>
+    public static bool ShowIfDue(string placement, Action<bool> callback)
+    {
+        if (!Due()) return false;
+        EM.Ads.ShowInterstitialVideo(callback, placement);
+        return true;
+    }
+}

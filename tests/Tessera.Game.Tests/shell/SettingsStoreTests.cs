@@ -1,0 +1,56 @@
+using System.Globalization;
+using Tessera.Game.Persistence;
+using Tessera.Game.Shell;
+
+namespace Tessera.Game.Tests.Shell;
+
+/// <summary>Settings written under a comma-decimal culture come back exactly after the store is reopened.</summary>
+public class SettingsStoreTests : IDisposable
+{
+    private readonly string folder = Path.Combine(Path.GetTempPath(), "tessera-settings-" + Guid.NewGuid().ToString("N"));
+    private readonly CultureInfo saved = CultureInfo.CurrentCulture;
+
+    public SettingsStoreTests()
+    {
+        Directory.CreateDirectory(folder);
+        CultureInfo.CurrentCulture = CultureInfo.GetCultureInfo("de-DE");
+        EM.ResetToPlaceholders();
+    }
+
+    public void Dispose()
+    {
+        CultureInfo.CurrentCulture = saved;
+        SaveManager.Shutdown();
+        EM.ResetToPlaceholders();
+        Directory.Delete(folder, true);
+    }
+
+    [Fact]
+    public void Volumes_and_switches_survive_a_restart()
+    {
+        SaveManager.Open(folder);
+        DeviceSettings.SetMusicVolume(0.5f);
+        DeviceSettings.SetEffectsVolume(0.25f);
+        DeviceSettings.SetSwitch(DeviceSettings.Particles, 0);
+        SaveManager.Shutdown();
+
+        SaveManager.Open(folder);
+        Assert.Equal(0.5f, DeviceSettings.Volume(DeviceSettings.MusicVolume));
+        Assert.Equal(0.25f, DeviceSettings.Volume(DeviceSettings.EffectsVolume));
+        Assert.False(DeviceSettings.IsOn(DeviceSettings.Particles));
+        Assert.True(DeviceSettings.IsOn(DeviceSettings.CameraAssist));
+        Assert.Equal("5", DeviceSettings.ReadOut(DeviceSettings.Volume(DeviceSettings.MusicVolume)));
+        Assert.Equal("2.5", DeviceSettings.ReadOut(0.25f));
+    }
+
+    [Theory]
+    [InlineData(5f, 1f)]
+    [InlineData(-1f, 0f)]
+    [InlineData(float.NaN, 1f)]
+    public void A_stored_volume_outside_the_range_is_brought_back(float stored, float read)
+    {
+        EM.Prefs = new MemoryPreferenceStore();
+        EM.Prefs.SetFloat(DeviceSettings.MusicVolume, stored);
+        Assert.Equal(read, DeviceSettings.Volume(DeviceSettings.MusicVolume));
+    }
+}

@@ -55,9 +55,17 @@ public sealed class LevelItem : MonoBehaviour
 
     protected override void OnDestroy() => ReleaseTexture();
 
-    public void InitLevelItem(bool isNew, int finishedPercentage, GameManager manager, int category, int level, bool ad = false, bool skipWarningPopup = false)
+    public void InitLevelItem(bool isNew, int finishedPercentage, GameManager manager, int category, int level, bool ad = false, bool skipWarningPopup = false) =>
+        Init(LevelKeys.CategoryKey(category, level), manager.GetAssetReferenceWithIDs(category, level), isNew, finishedPercentage, manager, ad, skipWarningPopup);
+
+    /// <summary>The level key shown ("category_level", or "yyyy_MM_dd" for a daily picture).</summary>
+    public string levelKey { get; private set; } = "";
+
+    private void Init(string key, string? reference, bool isNew, int finishedPercentage, GameManager manager, bool ad, bool skipWarningPopup)
     {
         gManager = manager;
+        levelKey = key;
+        LevelKeys.TrySplitCategoryKey(key, out int category, out int level);
         categoryID = category;
         levelID = level;
         canBeAd = ad;
@@ -68,21 +76,18 @@ public sealed class LevelItem : MonoBehaviour
         adObj?.SetActive(finishedPercentage <= 0 && ad);
         if (progressFill != null) progressFill.fillAmount = finishedPercentage / 100f;
         SetMaterial(finishedPercentage);
-        string? reference = manager.GetAssetReferenceWithIDs(category, level);
         if (reference != textureReference) ReleaseTexture();
         textureReference = reference;
-        workButton.interactable = true;
         startAutomatically = skipWarningPopup;
     }
 
     private bool startAutomatically;
 
-    /// <summary>Sets the item to a works entry ("category_level") and loads its picture.</summary>
+    /// <summary>Sets the item to a works entry (a category or a daily key) and loads its picture.</summary>
     public void InitMineLevelItem(string levelValue, GameManager manager, bool skipWarningPopup = false)
     {
-        if (!LevelKeys.TrySplitCategoryKey(levelValue, out int category, out int level)) return;
         mineUsed = true;
-        InitLevelItem(false, Persistence.SaveManager.GetIntValue(LevelKeys.ProgressKey(levelValue)), manager, category, level, false, skipWarningPopup);
+        Init(levelValue, manager.ReferenceOfKey(levelValue), false, Persistence.SaveManager.GetIntValue(LevelKeys.ProgressKey(levelValue)), manager, false, skipWarningPopup);
         SetSprite();
     }
 
@@ -121,10 +126,9 @@ public sealed class LevelItem : MonoBehaviour
 
     public void Tap()
     {
-        if (gManager == null) return;
-        if (startAutomatically) gManager.StartCategoryGame(categoryID, levelID, sprite, true);
-        else if (percentage == 0 && canBeAd) gManager.AdNormalGame(categoryID, levelID, sprite);
-        else gManager.StartCategoryGame(categoryID, levelID, sprite);
+        if (gManager == null || levelKey.Length == 0) return;
+        if (percentage == 0 && canBeAd && !startAutomatically) gManager.AdNormalGame(categoryID, levelID, sprite);
+        else gManager.StartLevelKey(levelKey, startAutomatically, sprite);
     }
 
     /// <summary>A thumbnail with its markers, sized by its parent's layout.</summary>

@@ -271,7 +271,7 @@ public sealed class MenuScreen : MonoBehaviour
         }
         string last = SaveManager.GetString(GameManager.LastLevelKey);
         int lastPercentage = SaveManager.GetIntValue(LevelKeys.ProgressKey(last));
-        bool showLast = last.Length > 0 && lastPercentage is > 0 and < 100 && LevelKeys.TrySplitCategoryKey(last, out _, out _);
+        bool showLast = last.Length > 0 && lastPercentage is > 0 and < 100 && gameManager.ReferenceOfKey(last) != null;
         quickActions.SetActive(showLast);
         lastLevelItem.ReleaseTexture();
         if (showLast) lastLevelItem.InitMineLevelItem(last, gameManager, skipWarningPopup: true);
@@ -306,7 +306,7 @@ public sealed class MenuScreen : MonoBehaviour
         for (int c = 0; c < WorksList.ItemsPerPage; c++)
         {
             int e = activePage * WorksList.ItemsPerPage + c;
-            bool shown = e < mineLevelsSet.Count && LevelKeys.TrySplitCategoryKey(mineLevelsSet[e], out _, out _);
+            bool shown = e < mineLevelsSet.Count && gameManager.ReferenceOfKey(mineLevelsSet[e]) != null;
             if (shown) mineLevels[c].InitMineLevelItem(mineLevelsSet[e], gameManager);
             else mineLevels[c].ReleaseMineAsset();
             mineLevels[c].gameObject.SetActive(shown);

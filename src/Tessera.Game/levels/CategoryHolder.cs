@@ -116,6 +116,18 @@ public sealed class CategoryHolder : MonoBehaviour
         targetHeight = FinalHeight;
         if (!animate || height == 0) height = targetHeight;
         holderRect.sizeDelta = new Vector2(width, height);
+        ShowLinesWithin();
+    }
+
+    // Nothing clips a growing row: lines show once the row is tall enough for them.
+    private void ShowLinesWithin()
+    {
+        for (int i = 0; i < listing.levels.Count; i++)
+        {
+            int line = expanded ? i / itemsPerLine : 0;
+            bool fits = TitleHeight + line * (thumb + Gap) + thumb <= height + 0.5f;
+            if (levels[i].gameObject.activeSelf != fits) levels[i].gameObject.SetActive(fits);
+        }
     }
 
     /// <summary>True while the row is still growing or shrinking.</summary>
@@ -127,6 +139,7 @@ public sealed class CategoryHolder : MonoBehaviour
         float step = pixelsPerSecond * Time.unscaledDeltaTime;
         height = height < targetHeight ? Math.Min(targetHeight, height + step) : Math.Max(targetHeight, height - step);
         holderRect.sizeDelta = new Vector2(holderRect.sizeDelta.X, height);
+        ShowLinesWithin();
         if (!resizing && !expanded) ReleaseTextures(itemsPerLine);
     }
 

@@ -247,7 +247,10 @@ public sealed class MenuPagesTests : IDisposable
 
             // Expanded, the row grows a line at a time to hold every level.
             row.ShowMore();
+            host.Step();
+            Assert.False(row.levels[11].gameObject.activeSelf); // its line is not reached yet: nothing overlaps the next row
             host.StepSeconds(2f);
+            Assert.All(row.levels, l => Assert.True(l.gameObject.activeSelf));
             Assert.Equal(3, row.lines);
             Assert.Equal(row.FinalHeight, row.holderRect.size.Y, 1);
         }

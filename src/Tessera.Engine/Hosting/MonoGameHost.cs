@@ -78,6 +78,7 @@ public sealed class MonoGameHost : Game
         var source = new DesktopInputSource(() => IsActive);
         engine.input.source = source;
         Window.KeyDown += (_, e) => source.OnKeyDown(e.Key);
+        Window.FileDrop += (_, e) => engine.input.DropFiles(e.Files);
         if (options.assetsRoot != null) AssetLoader.Of(engine.world).root = options.assetsRoot;
         Window.ClientSizeChanged += (_, _) => OnResize();
         Activated += (_, _) => OnFocus(true);

@@ -27,4 +27,6 @@ public static class Input
     public static bool anyKeyDown => S.anyKeyDown;
     /// <summary>The back action (Escape) was pressed this frame.</summary>
     public static bool backPressed => S.GetKeyDown(KeyCode.Escape);
+    /// <summary>Files dropped onto the window this frame.</summary>
+    public static IReadOnlyList<string> droppedFiles => S.droppedFiles;
 }

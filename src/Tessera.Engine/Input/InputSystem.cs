@@ -43,10 +43,20 @@ public sealed class InputSystem
     public bool GetKeyUp(KeyCode k) => !keys.Contains(k) && keysPrev.Contains(k);
     public bool anyKeyDown { get; private set; }
 
+    private readonly List<string> droppedPending = new(), dropped = new();
+    /// <summary>Files dropped onto the window since the previous frame, shown for one frame.</summary>
+    public IReadOnlyList<string> droppedFiles => dropped;
+
+    /// <summary>Records files dropped onto the window; the next update shows them.</summary>
+    public void DropFiles(IEnumerable<string> paths) => droppedPending.AddRange(paths);
+
     /// <summary>Reads the source and recomputes this frame's state.</summary>
     public void Update(int frameCount)
     {
         raw.ResetTransient();
+        dropped.Clear();
+        dropped.AddRange(droppedPending);
+        droppedPending.Clear();
         source?.Poll(raw, frameCount);
         bool cancel = raw.cancel || cancelPending;
         cancelPending = false;

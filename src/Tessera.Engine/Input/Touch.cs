@@ -21,10 +21,12 @@ public enum KeyCode
     PageUp = 33, PageDown = 34, End = 35, Home = 36,
     LeftArrow = 37, UpArrow = 38, RightArrow = 39, DownArrow = 40, Delete = 46,
     Alpha0 = 48, Alpha1, Alpha2, Alpha3, Alpha4, Alpha5, Alpha6, Alpha7, Alpha8, Alpha9,
+    Keypad0 = 96, Keypad1, Keypad2, Keypad3, Keypad4, Keypad5, Keypad6, Keypad7, Keypad8, Keypad9,
+    KeypadPlus = 107, KeypadMinus = 109,
     A = 65, B, C, D, E, F, G, H, I, J, K, L, M, N, O, P, Q, R, S, T, U, V, W, X, Y, Z,
     F1 = 112, F2, F3, F4, F5, F6, F7, F8, F9, F10, F11, F12,
     LeftShift = 160, RightShift = 161, LeftControl = 162, RightControl = 163, LeftAlt = 164, RightAlt = 165,
-    Plus = 187, Minus = 189,
+    Plus = 187, Minus = 189, Slash = 191, LeftBracket = 219, RightBracket = 221,
 }
 
 /// <summary>Raw input of one frame, filled by an <see cref="IInputSource"/>.</summary>

@@ -1,4 +1,5 @@
 using Tessera.Engine.Core;
+using Tessera.Engine.Input;
 using Tessera.Game.Painting;
 using Tessera.Game.Shell;
 
@@ -12,6 +13,7 @@ public sealed class MainScene : MonoBehaviour
 {
     public PaintingScreen screen = null!;
     public MenuScreen menu = null!;
+    public OwnPicturePopup ownPicture = null!;
     /// <summary>A picture file to play instead of the menu's start-up; null for none.</summary>
     public string? levelFile;
 
@@ -24,6 +26,7 @@ public sealed class MainScene : MonoBehaviour
         main.screen = screen;
         main.menu = menu;
         main.levelFile = levelFile;
+        main.ownPicture = menu.ownPicture;
         return main;
     }
 
@@ -36,5 +39,12 @@ public sealed class MainScene : MonoBehaviour
     {
         if (levelFile != null) StartCoroutine(PictureFileLevel.Open(menu.gameManager, levelFile));
         else if (menu.gameManager.GetCategories().All(c => c.levels.Count == 0)) EM.Notice.Show("No level pictures were found.");
+    }
+
+    /// <summary>A file dropped onto the window opens the preview of the picture it makes.</summary>
+    protected override void Update()
+    {
+        var dropped = Input.droppedFiles;
+        if (dropped.Count > 0) StartCoroutine(ownPicture.Show(dropped[0]));
     }
 }

@@ -20,8 +20,12 @@ public sealed class MenuScreen : MonoBehaviour
     public const float TopBarHeight = 200f;
     public const float TabBarHeight = 150f;
     public const float QuickHeight = 300f;
+    /// <summary>The pages' paper: a shade off the screen cover's, so a covered screen never passes for a page.</summary>
+    public static readonly Color PageColor = new(0.95f, 0.94f, 0.91f);
 
     public GameManager gameManager = null!;
+    /// <summary>The preview that turns a picture file into an own picture.</summary>
+    public OwnPicturePopup ownPicture = null!;
     public Canvas canvas = null!;
     /// <summary>The whole menu, shown on every page but the painting screen.</summary>
     public GameObject levelsPage = null!;
@@ -70,6 +74,8 @@ public sealed class MenuScreen : MonoBehaviour
         painting.backButton.onClick.AddListener(() => gm.OnBackKey());
         m.BuildPages(canvasObject.transform);
         LevelPopups.Attach(gm, canvasObject.transform);
+        Painting.KeysPopup.Attach(canvasObject.transform);
+        m.ownPicture = OwnPicturePopup.Attach(gm, canvasObject.transform);
         gm.MenuChanged += m.OnMenuChanged;
         m.levelsPage.SetActive(false);
         return m;
@@ -77,7 +83,7 @@ public sealed class MenuScreen : MonoBehaviour
 
     private void BuildPages(Transform root)
     {
-        levelsPage = UIKit.Panel("Menu", root, UIKit.Paper).gameObject;
+        levelsPage = UIKit.Panel("Menu", root, PageColor).gameObject;
         var pages = new GameObject("Pages", levelsPage.transform).AddComponent<RectTransform>();
         Inset(pages, TopBarHeight, TabBarHeight);
         gameLevelsUI = BuildLevelsPage(pages.transform);
@@ -85,7 +91,7 @@ public sealed class MenuScreen : MonoBehaviour
         myWorkLevelsUI = BuildWorksPage(pages.transform);
 
         // Drawn after the pages, so a scrolled page passes under it.
-        var top = UIKit.Panel("TopBar", levelsPage.transform, UIKit.Paper, stretch: false);
+        var top = UIKit.Panel("TopBar", levelsPage.transform, PageColor, stretch: false);
         var topRect = top.gameObject.GetComponent<RectTransform>()!;
         topRect.anchorMin = new Vector2(0, 1);
         topRect.anchorMax = new Vector2(1, 1);

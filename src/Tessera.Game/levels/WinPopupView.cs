@@ -19,27 +19,25 @@ public static class WinPopupView
     public static void Fill(GameObject go)
     {
         go.AddComponent<RectTransform>().Stretch();
-        // The card keeps one layout; its holder is scaled to fit the window.
+        // The card is sized to the window (see WinCardFit); its parts are placed by fractions of it.
         var fit = new GameObject("Fit", go.transform);
         fit.AddComponent<RectTransform>().Anchor(new Vector2(0.5f, 0.5f), new Vector2(CardWidth, CardHeight));
         var card = UIKit.Panel("Card", fit.transform, UIKit.Card);
+        var cardFit = go.AddComponent<WinCardFit>();
+        cardFit.holder = fit.GetComponent<RectTransform>()!;
         var popup = go.AddComponent<Win_Popup>();
         var animator = go.AddComponent<Animator>();
-        animator.AddState(new AnimatorState("Open", 0.25f, t =>
-        {
-            float k = 0.85f + 0.15f * Tween.Evaluate(Ease.OutBack, t);
-            card.transform.localScale = new Vector3(k, k, 1);
-        }));
-        animator.AddState(new AnimatorState("Close", 0.25f, t =>
-        {
-            float k = 1f - 0.15f * t;
-            card.transform.localScale = new Vector3(k, k, 1);
-        }));
+        animator.AddState(new AnimatorState("Open", 0.25f, t => cardFit.factor = 0.85f + 0.15f * Tween.Evaluate(Ease.OutBack, t)));
+        animator.AddState(new AnimatorState("Close", 0.25f, t => cardFit.factor = 1f - 0.15f * t));
         popup.animator = animator;
 
         UIKit.Label("Title", card.transform, "Win_Title", 60, UIKit.Ink).Place(0.5f, 0.95f, 860, 90);
         var picture = UIKit.Panel("Picture", card.transform, Color.white, stretch: false);
-        picture.Place(0.5f, 0.80f, 340, 340);
+        var pictureRect = picture.gameObject.GetComponent<RectTransform>()!;
+        pictureRect.anchorMin = new Vector2(0.5f, 0.69f);
+        pictureRect.anchorMax = new Vector2(0.5f, 0.91f);
+        pictureRect.sizeDelta = new Vector2(300, 0);
+        cardFit.picture = pictureRect;
         picture.raycastTarget = false;
         picture.enabled = false;
         popup.finishedPicture = picture;
@@ -81,7 +79,6 @@ public static class WinPopupView
         popup.raycastBlocker = blocker.gameObject;
         blocker.gameObject.SetActive(false);
 
-        go.AddComponent<WinCardFit>().holder = fit.transform;
     }
 
     private static WinLevelItem Item(Transform grid, string name, Win_Popup popup, bool daily)
@@ -130,25 +127,37 @@ public static class WinPopupView
             return;
         }
         picture.sprite = Sprite.Create(texture, pixelsPerUnit: Math.Max(texture.width, texture.height));
-        float w = texture.width, h = texture.height, side = 340;
-        picture.gameObject.GetComponent<RectTransform>()!.sizeDelta = w >= h ? new Vector2(side, side * h / w) : new Vector2(side * w / h, side);
         picture.enabled = true;
+        if (picture.gameObject.GetComponentInParent<WinCardFit>() is { } fit) fit.pictureAspect = texture.width / (float)Math.Max(1, texture.height);
     }
 }
 
-/// <summary>Keeps the win popup's card inside the window: its holder is scaled down to fit.</summary>
+/// <summary>
+/// Sizes the win popup's card to the window (its full size where that fits, less where not) times
+/// the open and close animation's factor, and keeps the finished picture's shape in its band.
+/// </summary>
 public sealed class WinCardFit : MonoBehaviour
 {
-    public Transform holder = null!;
+    public RectTransform holder = null!;
+    public RectTransform? picture;
+    public float factor = 1f;
+    /// <summary>Width over height of the finished picture.</summary>
+    public float pictureAspect = 1f;
 
     protected override void LateUpdate()
     {
         var canvas = gameObject.GetComponentInParent<Canvas>();
         if (canvas == null) return;
         var size = canvas.size;
-        float k = Math.Clamp(Math.Min((size.X - 40) / WinPopupView.CardWidth, (size.Y - 60) / WinPopupView.CardHeight), 0.3f, 1f);
-        var scale = new Vector3(k, k, 1);
-        if (holder.localScale != scale) holder.localScale = scale;
+        float w = Math.Clamp(size.X - 40, 300, WinPopupView.CardWidth), h = Math.Clamp(size.Y - 60, 600, WinPopupView.CardHeight);
+        var fitted = new Vector2(w, h) * factor;
+        if (holder.sizeDelta != fitted) holder.sizeDelta = fitted;
+        if (picture == null) return;
+        // The band is 22 % of the card's height; a wide picture is held to the card's width.
+        float band = fitted.Y * 0.22f;
+        float width = Math.Min(band * pictureAspect, fitted.X - 80);
+        var pictureSize = new Vector2(width, pictureAspect >= 1 ? width / pictureAspect - band : 0);
+        if (picture.sizeDelta != pictureSize) picture.sizeDelta = pictureSize;
     }
 }
 

@@ -4,8 +4,8 @@ using Tessera.Engine.Graphics;
 namespace Tessera.Game.Painting;
 
 /// <summary>
-/// Draws the cells of the board in view: every square, then the numbers (when tall enough to read),
-/// then the fill animations, as the cells' state says. Cells are found by position in a grid, so
+/// Draws the cells of the board in view: every square, then the colour patterns (when on), then the
+/// numbers (when tall enough to read), then the fill animations, as the cells' state says. Cells are found by position in a grid, so
 /// a frame visits only the cells in view, whatever the size of the board.
 /// </summary>
 public sealed class BoardCellsRenderer : BatchRenderer
@@ -56,13 +56,21 @@ public sealed class BoardCellsRenderer : BatchRenderer
         for (int y = y0; y <= y1; y++)
             for (int x = x0; x <= x1; x++)
                 if (Shown(x, y) is { } c)
-                    list.Sprite(square, new Rect(origin.X + x - half, origin.Y + y - half, SquareSize, SquareSize), c.SquareColor);
+                    list.Sprite(square, new Rect(origin.X + x - half, origin.Y + y - half, SquareSize, SquareSize), CellPatterns.SquareOf(c));
+        if (CellPatterns.patternsOn)
+        {
+            for (int y = y0; y <= y1; y++)
+                for (int x = x0; x <= x1; x++)
+                    if (Shown(x, y) is { } c)
+                        list.Sprite(CellPatterns.PatternSprite(c.number), new Rect(origin.X + x - half, origin.Y + y - half, SquareSize, SquareSize), CellPatterns.InkOn(CellPatterns.SquareOf(c), underNumber: !c.isCompleted));
+        }
+        var labelColor = CellPatterns.highContrast ? CellPatterns.ContrastLabel : LabelColor;
         if (LabelHeight * pixelsPerUnit >= minTextPixels)
         {
             for (int y = y0; y <= y1; y++)
                 for (int x = x0; x <= x1; x++)
                     if (Shown(x, y) is { LabelShown: true } c)
-                        list.Text(NumberObj.Label(c.number), new Rect(origin.X + x - half, origin.Y + y - LabelHeight / 2, SquareSize, LabelHeight), LabelColor);
+                        list.Text(NumberObj.Label(c.number), new Rect(origin.X + x - half, origin.Y + y - LabelHeight / 2, SquareSize, LabelHeight), labelColor);
         }
         for (int y = y0; y <= y1; y++)
             for (int x = x0; x <= x1; x++)

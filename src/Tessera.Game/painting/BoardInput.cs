@@ -27,6 +27,7 @@ public sealed class BoardInput
     private readonly IBoardTouches input;
     private readonly Func<float> now;
     public readonly TapAndTrailParticle particles = new();
+    public readonly BoardKeys keys;
 
     /// <summary>Input runs only while the painting screen is shown.</summary>
     public bool gameUIShown = true;
@@ -49,6 +50,7 @@ public sealed class BoardInput
         this.input = input;
         this.now = now;
         cam.touches = input;
+        keys = new BoardKeys(board, cam, input, now, CameraLimit);
     }
 
     private Vector3 PointerWorld() => cam.GetMouseToWorldPosition();
@@ -57,6 +59,7 @@ public sealed class BoardInput
     public void Tick()
     {
         if (!gameUIShown) return;
+        keys.Tick(cameraFree: !PaintGameManager.isAutoMoving && !PaintGameManager.isPainting);
         if (PaintGameManager.isAutoMoving) return;
         if (input.touchCount > 0 && input.GetTouch(0).phase == TouchPhase.Began && input.IsOverUI(input.GetTouch(0).position))
             PaintGameManager.isMouseOverUI = true;

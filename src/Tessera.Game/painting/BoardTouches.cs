@@ -22,4 +22,9 @@ public interface IBoardTouches
     bool IsOverUI(Vector2 screenPoint);
     int screenWidth { get; }
     int screenHeight { get; }
+    /// <summary>Whether a key is held, and whether it went down this tick.</summary>
+    bool GetKey(KeyCode key);
+    bool GetKeyDown(KeyCode key);
+    /// <summary>A dialog other than the keys help is open: the board leaves the keys to it.</summary>
+    bool keysBlocked { get; }
 }

@@ -25,10 +25,15 @@ public partial class ColorButton : IColorSelectedListener
     public void OnColorSelected(int value, bool finished) => SetActive(value, finished);
 
     /// <summary>
-    /// Shows the highlight (ring and find badge) for its own colour and hides it for any other, also
+    /// Shows the highlight (ring and find badge) for its own colour and hides it for any other (and the
+    /// pattern as the setting says), also
     /// when the selection moves on from this finished colour: only the selected colour looks selected.
     /// </summary>
-    public void SetActive(int value, bool finished) => SetHighlight(value == number);
+    public void SetActive(int value, bool finished)
+    {
+        SetHighlight(value == number);
+        pattern?.gameObject.SetActive(CellPatterns.patternsOn);
+    }
 
     /// <summary>
     /// Shows the painted fraction (1 − the unpainted one); a finished colour plays "Out" and can no

@@ -9,6 +9,8 @@ public partial class ColorButton : MonoBehaviour
 {
     public Animator animator = null!;
     public Image colorImg = null!;
+    /// <summary>The colour's pattern over the swatch, shown while patterns are on.</summary>
+    public Image? pattern;
     public Image colorCounter = null!;
     public Image? colorCounter2;
     public GameObject activeGO = null!;
@@ -26,6 +28,11 @@ public partial class ColorButton : MonoBehaviour
         buttonFind.onClick.AddListener(() => pManager.FindColor(value));
         button.onClick.AddListener(() => TutorialCheck(value));
         colorImg.color = _color;
+        if (pattern != null)
+        {
+            pattern.sprite = CellPatterns.PatternSprite(value, round: true);
+            pattern.color = CellPatterns.InkOn(_color);
+        }
         if (colorCounter2 != null) colorCounter2.color = _color;
         colorID.text = NumberObj.Label(value);
         colorID.color = ContrastingText(_color);

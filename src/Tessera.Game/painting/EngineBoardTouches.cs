@@ -2,6 +2,7 @@ using System.Numerics;
 using Tessera.Engine.Core;
 using Tessera.Engine.Input;
 using Tessera.Engine.UI;
+using Tessera.Game.Shell;
 
 namespace Tessera.Game.Painting;
 
@@ -27,4 +28,7 @@ public sealed class EngineBoardTouches : IBoardTouches
     public bool IsOverUI(Vector2 screenPoint) => uiHitTest(screenPoint);
     public int screenWidth => Screen.width;
     public int screenHeight => Screen.height;
+    public bool GetKey(KeyCode key) => Input.GetKey(key);
+    public bool GetKeyDown(KeyCode key) => Input.GetKeyDown(key);
+    public bool keysBlocked => PopupManager.Instance?.AnyOpenExcept(KeysPopup.PopupName) == true;
 }

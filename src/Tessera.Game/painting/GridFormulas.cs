@@ -1,3 +1,5 @@
+using System.Runtime.InteropServices;
+
 namespace Tessera.Game.Painting;
 
 /// <summary>What the grid queries read of a cell.</summary>
@@ -50,22 +52,28 @@ public static class GridFormulas
     public static List<TCell> GetClosestObjects<TCell>(Dictionary<(int x, int y), TCell> numberDict, (int x, int y) center, int targetIdValue)
         where TCell : IGridCell
     {
-        // A counting sort on the distance: stable, and linear in the board (the preview runs it every tick).
-        var found = new List<(TCell cell, int d)>();
-        int maxD = 0;
+        // A counting sort on the distance, stable and linear in the board (the preview runs it every
+        // tick): one pass counts the cells per distance, the second places them.
+        var counts = new int[64];
+        int total = 0;
         foreach (var (position, cell) in numberDict)
         {
             if (cell.number != targetIdValue || cell.isCompleted) continue;
             int d = CalculateManhattanDistance(position, center);
-            if (d > maxD) maxD = d;
-            found.Add((cell, d));
+            if (d + 1 >= counts.Length) Array.Resize(ref counts, Math.Max(counts.Length * 2, d + 2));
+            counts[d + 1]++;
+            total++;
         }
-        var starts = new int[maxD + 2];
-        foreach (var (_, d) in found) starts[d + 1]++;
-        for (int d = 1; d < starts.Length; d++) starts[d] += starts[d - 1];
-        var ordered = new TCell[found.Count];
-        foreach (var (cell, d) in found) ordered[starts[d]++] = cell;
-        return new List<TCell>(ordered);
+        for (int d = 1; d < counts.Length; d++) counts[d] += counts[d - 1];
+        var result = new List<TCell>(total);
+        CollectionsMarshal.SetCount(result, total);
+        var ordered = CollectionsMarshal.AsSpan(result);
+        foreach (var (position, cell) in numberDict)
+        {
+            if (cell.number != targetIdValue || cell.isCompleted) continue;
+            ordered[counts[CalculateManhattanDistance(position, center)]++] = cell;
+        }
+        return result;
     }
 
     /// <summary>

@@ -20,4 +20,13 @@ public interface IPaintBoard
     bool powerUpArmed { get; }
     bool PreviewPowerUp(Vector2 point, bool twoPoints);
     void DoPowerups(Vector2 point);
+    /// <summary>Colours are numbered 1 to <see cref="colorCount"/>.</summary>
+    int colorCount { get; }
+    bool IsColorFinished(int value);
+    /// <summary>Flies the camera to the nearest unpainted cell of a colour.</summary>
+    void FindColor(int value);
+    /// <summary>Turns the shading of the selected colour's unpainted cells on or off (stored).</summary>
+    void ToggleHighlight();
+    /// <summary>Opens the list of keys, or closes it when it is open.</summary>
+    void ToggleKeysHelp();
 }

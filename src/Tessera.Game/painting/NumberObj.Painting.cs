@@ -47,7 +47,7 @@ public partial class NumberObj : IColorSelectedListener
     public void SetActive(bool isActive)
     {
         if (isCompleted) return;
-        SetSquareTint(isActive ? ActiveColor : UnusedColor);
+        SetSquareTint(isActive && PaintManager.highlightCells ? ActiveColor : UnusedColor);
     }
 
     public bool Paint(int value)
@@ -118,7 +118,7 @@ public partial class NumberObj : IColorSelectedListener
     public void ResetPOWColor()
     {
         if (isCompleted) SetSquareTint(finalColor);
-        else SetSquareTint(number == PaintManager.colorIDSelected ? ActiveColor : UnusedColor);
+        else SetActive(number == PaintManager.colorIDSelected);
     }
 
     private void SetSquareTint(Color c)

@@ -105,4 +105,16 @@ public partial class PaintGameManager : IPaintBoard
 
     void IPaintBoard.SetColor(int value, bool finished) => PaintManager.SetColor(value, finished);
     void IPaintBoard.SaveData() => paintManager.SaveData();
+    int IPaintBoard.colorCount => paintManager.colorCount.Count;
+    bool IPaintBoard.IsColorFinished(int value) =>
+        !paintManager.colorCount.TryGetValue(value, out var counter) || counter.RemainingPercentage() == 0;
+    void IPaintBoard.FindColor(int value) => paintManager.FindColor(value);
+    void IPaintBoard.ToggleHighlight() => PaintManager.SetHighlight(!PaintManager.highlightCells);
+
+    void IPaintBoard.ToggleKeysHelp()
+    {
+        var popups = Tessera.Game.Shell.PopupManager.Instance;
+        if (popups == null) return;
+        if (!popups.ClosePopup(KeysPopup.PopupName)) popups.CallForPopup(KeysPopup.PopupName);
+    }
 }

@@ -36,6 +36,20 @@ public partial class PaintManager
         colorSelected.Invoke(static (l, a) => l.OnColorSelected(a.value, a.finished), (value, finished));
     }
 
+    /// <summary>Whether the selected colour's unpainted cells are shaded lighter ("HighlightCells", on by default).</summary>
+    public static bool highlightCells = true;
+
+    /// <summary>Reads the stored shading choice (a board is built).</summary>
+    public static void LoadHighlight() => highlightCells = EM.Prefs.GetInt("HighlightCells", 1) == 1;
+
+    /// <summary>Turns the shading on or off, stores the choice and redraws the cells at once.</summary>
+    public static void SetHighlight(bool on)
+    {
+        highlightCells = on;
+        EM.Prefs.SetInt("HighlightCells", on ? 1 : 0);
+        colorSelected.Invoke(static (l, a) => l.OnColorSelected(a, false), colorIDSelected);
+    }
+
     /// <summary>Paints the cells of the selected colour at the given points; true when at least one was painted.</summary>
     public bool PaintList(List<(int x, int y)> uniquePoints)
     {

@@ -64,6 +64,8 @@ public partial class PaintManager : MonoBehaviour
     public void LoadBoard()
     {
         if (building != null) StopCoroutine(building);
+        LoadHighlight();
+        CellPatterns.Load();
         building = StartCoroutine(LoadBoardRoutine(0));
     }
 

@@ -215,6 +215,12 @@ public sealed class PaintingScreen
         outlineImage.color = SwatchOutline;
         outlineImage.raycastTarget = false;
 
+        var pattern = new GameObject("Pattern", swatch.transform);
+        pattern.AddComponent<RectTransform>().Stretch();
+        cb.pattern = pattern.AddComponent<Image>();
+        cb.pattern.raycastTarget = false;
+        pattern.SetActive(false);
+
         var label = new GameObject("Number", swatch.transform);
         label.AddComponent<RectTransform>().Stretch();
         cb.colorID = label.AddComponent<Text>();

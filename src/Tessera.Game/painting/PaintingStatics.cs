@@ -14,6 +14,8 @@ internal static class PaintingStatics
         PaintServices.Reset();
         PaintGameManager.ResetInputFlags();
         PaintManager.colorIDSelected = -1;
+        PaintManager.highlightCells = true;
+        CellPatterns.Reset();
         PaintManager.colorSelected.Clear();
         NumberObj.ClearAnimations();
     }

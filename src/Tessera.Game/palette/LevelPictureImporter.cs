@@ -43,7 +43,11 @@ public static class LevelPictureImporter
     }
 
     /// <summary>Prepares a decoded picture; see <see cref="Prepare(string)"/>.</summary>
-    public static (RgbaImage? Pixels, string? Message) Prepare(RgbaImage picture, string name)
+    public static (RgbaImage? Pixels, string? Message) Prepare(RgbaImage picture, string name) =>
+        Prepare(picture, name, MaxSide, MaxColors);
+
+    /// <summary>Prepares a decoded picture for a board of at most <paramref name="maxSide"/> cells on the longer side and <paramref name="maxColors"/> colours.</summary>
+    public static (RgbaImage? Pixels, string? Message) Prepare(RgbaImage picture, string name, int maxSide, int maxColors)
     {
         if (picture.PixelCount == 0 || KMeansSolver.CountOpaque(picture) == 0)
         {
@@ -53,9 +57,9 @@ public static class LevelPictureImporter
 
         var steps = new List<string>();
         var result = picture;
-        if (Math.Max(picture.Width, picture.Height) > MaxSide)
+        if (Math.Max(picture.Width, picture.Height) > maxSide)
         {
-            result = ScaleToFit(picture, MaxSide);
+            result = ScaleToFit(picture, maxSide);
             steps.Add(string.Create(CultureInfo.InvariantCulture,
                 $"scaled from {picture.Width}×{picture.Height} to {result.Width}×{result.Height}"));
             if (KMeansSolver.CountOpaque(result) == 0)
@@ -66,10 +70,10 @@ public static class LevelPictureImporter
         }
 
         int colors = PaletteReduction.CountColors(result);
-        if (colors > MaxColors)
+        if (colors > maxColors)
         {
-            var reduced = PaletteReduction.ReduceBestOf(result, MaxColors, Seed, Tries, log: false);
-            if (reduced is null) return (null, $"{name} could not be reduced to {MaxColors} colours.");
+            var reduced = PaletteReduction.ReduceBestOf(result, maxColors, Seed, Tries, log: false);
+            if (reduced is null) return (null, $"{name} could not be reduced to {maxColors} colours.");
             result = reduced.Image;
             steps.Add(string.Create(CultureInfo.InvariantCulture, $"reduced from {colors} to {reduced.Colors.Count} colours"));
         }

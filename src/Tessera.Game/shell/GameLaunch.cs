@@ -45,6 +45,7 @@ public static class GameLaunch
         TimeDebugOverlay.Create(time.manager);
         EM.Notice = NoticeBanner.Create(services.transform);
         foreach (var notice in options.notices) EM.Notice.Show(notice);
+        Levels.OwnPictures.dataFolder = options.dataFolder;
         if (options.dataFolder != null) EconomyStartup.Install(options.assetsRoot, options.dataFolder);
         else EconomyStartup.ConnectHooks();
 

@@ -42,6 +42,7 @@ internal sealed class ScriptedTouches : IBoardTouches
             f.phase = TouchPhase.Stationary;
         }
         wheel = 0;
+        pressed.Clear();
     }
 
     public int touchCount => fingers.Count;
@@ -61,6 +62,14 @@ internal sealed class ScriptedTouches : IBoardTouches
     public bool IsOverUI(Vector2 screenPoint) => screenPoint.Y > screenHeight - uiStripHeight;
 
     public void RememberPointer() { if (Pointer is { } p) lastPointer = p.pos; }
+
+    /// <summary>Keys held now; those pressed since the last tick also count as down this tick.</summary>
+    public readonly HashSet<KeyCode> held = new(), pressed = new();
+    public bool keysBlocked { get; set; }
+    public void Press(KeyCode k) { held.Add(k); pressed.Add(k); }
+    public void Release(KeyCode k) => held.Remove(k);
+    public bool GetKey(KeyCode key) => held.Contains(key);
+    public bool GetKeyDown(KeyCode key) => pressed.Contains(key);
 }
 
 /// <summary>A board of cells keyed by position; paints cells of the selected colour, counts saves.</summary>
@@ -113,6 +122,14 @@ internal sealed class FakeBoard : IPaintBoard
     public bool powerUpArmed => false;
     public bool PreviewPowerUp(Vector2 point, bool twoPoints) => false;
     public void DoPowerups(Vector2 point) { }
+
+    public int colorCount => cells.Values.Max(c => c.number);
+    public bool IsColorFinished(int value) => cells.Values.Where(c => c.number == value).All(c => c.completed);
+    public readonly List<int> finds = new();
+    public void FindColor(int value) => finds.Add(value);
+    public int highlightToggles, helpToggles;
+    public void ToggleHighlight() => highlightToggles++;
+    public void ToggleKeysHelp() => helpToggles++;
 }
 
 /// <summary>Board input over a fake board, a camera at zoom 10 (48 px per cell) and a fake clock.</summary>

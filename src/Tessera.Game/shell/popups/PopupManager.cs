@@ -86,6 +86,9 @@ public class PopupManager : MonoBehaviour
     /// <summary>True when a popup of that name (placed or loaded) is shown and not closing.</summary>
     public bool IsPopupOpen(string name) => Find(name)?.isOpen == true;
 
+    /// <summary>True when a popup other than the named one is shown and not closing.</summary>
+    public bool AnyOpenExcept(string name) => AllPopups().Any(p => p.isOpen && p.gameObject.name != name);
+
     public bool ClosePopup(string name)
     {
         var popup = Find(name);

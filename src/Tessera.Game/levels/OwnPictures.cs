@@ -1,0 +1,126 @@
+using System.Security.Cryptography;
+using Tessera.Engine.Graphics;
+using Tessera.Game.Palette;
+using Tessera.Game.Persistence;
+using Tessera.Game.Shell;
+
+namespace Tessera.Game.Levels;
+
+/// <summary>
+/// The player's own pictures: a PNG or JPEG made into a level of a chosen size and number of
+/// colours, kept as a PNG in the data folder under a level key of its own ("own_" and eight hex
+/// digits of its pixels' hash) and listed under "OwnPictures", so its progress is kept like any level's.
+/// </summary>
+public static class OwnPictures
+{
+    public const string ListKey = "OwnPictures";
+    public const string KeyPrefix = "own_";
+    public const string ReferencePrefix = "own:";
+    public const string FolderName = "own-pictures";
+    /// <summary>Longer side of the small, medium and large board, in cells.</summary>
+    public static readonly int[] Sizes = { 48, 96, 128 };
+    public const int MinColors = 8, MaxColors = 40, DefaultColors = 24;
+    /// <summary>Files and pictures past these are refused before they are decoded.</summary>
+    public const long MaxFileBytes = 64L << 20;
+    public const long MaxPixels = 50_000_000;
+
+    /// <summary>The data folder the pictures are kept in; null keeps them for this run only.</summary>
+    public static string? dataFolder;
+
+    private static string? Folder => dataFolder == null ? null : Path.Combine(dataFolder, FolderName);
+
+    /// <summary>Reads a picture file; on failure the picture is null and the message says why, naming the file.</summary>
+    public static (RgbaImage? picture, string? error) Read(string path)
+    {
+        string name = Path.GetFileName(path);
+        try
+        {
+            var info = new FileInfo(path);
+            if (!info.Exists) return (null, $"{name} was not found.");
+            if (info.Length > MaxFileBytes) return (null, $"{name} is too large to make a picture of.");
+            using (var stream = File.OpenRead(path))
+            {
+                var header = StbImageSharp.ImageInfo.FromStream(stream);
+                if (header is null) return (null, $"{name} is not a PNG or JPEG picture.");
+                if ((long)header.Value.Width * header.Value.Height > MaxPixels) return (null, $"{name} is too large to make a picture of.");
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return (null, $"{name} could not be read.");
+        }
+        var picture = RgbaImage.TryLoad(path);
+        if (picture is null) return (null, $"{name} is not a PNG or JPEG picture.");
+        if (picture.PixelCount == 0 || KMeansSolver.CountOpaque(picture) == 0) return (null, $"{name} has no opaque pixel to paint.");
+        return (picture, null);
+    }
+
+    /// <summary>The board a picture makes at a size (longer side) and a number of colours; pixel art that fits is kept exactly.</summary>
+    public static (RgbaImage? pixels, string? message) Prepare(RgbaImage source, string name, int side, int colors) =>
+        LevelPictureImporter.Prepare(source, name, side, Math.Clamp(colors, MinColors, MaxColors));
+
+    /// <summary>The own pictures' level keys, newest first.</summary>
+    public static List<string> Keys() =>
+        SaveManager.GetString(ListKey).Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries).ToList();
+
+    public static bool IsOwnKey(string levelKey) => levelKey.StartsWith(KeyPrefix, StringComparison.Ordinal);
+
+    /// <summary>Keeps a prepared picture and returns its level key (the same pixels give the same key).</summary>
+    public static string Add(RgbaImage pixels)
+    {
+        var hash = SHA256.HashData(BitConverter.GetBytes(pixels.Width).Concat(pixels.Pixels).ToArray());
+        string key = KeyPrefix + Convert.ToHexString(hash, 0, 4).ToLowerInvariant();
+        if (Folder is { } folder)
+        {
+            try
+            {
+                Directory.CreateDirectory(folder);
+                File.WriteAllBytes(Path.Combine(folder, key + ".png"), pixels.EncodePng());
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                DLog.LogError($"Own picture {key} could not be kept: {e.Message}");
+            }
+        }
+        var texture = pixels.ToTexture();
+        texture.filterMode = FilterMode.Point;
+        LevelTextureCache.SetTexture(ReferencePrefix + key, texture);
+        var keys = Keys();
+        keys.Remove(key);
+        keys.Insert(0, key);
+        SaveManager.SetString(ListKey, string.Join(",", keys));
+        return key;
+    }
+
+    /// <summary>Starts painting an own picture; false when it is gone or a start is refused.</summary>
+    public static bool Open(GameManager gameManager, string key)
+    {
+        string reference = ReferencePrefix + key;
+        if (!LevelTextureCache.DictExists(reference))
+        {
+            string? file = Folder == null ? null : Path.Combine(Folder, key + ".png");
+            var picture = file == null ? null : RgbaImage.TryLoad(file);
+            if (picture == null) return false;
+            var texture = picture.ToTexture();
+            texture.filterMode = FilterMode.Point;
+            LevelTextureCache.SetTexture(reference, texture);
+        }
+        return gameManager.StartPictureGame(key, reference);
+    }
+
+    /// <summary>Forgets an own picture: its file, its progress and its place in the list.</summary>
+    public static void Delete(string key)
+    {
+        if (!IsOwnKey(key)) return;
+        var keys = Keys();
+        keys.Remove(key);
+        SaveManager.SetString(ListKey, string.Join(",", keys));
+        SaveManager.DeleteData(key);
+        SaveManager.DeleteData(key + LevelKeys.ProgressSuffix);
+        if (Folder is { } folder)
+        {
+            try { File.Delete(Path.Combine(folder, key + ".png")); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { DLog.LogError($"Own picture {key} could not be deleted: {e.Message}"); }
+        }
+    }
+}

@@ -1,0 +1,47 @@
+using Tessera.Engine.Core;
+using Tessera.Engine.Graphics;
+using Tessera.Engine.UI;
+using Tessera.Game.Levels;
+using Tessera.Game.Shell;
+
+namespace Tessera.Game.Painting;
+
+/// <summary>The list of the board's keys, opened with F1 or ? while painting.</summary>
+public sealed class KeysPopup : Popup
+{
+    public const string PopupName = "Keys-Popup";
+    private const float Height = 1390;
+
+    /// <summary>Each key (as shown) beside the localised line that says what it does.</summary>
+    public static readonly (string keys, string textKey)[] Rows =
+    {
+        ("1 \u2013 9", "Keys_Colors"),
+        ("[   ]", "Keys_Step"),
+        ("+   \u2212", "Keys_Zoom"),
+        ("\u2190 \u2191 \u2192 \u2193", "Keys_Pan"),
+        ("F", "Keys_Find"),
+        ("H", "Keys_Highlight"),
+        ("P", "Keys_Patterns"),
+        ("N", "Keys_Contrast"),
+        ("F1   ?", "Keys_Help"),
+    };
+
+    public static readonly Template Template = new(PopupName, go =>
+    {
+        var card = UIKit.Dialog<KeysPopup>(go, "Keys_Title", "", out var popup, height: Height);
+        for (int i = 0; i < Rows.Length; i++)
+        {
+            float y = 1f - (250f + i * 105f) / Height;
+            var keys = UIKit.Plain("Keys" + i, card.transform, Rows[i].keys, UIKit.BodySize, UIKit.Accent);
+            keys.alignment = TextAnchor.MiddleLeft;
+            keys.Place(0.2f, y, 220, 90);
+            var line = UIKit.Label("Line" + i, card.transform, Rows[i].textKey, UIKit.BodySize * 0.85f, UIKit.Ink);
+            line.alignment = TextAnchor.MiddleLeft;
+            line.Place(0.62f, y, 580, 90);
+        }
+        UIKit.Button("Close", card.transform, "Button_Close", popup.Close).Place(0.5f, 110f / Height, 340, 110);
+    });
+
+    /// <summary>Builds the popup hidden under a canvas and places it with the popup manager.</summary>
+    public static KeysPopup Attach(Transform canvas) => LevelPopups.Place<KeysPopup>(Template, canvas);
+}

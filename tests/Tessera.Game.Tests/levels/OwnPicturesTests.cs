@@ -1,0 +1,175 @@
+using Tessera.Engine.Core;
+using Tessera.Game.Levels;
+using Tessera.Game.Palette;
+using Tessera.Game.Persistence;
+using Tessera.Game.Painting;
+using Tessera.Game.Shell;
+using Tessera.Game.Tests.Painting;
+
+namespace Tessera.Game.Tests.Levels;
+
+public sealed class OwnPicturesTests : IDisposable
+{
+    private readonly string root = Path.Combine(Path.GetTempPath(), "tessera-own-" + Guid.NewGuid().ToString("N"));
+    private string Data => Path.Combine(root, "data");
+    private string Assets => Path.Combine(root, "assets");
+    private string OwnFolder => Path.Combine(Data, OwnPictures.FolderName);
+
+    public OwnPicturesTests()
+    {
+        Directory.CreateDirectory(Path.Combine(Assets, "levels"));
+        Directory.CreateDirectory(Data);
+        File.WriteAllBytes(Path.Combine(Assets, "levels", "a.png"), PaintScene.Picture(new[] { "1122", "3344" }).EncodeToPNG());
+        File.WriteAllText(Path.Combine(Assets, LevelCatalogue.FileName), """
+            { "categories": [ { "categoryName": "Shapes", "categoryID": 2, "levels": [
+              { "levelID": 1, "textureReference": "levels/a.png", "date": "2026-11-02", "isAd": false } ] } ],
+              "dailyCalendar": [] }
+            """);
+        StaticState.ResetAll();
+        LevelTextureCache.Clear();
+        OwnPictures.dataFolder = Data;
+    }
+
+    public void Dispose()
+    {
+        StaticState.ResetAll();
+        LevelTextureCache.Clear();
+        OwnPictures.dataFolder = null;
+        try { Directory.Delete(root, true); } catch (IOException) { }
+    }
+
+    /// <summary>A photo-like picture: smooth gradients with a little noise, thousands of colours.</summary>
+    private static RgbaImage Photo(int w, int h)
+    {
+        var image = new RgbaImage(w, h, "photo");
+        var random = new Random(5);
+        for (int y = 0; y < h; y++)
+            for (int x = 0; x < w; x++)
+                image.SetPixel(x, y, new Rgba32(
+                    (byte)(x * 255 / w), (byte)(y * 255 / h), (byte)(128 + random.Next(-20, 20)), 255));
+        return image;
+    }
+
+    /// <summary>Pixel art: 20 × 12, five colours, a transparent corner.</summary>
+    private static RgbaImage PixelArt()
+    {
+        var image = new RgbaImage(20, 12, "art");
+        for (int y = 0; y < 12; y++)
+            for (int x = 0; x < 20; x++)
+                if (x + y > 2) image.SetPixel(x, y, new Rgba32((byte)(40 * ((x / 4) % 5)), 90, 200, 255));
+        return image;
+    }
+
+    [Theory]
+    [InlineData(0, 8)]
+    [InlineData(1, 24)]
+    [InlineData(2, 40)]
+    public void APhotoIsScaledToTheChosenSizeAndReducedToTheChosenColours(int size, int colors)
+    {
+        var (pixels, message) = OwnPictures.Prepare(Photo(300, 200), "photo.jpg", OwnPictures.Sizes[size], colors);
+        Assert.NotNull(pixels);
+        Assert.Equal(OwnPictures.Sizes[size], Math.Max(pixels!.Width, pixels.Height));
+        Assert.Equal(OwnPictures.Sizes[size] * 2 / 3, pixels.Height);
+        Assert.InRange(PaletteReduction.CountColors(pixels), 2, colors);
+        Assert.Contains("photo.jpg", message);
+    }
+
+    [Fact]
+    public void PixelArtThatFitsIsKeptExactly()
+    {
+        var art = PixelArt();
+        var (pixels, message) = OwnPictures.Prepare(art, "art.png", OwnPictures.Sizes[0], OwnPictures.MinColors);
+        Assert.Null(message);
+        Assert.Equal((art.Width, art.Height), (pixels!.Width, pixels.Height));
+        Assert.Equal(art.Pixels, pixels.Pixels);
+    }
+
+    [Theory]
+    [InlineData("notes.png", "is not a PNG or JPEG picture")]
+    [InlineData("huge.png", "too large")]
+    [InlineData("clear.png", "no opaque pixel")]
+    [InlineData("gone.png", "was not found")]
+    public void ABadDroppedFileGetsANoticeAndCreatesNothing(string name, string expected)
+    {
+        string path = Path.Combine(root, name);
+        byte[]? content = name switch
+        {
+            "notes.png" => "shopping list"u8.ToArray(),
+            "clear.png" => new RgbaImage(8, 8).EncodePng(),
+            _ => null,
+        };
+        if (content != null) File.WriteAllBytes(path, content);
+        if (name == "huge.png")
+        {
+            using var file = File.Create(path);
+            file.SetLength(OwnPictures.MaxFileBytes + 1);   // sparse: refused by its length before it is read
+        }
+        var notice = new Notices();
+        EM.Notice = notice;
+        using var host = new HeadlessHost(540, 960);
+        var main = BuildMain(host);
+
+        host.input.DropFiles(new[] { path });
+        Assert.True(host.StepUntil(() => notice.shown.Count > 0, 60));
+        Assert.Contains(name, notice.shown[0]);
+        Assert.Contains(expected, notice.shown[0]);
+        Assert.False(main.ownPicture.isOpen);
+        Assert.Empty(OwnPictures.Keys());
+        Assert.False(Directory.Exists(OwnFolder) && Directory.EnumerateFiles(OwnFolder).Any());
+    }
+
+    [Fact]
+    public void ADroppedPictureIsPreviewedThenBecomesABoardKeptWithItsProgressAndCanBeDeleted()
+    {
+        string path = Path.Combine(root, "holiday.png");
+        File.WriteAllBytes(path, Photo(150, 100).EncodePng());
+        using var host = new HeadlessHost(540, 960);
+        var main = BuildMain(host);
+        var popup = main.ownPicture;
+
+        host.input.DropFiles(new[] { path });
+        Assert.True(host.StepUntil(() => popup.isOpen && popup.prepared != null, 600));
+        Assert.Equal(96, popup.prepared!.Width);   // medium by default
+        popup.ChooseSize(0);
+        popup.ChooseColors(12);
+        Assert.True(host.StepUntil(() => popup.prepared != null, 600));
+        Assert.Equal((48, 32), (popup.prepared!.Width, popup.prepared.Height));
+        Assert.InRange(PaletteReduction.CountColors(popup.prepared), 2, 12);
+        // The choices are remembered for the next picture.
+        Assert.Equal((0, 12), (EM.Prefs.GetInt(OwnPicturePopup.SizeKey, 1), EM.Prefs.GetInt(OwnPicturePopup.ColorsKey, 24)));
+
+        popup.PressPaint();
+        var pm = main.screen.paintManager;
+        Assert.True(host.StepUntil(() => pm.gridDictionary.Count == 48 * 32 && !pm.IsBuilding, 120));
+        string key = Assert.Single(OwnPictures.Keys());
+        Assert.Equal(key, GameManager.nextLevel);
+        Assert.True(File.Exists(Path.Combine(OwnFolder, key + ".png")));
+
+        // Painting keeps progress under the picture's own key, as for any level.
+        PaintManager.SetColor(pm.gridDictionary[(0, 0)].number);
+        pm.PaintList(new List<(int x, int y)> { (0, 0) });
+        pm.SaveData();
+        Assert.Contains('1', SaveManager.GetDataValue(key));
+
+        OwnPictures.Delete(key);
+        Assert.Empty(OwnPictures.Keys());
+        Assert.False(SaveManager.VarExists(key));
+        Assert.False(File.Exists(Path.Combine(OwnFolder, key + ".png")));
+    }
+
+    private MainScene BuildMain(HeadlessHost host)
+    {
+        Tessera.Engine.Assets.Assets.root = Assets;
+        var app = new GameObject("App");
+        app.AddComponent<PBNPopupManager>();
+        var main = MainScene.Build(app.transform, Assets);
+        host.Step(2);
+        return main;
+    }
+
+    private sealed class Notices : IPlayerNotice
+    {
+        public readonly List<string> shown = new();
+        public void Show(string message) => shown.Add(message);
+    }
+}

@@ -20,6 +20,7 @@ public sealed class MenuScreen : MonoBehaviour
     public const float TopBarHeight = 200f;
     public const float TabBarHeight = 150f;
     public const float QuickHeight = 300f;
+    public const string NotificationPermissionKey = "NotificationPermission";
     /// <summary>The pages' paper: a shade off the screen cover's, so a covered screen never passes for a page.</summary>
     public static readonly Color PageColor = new(0.95f, 0.94f, 0.91f);
 
@@ -243,6 +244,8 @@ public sealed class MenuScreen : MonoBehaviour
     {
         levelsPage.SetActive(index != 0);
         Services.InAppReviewManager.OfferOnMenuPage(index, GameManager.allPlayedLevels.Count(k => k.Length > 0), LevelServices.GetRemoteInt);
+        if (index > 0 && GameManager.allPlayedLevels.Count > 5 && !EM.Prefs.HasKey(NotificationPermissionKey))
+            EM.Notifications.RequestNotificationPermission();
         gameLevelsUI.SetActive(index == 1);
         dailyLevelsUI.SetActive(index == 2);
         myWorkLevelsUI.SetActive(index == 3);

@@ -275,4 +275,18 @@ public sealed class MenuPagesTests : IDisposable
             Assert.True(menu.levelsContent.anchoredPosition.Y > 0);
         }
     }
+
+    [Theory]
+    [InlineData(5, false)]
+    [InlineData(6, true)]
+    public void A_menu_page_asks_for_notifications_once_more_than_five_levels_were_played(int played, bool asked)
+    {
+        var (host, menu) = Menu(3);
+        using (host)
+        {
+            Played(played);
+            menu.gameManager.GoToMine();
+            Assert.Equal(asked, EM.Prefs.HasKey(MenuScreen.NotificationPermissionKey));
+        }
+    }
 }

@@ -14,7 +14,7 @@ public sealed class BoardDetailOnScreenTests : IClassFixture<XvfbFixture>, IDisp
     public void Dispose() => Directory.Delete(dir, true);
 
     [Fact]
-    public async Task Both_ways_of_drawing_show_the_same_cells_painted_at_the_threshold()
+    public async Task BothWaysOfDrawingShowTheSameCellsPaintedAtTheThreshold()
     {
         var psi = new ProcessStartInfo("dotnet") { RedirectStandardError = true, RedirectStandardOutput = true, UseShellExecute = false };
         psi.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Tessera.BoardWindow.dll"));

@@ -45,7 +45,7 @@ public sealed class BoardOnScreenTests : IClassFixture<XvfbFixture>, IDisposable
         (xx < 2 || xx >= 10) && (y < 2 || y >= 10) ? null : Palette[y / 4]);
 
     [Fact]
-    public void The_board_of_a_picture_shows_unpainted_cells_and_one_palette_button_per_colour()
+    public void TheBoardOfAPictureShowsUnpaintedCellsAndOnePaletteButtonPerColour()
     {
         string picture = WritePicture();
         string shot = Path.Combine(dir, "board.png");
@@ -74,7 +74,7 @@ public sealed class BoardOnScreenTests : IClassFixture<XvfbFixture>, IDisposable
     [Theory]
     [InlineData(540, 960, false)]   // the default window
     [InlineData(1280, 720, true)]
-    public void A_32_by_32_picture_shows_every_cell_at_the_widest_zoom(int w, int h, bool sized)
+    public void A32By32PictureShowsEveryCellAtTheWidestZoom(int w, int h, bool sized)
     {
         string picture = WriteSquarePicture();
         string shot = Path.Combine(dir, $"square-{w}x{h}.png");

@@ -6,7 +6,7 @@ namespace Tessera.EndToEnd;
 public class DesktopOptionsTests
 {
     [Fact]
-    public void Flags_are_read_with_their_values()
+    public void FlagsAreReadWithTheirValues()
     {
         var o = DesktopOptions.Parse(new[] { "--level", "cat.png", "--data-dir", "d", "--size", "600x800", "--age", "30",
             "--screenshot", "s.png", "--screenshot-after", "1.5", "--quit-after-screenshot", "--cloud-dir", "c", "--frame-stats" }, out var error);
@@ -19,7 +19,7 @@ public class DesktopOptionsTests
     }
 
     [Fact]
-    public void The_palette_viewer_takes_the_pictures_that_follow_it()
+    public void ThePaletteViewerTakesThePicturesThatFollowIt()
     {
         var o = DesktopOptions.Parse(new[] { "--palette-viewer", "a.png", "pics", "--size", "540x960" }, out _);
         Assert.True(o!.PaletteViewer);
@@ -34,7 +34,7 @@ public class DesktopOptionsTests
     [InlineData("--age", "-3")]
     [InlineData("--screenshot-after", "soon")]
     [InlineData("--frobnicate")]
-    public void A_bad_flag_is_refused_with_a_message(params string[] args)
+    public void ABadFlagIsRefusedWithAMessage(params string[] args)
     {
         Assert.Null(DesktopOptions.Parse(args, out var error));
         Assert.False(string.IsNullOrEmpty(error));

@@ -16,7 +16,7 @@ public class DisplayCheckTests
     [InlineData(null, "wayland-1", null, "", false)]
     [InlineData(":5", "wayland-1", null, "/run/user/1/wayland-1", true)]
     [InlineData(null, null, "offscreen", "", true)]
-    public void A_display_must_answer_unless_a_driver_was_chosen(string? display, string? wayland, string? driver, string answering, bool ok)
+    public void ADisplayMustAnswerUnlessADriverWasChosen(string? display, string? wayland, string? driver, string answering, bool ok)
     {
         var env = new Dictionary<string, string?>
         {
@@ -28,7 +28,7 @@ public class DisplayCheckTests
     }
 
     [Fact]
-    public void Windows_and_macOS_need_no_display_server()
+    public void WindowsAndMacOSNeedNoDisplayServer()
     {
         Assert.Null(DisplayCheck.Problem(_ => null, _ => false, needsDisplayServer: false));
     }

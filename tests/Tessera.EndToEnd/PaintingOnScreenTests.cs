@@ -235,7 +235,7 @@ public sealed partial class PaintingOnScreenTests : IClassFixture<XvfbFixture>, 
     }
 
     [Fact]
-    public void A_catalogue_level_painted_by_dragging_stays_painted_after_a_restart()
+    public void ACatalogueLevelPaintedByDraggingStaysPaintedAfterARestart()
     {
         var colour = FirstColourOfFirstLevel();
         string data = Path.Combine(dir, "data"), shots = Path.Combine(dir, "shots");
@@ -263,7 +263,7 @@ public sealed partial class PaintingOnScreenTests : IClassFixture<XvfbFixture>, 
     }
 
     [Fact]
-    public void A_picture_opened_from_a_file_resumes_its_painted_cells()
+    public void APictureOpenedFromAFileResumesItsPaintedCells()
     {
         string picture = Path.Combine(dir, "halves.png");
         WritePicture(picture);
@@ -283,7 +283,7 @@ public sealed partial class PaintingOnScreenTests : IClassFixture<XvfbFixture>, 
     }
 
     [Fact]
-    public void Quick_clicks_shorter_than_a_frame_pick_a_colour_and_paint()
+    public void QuickClicksShorterThanAFramePickAColourAndPaint()
     {
         string picture = Path.Combine(dir, "halves.png");
         WritePicture(picture);

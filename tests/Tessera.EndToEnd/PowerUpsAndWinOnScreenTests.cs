@@ -16,7 +16,7 @@ public sealed partial class PaintingOnScreenTests
             .First(p => selected.Count(SelectedGrey, p.xx - 2, p.y - 2, p.xx + 3, p.y + 3) == 25);
 
     [Fact]
-    public void The_bucket_armed_and_fired_on_a_cell_colours_its_region()
+    public void TheBucketArmedAndFiredOnACellColoursItsRegion()
     {
         var colour = FirstColourOfFirstLevel();
         // A new player goes straight into the first level with three of each power-up.
@@ -35,7 +35,7 @@ public sealed partial class PaintingOnScreenTests
     }
 
     [Fact]
-    public void A_finished_small_picture_shows_the_win_box_and_flies_its_coins()
+    public void AFinishedSmallPictureShowsTheWinBoxAndFliesItsCoins()
     {
         string picture = Path.Combine(dir, "small.png");
         var rgba = Enumerable.Range(0, 4).SelectMany(_ => new byte[] { Red.r, Red.g, Red.b, 255 }).ToArray();

@@ -5,7 +5,7 @@ namespace Tessera.Engine.Tests;
 public class FrameTimingTests
 {
     [Fact]
-    public void Figures_are_averaged_over_whole_windows_and_reported_after_each()
+    public void FiguresAreAveragedOverWholeWindowsAndReportedAfterEach()
     {
         var timing = new FrameTiming();
         var reports = new List<string>();

@@ -30,7 +30,7 @@ public class SceneAndTweenTests : IDisposable
     }
 
     [Fact]
-    public void A_held_back_load_waits_at_point_nine_and_unloading_spares_persistent_objects()
+    public void AHeldBackLoadWaitsAtPointNineAndUnloadingSparesPersistentObjects()
     {
         var first = SceneManager.LoadScene("First")!;
         var keeper = new GameObject("keeper", first.root.transform);
@@ -65,7 +65,7 @@ public class SceneAndTweenTests : IDisposable
     }
 
     [Fact]
-    public void An_object_that_persists_itself_while_its_scene_is_shown_does_not_hide_its_siblings()
+    public void AnObjectThatPersistsItselfWhileItsSceneIsShownDoesNotHideItsSiblings()
     {
         GameObject? managers = null;
         SceneManager.Register("Boot", s =>
@@ -84,7 +84,7 @@ public class SceneAndTweenTests : IDisposable
     }
 
     [Fact]
-    public void An_unknown_scene_is_refused()
+    public void AnUnknownSceneIsRefused()
     {
         Assert.Null(SceneManager.LoadSceneAsync("Nowhere"));
         Assert.Null(SceneManager.LoadSceneAsync(7));
@@ -92,7 +92,7 @@ public class SceneAndTweenTests : IDisposable
     }
 
     [Fact]
-    public void Tweens_follow_game_time_and_stop_with_their_owner()
+    public void TweensFollowGameTimeAndStopWithTheirOwner()
     {
         float value = -1;
         bool done = false;
@@ -118,7 +118,7 @@ public class SceneAndTweenTests : IDisposable
     }
 
     [Fact]
-    public void Animator_plays_states_fires_end_events_and_follows_triggers_and_bools()
+    public void AnimatorPlaysStatesFiresEndEventsAndFollowsTriggersAndBools()
     {
         var go = new GameObject("anim");
         var animator = go.AddComponent<Animator>();

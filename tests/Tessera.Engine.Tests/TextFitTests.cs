@@ -24,7 +24,7 @@ public class TextFitTests
     [InlineData("Consejo: pellizca o usa la rueda para acercarte a las celdas pequeñas.", 860, 220, 46)]
     [InlineData("Supercalifragilistic", 300, 100, 60)]  // one word wider than the box
     [InlineData("one two three four five six seven eight nine ten", 300, 50, 40)]
-    public void Text_too_big_for_its_box_shrinks_until_every_line_fits(string text, float w, float h, float size)
+    public void TextTooBigForItsBoxShrinksUntilEveryLineFits(string text, float w, float h, float size)
     {
         var (lines, s) = TextFit.Fit(text, w, h, size, Mono);
         Assert.True(s < size || lines.Count > 1);
@@ -40,7 +40,7 @@ public class TextFitTests
     }
 
     [Fact]
-    public void Shrinking_stops_at_its_floor_and_the_fit_is_kept_until_the_box_changes()
+    public void ShrinkingStopsAtItsFloorAndTheFitIsKeptUntilTheBoxChanges()
     {
         var (_, s) = TextFit.Fit(new string('x', 400), 100, 20, 40, Mono);
         Assert.InRange(s, 40 * TextFit.MinScale, 40 * TextFit.MinScale / 0.92f);

@@ -26,7 +26,7 @@ public class ToggleAndScrollTests : IDisposable
     }
 
     [Fact]
-    public void A_group_keeps_one_toggle_on_and_shows_its_graphic()
+    public void AGroupKeepsOneToggleOnAndShowsItsGraphic()
     {
         var group = canvas.AddComponent<ToggleGroup>();
         var toggles = new List<Toggle>();
@@ -71,7 +71,7 @@ public class ToggleAndScrollTests : IDisposable
     }
 
     [Fact]
-    public void Dragging_moves_the_content_within_its_bounds_and_glides_after_release()
+    public void DraggingMovesTheContentWithinItsBoundsAndGlidesAfterRelease()
     {
         var (scroll, content) = MakeScroll();
         host.Input.Press(270, 480);
@@ -95,7 +95,7 @@ public class ToggleAndScrollTests : IDisposable
     }
 
     [Fact]
-    public void The_wheel_scrolls_only_over_the_view()
+    public void TheWheelScrollsOnlyOverTheView()
     {
         var (_, content) = MakeScroll();
         Click(500, 900);

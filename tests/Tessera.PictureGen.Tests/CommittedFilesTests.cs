@@ -8,7 +8,7 @@ namespace Tessera.PictureGen.Tests;
 public class CommittedFilesTests
 {
     [Fact]
-    public void Catalogue_and_a_sample_of_pictures_regenerate_byte_for_byte()
+    public void CatalogueAndASampleOfPicturesRegenerateByteForByte()
     {
         var plan = Generator.Plan();
         Assert.Equal(File.ReadAllBytes(Repo.Assets("catalogue.json")), plan.ToJson());
@@ -26,7 +26,7 @@ public class CommittedFilesTests
     }
 
     [Fact]
-    public void Catalogue_lists_categories_and_every_day_of_the_calendar()
+    public void CatalogueListsCategoriesAndEveryDayOfTheCalendar()
     {
         using var doc = JsonDocument.Parse(File.ReadAllBytes(Repo.Assets("catalogue.json")));
         var root = doc.RootElement;
@@ -79,7 +79,7 @@ public class CommittedFilesTests
     }
 
     [Fact]
-    public void Every_listed_picture_is_a_valid_level_picture()
+    public void EveryListedPictureIsAValidLevelPicture()
     {
         using var doc = JsonDocument.Parse(File.ReadAllBytes(Repo.Assets("catalogue.json")));
         var root = doc.RootElement;

@@ -7,7 +7,7 @@ public class DailyPlanTests
     private static readonly CataloguePlan Plan = Generator.Plan();
 
     [Fact]
-    public void A_month_never_repeats_a_motif_and_keeps_seasonal_ones_to_their_months()
+    public void AMonthNeverRepeatsAMotifAndKeepsSeasonalOnesToTheirMonths()
     {
         foreach (var month in Plan.Months)
         {
@@ -23,7 +23,7 @@ public class DailyPlanTests
     }
 
     [Fact]
-    public void No_drawing_is_planned_twice_and_a_subject_never_returns_in_the_same_scene()
+    public void NoDrawingIsPlannedTwiceAndASubjectNeverReturnsInTheSameScene()
     {
         var names = Plan.AllPictures().Select(p => p.Motif.Name).ToList();
         Assert.Empty(names.GroupBy(n => n).Where(g => g.Count() > 1).Select(g => g.Key));
@@ -33,7 +33,7 @@ public class DailyPlanTests
     }
 
     [Fact]
-    public void Levels_grow_along_each_category_from_quick_pictures_to_long_ones()
+    public void LevelsGrowAlongEachCategoryFromQuickPicturesToLongOnes()
     {
         foreach (var cat in Plan.Categories)
         {
@@ -44,7 +44,7 @@ public class DailyPlanTests
     }
 
     [Fact]
-    public void Feast_days_get_their_picture()
+    public void FeastDaysGetTheirPicture()
     {
         foreach (var (date, motif) in Catalogue.DailyFeasts)
         {
@@ -54,7 +54,7 @@ public class DailyPlanTests
     }
 
     [Fact]
-    public void Another_seed_draws_other_pictures()
+    public void AnotherSeedDrawsOtherPictures()
     {
         var a = Generator.Plan(1).Categories[0].Levels.Select(l => l.Picture.Render().ToPng()).ToList();
         var b = Generator.Plan(2).Categories[0].Levels.Select(l => l.Picture.Render().ToPng()).ToList();

@@ -6,7 +6,7 @@ namespace Tessera.PictureGen.Tests;
 public class GameCatalogueTests
 {
     [Fact]
-    public void The_game_loads_every_generated_level_and_day_without_complaint()
+    public void TheGameLoadsEveryGeneratedLevelAndDayWithoutComplaint()
     {
         var complaints = new List<string>();
         void Listen(Tessera.Engine.Core.LogLevel level, string line) => complaints.Add(line);

@@ -23,7 +23,7 @@ public class LikenessTests
     }
 
     [Fact]
-    public void No_two_committed_pictures_look_alike()
+    public void NoTwoCommittedPicturesLookAlike()
     {
         var references = Generator.Plan().AllPictures().Select(p => p.TextureReference).ToList();
         var thumbs = references.AsParallel().AsOrdered().Select(r => (r, Likeness.Of(Load(r)))).ToList();
@@ -49,7 +49,7 @@ public class LikenessTests
 
     [Theory]
     [MemberData(nameof(Copies))]
-    public void A_copy_rescaled_recoloured_or_mirrored_counts_as_alike(string change)
+    public void ACopyRescaledRecolouredOrMirroredCountsAsAlike(string change)
     {
         var misses = new List<string>();
         foreach (var cat in Generator.Plan().Categories)

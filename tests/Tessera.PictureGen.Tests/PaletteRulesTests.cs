@@ -7,7 +7,7 @@ public class PaletteRulesTests
     [InlineData(0xFF0000, 0xFF0000, 0.0)]
     [InlineData(0xFF0000, 0x000000, 117.34)]   // L*a*b* of sRGB red is (53.24, 80.09, 67.20)
     [InlineData(0x808080, 0x7F7F7F, 0.42)]
-    public void Distance_matches_reference_lab_values(int a, int b, double expected)
+    public void DistanceMatchesReferenceLabValues(int a, int b, double expected)
     {
         Assert.Equal(expected, ColorMath.DeltaE(a, b), 1);
     }
@@ -17,7 +17,7 @@ public class PaletteRulesTests
     [InlineData(0x1E88E5)]
     [InlineData(0xFBFAF5)]
     [InlineData(0x2A1E22)]
-    public void Lab_round_trip_returns_the_colour(int colour)
+    public void LabRoundTripReturnsTheColour(int colour)
     {
         var (l, a, b) = ColorMath.ToLab(colour);
         Assert.Equal(colour, ColorMath.FromLab(l, a, b));
@@ -33,7 +33,7 @@ public class PaletteRulesTests
 
     [Theory]
     [MemberData(nameof(Palettes))]
-    public void Enforced_colours_are_far_apart_and_empty_pixels_stay_empty(string name, int[] palette)
+    public void EnforcedColoursAreFarApartAndEmptyPixelsStayEmpty(string name, int[] palette)
     {
         // The first colour covers most pixels; every tenth pixel is empty.
         var pixels = new int[400];
@@ -50,7 +50,7 @@ public class PaletteRulesTests
     }
 
     [Fact]
-    public void Colours_already_far_apart_are_left_alone()
+    public void ColoursAlreadyFarApartAreLeftAlone()
     {
         var palette = new[] { 0x000000, 0xFFFFFF, 0xE53935, 0x1E88E5, 0xFDD835, 0x43A047 };
         var pixels = Enumerable.Range(0, 60).Select(i => palette[i % palette.Length]).ToArray();

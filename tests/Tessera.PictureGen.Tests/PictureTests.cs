@@ -3,7 +3,7 @@ namespace Tessera.PictureGen.Tests;
 public class PictureTests
 {
     [Fact]
-    public void A_small_motif_is_cropped_to_fill_its_picture()
+    public void ASmallMotifIsCroppedToFillItsPicture()
     {
         var canvas = new Canvas(64);
         canvas.Rect(60, 60, 90, 95, 0xE53935);   // pixels 38..57 by 38..60 in the lower right corner
@@ -18,7 +18,7 @@ public class PictureTests
     }
 
     [Fact]
-    public void A_tiny_motif_is_centred_in_the_smallest_picture()
+    public void ATinyMotifIsCentredInTheSmallestPicture()
     {
         var canvas = new Canvas(32);
         canvas.Dot(50, 50, 0x1E88E5, 4);
@@ -31,7 +31,7 @@ public class PictureTests
     }
 
     [Fact]
-    public void Png_holds_only_opaque_cells_and_empty_pixels()
+    public void PngHoldsOnlyOpaqueCellsAndEmptyPixels()
     {
         var canvas = new Canvas(24);
         canvas.Circle(50, 50, 40, 0xFDD835);

@@ -34,7 +34,6 @@ public sealed class CategoryHolder : MonoBehaviour
     public float thumb { get; private set; } = MinThumb;
     public bool expanded { get; private set; }
     private float height, targetHeight;
-    private GameManager gManager = null!;
     private LocalizedText title = null!;
 
     /// <summary>Items per line and their size for a row this wide: whole thumbnails only.</summary>
@@ -48,7 +47,6 @@ public sealed class CategoryHolder : MonoBehaviour
     /// <summary>Orders the category's published levels and sets every item up; pictures already shown are given back first.</summary>
     public void InitializeCategoryHolder(CategoryLevels categoryData, GameManager manager, DateTime today)
     {
-        gManager = manager;
         categoryInfo = categoryData;
         ReleaseTextures(0);
         title.fallback = categoryData.categoryName;

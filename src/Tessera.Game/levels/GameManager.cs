@@ -187,7 +187,7 @@ public class GameManager : MonoBehaviour
     {
         // With the shell running, its back-key handler closes the top popup or asks this one in turn.
         if (!ShellStartup.handlesBackKey && Input.backPressed) BackKeyPressed();
-        if (currentMenu <= 0 || EM.Transition.HasTransition() || PopupManager.Instance?.AnyOpen() == true) return;
+        if (currentMenu <= 0 || EM.Transition.HasTransition() || PopupManager.Instance?.AnyPopupOpen() == true) return;
         if (Input.GetKeyDown(KeyCode.LeftArrow)) MovePage(-1);
         else if (Input.GetKeyDown(KeyCode.RightArrow)) MovePage(1);
         foreach (var t in Input.touches)

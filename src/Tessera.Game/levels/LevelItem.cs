@@ -101,7 +101,7 @@ public sealed class LevelItem : MonoBehaviour
     public void SetMaterial(int finishedPercentage)
     {
         shade = CategoryOrder.ShadeFor(finishedPercentage);
-        var paper = MenuScreen.PageColor;
+        var paper = UIKit.Page;
         veil.color = new Color(paper.r, paper.g, paper.b, VeilOf(shade));
     }
 

@@ -16,6 +16,7 @@ internal static class LevelStatics
         LevelServices.Reset();
         LevelTextureCache.Clear();
         Win_Popup.LocalNow = () => DateTime.Now;
+        PictureShare.ResetHooks();
         // A fresh store holds nothing under the old level numbering.
         SaveManager.SaveValue(LevelIdMigration.DoneKey, 1);
     }

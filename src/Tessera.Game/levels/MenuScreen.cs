@@ -21,8 +21,6 @@ public sealed class MenuScreen : MonoBehaviour
     public const float TabBarHeight = 150f;
     public const float QuickHeight = 300f;
     public const string NotificationPermissionKey = "NotificationPermission";
-    /// <summary>The pages' paper: a shade off the screen cover's, so a covered screen never passes for a page.</summary>
-    public static readonly Color PageColor = new(0.95f, 0.94f, 0.91f);
 
     public GameManager gameManager = null!;
     /// <summary>The preview that turns a picture file into an own picture.</summary>
@@ -84,7 +82,7 @@ public sealed class MenuScreen : MonoBehaviour
 
     private void BuildPages(Transform root)
     {
-        levelsPage = UIKit.Panel("Menu", root, PageColor).gameObject;
+        levelsPage = UIKit.Panel("Menu", root, UIKit.Page).gameObject;
         var pages = new GameObject("Pages", levelsPage.transform).AddComponent<RectTransform>();
         Inset(pages, TopBarHeight, TabBarHeight);
         gameLevelsUI = BuildLevelsPage(pages.transform);
@@ -92,14 +90,14 @@ public sealed class MenuScreen : MonoBehaviour
         myWorkLevelsUI = BuildWorksPage(pages.transform);
 
         // Drawn after the pages, so a scrolled page passes under it.
-        var top = UIKit.Panel("TopBar", levelsPage.transform, PageColor, stretch: false);
+        var top = UIKit.Panel("TopBar", levelsPage.transform, UIKit.Page, stretch: false);
         var topRect = top.gameObject.GetComponent<RectTransform>()!;
         topRect.anchorMin = new Vector2(0, 1);
         topRect.anchorMax = new Vector2(1, 1);
         topRect.pivot = new Vector2(0.5f, 1);
         topRect.sizeDelta = new Vector2(0, TopBarHeight);
         levelsTopBar = top.transform;
-        pageTitle = UIKit.Label("Title", top.transform, "Menu_Levels", 76, UIKit.Ink);
+        pageTitle = UIKit.Label("Title", top.transform, "Menu_Levels", UIKit.HeadingSize, UIKit.Slate);
         pageTitle.gameObject.GetComponent<RectTransform>()!.Anchor(new Vector2(0.5f, 0.5f), new Vector2(560, 130));
         pageTitleKey = pageTitle.gameObject.GetComponent<LocalizedText>()!;
         // left of the top-right corner, which the achievements button takes

@@ -72,6 +72,8 @@ public static class WinPopupView
         var back = UIKit.Button("Back", card.transform, "Win_Continue", popup.GoBack);
         back.Place(0.5f, 0.065f, 480, 120);
         popup.backButton = back.gameObject;
+        UIKit.Button("SavePicture", card.transform, "Win_SavePicture", () => popup.Share(PictureShare.Kind.Picture), UIKit.Muted).Place(0.115f, 0.065f, 180, 100);
+        UIKit.Button("SaveTimelapse", card.transform, "Win_SaveTimelapse", () => popup.Share(PictureShare.Kind.Timelapse), UIKit.Muted).Place(0.885f, 0.065f, 180, 100);
 
         // Over everything while the reward is paid.
         var blocker = UIKit.Panel("RaycastBlocker", go.transform, new Color(0, 0, 0, 0));

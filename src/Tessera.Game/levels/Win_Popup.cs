@@ -188,6 +188,14 @@ public sealed class Win_Popup : Popup
 
     public void ResetInterstitialValue(bool value) => InterstitialCadence.Completed(value);
 
+    /// <summary>The share buttons: the finished picture as a PNG, or the timelapse of its painting as a GIF.</summary>
+    public void Share(PictureShare.Kind kind)
+    {
+        if (!isOpen) return;
+        var texture = (gManager.paintGM as Tessera.Game.Painting.PaintGameManager)?.gameTexture;
+        StartCoroutine(PictureShare.Share(kind, levelKey, texture));
+    }
+
     /// <summary>The back button (and the back key once paid): close and return to the menu.</summary>
     public void GoBack()
     {

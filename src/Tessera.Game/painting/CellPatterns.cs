@@ -21,8 +21,8 @@ public static class CellPatterns
     /// <summary>Colours up to this number all get patterns of their own.</summary>
     public const int Distinct = Motifs * Variants;
 
-    public const string PatternsKey = "ColorPatterns";
-    public const string ContrastKey = "HighContrastNumbers";
+    public const string PatternsKey = DeviceSettings.ColorPatterns;
+    public const string ContrastKey = DeviceSettings.HighContrastNumbers;
 
     /// <summary>Unpainted squares and their numbers with high contrast: white squares, black numbers, a yellow selection.</summary>
     public static readonly Color ContrastSquare = new(0.98f, 0.98f, 0.98f);
@@ -37,18 +37,29 @@ public static class CellPatterns
     /// <summary>Reads both settings (a board is built).</summary>
     public static void Load()
     {
-        patternsOn = EM.Prefs.GetInt(PatternsKey, 0) == 1;
-        highContrast = EM.Prefs.GetInt(ContrastKey, 0) == 1;
+        patternsOn = DeviceSettings.IsOn(PatternsKey, byDefault: false);
+        highContrast = DeviceSettings.IsOn(ContrastKey, byDefault: false);
     }
 
-    /// <summary>Stores both settings and redraws the palette at once; the cells read them every frame.</summary>
+    /// <summary>Stores both settings (the settings popup's switches or the keys) and applies them at once.</summary>
     public static void Set(bool patterns, bool contrast)
     {
-        patternsOn = patterns;
-        highContrast = contrast;
-        EM.Prefs.SetInt(PatternsKey, patterns ? 1 : 0);
-        EM.Prefs.SetInt(ContrastKey, contrast ? 1 : 0);
+        DeviceSettings.SetSwitch(PatternsKey, patterns ? 1 : 0);
+        DeviceSettings.SetSwitch(ContrastKey, contrast ? 1 : 0);
+        Apply();
+    }
+
+    /// <summary>Reads the settings again and redraws the palette; the cells read them every frame.</summary>
+    public static void Apply()
+    {
+        Load();
         PaintManager.colorSelected.Invoke(static (l, a) => l.OnColorSelected(a, false), PaintManager.colorIDSelected);
+    }
+
+    /// <summary>A switch of the settings popup changed: the board shows it at once.</summary>
+    internal static void OnSwitchChanged(string key)
+    {
+        if (key is PatternsKey or ContrastKey) Apply();
     }
 
     internal static void Reset()

@@ -1,3 +1,4 @@
+using Tessera.Game.Persistence;
 using System.Collections;
 using System.Numerics;
 using Tessera.Engine.Core;
@@ -62,6 +63,7 @@ public partial class PaintManager
             if (!gridDictionary.TryGetValue(p, out var cell) || cell.number != selected || cell.isCompleted) continue;
             cell.Complete(animate);
             saveData[cell.nPosition] = '1';
+            paintOrder.Add(cell.nPosition);
             counter.AddToFound();
             numPainted++;
             PaintGameManager.tilesPainted++;
@@ -189,6 +191,7 @@ public partial class PaintManager
         if (cell.isCompleted) return;
         cell.Complete(animate);
         saveData[cell.nPosition] = '1';
+        paintOrder.Add(cell.nPosition);
         var counter = colorCount[cell.number];
         counter.AddToFound();
         numPainted++;
@@ -296,6 +299,8 @@ public partial class PaintManager
         // Saved under the board's own level: a stop that saves may come after the next level was chosen.
         if (boardLevel == GameManager.nextLevel) GameManager.levelData = data;
         GameManager.SaveLevelData(boardLevel, data, Percentage(k, length));
+        // Kept past the finish (the progress string then goes) for the timelapse.
+        SaveManager.SetString(boardLevel + PaintOrder.Suffix, PaintOrder.Encode(paintOrder));
     }
 
     /// <summary>Percentage a progress string is saved with.</summary>

@@ -45,6 +45,8 @@ public partial class PaintManager : MonoBehaviour
     public StringBuilder saveData = new();
     /// <summary>The level key <see cref="saveData"/> belongs to.</summary>
     private string boardLevel = "";
+    /// <summary>Board-order indices of the cells in the order they were painted (for the timelapse).</summary>
+    public readonly List<int> paintOrder = new();
     public float paddingCenterX, paddingCenterY;
     public float extraYPadding;
     public List<NumberObj> objectsPainted = new();
@@ -60,6 +62,10 @@ public partial class PaintManager : MonoBehaviour
     public event Action? BoardBuilt;
 
     public Dictionary<(int x, int y), NumberObj> GetGridDict() => gridDictionary;
+
+    protected override void OnEnable() => DeviceSettings.SwitchChanged += CellPatterns.OnSwitchChanged;
+
+    protected override void OnDisable() => DeviceSettings.SwitchChanged -= CellPatterns.OnSwitchChanged;
 
     public void LoadBoard()
     {
@@ -115,6 +121,10 @@ public partial class PaintManager : MonoBehaviour
         GameManager.levelData = board.RestoreProgress(GameManager.levelData);
         saveData = new StringBuilder(GameManager.levelData);
         boardLevel = GameManager.nextLevel;
+        // The recorded order, kept to the cells the progress has painted (a restart forgets it).
+        paintOrder.Clear();
+        foreach (int c in PaintOrder.Decode(SaveManager.GetString(boardLevel + PaintOrder.Suffix)))
+            if ((uint)c < (uint)saveData.Length && saveData[c] == '1') paintOrder.Add(c);
 
         pool.TrimFor(totalItems);
         if (totalItems > pool.TotalPoolItems())

@@ -115,7 +115,7 @@ public sealed class PaintingScreen
         top.pivot = new Vector2(0.5f, 1);
         top.sizeDelta = new Vector2(0, TopBarHeight);
 
-        var track = Panel("ProgressTrack", top.transform, new Color(0.85f, 0.86f, 0.9f));
+        var track = Panel("ProgressTrack", top.transform, UIKit.BarTrack);
         track.anchorMin = new Vector2(0, 0.5f);
         track.anchorMax = new Vector2(1, 0.5f);
         track.sizeDelta = new Vector2(-580, 36);
@@ -129,35 +129,27 @@ public sealed class PaintingScreen
         backRect.anchoredPosition = new Vector2(30, -10);
         var backImage = back.AddComponent<Image>();
         backImage.sprite = BoardSprites.Round;
-        backImage.color = new Color(0.9f, 0.91f, 0.94f);
+        backImage.color = UIKit.Control;
         s.backButton = back.AddComponent<Button>();
-        var arrow = new GameObject("Arrow", back.transform);
-        arrow.AddComponent<RectTransform>().Stretch();
-        var arrowText = arrow.AddComponent<Text>();
-        arrowText.text = "\u2190";
-        arrowText.fontSize = 64;
-        arrowText.color = new Color(0.2f, 0.22f, 0.28f);
+        UIKit.Plain("Arrow", back.transform, "\u2190", UIKit.ArrowSize, UIKit.Charcoal).rectTransform.Stretch();
 
         // the small settings window, right of the back arrow
         SettingsScreens.Gear(top.transform, SettingsScreens.Small).gameObject.GetComponent<RectTransform>()!
             .Anchor(new Vector2(0, 0.5f), new Vector2(120, 120), new Vector2(170, -10), new Vector2(0, 0.5f));
 
-        var fillRect = Panel("ProgressFill", track.transform, new Color(0.33f, 0.72f, 0.45f));
+        var fillRect = Panel("ProgressFill", track.transform, UIKit.Progress);
         fillRect.Stretch();
         s.progressBar = fillRect.gameObject.GetComponent<Image>()!;
         s.progressBar.type = ImageType.Filled;
         s.progressBar.fillAmount = 0;
 
-        var textObject = new GameObject("ProgressText", top.transform);
-        var textRect = textObject.AddComponent<RectTransform>();
+        s.progressText = UIKit.Plain("ProgressText", top.transform, "", UIKit.ProgressSize, UIKit.Charcoal);
+        s.progressText.alignment = TextAnchor.MiddleRight;
+        var textRect = s.progressText.rectTransform;
         textRect.anchorMin = textRect.anchorMax = new Vector2(1, 0.5f);
         textRect.pivot = new Vector2(1, 0.5f);
         textRect.sizeDelta = new Vector2(200, 80);
         textRect.anchoredPosition = new Vector2(-40, -10);
-        s.progressText = textObject.AddComponent<Text>();
-        s.progressText.fontSize = 52;
-        s.progressText.color = new Color(0.2f, 0.22f, 0.28f);
-        s.progressText.alignment = TextAnchor.MiddleRight;
 
         var bottom = Panel("BottomBar", canvasObject.transform, BarColor);
         bottom.anchorMin = new Vector2(0, 0);
@@ -177,13 +169,8 @@ public sealed class PaintingScreen
         paletteObject.AddComponent<PaletteLayout>();
     }
 
-    private static RectTransform Panel(string name, Transform parent, Color color)
-    {
-        var go = new GameObject(name, parent);
-        var rect = go.AddComponent<RectTransform>();
-        go.AddComponent<Image>().color = color;
-        return rect;
-    }
+    private static RectTransform Panel(string name, Transform parent, Color color) =>
+        UIKit.Panel(name, parent, color, stretch: false).rectTransform;
 
     /// <summary>A cell, one world unit wide; the board's cell renderer draws its square, number and fill sprite.</summary>
     public static Template CellTemplate() => new("Cell", go => go.AddComponent<NumberObj>());
@@ -221,22 +208,20 @@ public sealed class PaintingScreen
         cb.pattern.raycastTarget = false;
         pattern.SetActive(false);
 
-        var label = new GameObject("Number", swatch.transform);
-        label.AddComponent<RectTransform>().Stretch();
-        cb.colorID = label.AddComponent<Text>();
-        cb.colorID.fontSize = 44;
+        cb.colorID = UIKit.Plain("Number", swatch.transform, "", UIKit.ButtonSize, Color.white);
+        cb.colorID.rectTransform.Stretch();
 
         var barBack = new GameObject("CounterTrack", go.transform);
         var barRect = barBack.AddComponent<RectTransform>();
         barRect.anchorMin = new Vector2(0.15f, 0.04f);
         barRect.anchorMax = new Vector2(0.85f, 0.12f);
         barRect.sizeDelta = Vector2.Zero;
-        barBack.AddComponent<Image>().color = new Color(0.86f, 0.87f, 0.9f);
+        barBack.AddComponent<Image>().color = UIKit.BarTrack;
         var bar = new GameObject("Counter", barBack.transform);
         bar.AddComponent<RectTransform>().Stretch();
         cb.colorCounter = bar.AddComponent<Image>();
         cb.colorCounter.type = ImageType.Filled;
-        cb.colorCounter.color = new Color(0.3f, 0.32f, 0.4f);
+        cb.colorCounter.color = UIKit.Counter;
 
         var active = new GameObject("Selected", go.transform);
         var activeRect = active.AddComponent<RectTransform>();
@@ -245,7 +230,7 @@ public sealed class PaintingScreen
         activeRect.sizeDelta = Vector2.Zero;
         var ring = active.AddComponent<Image>();
         ring.sprite = BoardSprites.Ring;
-        ring.color = new Color(0.2f, 0.22f, 0.3f);
+        ring.color = UIKit.Charcoal;
         ring.raycastTarget = false;
         cb.activeGO = active;
 
@@ -255,13 +240,8 @@ public sealed class PaintingScreen
         findRect.sizeDelta = new Vector2(46, 46);
         var findImage = find.AddComponent<Image>();
         findImage.sprite = BoardSprites.Round;
-        findImage.color = new Color(0.2f, 0.22f, 0.3f);
-        var findLabel = new GameObject("Label", find.transform);
-        findLabel.AddComponent<RectTransform>().Stretch();
-        var findText = findLabel.AddComponent<Text>();
-        findText.text = "?";
-        findText.fontSize = 34;
-        findText.color = Color.white;
+        findImage.color = UIKit.Charcoal;
+        UIKit.Plain("Label", find.transform, "?", UIKit.CaptionSize - 2, Color.white).rectTransform.Stretch();
         cb.buttonFind = find.AddComponent<Button>();
         active.SetActive(false);
 

@@ -47,9 +47,9 @@ public static class PrivacyPopups
         if (registry == null) return;
         registry.Register(ShellPopups.Address(ConsentController.FormPopup), new Template(ConsentController.FormPopup, go =>
         {
-            var card = UIKit.Dialog<ConsentForm>(go, "Consent_Title", "Consent_Body", out _, height: 820);
-            UIKit.Button("Agree", card.transform, "Consent_Agree", () => Answer(true)).Place(0.5f, 0.3f, 640, 110);
-            UIKit.Button("Decline", card.transform, "Consent_Decline", () => Answer(false), UIKit.Muted).Place(0.5f, 0.14f, 640, 110);
+            var card = UIKit.Dialog<ConsentForm>(go, "Consent_Title", "Consent_Body", out _, height: 900);
+            UIKit.Button("Agree", card.transform, "Consent_Agree", () => Answer(true)).Place(0.5f, 0.25f, 640, 110);
+            UIKit.Button("Decline", card.transform, "Consent_Decline", () => Answer(false), UIKit.Muted).Place(0.5f, 0.1f, 640, 110);
         }));
         registry.Register(ShellPopups.Address(Privacy_Popup.Name), new Template(Privacy_Popup.Name, go =>
         {

@@ -46,6 +46,7 @@ public static class GameLaunch
         EM.Notice = NoticeBanner.Create(services.transform);
         foreach (var notice in options.notices) EM.Notice.Show(notice);
         Levels.OwnPictures.dataFolder = options.dataFolder;
+        Levels.PictureShare.dataFolder = options.dataFolder;
         if (options.dataFolder != null) EconomyStartup.Install(options.assetsRoot, options.dataFolder);
         else EconomyStartup.ConnectHooks();
 

@@ -16,5 +16,6 @@ internal static class ShellStatics
         Localization.ClearInstance();
         ShellStartup.ResetBackKey();
         SceneManager.ClearRegistrations();
+        DeviceSettings.ResetEvents();
     }
 }

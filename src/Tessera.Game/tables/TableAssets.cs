@@ -111,9 +111,9 @@ public sealed class SheetToScript
     public string sheetURL = "";
     public sheet[] sheets = Array.Empty<sheet>();
 
-#pragma warning disable CS8981 // the record keeps its asset name
+#pragma warning disable CS8981, IDE1006 // the record keeps its asset name
     public sealed class sheet
-#pragma warning restore CS8981
+#pragma warning restore CS8981, IDE1006
     {
         public string name = "";
         public string gid = "";
@@ -128,9 +128,9 @@ public sealed class SheetToScript
 }
 
 /// <summary>A test asset exercising the table types.</summary>
-#pragma warning disable CS8981
+#pragma warning disable CS8981, IDE1006 // the asset keeps its name
 public sealed class arrayTest
-#pragma warning restore CS8981
+#pragma warning restore CS8981, IDE1006
 {
     public int[] level = Array.Empty<int>();
     public int[] gacha_Monedas_Min = Array.Empty<int>();

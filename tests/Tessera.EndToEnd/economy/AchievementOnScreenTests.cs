@@ -42,7 +42,7 @@ public sealed partial class PaintingOnScreenTests
     }
 
     [Fact]
-    public void Painting_a_hundred_cells_unlocks_a_tier_whose_toast_and_coins_are_seen()
+    public void PaintingAHundredCellsUnlocksATierWhoseToastAndCoinsAreSeen()
     {
         string picture = Path.Combine(dir, "halves.png");
         WritePicture(picture);

@@ -47,7 +47,7 @@ public sealed class SettingsOnScreenTests : IClassFixture<XvfbFixture>, IDisposa
     }
 
     [Fact]
-    public void Dragging_the_music_slider_to_zero_silences_the_music_for_good()
+    public void DraggingTheMusicSliderToZeroSilencesTheMusicForGood()
     {
         string wav = Path.Combine(dir, "first.wav");
         using (var w = Start(wav, Path.Combine(dir, "shots1")))

@@ -25,7 +25,7 @@ public sealed class ShellWindowTests : IClassFixture<XvfbFixture>, IDisposable
     }
 
     [Fact]
-    public async Task Splash_transition_and_board_are_on_screen_in_turn()
+    public async Task SplashTransitionAndBoardAreOnScreenInTurn()
     {
         string shots = Path.Combine(dir, "shots");
         var psi = new ProcessStartInfo("dotnet") { RedirectStandardError = true, RedirectStandardOutput = true, UseShellExecute = false };

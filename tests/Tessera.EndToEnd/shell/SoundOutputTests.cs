@@ -53,7 +53,7 @@ public class SoundOutputTests : IDisposable
     }
 
     [Fact]
-    public void The_tap_effect_is_audible_and_silent_at_effects_volume_zero()
+    public void TheTapEffectIsAudibleAndSilentAtEffectsVolumeZero()
     {
         var (output, loud) = Play("Tap", 1f);
         Assert.StartsWith("audio", output);
@@ -64,7 +64,7 @@ public class SoundOutputTests : IDisposable
     }
 
     [Fact]
-    public void Without_an_audio_device_the_game_runs_silently_and_says_so_once()
+    public void WithoutAnAudioDeviceTheGameRunsSilentlyAndSaysSoOnce()
     {
         var (output, _) = Play("Tap", 1f, driver: "nosuchdriver");
         Assert.Contains("silent", output);

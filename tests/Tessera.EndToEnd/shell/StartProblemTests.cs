@@ -23,7 +23,7 @@ public sealed class StartProblemTests : IClassFixture<XvfbFixture>, IDisposable
     private static string Lines(GameProcess game) => game.Log.Trim();
 
     [Fact]
-    public void A_data_folder_that_cannot_be_created_stops_the_start_with_one_line()
+    public void ADataFolderThatCannotBeCreatedStopsTheStartWithOneLine()
     {
         File.WriteAllText(Path.Combine(dir, "plain"), "");
         using var game = new GameProcess(x.Screen.Display, Path.Combine(dir, "plain", "data"));
@@ -36,7 +36,7 @@ public sealed class StartProblemTests : IClassFixture<XvfbFixture>, IDisposable
     [Theory]
     [InlineData("")]
     [InlineData(":7")] // a display number no server listens on
-    public void Without_a_display_the_game_stops_at_once_and_says_how_to_run_the_tests(string display)
+    public void WithoutADisplayTheGameStopsAtOnceAndSaysHowToRunTheTests(string display)
     {
         var started = Stopwatch.StartNew();
         using var game = new GameProcess(display, Path.Combine(dir, "data"), psi =>
@@ -52,7 +52,7 @@ public sealed class StartProblemTests : IClassFixture<XvfbFixture>, IDisposable
     }
 
     [Fact]
-    public void A_second_game_on_the_same_data_folder_says_it_is_running_and_writes_nothing()
+    public void ASecondGameOnTheSameDataFolderSaysItIsRunningAndWritesNothing()
     {
         string data = Path.Combine(dir, "data");
         using var first = new GameProcess(x.Screen.Display, data, "--age", "30");
@@ -70,7 +70,7 @@ public sealed class StartProblemTests : IClassFixture<XvfbFixture>, IDisposable
     }
 
     [Fact]
-    public void A_corrupt_level_file_ends_on_the_levels_page_with_its_notice_on_top()
+    public void ACorruptLevelFileEndsOnTheLevelsPageWithItsNoticeOnTop()
     {
         string picture = Path.Combine(dir, "broken.png");
         File.WriteAllBytes(picture, new byte[] { 0x89, 0x50, 0x4E, 0x47, 1, 2, 3 });
@@ -83,7 +83,7 @@ public sealed class StartProblemTests : IClassFixture<XvfbFixture>, IDisposable
     }
 
     [Fact]
-    public void A_read_only_data_folder_is_told_in_the_window()
+    public void AReadOnlyDataFolderIsToldInTheWindow()
     {
         string data = Path.Combine(dir, "data");
         Directory.CreateDirectory(data);

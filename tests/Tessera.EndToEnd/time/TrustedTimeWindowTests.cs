@@ -104,7 +104,7 @@ public sealed class TrustedTimeWindowTests : IClassFixture<ChronyServer>, IDispo
     }
 
     [Fact]
-    public void The_overlay_shows_the_fetched_time_and_a_device_clock_a_day_ahead_moves_neither_it_nor_a_countdown()
+    public void TheOverlayShowsTheFetchedTimeAndADeviceClockADayAheadMovesNeitherItNorACountdown()
     {
         using var screen = new Xvfb();
         Environment.SetEnvironmentVariable("DISPLAY", screen.Display);

@@ -31,7 +31,7 @@ public class AchievementsTests : IDisposable
     private static AchievementData Tier(AchievementType type, int goal, int coins = 10, string id = "") => EconomyFixture.Tier(type, goal, coins, id);
 
     [Fact]
-    public void A_step_over_two_goals_unlocks_the_first_now_and_the_second_at_the_next_change()
+    public void AStepOverTwoGoalsUnlocksTheFirstNowAndTheSecondAtTheNextChange()
     {
         AchievementsManager.LoadAchievements([Tier(AchievementType.TilesPainted, 100), Tier(AchievementType.TilesPainted, 10, 5), Tier(AchievementType.TilesPainted, 50, 7)]);
         AchievementsManager.UpdateAchievement(AchievementType.TilesPainted, 60);
@@ -49,7 +49,7 @@ public class AchievementsTests : IDisposable
     }
 
     [Fact]
-    public void Unlocked_counts_are_taken_off_at_load_and_loading_twice_registers_nothing_twice()
+    public void UnlockedCountsAreTakenOffAtLoadAndLoadingTwiceRegistersNothingTwice()
     {
         SaveManager.SaveValue("finished_TilesPainted", 2);
         var tiers = new[] { Tier(AchievementType.TilesPainted, 10), Tier(AchievementType.TilesPainted, 50), Tier(AchievementType.TilesPainted, 100) };
@@ -68,7 +68,7 @@ public class AchievementsTests : IDisposable
     }
 
     [Fact]
-    public void Counters_hold_to_the_range_in_64_bits()
+    public void CountersHoldToTheRangeIn64Bits()
     {
         AchievementsManager.SetAchievement(AchievementType.TimePlayed, AchievementsManager.MaxValue - 1);
         AchievementsManager.UpdateAchievement(AchievementType.TimePlayed, int.MaxValue);
@@ -78,7 +78,7 @@ public class AchievementsTests : IDisposable
     }
 
     [Fact]
-    public void Only_mapped_counters_report_a_game_services_event()
+    public void OnlyMappedCountersReportAGameServicesEvent()
     {
         AchievementsManager.UpdateAchievement(AchievementType.CompleteAllMonthLevels, 1);
         AchievementsManager.UpdateAchievement(AchievementType.TilesPainted, 12);
@@ -89,7 +89,7 @@ public class AchievementsTests : IDisposable
     }
 
     [Fact]
-    public void A_record_applied_over_the_store_is_read_back()
+    public void ARecordAppliedOverTheStoreIsReadBack()
     {
         AchievementsManager.LoadAchievements([Tier(AchievementType.DaysPlayed, 1), Tier(AchievementType.DaysPlayed, 5)]);
         SaveManager.SaveValue("total_DaysPlayed", 3);
@@ -104,7 +104,7 @@ public class AchievementsTests : IDisposable
     [InlineData(AchievementType.TimePlayed, 0, 1800, "0/30")]
     [InlineData(AchievementType.TilesPainted, 1234, 5000, "1,234/5,000")]
     [InlineData(AchievementType.TilesPainted, 0, 100, "0/100")]
-    public void Progress_reads_in_hours_for_play_time_and_with_separators_otherwise(AchievementType type, int value, int goal, string expected)
+    public void ProgressReadsInHoursForPlayTimeAndWithSeparatorsOtherwise(AchievementType type, int value, int goal, string expected)
     {
         var saved = CultureInfo.CurrentCulture;
         CultureInfo.CurrentCulture = CultureInfo.InvariantCulture;
@@ -122,7 +122,7 @@ public class AchievementsTests : IDisposable
     }
 
     [Fact]
-    public void Toasts_run_one_after_another_and_each_sends_its_own_flight_once()
+    public void ToastsRunOneAfterAnotherAndEachSendsItsOwnFlightOnce()
     {
         var e = Screens(Tier(AchievementType.CompletedLevels, 1, 3, "achievement_masterpiece_maker"), Tier(AchievementType.FinishTutorial, 1, 20, "achievement_coloring_pro"));
         AchievementsManager.UpdateAchievement(AchievementType.CompletedLevels, 1);
@@ -153,7 +153,7 @@ public class AchievementsTests : IDisposable
     }
 
     [Fact]
-    public void A_toast_unlocked_during_a_transition_enters_after_it()
+    public void AToastUnlockedDuringATransitionEntersAfterIt()
     {
         var e = Screens(Tier(AchievementType.DaysPlayed, 1));
         EM.Transition.TransitionEnter();
@@ -166,7 +166,7 @@ public class AchievementsTests : IDisposable
     }
 
     [Fact]
-    public void The_page_shows_each_counter_next_tier_and_hides_counters_without_tiers()
+    public void ThePageShowsEachCounterNextTierAndHidesCountersWithoutTiers()
     {
         var e = Screens(Tier(AchievementType.TimePlayed, 60), Tier(AchievementType.TimePlayed, 120, 25), Tier(AchievementType.FinishTutorial, 1));
         AchievementsManager.SetAchievement(AchievementType.TimePlayed, 90);

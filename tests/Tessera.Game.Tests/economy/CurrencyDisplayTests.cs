@@ -38,7 +38,7 @@ public class CurrencyDisplayTests : IDisposable
     }
 
     [Fact]
-    public void An_increase_waits_a_frame_and_0_15_s_then_counts_for_a_second_in_0_05_s_steps()
+    public void AnIncreaseWaitsAFrameAnd015SThenCountsForASecondIn005SSteps()
     {
         var ui = Counter(100);
         Assert.Equal("100", ui.currencyText!.text);
@@ -60,7 +60,7 @@ public class CurrencyDisplayTests : IDisposable
     }
 
     [Fact]
-    public void A_decrease_takes_0_1_s_after_0_1_s_and_the_display_uses_group_separators()
+    public void ADecreaseTakes01SAfter01SAndTheDisplayUsesGroupSeparators()
     {
         var ui = Counter(12_345);
         Assert.Equal("12,345", ui.currencyText!.text);
@@ -72,7 +72,7 @@ public class CurrencyDisplayTests : IDisposable
     }
 
     [Fact]
-    public void Overlapping_changes_end_on_the_latest_balance()
+    public void OverlappingChangesEndOnTheLatestBalance()
     {
         var ui = Counter(0);
         EconomyManager.GrantCurrency(CurrencyType.SoftCurrency, 500);
@@ -86,7 +86,7 @@ public class CurrencyDisplayTests : IDisposable
     }
 
     [Fact]
-    public void A_hidden_counter_stops_listening_and_shows_the_balance_again_when_shown()
+    public void AHiddenCounterStopsListeningAndShowsTheBalanceAgainWhenShown()
     {
         var ui = Counter(5);
         ui.gameObject.SetActive(false);
@@ -113,7 +113,7 @@ public class CurrencyDisplayTests : IDisposable
     [InlineData(0, 1)]
     [InlineData(-3, 1)]
     [InlineData(4, 4)]
-    public void A_reward_launches_one_to_ten_icons_a_tenth_of_a_second_apart(int amount, int launched)
+    public void ARewardLaunchesOneToTenIconsATenthOfASecondApart(int amount, int launched)
     {
         var (particles, _) = Flights();
         particles.SpawnParticles(Vector2.Zero, new Vector2(300, 40), amount);
@@ -139,7 +139,7 @@ public class CurrencyDisplayTests : IDisposable
     }
 
     [Fact]
-    public void Icons_land_on_their_target_and_are_reused_with_the_sprite_of_their_type()
+    public void IconsLandOnTheirTargetAndAreReusedWithTheSpriteOfTheirType()
     {
         var (particles, _) = Flights();
         var landed = new List<Vector2>();

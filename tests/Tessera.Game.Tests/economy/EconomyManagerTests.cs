@@ -11,7 +11,7 @@ public class EconomyManagerTests : IDisposable
     public void Dispose() => f.Dispose();
 
     [Fact]
-    public void A_fresh_install_reads_zero_everywhere_and_registers_no_key_until_a_write()
+    public void AFreshInstallReadsZeroEverywhereAndRegistersNoKeyUntilAWrite()
     {
         foreach (var member in EconomyManager.Members) Assert.Equal(0, EconomyManager.GetCurrency(member));
         Assert.DoesNotContain(SaveManager.intKeys, k => Enum.TryParse<CurrencyType>(k, out _));
@@ -32,7 +32,7 @@ public class EconomyManagerTests : IDisposable
 
     [Theory]
     [MemberData(nameof(Grants))]
-    public void Grants_are_summed_in_64_bits_and_held_to_the_range(int start, int grant, int stored)
+    public void GrantsAreSummedIn64BitsAndHeldToTheRange(int start, int grant, int stored)
     {
         EconomyManager.SetCurrency(CurrencyType.SoftCurrency, start);
         EconomyManager.Subscribe(CurrencyType.SoftCurrency, notified.Add);
@@ -43,7 +43,7 @@ public class EconomyManagerTests : IDisposable
     }
 
     [Fact]
-    public void Charging_the_whole_balance_works_and_one_more_changes_nothing()
+    public void ChargingTheWholeBalanceWorksAndOneMoreChangesNothing()
     {
         EconomyManager.SetCurrency(CurrencyType.SoftCurrency, 300);
         Assert.True(EconomyManager.ChargeCurrency(CurrencyType.SoftCurrency, 300));
@@ -61,7 +61,7 @@ public class EconomyManagerTests : IDisposable
     [InlineData(CurrencyType.Bomb, 1, 0)]
     [InlineData(CurrencyType.MagicWand, 1, 0)]
     [InlineData(CurrencyType.SoftCurrency, 999, 0)]
-    public void A_successful_charge_of_a_currency_counts_one_store_purchase(CurrencyType currency, int amount, int purchases)
+    public void ASuccessfulChargeOfACurrencyCountsOneStorePurchase(CurrencyType currency, int amount, int purchases)
     {
         EconomyManager.SetCurrency(currency, 100);
         EconomyManager.ChargeCurrency(currency, amount);
@@ -70,7 +70,7 @@ public class EconomyManagerTests : IDisposable
     }
 
     [Fact]
-    public void Subscribers_hear_in_order_and_an_unsubscribed_one_no_more()
+    public void SubscribersHearInOrderAndAnUnsubscribedOneNoMore()
     {
         var order = new List<string>();
         CurrencyEvent a = v => order.Add("a" + v), b = v => order.Add("b" + v);
@@ -83,7 +83,7 @@ public class EconomyManagerTests : IDisposable
     }
 
     [Fact]
-    public void A_record_written_over_the_store_reaches_the_cache_and_the_counters_through_HardUpdateEvents()
+    public void ARecordWrittenOverTheStoreReachesTheCacheAndTheCountersThroughHardUpdateEvents()
     {
         EconomyManager.SetCurrency(CurrencyType.SoftCurrency, 10);
         EconomyManager.Subscribe(CurrencyType.SoftCurrency, notified.Add);

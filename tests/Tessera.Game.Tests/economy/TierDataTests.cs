@@ -8,7 +8,7 @@ namespace Tessera.Game.Tests.Economy;
 public class TierDataTests
 {
     [Fact]
-    public void The_tier_file_uses_every_game_services_id_once_with_rising_goals_and_a_reward()
+    public void TheTierFileUsesEveryGameServicesIdOnceWithRisingGoalsAndAReward()
     {
         var tiers = AchievementTiers.Load(RepoFiles.Assets("config", AchievementTiers.FileName));
         Assert.Equal(196, GameServicesIds.Achievements.Distinct().Count());
@@ -25,7 +25,7 @@ public class TierDataTests
     }
 
     [Fact]
-    public void A_broken_tier_file_gives_no_tiers_and_a_log_line()
+    public void ABrokenTierFileGivesNoTiersAndALogLine()
     {
         using var folder = new TempFolder();
         using var log = new LogCapture();
@@ -58,7 +58,7 @@ public class RewardDurabilityTests : IDisposable
     }
 
     [Fact]
-    public void Three_tiers_with_their_toasts_still_queued_keep_all_three_rewards_for_the_next_start()
+    public void ThreeTiersWithTheirToastsStillQueuedKeepAllThreeRewardsForTheNextStart()
     {
         var tiers = new[]
         {

@@ -45,7 +45,7 @@ public sealed class BackKeyRoutingTests : IDisposable
     }
 
     [Fact]
-    public void Escape_on_the_board_goes_back_to_the_levels_page_and_only_then_asks_to_quit()
+    public void EscapeOnTheBoardGoesBackToTheLevelsPageAndOnlyThenAsksToQuit()
     {
         // a new player lands on the first level's board
         Assert.True(host.StepUntil(() => menu != null && GameManager.nextLevel.Length > 0 && !EM.Transition.HasTransition(), 20));

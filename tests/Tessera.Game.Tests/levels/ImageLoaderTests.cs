@@ -32,7 +32,7 @@ public sealed class ImageLoaderTests : IDisposable
     }
 
     [Fact]
-    public void Pages_of_ten_addresses_in_four_slots_show_four_four_and_two()
+    public void PagesOfTenAddressesInFourSlotsShowFourFourAndTwo()
     {
         var nothing = Sprite.Create(new Texture2D(1, 1));
         var album = new GameObject("Album");
@@ -57,7 +57,7 @@ public sealed class ImageLoaderTests : IDisposable
     }
 
     [Fact]
-    public void A_page_left_before_its_images_arrive_never_shows_them()
+    public void APageLeftBeforeItsImagesArriveNeverShowsThem()
     {
         var album = new GameObject("Album");
         for (int i = 0; i < 4; i++) new GameObject("slot" + i, album.transform).AddComponent<Image>();
@@ -72,7 +72,7 @@ public sealed class ImageLoaderTests : IDisposable
     }
 
     [Fact]
-    public void A_single_image_shows_while_shown_and_is_released_when_hidden()
+    public void ASingleImageShowsWhileShownAndIsReleasedWhenHidden()
     {
         var go = new GameObject("Single");
         go.SetActive(false);
@@ -87,7 +87,7 @@ public sealed class ImageLoaderTests : IDisposable
     }
 
     [Fact]
-    public void A_failed_single_image_leaves_the_renderer_unchanged()
+    public void AFailedSingleImageLeavesTheRendererUnchanged()
     {
         var keep = Sprite.Create(new Texture2D(1, 1));
         var go = new GameObject("Single");
@@ -102,7 +102,7 @@ public sealed class ImageLoaderTests : IDisposable
     }
 
     [Fact]
-    public void The_atlas_dresses_parts_by_their_object_names()
+    public void TheAtlasDressesPartsByTheirObjectNames()
     {
         WritePng("Cat_0001.png", 8, 4);
         File.WriteAllText(Path.Combine(root, "Cat_0001.json"),

@@ -6,7 +6,7 @@ namespace Tessera.Game.Tests.Levels;
 public class LevelIdMigrationTests
 {
     [Fact]
-    public void A_returning_players_progress_moves_to_the_same_pictures_new_keys_once()
+    public void AReturningPlayersProgressMovesToTheSamePicturesNewKeysOnce()
     {
         using var env = new LevelTestEnv();
         SaveManager.DeleteData(LevelIdMigration.DoneKey);
@@ -48,7 +48,7 @@ public class LevelIdMigrationTests
     }
 
     [Fact]
-    public void A_new_player_is_marked_as_numbered_from_zero_and_starts_level_zero()
+    public void ANewPlayerIsMarkedAsNumberedFromZeroAndStartsLevelZero()
     {
         using var env = new LevelTestEnv();
         SaveManager.DeleteData(LevelIdMigration.DoneKey);
@@ -60,7 +60,7 @@ public class LevelIdMigrationTests
     }
 
     [Fact]
-    public void The_shipped_catalogue_names_the_new_players_level_exactly()
+    public void TheShippedCatalogueNamesTheNewPlayersLevelExactly()
     {
         using var env = new LevelTestEnv();
         var gm = new GameManager();

@@ -36,7 +36,7 @@ public sealed class LevelTextureCacheTests : IDisposable
     }
 
     [Fact]
-    public void Two_users_asking_in_one_frame_share_one_load_and_both_release_it()
+    public void TwoUsersAskingInOneFrameShareOneLoadAndBothReleaseIt()
     {
         var a = new LevelPicture();
         var b = new LevelPicture();
@@ -58,7 +58,7 @@ public sealed class LevelTextureCacheTests : IDisposable
     }
 
     [Fact]
-    public void Releasing_the_only_use_drops_the_entry_and_the_next_request_loads_again()
+    public void ReleasingTheOnlyUseDropsTheEntryAndTheNextRequestLoadsAgain()
     {
         var a = new LevelPicture();
         a.Request("cat.png");
@@ -73,7 +73,7 @@ public sealed class LevelTextureCacheTests : IDisposable
     }
 
     [Fact]
-    public void A_cached_picture_is_shown_at_once_and_counts_one_more_use()
+    public void ACachedPictureIsShownAtOnceAndCountsOneMoreUse()
     {
         var a = new LevelPicture();
         a.Request("cat.png");
@@ -86,7 +86,7 @@ public sealed class LevelTextureCacheTests : IDisposable
     }
 
     [Fact]
-    public void Queries_of_an_uncached_picture_create_nothing()
+    public void QueriesOfAnUncachedPictureCreateNothing()
     {
         Assert.False(LevelTextureCache.HasSprite("nothing.png"));
         Assert.False(LevelTextureCache.HasTexture("nothing.png"));
@@ -95,7 +95,7 @@ public sealed class LevelTextureCacheTests : IDisposable
     }
 
     [Fact]
-    public void A_failed_load_stores_nothing_logs_and_lets_the_next_request_try_again()
+    public void AFailedLoadStoresNothingLogsAndLetsTheNextRequestTryAgain()
     {
         var a = new LevelPicture();
         a.Request("missing.png");
@@ -112,7 +112,7 @@ public sealed class LevelTextureCacheTests : IDisposable
     }
 
     [Fact]
-    public void A_second_load_of_a_cached_picture_gives_its_count_back_to_the_loader()
+    public void ASecondLoadOfACachedPictureGivesItsCountBackToTheLoader()
     {
         var first = Assets.LoadTextureAsync("cat.png");
         var second = Assets.LoadTextureAsync("cat.png");

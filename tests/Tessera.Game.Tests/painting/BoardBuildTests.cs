@@ -68,7 +68,7 @@ public sealed class BoardBuildTests : IDisposable
     private IEnumerable<NumberObj> ShownCells() => screen.paintManager.pool.allNumbers.Where(n => n.gameObject.activeSelf);
 
     [Fact]
-    public void A_new_level_starts_unpainted_with_one_zero_per_cell()
+    public void ANewLevelStartsUnpaintedWithOneZeroPerCell()
     {
         Build("a", Picture(90));
         var pm = screen.paintManager;
@@ -85,7 +85,7 @@ public sealed class BoardBuildTests : IDisposable
     }
 
     [Fact]
-    public void Restored_progress_paints_the_cells_by_board_order_and_counts_them()
+    public void RestoredProgressPaintsTheCellsByBoardOrderAndCountsThem()
     {
         SaveManager.SetString("AllLevelsPlayed", "x");
         // 4 x 2 picture: top row red red blue blue, bottom row blue blue blue blue
@@ -115,7 +115,7 @@ public sealed class BoardBuildTests : IDisposable
     }
 
     [Fact]
-    public void A_stored_string_of_the_wrong_length_is_dropped()
+    public void AStoredStringOfTheWrongLengthIsDropped()
     {
         Build("w", Picture(10), "111111111");
         Assert.Equal(new string('0', 10), GameManager.levelData);
@@ -123,7 +123,7 @@ public sealed class BoardBuildTests : IDisposable
     }
 
     [Fact]
-    public void The_first_play_ever_starts_the_tutorial_at_colour_one_and_selects_nothing()
+    public void TheFirstPlayEverStartsTheTutorialAtColourOneAndSelectsNothing()
     {
         Build("t", Picture(12));
         Assert.Same(screen.paintManager.colorButtons[1].transform, tutorial.started);
@@ -131,7 +131,7 @@ public sealed class BoardBuildTests : IDisposable
     }
 
     [Fact]
-    public void A_returning_player_gets_colour_one_selected()
+    public void AReturningPlayerGetsColourOneSelected()
     {
         SaveManager.SetString("AllLevelsPlayed", "1_1");
         Build("s", Picture(12));
@@ -140,7 +140,7 @@ public sealed class BoardBuildTests : IDisposable
     }
 
     [Fact]
-    public void The_pool_reuses_its_objects_in_order_and_parks_what_a_somewhat_smaller_board_does_not_use()
+    public void ThePoolReusesItsObjectsInOrderAndParksWhatASomewhatSmallerBoardDoesNotUse()
     {
         Build("p500", Picture(500));
         var first = screen.paintManager.pool.allNumbers.ToList();
@@ -164,7 +164,7 @@ public sealed class BoardBuildTests : IDisposable
     }
 
     [Fact]
-    public void After_a_large_board_the_pool_trims_to_what_a_much_smaller_one_needs_plus_a_margin()
+    public void AfterALargeBoardThePoolTrimsToWhatAMuchSmallerOneNeedsPlusAMargin()
     {
         Build("p5000", Picture(5000));
         var pool = screen.paintManager.pool.allNumbers;
@@ -186,7 +186,7 @@ public sealed class BoardBuildTests : IDisposable
     }
 
     [Fact]
-    public void The_camera_frames_the_picture_by_the_zoom_table()
+    public void TheCameraFramesThePictureByTheZoomTable()
     {
         Build("z", Picture(32 * 32, 32));
         var pm = screen.paintManager;
@@ -204,7 +204,7 @@ public sealed class BoardBuildTests : IDisposable
     }
 
     [Fact]
-    public void Palette_buttons_of_the_previous_board_are_destroyed()
+    public void PaletteButtonsOfThePreviousBoardAreDestroyed()
     {
         Build("b1", Picture(30));
         var old = screen.paintManager.colorButtons.Values.ToList();
@@ -218,7 +218,7 @@ public sealed class BoardBuildTests : IDisposable
     }
 
     [Fact]
-    public void A_picture_loaded_from_the_assets_is_cached_for_the_next_start()
+    public void APictureLoadedFromTheAssetsIsCachedForTheNextStart()
     {
         File.WriteAllBytes(Path.Combine(root, "pic.png"), Picture(20).EncodeToPNG());
         GameManager.levelData = "";
@@ -233,7 +233,7 @@ public sealed class BoardBuildTests : IDisposable
     [InlineData("missing.png", "Failed to load texture.")]
     [InlineData("corrupt.png", "Failed to load texture.")]
     [InlineData("empty.png", "The picture has no opaque pixel; there is nothing to paint.")]
-    public void A_board_that_cannot_be_built_lifts_the_cover_and_tells_the_player(string? reference, string error)
+    public void ABoardThatCannotBeBuiltLiftsTheCoverAndTellsThePlayer(string? reference, string error)
     {
         var notice = new LoggedNotice();
         EM.Notice = notice;
@@ -249,7 +249,7 @@ public sealed class BoardBuildTests : IDisposable
     }
 
     [Fact]
-    public void A_second_load_while_building_cancels_the_first()
+    public void ASecondLoadWhileBuildingCancelsTheFirst()
     {
         File.WriteAllBytes(Path.Combine(root, "slow.png"), Picture(50).EncodeToPNG());
         screen.gameManager.LoadGame("first", "slow.png");

@@ -34,7 +34,7 @@ public class BoardDrawingTests
     }
 
     [Fact]
-    public void Texels_follow_the_cells_through_restore_selection_strokes_list_painting_and_the_win()
+    public void TexelsFollowTheCellsThroughRestoreSelectionStrokesListPaintingAndTheWin()
     {
         // Board order: top row first; the first two cells (1, 1) and the last one start painted.
         using var rig = new PaintRig(Board, "1100000000000000000001");
@@ -74,7 +74,7 @@ public class BoardDrawingTests
     }
 
     [Fact]
-    public void Each_camera_picks_cells_or_texture_by_its_own_zoom_and_both_show_the_same_painting()
+    public void EachCameraPicksCellsOrTextureByItsOwnZoomAndBothShowTheSamePainting()
     {
         using var rig = new PaintRig(Board, "1100000000000000000001");
         PaintManager.SetColor(3);
@@ -111,7 +111,7 @@ public class BoardDrawingTests
     }
 
     [Fact]
-    public void The_cell_renderer_draws_only_the_cells_in_view_squares_then_numbers_then_fills()
+    public void TheCellRendererDrawsOnlyTheCellsInViewSquaresThenNumbersThenFills()
     {
         using var rig = new PaintRig(Board, "1100000000000000000001");
         rig.pm.PaintList(new List<(int x, int y)> { (0, 2), (1, 2) });   // colour 1, animating

@@ -47,7 +47,7 @@ public class BoardFramingTests
 
     [Theory]
     [MemberData(nameof(Windows))]
-    public void The_widest_zoom_shows_every_cell(int screenW, int screenH, int pictureW, int pictureH)
+    public void TheWidestZoomShowsEveryCell(int screenW, int screenH, int pictureW, int pictureH)
     {
         using var rig = new PaintRig(Picture(pictureW, pictureH), screenWidth: screenW, screenHeight: screenH);
         rig.Step();
@@ -77,7 +77,7 @@ public class BoardFramingTests
     [InlineData(8, 8, 1536, 2048, 8.753f)]    // 7 would leave the bottom row under the palette
     [InlineData(400, 400, 1080, 2400, 155f)]  // the ceiling holds
     [InlineData(400, 400, 1536, 2048, 155f)]
-    public void Phone_shaped_windows_keep_the_zoom_table(int w, int h, int screenW, int screenH, float expected)
+    public void PhoneShapedWindowsKeepTheZoomTable(int w, int h, int screenW, int screenH, float expected)
     {
         var plan = BoardPlan.Scan(w, h, (_, _) => 0xFF0000FFu);
         float extra = (PaintingScreen.BottomBarHeight - PaintingScreen.TopBarHeight) / GameDefaults.ReferenceResolution.Y;
@@ -85,7 +85,7 @@ public class BoardFramingTests
     }
 
     [Fact]
-    public void A_resized_window_frames_the_board_again()
+    public void AResizedWindowFramesTheBoardAgain()
     {
         using var rig = new PaintRig(Picture(32, 32));
         rig.Step();

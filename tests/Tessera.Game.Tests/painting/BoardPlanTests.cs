@@ -14,7 +14,7 @@ public class BoardPlanTests
     }
 
     [Fact]
-    public void Index_zero_is_the_leftmost_cell_of_the_topmost_row_with_cells()
+    public void IndexZeroIsTheLeftmostCellOfTheTopmostRowWithCells()
     {
         var plan = Plan(
             new[] { Clear, Clear, Clear },
@@ -28,7 +28,7 @@ public class BoardPlanTests
     }
 
     [Fact]
-    public void Colours_are_numbered_by_first_appearance_and_a_bottom_row_colour_comes_last()
+    public void ColoursAreNumberedByFirstAppearanceAndABottomRowColourComesLast()
     {
         var plan = Plan(
             new[] { Green, Red, Green },
@@ -43,7 +43,7 @@ public class BoardPlanTests
     [InlineData(0xFE0000FFu, 0)] // alpha 254: no cell
     [InlineData(0x800000FFu, 0)]
     [InlineData(0xFF0000FFu, 1)]
-    public void Only_fully_opaque_pixels_are_cells(uint pixel, int expectedCells)
+    public void OnlyFullyOpaquePixelsAreCells(uint pixel, int expectedCells)
     {
         var plan = Plan(new[] { pixel });
         Assert.Equal(expectedCells, plan.Cells.Count);
@@ -52,7 +52,7 @@ public class BoardPlanTests
     }
 
     [Fact]
-    public void Colours_one_step_apart_in_one_channel_are_two_colours()
+    public void ColoursOneStepApartInOneChannelAreTwoColours()
     {
         var plan = Plan(new[] { 0xFF102030u, 0xFF102031u, 0xFF102030u });
         Assert.Equal(2, plan.ColorCount);
@@ -66,7 +66,7 @@ public class BoardPlanTests
     [InlineData("10100", "0000")]   // one long
     [InlineData("1010", "1010")]
     [InlineData("2x0 ", "1101")]    // stray characters count as painted and are written back as '1'
-    public void Restore_drops_wrong_lengths_and_normalises_characters(string? stored, string expected)
+    public void RestoreDropsWrongLengthsAndNormalisesCharacters(string? stored, string expected)
     {
         var plan = Plan(new[] { Red, Red }, new[] { Green, Green });
         Assert.Equal(expected, plan.RestoreProgress(stored));
@@ -79,13 +79,13 @@ public class BoardPlanTests
     [InlineData(400, 400, 1080, 2400, 155f)]
     [InlineData(400, 400, 1536, 2048, 155f)]
     [InlineData(32, 16, 2400, 1080, 13.6f)] // landscape: q = 0
-    public void Zoom_range(int w, int h, int screenW, int screenH, float expected)
+    public void ZoomRange(int w, int h, int screenW, int screenH, float expected)
     {
         Assert.Equal(expected, BoardPlan.MaxZoom(w, h, screenW, screenH, 7f), 3);
     }
 
     [Fact]
-    public void Centre_padding_puts_the_camera_over_the_middle_of_the_opaque_cells()
+    public void CentrePaddingPutsTheCameraOverTheMiddleOfTheOpaqueCells()
     {
         var full = Plan(new[] { Red, Red }, new[] { Red, Red });
         var (fx, fy) = full.CenterPadding();

@@ -64,6 +64,19 @@ public class CellPatternsTests
         Assert.False(rig.pm.colorButtons[2].pattern!.gameObject.activeSelf);
     }
 
+    [Fact]
+    public void TheSettingsSwitchesApplyToTheBoardInPlayAtOnce()
+    {
+        using var rig = new PaintRig(new[] { "12", "21" });
+        DeviceSettings.SetSwitch(DeviceSettings.ColorPatterns, 1);
+        Assert.True(CellPatterns.patternsOn);
+        Assert.True(rig.pm.colorButtons[1].pattern!.gameObject.activeSelf);
+        DeviceSettings.SetSwitch(DeviceSettings.HighContrastNumbers, 1);
+        DeviceSettings.SetSwitch(DeviceSettings.ColorPatterns, 0);
+        Assert.Equal((false, true), (CellPatterns.patternsOn, CellPatterns.highContrast));
+        Assert.False(rig.pm.colorButtons[1].pattern!.gameObject.activeSelf);
+    }
+
     [Theory]
     [InlineData(KeyCode.P, true, false)]
     [InlineData(KeyCode.N, false, true)]

@@ -10,7 +10,7 @@ public class PaletteLayoutTests
     [InlineData(7, 7, 147.4f)]
     [InlineData(40, 10, 83f)]
     [InlineData(64, 16, 64.5f)]   // many colours: small buttons, still all in the bar
-    public void Buttons_get_the_largest_size_that_fits_the_bar(int count, int columns, float cell)
+    public void ButtonsGetTheLargestSizeThatFitsTheBar(int count, int columns, float cell)
     {
         var (c, size) = PaletteLayout.Fit(count, 1032, 332);
         Assert.Equal(columns, c);
@@ -20,7 +20,7 @@ public class PaletteLayoutTests
     }
 
     [Fact]
-    public void Every_swatch_has_a_thin_outline_that_stands_out_on_the_bar()
+    public void EverySwatchHasAThinOutlineThatStandsOutOnTheBar()
     {
         using var rig = new PaintRig(new[] { "1122", "3344" });
         foreach (var button in rig.pm.colorButtons.Values)

@@ -23,11 +23,9 @@ public class SyncPopupsTests : IDisposable
         a.Cloud.SetAndUpload();
         a.Pump();
 
-        SaveManager.InitInMemory();
-        EM.ResetToPlaceholders();
+        StaticState.ResetAll();
         EM.Prefs = new MemoryPreferenceStore();
         EM.SetAge(30);
-        SceneManager.ClearRegistrations();
         ShellStartup.Start(new ShellStartupOptions { assetsRoot = RepoFiles.Assets(), sound = false, loadingTime = 0.2f });
         SyncPopups.RegisterTemplates(PopupManager.DefaultLoader as TemplateRegistry);
         Assert.True(host.RunUntil(() => SceneManager.GetSceneByName("Splash") == null, 600));

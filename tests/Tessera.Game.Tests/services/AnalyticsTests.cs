@@ -17,7 +17,7 @@ public class AnalyticsTests : IDisposable
     private static string[] ParameterNames((string name, IReadOnlyList<EventParameter> parameters) e) => e.parameters.Select(p => p.name).ToArray();
 
     [Fact]
-    public void Events_built_before_the_start_are_sent_first_in_build_order_with_their_own_parameters()
+    public void EventsBuiltBeforeTheStartAreSentFirstInBuildOrderWithTheirOwnParameters()
     {
         AchievementsManager.SetAchievement(AchievementType.CompletedLevels, 4);
         f.analytics.LevelEnd("1_1");
@@ -46,7 +46,7 @@ public class AnalyticsTests : IDisposable
     }
 
     [Fact]
-    public void A_second_start_sends_no_FirstTime_and_keeps_the_stored_id()
+    public void ASecondStartSendsNoFirstTimeAndKeepsTheStoredId()
     {
         f.Start();
         string id = EM.Prefs.GetString(RemoteServicesManager.UserIdKey, "");
@@ -61,7 +61,7 @@ public class AnalyticsTests : IDisposable
     }
 
     [Fact]
-    public void A_failed_dependency_check_keeps_events_queued_and_reads_on_their_fallbacks()
+    public void AFailedDependencyCheckKeepsEventsQueuedAndReadsOnTheirFallbacks()
     {
         f.analytics.CleanAnalytic("Early");
         f.analytics.Initialize();
@@ -72,7 +72,7 @@ public class AnalyticsTests : IDisposable
     }
 
     [Fact]
-    public void Stricter_privacy_starts_nothing_builds_nothing_and_reads_the_fallbacks()
+    public void StricterPrivacyStartsNothingBuildsNothingAndReadsTheFallbacks()
     {
         EM.SetExtraPrivacySettings();
         f.analytics.Initialize();
@@ -87,7 +87,7 @@ public class AnalyticsTests : IDisposable
     }
 
     [Fact]
-    public void Privacy_chosen_after_the_start_stops_events_and_remote_values()
+    public void PrivacyChosenAfterTheStartStopsEventsAndRemoteValues()
     {
         f.Start();
         int sent = f.backend.events.Count;
@@ -98,7 +98,7 @@ public class AnalyticsTests : IDisposable
     }
 
     [Fact]
-    public void LevelStart_tells_a_continued_level_by_its_stored_progress()
+    public void LevelStartTellsAContinuedLevelByItsStoredProgress()
     {
         f.Start();
         SaveManager.SetItem("3_12_progress", 40);
@@ -111,7 +111,7 @@ public class AnalyticsTests : IDisposable
     }
 
     [Fact]
-    public void SendData_orders_the_maps_and_drops_an_unnamed_event()
+    public void SendDataOrdersTheMapsAndDropsAnUnnamedEvent()
     {
         f.Start();
         int before = f.backend.events.Count;
@@ -133,7 +133,7 @@ public class AnalyticsTests : IDisposable
     [InlineData(5, 0, 0, "005.000:0000-00000.000000000")]
     [InlineData(123456, 5, 42, "123456.000:0000-00005.000000042")]
     [InlineData(999998, 999999998, 999999998, "999998.000:9999-99998.999999998")]
-    public void The_user_id_has_its_pattern_in_every_culture(int r1, int r2, int r3, string expected)
+    public void TheUserIdHasItsPatternInEveryCulture(int r1, int r2, int r3, string expected)
     {
         var saved = CultureInfo.CurrentCulture;
         try
@@ -158,11 +158,11 @@ public class AnalyticsTests : IDisposable
     [InlineData(1, 0, "01:00:00")]
     [InlineData(-5, 0, "-05:00:00")]
     [InlineData(5, 30, "05:30:00")]
-    public void The_time_zone_property_is_a_signed_duration(int hours, int minutes, string expected) =>
+    public void TheTimeZonePropertyIsASignedDuration(int hours, int minutes, string expected) =>
         Assert.Equal(expected, RemoteServicesManager.FormatOffset(new TimeSpan(hours, hours < 0 ? -minutes : minutes, 0)));
 
     [Fact]
-    public void The_desktop_journal_holds_one_json_object_per_line_with_typed_parameters()
+    public void TheDesktopJournalHoldsOneJsonObjectPerLineWithTypedParameters()
     {
         string dir = Directory.CreateTempSubdirectory("tessera-analytics").FullName;
         try
@@ -190,7 +190,7 @@ public class AnalyticsTests : IDisposable
     }
 
     [Fact]
-    public void A_crash_report_holds_the_exception_and_the_last_log_lines()
+    public void ACrashReportHoldsTheExceptionAndTheLastLogLines()
     {
         string dir = Directory.CreateTempSubdirectory("tessera-crash").FullName;
         try
@@ -207,7 +207,7 @@ public class AnalyticsTests : IDisposable
             var report = JsonDocument.Parse(File.ReadAllLines(crashes.FilePath).Single()).RootElement;
             Assert.Equal("System.InvalidOperationException", report.GetProperty("type").GetString());
             Assert.Equal("broken board", report.GetProperty("message").GetString());
-            Assert.Contains(nameof(A_crash_report_holds_the_exception_and_the_last_log_lines), report.GetProperty("stack").GetString());
+            Assert.Contains(nameof(ACrashReportHoldsTheExceptionAndTheLastLogLines), report.GetProperty("stack").GetString());
             Assert.Contains("before the crash", report.GetProperty("log").EnumerateArray().Select(l => l.GetString()));
         }
         finally

@@ -43,7 +43,7 @@ public class AgeKeypadTests : IDisposable
     [InlineData("0 0 7", 7, "7")]
     [InlineData("9 9 9 9", 99, "99")]
     [InlineData("4 0 D 5", 45, "45")]
-    public void Keys_keep_the_last_two_digits_and_delete_drops_one(string keys, int age, string text)
+    public void KeysKeepTheLastTwoDigitsAndDeleteDropsOne(string keys, int age, string text)
     {
         foreach (var key in keys.Split(' ', StringSplitOptions.RemoveEmptyEntries))
             keypad.CalculatorSetAge(key == "D" ? -1 : int.Parse(key));
@@ -57,7 +57,7 @@ public class AgeKeypadTests : IDisposable
     [InlineData(16, 16, false)]
     [InlineData(99, 65, false)]
     [InlineData(1, 1, true)]
-    public void Ok_stores_the_age_clamped_and_hides_the_gate(int typed, int stored, bool minor)
+    public void OkStoresTheAgeClampedAndHidesTheGate(int typed, int stored, bool minor)
     {
         foreach (char digit in typed.ToString()) keypad.CalculatorSetAge(digit - '0');
         keypad.SetAgeAndClose();
@@ -69,7 +69,7 @@ public class AgeKeypadTests : IDisposable
     }
 
     [Fact]
-    public void A_cleared_keypad_stores_nothing_and_the_age_stays_unknown()
+    public void AClearedKeypadStoresNothingAndTheAgeStaysUnknown()
     {
         keypad.CalculatorSetAge(3);
         keypad.CalculatorSetAge(-1);
@@ -112,7 +112,7 @@ public class ConsentTests : IDisposable
     [Theory]
     [InlineData(true, "11111111111")]
     [InlineData(false, "00000000000")]
-    public void In_europe_the_form_holds_the_start_until_answered_and_stores_the_answer(bool agree, string purposes)
+    public void InEuropeTheFormHoldsTheStartUntilAnsweredAndStoresTheAnswer(bool agree, string purposes)
     {
         StartIn("Europe");
         Assert.True(host.RunUntil(() => Form()?.activeSelf == true, 300));
@@ -127,7 +127,7 @@ public class ConsentTests : IDisposable
     }
 
     [Fact]
-    public void Elsewhere_no_form_is_shown_and_consent_is_not_required()
+    public void ElsewhereNoFormIsShownAndConsentIsNotRequired()
     {
         StartIn("Rest of the World");
         Assert.True(host.RunUntil(SplashGone, 600));
@@ -137,7 +137,7 @@ public class ConsentTests : IDisposable
     }
 
     [Fact]
-    public void A_minor_sees_no_form_even_in_europe()
+    public void AMinorSeesNoFormEvenInEurope()
     {
         EM.SetAge(15);
         StartIn("Europe");
@@ -147,7 +147,7 @@ public class ConsentTests : IDisposable
     }
 
     [Fact]
-    public void The_back_key_on_the_form_ends_the_flow_without_an_answer()
+    public void TheBackKeyOnTheFormEndsTheFlowWithoutAnAnswer()
     {
         StartIn("Europe");
         Assert.True(host.RunUntil(() => Form()?.activeSelf == true, 300));
@@ -157,7 +157,7 @@ public class ConsentTests : IDisposable
     }
 
     [Fact]
-    public void Stricter_privacy_from_the_settings_hides_the_consent_control_and_turns_privacy_on()
+    public void StricterPrivacyFromTheSettingsHidesTheConsentControlAndTurnsPrivacyOn()
     {
         consent.Answer(true);
         StartIn("Europe");

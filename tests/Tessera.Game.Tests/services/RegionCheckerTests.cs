@@ -25,11 +25,11 @@ public class RegionTableTests
     [InlineData("Canada", "Rest of the World")]
     [InlineData("", "Rest of the World")]
     [InlineData(null, "Rest of the World")]
-    public void Countries_map_to_regions_by_their_exact_english_name(string? country, string region) =>
+    public void CountriesMapToRegionsByTheirExactEnglishName(string? country, string region) =>
         Assert.Equal(region, RegionChecker.DetermineRegion(country));
 
     [Fact]
-    public void The_european_list_holds_its_forty_seven_names() => Assert.Equal(47, RegionChecker.EuropeanCountries.Count);
+    public void TheEuropeanListHoldsItsFortySevenNames() => Assert.Equal(47, RegionChecker.EuropeanCountries.Count);
 }
 
 /// <summary>The lookup against a real HTTP server on the loopback interface.</summary>
@@ -96,7 +96,7 @@ public class RegionLookupTests : IDisposable
     }
 
     [Fact]
-    public void A_good_answer_gives_the_region_and_stores_it()
+    public void AGoodAnswerGivesTheRegionAndStoresIt()
     {
         var paths = new List<string>();
         Serve(200, "{\"status\":\"success\",\"country\":\"United Kingdom\",\"countryCode\":\"GB\"}", paths);
@@ -114,7 +114,7 @@ public class RegionLookupTests : IDisposable
     [InlineData(200, "[\"Mexico\"]")]
     [InlineData(200, "")]
     [InlineData(500, "{\"country\":\"Mexico\"}")]
-    public void A_broken_or_failed_answer_keeps_the_stored_region(int status, string body)
+    public void ABrokenOrFailedAnswerKeepsTheStoredRegion(int status, string body)
     {
         prefs.SetString(RegionChecker.RegionKey, "USA");
         Serve(status, body);
@@ -125,7 +125,7 @@ public class RegionLookupTests : IDisposable
     }
 
     [Fact]
-    public void An_object_without_a_country_is_the_rest_of_the_world()
+    public void AnObjectWithoutACountryIsTheRestOfTheWorld()
     {
         prefs.SetString(RegionChecker.RegionKey, "USA");
         Serve(200, "{\"status\":\"fail\",\"message\":\"reserved range\"}");
@@ -135,7 +135,7 @@ public class RegionLookupTests : IDisposable
     }
 
     [Fact]
-    public void A_server_that_never_answers_leaves_no_region_and_the_lookup_ends_at_its_time_out()
+    public void AServerThatNeverAnswersLeavesNoRegionAndTheLookupEndsAtItsTimeOut()
     {
         Serve(200, null);
         var checker = Lookup(timeout: 0.5f);
@@ -148,7 +148,7 @@ public class RegionLookupTests : IDisposable
     }
 
     [Fact]
-    public void No_network_waits_before_asking()
+    public void NoNetworkWaitsBeforeAsking()
     {
         var device = new OfflineDevice();
         EM.Device = device;

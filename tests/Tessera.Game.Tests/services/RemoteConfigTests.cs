@@ -40,7 +40,7 @@ public class RemoteValueTableTests : IDisposable
 
     [Theory]
     [MemberData(nameof(Table))]
-    public void A_running_service_gives_the_built_in_default_and_a_stopped_one_the_fallback(string key, int builtIn, int fallback)
+    public void ARunningServiceGivesTheBuiltInDefaultAndAStoppedOneTheFallback(string key, int builtIn, int fallback)
     {
         Assert.Equal(fallback, f.remote.GetRemoteInt(key, fallback));
         f.Start();
@@ -50,7 +50,7 @@ public class RemoteValueTableTests : IDisposable
     }
 
     [Fact]
-    public void The_support_address_defaults_to_the_configured_one()
+    public void TheSupportAddressDefaultsToTheConfiguredOne()
     {
         EM.Data.supportEmail = "help@tessera.example.org";
         Assert.Equal("fallback@x.org", f.remote.GetRemoteString("SupportEmail", "fallback@x.org"));
@@ -59,7 +59,7 @@ public class RemoteValueTableTests : IDisposable
     }
 
     [Fact]
-    public void Values_that_do_not_convert_give_the_fallback()
+    public void ValuesThatDoNotConvertGiveTheFallback()
     {
         f.Start();
         f.backend.fetched["Text"] = "abc";
@@ -104,7 +104,7 @@ public class RemoteDocumentTests : IDisposable
     private static object? Value(DesktopRemoteServices backend, string key) => backend.TryGetValue(key, out var v) ? v : null;
 
     [Fact]
-    public void A_file_in_the_data_folder_overlays_the_defaults_and_bad_values_are_ignored_one_by_one()
+    public void AFileInTheDataFolderOverlaysTheDefaultsAndBadValuesAreIgnoredOneByOne()
     {
         File.WriteAllText(Path.Combine(dir, "remote-config.json"),
             """{ "RateMeAtLevel": 8, "POWCostBombs": "cheap", "AdPOWWait_1": 3000000000, "SupportEmail": "help@example.org?cc=x@y.z", "NewFlag": true }""");
@@ -122,7 +122,7 @@ public class RemoteDocumentTests : IDisposable
     [Theory]
     [InlineData("not json at all")]
     [InlineData("[1, 2, 3]")]
-    public void A_document_that_is_no_json_object_leaves_the_defaults(string text)
+    public void ADocumentThatIsNoJsonObjectLeavesTheDefaults(string text)
     {
         File.WriteAllText(Path.Combine(dir, "remote-config.json"), text);
         using var backend = new DesktopRemoteServices(dir, new RemoteSettings());
@@ -135,7 +135,7 @@ public class RemoteDocumentTests : IDisposable
     [InlineData("../remote-config.json")]
     [InlineData("/etc/passwd")]
     [InlineData("file:///etc/passwd")]
-    public void A_source_outside_the_data_folder_is_refused(string source)
+    public void ASourceOutsideTheDataFolderIsRefused(string source)
     {
         using var backend = new DesktopRemoteServices(dir, new RemoteSettings { source = source });
         Assert.False(FetchNow(backend));
@@ -151,7 +151,7 @@ public class RemoteDocumentTests : IDisposable
     [InlineData("two@at@example.org", false)]
     [InlineData("space in@example.org", false)]
     [InlineData("", false)]
-    public void Only_a_bare_mail_address_is_valid(string text, bool valid) => Assert.Equal(valid, MailAddresses.IsValid(text));
+    public void OnlyABareMailAddressIsValid(string text, bool valid) => Assert.Equal(valid, MailAddresses.IsValid(text));
 
     /// <summary>A loopback server that answers every request with one status and body after a delay.</summary>
     private sealed class Server : IDisposable
@@ -212,7 +212,7 @@ public class RemoteDocumentTests : IDisposable
     }
 
     [Fact]
-    public void A_served_document_is_used_and_cached_for_an_offline_start()
+    public void AServedDocumentIsUsedAndCachedForAnOfflineStart()
     {
         using (var server = new Server(200, """{ "RateMeAtLevel": 11, "GemsAd": 450 }""", TimeSpan.Zero))
         {
@@ -231,7 +231,7 @@ public class RemoteDocumentTests : IDisposable
     }
 
     [Fact]
-    public void A_server_error_keeps_the_defaults_and_is_logged()
+    public void AServerErrorKeepsTheDefaultsAndIsLogged()
     {
         using var server = new Server(500, """{ "RateMeAtLevel": 11 }""", TimeSpan.Zero);
         using var backend = new DesktopRemoteServices(dir, new RemoteSettings { source = server.Url });
@@ -242,7 +242,7 @@ public class RemoteDocumentTests : IDisposable
     }
 
     [Fact]
-    public void A_slow_server_runs_into_the_time_out_and_the_defaults_stay()
+    public void ASlowServerRunsIntoTheTimeOutAndTheDefaultsStay()
     {
         using var server = new Server(200, """{ "RateMeAtLevel": 11 }""", TimeSpan.FromSeconds(5));
         using var backend = new DesktopRemoteServices(dir, new RemoteSettings { source = server.Url, timeoutSeconds = 0.5 });
@@ -254,7 +254,7 @@ public class RemoteDocumentTests : IDisposable
     }
 
     [Fact]
-    public void The_start_up_reaches_the_fetched_values_through_the_facade_on_the_main_thread()
+    public void TheStartUpReachesTheFetchedValuesThroughTheFacadeOnTheMainThread()
     {
         using var server = new Server(200, """{ "StartingBombs": 7 }""", TimeSpan.Zero);
         using var host = new Tessera.Engine.Core.HeadlessHost();

@@ -47,7 +47,7 @@ public class ReviewTests : IDisposable
     [InlineData(true, false, 1, false)]
     [InlineData(true, true, 1, true)]
     [InlineData(false, false, 0, false)]
-    public void A_failed_launch_falls_back_to_the_rate_popup_and_a_failed_request_shows_nothing(bool handle, bool launchFails, int launches, bool popup)
+    public void AFailedLaunchFallsBackToTheRatePopupAndAFailedRequestShowsNothing(bool handle, bool launchFails, int launches, bool popup)
     {
         var review = new FakeReview(handle ? "handle" : null, launchFails);
         var manager = new InAppReviewManager(review);
@@ -59,7 +59,7 @@ public class ReviewTests : IDisposable
     }
 
     [Fact]
-    public void The_desktop_review_opens_the_games_page_and_falls_back_without_one()
+    public void TheDesktopReviewOpensTheGamesPageAndFallsBackWithoutOne()
     {
         EM.Data.rateMeLinkIOS = "https://tessera.example.org/rate";
         new InAppReviewManager(new DesktopReviewService()).RateAndReview();
@@ -79,7 +79,7 @@ public class ReviewTests : IDisposable
     [InlineData(1, 2, 3, false)]
     [InlineData(0, 9, 3, false)]
     [InlineData(2, 4, 5, false)]
-    public void The_offer_comes_on_a_menu_page_after_enough_levels(int page, int played, int atLevel, bool offered)
+    public void TheOfferComesOnAMenuPageAfterEnoughLevels(int page, int played, int atLevel, bool offered)
     {
         string? askedKey = null;
         int askedFallback = 0;
@@ -95,7 +95,7 @@ public class ReviewTests : IDisposable
     }
 
     [Fact]
-    public void Once_shown_the_offer_never_repeats()
+    public void OnceShownTheOfferNeverRepeats()
     {
         Assert.True(InAppReviewManager.OfferOnMenuPage(1, 4, (_, _) => 3));
         Assert.False(InAppReviewManager.OfferOnMenuPage(1, 10, (_, _) => 3));

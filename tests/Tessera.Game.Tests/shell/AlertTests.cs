@@ -67,7 +67,7 @@ public class AlertTests : IDisposable
     }
 
     [Fact]
-    public void Running_timers_create_their_alerts_at_start_and_past_ones_do_not()
+    public void RunningTimersCreateTheirAlertsAtStartAndPastOnesDoNot()
     {
         SaveManager.SetDateValue("OfferEnd", Start.AddHours(2));
         SaveManager.SetDateValue("OldEnd", Start.AddHours(-1));
@@ -82,7 +82,7 @@ public class AlertTests : IDisposable
     }
 
     [Fact]
-    public void Without_trusted_time_the_check_waits()
+    public void WithoutTrustedTimeTheCheckWaits()
     {
         SaveManager.SetDateValue("OfferEnd", Start.AddHours(2));
         bool ready = false;
@@ -96,7 +96,7 @@ public class AlertTests : IDisposable
     }
 
     [Fact]
-    public void Two_requests_before_the_load_make_one_alert_and_a_missing_name_is_logged()
+    public void TwoRequestsBeforeTheLoadMakeOneAlertAndAMissingNameIsLogged()
     {
         CreateManager(new AlertItemConfig { name = "Plain", nType = NotificationType.Bool });
         using var log = new LogCapture();
@@ -112,7 +112,7 @@ public class AlertTests : IDisposable
     }
 
     [Fact]
-    public void The_countdown_steps_by_ten_seconds_then_one_and_the_alert_removes_itself()
+    public void TheCountdownStepsByTenSecondsThenOneAndTheAlertRemovesItself()
     {
         SaveManager.SetDateValue("OfferEnd", Start.AddHours(1).AddSeconds(25));
         CreateManager(new AlertItemConfig { name = "Offer", timerID = "OfferEnd", showTimer = true });
@@ -133,7 +133,7 @@ public class AlertTests : IDisposable
     }
 
     [Fact]
-    public void An_advert_alert_waits_for_an_advert_and_pays_once_watched()
+    public void AnAdvertAlertWaitsForAnAdvertAndPaysOnceWatched()
     {
         var ads = new Ads();
         EM.Ads = ads;
@@ -159,7 +159,7 @@ public class AlertTests : IDisposable
     }
 
     [Fact]
-    public void A_reward_without_a_date_key_writes_nothing()
+    public void ARewardWithoutADateKeyWritesNothing()
     {
         EM.Ads = new Ads { available = true };
         CreateManager(new AlertItemConfig { name = "Watch", nType = NotificationType.Bool, dealType = DealType.Ad, reward = new Reward() });
@@ -170,7 +170,7 @@ public class AlertTests : IDisposable
     }
 
     [Fact]
-    public void Tapping_opens_the_popup_and_removes_the_alert_when_asked()
+    public void TappingOpensThePopupAndRemovesTheAlertWhenAsked()
     {
         CreateManager(new AlertItemConfig { name = "Plain", nType = NotificationType.Bool, removeOnClick = true, popupName = "Shop-Popup" });
         var popups = new GameObject("Popups");

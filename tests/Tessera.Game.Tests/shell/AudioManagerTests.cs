@@ -34,7 +34,7 @@ public class AudioManagerTests : IDisposable
     }
 
     [Fact]
-    public void Stored_volumes_set_the_sources_and_effects_play_at_the_square()
+    public void StoredVolumesSetTheSourcesAndEffectsPlayAtTheSquare()
     {
         prefs.SetFloat("volumeBGM", 0.8f);
         var audio = Create();
@@ -56,7 +56,7 @@ public class AudioManagerTests : IDisposable
     }
 
     [Fact]
-    public void Unknown_and_failed_effects_play_nothing_and_a_failed_load_is_tried_again()
+    public void UnknownAndFailedEffectsPlayNothingAndAFailedLoadIsTriedAgain()
     {
         var audio = Create();
         audio.PlaySound2D("Nope");
@@ -74,7 +74,7 @@ public class AudioManagerTests : IDisposable
     }
 
     [Fact]
-    public void Variants_are_drawn_at_random_and_only_unloaded_ones_are_loaded()
+    public void VariantsAreDrawnAtRandomAndOnlyUnloadedOnesAreLoaded()
     {
         var audio = Create(seed: 5);
         var drawn = new List<int>();
@@ -95,7 +95,7 @@ public class AudioManagerTests : IDisposable
     }
 
     [Fact]
-    public void Music_fades_in_to_the_source_volume_and_a_repeated_name_is_ignored()
+    public void MusicFadesInToTheSourceVolumeAndARepeatedNameIsIgnored()
     {
         var audio = Create();
         float full = Music.volume;
@@ -125,7 +125,7 @@ public class AudioManagerTests : IDisposable
     }
 
     [Fact]
-    public void An_interrupted_fade_caps_the_next_fade_at_its_partial_volume()
+    public void AnInterruptedFadeCapsTheNextFadeAtItsPartialVolume()
     {
         var audio = Create();
         float full = Music.volume;
@@ -151,7 +151,7 @@ public class AudioManagerTests : IDisposable
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
-    public void A_volume_set_during_a_fade_is_where_the_music_ends_up(bool fadingOut)
+    public void AVolumeSetDuringAFadeIsWhereTheMusicEndsUp(bool fadingOut)
     {
         var audio = Create();
         audio.PlayMusicFade("Menu", 1f);
@@ -170,7 +170,7 @@ public class AudioManagerTests : IDisposable
     }
 
     [Fact]
-    public void A_late_load_of_a_replaced_track_does_not_start_it()
+    public void ALateLoadOfAReplacedTrackDoesNotStartIt()
     {
         var audio = Create();
         audio.PlayMusicFade("Menu", 0.5f);
@@ -185,7 +185,7 @@ public class AudioManagerTests : IDisposable
     }
 
     [Fact]
-    public void Delayed_music_starts_after_its_delay()
+    public void DelayedMusicStartsAfterItsDelay()
     {
         var audio = Create();
         audio.PlayMusic("Menu", 1f);
@@ -199,7 +199,7 @@ public class AudioManagerTests : IDisposable
     }
 
     [Fact]
-    public void Shipped_library_names_every_game_sound_and_its_files_exist()
+    public void ShippedLibraryNamesEveryGameSoundAndItsFilesExist()
     {
         var config = AudioLibraryConfig.Load(RepoFiles.Assets("config", "audio.json"));
         string[] effects = { "Tap", "Pop", "Close", "Switch", "Coin", "ColorSwap", "Win", "PaintAll", "PaintFlood", "Bomb", "Warning" };

@@ -15,7 +15,7 @@ public class ControlsTests : IDisposable
 
     public ControlsTests()
     {
-        EM.ResetToPlaceholders();
+        StaticState.ResetAll();
         EM.Prefs = prefs;
         EM.Audio = new AudioManager(audio, prefs, new AudioLibraryConfig
         {
@@ -26,10 +26,8 @@ public class ControlsTests : IDisposable
 
     public void Dispose()
     {
-        AudioManager.ClearInstance();
-        SceneManager.ClearRegistrations();
-        EM.ResetToPlaceholders();
         host.Dispose();
+        StaticState.ResetAll();
     }
 
     private List<(string clip, float loudness)> Played()
@@ -39,7 +37,7 @@ public class ControlsTests : IDisposable
     }
 
     [Fact]
-    public void A_tap_sounds_vibrates_then_runs_the_actions()
+    public void ATapSoundsVibratesThenRunsTheActions()
     {
         var button = new GameObject("b").AddComponent<BasicButton>();
         var order = new List<string>();
@@ -57,7 +55,7 @@ public class ControlsTests : IDisposable
     }
 
     [Fact]
-    public void Sound_changers_apply_when_shown()
+    public void SoundChangersApplyWhenShown()
     {
         var go = new GameObject("b");
         go.SetActive(false);
@@ -77,7 +75,7 @@ public class ControlsTests : IDisposable
     }
 
     [Fact]
-    public void A_toggle_shows_its_graphic_while_on_and_cannot_be_tapped_again()
+    public void AToggleShowsItsGraphicWhileOnAndCannotBeTappedAgain()
     {
         var go = new GameObject("tab");
         var graphic = new GameObject("tick", go.transform);
@@ -94,7 +92,7 @@ public class ControlsTests : IDisposable
     }
 
     [Fact]
-    public void A_switch_flips_plays_and_raises_its_event_but_not_on_its_first_display()
+    public void ASwitchFlipsPlaysAndRaisesItsEventButNotOnItsFirstDisplay()
     {
         var sw = new GameObject("s").AddComponent<Switch>();
         var events = new List<string>();
@@ -115,7 +113,7 @@ public class ControlsTests : IDisposable
     }
 
     [Fact]
-    public void A_scene_change_covers_swaps_and_uncovers_and_an_unknown_scene_is_refused()
+    public void ASceneChangeCoversSwapsAndUncoversAndAnUnknownSceneIsRefused()
     {
         var transition = new GameObject("t").AddComponent<TransitionManager>();
         EM.Transition = transition;
@@ -138,7 +136,7 @@ public class ControlsTests : IDisposable
     }
 
     [Fact]
-    public void The_language_window_ticks_the_selected_language_or_the_first()
+    public void TheLanguageWindowTicksTheSelectedLanguageOrTheFirst()
     {
         var folder = RepoFiles.Assets("localisation");
         var service = Localization.Load(folder, prefs, "en");
@@ -166,7 +164,7 @@ public class ControlsTests : IDisposable
     }
 
     [Fact]
-    public void Quitting_from_a_control_runs_the_quit_hooks_and_closes_the_window()
+    public void QuittingFromAControlRunsTheQuitHooksAndClosesTheWindow()
     {
         var probe = new GameObject("p").AddComponent<QuitProbe>();
         bool closed = false;
@@ -203,7 +201,7 @@ public class CheatDetectionTests : IDisposable
     private static string[] Rows(MemoryPreferenceStore store) => store.Keys.Where(k => k.StartsWith(SecurePreferences.RowPrefix)).ToArray();
 
     [Fact]
-    public void Altered_and_foreign_reports_raise_their_own_events_including_earlier_ones()
+    public void AlteredAndForeignReportsRaiseTheirOwnEventsIncludingEarlierOnes()
     {
         var store = new MemoryPreferenceStore();
         var key = System.Security.Cryptography.RandomNumberGenerator.GetBytes(InstallationKey.Length);

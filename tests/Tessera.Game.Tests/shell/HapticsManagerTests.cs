@@ -23,7 +23,7 @@ public class HapticsManagerTests
     [InlineData(HapticsManager.strength.tap, "Selection")]
     [InlineData(HapticsManager.strength.strong, "Selection")]
     [InlineData(HapticsManager.strength.earthquake, "Selection")]
-    public void Strengths_map_to_requests(HapticsManager.strength strength, string expected)
+    public void StrengthsMapToRequests(HapticsManager.strength strength, string expected)
     {
         var device = new FakeDevice();
         new HapticsManager(device, new MemoryPreferenceStore()).Shake(strength);
@@ -31,7 +31,7 @@ public class HapticsManagerTests
     }
 
     [Fact]
-    public void The_setting_turns_vibrations_off_and_on()
+    public void TheSettingTurnsVibrationsOffAndOn()
     {
         var device = new FakeDevice();
         var prefs = new MemoryPreferenceStore();
@@ -51,7 +51,7 @@ public class HapticsManagerTests
     }
 
     [Fact]
-    public void An_unsupported_device_stays_uninitialised_but_still_gets_requests()
+    public void AnUnsupportedDeviceStaysUninitialisedButStillGetsRequests()
     {
         var device = new FakeDevice { Supported = false };
         var haptics = new HapticsManager(device, new MemoryPreferenceStore());

@@ -24,7 +24,7 @@ public class LocalizationTests : IDisposable
     }
 
     [Fact]
-    public void Lookup_falls_back_with_one_warning_and_brackets_unknown_keys()
+    public void LookupFallsBackWithOneWarningAndBracketsUnknownKeys()
     {
         var service = Localization.Load(folder.Path, new MemoryPreferenceStore(), "es");
         using var log = new LogCapture();
@@ -45,7 +45,7 @@ public class LocalizationTests : IDisposable
     }
 
     [Fact]
-    public void Arguments_follow_the_language_and_a_stray_brace_shows_the_text_as_it_stands()
+    public void ArgumentsFollowTheLanguageAndAStrayBraceShowsTheTextAsItStands()
     {
         var service = Localization.Load(folder.Path, null, "en");
         Assert.Equal("12,345 cells, x", service.Get("Count", 12345, "x"));
@@ -57,7 +57,7 @@ public class LocalizationTests : IDisposable
     }
 
     [Fact]
-    public void Choosing_a_language_raises_the_event_and_is_remembered()
+    public void ChoosingALanguageRaisesTheEventAndIsRemembered()
     {
         var prefs = new MemoryPreferenceStore();
         var service = Localization.Load(folder.Path, prefs, "de");
@@ -76,7 +76,7 @@ public class LocalizationTests : IDisposable
     }
 
     [Fact]
-    public void Missing_tables_give_bracketed_keys_and_an_error_line()
+    public void MissingTablesGiveBracketedKeysAndAnErrorLine()
     {
         using var log = new LogCapture();
         var service = Localization.Load(Path.Combine(folder.Path, "absent"), null);
@@ -86,7 +86,7 @@ public class LocalizationTests : IDisposable
     }
 
     [Fact]
-    public void Index_lists_languages_and_refuses_repeated_keys()
+    public void IndexListsLanguagesAndRefusesRepeatedKeys()
     {
         var service = Localization.Load(folder.Path, null, "en");
         var index = service.index;
@@ -107,10 +107,10 @@ public class LocalizationTests : IDisposable
     [InlineData("\r", true)]
     [InlineData("x", false)]
     [InlineData("\n\n", false)]
-    public void Line_breaks_are_recognised(string text, bool expected) => Assert.Equal(expected, IndexObject.IsLineBreak(text));
+    public void LineBreaksAreRecognised(string text, bool expected) => Assert.Equal(expected, IndexObject.IsLineBreak(text));
 
     [Fact]
-    public void Parameters_are_read_per_key()
+    public void ParametersAreReadPerKey()
     {
         folder.Write("parameters.csv", "key,size,colour\nHello,12,\nCount,,red\n");
         var service = Localization.Load(folder.Path, null, "en");
@@ -122,7 +122,7 @@ public class LocalizationTests : IDisposable
     }
 
     [Fact]
-    public void Language_objects_and_font_packs()
+    public void LanguageObjectsAndFontPacks()
     {
         var language = new LanguageObject();
         language.addText("ab");
@@ -140,7 +140,7 @@ public class LocalizationTests : IDisposable
     }
 
     [Fact]
-    public void Shipped_tables_have_english_and_spanish_for_every_key()
+    public void ShippedTablesHaveEnglishAndSpanishForEveryKey()
     {
         using var log = new LogCapture();
         var service = Localization.Load(RepoFiles.Assets("localisation"), null, "en");

@@ -24,7 +24,7 @@ public class LocatorTests : IDisposable
     }
 
     [Fact]
-    public void No_stored_age_means_unknown_adult_of_sixty_five()
+    public void NoStoredAgeMeansUnknownAdultOfSixtyFive()
     {
         Assert.False(EM.KnowsAge);
         Assert.False(EM.IsMinor);
@@ -40,7 +40,7 @@ public class LocatorTests : IDisposable
     [InlineData(15, 15, true)]
     [InlineData(16, 16, false)]
     [InlineData(100, 65, false)]
-    public void Ages_are_clamped_and_minors_get_extra_privacy(int given, int stored, bool minor)
+    public void AgesAreClampedAndMinorsGetExtraPrivacy(int given, int stored, bool minor)
     {
         EM.SetAge(given);
         Assert.Equal(stored, prefs.GetInt("PlayerAge", -1));
@@ -53,11 +53,11 @@ public class LocatorTests : IDisposable
     [InlineData(1080, 1920, false)]
     [InlineData(1536, 2048, true)]
     [InlineData(650, 1000, false)]
-    public void Tablet_shape_is_wider_than_point_six_five(int width, int height, bool tablet) =>
+    public void TabletShapeIsWiderThanPointSixFive(int width, int height, bool tablet) =>
         Assert.Equal(tablet, EM.IsTabletShape(width, height));
 
     [Fact]
-    public void Flags_read_their_keys()
+    public void FlagsReadTheirKeys()
     {
         Assert.False(EM.HasSetGDPR);
         EM.SetGDPR();
@@ -74,13 +74,13 @@ public class LocatorTests : IDisposable
     }
 
     [Fact]
-    public void Escaping_turns_spaces_into_percent_twenty_and_keeps_plus_signs_apart()
+    public void EscapingTurnsSpacesIntoPercentTwentyAndKeepsPlusSignsApart()
     {
         Assert.Equal("a%20b%2Bc%26d%3D", GameConfigData.MyEscapeURL("a b+c&d="));
     }
 
     [Fact]
-    public void The_help_mail_is_one_escaped_mailto_link()
+    public void TheHelpMailIsOneEscapedMailtoLink()
     {
         EM.Data = new GameConfigData { supportEmail = "help@example.org" };
         using var log = new LogCapture();
@@ -110,14 +110,14 @@ public class LocatorTests : IDisposable
     [InlineData("javascript:alert(1)", false)]
     [InlineData("--help", false)]
     [InlineData("", false)]
-    public void Only_mail_and_web_links_are_opened(string url, bool allowed)
+    public void OnlyMailAndWebLinksAreOpened(string url, bool allowed)
     {
         Assert.Equal(allowed, Tessera.Game.Shell.Application.OpenURL(url));
         Assert.Equal(allowed ? 1 : 0, opened.Count);
     }
 
     [Fact]
-    public void Missing_mediation_keys_are_logged_and_rate_me_is_remembered()
+    public void MissingMediationKeysAreLoggedAndRateMeIsRemembered()
     {
         using var log = new LogCapture();
         var data = new GameConfigData { mediationIOSID = "ios" };
@@ -130,7 +130,7 @@ public class LocatorTests : IDisposable
     }
 
     [Fact]
-    public void Shipped_configuration_has_links_and_a_save_name()
+    public void ShippedConfigurationHasLinksAndASaveName()
     {
         var data = GameConfigData.Load(RepoFiles.Assets("config", "game.json"));
         Assert.NotEqual("", data.saveFileName);
@@ -140,7 +140,7 @@ public class LocatorTests : IDisposable
     }
 
     [Fact]
-    public void The_log_file_gets_every_line()
+    public void TheLogFileGetsEveryLine()
     {
         using var folder = new TempFolder();
         DLog.OpenInDataFolder(folder.Path);

@@ -63,7 +63,7 @@ public class PopupTests : IDisposable
     private PopupBackground Background(Popup popup) => popup.m_background!.GetComponent<PopupBackground>()!;
 
     [Fact]
-    public void Open_dims_in_and_close_fades_out_then_hides_after_the_destroy_time()
+    public void OpenDimsInAndCloseFadesOutThenHidesAfterTheDestroyTime()
     {
         manager.CallForPopup("Settings-Popup");
         Assert.True(manager.IsPopupOpen("Settings-Popup"));
@@ -91,7 +91,7 @@ public class PopupTests : IDisposable
     }
 
     [Fact]
-    public void Reopening_during_the_close_time_keeps_the_popup_open()
+    public void ReopeningDuringTheCloseTimeKeepsThePopupOpen()
     {
         manager.CallForPopup("Settings-Popup");
         host.StepSeconds(0.5f);
@@ -106,7 +106,7 @@ public class PopupTests : IDisposable
     }
 
     [Fact]
-    public void The_background_is_a_plain_tint_made_once_per_show()
+    public void TheBackgroundIsAPlainTintMadeOncePerShow()
     {
         for (int i = 0; i < 3; i++)
         {
@@ -125,7 +125,7 @@ public class PopupTests : IDisposable
     }
 
     [Fact]
-    public void Closing_outside_the_open_state_hides_without_the_close_animation()
+    public void ClosingOutsideTheOpenStateHidesWithoutTheCloseAnimation()
     {
         manager.CallForPopup("Settings-Popup");
         settings.animator!.AddState(new AnimatorState("Idle", 1f));
@@ -137,7 +137,7 @@ public class PopupTests : IDisposable
     }
 
     [Fact]
-    public void Calling_an_open_popup_again_replays_its_sound_and_keeps_it_on_top()
+    public void CallingAnOpenPopupAgainReplaysItsSoundAndKeepsItOnTop()
     {
         var other = MakePopup("Other", manager.transform);
         manager.CallForPopup("Settings-Popup");
@@ -148,7 +148,7 @@ public class PopupTests : IDisposable
     }
 
     [Fact]
-    public void Templates_load_once_per_request_and_release_their_handle_when_destroyed()
+    public void TemplatesLoadOncePerRequestAndReleaseTheirHandleWhenDestroyed()
     {
         manager.CallForPopup("Win-Popup");
         manager.CallForPopup("Win-Popup");
@@ -166,7 +166,7 @@ public class PopupTests : IDisposable
     }
 
     [Fact]
-    public void Unknown_names_show_nothing_and_unrecorded_releases_are_logged()
+    public void UnknownNamesShowNothingAndUnrecordedReleasesAreLogged()
     {
         using var log = new LogCapture();
         manager.CallForPopup("Nope");
@@ -179,7 +179,7 @@ public class PopupTests : IDisposable
     }
 
     [Fact]
-    public void The_back_key_closes_the_top_popup()
+    public void TheBackKeyClosesTheTopPopup()
     {
         var other = MakePopup("Other", manager.transform);
         other.gameObject.SetActive(false);
@@ -195,7 +195,7 @@ public class PopupTests : IDisposable
     }
 
     [Fact]
-    public void Wait_and_close_hides_its_object_after_each_show()
+    public void WaitAndCloseHidesItsObjectAfterEachShow()
     {
         var toast = new GameObject("toast");
         toast.AddComponent<WaitAndClose>().waitTime = 1f;
@@ -216,7 +216,7 @@ public class TransitionTests : IDisposable
     public void Dispose() => host.Dispose();
 
     [Fact]
-    public void Enter_covers_exit_uncovers_and_each_end_raises_the_event()
+    public void EnterCoversExitUncoversAndEachEndRaisesTheEvent()
     {
         var transition = new GameObject("t").AddComponent<TransitionManager>();
         int finished = 0;
@@ -242,7 +242,7 @@ public class TransitionTests : IDisposable
     }
 
     [Fact]
-    public void A_hinted_enter_shows_one_hint_with_its_frame()
+    public void AHintedEnterShowsOneHintWithItsFrame()
     {
         var go = new GameObject("t");
         var transition = go.AddComponent<TransitionManager>();

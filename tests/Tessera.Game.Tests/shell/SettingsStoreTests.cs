@@ -26,7 +26,7 @@ public class SettingsStoreTests : IDisposable
     }
 
     [Fact]
-    public void Volumes_and_switches_survive_a_restart()
+    public void VolumesAndSwitchesSurviveARestart()
     {
         SaveManager.Open(folder);
         DeviceSettings.SetMusicVolume(0.5f);
@@ -47,7 +47,7 @@ public class SettingsStoreTests : IDisposable
     [InlineData(5f, 1f)]
     [InlineData(-1f, 0f)]
     [InlineData(float.NaN, 1f)]
-    public void A_stored_volume_outside_the_range_is_brought_back(float stored, float read)
+    public void AStoredVolumeOutsideTheRangeIsBroughtBack(float stored, float read)
     {
         EM.Prefs = new MemoryPreferenceStore();
         EM.Prefs.SetFloat(DeviceSettings.MusicVolume, stored);

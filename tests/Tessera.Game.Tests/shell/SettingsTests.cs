@@ -64,7 +64,7 @@ public class SettingsTests : IDisposable
     }
 
     [Fact]
-    public void A_first_start_shows_full_volumes_and_every_switch_on()
+    public void AFirstStartShowsFullVolumesAndEverySwitchOn()
     {
         var popup = Open(SettingsScreens.Full).GetComponent<Settings_Popup>()!;
         Assert.Equal(1f, popup.musicVolume!.value);
@@ -77,7 +77,7 @@ public class SettingsTests : IDisposable
     }
 
     [Fact]
-    public void The_music_slider_sets_music_and_half_as_much_ambient_and_is_stored()
+    public void TheMusicSliderSetsMusicAndHalfAsMuchAmbientAndIsStored()
     {
         var popup = Open(SettingsScreens.Full).GetComponent<Settings_Popup>()!;
         PressSlider(popup.musicVolume!, 0.4f);
@@ -96,7 +96,7 @@ public class SettingsTests : IDisposable
     }
 
     [Fact]
-    public void A_slider_follows_a_drag_until_the_finger_lifts()
+    public void ASliderFollowsADragUntilTheFingerLifts()
     {
         var window = Open(SettingsScreens.Small).GetComponent<SettingsWindow>()!;
         var slider = window.musicVolume!;
@@ -145,7 +145,7 @@ public class SettingsTests : IDisposable
 
     [Theory]
     [MemberData(nameof(Consumers))]
-    public void Each_switch_is_honoured_by_whoever_reads_it_and_shown_again_as_stored(string name, Func<SettingsTests, bool> consumerOn)
+    public void EachSwitchIsHonouredByWhoeverReadsItAndShownAgainAsStored(string name, Func<SettingsTests, bool> consumerOn)
     {
         var root = Open(SettingsScreens.Full);
         var control = Child<Switch>(root, name);
@@ -162,7 +162,7 @@ public class SettingsTests : IDisposable
     }
 
     [Fact]
-    public void The_code_section_shows_from_the_third_hidden_tap_on_and_the_count_survives_reopening()
+    public void TheCodeSectionShowsFromTheThirdHiddenTapOnAndTheCountSurvivesReopening()
     {
         var root = Open(SettingsScreens.Full);
         var popup = root.GetComponent<Settings_Popup>()!;
@@ -188,7 +188,7 @@ public class SettingsTests : IDisposable
     [InlineData("USA", true)]
     [InlineData("Rest of the World", false)]
     [InlineData(EM.NoRegion, false)]
-    public void Privacy_options_show_where_the_region_asks_for_them(string region, bool shown)
+    public void PrivacyOptionsShowWhereTheRegionAsksForThem(string region, bool shown)
     {
         RegionChecker.region = region;
         var popup = Open(SettingsScreens.Full).GetComponent<Settings_Popup>()!;
@@ -196,7 +196,7 @@ public class SettingsTests : IDisposable
     }
 
     [Fact]
-    public void The_language_drop_down_switches_the_language_and_shows_it_next_time()
+    public void TheLanguageDropDownSwitchesTheLanguageAndShowsItNextTime()
     {
         var root = Open(SettingsScreens.Full);
         var drop = Child<DropDown>(root, "Language");
@@ -215,7 +215,7 @@ public class SettingsTests : IDisposable
     }
 
     [Fact]
-    public void The_small_window_reads_out_volumes_invariantly_and_names_the_language()
+    public void TheSmallWindowReadsOutVolumesInvariantlyAndNamesTheLanguage()
     {
         var saved = CultureInfo.CurrentCulture;
         CultureInfo.CurrentCulture = CultureInfo.GetCultureInfo("de-DE");
@@ -239,11 +239,33 @@ public class SettingsTests : IDisposable
     [InlineData(1f, "10")]
     [InlineData(0f, "0")]
     [InlineData(0.333f, "3.3")]
-    public void Read_outs_are_ten_times_the_value_with_one_decimal(float value, string shown)
+    public void ReadOutsAreTenTimesTheValueWithOneDecimal(float value, string shown)
     {
         var saved = CultureInfo.CurrentCulture;
         CultureInfo.CurrentCulture = CultureInfo.GetCultureInfo("fr-FR");
         try { Assert.Equal(shown, DeviceSettings.ReadOut(value)); }
         finally { CultureInfo.CurrentCulture = saved; }
+    }
+}
+
+public class FittedCardTests : IDisposable
+{
+    private readonly HeadlessHost host = new(1280, 720);
+
+    public void Dispose() => host.Dispose();
+
+    [Fact]
+    public void A_card_taller_than_a_landscape_window_shrinks_with_its_texts_and_keeps_its_shape()
+    {
+        var canvas = UIKit.Canvas("Canvas", null, 0);
+        var card = UIKit.FittedCard(canvas.transform, 960, 1660);
+        var title = UIKit.Plain("Title", card.transform, "Settings", 60, UIKit.Ink);
+        title.Span(0f, 0.9f, 1f, 1f);
+        host.Step(2);
+        var size = canvas.GetComponent<Canvas>()!.size;
+        var r = card.gameObject.GetComponent<RectTransform>()!.GetCanvasRect();
+        Assert.True(r.height <= size.Y - 59, $"card {r.height} high in a canvas {size.Y} high");
+        Assert.Equal(960f / 1660f, r.width / r.height, 3);
+        Assert.Equal(60f * r.height / 1660f, title.fontSize, 2);
     }
 }

@@ -39,7 +39,7 @@ public class ShellStartupTests : IDisposable
             .First(t => t.gameObject.name == name);
 
     [Fact]
-    public void The_splash_shows_its_bar_and_the_age_gate_then_the_main_scene_replaces_it()
+    public void TheSplashShowsItsBarAndTheAgeGateThenTheMainSceneReplacesIt()
     {
         host.Step(2);
         var splash = SceneManager.GetSceneByName("Splash")!.root;
@@ -64,7 +64,7 @@ public class ShellStartupTests : IDisposable
     }
 
     [Fact]
-    public void Switching_to_spanish_changes_the_shown_texts()
+    public void SwitchingToSpanishChangesTheShownTexts()
     {
         EM.SetAge(30);
         Assert.True(host.RunUntil(() => SceneManager.GetSceneByName("Splash") == null, 600));
@@ -74,7 +74,7 @@ public class ShellStartupTests : IDisposable
     }
 
     [Fact]
-    public void The_back_key_asks_to_quit_and_closes_that_question_again()
+    public void TheBackKeyAsksToQuitAndClosesThatQuestionAgain()
     {
         EM.SetAge(30);
         Assert.True(host.RunUntil(() => SceneManager.GetSceneByName("Splash") == null, 600));
@@ -106,7 +106,7 @@ public class LanguageChooserTests : IDisposable
     public void Dispose() => ShellWorld.TearDown(host);
 
     [Fact]
-    public void F2_opens_the_chooser_and_picking_spanish_retranslates_the_open_popup()
+    public void F2OpensTheChooserAndPickingSpanishRetranslatesTheOpenPopup()
     {
         Assert.True(host.RunUntil(() => SceneManager.GetSceneByName("Splash") == null, 600));
         EM.Transition.TransitionExit();

@@ -56,8 +56,7 @@ public class StartupTests : IDisposable
 
     public StartupTests()
     {
-        SaveManager.InitInMemory();
-        EM.ResetToPlaceholders();
+        StaticState.ResetAll();
         EM.Prefs = prefs;
         EM.Analytics = services;
         EM.Consent = services;
@@ -98,11 +97,9 @@ public class StartupTests : IDisposable
 
     public void Dispose()
     {
-        SceneManager.ClearRegistrations();
-        AudioManager.ClearInstance();
-        EM.ResetToPlaceholders();
         SaveManager.Shutdown();
         host.Dispose();
+        StaticState.ResetAll();
     }
 
     private void Start(float loadingTime = 2f)
@@ -114,7 +111,7 @@ public class StartupTests : IDisposable
     private bool RunToEnd() => host.RunUntil(() => MenuProbe.page != "" && SceneManager.GetSceneByName("Splash") == null, maxFrames: 2000);
 
     [Fact]
-    public void A_returning_player_reaches_the_levels_page_and_only_the_splash_is_unloaded()
+    public void AReturningPlayerReachesTheLevelsPageAndOnlyTheSplashIsUnloaded()
     {
         SaveManager.SetString("AllLevelsPlayed", "1_1,");
         EM.SetAge(30);
@@ -133,7 +130,7 @@ public class StartupTests : IDisposable
     }
 
     [Fact]
-    public void A_new_player_goes_straight_into_the_first_level_with_the_gameplay_music()
+    public void ANewPlayerGoesStraightIntoTheFirstLevelWithTheGameplayMusic()
     {
         EM.SetAge(30);
         services.signInSucceeds = true;
@@ -146,7 +143,7 @@ public class StartupTests : IDisposable
     }
 
     [Fact]
-    public void Europe_shows_the_notice_until_it_is_confirmed_then_the_age_gate()
+    public void EuropeShowsTheNoticeUntilItIsConfirmedThenTheAgeGate()
     {
         EM.RegionSource = () => "Europe";
         Start();
@@ -175,7 +172,7 @@ public class StartupTests : IDisposable
     [Theory]
     [InlineData("Rest of the World", true, false)]
     [InlineData("Europe", true, true)]
-    public void The_notice_is_skipped_once_confirmed_or_outside_europe(string region, bool confirmed, bool europe)
+    public void TheNoticeIsSkippedOnceConfirmedOrOutsideEurope(string region, bool confirmed, bool europe)
     {
         EM.RegionSource = () => region;
         if (confirmed && europe) EM.SetGDPR();
@@ -186,7 +183,7 @@ public class StartupTests : IDisposable
     }
 
     [Fact]
-    public void An_unknown_region_is_waited_for_at_most_three_looks()
+    public void AnUnknownRegionIsWaitedForAtMostThreeLooks()
     {
         EM.RegionSource = () => EM.NoRegion;
         EM.SetAge(30);
@@ -198,7 +195,7 @@ public class StartupTests : IDisposable
     }
 
     [Fact]
-    public void The_splash_waits_for_its_minimum_time_and_the_bar_fills_with_time()
+    public void TheSplashWaitsForItsMinimumTimeAndTheBarFillsWithTime()
     {
         EM.SetAge(30);
         Start(loadingTime: 4f);
@@ -217,7 +214,7 @@ public class StartupTests : IDisposable
     }
 
     [Fact]
-    public void A_second_locator_destroys_its_own_object()
+    public void ASecondLocatorDestroysItsOwnObject()
     {
         EM.SetAge(30);
         Start();

@@ -15,7 +15,7 @@ public sealed class StaticStateTests : IDisposable
     [Fact]
     public void EverySubsystemWithStaticStateRegistersOneReset()
     {
-        Assert.Equal(new[] { "levels", "painting", "persistence", "shell", "time" }, StaticState.Subsystems.Order());
+        Assert.Equal(new[] { "economy", "levels", "painting", "persistence", "services", "shell", "time" }, StaticState.Subsystems.Order());
         Assert.Throws<InvalidOperationException>(() => StaticState.Register("levels", () => { }));
     }
 

@@ -11,7 +11,7 @@ public class BidimensionalArrayTests
         new(new[] { 1, 2, 3, 4, 5, 6 }, new[] { "r0", "r1" }, new[] { 10, 20, 30 });
 
     [Fact]
-    public void Cells_rows_and_columns_are_addressed_row_major()
+    public void CellsRowsAndColumnsAreAddressedRowMajor()
     {
         var table = TwoByThree();
         Assert.Equal(4, table["r1", 10]);
@@ -30,7 +30,7 @@ public class BidimensionalArrayTests
     }
 
     [Fact]
-    public void Wraps_the_given_cells_but_copies_the_keys()
+    public void WrapsTheGivenCellsButCopiesTheKeys()
     {
         var cells = new[] { 1, 2 };
         var rowKeys = new[] { "a" };
@@ -41,14 +41,14 @@ public class BidimensionalArrayTests
     }
 
     [Fact]
-    public void First_occurrence_of_a_repeated_key_counts()
+    public void FirstOccurrenceOfARepeatedKeyCounts()
     {
         var table = new BidimensionalArray<int, string, string>(new[] { 1, 2, 3, 4 }, new[] { "a", "a" }, new[] { "x", "y" });
         Assert.Equal(2, table["a", "y"]);
     }
 
     [Fact]
-    public void Enumerates_rows_and_restarts_after_reset()
+    public void EnumeratesRowsAndRestartsAfterReset()
     {
         var table = TwoByThree();
         Assert.Equal(new[] { new[] { 1, 2, 3 }, new[] { 4, 5, 6 } }, table.ToList());
@@ -74,14 +74,14 @@ public class BidimensionalArrayTests
 
     [Theory]
     [MemberData(nameof(IndexFaults))]
-    public void Out_of_range_keys_and_indices_raise_the_index_message(Action<BidimensionalArray<int, string, int>> use)
+    public void OutOfRangeKeysAndIndicesRaiseTheIndexMessage(Action<BidimensionalArray<int, string, int>> use)
     {
         var error = Assert.ThrowsAny<ArgumentException>(() => use(TwoByThree()));
         Assert.Equal(IndexMessage, error.Message);
     }
 
     [Fact]
-    public void Dimensions_beyond_the_rank_raise_the_dimention_message()
+    public void DimensionsBeyondTheRankRaiseTheDimentionMessage()
     {
         Assert.Equal(DimentionMessage, Assert.ThrowsAny<ArgumentException>(() => TwoByThree().GetLength(2)).Message);
         var empty = new BidimensionalArray<int, string, int>();

@@ -21,7 +21,7 @@ public class CsvReaderTests
 
     [Theory]
     [MemberData(nameof(Cases))]
-    public void Parses_rows_and_fields(string text, string[][] expected)
+    public void ParsesRowsAndFields(string text, string[][] expected)
     {
         var rows = CsvReader.Parse(text);
         Assert.Equal(expected.Length, rows.Count);

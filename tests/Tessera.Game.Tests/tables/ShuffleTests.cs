@@ -5,7 +5,7 @@ namespace Tessera.Game.Tests.Tables;
 public class ShuffleTests
 {
     [Fact]
-    public void Shuffle_reaches_every_order_and_keeps_the_items()
+    public void ShuffleReachesEveryOrderAndKeepsTheItems()
     {
         var seen = new HashSet<string>();
         for (int run = 0; run < 2000 && seen.Count < 6; run++)
@@ -19,7 +19,7 @@ public class ShuffleTests
     }
 
     [Fact]
-    public void Shuffle_with_keep_never_moves_the_kept_items()
+    public void ShuffleWithKeepNeverMovesTheKeptItems()
     {
         var tailOrders = new HashSet<string>();
         for (int run = 0; run < 500; run++)
@@ -37,7 +37,7 @@ public class ShuffleTests
     }
 
     [Fact]
-    public void Short_lists_stay_and_swap_exchanges()
+    public void ShortListsStayAndSwapExchanges()
     {
         var one = new List<string> { "a" };
         one.Shuffle();

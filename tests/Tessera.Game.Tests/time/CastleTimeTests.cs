@@ -8,7 +8,7 @@ namespace Tessera.Game.Tests.Time;
 public class CastleTimeTests
 {
     [Fact]
-    public void A_sane_reply_sets_the_legitimate_time_which_then_runs_on_the_monotonic_clock()
+    public void ASaneReplySetsTheLegitimateTimeWhichThenRunsOnTheMonotonicClock()
     {
         using var env = new TimeEnv();
         using var server = CraftedNtpServer.Good();
@@ -31,7 +31,7 @@ public class CastleTimeTests
 
     [Theory]
     [MemberData(nameof(NtpPacketTests.Replies), MemberType = typeof(NtpPacketTests))]
-    public void A_reply_breaking_a_rule_is_no_answer(string flaw, NtpRejection rejection)
+    public void AReplyBreakingARuleIsNoAnswer(string flaw, NtpRejection rejection)
     {
         using var env = new TimeEnv();
         using var server = new CraftedNtpServer(req => NtpPacketTests.Spoil(flaw, req, CraftedNtpServer.Reply(req, CraftedNtpServer.DefaultTime)));
@@ -51,7 +51,7 @@ public class CastleTimeTests
     }
 
     [Fact]
-    public void A_reply_sent_from_another_address_is_ignored()
+    public void AReplySentFromAnotherAddressIsIgnored()
     {
         using var env = new TimeEnv();
         using var other = new UdpClient(new IPEndPoint(IPAddress.Parse("127.0.0.9"), 0));
@@ -65,7 +65,7 @@ public class CastleTimeTests
     }
 
     [Fact]
-    public void Silent_servers_give_the_device_time_only_after_the_time_out()
+    public void SilentServersGiveTheDeviceTimeOnlyAfterTheTimeOut()
     {
         using var env = new TimeEnv();
         using var a = new CraftedNtpServer(_ => null);
@@ -87,7 +87,7 @@ public class CastleTimeTests
     }
 
     [Fact]
-    public void Hosts_that_fail_or_hang_in_lookup_add_no_addresses_and_the_others_are_asked()
+    public void HostsThatFailOrHangInLookupAddNoAddressesAndTheOthersAreAsked()
     {
         using var env = new TimeEnv();
         using var server = CraftedNtpServer.Good(address: "127.0.0.3");
@@ -102,7 +102,7 @@ public class CastleTimeTests
     }
 
     [Fact]
-    public void Only_IPv4_addresses_are_kept_in_the_order_given()
+    public void OnlyIPv4AddressesAreKeptInTheOrderGiven()
     {
         using var env = new TimeEnv();
         env.Resolver.Names["mixed"] = () => Task.FromResult(new[] { IPAddress.Parse("127.0.0.5"), IPAddress.IPv6Loopback, IPAddress.Parse("127.0.0.4") });
@@ -113,7 +113,7 @@ public class CastleTimeTests
     }
 
     [Fact]
-    public void No_address_at_all_ends_the_fetch_at_once_as_failed()
+    public void NoAddressAtAllEndsTheFetchAtOnceAsFailed()
     {
         using var env = new TimeEnv();
         env.UseServers(123, "a.example", "b.example", "c.example");
@@ -126,7 +126,7 @@ public class CastleTimeTests
     }
 
     [Fact]
-    public void With_two_servers_answering_the_first_processed_answer_wins()
+    public void WithTwoServersAnsweringTheFirstProcessedAnswerWins()
     {
         using var env = new TimeEnv();
         var first = new DateTime(2024, 1, 1, 0, 0, 0, DateTimeKind.Utc);
@@ -143,7 +143,7 @@ public class CastleTimeTests
     }
 
     [Fact]
-    public void Overlapping_fetches_each_count_their_own_exchanges_and_one_answer_ends_both()
+    public void OverlappingFetchesEachCountTheirOwnExchangesAndOneAnswerEndsBoth()
     {
         using var env = new TimeEnv();
         using var silent = new CraftedNtpServer(_ => null);
@@ -163,7 +163,7 @@ public class CastleTimeTests
     }
 
     [Fact]
-    public void A_failing_fetch_overlapping_a_good_one_does_not_end_it()
+    public void AFailingFetchOverlappingAGoodOneDoesNotEndIt()
     {
         using var env = new TimeEnv();
         using var silent = new CraftedNtpServer(_ => null);
@@ -185,7 +185,7 @@ public class CastleTimeTests
     }
 
     [Fact]
-    public void Before_the_first_reading_no_elapsed_time_is_added()
+    public void BeforeTheFirstReadingNoElapsedTimeIsAdded()
     {
         using var env = new TimeEnv();
         CastleTime.LastKnownLegitTime = new DateTime(2024, 2, 29, 23, 59, 59, DateTimeKind.Utc);
@@ -198,7 +198,7 @@ public class CastleTimeTests
     }
 
     [Fact]
-    public void The_region_picks_the_first_server()
+    public void TheRegionPicksTheFirstServer()
     {
         var s = new NtpSettings();
         Assert.Equal(s.GlobalHost, s.RegionHost(TimeRegion.Europe));
@@ -217,7 +217,7 @@ public class NtpSettingsTests
     [InlineData(4123, 4123)]
     [InlineData(0, 123)]
     [InlineData(70000, 123)]
-    public void Servers_and_port_come_from_the_settings_with_defaults(int? port, int expected)
+    public void ServersAndPortComeFromTheSettingsWithDefaults(int? port, int expected)
     {
         var prefs = new MemoryPreferenceStore();
         prefs.SetString(NtpSettings.GlobalHostKey, "time.example");

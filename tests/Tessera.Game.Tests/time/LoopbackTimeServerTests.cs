@@ -13,7 +13,7 @@ public class LoopbackTimeServerTests : IClassFixture<ChronyServer>
     }
 
     [Fact]
-    public void The_game_reaches_trusted_time_from_the_loopback_server_and_ignores_device_clock_changes()
+    public void TheGameReachesTrustedTimeFromTheLoopbackServerAndIgnoresDeviceClockChanges()
     {
         using var env = new TimeEnv();
         CastleClock.Source = new BootTimeClock();
@@ -37,7 +37,7 @@ public class LoopbackTimeServerTests : IClassFixture<ChronyServer>
     }
 
     [Fact]
-    public void A_bad_host_name_beside_the_loopback_server_does_not_stop_the_fetch()
+    public void ABadHostNameBesideTheLoopbackServerDoesNotStopTheFetch()
     {
         using var env = new TimeEnv();
         env.UseServers(chrony.Port, "no-such-host.example", "127.0.0.1", "no-such-host-either.example");
@@ -52,7 +52,7 @@ public class LoopbackTimeServerTests : IClassFixture<ChronyServer>
 public class BootTimeClockTests
 {
     [Fact]
-    public void The_boot_time_clock_counts_from_boot()
+    public void TheBootTimeClockCountsFromBoot()
     {
         var clock = new BootTimeClock();
         long a = clock.GetElapsedTime();

@@ -6,7 +6,7 @@ namespace Tessera.Game.Tests.Time;
 public class NtpPacketTests
 {
     [Fact]
-    public void Transmit_timestamp_decodes_to_the_millisecond()
+    public void TransmitTimestampDecodesToTheMillisecond()
     {
         var reply = new byte[48];
         BinaryPrimitives.WriteUInt32BigEndian(reply.AsSpan(40), 3_923_553_600);
@@ -17,7 +17,7 @@ public class NtpPacketTests
     }
 
     [Fact]
-    public void Requests_are_client_packets_with_unpredictable_transmit_stamps()
+    public void RequestsAreClientPacketsWithUnpredictableTransmitStamps()
     {
         var a = NtpPacket.CreateRequest();
         var b = NtpPacket.CreateRequest();
@@ -43,7 +43,7 @@ public class NtpPacketTests
 
     [Theory]
     [MemberData(nameof(Replies))]
-    public void Only_a_sane_answer_to_our_request_passes(string flaw, NtpRejection expected)
+    public void OnlyASaneAnswerToOurRequestPasses(string flaw, NtpRejection expected)
     {
         var request = NtpPacket.CreateRequest();
         var reply = CraftedNtpServer.Reply(request, CraftedNtpServer.DefaultTime);
@@ -52,7 +52,7 @@ public class NtpPacketTests
     }
 
     [Fact]
-    public void Leap_second_warnings_and_stratum_bounds_are_still_answers()
+    public void LeapSecondWarningsAndStratumBoundsAreStillAnswers()
     {
         var request = NtpPacket.CreateRequest();
         foreach (var (header, stratum) in new[] { ((byte)0x64, (byte)1), ((byte)0xA4, (byte)15) })

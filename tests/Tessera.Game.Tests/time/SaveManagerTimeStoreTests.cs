@@ -6,7 +6,7 @@ namespace Tessera.Game.Tests.Time;
 public class SaveManagerTimeStoreTests
 {
     [Fact]
-    public void The_time_keys_live_in_the_secure_preferences_and_are_registered()
+    public void TheTimeKeysLiveInTheSecurePreferencesAndAreRegistered()
     {
         using var env = new TimeEnv();
         SaveManager.InitInMemory();

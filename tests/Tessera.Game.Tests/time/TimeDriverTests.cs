@@ -22,7 +22,7 @@ public class TimeDriverTests
     }
 
     [Fact]
-    public void The_frame_loop_starts_ticks_and_refetches_the_trusted_time_on_resume()
+    public void TheFrameLoopStartsTicksAndRefetchesTheTrustedTimeOnResume()
     {
         using var env = new TimeEnv();
         using var server = CraftedNtpServer.Good();
@@ -61,7 +61,7 @@ public class TimeDriverTests
     }
 
     [Fact]
-    public void A_countdown_routine_updates_its_label_until_the_end_and_then_calls_back()
+    public void ACountdownRoutineUpdatesItsLabelUntilTheEndAndThenCallsBack()
     {
         using var env = new TimeEnv();
         Extensions.Texts = EnglishTimeTexts.Instance;
@@ -82,7 +82,7 @@ public class TimeDriverTests
     }
 
     [Fact]
-    public void The_overlay_toggles_on_its_key_and_its_trusted_time_ignores_the_device_clock()
+    public void TheOverlayTogglesOnItsKeyAndItsTrustedTimeIgnoresTheDeviceClock()
     {
         using var env = new TimeEnv();
         using var host = new HeadlessHost();
@@ -118,7 +118,7 @@ public class TimeDriverTests
     }
 
     [Fact]
-    public void Screen_points_map_onto_the_plane_in_front_of_the_main_camera()
+    public void ScreenPointsMapOntoThePlaneInFrontOfTheMainCamera()
     {
         using var host = new HeadlessHost(200, 100);
         var camera = new GameObject("camera").AddComponent<Camera>();

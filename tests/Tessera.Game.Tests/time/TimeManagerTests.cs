@@ -7,7 +7,7 @@ public class TimeManagerTests
     private static readonly DateTime Yesterday = new(2025, 5, 31, 9, 0, 0, DateTimeKind.Utc);
 
     [Fact]
-    public void An_online_start_becomes_ready_from_the_server_and_keeps_the_fetched_time()
+    public void AnOnlineStartBecomesReadyFromTheServerAndKeepsTheFetchedTime()
     {
         using var env = new TimeEnv();
         using var server = CraftedNtpServer.Good();
@@ -32,7 +32,7 @@ public class TimeManagerTests
     }
 
     [Fact]
-    public void An_offline_start_continues_from_the_last_fetched_time_at_once()
+    public void AnOfflineStartContinuesFromTheLastFetchedTimeAtOnce()
     {
         using var env = new TimeEnv();
         env.Store.SetDate(TimeManager.LastKnownLegitTimeKey, Yesterday);
@@ -50,7 +50,7 @@ public class TimeManagerTests
     }
 
     [Fact]
-    public void A_fresh_install_offline_is_never_ready_until_a_return_gives_it_a_time()
+    public void AFreshInstallOfflineIsNeverReadyUntilAReturnGivesItATime()
     {
         using var env = new TimeEnv();
         var manager = env.Manager(online: false);
@@ -70,7 +70,7 @@ public class TimeManagerTests
     }
 
     [Fact]
-    public void When_no_server_answers_the_device_clock_is_taken_and_then_runs_on_its_own()
+    public void WhenNoServerAnswersTheDeviceClockIsTakenAndThenRunsOnItsOwn()
     {
         using var env = new TimeEnv();
         env.UseServers(123, "a.example");
@@ -89,7 +89,7 @@ public class TimeManagerTests
     }
 
     [Fact]
-    public void A_return_fetches_again_and_a_failed_refetch_keeps_the_running_trusted_time()
+    public void AReturnFetchesAgainAndAFailedRefetchKeepsTheRunningTrustedTime()
     {
         using var env = new TimeEnv();
         using var server = CraftedNtpServer.Good();
@@ -116,7 +116,7 @@ public class TimeManagerTests
     }
 
     [Fact]
-    public void LeaveGame_makes_the_next_return_fetch()
+    public void LeaveGameMakesTheNextReturnFetch()
     {
         using var env = new TimeEnv();
         using var server = CraftedNtpServer.Good();
@@ -143,7 +143,7 @@ public class TimeManagerTests
 
     [Theory]
     [MemberData(nameof(LocalHourCases))]
-    public void The_next_local_hour_is_built_from_the_local_date_and_never_in_the_past(string utc, string zone, int hour, string skewSeconds, string expected)
+    public void TheNextLocalHourIsBuiltFromTheLocalDateAndNeverInThePast(string utc, string zone, int hour, string skewSeconds, string expected)
     {
         using var env = new TimeEnv();
         var trusted = DateTime.SpecifyKind(DateTime.Parse(utc, System.Globalization.CultureInfo.InvariantCulture), DateTimeKind.Utc);
@@ -161,7 +161,7 @@ public class TimeManagerTests
     }
 
     [Fact]
-    public void The_hour_difference_is_derived_once_and_then_kept()
+    public void TheHourDifferenceIsDerivedOnceAndThenKept()
     {
         using var env = new TimeEnv();
         var trusted = new DateTime(2024, 3, 10, 10, 30, 0, DateTimeKind.Utc);
@@ -176,7 +176,7 @@ public class TimeManagerTests
     }
 
     [Fact]
-    public void The_second_events_fire_once_per_whole_second_of_game_time()
+    public void TheSecondEventsFireOncePerWholeSecondOfGameTime()
     {
         using var env = new TimeEnv();
         var manager = env.Manager(online: false);
@@ -217,7 +217,7 @@ public class TimeManagerTests
     [InlineData("US", TimeRegion.USA)]
     [InlineData("BR", TimeRegion.All)]
     [InlineData("", TimeRegion.All)]
-    public void The_device_region_chooses_the_time_region(string code, TimeRegion region)
+    public void TheDeviceRegionChoosesTheTimeRegion(string code, TimeRegion region)
     {
         using var env = new TimeEnv();
         _ = new TimeManager(env.Store, env.Device, () => false, code);

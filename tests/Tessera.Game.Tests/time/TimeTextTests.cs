@@ -64,7 +64,7 @@ public sealed class TimeTextTests : IDisposable
 
     [Theory]
     [MemberData(nameof(Spans))]
-    public void Remaining_time_texts_follow_the_size_of_the_span_in_any_culture(string cultureName, double seconds, string expected)
+    public void RemainingTimeTextsFollowTheSizeOfTheSpanInAnyCulture(string cultureName, double seconds, string expected)
     {
         CultureInfo.CurrentCulture = cultureName.Length == 0 ? CultureInfo.InvariantCulture : CultureInfo.GetCultureInfo(cultureName);
         if (cultureName.Length > 0) Assert.Equal(",", CultureInfo.CurrentCulture.NumberFormat.NumberDecimalSeparator);
@@ -73,7 +73,7 @@ public sealed class TimeTextTests : IDisposable
     }
 
     [Fact]
-    public void The_largest_spans_and_moments_do_not_overflow()
+    public void TheLargestSpansAndMomentsDoNotOverflow()
     {
         Assert.Equal("<" + TimeSpan.MaxValue.Days + "d_" + TimeSpan.MaxValue.Hours + "h~", Extensions.GetRemainingTimeForSpan(TimeSpan.MaxValue));
         Assert.Equal("", Extensions.GetRemainingTimeForSpan(TimeSpan.MinValue));
@@ -82,7 +82,7 @@ public sealed class TimeTextTests : IDisposable
     }
 
     [Fact]
-    public void A_localised_number_format_replaces_every_number_format()
+    public void ALocalisedNumberFormatReplacesEveryNumberFormat()
     {
         Assert.Equal("<002h:005m", Extensions.GetRemainingTimeForSpan(new TimeSpan(2, 5, 30), "Number_Padded"));
         Assert.Equal("<042s", Extensions.GetRemainingTimeForSpan(TimeSpan.FromSeconds(42), "Number_Padded"));
@@ -92,7 +92,7 @@ public sealed class TimeTextTests : IDisposable
     [InlineData("")]
     [InlineData("fi-FI")]
     [InlineData("ar-SA")]
-    public void The_full_date_uses_the_localised_pattern_and_a_fixed_clock_form(string cultureName)
+    public void TheFullDateUsesTheLocalisedPatternAndAFixedClockForm(string cultureName)
     {
         CultureInfo.CurrentCulture = cultureName.Length == 0 ? CultureInfo.InvariantCulture : CultureInfo.GetCultureInfo(cultureName);
         if (cultureName == "fi-FI") Assert.Equal(".", CultureInfo.CurrentCulture.DateTimeFormat.TimeSeparator);
@@ -101,7 +101,7 @@ public sealed class TimeTextTests : IDisposable
     }
 
     [Fact]
-    public void A_broken_date_pattern_is_logged_and_a_plain_date_shown()
+    public void ABrokenDatePatternIsLoggedAndAPlainDateShown()
     {
         Extensions.Texts = new BrokenDate();
         var lines = new List<string>();
@@ -116,7 +116,7 @@ public sealed class TimeTextTests : IDisposable
     }
 
     [Fact]
-    public void Without_a_loaded_localisation_the_texts_are_english()
+    public void WithoutALoadedLocalisationTheTextsAreEnglish()
     {
         Extensions.Texts = new LocalisedTimeTexts();
         Localization.ClearInstance();
@@ -125,7 +125,7 @@ public sealed class TimeTextTests : IDisposable
     }
 
     [Fact]
-    public void The_loaded_localisation_supplies_the_texts()
+    public void TheLoadedLocalisationSuppliesTheTexts()
     {
         Extensions.Texts = new LocalisedTimeTexts();
         var service = Localization.Load(RepoFiles.Assets("localisation"), new MemoryPreferenceStore(), "es");
@@ -143,7 +143,7 @@ public sealed class TimeTextTests : IDisposable
     }
 
     [Fact]
-    public void Weighted_draws_only_pick_positive_weights()
+    public void WeightedDrawsOnlyPickPositiveWeights()
     {
         var seen = new HashSet<int>();
         for (int r = 0; r < 5; r++)
@@ -160,7 +160,7 @@ public sealed class TimeTextTests : IDisposable
     }
 
     [Fact]
-    public void All_zero_weights_draw_nothing_and_log_an_error()
+    public void AllZeroWeightsDrawNothingAndLogAnError()
     {
         var errors = new List<string>();
         void Listen(LogLevel l, string m) { if (l == LogLevel.Error) errors.Add(m); }
@@ -176,7 +176,7 @@ public sealed class TimeTextTests : IDisposable
     }
 
     [Fact]
-    public void GetRandomIndex_gives_index_zero_the_draw_that_equals_the_total()
+    public void GetRandomIndexGivesIndexZeroTheDrawThatEqualsTheTotal()
     {
         Assert.Equal(0, Extensions.GetRandomIndex(new[] { 1, 1 }, new FixedRandom(2)));
         Assert.Equal(1, Extensions.GetRandomIndex(new[] { 1, 1 }, new FixedRandom(1)));
@@ -213,7 +213,7 @@ public sealed class TimeTextTests : IDisposable
 
     [Theory]
     [MemberData(nameof(CountdownSteps))]
-    public void A_countdown_step_shows_the_time_left_and_waits_by_its_size(double secondsLeft, string label, float wait)
+    public void ACountdownStepShowsTheTimeLeftAndWaitsByItsSize(double secondsLeft, string label, float wait)
     {
         var now = new DateTime(2025, 6, 1, 10, 0, 0);
         var step = Timer.Step(now.AddSeconds(secondsLeft), now);
@@ -221,7 +221,7 @@ public sealed class TimeTextTests : IDisposable
     }
 
     [Fact]
-    public void A_countdown_ends_with_the_empty_text_and_hides_texts_that_are_too_long()
+    public void ACountdownEndsWithTheEmptyTextAndHidesTextsThatAreTooLong()
     {
         var now = new DateTime(2025, 6, 1, 10, 0, 0);
         Assert.Equal(("", 0f, true), Timer.Step(now, now));

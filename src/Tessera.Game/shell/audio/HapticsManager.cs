@@ -6,9 +6,9 @@ namespace Tessera.Game.Shell;
 /// <summary>Short vibrations at two strengths, honouring the "VibrationsOn" setting.</summary>
 public sealed class HapticsManager
 {
-#pragma warning disable CS8981 // the members keep their configured names
+#pragma warning disable CS8981, IDE1006 // the members keep their configured names
     public enum strength { touch = 0, tap = 1, move = 2, strong = 3, earthquake = 4 }
-#pragma warning restore CS8981
+#pragma warning restore CS8981, IDE1006
 
     public const string VibrationsKey = "VibrationsOn";
 

@@ -108,8 +108,8 @@ public class PopupManager : MonoBehaviour
         return false;
     }
 
-    /// <summary>True while any popup is shown.</summary>
-    public bool AnyOpen() => AllPopups().Any(p => p.isOpen);
+    /// <summary>Whether any popup is shown.</summary>
+    public bool AnyPopupOpen() => AllPopups().Any(p => p.isOpen);
 
     /// <summary>The back key on the popup drawn on top (it closes, unless it answers otherwise); false when none is open.</summary>
     public bool CloseTopPopup()

@@ -15,11 +15,25 @@ public static class DeviceSettings
     public const string Vibrations = HapticsManager.VibrationsKey;
     public const string Particles = "ParticlesOn";
     public const string CameraAssist = "CameraAssistOn";
+    /// <summary>A pattern per colour on its cells and palette button; numbers in high contrast. Both off until turned on.</summary>
+    public const string ColorPatterns = "ColorPatterns";
+    public const string HighContrastNumbers = "HighContrastNumbers";
+
+    /// <summary>A switch was stored (its key); whoever shows the setting applies it at once.</summary>
+    public static event Action<string>? SwitchChanged;
 
     /// <summary>A switch's stored value is 1 (every switch is on until turned off).</summary>
-    public static bool IsOn(string key) => EM.Prefs.GetInt(key, 1) == 1;
+    public static bool IsOn(string key) => IsOn(key, byDefault: true);
 
-    public static void SetSwitch(string key, int value) => EM.Prefs.SetInt(key, value);
+    public static bool IsOn(string key, bool byDefault) => EM.Prefs.GetInt(key, byDefault ? 1 : 0) == 1;
+
+    public static void SetSwitch(string key, int value)
+    {
+        EM.Prefs.SetInt(key, value);
+        SwitchChanged?.Invoke(key);
+    }
+
+    internal static void ResetEvents() => SwitchChanged = null;
 
     /// <summary>A stored volume, 1 when absent; a value outside 0..1 is brought back into it.</summary>
     public static float Volume(string key)

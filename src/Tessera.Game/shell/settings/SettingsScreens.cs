@@ -40,7 +40,7 @@ public static class SettingsScreens
             c.Span(x0, 1f - bottom / height, x1, 1f - top / height);
     }
 
-    private const float FullWidth = 960, FullHeight = 1660;
+    private const float FullWidth = 960, FullHeight = 1880;
 
     private static void BuildFull(GameObject go)
     {
@@ -69,40 +69,44 @@ public static class SettingsScreens
         Settings_Popup.Bind(popup.particlesSwitch, popup.ToggleParticlesSwitch);
         popup.cameraAssistSwitch = SwitchRow(t, rows, "CameraAssist", "Settings_CameraAssist", 750, out _);
         Settings_Popup.Bind(popup.cameraAssistSwitch, v => popup.ToggleCameraAssistSwitch(v));
+        popup.patternsSwitch = SwitchRow(t, rows, "Patterns", "Settings_Patterns", 860, out _);
+        Settings_Popup.Bind(popup.patternsSwitch, v => DeviceSettings.SetSwitch(DeviceSettings.ColorPatterns, v));
+        popup.contrastSwitch = SwitchRow(t, rows, "HighContrast", "Settings_HighContrast", 970, out _);
+        Settings_Popup.Bind(popup.contrastSwitch, v => DeviceSettings.SetSwitch(DeviceSettings.HighContrastNumbers, v));
         // last, so that where nothing vibrates its row leaves no hole between the others
         popup.notificationPaddder = new GameObject("NotificationPadder", t);
-        rows.Put(popup.notificationPaddder.AddComponent<RectTransform>(), 0.05f, 840, 0.95f, 860);
-        popup.vibrationSwitch = SwitchRow(t, rows, "Vibrations", "Settings_Vibrations", 860, out popup.vibrationField);
+        rows.Put(popup.notificationPaddder.AddComponent<RectTransform>(), 0.05f, 1060, 0.95f, 1080);
+        popup.vibrationSwitch = SwitchRow(t, rows, "Vibrations", "Settings_Vibrations", 1080, out popup.vibrationField);
         Settings_Popup.Bind(popup.vibrationSwitch, popup.ToggleVibrationtionSwitch);
 
         var cloud = UIKit.Button("CloudSave", t, "Settings_CloudSave", () => PopupManager.Instance?.CallForPopup(SyncPopups.Profile), UIKit.Muted);
-        rows.Put(cloud, 0.05f, 980, 0.48f, 1080);
+        rows.Put(cloud, 0.05f, 1200, 0.48f, 1300);
         cloud.gameObject.AddComponent<ShownWhile>().Set(cloud.gameObject, () => CloudSync.Folder != null);
-        rows.Put(UIKit.Button("Rate", t, "Settings_Rate", () => InAppReviewManager.Instance.RateAndReview(), UIKit.Muted), 0.52f, 980, 0.95f, 1080);
+        rows.Put(UIKit.Button("Rate", t, "Settings_Rate", () => InAppReviewManager.Instance.RateAndReview(), UIKit.Muted), 0.52f, 1200, 0.95f, 1300);
 
         var help = UIKit.Button("Support", t, "", () => EM.Data.SendHelp());
-        rows.Put(help, 0.05f, 1100, 0.95f, 1200);
+        rows.Put(help, 0.05f, 1320, 0.95f, 1420);
         popup.emailTxt = help.GetComponentInChildren<Text>(true);
 
         popup.privacyOptions = new GameObject("PrivacyOptions", t);
-        rows.Put(popup.privacyOptions.AddComponent<RectTransform>(), 0.05f, 1220, 0.95f, 1320);
+        rows.Put(popup.privacyOptions.AddComponent<RectTransform>(), 0.05f, 1440, 0.95f, 1540);
         PrivacyPopups.BuildOptions(popup.privacyOptions);
 
         popup.codeSection = new GameObject("CodeSection", t);
-        rows.Put(popup.codeSection.AddComponent<RectTransform>(), 0.05f, 1340, 0.95f, 1440);
+        rows.Put(popup.codeSection.AddComponent<RectTransform>(), 0.05f, 1560, 0.95f, 1660);
         UIKit.Panel("Back", popup.codeSection.transform, new Color(0.93f, 0.93f, 0.95f));
         UIKit.Label("Text", popup.codeSection.transform, "Settings_CodesUnavailable", UIKit.BodySize - 4, UIKit.Ink)
             .gameObject.GetComponent<RectTransform>()!.Stretch();
 
         popup.gameVersion = UIKit.Plain("Version", t, "", 34, UIKit.Muted);
-        rows.Put(popup.gameVersion, 0.2f, 1460, 0.8f, 1520);
+        rows.Put(popup.gameVersion, 0.2f, 1680, 0.8f, 1740);
         // the hidden tap area over the version line
         var codes = UIKit.Panel("CodesTap", popup.gameVersion.transform, new Color(0, 0, 0, 0));
         var tap = codes.gameObject.AddComponent<BasicButton>();
         tap.canMakeSound = false;
         tap.onClick += popup.ShowCodes;
 
-        rows.Put(UIKit.Button("Close", t, "Button_Close", popup.Close), 0.3f, 1540, 0.7f, 1630);
+        rows.Put(UIKit.Button("Close", t, "Button_Close", popup.Close), 0.3f, 1760, 0.7f, 1850);
     }
 
     private const float SmallWidth = 900, SmallHeight = 1060;

@@ -14,7 +14,7 @@ public sealed class Settings_Popup : Popup
     public Text? gameVersion;
     public DropDown? languageDropDown;
     public Slider? musicVolume, sfxVolume;
-    public Switch? notificationSwitch, vibrationSwitch, particlesSwitch, cameraAssistSwitch;
+    public Switch? notificationSwitch, vibrationSwitch, particlesSwitch, cameraAssistSwitch, patternsSwitch, contrastSwitch;
     public GameObject? vibrationField, notificationPaddder;
     public Text? emailTxt;
     public GameObject? privacyOptions;
@@ -40,6 +40,8 @@ public sealed class Settings_Popup : Popup
         SetVibrationSwitch();
         SetParticlesSwitch();
         SetCameraAssistSwitch();
+        patternsSwitch?.SetWithoutNotify(DeviceSettings.IsOn(DeviceSettings.ColorPatterns, byDefault: false));
+        contrastSwitch?.SetWithoutNotify(DeviceSettings.IsOn(DeviceSettings.HighContrastNumbers, byDefault: false));
         codeSection?.SetActive(false);
         base.OnEnable();
     }

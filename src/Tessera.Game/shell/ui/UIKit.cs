@@ -15,12 +15,29 @@ public static partial class UIKit
     public static readonly Color Card = new(1f, 1f, 1f);
     /// <summary>Buttons that step back (no, later, close).</summary>
     public static readonly Color Muted = new(0.55f, 0.57f, 0.62f);
+    /// <summary>The menu pages' paper and their text.</summary>
+    public static readonly Color Page = new(0.95f, 0.94f, 0.91f);
+    public static readonly Color Slate = new(0.25f, 0.27f, 0.35f);
+    /// <summary>The painting screen: bar tracks, the progress fill, round controls and the marks on the palette.</summary>
+    public static readonly Color BarTrack = new(0.86f, 0.87f, 0.9f);
+    public static readonly Color Progress = new(0.33f, 0.72f, 0.45f);
+    public static readonly Color Control = new(0.9f, 0.91f, 0.94f);
+    public static readonly Color Charcoal = new(0.2f, 0.22f, 0.28f);
+    public static readonly Color Counter = new(0.3f, 0.32f, 0.4f);
     /// <summary>The dark strip behind notices.</summary>
     public static readonly Color Banner = new(0.12f, 0.13f, 0.18f, 0.92f);
 
+    /// <summary>A page's heading.</summary>
+    public const float HeadingSize = 84;
     public const float TitleSize = 60;
     public const float BodySize = 40;
     public const float ButtonSize = 44;
+    public const float CaptionSize = 36;
+    /// <summary>Small labels on pictures (progress badges).</summary>
+    public const float BadgeSize = 30;
+    /// <summary>The board's top bar: the back arrow and the progress figure.</summary>
+    public const float ArrowSize = 64;
+    public const float ProgressSize = 52;
     public const float DialogWidth = 900;
 
     public static GameObject Canvas(string name, Transform? parent, int sortingOrder)

@@ -107,9 +107,14 @@ public static partial class UIKit
     }
 }
 
-/// <summary>Keeps a rect at its design size, or smaller with the same shape when the canvas is smaller.</summary>
+/// <summary>
+/// Keeps a rect at its design size, or smaller with the same shape when the canvas is smaller; the
+/// texts inside shrink by the same factor.
+/// </summary>
 public sealed class FitToCanvas : MonoBehaviour
 {
+    private readonly List<(Text text, float size)> texts = new();
+    private float shownFactor = 1f;
     public Vector2 design;
     public float margin = 30;
     /// <summary>An extra factor (the open and close animations).</summary>
@@ -126,6 +131,12 @@ public sealed class FitToCanvas : MonoBehaviour
         var room = canvas.size - new Vector2(2 * margin);
         float k = Math.Clamp(Math.Min(room.X / design.X, room.Y / design.Y), 0.2f, 1f);
         rect.sizeDelta = design * k * scale;
+        if (k == shownFactor) return;
+        if (texts.Count == 0)
+            foreach (var t in GetComponentsInChildren<Text>(true)) texts.Add((t, t.fontSize));
+        if (texts.Count == 0) return; // built later: the first frame scales them
+        foreach (var (t, size) in texts) t.fontSize = size * k;
+        shownFactor = k;
     }
 }
 

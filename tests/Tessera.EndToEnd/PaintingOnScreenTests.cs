@@ -116,6 +116,21 @@ public sealed partial class PaintingOnScreenTests : IClassFixture<XvfbFixture>, 
             }
         }
 
+        /// <summary>
+        /// Screenshots until two in a row satisfy the test and show the same pixels around a point:
+        /// whatever opens there (a page sliding in, a dialog growing) has come to rest and can be clicked.
+        /// </summary>
+        public Screenshot WaitForStill(Func<Screenshot, bool> test, string what, int x, int y, int reach = 120)
+        {
+            Screenshot? previous = null;
+            return WaitFor(s =>
+            {
+                bool still = previous != null && test(previous) && s.SameAs(previous, x - reach, y - reach, x + reach, y + reach);
+                previous = s;
+                return still && test(s);
+            }, what + " at rest");
+        }
+
         public void Click(int x, int y)
         {
             Xdo("mousemove", (left + x).ToString(), (top + y).ToString());
@@ -253,10 +268,10 @@ public sealed partial class PaintingOnScreenTests : IClassFixture<XvfbFixture>, 
             // A returning player sees the levels page; the started level asks to be continued.
             // the page's paper between the thumbnails; under the "Keep painting" card the first row
             // starts with the started level
-            w.WaitFor(s => s.Count((242, 240, 232), 0, 100, 540, 900, 3) > 60000, "the levels page");
+            w.WaitForStill(s => s.Count((242, 240, 232), 0, 100, 540, 900, 3) > 60000, "the levels page", 60, 340);
             w.Click(60, 340);
             // the dialog's white card over the dimmed page, and its Continue button at the card's lower left
-            w.WaitFor(s => s.Count((255, 255, 255), 0, 300, 540, 700, 4) > 50000, "the continue dialog");
+            w.WaitForStill(s => s.Count((255, 255, 255), 0, 300, 540, 700, 4) > 50000, "the continue dialog", 171, 623);
             w.Click(171, 623);
             AssertRowPainted(w, colour, row, "the painted row after the restart");
         }

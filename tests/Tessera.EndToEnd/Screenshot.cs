@@ -49,4 +49,14 @@ public sealed class Screenshot
             }
         return maxX < 0 ? null : (minX, minY, maxX, maxY);
     }
+
+    /// <summary>True when both screenshots hold the same pixels inside the rectangle.</summary>
+    public bool SameAs(Screenshot other, int x0, int y0, int x1, int y1)
+    {
+        if (other.Width != Width || other.Height != Height) return false;
+        for (int y = Math.Max(0, y0); y < Math.Min(Height, y1); y++)
+            for (int x = Math.Max(0, x0); x < Math.Min(Width, x1); x++)
+                if (At(x, y) != other.At(x, y)) return false;
+        return true;
+    }
 }

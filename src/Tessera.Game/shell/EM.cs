@@ -72,8 +72,6 @@ public static class EM
         CloudSignIn = new PlaceholderCloudSignIn();
         OnCloudSignedIn = () => { };
         gm = null;
-        Services.RegionChecker.ResetStatics();
-        Services.InAppReviewManager.ResetStatics();
         EMLocator.current = null;
         PopupManager.ClearInstance();
         AlertManager.ClearInstance();

@@ -26,16 +26,19 @@ public sealed class DnsHostResolver : IHostResolver
 
 /// <summary>
 /// NTP over a UDP socket. Datagrams from any other address or port than the server's are
-/// dropped and the wait goes on until the time-out.
+/// dropped and the wait goes on until the time-out, which runs on the given time provider
+/// (the system's timers unless a test gives its own).
 /// </summary>
-public sealed class UdpNtpExchange : INtpExchange
+public sealed class UdpNtpExchange(TimeProvider? time = null) : INtpExchange
 {
+    private readonly TimeProvider time = time ?? TimeProvider.System;
+
     public async Task<byte[]> ExchangeAsync(IPEndPoint server, byte[] request, int timeoutMilliseconds)
     {
         using var socket = new Socket(server.AddressFamily, SocketType.Dgram, ProtocolType.Udp);
         socket.SendTimeout = timeoutMilliseconds;
         socket.ReceiveTimeout = timeoutMilliseconds;
-        using var timeout = new CancellationTokenSource(timeoutMilliseconds);
+        using var timeout = new CancellationTokenSource(TimeSpan.FromMilliseconds(timeoutMilliseconds), time);
         try
         {
             await socket.ConnectAsync(server, timeout.Token).ConfigureAwait(false);

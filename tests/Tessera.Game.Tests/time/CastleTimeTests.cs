@@ -1,3 +1,4 @@
+using Microsoft.Extensions.Time.Testing;
 using Tessera.Game.Persistence;
 using System.Net;
 using System.Net.Sockets;
@@ -72,14 +73,20 @@ public class CastleTimeTests
         using var b = new CraftedNtpServer(_ => null, "127.0.0.2", a.Port);
         env.UseServers(a.Port, "127.0.0.1", "127.0.0.2");
         CastleTime.Settings.ExchangeTimeoutMilliseconds = 400;
+        // The time-out runs on a hand-moved clock, so "not before 400 ms" holds to the millisecond.
+        var timers = new FakeTimeProvider();
+        CastleTime.Exchange = new UdpNtpExchange(timers);
 
-        var started = DateTime.UtcNow;
         var fetch = CastleTime.TryGetNetworkTime();
+        env.PumpUntil(() => a.Requests == 1 && b.Requests == 1); // both requests sent, both waits armed
+        timers.Advance(TimeSpan.FromMilliseconds(399));
         env.PumpUntil(() => CastleTime.NumOfRequests == 2);
-        Assert.False(fetch.IsCompleted);
+        Thread.Sleep(50);
+        env.Queue.Drain();
+        Assert.False(fetch.IsCompleted, "gave up before the time-out");
+        timers.Advance(TimeSpan.FromMilliseconds(1));
         var result = env.Await(fetch);
 
-        Assert.True(DateTime.UtcNow - started >= TimeSpan.FromMilliseconds(400));
         Assert.Equal(env.Device.UtcNow, result);
         Assert.Equal(TimeState.FailedFetch, CastleTime.timeState);
         Assert.Equal(0, CastleTime.NumOfRequests);

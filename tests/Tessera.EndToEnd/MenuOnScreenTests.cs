@@ -58,6 +58,7 @@ public sealed class MenuOnScreenTests : IClassFixture<XvfbFixture>, IDisposable
         using var window = Open(w, h, "pages");
         BoardUp(window, w, h);
         window.Key("Escape");
+        Thread.Sleep(500);
         window.WaitFor(s => Underlined(s, w, h) == 1, "the levels page");
 
         window.Click(w * 5 / 6, h - 30); // the works tab
@@ -67,6 +68,7 @@ public sealed class MenuOnScreenTests : IClassFixture<XvfbFixture>, IDisposable
         window.Swipe(180, 500, 20); // over the top bar
         window.WaitFor(s => Underlined(s, w, h) == 0, "the daily page after a swipe");
         window.Key("Right");
+        Thread.Sleep(500);
         window.WaitFor(s => Underlined(s, w, h) == 1, "the levels page after the arrow key");
     }
 
@@ -89,6 +91,7 @@ public sealed class MenuOnScreenTests : IClassFixture<XvfbFixture>, IDisposable
         using var window = Open(w, h, name);
         BoardUp(window, w, h);
         window.Key("Escape");
+        Thread.Sleep(500);
         window.WaitFor(s => Underlined(s, w, h) == 1, "the levels page");
 
         float scale = Scale(w, h);
@@ -117,12 +120,6 @@ public sealed partial class PaintingOnScreenTests
 {
     internal sealed partial class Window
     {
-        public void Key(string key)
-        {
-            Xdo("key", "--window", windowId!, key);
-            Thread.Sleep(500);
-        }
-
         /// <summary>A quick drag to the right at height y: a few long steps, well within half a second.</summary>
         public void Swipe(int x0, int x1, int y)
         {

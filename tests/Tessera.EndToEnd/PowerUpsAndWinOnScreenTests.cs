@@ -50,7 +50,7 @@ public sealed partial class PaintingOnScreenTests
             w.Click(px, py);
         // The card with its Continue button over the dimmed board, and gold coins: the reward, then its flight.
         w.WaitFor(s => s.Count(Gold, 0, 100, 540, 900, 14) > 250 && s.Count((255, 255, 255), 40, 120, 500, 850) > 60000, "the win box with the coins");
-        w.WaitFor(s => s.Count(Accent, 120, 760, 420, 860, 6) > 8000, "the win box's Continue button");
+        w.WaitForStill(s => s.Count(Accent, 120, 760, 420, 860, 6) > 8000, "the win box's Continue button", 270, 808);
         // Continue leads to the levels page: the page's paper.
         w.Click(270, 808);
         w.WaitFor(s => s.Count((242, 240, 232), 0, 100, 540, 900, 3) > 60000, "the levels page after the win");

@@ -24,7 +24,9 @@ public sealed class Xvfb : IDisposable
             p.BeginOutputReadLine();
             for (int i = 0; i < 50 && !p.HasExited; i++)
             {
-                if (File.Exists($"/tmp/.X11-unix/X{display}"))
+                // Another run may have taken the display a moment earlier: its socket is there too,
+                // but the lock names its server, and ours is about to give up.
+                if (File.Exists($"/tmp/.X11-unix/X{display}") && LockHolder(display) == p.Id && !p.HasExited)
                 {
                     process = p;
                     Display = $":{display}";
@@ -58,6 +60,12 @@ public sealed class Xvfb : IDisposable
         {
             return false;
         }
+    }
+
+    private static int LockHolder(int display)
+    {
+        try { return int.TryParse(File.ReadAllText($"/tmp/.X{display}-lock").Trim(), out int pid) ? pid : -1; }
+        catch (IOException) { return -1; }
     }
 
     private static bool Alive(int pid)

@@ -24,6 +24,14 @@ internal sealed class DesktopInputSource : IInputSource
         lock (tapLock) tapped.Add((KeyCode)(int)key);
     }
 
+    private readonly System.Text.StringBuilder typed = new();
+
+    /// <summary>Records a character the window's text input made.</summary>
+    public void OnTextInput(char c)
+    {
+        lock (tapLock) typed.Append(c);
+    }
+
     // Every press and the wheel's fine steps, where SDL can be reached.
     private readonly SdlMouseEvents? sdl;
 
@@ -63,6 +71,8 @@ internal sealed class DesktopInputSource : IInputSource
         {
             if (active) foreach (var key in tapped) frame.keys.Add(key);
             tapped.Clear();
+            if (active) frame.text.Append(typed);
+            typed.Clear();
         }
 
         if (touchBroken) return;

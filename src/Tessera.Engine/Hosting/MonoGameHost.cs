@@ -78,6 +78,7 @@ public sealed class MonoGameHost : Game
         var source = new DesktopInputSource(() => IsActive);
         engine.input.source = source;
         Window.KeyDown += (_, e) => source.OnKeyDown(e.Key);
+        Window.TextInput += (_, e) => source.OnTextInput(e.Character);
         Window.FileDrop += (_, e) => engine.input.DropFiles(e.Files);
         if (options.assetsRoot != null) AssetLoader.Of(engine.world).root = options.assetsRoot;
         Window.ClientSizeChanged += (_, _) => OnResize();
@@ -124,6 +125,12 @@ public sealed class MonoGameHost : Game
     {
         if (engine == null) return;
         if (double.IsNaN(frameWorkStart)) frameWorkStart = clock.Elapsed.TotalSeconds;
+        // A screenshot shows the frame it was asked in: a lagging loop's catch-up updates wait for its draw.
+        if (screenshots.Count > 0)
+        {
+            base.Update(gameTime);
+            return;
+        }
         engine.Frame((float)gameTime.ElapsedGameTime.TotalSeconds, (float)clock.Elapsed.TotalSeconds);
         if (engine.input.GetKeyDown(KeyCode.F12)) ScreenshotFromKey();
         base.Update(gameTime);

@@ -25,6 +25,8 @@ public static class Input
     public static bool GetKeyDown(KeyCode key) => S.GetKeyDown(key);
     public static bool GetKeyUp(KeyCode key) => S.GetKeyUp(key);
     public static bool anyKeyDown => S.anyKeyDown;
+    /// <summary>The characters typed this frame ('\b' backspace, '\r' enter).</summary>
+    public static string inputString => S.inputString;
     /// <summary>The back action (Escape) was pressed this frame.</summary>
     public static bool backPressed => S.GetKeyDown(KeyCode.Escape);
     /// <summary>Files dropped onto the window this frame.</summary>

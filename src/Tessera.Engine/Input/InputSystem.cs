@@ -42,6 +42,8 @@ public sealed class InputSystem
     public bool GetKeyDown(KeyCode k) => keys.Contains(k) && !keysPrev.Contains(k);
     public bool GetKeyUp(KeyCode k) => !keys.Contains(k) && keysPrev.Contains(k);
     public bool anyKeyDown { get; private set; }
+    /// <summary>The characters typed this frame.</summary>
+    public string inputString { get; private set; } = "";
 
     private readonly List<string> droppedPending = new(), dropped = new();
     /// <summary>Files dropped onto the window since the previous frame, shown for one frame.</summary>
@@ -61,6 +63,7 @@ public sealed class InputSystem
         bool cancel = raw.cancel || cancelPending;
         cancelPending = false;
         if (cancel) raw.keys.Clear();
+        inputString = cancel ? "" : raw.text.ToString();
 
         Array.Copy(buttons, buttonsPrev, 3);
         keysPrev.Clear();

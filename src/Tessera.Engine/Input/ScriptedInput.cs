@@ -17,6 +17,7 @@ public sealed class ScriptedInput : IInputSource
     {
         public readonly Dictionary<int, Vector2> fingers = new();
         public readonly HashSet<KeyCode> keys = new();
+        public readonly System.Text.StringBuilder text = new();
         public Vector2 mouse;
         public float wheel;
         public bool cancel;
@@ -44,6 +45,9 @@ public sealed class ScriptedInput : IInputSource
     public void KeyDown(KeyCode key, int? frame = null) => At(frame, s => s.keys.Add(key));
     public void KeyUp(KeyCode key, int? frame = null) => At(frame, s => s.keys.Remove(key));
 
+    /// <summary>Types <paramref name="characters"/> on the next (or given) frame.</summary>
+    public void Type(string characters, int? frame = null) => At(frame, s => s.text.Append(characters));
+
     /// <summary>Key down on the next (or given) frame and up on the one after.</summary>
     public void TapKey(KeyCode key, int? frame = null)
     {
@@ -68,6 +72,8 @@ public sealed class ScriptedInput : IInputSource
         frame.cancel = state.cancel;
         frame.keys.Clear();
         foreach (var k in state.keys) frame.keys.Add(k);
+        frame.text.Append(state.text);
+        state.text.Clear();
         state.wheel = 0;
         state.cancel = false;
     }

@@ -44,6 +44,8 @@ public sealed class InputFrame
     /// <summary>Wheel movement in notches this frame (positive: away from the user).</summary>
     public float wheel;
     public readonly HashSet<KeyCode> keys = new();
+    /// <summary>Characters typed since the last frame, as the platform's keyboard layout makes them ('\b' backspace, '\r' enter).</summary>
+    public readonly System.Text.StringBuilder text = new();
     /// <summary>Fingers the platform reports; when any are given they replace the mouse.</summary>
     public readonly List<(int id, Vector2 position)> fingers = new();
     /// <summary>The source owns the fingers this frame even when none are down (a touch device).</summary>
@@ -54,6 +56,7 @@ public sealed class InputFrame
     internal void ResetTransient()
     {
         wheel = 0;
+        text.Clear();
         mouseButtonEvents.Clear();
         fingers.Clear();
         fingersAuthoritative = false;

@@ -30,6 +30,9 @@ public sealed class EconomyScreens
         var e = new EconomyScreens();
         var root = new GameObject("Economy", parent);
 
+        root.AddComponent<RewardCodeKey>();
+        RewardCodePopup.RegisterTemplates(PopupManager.DefaultLoader as TemplateRegistry);
+
         var anchors = root.AddComponent<UIPositionManager>();
         anchors.currencySprite = CurrencyIcons.Currencies;
         anchors.currencyPosition = new Transform?[CurrencyIcons.Currencies.Length];

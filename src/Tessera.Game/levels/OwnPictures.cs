@@ -92,21 +92,23 @@ public static class OwnPictures
         return key;
     }
 
-    /// <summary>Starts painting an own picture; false when it is gone or a start is refused.</summary>
-    public static bool Open(GameManager gameManager, string key)
+    /// <summary>An own picture's texture, read from its file into the picture cache once; null when it is gone.</summary>
+    public static Texture2D? Texture(string key)
     {
         string reference = ReferencePrefix + key;
-        if (!LevelTextureCache.DictExists(reference))
-        {
-            string? file = Folder == null ? null : Path.Combine(Folder, key + ".png");
-            var picture = file == null ? null : RgbaImage.TryLoad(file);
-            if (picture == null) return false;
-            var texture = picture.ToTexture();
-            texture.filterMode = FilterMode.Point;
-            LevelTextureCache.SetTexture(reference, texture);
-        }
-        return gameManager.StartPictureGame(key, reference);
+        if (LevelTextureCache.DictExists(reference)) return LevelTextureCache.GetTexture(reference);
+        string? file = Folder == null ? null : Path.Combine(Folder, key + ".png");
+        var picture = file == null || !File.Exists(file) ? null : RgbaImage.TryLoad(file);
+        if (picture == null) return null;
+        var texture = picture.ToTexture();
+        texture.filterMode = FilterMode.Point;
+        LevelTextureCache.SetTexture(reference, texture);
+        return texture;
     }
+
+    /// <summary>Starts painting an own picture; false when it is gone or a start is refused.</summary>
+    public static bool Open(GameManager gameManager, string key) =>
+        Texture(key) != null && gameManager.StartPictureGame(key, ReferencePrefix + key);
 
     /// <summary>Forgets an own picture: its file, its progress and its place in the list.</summary>
     public static void Delete(string key)

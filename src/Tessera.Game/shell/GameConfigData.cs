@@ -25,6 +25,8 @@ public sealed class GameConfigData
     public string supportEmail = "";
     public string saveFileName = "";
     public string rateMeLinkAndroid = "", rateMeLinkIOS = "";
+    /// <summary>The reward server and the tester codes of the reward-code form.</summary>
+    public Economy.RewardSettings rewardCodes = new();
     /// <summary>Base address of the IP-geolocation endpoint; the region lookup asks it for "/json".</summary>
     public string regionLookupUrl = "";
     public float regionLookupTimeoutSeconds = 10f;

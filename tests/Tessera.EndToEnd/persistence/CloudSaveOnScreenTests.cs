@@ -64,7 +64,7 @@ public sealed class CloudSaveOnScreenTests : IClassFixture<XvfbFixture>, IDispos
     /// <summary>Waits for the dialog's blue "Keep the cloud" button, then presses the chosen one.</summary>
     private static void Choose(PaintingOnScreenTests.Window w, int buttonX)
     {
-        w.WaitFor(s => s.Count(Accent, KeepCloudX - 60, ButtonsY - 15, KeepCloudX + 60, ButtonsY + 15, tolerance: 6) > 2000, "the dialog's buttons");
+        w.WaitForStill(s => s.Count(Accent, KeepCloudX - 60, ButtonsY - 15, KeepCloudX + 60, ButtonsY + 15, tolerance: 6) > 2000, "the dialog's buttons", buttonX, ButtonsY);
         w.Click(buttonX, ButtonsY);
     }
 

@@ -57,8 +57,10 @@ public sealed class SettingsOnScreenTests : IClassFixture<XvfbFixture>, IDisposa
             double playing = PeakOver(wav, 1.5);
             Assert.True(playing > 0.01, $"the music is not heard (peak {playing})\n{w.Log}");
 
+            // The settings window has covered the slider's place on the board at rest, and stopped growing.
+            var board = w.Shot();
             w.Click(GearX, GearY);
-            Thread.Sleep(800);
+            w.WaitForStill(s => !s.SameAs(board, HandleX - 60, SliderY - 20, HandleX + 20, SliderY + 20), "the settings window", HandleX, SliderY);
             w.DragBy(HandleX, SliderY, -300);
             Thread.Sleep(1500);
             double silent = PeakOver(wav, 2);

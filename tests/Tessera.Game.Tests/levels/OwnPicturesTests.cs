@@ -1,4 +1,5 @@
 using Tessera.Engine.Core;
+using Tessera.Engine.UI;
 using Tessera.Game.Levels;
 using Tessera.Game.Palette;
 using Tessera.Game.Persistence;
@@ -151,7 +152,16 @@ public sealed class OwnPicturesTests : IDisposable
         pm.SaveData();
         Assert.Contains('1', SaveManager.GetDataValue(key));
 
+        // Back on the levels page, the picture has its row with its progress.
+        main.menu.gameManager.SetMenu(1);
+        host.Step(2);
+        Assert.True(main.menu.ownRow.activeSelf);
+        var item = Assert.Single(main.menu.ownRow.GetComponentsInChildren<Button>(true), b => b.gameObject.name == key);
+        Assert.Equal("1 %", item.gameObject.GetComponentsInChildren<Text>(true).Single(t => t.gameObject.name == "Progress").text);
+
         OwnPictures.Delete(key);
+        main.menu.RefreshOwnPictures();
+        Assert.False(main.menu.ownRow.activeSelf);
         Assert.Empty(OwnPictures.Keys());
         Assert.False(SaveManager.VarExists(key));
         Assert.False(File.Exists(Path.Combine(OwnFolder, key + ".png")));

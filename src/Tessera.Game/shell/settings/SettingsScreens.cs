@@ -94,9 +94,7 @@ public static class SettingsScreens
 
         popup.codeSection = new GameObject("CodeSection", t);
         rows.Put(popup.codeSection.AddComponent<RectTransform>(), 0.05f, 1560, 0.95f, 1660);
-        UIKit.Panel("Back", popup.codeSection.transform, new Color(0.93f, 0.93f, 0.95f));
-        UIKit.Label("Text", popup.codeSection.transform, "Settings_CodesUnavailable", UIKit.BodySize - 4, UIKit.Ink)
-            .gameObject.GetComponent<RectTransform>()!.Stretch();
+        Economy.RewardCodePopup.BuildForm(popup.codeSection.transform, 0.66f, UIKit.BodySize - 4);
 
         popup.gameVersion = UIKit.Plain("Version", t, "", 34, UIKit.Muted);
         rows.Put(popup.gameVersion, 0.2f, 1680, 0.8f, 1740);

@@ -1,0 +1,88 @@
+using Tessera.Engine.Core;
+using Tessera.Engine.Input;
+
+namespace Tessera.Engine.UI;
+
+/// <summary>
+/// A one-line text field: a click on it focuses it, typed characters are appended, Backspace
+/// removes the last one and Enter submits. <see cref="textComponent"/> shows the text; while the
+/// field is focused a caret follows it.
+/// </summary>
+public sealed class InputField : MonoBehaviour, IPointerClickHandler
+{
+    public const char Caret = '|';
+
+    private string textField = "";
+
+    public Text? textComponent;
+    public int characterLimit = 64;
+    public bool isFocused { get; private set; }
+    public bool interactable = true;
+    /// <summary>Enter was pressed while focused.</summary>
+    public UIEvent onSubmit { get; } = new();
+
+    public string text
+    {
+        get => textField;
+        set
+        {
+            textField = value ?? "";
+            showsMessage = false;
+            Refresh();
+        }
+    }
+
+    /// <summary>The text is a message shown in the field: the next typed character replaces it.</summary>
+    public bool showsMessage { get; private set; }
+
+    public void ShowMessage(string message)
+    {
+        textField = message ?? "";
+        showsMessage = true;
+        Refresh();
+    }
+
+    public void Focus(bool focused)
+    {
+        isFocused = focused && interactable;
+        Refresh();
+    }
+
+    public void OnPointerClick(PointerEventData e) => Focus(true);
+
+    protected internal override void Update()
+    {
+        if (!isFocused || !interactable || EngineHost.Current == null) return;
+        Type(Input.Input.inputString);
+    }
+
+    /// <summary>Applies typed characters as the keyboard sends them.</summary>
+    public void Type(string characters)
+    {
+        bool submit = false;
+        var s = new System.Text.StringBuilder(textField);
+        foreach (char c in characters)
+        {
+            if (showsMessage && c is not ('\r' or '\n'))
+            {
+                s.Clear();
+                showsMessage = false;
+                Refresh();
+            }
+            if (c == '\b') { if (s.Length > 0) s.Length--; }
+            else if (c is '\r' or '\n') submit = true;
+            else if (!char.IsControl(c) && s.Length < characterLimit) s.Append(c);
+        }
+        if (s.ToString() != textField)
+        {
+            textField = s.ToString();
+            Refresh();
+        }
+        if (submit) onSubmit.Invoke();
+    }
+
+    private void Refresh()
+    {
+        if (textComponent != null) textComponent.text = isFocused && !showsMessage ? textField + Caret : textField;
+    }
+}

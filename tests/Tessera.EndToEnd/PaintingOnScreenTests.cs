@@ -140,6 +140,32 @@ public sealed partial class PaintingOnScreenTests : IClassFixture<XvfbFixture>, 
             Thread.Sleep(400);
         }
 
+        /// <summary>Presses at (x, y) and keeps the button down.</summary>
+        public void Press(int x, int y)
+        {
+            Xdo("mousemove", (left + x).ToString(), (top + y).ToString());
+            Xdo("mousedown", "1");
+            Thread.Sleep(150);
+        }
+
+        /// <summary>Moves the held pointer sideways in small relative steps.</summary>
+        public void MoveBy(int dx)
+        {
+            int step = Math.Sign(dx) * 10;
+            for (int moved = 0; Math.Abs(moved) < Math.Abs(dx); moved += step)
+            {
+                Xdo("mousemove_relative", "--", step.ToString(), "0");
+                Thread.Sleep(30);
+            }
+            Thread.Sleep(200);
+        }
+
+        public void Lift()
+        {
+            Xdo("mouseup", "1");
+            Thread.Sleep(500);
+        }
+
         /// <summary>A press and release with no pause between them, shorter than a frame.</summary>
         public void QuickClick(int x, int y)
         {

@@ -4,6 +4,7 @@ using Tessera.PictureGen;
 // Usage: dotnet run --project tools/Tessera.PictureGen [-- --seed N] [--root DIR]
 //        dotnet run --project tools/Tessera.PictureGen -- --preview SIZE OUT.png   (every motif at one size)
 //        dotnet run --project tools/Tessera.PictureGen -- --closest N              (the N most alike pictures)
+//        dotnet run --project tools/Tessera.PictureGen -- --sprites                (only the mini-games' sprites)
 ulong seed = Generator.DefaultSeed;
 string? root = null;
 for (int i = 0; i < args.Length; i++)
@@ -16,6 +17,14 @@ for (int i = 0; i < args.Length; i++)
         var pictures = Catalogue.Categories.SelectMany(c => c.Motifs)
             .Select(m => new PicturePlan("", m, size, seed).Render()).ToList();
         File.WriteAllBytes(args[i + 2], Generator.ContactSheet(pictures, 3, 13));
+        return 0;
+    }
+    else if (args[i] == "--sprites")
+    {
+        // Only the mini-games' sprites, written under the assets folder.
+        string? at = root ?? Generator.FindRepoRoot(Directory.GetCurrentDirectory());
+        if (at == null || !File.Exists(Path.Combine(at, "Tessera.sln"))) { Console.Error.WriteLine("run inside the repository or pass --root first"); return 2; }
+        GameSprites.WriteAll(at, seed, Console.Out);
         return 0;
     }
     else if (args[i] == "--closest" && i + 1 < args.Length && int.TryParse(args[++i], NumberStyles.None, CultureInfo.InvariantCulture, out int count))

@@ -10,7 +10,7 @@ namespace Tessera.Game.Shell;
 /// The game's configuration (assets/config/game.json): advert units, links, the support address,
 /// the save name and the reward particles' targets, with the link, rate and help-mail actions.
 /// </summary>
-public sealed class GameConfigData
+public sealed partial class GameConfigData
 {
     public string mediationAndroidID = "", mediationIOSID = "";
     public string mediationInterstitialAndroidID = "", mediationInterstitialIOSID = "";
@@ -30,8 +30,6 @@ public sealed class GameConfigData
     /// <summary>Base address of the IP-geolocation endpoint; the region lookup asks it for "/json".</summary>
     public string regionLookupUrl = "";
     public float regionLookupTimeoutSeconds = 10f;
-    public int loadedWorld = -1;
-    public int currentWorld = -1;
     [JsonIgnore] public Vector3 softCurrencyPosition = new(0.98f, 4.3f, -9f);
     [JsonIgnore] public Vector3 hardCurrencyPosition = new(0.98f, 3.9f, -9f);
 

@@ -1,5 +1,6 @@
 using Tessera.Engine.Core;
 using Tessera.Game.Levels;
+using Tessera.Game.MiniGames;
 using Tessera.Game.Painting;
 using Tessera.Game.Persistence;
 using Tessera.Game.Shell;
@@ -15,7 +16,7 @@ public sealed class StaticStateTests : IDisposable
     [Fact]
     public void EverySubsystemWithStaticStateRegistersOneReset()
     {
-        Assert.Equal(new[] { "economy", "levels", "painting", "persistence", "services", "shell", "time" }, StaticState.Subsystems.Order());
+        Assert.Equal(new[] { "economy", "levels", "minigames", "painting", "persistence", "services", "shell", "time" }, StaticState.Subsystems.Order());
         Assert.Throws<InvalidOperationException>(() => StaticState.Register("levels", () => { }));
     }
 
@@ -32,6 +33,10 @@ public sealed class StaticStateTests : IDisposable
         SaveManager.SetString("Kept", "value");
         CastleTime.timeState = TimeState.Fetched;
         ShellStartup.gameBackKey = () => true;
+        MergeGameManager.dragging = true;
+        DropManager.dragging = true;
+        int merges = 0;
+        MergeGameData.MergeChange += v => merges++;
 
         StaticState.ResetAll();
 
@@ -44,6 +49,10 @@ public sealed class StaticStateTests : IDisposable
         Assert.False(SaveManager.VarExists("Kept"));
         Assert.Equal(TimeState.NeverFetched, CastleTime.timeState);
         Assert.Null(ShellStartup.gameBackKey);
+        Assert.False(MergeGameManager.dragging);
+        Assert.False(DropManager.dragging);
+        MergeGameData.Merge();
+        Assert.Equal(0, merges);
     }
 
     [Fact]

@@ -1,0 +1,76 @@
+using System.Text.Json;
+using Tessera.Game.Persistence;
+using Tessera.Game.Shell;
+
+namespace Tessera.Game.MiniGames;
+
+/// <summary>The merge game's tuning, read from config/MergeConfig.json.</summary>
+public sealed class MergeConfig
+{
+    public const string FileName = "MergeConfig.json";
+
+    /// <summary>Merge counts at which spots unlock, one entry per spot.</summary>
+    public int[] fusionsPerSpace { get; set; } = { 0, 0, 0, 0, 0, 0, 3, 10, 20, 35, 55, 80 };
+    public int specialGiftEveryXFusions { get; set; } = 25;
+    public int secondsPerNewBox { get; set; } = 11;
+
+    /// <summary>Usable spots after <paramref name="merges"/> merges.</summary>
+    public int GetTotalSpaces(int merges) => fusionsPerSpace.Count(f => f <= merges);
+
+    /// <summary>The file's tuning; the defaults (logged) when it is missing or unreadable.</summary>
+    public static MergeConfig Load(string configFolder)
+    {
+        string path = Path.Combine(configFolder, FileName);
+        try
+        {
+            var config = JsonSerializer.Deserialize<MergeConfig>(File.ReadAllText(path));
+            if (config != null && config.fusionsPerSpace != null && config.secondsPerNewBox > 0 && config.specialGiftEveryXFusions > 0) return config;
+            DLog.LogWarning($"{FileName}: values out of range; using the defaults");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException)
+        {
+            DLog.LogWarning($"{FileName} not read ({e.Message}); using the defaults");
+        }
+        return new MergeConfig();
+    }
+}
+
+/// <summary>The merge game's counters, kept in the secure store; each write raises its event.</summary>
+public static class MergeGameData
+{
+    public const int MaxCount = 2_000_000_000;
+
+    public static event Action<int>? BoxOpenChange;
+    public static event Action<int>? MergeChange;
+    public static event Action<int>? BoxTapsChange;
+
+    public static int BoxOpen { get => Read("totalBoxOpen"); set => Write("totalBoxOpen", value, BoxOpenChange); }
+    public static int Merges { get => Read("totalMerges"); set => Write("totalMerges", value, MergeChange); }
+    public static int BoxTaps { get => Read("totalBoxTaps"); set => Write("totalBoxTaps", value, BoxTapsChange); }
+
+    public static void OpenBox() => BoxOpen = (int)Math.Min((long)BoxOpen + 1, MaxCount);
+    public static void Merge() => Merges = (int)Math.Min((long)Merges + 1, MaxCount);
+    public static void TapBox() => BoxTaps = (int)Math.Min((long)BoxTaps + 1, MaxCount);
+
+    private static int Read(string key)
+    {
+        int value = SaveManager.Secure.GetInt(key, 0);
+        if (value >= 0) return value;
+        SaveManager.SetValue(0, key);
+        return 0;
+    }
+
+    private static void Write(string key, int value, Action<int>? changed)
+    {
+        value = Math.Clamp(value, 0, MaxCount);
+        SaveManager.SetValue(value, key);
+        changed?.Invoke(value);
+    }
+
+    internal static void ResetEvents()
+    {
+        BoxOpenChange = null;
+        MergeChange = null;
+        BoxTapsChange = null;
+    }
+}

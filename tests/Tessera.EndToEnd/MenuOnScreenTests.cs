@@ -1,5 +1,6 @@
 using System.Globalization;
 using Tessera.Game.Levels;
+using Tessera.Game.MiniGames;
 
 namespace Tessera.EndToEnd;
 
@@ -98,8 +99,8 @@ public sealed class MenuOnScreenTests : IClassFixture<XvfbFixture>, IDisposable
         window.Wheel(w / 2, h / 2, down: true, notches: 150);
         var (perLine, thumb) = CategoryHolder.Fit(w / scale);
         Assert.True(perLine >= 2);
-        // The last row ends two gaps above the tab bar; its thumbnails' centres sit above its bar.
-        float rowBottom = h / scale - MenuScreen.TabBarHeight - 2 * CategoryHolder.Gap;
+        // The last row ends two gaps above the games row over the tab bar; its thumbnails' centres sit above its bar.
+        float rowBottom = h / scale - MenuScreen.TabBarHeight - MiniGamesMenu.RowHeight - 2 * CategoryHolder.Gap;
         float itemY = rowBottom - CategoryHolder.BarHeight - 2 * CategoryHolder.Gap - thumb / 2;
         window.Wheel(w / 2, (int)(itemY * scale), down: true, notches: 150, shift: true);
         var shot = window.Shot();

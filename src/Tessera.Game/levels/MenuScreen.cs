@@ -142,6 +142,15 @@ public sealed class MenuScreen : MonoBehaviour
         return toggle;
     }
 
+    /// <summary>Keeps a strip <paramref name="height"/> tall free just above the tabs (the pages end above it)
+    /// and returns the strip's bottom edge.</summary>
+    public float ReserveAboveTabs(float height)
+    {
+        Inset(levelsPage.transform.Find("Pages")!.gameObject.GetComponent<RectTransform>()!, TopBarHeight, TabBarHeight + height);
+        laidOutFor = default;
+        return TabBarHeight;
+    }
+
     private static void Inset(RectTransform rect, float top, float bottom)
     {
         rect.Stretch();

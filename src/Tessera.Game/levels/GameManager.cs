@@ -186,8 +186,9 @@ public class GameManager : MonoBehaviour
     protected override void Update()
     {
         // With the shell running, its back-key handler closes the top popup or asks this one in turn.
-        if (!ShellStartup.handlesBackKey && Input.backPressed) BackKeyPressed();
-        if (currentMenu <= 0 || EM.Transition.HasTransition() || PopupManager.Instance?.AnyPopupOpen() == true) return;
+        if (!ShellStartup.handlesBackKey && !EM.AdvertShowing && Input.backPressed) BackKeyPressed();
+        // An advert over the screen takes no page moves either.
+        if (currentMenu <= 0 || EM.Transition.HasTransition() || EM.AdvertShowing || PopupManager.Instance?.AnyPopupOpen() == true) return;
         if (Input.GetKeyDown(KeyCode.LeftArrow)) MovePage(-1);
         else if (Input.GetKeyDown(KeyCode.RightArrow)) MovePage(1);
         foreach (var t in Input.touches)

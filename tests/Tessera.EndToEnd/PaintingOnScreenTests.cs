@@ -296,9 +296,10 @@ public sealed partial class PaintingOnScreenTests : IClassFixture<XvfbFixture>, 
         using (var w = new Window(x.Screen.Display, data, shots))
         {
             // A returning player sees the levels page; the started level asks to be continued.
-            // the page's paper between the thumbnails, and the first level's thumbnail at the top left
-            w.WaitForStill(s => s.Count((242, 240, 232), 0, 100, 540, 900, 3) > 60000, "the levels page", 52, 160);
-            w.Click(52, 160);
+            // the page's paper between the thumbnails; under the "Keep painting" card the first row
+            // starts with the started level
+            w.WaitForStill(s => s.Count((242, 240, 232), 0, 100, 540, 900, 3) > 60000, "the levels page", 60, 340);
+            w.Click(60, 340);
             // the dialog's white card over the dimmed page, and its Continue button at the card's lower left
             w.WaitForStill(s => s.Count((255, 255, 255), 0, 300, 540, 700, 4) > 50000, "the continue dialog", 171, 623);
             w.Click(171, 623);

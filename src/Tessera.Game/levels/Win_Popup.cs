@@ -280,8 +280,7 @@ public sealed class WinLevelItem : MonoBehaviour
         countdown.gameObject.SetActive(countdownFrom != null);
         if (countdownFrom == null) return;
         var now = countdownFrom();
-        var left = now.Date.AddDays(1) - now;
-        countdown.text = ((int)left.TotalHours).ToString("00", CultureInfo.InvariantCulture) + ":" + left.ToString("mm\\:ss", CultureInfo.InvariantCulture);
+        countdown.text = Timing.Timer.Step(DailyCalendar.CountdownEnd(now), now).text;
         nextCountdown = Time.time + 1f;
     }
 

@@ -28,7 +28,7 @@ public sealed partial class PaintingOnScreenTests
     {
         string data = Path.Combine(dir, "merge-data"), shots = Path.Combine(dir, "merge-shots");
         using var w = new Window(x.Screen.Display, data, shots);
-        OpenFromGamesRow(w, 110);
+        OpenFromGamesRow(w, 100);
         var board = w.WaitFor(s => s.Count(BoxBrown, Spot0X - 60, Spot0Y - 60, Spot0X + 60, Spot0Y + 60, 8) > 500, "the first box on the board");
         Assert.Equal(0, Reds(board, Spot0X, Spot0Y));
 

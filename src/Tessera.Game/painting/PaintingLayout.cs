@@ -19,6 +19,9 @@ public sealed class PaintingLayout : MonoBehaviour
     public const float CountsDrop = 96f;
     /// <summary>The side columns of a wide window; the left one is as wide as the power-up counts' row.</summary>
     public const float LeftColumnWidth = 540f, RightColumnWidth = 300f;
+    /// <summary>The power-up column: the most room between button centres; what a stack needs beyond that
+    /// room (half a button above, half a button and its hanging price below); how far a price hangs below its button.</summary>
+    private const float MaxButtonSpacing = 190f, StackSlack = 130f, PriceOverhang = 21f;
     /// <summary>Room above the bottom bar under the advert bubble.</summary>
     private const float BubbleLift = 30f;
     private static readonly Vector2 WideHintSize = new(480, 170);
@@ -73,12 +76,14 @@ public sealed class PaintingLayout : MonoBehaviour
         palette.Stretch();
         float column = Math.Max(0f, canvasSize.Y - top.sizeDelta.Y - CountsDrop - bottomEdge);
         strip.Anchor(new Vector2(1, 1), new Vector2(RightColumnWidth, column), Vector2.Zero, new Vector2(1, 0));
-        // the buttons a little apart round the column's middle, closer in a short column
-        float step = column > 0 ? Math.Min(0.3f, 180f / column) : 0f;
+        // the buttons apart round the column's middle, closer in a short column; the stack stands a
+        // little high, since each button's price hangs below it
+        float spacing = Math.Clamp((column - StackSlack) / 2, 0f, MaxButtonSpacing);
         for (int i = 0; i < powerUpButtons.Length; i++)
         {
             var button = powerUpButtons[i];
-            button.Anchor(new Vector2(0.5f, 0.5f + (powerUpButtons.Length / 2 - i) * step), button.sizeDelta);
+            float y = column / 2 + PriceOverhang / 2 + (powerUpButtons.Length / 2 - i) * spacing;
+            button.Anchor(new Vector2(0.5f, 0), button.sizeDelta, new Vector2(0, y), new Vector2(0.5f, 0.5f));
         }
         bubble.Anchor(new Vector2(0, 1), bubble.sizeDelta, new Vector2((LeftColumnWidth - bubble.sizeDelta.X) / 2, BubbleLift), new Vector2(0, 0));
         foreach (var hint in hints)

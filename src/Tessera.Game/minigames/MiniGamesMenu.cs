@@ -6,13 +6,13 @@ using Color = Tessera.Engine.Core.Color;
 
 namespace Tessera.Game.MiniGames;
 
-/// <summary>The mini-games' entry on the levels page: a row of buttons along its bottom edge, each opening a game's page.</summary>
+/// <summary>The mini-games' entry on the levels page: a row of buttons just above the tabs, each opening a game's page.</summary>
 public static class MiniGamesMenu
 {
     public const float RowHeight = 120f;
 
     /// <summary>Registers the games' pages and adds their buttons to <paramref name="levelsPage"/>.</summary>
-    public static Transform Build(Transform levelsPage, string assetsRoot)
+    public static Transform Build(Transform levelsPage, string assetsRoot, float bottom = 0)
     {
         MergeGameScreen.ConfigFolder = Path.Combine(assetsRoot, "config");
         MergeGameScreen.Register(PopupManager.DefaultLoader as TemplateRegistry);
@@ -29,7 +29,7 @@ public static class MiniGamesMenu
         rect.anchorMax = new Vector2(1, 0);
         rect.pivot = new Vector2(0.5f, 0);
         rect.sizeDelta = new Vector2(0, RowHeight);
-        rect.anchoredPosition = Vector2.Zero;
+        rect.anchoredPosition = new Vector2(0, bottom);
         var buttons = new GameObject("Buttons", row.transform);
         buttons.AddComponent<RectTransform>().Anchor(new Vector2(0.5f, 0.5f), new Vector2(900, 96));
         var layout = buttons.AddComponent<HorizontalLayoutGroup>();

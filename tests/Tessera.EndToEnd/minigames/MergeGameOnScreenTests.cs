@@ -15,8 +15,8 @@ public sealed partial class PaintingOnScreenTests
     {
         w.WaitFor(s => s.Count((255, 255, 255), 0, 0, 540, 960, 10) > 1000, "the first picture");
         w.Key("Escape");
-        w.WaitFor(s => s.Count(GamesButton, x - 40, 915, x + 40, 945, 12) > 1500, "the games row");
-        w.Click(x, 930);
+        w.WaitFor(s => s.Count(GamesButton, x - 40, 840, x + 40, 870, 12) > 1500, "the games row");
+        w.Click(x, 855);
     }
 
     private static readonly (byte r, byte g, byte b) GamesButton = (59, 120, 204);

@@ -290,7 +290,7 @@ public sealed class WinLevelItem : MonoBehaviour
         if (gManager == null || levelKey.Length == 0 || popup is { paying: true }) return;
         if (isAd && EM.Ads.IsRewardedVideoAvailable())
         {
-            EM.Ads.ShowRewardedVideo(watched => { if (watched) StartLevel(); }, "BasicLevelAd");
+            EM.Ads.ShowRewardedVideo(watched => { if (watched) StartLevel(); }, DailyCalendar.BasicAdPlacement);
             return;
         }
         StartLevel();

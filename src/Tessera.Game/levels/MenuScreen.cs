@@ -20,6 +20,8 @@ public sealed class MenuScreen
     public GameManager gameManager = null!;
     /// <summary>The preview that turns a picture file into an own picture.</summary>
     public OwnPicturePopup ownPicture = null!;
+    /// <summary>"New from picture…": the path field that leads to the same preview.</summary>
+    public PicturePathPopup picturePath = null!;
     public Canvas canvas = null!;
     public GameObject levelsPage = null!;
     /// <summary>The strip at the top of the levels page, above the categories.</summary>
@@ -50,6 +52,7 @@ public sealed class MenuScreen
         LevelPopups.Attach(gm, canvasObject.transform);
         Painting.KeysPopup.Attach(canvasObject.transform);
         m.ownPicture = OwnPicturePopup.Attach(gm, canvasObject.transform);
+        m.picturePath = PicturePathPopup.Attach(m.ownPicture, canvasObject.transform);
         gm.MenuChanged += index =>
         {
             m.levelsPage.SetActive(index != 0);

@@ -64,6 +64,8 @@ public sealed class Win_Popup : Popup
     protected override void OnDisable()
     {
         base.OnDisable();
+        // The Timelapse button was offered: leaving the popup lets the painting order go.
+        PictureShare.TimelapseOffered(levelKey);
         paying = false;
         reward = null;
     }
@@ -193,7 +195,8 @@ public sealed class Win_Popup : Popup
     {
         if (!isOpen) return;
         var texture = (gManager.paintGM as Tessera.Game.Painting.PaintGameManager)?.gameTexture;
-        StartCoroutine(PictureShare.Share(kind, levelKey, texture));
+        // On the manager, so the notice still comes when the popup was left meanwhile.
+        gManager.StartCoroutine(PictureShare.Share(kind, levelKey, texture));
     }
 
     /// <summary>The back button (and the back key once paid): close and return to the menu.</summary>

@@ -10,6 +10,10 @@ command -v xdotool >/dev/null 2>&1 || need+=(xdotool)
 command -v chronyd >/dev/null 2>&1 || need+=(chrony)
 command -v sox     >/dev/null 2>&1 || need+=(sox)
 [ -f /usr/share/fonts/truetype/dejavu/DejaVuSans.ttf ] || need+=(fonts-dejavu-core)
+# A private session bus and a notification service for the desktop-notification tests.
+command -v dbus-daemon >/dev/null 2>&1 || need+=(dbus-daemon)
+command -v gdbus       >/dev/null 2>&1 || need+=(libglib2.0-bin)
+/usr/bin/python3 -c "import dbus, gi" >/dev/null 2>&1 || need+=(python3-dbus python3-gi)
 if [ ${#need[@]} -gt 0 ]; then
   if [ "$(id -u)" = 0 ] && command -v apt-get >/dev/null 2>&1; then
     echo "test.sh: installing ${need[*]}"

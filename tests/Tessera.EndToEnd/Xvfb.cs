@@ -41,6 +41,14 @@ public sealed class Xvfb : IDisposable
 
     public string Display { get; } = "";
 
+    /// <summary>A display name no server holds now (neither lock nor socket).</summary>
+    public static string UnusedDisplay()
+    {
+        for (int display = 7; display < 90; display++)
+            if (!File.Exists($"/tmp/.X{display}-lock") && !File.Exists($"/tmp/.X11-unix/X{display}")) return $":{display}";
+        throw new InvalidOperationException("every display number from 7 to 89 is taken");
+    }
+
     /// <summary>
     /// A display is free when no live server holds its lock; the lock and socket of a server that
     /// died without cleaning up are removed.

@@ -61,6 +61,7 @@ public sealed class EconomyScreens
             open.gameObject.GetComponent<RectTransform>()!.Anchor(new Vector2(1, 1), new Vector2(110, 110), new Vector2(-30, -55), new Vector2(1, 1));
             var button = open.gameObject.AddComponent<BasicButton>();
             button.onClick += openAchievements ?? (() => PopupManager.Instance?.CallForPopup(AchievementsPopup));
+            DailyRewardScreens.MenuButton(levelsTopBar);
         }
         if (paintingTopBar != null)
         {
@@ -75,6 +76,7 @@ public sealed class EconomyScreens
             foreach (var type in new[] { CurrencyType.MagicWand, CurrencyType.Bomb, CurrencyType.Bucket }) e.counters.Add(Counter(stock.transform, type, 150));
         }
         RegisterPage(PopupManager.DefaultLoader as TemplateRegistry);
+        DailyRewardScreens.RegisterTemplates(PopupManager.DefaultLoader as TemplateRegistry);
         return e;
     }
 

@@ -20,6 +20,7 @@ public static class EconomyStartup
         Backend = new DesktopRemoteServices(dataFolder, settings);
         Backend.Crashes.Install();
         RemoteServicesManager.Install(Backend);
+        DailyRewardScreens.Load(assetsRoot);
         ConnectHooks();
     }
 
@@ -41,6 +42,8 @@ public static class EconomyStartup
         };
         LevelServices.UpdateAchievement = AchievementsManager.UpdateAchievement;
         BasicButton.GrantSoftCurrency = amount => EconomyManager.GrantCurrency(CurrencyType.SoftCurrency, amount);
+        LevelServices.CheckDailyLogin = PlayCounters.CheckDailyLogin;
+        LevelServices.SubscribeMinutePlay = PlayCounters.SubscribeMinutePlay;
         BasicButton.FoundCommunity = () => AchievementsManager.UpdateAchievement(AchievementType.FindDiscord, 1);
     }
 
@@ -57,6 +60,7 @@ public static class EconomyStartup
         EconomyManager.ResetStatics();
         AchievementsManager.ResetStatics();
         CurrencyTargets.ResetStatics();
+        DailyClock.ResetStatics();
         RemoteServicesManager.ResetStatics();
         Backend?.Dispose();
         Backend = null;

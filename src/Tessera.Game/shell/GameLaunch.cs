@@ -47,6 +47,7 @@ public static class GameLaunch
         foreach (var notice in options.notices) EM.Notice.Show(notice);
         Levels.OwnPictures.dataFolder = options.dataFolder;
         Levels.PictureShare.dataFolder = options.dataFolder;
+        if (options.dataFolder != null) Services.NotificationsLifecycle.Install(services, options.assetsRoot, options.dataFolder);
         if (options.dataFolder != null) EconomyStartup.Install(options.assetsRoot, options.dataFolder);
         else EconomyStartup.ConnectHooks();
 

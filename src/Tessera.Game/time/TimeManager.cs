@@ -157,13 +157,21 @@ public sealed class TimeManager : ITimeSource
 
         int s = (int)Math.Clamp(Math.Floor(gameTime), int.MinValue, int.MaxValue);
         if (s == lastSecond) return;
+        int last = lastSecond;
         lastSecond = s;
         oneSecond.Raise(1);
         if (s % 2 == 0) twoSeconds.Raise(2);
         if (s % 5 == 0) fiveSeconds.Raise(5);
         if (s % 10 == 0) tenSeconds.Raise(10);
-        if (s % 60 == 0) minute.Raise(60);
+        if (Crossed(last, s, 60)) minute.Raise(60);
     }
+
+    /// <summary>
+    /// Whether the seconds after <paramref name="last"/> up to <paramref name="now"/> reach a multiple
+    /// of <paramref name="period"/>: a long frame that jumps over the boundary still ticks once.
+    /// </summary>
+    private static bool Crossed(int last, int now, int period) =>
+        last < 0 || now < last ? now % period == 0 : now / period != last / period;
 
     public void FixedTick(float fixedStep) => fixedUpdate.Raise(fixedStep);
 

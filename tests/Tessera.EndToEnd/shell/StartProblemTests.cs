@@ -35,9 +35,10 @@ public sealed class StartProblemTests : IClassFixture<XvfbFixture>, IDisposable
 
     [Theory]
     [InlineData("")]
-    [InlineData(":7")] // a display number no server listens on
+    [InlineData("unused")] // a display number no server listens on, found when the test runs
     public void WithoutADisplayTheGameStopsAtOnceAndSaysHowToRunTheTests(string display)
     {
+        if (display == "unused") display = Xvfb.UnusedDisplay();
         var started = Stopwatch.StartNew();
         using var game = new GameProcess(display, Path.Combine(dir, "data"), psi =>
         {

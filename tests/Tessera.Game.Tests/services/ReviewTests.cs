@@ -9,15 +9,6 @@ public class ReviewTests : IDisposable
     private readonly List<string> events = new();
     private readonly List<Uri> opened = new();
 
-    private sealed class Events(List<string> sent) : IAnalytics
-    {
-        public void Initialize() { }
-        public void SendEvent(string name) => sent.Add(name);
-        public void InstalationSource() { }
-        public void CleanAnalytic(string name) => sent.Add(name);
-        public void PowerUpUse(string type, string levelName) { }
-    }
-
     private sealed class FakeReview(object? handle, bool launchFails) : IReviewService
     {
         public int launches;
@@ -33,7 +24,7 @@ public class ReviewTests : IDisposable
     {
         EM.ResetToPlaceholders();
         EM.Prefs = new MemoryPreferenceStore();
-        EM.Analytics = new Events(events);
+        EM.Analytics = new RecordingAnalytics(events);
         Application.opener = opened.Add;
     }
 

@@ -8,11 +8,11 @@ namespace Tessera.Game.Tests.Time;
 /// <summary>A real NTP server (chronyd) serving on 127.0.0.1 without touching the system clock.</summary>
 public sealed class ChronyServer : IDisposable
 {
-    private readonly Process? process;
+    private Process? process;
     private readonly string folder = Path.Combine(Path.GetTempPath(), "tessera-chrony-" + Guid.NewGuid().ToString("N"));
 
-    public int Port { get; }
-    public string? Problem { get; }
+    public int Port { get; private set; }
+    public string? Problem { get; private set; }
 
     public ChronyServer()
     {
@@ -22,7 +22,22 @@ public sealed class ChronyServer : IDisposable
             Problem = "chronyd is not installed (Debian package chrony; ./test.sh installs it when run as root)";
             return;
         }
-        using (var probe = new UdpClient(new IPEndPoint(IPAddress.Loopback, 0))) Port = ((IPEndPoint)probe.Client.LocalEndPoint!).Port;
+        // The port is probed free and then handed to chronyd; another program may take it in
+        // between (chronyd then exits or never answers), so a few fresh ports are tried.
+        for (int attempt = 0; attempt < 3; attempt++)
+        {
+            process?.Dispose();
+            using (var probe = new UdpClient(new IPEndPoint(IPAddress.Loopback, 0))) Port = ((IPEndPoint)probe.Client.LocalEndPoint!).Port;
+            process = Start(chronyd);
+            if (process == null) { Problem = "chronyd did not start"; return; }
+            Problem = WaitUntilServing();
+            if (Problem == null) return;
+            Stop();
+        }
+    }
+
+    private Process? Start(string chronyd)
+    {
         Directory.CreateDirectory(folder);
         string conf = Path.Combine(folder, "chrony.conf");
         File.WriteAllText(conf, string.Join("\n",
@@ -32,13 +47,13 @@ public sealed class ChronyServer : IDisposable
         {
             RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false,
         };
-        process = Process.Start(start);
-        if (process == null) { Problem = "chronyd did not start"; return; }
-        process.OutputDataReceived += (_, _) => { };
-        process.ErrorDataReceived += (_, _) => { };
-        process.BeginOutputReadLine();
-        process.BeginErrorReadLine();
-        Problem = WaitUntilServing();
+        var started = Process.Start(start);
+        if (started == null) return null;
+        started.OutputDataReceived += (_, _) => { };
+        started.ErrorDataReceived += (_, _) => { };
+        started.BeginOutputReadLine();
+        started.BeginErrorReadLine();
+        return started;
     }
 
     private string? WaitUntilServing()
@@ -60,13 +75,18 @@ public sealed class ChronyServer : IDisposable
         return "chronyd did not answer on 127.0.0.1:" + Port;
     }
 
-    public void Dispose()
+    private void Stop()
     {
         if (process is { HasExited: false })
         {
             process.Kill();
             process.WaitForExit(5000);
         }
+    }
+
+    public void Dispose()
+    {
+        Stop();
         process?.Dispose();
         try { Directory.Delete(folder, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
     }

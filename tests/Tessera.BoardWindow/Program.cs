@@ -16,6 +16,8 @@ using Tessera.Game.Persistence;
 // cell in view, the cell's colour and whether it is painted.
 string output = Directory.CreateDirectory(args[0]).FullName;
 SaveManager.InitInMemory();
+// a returning player: no tutorial hint over the board
+SaveManager.SetString(PlayedList.Key, "");
 using var window = new MonoGameHost(new MonoGameHostOptions { width = 540, height = 960, title = "Tessera board" }, _ =>
 {
     var screen = PaintingScreen.Build();
@@ -88,7 +90,7 @@ internal sealed class BoardShots : MonoBehaviour
         foreach (var ((x, y), cell) in pm.gridDictionary)
         {
             var p = cam.GetWorldToScreenPosition(new Vector2(x + 0.3f, y + 0.3f));
-            if (p.X < 2 || p.X > Screen.width - 3 || p.Y < 120 || p.Y > Screen.height - 220) continue;
+            if (p.X < 2 || p.X > Screen.width - 3 || p.Y < 120 || p.Y > Screen.height - 240) continue;
             var (r, g, b, _) = cell.finalColor.ToBytes();
             table.Append(string.Create(CultureInfo.InvariantCulture, $"{shot}\t{x}\t{y}\t{(int)p.X}\t{(int)p.Y}\t{r}\t{g}\t{b}\t{(cell.isCompleted ? 1 : 0)}\n"));
         }

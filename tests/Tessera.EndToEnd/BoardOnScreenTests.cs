@@ -56,7 +56,8 @@ public sealed class BoardOnScreenTests : IClassFixture<XvfbFixture>, IDisposable
 
         var s = new Screenshot(shot);
         Assert.Equal((540, 960), (s.Width, s.Height));
-        int barTop = (int)(960 * 170 / 1920f), barBottom = 960 - (int)(960 * 380 / 1920f);
+        // the bottom bar stands on the banner's strip
+        int barTop = (int)(960 * 170 / 1920f), barBottom = 960 - (int)(960 * (380 + 90) / 1920f);
         // unpainted cells of unselected colours: the grey tint, many of them between the bars
         int grey = s.Count((102, 102, 102), 0, barTop, 540, barBottom);
         Assert.True(grey > 20000, $"expected the board's grey cells on screen, found {grey} grey pixels\n{game.Log}");
@@ -80,15 +81,17 @@ public sealed class BoardOnScreenTests : IClassFixture<XvfbFixture>, IDisposable
         string shot = Path.Combine(dir, $"square-{w}x{h}.png");
         var args = new List<string> { "--age", "30", "--level", picture, "--screenshot", shot, "--screenshot-after", "1", "--quit-after-screenshot" };
         if (sized) args.AddRange(new[] { "--size", $"{w}x{h}" });
+        // a new player: the tutorial's first hint is up, clear of the board
         using var game = new GameProcess(x.Screen.Display, Path.Combine(dir, $"data-{w}"), args.ToArray());
         Assert.True(game.WaitForExit(TimeSpan.FromSeconds(90)), "the game did not quit after its screenshot\n" + game.Log);
         Assert.True(File.Exists(shot), "no screenshot\n" + game.Log);
 
         var s = new Screenshot(shot);
         Assert.Equal((w, h), (s.Width, s.Height));
-        // The bars as the canvas scales them (reference 1080 x 1920, width and height weighed alike).
+        // The bars as the canvas scales them (reference 1080 x 1920, width and height weighed alike);
+        // the bottom one stands on the banner's strip.
         float scale = MathF.Sqrt(w / 1080f * (h / 1920f));
-        int barTop = (int)MathF.Ceiling(170 * scale), barBottom = h - (int)MathF.Ceiling(380 * scale);
+        int barTop = (int)MathF.Ceiling(170 * scale), barBottom = h - (int)MathF.Ceiling((380 + 90) * scale);
         // The unpainted cells are grey; all of them show when their grey block is square and clear of
         // the bars and the window's sides (a cut picture touches a bar and loses its squareness).
         var box = s.Box((102, 102, 102), 0, 0, w, h);

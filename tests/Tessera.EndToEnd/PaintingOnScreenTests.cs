@@ -13,7 +13,8 @@ public sealed partial class PaintingOnScreenTests : IClassFixture<XvfbFixture>, 
     private static readonly (byte r, byte g, byte b) Red = (220, 40, 40), Blue = (40, 80, 220);
     // An unpainted cell of the selected colour is tinted 0.65 grey.
     private static readonly (byte r, byte g, byte b) SelectedGrey = (166, 166, 166);
-    private const int BarTop = 960 * 170 / 1920, BarBottom = 960 - 960 * 380 / 1920;
+    // The bottom bar stands on the strip kept for the banner advert.
+    private const int BarTop = 960 * 170 / 1920, BarBottom = 960 - 960 * (380 + 90) / 1920;
 
     private readonly XvfbFixture x;
     private readonly string dir = Directory.CreateTempSubdirectory("tessera-e2e-paint-").FullName;
@@ -282,9 +283,12 @@ public sealed partial class PaintingOnScreenTests : IClassFixture<XvfbFixture>, 
         string data = Path.Combine(dir, "data"), shots = Path.Combine(dir, "shots");
 
         (int y, int cellPixels) row;
-        using (var w = new Window(x.Screen.Display, data, shots))
+        // A returning player (no tutorial, whose first tap would move the camera to the colour's cells)
+        // opens the first level from the levels page.
+        using (var w = new Window(x.Screen.Display, Profiles.Returning(data), shots))
         {
-            // A new player goes straight into the first level.
+            w.WaitForStill(s => s.Count((242, 240, 232), 0, 100, 540, 900, 3) > 60000, "the levels page", 52, 160);
+            w.Click(52, 160);
             row = PaintRow(w, colour);
             AssertRowPainted(w, colour, row, "the row under the stroke");
         }
@@ -310,7 +314,7 @@ public sealed partial class PaintingOnScreenTests : IClassFixture<XvfbFixture>, 
         string data = Path.Combine(dir, "data"), shots = Path.Combine(dir, "shots");
 
         (int y, int cellPixels) row;
-        using (var w = new Window(x.Screen.Display, data, shots, "--level", picture))
+        using (var w = new Window(x.Screen.Display, Profiles.Returning(data), shots, "--level", picture))
         {
             row = PaintRow(w, Red);
             AssertRowPainted(w, Red, row, "the row under the stroke");

@@ -42,7 +42,7 @@ public sealed partial class PaintingOnScreenTests
         Directory.CreateDirectory(dir);
         using (var f = File.Create(picture)) new ImageWriter().WritePng(rgba, 2, 2, ColorComponents.RedGreenBlueAlpha, f);
 
-        using var w = new Window(x.Screen.Display, Path.Combine(dir, "data"), Path.Combine(dir, "shots"), "--level", picture);
+        using var w = new Window(x.Screen.Display, Profiles.Returning(Path.Combine(dir, "data")), Path.Combine(dir, "shots"), "--level", picture);
         var selected = SelectColour(w, Red, quick: false);
         var box = selected.Box(SelectedGrey, 0, BarTop, 540, BarBottom)!.Value;
         int qx = (box.x1 - box.x0) / 4, qy = (box.y1 - box.y0) / 4;

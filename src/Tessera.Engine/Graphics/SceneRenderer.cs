@@ -84,25 +84,31 @@ internal sealed class SceneRenderer : IDisposable
     private void DrawSprite(Sprite? sprite, Xna.Vector2 topLeft, float widthPx, float heightPx, Core.Color color, float uFraction, int uFromRight, float vFraction = 1f, int vFromTop = 0)
     {
         if (widthPx <= 0 || heightPx <= 0) return;
-        Xna.Graphics.Texture2D tex;
-        Xna.Rectangle src;
-        if (sprite == null)
-        {
-            tex = white;
-            src = new Xna.Rectangle(0, 0, 1, 1);
-        }
-        else
-        {
-            tex = sprite.texture.GetGpu(device);
-            var r = sprite.rect;
-            int sw = Math.Max(1, (int)MathF.Round(r.width * uFraction)), sh = Math.Max(1, (int)MathF.Round(r.height * vFraction));
-            int sx = (int)r.x + (uFromRight == 1 ? (int)r.width - sw : 0);
-            int syTop = sprite.texture.height - (int)(r.y + r.height); // rows top first on the GPU
-            int sy = syTop + (vFromTop == 1 ? 0 : (int)r.height - sh);
-            src = new Xna.Rectangle(sx, sy, sw, sh);
-        }
+        var (tex, src) = Source(sprite, uFraction, uFromRight, vFraction, vFromTop);
         batch.Draw(tex, topLeft, src, ToXna(color), 0f, Xna.Vector2.Zero,
             new Xna.Vector2(widthPx / src.Width, heightPx / src.Height), SpriteEffects.None, 0f);
+    }
+
+    /// <summary>A whole sprite filling screen rectangle <paramref name="r"/>, turned about its centre (degrees counter-clockwise).</summary>
+    private void DrawTurned(Sprite? sprite, Rect r, Core.Color color, float degrees)
+    {
+        if (r.width <= 0 || r.height <= 0) return;
+        var (tex, src) = Source(sprite, 1f, 0, 1f, 0);
+        // Screen y points down, so a counter-clockwise turn is a negative angle here.
+        batch.Draw(tex, new Xna.Vector2(r.x + r.width / 2, r.y + r.height / 2), src, ToXna(color), -degrees * MathF.PI / 180f,
+            new Xna.Vector2(src.Width / 2f, src.Height / 2f), new Xna.Vector2(r.width / src.Width, r.height / src.Height), SpriteEffects.None, 0f);
+    }
+
+    /// <summary>The GPU texture and source rectangle of a sprite's shown part (a white pixel for none).</summary>
+    private (Xna.Graphics.Texture2D tex, Xna.Rectangle src) Source(Sprite? sprite, float uFraction, int uFromRight, float vFraction, int vFromTop)
+    {
+        if (sprite == null) return (white, new Xna.Rectangle(0, 0, 1, 1));
+        var r = sprite.rect;
+        int sw = Math.Max(1, (int)MathF.Round(r.width * uFraction)), sh = Math.Max(1, (int)MathF.Round(r.height * vFraction));
+        int sx = (int)r.x + (uFromRight == 1 ? (int)r.width - sw : 0);
+        int syTop = sprite.texture.height - (int)(r.y + r.height); // rows top first on the GPU
+        int sy = syTop + (vFromTop == 1 ? 0 : (int)r.height - sh);
+        return (sprite.texture.GetGpu(device), new Xna.Rectangle(sx, sy, sw, sh));
     }
 
     private void DrawPieces(BatchRenderer r, Rect view, float ppu)
@@ -199,6 +205,11 @@ internal sealed class SceneRenderer : IDisposable
         float u = filled && img.fillMethod == FillMethod.Horizontal ? img.fillAmount : 1f;
         float v = filled && img.fillMethod == FillMethod.Vertical ? img.fillAmount : 1f;
         if (u <= 0 || v <= 0) return;
+        if (!filled && img.rotation != 0)
+        {
+            DrawTurned(img.sprite, r, img.color, img.rotation);
+            return;
+        }
         DrawSprite(img.sprite, new Xna.Vector2(r.x, r.y), r.width, r.height, img.color, u, img.fillOrigin, v, img.fillOrigin);
     }
 

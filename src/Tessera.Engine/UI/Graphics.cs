@@ -34,6 +34,9 @@ public sealed class Image : Graphic
     public FillMethod fillMethod { get; set; } = FillMethod.Horizontal;
     public int fillOrigin { get; set; }
 
+    /// <summary>Turn about the rect's centre in degrees, counter-clockwise; drawing only (hit tests keep the upright rect). Filled images draw upright.</summary>
+    public float rotation { get; set; }
+
     /// <summary>Shown fraction, clamped to [0, 1].</summary>
     public float fillAmount
     {

@@ -171,7 +171,7 @@ public class GameManager : MonoBehaviour
     protected override void Update()
     {
         // With the shell running, its back-key handler closes the top popup or asks this one in turn.
-        if (!ShellStartup.handlesBackKey && Input.backPressed) BackKeyPressed();
+        if (!ShellStartup.handlesBackKey && !EM.AdvertShowing && Input.backPressed) BackKeyPressed();
     }
 
     /// <summary>Last part of the menu start-up, five seconds after the first.</summary>

@@ -14,5 +14,6 @@ internal static class MiniGamesStatics
         MergeGameData.ResetEvents();
         MergeGameManager.ResetStatics();
         DropManager.ResetStatics();
+        CraneGameManager.ResetStatics();
     }
 }

@@ -68,6 +68,7 @@ public partial class PaintGameManager : IPaintBoard
     {
         NumberObj.StepAnimations(Time.deltaTime);
         paintManager.FollowWindow();
+        TickAdBubble();
         input?.Tick();
     }
 

@@ -17,15 +17,19 @@ public partial class PaintGameManager : MonoBehaviour, ILevelBoard
     public PaintCameraController camController = null!;
     public Texture2D? gameTexture;
     public RectTransform top = null!, bottom = null!;
+    /// <summary>The strip under the bottom bar kept for the banner advert, in the UI's reference units.</summary>
+    public float bannerRoom;
     public CanvasScaler canvasScaler = null!;
     public float minZoom = 7f;
     public float maxZoom = 10f;
     public string? textureReference;
 
+    /// <summary>The advert bubble offering power-ups.</summary>
+    public BubbleAd? adPOW;
     /// <summary>The first and the repeated ad-bubble delays, in seconds.</summary>
-    public int adBubbleFirstWait, adBubbleWait;
+    public float adWaitStart = 30, adWaitNext = 360;
     /// <summary>Game time at which the next ad bubble falls due.</summary>
-    public float adBubbleDue;
+    public float nextPOWAd = -100;
 
     /// <summary>Counts loads so that the completion of a superseded one is ignored.</summary>
     private int loadGeneration;
@@ -39,6 +43,7 @@ public partial class PaintGameManager : MonoBehaviour, ILevelBoard
         paintManager.StopListPainting();
         DisarmPowerUps();
         paintManager.StopCameraMoves(completeWin: false);
+        ReserveBannerRoom();
         if (string.IsNullOrEmpty(textureReference))
         {
             DLog.LogError("Texture reference is not assigned.");
@@ -82,26 +87,49 @@ public partial class PaintGameManager : MonoBehaviour, ILevelBoard
         paintManager.LoadBoard();
     }
 
+    /// <summary>
+    /// The bottom bar stands on the banner's strip unless the player is ad-free, so a banner never
+    /// covers the palette and the board is framed clear of it before the banner arrives.
+    /// </summary>
+    public void ReserveBannerRoom() =>
+        bottom.anchoredPosition = new System.Numerics.Vector2(bottom.anchoredPosition.X, EM.IsSkipAds ? 0 : bannerRoom);
+
+    /// <summary>Reference units from the window's foot to the bottom bar's top edge.</summary>
+    private float BottomEdge => bottom.sizeDelta.Y + bottom.anchoredPosition.Y;
+
     /// <summary>The window the board is framed in, with the bars' heights in pixels.</summary>
     public BoardWindow Window()
     {
         int w = Screen.width, h = Screen.height;
         float scale = canvasScaler.ComputeScale(new System.Numerics.Vector2(w, h));
-        return new BoardWindow(w, h, top.sizeDelta.Y * scale, bottom.sizeDelta.Y * scale);
+        return new BoardWindow(w, h, top.sizeDelta.Y * scale, BottomEdge * scale);
     }
 
-    /// <summary>(bottom bar height − top bar height) ÷ the UI's reference height.</summary>
+    /// <summary>(bottom edge − top bar height) ÷ the UI's reference height.</summary>
     public float BarPadding()
     {
         float reference = canvasScaler.referenceResolution.Y;
-        return reference <= 0 ? 0f : (bottom.sizeDelta.Y - top.sizeDelta.Y) / reference;
+        return reference <= 0 ? 0f : (BottomEdge - top.sizeDelta.Y) / reference;
     }
 
     private void RestartAdBubble()
     {
-        adBubbleFirstWait = LevelServices.GetRemoteInt("AdPOWWait_0", 30);
-        adBubbleWait = LevelServices.GetRemoteInt("AdPOWWait_1", 120);
-        adBubbleDue = Time.time + adBubbleFirstWait;
+        adPOW?.gameObject.SetActive(false);
+        TutorialManager.Instance?.HideFinishedHint();
+        adWaitStart = LevelServices.GetRemoteInt("AdPOWWait_0", 30);
+        adWaitNext = LevelServices.GetRemoteInt("AdPOWWait_1", 120);
+        nextPOWAd = Time.time + adWaitStart;
+    }
+
+    /// <summary>
+    /// Shows the bubble once it is due and a rewarded advert is available. A bubble due while the last
+    /// one is still up (leaving as the next falls due) waits for it rather than losing its turn.
+    /// </summary>
+    private void TickAdBubble()
+    {
+        if (adPOW is null || adPOW.gameObject.activeSelf || Time.time <= nextPOWAd || !EM.Ads.IsRewardedVideoAvailable()) return;
+        adPOW.gameObject.SetActive(true);
+        nextPOWAd = Time.time + adWaitNext;
     }
 
     /// <summary>No board can be built: lift the cover and tell the player.</summary>

@@ -40,6 +40,8 @@ public sealed class PaintingScreen
     public Button backButton = null!;
     public PowerUpManager powerUps = null!;
     public PowerUpParticles powerUpParticles = null!;
+    public BubbleAd adBubble = null!;
+    public TutorialManager tutorial = null!;
 
     public static PaintingScreen Build(Transform? parent = null)
     {
@@ -98,7 +100,9 @@ public sealed class PaintingScreen
         gm.canvasScaler = s.canvas.gameObject.GetComponent<CanvasScaler>()!;
         gm.top = s.canvas.transform.Find("TopBar")!.gameObject.GetComponent<RectTransform>()!;
         gm.bottom = s.canvas.transform.Find("BottomBar")!.gameObject.GetComponent<RectTransform>()!;
+        gm.bannerRoom = Services.Ads.AdOverlay.BannerHeight;
         gm.powerUps = s.powerUps;
+        gm.adPOW = s.adBubble;
         s.powerUpParticles = PowerUpView.BuildParticles(s.root.transform);
         gm.powerUpParticles = s.powerUpParticles;
         return s;
@@ -167,6 +171,68 @@ public sealed class PaintingScreen
         var grid = paletteObject.AddComponent<GridLayoutGroup>();
         grid.padding = new RectOffset(24, 24, 24, 24);
         paletteObject.AddComponent<PaletteLayout>();
+
+        s.adBubble = BubbleAd.Build(bottom.transform);
+        s.tutorial = BuildTutorial(canvasObject.transform);
+    }
+
+    /// <summary>The tutorial's hints, hidden, placed by <see cref="HintPlacement"/>; the first one's pointer marks colour 1.</summary>
+    private static TutorialManager BuildTutorial(Transform canvas)
+    {
+        var go = new GameObject("Tutorial", canvas);
+        go.AddComponent<RectTransform>().Stretch();
+        var tutorial = go.AddComponent<TutorialManager>();
+        var placement = go.AddComponent<HintPlacement>();
+        string[] keys = { "Tutorial_Pick", "Tutorial_Find", "Tutorial_Paint", "Tutorial_Pan", "Tutorial_Done" };
+        tutorial.tutorialSteps = new GameObject[keys.Length];
+        placement.hints = new RectTransform[keys.Length];
+        for (int i = 0; i < keys.Length; i++)
+        {
+            var hint = UIKit.Panel("Step" + i, go.transform, UIKit.Banner, stretch: false);
+            hint.raycastTarget = i == TutorialManager.FinishedHint;
+            placement.hints[i] = hint.gameObject.GetComponent<RectTransform>()!;
+            var text = UIKit.Label("Text", hint.transform, keys[i], UIKit.BodySize, Color.white);
+            text.raycastTarget = false;
+            var textRect = text.gameObject.GetComponent<RectTransform>()!;
+            textRect.Stretch();
+            textRect.sizeDelta = new Vector2(-40, -16);
+            tutorial.tutorialSteps[i] = hint.gameObject;
+            hint.gameObject.SetActive(false);
+        }
+        // a tap puts the finishing hint away
+        tutorial.tutorialSteps[TutorialManager.FinishedHint].AddComponent<BasicButton>().onClick += tutorial.HideFinishedHint;
+
+        var pointer = new GameObject("Pointer", tutorial.tutorialSteps[0].transform);
+        pointer.AddComponent<RectTransform>().sizeDelta = Vector2.Zero;
+        var hand = UIKit.Plain("Hand", pointer.transform, "\u25BC", 72, UIKit.Accent);
+        hand.raycastTarget = false;
+        hand.gameObject.GetComponent<RectTransform>()!.Anchor(new Vector2(0.5f, 0.5f), new Vector2(100, 100), new Vector2(0, 90));
+        tutorial.pointers = new[] { pointer };
+        return tutorial;
+    }
+
+    /// <summary>
+    /// Keeps the tutorial's hints off the board: in a tall window just under the power-up and coin
+    /// counts, in a wide one left of the board, halfway between the bars.
+    /// </summary>
+    private sealed class HintPlacement : MonoBehaviour
+    {
+        private static readonly Vector2 Size = new(760, 100);
+        public RectTransform[] hints = Array.Empty<RectTransform>();
+        private bool? wide;
+
+        protected override void Update()
+        {
+            bool now = Screen.width > Screen.height;
+            if (now == wide) return;
+            wide = now;
+            float middle = (BottomBarHeight + Services.Ads.AdOverlay.BannerHeight - TopBarHeight) / 2;
+            foreach (var hint in hints)
+            {
+                if (now) hint.Anchor(new Vector2(0, 0.5f), Size, new Vector2(40, middle), new Vector2(0, 0.5f));
+                else hint.Anchor(new Vector2(0.5f, 1), Size, new Vector2(0, -TopBarHeight - 80), new Vector2(0.5f, 1));
+            }
+        }
     }
 
     private static RectTransform Panel(string name, Transform parent, Color color) =>

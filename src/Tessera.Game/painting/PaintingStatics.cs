@@ -12,6 +12,7 @@ internal static class PaintingStatics
     private static void Reset()
     {
         PaintServices.Reset();
+        TutorialManager.ClearInstance();
         PaintGameManager.ResetInputFlags();
         PaintManager.colorIDSelected = -1;
         PaintManager.highlightCells = true;

@@ -11,7 +11,10 @@ namespace Tessera.Game.Shell;
 public static class EM
 {
     public static ITransition Transition { get; set; } = new PlaceholderTransition();
-    public static IAds Ads { get; set; } = new PlaceholderAds();
+    /// <summary>The advert network; until start-up installs the window's one, an unstarted network without a log.</summary>
+    public static IAds Ads { get; set; } = Services.Ads.SimulatedAds.Unlogged();
+    /// <summary>A full-window advert is up: it owns the keys (Escape closes it).</summary>
+    public static bool AdvertShowing => Ads is Services.Ads.SimulatedAds { Showing: not null };
     public static IPlayerNotice Notice { get; set; } = new LoggedNotice();
     public static IAnalytics Analytics { get; set; } = new Services.AnalyticsManager();
     public static ITimeSource Time { get; set; } = new DeviceTimeSource();
@@ -55,7 +58,7 @@ public static class EM
     public static void ResetToPlaceholders()
     {
         Transition = new PlaceholderTransition();
-        Ads = new PlaceholderAds();
+        Ads = Services.Ads.SimulatedAds.Unlogged();
         Notice = new LoggedNotice();
         Analytics = new Services.AnalyticsManager();
         Particles = null;

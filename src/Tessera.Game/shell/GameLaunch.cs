@@ -45,6 +45,10 @@ public static class GameLaunch
         TimeDebugOverlay.Create(time.manager);
         EM.Notice = NoticeBanner.Create(services.transform);
         foreach (var notice in options.notices) EM.Notice.Show(notice);
+        var ads = new Services.Ads.SimulatedAds(Services.Ads.AdNetworkConfig.Load(options.assetsRoot), new Services.Ads.AdLog(options.dataFolder));
+        EM.Ads = ads;
+        LevelServices.LoadInterstitial = ads.LoadInterstitialVideo;
+        var adOverlay = Services.Ads.AdOverlay.Create(services.transform, ads);
         Levels.OwnPictures.dataFolder = options.dataFolder;
         Levels.PictureShare.dataFolder = options.dataFolder;
         if (options.dataFolder != null) Services.NotificationsLifecycle.Install(services, options.assetsRoot, options.dataFolder);
@@ -64,6 +68,7 @@ public static class GameLaunch
                 MiniGames.MiniGamesMenu.Build(main.menu.levelsPage.transform, options.assetsRoot);
                 CloudSaveManager.RecordApplied += EconomyStartup.RecordApplied;
                 CloudSaveManager.RecordApplied += main.menu.gameManager.ResetWithCloud;
+                CloudSaveManager.RecordApplied += main.screen.tutorial.CleanTutorial;
                 options.mainSceneBuilt?.Invoke(main);
             },
         });

@@ -22,23 +22,6 @@ public sealed class PlaceholderTransition : ITransition
     public bool HasTransition() => isTransitionning;
 }
 
-/// <summary>No advertising: never initialised, shows nothing, a rewarded advert is never available.</summary>
-public sealed class PlaceholderAds : IAds
-{
-    public bool initialized => false;
-    public void Initialize() { }
-    public bool IsRewardedVideoAvailable() => false;
-    public void ShowRewardedVideo(Action<bool> result, string placement) => result(false);
-
-    public void ShowInterstitialVideo(Action<bool> shown, string placement)
-    {
-        DLog.Log("Interstitial \"" + placement + "\" due; no advert network, none shown.");
-        shown(false);
-    }
-    public void ShowBannerAd() { }
-    public void HideBannerAd() { }
-}
-
 /// <summary>Notices go to the log until a screen shows them.</summary>
 public sealed class LoggedNotice : IPlayerNotice
 {

@@ -227,7 +227,7 @@ public static class ShellStartup
         protected override void Update()
         {
             var popups = PopupManager.Instance;
-            if (popups == null || EM.Transition.HasTransition()) return;
+            if (popups == null || EM.Transition.HasTransition() || EM.AdvertShowing) return;
             if (Input.GetKeyDown(KeyCode.F2)) popups.CallForPopup(ShellPopups.Language);
             if (!Input.backPressed) return;
             if (popups.CloseTopPopup()) return;

@@ -47,7 +47,7 @@ public sealed partial class PaintingOnScreenTests
         string picture = Path.Combine(dir, "halves.png");
         WritePicture(picture);
         string data = Path.Combine(dir, "data"), shots = Path.Combine(dir, "shots");
-        using var w = new Window(x.Screen.Display, data, shots, "--level", picture);
+        using var w = new Window(x.Screen.Display, Profiles.Returning(data), shots, "--level", picture);
         var before = w.WaitFor(s => s.Count(Red, 0, BarBottom, 540, 960) > 300, "the board");
         int inkBefore = CoinInk(before);
         Assert.True(inkBefore > 10, "no coin balance on show\n" + w.Log);

@@ -17,7 +17,6 @@ public sealed class BoardBuildTests : IDisposable
     private readonly List<string> errors = new();
     private readonly PlaceholderTransition transition = new();
     private int transitionEnds;
-    private readonly RecordingTutorial tutorial = new();
     private readonly string root = Directory.CreateTempSubdirectory("tessera-board-").FullName;
 
     public BoardBuildTests()
@@ -25,7 +24,6 @@ public sealed class BoardBuildTests : IDisposable
         StaticState.ResetAll();
         EM.Transition = transition;
         transition.OnTransitionFinished += () => transitionEnds++;
-        TutorialManager.Instance = tutorial;
         GameManager.levelData = "";
         Assets.root = root;
         DLog.Listener += OnLog;
@@ -40,7 +38,6 @@ public sealed class BoardBuildTests : IDisposable
     public void Dispose()
     {
         DLog.Listener -= OnLog;
-        TutorialManager.Instance = new PlaceholderTutorial();
         SaveManager.Shutdown();
         StaticState.ResetAll();
         host.Dispose();
@@ -126,7 +123,14 @@ public sealed class BoardBuildTests : IDisposable
     public void TheFirstPlayEverStartsTheTutorialAtColourOneAndSelectsNothing()
     {
         Build("t", Picture(12));
-        Assert.Same(screen.paintManager.colorButtons[1].transform, tutorial.started);
+        Assert.True(screen.tutorial.isTutorialRunning);
+        Assert.Equal(0, screen.tutorial.step);
+        Assert.True(screen.tutorial.tutorialSteps[0].activeSelf);
+        host.Step();
+        var button = screen.paintManager.colorButtons[1].gameObject.GetComponent<Tessera.Engine.UI.RectTransform>()!.GetCanvasRect();
+        var pointer = screen.tutorial.pointers[0].GetComponent<Tessera.Engine.UI.RectTransform>()!.GetCanvasRect();
+        Assert.Equal(button.center.X, pointer.center.X, 2);
+        Assert.Equal(button.center.Y, pointer.center.Y, 2);
         Assert.Equal(-1, PaintManager.colorIDSelected);
     }
 
@@ -136,7 +140,8 @@ public sealed class BoardBuildTests : IDisposable
         SaveManager.SetString("AllLevelsPlayed", "1_1");
         Build("s", Picture(12));
         Assert.Equal(1, PaintManager.colorIDSelected);
-        Assert.Null(tutorial.started);
+        Assert.False(screen.tutorial.isTutorialRunning);
+        Assert.All(screen.tutorial.tutorialSteps, h => Assert.False(h.activeSelf));
     }
 
     [Fact]
@@ -203,6 +208,24 @@ public sealed class BoardBuildTests : IDisposable
         Assert.Equal(new Vector2(32 + 82.03f, 32 + 202.03f), pm.boardTransform.size);
     }
 
+    [Theory]
+    [InlineData(false, Tessera.Game.Services.Ads.AdOverlay.BannerHeight)]
+    [InlineData(true, 0f)]
+    public void TheBottomBarStandsOnTheBannersStripUnlessThePlayerIsAdFree(bool adFree, float room)
+    {
+        SaveManager.SaveValue("RemoveAds", adFree ? 1 : 0);
+        Build("b", Picture(32 * 32, 32));
+        var gm = screen.gameManager;
+        Assert.Equal(room, gm.bottom.anchoredPosition.Y);
+        // the board is framed clear of the bar where it stands (both bars in pixels by one scale)
+        var window = gm.Window();
+        Assert.Equal((PaintingScreen.BottomBarHeight + room) / PaintingScreen.TopBarHeight, window.BottomBar / window.TopBar, 3);
+        // ad-free bought later: the next picture gives the strip back
+        SaveManager.SaveValue("RemoveAds", 1);
+        Build("c", Picture(16 * 16, 16));
+        Assert.Equal(0f, gm.bottom.anchoredPosition.Y);
+    }
+
     [Fact]
     public void PaletteButtonsOfThePreviousBoardAreDestroyed()
     {
@@ -257,11 +280,5 @@ public sealed class BoardBuildTests : IDisposable
         host.StepFor(0.5);
         Assert.Equal(7, screen.paintManager.gridDictionary.Count);
         Assert.Equal(7, ShownCells().Count());
-    }
-
-    private sealed class RecordingTutorial : ITutorial
-    {
-        public Transform? started;
-        public void StartTutorial(Transform firstPosition) => started = firstPosition;
     }
 }

@@ -143,4 +143,19 @@ public class NotificationsTests : IDisposable
         Assert.Equal("\"say \\\"hi\\\" \\\\ $(x)\"", args[12]);
         Assert.Equal(17, args.Count);
     }
+
+    [Fact]
+    public void Every_text_of_the_shipped_channels_has_a_text_in_every_language()
+    {
+        var channels = NotificationsConfig.Load(RepoFiles.Assets("config", NotificationsConfig.FileName));
+        Assert.Contains(channels, c => c.dateNotificationPrefs.Contains("NextDailyLevelDate"));
+        Assert.Contains(channels, c => c.dateNotificationPrefs.Contains("NextDailyRewardDate"));
+        foreach (var language in new[] { "en", "es" })
+        {
+            var texts = File.ReadAllLines(RepoFiles.Assets("localisation", language + ".csv"))
+                .Select(l => l.Split(',', 2)).Where(p => p.Length == 2 && p[1].Length > 0).Select(p => p[0]).ToHashSet();
+            foreach (var key in channels.SelectMany(c => c.notificationTitleKeys.Concat(c.notificationDescriptionKeys)))
+                Assert.True(texts.Contains(key), $"{key} has no {language} text");
+        }
+    }
 }

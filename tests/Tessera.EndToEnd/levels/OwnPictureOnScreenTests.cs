@@ -41,11 +41,9 @@ public sealed partial class PaintingOnScreenTests
         // In the Pictures folder, where the path field starts for a player who never opened one.
         string pictures = Path.Combine(dir, "pictures"), data = Path.Combine(dir, "data");
         WriteRgba(Path.Combine(pictures, "flag.png"), 24, 16, (px, _) => px < 12 ? Red : Blue);
-        using var w = new Window(x.Screen.Display, data, Path.Combine(dir, "shots"),
+        using var w = new Window(x.Screen.Display, Profiles.Returning(data), Path.Combine(dir, "shots"),
             psi => psi.Environment["XDG_PICTURES_DIR"] = pictures);
-        // A new player is on the first level's board.
-        var first = FirstColourOfFirstLevel();
-        w.WaitFor(s => s.Count(first, 0, BarBottom, 540, 960) > 300, "the first board");
+        w.WaitFor(s => s.Count((242, 240, 232), 0, 100, 540, 900, 3) > 60000, "the levels page");
 
         w.Chord("ctrl", "o");
         w.WaitFor(s => s.Count(FieldPaper, 60, 480, 480, 535, 6) > 15000, "the path field");
@@ -70,7 +68,7 @@ public sealed partial class PaintingOnScreenTests
     {
         string picture = Path.Combine(dir, "small.png"), pictures = Path.Combine(dir, "pictures");
         WriteRgba(picture, 2, 2, (px, _) => px == 0 ? Red : Blue);
-        using var w = new Window(x.Screen.Display, Path.Combine(dir, "data"), Path.Combine(dir, "shots"),
+        using var w = new Window(x.Screen.Display, Profiles.Returning(Path.Combine(dir, "data")), Path.Combine(dir, "shots"),
             psi => psi.Environment["XDG_PICTURES_DIR"] = pictures, "--level", picture);
         // The red column's selected cells; the board is centred, so the blue column mirrors it. A tap
         // between a column's two cells paints both, and the next colour is then selected by itself.

@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Text.RegularExpressions;
 using StbImageWriteSharp;
+using Tessera.Game.Levels;
 
 namespace Tessera.EndToEnd;
 
@@ -276,6 +277,24 @@ public sealed partial class PaintingOnScreenTests : IClassFixture<XvfbFixture>, 
         throw new InvalidOperationException("the first level has no opaque pixel");
     }
 
+    /// <summary>
+    /// Where the first level of the first category shows on a 540 × 960 levels page with nothing
+    /// painted: in the first row, at its place in the row's order (the canvas is half size).
+    /// </summary>
+    private static (int x, int y) FirstLevelOnTheLevelsPage()
+    {
+        var catalogue = LevelCatalogue.LoadFromFolder(Path.Combine(AppContext.BaseDirectory, "assets"));
+        var first = catalogue.categories.First(c => c.levels.Count > 0);
+        var listing = CategoryOrder.Order(first, DateTime.Now, _ => 0);
+        int index = listing.levels.FindIndex(l => l.entry == first.levels[0]);
+        var (perLine, thumb) = CategoryHolder.Fit(1080);
+        Assert.InRange(index, 0, perLine - 1);
+        const float margin = CategoryHolder.Margin, gap = CategoryHolder.Gap;
+        float x = margin + index * (thumb + gap) + thumb / 2;
+        float y = MenuScreen.TopBarHeight + CategoryHolder.TitleHeight + thumb / 2;
+        return ((int)(x / 2), (int)(y / 2));
+    }
+
     [Fact]
     public void ACatalogueLevelPaintedByDraggingStaysPaintedAfterARestart()
     {
@@ -287,8 +306,9 @@ public sealed partial class PaintingOnScreenTests : IClassFixture<XvfbFixture>, 
         // opens the first level from the levels page.
         using (var w = new Window(x.Screen.Display, Profiles.Returning(data), shots))
         {
-            w.WaitForStill(s => s.Count((242, 240, 232), 0, 100, 540, 900, 3) > 60000, "the levels page", 52, 160);
-            w.Click(52, 160);
+            var (fx, fy) = FirstLevelOnTheLevelsPage();
+            w.WaitForStill(s => s.Count((242, 240, 232), 0, 100, 540, 900, 3) > 60000, "the levels page", fx, fy);
+            w.Click(fx, fy);
             row = PaintRow(w, colour);
             AssertRowPainted(w, colour, row, "the row under the stroke");
         }
@@ -296,9 +316,10 @@ public sealed partial class PaintingOnScreenTests : IClassFixture<XvfbFixture>, 
         using (var w = new Window(x.Screen.Display, data, shots))
         {
             // A returning player sees the levels page; the started level asks to be continued.
-            // the page's paper between the thumbnails, and the first level's thumbnail at the top left
-            w.WaitForStill(s => s.Count((242, 240, 232), 0, 100, 540, 900, 3) > 60000, "the levels page", 52, 160);
-            w.Click(52, 160);
+            // the page's paper between the thumbnails; under the "Keep painting" card the first row
+            // starts with the started level
+            w.WaitForStill(s => s.Count((242, 240, 232), 0, 100, 540, 900, 3) > 60000, "the levels page", 60, 340);
+            w.Click(60, 340);
             // the dialog's white card over the dimmed page, and its Continue button at the card's lower left
             w.WaitForStill(s => s.Count((255, 255, 255), 0, 300, 540, 700, 4) > 50000, "the continue dialog", 171, 623);
             w.Click(171, 623);

@@ -108,4 +108,87 @@ public class ToggleAndScrollTests : IDisposable
         host.Step();
         Assert.Equal(160, content.anchoredPosition.Y, 3);
     }
+
+    /// <summary>A page (vertical) holding a sideways row whose content is a wide button.</summary>
+    private (RectTransform page, RectTransform row, Scrollbar bar, Func<int> clicks) MakeNested()
+    {
+        var (pageScroll, page) = MakeScroll();
+        var rowView = new GameObject("row", page.transform);
+        rowView.AddComponent<Image>().rectTransform.Anchor(new Vector2(0, 1), new Vector2(400, 200), Vector2.Zero, new Vector2(0, 1));
+        var rowScroll = rowView.AddComponent<ScrollRect>();
+        rowScroll.vertical = false;
+        rowScroll.horizontal = true;
+        var row = new GameObject("strip", rowView.transform).AddComponent<RectTransform>();
+        row.anchorMin = row.anchorMax = row.pivot = new Vector2(0, 1);
+        row.sizeDelta = new Vector2(1200, 200);
+        rowScroll.content = row;
+        int clicked = 0;
+        var item = new GameObject("item", row.transform);
+        item.AddComponent<Image>().rectTransform.Stretch();
+        item.AddComponent<Button>().onClick.AddListener(() => clicked++);
+        var barObject = new GameObject("bar", page.transform);
+        var track = barObject.AddComponent<Image>();
+        track.rectTransform.Anchor(new Vector2(0, 1), new Vector2(400, 20), new Vector2(0, -200), new Vector2(0, 1));
+        var bar = barObject.AddComponent<Scrollbar>();
+        bar.scrollRect = rowScroll;
+        bar.track = track;
+        bar.handle = new GameObject("handle", barObject.transform).AddComponent<RectTransform>();
+        _ = pageScroll;
+        return (page, row, bar, () => clicked);
+    }
+
+    private void Drag(float x, float y, float dx, float dy)
+    {
+        host.Input.Press(x, y);
+        host.Step();
+        for (int i = 1; i <= 4; i++)
+        {
+            host.Input.Move(x + dx * i / 4, y + dy * i / 4);
+            host.Step();
+        }
+        host.Input.Release();
+        host.Step();
+    }
+
+    [Fact]
+    public void A_row_in_a_page_scrolls_sideways_and_hands_up_and_down_drags_to_the_page_and_a_drag_clicks_nothing()
+    {
+        var (page, row, _, clicks) = MakeNested();
+        host.Step();
+        // The row's top-left corner sits at the view's, 70 px from the left and 280 from the top.
+        Drag(200, 330, -100, 0);
+        Assert.True(row.anchoredPosition.X < -90);
+        Assert.Equal(0, page.anchoredPosition.Y, 3);
+
+        Drag(200, 330, 0, -100);
+        Assert.True(page.anchoredPosition.Y > 90);
+
+        Assert.Equal(0, clicks());
+        Click(200, 330 - page.anchoredPosition.Y);
+        Assert.Equal(1, clicks());
+    }
+
+    [Fact]
+    public void The_wheel_scrolls_the_page_and_with_shift_the_row_and_a_press_on_the_bar_moves_the_row()
+    {
+        var (page, row, bar, _) = MakeNested();
+        Click(200, 330);
+        host.Input.Scroll(-1);
+        host.Step(2);
+        Assert.Equal(0, row.anchoredPosition.X, 3);
+        Assert.True(page.anchoredPosition.Y > 0);
+
+        host.Input.KeyDown(Tessera.Engine.Input.KeyCode.LeftShift);
+        float pageY = page.anchoredPosition.Y;
+        host.Input.Scroll(-1);
+        host.Step(2);
+        host.Input.KeyUp(Tessera.Engine.Input.KeyCode.LeftShift);
+        Assert.True(row.anchoredPosition.X < 0);
+        Assert.Equal(pageY, page.anchoredPosition.Y, 3);
+
+        // A press on the bar moves the row to that point of its range.
+        Click(70 + 390, 280 + 210 - pageY);
+        Assert.True(bar.value > 0.9f);
+        Assert.Equal(pageY, page.anchoredPosition.Y, 3);
+    }
 }

@@ -84,6 +84,8 @@ internal sealed class SceneRenderer : IDisposable
     private void DrawSprite(Sprite? sprite, Xna.Vector2 topLeft, float widthPx, float heightPx, Core.Color color, float uFraction, int uFromRight, float vFraction = 1f, int vFromTop = 0)
     {
         if (widthPx <= 0 || heightPx <= 0) return;
+        // A picture given back to the loader draws nothing until its holder shows another.
+        if (Released(sprite)) return;
         var (tex, src) = Source(sprite, uFraction, uFromRight, vFraction, vFromTop);
         batch.Draw(tex, topLeft, src, ToXna(color), 0f, Xna.Vector2.Zero,
             new Xna.Vector2(widthPx / src.Width, heightPx / src.Height), SpriteEffects.None, 0f);
@@ -92,12 +94,14 @@ internal sealed class SceneRenderer : IDisposable
     /// <summary>A whole sprite filling screen rectangle <paramref name="r"/>, turned about its centre (degrees counter-clockwise).</summary>
     private void DrawTurned(Sprite? sprite, Rect r, Core.Color color, float degrees)
     {
-        if (r.width <= 0 || r.height <= 0) return;
+        if (r.width <= 0 || r.height <= 0 || Released(sprite)) return;
         var (tex, src) = Source(sprite, 1f, 0, 1f, 0);
         // Screen y points down, so a counter-clockwise turn is a negative angle here.
         batch.Draw(tex, new Xna.Vector2(r.x + r.width / 2, r.y + r.height / 2), src, ToXna(color), -degrees * MathF.PI / 180f,
             new Xna.Vector2(src.Width / 2f, src.Height / 2f), new Xna.Vector2(r.width / src.Width, r.height / src.Height), SpriteEffects.None, 0f);
     }
+
+    private static bool Released(Sprite? sprite) => sprite != null && sprite.texture.disposed;
 
     /// <summary>The GPU texture and source rectangle of a sprite's shown part (a white pixel for none).</summary>
     private (Xna.Graphics.Texture2D tex, Xna.Rectangle src) Source(Sprite? sprite, float uFraction, int uFromRight, float vFraction, int vFromTop)

@@ -10,7 +10,10 @@ internal sealed class UIRegistry
     private readonly World world;
     private readonly List<Canvas> canvases = new();
     private readonly Broadcast<LayoutGroup> layouts = new();
-    private readonly Dictionary<int, (GameObject? down, GameObject? click)> pressed = new();
+    private readonly Dictionary<int, (GameObject? down, GameObject? click, Vector2 start)> pressed = new();
+
+    /// <summary>A press that travelled further than this (pixels) is a drag, and clicks nothing.</summary>
+    public const float DragThreshold = 14f;
     private readonly List<Canvas> ordered = new();
 
     private UIRegistry(World world)
@@ -64,7 +67,7 @@ internal sealed class UIRegistry
                     var hit = Raycast(t.position)?.gameObject;
                     var down = Handler<IPointerDownHandler>(hit);
                     var click = Handler<IPointerClickHandler>(hit);
-                    pressed[t.fingerId] = (down, click);
+                    pressed[t.fingerId] = (down, click, t.position);
                     var data = new PointerEventData { position = t.position, pointerId = t.fingerId };
                     if (down != null) Each<IPointerDownHandler>(down, h => h.OnPointerDown(data));
                     break;
@@ -76,7 +79,7 @@ internal sealed class UIRegistry
                     var data = new PointerEventData { position = t.position, pointerId = t.fingerId };
                     var up = Handler<IPointerUpHandler>(p.down ?? p.click);
                     if (up != null) Each<IPointerUpHandler>(up, h => h.OnPointerUp(data));
-                    if (t.phase == TouchPhase.Ended && p.click != null && p.click)
+                    if (t.phase == TouchPhase.Ended && p.click != null && p.click && Vector2.Distance(p.start, t.position) <= DragThreshold)
                     {
                         var nowOver = Handler<IPointerClickHandler>(Raycast(t.position)?.gameObject);
                         if (nowOver == p.click) Each<IPointerClickHandler>(p.click, h => h.OnPointerClick(data));

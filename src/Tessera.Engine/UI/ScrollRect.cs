@@ -8,6 +8,9 @@ namespace Tessera.Engine.UI;
 /// A viewport (this object's rect) over a larger <see cref="content"/>: dragging and the mouse wheel
 /// move the content, which stays within its bounds; a released drag glides to a stop.
 /// The content is expected to be anchored at the viewport's top-left corner.
+/// A sideways-only view inside another view hands a drag that goes mostly up or down to that view,
+/// and takes the wheel only sideways (a tilted wheel, or Shift with the wheel); the outer one leaves
+/// the wheel alone while Shift is held.
 /// </summary>
 public sealed class ScrollRect : MonoBehaviour, IPointerDownHandler, IPointerUpHandler
 {
@@ -22,7 +25,12 @@ public sealed class ScrollRect : MonoBehaviour, IPointerDownHandler, IPointerUpH
     public Vector2 velocity { get; private set; }
     public bool dragging => finger != null;
 
+    /// <summary>Real time (<see cref="Time.realtimeSinceStartup"/>) of the last move a drag made; a page swipe over a row that scrolled is no swipe.</summary>
+    public float lastDragMoveTime { get; private set; } = float.NegativeInfinity;
+
     private int? finger;
+    private Vector2 travel;
+    private bool decided;
 
     internal override void OnAttached()
     {
@@ -31,11 +39,24 @@ public sealed class ScrollRect : MonoBehaviour, IPointerDownHandler, IPointerUpH
 
     protected internal override void Update() => Tick();
 
-    public void OnPointerDown(PointerEventData e)
+    public void OnPointerDown(PointerEventData e) => Adopt(e.pointerId, decidedAlready: false);
+
+    private void Adopt(int pointerId, bool decidedAlready)
     {
-        finger = e.pointerId;
+        finger = pointerId;
         velocity = Vector2.Zero;
+        travel = Vector2.Zero;
+        decided = decidedAlready || vertical || !horizontal;
     }
+
+    private ScrollRect? Outer()
+    {
+        for (var t = transform.parent; t != null; t = t.parent)
+            if (t.gameObject.GetComponent<ScrollRect>() is { } outer && outer.isActiveAndEnabled) return outer;
+        return null;
+    }
+
+    private static bool ShiftHeld() => Input.Input.GetKey(KeyCode.LeftShift) || Input.Input.GetKey(KeyCode.RightShift);
 
     public void OnPointerUp(PointerEventData e)
     {
@@ -76,19 +97,49 @@ public sealed class ScrollRect : MonoBehaviour, IPointerDownHandler, IPointerUpH
                 if (t.fingerId == id) delta = t.deltaPosition;
             if (delta is Vector2 d)
             {
+                if (!decided)
+                {
+                    travel += d;
+                    if (travel.Length() < UIRegistry.DragThreshold) return;
+                    decided = true;
+                    if (Math.Abs(travel.Y) > Math.Abs(travel.X) && Outer() is { } outer)
+                    {
+                        finger = null;
+                        outer.Adopt(id, decidedAlready: true);
+                        outer.ScrollBy(new Vector2(0, -travel.Y / scale));
+                        return;
+                    }
+                    d = travel;
+                }
                 var move = new Vector2(d.X / scale, -d.Y / scale);
+                var before = content.anchoredPosition;
                 ScrollBy(move);
+                if (content.anchoredPosition != before) lastDragMoveTime = Time.realtimeSinceStartup;
                 if (dt > 0) velocity = move / dt;
             }
             return;
         }
 
-        var wheel = Input.Input.mouseScrollDelta.Y;
-        if (wheel != 0 && Contains(Input.Input.mousePosition))
+        var wheel = Input.Input.mouseScrollDelta;
+        if (wheel != Vector2.Zero && Contains(Input.Input.mousePosition))
         {
-            velocity = Vector2.Zero;
-            ScrollBy(new Vector2(0, -wheel * scrollSensitivity));
-            return;
+            if (horizontal && !vertical)
+            {
+                // Sideways only: a tilted wheel, or Shift with the wheel.
+                float sideways = wheel.X != 0 ? wheel.X : ShiftHeld() ? -wheel.Y : 0;
+                if (sideways != 0)
+                {
+                    velocity = Vector2.Zero;
+                    ScrollBy(new Vector2(-sideways * scrollSensitivity, 0));
+                    return;
+                }
+            }
+            else if (wheel.Y != 0 && !ShiftHeld())
+            {
+                velocity = Vector2.Zero;
+                ScrollBy(new Vector2(0, -wheel.Y * scrollSensitivity));
+                return;
+            }
         }
 
         if (velocity.LengthSquared() > 1f && dt > 0)
@@ -99,7 +150,7 @@ public sealed class ScrollRect : MonoBehaviour, IPointerDownHandler, IPointerUpH
         else velocity = Vector2.Zero;
     }
 
-    private bool Contains(Vector2 screen)
+    internal bool Contains(Vector2 screen)
     {
         var canvas = gameObject.GetComponentInParent<Canvas>();
         if (canvas == null) return false;

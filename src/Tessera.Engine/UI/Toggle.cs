@@ -77,6 +77,12 @@ public sealed class ToggleGroup : Behaviour
 
     internal void Unregister(Toggle t) => toggles.Remove(t);
 
+    /// <summary>Turns one toggle on and the others off without raising their changes.</summary>
+    public void SetOnWithoutNotify(Toggle chosen)
+    {
+        foreach (var t in toggles) t.SetIsOnWithoutNotify(t == chosen);
+    }
+
     internal void NotifyOn(Toggle chosen)
     {
         foreach (var t in toggles.ToArray())

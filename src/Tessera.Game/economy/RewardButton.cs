@@ -34,6 +34,8 @@ public sealed class RewardButton : MonoBehaviour
     public bool subscribed;
 
     private bool adPending;
+    private IAds? watchedAds;
+    private Action<string, bool>? ended;
     private Action<float>? tick;
     private Action? press;
 
@@ -125,7 +127,10 @@ public sealed class RewardButton : MonoBehaviour
                 break;
             case ChargeType.Ad:
                 adPending = true;
-                EM.Ads.ShowRewardedVideo(OnAdFinished, cooldownKey);
+                watchedAds = EM.Ads;
+                ended ??= OnAdEnded;
+                watchedAds.OnRewardedVideoEnded += ended;
+                watchedAds.ShowRewardedVideo(OnAdFinished, cooldownKey);
                 break;
             case ChargeType.SoftCurrency:
                 if (!EconomyManager.ChargeCurrency(CurrencyType.SoftCurrency, rewardCost))
@@ -145,10 +150,23 @@ public sealed class RewardButton : MonoBehaviour
     public void OnAdFinished(bool success)
     {
         if (!adPending) return;
-        adPending = false;
+        StopWaiting();
         if (!success) return;
         GrantReward();
         ApplyCooldown();
+    }
+
+    /// <summary>An advert closed before its reward answers nothing; its end lets the button be pressed again.</summary>
+    private void OnAdEnded(string placement, bool paid)
+    {
+        if (!paid && placement == cooldownKey) StopWaiting();
+    }
+
+    private void StopWaiting()
+    {
+        adPending = false;
+        if (watchedAds != null && ended != null) watchedAds.OnRewardedVideoEnded -= ended;
+        watchedAds = null;
     }
 
     public void GrantReward()

@@ -1,6 +1,7 @@
 using Tessera.Game.Persistence;
 using System.Collections;
 using Tessera.Engine.Core;
+using System.Numerics;
 using Tessera.Engine.Input;
 using Tessera.Game.Shell;
 
@@ -54,6 +55,16 @@ public class GameManager : MonoBehaviour
     public int lastActiveMenuIndex = 1;
     public const string LevelQuitPlacement = "LevelQuit";
     public float minSwipeDistance;
+    public float maxSwipeTime = 0.5f;
+    public Vector2 touchStart, touchEnd;
+    public float swipeStartTime;
+    /// <summary>True when a gesture that began at the given time moved something of its own (a row scrolled sideways).</summary>
+    public Func<float, bool>? swipeBlocked;
+    public const string NoMenuWarning = "No other menu to the right";
+    /// <summary>The popups the back key closes, the first open one in this order, before any other.</summary>
+    public static readonly IReadOnlyList<string> popupsToCheck = new[] { "LevelSelection", "Settings-Popup", WarningDeletePopup, "Privacy-Popup", "CloseGame-Popup" };
+    /// <summary>The pages from left to right: daily, levels, works.</summary>
+    public static readonly int[] PageOrder = { 2, 1, 3 };
     /// <summary>Folder the catalogue's picture references are relative to.</summary>
     public string assetsRoot = "assets";
     /// <summary>
@@ -117,9 +128,13 @@ public class GameManager : MonoBehaviour
     protected override void OnDestroy() => live.Remove(this);
 
     /// <summary>The back key without the shell: the top popup takes it, else <see cref="OnBackKey"/>.</summary>
-    public bool BackKeyPressed() => PopupManager.Instance?.CloseTopPopup() == true || OnBackKey();
+    public bool BackKeyPressed() => PopupManager.Instance is { } popups && (popups.CloseFirstOpen(popupsToCheck) || popups.CloseTopPopup()) || OnBackKey();
 
-    protected override void OnEnable() => ShellStartup.gameBackKey = OnBackKey;
+    protected override void OnEnable()
+    {
+        ShellStartup.gameBackKey = OnBackKey;
+        ShellStartup.backKeyOrder = popupsToCheck;
+    }
 
     protected override void OnDisable()
     {
@@ -172,6 +187,67 @@ public class GameManager : MonoBehaviour
     {
         // With the shell running, its back-key handler closes the top popup or asks this one in turn.
         if (!ShellStartup.handlesBackKey && !EM.AdvertShowing && Input.backPressed) BackKeyPressed();
+        // An advert over the screen takes no page moves either.
+        if (currentMenu <= 0 || EM.Transition.HasTransition() || EM.AdvertShowing || PopupManager.Instance?.AnyPopupOpen() == true) return;
+        if (Input.GetKeyDown(KeyCode.LeftArrow)) MovePage(-1);
+        else if (Input.GetKeyDown(KeyCode.RightArrow)) MovePage(1);
+        foreach (var t in Input.touches)
+        {
+            if (t.fingerId != 0) continue;
+            if (t.phase == TouchPhase.Began)
+            {
+                touchStart = touchEnd = t.position;
+                swipeStartTime = Time.realtimeSinceStartup;
+            }
+            else if (t.phase == TouchPhase.Ended)
+            {
+                touchEnd = t.position;
+                if (IsSwipe(touchEnd - touchStart, Time.realtimeSinceStartup - swipeStartTime) && swipeBlocked?.Invoke(swipeStartTime) != true)
+                    MovePage(touchEnd.X < touchStart.X ? 1 : -1);
+            }
+        }
+    }
+
+    /// <summary>A quick, mostly sideways movement (screen pixels) makes a swipe.</summary>
+    public bool IsSwipe(Vector2 movement, float seconds) =>
+        seconds < maxSwipeTime && Math.Abs(movement.X) > minSwipeDistance && Math.Abs(movement.Y) < minSwipeDistance / 2;
+
+    /// <summary>One page to the right (+1) or left (-1) in <see cref="PageOrder"/>; at either end nothing changes.</summary>
+    public void MovePage(int direction)
+    {
+        int at = Array.IndexOf(PageOrder, currentMenu);
+        int next = at + direction;
+        if (at < 0 || next < 0 || next >= PageOrder.Length)
+        {
+            DLog.LogWarning(NoMenuWarning);
+            return;
+        }
+        switch (PageOrder[next])
+        {
+            case 1: GoToMenu(); break;
+            case 2: GoToDaily(); break;
+            default: GoToMine(); break;
+        }
+    }
+
+    /// <summary>The levels page, its rows set up again.</summary>
+    public void GoToMenu() => SetMenu(1);
+
+    /// <summary>The daily page (an empty page until the calendar exists).</summary>
+    public void GoToDaily() => SetMenu(2);
+
+    public void GoToMine() => SetMenu(3);
+
+    /// <summary>An advert-locked level: watching the advert starts it; without one it starts anyway.</summary>
+    public void AdNormalGame(int categoryID, int levelID, object? levelIMG)
+    {
+        var ads = EM.Ads;
+        if (!ads.IsRewardedVideoAvailable())
+        {
+            StartCategoryGame(categoryID, levelID, levelIMG);
+            return;
+        }
+        ads.ShowRewardedVideo(watched => { if (watched) StartCategoryGame(categoryID, levelID, levelIMG); }, "AdLevel");
     }
 
     /// <summary>Last part of the menu start-up, five seconds after the first.</summary>

@@ -25,6 +25,17 @@ public static class LevelKeys
 
     public static bool IsDailyKey(string? key) => key is not null && key.Length == DailyKeyLength;
 
+    /// <summary>Splits "categoryID_levelID"; false for a daily key or anything else.</summary>
+    public static bool TrySplitCategoryKey(string key, out int categoryID, out int levelID)
+    {
+        categoryID = levelID = 0;
+        if (IsDailyKey(key)) return false;
+        int cut = key.IndexOf('_');
+        return cut > 0 &&
+            int.TryParse(key.AsSpan(0, cut), NumberStyles.None, CultureInfo.InvariantCulture, out categoryID) &&
+            int.TryParse(key.AsSpan(cut + 1), NumberStyles.None, CultureInfo.InvariantCulture, out levelID);
+    }
+
     public static string ProgressKey(string levelKey) => levelKey + ProgressSuffix;
 
     /// <summary>True for a well-formed month key such as "2026-10".</summary>

@@ -1,21 +1,27 @@
-using Tessera.Game.Persistence;
 using System.Globalization;
 using System.Numerics;
 using Tessera.Engine.Core;
 using Tessera.Engine.UI;
 using Tessera.Game.Painting;
+using Tessera.Game.Persistence;
 using Tessera.Game.Shell;
+using Color = Tessera.Engine.Core.Color;
 
 namespace Tessera.Game.Levels;
 
 /// <summary>
 /// The menu side of the main scene built in code: the <see cref="GameManager"/> over the painting
-/// screen, the catalogue, the plain popups, and a simple levels page listing the catalogue's levels
-/// with their progress (a stand-in until the menu pages exist).
+/// screen, the catalogue, the level popups, and the three menu pages under a top bar, with their
+/// tabs at the bottom: daily (2), levels (1, category rows and the quick actions) and works (3, the
+/// player's pictures 24 to a page, with filters).
 /// </summary>
-public sealed class MenuScreen
+public sealed class MenuScreen : MonoBehaviour
 {
-    public const int MaxLevelsShown = 48;
+    /// <summary>Height of the top strip (the page's title, the balance and the achievements button).</summary>
+    public const float TopBarHeight = 200f;
+    public const float TabBarHeight = 150f;
+    public const float QuickHeight = 300f;
+    public const string NotificationPermissionKey = "NotificationPermission";
 
     public GameManager gameManager = null!;
     /// <summary>The preview that turns a picture file into an own picture.</summary>
@@ -23,10 +29,31 @@ public sealed class MenuScreen
     /// <summary>"New from picture…": the path field that leads to the same preview.</summary>
     public PicturePathPopup picturePath = null!;
     public Canvas canvas = null!;
+    /// <summary>The whole menu, shown on every page but the painting screen.</summary>
     public GameObject levelsPage = null!;
-    /// <summary>The strip at the top of the levels page, above the categories.</summary>
     public Transform levelsTopBar = null!;
-    public readonly List<(string key, string name, Text label)> levelLabels = new();
+    public GameObject gameLevelsUI = null!, dailyLevelsUI = null!, myWorkLevelsUI = null!;
+    public Toggle dailyToggle = null!, menuToggle = null!, mineToggle = null!;
+    public Toggle allLevels = null!, startedLevels = null!, finishedLevels = null!;
+    public ScrollRect levelsScroll = null!;
+    public RectTransform levelsContent = null!;
+    public readonly List<CategoryHolder> rows = new();
+    public GameObject quickActions = null!;
+    public LevelItem lastLevelItem = null!;
+    public GridLayoutGroup mineGrid = null!;
+    public readonly List<LevelItem> mineLevels = new();
+    public readonly List<GameObject> mineEmpty = new();
+    public GameObject mineCounterObj = null!, mineEmptyNote = null!;
+    public Text mineCounter = null!;
+    public List<string> mineLevelsSet = new();
+    public int activePage;
+    public WorksFilter filter = WorksFilter.All;
+    private Text pageTitle = null!;
+    private LocalizedText pageTitleKey = null!;
+    private Vector2 laidOutFor;
+
+    /// <summary>"Today" for the rows (new and not yet published levels); the device's local date.</summary>
+    public Func<DateTime> today = () => DateTime.Now;
 
     /// <summary>
     /// Builds the menu over a painting screen. The catalogue is read from the assets folder; the
@@ -34,74 +61,137 @@ public sealed class MenuScreen
     /// </summary>
     public static MenuScreen Build(Transform parent, PaintingScreen painting, string assetsRoot)
     {
-        var m = new MenuScreen();
         painting.gameManager.SetupInput(new EngineBoardTouches());
-
         var canvasObject = UIKit.Canvas("MenuCanvas", parent, sortingOrder: 10);
+        var m = canvasObject.AddComponent<MenuScreen>();
         m.canvas = canvasObject.GetComponent<Canvas>()!;
 
-        var gmObject = new GameObject("GameManager", parent);
-        var gm = gmObject.AddComponent<GameManager>();
+        var gm = new GameObject("GameManager", parent).AddComponent<GameManager>();
         m.gameManager = gm;
         gm.assetsRoot = assetsRoot;
         gm.paintGM = painting.gameManager;
         gm.SetCatalogue(LevelCatalogue.LoadFromFolder(assetsRoot));
+        gm.swipeBlocked = since => m.rows.Any(r => r.strip.lastDragMoveTime >= since);
 
         painting.backButton.onClick.AddListener(() => gm.OnBackKey());
-        m.BuildLevelsPage(canvasObject.transform);
+        m.BuildPages(canvasObject.transform);
         LevelPopups.Attach(gm, canvasObject.transform);
         Painting.KeysPopup.Attach(canvasObject.transform);
         m.ownPicture = OwnPicturePopup.Attach(gm, canvasObject.transform);
         m.picturePath = PicturePathPopup.Attach(m.ownPicture, canvasObject.transform);
-        gm.MenuChanged += index =>
-        {
-            m.levelsPage.SetActive(index != 0);
-            if (index != 0)
-            {
-                m.RefreshLabels();
-                m.RefreshOwnPictures();
-            }
-            Services.InAppReviewManager.OfferOnMenuPage(index, GameManager.allPlayedLevels.Count(k => k.Length > 0), LevelServices.GetRemoteInt);
-        };
+        gm.MenuChanged += m.OnMenuChanged;
         m.levelsPage.SetActive(false);
         return m;
     }
 
-    /// <summary>Height of the levels page's top strip (the title, the balance and the achievements button).</summary>
-    public const float TopBarHeight = 200f;
-
-    /// <summary>Levels shown per category row.</summary>
-    public const int LevelsPerRow = 6;
-
-    private void BuildLevelsPage(Transform canvas)
+    private void BuildPages(Transform root)
     {
-        levelsPage = UIKit.Panel("LevelsPage", canvas, UIKit.Page).gameObject;
+        levelsPage = UIKit.Panel("Menu", root, UIKit.Page).gameObject;
+        var pages = new GameObject("Pages", levelsPage.transform).AddComponent<RectTransform>();
+        Inset(pages, TopBarHeight, TabBarHeight);
+        gameLevelsUI = BuildLevelsPage(pages.transform);
+        dailyLevelsUI = BuildDailyPage(pages.transform);
+        myWorkLevelsUI = BuildWorksPage(pages.transform);
 
-        var top = new GameObject("TopBar", levelsPage.transform);
-        var topRect = top.AddComponent<RectTransform>();
+        // Drawn after the pages, so a scrolled page passes under it.
+        var top = UIKit.Panel("TopBar", levelsPage.transform, UIKit.Page, stretch: false);
+        var topRect = top.gameObject.GetComponent<RectTransform>()!;
         topRect.anchorMin = new Vector2(0, 1);
         topRect.anchorMax = new Vector2(1, 1);
         topRect.pivot = new Vector2(0.5f, 1);
         topRect.sizeDelta = new Vector2(0, TopBarHeight);
         levelsTopBar = top.transform;
-
-        var title = UIKit.Label("Title", levelsPage.transform, "Menu_Levels", UIKit.HeadingSize, UIKit.Slate);
-        title.rectTransform.Anchor(new Vector2(0.5f, 1f), new Vector2(1000, 140), new Vector2(0, -40), new Vector2(0.5f, 1f));
-
+        pageTitle = UIKit.Label("Title", top.transform, "Menu_Levels", UIKit.HeadingSize, UIKit.Slate);
+        pageTitle.gameObject.GetComponent<RectTransform>()!.Anchor(new Vector2(0.5f, 0.5f), new Vector2(560, 130));
+        pageTitleKey = pageTitle.gameObject.GetComponent<LocalizedText>()!;
         // left of the top-right corner, which the achievements button takes
-        SettingsScreens.Gear(levelsPage.transform).gameObject.GetComponent<RectTransform>()!
+        SettingsScreens.Gear(top.transform).gameObject.GetComponent<RectTransform>()!
             .Anchor(new Vector2(1, 1), new Vector2(110, 110), new Vector2(-160, -55), new Vector2(1, 1));
 
-        var rows = new GameObject("Categories", levelsPage.transform);
-        var rowsRect = rows.AddComponent<RectTransform>();
-        rowsRect.Stretch();
-        rowsRect.sizeDelta = new Vector2(-60, -TopBarHeight);
-        rowsRect.anchoredPosition = new Vector2(0, -TopBarHeight / 2);
-        var list = rows.AddComponent<VerticalLayoutGroup>();
-        list.spacing = 8;
+        var tabs = UIKit.Panel("Tabs", levelsPage.transform, UIKit.Card, stretch: false);
+        var tabsRect = tabs.gameObject.GetComponent<RectTransform>()!;
+        tabsRect.anchorMin = Vector2.Zero;
+        tabsRect.anchorMax = new Vector2(1, 0);
+        tabsRect.pivot = new Vector2(0.5f, 0);
+        tabsRect.sizeDelta = new Vector2(0, TabBarHeight);
+        var group = tabs.gameObject.AddComponent<ToggleGroup>();
+        dailyToggle = Tab(tabs.transform, group, "Menu_Daily", 0, 3, on => { if (on) gameManager.GoToDaily(); });
+        menuToggle = Tab(tabs.transform, group, "Menu_Levels", 1, 3, on => { if (on) gameManager.GoToMenu(); });
+        mineToggle = Tab(tabs.transform, group, "Menu_Works", 2, 3, on => { if (on) gameManager.GoToMine(); });
+    }
 
-        ownRow = new GameObject("OwnPictures", rows.transform);
-        ownRow.AddComponent<RectTransform>().sizeDelta = new Vector2(1020, 196);
+    /// <summary>A tab of a strip split in <paramref name="of"/> equal parts; its underline shows while on.</summary>
+    private static Toggle Tab(Transform strip, ToggleGroup group, string key, int index, int of, Action<bool> changed)
+    {
+        var back = UIKit.Panel(key, strip, new Color(1, 1, 1, 0.01f), stretch: false);
+        var rect = back.gameObject.GetComponent<RectTransform>()!;
+        rect.anchorMin = new Vector2(index / (float)of, 0);
+        rect.anchorMax = new Vector2((index + 1) / (float)of, 1);
+        rect.sizeDelta = Vector2.Zero;
+        var label = UIKit.Label("Label", back.transform, key, 44, UIKit.Ink);
+        label.gameObject.GetComponent<RectTransform>()!.Stretch();
+        var line = UIKit.Panel("On", back.transform, UIKit.Accent, stretch: false);
+        var lineRect = line.gameObject.GetComponent<RectTransform>()!;
+        lineRect.anchorMin = new Vector2(0.2f, 1);
+        lineRect.anchorMax = new Vector2(0.8f, 1);
+        lineRect.pivot = new Vector2(0.5f, 1);
+        lineRect.sizeDelta = new Vector2(0, 10);
+        line.raycastTarget = false;
+        line.gameObject.SetActive(false);
+        var toggle = back.gameObject.AddComponent<Toggle>();
+        toggle.graphic = line.gameObject;
+        toggle.group = group;
+        toggle.onValueChanged += changed;
+        return toggle;
+    }
+
+    /// <summary>Keeps a strip <paramref name="height"/> tall free just above the tabs (the pages end above it)
+    /// and returns the strip's bottom edge.</summary>
+    public float ReserveAboveTabs(float height)
+    {
+        Inset(levelsPage.transform.Find("Pages")!.gameObject.GetComponent<RectTransform>()!, TopBarHeight, TabBarHeight + height);
+        laidOutFor = default;
+        return TabBarHeight;
+    }
+
+    private static void Inset(RectTransform rect, float top, float bottom)
+    {
+        rect.Stretch();
+        rect.sizeDelta = new Vector2(0, -(top + bottom));
+        rect.anchoredPosition = new Vector2(0, (bottom - top) / 2);
+    }
+
+    private GameObject BuildLevelsPage(Transform pages)
+    {
+        var page = UIKit.Panel("LevelsPage", pages, new Color(0, 0, 0, 0));
+        levelsScroll = page.gameObject.AddComponent<ScrollRect>();
+        levelsContent = new GameObject("Content", page.transform).AddComponent<RectTransform>();
+        levelsContent.anchorMin = levelsContent.anchorMax = levelsContent.pivot = new Vector2(0, 1);
+        levelsScroll.content = levelsContent;
+
+        quickActions = new GameObject("QuickActions", levelsContent.transform);
+        var quick = quickActions.AddComponent<RectTransform>();
+        quick.anchorMin = quick.anchorMax = quick.pivot = new Vector2(0, 1);
+        var card = UIKit.Panel("Card", quickActions.transform, UIKit.Card, stretch: false);
+        card.raycastTarget = false;
+        var cardRect = card.gameObject.GetComponent<RectTransform>()!;
+        cardRect.anchorMin = new Vector2(0, 0);
+        cardRect.anchorMax = new Vector2(1, 1);
+        cardRect.sizeDelta = new Vector2(-2 * CategoryHolder.Margin, -30);
+        lastLevelItem = LevelItem.Build(card.transform, "LastLevel");
+        lastLevelItem.gameObject.GetComponent<RectTransform>()!.Anchor(new Vector2(0, 0.5f), new Vector2(230, 230), new Vector2(20, 0), new Vector2(0, 0.5f));
+        var label = UIKit.Label("Label", card.transform, "Menu_Continue", 50, UIKit.Ink);
+        label.alignment = Tessera.Engine.Graphics.TextAnchor.MiddleLeft;
+        var labelRect = label.gameObject.GetComponent<RectTransform>()!;
+        labelRect.anchorMin = new Vector2(0, 0);
+        labelRect.anchorMax = new Vector2(1, 1);
+        labelRect.sizeDelta = new Vector2(-300, 0);
+        labelRect.anchoredPosition = new Vector2(140, 0);
+
+        ownRow = new GameObject("OwnPictures", levelsContent.transform);
+        var ownRect = ownRow.AddComponent<RectTransform>();
+        ownRect.anchorMin = ownRect.anchorMax = ownRect.pivot = new Vector2(0, 1);
+        ownRect.sizeDelta = new Vector2(1020, OwnRowHeight);
         var ownName = UIKit.Label("Name", ownRow.transform, "Menu_OwnPictures", UIKit.CaptionSize, UIKit.Slate);
         ownName.alignment = Tessera.Engine.Graphics.TextAnchor.MiddleLeft;
         ownName.gameObject.GetComponent<RectTransform>()!.Anchor(new Vector2(0, 1), new Vector2(1000, 44), Vector2.Zero, new Vector2(0, 1));
@@ -111,35 +201,73 @@ public sealed class MenuScreen
         ownStrip = ownStripObject.transform;
         ownRow.SetActive(false);
 
-        int shown = 0;
         foreach (var category in gameManager.categories)
         {
             if (category.levels.Count == 0) continue;
-            if (shown + Math.Min(LevelsPerRow, category.levels.Count) > MaxLevelsShown) break;
-            var row = new GameObject("Category" + category.categoryID.ToString(CultureInfo.InvariantCulture), rows.transform);
-            row.AddComponent<RectTransform>().sizeDelta = new Vector2(1020, 196);
-
-            var name = UIKit.Label("Name", row.transform, "Category_" + category.categoryID.ToString(CultureInfo.InvariantCulture), UIKit.CaptionSize, UIKit.Slate);
-            name.rectTransform.Anchor(new Vector2(0, 1), new Vector2(1000, 44), Vector2.Zero, new Vector2(0, 1));
-            name.alignment = Tessera.Engine.Graphics.TextAnchor.MiddleLeft;
-            var nameLabel = name.gameObject.GetComponent<LocalizedText>()!;
-            nameLabel.fallback = category.categoryName;
-            nameLabel.Localize();
-
-            var strip = new GameObject("Levels", row.transform);
-            strip.AddComponent<RectTransform>().Anchor(new Vector2(0, 0), new Vector2(1020, 148), Vector2.Zero, new Vector2(0, 0));
-            var items = strip.AddComponent<HorizontalLayoutGroup>();
-            items.spacing = 26;
-            foreach (var level in category.levels.Take(LevelsPerRow))
-            {
-                shown++;
-                AddLevelItem(strip.transform, category.categoryID, level);
-            }
+            var row = CategoryHolder.Build(levelsContent.transform);
+            rows.Add(row);
         }
+        return page.gameObject;
+    }
+
+    private GameObject BuildDailyPage(Transform pages)
+    {
+        var page = UIKit.Panel("DailyPage", pages, new Color(0, 0, 0, 0));
+        var note = UIKit.Label("Soon", page.transform, "Menu_DailySoon", 48, UIKit.Muted);
+        note.gameObject.GetComponent<RectTransform>()!.Anchor(new Vector2(0.5f, 0.6f), new Vector2(800, 300));
+        return page.gameObject;
+    }
+
+    private GameObject BuildWorksPage(Transform pages)
+    {
+        var page = UIKit.Panel("WorksPage", pages, new Color(0, 0, 0, 0));
+        var filters = new GameObject("Filters", page.transform).AddComponent<RectTransform>();
+        filters.anchorMin = new Vector2(0, 1);
+        filters.anchorMax = new Vector2(1, 1);
+        filters.pivot = new Vector2(0.5f, 1);
+        filters.sizeDelta = new Vector2(-2 * CategoryHolder.Margin, 110);
+        var group = filters.gameObject.AddComponent<ToggleGroup>();
+        allLevels = Tab(filters.transform, group, "Works_All", 0, 4, on => { if (on) SetFilter(WorksFilter.All); });
+        startedLevels = Tab(filters.transform, group, "Works_Started", 1, 4, on => { if (on) SetFilter(WorksFilter.Started); });
+        finishedLevels = Tab(filters.transform, group, "Works_Finished", 2, 4, on => { if (on) SetFilter(WorksFilter.Finished); });
+        var awards = UIKit.Button("Achievements", filters.transform, "Works_Achievements", SetAchievements, UIKit.Accent);
+        var awardsRect = awards.gameObject.GetComponent<RectTransform>()!;
+        awardsRect.anchorMin = new Vector2(0.77f, 0.12f);
+        awardsRect.anchorMax = new Vector2(1f, 0.88f);
+        awardsRect.sizeDelta = Vector2.Zero;
+        foreach (var t in awards.gameObject.GetComponentsInChildren<Text>(includeInactive: true)) t.fontSize = 38;
+
+        var grid = new GameObject("Grid", page.transform).AddComponent<RectTransform>();
+        mineGrid = grid.gameObject.AddComponent<GridLayoutGroup>();
+        for (int i = 0; i < WorksList.ItemsPerPage; i++)
+        {
+            var cell = new GameObject("Cell" + i, grid.transform);
+            cell.AddComponent<RectTransform>();
+            var item = LevelItem.Build(cell.transform);
+            item.gameObject.GetComponent<RectTransform>()!.Stretch();
+            mineLevels.Add(item);
+            var empty = UIKit.Panel("Empty", cell.transform, new Color(0.92f, 0.91f, 0.88f));
+            empty.raycastTarget = false;
+            mineEmpty.Add(empty.gameObject);
+        }
+        mineEmptyNote = UIKit.Label("EmptyNote", page.transform, "Works_Empty", 42, UIKit.Muted).gameObject;
+        mineEmptyNote.GetComponent<RectTransform>()!.Anchor(new Vector2(0.5f, 0.5f), new Vector2(800, 200));
+
+        mineCounterObj = new GameObject("Counter", page.transform);
+        mineCounterObj.AddComponent<RectTransform>().Anchor(new Vector2(0.5f, 0), new Vector2(620, 110), new Vector2(0, 10), new Vector2(0.5f, 0));
+        UIKit.Button("Previous", mineCounterObj.transform, "", () => ChangeMinePage(-1), new Color(0.9f, 0.91f, 0.94f)).Place(0.12f, 0.5f, 130, 100);
+        UIKit.Plain("Arrow", mineCounterObj.transform.Find("Previous")!, "\u2190", 60, UIKit.Ink).gameObject.GetComponent<RectTransform>()!.Stretch();
+        UIKit.Button("Next", mineCounterObj.transform, "", () => ChangeMinePage(1), new Color(0.9f, 0.91f, 0.94f)).Place(0.88f, 0.5f, 130, 100);
+        UIKit.Plain("Arrow", mineCounterObj.transform.Find("Next")!, "\u2192", 60, UIKit.Ink).gameObject.GetComponent<RectTransform>()!.Stretch();
+        mineCounter = UIKit.Plain("Pages", mineCounterObj.transform, "1 / 1", 48, UIKit.Ink);
+        mineCounter.Place(0.5f, 0.5f, 300, 100);
+        return page.gameObject;
     }
 
     /// <summary>The row of the player's own pictures, newest first, shown while there are any.</summary>
     public GameObject ownRow = null!;
+    private const float OwnRowHeight = 196;
+    private const int OwnPicturesShown = 6;
     private Transform ownStrip = null!;
 
     /// <summary>Rebuilds the own pictures' row: each opens its board; its "×" asks once ("?") and then deletes it.</summary>
@@ -148,7 +276,7 @@ public sealed class MenuScreen
         for (int i = ownStrip.childCount - 1; i >= 0; i--) EngineObject.Destroy(ownStrip.GetChild(i).gameObject);
         var keys = OwnPictures.Keys();
         ownRow.SetActive(keys.Count > 0);
-        foreach (var key in keys.Take(LevelsPerRow))
+        foreach (var key in keys.Take(OwnPicturesShown))
         {
             var item = new GameObject(key, ownStrip);
             item.AddComponent<RectTransform>().sizeDelta = new Vector2(148, 148);
@@ -179,6 +307,7 @@ public sealed class MenuScreen
                 }
                 OwnPictures.Delete(levelKey);
                 RefreshOwnPictures();
+                laidOutFor = default;
             };
         }
     }
@@ -190,65 +319,152 @@ public sealed class MenuScreen
         _ => p.ToString(CultureInfo.InvariantCulture) + " %",
     };
 
-    private void AddLevelItem(Transform strip, int categoryID, LevelAssetEntry level)
+    private void OnMenuChanged(int index)
     {
-        string key = LevelKeys.CategoryKey(categoryID, level.levelID);
-        int levelID = level.levelID;
-        var item = new GameObject(key, strip);
-        item.AddComponent<RectTransform>().sizeDelta = new Vector2(148, 148);
-        item.AddComponent<Image>().color = Color.white;
-
-        var thumb = new GameObject("Picture", item.transform);
-        var thumbRect = thumb.AddComponent<RectTransform>();
-        thumbRect.Stretch();
-        thumbRect.sizeDelta = new Vector2(-16, -16);
-        var image = thumb.AddComponent<Image>();
-        image.enabled = false;
-        image.raycastTarget = false;
-        var thumbnail = thumb.AddComponent<LevelThumbnail>();
-        thumbnail.image = image;
-        thumbnail.reference = level.textureReference;
-        item.AddComponent<Button>().onClick.AddListener(() => gameManager.StartCategoryGame(categoryID, levelID, thumbnail.sprite));
-
-        var badge = new GameObject("Progress", item.transform);
-        badge.AddComponent<RectTransform>().Anchor(new Vector2(1, 0), new Vector2(84, 38), new Vector2(-4, 4), new Vector2(1, 0));
-        var pill = badge.AddComponent<Image>();
-        pill.color = new Color(1, 1, 1, 0.9f);
-        pill.raycastTarget = false;
-        var label = UIKit.Plain("Label", badge.transform, "", UIKit.BadgeSize, UIKit.Slate);
-        label.rectTransform.Stretch();
-        levelLabels.Add((key, key, label));
-    }
-
-    /// <summary>Each level's stored percentage under its picture ("✓" when finished).</summary>
-    public void RefreshLabels()
-    {
-        foreach (var (key, _, label) in levelLabels)
+        levelsPage.SetActive(index != 0);
+        Services.InAppReviewManager.OfferOnMenuPage(index, GameManager.allPlayedLevels.Count(k => k.Length > 0), LevelServices.GetRemoteInt);
+        if (index > 0 && GameManager.allPlayedLevels.Count > 5 && !EM.Prefs.HasKey(NotificationPermissionKey))
+            EM.Notifications.RequestNotificationPermission();
+        gameLevelsUI.SetActive(index == 1);
+        dailyLevelsUI.SetActive(index == 2);
+        myWorkLevelsUI.SetActive(index == 3);
+        if (index == 0)
         {
-            int p = SaveManager.GetIntValue(LevelKeys.ProgressKey(key));
-            label.transform.parent!.gameObject.SetActive(p > 0);
-            label.text = ProgressText(p);
+            // The board needs the memory: every thumbnail gives its picture back.
+            foreach (var row in rows) row.ReleaseTextures(0);
+            foreach (var item in mineLevels) item.ReleaseMineAsset();
+            lastLevelItem.ReleaseTexture();
+            return;
+        }
+        var tab = index switch { 2 => dailyToggle, 3 => mineToggle, _ => menuToggle };
+        tab.group?.SetOnWithoutNotify(tab);
+        pageTitleKey.Set(index switch { 2 => "Menu_Daily", 3 => "Menu_Works", _ => "Menu_Levels" });
+        if (index == 1)
+        {
+            LoadMenu();
+            RefreshOwnPictures();
+            laidOutFor = default;
+        }
+        if (index == 3)
+        {
+            allLevels.group?.SetOnWithoutNotify(allLevels);
+            SetFilter(WorksFilter.All);
         }
     }
-}
 
-/// <summary>Shows a level's picture on a UI image while shown, holding one use of the picture cache.</summary>
-public sealed class LevelThumbnail : MonoBehaviour
-{
-    public Image image = null!;
-    public string reference = "";
-    private readonly LevelPicture picture = new();
-
-    /// <summary>The picture shown, once loaded (the continue dialog shows it too).</summary>
-    public Tessera.Engine.Graphics.Sprite? sprite => picture.sprite;
-
-    protected override void Awake() => picture.Shown += sprite =>
+    /// <summary>Sets every row up again (counts, order, markers) and the quick actions.</summary>
+    public void LoadMenu()
     {
-        image.sprite = sprite;
-        image.enabled = true;
-    };
+        var day = today().Date;
+        int shown = 0;
+        foreach (var category in gameManager.categories)
+        {
+            if (category.levels.Count == 0) continue;
+            rows[shown++].InitializeCategoryHolder(category, gameManager, day);
+        }
+        string last = SaveManager.GetString(GameManager.LastLevelKey);
+        int lastPercentage = SaveManager.GetIntValue(LevelKeys.ProgressKey(last));
+        bool showLast = last.Length > 0 && lastPercentage is > 0 and < 100 && gameManager.ReferenceOfKey(last) != null;
+        quickActions.SetActive(showLast);
+        lastLevelItem.ReleaseTexture();
+        if (showLast) lastLevelItem.InitMineLevelItem(last, gameManager, skipWarningPopup: true);
+        laidOutFor = default;
+        LayoutPage();
+    }
 
-    protected override void OnEnable() => picture.Request(reference);
+    public void SetFilter(WorksFilter value)
+    {
+        filter = value;
+        mineLevelsSet = WorksList.Filter(GameManager.allPlayedLevels, value, key => SaveManager.GetIntValue(LevelKeys.ProgressKey(key)));
+        activePage = 0;
+        SetMinePage();
+    }
 
-    protected override void OnDisable() => picture.Release();
+    /// <summary>The achievements page over the works page.</summary>
+    public void SetAchievements() => PopupManager.Instance?.CallForPopup("Achievements-Popup");
+
+    public void ChangeMinePage(int delta)
+    {
+        activePage += delta;
+        SetMinePage();
+    }
+
+    public void SetMinePage()
+    {
+        activePage = WorksList.Wrap(activePage, mineLevelsSet.Count);
+        int pageCount = WorksList.PageCount(mineLevelsSet.Count);
+        mineCounter.text = (activePage + 1) + " / " + pageCount;
+        mineCounterObj.SetActive(pageCount > 1);
+        mineEmptyNote.SetActive(mineLevelsSet.Count == 0);
+        for (int c = 0; c < WorksList.ItemsPerPage; c++)
+        {
+            int e = activePage * WorksList.ItemsPerPage + c;
+            bool shown = e < mineLevelsSet.Count && gameManager.ReferenceOfKey(mineLevelsSet[e]) != null;
+            if (shown) mineLevels[c].InitMineLevelItem(mineLevelsSet[e], gameManager);
+            else mineLevels[c].ReleaseMineAsset();
+            mineLevels[c].gameObject.SetActive(shown);
+            mineEmpty[c].SetActive(!shown && mineLevelsSet.Count > 0);
+        }
+        laidOutFor = default;
+    }
+
+    protected override void LateUpdate()
+    {
+        if (!levelsPage.activeSelf) return;
+        LayoutPage();
+        if (gameLevelsUI.activeSelf)
+        {
+            var view = levelsScroll.gameObject.GetComponent<RectTransform>()!.GetCanvasRect();
+            foreach (var row in rows) row.LoadVisible(view);
+        }
+    }
+
+    /// <summary>Lays the pages out for the canvas's size: row widths, the page's height, the works grid.</summary>
+    private void LayoutPage()
+    {
+        var pageSize = levelsScroll.gameObject.GetComponent<RectTransform>()!.size;
+        bool rowsMoving = rows.Any(r => r.resizing);
+        if (pageSize == laidOutFor && !rowsMoving) return;
+        bool resized = pageSize != laidOutFor;
+        laidOutFor = pageSize;
+        float y = 0;
+        var quick = quickActions.GetComponent<RectTransform>()!;
+        quick.sizeDelta = new Vector2(pageSize.X, QuickHeight);
+        quick.anchoredPosition = Vector2.Zero;
+        if (quickActions.activeSelf) y += QuickHeight;
+        var ownRect = ownRow.GetComponent<RectTransform>()!;
+        ownRect.anchoredPosition = new Vector2(CategoryHolder.Margin, -y);
+        if (ownRow.activeSelf) y += OwnRowHeight + CategoryHolder.Gap;
+        foreach (var row in rows)
+        {
+            if (resized) row.Layout(pageSize.X, animate: false);
+            row.holderRect.anchoredPosition = new Vector2(0, -y);
+            y += row.holderRect.size.Y + CategoryHolder.Gap;
+        }
+        levelsContent.sizeDelta = new Vector2(pageSize.X, y + CategoryHolder.Gap);
+        levelsScroll.ScrollBy(Vector2.Zero);
+        LayoutGrid(pageSize);
+    }
+
+    /// <summary>The biggest cells that fit all 24 on the page, whole, above the counter.</summary>
+    private void LayoutGrid(Vector2 pageSize)
+    {
+        const float filtersHeight = 130, counterHeight = 130, gap = 16;
+        float width = pageSize.X - 2 * CategoryHolder.Margin, height = pageSize.Y - filtersHeight - counterHeight;
+        int bestColumns = 4;
+        float best = 0;
+        for (int columns = 2; columns <= 12; columns++)
+        {
+            int lines = (WorksList.ItemsPerPage + columns - 1) / columns;
+            float cell = Math.Min((width - (columns - 1) * gap) / columns, (height - (lines - 1) * gap) / lines);
+            if (cell > best) (best, bestColumns) = (cell, columns);
+        }
+        int usedLines = (WorksList.ItemsPerPage + bestColumns - 1) / bestColumns;
+        var rect = mineGrid.gameObject.GetComponent<RectTransform>()!;
+        float gridWidth = bestColumns * best + (bestColumns - 1) * gap;
+        rect.Anchor(new Vector2(0.5f, 1), new Vector2(gridWidth, usedLines * best + (usedLines - 1) * gap), new Vector2(0, -filtersHeight), new Vector2(0.5f, 1));
+        mineGrid.columns = bestColumns;
+        mineGrid.cellSize = new Vector2(best, best);
+        mineGrid.cellSpacing = new Vector2(gap, gap);
+    }
 }

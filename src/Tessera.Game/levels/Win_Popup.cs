@@ -294,7 +294,7 @@ public sealed class WinLevelItem : MonoBehaviour
         if (gManager == null || levelKey.Length == 0 || popup is { paying: true }) return;
         if (isAd && EM.Ads.IsRewardedVideoAvailable())
         {
-            EM.Ads.ShowRewardedVideo(watched => { if (watched) StartLevel(); }, "LevelAd");
+            EM.Ads.ShowRewardedVideo(watched => { if (watched) StartLevel(); }, "BasicLevelAd");
             return;
         }
         StartLevel();

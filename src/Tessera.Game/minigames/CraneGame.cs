@@ -23,8 +23,8 @@ public sealed class CraneItem : MonoBehaviour
     public float radius;
     public Image? image;
 
-    /// <summary>Pays the prize's reward.</summary>
-    public void Got() => reward.PayReward();
+    /// <summary>Pays the prize's reward (soft and hard currency), its coins flying from the prize when it is on show.</summary>
+    public void Got() => reward.PayReward(image != null ? UIPoints.ScreenCenter(image.transform) : null);
 
     protected override void LateUpdate()
     {
@@ -156,7 +156,7 @@ public sealed class CraneGameManager : MonoBehaviour
     public Crane crane = null!;
     public Vector2 leftSpawn = new(-1.4f, 4.6f), rightSpawn = new(1.4f, 4.6f);
     /// <summary>Prizes whose centre is above this height at the end of a grab are won.</summary>
-    public Vector2 rewardLine = new(0, 3.2f);
+    public Vector2 rewardLine = new(0, 3.6f);
     public bool spanwsLeft = true;
     public int totalSpawns = 20;
     public GameObject? startGameBTN;
@@ -165,7 +165,8 @@ public sealed class CraneGameManager : MonoBehaviour
     public string machineHistoricValues = "";
     public readonly List<AsyncOperationHandle<Texture2D>> reference = new();
 
-    public CraneMachine machine = null!;
+    private CraneMachine? built;
+    public CraneMachine machine => built ?? Build();
     /// <summary>Where prizes are drawn (the machine's window on the page); null headless.</summary>
     public RectTransform? view;
     /// <summary>Sideways spread of a drop position, so that prizes dropped one after another do not start inside each other.</summary>
@@ -188,12 +189,19 @@ public sealed class CraneGameManager : MonoBehaviour
     protected override void Awake()
     {
         instance = this;
+        _ = machine;
+        startGameBTN?.SetActive(false);
+    }
+
+    /// <summary>Makes the machine and binds the claw to it, once (its builder may need it before the object wakes).</summary>
+    private CraneMachine Build()
+    {
         if (crane == null) crane = GetComponent<Crane>() ?? gameObject.AddComponent<Crane>();
-        machine = new CraneMachine(rewardLine.Y);
-        crane.Bind(machine);
+        built = new CraneMachine(rewardLine.Y);
+        crane.Bind(built);
         crane.onEndGame = EndGame;
         crane.pointer = PointerInMachine;
-        startGameBTN?.SetActive(false);
+        return built;
     }
 
     protected override void OnEnable()

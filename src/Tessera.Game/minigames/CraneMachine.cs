@@ -41,6 +41,8 @@ public sealed class CraneMachine
     public const float HeadDensity = 40f, ArmDensity = 4f, PrizeDensity = 0.8f;
 
     public readonly World world = new(new PVector2(0, -9.81f));
+    /// <summary>The static frame: floor, walls and top stop.</summary>
+    public readonly Body ground;
     public readonly Body head;
     public readonly Body leftArm, rightArm;
     /// <summary>Hinges from each arm to the head: a positive motor speed on the left one, and a negative one on the right, opens the claw.</summary>
@@ -58,10 +60,10 @@ public sealed class CraneMachine
     private readonly List<Body> prizes = new();
     private Vector2 headTarget;
 
-    public CraneMachine(float rewardLine = 3.2f, Vector2? clawAt = null)
+    public CraneMachine(float rewardLine = 3.6f, Vector2? clawAt = null)
     {
         this.rewardLine = rewardLine;
-        var ground = world.CreateBody(PVector2.Zero, 0, BodyType.Static);
+        ground = world.CreateBody(PVector2.Zero, 0, BodyType.Static);
         Solid(ground.CreateRectangle(2 * (HalfWidth + WallThickness), FloorThickness, 1, new PVector2(0, -FloorThickness / 2)), FloorLayer);
         Solid(ground.CreateRectangle(WallThickness, CeilingY + FloorThickness, 1, new PVector2(-HalfWidth - WallThickness / 2, (CeilingY - FloorThickness) / 2)), WallLayer);
         Solid(ground.CreateRectangle(WallThickness, CeilingY + FloorThickness, 1, new PVector2(HalfWidth + WallThickness / 2, (CeilingY - FloorThickness) / 2)), WallLayer);

@@ -52,7 +52,7 @@ public sealed class BGCollumn : MonoBehaviour
 /// columns a block would cover light up, and the block snaps to whole columns when let go.
 /// Nothing is stored: every visit builds a new board.
 /// </summary>
-public sealed class DropManager : MonoBehaviour
+public sealed class DropManager : PointerBoard
 {
     public const int Rows = 10;
     public const float RumbleInterval = 0.1f;
@@ -68,8 +68,7 @@ public sealed class DropManager : MonoBehaviour
     public Vector2 dragOffset;
     public int activebasePoint = -1;
     public float lastRumbleTime = float.NegativeInfinity;
-    /// <summary>Where the blocks are made; one board unit is <see cref="cell"/> canvas units.</summary>
-    public RectTransform? board;
+    /// <summary>One board unit in canvas units.</summary>
     public float cell = 100;
     public Random random = new();
     /// <summary>Game time; replaced in tests.</summary>
@@ -228,15 +227,7 @@ public sealed class DropManager : MonoBehaviour
 
     public static bool isDragging() => dragging;
 
-    protected override void Update()
-    {
-        if (board == null || board.GetComponentInParent<Canvas>() is not { } canvas) return;
-        var point = canvas.ScreenToCanvas(Tessera.Engine.Input.Input.mousePosition);
-        PointerFrame(point, Tessera.Engine.Input.Input.GetMouseButtonDown(0), Tessera.Engine.Input.Input.GetMouseButtonUp(0));
-    }
-
-    /// <summary>One frame of pointer input at a point in canvas units.</summary>
-    public void PointerFrame(Vector2 canvasPoint, bool pressed, bool released)
+    public override void PointerFrame(Vector2 canvasPoint, bool pressed, bool released)
     {
         if (board == null) return;
         var p = ToBoard(canvasPoint);

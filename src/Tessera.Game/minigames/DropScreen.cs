@@ -1,5 +1,4 @@
 using System.Numerics;
-using Tessera.Engine.Animation;
 using Tessera.Engine.Core;
 using Tessera.Engine.UI;
 using Tessera.Game.Shell;
@@ -8,7 +7,7 @@ using Color = Tessera.Engine.Core.Color;
 namespace Tessera.Game.MiniGames;
 
 /// <summary>The drop game's page, opened as a popup; each opening builds a new board.</summary>
-public sealed class DropGamePage : Popup
+public sealed class DropGamePage : MiniGamePage
 {
     public DropManager manager = null!;
 
@@ -29,23 +28,7 @@ public static class DropScreen
 
     public static DropGamePage Build(GameObject go, Random? random = null)
     {
-        go.AddComponent<RectTransform>().Stretch();
-        var paper = new Color(0.96f, 0.93f, 0.88f);
-        var page = UIKit.Panel("Page", go.transform, paper);
-        var popup = go.AddComponent<DropGamePage>();
-        popup.isLoadable = true;
-        popup.backgroundColor = new Color(0, 0, 0, 0);
-        popup.destroyTime = 0.2f;
-        var animator = go.AddComponent<Animator>();
-        animator.AddState(new AnimatorState("Open", 0.2f, t => page.color = new Color(paper.r, paper.g, paper.b, t)));
-        animator.AddState(new AnimatorState("Close", 0.2f, t => page.color = new Color(paper.r, paper.g, paper.b, 1 - t)));
-        popup.animator = animator;
-
-        UIKit.Label("Title", page.transform, "DropGame_Title", 64, UIKit.Ink).gameObject.GetComponent<RectTransform>()!
-            .Anchor(new Vector2(0.5f, 1), new Vector2(700, 110), new Vector2(0, -35), new Vector2(0.5f, 1));
-        var back = UIKit.Button("Back", page.transform, "", popup.Close, new Color(0.9f, 0.86f, 0.8f));
-        back.gameObject.GetComponent<RectTransform>()!.Anchor(new Vector2(0, 1), new Vector2(120, 120), new Vector2(30, -30), new Vector2(0, 1));
-        UIKit.Plain("Arrow", back.transform, "\u2190", 64, UIKit.Ink).gameObject.GetComponent<RectTransform>()!.Stretch();
+        var popup = MiniGamePage.Build<DropGamePage>(go, new Color(0.96f, 0.93f, 0.88f), "DropGame_Title", new Color(0.9f, 0.86f, 0.8f), out var page);
 
         var boardGo = new GameObject("Board", page.transform);
         var manager = boardGo.AddComponent<DropManager>();

@@ -1,7 +1,6 @@
 using System.Collections;
 using System.Globalization;
 using System.Numerics;
-using Tessera.Engine.Animation;
 using Tessera.Engine.Assets;
 using Tessera.Engine.Core;
 using Tessera.Engine.Graphics;
@@ -121,7 +120,7 @@ public sealed class Item : MonoBehaviour
 }
 
 /// <summary>The collection of the current world, page by page.</summary>
-public sealed class InventoryWindow : Popup
+public sealed class InventoryWindow : MiniGamePage
 {
     public readonly List<Item> inventoryItems = new();
     public IReadOnlyList<int> inventoryData = Array.Empty<int>();
@@ -213,24 +212,9 @@ public static class InventoryScreen
 
     public static InventoryWindow Build(GameObject go, int columns = Columns, int rows = Rows)
     {
-        go.AddComponent<RectTransform>().Stretch();
-        var paper = new Color(0.9f, 0.95f, 0.97f);
-        var page = UIKit.Panel("Page", go.transform, paper);
+        // Built hidden, so the window fills its first page only once it is complete.
         go.SetActive(false);
-        var window = go.AddComponent<InventoryWindow>();
-        window.isLoadable = true;
-        window.backgroundColor = new Color(0, 0, 0, 0);
-        window.destroyTime = 0.2f;
-        var animator = go.AddComponent<Animator>();
-        animator.AddState(new AnimatorState("Open", 0.2f, t => page.color = new Color(paper.r, paper.g, paper.b, t)));
-        animator.AddState(new AnimatorState("Close", 0.2f, t => page.color = new Color(paper.r, paper.g, paper.b, 1 - t)));
-        window.animator = animator;
-
-        UIKit.Label("Title", page.transform, "Inventory_Title", 64, UIKit.Ink).gameObject.GetComponent<RectTransform>()!
-            .Anchor(new Vector2(0.5f, 1), new Vector2(600, 110), new Vector2(0, -35), new Vector2(0.5f, 1));
-        var back = UIKit.Button("Back", page.transform, "", window.Close, new Color(0.82f, 0.88f, 0.92f));
-        back.gameObject.GetComponent<RectTransform>()!.Anchor(new Vector2(0, 1), new Vector2(120, 120), new Vector2(30, -30), new Vector2(0, 1));
-        UIKit.Plain("Arrow", back.transform, "\u2190", 64, UIKit.Ink).gameObject.GetComponent<RectTransform>()!.Stretch();
+        var window = MiniGamePage.Build<InventoryWindow>(go, new Color(0.9f, 0.95f, 0.97f), "Inventory_Title", new Color(0.82f, 0.88f, 0.92f), out var page, titleWidth: 600);
         window.totalCount = UIKit.Plain("TotalCount", page.transform, "", 48, UIKit.Ink);
         window.totalCount.gameObject.GetComponent<RectTransform>()!.Anchor(new Vector2(1, 1), new Vector2(200, 110), new Vector2(-30, -35), new Vector2(1, 1));
 

@@ -52,7 +52,7 @@ public sealed class MergeItem : MonoBehaviour
 /// into an animal, dragging an animal onto its equal merges them into the next level. The board,
 /// the box timer and the counters live in the secure store.
 /// </summary>
-public sealed class MergeGameManager : MonoBehaviour
+public sealed class MergeGameManager : PointerBoard
 {
     public const string BoardKey = "MergeGameData";
     public const string TimerKey = "HatTimer";
@@ -73,8 +73,6 @@ public sealed class MergeGameManager : MonoBehaviour
     public readonly List<MergeItem> items = new();
     public readonly Queue<MergeItem> disabledItems = new();
     public readonly List<MergeSpot> activeSpot = new();
-    /// <summary>Where items are made and moved (the board's rectangle); spots sit in the same space.</summary>
-    public RectTransform? board;
     public bool canPlay;
     public MergeItem? activeItem;
     public Vector2 dragOffset;
@@ -410,15 +408,7 @@ public sealed class MergeGameManager : MonoBehaviour
 
     public static bool isDragging() => dragging;
 
-    protected override void Update()
-    {
-        if (board == null || board.GetComponentInParent<Canvas>() is not { } canvas) return;
-        var point = canvas.ScreenToCanvas(Tessera.Engine.Input.Input.mousePosition);
-        PointerFrame(point, Tessera.Engine.Input.Input.GetMouseButtonDown(0), Tessera.Engine.Input.Input.GetMouseButtonUp(0));
-    }
-
-    /// <summary>One frame of pointer input at a point in canvas units.</summary>
-    public void PointerFrame(Vector2 canvasPoint, bool pressed, bool released)
+    public override void PointerFrame(Vector2 canvasPoint, bool pressed, bool released)
     {
         if (!canPlay || board == null) return;
         for (int i = 0; i < totalSpaces; i++)

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Tessera.Engine.Animation;
 using Tessera.Engine.Core;
 using Tessera.Engine.UI;
 using Tessera.Game.Shell;
@@ -8,7 +7,7 @@ using Color = Tessera.Engine.Core.Color;
 namespace Tessera.Game.MiniGames;
 
 /// <summary>The merge game's page, opened as a popup: the board of spots, the timer bar and the hurry button.</summary>
-public sealed class MergeGamePage : Popup
+public sealed class MergeGamePage : MiniGamePage
 {
     public MergeGameManager manager = null!;
 }
@@ -28,23 +27,7 @@ public static class MergeGameScreen
     /// <summary>Builds the page on <paramref name="go"/>; the board gets one spot per entry of the tuning.</summary>
     public static MergeGamePage Build(GameObject go, MergeConfig config)
     {
-        go.AddComponent<RectTransform>().Stretch();
-        var paper = new Color(0.93f, 0.96f, 0.9f);
-        var page = UIKit.Panel("Page", go.transform, paper);
-        var popup = go.AddComponent<MergeGamePage>();
-        popup.isLoadable = true;
-        popup.backgroundColor = new Color(0, 0, 0, 0);
-        popup.destroyTime = 0.2f;
-        var animator = go.AddComponent<Animator>();
-        animator.AddState(new AnimatorState("Open", 0.2f, t => page.color = new Color(paper.r, paper.g, paper.b, t)));
-        animator.AddState(new AnimatorState("Close", 0.2f, t => page.color = new Color(paper.r, paper.g, paper.b, 1 - t)));
-        popup.animator = animator;
-
-        var title = UIKit.Label("Title", page.transform, "MergeGame_Title", 64, UIKit.Ink);
-        title.gameObject.GetComponent<RectTransform>()!.Anchor(new Vector2(0.5f, 1), new Vector2(700, 110), new Vector2(0, -35), new Vector2(0.5f, 1));
-        var back = UIKit.Button("Back", page.transform, "", popup.Close, new Color(0.86f, 0.9f, 0.84f));
-        back.gameObject.GetComponent<RectTransform>()!.Anchor(new Vector2(0, 1), new Vector2(120, 120), new Vector2(30, -30), new Vector2(0, 1));
-        UIKit.Plain("Arrow", back.transform, "\u2190", 64, UIKit.Ink).gameObject.GetComponent<RectTransform>()!.Stretch();
+        var popup = MiniGamePage.Build<MergeGamePage>(go, new Color(0.93f, 0.96f, 0.9f), "MergeGame_Title", new Color(0.86f, 0.9f, 0.84f), out var page);
 
         var boardGo = new GameObject("Board", page.transform);
         var board = boardGo.AddComponent<RectTransform>();

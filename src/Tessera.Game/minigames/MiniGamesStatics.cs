@@ -15,5 +15,7 @@ internal static class MiniGamesStatics
         MergeGameManager.ResetStatics();
         DropManager.ResetStatics();
         CraneGameManager.ResetStatics();
+        CraneScreen.ResetStatics();
+        BasicButton.EnterCrane = BasicButton.ChangeScene;
     }
 }

@@ -207,6 +207,9 @@ public static class ShellStartup
     /// </summary>
     public static Func<bool>? gameBackKey;
 
+    /// <summary>Popups the back key closes first, the first open one in this order; then the top one.</summary>
+    public static IReadOnlyList<string> backKeyOrder = Array.Empty<string>();
+
     /// <summary>A shell back-key handler runs over live popups; the game leaves the key to it.</summary>
     public static bool handlesBackKey => BackKey.running > 0 && PopupManager.Instance != null;
 
@@ -215,6 +218,7 @@ public static class ShellStartup
     {
         BackKey.running = 0;
         gameBackKey = null;
+        backKeyOrder = Array.Empty<string>();
     }
 
     private sealed class BackKey : MonoBehaviour
@@ -230,7 +234,7 @@ public static class ShellStartup
             if (popups == null || EM.Transition.HasTransition() || EM.AdvertShowing) return;
             if (Input.GetKeyDown(KeyCode.F2)) popups.CallForPopup(ShellPopups.Language);
             if (!Input.backPressed) return;
-            if (popups.CloseTopPopup()) return;
+            if (popups.CloseFirstOpen(backKeyOrder) || popups.CloseTopPopup()) return;
             if (gameBackKey?.Invoke() == true) return;
             popups.CallForPopup(ShellPopups.QuitQuestion);
         }

@@ -15,8 +15,8 @@ public sealed partial class PaintingOnScreenTests
     {
         w.WaitFor(s => s.Count((255, 255, 255), 0, 0, 540, 960, 10) > 1000, "the first picture");
         w.Key("Escape");
-        w.WaitFor(s => s.Count(GamesButton, x - 40, 915, x + 40, 945, 12) > 1500, "the games row");
-        w.Click(x, 930);
+        w.WaitFor(s => s.Count(GamesButton, x - 40, 840, x + 40, 870, 12) > 1500, "the games row");
+        w.Click(x, 855);
     }
 
     private static readonly (byte r, byte g, byte b) GamesButton = (59, 120, 204);
@@ -28,7 +28,7 @@ public sealed partial class PaintingOnScreenTests
     {
         string data = Path.Combine(dir, "merge-data"), shots = Path.Combine(dir, "merge-shots");
         using var w = new Window(x.Screen.Display, data, shots);
-        OpenFromGamesRow(w, 110);
+        OpenFromGamesRow(w, 100);
         var board = w.WaitFor(s => s.Count(BoxBrown, Spot0X - 60, Spot0Y - 60, Spot0X + 60, Spot0Y + 60, 8) > 500, "the first box on the board");
         Assert.Equal(0, Reds(board, Spot0X, Spot0Y));
 

@@ -3,6 +3,7 @@ using Tessera.Engine.UI;
 using Tessera.Game.Economy;
 using Tessera.Game.Levels;
 using Tessera.Game.Persistence;
+using Tessera.Game.Services.Ads;
 using Tessera.Game.Shell;
 using Tessera.Game.Timing;
 
@@ -338,6 +339,34 @@ public class DailyRewardsTests : IDisposable
 
         LevelServices.GetRemoteInt = (_, fallback) => fallback;
         Assert.Equal(240, Button(ChargeType.Ad, 240, "Other").cooldownMinutes);
+    }
+
+    [Fact]
+    public void An_advert_closed_early_pays_nothing_and_leaves_the_button_ready_for_another_try()
+    {
+        float now = 0;
+        var ads = new SimulatedAds(new AdNetworkConfig(), new AdLog(null), () => now) { getVolume = () => 1f, setVolume = _ => { } };
+        EM.Ads = ads;
+        ads.Initialize();
+        now = 1;
+        ads.Tick();
+        var b = Button(ChargeType.Ad, 30, "GemsAd");
+
+        b.OnButtonPressed();
+        Assert.True(b.waitingForAd);
+        now = 2;
+        Assert.True(ads.Close()); // the early "X": no answer from the network
+        Assert.Equal(0, Gems);
+        Assert.False(b.waitingForAd);
+        Assert.False(b.locked);
+
+        now = 3;
+        ads.Tick(); // the next advert has loaded
+        b.OnButtonPressed();
+        now = 3 + new AdNetworkConfig().rewardedSeconds;
+        Assert.True(ads.Close());
+        Assert.Equal(3, Gems);
+        Assert.True(b.locked);
     }
 
     [Theory]

@@ -61,4 +61,29 @@ public sealed class BackKeyRoutingTests : IDisposable
         Assert.True(PopupManager.Instance.IsPopupOpen(ShellPopups.QuitQuestion));
         Assert.True(menu.levelsPage.activeSelf);
     }
+
+    [Fact]
+    public void The_back_key_closes_the_menus_popups_in_their_fixed_order_before_asking_to_quit()
+    {
+        Assert.True(host.StepUntil(() => menu != null && GameManager.nextLevel.Length > 0 && !EM.Transition.HasTransition(), 20));
+        Press(); // off the board, onto the levels page
+        var registry = (TemplateRegistry)PopupManager.DefaultLoader;
+        foreach (var name in new[] { "Settings-Popup", "Privacy-Popup" })
+            registry.Register(ShellPopups.Address(name), new Template(name, go => UIKit.Dialog<Popup>(go, "Quit_Title", "", out _)));
+        var popups = PopupManager.Instance!;
+        popups.CallForPopup("Settings-Popup");
+        popups.CallForPopup("Privacy-Popup"); // drawn on top, yet closed second
+        host.StepSeconds(0.6f);
+
+        Press();
+        Assert.False(popups.IsPopupOpen("Settings-Popup"));
+        Assert.True(popups.IsPopupOpen("Privacy-Popup"));
+        Press();
+        Assert.False(popups.IsPopupOpen("Privacy-Popup"));
+        Press();
+        Assert.True(popups.IsPopupOpen(ShellPopups.QuitQuestion));
+        Press();
+        Assert.False(popups.IsPopupOpen(ShellPopups.QuitQuestion));
+        Assert.True(menu!.levelsPage.activeSelf);
+    }
 }

@@ -58,11 +58,11 @@ public sealed class MenuScreenTests : IDisposable
         host.Input.TapKey(KeyCode.Escape);
         host.Step(2);
         Assert.True(menu.levelsPage.activeSelf);
-        Assert.Equal("25 %", Assert.Single(menu.levelLabels).label.text);
+        var item = Assert.Single(menu.rows).levels.Single();
+        Assert.Equal((25, LevelShade.Quarter), (item.percentage, item.shade));
 
         // Tapping the level asks whether to continue it.
-        var button = menu.levelsPage.GetComponentsInChildren<Button>().Single();
-        button.onClick.Invoke();
+        item.Tap();
         Assert.True(menu.gameManager.levelSelectionPopup!.isOpen);
     }
 

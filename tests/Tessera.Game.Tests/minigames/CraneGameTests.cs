@@ -5,6 +5,7 @@ using Tessera.Game.MiniGames;
 using Tessera.Game.Persistence;
 using Tessera.Game.Shell;
 using Tessera.Game.Timing;
+using Tessera.Engine.UI;
 
 namespace Tessera.Game.Tests.MiniGames;
 
@@ -361,4 +362,73 @@ public sealed class CraneRefillTests
     [InlineData(250, "Crane_W250")]
     public void A_machine_scene_is_named_after_the_world(int world, string scene) =>
         Assert.Equal(scene, MachineConfig.SceneName(world));
+}
+
+public sealed class CraneScreenTests : IDisposable
+{
+    private readonly CraneRig rig = new();
+    private readonly Levels.ScriptedTransition transition = new();
+    private readonly List<string> notices = new();
+    private readonly PopupManager popups;
+
+    private sealed class Notices(List<string> shown) : IPlayerNotice
+    {
+        public void Show(string message) => shown.Add(message);
+    }
+
+    public CraneScreenTests()
+    {
+        Tessera.Engine.Assets.AssetLoader.Of(rig.host.world).root = RepoFiles.Assets();
+        EM.Transition = transition;
+        EM.Notice = new Notices(notices);
+        var templates = new TemplateRegistry();
+        popups = UIKit.Canvas("Popups", null, 5).AddComponent<PBNPopupManager>();
+        popups.loader = templates;
+        CraneScreen.Register(templates, RepoFiles.Assets("config"));
+    }
+
+    public void Dispose() => rig.Dispose();
+
+    [Fact]
+    public void A_world_without_a_machine_is_refused_before_the_screen_is_covered()
+    {
+        Assert.False(CraneScreen.Enter(7));
+        Assert.Equal(0, transition.enters);
+        Assert.Single(notices);
+        Assert.Contains(rig.errors, e => e.Contains("Crane_W007", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void The_machine_of_the_current_world_opens_under_the_cover_with_its_prize_pictures()
+    {
+        Assert.True(CraneScreen.Enter(1));
+        Assert.Equal(1, transition.enters);
+        rig.host.Step(3);
+        Assert.False(popups.IsPopupOpen("Crane_W001"));
+        transition.Finish();
+        Assert.True(rig.host.StepUntil(() => popups.IsPopupOpen("Crane_W001") && transition.exits == 1));
+        var manager = CraneGameManager.Instance!;
+        Assert.True(rig.host.StepUntil(() => manager.ready));
+        Assert.Equal(20, manager.craneItems.Count);
+        Assert.All(manager.craneItems, i => Assert.NotNull(i.image!.sprite));
+        Assert.Empty(notices);
+    }
+
+    [Theory]
+    [InlineData(540, 960)]
+    [InlineData(1280, 720)]
+    [InlineData(400, 960)]
+    public void The_machine_fits_between_the_title_and_the_button_in_any_window(int width, int height)
+    {
+        rig.host.Resize(width, height);
+        var canvas = UIKit.Canvas("Canvas", null, 0);
+        var page = CraneScreen.Build(new GameObject("Crane_W001", canvas.transform), MachineConfig.Load(RepoFiles.Assets("config/Crane_W001.json"))!);
+        rig.host.Step(2);
+        var size = canvas.GetComponent<Canvas>()!.size;
+        var area = new Tessera.Engine.Core.Rect(0, 0, size.X, size.Y);
+        var machine = page.machineView.GetCanvasRect();
+        Assert.True(machine.x >= area.x && machine.xMax <= area.xMax, $"machine {machine} outside {area}");
+        Assert.True(machine.yMax <= area.yMax - CraneGamePage.TopMargin + 1 && machine.y >= area.y + CraneGamePage.BottomMargin - 1, $"machine {machine} over the title or the button in {area}");
+        Assert.Equal(CraneGameManager.Extent.width / CraneGameManager.Extent.height, machine.width / machine.height, 0.01f);
+    }
 }

@@ -21,6 +21,9 @@ public class BasicButton : MonoBehaviour, IPointerClickHandler
     public static Action<int> GrantSoftCurrency { get; set; } = _ => { };
     public static Action TapMergeBoxAction { get; set; } = () => { };
     public static Action FoundCommunity { get; set; } = () => { };
+    public static readonly Action<BasicButton, string> ChangeScene = (button, scene) => button.GoToScene(scene);
+    /// <summary>Enters the machine scene of a world ("Crane_W" and the world in three digits); a plain scene change unless the mini-games take it over.</summary>
+    public static Action<BasicButton, string> EnterCrane { get; set; } = ChangeScene;
 
     public void OnPointerClick(PointerEventData e) => Tap();
 
@@ -34,7 +37,7 @@ public class BasicButton : MonoBehaviour, IPointerClickHandler
 
     public void GoToScene(string value) => SceneChange.Start(this, value);
 
-    public void GoToCrane() => GoToScene("Crane_W" + CurrentWorld().ToString("000", CultureInfo.InvariantCulture));
+    public void GoToCrane() => EnterCrane(this, "Crane_W" + CurrentWorld().ToString("000", CultureInfo.InvariantCulture));
 
     public void CallPopup(string value) => PopupManager.Instance?.CallForPopup(value);
     public void ShowRateMePopup() => EM.Data.ShowNativeRateMe();

@@ -100,6 +100,14 @@ public class PopupManager : MonoBehaviour
     /// <summary>Registers a popup that lives in a scene under its object's name, so it opens by name.</summary>
     public void Place(Popup popup) => popupDict[popup.gameObject.name] = popup;
 
+    /// <summary>Closes the first of these popups that is open; false when none is.</summary>
+    public bool CloseFirstOpen(IEnumerable<string> names)
+    {
+        foreach (var name in names)
+            if (ClosePopup(name)) return true;
+        return false;
+    }
+
     /// <summary>Whether any popup is shown.</summary>
     public bool AnyPopupOpen() => AllPopups().Any(p => p.isOpen);
 

@@ -35,6 +35,8 @@ public sealed class TemplateRegistry : ITemplateLoader
 
     public void Register(string address, Template template) => templates[address] = template;
 
+    public bool Contains(string address) => templates.ContainsKey(address);
+
     public void Load(string address, Action<TemplateHandle> done)
     {
         loads++;

@@ -1,0 +1,150 @@
+using System.Globalization;
+using Tessera.Game.Levels;
+using Tessera.Game.MiniGames;
+
+namespace Tessera.EndToEnd;
+
+/// <summary>
+/// The menu pages in the real window: tabs, swipes and arrow keys switch pages, and in a landscape
+/// and a narrow window the page scrolls down to the last category, whose row scrolls sideways to
+/// its last level, which starts when clicked.
+/// </summary>
+public sealed class MenuOnScreenTests : IClassFixture<XvfbFixture>, IDisposable
+{
+    // The tabs' underline (the accent colour) marks the page shown.
+    private static readonly (byte r, byte g, byte b) Accent = (59, 120, 204);
+    private readonly XvfbFixture x;
+    private readonly string dir = Directory.CreateTempSubdirectory("tessera-e2e-menu-").FullName;
+
+    public MenuOnScreenTests(XvfbFixture x) => this.x = x;
+
+    public void Dispose()
+    {
+        Environment.SetEnvironmentVariable("TESSERA_SCREENSHOT_DIR", null);
+        try { Directory.Delete(dir, true); } catch (IOException) { }
+    }
+
+    /// <summary>Canvas units to pixels, as the menu's canvas scales (the geometric mean of width and height against 1080 × 1920).</summary>
+    private static float Scale(int w, int h) => MathF.Sqrt(w / 1080f * (h / 1920f));
+
+    /// <summary>Which tab is underlined: 0 daily, 1 levels, 2 works; -1 none.</summary>
+    private static int Underlined(Screenshot s, int w, int h)
+    {
+        int y0 = (int)(h - MenuScreen.TabBarHeight * Scale(w, h)) - 2, y1 = y0 + 8;
+        for (int tab = 0; tab < 3; tab++)
+            if (s.Count(Accent, w * tab / 3 + w / 12, y0, w * (tab + 1) / 3 - w / 12, y1, 12) > 20) return tab;
+        return -1;
+    }
+
+    /// <summary>A new player's first level is on its board (its picture loaded, no tabs drawn).</summary>
+    private static void BoardUp(PaintingOnScreenTests.Window window, int w, int h)
+    {
+        var until = DateTime.UtcNow.AddSeconds(60);
+        while (!window.Log.Contains("Texture loaded successfully.", StringComparison.Ordinal))
+        {
+            if (DateTime.UtcNow > until) throw new InvalidOperationException("the first level never loaded\n" + window.Log);
+            Thread.Sleep(200);
+        }
+        window.WaitFor(s => Underlined(s, w, h) == -1, "the first level's board");
+        Thread.Sleep(1000);
+    }
+
+    private PaintingOnScreenTests.Window Open(int w, int h, string name) =>
+        new(x.Screen.Display, Path.Combine(dir, name + "-data"), Path.Combine(dir, name + "-shots"), "--size", $"{w}x{h}");
+
+    [Fact]
+    public void Tabs_swipes_and_arrow_keys_switch_pages()
+    {
+        const int w = 540, h = 960;
+        using var window = Open(w, h, "pages");
+        BoardUp(window, w, h);
+        window.Key("Escape");
+        Thread.Sleep(500);
+        window.WaitFor(s => Underlined(s, w, h) == 1, "the levels page");
+
+        window.Click(w * 5 / 6, h - 30); // the works tab
+        window.WaitFor(s => Underlined(s, w, h) == 2, "the works page after its tab");
+        window.Swipe(100, 440, 500); // to the right: one page to the left
+        window.WaitFor(s => Underlined(s, w, h) == 1, "the levels page after a swipe");
+        window.Swipe(180, 500, 20); // over the top bar
+        window.WaitFor(s => Underlined(s, w, h) == 0, "the daily page after a swipe");
+        window.Key("Right");
+        Thread.Sleep(500);
+        window.WaitFor(s => Underlined(s, w, h) == 1, "the levels page after the arrow key");
+    }
+
+    /// <summary>The level the last category's row shows last: its oldest unpainted group ends with it (nothing is painted yet).</summary>
+    private static string LastLevelOfLastCategory()
+    {
+        var catalogue = LevelCatalogue.LoadFromFolder(Path.Combine(AppContext.BaseDirectory, "assets"));
+        var last = catalogue.categories.Last(c => c.levels.Count > 0);
+        var listing = CategoryOrder.Order(last, DateTime.Now, _ => 0);
+        return LevelKeys.CategoryKey(last.categoryID, listing.levels[^1].entry.levelID);
+    }
+
+    [Theory]
+    [InlineData(1280, 720)]
+    [InlineData(400, 900)]
+    public void The_last_level_of_the_last_category_is_reachable(int w, int h)
+    {
+        string wanted = LastLevelOfLastCategory();
+        string name = w.ToString(CultureInfo.InvariantCulture);
+        using var window = Open(w, h, name);
+        BoardUp(window, w, h);
+        window.Key("Escape");
+        Thread.Sleep(500);
+        window.WaitFor(s => Underlined(s, w, h) == 1, "the levels page");
+
+        float scale = Scale(w, h);
+        window.Wheel(w / 2, h / 2, down: true, notches: 150);
+        var (perLine, thumb) = CategoryHolder.Fit(w / scale);
+        Assert.True(perLine >= 2);
+        // The last row ends two gaps above the games row over the tab bar; its thumbnails' centres sit above its bar.
+        float rowBottom = h / scale - MenuScreen.TabBarHeight - MiniGamesMenu.RowHeight - 2 * CategoryHolder.Gap;
+        float itemY = rowBottom - CategoryHolder.BarHeight - 2 * CategoryHolder.Gap - thumb / 2;
+        window.Wheel(w / 2, (int)(itemY * scale), down: true, notches: 150, shift: true);
+        var shot = window.Shot();
+        Assert.Equal(1, Underlined(shot, w, h));
+        float itemX = w / scale - CategoryHolder.Margin - thumb / 2;
+        window.Click((int)(itemX * scale), (int)(itemY * scale));
+        window.WaitFor(s => Underlined(s, w, h) == -1, "the picture's board");
+
+        string analytics = Path.Combine(dir, name + "-data", "analytics.jsonl");
+        var until = DateTime.UtcNow.AddSeconds(20);
+        while (DateTime.UtcNow < until && !(File.Exists(analytics) && File.ReadAllText(analytics).Contains("\"" + wanted + "\"", StringComparison.Ordinal)))
+            Thread.Sleep(300);
+        Assert.Contains("\"" + wanted + "\"", File.Exists(analytics) ? File.ReadAllText(analytics) : "");
+    }
+}
+
+public sealed partial class PaintingOnScreenTests
+{
+    internal sealed partial class Window
+    {
+        /// <summary>A quick drag to the right at height y: a few long steps, well within half a second.</summary>
+        public void Swipe(int x0, int x1, int y)
+        {
+            Xdo("mousemove", (left + x0).ToString(), (top + y).ToString());
+            Xdo("mousedown", "1");
+            Thread.Sleep(40);
+            int step = (x1 - x0) / 5;
+            for (int i = 0; i < 5; i++)
+            {
+                Xdo("mousemove_relative", "--", step.ToString(), "0");
+                Thread.Sleep(15);
+            }
+            Xdo("mouseup", "1");
+            Thread.Sleep(600);
+        }
+
+        /// <summary>Wheel notches over a point, down or up, optionally with Shift held (sideways in a row).</summary>
+        public void Wheel(int x, int y, bool down, int notches, bool shift = false)
+        {
+            Xdo("mousemove", (left + x).ToString(), (top + y).ToString());
+            if (shift) Xdo("keydown", "shift");
+            Xdo("click", "--repeat", notches.ToString(), "--delay", "15", down ? "5" : "4");
+            if (shift) Xdo("keyup", "shift");
+            Thread.Sleep(600);
+        }
+    }
+}

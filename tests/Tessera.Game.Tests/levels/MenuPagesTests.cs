@@ -1,0 +1,292 @@
+using System.Globalization;
+using Tessera.Engine.Core;
+using Tessera.Engine.Input;
+using Tessera.Game.Levels;
+using Tessera.Game.Painting;
+using Tessera.Game.Persistence;
+using Tessera.Game.Shell;
+using Tessera.Game.Tests.Painting;
+
+namespace Tessera.Game.Tests.Levels;
+
+/// <summary>Row order, works filters and paging, page switching and the thumbnails' picture uses.</summary>
+public sealed class MenuPagesTests : IDisposable
+{
+    private static readonly DateTime Today = new(2026, 12, 24);
+    private readonly string assets = Path.Combine(Path.GetTempPath(), "tessera-pages-" + Guid.NewGuid().ToString("N"));
+
+    public MenuPagesTests() => StaticState.ResetAll();
+
+    public void Dispose()
+    {
+        StaticState.ResetAll();
+        try { Directory.Delete(assets, true); } catch (IOException) { }
+    }
+
+    private static LevelAssetEntry Level(int id, string date) => new() { levelID = id, textureReference = "p.png", date = date };
+
+    [Fact]
+    public void A_row_puts_started_then_new_then_other_unpainted_then_finished_levels_and_hides_unpublished_ones()
+    {
+        var category = new CategoryLevels
+        {
+            categoryID = 4,
+            levels =
+            {
+                Level(0, "2026-11-01"), // finished
+                Level(1, "2026-12-11"), // 13 days old, unpainted: new
+                Level(2, "2026-11-02"), // old, unpainted
+                Level(3, "2026-11-03"), // started
+                Level(4, "2026-12-10"), // 14 days old: no longer new
+                Level(5, "not a date"), // unparsable: with the old unpainted ones
+                Level(6, "2026-12-25"), // tomorrow: not published
+                Level(7, "2026-11-04"), // started
+                Level(8, "2026-11-05"), // a stored value outside 0..100
+            },
+        };
+        var percentages = new Dictionary<string, int> { ["4_0"] = 100, ["4_3"] = 40, ["4_7"] = 1, ["4_8"] = 130 };
+        var previous = CultureInfo.CurrentCulture;
+        try
+        {
+            // A culture with another calendar must not change how catalogue dates read.
+            CultureInfo.CurrentCulture = new CultureInfo("th-TH");
+            var listing = CategoryOrder.Order(category, Today, key => percentages.GetValueOrDefault(key));
+            Assert.Equal(new[] { 3, 7, 1, 2, 4, 5, 0, 8 }, listing.levels.Select(l => l.entry.levelID));
+            Assert.Equal(new[] { 1 }, listing.levels.Where(l => l.isNew).Select(l => l.entry.levelID));
+            Assert.True(listing.hasNew);
+            Assert.Equal(1, listing.finished);
+        }
+        finally
+        {
+            CultureInfo.CurrentCulture = previous;
+        }
+
+        var old = new CategoryLevels { categoryID = 1, levels = { Level(0, "2026-12-10") } };
+        Assert.False(CategoryOrder.Order(old, Today, _ => 0).hasNew);
+    }
+
+    [Theory]
+    [InlineData(0, LevelShade.Obscure)]
+    [InlineData(1, LevelShade.Gray)]
+    [InlineData(10, LevelShade.Gray)]
+    [InlineData(11, LevelShade.Quarter)]
+    [InlineData(50, LevelShade.Quarter)]
+    [InlineData(51, LevelShade.Half)]
+    [InlineData(99, LevelShade.Half)]
+    [InlineData(100, LevelShade.Full)]
+    public void Thumbnails_are_shaded_by_progress(int percentage, LevelShade shade) =>
+        Assert.Equal(shade, CategoryOrder.ShadeFor(percentage));
+
+    [Fact]
+    public void Works_filters_drop_blanks_and_repeats_and_split_started_from_finished()
+    {
+        var played = new[] { "1_2", "", "2026_12_01", "1_3", " 1_2", "1_4" };
+        var percentages = new Dictionary<string, int> { ["1_2"] = 30, ["2026_12_01"] = 100, ["1_3"] = 100, ["1_4"] = 5 };
+        int Of(string key) => percentages.GetValueOrDefault(key);
+        Assert.Equal(new[] { "1_2", "2026_12_01", "1_3", "1_4" }, WorksList.Filter(played, WorksFilter.All, Of));
+        Assert.Equal(new[] { "1_2", "1_4" }, WorksList.Filter(played, WorksFilter.Started, Of));
+        Assert.Equal(new[] { "2026_12_01", "1_3" }, WorksList.Filter(played, WorksFilter.Finished, Of));
+    }
+
+    [Theory]
+    [InlineData(0, 1)]
+    [InlineData(24, 1)]
+    [InlineData(25, 2)]
+    [InlineData(49, 3)]
+    public void Works_pages_wrap_both_ways(int entries, int pages)
+    {
+        Assert.Equal(pages, WorksList.PageCount(entries));
+        Assert.Equal(pages - 1, WorksList.Wrap(pages - 1, entries));
+        Assert.Equal(0, WorksList.Wrap(pages, entries));
+        Assert.Equal(pages - 1, WorksList.Wrap(-1, entries));
+    }
+
+    /// <summary>The menu on a catalogue of one category of <paramref name="levels"/> levels sharing one picture, for a returning player.</summary>
+    private (HeadlessHost host, MenuScreen menu) Menu(int levels, int width = 540, int height = 960, int categories = 1)
+    {
+        Directory.CreateDirectory(assets);
+        File.WriteAllBytes(Path.Combine(assets, "p.png"), PaintScene.Picture(new[] { "1122", "3344" }).EncodeToPNG());
+        var entries = string.Join(",", Enumerable.Range(0, levels).Select(i =>
+            $$"""{ "levelID": {{i}}, "textureReference": "p.png", "date": "2026-01-01", "isAd": false }"""));
+        var rows = string.Join(",", Enumerable.Range(2, categories).Select(c =>
+            $$"""{ "categoryName": "Shapes", "categoryID": {{c}}, "levels": [ {{entries}} ] }"""));
+        File.WriteAllText(Path.Combine(assets, LevelCatalogue.FileName), $$"""{ "categories": [ {{rows}} ], "dailyCalendar": [] }""");
+        SaveManager.SetString(PlayedList.Key, "");
+        var host = new HeadlessHost(width, height);
+        Tessera.Engine.Assets.Assets.root = assets;
+        var root = new GameObject("App");
+        var menu = MenuScreen.Build(root.transform, PaintingScreen.Build(root.transform), assets);
+        Assert.True(host.StepUntil(() => menu.gameManager.currentMenu == 1 && !EM.Transition.HasTransition(), 20));
+        host.Step(3);
+        return (host, menu);
+    }
+
+    private static void Played(int count)
+    {
+        GameManager.allPlayedLevels = Enumerable.Range(0, count).Select(i => "2_" + i.ToString(CultureInfo.InvariantCulture)).ToList();
+        foreach (var key in GameManager.allPlayedLevels) SaveManager.SaveValue(LevelKeys.ProgressKey(key), 20);
+    }
+
+    [Theory]
+    [InlineData(0, "1 / 1", false, 0, 0)]
+    [InlineData(24, "1 / 1", false, 24, 0)]
+    [InlineData(25, "2 / 2", true, 1, 23)]
+    public void The_works_page_shows_its_last_page_of_pictures_and_placeholders(int played, string counter, bool counterShown, int pictures, int placeholders)
+    {
+        var (host, menu) = Menu(30);
+        using (host)
+        {
+            Played(played);
+            menu.gameManager.GoToMine();
+            menu.ChangeMinePage(-1); // back from the first page: the last one
+            host.Step(2);
+            Assert.Equal(counter, menu.mineCounter.text);
+            Assert.Equal(counterShown, menu.mineCounterObj.activeSelf);
+            Assert.Equal(pictures, menu.mineLevels.Count(i => i.gameObject.activeSelf));
+            Assert.Equal(placeholders, menu.mineEmpty.Count(e => e.activeSelf));
+            Assert.Equal(played == 0, menu.mineEmptyNote.activeSelf);
+            menu.ChangeMinePage(1);
+            Assert.Equal("1 / " + WorksList.PageCount(played), menu.mineCounter.text);
+        }
+    }
+
+    [Fact]
+    public void Thumbnails_give_back_exactly_the_uses_they_took_on_every_return_to_the_menu()
+    {
+        var (host, menu) = Menu(12);
+        using (host)
+        {
+            int RowUses() => menu.rows[0].levels.Count(l => l.holdsPicture);
+            Assert.True(host.StepUntil(() => RowUses() > 0, 5));
+            Assert.Equal(RowUses(), LevelTextureCache.UsesOf("p.png"));
+
+            // Away to the works page and back, twice: the uses stay those of the items showing it.
+            for (int round = 0; round < 2; round++)
+            {
+                menu.gameManager.GoToMine();
+                host.Step(2);
+                menu.gameManager.GoToMenu();
+                host.Step(2);
+                Assert.Equal(RowUses(), LevelTextureCache.UsesOf("p.png"));
+            }
+
+            // One item letting go leaves the others' uses alone, and twice is still once.
+            var item = menu.rows[0].levels[0];
+            item.ReleaseTexture();
+            item.ReleaseTexture();
+            Assert.Null(item.levelImage.sprite);
+            Assert.Equal(RowUses(), LevelTextureCache.UsesOf("p.png"));
+
+            // The painting screen takes the memory back from every thumbnail.
+            menu.gameManager.SetMenu(0);
+            Assert.Equal(0, LevelTextureCache.UsesOf("p.png"));
+            Assert.All(menu.rows[0].levels, l => Assert.Null(l.levelImage.sprite));
+        }
+    }
+
+    [Fact]
+    public void Arrow_keys_and_swipes_move_between_neighbouring_pages_and_stop_at_the_ends()
+    {
+        var (host, menu) = Menu(3);
+        using (host)
+        {
+            var gm = menu.gameManager;
+            host.Input.TapKey(KeyCode.RightArrow);
+            host.Step(2);
+            Assert.Equal(3, gm.currentMenu);
+            host.Input.TapKey(KeyCode.RightArrow); // works is the rightmost page
+            host.Step(2);
+            Assert.Equal(3, gm.currentMenu);
+
+            void Drag(float fromX, float toX, float dy, int frames)
+            {
+                host.Input.Press(fromX, 120);
+                host.Step();
+                for (int f = 1; f <= frames; f++)
+                {
+                    host.Input.Move(fromX + (toX - fromX) * f / frames, 120 + dy * f / frames);
+                    host.Step();
+                }
+                host.Input.Release();
+                host.Step(2);
+            }
+            Drag(100, 400, 0, 5); // to the right: one page to the left
+            Assert.Equal(1, gm.currentMenu);
+            Assert.True(menu.menuToggle.isOn);
+            Drag(100, 400, 0, 5);
+            Assert.Equal(2, gm.currentMenu);
+            Drag(400, 100, 100, 5); // too steep
+            Drag(400, 100, 0, 60); // too slow
+            Assert.Equal(2, gm.currentMenu);
+            Drag(400, 100, 0, 5);
+            Assert.Equal(1, gm.currentMenu);
+        }
+    }
+
+    [Fact]
+    public void Rows_fit_whole_thumbnails_to_the_window_and_a_row_can_scroll_to_its_last_level()
+    {
+        foreach (var (w, perLine) in new[] { (1080f, 5), (1920f, 9), (960f, 4) })
+        {
+            var (n, size) = CategoryHolder.Fit(w);
+            Assert.Equal(perLine, n);
+            Assert.Equal(w - 2 * CategoryHolder.Margin, n * size + (n - 1) * CategoryHolder.Gap, 2);
+        }
+
+        var (host, menu) = Menu(12, 400, 900);
+        using (host)
+        {
+            var row = menu.rows[0];
+            Assert.True(row.showMoreBtn.gameObject.activeSelf);
+            row.strip.ScrollBy(new System.Numerics.Vector2(-100000, 0));
+            host.Step(2);
+            var view = row.strip.gameObject.GetComponent<Tessera.Engine.UI.RectTransform>()!.GetCanvasRect();
+            var last = row.levels[11].gameObject.GetComponent<Tessera.Engine.UI.RectTransform>()!.GetCanvasRect();
+            Assert.InRange(last.xMax, view.x, view.xMax);
+            Assert.True(host.StepUntil(() => row.levels[11].holdsPicture, 5));
+
+            // Expanded, the row grows a line at a time to hold every level.
+            row.ShowMore();
+            host.Step();
+            Assert.False(row.levels[11].gameObject.activeSelf); // its line is not reached yet: nothing overlaps the next row
+            host.StepSeconds(2f);
+            Assert.All(row.levels, l => Assert.True(l.gameObject.activeSelf));
+            Assert.Equal(3, row.lines);
+            Assert.Equal(row.FinalHeight, row.holderRect.size.Y, 1);
+        }
+    }
+
+    [Fact]
+    public void The_wheel_scrolls_the_levels_page_all_the_way_down_even_past_the_rows_bars()
+    {
+        var (host, menu) = Menu(12, 400, 900, categories: 8);
+        using (host)
+        {
+            host.Input.Press(200, 450);
+            host.Step();
+            host.Input.Release();
+            host.Step();
+            for (int i = 0; i < 100; i++)
+            {
+                host.Input.Scroll(-1);
+                host.Step();
+            }
+            Assert.Equal(menu.levelsScroll.ScrollRange().Y, menu.levelsContent.anchoredPosition.Y, 1);
+            Assert.True(menu.levelsContent.anchoredPosition.Y > 0);
+        }
+    }
+
+    [Theory]
+    [InlineData(5, false)]
+    [InlineData(6, true)]
+    public void A_menu_page_asks_for_notifications_once_more_than_five_levels_were_played(int played, bool asked)
+    {
+        var (host, menu) = Menu(3);
+        using (host)
+        {
+            Played(played);
+            menu.gameManager.GoToMine();
+            Assert.Equal(asked, EM.Prefs.HasKey(MenuScreen.NotificationPermissionKey));
+        }
+    }
+}

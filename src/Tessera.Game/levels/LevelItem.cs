@@ -128,6 +128,9 @@ public sealed class LevelItem : MonoBehaviour
     {
         if (gManager == null || levelKey.Length == 0) return;
         if (percentage == 0 && canBeAd && !startAutomatically) gManager.AdNormalGame(categoryID, levelID, sprite);
+        // A finished daily picture among the works opens the finished picture's dialog (paint again, save), as a category one does.
+        else if (mineUsed && percentage == 100 && LevelKeys.IsDailyKey(levelKey) && textureReference != null)
+            gManager.AskFinishedPicture(levelKey, textureReference, sprite);
         else gManager.StartLevelKey(levelKey, startAutomatically, sprite);
     }
 

@@ -222,7 +222,7 @@ public sealed class OwnPicturesTests : IDisposable
     }
 
     [Fact]
-    public void ADroppedPictureIsPreviewedThenBecomesABoardKeptWithItsProgressAndCanBeDeleted()
+    public void ADroppedPictureIsPreviewedThenBecomesABoardKeptWithItsProgressInTheWorksPagesRowAndCanBeDeleted()
     {
         string path = Path.Combine(root, "holiday.png");
         File.WriteAllBytes(path, Photo(150, 100).EncodePng());
@@ -254,18 +254,30 @@ public sealed class OwnPicturesTests : IDisposable
         pm.SaveData();
         Assert.Contains('1', SaveManager.GetDataValue(key));
 
-        // Back on the levels page, the picture has its row with its progress.
-        main.menu.gameManager.SetMenu(1);
+        // On the works page the picture has its own row, with its progress, and stays out of the grid.
+        var menu = main.menu;
+        menu.gameManager.SetMenu(3);
         host.Step(2);
-        Assert.True(main.menu.ownRow.activeSelf);
-        var item = Assert.Single(main.menu.ownRow.GetComponentsInChildren<Button>(true), b => b.gameObject.name == key);
-        Assert.Equal("1 %", item.gameObject.GetComponentsInChildren<Text>(true).Single(t => t.gameObject.name == "Progress").text);
+        var item = Assert.Single(menu.ownRow.items);
+        Assert.Equal(key, item.name);
+        Assert.Equal("1 %", item.GetComponentsInChildren<Text>(true).Single(t => t.gameObject.name == "Progress").text);
+        Assert.Contains(key, GameManager.allPlayedLevels);
+        Assert.DoesNotContain(key, menu.mineLevelsSet);
+        Assert.Empty(menu.mineLevelsSet);   // nothing else played: no empty slot stands for it
 
-        OwnPictures.Delete(key);
-        main.menu.RefreshOwnPictures();
-        Assert.False(main.menu.ownRow.activeSelf);
+        // Its "New from picture…" tile opens the path field; its "×" asks once, then deletes.
+        menu.ownRow.newPicture.Tap();
+        Assert.True(menu.picturePath.isOpen);
+        menu.picturePath.Close();
+        host.StepSeconds(1);
+        var delete = item.transform.Find("Delete")!.gameObject.GetComponent<BasicButton>()!;
+        delete.Tap();
+        Assert.Single(OwnPictures.Keys());
+        delete.Tap();
+        Assert.Empty(menu.ownRow.items);
         Assert.Empty(OwnPictures.Keys());
         Assert.False(SaveManager.VarExists(key));
+        Assert.False(PictureShare.HasOrder(key));
         Assert.False(File.Exists(Path.Combine(OwnFolder, key + ".png")));
     }
 

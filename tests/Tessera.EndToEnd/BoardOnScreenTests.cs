@@ -1,4 +1,5 @@
 using StbImageWriteSharp;
+using Tessera.Game.Painting;
 
 namespace Tessera.EndToEnd;
 
@@ -75,6 +76,7 @@ public sealed class BoardOnScreenTests : IClassFixture<XvfbFixture>, IDisposable
     [Theory]
     [InlineData(540, 960, false)]   // the default window
     [InlineData(1280, 720, true)]
+    [InlineData(1024, 768, true)]
     public void A32By32PictureShowsEveryCellAtTheWidestZoom(int w, int h, bool sized)
     {
         string picture = WriteSquarePicture();
@@ -89,18 +91,25 @@ public sealed class BoardOnScreenTests : IClassFixture<XvfbFixture>, IDisposable
         var s = new Screenshot(shot);
         Assert.Equal((w, h), (s.Width, s.Height));
         // The bars as the canvas scales them (reference 1080 x 1920, width and height weighed alike);
-        // the bottom one stands on the banner's strip.
+        // the bottom one stands on the banner's strip and holds only the palette in a wide window,
+        // whose side columns hold the power-ups, the counts, the tutorial's hints and the advert bubble.
+        bool wide = w > h;
         float scale = MathF.Sqrt(w / 1080f * (h / 1920f));
-        int barTop = (int)MathF.Ceiling(170 * scale), barBottom = h - (int)MathF.Ceiling((380 + 90) * scale);
+        float bottomBar = wide ? PaintingLayout.WideBottomBarHeight : PaintingScreen.BottomBarHeight;
+        int barTop = (int)MathF.Ceiling(PaintingScreen.TopBarHeight * scale), barBottom = h - (int)MathF.Ceiling((bottomBar + 90) * scale);
+        int left = wide ? (int)MathF.Ceiling(PaintingLayout.LeftColumnWidth * scale) : 0;
+        int right = wide ? w - (int)MathF.Ceiling(PaintingLayout.RightColumnWidth * scale) : w - 1;
         // The unpainted cells are grey; all of them show when their grey block is square and clear of
         // the bars and the window's sides (a cut picture touches a bar and loses its squareness).
         var box = s.Box((102, 102, 102), 0, 0, w, h);
         Assert.True(box.HasValue, "no board on screen\n" + game.Log);
         var (x0, y0, x1, y1) = box!.Value;
-        string where = $"grey cells span ({x0}, {y0})-({x1}, {y1}) on {w}x{h}, bars end at {barTop} and start at {barBottom}";
-        Assert.True(x0 > 0 && x1 < w - 1, "cut at the sides: " + where);
+        string where = $"grey cells span ({x0}, {y0})-({x1}, {y1}) on {w}x{h}, bars end at {barTop} and start at {barBottom}, columns at {left} and {right}";
+        Assert.True(x0 > left && x1 < right, "cut at the sides: " + where);
         Assert.True(y0 > barTop && y1 < barBottom, "under a bar: " + where);
         int width = x1 - x0 + 1, height = y1 - y0 + 1;
         Assert.True(Math.Abs(width - height) <= 3 && width >= 32 * 5, "not the whole square: " + where);
+        // a wide window has the room for cells that show their numbers
+        if (wide) Assert.True(width >= 31.9f * CellDetail.PlainBelowPixels, "cells too small for their numbers: " + where);
     }
 }

@@ -181,15 +181,27 @@ public sealed class MenuScreen : MonoBehaviour
         cardRect.anchorMin = new Vector2(0, 0);
         cardRect.anchorMax = new Vector2(1, 1);
         cardRect.sizeDelta = new Vector2(-2 * CategoryHolder.Margin, -30);
-        lastLevelItem = LevelItem.Build(card.transform, "LastLevel");
-        lastLevelItem.gameObject.GetComponent<RectTransform>()!.Anchor(new Vector2(0, 0.5f), new Vector2(230, 230), new Vector2(20, 0), new Vector2(0, 0.5f));
-        var label = UIKit.Label("Label", card.transform, "Menu_Continue", 50, UIKit.Ink);
-        label.alignment = Tessera.Engine.Graphics.TextAnchor.MiddleLeft;
-        var labelRect = label.gameObject.GetComponent<RectTransform>()!;
-        labelRect.anchorMin = new Vector2(0, 0);
-        labelRect.anchorMax = new Vector2(1, 1);
-        labelRect.sizeDelta = new Vector2(-300, 0);
-        labelRect.anchoredPosition = new Vector2(140, 0);
+        // Two halves: the level left off on the left, today's daily picture with its countdown on the right.
+        var left = QuickHalf(card.transform, "Continue", 0f, "Menu_Continue", out _);
+        lastLevelItem = LevelItem.Build(left, "LastLevel");
+        QuickItem(lastLevelItem);
+        var right = QuickHalf(card.transform, "Today", 0.5f, "Daily_Today", out var todayLabel);
+        var todayItem = LevelItem.Build(right, "TodayLevel");
+        QuickItem(todayItem);
+        var daily = todayItem.gameObject.AddComponent<LevelItem_DailyLevel>();
+        daily.item = todayItem;
+        daily.timerTxt = UIKit.Plain("Countdown", right, "", 40, UIKit.Accent);
+        daily.timerTxt.alignment = Tessera.Engine.Graphics.TextAnchor.MiddleLeft;
+        var timerRect = daily.timerTxt.gameObject.GetComponent<RectTransform>()!;
+        timerRect.anchorMin = new Vector2(0, 0.5f);
+        timerRect.anchorMax = new Vector2(1, 0.5f);
+        timerRect.pivot = new Vector2(0, 1);
+        timerRect.sizeDelta = new Vector2(-270, 60);
+        timerRect.anchoredPosition = new Vector2(260, -10);
+        todayLabel.gameObject.GetComponent<RectTransform>()!.anchoredPosition = new Vector2(260, 40);
+        gameManager.dailyLevel = daily;
+        todayHalf = right.gameObject;
+        continueHalf = left.gameObject;
 
         ownRow = new GameObject("OwnPictures", levelsContent.transform);
         var ownRect = ownRow.AddComponent<RectTransform>();
@@ -213,12 +225,36 @@ public sealed class MenuScreen : MonoBehaviour
         return page.gameObject;
     }
 
+    /// <summary>One half of the quick-actions card, from <paramref name="from"/> across half the width, with its caption.</summary>
+    private static Transform QuickHalf(Transform card, string name, float from, string key, out Text caption)
+    {
+        var half = new GameObject(name, card).AddComponent<RectTransform>();
+        half.anchorMin = new Vector2(from, 0);
+        half.anchorMax = new Vector2(from + 0.5f, 1);
+        half.sizeDelta = Vector2.Zero;
+        caption = UIKit.Label("Label", half.transform, key, 42, UIKit.Ink);
+        caption.alignment = Tessera.Engine.Graphics.TextAnchor.MiddleLeft;
+        var rect = caption.gameObject.GetComponent<RectTransform>()!;
+        rect.anchorMin = new Vector2(0, 0.5f);
+        rect.anchorMax = new Vector2(1, 0.5f);
+        rect.pivot = new Vector2(0, 0.5f);
+        rect.sizeDelta = new Vector2(-270, 70);
+        rect.anchoredPosition = new Vector2(260, 0);
+        return half.transform;
+    }
+
+    private static void QuickItem(LevelItem item) =>
+        item.gameObject.GetComponent<RectTransform>()!.Anchor(new Vector2(0, 0.5f), new Vector2(230, 230), new Vector2(20, 0), new Vector2(0, 0.5f));
+
+    private GameObject continueHalf = null!, todayHalf = null!;
+
+    /// <summary>The daily page: the month rows of the calendar.</summary>
+    public DailyPage daily = null!;
+
     private GameObject BuildDailyPage(Transform pages)
     {
-        var page = UIKit.Panel("DailyPage", pages, new Color(0, 0, 0, 0));
-        var note = UIKit.Label("Soon", page.transform, "Menu_DailySoon", 48, UIKit.Muted);
-        note.gameObject.GetComponent<RectTransform>()!.Anchor(new Vector2(0.5f, 0.6f), new Vector2(800, 300));
-        return page.gameObject;
+        daily = DailyPage.Build(pages, gameManager);
+        return daily.gameObject;
     }
 
     private GameObject BuildWorksPage(Transform pages)
@@ -337,6 +373,8 @@ public sealed class MenuScreen : MonoBehaviour
             foreach (var row in rows) row.ReleaseTextures(0);
             foreach (var item in mineLevels) item.ReleaseMineAsset();
             lastLevelItem.ReleaseTexture();
+            gameManager.dailyLevel?.item.ReleaseTexture();
+            daily.ReleaseTextures();
             return;
         }
         var tab = index switch { 2 => dailyToggle, 3 => mineToggle, _ => menuToggle };
@@ -348,6 +386,7 @@ public sealed class MenuScreen : MonoBehaviour
             RefreshOwnPictures();
             laidOutFor = default;
         }
+        if (index == 2) daily.SetDailyMenu();
         if (index == 3)
         {
             allLevels.group?.SetOnWithoutNotify(allLevels);
@@ -368,9 +407,18 @@ public sealed class MenuScreen : MonoBehaviour
         string last = SaveManager.GetString(GameManager.LastLevelKey);
         int lastPercentage = SaveManager.GetIntValue(LevelKeys.ProgressKey(last));
         bool showLast = last.Length > 0 && lastPercentage is > 0 and < 100 && gameManager.ReferenceOfKey(last) != null;
-        quickActions.SetActive(showLast);
         lastLevelItem.ReleaseTexture();
         if (showLast) lastLevelItem.InitMineLevelItem(last, gameManager, skipWarningPopup: true);
+        continueHalf.SetActive(showLast);
+        bool showToday = gameManager.GetTodaysPuzzle();
+        todayHalf.SetActive(showToday);
+        // Alone, today's picture takes the first half.
+        var todayRect = todayHalf.GetComponent<RectTransform>()!;
+        todayRect.anchorMin = new Vector2(showLast ? 0.5f : 0f, 0);
+        todayRect.anchorMax = new Vector2(showLast ? 1f : 0.5f, 1);
+        if (showToday) gameManager.SetTodaysPuzzle();
+        else gameManager.dailyLevel?.item.ReleaseTexture();
+        quickActions.SetActive(showLast || showToday);
         laidOutFor = default;
         LayoutPage();
     }

@@ -3,8 +3,17 @@ namespace Tessera.Game.Painting;
 /// <summary>One cell of a board: its pixel, its index in board order and its colour number.</summary>
 public readonly record struct BoardCell(int X, int Y, int Index, int ColorNumber);
 
-/// <summary>The window a board is framed in: its size and the heights of the bars over it, in pixels.</summary>
-public readonly record struct BoardWindow(int Width, int Height, float TopBar, float BottomBar);
+/// <summary>
+/// The window a board is framed in: its size, the heights of the bars over it and the widths of the
+/// columns at its sides, in pixels.
+/// </summary>
+public readonly record struct BoardWindow(int Width, int Height, float TopBar, float BottomBar, float LeftBar = 0f, float RightBar = 0f)
+{
+    public bool IsWide => Width > Height;
+
+    /// <summary>How far right of the picture's middle the camera stands, in cells per unit of zoom, so the picture sits midway between the side columns.</summary>
+    public float SideShift => Height <= 0 ? 0f : (RightBar - LeftBar) / Height;
+}
 
 /// <summary>
 /// The cells and palette of a level picture, computed in one pass over its pixels.
@@ -116,28 +125,37 @@ public sealed class BoardPlan
     public const float ZoomCeiling = 155f;
 
     /// <summary>
-    /// The widest zoom for a window: <see cref="MaxZoom"/> wherever it shows every cell clear of the
-    /// bars (phone-shaped windows), otherwise raised to show them all with <see cref="RaisedMargin"/>
-    /// to spare; within [minZoom, 155].
+    /// The widest zoom for a window, within [minZoom, 155]. In a tall window <see cref="MaxZoom"/>
+    /// wherever it shows every cell clear of the bars (phone-shaped windows), otherwise raised to show
+    /// them all with <see cref="RaisedMargin"/> to spare. In a wide one, where that count leaves the
+    /// cells small, the zoom at which the picture fills the room between the bars and the side columns
+    /// with that margin.
     /// </summary>
     public float WidestZoom(BoardWindow window, float extraYPadding, float minZoom)
     {
-        float zoom = MaxZoom(Width, Height, window.Width, window.Height, minZoom);
+        float zoom = window.IsWide ? float.NegativeInfinity : MaxZoom(Width, Height, window.Width, window.Height, minZoom);
         if (zoom < FitZoom(window, extraYPadding, 0f)) zoom = FitZoom(window, extraYPadding, RaisedMargin);
         return Math.Clamp(zoom, minZoom, Math.Max(minZoom, ZoomCeiling));
     }
 
     /// <summary>
     /// The smallest zoom at which every cell (plus <paramref name="margin"/>) lies in the window clear of
-    /// the bars, with the camera where the build puts it: x over the middle of the opaque columns, y one
-    /// cell above the middle of the opaque rows less 0.75 x <paramref name="extraYPadding"/> x the zoom.
+    /// the bars and side columns, with the camera where the build puts it: x over the middle of the
+    /// opaque columns plus <see cref="BoardWindow.SideShift"/> x the zoom, y <see cref="FramingLift"/>
+    /// above the middle of the opaque rows less 0.75 x <paramref name="extraYPadding"/> x the zoom.
     /// </summary>
     public float FitZoom(BoardWindow window, float extraYPadding, float margin)
     {
         float halfWidth = (MaxX - MinX) / 2f + CellHalf + margin;
         float halfHeight = (MaxRow - MinRow) / 2f + CellHalf + margin;
-        return FitHalfHeight(window, halfWidth, halfHeight, 1f, 0.75f * extraYPadding);
+        return FitHalfHeight(window, halfWidth, halfHeight, FramingLift(window), 0.75f * extraYPadding, window.SideShift);
     }
+
+    /// <summary>
+    /// Cells the framing camera stands above the middle of the opaque rows: one in a tall window, as
+    /// the game has always framed its pictures; none in a wide one, which centres them between the bars.
+    /// </summary>
+    public static float FramingLift(BoardWindow window) => window.IsWide ? 0f : 1f;
 
     /// <summary>
     /// The win camera's size: half the larger side of the picture (its whole texture round its centre),
@@ -145,22 +163,23 @@ public sealed class BoardPlan
     /// </summary>
     public float WinCameraSize(BoardWindow window)
     {
-        float fit = FitHalfHeight(window, Width * 0.5f, Height * 0.5f, 0f, 0f);
+        float fit = FitHalfHeight(window, Width * 0.5f, Height * 0.5f, 0f, 0f, 0f);
         return Math.Max(Math.Max(Width, Height) * 0.5f, float.IsFinite(fit) ? fit : 0f);
     }
 
     /// <summary>
-    /// The smallest half view height z holding a box of the given half extents clear of the bars, the
-    /// view's centre lying <paramref name="above"/> − <paramref name="slope"/> x z above the box's centre.
-    /// Infinity when the bars leave no room.
+    /// The smallest half view height z holding a box of the given half extents clear of the bars and
+    /// side columns, the view's centre lying <paramref name="above"/> − <paramref name="slope"/> x z above
+    /// the box's centre and <paramref name="right"/> x z right of it. Infinity when they leave no room.
     /// </summary>
-    private static float FitHalfHeight(BoardWindow window, float halfWidth, float halfHeight, float above, float slope)
+    private static float FitHalfHeight(BoardWindow window, float halfWidth, float halfHeight, float above, float slope, float right)
     {
         if (window.Width <= 0 || window.Height <= 0) return 0f;
-        float top = window.TopBar / window.Height, bottom = window.BottomBar / window.Height;
-        float roomAbove = 1f - 2f * top - slope, roomBelow = 1f - 2f * bottom + slope;
-        if (roomAbove <= 0 || roomBelow <= 0) return float.PositiveInfinity;
-        float across = halfWidth * window.Height / window.Width;
+        float h = window.Height;
+        float roomAbove = 1f - 2f * window.TopBar / h - slope, roomBelow = 1f - 2f * window.BottomBar / h + slope;
+        float roomLeft = (window.Width - 2f * window.LeftBar) / h - right, roomRight = (window.Width - 2f * window.RightBar) / h + right;
+        if (roomAbove <= 0 || roomBelow <= 0 || roomLeft <= 0 || roomRight <= 0) return float.PositiveInfinity;
+        float across = halfWidth / Math.Min(roomLeft, roomRight);
         return Math.Max(across, Math.Max((halfHeight - above) / roomAbove, (halfHeight + above) / roomBelow));
     }
 

@@ -20,6 +20,8 @@ public partial class PaintGameManager : MonoBehaviour, ILevelBoard
     /// <summary>The strip under the bottom bar kept for the banner advert, in the UI's reference units.</summary>
     public float bannerRoom;
     public CanvasScaler canvasScaler = null!;
+    /// <summary>Lays the screen out for the window's shape; the board is framed in the room it leaves.</summary>
+    public PaintingLayout? layout;
     public float minZoom = 7f;
     public float maxZoom = 10f;
     public string? textureReference;
@@ -97,17 +99,28 @@ public partial class PaintGameManager : MonoBehaviour, ILevelBoard
     /// <summary>Reference units from the window's foot to the bottom bar's top edge.</summary>
     private float BottomEdge => bottom.sizeDelta.Y + bottom.anchoredPosition.Y;
 
-    /// <summary>The window the board is framed in, with the bars' heights in pixels.</summary>
+    /// <summary>The window the board is framed in, with the bars and side columns in pixels.</summary>
     public BoardWindow Window()
     {
+        layout?.Apply();
         int w = Screen.width, h = Screen.height;
-        float scale = canvasScaler.ComputeScale(new System.Numerics.Vector2(w, h));
-        return new BoardWindow(w, h, top.sizeDelta.Y * scale, BottomEdge * scale);
+        float scale = Scale;
+        var (left, right) = PaintingLayout.SideColumns;
+        return new BoardWindow(w, h, top.sizeDelta.Y * scale, BottomEdge * scale, left * scale, right * scale);
     }
 
-    /// <summary>(bottom edge − top bar height) ÷ the UI's reference height.</summary>
+    private float Scale => canvasScaler.ComputeScale(new System.Numerics.Vector2(Screen.width, Screen.height));
+
+    /// <summary>
+    /// (bottom edge − top bar height) ÷ the UI's reference height. A wide window scales the bars by
+    /// more than its height, which that ratio does not follow: there it is the value that centres the
+    /// picture between the bars.
+    /// </summary>
     public float BarPadding()
     {
+        layout?.Apply();
+        if (PaintingLayout.IsWide)
+            return Screen.height <= 0 ? 0f : (BottomEdge - top.sizeDelta.Y) * Scale / (0.75f * Screen.height);
         float reference = canvasScaler.referenceResolution.Y;
         return reference <= 0 ? 0f : (BottomEdge - top.sizeDelta.Y) / reference;
     }

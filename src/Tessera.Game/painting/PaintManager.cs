@@ -202,12 +202,13 @@ public partial class PaintManager : MonoBehaviour
         EM.Transition.TransitionExit();
     }
 
-    /// <summary>The window size the board was last framed for.</summary>
-    private (int w, int h) framedFor;
+    /// <summary>The window the board was last framed for.</summary>
+    private BoardWindow framedFor;
 
-    /// <summary>The camera over the picture at the widest zoom, <paramref name="zoom"/> taken for the bar correction.</summary>
+    /// <summary>The camera over the picture at the widest zoom, <paramref name="zoom"/> taken for the bars' and side columns' correction.</summary>
     public Vector3 FramingPosition(float zoom) =>
-        new(gridWidth * 0.5f - paddingCenterX, gridHeight * 0.5f + paddingCenterY - 0.75f * extraYPadding * zoom, 0);
+        new(gridWidth * 0.5f - paddingCenterX + framedFor.SideShift * zoom,
+            gridHeight * 0.5f + paddingCenterY - (1f - BoardPlan.FramingLift(framedFor)) - 0.75f * extraYPadding * zoom, 0);
 
     /// <summary>Sets the zoom range and the win camera for the window, then frames the whole picture.</summary>
     public void FrameBoard()
@@ -224,7 +225,7 @@ public partial class PaintManager : MonoBehaviour
         extraYPadding = pGameManager.BarPadding();
         pGameManager.maxZoom = plan!.WidestZoom(window, extraYPadding, pGameManager.minZoom);
         winCamera.orthographicSize = plan.WinCameraSize(window);
-        framedFor = (window.Width, window.Height);
+        framedFor = window;
     }
 
     /// <summary>
@@ -234,7 +235,7 @@ public partial class PaintManager : MonoBehaviour
     public void FollowWindow()
     {
         if (plan is null || plan.Cells.Count == 0 || building != null || PaintGameManager.isAutoMoving) return;
-        if ((Screen.width, Screen.height) == framedFor || Screen.width <= 0 || Screen.height <= 0) return;
+        if ((Screen.width, Screen.height) == (framedFor.Width, framedFor.Height) || Screen.width <= 0 || Screen.height <= 0) return;
         float zoom = camController.GetZoom();
         if (zoom >= pGameManager.maxZoom - 0.001f)
         {

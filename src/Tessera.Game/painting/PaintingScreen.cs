@@ -10,7 +10,7 @@ namespace Tessera.Game.Painting;
 /// <summary>
 /// The gameplay screen built in code: the board camera and the win camera, the board background,
 /// the cell parent and cell template, and the UI with the top bar (progress) and the bottom bar
-/// (palette).
+/// (palette), laid out for the window's shape by <see cref="PaintingLayout"/>.
 /// </summary>
 public sealed class PaintingScreen
 {
@@ -42,6 +42,7 @@ public sealed class PaintingScreen
     public PowerUpParticles powerUpParticles = null!;
     public BubbleAd adBubble = null!;
     public TutorialManager tutorial = null!;
+    public PaintingLayout layout = null!;
 
     public static PaintingScreen Build(Transform? parent = null)
     {
@@ -101,6 +102,7 @@ public sealed class PaintingScreen
         gm.top = s.canvas.transform.Find("TopBar")!.gameObject.GetComponent<RectTransform>()!;
         gm.bottom = s.canvas.transform.Find("BottomBar")!.gameObject.GetComponent<RectTransform>()!;
         gm.bannerRoom = Services.Ads.AdOverlay.BannerHeight;
+        gm.layout = s.layout;
         gm.powerUps = s.powerUps;
         gm.adPOW = s.adBubble;
         s.powerUpParticles = PowerUpView.BuildParticles(s.root.transform);
@@ -173,24 +175,38 @@ public sealed class PaintingScreen
         paletteObject.AddComponent<PaletteLayout>();
 
         s.adBubble = BubbleAd.Build(bottom.transform);
-        s.tutorial = BuildTutorial(canvasObject.transform);
+        s.tutorial = BuildTutorial(canvasObject.transform, out var hints);
+
+        var backdrop = s.powerUps.gameObject.AddComponent<Image>();
+        backdrop.color = BarColor;
+        s.layout = canvasObject.AddComponent<PaintingLayout>();
+        s.layout.top = top;
+        s.layout.bottom = bottom;
+        s.layout.palette = s.palette;
+        s.layout.strip = s.powerUps.gameObject.GetComponent<RectTransform>()!;
+        s.layout.stripBackdrop = backdrop;
+        s.layout.powerUpButtons = new[] { s.powerUps.paintAllColor, s.powerUps.paintFloodColor, s.powerUps.paintBombColor }
+            .Select(b => b.gameObject.GetComponent<RectTransform>()!).ToArray();
+        s.layout.bubble = s.adBubble.gameObject.GetComponent<RectTransform>()!;
+        s.layout.hints = hints;
+        s.layout.CaptureTallLayout();
     }
 
-    /// <summary>The tutorial's hints, hidden, placed by <see cref="HintPlacement"/>; the first one's pointer marks colour 1.</summary>
-    private static TutorialManager BuildTutorial(Transform canvas)
+    /// <summary>The tutorial's hints, hidden, under the counts; the first one's pointer marks colour 1.</summary>
+    private static TutorialManager BuildTutorial(Transform canvas, out RectTransform[] hints)
     {
         var go = new GameObject("Tutorial", canvas);
         go.AddComponent<RectTransform>().Stretch();
         var tutorial = go.AddComponent<TutorialManager>();
-        var placement = go.AddComponent<HintPlacement>();
         string[] keys = { "Tutorial_Pick", "Tutorial_Find", "Tutorial_Paint", "Tutorial_Pan", "Tutorial_Done" };
         tutorial.tutorialSteps = new GameObject[keys.Length];
-        placement.hints = new RectTransform[keys.Length];
+        hints = new RectTransform[keys.Length];
         for (int i = 0; i < keys.Length; i++)
         {
             var hint = UIKit.Panel("Step" + i, go.transform, UIKit.Banner, stretch: false);
             hint.raycastTarget = i == TutorialManager.FinishedHint;
-            placement.hints[i] = hint.gameObject.GetComponent<RectTransform>()!;
+            hints[i] = hint.gameObject.GetComponent<RectTransform>()!;
+            hints[i].Anchor(new Vector2(0.5f, 1), new Vector2(760, 100), new Vector2(0, -TopBarHeight - 80), new Vector2(0.5f, 1));
             var text = UIKit.Label("Text", hint.transform, keys[i], UIKit.BodySize, Color.white);
             text.raycastTarget = false;
             var textRect = text.gameObject.GetComponent<RectTransform>()!;
@@ -209,30 +225,6 @@ public sealed class PaintingScreen
         hand.gameObject.GetComponent<RectTransform>()!.Anchor(new Vector2(0.5f, 0.5f), new Vector2(100, 100), new Vector2(0, 90));
         tutorial.pointers = new[] { pointer };
         return tutorial;
-    }
-
-    /// <summary>
-    /// Keeps the tutorial's hints off the board: in a tall window just under the power-up and coin
-    /// counts, in a wide one left of the board, halfway between the bars.
-    /// </summary>
-    private sealed class HintPlacement : MonoBehaviour
-    {
-        private static readonly Vector2 Size = new(760, 100);
-        public RectTransform[] hints = Array.Empty<RectTransform>();
-        private bool? wide;
-
-        protected override void Update()
-        {
-            bool now = Screen.width > Screen.height;
-            if (now == wide) return;
-            wide = now;
-            float middle = (BottomBarHeight + Services.Ads.AdOverlay.BannerHeight - TopBarHeight) / 2;
-            foreach (var hint in hints)
-            {
-                if (now) hint.Anchor(new Vector2(0, 0.5f), Size, new Vector2(40, middle), new Vector2(0, 0.5f));
-                else hint.Anchor(new Vector2(0.5f, 1), Size, new Vector2(0, -TopBarHeight - 80), new Vector2(0.5f, 1));
-            }
-        }
     }
 
     private static RectTransform Panel(string name, Transform parent, Color color) =>

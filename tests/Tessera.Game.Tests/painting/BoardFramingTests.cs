@@ -1,44 +1,89 @@
 using System.Numerics;
+using Tessera.Engine.Core;
 using Tessera.Engine.UI;
+using Tessera.Game.Economy;
 using Tessera.Game.Painting;
 using Tessera.Game.Shell;
 
 namespace Tessera.Game.Tests.Painting;
 
-/// <summary>The widest zoom shows every cell of the picture clear of the bars, on any window.</summary>
+/// <summary>The painting screen on any window: the widest zoom shows every cell clear of every control, and the controls keep out of each other's way.</summary>
 public class BoardFramingTests
 {
     /// <summary>A picture of <paramref name="w"/> x <paramref name="h"/> cells in two colours.</summary>
     private static string[] Picture(int w, int h) =>
         Enumerable.Range(0, h).Select(r => new string(Enumerable.Range(0, w).Select(x => (x + r) % 5 == 0 ? '2' : '1').ToArray())).ToArray();
 
-    /// <summary>The bars as drawn: their rectangles in canvas units times the canvas's scale, in pixels.</summary>
-    private static (float top, float bottom) Bars(PaintRig rig)
+    /// <summary>A control's rectangle as drawn, in screen pixels (y down).</summary>
+    private static Rect OnScreen(PaintRig rig, RectTransform rect) => rig.scene.screen.canvas.CanvasToScreen(rect.GetCanvasRect());
+
+    private static Rect Union(Rect a, Rect b) =>
+        Rect.MinMax(Math.Min(a.xMin, b.xMin), Math.Min(a.yMin, b.yMin), Math.Max(a.xMax, b.xMax), Math.Max(a.yMax, b.yMax));
+
+    /// <summary>
+    /// What stands over the board, as drawn: the bars and the power-up buttons (each with its price)
+    /// always; in a wide window also the power-up column, the tutorial hints, the advert bubble and
+    /// the counts hanging under the top bar.
+    /// </summary>
+    private static List<(string name, Rect rect)> Controls(PaintRig rig, EconomyScreens? economy = null)
     {
-        var canvas = rig.scene.screen.canvas;
-        float scale = canvas.scaleFactor;
-        return (rig.pgm.top.GetCanvasRect().height * scale, rig.pgm.bottom.GetCanvasRect().height * scale);
+        var s = rig.scene.screen;
+        var controls = new List<(string, Rect)> { ("top bar", OnScreen(rig, rig.pgm.top)), ("bottom bar", OnScreen(rig, rig.pgm.bottom)) };
+        foreach (var b in new[] { s.powerUps.paintAllColor, s.powerUps.paintFloodColor, s.powerUps.paintBombColor })
+            controls.Add((b.name, Union(OnScreen(rig, b.gameObject.GetComponent<RectTransform>()!), OnScreen(rig, b.priceGO!.GetComponent<RectTransform>()!))));
+        if (!PaintingLayout.IsWide) return controls;
+        controls.Add(("power-up column", OnScreen(rig, s.layout.strip)));
+        foreach (var hint in s.tutorial.tutorialSteps) controls.Add((hint.name, OnScreen(rig, hint.GetComponent<RectTransform>()!)));
+        s.adBubble.transform.localScale = Vector3.One;
+        controls.Add(("advert bubble", OnScreen(rig, s.adBubble.gameObject.GetComponent<RectTransform>()!)));
+        foreach (var counter in economy?.counters ?? new List<CurrencyUI>())
+            controls.Add((counter.name, OnScreen(rig, counter.gameObject.GetComponent<RectTransform>()!)));
+        return controls;
     }
 
-    /// <summary>Every cell's drawn square lies inside the window, below the top bar and above the palette.</summary>
-    private static void AssertEveryCellShows(PaintRig rig)
+    /// <summary>The drawn squares of every cell, in screen pixels (y down).</summary>
+    private static Rect CellsBox(PaintRig rig)
     {
-        int w = rig.world.screenWidth, h = rig.world.screenHeight;
-        var (top, bottom) = Bars(rig);
         var plan = rig.pm.plan!;
         int topY = plan.Height - 1 - plan.MinRow, bottomY = plan.Height - 1 - plan.MaxRow;
         const float half = BoardPlan.CellHalf;
         Vector2 topLeft = rig.Screen(plan.MinX - half, topY + half);
         Vector2 bottomRight = rig.Screen(plan.MaxX + half, bottomY - half);
-        string where = $"cells span {topLeft} to {bottomRight} on {w}x{h} (bars {top:F0} and {bottom:F0} px), zoom {rig.pm.camController.GetZoom():F2}";
-        Assert.True(topLeft.X >= -0.01f && bottomRight.X <= w + 0.01f, where);
-        Assert.True(topLeft.Y >= top - 0.01f, "under the top bar: " + where);
-        Assert.True(bottomRight.Y <= h - bottom + 0.01f, "under the palette: " + where);
+        return Rect.MinMax(topLeft.X, topLeft.Y, bottomRight.X, bottomRight.Y);
+    }
+
+    /// <summary>Every cell's drawn square lies inside the window and clear of every control over the board.</summary>
+    private static void AssertEveryCellShows(PaintRig rig, EconomyScreens? economy = null)
+    {
+        int w = rig.world.screenWidth, h = rig.world.screenHeight;
+        var cells = CellsBox(rig);
+        string where = $"cells span {cells} on {w}x{h}, zoom {rig.pm.camController.GetZoom():F2}";
+        Assert.True(cells.xMin >= -0.01f && cells.xMax <= w + 0.01f && cells.yMin >= -0.01f && cells.yMax <= h + 0.01f, "out of the window: " + where);
+        var inner = Rect.MinMax(cells.xMin + 0.01f, cells.yMin + 0.01f, cells.xMax - 0.01f, cells.yMax - 0.01f);
+        foreach (var (name, rect) in Controls(rig, economy))
+            Assert.False(rect.Overlaps(inner), $"under the {name} ({rect}): {where}");
+    }
+
+    /// <summary>
+    /// In a wide window the picture fills the room between the bars and the side columns: grown by its
+    /// margin and a little more, it reaches past that room on some side.
+    /// </summary>
+    private static void AssertThePictureFillsTheRoom(PaintRig rig)
+    {
+        int w = rig.world.screenWidth, h = rig.world.screenHeight;
+        float scale = rig.scene.screen.canvas.scaleFactor;
+        var (left, right) = PaintingLayout.SideColumns;
+        var room = Rect.MinMax(left * scale, OnScreen(rig, rig.pgm.top).yMax, w - right * scale, OnScreen(rig, rig.pgm.bottom).yMin);
+        float zoom = rig.pm.camController.GetZoom();
+        float grow = (BoardPlan.RaisedMargin + 0.05f) * h / (2 * zoom);
+        var cells = CellsBox(rig);
+        bool reaches = cells.xMin - grow < room.xMin || cells.xMax + grow > room.xMax || cells.yMin - grow < room.yMin || cells.yMax + grow > room.yMax;
+        Assert.True(reaches || zoom <= rig.pgm.minZoom, $"cells {cells} leave room {room} unused at zoom {zoom:F2} on {w}x{h}");
     }
 
     public static IEnumerable<object[]> Windows()
     {
-        var windows = new[] { (540, 960), (1080, 2400), (1536, 2048), (1280, 720), (960, 960) };
+        var windows = new[] { (540, 960), (1080, 2400), (1536, 2048), (1280, 720), (960, 960), (1920, 1080), (1024, 768), (2560, 1080) };
         var pictures = new[] { (32, 32), (48, 16), (16, 40), (12, 12), (8, 8) };
         foreach (var (sw, sh) in windows)
             foreach (var (pw, ph) in pictures)
@@ -50,12 +95,14 @@ public class BoardFramingTests
     public void TheWidestZoomShowsEveryCell(int screenW, int screenH, int pictureW, int pictureH)
     {
         using var rig = new PaintRig(Picture(pictureW, pictureH), screenWidth: screenW, screenHeight: screenH);
+        var economy = EconomyScreens.Build(new GameObject("Economy").transform, Array.Empty<AchievementData>(), null, rig.pgm.top.transform);
         rig.Step();
         float zoom = rig.pm.camController.GetZoom();
         Assert.Equal(rig.pgm.maxZoom, zoom);
-        // Never below the game's own value: where that already frames the picture it is kept.
-        Assert.True(zoom >= BoardPlan.MaxZoom(pictureW, pictureH, screenW, screenH, rig.pgm.minZoom) - 1e-4f);
-        AssertEveryCellShows(rig);
+        if (screenW > screenH) AssertThePictureFillsTheRoom(rig);
+        // A tall window never goes below the game's own value: where that already frames the picture it is kept.
+        else Assert.True(zoom >= BoardPlan.MaxZoom(pictureW, pictureH, screenW, screenH, rig.pgm.minZoom) - 1e-4f);
+        AssertEveryCellShows(rig, economy);
 
         // The win camera, drawn over the board while the picture is finished, frames it whole too.
         float win = rig.pm.winCamera.orthographicSize;
@@ -105,5 +152,60 @@ public class BoardFramingTests
         rig.Step(2);
         Assert.Equal(9f, rig.pm.camController.GetZoom());
         Assert.Equal(rig.pm.plan!.WidestZoom(rig.pgm.Window(), rig.pm.extraYPadding, rig.pgm.minZoom), rig.pgm.maxZoom);
+    }
+
+    [Fact]
+    public void AWideWindowLeavesThePaletteAloneInTheBottomBarAndATallOneGetsItsLayoutBack()
+    {
+        using var rig = new PaintRig(Picture(12, 12));
+        var screen = rig.scene.screen;
+        var rects = new[] { rig.pgm.bottom, screen.palette, screen.layout.strip, screen.layout.bubble }
+            .Concat(screen.layout.powerUpButtons).Concat(screen.layout.hints).ToArray();
+        var tall = rects.Select(r => r.GetCanvasRect()).ToArray();
+
+        rig.world.screenWidth = 1280;
+        rig.world.screenHeight = 720;
+        rig.Step(2);
+        var bar = rig.pgm.bottom.GetCanvasRect();
+        Assert.Equal(bar, screen.palette.GetCanvasRect());
+        float canvasWidth = screen.canvas.size.X;
+        foreach (var button in screen.layout.powerUpButtons)
+        {
+            var r = button.GetCanvasRect();
+            Assert.True(r.yMin > bar.yMax && r.xMin > canvasWidth - PaintingLayout.RightColumnWidth, $"{button.name} at {r}, bar {bar}");
+        }
+
+        rig.world.screenWidth = 540;
+        rig.world.screenHeight = 960;
+        rig.Step(2);
+        Assert.Equal(tall, rects.Select(r => r.GetCanvasRect()).ToArray());
+    }
+
+    [Theory]
+    [InlineData(1280, 720)]
+    [InlineData(1920, 1080)]
+    [InlineData(1024, 768)]
+    [InlineData(2560, 1080)]
+    [InlineData(1000, 990)]
+    public void InAWideWindowEachControlKeepsToABarOrASideColumnAndNoneCoversAnother(int w, int h)
+    {
+        using var rig = new PaintRig(Picture(12, 12), screenWidth: w, screenHeight: h);
+        var economy = EconomyScreens.Build(new GameObject("Economy").transform, Array.Empty<AchievementData>(), null, rig.pgm.top.transform);
+        rig.Step();
+        var controls = Controls(rig, economy);
+        float scale = rig.scene.screen.canvas.scaleFactor;
+        var (left, right) = PaintingLayout.SideColumns;
+        float below = controls[0].rect.yMax, above = controls[1].rect.yMin;
+        var leftColumn = Rect.MinMax(0, below, left * scale, above);
+        var rightColumn = Rect.MinMax(w - right * scale, below, w, above);
+        bool Inside(Rect r, Rect c) => r.xMin >= c.xMin - 0.01f && r.xMax <= c.xMax + 0.01f && r.yMin >= c.yMin - 0.01f && r.yMax <= c.yMax + 0.01f;
+        foreach (var (name, rect) in controls.Skip(2))
+            Assert.True(Inside(rect, leftColumn) || Inside(rect, rightColumn), $"{name} at {rect} outside the columns {leftColumn} and {rightColumn}");
+
+        // the column holds the power-up buttons and the hints share one place: the rest stand apart
+        var apart = controls.Where(c => c.name != "power-up column" && !c.name.StartsWith("Step", StringComparison.Ordinal) || c.name == "Step0").ToList();
+        for (int i = 0; i < apart.Count; i++)
+            for (int j = i + 1; j < apart.Count; j++)
+                Assert.False(apart[i].rect.Overlaps(apart[j].rect), $"{apart[i].name} {apart[i].rect} covers {apart[j].name} {apart[j].rect} on {w}x{h}");
     }
 }

@@ -1,0 +1,106 @@
+using System.Numerics;
+using Tessera.Engine.Core;
+using Tessera.Engine.UI;
+
+namespace Tessera.Game.Painting;
+
+/// <summary>
+/// Lays the painting screen out for the window's shape. A tall window has the power-up strip at the
+/// top of the bottom bar and the tutorial hints under the counts that hang below the top bar. A wide
+/// one keeps the bottom bar for the palette alone and uses the sides between the bars: at the left,
+/// under the power-up counts, the tutorial hints and the advert bubble; at the right, under the
+/// coins, the power-ups in a column. The board is framed clear of both sides (<see cref="SideColumns"/>).
+/// </summary>
+public sealed class PaintingLayout : MonoBehaviour
+{
+    /// <summary>The bottom bar of a wide window: one row of palette buttons.</summary>
+    public const float WideBottomBarHeight = 180f;
+    /// <summary>The counts hanging under the top bar (72 units, 12 below it) and a gap under them.</summary>
+    public const float CountsDrop = 96f;
+    /// <summary>The side columns of a wide window; the left one is as wide as the power-up counts' row.</summary>
+    public const float LeftColumnWidth = 540f, RightColumnWidth = 300f;
+    /// <summary>The power-up column: the most room between button centres; what a stack needs beyond that
+    /// room (half a button above, half a button and its hanging price below); how far a price hangs below its button.</summary>
+    private const float MaxButtonSpacing = 190f, StackSlack = 130f, PriceOverhang = 21f;
+    /// <summary>Room above the bottom bar under the advert bubble.</summary>
+    private const float BubbleLift = 30f;
+    private static readonly Vector2 WideHintSize = new(480, 170);
+
+    public RectTransform top = null!, bottom = null!, palette = null!;
+    /// <summary>The power-up strip (a child of the bottom bar) with its backdrop, shown in the column only.</summary>
+    public RectTransform strip = null!;
+    public Image stripBackdrop = null!;
+    public RectTransform[] powerUpButtons = Array.Empty<RectTransform>();
+    /// <summary>The advert bubble, a child of the bottom bar.</summary>
+    public RectTransform bubble = null!;
+    public RectTransform[] hints = Array.Empty<RectTransform>();
+
+    private readonly List<(RectTransform rect, Placement tall)> tallPlacements = new();
+    private (bool wide, Vector2 canvas, float bottomEdge)? laidOutFor;
+
+    public static bool IsWide => Screen.width > Screen.height;
+
+    /// <summary>The room the board leaves at the left and right edges, in the UI's reference units.</summary>
+    public static (float left, float right) SideColumns => IsWide ? (LeftColumnWidth, RightColumnWidth) : (0f, 0f);
+
+    /// <summary>The bottom bar's height for the window's shape.</summary>
+    public static float BottomBarHeight => IsWide ? WideBottomBarHeight : PaintingScreen.BottomBarHeight;
+
+    /// <summary>Remembers the tall layout the screen was built in, to go back to it.</summary>
+    public void CaptureTallLayout()
+    {
+        tallPlacements.Clear();
+        foreach (var rect in new[] { palette, strip, bubble }.Concat(powerUpButtons).Concat(hints))
+            tallPlacements.Add((rect, Placement.Of(rect)));
+    }
+
+    protected override void Update() => Apply();
+
+    /// <summary>Lays the screen out when the window's shape, its size or the bottom bar's place changed.</summary>
+    public void Apply()
+    {
+        bool wide = IsWide;
+        var canvasSize = gameObject.GetComponent<Canvas>()?.size ?? Vector2.Zero;
+        float barHeight = BottomBarHeight;
+        float bottomEdge = bottom.anchoredPosition.Y + barHeight;
+        if (laidOutFor == (wide, canvasSize, bottomEdge)) return;
+        laidOutFor = (wide, canvasSize, bottomEdge);
+
+        bottom.sizeDelta = new Vector2(bottom.sizeDelta.X, barHeight);
+        stripBackdrop.enabled = wide;
+        if (!wide)
+        {
+            foreach (var (rect, tall) in tallPlacements) tall.ApplyTo(rect);
+            return;
+        }
+        palette.Stretch();
+        float column = Math.Max(0f, canvasSize.Y - top.sizeDelta.Y - CountsDrop - bottomEdge);
+        strip.Anchor(new Vector2(1, 1), new Vector2(RightColumnWidth, column), Vector2.Zero, new Vector2(1, 0));
+        // the buttons apart round the column's middle, closer in a short column; the stack stands a
+        // little high, since each button's price hangs below it
+        float spacing = Math.Clamp((column - StackSlack) / 2, 0f, MaxButtonSpacing);
+        for (int i = 0; i < powerUpButtons.Length; i++)
+        {
+            var button = powerUpButtons[i];
+            float y = column / 2 + PriceOverhang / 2 + (powerUpButtons.Length / 2 - i) * spacing;
+            button.Anchor(new Vector2(0.5f, 0), button.sizeDelta, new Vector2(0, y), new Vector2(0.5f, 0.5f));
+        }
+        bubble.Anchor(new Vector2(0, 1), bubble.sizeDelta, new Vector2((LeftColumnWidth - bubble.sizeDelta.X) / 2, BubbleLift), new Vector2(0, 0));
+        foreach (var hint in hints)
+            hint.Anchor(new Vector2(0, 1), WideHintSize, new Vector2(30, -(top.sizeDelta.Y + CountsDrop)), new Vector2(0, 1));
+    }
+
+    private readonly record struct Placement(Vector2 AnchorMin, Vector2 AnchorMax, Vector2 Pivot, Vector2 Position, Vector2 Size)
+    {
+        public static Placement Of(RectTransform r) => new(r.anchorMin, r.anchorMax, r.pivot, r.anchoredPosition, r.sizeDelta);
+
+        public void ApplyTo(RectTransform r)
+        {
+            r.anchorMin = AnchorMin;
+            r.anchorMax = AnchorMax;
+            r.pivot = Pivot;
+            r.anchoredPosition = Position;
+            r.sizeDelta = Size;
+        }
+    }
+}

@@ -291,7 +291,10 @@ public sealed partial class PaintingOnScreenTests : IClassFixture<XvfbFixture>, 
         Assert.InRange(index, 0, perLine - 1);
         const float margin = CategoryHolder.Margin, gap = CategoryHolder.Gap;
         float x = margin + index * (thumb + gap) + thumb / 2;
-        float y = MenuScreen.TopBarHeight + CategoryHolder.TitleHeight + thumb / 2;
+        // Below the quick actions' card while it offers today's daily picture.
+        var today = DateTime.Now;
+        bool daily = catalogue.dailyCalendar.Any(m => m.categoryName == LevelKeys.MonthKey(today.Year, today.Month) && m.levels.Count >= today.Day);
+        float y = MenuScreen.TopBarHeight + (daily ? MenuScreen.QuickHeight : 0) + CategoryHolder.TitleHeight + thumb / 2;
         return ((int)(x / 2), (int)(y / 2));
     }
 

@@ -233,21 +233,81 @@ public class GameManager : MonoBehaviour
     /// <summary>The levels page, its rows set up again.</summary>
     public void GoToMenu() => SetMenu(1);
 
-    /// <summary>The daily page (an empty page until the calendar exists).</summary>
+    /// <summary>The daily page, every month row set up again.</summary>
     public void GoToDaily() => SetMenu(2);
 
     public void GoToMine() => SetMenu(3);
 
-    /// <summary>An advert-locked level: watching the advert starts it; without one it starts anyway.</summary>
+    /// <summary>Today's daily picture in the quick-actions row, with its countdown.</summary>
+    public LevelItem_DailyLevel? dailyLevel;
+    /// <summary>The gated daily level and catalogue level waiting for their advert.</summary>
+    public int yearAd, monthAd, dayAd, adCategory, adLevel;
+    private object? adLevelImage;
+    // One gated start waits for its advert at a time; a press meanwhile, or a second answer, does nothing.
+    private bool advertPending;
+
+    /// <summary>"Today" of the daily calendar: the device's local date and time.</summary>
+    public static DateTime Today() => Economy.DailyClock.DeviceLocalNow;
+
+    /// <summary>Whether today's picture is on offer (in the calendar and not finished).</summary>
+    public bool GetTodaysPuzzle() => DailyCalendar.TodaysPuzzle(monthlyDict, Today(), key => SaveManager.GetIntValue(LevelKeys.ProgressKey(key)));
+
+    /// <summary>Shows today's picture with its countdown in the quick actions, and keeps when the next one comes (UTC).</summary>
+    public void SetTodaysPuzzle()
+    {
+        var today = Today();
+        if (dailyLevel != null)
+        {
+            dailyLevel.SetLevelItemWithTimer(today.Year, today.Month, today.Day, this);
+            if (dailyLevel.hasPicture) dailyLevel.item.SetSprite();
+        }
+        SaveManager.Secure.SetDateTime(DailyCalendar.NextDailyLevelDateKey, Economy.DailyClock.LocalToUtc(DailyCalendar.NextDailyLevelLocal(today)));
+    }
+
+    /// <summary>A never-painted past day: a rewarded advert first ("DailyLevelAd"), then the day.</summary>
+    public void AdDailyGame(int year, int month, int day)
+    {
+        if (advertPending) return;
+        (yearAd, monthAd, dayAd) = (year, month, day);
+        ShowRewarded(DailyCalendar.DailyAdPlacement, DailyAd);
+    }
+
+    public void DailyAd(bool successful)
+    {
+        if (successful) StartDailyGame(yearAd, monthAd, dayAd);
+    }
+
+    /// <summary>An advert-locked catalogue level: watching the advert ("BasicLevelAd") starts it.</summary>
     public void AdNormalGame(int categoryID, int levelID, object? levelIMG)
+    {
+        if (advertPending) return;
+        (adCategory, adLevel, adLevelImage) = (categoryID, levelID, levelIMG);
+        ShowRewarded(DailyCalendar.BasicAdPlacement, NormalAd);
+    }
+
+    /// <summary>The catalogue level's advert ended: started on success; a failed one from the win popup leaves the painting screen.</summary>
+    public void NormalAd(bool successful)
+    {
+        if (successful) StartCategoryGame(adCategory, adLevel, adLevelImage, startAutomatically: true);
+        else if (currentMenu == 0) GoBackToMenu();
+    }
+
+    // Without an advert to show the level starts anyway; with one it waits for the advert's single answer.
+    private void ShowRewarded(string placement, Action<bool> done)
     {
         var ads = EM.Ads;
         if (!ads.IsRewardedVideoAvailable())
         {
-            StartCategoryGame(categoryID, levelID, levelIMG);
+            done(true);
             return;
         }
-        ads.ShowRewardedVideo(watched => { if (watched) StartCategoryGame(categoryID, levelID, levelIMG); }, "AdLevel");
+        advertPending = true;
+        ads.ShowRewardedVideo(watched =>
+        {
+            if (!advertPending) return;
+            advertPending = false;
+            done(watched);
+        }, placement);
     }
 
     /// <summary>Last part of the menu start-up, five seconds after the first.</summary>
@@ -313,10 +373,16 @@ public class GameManager : MonoBehaviour
         PopupManager.Instance?.CallForPopup(LevelSelection_Popup.PopupName);
     }
 
+    /// <summary>Starts a day of the calendar; a finished daily picture is never opened again.</summary>
     public void StartDailyGame(int year, int month, int day)
     {
         if (StartRefused()) return;
         string key = LevelKeys.DailyKey(year, month, day);
+        if (SaveManager.GetIntValue(LevelKeys.ProgressKey(key)) == 100)
+        {
+            DLog.Log($"Daily level {key} is finished; it is not opened again.");
+            return;
+        }
         string? picture = GetAssetReferenceWithIDs(year, month, day);
         if (!PictureAvailable(key, picture)) return;
         nextLevel = key;

@@ -124,10 +124,23 @@ public sealed class LevelItem : MonoBehaviour
         levelImage.color = Placeholder;
     }
 
+    /// <summary>Sets the item to one day of the daily calendar; a never-painted day asks for its advert when <paramref name="ad"/> is set.</summary>
+    public void InitDailyLevelItem(int year, int month, int day, GameManager manager, bool ad)
+    {
+        string key = LevelKeys.DailyKey(year, month, day);
+        int p = Persistence.SaveManager.GetIntValue(LevelKeys.ProgressKey(key));
+        Init(key, manager.GetAssetReferenceWithIDs(year, month, day), false, p, manager, DailyCalendar.Gated(p, ad), false);
+        (dailyYear, dailyMonth, dailyDay) = (year, month, day);
+    }
+
+    private int dailyYear, dailyMonth, dailyDay;
+
     public void Tap()
     {
         if (gManager == null || levelKey.Length == 0) return;
-        if (percentage == 0 && canBeAd && !startAutomatically) gManager.AdNormalGame(categoryID, levelID, sprite);
+        bool gated = percentage == 0 && canBeAd && !startAutomatically;
+        if (gated && LevelKeys.IsDailyKey(levelKey)) gManager.AdDailyGame(dailyYear, dailyMonth, dailyDay);
+        else if (gated) gManager.AdNormalGame(categoryID, levelID, sprite);
         else gManager.StartLevelKey(levelKey, startAutomatically, sprite);
     }
 

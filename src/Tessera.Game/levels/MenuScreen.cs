@@ -21,7 +21,8 @@ public sealed class MenuScreen : MonoBehaviour
     public const float TopBarHeight = 200f;
     public const float TabBarHeight = 150f;
     public const float QuickHeight = 300f;
-    public const string NotificationPermissionKey = "NotificationPermission";
+    // The top bar's title room: the balance takes the left, three 110-wide buttons the right.
+    private const float TitleLeft = 290, TitleRight = 410;
 
     public GameManager gameManager = null!;
     /// <summary>The preview that turns a picture file into an own picture.</summary>
@@ -99,11 +100,16 @@ public sealed class MenuScreen : MonoBehaviour
         topRect.sizeDelta = new Vector2(0, TopBarHeight);
         levelsTopBar = top.transform;
         pageTitle = UIKit.Label("Title", top.transform, "Menu_Levels", UIKit.HeadingSize, UIKit.Slate);
-        pageTitle.gameObject.GetComponent<RectTransform>()!.Anchor(new Vector2(0.5f, 0.5f), new Vector2(560, 130));
+        // Between the balance on the left and the three buttons on the right; a long title shrinks to fit.
+        var titleRect = pageTitle.gameObject.GetComponent<RectTransform>()!;
+        titleRect.anchorMin = new Vector2(0, 0.5f);
+        titleRect.anchorMax = new Vector2(1, 0.5f);
+        titleRect.sizeDelta = new Vector2(-(TitleLeft + TitleRight), 130);
+        titleRect.anchoredPosition = new Vector2((TitleLeft - TitleRight) / 2, 0);
         pageTitleKey = pageTitle.gameObject.GetComponent<LocalizedText>()!;
-        // left of the top-right corner, which the achievements button takes
+        // The top-right corner holds the achievements button and, left of it, the daily reward button.
         SettingsScreens.Gear(top.transform).gameObject.GetComponent<RectTransform>()!
-            .Anchor(new Vector2(1, 1), new Vector2(110, 110), new Vector2(-160, -55), new Vector2(1, 1));
+            .Anchor(new Vector2(1, 1), new Vector2(110, 110), new Vector2(-290, -55), new Vector2(1, 1));
 
         var tabs = UIKit.Panel("Tabs", levelsPage.transform, UIKit.Card, stretch: false);
         var tabsRect = tabs.gameObject.GetComponent<RectTransform>()!;
@@ -175,15 +181,27 @@ public sealed class MenuScreen : MonoBehaviour
         cardRect.anchorMin = new Vector2(0, 0);
         cardRect.anchorMax = new Vector2(1, 1);
         cardRect.sizeDelta = new Vector2(-2 * CategoryHolder.Margin, -30);
-        lastLevelItem = LevelItem.Build(card.transform, "LastLevel");
-        lastLevelItem.gameObject.GetComponent<RectTransform>()!.Anchor(new Vector2(0, 0.5f), new Vector2(230, 230), new Vector2(20, 0), new Vector2(0, 0.5f));
-        var label = UIKit.Label("Label", card.transform, "Menu_Continue", 50, UIKit.Ink);
-        label.alignment = Tessera.Engine.Graphics.TextAnchor.MiddleLeft;
-        var labelRect = label.gameObject.GetComponent<RectTransform>()!;
-        labelRect.anchorMin = new Vector2(0, 0);
-        labelRect.anchorMax = new Vector2(1, 1);
-        labelRect.sizeDelta = new Vector2(-300, 0);
-        labelRect.anchoredPosition = new Vector2(140, 0);
+        // Two halves: the level left off on the left, today's daily picture with its countdown on the right.
+        var left = QuickHalf(card.transform, "Continue", 0f, "Menu_Continue", out _);
+        lastLevelItem = LevelItem.Build(left, "LastLevel");
+        QuickItem(lastLevelItem);
+        var right = QuickHalf(card.transform, "Today", 0.5f, "Daily_Today", out var todayLabel);
+        var todayItem = LevelItem.Build(right, "TodayLevel");
+        QuickItem(todayItem);
+        var daily = todayItem.gameObject.AddComponent<LevelItem_DailyLevel>();
+        daily.item = todayItem;
+        daily.timerTxt = UIKit.Plain("Countdown", right, "", 40, UIKit.Accent);
+        daily.timerTxt.alignment = Tessera.Engine.Graphics.TextAnchor.MiddleLeft;
+        var timerRect = daily.timerTxt.gameObject.GetComponent<RectTransform>()!;
+        timerRect.anchorMin = new Vector2(0, 0.5f);
+        timerRect.anchorMax = new Vector2(1, 0.5f);
+        timerRect.pivot = new Vector2(0, 1);
+        timerRect.sizeDelta = new Vector2(-270, 60);
+        timerRect.anchoredPosition = new Vector2(260, -10);
+        todayLabel.gameObject.GetComponent<RectTransform>()!.anchoredPosition = new Vector2(260, 40);
+        gameManager.dailyLevel = daily;
+        todayHalf = right.gameObject;
+        continueHalf = left.gameObject;
 
         ownRow = new GameObject("OwnPictures", levelsContent.transform);
         var ownRect = ownRow.AddComponent<RectTransform>();
@@ -207,12 +225,36 @@ public sealed class MenuScreen : MonoBehaviour
         return page.gameObject;
     }
 
+    /// <summary>One half of the quick-actions card, from <paramref name="from"/> across half the width, with its caption.</summary>
+    private static Transform QuickHalf(Transform card, string name, float from, string key, out Text caption)
+    {
+        var half = new GameObject(name, card).AddComponent<RectTransform>();
+        half.anchorMin = new Vector2(from, 0);
+        half.anchorMax = new Vector2(from + 0.5f, 1);
+        half.sizeDelta = Vector2.Zero;
+        caption = UIKit.Label("Label", half.transform, key, 42, UIKit.Ink);
+        caption.alignment = Tessera.Engine.Graphics.TextAnchor.MiddleLeft;
+        var rect = caption.gameObject.GetComponent<RectTransform>()!;
+        rect.anchorMin = new Vector2(0, 0.5f);
+        rect.anchorMax = new Vector2(1, 0.5f);
+        rect.pivot = new Vector2(0, 0.5f);
+        rect.sizeDelta = new Vector2(-270, 70);
+        rect.anchoredPosition = new Vector2(260, 0);
+        return half.transform;
+    }
+
+    private static void QuickItem(LevelItem item) =>
+        item.gameObject.GetComponent<RectTransform>()!.Anchor(new Vector2(0, 0.5f), new Vector2(230, 230), new Vector2(20, 0), new Vector2(0, 0.5f));
+
+    private GameObject continueHalf = null!, todayHalf = null!;
+
+    /// <summary>The daily page: the month rows of the calendar.</summary>
+    public DailyPage daily = null!;
+
     private GameObject BuildDailyPage(Transform pages)
     {
-        var page = UIKit.Panel("DailyPage", pages, new Color(0, 0, 0, 0));
-        var note = UIKit.Label("Soon", page.transform, "Menu_DailySoon", 48, UIKit.Muted);
-        note.gameObject.GetComponent<RectTransform>()!.Anchor(new Vector2(0.5f, 0.6f), new Vector2(800, 300));
-        return page.gameObject;
+        daily = DailyPage.Build(pages, gameManager);
+        return daily.gameObject;
     }
 
     private GameObject BuildWorksPage(Transform pages)
@@ -320,7 +362,7 @@ public sealed class MenuScreen : MonoBehaviour
     {
         levelsPage.SetActive(index != 0);
         Services.InAppReviewManager.OfferOnMenuPage(index, GameManager.allPlayedLevels.Count(k => k.Length > 0), LevelServices.GetRemoteInt);
-        if (index > 0 && GameManager.allPlayedLevels.Count > 5 && !EM.Prefs.HasKey(NotificationPermissionKey))
+        if (index > 0 && GameManager.allPlayedLevels.Count > 5 && !EM.Prefs.HasKey(Services.NotificationsManager.PermissionKey))
             EM.Notifications.RequestNotificationPermission();
         gameLevelsUI.SetActive(index == 1);
         dailyLevelsUI.SetActive(index == 2);
@@ -331,6 +373,8 @@ public sealed class MenuScreen : MonoBehaviour
             foreach (var row in rows) row.ReleaseTextures(0);
             foreach (var item in mineLevels) item.ReleaseMineAsset();
             lastLevelItem.ReleaseTexture();
+            gameManager.dailyLevel?.item.ReleaseTexture();
+            daily.ReleaseTextures();
             return;
         }
         var tab = index switch { 2 => dailyToggle, 3 => mineToggle, _ => menuToggle };
@@ -342,6 +386,7 @@ public sealed class MenuScreen : MonoBehaviour
             RefreshOwnPictures();
             laidOutFor = default;
         }
+        if (index == 2) daily.SetDailyMenu();
         if (index == 3)
         {
             allLevels.group?.SetOnWithoutNotify(allLevels);
@@ -362,9 +407,18 @@ public sealed class MenuScreen : MonoBehaviour
         string last = SaveManager.GetString(GameManager.LastLevelKey);
         int lastPercentage = SaveManager.GetIntValue(LevelKeys.ProgressKey(last));
         bool showLast = last.Length > 0 && lastPercentage is > 0 and < 100 && gameManager.ReferenceOfKey(last) != null;
-        quickActions.SetActive(showLast);
         lastLevelItem.ReleaseTexture();
         if (showLast) lastLevelItem.InitMineLevelItem(last, gameManager, skipWarningPopup: true);
+        continueHalf.SetActive(showLast);
+        bool showToday = gameManager.GetTodaysPuzzle();
+        todayHalf.SetActive(showToday);
+        // Alone, today's picture takes the first half.
+        var todayRect = todayHalf.GetComponent<RectTransform>()!;
+        todayRect.anchorMin = new Vector2(showLast ? 0.5f : 0f, 0);
+        todayRect.anchorMax = new Vector2(showLast ? 1f : 0.5f, 1);
+        if (showToday) gameManager.SetTodaysPuzzle();
+        else gameManager.dailyLevel?.item.ReleaseTexture();
+        quickActions.SetActive(showLast || showToday);
         laidOutFor = default;
         LayoutPage();
     }

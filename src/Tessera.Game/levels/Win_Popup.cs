@@ -168,7 +168,7 @@ public sealed class Win_Popup : Popup
             if (amount > 0) FlyCoins(amount);
             yield return new WaitForSeconds(PayWait);
             rewardIcon?.gameObject.SetActive(false);
-            if (showNotificationPrompt && !EM.Prefs.HasKey("NotificationPermission")) EM.Notifications.RequestNotificationPermission();
+            if (showNotificationPrompt && !EM.Prefs.HasKey(Services.NotificationsManager.PermissionKey)) EM.Notifications.RequestNotificationPermission();
         }
         InterstitialCadence.ShowIfDue(Placement, ResetInterstitialValue);
         yield return null;
@@ -280,8 +280,7 @@ public sealed class WinLevelItem : MonoBehaviour
         countdown.gameObject.SetActive(countdownFrom != null);
         if (countdownFrom == null) return;
         var now = countdownFrom();
-        var left = now.Date.AddDays(1) - now;
-        countdown.text = ((int)left.TotalHours).ToString("00", CultureInfo.InvariantCulture) + ":" + left.ToString("mm\\:ss", CultureInfo.InvariantCulture);
+        countdown.text = Timing.Timer.Step(DailyCalendar.CountdownEnd(now), now).text;
         nextCountdown = Time.time + 1f;
     }
 
@@ -291,7 +290,7 @@ public sealed class WinLevelItem : MonoBehaviour
         if (gManager == null || levelKey.Length == 0 || popup is { paying: true }) return;
         if (isAd && EM.Ads.IsRewardedVideoAvailable())
         {
-            EM.Ads.ShowRewardedVideo(watched => { if (watched) StartLevel(); }, "BasicLevelAd");
+            EM.Ads.ShowRewardedVideo(watched => { if (watched) StartLevel(); }, DailyCalendar.BasicAdPlacement);
             return;
         }
         StartLevel();

@@ -17,7 +17,7 @@ public sealed class CraneGamePage : MiniGamePage
     public Image rewardLine = null!;
     public Text? wonLabel;
     /// <summary>The page area the machine keeps clear of (title above, the start button below).</summary>
-    public const float TopMargin = 190, BottomMargin = 190;
+    public const float TopMargin = 240, BottomMargin = 240;
     public static readonly Color LineIdle = new(1f, 0.85f, 0.3f, 0.55f), LineLit = new(1f, 0.78f, 0.1f, 1f);
 
     protected override void LateUpdate()
@@ -137,7 +137,7 @@ public static class CraneScreen
     {
         var popup = MiniGamePage.Build<CraneGamePage>(go, Paper, "Crane_Title", new Color(0.86f, 0.84f, 0.92f), out var page);
         var coins = EconomyScreens.Counter(page.transform, CurrencyType.SoftCurrency, 220);
-        coins.gameObject.GetComponent<RectTransform>()!.Anchor(new Vector2(1, 1), new Vector2(220, 72), new Vector2(-30, -54), new Vector2(1, 1));
+        coins.gameObject.GetComponent<RectTransform>()!.Anchor(new Vector2(1, 1), new Vector2(220, 72), new Vector2(-30, -150), new Vector2(1, 1));
 
         var frame = UIKit.Panel("Machine", page.transform, Frame, stretch: false);
         frame.raycastTarget = false;
@@ -167,6 +167,7 @@ public static class CraneScreen
         manager.startGameBTN = start.gameObject;
         machineGo.SetActive(true);
         var machine = manager.machine;
+        prizes.AddComponent<Randomize>();
 
         Part(glass.transform, "Back", machine.ground, new Vector2(0, (CraneMachine.CeilingY) / 2), new Vector2(2 * CraneMachine.HalfWidth, CraneMachine.CeilingY), Glass);
         popup.rewardLine = Part(glass.transform, "RewardLine", machine.ground, new Vector2(0, manager.rewardLine.Y), new Vector2(2 * CraneMachine.HalfWidth, 0.06f), CraneGamePage.LineIdle);
@@ -196,7 +197,7 @@ public static class CraneScreen
             new Vector2(CraneMachine.WallThickness, extent.height), Frame);
 
         var hint = UIKit.Label("Hint", page.transform, "Crane_Hint", 34, UIKit.Muted);
-        hint.gameObject.GetComponent<RectTransform>()!.Anchor(new Vector2(0.5f, 1), new Vector2(900, 60), new Vector2(0, -130), new Vector2(0.5f, 1));
+        hint.gameObject.GetComponent<RectTransform>()!.Anchor(new Vector2(0.5f, 0), new Vector2(900, 56), new Vector2(0, 175), new Vector2(0.5f, 0));
         return popup;
     }
 

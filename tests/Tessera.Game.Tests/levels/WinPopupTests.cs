@@ -187,7 +187,8 @@ public sealed class WinPopupTests : IDisposable
         Assert.True(popup.continueLevel[0].skipWarningPopup);
         Assert.True(popup.dailyLevel!.gameObject.activeSelf);
         Assert.Equal("2024_03_10", popup.dailyLevel.levelKey);
-        Assert.Equal("02:30:00", popup.dailyLevel.countdown!.text);
+        // The countdown of every daily item: to one second into the next day, shown from a second back.
+        Assert.Equal(Tessera.Game.Timing.Timer.FormatTime(new TimeSpan(2, 30, 2)), popup.dailyLevel.countdown!.text);
         // One category: one suggestion, the only level neither finished nor already offered.
         Assert.Equal(new[] { "1_2" }, Shown(popup.otherLevels));
         Assert.False(popup.otherLevels[0].skipWarningPopup);

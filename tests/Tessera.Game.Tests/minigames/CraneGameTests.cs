@@ -432,3 +432,35 @@ public sealed class CraneScreenTests : IDisposable
         Assert.Equal(CraneGameManager.Extent.width / CraneGameManager.Extent.height, machine.width / machine.height, 0.01f);
     }
 }
+
+public sealed class RandomizeTests
+{
+    [Fact]
+    public void Space_shuffles_the_children_drawing_order_keeping_every_child_once()
+    {
+        using var host = new HeadlessHost();
+        var parent = new GameObject("Prizes");
+        var kids = Enumerable.Range(0, 6).Select(i => new GameObject("c" + i, parent.transform)).ToList();
+        var shuffle = parent.AddComponent<Randomize>();
+        shuffle.random = new Random(5);
+        bool space = false;
+        shuffle.pressed = () => space;
+        host.Step();
+        Assert.Equal(6, shuffle.children.Count);
+
+        string Order() => string.Join(",", Enumerable.Range(0, parent.transform.childCount).Select(i => parent.transform.GetChild(i).name));
+        string before = Order();
+        host.Step(3);
+        Assert.Equal(before, Order());
+
+        EngineObject.Destroy(kids[2]);
+        host.Step();
+        new GameObject("late", parent.transform);
+        space = true;
+        host.Step();
+        space = false;
+        var after = Order().Split(',');
+        Assert.NotEqual("c0,c1,c3,c4,c5,late", string.Join(",", after));
+        Assert.Equal(new[] { "c0", "c1", "c3", "c4", "c5", "late" }, after.OrderBy(n => n, StringComparer.Ordinal));
+    }
+}

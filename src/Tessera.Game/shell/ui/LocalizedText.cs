@@ -11,6 +11,8 @@ public sealed class LocalizedText : MonoBehaviour
     public Text? text;
     /// <summary>Shown instead of "[key]" when no language has the key (names that come with data).</summary>
     public string? fallback;
+    /// <summary>Like <see cref="fallback"/>, made at each localisation (a fallback that itself follows the language).</summary>
+    public Func<string>? fallbackText;
     private Localization? subscribed;
 
     public void Set(string newKey, params object?[] args)
@@ -38,6 +40,7 @@ public sealed class LocalizedText : MonoBehaviour
     {
         if (text == null || key.Length == 0) return;
         string shown = Localization.Text(key, arguments);
-        text.text = fallback != null && shown == string.Format(IndexObject.KeyNotFound, key) ? fallback : shown;
+        string? instead = fallbackText?.Invoke() ?? fallback;
+        text.text = instead != null && shown == string.Format(IndexObject.KeyNotFound, key) ? instead : shown;
     }
 }

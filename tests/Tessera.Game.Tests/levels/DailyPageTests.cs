@@ -1,0 +1,194 @@
+using Tessera.Engine.Core;
+using Tessera.Game.Economy;
+using Tessera.Game.Levels;
+using Tessera.Game.Painting;
+using Tessera.Game.Persistence;
+using Tessera.Game.Shell;
+using Tessera.Game.Tests.Painting;
+using Tessera.Game.Timing;
+using Timer = Tessera.Game.Timing.Timer;
+
+namespace Tessera.Game.Tests.Levels;
+
+/// <summary>The daily page, the quick actions' daily item and the advert gate, headless on a small calendar.</summary>
+public sealed class DailyPageTests : IDisposable
+{
+    private readonly string assets = Path.Combine(Path.GetTempPath(), "tessera-daily-" + Guid.NewGuid().ToString("N"));
+    private readonly ManualDeviceClock device = new(new DateTime(2024, 3, 31, 9, 0, 0, DateTimeKind.Utc), ManualDeviceClock.FixedZone(1));
+    private readonly HeldAds ads = new();
+
+    /// <summary>Holds each advert's answer until the test gives it.</summary>
+    private sealed class HeldAds : IAds
+    {
+        public readonly List<(Action<bool> answer, string placement)> shown = new();
+        public bool initialized => true;
+        public void Initialize() { }
+        public bool IsRewardedVideoAvailable() => true;
+        public void ShowRewardedVideo(Action<bool> result, string placement) => shown.Add((result, placement));
+        public void ShowInterstitialVideo(Action<bool> shown, string placement) => shown(false);
+        public void ShowBannerAd() { }
+        public void HideBannerAd() { }
+    }
+
+    public DailyPageTests()
+    {
+        StaticState.ResetAll();
+        DailyClock.Device = device;
+    }
+
+    public void Dispose()
+    {
+        StaticState.ResetAll();
+        DailyClock.ResetStatics();
+        try { Directory.Delete(assets, true); } catch (IOException) { }
+    }
+
+    /// <summary>The menu over a calendar of February 2024 (29 days) and March 2024 (<paramref name="marchDays"/> days), for a returning player.</summary>
+    private (HeadlessHost host, MenuScreen menu, RecordingBoard board) Menu(int marchDays = 30)
+    {
+        Directory.CreateDirectory(assets);
+        File.WriteAllBytes(Path.Combine(assets, "p.png"), PaintScene.Picture(new[] { "1122", "3344" }).EncodeToPNG());
+        string Days(int n) => string.Join(",", Enumerable.Range(0, n).Select(_ => """{ "textureReference": "p.png" }"""));
+        File.WriteAllText(Path.Combine(assets, LevelCatalogue.FileName), $$"""
+            { "categories": [ { "categoryName": "Shapes", "categoryID": 1, "levels": [ { "levelID": 0, "textureReference": "p.png", "date": "2024-01-01" } ] } ],
+              "dailyCalendar": [
+                { "categoryName": "2024-02", "date": "2024-02-01", "levels": [ {{Days(29)}} ] },
+                { "categoryName": "2024-03", "date": "2024-03-01", "levels": [ {{Days(marchDays)}} ] },
+                { "categoryName": "2024-04", "date": "2024-04-01", "levels": [ {{Days(30)}} ] } ] }
+            """);
+        SaveManager.SetString(PlayedList.Key, "");
+        var host = new HeadlessHost(540, 960);
+        Tessera.Engine.Assets.Assets.root = assets;
+        var root = new GameObject("App");
+        var painting = PaintingScreen.Build(root.transform);
+        var menu = MenuScreen.Build(root.transform, painting, assets);
+        var board = new RecordingBoard();
+        menu.gameManager.paintGM = board;
+        Assert.True(host.StepUntil(() => menu.gameManager.currentMenu == 1 && !EM.Transition.HasTransition(), 20));
+        EM.Ads = ads;
+        host.Step(3);
+        return (host, menu, board);
+    }
+
+    private static void Progress(string key, int percentage) => SaveManager.SaveValue(LevelKeys.ProgressKey(key), percentage);
+
+    [Fact]
+    public void On_the_31st_of_a_30_day_record_the_month_shows_its_30_days_and_past_months_open_and_close()
+    {
+        var (host, menu, _) = Menu(marchDays: 30);
+        using (host)
+        {
+            Progress("2024_03_02", 100);
+            Progress("2024_02_10", 100);
+            menu.gameManager.GoToDaily();
+            host.Step(3);
+            var rows = menu.daily.monthlyList.Where(r => r.gameObject.activeSelf).ToList();
+            Assert.Equal(["2024-03", "2024-02"], rows.Select(r => r.monthlyInfo.categoryName)); // April has not begun
+
+            var march = rows[0];
+            Assert.True(march.currentMonth);
+            Assert.False(march.mainLevel.gameObject.activeSelf); // no entry for the 31st
+            Assert.Equal(30, march.levels.Count(l => l.gameObject.activeSelf));
+            Assert.Equal("/ 30", march.levelsTotal.text);
+            Assert.Equal("     01", march.levelsFinished.text);
+            Assert.Equal(1675, march.holderRect.size.Y, 0.5f);
+            Assert.False(march.showMoreBtn.gameObject.activeSelf);
+            Assert.Equal("31", march.dayTxt.text);
+            Assert.Equal(Localization.Text("Generic_Month_3") + " 2024", march.titleTxt.text);
+            Assert.Equal(Localization.Text("Calendar_Sunday_Full"), march.weekdayTxt.text);
+            Assert.True(march.levels[1].finished);
+            Assert.True(march.levels[1].item.check!.activeSelf);
+
+            var february = rows[1];
+            Assert.False(february.dailyFeature.activeSelf);
+            Assert.Equal(375, february.holderRect.size.Y, 0.5f);
+            Assert.Equal(5, february.levels.Count(l => l.gameObject.activeSelf));
+            Assert.Equal("     01", february.levelsFinished.text);
+            february.ShowMore();
+            Assert.True(host.StepUntil(() => !february.resizing, 5));
+            Assert.Equal(175 + 6 * 200, february.holderRect.size.Y, 0.5f);
+            Assert.Equal(29, february.levels.Count(l => l.gameObject.activeSelf));
+            Assert.True(host.StepUntil(() => february.levels[28].item.holdsPicture, 5));
+
+            february.Collapse();
+            Assert.True(host.StepUntil(() => !february.resizing, 5));
+            Assert.Equal(375, february.holderRect.size.Y, 0.5f);
+            Assert.All(february.levels.Skip(5), l => Assert.False(l.item.holdsPicture));
+            int shownPictures = menu.daily.monthlyList.Sum(r => r.levels.Count(l => l.item.holdsPicture) + (r.mainLevel.item.holdsPicture ? 1 : 0))
+                + (menu.gameManager.dailyLevel?.item.holdsPicture == true ? 1 : 0);
+            Assert.Equal(shownPictures, LevelTextureCache.UsesOf("p.png") - menu.rows.Sum(r => r.levels.Count(l => l.holdsPicture)));
+        }
+    }
+
+    [Fact]
+    public void A_never_painted_past_day_plays_once_after_its_advert_and_a_finished_day_never_opens()
+    {
+        var (host, menu, board) = Menu();
+        using (host)
+        {
+            Progress("2024_03_04", 3);
+            Progress("2024_03_05", 100);
+            menu.gameManager.GoToDaily();
+            host.Step(3);
+            var march = menu.daily.monthlyList[0];
+            var day3 = march.levels[2];
+            Assert.True(day3.item.adObj!.activeSelf);
+            day3.item.workButton.Tap();
+            day3.item.workButton.Tap(); // a second press while the advert runs
+            var (answer, placement) = Assert.Single(ads.shown);
+            Assert.Equal("DailyLevelAd", placement);
+            Assert.Empty(board.loads);
+            answer(true);
+            answer(true);
+            Assert.True(host.StepUntil(() => board.loads.Count > 0, 5));
+            EM.Transition.TransitionExit();
+            host.StepSeconds(1);
+            Assert.Equal(["2024_03_03"], board.loads.Select(l => l.key));
+
+            menu.gameManager.GoToDaily();
+            host.Step(3);
+            Assert.False(march.levels[3].item.adObj!.activeSelf); // painted once: no gate any more
+            march.levels[3].item.workButton.Tap();
+            Assert.Single(ads.shown);
+            Assert.True(host.StepUntil(() => board.loads.Count == 2, 5));
+            Assert.Equal("2024_03_04", board.loads[1].key);
+
+            // A finished day: no advert, no start, from the calendar or by its key.
+            menu.gameManager.GoToDaily();
+            EM.Transition.TransitionExit();
+            host.StepSeconds(1);
+            march.levels[4].item.workButton.Tap();
+            menu.gameManager.StartDailyGame(2024, 3, 5);
+            host.StepSeconds(1);
+            Assert.Equal(2, board.loads.Count);
+            Assert.Single(ads.shown);
+        }
+    }
+
+    [Fact]
+    public void Todays_quick_action_counts_down_to_local_midnight_and_then_offers_the_new_day()
+    {
+        device.UtcNow = new DateTime(2024, 3, 30, 22, 59, 50, DateTimeKind.Utc); // 23:59:50 local on the 30th
+        var (host, menu, board) = Menu(marchDays: 31);
+        using (host)
+        {
+            var daily = menu.gameManager.dailyLevel!;
+            Assert.True(daily.gameObject.activeInHierarchy);
+            Assert.Equal((2024, 3, 30), (daily.year, daily.month, daily.day));
+            Assert.False(daily.item.adObj!.activeSelf);
+            Assert.Equal(Timer.FormatTime(TimeSpan.FromSeconds(12)), daily.timerTxt!.text);
+            // The notice of the next picture: tomorrow at 12:00:01 local, kept in UTC.
+            Assert.Equal(new DateTime(2024, 3, 31, 11, 0, 1, DateTimeKind.Utc), SaveManager.Secure.GetDateTime(DailyCalendar.NextDailyLevelDateKey, DateTime.MinValue));
+
+            device.Advance(TimeSpan.FromSeconds(12));
+            host.StepSeconds(6);
+            Assert.Equal((2024, 3, 31), (daily.year, daily.month, daily.day));
+            Assert.NotEqual(" ", daily.timerTxt.text);
+
+            daily.item.workButton.Tap();
+            Assert.True(host.StepUntil(() => board.loads.Count > 0, 5));
+            Assert.Equal("2024_03_31", board.loads[0].key);
+            Assert.Empty(ads.shown);
+        }
+    }
+}

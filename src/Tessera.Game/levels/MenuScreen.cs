@@ -21,7 +21,8 @@ public sealed class MenuScreen : MonoBehaviour
     public const float TopBarHeight = 200f;
     public const float TabBarHeight = 150f;
     public const float QuickHeight = 300f;
-    public const string NotificationPermissionKey = "NotificationPermission";
+    // The top bar's title room: the balance takes the left, three 110-wide buttons the right.
+    private const float TitleLeft = 290, TitleRight = 410;
 
     public GameManager gameManager = null!;
     /// <summary>The preview that turns a picture file into an own picture.</summary>
@@ -103,11 +104,16 @@ public sealed class MenuScreen : MonoBehaviour
         topRect.sizeDelta = new Vector2(0, TopBarHeight);
         levelsTopBar = top.transform;
         pageTitle = UIKit.Label("Title", top.transform, "Menu_Levels", UIKit.HeadingSize, UIKit.Slate);
-        pageTitle.gameObject.GetComponent<RectTransform>()!.Anchor(new Vector2(0.5f, 0.5f), new Vector2(560, 130));
+        // Between the balance on the left and the three buttons on the right; a long title shrinks to fit.
+        var titleRect = pageTitle.gameObject.GetComponent<RectTransform>()!;
+        titleRect.anchorMin = new Vector2(0, 0.5f);
+        titleRect.anchorMax = new Vector2(1, 0.5f);
+        titleRect.sizeDelta = new Vector2(-(TitleLeft + TitleRight), 130);
+        titleRect.anchoredPosition = new Vector2((TitleLeft - TitleRight) / 2, 0);
         pageTitleKey = pageTitle.gameObject.GetComponent<LocalizedText>()!;
-        // left of the top-right corner, which the achievements button takes
+        // The top-right corner holds the achievements button and, left of it, the daily reward button.
         SettingsScreens.Gear(top.transform).gameObject.GetComponent<RectTransform>()!
-            .Anchor(new Vector2(1, 1), new Vector2(110, 110), new Vector2(-160, -55), new Vector2(1, 1));
+            .Anchor(new Vector2(1, 1), new Vector2(110, 110), new Vector2(-290, -55), new Vector2(1, 1));
 
         var tabs = UIKit.Panel("Tabs", levelsPage.transform, UIKit.Card, stretch: false);
         var tabsRect = tabs.gameObject.GetComponent<RectTransform>()!;
@@ -297,7 +303,7 @@ public sealed class MenuScreen : MonoBehaviour
     {
         levelsPage.SetActive(index != 0);
         Services.InAppReviewManager.OfferOnMenuPage(index, GameManager.allPlayedLevels.Count(k => k.Length > 0), LevelServices.GetRemoteInt);
-        if (index > 0 && GameManager.allPlayedLevels.Count > 5 && !EM.Prefs.HasKey(NotificationPermissionKey))
+        if (index > 0 && GameManager.allPlayedLevels.Count > 5 && !EM.Prefs.HasKey(Services.NotificationsManager.PermissionKey))
             EM.Notifications.RequestNotificationPermission();
         gameLevelsUI.SetActive(index == 1);
         dailyLevelsUI.SetActive(index == 2);

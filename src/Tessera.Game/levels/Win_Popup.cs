@@ -170,7 +170,7 @@ public sealed class Win_Popup : Popup
             if (amount > 0) FlyCoins(amount);
             yield return new WaitForSeconds(PayWait);
             rewardIcon?.gameObject.SetActive(false);
-            if (showNotificationPrompt && !EM.Prefs.HasKey("NotificationPermission")) EM.Notifications.RequestNotificationPermission();
+            if (showNotificationPrompt && !EM.Prefs.HasKey(Services.NotificationsManager.PermissionKey)) EM.Notifications.RequestNotificationPermission();
         }
         InterstitialCadence.ShowIfDue(Placement, ResetInterstitialValue);
         yield return null;

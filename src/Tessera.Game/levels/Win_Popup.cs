@@ -64,6 +64,8 @@ public sealed class Win_Popup : Popup
     protected override void OnDisable()
     {
         base.OnDisable();
+        // The Timelapse button was offered: leaving the popup lets the painting order go.
+        PictureShare.TimelapseOffered(levelKey);
         paying = false;
         reward = null;
     }
@@ -169,7 +171,7 @@ public sealed class Win_Popup : Popup
             if (amount > 0) FlyCoins(amount);
             yield return new WaitForSeconds(PayWait);
             rewardIcon?.gameObject.SetActive(false);
-            if (showNotificationPrompt && !EM.Prefs.HasKey("NotificationPermission")) EM.Notifications.RequestNotificationPermission();
+            if (showNotificationPrompt && !EM.Prefs.HasKey(Services.NotificationsManager.PermissionKey)) EM.Notifications.RequestNotificationPermission();
         }
         InterstitialCadence.ShowIfDue(Placement, ResetInterstitialValue);
         yield return null;
@@ -194,7 +196,8 @@ public sealed class Win_Popup : Popup
     {
         if (!isOpen) return;
         var texture = (gManager.paintGM as Tessera.Game.Painting.PaintGameManager)?.gameTexture;
-        StartCoroutine(PictureShare.Share(kind, levelKey, texture));
+        // On the manager, so the notice still comes when the popup was left meanwhile.
+        gManager.StartCoroutine(PictureShare.Share(kind, levelKey, texture));
     }
 
     /// <summary>The back button (and the back key once paid): close and return to the menu.</summary>

@@ -286,7 +286,7 @@ public sealed class MenuPagesTests : IDisposable
         {
             Played(played);
             menu.gameManager.GoToMine();
-            Assert.Equal(asked, EM.Prefs.HasKey(MenuScreen.NotificationPermissionKey));
+            Assert.Equal(asked, EM.Prefs.HasKey(Tessera.Game.Services.NotificationsManager.PermissionKey));
         }
     }
 }

@@ -253,4 +253,18 @@ public sealed class WinPopupTests : IDisposable
             SaveManager.DeleteData("1_0_progress");
         }
     }
+
+    [Fact]
+    public void LeavingTheWinPopupLetsTheFinishedPicturesOrderGoWhileAStartedOneKeepsItsOwn()
+    {
+        string order = Tessera.Game.Painting.PaintOrder.Encode(new[] { 3, 0, 2, 1 });
+        SaveManager.SetString("1_0_order", order);
+        SaveManager.SetString("1_1_order", order);
+        SaveManager.SaveValue("1_1_progress", 50);
+        var popup = Win("1_0", 4);
+        Assert.True(PictureShare.HasOrder("1_0"));   // kept past the finish while the Timelapse button is offered
+        Leave(popup);
+        Assert.False(PictureShare.HasOrder("1_0"));
+        Assert.True(PictureShare.HasOrder("1_1"));
+    }
 }

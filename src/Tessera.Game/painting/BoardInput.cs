@@ -357,14 +357,6 @@ public sealed class BoardInput
         CameraLimit();
     }
 
-    /// <summary>Clamps the view centre to the board; true when the camera had to move.</summary>
-    public bool CameraLimit()
-    {
-        float x = cam.GetXValue(), y = cam.GetYValue();
-        float cx = Math.Clamp(x, 2f, Math.Max(board.gridWidth - 3f, 2f));
-        float cy = Math.Clamp(y, 3f, Math.Max(board.gridHeight - 5f, 3f));
-        if (cx == x && cy == y) return false;
-        cam.SetPosition(cx, cy);
-        return true;
-    }
+    /// <summary>Keeps the middle of the free room over the board; true when the camera had to move.</summary>
+    public bool CameraLimit() => cam.Limit(board.gridWidth, board.gridHeight);
 }

@@ -26,6 +26,42 @@ public class PaintCameraController
     /// <summary>The input the pointer position comes from.</summary>
     public IBoardTouches? touches;
 
+    /// <summary>
+    /// Where the view's centre stands from the middle of the room the bars and side columns leave,
+    /// in cells per unit of zoom. Zero in a tall window, whose framing has always used the whole view.
+    /// </summary>
+    public Vector2 roomShift;
+
+    /// <summary>The room shift for a window: a wide one puts the middle of its free room at the board point the camera looks at.</summary>
+    public static Vector2 RoomShiftFor(BoardWindow window) => !window.IsWide || window.Height <= 0
+        ? Vector2.Zero
+        : new Vector2(window.SideShift, (window.TopBar - window.BottomBar) / window.Height);
+
+    /// <summary>The board point shown in the middle of the free room.</summary>
+    public Vector2 GetFocus() => new Vector2(x, y) - roomShift * zoom;
+
+    /// <summary>The camera position that shows <paramref name="focus"/> in the middle of the free room at <paramref name="atZoom"/>.</summary>
+    public Vector2 PositionFor(Vector2 focus, float atZoom) => focus + roomShift * atZoom;
+
+    /// <summary>The focus kept in [2, width − 3] x [3, height − 5] cells, as a position for <paramref name="atZoom"/>.</summary>
+    public Vector2 LimitedPosition(Vector2 position, float atZoom, int gridWidth, int gridHeight)
+    {
+        var focus = position - roomShift * atZoom;
+        var limited = new Vector2(Math.Clamp(focus.X, 2f, Math.Max(gridWidth - 3f, 2f)),
+            Math.Clamp(focus.Y, 3f, Math.Max(gridHeight - 5f, 3f)));
+        return limited == focus ? position : PositionFor(limited, atZoom);
+    }
+
+    /// <summary>Keeps the focus on the board; true when the camera had to move.</summary>
+    public bool Limit(int gridWidth, int gridHeight)
+    {
+        var at = new Vector2(x, y);
+        var limited = LimitedPosition(at, zoom, gridWidth, gridHeight);
+        if (limited == at) return false;
+        SetPosition(limited.X, limited.Y);
+        return true;
+    }
+
     public float GetZoom() => zoom;
     public void SetZoom(float value) => zoom = value;
     public Vector3 GetPosition() => new(x, y, zValue);

@@ -225,12 +225,14 @@ public partial class PaintManager : MonoBehaviour
         extraYPadding = pGameManager.BarPadding();
         pGameManager.maxZoom = plan!.WidestZoom(window, extraYPadding, pGameManager.minZoom);
         winCamera.orthographicSize = plan.WinCameraSize(window);
+        camController.roomShift = PaintCameraController.RoomShiftFor(window);
         framedFor = window;
     }
 
     /// <summary>
     /// Follows a resized window: the zoom range is fitted again; a view at the widest zoom is framed
-    /// again, a closer one keeps its zoom (within the new range).
+    /// again, a closer one keeps its zoom (within the new range) and the board point in the middle of
+    /// the free room, kept within the limits of the new layout.
     /// </summary>
     public void FollowWindow()
     {
@@ -242,9 +244,13 @@ public partial class PaintManager : MonoBehaviour
             FrameBoard();
             return;
         }
+        var focus = camController.GetFocus();
         FitZoomRange();
-        camController.SetZoom(Math.Clamp(zoom, pGameManager.minZoom, pGameManager.maxZoom));
-        pGameManager.input?.CameraLimit();
+        zoom = Math.Clamp(zoom, pGameManager.minZoom, pGameManager.maxZoom);
+        var at = camController.PositionFor(focus, zoom);
+        camController.SetZoom(zoom);
+        camController.SetPosition(at.X, at.Y);
+        camController.Limit(gridWidth, gridHeight);
     }
 
     public void ShowBanner()

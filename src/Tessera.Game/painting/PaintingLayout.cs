@@ -9,7 +9,8 @@ namespace Tessera.Game.Painting;
 /// top of the bottom bar and the tutorial hints under the counts that hang below the top bar. A wide
 /// one keeps the bottom bar for the palette alone and uses the sides between the bars: at the left,
 /// under the power-up counts, the tutorial hints and the advert bubble; at the right, under the
-/// coins, the power-ups in a column. The board is framed clear of both sides (<see cref="SideColumns"/>).
+/// coins, the power-ups in a column. The board is framed clear of both sides (<see cref="SideColumns"/>);
+/// a closer view passes under them, so each stands on a solid backdrop from bar to bar.
 /// </summary>
 public sealed class PaintingLayout : MonoBehaviour
 {
@@ -27,9 +28,10 @@ public sealed class PaintingLayout : MonoBehaviour
     private static readonly Vector2 WideHintSize = new(480, 170);
 
     public RectTransform top = null!, bottom = null!, palette = null!;
-    /// <summary>The power-up strip (a child of the bottom bar) with its backdrop, shown in the column only.</summary>
+    /// <summary>The power-up strip, a child of the bottom bar.</summary>
     public RectTransform strip = null!;
-    public Image stripBackdrop = null!;
+    /// <summary>The backdrops of the left and right columns, shown in a wide window only.</summary>
+    public Image leftBackdrop = null!, rightBackdrop = null!;
     public RectTransform[] powerUpButtons = Array.Empty<RectTransform>();
     /// <summary>The advert bubble, a child of the bottom bar.</summary>
     public RectTransform bubble = null!;
@@ -67,13 +69,16 @@ public sealed class PaintingLayout : MonoBehaviour
         laidOutFor = (wide, canvasSize, bottomEdge);
 
         bottom.sizeDelta = new Vector2(bottom.sizeDelta.X, barHeight);
-        stripBackdrop.enabled = wide;
+        leftBackdrop.enabled = rightBackdrop.enabled = wide;
         if (!wide)
         {
             foreach (var (rect, tall) in tallPlacements) tall.ApplyTo(rect);
             return;
         }
         palette.Stretch();
+        float betweenBars = Math.Max(0f, canvasSize.Y - top.sizeDelta.Y - bottomEdge);
+        leftBackdrop.rectTransform.Anchor(new Vector2(0, 1), new Vector2(LeftColumnWidth, betweenBars), new Vector2(0, -top.sizeDelta.Y), new Vector2(0, 1));
+        rightBackdrop.rectTransform.Anchor(new Vector2(1, 1), new Vector2(RightColumnWidth, betweenBars), new Vector2(0, -top.sizeDelta.Y), new Vector2(1, 1));
         float column = Math.Max(0f, canvasSize.Y - top.sizeDelta.Y - CountsDrop - bottomEdge);
         strip.Anchor(new Vector2(1, 1), new Vector2(RightColumnWidth, column), Vector2.Zero, new Vector2(1, 0));
         // the buttons apart round the column's middle, closer in a short column; the stack stands a

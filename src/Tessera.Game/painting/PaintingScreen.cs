@@ -22,7 +22,9 @@ public sealed class PaintingScreen
     /// the background shows no edge beside the picture.</summary>
     public static readonly Color Backdrop = Color.white;
     /// <summary>The bars' colour (white, barely see-through).</summary>
-    public static readonly Color BarColor = new(1, 1, 1, 0.96f);
+    public static readonly Color BarColor = new(1, 1, 1, 1);
+    /// <summary>The side columns of a wide window: the board passes under them when zoomed in.</summary>
+    public static readonly Color ColumnColor = BarColor;
     /// <summary>The thin outline round every palette swatch.</summary>
     public static readonly Color SwatchOutline = new(0.45f, 0.47f, 0.52f, 0.9f);
 
@@ -114,6 +116,9 @@ public sealed class PaintingScreen
     {
         var canvasObject = UIKit.Canvas("Canvas", s.root.transform, sortingOrder: 0);
         s.canvas = canvasObject.GetComponent<Canvas>()!;
+        // drawn first: the bars and every control stand over them
+        var leftBackdrop = UIKit.Panel("LeftColumn", canvasObject.transform, ColumnColor, stretch: false);
+        var rightBackdrop = UIKit.Panel("RightColumn", canvasObject.transform, ColumnColor, stretch: false);
 
         var top = Panel("TopBar", canvasObject.transform, BarColor);
         top.anchorMin = new Vector2(0, 1);
@@ -177,14 +182,13 @@ public sealed class PaintingScreen
         s.adBubble = BubbleAd.Build(bottom.transform);
         s.tutorial = BuildTutorial(canvasObject.transform, out var hints);
 
-        var backdrop = s.powerUps.gameObject.AddComponent<Image>();
-        backdrop.color = BarColor;
         s.layout = canvasObject.AddComponent<PaintingLayout>();
         s.layout.top = top;
         s.layout.bottom = bottom;
         s.layout.palette = s.palette;
         s.layout.strip = s.powerUps.gameObject.GetComponent<RectTransform>()!;
-        s.layout.stripBackdrop = backdrop;
+        s.layout.leftBackdrop = leftBackdrop;
+        s.layout.rightBackdrop = rightBackdrop;
         s.layout.powerUpButtons = new[] { s.powerUps.paintAllColor, s.powerUps.paintFloodColor, s.powerUps.paintBombColor }
             .Select(b => b.gameObject.GetComponent<RectTransform>()!).ToArray();
         s.layout.bubble = s.adBubble.gameObject.GetComponent<RectTransform>()!;

@@ -208,4 +208,92 @@ public class BoardFramingTests
             for (int j = i + 1; j < apart.Count; j++)
                 Assert.False(apart[i].rect.Overlaps(apart[j].rect), $"{apart[i].name} {apart[i].rect} covers {apart[j].name} {apart[j].rect} on {w}x{h}");
     }
+
+    /// <summary>The room the bars and side columns leave, in screen pixels (y down).</summary>
+    private static Rect FreeRoom(PaintRig rig)
+    {
+        float scale = rig.scene.screen.canvas.scaleFactor;
+        var (left, right) = PaintingLayout.SideColumns;
+        return Rect.MinMax(left * scale, OnScreen(rig, rig.pgm.top).yMax, rig.world.screenWidth - right * scale, OnScreen(rig, rig.pgm.bottom).yMin);
+    }
+
+    private static void AssertNear(Vector2 expected, Vector2 actual, string what) =>
+        Assert.True(Vector2.Distance(expected, actual) < 0.5f, $"{what}: {actual}, expected {expected}");
+
+    [Fact]
+    public void InAWideWindowFindAndPansKeepToTheRoomBetweenTheBarsAndColumns()
+    {
+        using var rig = new PaintRig(Picture(40, 30), screenWidth: 1280, screenHeight: 720);
+        rig.Step();
+        var room = FreeRoom(rig);
+        var middle = new Vector2((room.xMin + room.xMax) / 2, (room.yMin + room.yMax) / 2);
+
+        // find: the nearest cell of the colour lands in the middle of the free room, not of the window
+        var cam = rig.pm.camController;
+        cam.SetPosition(30, 20);
+        rig.pm.FindColor(2);
+        rig.StepSeconds(0.35f);
+        Assert.Equal(PaintManager.FindZoom, cam.GetZoom());
+        var focus = cam.GetFocus();
+        var cell = rig.pm.gridDictionary[((int)MathF.Round(focus.X), (int)MathF.Round(focus.Y))];
+        Assert.Equal(2, cell.number);
+        AssertNear(middle, rig.Screen(focus.X, focus.Y), "found cell");
+
+        // pans at each limit stop with the board's edge columns and rows reachable in the free room
+        rig.pgm.SetupInput(new ScriptedTouches());
+        foreach (var (x, y, edge) in new[] { (500f, 20f, new Vector2(37, 20)), (-500f, 20f, new Vector2(2, 20)), (20f, 500f, new Vector2(20, 25)), (20f, -500f, new Vector2(20, 3)) })
+        {
+            var at = cam.PositionFor(new Vector2(x, y), cam.GetZoom());
+            cam.SetPosition(at.X, at.Y);
+            Assert.True(rig.pgm.input!.CameraLimit());
+            AssertNear(middle, rig.Screen(edge.X, edge.Y), $"limit towards ({x}, {y})");
+        }
+    }
+
+    [Fact]
+    public void AResizeMidPictureKeepsTheFocusedCellAndDerivesTheNewLimits()
+    {
+        using var rig = new PaintRig(Picture(40, 30), screenWidth: 1280, screenHeight: 720);
+        rig.Step();
+        var cam = rig.pm.camController;
+        cam.SetZoom(PaintManager.FindZoom);
+        var at = cam.PositionFor(new Vector2(12, 24), PaintManager.FindZoom);
+        cam.SetPosition(at.X, at.Y);
+
+        rig.world.screenWidth = 540;
+        rig.world.screenHeight = 960;
+        rig.Step(2);
+        Assert.Equal(PaintManager.FindZoom, cam.GetZoom());
+        // the tall layout frames with the whole view: the camera stands over the focused cell, within the tall limits
+        Assert.Equal(Vector2.Zero, cam.roomShift);
+        Assert.Equal(new Vector2(12, 24), new Vector2(cam.GetXValue(), cam.GetYValue()));
+
+        // and back: the same cell is in the middle of the wide free room again
+        rig.world.screenWidth = 1280;
+        rig.world.screenHeight = 720;
+        rig.Step(2);
+        var room = FreeRoom(rig);
+        AssertNear(new Vector2((room.xMin + room.xMax) / 2, (room.yMin + room.yMax) / 2), rig.Screen(12, 24), "focused cell");
+    }
+
+    [Theory]
+    [InlineData(1280, 720, true)]
+    [InlineData(540, 960, false)]
+    public void TheSideColumnsStandOnBackdropsFromBarToBarInAWideWindowOnly(int w, int h, bool wide)
+    {
+        using var rig = new PaintRig(Picture(12, 12), screenWidth: w, screenHeight: h);
+        rig.Step();
+        var layout = rig.scene.screen.layout;
+        Assert.Equal(wide, layout.leftBackdrop.enabled);
+        Assert.Equal(wide, layout.rightBackdrop.enabled);
+        if (!wide) return;
+        var room = FreeRoom(rig);
+        var left = OnScreen(rig, layout.leftBackdrop.rectTransform);
+        var right = OnScreen(rig, layout.rightBackdrop.rectTransform);
+        AssertNear(new Vector2(0, room.yMin), new Vector2(left.xMin, left.yMin), "left column top");
+        AssertNear(new Vector2(room.xMin, room.yMax), new Vector2(left.xMax, left.yMax), "left column foot");
+        AssertNear(new Vector2(room.xMax, room.yMin), new Vector2(right.xMin, right.yMin), "right column top");
+        AssertNear(new Vector2(w, room.yMax), new Vector2(right.xMax, right.yMax), "right column foot");
+        Assert.Equal(1f, layout.leftBackdrop.color.a);
+    }
 }

@@ -6,7 +6,8 @@ namespace Tessera.Game.Painting;
 
 /// <summary>
 /// Lays the painting screen out for the window's shape. A tall window has the power-up strip at the
-/// top of the bottom bar and the tutorial hints under the counts that hang below the top bar. A wide
+/// top of the bottom bar and the tutorial hints under the counts that hang below the top bar, the
+/// counts on a backdrop of their own. A wide
 /// one keeps the bottom bar for the palette alone and uses the sides between the bars: at the left,
 /// under the power-up counts, the tutorial hints and the advert bubble; at the right, under the
 /// coins, the power-ups in a column. The board is framed clear of both sides (<see cref="SideColumns"/>);
@@ -32,6 +33,8 @@ public sealed class PaintingLayout : MonoBehaviour
     public RectTransform strip = null!;
     /// <summary>The backdrops of the left and right columns, shown in a wide window only.</summary>
     public Image leftBackdrop = null!, rightBackdrop = null!;
+    /// <summary>The backdrop of the counts' row under the top bar, shown in a tall window only.</summary>
+    public Image countsBackdrop = null!;
     public RectTransform[] powerUpButtons = Array.Empty<RectTransform>();
     /// <summary>The advert bubble, a child of the bottom bar.</summary>
     public RectTransform bubble = null!;
@@ -70,6 +73,7 @@ public sealed class PaintingLayout : MonoBehaviour
 
         bottom.sizeDelta = new Vector2(bottom.sizeDelta.X, barHeight);
         leftBackdrop.enabled = rightBackdrop.enabled = wide;
+        countsBackdrop.enabled = !wide;
         if (!wide)
         {
             foreach (var (rect, tall) in tallPlacements) tall.ApplyTo(rect);

@@ -23,7 +23,7 @@ public sealed class PaintingScreen
     public static readonly Color Backdrop = Color.white;
     /// <summary>The bars' colour (white, barely see-through).</summary>
     public static readonly Color BarColor = new(1, 1, 1, 1);
-    /// <summary>The side columns of a wide window: the board passes under them when zoomed in.</summary>
+    /// <summary>The side columns of a wide window and the counts' row of a tall one: the board passes under them when zoomed in.</summary>
     public static readonly Color ColumnColor = BarColor;
     /// <summary>The thin outline round every palette swatch.</summary>
     public static readonly Color SwatchOutline = new(0.45f, 0.47f, 0.52f, 0.9f);
@@ -119,6 +119,12 @@ public sealed class PaintingScreen
         // drawn first: the bars and every control stand over them
         var leftBackdrop = UIKit.Panel("LeftColumn", canvasObject.transform, ColumnColor, stretch: false);
         var rightBackdrop = UIKit.Panel("RightColumn", canvasObject.transform, ColumnColor, stretch: false);
+        var countsBackdrop = Panel("CountsRow", canvasObject.transform, BarColor);
+        countsBackdrop.anchorMin = new Vector2(0, 1);
+        countsBackdrop.anchorMax = new Vector2(1, 1);
+        countsBackdrop.pivot = new Vector2(0.5f, 1);
+        countsBackdrop.sizeDelta = new Vector2(0, PaintingLayout.CountsDrop);
+        countsBackdrop.anchoredPosition = new Vector2(0, -TopBarHeight);
 
         var top = Panel("TopBar", canvasObject.transform, BarColor);
         top.anchorMin = new Vector2(0, 1);
@@ -189,6 +195,7 @@ public sealed class PaintingScreen
         s.layout.strip = s.powerUps.gameObject.GetComponent<RectTransform>()!;
         s.layout.leftBackdrop = leftBackdrop;
         s.layout.rightBackdrop = rightBackdrop;
+        s.layout.countsBackdrop = countsBackdrop.gameObject.GetComponent<Image>()!;
         s.layout.powerUpButtons = new[] { s.powerUps.paintAllColor, s.powerUps.paintFloodColor, s.powerUps.paintBombColor }
             .Select(b => b.gameObject.GetComponent<RectTransform>()!).ToArray();
         s.layout.bubble = s.adBubble.gameObject.GetComponent<RectTransform>()!;

@@ -23,7 +23,7 @@ public class BoardFramingTests
     /// <summary>
     /// What stands over the board, as drawn: the bars and the power-up buttons (each with its price)
     /// always; in a wide window also the power-up column, the tutorial hints, the advert bubble and
-    /// the counts hanging under the top bar.
+    /// the counts hanging under the top bar; in a tall one the backdrop of those counts.
     /// </summary>
     private static List<(string name, Rect rect)> Controls(PaintRig rig, EconomyScreens? economy = null)
     {
@@ -31,7 +31,11 @@ public class BoardFramingTests
         var controls = new List<(string, Rect)> { ("top bar", OnScreen(rig, rig.pgm.top)), ("bottom bar", OnScreen(rig, rig.pgm.bottom)) };
         foreach (var b in new[] { s.powerUps.paintAllColor, s.powerUps.paintFloodColor, s.powerUps.paintBombColor })
             controls.Add((b.name, Union(OnScreen(rig, b.gameObject.GetComponent<RectTransform>()!), OnScreen(rig, b.priceGO!.GetComponent<RectTransform>()!))));
-        if (!PaintingLayout.IsWide) return controls;
+        if (!PaintingLayout.IsWide)
+        {
+            controls.Add(("counts backdrop", OnScreen(rig, s.layout.countsBackdrop.rectTransform)));
+            return controls;
+        }
         controls.Add(("power-up column", OnScreen(rig, s.layout.strip)));
         foreach (var hint in s.tutorial.tutorialSteps) controls.Add((hint.name, OnScreen(rig, hint.GetComponent<RectTransform>()!)));
         s.adBubble.transform.localScale = Vector3.One;
@@ -279,13 +283,14 @@ public class BoardFramingTests
     [Theory]
     [InlineData(1280, 720, true)]
     [InlineData(540, 960, false)]
-    public void TheSideColumnsStandOnBackdropsFromBarToBarInAWideWindowOnly(int w, int h, bool wide)
+    public void TheSideColumnsStandOnBackdropsFromBarToBarInAWideWindowAndTheCountsInATallOne(int w, int h, bool wide)
     {
         using var rig = new PaintRig(Picture(12, 12), screenWidth: w, screenHeight: h);
         rig.Step();
         var layout = rig.scene.screen.layout;
         Assert.Equal(wide, layout.leftBackdrop.enabled);
         Assert.Equal(wide, layout.rightBackdrop.enabled);
+        Assert.Equal(!wide, layout.countsBackdrop.enabled);
         if (!wide) return;
         var room = FreeRoom(rig);
         var left = OnScreen(rig, layout.leftBackdrop.rectTransform);

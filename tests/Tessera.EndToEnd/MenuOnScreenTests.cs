@@ -59,18 +59,30 @@ public sealed class MenuOnScreenTests : IClassFixture<XvfbFixture>, IDisposable
         Thread.Sleep(1000);
     }
 
-    private PaintingOnScreenTests.Window Open(int w, int h, string name) =>
-        new(x.Screen.Display, Path.Combine(dir, name + "-data"), Path.Combine(dir, name + "-shots"), "--size", $"{w}x{h}");
+    /// <summary>A new player's window, past the first level's board (Escape) on the levels page.</summary>
+    private PaintingOnScreenTests.Window OnLevelsPage(int w, int h, string name)
+    {
+        var window = new PaintingOnScreenTests.Window(x.Screen.Display, Path.Combine(dir, name + "-data"), Path.Combine(dir, name + "-shots"), "--size", $"{w}x{h}");
+        try
+        {
+            BoardUp(window, w, h);
+            window.Key("Escape");
+            Thread.Sleep(500);
+            window.WaitFor(s => Underlined(s, w, h) == 1, "the levels page");
+            return window;
+        }
+        catch
+        {
+            window.Dispose();
+            throw;
+        }
+    }
 
     [Fact]
     public void Tabs_swipes_and_arrow_keys_switch_pages()
     {
         const int w = 540, h = 960;
-        using var window = Open(w, h, "pages");
-        BoardUp(window, w, h);
-        window.Key("Escape");
-        Thread.Sleep(500);
-        window.WaitFor(s => Underlined(s, w, h) == 1, "the levels page");
+        using var window = OnLevelsPage(w, h, "pages");
 
         window.Click(w * 5 / 6, h - 30); // the works tab
         window.WaitFor(s => Underlined(s, w, h) == 2, "the works page after its tab");
@@ -107,11 +119,7 @@ public sealed class MenuOnScreenTests : IClassFixture<XvfbFixture>, IDisposable
     public void A_wide_window_has_the_games_buttons_beside_the_tabs_and_they_open_their_games()
     {
         const int w = 1280, h = 720;
-        using var window = Open(w, h, "wide-games");
-        BoardUp(window, w, h);
-        window.Key("Escape");
-        Thread.Sleep(500);
-        window.WaitFor(s => Underlined(s, w, h) == 1, "the levels page");
+        using var window = OnLevelsPage(w, h, "wide-games");
 
         // Just inside the buttons' top edge, above their labels.
         float scale = Scale(w, h);
@@ -144,11 +152,7 @@ public sealed class MenuOnScreenTests : IClassFixture<XvfbFixture>, IDisposable
     {
         string wanted = LastLevelOfLastCategory();
         string name = w.ToString(CultureInfo.InvariantCulture);
-        using var window = Open(w, h, name);
-        BoardUp(window, w, h);
-        window.Key("Escape");
-        Thread.Sleep(500);
-        window.WaitFor(s => Underlined(s, w, h) == 1, "the levels page");
+        using var window = OnLevelsPage(w, h, name);
 
         float scale = Scale(w, h);
         window.Wheel(w / 2, h / 2, down: true, notches: 150);

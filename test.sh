@@ -26,14 +26,25 @@ if [ ${#need[@]} -gt 0 ]; then
 fi
 
 results=$(mktemp -d)
-# The build runs in parallel; the test assemblies one after another, so the real-window tests
-# never share the machine with the heavy headless ones.
-dotnet build Tessera.sln -c Release -nologo -v q && \
-  dotnet test Tessera.sln -c Release --no-build -m:1 --logger "trx" --results-directory "$results" "$@"
-rc=$?
+run() { dotnet test "$@" -c Release --no-build -m:1 --logger "trx"; }
+# The build runs in parallel; the headless test assemblies one after another, then the real-window
+# tests, so those never share the machine with the heavy headless ones. The real-window tests run as
+# two processes side by side (each test class has its own virtual screen; separate processes share
+# no statics and no environment). Arguments (e.g. --filter) give one plain run instead.
+paint=Tessera.EndToEnd.PaintingOnScreenTests
+if ! dotnet build Tessera.sln -c Release -nologo -v q; then rc=1
+elif [ $# -gt 0 ]; then run Tessera.sln --results-directory "$results/all" "$@"; rc=$?
+else
+  rc=0
+  run Tessera.sln --filter "FullyQualifiedName!~Tessera.EndToEnd" --results-directory "$results/headless" || rc=1
+  run tests/Tessera.EndToEnd --filter "FullyQualifiedName~$paint" --results-directory "$results/paint" & first=$!
+  run tests/Tessera.EndToEnd --filter "FullyQualifiedName!~$paint" --results-directory "$results/window"
+  [ $? = 0 ] || rc=1
+  wait $first || rc=1
+fi
 
 passed=0; failed=0
-for f in "$results"/*.trx; do
+for f in "$results"/*/*.trx; do
   [ -f "$f" ] || continue
   c=$(grep -o '<Counters [^>]*>' "$f" | head -1)
   p=$(sed -n 's/.* passed="\([0-9]*\)".*/\1/p' <<<"$c"); q=$(sed -n 's/.* failed="\([0-9]*\)".*/\1/p' <<<"$c")

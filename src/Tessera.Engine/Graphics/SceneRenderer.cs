@@ -231,12 +231,28 @@ internal sealed class SceneRenderer : IDisposable
         // ay is the share below the anchor: 1 = upper (text hangs from the top), 0 = lower.
         float y = r.y + (r.height - blockHeight) * (1 - ay);
         var color = ToXna(txt.color);
+        var open = new Stack<Core.Color>();
         for (int i = 0; i < lines.Count; i++)
         {
             if (lines[i].Length == 0) continue;
-            float x = r.x + (r.width - font.MeasureString(lines[i]).X * scale) * ax;
-            var at = new Xna.Vector2(MathF.Round(x), MathF.Round(y + i * font.LineHeight * scale));
-            font.DrawText(batch, lines[i], at, color, 0f, Xna.Vector2.Zero, new Xna.Vector2(scale, scale));
+            float top = MathF.Round(y + i * font.LineHeight * scale);
+            if (lines[i].IndexOf('<') < 0 && open.Count == 0)
+            {
+                float x = r.x + (r.width - font.MeasureString(lines[i]).X * scale) * ax;
+                font.DrawText(batch, lines[i], new Xna.Vector2(MathF.Round(x), top), color, 0f, Xna.Vector2.Zero, new Xna.Vector2(scale, scale));
+                continue;
+            }
+            var runs = TextMarkup.Runs(lines[i], open);
+            float width = 0;
+            foreach (var run in runs) width += font.MeasureString(run.text).X * scale;
+            float left = r.x + (r.width - width) * ax;
+            foreach (var run in runs)
+            {
+                // The run's colour keeps the text's own transparency (fades apply to every run).
+                var c = run.color is { } rc ? ToXna(new Core.Color(rc.r, rc.g, rc.b, rc.a * txt.color.a)) : color;
+                font.DrawText(batch, run.text, new Xna.Vector2(MathF.Round(left), top), c, 0f, Xna.Vector2.Zero, new Xna.Vector2(scale, scale));
+                left += font.MeasureString(run.text).X * scale;
+            }
         }
     }
 
@@ -245,7 +261,7 @@ internal sealed class SceneRenderer : IDisposable
     {
         if (line.Length == 0) return 0;
         var m = fonts!.GetFont(MeasureSize);
-        return m.MeasureString(line).X / Math.Max(1f, m.LineHeight);
+        return m.MeasureString(TextMarkup.Strip(line)).X / Math.Max(1f, m.LineHeight);
     }
 
     private static Xna.Color ToXna(Core.Color c) => new(c.r, c.g, c.b, c.a);

@@ -27,6 +27,8 @@ public sealed class MenuScreen : MonoBehaviour
     public GameManager gameManager = null!;
     /// <summary>The preview that turns a picture file into an own picture.</summary>
     public OwnPicturePopup ownPicture = null!;
+    /// <summary>"New from picture…": the path field that leads to the same preview.</summary>
+    public PicturePathPopup picturePath = null!;
     public Canvas canvas = null!;
     /// <summary>The whole menu, shown on every page but the painting screen.</summary>
     public GameObject levelsPage = null!;
@@ -77,6 +79,8 @@ public sealed class MenuScreen : MonoBehaviour
         LevelPopups.Attach(gm, canvasObject.transform);
         Painting.KeysPopup.Attach(canvasObject.transform);
         m.ownPicture = OwnPicturePopup.Attach(gm, canvasObject.transform);
+        m.picturePath = PicturePathPopup.Attach(m.ownPicture, canvasObject.transform);
+        m.ownRow.picturePath = m.picturePath;
         gm.MenuChanged += m.OnMenuChanged;
         m.levelsPage.SetActive(false);
         return m;
@@ -266,19 +270,6 @@ public sealed class MenuScreen : MonoBehaviour
         todayHalf = right.gameObject;
         continueHalf = left.gameObject;
 
-        ownRow = new GameObject("OwnPictures", levelsContent.transform);
-        var ownRect = ownRow.AddComponent<RectTransform>();
-        ownRect.anchorMin = ownRect.anchorMax = ownRect.pivot = new Vector2(0, 1);
-        ownRect.sizeDelta = new Vector2(1020, OwnRowHeight);
-        var ownName = UIKit.Label("Name", ownRow.transform, "Menu_OwnPictures", UIKit.CaptionSize, UIKit.Slate);
-        ownName.alignment = Tessera.Engine.Graphics.TextAnchor.MiddleLeft;
-        ownName.gameObject.GetComponent<RectTransform>()!.Anchor(new Vector2(0, 1), new Vector2(1000, 44), Vector2.Zero, new Vector2(0, 1));
-        var ownStripObject = new GameObject("Levels", ownRow.transform);
-        ownStripObject.AddComponent<RectTransform>().Anchor(new Vector2(0, 0), new Vector2(1020, 148), Vector2.Zero, new Vector2(0, 0));
-        ownStripObject.AddComponent<HorizontalLayoutGroup>().spacing = 26;
-        ownStrip = ownStripObject.transform;
-        ownRow.SetActive(false);
-
         foreach (var category in gameManager.categories)
         {
             if (category.levels.Count == 0) continue;
@@ -339,6 +330,8 @@ public sealed class MenuScreen : MonoBehaviour
         awardsRect.sizeDelta = Vector2.Zero;
         foreach (var t in awards.gameObject.GetComponentsInChildren<Text>(includeInactive: true)) t.fontSize = 38;
 
+        ownRow = OwnPicturesRow.Build(page.transform, gameManager);
+        ownRow.Refreshed += () => mineEmptyNote.SetActive(mineLevelsSet.Count == 0 && ownRow.items.Count == 0);
         var grid = new GameObject("Grid", page.transform).AddComponent<RectTransform>();
         mineGrid = grid.gameObject.AddComponent<GridLayoutGroup>();
         for (int i = 0; i < WorksList.ItemsPerPage; i++)
@@ -366,60 +359,8 @@ public sealed class MenuScreen : MonoBehaviour
         return page.gameObject;
     }
 
-    /// <summary>The row of the player's own pictures, newest first, shown while there are any.</summary>
-    public GameObject ownRow = null!;
-    private const float OwnRowHeight = 196;
-    private const int OwnPicturesShown = 6;
-    private Transform ownStrip = null!;
-
-    /// <summary>Rebuilds the own pictures' row: each opens its board; its "×" asks once ("?") and then deletes it.</summary>
-    public void RefreshOwnPictures()
-    {
-        for (int i = ownStrip.childCount - 1; i >= 0; i--) EngineObject.Destroy(ownStrip.GetChild(i).gameObject);
-        var keys = OwnPictures.Keys();
-        ownRow.SetActive(keys.Count > 0);
-        foreach (var key in keys.Take(OwnPicturesShown))
-        {
-            var item = new GameObject(key, ownStrip);
-            item.AddComponent<RectTransform>().sizeDelta = new Vector2(148, 148);
-            item.AddComponent<Image>().color = Color.white;
-            var picture = UIKit.Panel("Picture", item.transform, Color.white);
-            picture.rectTransform.sizeDelta = new Vector2(-16, -16);
-            picture.raycastTarget = false;
-            if (OwnPictures.Texture(key) is { } texture)
-                picture.sprite = Tessera.Engine.Graphics.Sprite.Create(texture, pixelsPerUnit: Math.Max(texture.width, texture.height));
-            string levelKey = key;
-            item.AddComponent<Button>().onClick.AddListener(() => OwnPictures.Open(gameManager, levelKey));
-
-            var badge = UIKit.Plain("Progress", item.transform, ProgressText(SaveManager.GetIntValue(LevelKeys.ProgressKey(key))), UIKit.BadgeSize, UIKit.Slate);
-            badge.raycastTarget = false;
-            badge.rectTransform.Anchor(new Vector2(1, 0), new Vector2(84, 38), new Vector2(-4, 4), new Vector2(1, 0));
-
-            var delete = UIKit.Button("Delete", item.transform, "", () => { }, UIKit.Muted);
-            delete.gameObject.GetComponent<RectTransform>()!.Anchor(new Vector2(1, 1), new Vector2(48, 48), new Vector2(-2, -2), new Vector2(1, 1));
-            var mark = delete.GetComponentInChildren<Text>(true)!;
-            mark.gameObject.GetComponent<LocalizedText>()!.enabled = false;
-            mark.text = "\u00d7";
-            delete.onClick += () =>
-            {
-                if (mark.text != "?")
-                {
-                    mark.text = "?";
-                    return;
-                }
-                OwnPictures.Delete(levelKey);
-                RefreshOwnPictures();
-                laidOutFor = default;
-            };
-        }
-    }
-
-    private static string ProgressText(int p) => p switch
-    {
-        0 => "",
-        100 => "\u2713",
-        _ => p.ToString(CultureInfo.InvariantCulture) + " %",
-    };
+    /// <summary>"My pictures" on the works page, above the grid.</summary>
+    public OwnPicturesRow ownRow = null!;
 
     private void OnMenuChanged(int index)
     {
@@ -446,13 +387,13 @@ public sealed class MenuScreen : MonoBehaviour
         if (index == 1)
         {
             LoadMenu();
-            RefreshOwnPictures();
             laidOutFor = default;
         }
         if (index == 2) daily.SetDailyMenu();
         if (index == 3)
         {
             allLevels.group?.SetOnWithoutNotify(allLevels);
+            ownRow.Refresh();
             SetFilter(WorksFilter.All);
         }
     }
@@ -489,7 +430,8 @@ public sealed class MenuScreen : MonoBehaviour
     public void SetFilter(WorksFilter value)
     {
         filter = value;
-        mineLevelsSet = WorksList.Filter(GameManager.allPlayedLevels, value, key => SaveManager.GetIntValue(LevelKeys.ProgressKey(key)));
+        // Own pictures have their row above the grid.
+        mineLevelsSet = WorksList.Filter(GameManager.allPlayedLevels.Where(k => !OwnPictures.IsOwnKey(k.Trim())), value, key => SaveManager.GetIntValue(LevelKeys.ProgressKey(key)));
         activePage = 0;
         SetMinePage();
     }
@@ -509,7 +451,7 @@ public sealed class MenuScreen : MonoBehaviour
         int pageCount = WorksList.PageCount(mineLevelsSet.Count);
         mineCounter.text = (activePage + 1) + " / " + pageCount;
         mineCounterObj.SetActive(pageCount > 1);
-        mineEmptyNote.SetActive(mineLevelsSet.Count == 0);
+        mineEmptyNote.SetActive(mineLevelsSet.Count == 0 && ownRow.items.Count == 0);
         for (int c = 0; c < WorksList.ItemsPerPage; c++)
         {
             int e = activePage * WorksList.ItemsPerPage + c;
@@ -547,9 +489,6 @@ public sealed class MenuScreen : MonoBehaviour
         quick.sizeDelta = new Vector2(pageSize.X, QuickHeight);
         quick.anchoredPosition = Vector2.Zero;
         if (quickActions.activeSelf) y += QuickHeight;
-        var ownRect = ownRow.GetComponent<RectTransform>()!;
-        ownRect.anchoredPosition = new Vector2(CategoryHolder.Margin, -y);
-        if (ownRow.activeSelf) y += OwnRowHeight + CategoryHolder.Gap;
         foreach (var row in rows)
         {
             if (resized) row.Layout(pageSize.X, animate: false);
@@ -564,7 +503,9 @@ public sealed class MenuScreen : MonoBehaviour
     /// <summary>The biggest cells that fit all 24 on the page, whole, above the counter.</summary>
     private void LayoutGrid(Vector2 pageSize)
     {
-        const float filtersHeight = 130, counterHeight = 130, gap = 16;
+        const float filtersHeight = 130 + OwnPicturesRow.Height, counterHeight = 130, gap = 16;
+        ownRow.Layout(pageSize.X);
+        ownRow.gameObject.GetComponent<RectTransform>()!.anchoredPosition = new Vector2(0, -130);
         float width = pageSize.X - 2 * CategoryHolder.Margin, height = pageSize.Y - filtersHeight - counterHeight;
         int bestColumns = 4;
         float best = 0;

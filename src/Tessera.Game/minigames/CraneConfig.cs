@@ -1,5 +1,4 @@
 using System.Globalization;
-using System.Text;
 using System.Text.Json;
 using Tessera.Game.Economy;
 using Tessera.Game.Shell;
@@ -77,19 +76,9 @@ public struct MyVector4
 /// <summary>The stored content of a machine: a JSON array of {"x","y","z","w"} objects.</summary>
 public static class MachineContent
 {
-    public static string Write(IEnumerable<MyVector4> prizes)
-    {
-        var sb = new StringBuilder("[");
-        foreach (var p in prizes)
-        {
-            if (sb.Length > 1) sb.Append(',');
-            sb.Append("{\"x\":").Append(Number(p.x)).Append(",\"y\":").Append(Number(p.y))
-              .Append(",\"z\":").Append(Number(p.z)).Append(",\"w\":").Append(p.w.ToString(CultureInfo.InvariantCulture)).Append('}');
-        }
-        return sb.Append(']').ToString();
-    }
+    private static readonly JsonSerializerOptions Fields = new() { IncludeFields = true };
 
-    private static string Number(float v) => float.IsFinite(v) ? v.ToString("R", CultureInfo.InvariantCulture) : "0";
+    public static string Write(IEnumerable<MyVector4> prizes) => JsonSerializer.Serialize(prizes.ToList(), Fields);
 
     /// <summary>
     /// The prizes of stored <paramref name="json"/>; null when it is blank or not a list of prizes.

@@ -13,7 +13,7 @@ namespace Tessera.Game.MiniGames;
 /// <summary>One slot of the collection: an item's picture and name, or the locked placeholder.</summary>
 public sealed class Item : MonoBehaviour
 {
-    /// <summary>The label of a locked item. The label draws no markup, so it shows as plain "???".</summary>
+    /// <summary>The label of a locked item.</summary>
     public const string LockedTitle = "<b>???</b>";
 
     public Image itemImage = null!;
@@ -24,8 +24,6 @@ public sealed class Item : MonoBehaviour
     public static readonly Color LoadingTint = new(0.9f, 0.92f, 0.95f);
     public AsyncOperationHandle<Texture2D>? reference;
     public bool unlocked;
-    /// <summary>The title as set, markup included.</summary>
-    public string title = "";
     private Coroutine? loading;
 
     public void SerializeItem(string worldItem, string itemLocalizedTitle, bool unlocked)
@@ -63,11 +61,7 @@ public sealed class Item : MonoBehaviour
         pending = null;
     }
 
-    private void SetTitle(string value)
-    {
-        title = value;
-        itemTitle.text = value.Replace("<b>", "", StringComparison.Ordinal).Replace("</b>", "", StringComparison.Ordinal);
-    }
+    private void SetTitle(string value) => itemTitle.text = value;
 
     private void ShowLoading()
     {

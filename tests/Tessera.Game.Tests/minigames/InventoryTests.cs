@@ -104,8 +104,8 @@ public sealed class InventoryTests : IDisposable
         Assert.Equal("1/4", w.totalCount.text);
         Assert.True(host.StepUntil(() => w.inventoryItems[1].itemImage.sprite != null));
         var locked = w.inventoryItems[0];
-        Assert.Equal(Item.LockedTitle, locked.title);
-        Assert.Equal("???", locked.itemTitle.text);
+        Assert.Equal(Item.LockedTitle, locked.itemTitle.text);
+        Assert.Equal("???", Tessera.Engine.UI.TextMarkup.Strip(locked.itemTitle.text));
         Assert.True(locked.lockedMark.activeSelf);
         Assert.Null(locked.itemImage.sprite);
         Assert.Equal("Octopus", w.inventoryItems[1].itemTitle.text);

@@ -16,6 +16,8 @@ public sealed class InputField : MonoBehaviour, IPointerClickHandler
 
     public Text? textComponent;
     public int characterLimit = 64;
+    /// <summary>The most characters shown; a longer text shows its end after "…". 0 shows all.</summary>
+    public int shownCharacters;
     public bool isFocused { get; private set; }
     public bool interactable = true;
     /// <summary>Enter was pressed while focused.</summary>
@@ -83,6 +85,10 @@ public sealed class InputField : MonoBehaviour, IPointerClickHandler
 
     private void Refresh()
     {
-        if (textComponent != null) textComponent.text = isFocused && !showsMessage ? textField + Caret : textField;
+        if (textComponent == null) return;
+        string shown = showsMessage || shownCharacters <= 0 || textField.Length <= shownCharacters
+            ? textField
+            : "\u2026" + textField[^(shownCharacters - 1)..];
+        textComponent.text = isFocused && !showsMessage ? shown + Caret : shown;
     }
 }

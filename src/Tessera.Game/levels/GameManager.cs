@@ -369,8 +369,22 @@ public class GameManager : MonoBehaviour
             StartGame();
             return;
         }
-        levelSelectionPopup?.SetImage(levelIMG, percentage);
+        levelSelectionPopup?.SetImage(levelIMG, percentage, key);
         PopupManager.Instance?.CallForPopup(LevelSelection_Popup.PopupName);
+    }
+
+    /// <summary>
+    /// A finished picture outside the catalogue (an own picture): the dialog that paints it again
+    /// or saves it. False when a start is under way or there is no dialog.
+    /// </summary>
+    public bool AskFinishedPicture(string levelKey, string textureReference, object? levelIMG)
+    {
+        if (StartRefused() || levelSelectionPopup == null) return false;
+        nextLevel = levelKey;
+        textRef = textureReference;
+        levelSelectionPopup.SetImage(levelIMG, 100, levelKey);
+        PopupManager.Instance?.CallForPopup(LevelSelection_Popup.PopupName);
+        return true;
     }
 
     /// <summary>Starts a day of the calendar; a finished daily picture is never opened again.</summary>

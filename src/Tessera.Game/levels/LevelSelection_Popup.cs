@@ -5,7 +5,11 @@ using Tessera.Game.Shell;
 
 namespace Tessera.Game.Levels;
 
-/// <summary>The continue-or-restart dialog of a started level ("LevelSelection").</summary>
+/// <summary>
+/// The continue-or-restart dialog of a started level ("LevelSelection"). For a finished picture it
+/// offers to paint it again and to save it: the picture as a PNG and, while its painting order is
+/// kept, the timelapse.
+/// </summary>
 public sealed class LevelSelection_Popup : Popup
 {
     public const string PopupName = "LevelSelection";
@@ -14,6 +18,9 @@ public sealed class LevelSelection_Popup : Popup
     public Image? levelIMG;
     public GameObject? continueBtn;
     public GameObject? restartBtn;
+    public GameObject? savePictureBtn, saveTimelapseBtn;
+    /// <summary>The level the dialog was opened for.</summary>
+    public string levelKey { get; private set; } = "";
     /// <summary>The line under the picture: keep painting, or start a finished picture again.</summary>
     public LocalizedText? body;
     public int percentageCompleted { get; private set; }
@@ -23,9 +30,13 @@ public sealed class LevelSelection_Popup : Popup
     public Action? onContinue;
     public Action? onRestart;
 
-    /// <summary>Shows the level's picture (a sprite; anything else shows none) and hides Continue for a finished level.</summary>
-    public void SetImage(object? image, int percentage)
+    /// <summary>
+    /// Shows the level's picture (a sprite; anything else shows none) and hides Continue for a
+    /// finished level, which offers its files instead.
+    /// </summary>
+    public void SetImage(object? image, int percentage, string key = "")
     {
+        levelKey = key;
         percentageCompleted = percentage;
         continueShown = percentage != 100;
         if (levelIMG != null)
@@ -34,6 +45,9 @@ public sealed class LevelSelection_Popup : Popup
             levelIMG.enabled = levelIMG.sprite != null;
         }
         continueBtn?.SetActive(continueShown);
+        bool share = !continueShown && key.Length > 0 && image is Sprite;
+        savePictureBtn?.SetActive(share);
+        saveTimelapseBtn?.SetActive(share && PictureShare.HasOrder(key));
         body?.Set(continueShown ? "LevelSelection_Body" : "LevelSelection_FinishedBody");
         if (continueBtn != null && restartBtn != null) UIKit.ArrangeDialogButtons(continueBtn, restartBtn);
     }
@@ -43,6 +57,22 @@ public sealed class LevelSelection_Popup : Popup
         if (!isOpen || !continueShown) return;
         Close();
         onContinue?.Invoke();
+    }
+
+    /// <summary>The share buttons of a finished picture: the PNG, or the timelapse of its painting.</summary>
+    public void Share(PictureShare.Kind kind)
+    {
+        if (!isOpen || continueShown || levelIMG?.sprite is not { } sprite) return;
+        var manager = PopupManager.Instance;
+        if (manager == null) return;
+        // On the popup manager, so the notice still comes when the dialog was left meanwhile.
+        manager.StartCoroutine(PictureShare.Share(kind, levelKey, sprite.texture));
+    }
+
+    protected override void OnDisable()
+    {
+        base.OnDisable();
+        if (saveTimelapseBtn?.activeSelf == true) PictureShare.TimelapseOffered(levelKey);
     }
 
     public void PressRestart()

@@ -41,10 +41,20 @@ public sealed class MainScene : MonoBehaviour
         else if (menu.gameManager.GetCategories().All(c => c.levels.Count == 0)) EM.Notice.Show("No level pictures were found.");
     }
 
-    /// <summary>A file dropped onto the window opens the preview of the picture it makes.</summary>
+    /// <summary>
+    /// A file dropped onto the window opens the preview of the picture it makes; Ctrl+O, with no
+    /// popup open, opens "New from picture…".
+    /// </summary>
     protected override void Update()
     {
         var dropped = Input.droppedFiles;
-        if (dropped.Count > 0) StartCoroutine(ownPicture.Show(dropped[0]));
+        if (dropped.Count > 0)
+        {
+            if (menu.picturePath.isOpen) menu.picturePath.Close();
+            StartCoroutine(ownPicture.Show(dropped[0]));
+        }
+        else if (Input.GetKeyDown(KeyCode.O) && (Input.GetKey(KeyCode.LeftControl) || Input.GetKey(KeyCode.RightControl))
+                 && PopupManager.Instance?.AnyPopupOpen() != true && !EM.Transition.HasTransition())
+            menu.picturePath.Show();
     }
 }

@@ -27,6 +27,8 @@ public sealed class MenuScreen : MonoBehaviour
     public GameManager gameManager = null!;
     /// <summary>The preview that turns a picture file into an own picture.</summary>
     public OwnPicturePopup ownPicture = null!;
+    /// <summary>"New from picture…": the path field that leads to the same preview.</summary>
+    public PicturePathPopup picturePath = null!;
     public Canvas canvas = null!;
     /// <summary>The whole menu, shown on every page but the painting screen.</summary>
     public GameObject levelsPage = null!;
@@ -77,6 +79,8 @@ public sealed class MenuScreen : MonoBehaviour
         LevelPopups.Attach(gm, canvasObject.transform);
         Painting.KeysPopup.Attach(canvasObject.transform);
         m.ownPicture = OwnPicturePopup.Attach(gm, canvasObject.transform);
+        m.picturePath = PicturePathPopup.Attach(m.ownPicture, canvasObject.transform);
+        m.ownRow.picturePath = m.picturePath;
         gm.MenuChanged += m.OnMenuChanged;
         m.levelsPage.SetActive(false);
         return m;
@@ -99,6 +103,7 @@ public sealed class MenuScreen : MonoBehaviour
         topRect.pivot = new Vector2(0.5f, 1);
         topRect.sizeDelta = new Vector2(0, TopBarHeight);
         levelsTopBar = top.transform;
+        topBarRect = topRect;
         pageTitle = UIKit.Label("Title", top.transform, "Menu_Levels", UIKit.HeadingSize, UIKit.Slate);
         // Between the balance on the left and the three buttons on the right; a long title shrinks to fit.
         var titleRect = pageTitle.gameObject.GetComponent<RectTransform>()!;
@@ -117,10 +122,14 @@ public sealed class MenuScreen : MonoBehaviour
         tabsRect.anchorMax = new Vector2(1, 0);
         tabsRect.pivot = new Vector2(0.5f, 0);
         tabsRect.sizeDelta = new Vector2(0, TabBarHeight);
+        tabsBar = tabsRect;
+        // The tabs share the bar's width, less what the games row takes at its ends on a wide window.
+        tabsRow = new GameObject("Row", tabs.transform).AddComponent<RectTransform>();
+        tabsRow.Stretch();
         var group = tabs.gameObject.AddComponent<ToggleGroup>();
-        dailyToggle = Tab(tabs.transform, group, "Menu_Daily", 0, 3, on => { if (on) gameManager.GoToDaily(); });
-        menuToggle = Tab(tabs.transform, group, "Menu_Levels", 1, 3, on => { if (on) gameManager.GoToMenu(); });
-        mineToggle = Tab(tabs.transform, group, "Menu_Works", 2, 3, on => { if (on) gameManager.GoToMine(); });
+        dailyToggle = Tab(tabsRow.transform, group, "Menu_Daily", 0, 3, on => { if (on) gameManager.GoToDaily(); });
+        menuToggle = Tab(tabsRow.transform, group, "Menu_Levels", 1, 3, on => { if (on) gameManager.GoToMenu(); });
+        mineToggle = Tab(tabsRow.transform, group, "Menu_Works", 2, 3, on => { if (on) gameManager.GoToMine(); });
     }
 
     /// <summary>A tab of a strip split in <paramref name="of"/> equal parts; its underline shows while on.</summary>
@@ -148,14 +157,72 @@ public sealed class MenuScreen : MonoBehaviour
         return toggle;
     }
 
-    /// <summary>Keeps a strip <paramref name="height"/> tall free just above the tabs (the pages end above it)
-    /// and returns the strip's bottom edge.</summary>
-    public float ReserveAboveTabs(float height)
+    private RectTransform topBarRect = null!, tabsBar = null!, tabsRow = null!;
+    private RectTransform? gamesRow, gamesLeft, gamesRight;
+    private Image? gamesBackdrop;
+    private float gamesStripHeight;
+    private Vector2 barsFor;
+    /// <summary>Where each top-bar item's centre sat below the bar's top, as a share of the full bar's height.</summary>
+    private readonly Dictionary<RectTransform, float> topItems = new();
+
+    /// <summary>
+    /// Takes the games row: <paramref name="row"/> (its image the strip's backdrop) holding two groups
+    /// of buttons, laid out by <see cref="MenuBars"/> either in the tab bar or side by side in the
+    /// strip <paramref name="stripHeight"/> tall above it.
+    /// </summary>
+    public void HostGames(RectTransform row, RectTransform left, RectTransform right, float stripHeight)
     {
-        Inset(levelsPage.transform.Find("Pages")!.gameObject.GetComponent<RectTransform>()!, TopBarHeight, TabBarHeight + height);
-        laidOutFor = default;
-        return TabBarHeight;
+        (gamesRow, gamesLeft, gamesRight, gamesStripHeight) = (row, left, right, stripHeight);
+        gamesBackdrop = row.gameObject.GetComponent<Image>();
+        barsFor = default;
+        LayoutBars();
     }
+
+    /// <summary>Fits the bars, the tabs, the games row and the pages between them to the canvas's size.</summary>
+    private void LayoutBars()
+    {
+        var size = canvas.size;
+        if (size == barsFor) return;
+        barsFor = size;
+        float left = gamesLeft?.sizeDelta.X ?? 0, right = gamesRight?.sizeDelta.X ?? 0;
+        var b = MenuBars.For(size, left, right, gamesStripHeight);
+
+        topBarRect.sizeDelta = new Vector2(0, b.top);
+        var topBar = levelsTopBar;
+        for (int i = 0; i < topBar.childCount; i++)
+        {
+            var item = topBar.GetChild(i).gameObject.GetComponent<RectTransform>();
+            if (item == null || item.anchorMin.Y != 1 || item.anchorMax.Y != 1) continue;
+            float h = item.sizeDelta.Y;
+            if (!topItems.TryGetValue(item, out var share))
+                topItems[item] = share = (-item.anchoredPosition.Y - (0.5f - item.pivot.Y) * h) / TopBarHeight;
+            item.anchoredPosition = new Vector2(item.anchoredPosition.X, -share * b.top - (0.5f - item.pivot.Y) * h);
+        }
+        tabsBar.sizeDelta = new Vector2(0, b.tabs);
+        tabsRow.sizeDelta = new Vector2(-(b.tabsFrom + size.X - b.tabsTo), 0);
+        tabsRow.anchoredPosition = new Vector2((b.tabsFrom - (size.X - b.tabsTo)) / 2, 0);
+        Inset(levelsPage.transform.Find("Pages")!.gameObject.GetComponent<RectTransform>()!, b.top, b.pagesBottom);
+
+        if (gamesRow == null || gamesLeft == null || gamesRight == null) return;
+        gamesRow.sizeDelta = new Vector2(0, b.gamesInBar ? b.tabs : b.strip);
+        gamesRow.anchoredPosition = new Vector2(0, b.gamesInBar ? 0 : b.tabs);
+        if (gamesBackdrop != null) gamesBackdrop.enabled = !b.gamesInBar;
+        if (b.gamesInBar)
+        {
+            gamesLeft.Anchor(new Vector2(0, 0.5f), gamesLeft.sizeDelta, new Vector2(MenuBars.Edge, 0), new Vector2(0, 0.5f));
+            gamesRight.Anchor(new Vector2(1, 0.5f), gamesRight.sizeDelta, new Vector2(-MenuBars.Edge, 0), new Vector2(1, 0.5f));
+        }
+        else
+        {
+            // One line of buttons across the strip's middle.
+            float start = -(left + StripGap + right) / 2;
+            gamesLeft.Anchor(new Vector2(0.5f, 0.5f), gamesLeft.sizeDelta, new Vector2(start, 0), new Vector2(0, 0.5f));
+            gamesRight.Anchor(new Vector2(0.5f, 0.5f), gamesRight.sizeDelta, new Vector2(start + left + StripGap, 0), new Vector2(0, 0.5f));
+        }
+    }
+
+    /// <summary>The room between the games row's two groups in its strip, as between their buttons.</summary>
+    public const float StripGap = 16;
 
     private static void Inset(RectTransform rect, float top, float bottom)
     {
@@ -202,19 +269,6 @@ public sealed class MenuScreen : MonoBehaviour
         gameManager.dailyLevel = daily;
         todayHalf = right.gameObject;
         continueHalf = left.gameObject;
-
-        ownRow = new GameObject("OwnPictures", levelsContent.transform);
-        var ownRect = ownRow.AddComponent<RectTransform>();
-        ownRect.anchorMin = ownRect.anchorMax = ownRect.pivot = new Vector2(0, 1);
-        ownRect.sizeDelta = new Vector2(1020, OwnRowHeight);
-        var ownName = UIKit.Label("Name", ownRow.transform, "Menu_OwnPictures", UIKit.CaptionSize, UIKit.Slate);
-        ownName.alignment = Tessera.Engine.Graphics.TextAnchor.MiddleLeft;
-        ownName.gameObject.GetComponent<RectTransform>()!.Anchor(new Vector2(0, 1), new Vector2(1000, 44), Vector2.Zero, new Vector2(0, 1));
-        var ownStripObject = new GameObject("Levels", ownRow.transform);
-        ownStripObject.AddComponent<RectTransform>().Anchor(new Vector2(0, 0), new Vector2(1020, 148), Vector2.Zero, new Vector2(0, 0));
-        ownStripObject.AddComponent<HorizontalLayoutGroup>().spacing = 26;
-        ownStrip = ownStripObject.transform;
-        ownRow.SetActive(false);
 
         foreach (var category in gameManager.categories)
         {
@@ -276,6 +330,8 @@ public sealed class MenuScreen : MonoBehaviour
         awardsRect.sizeDelta = Vector2.Zero;
         foreach (var t in awards.gameObject.GetComponentsInChildren<Text>(includeInactive: true)) t.fontSize = 38;
 
+        ownRow = OwnPicturesRow.Build(page.transform, gameManager);
+        ownRow.Refreshed += () => mineEmptyNote.SetActive(mineLevelsSet.Count == 0 && ownRow.items.Count == 0);
         var grid = new GameObject("Grid", page.transform).AddComponent<RectTransform>();
         mineGrid = grid.gameObject.AddComponent<GridLayoutGroup>();
         for (int i = 0; i < WorksList.ItemsPerPage; i++)
@@ -303,60 +359,8 @@ public sealed class MenuScreen : MonoBehaviour
         return page.gameObject;
     }
 
-    /// <summary>The row of the player's own pictures, newest first, shown while there are any.</summary>
-    public GameObject ownRow = null!;
-    private const float OwnRowHeight = 196;
-    private const int OwnPicturesShown = 6;
-    private Transform ownStrip = null!;
-
-    /// <summary>Rebuilds the own pictures' row: each opens its board; its "×" asks once ("?") and then deletes it.</summary>
-    public void RefreshOwnPictures()
-    {
-        for (int i = ownStrip.childCount - 1; i >= 0; i--) EngineObject.Destroy(ownStrip.GetChild(i).gameObject);
-        var keys = OwnPictures.Keys();
-        ownRow.SetActive(keys.Count > 0);
-        foreach (var key in keys.Take(OwnPicturesShown))
-        {
-            var item = new GameObject(key, ownStrip);
-            item.AddComponent<RectTransform>().sizeDelta = new Vector2(148, 148);
-            item.AddComponent<Image>().color = Color.white;
-            var picture = UIKit.Panel("Picture", item.transform, Color.white);
-            picture.rectTransform.sizeDelta = new Vector2(-16, -16);
-            picture.raycastTarget = false;
-            if (OwnPictures.Texture(key) is { } texture)
-                picture.sprite = Tessera.Engine.Graphics.Sprite.Create(texture, pixelsPerUnit: Math.Max(texture.width, texture.height));
-            string levelKey = key;
-            item.AddComponent<Button>().onClick.AddListener(() => OwnPictures.Open(gameManager, levelKey));
-
-            var badge = UIKit.Plain("Progress", item.transform, ProgressText(SaveManager.GetIntValue(LevelKeys.ProgressKey(key))), UIKit.BadgeSize, UIKit.Slate);
-            badge.raycastTarget = false;
-            badge.rectTransform.Anchor(new Vector2(1, 0), new Vector2(84, 38), new Vector2(-4, 4), new Vector2(1, 0));
-
-            var delete = UIKit.Button("Delete", item.transform, "", () => { }, UIKit.Muted);
-            delete.gameObject.GetComponent<RectTransform>()!.Anchor(new Vector2(1, 1), new Vector2(48, 48), new Vector2(-2, -2), new Vector2(1, 1));
-            var mark = delete.GetComponentInChildren<Text>(true)!;
-            mark.gameObject.GetComponent<LocalizedText>()!.enabled = false;
-            mark.text = "\u00d7";
-            delete.onClick += () =>
-            {
-                if (mark.text != "?")
-                {
-                    mark.text = "?";
-                    return;
-                }
-                OwnPictures.Delete(levelKey);
-                RefreshOwnPictures();
-                laidOutFor = default;
-            };
-        }
-    }
-
-    private static string ProgressText(int p) => p switch
-    {
-        0 => "",
-        100 => "\u2713",
-        _ => p.ToString(CultureInfo.InvariantCulture) + " %",
-    };
+    /// <summary>"My pictures" on the works page, above the grid.</summary>
+    public OwnPicturesRow ownRow = null!;
 
     private void OnMenuChanged(int index)
     {
@@ -383,13 +387,13 @@ public sealed class MenuScreen : MonoBehaviour
         if (index == 1)
         {
             LoadMenu();
-            RefreshOwnPictures();
             laidOutFor = default;
         }
         if (index == 2) daily.SetDailyMenu();
         if (index == 3)
         {
             allLevels.group?.SetOnWithoutNotify(allLevels);
+            ownRow.Refresh();
             SetFilter(WorksFilter.All);
         }
     }
@@ -426,7 +430,8 @@ public sealed class MenuScreen : MonoBehaviour
     public void SetFilter(WorksFilter value)
     {
         filter = value;
-        mineLevelsSet = WorksList.Filter(GameManager.allPlayedLevels, value, key => SaveManager.GetIntValue(LevelKeys.ProgressKey(key)));
+        // Own pictures have their row above the grid.
+        mineLevelsSet = WorksList.Filter(GameManager.allPlayedLevels.Where(k => !OwnPictures.IsOwnKey(k.Trim())), value, key => SaveManager.GetIntValue(LevelKeys.ProgressKey(key)));
         activePage = 0;
         SetMinePage();
     }
@@ -446,7 +451,7 @@ public sealed class MenuScreen : MonoBehaviour
         int pageCount = WorksList.PageCount(mineLevelsSet.Count);
         mineCounter.text = (activePage + 1) + " / " + pageCount;
         mineCounterObj.SetActive(pageCount > 1);
-        mineEmptyNote.SetActive(mineLevelsSet.Count == 0);
+        mineEmptyNote.SetActive(mineLevelsSet.Count == 0 && ownRow.items.Count == 0);
         for (int c = 0; c < WorksList.ItemsPerPage; c++)
         {
             int e = activePage * WorksList.ItemsPerPage + c;
@@ -462,6 +467,7 @@ public sealed class MenuScreen : MonoBehaviour
     protected override void LateUpdate()
     {
         if (!levelsPage.activeSelf) return;
+        LayoutBars();
         LayoutPage();
         if (gameLevelsUI.activeSelf)
         {
@@ -483,9 +489,6 @@ public sealed class MenuScreen : MonoBehaviour
         quick.sizeDelta = new Vector2(pageSize.X, QuickHeight);
         quick.anchoredPosition = Vector2.Zero;
         if (quickActions.activeSelf) y += QuickHeight;
-        var ownRect = ownRow.GetComponent<RectTransform>()!;
-        ownRect.anchoredPosition = new Vector2(CategoryHolder.Margin, -y);
-        if (ownRow.activeSelf) y += OwnRowHeight + CategoryHolder.Gap;
         foreach (var row in rows)
         {
             if (resized) row.Layout(pageSize.X, animate: false);
@@ -500,7 +503,9 @@ public sealed class MenuScreen : MonoBehaviour
     /// <summary>The biggest cells that fit all 24 on the page, whole, above the counter.</summary>
     private void LayoutGrid(Vector2 pageSize)
     {
-        const float filtersHeight = 130, counterHeight = 130, gap = 16;
+        const float filtersHeight = 130 + OwnPicturesRow.Height, counterHeight = 130, gap = 16;
+        ownRow.Layout(pageSize.X);
+        ownRow.gameObject.GetComponent<RectTransform>()!.anchoredPosition = new Vector2(0, -130);
         float width = pageSize.X - 2 * CategoryHolder.Margin, height = pageSize.Y - filtersHeight - counterHeight;
         int bestColumns = 4;
         float best = 0;

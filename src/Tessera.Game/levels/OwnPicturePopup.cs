@@ -18,6 +18,8 @@ public sealed class OwnPicturePopup : Popup
 {
     public const string PopupName = "OwnPicture-Popup";
     public const string SizeKey = "OwnPictureSize", ColorsKey = "OwnPictureColors";
+    /// <summary>The folder the last picture was opened from.</summary>
+    public const string FolderKey = "OwnPictureFolder";
     private const float Height = 1200;
     private const float PictureSide = 440;
 
@@ -63,10 +65,14 @@ public sealed class OwnPicturePopup : Popup
         return popup;
     }
 
-    /// <summary>A routine: reads the file off the main thread; a usable picture opens the preview, any other a notice.</summary>
-    public IEnumerator Show(string path)
+    /// <summary>
+    /// A routine: reads the file off the main thread with the one check every picture file gets; a
+    /// usable picture opens the preview (after <paramref name="opening"/>, when given), any other a
+    /// notice. The folder of a picture that opened is remembered for "New from picture…".
+    /// </summary>
+    public IEnumerator Show(string path, Action? opening = null)
     {
-        var read = Task.Run(() => OwnPictures.Read(path));
+        var read = Task.Run(() => LevelPictureImporter.Read(path));
         yield return new WaitUntil(() => read.IsCompleted);
         var (image, error) = read.Result;
         if (image == null)
@@ -74,6 +80,8 @@ public sealed class OwnPicturePopup : Popup
             EM.Notice.Show(error ?? $"{Path.GetFileName(path)} could not be used.");
             yield break;
         }
+        if (Path.GetDirectoryName(Path.GetFullPath(path)) is { Length: > 0 } folder) EM.Prefs.SetString(FolderKey, folder);
+        opening?.Invoke();
         source = image;
         sourceName = Path.GetFileName(path);
         sizeIndex = Math.Clamp(EM.Prefs.GetInt(SizeKey, 1), 0, OwnPictures.Sizes.Length - 1);

@@ -20,40 +20,10 @@ public static class OwnPictures
     /// <summary>Longer side of the small, medium and large board, in cells.</summary>
     public static readonly int[] Sizes = { 48, 96, 128 };
     public const int MinColors = 8, MaxColors = 40, DefaultColors = 24;
-    /// <summary>Files and pictures past these are refused before they are decoded.</summary>
-    public const long MaxFileBytes = 64L << 20;
-    public const long MaxPixels = 50_000_000;
-
     /// <summary>The data folder the pictures are kept in; null keeps them for this run only.</summary>
     public static string? dataFolder;
 
     private static string? Folder => dataFolder == null ? null : Path.Combine(dataFolder, FolderName);
-
-    /// <summary>Reads a picture file; on failure the picture is null and the message says why, naming the file.</summary>
-    public static (RgbaImage? picture, string? error) Read(string path)
-    {
-        string name = Path.GetFileName(path);
-        try
-        {
-            var info = new FileInfo(path);
-            if (!info.Exists) return (null, $"{name} was not found.");
-            if (info.Length > MaxFileBytes) return (null, $"{name} is too large to make a picture of.");
-            using (var stream = File.OpenRead(path))
-            {
-                var header = StbImageSharp.ImageInfo.FromStream(stream);
-                if (header is null) return (null, $"{name} is not a PNG or JPEG picture.");
-                if ((long)header.Value.Width * header.Value.Height > MaxPixels) return (null, $"{name} is too large to make a picture of.");
-            }
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            return (null, $"{name} could not be read.");
-        }
-        var picture = RgbaImage.TryLoad(path);
-        if (picture is null) return (null, $"{name} is not a PNG or JPEG picture.");
-        if (picture.PixelCount == 0 || KMeansSolver.CountOpaque(picture) == 0) return (null, $"{name} has no opaque pixel to paint.");
-        return (picture, null);
-    }
 
     /// <summary>The board a picture makes at a size (longer side) and a number of colours; pixel art that fits is kept exactly.</summary>
     public static (RgbaImage? pixels, string? message) Prepare(RgbaImage source, string name, int side, int colors) =>
@@ -106,9 +76,17 @@ public static class OwnPictures
         return texture;
     }
 
-    /// <summary>Starts painting an own picture; false when it is gone or a start is refused.</summary>
-    public static bool Open(GameManager gameManager, string key) =>
-        Texture(key) != null && gameManager.StartPictureGame(key, ReferencePrefix + key);
+    /// <summary>
+    /// Starts painting an own picture, or for a finished one opens its dialog (paint again, save);
+    /// false when it is gone or a start is refused.
+    /// </summary>
+    public static bool Open(GameManager gameManager, string key)
+    {
+        if (Texture(key) is not { } texture) return false;
+        if (SaveManager.GetIntValue(LevelKeys.ProgressKey(key)) == 100)
+            return gameManager.AskFinishedPicture(key, ReferencePrefix + key, Sprite.Create(texture, pixelsPerUnit: Math.Max(texture.width, texture.height)));
+        return gameManager.StartPictureGame(key, ReferencePrefix + key);
+    }
 
     /// <summary>Forgets an own picture: its file, its progress and its place in the list.</summary>
     public static void Delete(string key)
@@ -119,6 +97,7 @@ public static class OwnPictures
         SaveManager.SetString(ListKey, string.Join(",", keys));
         SaveManager.DeleteData(key);
         SaveManager.DeleteData(key + LevelKeys.ProgressSuffix);
+        SaveManager.DeleteData(key + Painting.PaintOrder.Suffix);
         if (Folder is { } folder)
         {
             try { File.Delete(Path.Combine(folder, key + ".png")); }

@@ -40,6 +40,19 @@ public static class PictureShare
         }, folder, data));
     }
 
+    /// <summary>A finished picture's painting order is kept until its timelapse was offered.</summary>
+    public static bool HasOrder(string levelKey) => SaveManager.VarExists(levelKey + PaintOrder.Suffix);
+
+    /// <summary>
+    /// The player left a popup that offered a finished picture's timelapse (the win popup, or the
+    /// finished picture's dialog): its painting order goes. A picture still being painted keeps it.
+    /// </summary>
+    public static void TimelapseOffered(string levelKey)
+    {
+        if (levelKey.Length > 0 && SaveManager.GetIntValue(LevelKeys.ProgressKey(levelKey)) == 100)
+            SaveManager.DeleteData(levelKey + PaintOrder.Suffix);
+    }
+
     /// <summary>A routine: writes the file and shows where it went.</summary>
     public static IEnumerator Share(Kind kind, string levelKey, Texture2D? texture)
     {

@@ -24,6 +24,10 @@ public static class LevelPictureImporter
     /// <summary>Seeds tried; the reduction with the smallest error is kept.</summary>
     public const int Tries = 4;
 
+    /// <summary>Files and pictures past these are refused before they are decoded.</summary>
+    public const long MaxFileBytes = 64L << 20;
+    public const long MaxPixels = 50_000_000;
+
     /// <summary>
     /// Reads and prepares a picture file. Returns the pixels to build the board from (null when the
     /// file cannot be used) and a message for the player telling what was done or what went wrong
@@ -31,15 +35,46 @@ public static class LevelPictureImporter
     /// </summary>
     public static (RgbaImage? Pixels, string? Message) Prepare(string path)
     {
-        string name = Path.GetFileName(path);
-        if (!File.Exists(path))
+        var (picture, error) = Read(path);
+        return picture is null ? (null, error) : Prepare(picture, Path.GetFileName(path));
+    }
+
+    /// <summary>
+    /// Reads a picture file for a board, checking it before it is decoded: the file must exist, be
+    /// a file, stay under <see cref="MaxFileBytes"/> and <see cref="MaxPixels"/>, decode as a picture
+    /// (PNG or JPEG) and have an opaque pixel. On failure the picture is null and the message says why, naming the file.
+    /// </summary>
+    public static (RgbaImage? Picture, string? Error) Read(string path)
+    {
+        string name = Path.GetFileName(Path.TrimEndingDirectorySeparator(path));
+        if (name.Length == 0) name = path;
+        var (picture, error) = ReadChecked(path, name);
+        if (error != null) DLog.LogError($"Picture {path}: {error}");
+        return (picture, error);
+    }
+
+    private static (RgbaImage?, string?) ReadChecked(string path, string name)
+    {
+        if (path.Length == 0) return (null, "No picture file was given.");
+        try
         {
-            DLog.LogError($"Picture {path} not found.");
-            return (null, $"{(name.Length > 0 ? name : path)} was not found.");
+            if (Directory.Exists(path)) return (null, $"{name} is a folder, not a picture.");
+            var info = new FileInfo(path);
+            if (!info.Exists) return (null, $"{name} was not found.");
+            if (info.Length > MaxFileBytes) return (null, $"{name} is too large to make a picture of.");
+            using var stream = File.OpenRead(path);
+            var header = StbImageSharp.ImageInfo.FromStream(stream);
+            if (header is null) return (null, $"{name} is not a PNG or JPEG picture.");
+            if ((long)header.Value.Width * header.Value.Height > MaxPixels) return (null, $"{name} is too large to make a picture of.");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            return (null, $"{name} could not be read.");
         }
         var picture = RgbaImage.TryLoad(path);
-        if (picture is null) return (null, $"{name} could not be opened as a PNG or JPEG picture.");
-        return Prepare(picture, name);
+        if (picture is null) return (null, $"{name} is not a PNG or JPEG picture.");
+        if (picture.PixelCount == 0 || KMeansSolver.CountOpaque(picture) == 0) return (null, $"{name} has no opaque pixel to paint.");
+        return (picture, null);
     }
 
     /// <summary>Prepares a decoded picture; see <see cref="Prepare(string)"/>.</summary>

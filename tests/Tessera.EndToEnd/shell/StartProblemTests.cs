@@ -79,7 +79,7 @@ public sealed class StartProblemTests : IClassFixture<XvfbFixture>, IDisposable
         using var game = new GameProcess(x.Screen.Display, Path.Combine(dir, "data"),
             "--age", "30", "--level", picture, "--screenshot", shot, "--screenshot-after", "0.5", "--quit-after-screenshot");
         Assert.True(game.WaitForExit(TimeSpan.FromSeconds(90)), "the game did not reach the levels page\n" + game.Log);
-        Assert.Contains("broken.png could not be opened", game.Log);
+        Assert.Contains("broken.png is not a PNG or JPEG picture", game.Log);
         AssertNoticeOverLevelsPage(new Screenshot(shot), game.Log);
     }
 

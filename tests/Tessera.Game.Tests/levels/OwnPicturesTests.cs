@@ -36,6 +36,7 @@ public sealed class OwnPicturesTests : IDisposable
         StaticState.ResetAll();
         LevelTextureCache.Clear();
         OwnPictures.dataFolder = null;
+        PictureShare.ResetHooks();
         try { Directory.Delete(root, true); } catch (IOException) { }
     }
 
@@ -85,12 +86,24 @@ public sealed class OwnPicturesTests : IDisposable
         Assert.Equal(art.Pixels, pixels.Pixels);
     }
 
+    public static TheoryData<string, string, bool> BadFiles()
+    {
+        var cases = new TheoryData<string, string, bool>();
+        foreach (bool typed in new[] { false, true })
+        {
+            cases.Add("notes.png", "is not a PNG or JPEG picture", typed);
+            cases.Add("huge.png", "too large", typed);
+            cases.Add("clear.png", "no opaque pixel", typed);
+            cases.Add("gone.png", "was not found", typed);
+            cases.Add("holidays", "is a folder", typed);
+        }
+        return cases;
+    }
+
+    /// <summary>Dropped onto the window, or typed into "New from picture…" (which then stays open to mend the path).</summary>
     [Theory]
-    [InlineData("notes.png", "is not a PNG or JPEG picture")]
-    [InlineData("huge.png", "too large")]
-    [InlineData("clear.png", "no opaque pixel")]
-    [InlineData("gone.png", "was not found")]
-    public void ABadDroppedFileGetsANoticeAndCreatesNothing(string name, string expected)
+    [MemberData(nameof(BadFiles))]
+    public void ABadFileGetsANoticeAndCreatesNothing(string name, string expected, bool typed)
     {
         string path = Path.Combine(root, name);
         byte[]? content = name switch
@@ -100,27 +113,116 @@ public sealed class OwnPicturesTests : IDisposable
             _ => null,
         };
         if (content != null) File.WriteAllBytes(path, content);
+        if (name == "holidays") Directory.CreateDirectory(path);
         if (name == "huge.png")
         {
             using var file = File.Create(path);
-            file.SetLength(OwnPictures.MaxFileBytes + 1);   // sparse: refused by its length before it is read
+            file.SetLength(LevelPictureImporter.MaxFileBytes + 1);   // sparse: refused by its length before it is read
         }
         var notice = new Notices();
         EM.Notice = notice;
         using var host = new HeadlessHost(540, 960);
         var main = BuildMain(host);
+        var field = main.menu.picturePath;
 
-        host.input.DropFiles(new[] { path });
+        if (typed)
+        {
+            EM.Prefs.SetString(OwnPicturePopup.FolderKey, root);
+            field.Show();
+            field.field.Type(name + "\r");
+        }
+        else host.input.DropFiles(new[] { path });
         Assert.True(host.StepUntil(() => notice.shown.Count > 0, 60));
         Assert.Contains(name, notice.shown[0]);
         Assert.Contains(expected, notice.shown[0]);
         Assert.False(main.ownPicture.isOpen);
+        Assert.Equal(typed, field.isOpen);
+        if (typed) Assert.Equal(Path.Combine(root, name), field.field.text);
         Assert.Empty(OwnPictures.Keys());
         Assert.False(Directory.Exists(OwnFolder) && Directory.EnumerateFiles(OwnFolder).Any());
     }
 
     [Fact]
-    public void ADroppedPictureIsPreviewedThenBecomesABoardKeptWithItsProgressAndCanBeDeleted()
+    public void NewFromPictureStartsInTheLastPicturesFolderAndLeadsToTheSamePreview()
+    {
+        string trip = Path.Combine(root, "trip");
+        Directory.CreateDirectory(trip);
+        File.WriteAllBytes(Path.Combine(trip, "beach.png"), Photo(150, 100).EncodePng());
+        File.WriteAllBytes(Path.Combine(root, "art.png"), PixelArt().EncodePng());
+        using var host = new HeadlessHost(540, 960);
+        var main = BuildMain(host);
+        var path = main.menu.picturePath;
+
+        // A dropped picture's folder is where the field starts next.
+        host.input.DropFiles(new[] { Path.Combine(trip, "beach.png") });
+        Assert.True(host.StepUntil(() => main.ownPicture.isOpen && main.ownPicture.prepared != null, 600));
+        main.ownPicture.Close();
+        host.StepSeconds(1);
+        path.Show();
+        Assert.Equal(trip + Path.DirectorySeparatorChar, path.field.text);
+        Assert.True(path.field.isFocused);
+
+        // A path typed over it, quoted as a file manager copies it, opens the preview and closes the field.
+        path.field.text = "";
+        path.field.Type("'" + Path.Combine(root, "art.png") + "'\n");
+        Assert.True(host.StepUntil(() => main.ownPicture.isOpen && main.ownPicture.prepared != null, 600));
+        Assert.False(path.isOpen);
+        Assert.Equal(PixelArt().Pixels, main.ownPicture.prepared!.Pixels);   // pixel art that fits, kept exactly
+        Assert.Equal(root, EM.Prefs.GetString(OwnPicturePopup.FolderKey));
+    }
+
+    [Theory]
+    [InlineData("  beach.png ", "/pics/beach.png")]
+    [InlineData("\"/pics/a b.png\"", "/pics/a b.png")]
+    [InlineData("file:///pics/a%20b.png", "/pics/a b.png")]
+    [InlineData("~/x.png", "/home/ann/x.png")]
+    [InlineData("../up.png", "/up.png")]
+    [InlineData("   ", "")]
+    public void ATypedPathNamesTheFileMeant(string typed, string expected) =>
+        Assert.Equal(expected, PicturePathPopup.Resolve(typed, "/pics", home: "/home/ann"));
+
+    [Fact]
+    public void AFinishedOwnPictureOpensItsDialogThatSavesItAndOffersTheTimelapseOnce()
+    {
+        string pictures = Path.Combine(root, "Pictures");
+        PictureShare.PicturesFolder = () => pictures;
+        PictureShare.Today = () => new DateTime(2026, 12, 24);
+        var notice = new Notices();
+        EM.Notice = notice;
+        using var host = new HeadlessHost(540, 960);
+        var main = BuildMain(host);
+        var gm = main.menu.gameManager;
+        string key = OwnPictures.Add(PixelArt());
+        SaveManager.SaveValue(LevelKeys.ProgressKey(key), 100);
+        SaveManager.SetString(key + PaintOrder.Suffix, PaintOrder.Encode(new[] { 5, 4, 3 }));
+        var dialog = gm.levelSelectionPopup!;
+
+        Assert.True(OwnPictures.Open(gm, key));
+        host.Step(2);
+        Assert.True(dialog.isOpen);
+        Assert.False(dialog.continueBtn!.activeSelf);
+        Assert.True(dialog.savePictureBtn!.activeSelf);
+        Assert.True(dialog.saveTimelapseBtn!.activeSelf);
+
+        dialog.savePictureBtn.GetComponent<BasicButton>()!.Tap();
+        dialog.saveTimelapseBtn.GetComponent<BasicButton>()!.Tap();
+        Assert.True(host.StepUntil(() => notice.shown.Count == 2, 60));
+        using (var png = SixLabors.ImageSharp.Image.Load(Path.Combine(pictures, $"tessera-{key}-2026-12-24.png")))
+            Assert.Equal((20 * 52, 12 * 52), (png.Width, png.Height));
+        Assert.True(File.Exists(Path.Combine(pictures, $"tessera-{key}-2026-12-24.gif")));
+
+        // Left once with the timelapse offered: the order goes, and the dialog offers the picture only.
+        dialog.Close();
+        host.StepSeconds(1);
+        Assert.False(PictureShare.HasOrder(key));
+        Assert.True(OwnPictures.Open(gm, key));
+        host.Step(2);
+        Assert.True(dialog.savePictureBtn.activeSelf);
+        Assert.False(dialog.saveTimelapseBtn.activeSelf);
+    }
+
+    [Fact]
+    public void ADroppedPictureIsPreviewedThenBecomesABoardKeptWithItsProgressInTheWorksPagesRowAndCanBeDeleted()
     {
         string path = Path.Combine(root, "holiday.png");
         File.WriteAllBytes(path, Photo(150, 100).EncodePng());
@@ -152,18 +254,30 @@ public sealed class OwnPicturesTests : IDisposable
         pm.SaveData();
         Assert.Contains('1', SaveManager.GetDataValue(key));
 
-        // Back on the levels page, the picture has its row with its progress.
-        main.menu.gameManager.SetMenu(1);
+        // On the works page the picture has its own row, with its progress, and stays out of the grid.
+        var menu = main.menu;
+        menu.gameManager.SetMenu(3);
         host.Step(2);
-        Assert.True(main.menu.ownRow.activeSelf);
-        var item = Assert.Single(main.menu.ownRow.GetComponentsInChildren<Button>(true), b => b.gameObject.name == key);
-        Assert.Equal("1 %", item.gameObject.GetComponentsInChildren<Text>(true).Single(t => t.gameObject.name == "Progress").text);
+        var item = Assert.Single(menu.ownRow.items);
+        Assert.Equal(key, item.name);
+        Assert.Equal("1 %", item.GetComponentsInChildren<Text>(true).Single(t => t.gameObject.name == "Progress").text);
+        Assert.Contains(key, GameManager.allPlayedLevels);
+        Assert.DoesNotContain(key, menu.mineLevelsSet);
+        Assert.Empty(menu.mineLevelsSet);   // nothing else played: no empty slot stands for it
 
-        OwnPictures.Delete(key);
-        main.menu.RefreshOwnPictures();
-        Assert.False(main.menu.ownRow.activeSelf);
+        // Its "New from picture…" tile opens the path field; its "×" asks once, then deletes.
+        menu.ownRow.newPicture.Tap();
+        Assert.True(menu.picturePath.isOpen);
+        menu.picturePath.Close();
+        host.StepSeconds(1);
+        var delete = item.transform.Find("Delete")!.gameObject.GetComponent<BasicButton>()!;
+        delete.Tap();
+        Assert.Single(OwnPictures.Keys());
+        delete.Tap();
+        Assert.Empty(menu.ownRow.items);
         Assert.Empty(OwnPictures.Keys());
         Assert.False(SaveManager.VarExists(key));
+        Assert.False(PictureShare.HasOrder(key));
         Assert.False(File.Exists(Path.Combine(OwnFolder, key + ".png")));
     }
 

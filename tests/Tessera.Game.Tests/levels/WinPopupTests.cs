@@ -189,6 +189,10 @@ public sealed class WinPopupTests : IDisposable
         Assert.Equal("2024_03_10", popup.dailyLevel.levelKey);
         // The countdown of every daily item: to one second into the next day, shown from a second back.
         Assert.Equal(Tessera.Game.Timing.Timer.FormatTime(new TimeSpan(2, 30, 2)), popup.dailyLevel.countdown!.text);
+        // Past midnight, with the popup still open, the item offers the new day.
+        Win_Popup.LocalNow = () => new DateTime(2024, 3, 11, 0, 0, 2);
+        env.host.StepSeconds(1.2f);
+        Assert.Equal("2024_03_11", popup.dailyLevel.levelKey);
         // One category: one suggestion, the only level neither finished nor already offered.
         Assert.Equal(new[] { "1_2" }, Shown(popup.otherLevels));
         Assert.False(popup.otherLevels[0].skipWarningPopup);
@@ -248,5 +252,19 @@ public sealed class WinPopupTests : IDisposable
             Assert.Same(popup.loading, popup.continueLevel[0].picture.sprite);   // never a released picture
             SaveManager.DeleteData("1_0_progress");
         }
+    }
+
+    [Fact]
+    public void LeavingTheWinPopupLetsTheFinishedPicturesOrderGoWhileAStartedOneKeepsItsOwn()
+    {
+        string order = Tessera.Game.Painting.PaintOrder.Encode(new[] { 3, 0, 2, 1 });
+        SaveManager.SetString("1_0_order", order);
+        SaveManager.SetString("1_1_order", order);
+        SaveManager.SaveValue("1_1_progress", 50);
+        var popup = Win("1_0", 4);
+        Assert.True(PictureShare.HasOrder("1_0"));   // kept past the finish while the Timelapse button is offered
+        Leave(popup);
+        Assert.False(PictureShare.HasOrder("1_0"));
+        Assert.True(PictureShare.HasOrder("1_1"));
     }
 }

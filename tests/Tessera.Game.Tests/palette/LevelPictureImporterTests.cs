@@ -100,8 +100,8 @@ public sealed class LevelPictureImporterTests : IDisposable
     }
 
     [Theory]
-    [InlineData("broken.png", new byte[] { 1, 2, 3, 4 }, "could not be opened")]
-    [InlineData("empty.png", new byte[0], "could not be opened")]
+    [InlineData("broken.png", new byte[] { 1, 2, 3, 4 }, "is not a PNG or JPEG picture")]
+    [InlineData("empty.png", new byte[0], "is not a PNG or JPEG picture")]
     [InlineData("missing.png", null, "was not found")]
     public void AFileThatIsNoPictureIsRefusedWithAMessage(string name, byte[]? data, string says)
     {

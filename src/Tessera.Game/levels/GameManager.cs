@@ -292,7 +292,8 @@ public class GameManager : MonoBehaviour
         else if (currentMenu == 0) GoBackToMenu();
     }
 
-    // Without an advert to show the level starts anyway; with one it waits for the advert's single answer.
+    // Without an advert to show the level starts anyway; with one it waits for the advert's single answer,
+    // or for its end without reward (closed early), after which a press may ask again.
     private void ShowRewarded(string placement, Action<bool> done)
     {
         var ads = EM.Ads;
@@ -302,10 +303,23 @@ public class GameManager : MonoBehaviour
             return;
         }
         advertPending = true;
+        bool open = true;
+        Action<string, bool>? ended = null;
+        void Finish()
+        {
+            open = false;
+            advertPending = false;
+            ads.OnRewardedVideoEnded -= ended;
+        }
+        ended = (endedPlacement, paid) =>
+        {
+            if (open && !paid && endedPlacement == placement) Finish();
+        };
+        ads.OnRewardedVideoEnded += ended;
         ads.ShowRewardedVideo(watched =>
         {
-            if (!advertPending) return;
-            advertPending = false;
+            if (!open) return;
+            Finish();
             done(watched);
         }, placement);
     }

@@ -504,6 +504,15 @@ public class GameManager : MonoBehaviour
     }
 
     /// <summary>
+    /// The catalogue picture the "keep painting" card offers: the last one saved, else the most recent
+    /// in the played list, started and unfinished. Own and file pictures and daily ones are passed over.
+    /// </summary>
+    public string? ContinueKey() =>
+        allPlayedLevels.Select(k => k.Trim()).Prepend(SaveManager.GetString(LastLevelKey))
+            .FirstOrDefault(k => k.Length > 0 && !LevelKeys.IsDailyKey(k)
+                && SaveManager.GetIntValue(LevelKeys.ProgressKey(k)) is > 0 and < 100 && ReferenceOfKey(k) != null);
+
+    /// <summary>
     /// Starts a level by its key, as a level item does: with <paramref name="skipWarningPopup"/> a
     /// started category level continues without the dialog. False when the start was refused.
     /// </summary>

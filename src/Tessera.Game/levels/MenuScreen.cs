@@ -408,11 +408,10 @@ public sealed class MenuScreen : MonoBehaviour
             if (category.levels.Count == 0) continue;
             rows[shown++].InitializeCategoryHolder(category, gameManager, day);
         }
-        string last = SaveManager.GetString(GameManager.LastLevelKey);
-        int lastPercentage = SaveManager.GetIntValue(LevelKeys.ProgressKey(last));
-        bool showLast = last.Length > 0 && lastPercentage is > 0 and < 100 && gameManager.ReferenceOfKey(last) != null;
+        string? last = gameManager.ContinueKey();
+        bool showLast = last != null;
         lastLevelItem.ReleaseTexture();
-        if (showLast) lastLevelItem.InitMineLevelItem(last, gameManager, skipWarningPopup: true);
+        if (last != null) lastLevelItem.InitMineLevelItem(last, gameManager, skipWarningPopup: true);
         continueHalf.SetActive(showLast);
         bool showToday = gameManager.GetTodaysPuzzle();
         todayHalf.SetActive(showToday);

@@ -15,7 +15,7 @@ internal static class LevelStatics
         GameManager.ResetStatics();
         LevelServices.Reset();
         LevelTextureCache.Clear();
-        Win_Popup.LocalNow = () => DateTime.Now;
+        Win_Popup.LocalNow = () => Economy.DailyClock.DeviceLocalNow;
         PictureShare.ResetHooks();
         // A fresh store holds nothing under the old level numbering.
         SaveManager.SaveValue(LevelIdMigration.DoneKey, 1);

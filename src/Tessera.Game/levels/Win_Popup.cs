@@ -40,7 +40,7 @@ public sealed class Win_Popup : Popup
     /// <summary>Random order of categories and levels (seeded in tests).</summary>
     public Random random = Random.Shared;
     /// <summary>The device's local time: today's daily picture follows the local date.</summary>
-    public static Func<DateTime> LocalNow { get; set; } = () => DateTime.Now;
+    public static Func<DateTime> LocalNow { get; set; } = () => Economy.DailyClock.DeviceLocalNow;
 
     /// <summary>The level this popup was set up for, and the cells of its picture (from the board in memory).</summary>
     public string levelKey { get; private set; } = "";
@@ -97,7 +97,8 @@ public sealed class Win_Popup : Popup
 
     private static int Percentage(string key) => SaveManager.GetIntValue(LevelKeys.ProgressKey(key));
 
-    private void SetDaily()
+    /// <summary>Today's picture, by the device's local date (again when the day turns while the popup is open).</summary>
+    internal void SetDaily()
     {
         showNotificationPrompt = false;
         var today = LocalNow();
@@ -110,7 +111,7 @@ public sealed class Win_Popup : Popup
         }
         if (dailyLevel == null) return;
         if (gManager.ReferenceOfKey(key) is null) dailyLevel.Hide();
-        else dailyLevel.Init(gManager, key, loading, skipWarningPopup: true, countdownFrom: LocalNow);
+        else dailyLevel.Init(gManager, key, loading, skipWarningPopup: true, countdownFrom: () => LocalNow());
     }
 
     /// <summary>Up to three pictures, at most one per category, drawn at random; started ones go to continue slots.</summary>
@@ -283,8 +284,14 @@ public sealed class WinLevelItem : MonoBehaviour
         countdown.gameObject.SetActive(countdownFrom != null);
         if (countdownFrom == null) return;
         var now = countdownFrom();
-        countdown.text = Timing.Timer.Step(DailyCalendar.CountdownEnd(now), now).text;
         nextCountdown = Time.time + 1f;
+        // Past midnight the item moves on to the new day's picture.
+        if (popup != null && LevelKeys.DailyKey(now.Year, now.Month, now.Day) != levelKey)
+        {
+            popup.SetDaily();
+            return;
+        }
+        countdown.text = Timing.Timer.Step(DailyCalendar.CountdownEnd(now), now).text;
     }
 
     /// <summary>Starts the picture; an advert level asks for a rewarded advert when one can be shown.</summary>

@@ -79,8 +79,8 @@ public sealed class DesktopNotifications : INotificationPlatform
     private bool askWhenPossible;
 
     /// <summary>
-    /// Asks the player once, with the game's own dialog; a kept answer is given at once. Before the
-    /// popup manager exists the dialog waits for it.
+    /// Asks the player once, with the game's own dialog; a kept answer is given at once. Asked before
+    /// the popup manager exists, the dialog waits for it and for no other popup to be open.
     /// </summary>
     public void RequestPermission()
     {
@@ -129,7 +129,7 @@ public sealed class DesktopNotifications : INotificationPlatform
     /// <summary>Shows the kept notifications that came due (those without a timer of their own); returns how many.</summary>
     public int DeliverDue()
     {
-        if (askWhenPossible && PopupManager.Instance != null) RequestPermission();
+        if (askWhenPossible && PopupManager.Instance is { } popups && !popups.AnyPopupOpen()) RequestPermission();
         var now = utcNow();
         var due = pending.Where(p => p.unit == null && p.data.firetime <= now).ToList();
         foreach (var p in due)

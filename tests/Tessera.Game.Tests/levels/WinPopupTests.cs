@@ -189,6 +189,10 @@ public sealed class WinPopupTests : IDisposable
         Assert.Equal("2024_03_10", popup.dailyLevel.levelKey);
         // The countdown of every daily item: to one second into the next day, shown from a second back.
         Assert.Equal(Tessera.Game.Timing.Timer.FormatTime(new TimeSpan(2, 30, 2)), popup.dailyLevel.countdown!.text);
+        // Past midnight, with the popup still open, the item offers the new day.
+        Win_Popup.LocalNow = () => new DateTime(2024, 3, 11, 0, 0, 2);
+        env.host.StepSeconds(1.2f);
+        Assert.Equal("2024_03_11", popup.dailyLevel.levelKey);
         // One category: one suggestion, the only level neither finished nor already offered.
         Assert.Equal(new[] { "1_2" }, Shown(popup.otherLevels));
         Assert.False(popup.otherLevels[0].skipWarningPopup);

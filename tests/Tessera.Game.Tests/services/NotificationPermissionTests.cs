@@ -93,7 +93,7 @@ public class NotificationPermissionTests : IDisposable
     }
 
     [Fact]
-    public void Asked_before_the_popups_exist_the_dialog_opens_once_they_do()
+    public void Asked_before_the_popups_exist_the_dialog_opens_once_they_do_and_nothing_else_is_open()
     {
         var manager = PopupManager.Instance!;
         PopupManager.ClearInstance();
@@ -103,7 +103,15 @@ public class NotificationPermissionTests : IDisposable
         Assert.False(manager.IsPopupOpen(NotificationPermissionPopup.Name));
 
         manager.gameObject.SetActive(false);
-        manager.gameObject.SetActive(true); // the popup manager is back
+        manager.gameObject.SetActive(true); // the popup manager is back, with another dialog open
+        manager.CallForPopup(ShellPopups.QuitQuestion);
+        Assert.True(host.RunUntil(() => manager.IsPopupOpen(ShellPopups.QuitQuestion), 30));
+        desktop.DeliverDue();
+        host.StepSeconds(0.5f);
+        Assert.False(manager.IsPopupOpen(NotificationPermissionPopup.Name));
+
+        manager.ClosePopup(ShellPopups.QuitQuestion);
+        host.StepSeconds(0.7f);
         desktop.DeliverDue();
         Assert.True(host.RunUntil(() => manager.IsPopupOpen(NotificationPermissionPopup.Name), 30));
     }

@@ -97,24 +97,6 @@ public sealed class MenuOnScreenTests : IClassFixture<XvfbFixture>, IDisposable
 
     private static readonly (byte r, byte g, byte b) GamesButton = (59, 120, 204), PagePaper = (237, 245, 230);
 
-    /// <summary>The runs of the games buttons' blue along row y, left to right.</summary>
-    private static List<(int from, int to)> BlueRuns(Screenshot s, int y)
-    {
-        var runs = new List<(int, int)>();
-        int start = -1;
-        for (int x = 0; x <= s.Width; x++)
-        {
-            bool blue = x < s.Width && s.Count(GamesButton, x, y, x + 1, y + 1, 12) == 1;
-            if (blue && start < 0) start = x;
-            if (!blue && start >= 0)
-            {
-                if (x - start > 20) runs.Add((start, x - 1));
-                start = -1;
-            }
-        }
-        return runs;
-    }
-
     [Fact]
     public void A_wide_window_has_the_games_buttons_beside_the_tabs_and_they_open_their_games()
     {
@@ -125,7 +107,7 @@ public sealed class MenuOnScreenTests : IClassFixture<XvfbFixture>, IDisposable
         float scale = Scale(w, h);
         var bars = Bars(w, h);
         int y = h - (int)((bars.tabs + 96) / 2 * scale) + 6;
-        var runs = BlueRuns(window.Shot(), y);
+        var runs = window.Shot().Runs(GamesButton, y, 20, 12);
         Assert.Equal(4, runs.Count);
         Assert.All(runs.Take(2), r => Assert.True(r.to < bars.tabsFrom * scale, r.ToString()));
         Assert.All(runs.Skip(2), r => Assert.True(r.from > bars.tabsTo * scale, r.ToString()));

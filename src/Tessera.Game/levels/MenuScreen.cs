@@ -202,6 +202,7 @@ public sealed class MenuScreen : MonoBehaviour
         tabsRow.sizeDelta = new Vector2(-(b.tabsFrom + size.X - b.tabsTo), 0);
         tabsRow.anchoredPosition = new Vector2((b.tabsFrom - (size.X - b.tabsTo)) / 2, 0);
         Inset(levelsPage.transform.Find("Pages")!.gameObject.GetComponent<RectTransform>()!, b.top, b.pagesBottom);
+        LayoutQuick(b.quick);
 
         if (gamesRow == null || gamesLeft == null || gamesRight == null) return;
         gamesRow.sizeDelta = new Vector2(0, b.gamesInBar ? b.tabs : b.strip);
@@ -249,7 +250,7 @@ public sealed class MenuScreen : MonoBehaviour
         cardRect.anchorMax = new Vector2(1, 1);
         cardRect.sizeDelta = new Vector2(-2 * CategoryHolder.Margin, -30);
         // Two halves: the level left off on the left, today's daily picture with its countdown on the right.
-        var left = QuickHalf(card.transform, "Continue", 0f, "Menu_Continue", out _);
+        var left = QuickHalf(card.transform, "Continue", 0f, "Menu_Continue", out var continueLabel);
         lastLevelItem = LevelItem.Build(left, "LastLevel");
         QuickItem(lastLevelItem);
         var right = QuickHalf(card.transform, "Today", 0.5f, "Daily_Today", out var todayLabel);
@@ -267,6 +268,7 @@ public sealed class MenuScreen : MonoBehaviour
         timerRect.anchoredPosition = new Vector2(260, -10);
         todayLabel.gameObject.GetComponent<RectTransform>()!.anchoredPosition = new Vector2(260, 40);
         gameManager.dailyLevel = daily;
+        quickParts = (lastLevelItem, todayItem, continueLabel, todayLabel, daily.timerTxt);
         todayHalf = right.gameObject;
         continueHalf = left.gameObject;
 
@@ -301,6 +303,25 @@ public sealed class MenuScreen : MonoBehaviour
         item.gameObject.GetComponent<RectTransform>()!.Anchor(new Vector2(0, 0.5f), new Vector2(230, 230), new Vector2(20, 0), new Vector2(0, 0.5f));
 
     private GameObject continueHalf = null!, todayHalf = null!;
+    private (LevelItem last, LevelItem today, Text lastCaption, Text todayCaption, Text timer) quickParts;
+    private float quickHeight = QuickHeight;
+
+    /// <summary>Sizes the quick actions' pictures to a card <paramref name="height"/> tall, their texts beside them.</summary>
+    private void LayoutQuick(float height)
+    {
+        quickHeight = height;
+        float item = height - (QuickHeight - 230), textX = item + 30;
+        var (last, today, lastCaption, todayCaption, timer) = quickParts;
+        foreach (var picture in new[] { last, today })
+            picture.gameObject.GetComponent<RectTransform>()!.Anchor(new Vector2(0, 0.5f), new Vector2(item, item), new Vector2(20, 0), new Vector2(0, 0.5f));
+        foreach (var text in new[] { lastCaption, todayCaption, timer })
+        {
+            var rect = text.gameObject.GetComponent<RectTransform>()!;
+            rect.anchoredPosition = new Vector2(textX, rect.anchoredPosition.Y);
+            rect.sizeDelta = new Vector2(-(textX + 10), rect.sizeDelta.Y);
+        }
+        laidOutFor = default;
+    }
 
     /// <summary>The daily page: the month rows of the calendar.</summary>
     public DailyPage daily = null!;
@@ -485,9 +506,9 @@ public sealed class MenuScreen : MonoBehaviour
         laidOutFor = pageSize;
         float y = 0;
         var quick = quickActions.GetComponent<RectTransform>()!;
-        quick.sizeDelta = new Vector2(pageSize.X, QuickHeight);
+        quick.sizeDelta = new Vector2(pageSize.X, quickHeight);
         quick.anchoredPosition = Vector2.Zero;
-        if (quickActions.activeSelf) y += QuickHeight;
+        if (quickActions.activeSelf) y += quickHeight;
         foreach (var row in rows)
         {
             if (resized) row.Layout(pageSize.X, animate: false);

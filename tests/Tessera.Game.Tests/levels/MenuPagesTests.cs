@@ -265,19 +265,20 @@ public sealed class MenuPagesTests : IDisposable
     }
 
     [Theory]
-    [InlineData(540, 960, 200, 150, false)]
-    [InlineData(400, 900, 200, 150, false)]
-    [InlineData(1000, 900, 142.3f, 110, false)] // wide, but too narrow for the games beside the tabs
-    [InlineData(1024, 768, 130, 110, true)]
-    [InlineData(1280, 720, 130, 110, true)]
-    [InlineData(1920, 1080, 130, 110, true)]
-    public void The_bars_shrink_with_a_short_window_and_a_wide_one_takes_the_games_into_the_tab_bar(int w, int h, float top, float tabs, bool inBar)
+    [InlineData(540, 960, 200, 150, 300, false)]
+    [InlineData(400, 900, 200, 150, 300, false)]
+    [InlineData(1000, 900, 142.3f, 110, 220, false)] // wide, but too narrow for the games beside the tabs
+    [InlineData(1024, 768, 130, 110, 220, true)]
+    [InlineData(1280, 720, 130, 110, 220, true)]
+    [InlineData(1920, 1080, 130, 110, 220, true)]
+    public void The_bars_shrink_with_a_short_window_and_a_wide_one_takes_the_games_into_the_tab_bar(int w, int h, float top, float tabs, float quick, bool inBar)
     {
         var canvas = CanvasOf(w, h);
         float left = MiniGamesMenu.GroupWidth(0), right = MiniGamesMenu.GroupWidth(1);
         var bars = MenuBars.For(canvas, left, right, MiniGamesMenu.RowHeight);
         Assert.Equal(top, bars.top, 0.1f);
         Assert.Equal(tabs, bars.tabs, 0.1f);
+        Assert.Equal(quick, bars.quick, 0.1f);
         Assert.Equal(inBar, bars.gamesInBar);
         Assert.Equal(inBar ? tabs : tabs + MiniGamesMenu.RowHeight, bars.pagesBottom, 0.1f);
         if (inBar)
@@ -298,8 +299,11 @@ public sealed class MenuPagesTests : IDisposable
     private static Rect RectOf(Component c) => c.gameObject.GetComponent<Tessera.Engine.UI.RectTransform>()!.GetCanvasRect();
 
     [Fact]
-    public void The_games_row_moves_between_the_tab_bar_and_its_strip_as_the_window_turns_and_the_tabs_stay_clickable()
+    public void The_games_row_and_the_quick_actions_follow_the_window_as_it_turns_and_the_tabs_stay_clickable()
     {
+        // A picture left off: the quick-actions card shows.
+        SaveManager.SetString(GameManager.LastLevelKey, "2_0");
+        SaveManager.SaveValue(LevelKeys.ProgressKey("2_0"), 40);
         var (host, menu) = Menu(3, 1280, 720);
         using (host)
         {
@@ -313,6 +317,9 @@ public sealed class MenuPagesTests : IDisposable
             var pages = RectOf(menu.levelsScroll);
             Assert.Equal(110, pages.y, 0.5f); // the pages reach down to the tab bar
             Assert.Equal(130, menu.canvas.size.Y - pages.yMax, 0.5f);
+            Assert.True(menu.quickActions.activeSelf);
+            Assert.Equal(-MenuBars.MinQuick, menu.rows[0].holderRect.anchoredPosition.Y, 0.5f);
+            Assert.Equal(MenuBars.MinQuick - 70, RectOf(menu.lastLevelItem).height, 0.5f);
             foreach (var b in buttons.Select(RectOf))
             {
                 Assert.InRange(b.y, 0, b.yMax);
@@ -333,6 +340,8 @@ public sealed class MenuPagesTests : IDisposable
             Assert.True(backdrop.enabled);
             Assert.Equal(150 + MiniGamesMenu.RowHeight, RectOf(menu.levelsScroll).y, 0.5f);
             Assert.Equal(1080f / 3, RectOf(menu.dailyToggle).width, 0.5f);
+            Assert.Equal(-MenuScreen.QuickHeight, menu.rows[0].holderRect.anchoredPosition.Y, 0.5f);
+            Assert.Equal(230, RectOf(menu.lastLevelItem).height, 0.5f);
             var upright = buttons.Select(RectOf).ToList();
             Assert.All(upright, b => Assert.InRange(b.y, 150, 150 + MiniGamesMenu.RowHeight));
             Assert.Equal(1080 - upright[^1].xMax, upright[0].x, 1f); // centred

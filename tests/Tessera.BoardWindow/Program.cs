@@ -87,10 +87,12 @@ internal sealed class BoardShots : MonoBehaviour
     private void Record(string shot, PaintManager pm)
     {
         var cam = screen.camController;
+        // below the counts' backdrop under the top bar, above the power-up strip
+        float top = screen.canvas.CanvasToScreen(screen.layout.countsBackdrop.rectTransform.GetCanvasRect()).yMax + 2;
         foreach (var ((x, y), cell) in pm.gridDictionary)
         {
             var p = cam.GetWorldToScreenPosition(new Vector2(x + 0.3f, y + 0.3f));
-            if (p.X < 2 || p.X > Screen.width - 3 || p.Y < 120 || p.Y > Screen.height - 240) continue;
+            if (p.X < 2 || p.X > Screen.width - 3 || p.Y < top || p.Y > Screen.height - 240) continue;
             var (r, g, b, _) = cell.finalColor.ToBytes();
             table.Append(string.Create(CultureInfo.InvariantCulture, $"{shot}\t{x}\t{y}\t{(int)p.X}\t{(int)p.Y}\t{r}\t{g}\t{b}\t{(cell.isCompleted ? 1 : 0)}\n"));
         }

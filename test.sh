@@ -29,18 +29,21 @@ results=$(mktemp -d)
 run() { dotnet test "$@" -c Release --no-build -m:1 --logger "trx"; }
 # The build runs in parallel; the headless test assemblies one after another, then the real-window
 # tests, so those never share the machine with the heavy headless ones. The real-window tests run as
-# two processes side by side (each test class has its own virtual screen; separate processes share
-# no statics and no environment). Arguments (e.g. --filter) give one plain run instead.
+# three processes side by side (each test class has its own virtual screen; separate processes share
+# no statics and no environment): the painting window class split by its method names (with and
+# without an underscore, for balance) and every other class. Arguments (e.g. --filter) give one plain
+# run instead.
 paint=Tessera.EndToEnd.PaintingOnScreenTests
 if ! dotnet build Tessera.sln -c Release -nologo -v q; then rc=1
 elif [ $# -gt 0 ]; then run Tessera.sln --results-directory "$results/all" "$@"; rc=$?
 else
   rc=0
   run Tessera.sln --filter "FullyQualifiedName!~Tessera.EndToEnd" --results-directory "$results/headless" || rc=1
-  run tests/Tessera.EndToEnd --filter "FullyQualifiedName~$paint" --results-directory "$results/paint" & first=$!
-  run tests/Tessera.EndToEnd --filter "FullyQualifiedName!~$paint" --results-directory "$results/window"
-  [ $? = 0 ] || rc=1
-  wait $first || rc=1
+  run tests/Tessera.EndToEnd --filter "FullyQualifiedName~$paint&FullyQualifiedName~_" --results-directory "$results/paint1" & one=$!
+  run tests/Tessera.EndToEnd --filter "FullyQualifiedName~$paint&FullyQualifiedName!~_" --results-directory "$results/paint2" & two=$!
+  run tests/Tessera.EndToEnd --filter "FullyQualifiedName!~$paint" --results-directory "$results/window" || rc=1
+  wait $one || rc=1
+  wait $two || rc=1
 fi
 
 passed=0; failed=0

@@ -5,9 +5,9 @@ using Tessera.Game.MiniGames;
 namespace Tessera.EndToEnd;
 
 /// <summary>
-/// The menu pages in the real window: tabs, swipes and arrow keys switch pages, and in a landscape
+/// The menu pages in the real window: tabs, swipes and arrow keys switch pages; in a landscape
 /// and a narrow window the page scrolls down to the last category, whose row scrolls sideways to
-/// its last level, which starts when clicked.
+/// its last level, which starts when clicked; a landscape window has the games buttons in the tab bar.
 /// </summary>
 public sealed class MenuOnScreenTests : IClassFixture<XvfbFixture>, IDisposable
 {
@@ -27,12 +27,22 @@ public sealed class MenuOnScreenTests : IClassFixture<XvfbFixture>, IDisposable
     /// <summary>Canvas units to pixels, as the menu's canvas scales (the geometric mean of width and height against 1080 × 1920).</summary>
     private static float Scale(int w, int h) => MathF.Sqrt(w / 1080f * (h / 1920f));
 
+    /// <summary>The menu's frame in a w × h window, the games row included.</summary>
+    internal static MenuBars Bars(int w, int h)
+    {
+        float scale = Scale(w, h);
+        return MenuBars.For(new System.Numerics.Vector2(w / scale, h / scale), MiniGamesMenu.GroupWidth(0), MiniGamesMenu.GroupWidth(1), MiniGamesMenu.RowHeight);
+    }
+
     /// <summary>Which tab is underlined: 0 daily, 1 levels, 2 works; -1 none.</summary>
     private static int Underlined(Screenshot s, int w, int h)
     {
-        int y0 = (int)(h - MenuScreen.TabBarHeight * Scale(w, h)) - 2, y1 = y0 + 8;
-        for (int tab = 0; tab < 3; tab++)
-            if (s.Count(Accent, w * tab / 3 + w / 12, y0, w * (tab + 1) / 3 - w / 12, y1, 12) > 20) return tab;
+        float scale = Scale(w, h);
+        var bars = Bars(w, h);
+        int y0 = (int)(h - bars.tabs * scale) - 2, y1 = y0 + 8;
+        float from = bars.tabsFrom * scale, tab = (bars.tabsTo - bars.tabsFrom) * scale / 3;
+        for (int i = 0; i < 3; i++)
+            if (s.Count(Accent, (int)(from + tab * (i + 0.25f)), y0, (int)(from + tab * (i + 0.75f)), y1, 12) > 20) return i;
         return -1;
     }
 
@@ -49,18 +59,30 @@ public sealed class MenuOnScreenTests : IClassFixture<XvfbFixture>, IDisposable
         Thread.Sleep(1000);
     }
 
-    private PaintingOnScreenTests.Window Open(int w, int h, string name) =>
-        new(x.Screen.Display, Path.Combine(dir, name + "-data"), Path.Combine(dir, name + "-shots"), "--size", $"{w}x{h}");
+    /// <summary>A new player's window, past the first level's board (Escape) on the levels page.</summary>
+    private PaintingOnScreenTests.Window OnLevelsPage(int w, int h, string name)
+    {
+        var window = new PaintingOnScreenTests.Window(x.Screen.Display, Path.Combine(dir, name + "-data"), Path.Combine(dir, name + "-shots"), "--size", $"{w}x{h}");
+        try
+        {
+            BoardUp(window, w, h);
+            window.Key("Escape");
+            Thread.Sleep(500);
+            window.WaitFor(s => Underlined(s, w, h) == 1, "the levels page");
+            return window;
+        }
+        catch
+        {
+            window.Dispose();
+            throw;
+        }
+    }
 
     [Fact]
     public void Tabs_swipes_and_arrow_keys_switch_pages()
     {
         const int w = 540, h = 960;
-        using var window = Open(w, h, "pages");
-        BoardUp(window, w, h);
-        window.Key("Escape");
-        Thread.Sleep(500);
-        window.WaitFor(s => Underlined(s, w, h) == 1, "the levels page");
+        using var window = OnLevelsPage(w, h, "pages");
 
         window.Click(w * 5 / 6, h - 30); // the works tab
         window.WaitFor(s => Underlined(s, w, h) == 2, "the works page after its tab");
@@ -71,6 +93,29 @@ public sealed class MenuOnScreenTests : IClassFixture<XvfbFixture>, IDisposable
         window.Key("Right");
         Thread.Sleep(500);
         window.WaitFor(s => Underlined(s, w, h) == 1, "the levels page after the arrow key");
+    }
+
+    private static readonly (byte r, byte g, byte b) GamesButton = (59, 120, 204), PagePaper = (237, 245, 230);
+
+    [Fact]
+    public void A_wide_window_has_the_games_buttons_beside_the_tabs_and_they_open_their_games()
+    {
+        const int w = 1280, h = 720;
+        using var window = OnLevelsPage(w, h, "wide-games");
+
+        // Just inside the buttons' top edge, above their labels.
+        float scale = Scale(w, h);
+        var bars = Bars(w, h);
+        int y = h - (int)((bars.tabs + 96) / 2 * scale) + 6;
+        var runs = window.Shot().Runs(GamesButton, y, 20, 12);
+        Assert.Equal(4, runs.Count);
+        Assert.All(runs.Take(2), r => Assert.True(r.to < bars.tabsFrom * scale, r.ToString()));
+        Assert.All(runs.Skip(2), r => Assert.True(r.from > bars.tabsTo * scale, r.ToString()));
+
+        window.Click((runs[0].from + runs[0].to) / 2, y + 20); // Merge
+        window.WaitFor(s => s.Count(PagePaper, 0, 0, w, h, 4) > w * h / 4, "the merge game's page");
+        window.Key("Escape");
+        window.WaitFor(s => Underlined(s, w, h) == 1 && s.Count(PagePaper, 0, 0, w, h, 4) < 1000, "the levels page again");
     }
 
     /// <summary>The level the last category's row shows last: its oldest unpainted group ends with it (nothing is painted yet).</summary>
@@ -89,18 +134,14 @@ public sealed class MenuOnScreenTests : IClassFixture<XvfbFixture>, IDisposable
     {
         string wanted = LastLevelOfLastCategory();
         string name = w.ToString(CultureInfo.InvariantCulture);
-        using var window = Open(w, h, name);
-        BoardUp(window, w, h);
-        window.Key("Escape");
-        Thread.Sleep(500);
-        window.WaitFor(s => Underlined(s, w, h) == 1, "the levels page");
+        using var window = OnLevelsPage(w, h, name);
 
         float scale = Scale(w, h);
         window.Wheel(w / 2, h / 2, down: true, notches: 150);
         var (perLine, thumb) = CategoryHolder.Fit(w / scale);
         Assert.True(perLine >= 2);
-        // The last row ends two gaps above the games row over the tab bar; its thumbnails' centres sit above its bar.
-        float rowBottom = h / scale - MenuScreen.TabBarHeight - MiniGamesMenu.RowHeight - 2 * CategoryHolder.Gap;
+        // The last row ends two gaps above the pages' bottom; its thumbnails' centres sit above its bar.
+        float rowBottom = h / scale - Bars(w, h).pagesBottom - 2 * CategoryHolder.Gap;
         float itemY = rowBottom - CategoryHolder.BarHeight - 2 * CategoryHolder.Gap - thumb / 2;
         window.Wheel(w / 2, (int)(itemY * scale), down: true, notches: 150, shift: true);
         var shot = window.Shot();

@@ -50,6 +50,24 @@ public sealed class Screenshot
         return maxX < 0 ? null : (minX, minY, maxX, maxY);
     }
 
+    /// <summary>The runs of a colour along row y longer than <paramref name="minLength"/> pixels, left to right (first and last x).</summary>
+    public List<(int from, int to)> Runs((byte r, byte g, byte b) color, int y, int minLength, int tolerance = 3)
+    {
+        var runs = new List<(int, int)>();
+        int start = -1;
+        for (int x = 0; x <= Width; x++)
+        {
+            bool on = x < Width && Count(color, x, y, x + 1, y + 1, tolerance) == 1;
+            if (on && start < 0) start = x;
+            if (!on && start >= 0)
+            {
+                if (x - start > minLength) runs.Add((start, x - 1));
+                start = -1;
+            }
+        }
+        return runs;
+    }
+
     /// <summary>True when both screenshots hold the same pixels inside the rectangle.</summary>
     public bool SameAs(Screenshot other, int x0, int y0, int x1, int y1)
     {

@@ -13,6 +13,7 @@ public class TextFitTests
     [InlineData("Start again", 110, 200, 20, "Start again", 20)]                  // exactly as wide as the box
     [InlineData("one two three four", 200, 200, 40, "one two|three four", 40)]    // wraps at full size when tall enough
     [InlineData("a\nb", 400, 200, 40, "a|b", 40)]                                  // explicit breaks stay
+    [InlineData("Next in<br> 23h 59m", 400, 200, 40, "Next in|23h 59m", 40)]      // a line-break tag breaks too
     public void Text_that_fits_once_wrapped_keeps_its_size(string text, float w, float h, float size, string lines, float expected)
     {
         var (got, s) = TextFit.Fit(text, w, h, size, Mono);

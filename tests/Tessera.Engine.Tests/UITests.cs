@@ -145,3 +145,23 @@ public class UITests : IDisposable
         Assert.Equal(new Rect(65, 880, 50, 80), items[2].rectTransform.GetCanvasRect());
     }
 }
+
+public class CanvasScalerTests
+{
+    [Theory]
+    // screen → scale: the reference 1080x1920 matched halfway; at least 960x1880 units always fit
+    [InlineData(540, 960, 0.5f)]        // tall windows keep their usual scale
+    [InlineData(400, 900, 0.41667f)]
+    [InlineData(1280, 720, 0.38298f)]   // 720 / 1880: the whole card height fits
+    [InlineData(360, 960, 0.375f)]      // 360 / 960: the whole card width fits
+    public void A_minimum_size_always_fits_and_leaves_roomy_screens_alone(float w, float h, float expected)
+    {
+        var scaler = new CanvasScaler
+        {
+            referenceResolution = new Vector2(1080, 1920),
+            matchWidthOrHeight = 0.5f,
+            minimumSize = new Vector2(960, 1880),
+        };
+        Assert.Equal(expected, scaler.ComputeScale(new Vector2(w, h)), 4);
+    }
+}

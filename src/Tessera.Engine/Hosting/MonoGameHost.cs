@@ -80,6 +80,7 @@ public sealed class MonoGameHost : Game
         Window.KeyDown += (_, e) => source.OnKeyDown(e.Key);
         Window.TextInput += (_, e) => source.OnTextInput(e.Character);
         Window.FileDrop += (_, e) => engine.input.DropFiles(e.Files);
+        engine.input.clipboard = SdlClipboard.TryOpen();
         if (options.assetsRoot != null) AssetLoader.Of(engine.world).root = options.assetsRoot;
         Window.ClientSizeChanged += (_, _) => OnResize();
         Activated += (_, _) => OnFocus(true);

@@ -25,7 +25,7 @@ internal sealed class SdlMouseEvents
     [UnmanagedFunctionPointer(CallingConvention.Cdecl)]
     private delegate void GetVersionFn(IntPtr version);
 
-    private static readonly string[] LibraryNames = { "libSDL2-2.0.so.0", "SDL2", "libSDL2-2.0.0.dylib", "libSDL2.so" };
+    internal static readonly string[] LibraryNames = { "libSDL2-2.0.so.0", "SDL2", "libSDL2-2.0.0.dylib", "libSDL2.so" };
 
     private readonly EventFilter filter; // kept alive for as long as SDL may call it
     private readonly bool preciseWheel;

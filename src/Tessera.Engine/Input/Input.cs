@@ -27,6 +27,8 @@ public static class Input
     public static bool anyKeyDown => S.anyKeyDown;
     /// <summary>The characters typed this frame ('\b' backspace, '\r' enter).</summary>
     public static string inputString => S.inputString;
+    /// <summary>The system clipboard's text; null when it holds none or there is no clipboard.</summary>
+    public static string? clipboardText => S.clipboard?.Invoke();
     /// <summary>The back action (Escape) was pressed this frame.</summary>
     public static bool backPressed => S.GetKeyDown(KeyCode.Escape);
     /// <summary>Files dropped onto the window this frame.</summary>

@@ -44,6 +44,8 @@ public sealed class InputSystem
     public bool anyKeyDown { get; private set; }
     /// <summary>The characters typed this frame.</summary>
     public string inputString { get; private set; } = "";
+    /// <summary>Reads the system clipboard's text (null when it holds none); null where there is no clipboard.</summary>
+    public Func<string?>? clipboard { get; set; }
 
     private readonly List<string> droppedPending = new(), dropped = new();
     /// <summary>Files dropped onto the window since the previous frame, shown for one frame.</summary>

@@ -65,7 +65,8 @@ public enum ScaleMode { ConstantPixelSize, ScaleWithScreenSize }
 
 /// <summary>
 /// Scales a canvas to the screen: with <see cref="ScaleMode.ScaleWithScreenSize"/> the canvas is
-/// the reference resolution matched on width (0), height (1) or between (geometric blend).
+/// the reference resolution matched on width (0), height (1) or between (geometric blend), drawn
+/// smaller where needed so that at least <see cref="minimumSize"/> canvas units fit on screen.
 /// </summary>
 public sealed class CanvasScaler : Component
 {
@@ -73,6 +74,8 @@ public sealed class CanvasScaler : Component
     public Vector2 referenceResolution { get; set; } = new(800, 600);
     public float matchWidthOrHeight { get; set; }
     public float scaleFactor { get; set; } = 1f;
+    /// <summary>Canvas units that always fit on screen (0: no limit on that side).</summary>
+    public Vector2 minimumSize { get; set; }
 
     public float ComputeScale(Vector2 screen)
     {
@@ -81,6 +84,9 @@ public sealed class CanvasScaler : Component
         float m = Math.Clamp(matchWidthOrHeight, 0f, 1f);
         float logW = MathF.Log2(screen.X / referenceResolution.X);
         float logH = MathF.Log2(screen.Y / referenceResolution.Y);
-        return MathF.Pow(2f, logW + (logH - logW) * m);
+        float scale = MathF.Pow(2f, logW + (logH - logW) * m);
+        if (minimumSize.X > 0) scale = MathF.Min(scale, screen.X / minimumSize.X);
+        if (minimumSize.Y > 0) scale = MathF.Min(scale, screen.Y / minimumSize.Y);
+        return scale;
     }
 }

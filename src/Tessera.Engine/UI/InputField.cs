@@ -4,8 +4,8 @@ using Tessera.Engine.Input;
 namespace Tessera.Engine.UI;
 
 /// <summary>
-/// A one-line text field: a click on it focuses it, typed characters are appended, Backspace
-/// removes the last one and Enter submits. <see cref="textComponent"/> shows the text; while the
+/// A one-line text field: a click on it focuses it, typed characters are appended, Ctrl+V pastes
+/// the clipboard's text on one line, Backspace removes the last one and Enter submits. <see cref="textComponent"/> shows the text; while the
 /// field is focused a caret follows it.
 /// </summary>
 public sealed class InputField : MonoBehaviour, IPointerClickHandler
@@ -55,8 +55,14 @@ public sealed class InputField : MonoBehaviour, IPointerClickHandler
     protected internal override void Update()
     {
         if (!isFocused || !interactable || EngineHost.Current == null) return;
-        Type(Input.Input.inputString);
+        string typed = Input.Input.inputString;
+        bool ctrl = Input.Input.GetKey(KeyCode.LeftControl) || Input.Input.GetKey(KeyCode.RightControl);
+        if (ctrl && Input.Input.GetKeyDown(KeyCode.V)) typed += OneLine(Input.Input.clipboardText);
+        Type(typed);
     }
+
+    /// <summary>Pasted text as typed characters: line breaks and other control characters go, so a paste never submits.</summary>
+    public static string OneLine(string? text) => text == null ? "" : string.Concat(text.Where(c => !char.IsControl(c)));
 
     /// <summary>Applies typed characters as the keyboard sends them.</summary>
     public void Type(string characters)

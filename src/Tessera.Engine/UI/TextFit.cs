@@ -42,11 +42,11 @@ public static class TextFit
         return (fitted.lines, fitted.size);
     }
 
-    /// <summary>Greedy line breaking at blanks; explicit line breaks are kept; a word wider than the line stays whole.</summary>
+    /// <summary>Greedy line breaking at blanks; explicit line breaks (and line-break tags) are kept; a word wider than the line stays whole.</summary>
     public static List<string> Wrap(string text, float maxUnitWidth, Func<string, float> unitWidth)
     {
         var lines = new List<string>();
-        foreach (var paragraph in text.Split('\n'))
+        foreach (var paragraph in TextMarkup.Breaks(text).Split('\n'))
         {
             string line = "";
             foreach (var word in paragraph.Split(' ', StringSplitOptions.RemoveEmptyEntries))

@@ -5,13 +5,17 @@ namespace Tessera.Engine.UI;
 /// <summary>
 /// The inline tags a <see cref="Text"/> understands: <c>&lt;color=#RRGGBB&gt;</c> or
 /// <c>&lt;color=#RRGGBBAA&gt;</c> … <c>&lt;/color&gt;</c> colour a run (they nest), and <c>&lt;b&gt;</c> …
-/// <c>&lt;/b&gt;</c> are accepted and drawn in the regular face. Anything else, including a malformed
-/// colour, is plain text.
+/// <c>&lt;/b&gt;</c> are accepted and drawn in the regular face, <c>&lt;br&gt;</c> breaks the line.
+/// Anything else, including a malformed colour, is plain text.
 /// </summary>
 public static class TextMarkup
 {
     /// <summary>One run of a line: its text and its colour (null: the text's own colour).</summary>
     public readonly record struct Run(string text, Color? color);
+
+    /// <summary>The text with its line-break tags turned into line breaks.</summary>
+    public static string Breaks(string text) =>
+        text.Contains("<br", StringComparison.Ordinal) ? text.Replace("<br>", "\n", StringComparison.Ordinal).Replace("<br/>", "\n", StringComparison.Ordinal) : text;
 
     /// <summary>The text without its tags, as it is measured and read.</summary>
     public static string Strip(string text)

@@ -292,7 +292,8 @@ public class GameManager : MonoBehaviour
         else if (currentMenu == 0) GoBackToMenu();
     }
 
-    // Without an advert to show the level starts anyway; with one it waits for the advert's single answer.
+    // Without an advert to show the level starts anyway; with one it waits for the advert's single answer,
+    // or for its end without reward (closed early), after which a press may ask again.
     private void ShowRewarded(string placement, Action<bool> done)
     {
         var ads = EM.Ads;
@@ -302,10 +303,23 @@ public class GameManager : MonoBehaviour
             return;
         }
         advertPending = true;
+        bool open = true;
+        Action<string, bool>? ended = null;
+        void Finish()
+        {
+            open = false;
+            advertPending = false;
+            ads.OnRewardedVideoEnded -= ended;
+        }
+        ended = (endedPlacement, paid) =>
+        {
+            if (open && !paid && endedPlacement == placement) Finish();
+        };
+        ads.OnRewardedVideoEnded += ended;
         ads.ShowRewardedVideo(watched =>
         {
-            if (!advertPending) return;
-            advertPending = false;
+            if (!open) return;
+            Finish();
             done(watched);
         }, placement);
     }
@@ -488,6 +502,15 @@ public class GameManager : MonoBehaviour
         if (LevelKeys.IsDailyKey(key) && n.Length == 3) return GetAssetReferenceWithIDs(n[0], n[1], n[2]);
         return n.Length == 2 ? GetAssetReferenceWithIDs(n[0], n[1]) : null;
     }
+
+    /// <summary>
+    /// The catalogue picture the "keep painting" card offers: the last one saved, else the most recent
+    /// in the played list, started and unfinished. Own and file pictures and daily ones are passed over.
+    /// </summary>
+    public string? ContinueKey() =>
+        allPlayedLevels.Select(k => k.Trim()).Prepend(SaveManager.GetString(LastLevelKey))
+            .FirstOrDefault(k => k.Length > 0 && !LevelKeys.IsDailyKey(k)
+                && SaveManager.GetIntValue(LevelKeys.ProgressKey(k)) is > 0 and < 100 && ReferenceOfKey(k) != null);
 
     /// <summary>
     /// Starts a level by its key, as a level item does: with <paramref name="skipWarningPopup"/> a

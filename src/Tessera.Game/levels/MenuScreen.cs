@@ -103,6 +103,7 @@ public sealed class MenuScreen : MonoBehaviour
         topRect.pivot = new Vector2(0.5f, 1);
         topRect.sizeDelta = new Vector2(0, TopBarHeight);
         levelsTopBar = top.transform;
+        topBarRect = topRect;
         pageTitle = UIKit.Label("Title", top.transform, "Menu_Levels", UIKit.HeadingSize, UIKit.Slate);
         // Between the balance on the left and the three buttons on the right; a long title shrinks to fit.
         var titleRect = pageTitle.gameObject.GetComponent<RectTransform>()!;
@@ -121,10 +122,14 @@ public sealed class MenuScreen : MonoBehaviour
         tabsRect.anchorMax = new Vector2(1, 0);
         tabsRect.pivot = new Vector2(0.5f, 0);
         tabsRect.sizeDelta = new Vector2(0, TabBarHeight);
+        tabsBar = tabsRect;
+        // The tabs share the bar's width, less what the games row takes at its ends on a wide window.
+        tabsRow = new GameObject("Row", tabs.transform).AddComponent<RectTransform>();
+        tabsRow.Stretch();
         var group = tabs.gameObject.AddComponent<ToggleGroup>();
-        dailyToggle = Tab(tabs.transform, group, "Menu_Daily", 0, 3, on => { if (on) gameManager.GoToDaily(); });
-        menuToggle = Tab(tabs.transform, group, "Menu_Levels", 1, 3, on => { if (on) gameManager.GoToMenu(); });
-        mineToggle = Tab(tabs.transform, group, "Menu_Works", 2, 3, on => { if (on) gameManager.GoToMine(); });
+        dailyToggle = Tab(tabsRow.transform, group, "Menu_Daily", 0, 3, on => { if (on) gameManager.GoToDaily(); });
+        menuToggle = Tab(tabsRow.transform, group, "Menu_Levels", 1, 3, on => { if (on) gameManager.GoToMenu(); });
+        mineToggle = Tab(tabsRow.transform, group, "Menu_Works", 2, 3, on => { if (on) gameManager.GoToMine(); });
     }
 
     /// <summary>A tab of a strip split in <paramref name="of"/> equal parts; its underline shows while on.</summary>
@@ -152,14 +157,73 @@ public sealed class MenuScreen : MonoBehaviour
         return toggle;
     }
 
-    /// <summary>Keeps a strip <paramref name="height"/> tall free just above the tabs (the pages end above it)
-    /// and returns the strip's bottom edge.</summary>
-    public float ReserveAboveTabs(float height)
+    private RectTransform topBarRect = null!, tabsBar = null!, tabsRow = null!;
+    private RectTransform? gamesRow, gamesLeft, gamesRight;
+    private Image? gamesBackdrop;
+    private float gamesStripHeight;
+    private Vector2 barsFor;
+    /// <summary>Where each top-bar item's centre sat below the bar's top, as a share of the full bar's height.</summary>
+    private readonly Dictionary<RectTransform, float> topItems = new();
+
+    /// <summary>
+    /// Takes the games row: <paramref name="row"/> (its image the strip's backdrop) holding two groups
+    /// of buttons, laid out by <see cref="MenuBars"/> either in the tab bar or side by side in the
+    /// strip <paramref name="stripHeight"/> tall above it.
+    /// </summary>
+    public void HostGames(RectTransform row, RectTransform left, RectTransform right, float stripHeight)
     {
-        Inset(levelsPage.transform.Find("Pages")!.gameObject.GetComponent<RectTransform>()!, TopBarHeight, TabBarHeight + height);
-        laidOutFor = default;
-        return TabBarHeight;
+        (gamesRow, gamesLeft, gamesRight, gamesStripHeight) = (row, left, right, stripHeight);
+        gamesBackdrop = row.gameObject.GetComponent<Image>();
+        barsFor = default;
+        LayoutBars();
     }
+
+    /// <summary>Fits the bars, the tabs, the games row and the pages between them to the canvas's size.</summary>
+    private void LayoutBars()
+    {
+        var size = canvas.size;
+        if (size == barsFor) return;
+        barsFor = size;
+        float left = gamesLeft?.sizeDelta.X ?? 0, right = gamesRight?.sizeDelta.X ?? 0;
+        var b = MenuBars.For(size, left, right, gamesStripHeight);
+
+        topBarRect.sizeDelta = new Vector2(0, b.top);
+        var topBar = levelsTopBar;
+        for (int i = 0; i < topBar.childCount; i++)
+        {
+            var item = topBar.GetChild(i).gameObject.GetComponent<RectTransform>();
+            if (item == null || item.anchorMin.Y != 1 || item.anchorMax.Y != 1) continue;
+            float h = item.sizeDelta.Y;
+            if (!topItems.TryGetValue(item, out var share))
+                topItems[item] = share = (-item.anchoredPosition.Y - (0.5f - item.pivot.Y) * h) / TopBarHeight;
+            item.anchoredPosition = new Vector2(item.anchoredPosition.X, -share * b.top - (0.5f - item.pivot.Y) * h);
+        }
+        tabsBar.sizeDelta = new Vector2(0, b.tabs);
+        tabsRow.sizeDelta = new Vector2(-(b.tabsFrom + size.X - b.tabsTo), 0);
+        tabsRow.anchoredPosition = new Vector2((b.tabsFrom - (size.X - b.tabsTo)) / 2, 0);
+        Inset(levelsPage.transform.Find("Pages")!.gameObject.GetComponent<RectTransform>()!, b.top, b.pagesBottom);
+        LayoutQuick(b.quick);
+
+        if (gamesRow == null || gamesLeft == null || gamesRight == null) return;
+        gamesRow.sizeDelta = new Vector2(0, b.gamesInBar ? b.tabs : b.strip);
+        gamesRow.anchoredPosition = new Vector2(0, b.gamesInBar ? 0 : b.tabs);
+        if (gamesBackdrop != null) gamesBackdrop.enabled = !b.gamesInBar;
+        if (b.gamesInBar)
+        {
+            gamesLeft.Anchor(new Vector2(0, 0.5f), gamesLeft.sizeDelta, new Vector2(MenuBars.Edge, 0), new Vector2(0, 0.5f));
+            gamesRight.Anchor(new Vector2(1, 0.5f), gamesRight.sizeDelta, new Vector2(-MenuBars.Edge, 0), new Vector2(1, 0.5f));
+        }
+        else
+        {
+            // One line of buttons across the strip's middle.
+            float start = -(left + StripGap + right) / 2;
+            gamesLeft.Anchor(new Vector2(0.5f, 0.5f), gamesLeft.sizeDelta, new Vector2(start, 0), new Vector2(0, 0.5f));
+            gamesRight.Anchor(new Vector2(0.5f, 0.5f), gamesRight.sizeDelta, new Vector2(start + left + StripGap, 0), new Vector2(0, 0.5f));
+        }
+    }
+
+    /// <summary>The room between the games row's two groups in its strip, as between their buttons.</summary>
+    public const float StripGap = 16;
 
     private static void Inset(RectTransform rect, float top, float bottom)
     {
@@ -186,7 +250,7 @@ public sealed class MenuScreen : MonoBehaviour
         cardRect.anchorMax = new Vector2(1, 1);
         cardRect.sizeDelta = new Vector2(-2 * CategoryHolder.Margin, -30);
         // Two halves: the level left off on the left, today's daily picture with its countdown on the right.
-        var left = QuickHalf(card.transform, "Continue", 0f, "Menu_Continue", out _);
+        var left = QuickHalf(card.transform, "Continue", 0f, "Menu_Continue", out var continueLabel);
         lastLevelItem = LevelItem.Build(left, "LastLevel");
         QuickItem(lastLevelItem);
         var right = QuickHalf(card.transform, "Today", 0.5f, "Daily_Today", out var todayLabel);
@@ -204,6 +268,7 @@ public sealed class MenuScreen : MonoBehaviour
         timerRect.anchoredPosition = new Vector2(260, -10);
         todayLabel.gameObject.GetComponent<RectTransform>()!.anchoredPosition = new Vector2(260, 40);
         gameManager.dailyLevel = daily;
+        quickParts = (lastLevelItem, todayItem, continueLabel, todayLabel, daily.timerTxt);
         todayHalf = right.gameObject;
         continueHalf = left.gameObject;
 
@@ -238,6 +303,25 @@ public sealed class MenuScreen : MonoBehaviour
         item.gameObject.GetComponent<RectTransform>()!.Anchor(new Vector2(0, 0.5f), new Vector2(230, 230), new Vector2(20, 0), new Vector2(0, 0.5f));
 
     private GameObject continueHalf = null!, todayHalf = null!;
+    private (LevelItem last, LevelItem today, Text lastCaption, Text todayCaption, Text timer) quickParts;
+    private float quickHeight = QuickHeight;
+
+    /// <summary>Sizes the quick actions' pictures to a card <paramref name="height"/> tall, their texts beside them.</summary>
+    private void LayoutQuick(float height)
+    {
+        quickHeight = height;
+        float item = height - (QuickHeight - 230), textX = item + 30;
+        var (last, today, lastCaption, todayCaption, timer) = quickParts;
+        foreach (var picture in new[] { last, today })
+            picture.gameObject.GetComponent<RectTransform>()!.Anchor(new Vector2(0, 0.5f), new Vector2(item, item), new Vector2(20, 0), new Vector2(0, 0.5f));
+        foreach (var text in new[] { lastCaption, todayCaption, timer })
+        {
+            var rect = text.gameObject.GetComponent<RectTransform>()!;
+            rect.anchoredPosition = new Vector2(textX, rect.anchoredPosition.Y);
+            rect.sizeDelta = new Vector2(-(textX + 10), rect.sizeDelta.Y);
+        }
+        laidOutFor = default;
+    }
 
     /// <summary>The daily page: the month rows of the calendar.</summary>
     public DailyPage daily = null!;
@@ -345,11 +429,10 @@ public sealed class MenuScreen : MonoBehaviour
             if (category.levels.Count == 0) continue;
             rows[shown++].InitializeCategoryHolder(category, gameManager, day);
         }
-        string last = SaveManager.GetString(GameManager.LastLevelKey);
-        int lastPercentage = SaveManager.GetIntValue(LevelKeys.ProgressKey(last));
-        bool showLast = last.Length > 0 && lastPercentage is > 0 and < 100 && gameManager.ReferenceOfKey(last) != null;
+        string? last = gameManager.ContinueKey();
+        bool showLast = last != null;
         lastLevelItem.ReleaseTexture();
-        if (showLast) lastLevelItem.InitMineLevelItem(last, gameManager, skipWarningPopup: true);
+        if (last != null) lastLevelItem.InitMineLevelItem(last, gameManager, skipWarningPopup: true);
         continueHalf.SetActive(showLast);
         bool showToday = gameManager.GetTodaysPuzzle();
         todayHalf.SetActive(showToday);
@@ -404,6 +487,7 @@ public sealed class MenuScreen : MonoBehaviour
     protected override void LateUpdate()
     {
         if (!levelsPage.activeSelf) return;
+        LayoutBars();
         LayoutPage();
         if (gameLevelsUI.activeSelf)
         {
@@ -422,9 +506,9 @@ public sealed class MenuScreen : MonoBehaviour
         laidOutFor = pageSize;
         float y = 0;
         var quick = quickActions.GetComponent<RectTransform>()!;
-        quick.sizeDelta = new Vector2(pageSize.X, QuickHeight);
+        quick.sizeDelta = new Vector2(pageSize.X, quickHeight);
         quick.anchoredPosition = Vector2.Zero;
-        if (quickActions.activeSelf) y += QuickHeight;
+        if (quickActions.activeSelf) y += quickHeight;
         foreach (var row in rows)
         {
             if (resized) row.Layout(pageSize.X, animate: false);

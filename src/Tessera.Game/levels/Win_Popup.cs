@@ -165,6 +165,12 @@ public sealed class Win_Popup : Popup
         }
         else
         {
+            // An advert over the popup as it opens: the coin line and its coins wait until it closes.
+            while (EM.Ads.AdvertShowing)
+            {
+                rewardIcon?.gameObject.SetActive(false);
+                yield return null;
+            }
             if (rewardText != null) rewardText.text = "+" + amount.ToString(CultureInfo.CurrentCulture);
             rewardIcon?.gameObject.SetActive(amount > 0);
             yield return new WaitForSeconds(FirstWait);

@@ -60,6 +60,7 @@ public partial class PaintGameManager : IPaintBoard
             DisarmPowerUps();
             paintManager.StopListPainting();
             paintManager.StopCameraMoves(completeWin: true);
+            TutorialManager.Instance?.HideHints();
         }
         input.gameUIShown = shown;
     }

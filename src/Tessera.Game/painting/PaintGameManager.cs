@@ -45,6 +45,7 @@ public partial class PaintGameManager : MonoBehaviour, ILevelBoard
         paintManager.StopListPainting();
         DisarmPowerUps();
         paintManager.StopCameraMoves(completeWin: false);
+        TutorialManager.Instance?.HideHints();
         ReserveBannerRoom();
         if (string.IsNullOrEmpty(textureReference))
         {
@@ -128,7 +129,6 @@ public partial class PaintGameManager : MonoBehaviour, ILevelBoard
     private void RestartAdBubble()
     {
         adPOW?.gameObject.SetActive(false);
-        TutorialManager.Instance?.HideFinishedHint();
         adWaitStart = LevelServices.GetRemoteInt("AdPOWWait_0", 30);
         adWaitNext = LevelServices.GetRemoteInt("AdPOWWait_1", 120);
         nextPOWAd = Time.time + adWaitStart;

@@ -105,6 +105,15 @@ public sealed class TutorialManager : MonoBehaviour
         HideFinishedHint();
     }
 
+    /// <summary>The board is replaced or left: every hint hidden and the tutorial stopped, without a step logged.</summary>
+    public void HideHints()
+    {
+        foreach (var hint in tutorialSteps) hint.SetActive(false);
+        isTutorialRunning = false;
+        step = -1;
+        pointerTarget = null;
+    }
+
     public void HideFinishedHint()
     {
         if (tutorialSteps.Length > FinishedHint) tutorialSteps[FinishedHint].SetActive(false);

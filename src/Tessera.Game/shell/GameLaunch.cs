@@ -65,7 +65,7 @@ public static class GameLaunch
                 var main = MainScene.Build(scene.root.transform, options.assetsRoot, options.levelFile);
                 EconomyScreens.Build(scene.root.transform, AchievementTiers.Load(Path.Combine(options.assetsRoot, "config", AchievementTiers.FileName)),
                     main.menu.levelsTopBar, main.screen.canvas.transform.Find("TopBar"));
-                MiniGames.MiniGamesMenu.Build(main.menu.levelsPage.transform, options.assetsRoot, main.menu.ReserveAboveTabs(MiniGames.MiniGamesMenu.RowHeight));
+                MiniGames.MiniGamesMenu.Build(main.menu, options.assetsRoot);
                 CloudSaveManager.RecordApplied += EconomyStartup.RecordApplied;
                 CloudSaveManager.RecordApplied += main.menu.gameManager.ResetWithCloud;
                 CloudSaveManager.RecordApplied += main.screen.tutorial.CleanTutorial;

@@ -17,6 +17,8 @@ public interface IAds
     /// that cannot tell raises nothing.
     /// </summary>
     event Action<string, bool>? OnRewardedVideoEnded { add { } remove { } }
+    /// <summary>A full-window advert covers the game.</summary>
+    bool AdvertShowing => false;
     /// <summary>Shows an interstitial advert; <paramref name="shown"/> gets whether one was shown.</summary>
     void ShowInterstitialVideo(Action<bool> shown, string placement);
     void ShowBannerAd();

@@ -106,6 +106,8 @@ public static class ShellStartup
         managers.AddComponent<BackKey>();
 
         var popups = UIKit.Canvas("Popups", managers.transform, 500);
+        // The largest card (the full settings) fits any window; tall windows keep their usual scale.
+        popups.GetComponent<CanvasScaler>()!.minimumSize = SettingsScreens.FullSize;
         popups.AddComponent<PBNPopupManager>();
         ShellPopups.RegisterTemplates(PopupManager.DefaultLoader as TemplateRegistry);
 

@@ -15,7 +15,7 @@ public sealed partial class PaintingOnScreenTests
     {
         string data = Path.Combine(dir, "crane-data"), shots = Path.Combine(dir, "crane-shots");
         using var w = new Window(x.Screen.Display, data, shots);
-        OpenFromGamesRow(w, 449);
+        OpenFromGamesRow(w, 3);
         var filled = w.WaitFor(s => s.Count(CapsuleOutline, 20, 450, 520, 800, 10) > 1500 && GrabShown(s), "the filled machine and its Grab button");
         Assert.Equal(0, CableBelowTheTop(filled));
 

@@ -28,7 +28,7 @@ public sealed partial class PaintingOnScreenTests
     {
         string data = Path.Combine(dir, "drop-data"), shots = Path.Combine(dir, "drop-shots");
         using var w = new Window(x.Screen.Display, data, shots);
-        OpenFromGamesRow(w, 346);
+        OpenFromGamesRow(w, 2);
         var board = w.WaitFor(s => Enumerable.Range(0, 8).Any(c => BlockAt(s, c) >= 0), "the board of blocks");
 
         // The first single block of the bottom row that has a free column beside it.

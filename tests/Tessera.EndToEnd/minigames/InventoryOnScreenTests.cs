@@ -20,7 +20,7 @@ public sealed partial class PaintingOnScreenTests
     {
         string data = Path.Combine(dir, "inventory-data"), shots = Path.Combine(dir, "inventory-shots");
         using var w = new Window(x.Screen.Display, data, shots);
-        OpenFromGamesRow(w, 225);
+        OpenFromGamesRow(w, 1);
         // Twelve items in world 1, eight to a page, none unlocked yet.
         var first = w.WaitFor(s => LockedSlots(s) == 8, "the first page of locked items");
         Assert.Equal(8, LockedSlots(first));

@@ -9,16 +9,19 @@ public sealed partial class PaintingOnScreenTests
 
     /// <summary>
     /// A new player starts the first picture: back to the levels page, and once its games row is
-    /// drawn, the button at <paramref name="x"/>.
+    /// drawn, its button <paramref name="index"/> (0 Merge, 1 Collection, 2 Blocks, 3 Claw), found on the screen.
     /// </summary>
-    private static void OpenFromGamesRow(Window w, int x)
+    private static void OpenFromGamesRow(Window w, int index)
     {
         w.WaitFor(s => s.Count((255, 255, 255), 0, 0, 540, 960, 10) > 1000, "the first picture");
         w.Key("Escape");
-        w.WaitFor(s => s.Count(GamesButton, x - 40, 840, x + 40, 870, 12) > 1500, "the games row");
-        w.Click(x, 855);
+        // Along the buttons' top, above their labels.
+        var row = w.WaitFor(s => s.Runs(GamesButton, GamesRowTop, 20, 12).Count == 4, "the games row");
+        var (from, to) = row.Runs(GamesButton, GamesRowTop, 20, 12)[index];
+        w.Click((from + to) / 2, GamesRowTop + 20);
     }
 
+    private const int GamesRowTop = 835;
     private static readonly (byte r, byte g, byte b) GamesButton = (59, 120, 204);
 
     private static int Reds(Screenshot s, int cx, int cy) => s.Count(Ladybug, cx - 60, cy - 60, cx + 60, cy + 60, 40);
@@ -28,7 +31,7 @@ public sealed partial class PaintingOnScreenTests
     {
         string data = Path.Combine(dir, "merge-data"), shots = Path.Combine(dir, "merge-shots");
         using var w = new Window(x.Screen.Display, data, shots);
-        OpenFromGamesRow(w, 100);
+        OpenFromGamesRow(w, 0);
         var board = w.WaitFor(s => s.Count(BoxBrown, Spot0X - 60, Spot0Y - 60, Spot0X + 60, Spot0Y + 60, 8) > 500, "the first box on the board");
         Assert.Equal(0, Reds(board, Spot0X, Spot0Y));
 

@@ -25,6 +25,9 @@ public sealed class DailyPageTests : IDisposable
         public void Initialize() { }
         public bool IsRewardedVideoAvailable() => true;
         public void ShowRewardedVideo(Action<bool> result, string placement) => shown.Add((result, placement));
+        public event Action<string, bool>? OnRewardedVideoEnded;
+        /// <summary>The player closes the advert before its reward: no answer, only its end.</summary>
+        public void CloseEarly(string placement) => OnRewardedVideoEnded?.Invoke(placement, false);
         public void ShowInterstitialVideo(Action<bool> shown, string placement) => shown(false);
         public void ShowBannerAd() { }
         public void HideBannerAd() { }
@@ -162,6 +165,40 @@ public sealed class DailyPageTests : IDisposable
             host.StepSeconds(1);
             Assert.Equal(2, board.loads.Count);
             Assert.Single(ads.shown);
+        }
+    }
+
+    [Fact]
+    public void An_advert_closed_early_starts_nothing_and_lets_any_gated_day_ask_again()
+    {
+        var (host, menu, board) = Menu();
+        using (host)
+        {
+            menu.gameManager.GoToDaily();
+            host.Step(3);
+            var march = menu.daily.monthlyList[0];
+            march.levels[2].item.workButton.Tap();
+            ads.CloseEarly("BasicLevelAd"); // another placement's end changes nothing
+            march.levels[5].item.workButton.Tap();
+            Assert.Single(ads.shown);
+
+            var (stale, _) = ads.shown[0];
+            ads.CloseEarly("DailyLevelAd");
+            host.StepSeconds(1);
+            Assert.Empty(board.loads);
+
+            march.levels[5].item.workButton.Tap();
+            Assert.Equal(2, ads.shown.Count);
+            stale(true); // the closed advert's late answer starts nothing
+            host.StepSeconds(1);
+            Assert.Empty(board.loads);
+            ads.CloseEarly("DailyLevelAd");
+
+            march.levels[2].item.workButton.Tap();
+            Assert.Equal(3, ads.shown.Count);
+            ads.shown[2].answer(true);
+            Assert.True(host.StepUntil(() => board.loads.Count > 0, 5));
+            Assert.Equal(["2024_03_03"], board.loads.Select(l => l.key));
         }
     }
 

@@ -2,6 +2,7 @@ using System.Globalization;
 using Tessera.Engine.Core;
 using Tessera.Engine.Input;
 using Tessera.Game.Levels;
+using Tessera.Game.MiniGames;
 using Tessera.Game.Painting;
 using Tessera.Game.Persistence;
 using Tessera.Game.Shell;
@@ -253,6 +254,97 @@ public sealed class MenuPagesTests : IDisposable
             Assert.All(row.levels, l => Assert.True(l.gameObject.activeSelf));
             Assert.Equal(3, row.lines);
             Assert.Equal(row.FinalHeight, row.holderRect.size.Y, 1);
+        }
+    }
+
+    /// <summary>The canvas of a w × h window (the geometric mean of width and height against the reference).</summary>
+    private static System.Numerics.Vector2 CanvasOf(int w, int h)
+    {
+        float scale = MathF.Sqrt(w / GameDefaults.ReferenceResolution.X * (h / GameDefaults.ReferenceResolution.Y));
+        return new(w / scale, h / scale);
+    }
+
+    [Theory]
+    [InlineData(540, 960, 200, 150, 300, false)]
+    [InlineData(400, 900, 200, 150, 300, false)]
+    [InlineData(1000, 900, 142.3f, 110, 220, false)] // wide, but too narrow for the games beside the tabs
+    [InlineData(1024, 768, 130, 110, 220, true)]
+    [InlineData(1280, 720, 130, 110, 220, true)]
+    [InlineData(1920, 1080, 130, 110, 220, true)]
+    public void The_bars_shrink_with_a_short_window_and_a_wide_one_takes_the_games_into_the_tab_bar(int w, int h, float top, float tabs, float quick, bool inBar)
+    {
+        var canvas = CanvasOf(w, h);
+        float left = MiniGamesMenu.GroupWidth(0), right = MiniGamesMenu.GroupWidth(1);
+        var bars = MenuBars.For(canvas, left, right, MiniGamesMenu.RowHeight);
+        Assert.Equal(top, bars.top, 0.1f);
+        Assert.Equal(tabs, bars.tabs, 0.1f);
+        Assert.Equal(quick, bars.quick, 0.1f);
+        Assert.Equal(inBar, bars.gamesInBar);
+        Assert.Equal(inBar ? tabs : tabs + MiniGamesMenu.RowHeight, bars.pagesBottom, 0.1f);
+        if (inBar)
+        {
+            // Clear of both groups, each tab at least the narrowest readable one.
+            Assert.InRange(bars.tabsFrom, MenuBars.Edge + left, canvas.X);
+            Assert.InRange(bars.tabsTo, 0, canvas.X - MenuBars.Edge - right);
+            Assert.True(bars.tabsTo - bars.tabsFrom >= 3 * MenuBars.MinTab);
+        }
+        else Assert.Equal((0f, canvas.X), (bars.tabsFrom, bars.tabsTo));
+
+        // Without a games row the tabs always take the whole bar.
+        var plain = MenuBars.For(canvas);
+        Assert.Equal((0f, canvas.X, false, tabs), (plain.tabsFrom, plain.tabsTo, plain.gamesInBar, plain.pagesBottom));
+    }
+
+    /// <summary>The canvas rectangle of a component's object.</summary>
+    private static Rect RectOf(Component c) => c.gameObject.GetComponent<Tessera.Engine.UI.RectTransform>()!.GetCanvasRect();
+
+    [Fact]
+    public void The_games_row_and_the_quick_actions_follow_the_window_as_it_turns_and_the_tabs_stay_clickable()
+    {
+        // A picture left off: the quick-actions card shows.
+        SaveManager.SetString(GameManager.LastLevelKey, "2_0");
+        SaveManager.SaveValue(LevelKeys.ProgressKey("2_0"), 40);
+        var (host, menu) = Menu(3, 1280, 720);
+        using (host)
+        {
+            var row = MiniGamesMenu.Build(menu, assets);
+            var buttons = row.gameObject.GetComponentsInChildren<BasicButton>(includeInactive: false).ToList();
+            var backdrop = row.gameObject.GetComponent<Tessera.Engine.UI.Image>()!;
+            host.Step(2);
+            Assert.Equal(4, buttons.Count);
+            Assert.False(backdrop.enabled);
+            var tabs = new[] { menu.dailyToggle, menu.menuToggle, menu.mineToggle }.Select(RectOf).ToList();
+            var pages = RectOf(menu.levelsScroll);
+            Assert.Equal(110, pages.y, 0.5f); // the pages reach down to the tab bar
+            Assert.Equal(130, menu.canvas.size.Y - pages.yMax, 0.5f);
+            Assert.True(menu.quickActions.activeSelf);
+            Assert.Equal(-MenuBars.MinQuick, menu.rows[0].holderRect.anchoredPosition.Y, 0.5f);
+            Assert.Equal(MenuBars.MinQuick - 70, RectOf(menu.lastLevelItem).height, 0.5f);
+            foreach (var b in buttons.Select(RectOf))
+            {
+                Assert.InRange(b.y, 0, b.yMax);
+                Assert.True(b.yMax <= 110, b.ToString());
+                Assert.DoesNotContain(tabs, t => t.Overlaps(b));
+            }
+
+            // The row lies over the tab bar: a click on a tab still reaches it.
+            var works = menu.canvas.CanvasToScreen(tabs[2].center);
+            host.Input.Press(works.X, works.Y);
+            host.Step();
+            host.Input.Release();
+            Assert.True(host.StepUntil(() => menu.gameManager.currentMenu == 3, 10));
+
+            // Turned upright: one line in an opaque strip above full-width tabs, the pages ending above it.
+            host.Resize(540, 960);
+            host.Step(2);
+            Assert.True(backdrop.enabled);
+            Assert.Equal(150 + MiniGamesMenu.RowHeight, RectOf(menu.levelsScroll).y, 0.5f);
+            Assert.Equal(1080f / 3, RectOf(menu.dailyToggle).width, 0.5f);
+            Assert.Equal(-MenuScreen.QuickHeight, menu.rows[0].holderRect.anchoredPosition.Y, 0.5f);
+            Assert.Equal(230, RectOf(menu.lastLevelItem).height, 0.5f);
+            var upright = buttons.Select(RectOf).ToList();
+            Assert.All(upright, b => Assert.InRange(b.y, 150, 150 + MiniGamesMenu.RowHeight));
+            Assert.Equal(1080 - upright[^1].xMax, upright[0].x, 1f); // centred
         }
     }
 

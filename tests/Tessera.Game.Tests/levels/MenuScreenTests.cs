@@ -78,6 +78,25 @@ public sealed class MenuScreenTests : IDisposable
         Assert.True(menu.levelsPage.activeSelf);
     }
 
+    [Fact]
+    public void KeepPaintingOffersTheLastUnfinishedCataloguePicturePastAFinishedFilePicture()
+    {
+        SaveManager.SetString(PlayedList.Key, "file_0a1b, 2_1");
+        SaveManager.SetString(GameManager.LastLevelKey, "file_0a1b");
+        SaveManager.SaveValue(LevelKeys.ProgressKey("file_0a1b"), 100);
+        SaveManager.SaveValue(LevelKeys.ProgressKey("2_1"), 77);
+        using var host = new HeadlessHost(540, 960);
+        var (_, menu) = BuildScreens();
+        Assert.True(host.StepUntil(() => menu.gameManager.currentMenu == 1, 20));
+        menu.LoadMenu();
+        Assert.True(menu.lastLevelItem.gameObject.activeInHierarchy);
+        Assert.Equal("2_1", menu.lastLevelItem.levelKey);
+
+        SaveManager.SaveValue(LevelKeys.ProgressKey("2_1"), 100);
+        menu.LoadMenu();
+        Assert.False(menu.lastLevelItem.gameObject.activeInHierarchy);
+    }
+
     [Theory]
     [InlineData(4, true)]
     [InlineData(2, false)]

@@ -171,6 +171,23 @@ public sealed class OwnPicturesTests : IDisposable
         Assert.Equal(root, EM.Prefs.GetString(OwnPicturePopup.FolderKey));
     }
 
+    [Fact]
+    public void APathPastedWithCtrlVGoesInOnOneLineWithoutOpening()
+    {
+        using var host = new HeadlessHost(540, 960);
+        var main = BuildMain(host);
+        var path = main.menu.picturePath;
+        path.Show();
+        path.field.text = "";
+        host.input.clipboard = () => "/pics/holiday.png\r\n";
+        host.Input.KeyDown(Tessera.Engine.Input.KeyCode.LeftControl);
+        host.Input.TapKey(Tessera.Engine.Input.KeyCode.V);
+        host.Step(3);
+        Assert.Equal("/pics/holiday.png", path.field.text);
+        Assert.True(path.isOpen);
+        Assert.False(path.reading);
+    }
+
     [Theory]
     [InlineData("  beach.png ", "/pics/beach.png")]
     [InlineData("\"/pics/a b.png\"", "/pics/a b.png")]

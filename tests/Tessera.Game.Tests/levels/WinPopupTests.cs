@@ -12,6 +12,7 @@ public sealed class WinPopupTests : IDisposable
     {
         public readonly List<string> interstitials = new();
         public bool shows;
+        public bool AdvertShowing { get; set; }
         public bool initialized => true;
         public void Initialize() { }
         public bool IsRewardedVideoAvailable() => false;
@@ -110,6 +111,25 @@ public sealed class WinPopupTests : IDisposable
         Assert.False(popup.rewardIcon!.gameObject.activeSelf);
         Assert.True(popup.paying);
         env.host.StepSeconds(1f);
+        Assert.False(popup.paying);
+        Assert.Equal(40, Coins);
+    }
+
+    [Fact]
+    public void AnAdvertCoveringThePopupAsItOpensDelaysTheCoinLineUntilItCloses()
+    {
+        ads.AdvertShowing = true;
+        var popup = Win("1_0", 500);
+        Assert.Equal(40, Coins); // paid at once all the same
+        env.host.StepSeconds(3f);
+        Assert.False(popup.rewardIcon!.gameObject.activeSelf);
+        Assert.True(popup.paying);
+
+        ads.AdvertShowing = false;
+        env.host.StepSeconds(0.1f);
+        Assert.True(popup.rewardIcon.gameObject.activeSelf);
+        Assert.Equal("+40", popup.rewardText!.text);
+        env.host.StepSeconds(2.5f);
         Assert.False(popup.paying);
         Assert.Equal(40, Coins);
     }

@@ -154,6 +154,25 @@ public sealed class TutorialAndBubbleTests : IDisposable
         Assert.DoesNotContain(("FinishTutorial", 1), rig.achievements);
     }
 
+    [Fact]
+    public void The_first_pictures_hints_go_when_its_board_is_replaced_or_left()
+    {
+        FirstPictureEver();
+        PaintManager.SetColor(1, false);
+        Tap(rig.Screen(4, 6));
+        Assert.Equal(3, ShownHint()); // "drag the board"
+        SaveManager.SetString(PlayedList.Key, "1_1");
+        rig.Build(Stripes, null, "1_2");
+        Assert.Equal((-1, false), (ShownHint(), Tutorial.isTutorialRunning));
+        Pan();
+        Assert.Equal(-1, ShownHint());
+
+        FirstPictureEver();
+        Assert.Equal(0, ShownHint());
+        rig.pgm.SetScreenShown(false);
+        Assert.Equal((-1, false), (ShownHint(), Tutorial.isTutorialRunning));
+    }
+
     private static System.Numerics.Vector2 UIPointsCenter(Transform t) => UIPoints.ScreenCenter(t);
 
     // ---- the advert bubble ---------------------------------------------------------------------

@@ -53,6 +53,7 @@ public sealed class SimulatedAds : IAds
 
     /// <summary>The full-window advert on screen; null when none.</summary>
     public AdShowing? Showing { get; private set; }
+    public bool AdvertShowing => Showing != null;
     /// <summary>A banner view exists (the strip is reserved at the foot of the painting screen).</summary>
     public bool BannerViewExists { get; private set; }
     /// <summary>A banner advert fills the view.</summary>

@@ -41,6 +41,8 @@ public static class SettingsScreens
     }
 
     private const float FullWidth = 960, FullHeight = 1880;
+    /// <summary>The full settings card, the largest popup card.</summary>
+    public static System.Numerics.Vector2 FullSize => new(FullWidth, FullHeight);
 
     private static void BuildFull(GameObject go)
     {

@@ -37,6 +37,7 @@ public sealed class DesktopApp
             return;
         }
 
+        Application.clipboard = SdlClipboard.TrySetText;
         GameLaunch.Start(new GameLaunchOptions
         {
             assetsRoot = Assets.root,

@@ -128,7 +128,7 @@ public class GameManager : MonoBehaviour
     protected override void OnDestroy() => live.Remove(this);
 
     /// <summary>The back key without the shell: the top popup takes it, else <see cref="OnBackKey"/>.</summary>
-    public bool BackKeyPressed() => PopupManager.Instance is { } popups && (popups.CloseFirstOpen(popupsToCheck) || popups.CloseTopPopup()) || OnBackKey();
+    public bool BackKeyPressed() => PopupManager.Instance is { } popups && popups.Back(popupsToCheck) || OnBackKey();
 
     protected override void OnEnable()
     {

@@ -224,32 +224,52 @@ public sealed class BoardInput
         return board.PaintList(brushCells);
     }
 
-    private void AddSegment(Vector2 a, Vector2 b)
-    {
-        foreach (var p in RunChecks(a, b))
-            if (brushSeen.Add(p)) brushCells.Add(p);
-    }
+    private void AddSegment(Vector2 a, Vector2 b) => RunChecks(a, b, brushCells, brushSeen);
 
-    /// <summary>The cells met by a segment: the floor of evenly spaced points from a to b, no repeats.</summary>
+    /// <summary>The cells met by a segment, in order from a to b.</summary>
     public static List<(int x, int y)> RunChecks(Vector2 startingPoint, Vector2 endingPoint)
     {
         var list = new List<(int x, int y)>();
-        var first = Floor(startingPoint);
-        var last = Floor(endingPoint);
-        list.Add(first);
-        int n = Math.Max(Math.Abs(last.x - first.x), Math.Abs(last.y - first.y));
-        if (n == 0) return list;
-        Vector2 d = endingPoint - startingPoint;
-        for (int i = 0; i <= n; i++)
-        {
-            var p = Floor(startingPoint + d * (i / (float)n));
-            if (!list.Contains(p)) list.Add(p);
-        }
-        if (!list.Contains(last)) list.Add(last);
+        RunChecks(startingPoint, endingPoint, list, new HashSet<(int x, int y)>());
         return list;
     }
 
-    private static (int x, int y) Floor(Vector2 p) => ((int)MathF.Floor(p.X), (int)MathF.Floor(p.Y));
+    /// <summary>
+    /// Walks the grid from a's cell to b's cell through every cell the segment crosses, adding those
+    /// not yet in <paramref name="seen"/> to <paramref name="cells"/>. A pointer that moves several cells
+    /// between two ticks thus paints every cell under its path, at any slant; nothing is allocated.
+    /// </summary>
+    public static void RunChecks(Vector2 a, Vector2 b, List<(int x, int y)> cells, HashSet<(int x, int y)> seen)
+    {
+        var (x, y) = CellAt(a);
+        var (ex, ey) = CellAt(b);
+        if (seen.Add((x, y))) cells.Add((x, y));
+        Vector2 d = b - a;
+        int sx = ex > x ? 1 : -1, sy = ey > y ? 1 : -1;
+        // Distance along the segment (0 at a, 1 at b) to the next vertical and horizontal grid line.
+        float stepX = d.X != 0 ? 1f / MathF.Abs(d.X) : float.PositiveInfinity;
+        float stepY = d.Y != 0 ? 1f / MathF.Abs(d.Y) : float.PositiveInfinity;
+        float nextX = d.X > 0 ? (x + 1 - a.X) * stepX : d.X < 0 ? (a.X - x) * stepX : float.PositiveInfinity;
+        float nextY = d.Y > 0 ? (y + 1 - a.Y) * stepY : d.Y < 0 ? (a.Y - y) * stepY : float.PositiveInfinity;
+        // One step per grid line between the end cells, so rounding can neither overshoot nor loop.
+        for (int n = Math.Abs(ex - x) + Math.Abs(ey - y); n > 0; n--)
+        {
+            if (y == ey || (x != ex && nextX < nextY))
+            {
+                x += sx;
+                nextX += stepX;
+            }
+            else
+            {
+                y += sy;
+                nextY += stepY;
+            }
+            if (seen.Add((x, y))) cells.Add((x, y));
+        }
+    }
+
+    /// <summary>The cell under a point already shifted by half a cell.</summary>
+    public static (int x, int y) CellAt(Vector2 p) => ((int)MathF.Floor(p.X), (int)MathF.Floor(p.Y));
 
     /// <summary>A second press within <see cref="DoubleClickThreshold"/> on an unpainted cell of another colour selects it.</summary>
     public void HandleDoubleClick()

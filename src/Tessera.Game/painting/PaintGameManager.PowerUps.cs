@@ -21,13 +21,11 @@ public partial class PaintGameManager
         powerUps?.ResetPowerUps();
     }
 
-    private static (int x, int y) CellAt(Vector2 point) => BoardInput.RunChecks(point, point)[0];
-
     /// <summary>Previews the armed power-up at a point (shifted by half a cell); true when it previews.</summary>
     public bool CheckPowerUp(Vector2 endPoint)
     {
         var armed = powerUps?.Armed;
-        var target = CellAt(endPoint);
+        var target = BoardInput.CellAt(endPoint);
         bool found = paintManager.gridDictionary.TryGetValue(target, out var cell);
         switch (armed)
         {
@@ -53,7 +51,7 @@ public partial class PaintGameManager
     {
         if (powerUps is null) return;
         var armed = powerUps.Armed;
-        var target = CellAt(endPoint);
+        var target = BoardInput.CellAt(endPoint);
         bool found = paintManager.gridDictionary.TryGetValue(target, out var cell);
         bool suitable = armed switch
         {

@@ -136,7 +136,7 @@ public sealed class PowerUpBTN : MonoBehaviour
         }
         if (!EconomyManager.ChargeCurrency(CurrencyType.SoftCurrency, cost))
         {
-            DLog.Log($"Not enough soft currency for a {currencyPOW} ({cost}).");
+            EM.Notice.Show(Localization.Text("PowerUp_NotEnoughCoins", FormatPrice(cost)));
             return false;
         }
         EconomyManager.GrantCurrency(currencyPOW, 1);

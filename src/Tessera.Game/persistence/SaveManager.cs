@@ -39,6 +39,19 @@ public static class SaveManager
     /// <summary>The store opened by <see cref="Open"/> keeps what is written (false: memory only, or not opened).</summary>
     public static bool IsPersistent => owned?.IsPersistent ?? false;
 
+    /// <summary>
+    /// Where the unreadable preference database found on open was kept, the first time it is asked
+    /// (the player is told once); null afterwards or when none was found.
+    /// </summary>
+    public static string? TakeDamagedStore()
+    {
+        string? kept = damagedUntold;
+        damagedUntold = null;
+        return kept;
+    }
+
+    private static string? damagedUntold;
+
     public static IReadOnlyList<string> intKeys { get { InitKeys(); return intKeyList; } }
     public static IReadOnlyList<string> dateKeys { get { InitKeys(); return dateKeyList; } }
     public static IReadOnlyList<string> stringKeys { get { InitKeys(); return stringKeyList; } }
@@ -83,6 +96,7 @@ public static class SaveManager
         CryptographicOperations.ZeroMemory(key);
         Init(wrapper, store);
         owned = store;
+        damagedUntold = store.DamagedKeptAs;
         ownedLock = folderLock;
         if (!exitHooked)
         {
@@ -122,6 +136,7 @@ public static class SaveManager
         }
         owned?.Dispose();
         owned = null;
+        damagedUntold = null;
         ownedLock?.Dispose();
         ownedLock = null;
         secure = null;

@@ -31,6 +31,9 @@ public sealed class SqlitePreferenceStore : CachedPreferenceStore, IDisposable
 
     public bool IsPersistent => connection is not null;
 
+    /// <summary>Where an unreadable database was moved aside when this store was opened; null when none was.</summary>
+    public string? DamagedKeptAs { get; private set; }
+
     private SqlitePreferenceStore(string? path, SqliteConnection? connection)
     {
         Path = path;
@@ -56,11 +59,14 @@ public sealed class SqlitePreferenceStore : CachedPreferenceStore, IDisposable
         try
         {
             string stamp = DateTime.UtcNow.ToString("yyyyMMddHHmmss", CultureInfo.InvariantCulture);
+            string aside = $"{path}.damaged-{stamp}";
             foreach (var suffix in new[] { "", "-wal", "-shm" })
             {
-                if (File.Exists(path + suffix)) File.Move(path + suffix, $"{path}.damaged-{stamp}{suffix}");
+                if (File.Exists(path + suffix)) File.Move(path + suffix, aside + suffix);
             }
-            return OpenOrThrow(path);
+            var store = OpenOrThrow(path);
+            if (File.Exists(aside)) store.DamagedKeptAs = System.IO.Path.GetFullPath(aside);
+            return store;
         }
         catch (Exception e) when (e is SqliteException or IOException or UnauthorizedAccessException or InvalidOperationException)
         {

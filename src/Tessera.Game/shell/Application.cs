@@ -14,6 +14,12 @@ public static class Application
     /// <summary>Hands a link to the platform; set by tests. By default the desktop opener is used.</summary>
     public static Action<Uri>? opener;
 
+    /// <summary>Puts a text on the system clipboard, true when it did; set by the desktop host.</summary>
+    public static Func<string, bool>? clipboard;
+
+    /// <summary>Copies a text to the clipboard; false where there is none.</summary>
+    public static bool CopyText(string text) => clipboard?.Invoke(text) == true;
+
     /// <summary>Every quit goes through here: the quit hooks (flush, upload, notifications) run, then the window closes.</summary>
     public static void Quit()
     {

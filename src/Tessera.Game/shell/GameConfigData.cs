@@ -84,7 +84,7 @@ public sealed partial class GameConfigData
     public string HelpMailLink()
     {
         var device = EM.Device;
-        string address = RemoteString("SupportEmail", supportEmail);
+        string address = SupportAddress();
         string subject = MyEscapeURL(device.ProductName + " - " + device.Version + "(" +
                                      device.InstallMode.ToString(CultureInfo.InvariantCulture) + ") ~" +
                                      device.NetworkReachability.ToString(CultureInfo.InvariantCulture));
@@ -99,7 +99,20 @@ public sealed partial class GameConfigData
         return "mailto:" + MyEscapeURL(address).Replace("%40", "@") + "?subject=" + subject + "&body=" + body;
     }
 
-    public void SendHelp() => Application.OpenURL(HelpMailLink());
+    /// <summary>The remote support address, else the configured one.</summary>
+    public string SupportAddress() => RemoteString("SupportEmail", supportEmail);
+
+    /// <summary>
+    /// Opens the support mail, and tells the address in a notice (copied to the clipboard where one is
+    /// reachable): whether a mail program took the link cannot be known from here.
+    /// </summary>
+    public void SendHelp()
+    {
+        Application.OpenURL(HelpMailLink());
+        string address = SupportAddress();
+        bool copied = Application.CopyText(address);
+        EM.Notice.Show(Localization.Text(copied ? "Settings_SupportCopied" : "Settings_SupportWrite", address));
+    }
 
     public static string MyEscapeURL(string text) => WebUtility.UrlEncode(text).Replace("+", "%20");
 

@@ -16,7 +16,7 @@ public sealed class GameLaunchOptions
     public string? levelFile;
     /// <summary>Closes the window.</summary>
     public Action? exit;
-    /// <summary>Notices for the player as soon as the window is up.</summary>
+    /// <summary>Notices for the player on the first screen.</summary>
     public IReadOnlyList<string> notices = Array.Empty<string>();
     /// <summary>The data folder, holding the profile, analytics, crash reports and the remote configuration; null: no cloud save, no analytics service.</summary>
     public string? dataFolder;
@@ -38,13 +38,13 @@ public static class GameLaunch
     public static void Start(GameLaunchOptions options)
     {
         var services = new GameObject("GameServices");
-        services.AddComponent<PreferencesPump>();
+        var pump = services.AddComponent<PreferencesPump>();
         CastleTime.Settings = NtpSettings.Read(EM.Prefs);
         var time = services.AddComponent<TimeManagerDriver>();
         time.manager = new TimeManager(new SaveManagerTimeStore());
         TimeDebugOverlay.Create(time.manager);
         EM.Notice = NoticeBanner.Create(services.transform);
-        foreach (var notice in options.notices) EM.Notice.Show(notice);
+        foreach (var notice in options.notices) pump.StartCoroutine(NoticeOnceShown(notice));
         var ads = new Services.Ads.SimulatedAds(Services.Ads.AdNetworkConfig.Load(options.assetsRoot), new Services.Ads.AdLog(options.dataFolder));
         EM.Ads = ads;
         LevelServices.LoadInterstitial = ads.LoadInterstitialVideo;
@@ -69,9 +69,18 @@ public static class GameLaunch
                 CloudSaveManager.RecordApplied += EconomyStartup.RecordApplied;
                 CloudSaveManager.RecordApplied += main.menu.gameManager.ResetWithCloud;
                 CloudSaveManager.RecordApplied += main.screen.tutorial.CleanTutorial;
+                if (SaveManager.TakeDamagedStore() is { } kept) pump.StartCoroutine(NoticeOnceShown(Localization.Text("Notice_PrefsDamaged", kept)));
                 options.mainSceneBuilt?.Invoke(main);
             },
         });
         if (options.dataFolder != null) CloudSync.Start(services, options.dataFolder, options.cloudFolder);
+    }
+
+    /// <summary>A notice for the first screen, once the splash is gone and no transition covers it.</summary>
+    private static System.Collections.IEnumerator NoticeOnceShown(string message)
+    {
+        do yield return null;
+        while (Tessera.Engine.Scenes.SceneManager.GetSceneByName(ShellStartup.SplashScene) != null || EM.Transition.HasTransition());
+        EM.Notice.Show(message);
     }
 }

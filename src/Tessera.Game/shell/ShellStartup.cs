@@ -236,7 +236,7 @@ public static class ShellStartup
             if (popups == null || EM.Transition.HasTransition() || EM.AdvertShowing) return;
             if (Input.GetKeyDown(KeyCode.F2)) popups.CallForPopup(ShellPopups.Language);
             if (!Input.backPressed) return;
-            if (popups.CloseFirstOpen(backKeyOrder) || popups.CloseTopPopup()) return;
+            if (popups.Back(backKeyOrder)) return;
             if (gameBackKey?.Invoke() == true) return;
             popups.CallForPopup(ShellPopups.QuitQuestion);
         }

@@ -4,6 +4,7 @@ using Tessera.Engine.Scenes;
 using Tessera.Game.Levels;
 using Tessera.Game.Painting;
 using Tessera.Game.Persistence;
+using Tessera.Game.Persistence.Cloud;
 using Tessera.Game.Shell;
 
 using Tessera.Game.Tests.Shell;
@@ -85,5 +86,28 @@ public sealed class BackKeyRoutingTests : IDisposable
         Press();
         Assert.False(popups.IsPopupOpen(ShellPopups.QuitQuestion));
         Assert.True(menu!.levelsPage.activeSelf);
+    }
+
+    [Theory]
+    [InlineData(SyncPopups.Profile)]
+    [InlineData(ShellPopups.RateMe)]
+    public void A_dialog_opened_from_the_settings_closes_before_the_settings(string dialog)
+    {
+        Assert.True(host.StepUntil(() => menu != null && GameManager.nextLevel.Length > 0 && !EM.Transition.HasTransition(), 20));
+        Press(); // off the board, onto the levels page
+        SyncPopups.RegisterTemplates(PopupManager.DefaultLoader as TemplateRegistry);
+        var popups = PopupManager.Instance!;
+        popups.CallForPopup(SettingsScreens.Full);
+        host.StepSeconds(0.6f);
+        popups.CallForPopup(dialog);
+        host.StepSeconds(0.6f);
+        Assert.True(popups.IsPopupOpen(dialog));
+
+        Press();
+        Assert.False(popups.IsPopupOpen(dialog));
+        Assert.True(popups.IsPopupOpen(SettingsScreens.Full));
+        Press();
+        Assert.False(popups.IsPopupOpen(SettingsScreens.Full));
+        Assert.False(popups.IsPopupOpen(ShellPopups.QuitQuestion));
     }
 }

@@ -2,6 +2,7 @@ using Tessera.Game.Persistence;
 using Tessera.Engine.Graphics;
 using Tessera.Game.Levels;
 using Tessera.Game.Shell;
+using Tessera.Game.Tests.Shell;
 
 namespace Tessera.Game.Tests.Levels;
 
@@ -325,12 +326,6 @@ public class PictureGameTests
         {
             LevelTextureCache.Clear();
         }
-    }
-
-    private sealed class RecordingNotice : IPlayerNotice
-    {
-        public readonly List<string> shown = new();
-        public void Show(string message) => shown.Add(message);
     }
 
     [Theory]

@@ -46,24 +46,37 @@ public class BoardInputTests : IDisposable
         Assert.Equal(0, rig.board.saves);
     }
 
-    [Fact]
-    public void FastStrokePaintsEveryCellAlongItsPath()
+    [Theory]
+    [InlineData(3f, 10f, 14f, 12f)]            // shallow, across the colour-2 cell and band
+    [InlineData(23.58f, 23.45f, 21.48f, 20.72f)] // steep diagonals: sampling one point per row or column skipped cells
+    [InlineData(21.38f, 23.26f, 18.88f, 20.36f)]
+    [InlineData(20.45f, 18.37f, 17.55f, 21.36f)]
+    public void FastStrokePaintsEveryCellAlongItsPath(float x0, float y0, float x1, float y1)
     {
-        var rig = new InputRig(Board());
-        rig.touches.Down(0, rig.Screen(3, 10));
+        // 40 x 40 board of colour 1 with a colour-2 cell at (11, 10) and a colour-2 band at x = 14..16.
+        var rig = new InputRig(new FakeBoard(40, 40, (x, y) => (x == 11 && y == 10) || x is >= 14 and <= 16 ? 2 : 1),
+            (x0 + x1) / 2, (y0 + y1) / 2);
+        rig.touches.Down(0, rig.Screen(x0, y0));
         rig.Tick();
-        rig.touches.Move(0, rig.Screen(14, 12));
+        rig.touches.Move(0, rig.Screen(x1, y1));
         rig.Tick();
         rig.touches.Up(0);
         rig.Tick();
 
-        // Every cell under the line from (3, 10) to (14, 12) is painted, none more than a cell off it.
-        for (float t = 0; t <= 1; t += 0.01f)
+        // Every cell the pointer's path crosses is painted (cell centres sit on whole numbers), none more than a cell off it.
+        var a = new Vector2(x0 + 0.5f, y0 + 0.5f);
+        var d = new Vector2(x1 + 0.5f, y1 + 0.5f) - a;
+        for (int i = 0; i <= 1000; i++)
         {
-            int x = (int)MathF.Floor(3.5f + 11 * t), y = (int)MathF.Floor(10.5f + 2 * t);
+            var p = a + d * (i / 1000f);
+            int x = (int)MathF.Floor(p.X), y = (int)MathF.Floor(p.Y);
             if (rig.board.cells[(x, y)].number == 1) Assert.True(rig.board.Painted(x, y), $"({x}, {y})");
         }
-        Assert.All(rig.board.cells.Where(c => c.Value.completed), c => Assert.InRange(c.Key.y, 8, 13));
+        Assert.All(rig.board.cells.Where(c => c.Value.completed), c =>
+        {
+            Assert.InRange(c.Key.x, Math.Min(x0, x1) - 2, Math.Max(x0, x1) + 2);
+            Assert.InRange(c.Key.y, Math.Min(y0, y1) - 2, Math.Max(y0, y1) + 2);
+        });
         Assert.False(rig.board.Painted(11, 10));
         Assert.Equal(1, rig.board.saves);
     }
@@ -327,10 +340,19 @@ public class BoardInputTests : IDisposable
         Assert.Equal(rig.cam.GetVectorToWorldPosition(pointer), rig.cam.GetMouseToWorldPosition());
     }
 
-    [Fact]
-    public void SegmentCellsIncludeBothEnds()
+    public static TheoryData<Vector2, Vector2, (int, int)[]> Segments => new()
     {
-        Assert.Equal(new[] { (0, 0), (1, 0), (2, 1), (3, 1) }, BoardInput.RunChecks(new Vector2(0.2f, 0.2f), new Vector2(3.7f, 1.6f)));
-        Assert.Equal(new[] { (2, -1) }, BoardInput.RunChecks(new Vector2(2.5f, -0.5f), new Vector2(2.9f, -0.1f)));
-    }
+        // The slanted line crosses y = 1 at x = 2.2: cell (2, 0) lies under it too.
+        { new(0.2f, 0.2f), new(3.7f, 1.6f), new[] { (0, 0), (1, 0), (2, 0), (2, 1), (3, 1) } },
+        { new(3.7f, 1.6f), new(0.2f, 0.2f), new[] { (3, 1), (2, 1), (2, 0), (1, 0), (0, 0) } },
+        { new(2.5f, -0.5f), new(2.9f, -0.1f), new[] { (2, -1) } },
+        { new(0.5f, 0.5f), new(0.5f, 3.5f), new[] { (0, 0), (0, 1), (0, 2), (0, 3) } },
+        // Steep, down to the left, across negative cells.
+        { new(0.9f, 0.1f), new(-0.6f, -2.2f), new[] { (0, 0), (0, -1), (0, -2), (-1, -2), (-1, -3) } },
+    };
+
+    [Theory]
+    [MemberData(nameof(Segments))]
+    public void SegmentCellsAreEveryCellTheSegmentCrossesInOrder(Vector2 a, Vector2 b, (int, int)[] expected) =>
+        Assert.Equal(expected, BoardInput.RunChecks(a, b));
 }

@@ -4,6 +4,7 @@ using Tessera.Game.Economy;
 using Tessera.Game.Levels;
 using Tessera.Game.Painting;
 using Tessera.Game.Shell;
+using Tessera.Game.Tests.Shell;
 
 namespace Tessera.Game.Tests.Painting;
 
@@ -133,11 +134,15 @@ public class PowerUpTests
     {
         var (rig, analytics) = Rig(bombs: 0, coins: 249);
         using var _ = rig;
+        var notices = new RecordingNotice();
+        EM.Notice = notices;
+        Localization.Load(RepoFiles.Assets("localisation"), null, "en").MakeCurrent();
         var button = rig.pgm.powerUps!.paintBombColor;
         Assert.True(button.priceGO!.activeSelf);
         Assert.False(button.amountBG!.activeSelf);
         rig.pgm.powerUps.PowerUpPaintBombBtn();
         Assert.False(rig.pgm.powerUps.isPaintBombActive);
+        Assert.Equal(["Not enough coins: this costs 250"], notices.shown);
         Assert.Equal((249, 0), (EconomyManager.GetCurrency(CurrencyType.SoftCurrency), EconomyManager.GetCurrency(CurrencyType.Bomb)));
         rig.pgm.DoPowerups(At(0, 0));   // nothing armed: nothing fires
         Assert.Empty(Painted(rig));
@@ -148,6 +153,7 @@ public class PowerUpTests
         Assert.Equal((0, 1), (EconomyManager.GetCurrency(CurrencyType.SoftCurrency), EconomyManager.GetCurrency(CurrencyType.Bomb)));
         Assert.Contains("PowerUpBuy_Bomb", analytics.events);
         Assert.True(button.bgInner!.activeSelf);
+        Assert.Single(notices.shown);
 
         rig.pgm.DoPowerups(At(0, 0));
         Assert.Equal(0, EconomyManager.GetCurrency(CurrencyType.Bomb));

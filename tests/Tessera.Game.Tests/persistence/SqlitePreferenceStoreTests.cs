@@ -146,6 +146,30 @@ public class SqlitePreferenceStoreTests
         Assert.True(log.Any("unreadable"));
         using var reopened = SqlitePreferenceStore.Open(path);
         Assert.Equal(1, reopened.GetInt("fresh"));
+        Assert.Null(reopened.DamagedKeptAs);
+    }
+
+    [Fact]
+    public void TheGameIsToldOnceWhereADamagedStoreWasKept()
+    {
+        using var dir = new TempFolder();
+        using var log = new LogCapture();
+        File.WriteAllBytes(dir.File(SqlitePreferenceStore.FileName), Enumerable.Range(0, 4096).Select(i => (byte)(i * 7919 >> 3)).ToArray());
+        try
+        {
+            SaveManager.Open(dir.Path);
+            string? kept = SaveManager.TakeDamagedStore();
+            Assert.Equal(Assert.Single(Directory.GetFiles(dir.Path, "prefs.db.damaged-*")), kept);
+            Assert.True(File.Exists(kept));
+            Assert.Null(SaveManager.TakeDamagedStore());
+
+            SaveManager.Open(dir.Path); // the next start reads the new store: nothing to tell
+            Assert.Null(SaveManager.TakeDamagedStore());
+        }
+        finally
+        {
+            SaveManager.Shutdown();
+        }
     }
 
     [Fact]

@@ -84,7 +84,7 @@ public class SyncPopupsTests : IDisposable
         host.StepSeconds(0.8f);
         Assert.False(PopupManager.Instance!.IsPopupOpen(SyncPopups.NewUser));
         Assert.False(CloudSaveManager.canSave);
-        Assert.Equal("No save chosen yet", b.Cloud.Status);
+        Assert.Equal("Profile_StatusNoChoice", b.Cloud.StatusKey.key);
         Assert.Equal(0, SaveManager.GetIntValue("SoftCurrency"));
 
         // Asked again, the reopened dialog still works.
@@ -94,5 +94,25 @@ public class SyncPopupsTests : IDisposable
         Assert.True(CloudSaveManager.canSave);
         Assert.Equal(0, SaveManager.GetIntValue("SoftCurrency"));
         Assert.Equal(0, b.CloudRecord()!.TotalSoftCurrency);
+    }
+
+    [Fact]
+    public void TheProfileStatusLineFollowsThePlayersLanguage()
+    {
+        AskAndWait();
+        host.Input.TapKey(KeyCode.Escape);
+        host.StepSeconds(0.8f);
+        var localization = Localization.Instance!;
+        localization.SelectedLanguage = localization.FindLanguage("es");
+        PopupManager.Instance!.CallForPopup(SyncPopups.Profile);
+        Assert.True(host.RunUntil(() => PopupManager.Instance.IsPopupOpen(SyncPopups.Profile), 60));
+        var profile = PopupManager.Instance.transform.Find(SyncPopups.Profile + PopupManager.CloneSuffix)!.gameObject;
+        host.StepSeconds(0.1f);
+        Assert.Equal("Aún no has elegido partida", Shown(profile, "Status"));
+
+        b.Cloud.SetStatus("Profile_StatusNotSignedIn");
+        localization.SelectedLanguage = localization.FindLanguage("en");
+        host.StepSeconds(0.1f);
+        Assert.Equal("Not signed in", Shown(profile, "Status"));
     }
 }

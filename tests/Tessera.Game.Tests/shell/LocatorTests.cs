@@ -83,6 +83,7 @@ public class LocatorTests : IDisposable
     public void TheHelpMailIsOneEscapedMailtoLink()
     {
         EM.Data = new GameConfigData { supportEmail = "help@example.org" };
+        EM.Notice = new RecordingNotice();
         using var log = new LogCapture();
         EM.Data.SendHelp();
         Assert.Empty(log.Lines);
@@ -100,6 +101,34 @@ public class LocatorTests : IDisposable
         EM.Data = new GameConfigData { supportEmail = "help@example.org?cc=x@evil.example&body=hi" };
         Assert.DoesNotContain("?cc=", EM.Data.HelpMailLink());
         Assert.StartsWith("mailto:help@example.org%3Fcc%3Dx@evil.example%26body%3Dhi?subject=", EM.Data.HelpMailLink());
+    }
+
+    [Theory]
+    [InlineData(true, "Write to us at help@example.org (address copied)")]
+    [InlineData(false, "Write to us at help@example.org")]
+    public void TheSupportLinkAlsoTellsTheAddressInANotice(bool clipboardTakesIt, string expected)
+    {
+        EM.Data = new GameConfigData { supportEmail = "help@example.org" };
+        var notices = new RecordingNotice();
+        EM.Notice = notices;
+        Localization.Load(RepoFiles.Assets("localisation"), null, "en").MakeCurrent();
+        var copied = new List<string>();
+        Tessera.Game.Shell.Application.clipboard = text =>
+        {
+            copied.Add(text);
+            return clipboardTakesIt;
+        };
+        try
+        {
+            EM.Data.SendHelp();
+        }
+        finally
+        {
+            Tessera.Game.Shell.Application.clipboard = null;
+        }
+        Assert.Single(opened);
+        Assert.Equal(["help@example.org"], copied);
+        Assert.Equal([expected], notices.shown);
     }
 
     [Theory]

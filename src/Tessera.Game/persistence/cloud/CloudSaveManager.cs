@@ -28,8 +28,14 @@ public sealed class CloudSaveManager : ICloudSignIn
     public IGameServices Services { get; }
     public string SaveFileName { get; }
     public bool isInitialized { get; private set; }
-    /// <summary>The last thing that happened with the cloud, for the profile screen.</summary>
-    public string Status { get; internal set; } = "";
+    /// <summary>The last thing that happened with the cloud: a localisation key and its argument.</summary>
+    public (string key, object? argument) StatusKey { get; private set; } = ("", null);
+
+    /// <summary>The last thing that happened with the cloud in the player's language, for the profile screen.</summary>
+    public string Status => StatusKey.key.Length == 0 ? "" :
+        StatusKey.argument is { } argument ? Localization.Text(StatusKey.key, argument) : Localization.Text(StatusKey.key);
+
+    internal void SetStatus(string key, object? argument = null) => StatusKey = (key, argument);
     /// <summary>The last cloud read found a text that is not a valid record; nothing overwrites it automatically.</summary>
     public bool CloudDamaged { get; internal set; }
 
@@ -76,7 +82,7 @@ public sealed class CloudSaveManager : ICloudSignIn
         {
             isAuthenticated = ok;
             DLog.Log(ok ? "✅ Signed in as " + Services.PlayerName : "❌ Sign-in failed");
-            Status = ok ? "Signed in" : "Not signed in";
+            SetStatus(ok ? "Profile_StatusSignedIn" : "Profile_StatusNotSignedIn");
             onComplete(ok);
         });
     }
@@ -96,7 +102,7 @@ public sealed class CloudSaveManager : ICloudSignIn
             if (status != GameServicesStatus.Success || handle is null)
             {
                 DLog.LogWarning(string.Format(CultureInfo.InvariantCulture, "❌ Failed to open save: {0}", status));
-                Status = "Upload failed: " + status;
+                SetStatus("Profile_StatusUploadFailed", status.ToString());
                 return;
             }
             string description = "Auto save: " + DateTime.Now.ToString("u", CultureInfo.InvariantCulture);
@@ -104,7 +110,8 @@ public sealed class CloudSaveManager : ICloudSignIn
             {
                 bool ok = result == GameServicesStatus.Success;
                 DLog.Log(ok ? "✅ Game saved!" : "❌ Save failed");
-                Status = ok ? "Uploaded " + DateTime.Now.ToString("HH:mm:ss", CultureInfo.InvariantCulture) : "Upload failed: " + result;
+                if (ok) SetStatus("Profile_StatusUploaded", DateTime.Now.ToString("HH:mm:ss", CultureInfo.InvariantCulture));
+                else SetStatus("Profile_StatusUploadFailed", result.ToString());
                 if (ok) CloudDamaged = false;
             });
         });
@@ -152,7 +159,7 @@ public sealed class CloudSaveManager : ICloudSignIn
         if (record is not null && valid) return record;
         DLog.LogError("Cloud save is damaged and was not used: " + (error ?? "its checksum does not match"));
         CloudDamaged = true;
-        Status = "The cloud save is damaged";
+        SetStatus("Profile_StatusDamaged");
         return null;
     }
 
@@ -221,7 +228,7 @@ public sealed class CloudSaveManager : ICloudSignIn
         cloud.Checksum = SaveIntegrity.CalculateChecksum(cloud);
         SaveGame(cloud);
 
-        Status = "Cloud save applied";
+        SetStatus("Profile_StatusApplied");
         RecordApplied?.Invoke();
         canSave = true;
     }

@@ -92,7 +92,7 @@ public sealed class SaveSyncManager
         if (!CloudSaveManager.isAuthenticated) return;
 
         int request = ++requests;
-        cloud.Status = "Comparing with the cloud…";
+        cloud.SetStatus("Profile_StatusComparing");
         cloud.LoadGame(record =>
         {
             if (request <= answeredUpTo || dialogOpen)
@@ -155,7 +155,7 @@ public sealed class SaveSyncManager
     {
         Log("USE CLOUD::", cloudSave!);
         dialogOpen = true;
-        cloud.Status = "Waiting for your choice";
+        cloud.SetStatus("Profile_StatusWaiting");
         dialogs.ShowNewUser(cloudSave!, () =>
         {
             DLog.Log("User Chose Cloud");
@@ -176,7 +176,7 @@ public sealed class SaveSyncManager
         Log("Conflict Local::", localSave!);
         Log("Conflict CLOUD::", cloudSave!);
         dialogOpen = true;
-        cloud.Status = "Waiting for your choice";
+        cloud.SetStatus("Profile_StatusWaiting");
         dialogs.ShowConflict(cloudSave!, localSave!, () =>
         {
             Chose();
@@ -208,7 +208,7 @@ public sealed class SaveSyncManager
     public void Dismissed()
     {
         dialogOpen = false;
-        cloud.Status = "No save chosen yet";
+        cloud.SetStatus("Profile_StatusNoChoice");
     }
 
     private void Chose()
@@ -221,7 +221,7 @@ public sealed class SaveSyncManager
     {
         CloudSaveManager.canSave = true;
         answeredUpTo = requests;
-        if (cloud.Status.StartsWith("Comparing", StringComparison.Ordinal)) cloud.Status = "In step with the cloud";
+        if (cloud.StatusKey.key == "Profile_StatusComparing") cloud.SetStatus("Profile_StatusInStep");
     }
 
     private static void Log(string prefix, SaveFile record)

@@ -264,7 +264,7 @@ public static class CloudSync
         {
             Folder.SignOut();
             CloudSaveManager.isAuthenticated = false;
-            cloud.Status = "Signed out";
+            cloud.SetStatus("Profile_StatusSignedOut");
             DLog.Log("Signed out of the cloud save");
             return;
         }

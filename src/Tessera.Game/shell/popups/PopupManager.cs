@@ -111,8 +111,37 @@ public class PopupManager : MonoBehaviour
     /// <summary>Whether any popup is shown.</summary>
     public bool AnyPopupOpen() => AllPopups().Any(p => p.isOpen);
 
+    /// <summary>
+    /// The back key over the open popups: a popup opened over the listed ones (a dialog the settings
+    /// opened, say) takes it first; otherwise the first open popup of <paramref name="order"/> closes,
+    /// then the top one. False when no popup is open.
+    /// </summary>
+    public bool Back(IReadOnlyCollection<string> order)
+    {
+        var top = TopPopup();
+        if (top == null) return false;
+        if (!order.Contains(NameOf(top)))
+        {
+            top.Back();
+            return true;
+        }
+        if (CloseFirstOpen(order)) return true;
+        top.Back();
+        return true;
+    }
+
+    private static string NameOf(Popup popup) =>
+        popup.gameObject.name.EndsWith(CloneSuffix, StringComparison.Ordinal) ? popup.gameObject.name[..^CloneSuffix.Length] : popup.gameObject.name;
+
     /// <summary>The back key on the popup drawn on top (it closes, unless it answers otherwise); false when none is open.</summary>
     public bool CloseTopPopup()
+    {
+        var top = TopPopup();
+        top?.Back();
+        return top != null;
+    }
+
+    private Popup? TopPopup()
     {
         Popup? top = null;
         int topIndex = -1;
@@ -126,8 +155,7 @@ public class PopupManager : MonoBehaviour
                 topIndex = index;
             }
         }
-        top?.Back();
-        return top != null;
+        return top;
     }
 
     public void ReleasePopup(string name)

@@ -46,8 +46,7 @@ public sealed class Settings_Popup : Popup
         base.OnEnable();
     }
 
-    /// <summary>The remote support address, else the configured one.</summary>
-    public static string SupportAddress() => GameConfigData.RemoteString("SupportEmail", EM.Data.supportEmail);
+    public static string SupportAddress() => EM.Data.SupportAddress();
 
     public void ChangeMusicValue()
     {

@@ -39,8 +39,10 @@ public sealed class NoticeBanner : MonoBehaviour, IPlayerNotice
         return banner;
     }
 
+    /// <summary>Queues a notice; one already on screen or waiting is not queued again (quick repeated clicks).</summary>
     public void Show(string message)
     {
+        if (message == shown || waiting.Contains(message)) return;
         DLog.LogWarning(message);
         waiting.Enqueue(message);
         if (!panel.activeSelf) ShowNext();

@@ -183,7 +183,7 @@ public sealed class MergeGameManager : PointerBoard
         if (initializing) return;
         if (value == 1)
         {
-            hatTime = SafeAdd(EM.Time.GetCurrentTime(), mergeData.secondsPerNewBox);
+            hatTime = CastleTime.SafeAdd(EM.Time.GetCurrentTime(), mergeData.secondsPerNewBox);
             SaveManager.SetValue(hatTime, TimerKey);
             return;
         }
@@ -231,7 +231,7 @@ public sealed class MergeGameManager : PointerBoard
         {
             tapTimer = 0;
             CreateBox();
-            hatTime = SafeAdd(now, mergeData.secondsPerNewBox);
+            hatTime = CastleTime.SafeAdd(now, mergeData.secondsPerNewBox);
             SaveManager.SetValue(hatTime, TimerKey);
             if (tabImg != null) tabImg.fillAmount = 0;
         }
@@ -355,7 +355,7 @@ public sealed class MergeGameManager : PointerBoard
         if (hatTime > now) return;
         long overdue = (long)Math.Floor((now - hatTime).TotalSeconds);
         long extra = Math.Min(overdue / mergeData.secondsPerNewBox, free - 1);
-        hatTime = SafeAdd(hatTime, extra * mergeData.secondsPerNewBox);
+        hatTime = CastleTime.SafeAdd(hatTime, extra * mergeData.secondsPerNewBox);
         SaveManager.SetValue(hatTime, TimerKey);
         for (long i = 0; i <= extra; i++) CreateBox(MergeItem.Box, save: false);
         SaveMergeGameData();
@@ -380,15 +380,6 @@ public sealed class MergeGameManager : PointerBoard
             return boxSprites[(int)((uint)~value % (uint)boxSprites.Count)];
         }
         return animalSprites.Count == 0 ? null : animalSprites[value % animalSprites.Count];
-    }
-
-    /// <summary><paramref name="t"/> plus whole seconds, held within the representable dates.</summary>
-    public static DateTime SafeAdd(DateTime t, long seconds)
-    {
-        long ticks = seconds * TimeSpan.TicksPerSecond;
-        if (seconds > 0 && (seconds > TimeSpan.MaxValue.TotalSeconds || DateTime.MaxValue.Ticks - t.Ticks < ticks)) return DateTime.SpecifyKind(DateTime.MaxValue, t.Kind);
-        if (seconds < 0 && t.Ticks + ticks < 0) return DateTime.SpecifyKind(DateTime.MinValue, t.Kind);
-        return t.AddTicks(ticks);
     }
 
     // ---- pointer ------------------------------------------------------------------------------

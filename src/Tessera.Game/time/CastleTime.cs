@@ -229,6 +229,13 @@ public static class CastleTime
         }
     }
 
+    /// <summary>Adds whole seconds, clamped to the calendar's ends like the span form.</summary>
+    internal static DateTime SafeAdd(DateTime value, long seconds)
+    {
+        const long most = long.MaxValue / TimeSpan.TicksPerSecond;
+        return SafeAdd(value, TimeSpan.FromTicks(Math.Clamp(seconds, -most, most) * TimeSpan.TicksPerSecond));
+    }
+
     internal static DateTime SafeAdd(DateTime value, TimeSpan span)
     {
         long ticks = Math.Clamp(value.Ticks + Math.Clamp(span.Ticks, -DateTime.MaxValue.Ticks, DateTime.MaxValue.Ticks),

@@ -5,6 +5,7 @@ using Tessera.Engine.UI;
 using Tessera.Game.MiniGames;
 using Tessera.Game.Persistence;
 using Tessera.Game.Shell;
+using Tessera.Game.Timing;
 
 namespace Tessera.Game.Tests.MiniGames;
 
@@ -257,7 +258,7 @@ public sealed class MergeGameTests
     public void Timer_arithmetic_holds_at_the_ends_of_the_calendar(long seconds)
     {
         var t = seconds < 0 ? DateTime.MinValue.AddSeconds(0.5) : DateTime.MaxValue.AddSeconds(-0.5);
-        var r = MergeGameManager.SafeAdd(t, seconds < 0 ? seconds * 10 : seconds);
+        var r = CastleTime.SafeAdd(t, seconds < 0 ? seconds * 10 : seconds);
         Assert.Equal(seconds < 0 ? DateTime.MinValue : DateTime.MaxValue, r);
     }
 

@@ -17,7 +17,6 @@ public sealed class WeeklyCalendar
 {
     public const string DayKey = "DailyRewardDay";
     public const string TimeKey = "DailyRewardTime";
-    public const string PermissionKey = "NotificationPermission";
     public const int CycleDays = 7;
 
     public readonly WeeklyRewardsConfig data;
@@ -56,7 +55,7 @@ public sealed class WeeklyCalendar
         EM.Prefs.SetInt(DayKey, day + 1);
         EM.Prefs.SetString(TimeKey, DailyClock.FormatTicks(TodayStamp()));
         EM.Prefs.Flush();
-        if (!EM.Prefs.HasKey(PermissionKey)) EM.Notifications.RequestNotificationPermission();
+        if (!EM.Prefs.HasKey(Services.NotificationsManager.PermissionKey)) EM.Notifications.RequestNotificationPermission();
         EM.Analytics.SendEvent("DailyReward");
         return true;
     }

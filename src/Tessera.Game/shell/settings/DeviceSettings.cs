@@ -11,7 +11,7 @@ public static class DeviceSettings
 {
     public const string MusicVolume = AudioManager.MusicVolumeKey;
     public const string EffectsVolume = AudioManager.EffectsVolumeKey;
-    public const string Notifications = "NotificationsOn";
+    public const string Notifications = Services.NotificationsManager.SwitchKey;
     public const string Vibrations = HapticsManager.VibrationsKey;
     public const string Particles = "ParticlesOn";
     public const string CameraAssist = "CameraAssistOn";

@@ -119,7 +119,7 @@ public sealed class OwnPicturesTests : IDisposable
             using var file = File.Create(path);
             file.SetLength(LevelPictureImporter.MaxFileBytes + 1);   // sparse: refused by its length before it is read
         }
-        var notice = new Notices();
+        var notice = new Tessera.Game.Tests.Shell.RecordingNotice();
         EM.Notice = notice;
         using var host = new HeadlessHost(540, 960);
         var main = BuildMain(host);
@@ -204,7 +204,7 @@ public sealed class OwnPicturesTests : IDisposable
         string pictures = Path.Combine(root, "Pictures");
         PictureShare.PicturesFolder = () => pictures;
         PictureShare.Today = () => new DateTime(2026, 12, 24);
-        var notice = new Notices();
+        var notice = new Tessera.Game.Tests.Shell.RecordingNotice();
         EM.Notice = notice;
         using var host = new HeadlessHost(540, 960);
         var main = BuildMain(host);
@@ -306,11 +306,5 @@ public sealed class OwnPicturesTests : IDisposable
         var main = MainScene.Build(app.transform, Assets);
         host.Step(2);
         return main;
-    }
-
-    private sealed class Notices : IPlayerNotice
-    {
-        public readonly List<string> shown = new();
-        public void Show(string message) => shown.Add(message);
     }
 }

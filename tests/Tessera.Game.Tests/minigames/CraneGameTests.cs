@@ -368,19 +368,15 @@ public sealed class CraneScreenTests : IDisposable
 {
     private readonly CraneRig rig = new();
     private readonly Levels.ScriptedTransition transition = new();
-    private readonly List<string> notices = new();
+    private readonly Tessera.Game.Tests.Shell.RecordingNotice recorder = new();
+    private List<string> notices => recorder.shown;
     private readonly PopupManager popups;
-
-    private sealed class Notices(List<string> shown) : IPlayerNotice
-    {
-        public void Show(string message) => shown.Add(message);
-    }
 
     public CraneScreenTests()
     {
         Tessera.Engine.Assets.AssetLoader.Of(rig.host.world).root = RepoFiles.Assets();
         EM.Transition = transition;
-        EM.Notice = new Notices(notices);
+        EM.Notice = recorder;
         var templates = new TemplateRegistry();
         popups = UIKit.Canvas("Popups", null, 5).AddComponent<PBNPopupManager>();
         popups.loader = templates;

@@ -162,9 +162,13 @@ public sealed class Localization
             var definition = index.Language[n];
             var language = new LanguageObject
             {
-                index = n, languageCode = definition.languageCode, language = definition.languageEnName,
-                languageOrig = definition.languageOrig, languageDirection = definition.languageDirection,
-                fontTTF = definition.fontTTF, fontAsset = definition.fontAsset,
+                index = n,
+                languageCode = definition.languageCode,
+                language = definition.languageEnName,
+                languageOrig = definition.languageOrig,
+                languageDirection = definition.languageDirection,
+                fontTTF = definition.fontTTF,
+                fontAsset = definition.fontAsset,
             };
             var texts = new string[index.Keys.Count];
             Array.Fill(texts, "");

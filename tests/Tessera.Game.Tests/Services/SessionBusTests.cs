@@ -101,8 +101,10 @@ public class SessionBusTests : IDisposable
         var desktop = new DesktopNotifications(folder, new DBusNotifier(bus.Address).ShowAsync, useTimers: false, () => clock);
         var channel = new NotificationsConfig
         {
-            notificationID = "comeback", minutesToComeBack = [30, 600],
-            notificationTitleKeys = ["Quit_Title"], notificationDescriptionKeys = ["Quit_Body"],
+            notificationID = "comeback",
+            minutesToComeBack = [30, 600],
+            notificationTitleKeys = ["Quit_Title"],
+            notificationDescriptionKeys = ["Quit_Body"],
         };
         new NotificationsManager([channel], desktop).ScheduleNotifications();
         Assert.Equal(0, desktop.DeliverDue());

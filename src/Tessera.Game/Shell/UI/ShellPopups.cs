@@ -20,11 +20,12 @@ public static class ShellPopups
         registry.Register(Address(QuitQuestion), new Template(QuitQuestion, go =>
         {
             var card = UIKit.Dialog<Popup>(go, "Quit_Title", "Quit_Body", out var popup);
-            UIKit.DialogButtons(card.transform, ("Yes", "Button_Yes", () =>
+            void Yes()
             {
                 popup.Close();
                 PopupManager.Instance?.CallForPopup(Goodbye);
-            }), ("No", "Button_No", popup.Close));
+            }
+            UIKit.DialogButtons(card.transform, ("Yes", "Button_Yes", Yes), ("No", "Button_No", popup.Close));
         }));
         registry.Register(Address(Goodbye), new Template(Goodbye, go =>
         {
@@ -34,11 +35,12 @@ public static class ShellPopups
         registry.Register(Address(RateMe), new Template(RateMe, go =>
         {
             var card = UIKit.Dialog<Popup>(go, "RateMe_Title", "RateMe_Body", out var popup);
-            UIKit.DialogButtons(card.transform, ("Rate", "RateMe_Rate", () =>
+            void Rate()
             {
                 EM.Data.RateGame();
                 popup.Close();
-            }), ("Later", "RateMe_Later", popup.Close));
+            }
+            UIKit.DialogButtons(card.transform, ("Rate", "RateMe_Rate", Rate), ("Later", "RateMe_Later", popup.Close));
         }));
         registry.Register(Address(Language), new Template(Language, go =>
         {

@@ -33,16 +33,16 @@ public class BoardFrameBenchmarks
         int width = 200, height = Cells / width;
         var parent = new GameObject("cells");
         for (int y = 0; y < height; y++)
-        for (int x = 0; x < width; x++)
-        {
-            var cell = new GameObject("cell", parent.transform);
-            cell.transform.localPosition = new Vector3(x, y, 0);
-            cell.AddComponent<SpriteRenderer>().color = new Color(0.4f, 0.4f, 0.4f);
-            broadcast.Add(cell.AddComponent<CellProbe>());
-            var label = new GameObject("n", cell.transform).AddComponent<TextMesh>();
-            label.text = ((x * 7 + y) % 40 + 1).ToString(System.Globalization.CultureInfo.InvariantCulture);
-            label.sortingOrder = 1;
-        }
+            for (int x = 0; x < width; x++)
+            {
+                var cell = new GameObject("cell", parent.transform);
+                cell.transform.localPosition = new Vector3(x, y, 0);
+                cell.AddComponent<SpriteRenderer>().color = new Color(0.4f, 0.4f, 0.4f);
+                broadcast.Add(cell.AddComponent<CellProbe>());
+                var label = new GameObject("n", cell.transform).AddComponent<TextMesh>();
+                label.text = ((x * 7 + y) % 40 + 1).ToString(System.Globalization.CultureInfo.InvariantCulture);
+                label.sortingOrder = 1;
+            }
         camera = new GameObject("cam").AddComponent<Camera>();
         camera.transform.position = new Vector3(width / 2f, height / 2f, -10);
         host.Step();

@@ -34,8 +34,12 @@ public sealed class IndexObject
     public void AddLanguage(string isoCode, string name, string origName, string languageDirection, string fontTTF, string fontAsset) =>
         Language.Add(new LanguageDefinition
         {
-            languageCode = isoCode, languageEnName = name, languageOrig = origName,
-            languageDirection = languageDirection, fontTTF = fontTTF, fontAsset = fontAsset,
+            languageCode = isoCode,
+            languageEnName = name,
+            languageOrig = origName,
+            languageDirection = languageDirection,
+            fontTTF = fontTTF,
+            fontAsset = fontAsset,
         });
 
     public bool AddKey(string key)

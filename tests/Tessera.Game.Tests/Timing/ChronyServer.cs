@@ -45,7 +45,9 @@ public sealed class ChronyServer : IDisposable
             "pidfile " + Path.Combine(folder, "chronyd.pid"), "driftfile " + Path.Combine(folder, "drift"), ""));
         var start = new ProcessStartInfo(chronyd, new[] { "-x", "-d", "-f", conf })
         {
-            RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false,
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
         };
         var started = Process.Start(start);
         if (started == null) return null;

@@ -92,7 +92,9 @@ public sealed class TrustedTimeWindowTests : IClassFixture<ChronyServer>, IDispo
             overlay!.Refresh();
             var snapshot = new Snapshot
             {
-                overlay = overlay.label!.text, countdown = countdown!.text, realUtc = DateTime.UtcNow,
+                overlay = overlay.label!.text,
+                countdown = countdown!.text,
+                realUtc = DateTime.UtcNow,
                 screenshot = Path.Combine(folder, name),
             };
             bool? saved = null;
@@ -113,8 +115,11 @@ public sealed class TrustedTimeWindowTests : IClassFixture<ChronyServer>, IDispo
         TimeManager.ResetStatics();
         CastleTime.Settings = new NtpSettings
         {
-            GlobalHost = "127.0.0.1", ChinaHost = "127.0.0.1", KoreaHost = "127.0.0.1",
-            Hosts = new[] { "127.0.0.1", "127.0.0.1" }, Port = chrony.Port,
+            GlobalHost = "127.0.0.1",
+            ChinaHost = "127.0.0.1",
+            KoreaHost = "127.0.0.1",
+            Hosts = new[] { "127.0.0.1", "127.0.0.1" },
+            Port = chrony.Port,
         };
         var device = new ManualDeviceClock(DateTime.UtcNow);
         var manager = new TimeManager(new MemoryTimeStore(), device, () => true, "US");

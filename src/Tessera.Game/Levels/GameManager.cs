@@ -1,8 +1,8 @@
-using Tessera.Game.Persistence;
 using System.Collections;
-using Tessera.Engine.Core;
 using System.Numerics;
+using Tessera.Engine.Core;
 using Tessera.Engine.Input;
+using Tessera.Game.Persistence;
 using Tessera.Game.Shell;
 
 namespace Tessera.Game.Levels;

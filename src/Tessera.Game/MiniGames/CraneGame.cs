@@ -1,4 +1,6 @@
 using System.Collections;
+using nkast.Aether.Physics2D.Dynamics;
+using nkast.Aether.Physics2D.Dynamics.Joints;
 using Tessera.Engine.Assets;
 using Tessera.Engine.Core;
 using Tessera.Engine.Graphics;
@@ -7,8 +9,6 @@ using Tessera.Game.Economy;
 using Tessera.Game.Persistence;
 using Tessera.Game.Shell;
 using Tessera.Game.Timing;
-using nkast.Aether.Physics2D.Dynamics;
-using nkast.Aether.Physics2D.Dynamics.Joints;
 using Color = Tessera.Engine.Core.Color;
 using Vector2 = System.Numerics.Vector2;
 

@@ -1,10 +1,10 @@
 using System.Collections;
 using System.Numerics;
+using nkast.Aether.Physics2D.Dynamics;
 using Tessera.Engine.Core;
 using Tessera.Engine.UI;
 using Tessera.Game.Economy;
 using Tessera.Game.Shell;
-using nkast.Aether.Physics2D.Dynamics;
 using Color = Tessera.Engine.Core.Color;
 
 namespace Tessera.Game.MiniGames;

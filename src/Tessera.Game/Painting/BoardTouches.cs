@@ -1,5 +1,5 @@
-using Tessera.Engine.Input;
 using System.Numerics;
+using Tessera.Engine.Input;
 
 namespace Tessera.Game.Painting;
 

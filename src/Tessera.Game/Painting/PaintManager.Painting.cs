@@ -1,8 +1,8 @@
-using Tessera.Game.Persistence;
 using System.Collections;
 using System.Numerics;
 using Tessera.Engine.Core;
 using Tessera.Game.Levels;
+using Tessera.Game.Persistence;
 using Tessera.Game.Shell;
 
 namespace Tessera.Game.Painting;

@@ -1,5 +1,5 @@
-using Tessera.Game.Persistence;
 using System.Globalization;
+using Tessera.Game.Persistence;
 using Tessera.Game.Shell;
 
 namespace Tessera.Game.Timing;

@@ -1,6 +1,6 @@
-using Tessera.Game.Economy;
 using System.Numerics;
 using Tessera.Engine.Core;
+using Tessera.Game.Economy;
 using Tessera.Game.Levels;
 using Tessera.Game.Painting;
 using Tessera.Game.Persistence;

@@ -1,6 +1,6 @@
+using Tessera.Engine.Core;
 using Tessera.Game.Levels;
 using Tessera.Game.Shell;
-using Tessera.Engine.Core;
 
 namespace Tessera.Game.Tests.Levels;
 

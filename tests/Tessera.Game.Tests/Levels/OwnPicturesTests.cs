@@ -1,9 +1,9 @@
 using Tessera.Engine.Core;
 using Tessera.Engine.UI;
 using Tessera.Game.Levels;
+using Tessera.Game.Painting;
 using Tessera.Game.Palette;
 using Tessera.Game.Persistence;
-using Tessera.Game.Painting;
 using Tessera.Game.Shell;
 using Tessera.Game.Tests.Painting;
 

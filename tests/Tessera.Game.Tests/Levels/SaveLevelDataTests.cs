@@ -1,5 +1,5 @@
-using Tessera.Game.Persistence;
 using Tessera.Game.Levels;
+using Tessera.Game.Persistence;
 
 namespace Tessera.Game.Tests.Levels;
 

@@ -1,11 +1,11 @@
 using System.Numerics;
 using Tessera.Engine.Core;
+using Tessera.Engine.UI;
 using Tessera.Game.Economy;
 using Tessera.Game.MiniGames;
 using Tessera.Game.Persistence;
 using Tessera.Game.Shell;
 using Tessera.Game.Timing;
-using Tessera.Engine.UI;
 
 namespace Tessera.Game.Tests.MiniGames;
 

@@ -1,7 +1,7 @@
-using Tessera.Game.Persistence;
 using System.Numerics;
 using Tessera.Game.Levels;
 using Tessera.Game.Painting;
+using Tessera.Game.Persistence;
 
 namespace Tessera.Game.Tests.Painting;
 

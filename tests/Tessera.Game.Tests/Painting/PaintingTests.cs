@@ -1,7 +1,7 @@
-using Tessera.Game.Shell;
-using Tessera.Game.Persistence;
 using Tessera.Game.Levels;
 using Tessera.Game.Painting;
+using Tessera.Game.Persistence;
+using Tessera.Game.Shell;
 
 namespace Tessera.Game.Tests.Painting;
 

@@ -1,6 +1,6 @@
-using Tessera.Game.Persistence;
 using Tessera.Game.Levels;
 using Tessera.Game.Painting;
+using Tessera.Game.Persistence;
 
 namespace Tessera.Game.Tests.Painting;
 

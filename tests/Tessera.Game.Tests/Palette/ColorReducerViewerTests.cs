@@ -1,8 +1,8 @@
 using System.Numerics;
 using Tessera.Engine.Core;
 using Tessera.Engine.Graphics;
-using Tessera.Engine.UI;
 using Tessera.Engine.Input;
+using Tessera.Engine.UI;
 using Tessera.Game.Palette;
 using Tessera.Game.Shell;
 

@@ -2,8 +2,8 @@ using Tessera.Game.Economy;
 using Tessera.Game.Persistence;
 using Tessera.Game.Services;
 using Tessera.Game.Shell;
-using Tessera.Game.Timing;
 using Tessera.Game.Tests.Economy;
+using Tessera.Game.Timing;
 
 namespace Tessera.Game.Tests.Services;
 

@@ -1,5 +1,5 @@
-using Tessera.Game.Persistence;
 using Tessera.Engine.Core;
+using Tessera.Game.Persistence;
 using Tessera.Game.Shell;
 
 namespace Tessera.Game.Tests.Shell;

@@ -1,6 +1,6 @@
-using Tessera.Game.Persistence;
 using Tessera.Engine.Animation;
 using Tessera.Engine.Core;
+using Tessera.Game.Persistence;
 using Tessera.Game.Shell;
 
 namespace Tessera.Game.Tests.Shell;

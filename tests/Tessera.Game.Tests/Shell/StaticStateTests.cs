@@ -4,8 +4,8 @@ using Tessera.Game.MiniGames;
 using Tessera.Game.Painting;
 using Tessera.Game.Persistence;
 using Tessera.Game.Shell;
-using Tessera.Game.Timing;
 using Tessera.Game.Tests.Levels;
+using Tessera.Game.Timing;
 
 namespace Tessera.Game.Tests.Shell;
 

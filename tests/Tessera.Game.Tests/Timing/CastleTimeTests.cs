@@ -1,7 +1,7 @@
-using Microsoft.Extensions.Time.Testing;
-using Tessera.Game.Persistence;
 using System.Net;
 using System.Net.Sockets;
+using Microsoft.Extensions.Time.Testing;
+using Tessera.Game.Persistence;
 using Tessera.Game.Timing;
 
 namespace Tessera.Game.Tests.Time;

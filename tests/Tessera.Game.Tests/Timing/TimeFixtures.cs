@@ -1,7 +1,7 @@
-using Tessera.Engine.Core;
 using System.Buffers.Binary;
 using System.Net;
 using System.Net.Sockets;
+using Tessera.Engine.Core;
 using Tessera.Game.Timing;
 
 namespace Tessera.Game.Tests.Time;

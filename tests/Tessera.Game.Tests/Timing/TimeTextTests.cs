@@ -1,6 +1,6 @@
-using Tessera.Game.Persistence;
 using System.Globalization;
 using Tessera.Engine.Core;
+using Tessera.Game.Persistence;
 using Tessera.Game.Shell;
 using Tessera.Game.Timing;
 using Timer = Tessera.Game.Timing.Timer;

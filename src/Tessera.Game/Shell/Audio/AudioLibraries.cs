@@ -1,5 +1,5 @@
-using Tessera.Engine.Audio;
 using System.Text.Json;
+using Tessera.Engine.Audio;
 
 namespace Tessera.Game.Shell;
 

@@ -1,5 +1,5 @@
-using Tessera.Game.Persistence;
 using Tessera.Engine.Audio;
+using Tessera.Game.Persistence;
 
 namespace Tessera.Game.Shell;
 

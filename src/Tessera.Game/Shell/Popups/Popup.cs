@@ -1,9 +1,9 @@
 using System.Collections;
 using System.Numerics;
-using Vector2 = System.Numerics.Vector2;
 using Tessera.Engine.Animation;
 using Tessera.Engine.Core;
 using Tessera.Engine.UI;
+using Vector2 = System.Numerics.Vector2;
 
 namespace Tessera.Game.Shell;
 

@@ -18,55 +18,68 @@ public interface ILevelBoard
 }
 
 /// <summary>
-/// Controller of the menu scene, which also hosts the painting screen: the catalogue, level keys,
-/// starting a level (or asking to continue it), per-level progress, the played list, the menu
-/// start-up and the flushes on pause and quit.
+/// Controller of the menu scene, which also hosts the painting screen. Its jobs live in their own
+/// types: the catalogue (<see cref="CatalogueIndex"/>), page navigation (<see cref="PageNavigation"/>),
+/// level start (<see cref="LevelStarter"/>) and progress (<see cref="LevelProgress"/>); this class runs
+/// the menu start-up, leaves a level, and flushes on pause and quit, and keeps the members the rest
+/// of the game calls.
 /// </summary>
 public class GameManager : MonoBehaviour
 {
-    public const string LastLevelKey = "LastLevel";
-    public const string LevelsWithoutInterstitialKey = "LevelsWithoutInterstitial";
+    public const string LastLevelKey = LevelProgress.LastLevelKey;
+    public const string LevelsWithoutInterstitialKey = LevelStarter.LevelsWithoutInterstitialKey;
     public const string WarningDeletePopup = "WarningDelete";
-    public const string TooFastWarning = "Tapping too fast, won't load another level";
+    public const string TooFastWarning = LevelStarter.TooFastWarning;
+    public const string LevelQuitPlacement = "LevelQuit";
+    public const string NoMenuWarning = PageNavigation.NoMenuWarning;
+    /// <summary>The popups the back key closes, the first open one in this order, before any other.</summary>
+    public static readonly IReadOnlyList<string> popupsToCheck = new[] { "LevelSelection", "Settings-Popup", WarningDeletePopup, "Privacy-Popup", "CloseGame-Popup" };
+    /// <summary>The pages from left to right: daily, levels, works.</summary>
+    public static readonly int[] PageOrder = PageNavigation.PageOrder;
+
+    public readonly CatalogueIndex catalogue = new();
+    public readonly PageNavigation pages = new();
+    public readonly LevelStarter starter;
+
+    public GameManager()
+    {
+        starter = new LevelStarter(catalogue, pages, GoBackToMenu);
+        pages.paintingShown = shown => paintGM?.SetScreenShown(shown);
+    }
 
     /// <summary>Key of the level being started or played; "" until the first start.</summary>
-    public static string nextLevel = "";
+    public static string nextLevel { get => LevelProgress.nextLevel; set => LevelProgress.nextLevel = value; }
     /// <summary>Progress string of that level; kept current by painting.</summary>
-    public static string levelData = "";
+    public static string levelData { get => LevelProgress.levelData; set => LevelProgress.levelData = value; }
     /// <summary>The played list, most recent first.</summary>
-    public static List<string> allPlayedLevels = new();
+    public static List<string> allPlayedLevels { get => LevelProgress.allPlayedLevels; set => LevelProgress.allPlayedLevels = value; }
 
-    public ILevelBoard? paintGM;
-    public List<CategoryLevels> categories = new();
-    public List<MonthlyLevels> dailyCalendar = new();
-    public readonly Dictionary<string, LevelAssetEntry> levelDict = new(StringComparer.Ordinal);
-    public readonly Dictionary<string, MonthlyLevels> monthlyDict = new(StringComparer.Ordinal);
-    public readonly List<MonthlyLevels> months = new();
+    public ILevelBoard? paintGM { get => starter.board; set => starter.board = value; }
+    public List<CategoryLevels> categories { get => catalogue.categories; set => catalogue.categories = value; }
+    public List<MonthlyLevels> dailyCalendar { get => catalogue.dailyCalendar; set => catalogue.dailyCalendar = value; }
+    public Dictionary<string, LevelAssetEntry> levelDict => catalogue.levelDict;
+    public Dictionary<string, MonthlyLevels> monthlyDict => catalogue.monthlyDict;
+    public List<MonthlyLevels> months => catalogue.months;
     /// <summary>Picture of the level being started.</summary>
-    public string? textRef;
+    public string? textRef { get => starter.textRef; set => starter.textRef = value; }
     /// <summary>The level popups, placed with the popup manager by the menu (<see cref="LevelPopups.Attach"/>).</summary>
-    public LevelSelection_Popup? levelSelectionPopup;
+    public LevelSelection_Popup? levelSelectionPopup { get => starter.levelSelectionPopup; set => starter.levelSelectionPopup = value; }
     public QuestionPopup? warningDeletePopup;
     public Win_Popup? winPopup;
     /// <summary>
     /// The page a level returns to, the page the player came from: set with every menu page shown
     /// (the menu pages set it too); the levels page until the player comes from another.
     /// </summary>
-    public int lastActiveMenuIndex = 1;
-    public const string LevelQuitPlacement = "LevelQuit";
-    public float minSwipeDistance;
-    public float maxSwipeTime = 0.5f;
-    public Vector2 touchStart, touchEnd;
-    public float swipeStartTime;
+    public int lastActiveMenuIndex { get => pages.lastActiveMenuIndex; set => pages.lastActiveMenuIndex = value; }
+    public float minSwipeDistance { get => pages.minSwipeDistance; set => pages.minSwipeDistance = value; }
+    public float maxSwipeTime { get => pages.maxSwipeTime; set => pages.maxSwipeTime = value; }
+    public Vector2 touchStart { get => pages.touchStart; set => pages.touchStart = value; }
+    public Vector2 touchEnd { get => pages.touchEnd; set => pages.touchEnd = value; }
+    public float swipeStartTime { get => pages.swipeStartTime; set => pages.swipeStartTime = value; }
     /// <summary>True when a gesture that began at the given time moved something of its own (a row scrolled sideways).</summary>
-    public Func<float, bool>? swipeBlocked;
-    public const string NoMenuWarning = "No other menu to the right";
-    /// <summary>The popups the back key closes, the first open one in this order, before any other.</summary>
-    public static readonly IReadOnlyList<string> popupsToCheck = new[] { "LevelSelection", "Settings-Popup", WarningDeletePopup, "Privacy-Popup", "CloseGame-Popup" };
-    /// <summary>The pages from left to right: daily, levels, works.</summary>
-    public static readonly int[] PageOrder = { 2, 1, 3 };
+    public Func<float, bool>? swipeBlocked { get => pages.swipeBlocked; set => pages.swipeBlocked = value; }
     /// <summary>Folder the catalogue's picture references are relative to.</summary>
-    public string assetsRoot = "assets";
+    public string assetsRoot { get => starter.assetsRoot; set => starter.assetsRoot = value; }
     /// <summary>
     /// The start-up shows the levels page or starts a new player's first level; off when the caller
     /// opens a level of its own (a picture given on the command line).
@@ -76,11 +89,12 @@ public class GameManager : MonoBehaviour
     public int screenWidth = 540;
 
     /// <summary>The page shown: 0 the painting screen, 1 the levels page, ...</summary>
-    public int currentMenu { get; private set; } = -1;
-    public event Action<int>? MenuChanged;
-
-    // A start has been asked for and the board not yet handed the level.
-    private bool levelStartPending;
+    public int currentMenu => pages.currentMenu;
+    public event Action<int>? MenuChanged
+    {
+        add => pages.MenuChanged += value;
+        remove => pages.MenuChanged -= value;
+    }
 
     /// <summary>Binds the level popups' buttons: continue, restart, confirm the restart, leave the win.</summary>
     public void BindPopups()
@@ -95,11 +109,7 @@ public class GameManager : MonoBehaviour
     }
 
     /// <summary>Uses a loaded catalogue.</summary>
-    public void SetCatalogue(LevelCatalogue catalogue)
-    {
-        categories = catalogue.categories;
-        dailyCalendar = catalogue.dailyCalendar;
-    }
+    public void SetCatalogue(LevelCatalogue loaded) => catalogue.Set(loaded);
 
     public List<CategoryLevels> GetCategories() => categories;
 
@@ -147,9 +157,9 @@ public class GameManager : MonoBehaviour
     /// </summary>
     public void MenuStartup()
     {
-        IndexCalendar();
+        catalogue.IndexCalendar();
         LevelIdMigration.Run();
-        allPlayedLevels = PlayedList.Parse(SaveManager.GetString(PlayedList.Key));
+        LevelProgress.ReloadPlayedList();
         minSwipeDistance = screenWidth * 0.1f;
         if (!startLevelsAtStartup) return;
         if (SaveManager.VarExists(PlayedList.Key))
@@ -189,46 +199,14 @@ public class GameManager : MonoBehaviour
         if (!ShellStartup.handlesBackKey && !EM.AdvertShowing && Input.backPressed) BackKeyPressed();
         // An advert over the screen takes no page moves either.
         if (currentMenu <= 0 || EM.Transition.HasTransition() || EM.AdvertShowing || PopupManager.Instance?.AnyPopupOpen() == true) return;
-        if (Input.GetKeyDown(KeyCode.LeftArrow)) MovePage(-1);
-        else if (Input.GetKeyDown(KeyCode.RightArrow)) MovePage(1);
-        foreach (var t in Input.touches)
-        {
-            if (t.fingerId != 0) continue;
-            if (t.phase == TouchPhase.Began)
-            {
-                touchStart = touchEnd = t.position;
-                swipeStartTime = Time.realtimeSinceStartup;
-            }
-            else if (t.phase == TouchPhase.Ended)
-            {
-                touchEnd = t.position;
-                if (IsSwipe(touchEnd - touchStart, Time.realtimeSinceStartup - swipeStartTime) && swipeBlocked?.Invoke(swipeStartTime) != true)
-                    MovePage(touchEnd.X < touchStart.X ? 1 : -1);
-            }
-        }
+        pages.ReadInput();
     }
 
     /// <summary>A quick, mostly sideways movement (screen pixels) makes a swipe.</summary>
-    public bool IsSwipe(Vector2 movement, float seconds) =>
-        seconds < maxSwipeTime && Math.Abs(movement.X) > minSwipeDistance && Math.Abs(movement.Y) < minSwipeDistance / 2;
+    public bool IsSwipe(Vector2 movement, float seconds) => pages.IsSwipe(movement, seconds);
 
     /// <summary>One page to the right (+1) or left (-1) in <see cref="PageOrder"/>; at either end nothing changes.</summary>
-    public void MovePage(int direction)
-    {
-        int at = Array.IndexOf(PageOrder, currentMenu);
-        int next = at + direction;
-        if (at < 0 || next < 0 || next >= PageOrder.Length)
-        {
-            DLog.LogWarning(NoMenuWarning);
-            return;
-        }
-        switch (PageOrder[next])
-        {
-            case 1: GoToMenu(); break;
-            case 2: GoToDaily(); break;
-            default: GoToMine(); break;
-        }
-    }
+    public void MovePage(int direction) => pages.MovePage(direction);
 
     /// <summary>The levels page, its rows set up again.</summary>
     public void GoToMenu() => SetMenu(1);
@@ -241,10 +219,11 @@ public class GameManager : MonoBehaviour
     /// <summary>Today's daily picture in the quick-actions row, with its countdown.</summary>
     public LevelItem_DailyLevel? dailyLevel;
     /// <summary>The gated daily level and catalogue level waiting for their advert.</summary>
-    public int yearAd, monthAd, dayAd, adCategory, adLevel;
-    private object? adLevelImage;
-    // One gated start waits for its advert at a time; a press meanwhile, or a second answer, does nothing.
-    private bool advertPending;
+    public int yearAd { get => starter.yearAd; set => starter.yearAd = value; }
+    public int monthAd { get => starter.monthAd; set => starter.monthAd = value; }
+    public int dayAd { get => starter.dayAd; set => starter.dayAd = value; }
+    public int adCategory { get => starter.adCategory; set => starter.adCategory = value; }
+    public int adLevel { get => starter.adLevel; set => starter.adLevel = value; }
 
     /// <summary>"Today" of the daily calendar: the device's local date and time.</summary>
     public static DateTime Today() => Economy.DailyClock.DeviceLocalNow;
@@ -265,64 +244,15 @@ public class GameManager : MonoBehaviour
     }
 
     /// <summary>A never-painted past day: a rewarded advert first ("DailyLevelAd"), then the day.</summary>
-    public void AdDailyGame(int year, int month, int day)
-    {
-        if (advertPending) return;
-        (yearAd, monthAd, dayAd) = (year, month, day);
-        ShowRewarded(DailyCalendar.DailyAdPlacement, DailyAd);
-    }
+    public void AdDailyGame(int year, int month, int day) => starter.AdDailyGame(year, month, day);
 
-    public void DailyAd(bool successful)
-    {
-        if (successful) StartDailyGame(yearAd, monthAd, dayAd);
-    }
+    public void DailyAd(bool successful) => starter.DailyAd(successful);
 
     /// <summary>An advert-locked catalogue level: watching the advert ("BasicLevelAd") starts it.</summary>
-    public void AdNormalGame(int categoryID, int levelID, object? levelIMG)
-    {
-        if (advertPending) return;
-        (adCategory, adLevel, adLevelImage) = (categoryID, levelID, levelIMG);
-        ShowRewarded(DailyCalendar.BasicAdPlacement, NormalAd);
-    }
+    public void AdNormalGame(int categoryID, int levelID, object? levelIMG) => starter.AdNormalGame(categoryID, levelID, levelIMG);
 
     /// <summary>The catalogue level's advert ended: started on success; a failed one from the win popup leaves the painting screen.</summary>
-    public void NormalAd(bool successful)
-    {
-        if (successful) StartCategoryGame(adCategory, adLevel, adLevelImage, startAutomatically: true);
-        else if (currentMenu == 0) GoBackToMenu();
-    }
-
-    // Without an advert to show the level starts anyway; with one it waits for the advert's single answer,
-    // or for its end without reward (closed early), after which a press may ask again.
-    private void ShowRewarded(string placement, Action<bool> done)
-    {
-        var ads = EM.Ads;
-        if (!ads.IsRewardedVideoAvailable())
-        {
-            done(true);
-            return;
-        }
-        advertPending = true;
-        bool open = true;
-        Action<string, bool>? ended = null;
-        void Finish()
-        {
-            open = false;
-            advertPending = false;
-            ads.OnRewardedVideoEnded -= ended;
-        }
-        ended = (endedPlacement, paid) =>
-        {
-            if (open && !paid && endedPlacement == placement) Finish();
-        };
-        ads.OnRewardedVideoEnded += ended;
-        ads.ShowRewardedVideo(watched =>
-        {
-            if (!open) return;
-            Finish();
-            done(watched);
-        }, placement);
-    }
+    public void NormalAd(bool successful) => starter.NormalAd(successful);
 
     /// <summary>Last part of the menu start-up, five seconds after the first.</summary>
     public void MenuStartupLate()
@@ -335,23 +265,7 @@ public class GameManager : MonoBehaviour
     /// The level a new player starts with: level 0 of category 1, or, when the catalogue has no such
     /// level, the first level of the first category that has one.
     /// </summary>
-    public (int categoryID, int levelID) FirstLevel()
-    {
-        if (GetAssetReferenceWithIDs(1, 0) is not null) return (1, 0);
-        foreach (var category in categories)
-            if (category.levels.Count > 0) return (category.categoryID, category.levels[0].levelID);
-        return (1, 0);
-    }
-
-    private void IndexCalendar()
-    {
-        monthlyDict.Clear();
-        months.Clear();
-        foreach (var month in dailyCalendar)
-        {
-            if (monthlyDict.TryAdd(month.categoryName, month)) months.Add(month);
-        }
-    }
+    public (int categoryID, int levelID) FirstLevel() => catalogue.FirstLevel();
 
     /// <summary>Uncovers the screen on the levels page.</summary>
     public void ShowLevelsPage()
@@ -361,169 +275,47 @@ public class GameManager : MonoBehaviour
     }
 
     /// <summary>Switches the scene between the painting screen (0) and the menu pages.</summary>
-    public void SetMenu(int index)
-    {
-        currentMenu = index;
-        if (index != 0) lastActiveMenuIndex = index;
-        paintGM?.SetScreenShown(index == 0);
-        MenuChanged?.Invoke(index);
-    }
+    public void SetMenu(int index) => pages.SetMenu(index);
 
-    public void StartCategoryGame(int categoryID, int levelID, object? levelIMG, bool startAutomatically = false)
-    {
-        if (StartRefused()) return;
-        string key = LevelKeys.CategoryKey(categoryID, levelID);
-        string? picture = GetAssetReferenceWithIDs(categoryID, levelID);
-        if (!PictureAvailable(key, picture)) return;
-        nextLevel = key;
-        textRef = picture;
-        int percentage = SaveManager.GetIntValue(LevelKeys.ProgressKey(key));
-        if (percentage < 1 || startAutomatically)
-        {
-            StartGame();
-            return;
-        }
-        levelSelectionPopup?.SetImage(levelIMG, percentage, key);
-        PopupManager.Instance?.CallForPopup(LevelSelection_Popup.PopupName);
-    }
+    public void StartCategoryGame(int categoryID, int levelID, object? levelIMG, bool startAutomatically = false) =>
+        starter.StartCategoryGame(categoryID, levelID, levelIMG, startAutomatically);
 
     /// <summary>
     /// A finished picture outside the catalogue (an own picture): the dialog that paints it again
     /// or saves it. False when a start is under way or there is no dialog.
     /// </summary>
-    public bool AskFinishedPicture(string levelKey, string textureReference, object? levelIMG)
-    {
-        if (StartRefused() || levelSelectionPopup == null) return false;
-        nextLevel = levelKey;
-        textRef = textureReference;
-        levelSelectionPopup.SetImage(levelIMG, 100, levelKey);
-        PopupManager.Instance?.CallForPopup(LevelSelection_Popup.PopupName);
-        return true;
-    }
+    public bool AskFinishedPicture(string levelKey, string textureReference, object? levelIMG) =>
+        starter.AskFinishedPicture(levelKey, textureReference, levelIMG);
 
     /// <summary>Starts a day of the calendar; a finished daily picture is never opened again.</summary>
-    public void StartDailyGame(int year, int month, int day)
-    {
-        if (StartRefused()) return;
-        string key = LevelKeys.DailyKey(year, month, day);
-        if (SaveManager.GetIntValue(LevelKeys.ProgressKey(key)) == 100)
-        {
-            DLog.Log($"Daily level {key} is finished; it is not opened again.");
-            return;
-        }
-        string? picture = GetAssetReferenceWithIDs(year, month, day);
-        if (!PictureAvailable(key, picture)) return;
-        nextLevel = key;
-        textRef = picture;
-        StartGame();
-    }
+    public void StartDailyGame(int year, int month, int day) => starter.StartDailyGame(year, month, day);
 
     /// <summary>
     /// Starts a picture that is not in the catalogue (a file opened by the player) under its own level
     /// key; it continues where it was left, without the dialog. False when it was refused.
     /// </summary>
-    public bool StartPictureGame(string levelKey, string textureReference)
-    {
-        if (StartRefused()) return false;
-        if (LevelKeys.IsDailyKey(levelKey))
-        {
-            DLog.LogError($"Level key {levelKey} has the length of a daily key; not started.");
-            return false;
-        }
-        if (!LevelTextureCache.DictExists(textureReference) && !PictureAvailable(levelKey, textureReference)) return false;
-        nextLevel = levelKey;
-        textRef = textureReference;
-        StartGame();
-        return true;
-    }
-
-    private bool StartRefused()
-    {
-        if (EM.Transition.isTransitionRunning || levelStartPending)
-        {
-            DLog.LogWarning(TooFastWarning);
-            return true;
-        }
-        return false;
-    }
-
-    // A level whose picture is unknown or gone is refused here, before anything covers the screen.
-    private bool PictureAvailable(string key, string? picture)
-    {
-        if (picture is null)
-        {
-            DLog.LogError($"Level {key} is not in the catalogue; not started.");
-            return false;
-        }
-        if (!LevelCatalogue.PictureExists(assetsRoot, picture))
-        {
-            DLog.LogError($"Picture \"{picture}\" of level {key} not found; not started.");
-            return false;
-        }
-        return true;
-    }
+    public bool StartPictureGame(string levelKey, string textureReference) => starter.StartPictureGame(levelKey, textureReference);
 
     /// <summary>Reads the level's progress and covers the screen, then hands the level to the board.</summary>
-    public void StartGame()
-    {
-        if (StartRefused()) return;
-        levelData = SaveManager.GetString(nextLevel);
-        levelStartPending = true;
-        if (!SaveManager.VarExists(PlayedList.Key))
-        {
-            LoadLevel();
-            return;
-        }
-        EM.Transition.OnTransitionFinished += LoadLevel;
-        EM.Transition.TransitionEnter(true);
-    }
+    public void StartGame() => starter.StartGame();
 
     /// <summary>Hands the level to the board once the screen is covered.</summary>
-    public void LoadLevel()
-    {
-        EM.Transition.OnTransitionFinished -= LoadLevel;
-        levelStartPending = false;
-        LevelServices.PlayMusicFade(LevelKeys.IsDailyKey(nextLevel) ? "DailyLevel" : "Gameplay", 1f);
-        SetMenu(0);
-        if (paintGM is null) DLog.LogError("No painting controller to load the level into.");
-        else paintGM.LoadGame(nextLevel, textRef);
-        LevelServices.LevelStart(nextLevel);
-        SaveManager.SaveValue(LevelsWithoutInterstitialKey, SaveManager.GetIntValue(LevelsWithoutInterstitialKey) + 1);
-        LevelServices.LoadInterstitial();
-    }
+    public void LoadLevel() => starter.LoadLevel();
 
     /// <summary>The picture of a level key (category or daily); null when the key names no level.</summary>
-    public string? ReferenceOfKey(string key)
-    {
-        var parts = key.Split('_');
-        var n = new int[parts.Length];
-        for (int i = 0; i < parts.Length; i++)
-            if (!int.TryParse(parts[i], System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out n[i])) return null;
-        if (LevelKeys.IsDailyKey(key) && n.Length == 3) return GetAssetReferenceWithIDs(n[0], n[1], n[2]);
-        return n.Length == 2 ? GetAssetReferenceWithIDs(n[0], n[1]) : null;
-    }
+    public string? ReferenceOfKey(string key) => catalogue.ReferenceOfKey(key);
 
     /// <summary>
     /// The catalogue picture the "keep painting" card offers: the last one saved, else the most recent
     /// in the played list, started and unfinished. Own and file pictures and daily ones are passed over.
     /// </summary>
-    public string? ContinueKey() =>
-        allPlayedLevels.Select(k => k.Trim()).Prepend(SaveManager.GetString(LastLevelKey))
-            .FirstOrDefault(k => k.Length > 0 && !LevelKeys.IsDailyKey(k)
-                && SaveManager.GetIntValue(LevelKeys.ProgressKey(k)) is > 0 and < 100 && ReferenceOfKey(k) != null);
+    public string? ContinueKey() => LevelProgress.ContinueKey(catalogue);
 
     /// <summary>
     /// Starts a level by its key, as a level item does: with <paramref name="skipWarningPopup"/> a
     /// started category level continues without the dialog. False when the start was refused.
     /// </summary>
-    public bool StartLevelKey(string key, bool skipWarningPopup, object? levelIMG = null)
-    {
-        if (StartRefused() || ReferenceOfKey(key) is null) return false;
-        var n = key.Split('_').Select(p => int.Parse(p, System.Globalization.CultureInfo.InvariantCulture)).ToArray();
-        if (LevelKeys.IsDailyKey(key)) StartDailyGame(n[0], n[1], n[2]);
-        else StartCategoryGame(n[0], n[1], levelIMG, skipWarningPopup);
-        return true;
-    }
+    public bool StartLevelKey(string key, bool skipWarningPopup, object? levelIMG = null) => starter.StartLevelKey(key, skipWarningPopup, levelIMG);
 
     private bool interstitialOnReturn;
     // A return to the menu is under way: a second request (a double click) adds nothing.
@@ -566,60 +358,15 @@ public class GameManager : MonoBehaviour
 
     public void ResetInterstitialValue(bool value) => InterstitialCadence.Completed(value);
 
-    public string? GetAssetReferenceWithIDs(int categoryID, int levelID)
-    {
-        if (levelDict.TryGetValue(LevelKeys.CategoryKey(categoryID, levelID), out var entry))
-            return entry.textureReference;
-        foreach (var category in categories)
-        {
-            if (category.categoryID != categoryID) continue;
-            foreach (var level in category.levels)
-                if (level.levelID == levelID) return level.textureReference;
-            return null;
-        }
-        return null;
-    }
+    public string? GetAssetReferenceWithIDs(int categoryID, int levelID) => catalogue.Reference(categoryID, levelID);
 
-    public string? GetAssetReferenceWithIDs(int year, int month, int day)
-    {
-        if (day < 1 || !monthlyDict.TryGetValue(LevelKeys.MonthKey(year, month), out var m) || m.levels.Count < day)
-            return null;
-        return m.levels[day - 1].textureReference;
-    }
+    public string? GetAssetReferenceWithIDs(int year, int month, int day) => catalogue.Reference(year, month, day);
 
     /// <summary>Stores the current level's progress and percentage and moves it to the front of the played list.</summary>
-    public static void SaveLevelData(int percentage) => SaveLevelData(nextLevel, levelData, percentage);
+    public static void SaveLevelData(int percentage) => LevelProgress.Save(nextLevel, levelData, percentage);
 
     /// <summary>Stores a level's progress string and percentage and moves it to the front of the played list.</summary>
-    public static void SaveLevelData(string level, string progress, int percentage)
-    {
-        if (string.IsNullOrEmpty(level))
-        {
-            DLog.LogError("Progress saved with no level started; ignored.");
-            return;
-        }
-        if (percentage < 100)
-        {
-            SaveManager.SetString(level, progress);
-        }
-        else
-        {
-            SaveManager.DeleteData(level);
-            LevelServices.CloudUpload();
-        }
-        SaveManager.SaveValue(LevelKeys.ProgressKey(level), percentage);
-        if (!LevelKeys.IsDailyKey(level)) SaveManager.SetString(LastLevelKey, level);
-
-        if (allPlayedLevels.Count > 0 && allPlayedLevels[0] == level)
-        {
-            SaveManager.SavePrefs();
-            return;
-        }
-        allPlayedLevels.Remove(level);
-        allPlayedLevels.Insert(0, level);
-        SaveManager.SetString(PlayedList.Key, string.Join(", ", allPlayedLevels));
-        SaveManager.SavePrefs();
-    }
+    public static void SaveLevelData(string level, string progress, int percentage) => LevelProgress.Save(level, progress, percentage);
 
     public void ResetGameQuestion()
     {
@@ -629,19 +376,13 @@ public class GameManager : MonoBehaviour
     /// <summary>Erases the current level's progress and starts it again.</summary>
     public void ResetGame()
     {
-        SaveManager.DeleteData(nextLevel);
-        SaveManager.DeleteData(LevelKeys.ProgressKey(nextLevel));
-        if (allPlayedLevels.Count > 0 && allPlayedLevels[0] != nextLevel)
-        {
-            allPlayedLevels.Remove(nextLevel);
-            SaveManager.SetString(PlayedList.Key, string.Join(",", allPlayedLevels));
-        }
+        LevelProgress.Erase(nextLevel);
         StartGame();
         LevelServices.LevelReset(nextLevel);
     }
 
     /// <summary>Re-reads the played list after a cloud save replaced the local state.</summary>
-    public static void ReloadPlayedList() => allPlayedLevels = PlayedList.Parse(SaveManager.GetString(PlayedList.Key));
+    public static void ReloadPlayedList() => LevelProgress.ReloadPlayedList();
 
     /// <summary>
     /// Rebuilds the menu after a cloud record replaced the device's state: the played list is read
@@ -679,9 +420,7 @@ public class GameManager : MonoBehaviour
     /// <summary>Clears the static level state (tests, a fresh scene).</summary>
     public static void ResetStatics()
     {
-        nextLevel = "";
-        levelData = "";
-        allPlayedLevels = new List<string>();
+        LevelProgress.Reset();
         live.Clear();
     }
 }

@@ -1,7 +1,6 @@
 using System.Collections;
 using System.Globalization;
 using System.Numerics;
-using System.Text.Json;
 using Tessera.Engine.Assets;
 using Tessera.Engine.Core;
 using Tessera.Engine.Graphics;
@@ -54,11 +53,11 @@ public sealed class MergeItem : MonoBehaviour
 /// </summary>
 public sealed class MergeGameManager : PointerBoard
 {
-    public const string BoardKey = "MergeGameData";
+    public const string BoardKey = MergeBoard.BoardKey;
     public const string TimerKey = "HatTimer";
     public const string LevelKey = "MergeGameActualLevel";
     public const string SpacesKey = "MergeGameActualSpaces";
-    public const int EmptySpot = -100;
+    public const int EmptySpot = MergeBoard.EmptySpot;
     public const string SpriteFolder = "MergeGame/";
 
     public static MergeGameManager? instance;
@@ -332,15 +331,7 @@ public sealed class MergeGameManager : PointerBoard
 
     public void LoadMergeGameData()
     {
-        string json = SaveManager.GetString(BoardKey, "");
-        if (string.IsNullOrEmpty(json)) return;
-        int[]? levels;
-        try { levels = JsonSerializer.Deserialize<int[]>(json); }
-        catch (JsonException e)
-        {
-            DLog.LogError("Stored merge board unreadable, starting from an empty board: " + e.Message);
-            levels = Array.Empty<int>();
-        }
+        var levels = MergeBoard.Load();
         if (levels == null || totalSpaces == 0) return;
         int free = 0;
         for (int i = 0; i < totalSpaces; i++)
@@ -350,24 +341,15 @@ public sealed class MergeGameManager : PointerBoard
             if (i >= levels.Length || levels[i] <= EmptySpot) { free++; continue; }
             Place(TakeItem(levels[i]), spots[i]);
         }
-        if (free == 0) return;
-        var now = EM.Time.GetCurrentTime();
-        if (hatTime > now) return;
-        long overdue = (long)Math.Floor((now - hatTime).TotalSeconds);
-        long extra = Math.Min(overdue / mergeData.secondsPerNewBox, free - 1);
-        hatTime = CastleTime.SafeAdd(hatTime, extra * mergeData.secondsPerNewBox);
+        var (boxes, timer) = MergeBoard.Owed(hatTime, EM.Time.GetCurrentTime(), mergeData.secondsPerNewBox, free);
+        if (boxes == 0) return;
+        hatTime = timer;
         SaveManager.SetValue(hatTime, TimerKey);
-        for (long i = 0; i <= extra; i++) CreateBox(MergeItem.Box, save: false);
+        for (long i = 0; i < boxes; i++) CreateBox(MergeItem.Box, save: false);
         SaveMergeGameData();
     }
 
-    public void SaveMergeGameData()
-    {
-        var levels = new int[totalSpaces];
-        for (int i = 0; i < totalSpaces; i++) levels[i] = spots[i].item?.level ?? EmptySpot;
-        SaveManager.SetString(BoardKey, JsonSerializer.Serialize(levels));
-        SaveManager.AddStringKey(BoardKey);
-    }
+    public void SaveMergeGameData() => MergeBoard.Save(Levels());
 
     /// <summary>The board's levels, spot by spot, <see cref="EmptySpot"/> for an empty one.</summary>
     public int[] Levels() => spots.Take(totalSpaces).Select(s => s.item?.level ?? EmptySpot).ToArray();
@@ -460,27 +442,27 @@ public sealed class MergeGameManager : PointerBoard
             return;
         }
         var dragged = start.item!;
-        if (target.item != null && target.item.level == dragged.level)
+        switch (MergeBoard.Resolve(dragged.level, target.item?.level))
         {
-            start.item = null;
-            Park(dragged);
-            target.item.LevelUp();
-            if (target.item.level > maxActualLevel)
-            {
-                maxActualLevel = target.item.level;
-                SaveManager.SetValue(maxActualLevel, LevelKey);
-            }
-            MergeGameData.Merge();
-        }
-        else if (target.item != null)
-        {
-            Place(target.item, start);
-            Place(dragged, target);
-        }
-        else
-        {
-            start.item = null;
-            Place(dragged, target);
+            case MergeBoard.Drop.Merge:
+                start.item = null;
+                Park(dragged);
+                target.item!.LevelUp();
+                if (target.item.level > maxActualLevel)
+                {
+                    maxActualLevel = target.item.level;
+                    SaveManager.SetValue(maxActualLevel, LevelKey);
+                }
+                MergeGameData.Merge();
+                break;
+            case MergeBoard.Drop.Swap:
+                Place(target.item!, start);
+                Place(dragged, target);
+                break;
+            default:
+                start.item = null;
+                Place(dragged, target);
+                break;
         }
         SaveMergeGameData();
     }

@@ -43,7 +43,7 @@ public class GameManager : MonoBehaviour
 
     public GameManager()
     {
-        starter = new LevelStarter(catalogue, pages, GoBackToMenu);
+        starter = new LevelStarter(catalogue, pages);
         pages.paintingShown = shown => paintGM?.SetScreenShown(shown);
     }
 
@@ -251,8 +251,10 @@ public class GameManager : MonoBehaviour
     /// <summary>An advert-locked catalogue level: watching the advert ("BasicLevelAd") starts it.</summary>
     public void AdNormalGame(int categoryID, int levelID, object? levelIMG) => starter.AdNormalGame(categoryID, levelID, levelIMG);
 
-    /// <summary>The catalogue level's advert ended: started on success; a failed one from the win popup leaves the painting screen.</summary>
     public void NormalAd(bool successful) => starter.NormalAd(successful);
+
+    /// <summary>Asks for the rewarded advert of a locked level; a watched one unlocks it for good.</summary>
+    public void OpenAdvertLock(string levelKey, string placement, Action<bool> done) => starter.OpenAdvertLock(levelKey, placement, done);
 
     /// <summary>Last part of the menu start-up, five seconds after the first.</summary>
     public void MenuStartupLate()

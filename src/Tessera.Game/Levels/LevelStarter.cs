@@ -15,8 +15,6 @@ public sealed class LevelStarter
 
     private readonly CatalogueIndex catalogue;
     private readonly PageNavigation pages;
-    /// <summary>Leaves the painting screen for the menu (a failed advert from the win popup).</summary>
-    private readonly Action leave;
 
     public ILevelBoard? board;
     public LevelSelection_Popup? levelSelectionPopup;
@@ -32,11 +30,10 @@ public sealed class LevelStarter
     // A start has been asked for and the board not yet handed the level.
     private bool levelStartPending;
 
-    public LevelStarter(CatalogueIndex catalogue, PageNavigation pages, Action leave)
+    public LevelStarter(CatalogueIndex catalogue, PageNavigation pages)
     {
         this.catalogue = catalogue;
         this.pages = pages;
-        this.leave = leave;
     }
 
     public void StartCategoryGame(int categoryID, int levelID, object? levelIMG, bool startAutomatically = false)
@@ -155,7 +152,7 @@ public sealed class LevelStarter
     {
         if (advertPending) return;
         (yearAd, monthAd, dayAd) = (year, month, day);
-        ShowRewarded(DailyCalendar.DailyAdPlacement, DailyAd);
+        OpenAdvertLock(LevelKeys.DailyKey(year, month, day), DailyCalendar.DailyAdPlacement, DailyAd);
     }
 
     public void DailyAd(bool successful)
@@ -168,14 +165,12 @@ public sealed class LevelStarter
     {
         if (advertPending) return;
         (adCategory, adLevel, adLevelImage) = (categoryID, levelID, levelIMG);
-        ShowRewarded(DailyCalendar.BasicAdPlacement, NormalAd);
+        OpenAdvertLock(LevelKeys.CategoryKey(categoryID, levelID), DailyCalendar.BasicAdPlacement, NormalAd);
     }
 
-    /// <summary>The catalogue level's advert ended: started on success; a failed one from the win popup leaves the painting screen.</summary>
     public void NormalAd(bool successful)
     {
         if (successful) StartCategoryGame(adCategory, adLevel, adLevelImage, startAutomatically: true);
-        else if (pages.currentMenu == 0) leave();
     }
 
     private bool StartRefused()
@@ -204,16 +199,16 @@ public sealed class LevelStarter
         return true;
     }
 
-    // Without an advert to show the level starts anyway; with one it waits for the advert's single answer,
-    // or for its end without reward (closed early), after which a press may ask again.
-    private void ShowRewarded(string placement, Action<bool> done)
+    /// <summary>
+    /// Asks for the rewarded advert of a locked level. A watched one unlocks the level for good and
+    /// answers true; one that cannot be shown tells the player and answers false. It waits for the
+    /// advert's single answer, or for its end without reward (closed early, no answer), after which
+    /// a press may ask again; a press meanwhile does nothing.
+    /// </summary>
+    public void OpenAdvertLock(string levelKey, string placement, Action<bool> done)
     {
+        if (advertPending) return;
         var ads = EM.Ads;
-        if (!ads.IsRewardedVideoAvailable())
-        {
-            done(true);
-            return;
-        }
         advertPending = true;
         bool open = true;
         Action<string, bool>? ended = null;
@@ -232,6 +227,8 @@ public sealed class LevelStarter
         {
             if (!open) return;
             Finish();
+            if (watched) AdvertLock.Unlock(levelKey);
+            else EM.Notice.Show(Localization.Text(AdvertLock.UnavailableKey));
             done(watched);
         }, placement);
     }

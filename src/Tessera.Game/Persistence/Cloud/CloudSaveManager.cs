@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text;
+using Tessera.Game.Foundation;
 using Tessera.Game.Shell;
 
 namespace Tessera.Game.Persistence.Cloud;
@@ -105,12 +106,12 @@ public sealed class CloudSaveManager : ICloudSignIn
                 SetStatus("Profile_StatusUploadFailed", status.ToString());
                 return;
             }
-            string description = "Auto save: " + DateTime.Now.ToString("u", CultureInfo.InvariantCulture);
-            Services.Commit(handle, new SavedGameMetadata(description, DateTime.UtcNow, minutes), bytes, result =>
+            string description = "Auto save: " + GameClock.LocalNow.ToString("u", CultureInfo.InvariantCulture);
+            Services.Commit(handle, new SavedGameMetadata(description, GameClock.UtcNow, minutes), bytes, result =>
             {
                 bool ok = result == GameServicesStatus.Success;
                 DLog.Log(ok ? "✅ Game saved!" : "❌ Save failed");
-                if (ok) SetStatus("Profile_StatusUploaded", DateTime.Now.ToString("HH:mm:ss", CultureInfo.InvariantCulture));
+                if (ok) SetStatus("Profile_StatusUploaded", GameClock.LocalNow.ToString("HH:mm:ss", CultureInfo.InvariantCulture));
                 else SetStatus("Profile_StatusUploadFailed", result.ToString());
                 if (ok) CloudDamaged = false;
             });

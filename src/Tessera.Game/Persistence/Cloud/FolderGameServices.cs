@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Security.Cryptography;
 using System.Text;
 using System.Text.Json;
+using Tessera.Game.Foundation;
 using Tessera.Game.Shell;
 
 namespace Tessera.Game.Persistence.Cloud;
@@ -47,7 +48,7 @@ public sealed class FolderGameServices : IGameServices
     private bool activated;
 
     public GameServicesFaults Faults { get; } = new();
-    public Func<DateTime> UtcNow { get; set; } = () => DateTime.UtcNow;
+    public Func<DateTime> UtcNow { get; set; } = () => GameClock.UtcNow;
     public bool IsAuthenticated { get; private set; }
     public string PlayerId { get; private set; } = "";
     public string PlayerName { get; private set; } = "";

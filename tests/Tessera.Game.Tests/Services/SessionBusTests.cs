@@ -24,7 +24,7 @@ public sealed class PrivateSessionBus : IDisposable
     {
         daemon = Start("dbus-daemon", ["--session", "--nofork", "--print-address", "--address=unix:path=" + Path.Combine(folder, "bus")], null);
         Address = ReadLine(daemon, "the bus address");
-        string script = Path.Combine(AppContext.BaseDirectory, "services", "notification_service.py");
+        string script = Path.Combine(AppContext.BaseDirectory, "Services", "notification_service.py");
         service = Start("/usr/bin/python3", [script, Received], Address);
         Assert.Equal("ready", ReadLine(service, "the notification service"));
     }

@@ -30,20 +30,26 @@ run() { dotnet test "$@" -c Release --no-build -m:1 --logger "trx"; }
 # The build runs in parallel; the headless test assemblies one after another, then the real-window
 # tests, so those never share the machine with the heavy headless ones. The real-window tests run as
 # three processes side by side (each test class has its own virtual screen; separate processes share
-# no statics and no environment): the painting window class split by its method names (with and
-# without an underscore, for balance) and every other class. Arguments (e.g. --filter) give one plain
-# run instead.
+# no statics and no environment): the painting window class, its tests dealt alternately into two
+# halves, and every other class. Arguments (e.g. --filter) give one plain run instead.
 paint=Tessera.EndToEnd.PaintingOnScreenTests
+# A filter naming every other test of the painting window class, from the first (0) or second (1).
+half() {
+  dotnet test tests/Tessera.EndToEnd -c Release --no-build --list-tests 2>/dev/null \
+    | sed -n "s/^ *\($paint\.[A-Za-z0-9_]*\)$/\1/p" | sort -u \
+    | awk -v h="$1" 'NR % 2 == h { printf "%sFullyQualifiedName=%s", (n++ ? "|" : ""), $0 }'
+}
 if ! dotnet build Tessera.sln -c Release -nologo -v q; then rc=1
 elif [ $# -gt 0 ]; then run Tessera.sln --results-directory "$results/all" "$@"; rc=$?
 else
   rc=0
   run Tessera.sln --filter "FullyQualifiedName!~Tessera.EndToEnd" --results-directory "$results/headless" || rc=1
-  run tests/Tessera.EndToEnd --filter "FullyQualifiedName~$paint&FullyQualifiedName~_" --results-directory "$results/paint1" & one=$!
-  run tests/Tessera.EndToEnd --filter "FullyQualifiedName~$paint&FullyQualifiedName!~_" --results-directory "$results/paint2" & two=$!
+  first=$(half 0); second=$(half 1)
+  run tests/Tessera.EndToEnd --filter "${first:-FullyQualifiedName~$paint}" --results-directory "$results/paint1" & one=$!
+  if [ -n "$second" ]; then run tests/Tessera.EndToEnd --filter "$second" --results-directory "$results/paint2" & two=$!; else two=; fi
   run tests/Tessera.EndToEnd --filter "FullyQualifiedName!~$paint" --results-directory "$results/window" || rc=1
   wait $one || rc=1
-  wait $two || rc=1
+  [ -z "$two" ] || wait $two || rc=1
 fi
 
 passed=0; failed=0

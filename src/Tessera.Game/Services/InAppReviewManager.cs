@@ -1,3 +1,4 @@
+using Tessera.Game.Foundation;
 using Tessera.Game.Shell;
 
 namespace Tessera.Game.Services;
@@ -31,7 +32,11 @@ public sealed class InAppReviewManager
     public const string RateMeAtLevelKey = "RateMeAtLevel";
     public const int RateMeAtLevelFallback = 5;
 
-    private static InAppReviewManager? instance;
+    private static InAppReviewManager? instance
+    {
+        get => GameContext.Current.Instance<InAppReviewManager>();
+        set => GameContext.Current.SetInstance(value);
+    }
     public static InAppReviewManager Instance => instance ??= new InAppReviewManager(new DesktopReviewService());
 
     private readonly IReviewService _reviewManager;

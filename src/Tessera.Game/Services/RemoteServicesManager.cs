@@ -16,7 +16,11 @@ public sealed class RemoteServicesManager
     public const string UserIdKey = "LPUID";
     public const string Available = "Available";
 
-    private static RemoteServicesManager? instance;
+    private static RemoteServicesManager? instance
+    {
+        get => GameContext.Current.Instance<RemoteServicesManager>();
+        set => GameContext.Current.SetInstance(value);
+    }
 
     /// <summary>The singleton; one without a service until <see cref="Install"/> gives it one.</summary>
     public static RemoteServicesManager Instance => instance ??= new RemoteServicesManager(new NoRemoteBackend());

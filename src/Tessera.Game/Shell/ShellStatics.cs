@@ -12,7 +12,6 @@ internal static class ShellStatics
     private static void Reset()
     {
         EM.ResetToPlaceholders();
-        Foundation.GameClock.Reset();
         AudioManager.ClearInstance();
         Localization.ClearInstance();
         ShellStartup.ResetBackKey();

@@ -14,7 +14,11 @@ public sealed class CloudSaveManager : ICloudSignIn
     public const string StringListKeyWarning = "Record entry \"{0}\" skipped: it would replace the key registry";
 
     /// <summary>The first manager created.</summary>
-    public static CloudSaveManager? Instance { get; private set; }
+    public static CloudSaveManager? Instance
+    {
+        get => GameContext.Current.Instance<CloudSaveManager>();
+        private set => GameContext.Current.SetInstance(value);
+    }
     /// <summary>The last sign-in's answer.</summary>
     public static bool isAuthenticated { get; set; }
     /// <summary>The upload gate: closed at every start until the synchronisation reaches a decision.</summary>

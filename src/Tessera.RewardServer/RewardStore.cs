@@ -95,7 +95,7 @@ public sealed class RewardStore
                 code TEXT PRIMARY KEY,
                 rewards TEXT NOT NULL,
                 max_uses INTEGER NULL,
-                uses INTEGER NOT NULL DEFAULT 0,
+                uses INTEGER NOT NULL DEFAULT 0, -- counted for limited codes only: the gate of their limit
                 revoked INTEGER NOT NULL DEFAULT 0,
                 created_at TEXT NOT NULL);
             CREATE TABLE IF NOT EXISTS redemptions (
@@ -141,7 +141,7 @@ public sealed class RewardStore
     public List<RewardCode> List()
     {
         using var c = Open();
-        using var cmd = Command(c, null, "SELECT code, rewards, max_uses, uses, revoked, expires_at FROM reward_codes ORDER BY code");
+        using var cmd = Command(c, null, "SELECT code, rewards, max_uses, (SELECT COUNT(*) FROM redemptions r WHERE r.code = c.code), revoked, expires_at FROM reward_codes c ORDER BY code");
         using var r = cmd.ExecuteReader();
         var list = new List<RewardCode>();
         while (r.Read())
@@ -166,19 +166,23 @@ public sealed class RewardStore
         // SQLite: one writer at a time. PostgreSQL: read committed, the row lock of the increment orders racers.
         await using var tx = await c.BeginTransactionAsync(sqlite ? IsolationLevel.Serializable : IsolationLevel.ReadCommitted, cancel);
         string? rewards = null, expires = null;
-        await using (var cmd = Command(c, tx, "SELECT rewards, expires_at FROM reward_codes WHERE code = @code AND revoked = 0", ("code", code)))
+        bool limited = false;
+        await using (var cmd = Command(c, tx, "SELECT rewards, expires_at, max_uses FROM reward_codes WHERE code = @code AND revoked = 0", ("code", code)))
         await using (var r = await cmd.ExecuteReaderAsync(cancel))
             if (await r.ReadAsync(cancel))
             {
                 rewards = r.GetString(0);
                 expires = r.IsDBNull(1) ? null : r.GetString(1);
+                limited = !r.IsDBNull(2);
             }
         if (rewards == null) return new(RedeemOutcome.Unknown, []);
         var earlier = await PreviousRequest(c, tx, code, player, cancel);
         if (earlier != null) return Again(earlier, requestId, rewards);
         if (expires != null && ParseStamp(expires) <= Now()) return new(RedeemOutcome.Expired, []);
-        // The conditional increment is the gate: it locks the row, and a racing request re-reads the count after this commits.
-        if (await ExecAsync(c, tx, cancel, "UPDATE reward_codes SET uses = uses + 1 WHERE code = @code AND revoked = 0 AND (max_uses IS NULL OR uses < max_uses)", ("code", code)) != 1)
+        // A limited code's conditional increment is the gate: it locks the row, and a racing request re-reads
+        // the count after this commits. An unlimited code needs no gate (the redemption's key keeps one per
+        // player), so its redemptions never queue on one row.
+        if (limited && await ExecAsync(c, tx, cancel, "UPDATE reward_codes SET uses = uses + 1 WHERE code = @code AND revoked = 0 AND uses < max_uses", ("code", code)) != 1)
             return new(RedeemOutcome.UsedUp, []);
         if (await ExecAsync(c, tx, cancel, "INSERT INTO redemptions (code, player, redeemed_at, request_id) VALUES (@code, @player, @at, @request) ON CONFLICT (code, player) DO NOTHING",
                 ("code", code), ("player", player), ("at", Stamp(Now())), ("request", requestId)) != 1)

@@ -26,9 +26,10 @@ public sealed class RunningServer : IAsyncDisposable
     }
 
     /// <summary>A server on a database of its own; <paramref name="permits"/> per player and per address.</summary>
-    public static async Task<RunningServer> Start(int permits = 10_000, params string[] extra)
+    public static Task<RunningServer> Start(int permits = 10_000, params string[] extra) => Start(new TestDatabase(), permits, extra);
+
+    public static async Task<RunningServer> Start(TestDatabase database, int permits, params string[] extra)
     {
-        var database = new TestDatabase();
         var cert = RewardServerApp.CreateSelfSigned();
         string[] args =
         [

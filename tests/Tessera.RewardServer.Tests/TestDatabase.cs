@@ -17,9 +17,12 @@ public sealed class TestDatabase : IDisposable
 
     public static bool OnPostgres => Environment.GetEnvironmentVariable(PostgresVariable) is { Length: > 0 };
 
-    public TestDatabase()
+    public TestDatabase() : this(Environment.GetEnvironmentVariable(PostgresVariable)) { }
+
+    /// <summary>On the PostgreSQL server <paramref name="postgres"/> names (its maintenance database), or SQLite when null or empty.</summary>
+    public TestDatabase(string? postgres)
     {
-        admin = Environment.GetEnvironmentVariable(PostgresVariable);
+        admin = postgres;
         if (string.IsNullOrEmpty(admin))
         {
             admin = null;

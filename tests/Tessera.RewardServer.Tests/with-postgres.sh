@@ -14,9 +14,8 @@ stop() { "${as[@]}" "$bin/pg_ctl" -D "$dir/data" -m immediate stop >/dev/null 2>
 trap stop EXIT
 "${as[@]}" "$bin/initdb" -D "$dir/data" -U tessera --auth=trust -E UTF8 --no-sync >"$dir/initdb.log" 2>&1 \
   || { cat "$dir/initdb.log"; exit 3; }
-# Durability is not what these tests measure; a throwaway cluster need not wait for the disk.
 "${as[@]}" "$bin/pg_ctl" -D "$dir/data" -l "$dir/server.log" -w -t 60 \
-  -o "-h 127.0.0.1 -p $port -k $dir -c fsync=off -c max_connections=300" start >/dev/null \
+  -o "-h 127.0.0.1 -p $port -k $dir -c max_connections=300" start >/dev/null \
   || { cat "$dir/server.log"; exit 3; }
 export TESSERA_TEST_POSTGRES="Host=127.0.0.1;Port=$port;Username=tessera;Database=postgres;Maximum Pool Size=50"
 "$@"

@@ -38,6 +38,7 @@ public sealed class TutorialAndBubbleTests : IDisposable
         public void InstalationSource() { }
         public void CleanAnalytic(string name) => events.Add(name);
         public void PowerUpUse(string type, string levelName) { }
+        public void DailyReward(int value) { }
     }
 
     private sealed class Ads : IAds

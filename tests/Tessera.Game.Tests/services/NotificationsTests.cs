@@ -172,7 +172,7 @@ public class NotificationsTests : IDisposable
     {
         var channels = NotificationsConfig.Load(RepoFiles.Assets("config", NotificationsConfig.FileName));
         Assert.Contains(channels, c => c.dateNotificationPrefs.Contains("NextDailyLevelDate"));
-        Assert.Contains(channels, c => c.dateNotificationPrefs.Contains("NextDailyRewardDate"));
+        Assert.Contains(channels, c => c.dateNotificationPrefs.Contains(Tessera.Game.Economy.WeeklyCalendar.ReminderKey));
         foreach (var language in new[] { "en", "es" })
         {
             var texts = File.ReadAllLines(RepoFiles.Assets("localisation", language + ".csv"))

@@ -367,7 +367,10 @@ public class GameManager : MonoBehaviour
     /// <summary>Stores the current level's progress and percentage and moves it to the front of the played list.</summary>
     public static void SaveLevelData(int percentage) => LevelProgress.Save(nextLevel, levelData, percentage);
 
-    /// <summary>Stores a level's progress string and percentage and moves it to the front of the played list.</summary>
+    /// <summary>
+    /// Stores a level's progress string and percentage and moves it to the front of the played list,
+    /// as one commit. A finished level drops its string and is uploaded once all of that is stored.
+    /// </summary>
     public static void SaveLevelData(string level, string progress, int percentage) => LevelProgress.Save(level, progress, percentage);
 
     public void ResetGameQuestion()

@@ -17,7 +17,10 @@ public static class LevelProgress
     /// <summary>Reads the played list from the store.</summary>
     public static void ReloadPlayedList() => allPlayedLevels = PlayedList.Parse(SaveManager.GetString(PlayedList.Key));
 
-    /// <summary>Stores a level's progress string and percentage and moves it to the front of the played list.</summary>
+    /// <summary>
+    /// Stores a level's progress string and percentage and moves it to the front of the played list,
+    /// as one commit. A finished level drops its string and is uploaded once all of that is stored.
+    /// </summary>
     public static void Save(string level, string progress, int percentage)
     {
         if (string.IsNullOrEmpty(level))
@@ -25,27 +28,21 @@ public static class LevelProgress
             DLog.LogError("Progress saved with no level started; ignored.");
             return;
         }
-        if (percentage < 100)
+        using (SaveManager.Secure.Store.DeferSaves())
         {
-            SaveManager.SetString(level, progress);
+            if (percentage < 100) SaveManager.SetString(level, progress);
+            else SaveManager.DeleteData(level);
+            SaveManager.SaveValue(LevelKeys.ProgressKey(level), percentage);
+            if (!LevelKeys.IsDailyKey(level)) SaveManager.SetString(LastLevelKey, level);
+            if (allPlayedLevels.Count == 0 || allPlayedLevels[0] != level)
+            {
+                allPlayedLevels.Remove(level);
+                allPlayedLevels.Insert(0, level);
+                SaveManager.SetString(PlayedList.Key, string.Join(", ", allPlayedLevels));
+            }
         }
-        else
-        {
-            SaveManager.DeleteData(level);
-            LevelServices.CloudUpload();
-        }
-        SaveManager.SaveValue(LevelKeys.ProgressKey(level), percentage);
-        if (!LevelKeys.IsDailyKey(level)) SaveManager.SetString(LastLevelKey, level);
-
-        if (allPlayedLevels.Count > 0 && allPlayedLevels[0] == level)
-        {
-            SaveManager.SavePrefs();
-            return;
-        }
-        allPlayedLevels.Remove(level);
-        allPlayedLevels.Insert(0, level);
-        SaveManager.SetString(PlayedList.Key, string.Join(", ", allPlayedLevels));
         SaveManager.SavePrefs();
+        if (percentage >= 100) LevelServices.CloudUpload();
     }
 
     /// <summary>Erases a level's progress and takes it out of the played list unless it leads it.</summary>

@@ -26,7 +26,7 @@ public sealed class LevelStarter
     public int yearAd, monthAd, dayAd, adCategory, adLevel;
     private object? adLevelImage;
     // One gated start waits for its advert at a time; a press meanwhile, or a second answer, does nothing.
-    private bool advertPending;
+    private readonly RewardedRequest advert = new();
     // A start has been asked for and the board not yet handed the level.
     private bool levelStartPending;
 
@@ -150,7 +150,7 @@ public sealed class LevelStarter
     /// <summary>A never-painted past day: a rewarded advert first ("DailyLevelAd"), then the day.</summary>
     public void AdDailyGame(int year, int month, int day)
     {
-        if (advertPending) return;
+        if (advert.Pending) return;
         (yearAd, monthAd, dayAd) = (year, month, day);
         OpenAdvertLock(LevelKeys.DailyKey(year, month, day), DailyCalendar.DailyAdPlacement, DailyAd);
     }
@@ -163,7 +163,7 @@ public sealed class LevelStarter
     /// <summary>An advert-locked catalogue level: watching the advert ("BasicLevelAd") starts it.</summary>
     public void AdNormalGame(int categoryID, int levelID, object? levelIMG)
     {
-        if (advertPending) return;
+        if (advert.Pending) return;
         (adCategory, adLevel, adLevelImage) = (categoryID, levelID, levelIMG);
         OpenAdvertLock(LevelKeys.CategoryKey(categoryID, levelID), DailyCalendar.BasicAdPlacement, NormalAd);
     }
@@ -201,35 +201,16 @@ public sealed class LevelStarter
 
     /// <summary>
     /// Asks for the rewarded advert of a locked level. A watched one unlocks the level for good and
-    /// answers true; one that cannot be shown tells the player and answers false. It waits for the
-    /// advert's single answer, or for its end without reward (closed early, no answer), after which
-    /// a press may ask again; a press meanwhile does nothing.
+    /// answers true; one that cannot be shown tells the player and answers false; one closed early
+    /// answers nothing and lets a press ask again. A press while one is pending does nothing.
     /// </summary>
-    public void OpenAdvertLock(string levelKey, string placement, Action<bool> done)
-    {
-        if (advertPending) return;
-        var ads = EM.Ads;
-        advertPending = true;
-        bool open = true;
-        Action<string, bool>? ended = null;
-        void Finish()
+    public void OpenAdvertLock(string levelKey, string placement, Action<bool> done) =>
+        advert.Show(placement, outcome =>
         {
-            open = false;
-            advertPending = false;
-            ads.OnRewardedVideoEnded -= ended;
-        }
-        ended = (endedPlacement, paid) =>
-        {
-            if (open && !paid && endedPlacement == placement) Finish();
-        };
-        ads.OnRewardedVideoEnded += ended;
-        ads.ShowRewardedVideo(watched =>
-        {
-            if (!open) return;
-            Finish();
+            if (outcome == RewardedOutcome.ClosedEarly) return;
+            bool watched = outcome == RewardedOutcome.Watched;
             if (watched) AdvertLock.Unlock(levelKey);
-            else EM.Notice.Show(Localization.Text(AdvertLock.UnavailableKey));
+            else RewardedRequest.TellUnavailable();
             done(watched);
-        }, placement);
-    }
+        });
 }

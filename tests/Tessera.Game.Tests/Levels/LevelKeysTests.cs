@@ -1,4 +1,5 @@
 using Tessera.Game.Levels;
+using Tessera.Game.Persistence;
 
 namespace Tessera.Game.Tests.Levels;
 

@@ -8,23 +8,26 @@ namespace Tessera.Game.Tests.Architecture;
 /// the truth the folders' READMEs state in their "May use" paragraph; a new dependency fails here
 /// until it is added to both. Subsystems are listed bottom first: a use of one listed later is an
 /// upward edge, allowed only while it stands in <see cref="UpwardEdges"/>, the cycles still to break.
+/// Every subsystem may use Foundation, the bottom, without naming it.
 /// </summary>
 public class SubsystemGraphTests
 {
+    private const string Foundation = "Foundation";
+
     private static readonly string[] Layers =
-        ["Foundation", "Tables", "Persistence", "Timing", "Shell", "Palette", "Services", "Economy", "Levels", "Painting", "MiniGames"];
+        [Foundation, "Tables", "Persistence", "Timing", "Shell", "Palette", "Services", "Economy", "Levels", "Painting", "MiniGames"];
 
     private static readonly Dictionary<string, string[]> MayUse = new()
     {
-        ["Foundation"] = [],
+        [Foundation] = [],
         ["Tables"] = [],
-        ["Persistence"] = ["Foundation", "Levels", "Shell", "Timing"],
-        ["Timing"] = ["Foundation", "Persistence", "Shell"],
-        ["Shell"] = ["Economy", "Foundation", "Levels", "MiniGames", "Painting", "Persistence", "Services", "Tables", "Timing"],
+        ["Persistence"] = ["Levels", "Shell", "Timing"],
+        ["Timing"] = ["Persistence", "Shell"],
+        ["Shell"] = ["Economy", "Levels", "MiniGames", "Painting", "Persistence", "Services", "Tables", "Timing"],
         ["Palette"] = ["Persistence", "Shell"],
-        ["Services"] = ["Economy", "Foundation", "Persistence", "Shell", "Timing"],
-        ["Economy"] = ["Foundation", "Levels", "Persistence", "Services", "Shell", "Timing"],
-        ["Levels"] = ["Economy", "Foundation", "Painting", "Palette", "Persistence", "Services", "Shell", "Timing"],
+        ["Services"] = ["Economy", "Persistence", "Shell", "Timing"],
+        ["Economy"] = ["Levels", "Persistence", "Services", "Shell", "Timing"],
+        ["Levels"] = ["Economy", "Painting", "Palette", "Persistence", "Services", "Shell", "Timing"],
         ["Painting"] = ["Economy", "Levels", "Persistence", "Shell", "Timing"],
         ["MiniGames"] = ["Economy", "Levels", "Persistence", "Shell", "Timing"],
     };
@@ -50,7 +53,7 @@ public class SubsystemGraphTests
         var faults = new List<string>();
         foreach (var (subsystem, allowed) in MayUse)
         {
-            var forbidden = Layers.Where(s => s != subsystem && !allowed.Contains(s)).Select(Ns).ToArray();
+            var forbidden = Layers.Where(s => s != subsystem && s != Foundation && !allowed.Contains(s)).Select(Ns).ToArray();
             var result = Types.InAssembly(Game).That().ResideInNamespace(Ns(subsystem)).ShouldNot().HaveDependencyOnAny(forbidden).GetResult();
             if (!result.IsSuccessful)
                 faults.Add($"{subsystem}: {string.Join(", ", result.FailingTypes.Select(t => t.Name))} use a subsystem its row does not allow");
@@ -95,7 +98,7 @@ public class SubsystemGraphTests
         var paragraph = Regex.Match(readme, @"^May use:(.*?)(?:\n\s*\n|\z)", RegexOptions.Multiline | RegexOptions.Singleline);
         Assert.True(paragraph.Success, $"{subsystem}/README.md has no paragraph starting \"May use:\"");
         var named = Regex.Matches(paragraph.Groups[1].Value, "`([A-Za-z]+)`").Select(m => m.Groups[1].Value)
-            .Select(n => Layers.FirstOrDefault(s => s.Equals(n, StringComparison.OrdinalIgnoreCase))).OfType<string>().Distinct().Order();
+            .Select(n => Layers.FirstOrDefault(s => s.Equals(n, StringComparison.OrdinalIgnoreCase))).OfType<string>().Where(n => n != Foundation).Distinct().Order();
         Assert.Equal(MayUse[subsystem].Order(), named);
     }
 }

@@ -62,6 +62,9 @@ public sealed class LevelsPage : MonoBehaviour
         l.quickParts = (l.lastLevelItem, todayItem, continueLabel, todayLabel, daily.timerTxt);
         l.todayHalf = right.gameObject;
         l.continueHalf = left.gameObject;
+        // the whole half, caption and countdown too, starts its picture
+        PressesButton.Attach(l.continueHalf, l.lastLevelItem.workButton);
+        PressesButton.Attach(l.todayHalf, todayItem.workButton);
 
         foreach (var category in gameManager.categories)
         {

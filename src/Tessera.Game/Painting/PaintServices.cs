@@ -1,8 +1,7 @@
 using Tessera.Game.Foundation;
+using Tessera.Game.Shell;
 
 namespace Tessera.Game.Painting;
-
-public enum HapticStrength { touch, strong }
 
 /// <summary>
 /// Calls the board makes into services other subsystems own (vibration, the first-play tutorial).
@@ -10,7 +9,7 @@ public enum HapticStrength { touch, strong }
 /// </summary>
 public static class PaintServices
 {
-    public static Action<HapticStrength> Shake { get => PaintHooks.Of.Shake; set => PaintHooks.Of.Shake = value; }
+    public static Action<HapticsManager.strength> Shake { get => PaintHooks.Of.Shake; set => PaintHooks.Of.Shake = value; }
     /// <summary>Whether the first-play tutorial is running, and its step.</summary>
     public static Func<bool> TutorialActive { get => PaintHooks.Of.TutorialActive; set => PaintHooks.Of.TutorialActive = value; }
     public static Func<int> TutorialStep { get => PaintHooks.Of.TutorialStep; set => PaintHooks.Of.TutorialStep = value; }
@@ -25,7 +24,7 @@ internal sealed class PaintHooks
 {
     public static PaintHooks Of => GameContext.Current.Slot<PaintHooks>();
 
-    public Action<HapticStrength> Shake = _ => { };
+    public Action<HapticsManager.strength> Shake = _ => { };
     public Func<bool> TutorialActive = () => false;
     public Func<int> TutorialStep = () => 0;
     public Action<int> SetTutorial = _ => { };

@@ -63,8 +63,7 @@ public static class ShellStartup
     {
         Levels.LevelServices.PlayMusicFade = (name, seconds) => EM.Audio?.PlayMusicFade(name, seconds);
         Levels.LevelServices.PlaySound2D = name => EM.Audio?.PlaySound2D(name);
-        Painting.PaintServices.Shake = strength =>
-            EM.Haptics?.Shake(strength == Painting.HapticStrength.touch ? HapticsManager.strength.touch : HapticsManager.strength.strong);
+        Painting.PaintServices.Shake = strength => EM.Haptics?.Shake(strength);
     }
 
     private static void BuildSplash(Scene scene, ShellStartupOptions options)

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Tessera.Engine.Core;
 using Tessera.Engine.UI;
+using Tessera.Game.Services;
 using Tessera.Game.Shell;
 using Tessera.Game.Timing;
 using Color = Tessera.Engine.Core.Color;
@@ -210,8 +211,8 @@ public static class DailyRewardScreens
         Tiles(card.transform, popup.dailies, 0.70f, 0.50f);
 
         // The free gems of the day and the gems for an advert, each locked for its cooldown.
-        AddRewardButton(card.transform, "FreeGems", ChargeType.Free, "RewardButton_Free", 0.27f, 1440, "FreeDailyGems", 5);
-        AddRewardButton(card.transform, "GemsAd", ChargeType.Ad, "RewardButton_Ad", 0.73f, 30, "GemsAd", 3);
+        AddRewardButton(card.transform, "FreeGems", ChargeType.Free, "RewardButton_Free", 0.27f, 1440, "FreeDailyGems");
+        AddRewardButton(card.transform, "GemsAd", ChargeType.Ad, "RewardButton_Ad", 0.73f, RemoteDefaults.Int(RewardButton.AdWaitTimeKey), "GemsAd");
 
         popup.redeemBTN = UIKit.Button("Redeem", card.transform, "DailyReward_Claim", popup.PayReward).gameObject;
         popup.closeBTN = UIKit.Button("Close", card.transform, "Button_Close", popup.Close, UIKit.Muted).gameObject;
@@ -219,7 +220,8 @@ public static class DailyRewardScreens
             .Place(0.5f, 0.06f, 400, 80);
     }
 
-    private static void AddRewardButton(Transform card, string key, ChargeType charge, string labelKey, float x, int cooldown, string remoteValue, int amount)
+    // The amount's default is the remote value's built-in one.
+    private static void AddRewardButton(Transform card, string key, ChargeType charge, string labelKey, float x, int cooldown, string remoteValue)
     {
         var back = UIKit.Panel(key, card, UIKit.Accent, stretch: false);
         back.Place(x, 0.32f, 380, 130);
@@ -228,7 +230,7 @@ public static class DailyRewardScreens
         var b = go.AddComponent<RewardButton>();
         b.chargeType = charge;
         b.rewardType = CurrencyType.HardCurrency;
-        b.rewardAmount = amount;
+        b.rewardAmount = RemoteDefaults.Int(remoteValue);
         b.cooldownMinutes = cooldown;
         b.cooldownKey = key;
         b.remoteRewardValue = remoteValue;

@@ -119,6 +119,23 @@ public class RemoteDocumentTests : IDisposable
         Assert.Contains(log.Messages(), m => m.Contains("SupportEmail") && m.Contains("ignored"));
     }
 
+    [Fact]
+    public void AValueOutsideItsRangeIsLoggedAndTheBuiltInDefaultStands()
+    {
+        File.WriteAllText(Path.Combine(dir, "remote-config.json"),
+            """{ "POWCostBombs": -100, "WinReward_0": 2000000, "AdPOWWait_1": 0, "GemsAd_WaitTime": 0, "StartingBombs": 100, "AdPOWChance_1": 0 }""");
+        using var backend = new DesktopRemoteServices(dir, new RemoteSettings());
+        Assert.True(FetchNow(backend));
+        Assert.Equal(250L, Value(backend, "POWCostBombs"));
+        Assert.Equal(30L, Value(backend, "WinReward_0"));
+        Assert.Equal(300L, Value(backend, "AdPOWWait_1"));
+        Assert.Equal(90L, Value(backend, "GemsAd_WaitTime"));
+        Assert.Equal(100L, Value(backend, "StartingBombs")); // the ends of a range are in it
+        Assert.Equal(0L, Value(backend, "AdPOWChance_1"));
+        foreach (var key in new[] { "POWCostBombs", "WinReward_0", "AdPOWWait_1", "GemsAd_WaitTime" })
+            Assert.Contains(log.Messages(), m => m.Contains(key) && m.Contains("outside"));
+    }
+
     [Theory]
     [InlineData("not json at all")]
     [InlineData("[1, 2, 3]")]

@@ -101,15 +101,21 @@ public class RemoteDocumentTests : IDisposable
         return done.Task.Result;
     }
 
+    /// <summary>A service over the data folder's document <paramref name="json"/>, fetched.</summary>
+    private DesktopRemoteServices FromFile(string json)
+    {
+        File.WriteAllText(Path.Combine(dir, "remote-config.json"), json);
+        var backend = new DesktopRemoteServices(dir, new RemoteSettings());
+        Assert.True(FetchNow(backend));
+        return backend;
+    }
+
     private static object? Value(DesktopRemoteServices backend, string key) => backend.TryGetValue(key, out var v) ? v : null;
 
     [Fact]
     public void AFileInTheDataFolderOverlaysTheDefaultsAndBadValuesAreIgnoredOneByOne()
     {
-        File.WriteAllText(Path.Combine(dir, "remote-config.json"),
-            """{ "RateMeAtLevel": 8, "POWCostBombs": "cheap", "AdPOWWait_1": 3000000000, "SupportEmail": "help@example.org?cc=x@y.z", "NewFlag": true }""");
-        using var backend = new DesktopRemoteServices(dir, new RemoteSettings());
-        Assert.True(FetchNow(backend));
+        using var backend = FromFile("""{ "RateMeAtLevel": 8, "POWCostBombs": "cheap", "AdPOWWait_1": 3000000000, "SupportEmail": "help@example.org?cc=x@y.z", "NewFlag": true }""");
         Assert.Equal(8L, Value(backend, "RateMeAtLevel"));
         Assert.Equal(250L, Value(backend, "POWCostBombs"));
         Assert.Equal(300L, Value(backend, "AdPOWWait_1"));
@@ -122,10 +128,7 @@ public class RemoteDocumentTests : IDisposable
     [Fact]
     public void AValueOutsideItsRangeIsLoggedAndTheBuiltInDefaultStands()
     {
-        File.WriteAllText(Path.Combine(dir, "remote-config.json"),
-            """{ "POWCostBombs": -100, "WinReward_0": 2000000, "AdPOWWait_1": 0, "GemsAd_WaitTime": 0, "StartingBombs": 100, "AdPOWChance_1": 0 }""");
-        using var backend = new DesktopRemoteServices(dir, new RemoteSettings());
-        Assert.True(FetchNow(backend));
+        using var backend = FromFile("""{ "POWCostBombs": -100, "WinReward_0": 2000000, "AdPOWWait_1": 0, "GemsAd_WaitTime": 0, "StartingBombs": 100, "AdPOWChance_1": 0 }""");
         Assert.Equal(250L, Value(backend, "POWCostBombs"));
         Assert.Equal(30L, Value(backend, "WinReward_0"));
         Assert.Equal(300L, Value(backend, "AdPOWWait_1"));

@@ -45,13 +45,13 @@ public sealed class WeeklyCalendar
         return days;
     }
 
-    /// <summary>Pays today's rewards once per local day; false when already claimed.</summary>
-    public bool PayReward(Func<int, System.Numerics.Vector2?>? iconOf = null)
+    /// <summary>Pays today's rewards once per local day, each flying from <paramref name="iconOf"/>(shown day, reward index); false when already claimed.</summary>
+    public bool PayReward(Func<int, int, System.Numerics.Vector2?>? iconOf = null)
     {
         if (!IsClaimable() || data.rewards.Count == 0) return false;
         int day = todayDay;
-        var from = iconOf?.Invoke(DayMath.Mod(day, CycleDays));
-        foreach (var reward in data.rewards[DayMath.Mod(day, data.rewards.Count)].values) reward.Grant(from);
+        var values = data.rewards[DayMath.Mod(day, data.rewards.Count)].values;
+        for (int i = 0; i < values.Count; i++) values[i].Grant(iconOf?.Invoke(DayMath.Mod(day, CycleDays), i));
         EM.Prefs.SetInt(DayKey, day + 1);
         EM.Prefs.SetString(TimeKey, DailyClock.FormatTicks(TodayStamp()));
         EM.Prefs.Flush();

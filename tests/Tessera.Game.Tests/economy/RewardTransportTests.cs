@@ -133,7 +133,7 @@ public class RewardTransportTests
     {
         using var server = new OneShotServer(Http(429, ""));
         using var transport = Transport(server.Port, Pin);
-        var reply = await transport.Send("code", "p");
+        var reply = await transport.Send("code", "p", "r");
         Assert.Equal((false, true), (reply.ok, reply.TooManyRequests));
     }
 

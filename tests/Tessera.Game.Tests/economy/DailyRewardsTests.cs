@@ -123,6 +123,7 @@ public class DailyRewardsTests : IDisposable
         Assert.True(Weekly().PayReward());
         Assert.Equal("638501472010000000", plain.GetString(WeeklyCalendar.TimeKey));
         Assert.Equal(1, plain.GetInt(WeeklyCalendar.DayKey));
+        Assert.Equal(("638501472010000000", 1), (SaveManager.GetString(WeeklyCalendar.SavedTimeKey), SaveManager.GetIntValue(WeeklyCalendar.SavedDayKey)));
         Local(-7, 2024, 5, 2, 9);
         Assert.True(Weekly().PayReward());
         Assert.Equal(["DailyReward:1", "DailyReward:2"], events); // each claim reports its day
@@ -169,7 +170,7 @@ public class DailyRewardsTests : IDisposable
         Assert.Equal(0, weekly.Days().Single(d => d.today).index);
         Assert.All(weekly.Days().Skip(1), d => Assert.False(d.claimed));
 
-        plain.SetString(WeeklyCalendar.TimeKey, "not-a-number");
+        SaveManager.SetString(WeeklyCalendar.SavedTimeKey, "not-a-number");
         Local(2, 2024, 5, 7, 9);
         Assert.True(WeeklyCalendar.IsClaimable());
     }

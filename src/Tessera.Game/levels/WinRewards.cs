@@ -8,7 +8,7 @@ namespace Tessera.Game.Levels;
 /// <summary>The win reward: seven size tiers from remote configuration, paid once per level.</summary>
 public static class WinRewards
 {
-    public const string RewardedSuffix = "_rewarded";
+    public const string RewardedSuffix = PictureProgress.RewardedSuffix;
 
     public static string RewardedKey(string levelKey) => levelKey + RewardedSuffix;
 

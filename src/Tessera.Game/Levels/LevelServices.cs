@@ -18,6 +18,8 @@ public static class LevelServices
     /// <summary>Sets the power-up stock of a new player: magic wands, bombs, buckets.</summary>
     public static Action<int, int, int> SetStartingStock { get; set; } = (_, _, _) => { };
     public static Func<string, int, int> GetRemoteInt { get; set; } = (_, fallback) => fallback;
+    /// <summary>A whole-number remote value with its one built-in default as the fallback.</summary>
+    public static int RemoteInt(string key) => GetRemoteInt(key, Services.RemoteDefaults.Int(key));
     public static Action<string> PlaySound2D { get; set; } = _ => { };
     /// <summary>Raises an achievement counter by name ("TilesPainted", "CompletedLevels", ...).</summary>
     public static Action<string, int> UpdateAchievement { get; set; } = (_, _) => { };

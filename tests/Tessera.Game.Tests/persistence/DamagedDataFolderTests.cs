@@ -6,6 +6,7 @@ using Tessera.Game.Persistence.Cloud;
 using Tessera.Game.Services;
 using Tessera.Game.Shell;
 using Tessera.Game.Tests.Shell;
+using Tessera.Game.Timing;
 using Xunit.Abstractions;
 
 namespace Tessera.Game.Tests.Persistence;
@@ -98,6 +99,10 @@ public sealed class DamagedDataFolderTests(ITestOutputHelper output) : IDisposab
         SaveManager.SetString(PlayedList.Key, Level);
         SaveManager.SetValue(Coins, "SoftCurrency");
         SaveManager.SetValue(1, LocalSaveHelper.CompletedLevelsKey);
+        // No time server outside this machine is asked; nothing answers on the discard port.
+        foreach (var key in new[] { NtpSettings.ChinaHostKey, NtpSettings.KoreaHostKey, NtpSettings.GlobalHostKey, NtpSettings.FirstHostKey, NtpSettings.SecondHostKey })
+            SaveManager.Secure.SetString(key, "127.0.0.1");
+        SaveManager.Secure.SetInt(NtpSettings.PortKey, 9);
         SaveManager.Shutdown();
         File.WriteAllText(Path.Combine(folder, PlayerProfile.FileName),
             JsonSerializer.Serialize(new { SignedIn = true, CloudFolder = (string?)null }));

@@ -129,6 +129,7 @@ public class GameServicesTests : IDisposable
         { PlayerProfile.FileName, "" },
         { PlayerProfile.FileName, null },
         { FolderGameServices.AccountFile, "{broken" },
+        { FolderGameServices.AccountFile, null },
         { FolderGameServices.AccountFile, "null" },
         { FolderGameServices.AccountFile, "{}" },
         { FolderGameServices.AccountFile, "{\"PlayerId\":null}" },

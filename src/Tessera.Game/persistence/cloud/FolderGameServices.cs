@@ -371,5 +371,6 @@ public sealed class PlayerProfile
         }
     }
 
-    private sealed record Stored(bool SignedIn, string? CloudFolder);
+    // SignedIn must be there; a profile without a cloud folder uses the default one.
+    private sealed record Stored(bool SignedIn, string? CloudFolder = null);
 }

@@ -68,7 +68,7 @@ public static class OwnPictures
         string reference = ReferencePrefix + key;
         if (LevelTextureCache.DictExists(reference)) return LevelTextureCache.GetTexture(reference);
         string? file = Folder == null ? null : Path.Combine(Folder, key + ".png");
-        var picture = file == null || !File.Exists(file) ? null : RgbaImage.TryLoad(file);
+        var picture = file == null || !File.Exists(file) ? null : LevelPictureImporter.Read(file).Picture;
         if (picture == null) return null;
         var texture = picture.ToTexture();
         texture.filterMode = FilterMode.Point;

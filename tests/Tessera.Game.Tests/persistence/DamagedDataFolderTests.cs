@@ -99,6 +99,8 @@ public sealed class DamagedDataFolderTests(ITestOutputHelper output) : IDisposab
         SaveManager.SetString(PlayedList.Key, Level);
         SaveManager.SetValue(Coins, "SoftCurrency");
         SaveManager.SetValue(1, LocalSaveHelper.CompletedLevelsKey);
+        OwnPictures.dataFolder = folder;
+        OwnPictures.Add(Palette.Pictures.PixelArt(32, 5, seed: 26));
         // No time server outside this machine is asked; nothing answers on the discard port.
         foreach (var key in new[] { NtpSettings.ChinaHostKey, NtpSettings.KoreaHostKey, NtpSettings.GlobalHostKey, NtpSettings.FirstHostKey, NtpSettings.SecondHostKey })
             SaveManager.Secure.SetString(key, "127.0.0.1");

@@ -40,7 +40,7 @@ public sealed class DamagedDataFolderTests(ITestOutputHelper output) : IDisposab
         }
     }
 
-    private sealed record Run(bool Started, IReadOnlyList<string> Notices, IReadOnlyList<string> Crashes, int Coins, int LevelProgress);
+    private sealed record Run(bool Started, IReadOnlyList<string> Notices, IReadOnlyList<string> Crashes, int Coins, int LevelProgress, bool OwnPictureShown);
 
     /// <summary>Starts the game in <paramref name="dataFolder"/> as the desktop does, until its first screen settles, and quits.</summary>
     private static Run Start(string dataFolder)
@@ -77,7 +77,9 @@ public sealed class DamagedDataFolderTests(ITestOutputHelper output) : IDisposab
             // Background answers (sign-in, sync, remote values) arrive on the next frames.
             host.StepSeconds(3);
             int coins = SaveManager.GetIntValue("SoftCurrency"), progress = SaveManager.GetIntValue(Level);
-            return new Run(started, notices.shown, crashes, coins, progress);
+            // What the works page shows for the own picture.
+            bool ownShown = OwnPictures.Keys().All(key => OwnPictures.Texture(key) != null);
+            return new Run(started, notices.shown, crashes, coins, progress, ownShown);
         }
         finally
         {
@@ -113,7 +115,7 @@ public sealed class DamagedDataFolderTests(ITestOutputHelper output) : IDisposab
             """[{"data":{"title":"t","body":"b","firetime":"2099-01-01T00:00:00Z","icon":"i","color":"#FFF","notificationID":"c"},"badge":1,"unit":null}]""");
         var first = Start(folder);
         Assert.True(first.Started && first.Crashes.Count == 0, "the undamaged folder did not start cleanly:\n" + string.Join("\n", first.Crashes));
-        Assert.Equal((Coins, 100), (first.Coins, first.LevelProgress));
+        Assert.Equal((Coins, 100, true), (first.Coins, first.LevelProgress, first.OwnPictureShown));
         return folder;
     }
 
@@ -183,10 +185,10 @@ public sealed class DamagedDataFolderTests(ITestOutputHelper output) : IDisposab
                 survived++;
                 bool progressLost = run.Coins != Coins || run.LevelProgress != 100;
                 bool signInLost = file is PlayerProfile.FileName || file.EndsWith(FolderGameServices.AccountFile, StringComparison.Ordinal);
-                if (!progressLost && !signInLost) continue;
+                if (!progressLost && !signInLost && run.OwnPictureShown) continue;
                 lost++;
                 if (run.Notices.Count > 0) toldOfLoss++;
-                else if (!StoreFiles.Contains(file)) failures.Add($"{name}: {(progressLost ? "progress" : "the sign-in")} lost without a notice");
+                else if (!StoreFiles.Contains(file)) failures.Add($"{name}: {(progressLost ? "progress" : signInLost ? "the sign-in" : "the own picture")} lost without a notice");
             }
         }
         output.WriteLine(string.Join(", ", files));

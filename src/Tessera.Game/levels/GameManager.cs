@@ -149,6 +149,7 @@ public class GameManager : MonoBehaviour
     {
         IndexCalendar();
         LevelIdMigration.Run();
+        WinRewards.PayLeftOwed();
         allPlayedLevels = PlayedList.Parse(SaveManager.GetString(PlayedList.Key));
         minSwipeDistance = screenWidth * 0.1f;
         if (!startLevelsAtStartup) return;

@@ -87,8 +87,12 @@ public sealed class CloudSaveManager : ICloudSignIn
         });
     }
 
-    /// <summary>Writes the record to the saved game; the result is only logged.</summary>
-    public void SaveGame(SaveFile data)
+    /// <summary>
+    /// Writes the record to the saved game; the result is only logged. Unless the player chose this
+    /// device's state (<paramref name="chosen"/>), a record with less progress than the one in the
+    /// cloud is not written.
+    /// </summary>
+    public void SaveGame(SaveFile data, bool chosen = false)
     {
         if (!isAuthenticated)
         {
@@ -105,15 +109,32 @@ public sealed class CloudSaveManager : ICloudSignIn
                 SetStatus("Profile_StatusUploadFailed", status.ToString());
                 return;
             }
-            string description = "Auto save: " + DateTime.Now.ToString("u", CultureInfo.InvariantCulture);
-            Services.Commit(handle, new SavedGameMetadata(description, DateTime.UtcNow, minutes), bytes, result =>
+            if (chosen) Commit(handle, bytes, minutes);
+            else Services.Read(handle, (readStatus, existing) =>
             {
-                bool ok = result == GameServicesStatus.Success;
-                DLog.Log(ok ? "✅ Game saved!" : "❌ Save failed");
-                if (ok) SetStatus("Profile_StatusUploaded", DateTime.Now.ToString("HH:mm:ss", CultureInfo.InvariantCulture));
-                else SetStatus("Profile_StatusUploadFailed", result.ToString());
-                if (ok) CloudDamaged = false;
+                bool valid = false;
+                var cloud = readStatus == GameServicesStatus.Success && existing.Length > 0 ? SaveFileText.Parse(existing, out _, out valid) : null;
+                if (cloud is not null && valid && data.HasLessProgressThan(cloud))
+                {
+                    DLog.LogWarning("Upload refused: the cloud save holds more progress than this device");
+                    SetStatus("Profile_StatusUploadRefused");
+                    return;
+                }
+                Commit(handle, bytes, minutes);
             });
+        });
+    }
+
+    private void Commit(SavedGameHandle handle, byte[] bytes, int minutes)
+    {
+        string description = "Auto save: " + DateTime.Now.ToString("u", CultureInfo.InvariantCulture);
+        Services.Commit(handle, new SavedGameMetadata(description, DateTime.UtcNow, minutes), bytes, result =>
+        {
+            bool ok = result == GameServicesStatus.Success;
+            DLog.Log(ok ? "✅ Game saved!" : "❌ Save failed");
+            if (ok) SetStatus("Profile_StatusUploaded", DateTime.Now.ToString("HH:mm:ss", CultureInfo.InvariantCulture));
+            else SetStatus("Profile_StatusUploadFailed", result.ToString());
+            if (ok) CloudDamaged = false;
         });
     }
 
@@ -163,19 +184,22 @@ public sealed class CloudSaveManager : ICloudSignIn
         return null;
     }
 
-    /// <summary>With the gate open: builds a full record of the device now and uploads it when signed in.</summary>
-    public void SetAndUpload()
+    /// <summary>
+    /// With the gate open: builds a full record of the device now and uploads it when signed in
+    /// (<paramref name="chosen"/>: the player chose this device's state over the cloud's).
+    /// </summary>
+    public void SetAndUpload(bool chosen = false)
     {
         if (!canSave) return;
         var record = LocalSaveHelper.CreateSaveFile(true);
-        if (isAuthenticated) SaveGame(record);
+        if (isAuthenticated) SaveGame(record, chosen);
     }
 
     /// <summary>The player chose to replace a damaged cloud save with this device's state.</summary>
     public void ReplaceDamagedCloud()
     {
         canSave = true;
-        SetAndUpload();
+        SetAndUpload(chosen: true);
     }
 
     public void UnlockAchievement(string achievementId)

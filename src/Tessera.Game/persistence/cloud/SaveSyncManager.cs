@@ -167,7 +167,7 @@ public sealed class SaveSyncManager
             DLog.Log("User Chose Local");
             Chose();
             CloudSaveManager.canSave = true;
-            cloud.SetAndUpload();
+            cloud.SetAndUpload(chosen: true);
         });
     }
 
@@ -185,7 +185,7 @@ public sealed class SaveSyncManager
         {
             Chose();
             CloudSaveManager.canSave = true;
-            cloud.SetAndUpload();
+            cloud.SetAndUpload(chosen: true);
         });
     }
 

@@ -162,6 +162,21 @@ public sealed partial class PaintingOnScreenTests : IClassFixture<XvfbFixture>, 
             Thread.Sleep(200);
         }
 
+        /// <summary>Lifts the held button, waits <paramref name="after"/> and kills the game outright (SIGKILL).</summary>
+        public void LiftAndKill(TimeSpan after)
+        {
+            Xdo("mouseup", "1");
+            Thread.Sleep(after);
+            game.Kill();
+        }
+
+        /// <summary>Kills the game outright (SIGKILL) while the button is held, then lets go of it.</summary>
+        public void KillHolding()
+        {
+            game.Kill();
+            Xdo("mouseup", "1");
+        }
+
         public void Lift()
         {
             Xdo("mouseup", "1");

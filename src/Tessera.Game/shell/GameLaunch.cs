@@ -71,6 +71,7 @@ public static class GameLaunch
                 CloudSaveManager.RecordApplied += EconomyStartup.RecordApplied;
                 CloudSaveManager.RecordApplied += main.menu.gameManager.ResetWithCloud;
                 CloudSaveManager.RecordApplied += main.screen.tutorial.CleanTutorial;
+                CloudSaveManager.ProgressMerged += GameManager.ReloadPlayedList;
                 foreach (var (key, args) in SaveManager.TakeNotices()) pump.StartCoroutine(NoticeOnceShown(Localization.Text(key, args)));
                 options.mainSceneBuilt?.Invoke(main);
             },

@@ -142,12 +142,12 @@ public sealed partial class PaintingOnScreenTests : IClassFixture<XvfbFixture>, 
             Thread.Sleep(400);
         }
 
-        /// <summary>Presses at (x, y) and keeps the button down.</summary>
-        public void Press(int x, int y)
+        /// <summary>Presses at (x, y) and keeps the button down, returning after <paramref name="holdMs"/>.</summary>
+        public void Press(int x, int y, int holdMs = 150)
         {
             Xdo("mousemove", (left + x).ToString(), (top + y).ToString());
             Xdo("mousedown", "1");
-            Thread.Sleep(150);
+            Thread.Sleep(holdMs);
         }
 
         /// <summary>Moves the held pointer sideways in small relative steps.</summary>

@@ -16,13 +16,15 @@ public sealed partial class PaintingOnScreenTests
     // Released this long before the kill, the game has seen the release whatever the machine's load.
     private static readonly TimeSpan SurelySeen = TimeSpan.FromMilliseconds(120);
     private static readonly object StoreGate = new();
+    private int startedAgain;
 
     /// <summary>The outcome of one trial: the kill's moment against the release (or the press), and what the store held.</summary>
     private sealed record Trial(int Index, TimeSpan KilledAfter, string Outcome, bool Lost, string Detail);
 
     /// <summary>Runs the trials on <see cref="KillScreens"/> screens side by side; each gets its own folder.</summary>
     /// <param name="prepare">Writes more of the returning player's profile, with the store open.</param>
-    private List<Trial> RunKillTrials(Action? prepare, Func<Window, string, int, Random, Trial> trial)
+    /// <param name="trial">Plays and kills one game; its last argument starts the game again on the same folder.</param>
+    private List<Trial> RunKillTrials(Action? prepare, Func<Window, string, int, Random, Func<Window>, Trial> trial)
     {
         var results = new ConcurrentBag<Trial>();
         var failures = new ConcurrentBag<string>();
@@ -44,9 +46,10 @@ public sealed partial class PaintingOnScreenTests
                             Profiles.Returning(data);
                             if (prepare != null) ReadBack(data, () => { prepare(); return 0; });
                         }
-                        using var w = new Window(screen.Display, data, Path.Combine(root, "shots"), psi =>
-                            psi.Environment["TESSERA_SCREENSHOT_DIR"] = Path.Combine(root, "shots"), "--level", Path.Combine(dir, "kill.png"));
-                        results.Add(trial(w, data, i, random));
+                        string shots = Path.Combine(root, "shots");
+                        void Shots(System.Diagnostics.ProcessStartInfo psi) => psi.Environment["TESSERA_SCREENSHOT_DIR"] = shots;
+                        using var w = new Window(screen.Display, data, shots, Shots, "--level", Path.Combine(dir, "kill.png"));
+                        results.Add(trial(w, data, i, random, () => new Window(screen.Display, data, shots, Shots)));
                     }
                     catch (Exception e)
                     {
@@ -98,7 +101,7 @@ public sealed partial class PaintingOnScreenTests
         string picture = Path.Combine(dir, "kill.png");
         WriteKillPicture(picture, 12, 12, (_, y) => y < 6 ? Red : Blue);
         string key = PictureFileLevel.LevelKey(picture);
-        var trials = RunKillTrials(null, (w, data, i, random) =>
+        var trials = RunKillTrials(null, (w, data, i, random, _) =>
         {
             var selected = SelectColour(w, Red, quick: false);
             var row = selected.Box(SelectedGrey, 60, BarTop, 480, BarBottom)!.Value;
@@ -139,24 +142,22 @@ public sealed partial class PaintingOnScreenTests
         {
             foreach (var counter in Enum.GetValues<Tessera.Game.Economy.AchievementType>())
                 SaveManager.SaveValue(Tessera.Game.Economy.AchievementsManager.FinishedPrefix + counter, 10000);
-        }, (w, data, i, random) =>
+        }, (w, data, i, random, startAgain) =>
         {
             var selected = SelectColour(w, Red, quick: false);
             var red = selected.Box(SelectedGrey, 0, BarTop, 540, BarBottom)!.Value;
-            int cy = (red.y0 + red.y1) / 2, width = red.x1 - red.x0;
-            // Red done, the palette moves on to blue by itself.
-            w.Click((red.x0 + red.x1) / 2, cy);
-            w.WaitFor(s => s.Count(SelectedGrey, red.x1, red.y0, red.x1 + width, red.y1) > width * width / 2, "the blue cell selected");
-            // The press on the last cell finishes the picture; the kill comes from then to past the win box's opening.
-            var offset = TimeSpan.FromMilliseconds(random.Next(0, 1901));
-            var held = TimeSpan.FromMilliseconds(150);
-            w.Press(red.x1 + width / 2, cy);
-            if (offset < held)
-            {
-                Thread.Sleep(offset);
-                w.KillHolding();
-            }
-            else w.LiftAndKill(offset - held);
+            int redX = red.x0 + (red.x1 - red.x0) / 4, cy = (red.y0 + red.y1) / 2;
+            // Red done, the palette moves on to blue by itself: its cell turns grey, right of the red one.
+            w.Click(redX, cy);
+            var shot = w.WaitFor(s => s.Count(Red, 0, BarTop, 540, BarBottom) > 1000 && s.Box(SelectedGrey, redX + 20, BarTop, 540, BarBottom) != null, "the blue cell selected");
+            var blue = shot.Box(SelectedGrey, redX + 20, BarTop, 540, BarBottom)!.Value;
+            // The press on the last cell finishes the picture. The kill comes from then (a third of the
+            // trials within the frames around the finish) to past the win box's opening.
+            var offset = TimeSpan.FromMilliseconds(random.Next(3) == 0 ? random.Next(0, 61) : random.Next(60, 1901));
+            const int held = 150;
+            w.Press((blue.x0 + blue.x1) / 2, (blue.y0 + blue.y1) / 2, (int)Math.Min(offset.TotalMilliseconds, held));
+            if (offset.TotalMilliseconds < held) w.KillHolding();
+            else w.LiftAndKill(offset - TimeSpan.FromMilliseconds(held));
 
             var (percent, rewarded, coins, owed) = ReadBack(data, () => (
                 SaveManager.GetIntValue(LevelKeys.ProgressKey(key)), WinRewards.Rewarded(key),
@@ -164,9 +165,22 @@ public sealed partial class PaintingOnScreenTests
             bool finished = percent == 100;
             // Finished: marked, and the reward paid or owed, once. Not finished: nothing of it.
             bool once = finished ? rewarded && coins + owed == reward : !rewarded && coins == 0 && owed == 0;
+            string next = "";
+            if (owed > 0 && once && Interlocked.Exchange(ref startedAgain, 1) == 0)
+            {
+                // The next start pays what is owed, once.
+                using (var again = startAgain())
+                {
+                    var until = DateTime.UtcNow.AddSeconds(60);
+                    while (!again.Log.Contains("win rewards owed from the last run were paid") && DateTime.UtcNow < until) Thread.Sleep(200);
+                }
+                var (paidLater, owedLater) = ReadBack(data, () => (SaveManager.GetIntValue("SoftCurrency"), WinRewards.Owed.List().Count));
+                once = paidLater == reward && owedLater == 0;
+                next = $", then {paidLater} paid at the next start ({owedLater} left owed)";
+            }
             bool lost = !once || (offset >= SurelySeen && !finished);
             string outcome = !finished ? $"not finished ({percent} %)" : owed > 0 ? $"finished, {owed} owed" : $"finished, {coins} paid";
-            return new Trial(i, offset, outcome + (once ? "" : $" (marked {rewarded}, coins {coins}, owed {owed})"), lost, w.Log);
+            return new Trial(i, offset, outcome + next + (once ? "" : $" (marked {rewarded}, coins {coins}, owed {owed})"), lost, w.Log);
         });
         Assert.All(trials, t => Assert.False(t.Lost, $"trial {t.Index}, killed {t.KilledAfter.TotalMilliseconds} ms after the last press: {t.Outcome}\n{t.Detail}"));
     }

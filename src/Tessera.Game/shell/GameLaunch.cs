@@ -39,7 +39,7 @@ public static class GameLaunch
     {
         var services = new GameObject("GameServices");
         var pump = services.AddComponent<PreferencesPump>();
-        CastleTime.Settings = NtpSettings.Read(EM.Prefs);
+        CastleTime.Settings = NtpSettings.Read(SaveManager.Secure, EM.Prefs);
         var time = services.AddComponent<TimeManagerDriver>();
         time.manager = new TimeManager(new SaveManagerTimeStore());
         TimeDebugOverlay.Create(time.manager);

@@ -80,7 +80,7 @@ public static class GameLaunch
     }
 
     /// <summary>Tells the player what went wrong with saving (each kind once until saving works again).</summary>
-    private static void StoreNotice(StoreProblem problem) => EM.Notice.Show(problem.Kind switch
+    internal static void StoreNotice(StoreProblem problem) => EM.Notice.Show(problem.Kind switch
     {
         StoreProblemKind.DiskFull => Localization.Text("Notice_DiskFull"),
         StoreProblemKind.Replaced => Localization.Text("Notice_PrefsReplaced", problem.KeptAs ?? ""),

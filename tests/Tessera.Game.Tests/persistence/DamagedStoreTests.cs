@@ -1,6 +1,8 @@
 using Microsoft.Data.Sqlite;
 using Tessera.Game.Persistence;
 using Tessera.Game.Persistence.Cloud;
+using Tessera.Game.Shell;
+using Tessera.Game.Tests.Shell;
 
 namespace Tessera.Game.Tests.Persistence;
 
@@ -128,5 +130,28 @@ public class DamagedStoreTests : SaveManagerTestBase
         using var cmd = conn.CreateCommand();
         cmd.CommandText = "PRAGMA integrity_check(1);";
         return (string)cmd.ExecuteScalar()!;
+    }
+
+    [Theory]
+    [InlineData(StoreProblemKind.DiskFull, "en", "Your progress cannot be saved: the disk is full")]
+    [InlineData(StoreProblemKind.DiskFull, "es", "No se puede guardar tu progreso: el disco está lleno")]
+    [InlineData(StoreProblemKind.SaveFailed, "en", "Your progress cannot be saved right now; the game keeps trying")]
+    [InlineData(StoreProblemKind.Replaced, "en", "Your saved progress was damaged and has been written to a new file; nothing was lost. The damaged file was kept as /d/prefs.db.damaged-1")]
+    public void AStoreProblemReachesThePlayerInTheirLanguage(StoreProblemKind kind, string language, string text)
+    {
+        var notice = new RecordingNotice();
+        var before = EM.Notice;
+        EM.Notice = notice;
+        Localization.Load(RepoFiles.Assets("localisation"), null, language).MakeCurrent();
+        try
+        {
+            GameLaunch.StoreNotice(new StoreProblem(kind, "/d/prefs.db.damaged-1"));
+            Assert.Equal([text], notice.shown);
+        }
+        finally
+        {
+            EM.Notice = before;
+            Localization.ClearInstance();
+        }
     }
 }

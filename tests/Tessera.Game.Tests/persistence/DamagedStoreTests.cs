@@ -103,6 +103,37 @@ public class DamagedStoreTests : SaveManagerTestBase
         Assert.Empty(SaveManager.TakeNotices());
     }
 
+    [Fact]
+    public void AStoreDamagedWhileRunningIsReplacedOnTheFailedWriteWithEveryValueInMemory()
+    {
+        string path = dir.File(SqlitePreferenceStore.FileName);
+        using var store = SqlitePreferenceStore.Open(path);
+        var problems = new List<StoreProblem>();
+        store.Problem += problems.Add;
+        store.SetInt("kept", 1);
+        store.Save();
+        // Another program spoils the table's definition under the running game.
+        using (var conn = new SqliteConnection($"Data Source={path};Pooling=False"))
+        {
+            conn.Open();
+            using var cmd = conn.CreateCommand();
+            cmd.CommandText = "PRAGMA writable_schema = ON; UPDATE sqlite_master SET sql = 'CREATE TABLE prefs (' WHERE name = 'prefs'; PRAGMA schema_version = 99;";
+            cmd.ExecuteNonQuery();
+        }
+
+        store.SetInt("next", 2);
+        store.Save();
+        var replaced = Assert.Single(problems);
+        Assert.Equal(StoreProblemKind.Replaced, replaced.Kind);
+        Assert.True(File.Exists(replaced.KeptAs), replaced.KeptAs);
+        store.SetInt("after", 3);
+        store.Dispose();
+
+        Assert.Equal("ok", IntegrityCheck(path));
+        using var reopened = SqlitePreferenceStore.Open(path);
+        Assert.Equal((1, 2, 3), (reopened.GetInt("kept"), reopened.GetInt("next"), reopened.GetInt("after")));
+    }
+
     /// <summary>Adds a table of its own to the database and spoils its first page: the preferences still load.</summary>
     private static void DamageATableBesidePrefs(string path)
     {

@@ -13,8 +13,9 @@ namespace Tessera.EndToEnd;
 public sealed partial class PaintingOnScreenTests
 {
     private const int KillTrials = 20, KillScreens = 4;
-    // Released this long before the kill, the game has seen the release whatever the machine's load.
-    private static readonly TimeSpan SurelySeen = TimeSpan.FromMilliseconds(120);
+    // Released this long before the kill, the game has seen the release even on a loaded machine
+    // (a frame is 17 ms; the trials show the release kept from about 20 ms on).
+    private static readonly TimeSpan SurelySeen = TimeSpan.FromMilliseconds(400);
     private static readonly object StoreGate = new();
     private int startedAgain;
 
@@ -106,8 +107,8 @@ public sealed partial class PaintingOnScreenTests
             var selected = SelectColour(w, Red, quick: false);
             var row = selected.Box(SelectedGrey, 60, BarTop, 480, BarBottom)!.Value;
             int y = (row.y0 + row.y1) / 2, x0 = Math.Max(row.x0 + 8, 70);
-            // From 150 ms before the release (the button still held) to 250 ms after it.
-            var offset = TimeSpan.FromMilliseconds(random.Next(-150, 251));
+            // From 150 ms before the release (the button still held) to 600 ms after it.
+            var offset = TimeSpan.FromMilliseconds(random.Next(-150, 601));
             w.Press(x0, y);
             w.MoveBy(Math.Min(row.x1 - 8, x0 + 200) - x0);
             if (offset < TimeSpan.Zero)

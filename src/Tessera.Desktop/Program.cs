@@ -57,7 +57,7 @@ public static class Program
         }
         catch (InstallationKeyException e)
         {
-            Console.Error.WriteLine($"Tessera cannot start: {e.Message}. Nothing it saved could be read again; free some space and start it again.");
+            Console.Error.WriteLine($"Tessera cannot start: {e.Message}. Free some space (or choose another folder with --data-dir) and start it again.");
             DLog.CloseFile();
             return ExitNoKey;
         }

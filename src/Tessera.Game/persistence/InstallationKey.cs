@@ -142,7 +142,9 @@ public static class InstallationKey
 
 /// <summary>The installation key cannot be written, so nothing the game keeps could be read again.</summary>
 public sealed class InstallationKeyException(string path, IOException cause)
-    : IOException($"The installation key {path} cannot be written: {cause.Message}", cause)
+    : IOException($"the installation key {path} cannot be written: {(cause.HResult == NoSpace ? "the disk is full" : cause.Message)}", cause)
 {
+    private const int NoSpace = 28;
+
     public string KeyPath { get; } = path;
 }

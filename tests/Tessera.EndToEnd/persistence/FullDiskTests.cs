@@ -65,8 +65,7 @@ public sealed class FullDiskTests : IClassFixture<XvfbFixture>, IDisposable
         using var game = new GameProcess(x.Screen.Display, data);
         Assert.True(game.WaitForExit(TimeSpan.FromSeconds(30)), "the game did not stop\n" + game.Log);
         Assert.Equal(Program.ExitNoKey, game.ExitCode);
-        Assert.Contains("Tessera cannot start: The installation key", game.Log);
-        Assert.Contains(InstallationKey.FileName, game.Log);
+        Assert.Contains($"Tessera cannot start: the installation key {Path.Combine(data, InstallationKey.FileName)} cannot be written: the disk is full.", game.Log);
     }
 
     [MountFact]

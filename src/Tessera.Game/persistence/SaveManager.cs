@@ -125,25 +125,27 @@ public static class SaveManager
     /// <summary>
     /// Not one secure value can be read with the installation key (the key file was damaged or
     /// replaced, or the store came from another installation): the key and a copy of the store are
-    /// kept aside, a new key is made and the store keeps only its plain settings. The device no
-    /// longer counts as having a local save, so a cloud record is offered rather than overwritten.
+    /// kept aside, a new key is made and the store keeps only its plain settings (its old rows too,
+    /// when no copy could be written). The device no longer counts as having a local save, so a
+    /// cloud record is offered rather than overwritten.
     /// </summary>
     private static void StartAfreshWithNewKey(string dataFolder, SqlitePreferenceStore store, string? keyKeptAs)
     {
         string? storeKeptAs = store.CopyAside();
-        var key = keyKeptAs is null ? InstallationKey.Replace(dataFolder) : null;
-        keyKeptAs ??= key!.DamagedKeptAs;
-        byte[] fresh = key?.Key ?? InstallationKey.LoadOrCreate(dataFolder);
-        foreach (string row in store.Keys.Where(k => k.StartsWith(SecurePreferences.RowPrefix, StringComparison.Ordinal)).ToArray())
-            store.DeleteKey(row);
+        // A key replaced on open is new already; one that reads but opens nothing is replaced now.
+        var key = keyKeptAs is null ? InstallationKey.Replace(dataFolder) : InstallationKey.Load(dataFolder) with { DamagedKeptAs = keyKeptAs };
+        if (storeKeptAs is not null)
+            foreach (string row in store.Keys.Where(k => k.StartsWith(SecurePreferences.RowPrefix, StringComparison.Ordinal)).ToArray())
+                store.DeleteKey(row);
         store.DeleteKey(LocalSaveHelper.LastSaveTimeKey);
         store.Save();
         secure!.IntegrityFailed -= Relay;
-        secure = new SecurePreferences(store, fresh);
+        secure = new SecurePreferences(store, key.Key);
         secure.IntegrityFailed += Relay;
-        CryptographicOperations.ZeroMemory(fresh);
-        DLog.LogError($"No saved value could be read with the installation key; key kept as {keyKeptAs}, store as {storeKeptAs}; starting afresh");
-        untold.Add(("Notice_KeyDamaged", [keyKeptAs ?? "", storeKeptAs ?? ""]));
+        CryptographicOperations.ZeroMemory(key.Key);
+        storeKeptAs ??= store.Path;
+        DLog.LogError($"No saved value could be read with the installation key; key kept as {key.DamagedKeptAs}, store as {storeKeptAs}; starting afresh");
+        untold.Add(("Notice_KeyDamaged", [key.DamagedKeptAs ?? "", storeKeptAs ?? ""]));
     }
 
     private static void RelayStoreProblem(StoreProblem problem) => StoreProblem?.Invoke(problem);

@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Security.Cryptography;
+using Tessera.Game.Foundation;
 using Tessera.Game.Shell;
 
 namespace Tessera.Game.Persistence;
@@ -93,7 +94,7 @@ public static class InstallationKey
 
     private static string MoveAside(string path)
     {
-        string aside = path + ".damaged-" + DateTime.UtcNow.ToString("yyyyMMddHHmmss", CultureInfo.InvariantCulture);
+        string aside = path + ".damaged-" + GameClock.UtcNow.ToString("yyyyMMddHHmmss", CultureInfo.InvariantCulture);
         if (Directory.Exists(path)) Directory.Move(path, aside);
         else File.Move(path, aside, overwrite: true);
         return Path.GetFullPath(aside);

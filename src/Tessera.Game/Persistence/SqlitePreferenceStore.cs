@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 using Microsoft.Data.Sqlite;
+using Tessera.Game.Foundation;
 using Tessera.Game.Shell;
 
 namespace Tessera.Game.Persistence;
@@ -105,7 +106,7 @@ public sealed class SqlitePreferenceStore : CachedPreferenceStore, IDisposable
     public int CarriedOver { get; private set; }
 
     private static string AsideName(string path) =>
-        $"{path}.damaged-{DateTime.UtcNow.ToString("yyyyMMddHHmmss", CultureInfo.InvariantCulture)}";
+        $"{path}.damaged-{GameClock.UtcNow.ToString("yyyyMMddHHmmss", CultureInfo.InvariantCulture)}";
 
     private static string MoveAside(string path)
     {

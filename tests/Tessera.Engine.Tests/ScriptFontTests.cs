@@ -42,14 +42,15 @@ public class ScriptFontTests
         Assert.True(face.Length < font.Length + 16);
         Assert.Equal(font.AsSpan(0, 4).ToArray(), face.AsSpan(0, 4).ToArray());
 
+        Assert.Throws<InvalidDataException>(() => FontLocator.ReadFace(new FontFace(ttc, 3)));
         var damaged = AsCollection(font);
         BinaryPrimitives.WriteUInt32BigEndian(damaged.AsSpan(12), (uint)damaged.Length - 4);
-        File.WriteAllBytes(ttc, damaged);
-        Assert.Throws<InvalidDataException>(() => FontLocator.ReadFace(new FontFace(ttc, 0)));
-        Assert.Throws<InvalidDataException>(() => FontLocator.ReadFace(new FontFace(ttc, 3)));
+        string broken = Path.Combine(dir.path, "damaged.ttc");
+        File.WriteAllBytes(broken, damaged);
+        Assert.Throws<InvalidDataException>(() => FontLocator.ReadFace(new FontFace(broken, 0)));
         using var log = new LogCapture();
-        using var measure = new FontMeasure(Main, new FontFace(ttc, 0));
-        Assert.Contains(log.lines, l => l.level == LogLevel.Warning && l.message.Contains("one.ttc"));
+        using var measure = new FontMeasure(Main, new FontFace(broken, 0));
+        Assert.Contains(log.lines, l => l.level == LogLevel.Warning && l.message.Contains("damaged.ttc"));
         Assert.True(measure.HasGlyph('A'));
     }
 

@@ -17,6 +17,9 @@ public sealed class FontMeasure : IDisposable
     private readonly List<StbTrueType.stbtt_fontinfo> faces = new();
     /// <summary>Languages already logged as lacking a font: the line is given once a run.</summary>
     private static readonly HashSet<string> told = new(StringComparer.OrdinalIgnoreCase);
+    /// <summary>Faces found and read once a run: the renderer builds its fonts anew at each change of language.</summary>
+    private static readonly Dictionary<string, FontFace?> scriptFonts = new(StringComparer.OrdinalIgnoreCase);
+    private static readonly Dictionary<(FontFace face, string main), byte[]> read = new();
 
     public FontMeasure(string fontPath, params FontFace[] fallbacks)
     {
@@ -27,8 +30,16 @@ public sealed class FontMeasure : IDisposable
         {
             try
             {
-                var data = FontLocator.ReadFace(face);
-                FontLocator.MatchLineHeight(data, main);
+                byte[]? data;
+                lock (read)
+                {
+                    if (!read.TryGetValue((face, fontPath), out data))
+                    {
+                        data = FontLocator.ReadFace(face);
+                        FontLocator.MatchLineHeight(data, main);
+                        read[(face, fontPath)] = data;
+                    }
+                }
                 Add(data);
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException)
@@ -50,7 +61,15 @@ public sealed class FontMeasure : IDisposable
         var lacking = new List<string>();
         foreach (var language in languages.Where(FontLocator.NeedsScriptFont).Distinct(StringComparer.OrdinalIgnoreCase))
         {
-            var face = find != null ? find(language) : FontLocator.FindScriptFont(language);
+            FontFace? face;
+            if (find != null) face = find(language);
+            else
+            {
+                lock (scriptFonts)
+                {
+                    if (!scriptFonts.TryGetValue(language, out face)) scriptFonts[language] = face = FontLocator.FindScriptFont(language);
+                }
+            }
             if (face is not { } f) lacking.Add(language);
             else if (!found.Contains(f)) found.Add(f);
         }

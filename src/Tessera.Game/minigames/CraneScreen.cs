@@ -136,8 +136,7 @@ public static class CraneScreen
     public static CraneGamePage Build(GameObject go, MachineConfig config)
     {
         var popup = MiniGamePage.Build<CraneGamePage>(go, Paper, "Crane_Title", new Color(0.86f, 0.84f, 0.92f), out var page);
-        var coins = EconomyScreens.Counter(page.transform, CurrencyType.SoftCurrency, 220);
-        coins.gameObject.GetComponent<RectTransform>()!.Anchor(new Vector2(1, 1), new Vector2(220, 72), new Vector2(-30, -150), new Vector2(1, 1));
+        EconomyScreens.Balances(page.transform, new Vector2(1, 1), new Vector2(-30, -150), new Vector2(1, 1), 220, 170);
 
         var frame = UIKit.Panel("Machine", page.transform, Frame, stretch: false);
         frame.raycastTarget = false;

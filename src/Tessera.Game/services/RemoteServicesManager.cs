@@ -247,6 +247,13 @@ public static class RemoteDefaults
             ["FreeDailyGems"] = 150,
             ["GemsAd"] = 300,
             ["GemsAd_WaitTime"] = 90,
+            ["GemCostMagicWands"] = 300,
+            ["GemCostBombs"] = 150,
+            ["GemCostBuckets"] = 60,
+            ["GemCostUnlock"] = 100,
+            ["CraneGrabCost"] = 5,
+            ["CraneFreeGrabs"] = 3,
+            ["MergeLevelCoins"] = 5,
         };
         int[] rewards = [30, 40, 50, 70, 90, 100, 120];
         int[] thresholds = [500, 750, 1000, 1500, 2000, 3000, 1000000];

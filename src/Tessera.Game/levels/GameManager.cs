@@ -244,7 +244,7 @@ public class GameManager : MonoBehaviour
     public int yearAd, monthAd, dayAd, adCategory, adLevel;
     private object? adLevelImage;
     // One gated start waits for its advert at a time; a press meanwhile, or a second answer, does nothing.
-    private bool advertPending;
+    private readonly RewardedRequest advert = new();
 
     /// <summary>"Today" of the daily calendar: the device's local date and time.</summary>
     public static DateTime Today() => Economy.DailyClock.DeviceLocalNow;
@@ -267,9 +267,9 @@ public class GameManager : MonoBehaviour
     /// <summary>A never-painted past day: a rewarded advert first ("DailyLevelAd"), then the day.</summary>
     public void AdDailyGame(int year, int month, int day)
     {
-        if (advertPending) return;
+        if (advert.Pending) return;
         (yearAd, monthAd, dayAd) = (year, month, day);
-        ShowRewarded(DailyCalendar.DailyAdPlacement, DailyAd);
+        OpenAdvertLock(LevelKeys.DailyKey(year, month, day), DailyCalendar.DailyAdPlacement, DailyAd);
     }
 
     public void DailyAd(bool successful)
@@ -280,49 +280,30 @@ public class GameManager : MonoBehaviour
     /// <summary>An advert-locked catalogue level: watching the advert ("BasicLevelAd") starts it.</summary>
     public void AdNormalGame(int categoryID, int levelID, object? levelIMG)
     {
-        if (advertPending) return;
+        if (advert.Pending) return;
         (adCategory, adLevel, adLevelImage) = (categoryID, levelID, levelIMG);
-        ShowRewarded(DailyCalendar.BasicAdPlacement, NormalAd);
+        OpenAdvertLock(LevelKeys.CategoryKey(categoryID, levelID), DailyCalendar.BasicAdPlacement, NormalAd);
     }
 
-    /// <summary>The catalogue level's advert ended: started on success; a failed one from the win popup leaves the painting screen.</summary>
     public void NormalAd(bool successful)
     {
         if (successful) StartCategoryGame(adCategory, adLevel, adLevelImage, startAutomatically: true);
-        else if (currentMenu == 0) GoBackToMenu();
     }
 
-    // Without an advert to show the level starts anyway; with one it waits for the advert's single answer,
-    // or for its end without reward (closed early), after which a press may ask again.
-    private void ShowRewarded(string placement, Action<bool> done)
-    {
-        var ads = EM.Ads;
-        if (!ads.IsRewardedVideoAvailable())
+    /// <summary>
+    /// Asks for the rewarded advert of a locked level. A watched one unlocks the level for good and
+    /// answers true; one that cannot be shown tells the player and answers false; one closed early
+    /// answers nothing and lets a press ask again. A press while one is pending does nothing.
+    /// </summary>
+    public void OpenAdvertLock(string levelKey, string placement, Action<bool> done) =>
+        advert.Show(placement, outcome =>
         {
-            done(true);
-            return;
-        }
-        advertPending = true;
-        bool open = true;
-        Action<string, bool>? ended = null;
-        void Finish()
-        {
-            open = false;
-            advertPending = false;
-            ads.OnRewardedVideoEnded -= ended;
-        }
-        ended = (endedPlacement, paid) =>
-        {
-            if (open && !paid && endedPlacement == placement) Finish();
-        };
-        ads.OnRewardedVideoEnded += ended;
-        ads.ShowRewardedVideo(watched =>
-        {
-            if (!open) return;
-            Finish();
+            if (outcome == RewardedOutcome.ClosedEarly) return;
+            bool watched = outcome == RewardedOutcome.Watched;
+            if (watched) AdvertLock.Unlock(levelKey);
+            else RewardedRequest.TellUnavailable();
             done(watched);
-        }, placement);
-    }
+        });
 
     /// <summary>Last part of the menu start-up, five seconds after the first.</summary>
     public void MenuStartupLate()

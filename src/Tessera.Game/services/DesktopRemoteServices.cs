@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Net.Mail;
 using System.Text;
 using System.Text.Json;
+using Tessera.Game.Persistence;
 using Tessera.Game.Shell;
 
 namespace Tessera.Game.Services;
@@ -15,14 +16,12 @@ public sealed class RemoteSettings
     public string source { get; set; } = "remote-config.json";
     public double timeoutSeconds { get; set; } = 5;
 
-    private static readonly JsonSerializerOptions options = new() { ReadCommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true };
-
     /// <summary>The settings of the file; a missing or broken file is logged and gives the defaults.</summary>
     public static RemoteSettings Load(string path)
     {
         try
         {
-            return JsonSerializer.Deserialize<RemoteSettings>(File.ReadAllText(path), options) ?? new RemoteSettings();
+            return JsonSerializer.Deserialize<RemoteSettings>(File.ReadAllText(path), JsonEntries.Options) ?? new RemoteSettings();
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException)
         {
@@ -180,7 +179,7 @@ public sealed class DesktopRemoteServices : IRemoteServicesBackend, IDisposable
             {
                 string? text = await Fetch(source).ConfigureAwait(false);
                 ok = text != null && Activate(text, source);
-                if (ok && IsAddress(source)) File.WriteAllText(CachePath, text!);
+                if (ok && IsAddress(source)) AtomicFile.WriteText(CachePath, text!);
             }
             catch (Exception e) when (e is HttpRequestException or TaskCanceledException or IOException or UnauthorizedAccessException)
             {

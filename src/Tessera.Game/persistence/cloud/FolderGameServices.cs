@@ -45,6 +45,7 @@ public sealed class FolderGameServices : IGameServices
     private readonly Action<Action> post;
     private readonly List<Action> held = new();
     private bool activated;
+    private bool damageTold;
 
     public GameServicesFaults Faults { get; } = new();
     public Func<DateTime> UtcNow { get; set; } = () => DateTime.UtcNow;
@@ -76,6 +77,11 @@ public sealed class FolderGameServices : IGameServices
     public void Authenticate(Action<bool> done)
     {
         if (!activated) throw new InvalidOperationException("game services used before Activate");
+        if (profile.Damage != null && !damageTold)
+        {
+            damageTold = true;
+            EM.Notice.Show(Localization.Text("Notice_ProfileDamaged", profile.Path!));
+        }
         bool ok = Faults.SignIn != FaultMode.Fail && profile.SignedIn && TryLoadAccount();
         if (!ok) SignOutLocally();
         Answer(Faults.SignIn, () => done(ok));
@@ -112,10 +118,19 @@ public sealed class FolderGameServices : IGameServices
             Account? account = null;
             if (File.Exists(path))
             {
-                try { account = JsonSerializer.Deserialize<Account>(File.ReadAllText(path), Json); }
-                catch (JsonException e) { DLog.LogError($"Cloud account {path} unreadable ({e.Message})"); return false; }
+                string? why = null;
+                try { account = JsonSerializer.Deserialize<Account>(File.ReadAllText(path), JsonEntries.Options); }
+                catch (JsonException e) { why = e.Message; }
+                if (string.IsNullOrEmpty(account?.PlayerId)) why ??= "no player id";
+                if (why != null)
+                {
+                    // The player's identity is never replaced behind their back: the file stays as it is.
+                    DLog.LogError($"Cloud account {path} unreadable ({why}); signed out");
+                    EM.Notice.Show(Localization.Text("Notice_AccountDamaged", path));
+                    return false;
+                }
             }
-            if (account is null || string.IsNullOrEmpty(account.PlayerId))
+            if (account is null)
             {
                 account = new Account(Convert.ToHexString(RandomNumberGenerator.GetBytes(8)).ToLowerInvariant(), DefaultName());
                 AtomicFile.Write(path, JsonSerializer.SerializeToUtf8Bytes(account, Json), keepBackup: false);
@@ -247,39 +262,6 @@ public sealed class FolderGameServices : IGameServices
     private sealed record Metadata(string Description, string Saved, int PlayedMinutes, string PlayerId);
 }
 
-/// <summary>Writes a file whole: a temporary file flushed to disk, then renamed over the old one.</summary>
-public static class AtomicFile
-{
-    /// <param name="keepBackup">The previous content stays beside the file as FILE.bak.</param>
-    public static void Write(string path, ReadOnlySpan<byte> data, bool keepBackup)
-    {
-        string temp = path + ".tmp-" + Convert.ToHexString(RandomNumberGenerator.GetBytes(4));
-        try
-        {
-            WriteFlushed(temp, data);
-            if (keepBackup && File.Exists(path))
-            {
-                string backupTemp = temp + ".bak";
-                File.Copy(path, backupTemp, overwrite: true);
-                File.Move(backupTemp, path + ".bak", overwrite: true);
-            }
-            File.Move(temp, path, overwrite: true);
-        }
-        finally
-        {
-            if (File.Exists(temp)) File.Delete(temp);
-            if (File.Exists(temp + ".bak")) File.Delete(temp + ".bak");
-        }
-    }
-
-    private static void WriteFlushed(string path, ReadOnlySpan<byte> data)
-    {
-        using var stream = new FileStream(path, FileMode.CreateNew, FileAccess.Write, FileShare.None);
-        stream.Write(data);
-        stream.Flush(flushToDisk: true);
-    }
-}
-
 /// <summary>
 /// The local profile in the data folder ("profile.json"): whether the player is signed in and which
 /// cloud folder this installation uses (default: "cloud" in the data folder).
@@ -294,23 +276,29 @@ public sealed class PlayerProfile
     public bool SignedIn { get; set; }
     public string CloudFolder { get; set; } = "";
 
-    /// <summary>Reads the profile of a data folder; a missing or damaged file gives a signed-out profile.</summary>
+    /// <summary>Why the file could not be read, or null when it was read or missing.</summary>
+    public string? Damage { get; private set; }
+
+    /// <summary>Reads the profile of a data folder; a missing or damaged file gives a signed-out profile (<see cref="Damage"/> says why).</summary>
     public static PlayerProfile Load(string dataFolder)
     {
         string path = System.IO.Path.Combine(dataFolder, FileName);
         var profile = new PlayerProfile { Path = path, CloudFolder = System.IO.Path.Combine(dataFolder, "cloud") };
         try
         {
-            if (File.Exists(path) && JsonSerializer.Deserialize<Stored>(File.ReadAllText(path), Json) is { } stored)
+            if (File.Exists(path))
             {
+                var stored = JsonSerializer.Deserialize<Stored>(File.ReadAllText(path), JsonEntries.Options) ?? throw new JsonException("empty");
                 profile.SignedIn = stored.SignedIn;
                 if (!string.IsNullOrWhiteSpace(stored.CloudFolder)) profile.CloudFolder = stored.CloudFolder;
             }
+            else if (Directory.Exists(path)) profile.Damage = "a folder, not a file";
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException)
         {
-            DLog.LogError($"Profile {path} unreadable ({e.Message}); signed out");
+            profile.Damage = e.Message;
         }
+        if (profile.Damage != null) DLog.LogError($"Profile {path} unreadable ({profile.Damage}); signed out");
         return profile;
     }
 

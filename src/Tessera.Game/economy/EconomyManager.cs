@@ -71,10 +71,14 @@ public static class EconomyManager
 
     public static bool CanSpendCurrency(CurrencyType currency, int amount) => GetCurrency(currency) >= amount;
 
-    public static bool ChargeCurrency(CurrencyType currency, int amount)
+    /// <summary>
+    /// Takes <paramref name="amount"/> when the balance covers it. A charge of soft or hard currency
+    /// counts one store purchase, except a price of play (a claw grab) that says it is none.
+    /// </summary>
+    public static bool ChargeCurrency(CurrencyType currency, int amount, bool storePurchase = true)
     {
         if (!CanSpendCurrency(currency, amount)) return false;
-        if (currency is CurrencyType.SoftCurrency or CurrencyType.HardCurrency) CountPurchase(1);
+        if (storePurchase && currency is CurrencyType.SoftCurrency or CurrencyType.HardCurrency) CountPurchase(1);
         Store(currency, (long)GetCurrency(currency) - amount);
         return true;
     }

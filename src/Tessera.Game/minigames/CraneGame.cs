@@ -341,7 +341,8 @@ public sealed class CraneGameManager : MonoBehaviour
             freeGrabs--;
             SaveManager.SetValue(freeGrabs, machineData.freeGrabsKey);
         }
-        else if (!EconomyManager.ChargeCurrency(CurrencyType.SoftCurrency, Prices.GrabCost))
+        // A grab is a price of play, not a purchase: it raises no store-purchase tier.
+        else if (!EconomyManager.ChargeCurrency(CurrencyType.SoftCurrency, Prices.GrabCost, storePurchase: false))
         {
             EM.Audio?.PlaySound2D("Warning");
             EM.Notice.Show(Localization.Text(NotEnoughCoinsKey, Prices.GrabCost));

@@ -251,7 +251,7 @@ public static class RemoteDefaults
             ["GemCostBombs"] = 150,
             ["GemCostBuckets"] = 60,
             ["GemCostUnlock"] = 100,
-            ["CraneGrabCost"] = 5,
+            ["CraneGrabCost"] = 3,
             ["CraneFreeGrabs"] = 3,
             ["MergeLevelCoins"] = 5,
         };

@@ -198,23 +198,25 @@ public sealed class CraneGrabTests
     }
 
     [Fact]
-    public void A_refill_gives_three_free_grabs_then_each_costs_five_coins_and_too_few_coins_start_nothing()
+    public void A_refill_gives_three_free_grabs_then_each_costs_three_coins_and_too_few_coins_start_nothing()
     {
         using var rig = new CraneRig();
         var notices = new Tessera.Game.Tests.Shell.RecordingNotice();
         EM.Notice = notices;
-        EconomyManager.SetCurrency(CurrencyType.SoftCurrency, 9);
+        EconomyManager.SetCurrency(CurrencyType.SoftCurrency, 5);
         var game = OneResting(rig, 1.8f);
         Assert.Equal(3, game.freeGrabs);
         for (int i = 0; i < 3; i++) Grab(rig, game, -1.5f);
         Assert.Equal(0, game.freeGrabs);
-        Assert.Equal(9, EconomyManager.GetCurrency(CurrencyType.SoftCurrency));
+        Assert.Equal(5, EconomyManager.GetCurrency(CurrencyType.SoftCurrency));
         Grab(rig, game, -1.5f);
-        Assert.Equal(4, EconomyManager.GetCurrency(CurrencyType.SoftCurrency));
+        Assert.Equal(2, EconomyManager.GetCurrency(CurrencyType.SoftCurrency));
+        // a grab is a price of play, not a store purchase
+        Assert.Equal(0, AchievementsManager.GetAchievementProgress(AchievementType.BuyitemsInStore));
 
         Assert.False(game.StartGame());
         Assert.False(game.crane.isPlaying);
-        Assert.Equal(4, EconomyManager.GetCurrency(CurrencyType.SoftCurrency));
+        Assert.Equal(2, EconomyManager.GetCurrency(CurrencyType.SoftCurrency));
         Assert.Equal("[Crane_NotEnoughCoins]", Assert.Single(notices.shown));
 
         // The allowance is stored: coming back within the hour keeps it used up; a refill gives it again.

@@ -80,7 +80,7 @@ public sealed class LevelItem : MonoBehaviour
         bool locked = AdvertLock.Locked(key, finishedPercentage, ad);
         adObj?.SetActive(locked);
         gemUnlock?.SetActive(locked);
-        if (gemPrice != null) gemPrice.text = Prices.UnlockGems.ToString("N0", System.Globalization.CultureInfo.CurrentCulture);
+        if (gemPrice != null) gemPrice.text = GemPriceText();
         if (progressFill != null) progressFill.fillAmount = finishedPercentage / 100f;
         SetMaterial(finishedPercentage);
         if (reference != textureReference) ReleaseTexture();
@@ -151,6 +151,8 @@ public sealed class LevelItem : MonoBehaviour
         else gManager.StartLevelKey(levelKey, startAutomatically, sprite);
     }
 
+    public static string GemPriceText() => Prices.UnlockGems.ToString("N0", System.Globalization.CultureInfo.CurrentCulture);
+
     /// <summary>The gem price on the lock: pays it and starts the level as a watched advert would.</summary>
     public void UnlockWithGems()
     {
@@ -191,11 +193,14 @@ public sealed class LevelItem : MonoBehaviour
         return item;
     }
 
-    /// <summary>A dark pill under the advert badge with a gem and the unlock price; the pill alone takes clicks.</summary>
-    private static GameObject GemPrice(Transform frame, out Text price)
+    /// <summary>
+    /// A dark pill with a gem and the unlock price at <paramref name="offset"/> from a top corner of
+    /// <paramref name="frame"/> (under its advert badge); the pill takes clicks, hidden until a lock shows.
+    /// </summary>
+    public static GameObject GemPrice(Transform frame, out Text price, Vector2? corner = null, Vector2? offset = null)
     {
         var pill = UIKit.Panel("GemUnlock", frame, new Color(0.16f, 0.17f, 0.22f, 0.9f), stretch: false);
-        Corner(pill, new Vector2(1, 1), new Vector2(104, 44), new Vector2(-4, -48));
+        Corner(pill, corner ?? new Vector2(1, 1), new Vector2(104, 44), offset ?? new Vector2(-4, -48));
         var gem = UIKit.Panel("Gem", pill.transform, Color.white, stretch: false);
         gem.sprite = CurrencyIcons.Currencies[(int)CurrencyType.HardCurrency];
         gem.raycastTarget = false;

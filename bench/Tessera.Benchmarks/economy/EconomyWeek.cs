@@ -185,6 +185,7 @@ public static class EconomyWeek
     private static Ledger Play(Plan plan, string assets)
     {
         using var world = new World();
+        minuteCarry = 0;
         var ledger = new Ledger(plan.style);
         ledger.Watch();
         AchievementsManager.LoadAchievements(AchievementTiers.Load(Path.Combine(assets, "config", "achievements.json")));
@@ -341,7 +342,7 @@ public static class EconomyWeek
         }
     }
 
-    [ThreadStatic] private static double minuteCarry;
+    private static double minuteCarry;
 
     /// <summary>The play-time counter, one tick per whole minute played; the tiers it reaches are paid at once.</summary>
     private static void TickMinutes(double minutes, Ledger ledger)

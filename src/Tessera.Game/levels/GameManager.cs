@@ -571,7 +571,10 @@ public class GameManager : MonoBehaviour
     /// <summary>Stores the current level's progress and percentage and moves it to the front of the played list.</summary>
     public static void SaveLevelData(int percentage) => SaveLevelData(nextLevel, levelData, percentage);
 
-    /// <summary>Stores a level's progress string and percentage and moves it to the front of the played list.</summary>
+    /// <summary>
+    /// Stores a level's progress string and percentage and moves it to the front of the played list,
+    /// as one commit. A finished level drops its string and is uploaded once all of that is stored.
+    /// </summary>
     public static void SaveLevelData(string level, string progress, int percentage)
     {
         if (string.IsNullOrEmpty(level))
@@ -579,27 +582,21 @@ public class GameManager : MonoBehaviour
             DLog.LogError("Progress saved with no level started; ignored.");
             return;
         }
-        if (percentage < 100)
+        using (SaveManager.Secure.Store.DeferSaves())
         {
-            SaveManager.SetString(level, progress);
+            if (percentage < 100) SaveManager.SetString(level, progress);
+            else SaveManager.DeleteData(level);
+            SaveManager.SaveValue(LevelKeys.ProgressKey(level), percentage);
+            if (!LevelKeys.IsDailyKey(level)) SaveManager.SetString(LastLevelKey, level);
+            if (allPlayedLevels.Count == 0 || allPlayedLevels[0] != level)
+            {
+                allPlayedLevels.Remove(level);
+                allPlayedLevels.Insert(0, level);
+                SaveManager.SetString(PlayedList.Key, string.Join(", ", allPlayedLevels));
+            }
         }
-        else
-        {
-            SaveManager.DeleteData(level);
-            LevelServices.CloudUpload();
-        }
-        SaveManager.SaveValue(LevelKeys.ProgressKey(level), percentage);
-        if (!LevelKeys.IsDailyKey(level)) SaveManager.SetString(LastLevelKey, level);
-
-        if (allPlayedLevels.Count > 0 && allPlayedLevels[0] == level)
-        {
-            SaveManager.SavePrefs();
-            return;
-        }
-        allPlayedLevels.Remove(level);
-        allPlayedLevels.Insert(0, level);
-        SaveManager.SetString(PlayedList.Key, string.Join(", ", allPlayedLevels));
         SaveManager.SavePrefs();
+        if (percentage >= 100) LevelServices.CloudUpload();
     }
 
     public void ResetGameQuestion()

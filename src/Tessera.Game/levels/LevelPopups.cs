@@ -26,6 +26,7 @@ public static class LevelPopups
         popup.restartBtn = restartButton.gameObject;
         popup.savePictureBtn = UIKit.Button("SavePicture", card.transform, "Win_SavePicture", () => popup.Share(PictureShare.Kind.Picture), UIKit.Muted).Place(0.14f, 0.58f, 180, 100).gameObject;
         popup.saveTimelapseBtn = UIKit.Button("SaveTimelapse", card.transform, "Win_SaveTimelapse", () => popup.Share(PictureShare.Kind.Timelapse), UIKit.Muted).Place(0.86f, 0.58f, 180, 100).gameObject;
+        UIKit.CloseCorner(card.transform, popup.Close);
         popup.savePictureBtn.SetActive(false);
         popup.saveTimelapseBtn.SetActive(false);
     });
@@ -33,7 +34,7 @@ public static class LevelPopups
     public static readonly Template WarningDelete = new(GameManager.WarningDeletePopup, go =>
     {
         var card = UIKit.Dialog<QuestionPopup>(go, "WarningDelete_Title", "WarningDelete_Body", out var popup);
-        UIKit.DialogButtons(card.transform, ("Confirm", "WarningDelete_Confirm", popup.PressConfirm), ("No", "Button_No", popup.PressCancel));
+        UIKit.DialogButtons(card.transform, ("Confirm", "WarningDelete_Confirm", popup.PressConfirm), ("No", "Button_No", popup.PressCancel), destructive: true);
     });
 
     public static readonly Template Win = new(Win_Popup.PopupName, WinPopupView.Fill);

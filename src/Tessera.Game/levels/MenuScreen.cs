@@ -271,6 +271,9 @@ public sealed class MenuScreen : MonoBehaviour
         quickParts = (lastLevelItem, todayItem, continueLabel, todayLabel, daily.timerTxt);
         todayHalf = right.gameObject;
         continueHalf = left.gameObject;
+        // the whole half, caption and countdown too, starts its picture
+        PressesButton.Attach(continueHalf, lastLevelItem.workButton);
+        PressesButton.Attach(todayHalf, todayItem.workButton);
 
         foreach (var category in gameManager.categories)
         {

@@ -72,7 +72,8 @@ public sealed class OwnPicturePopup : Popup
     /// </summary>
     public IEnumerator Show(string path, Action? opening = null)
     {
-        var read = Task.Run(() => LevelPictureImporter.Read(path));
+        using var limit = new CancellationTokenSource(LevelPictureImporter.TimeLimit);
+        var read = Task.Run(() => LevelPictureImporter.Read(path, limit.Token));
         yield return new WaitUntil(() => read.IsCompleted);
         var (image, error) = read.Result;
         if (image == null)

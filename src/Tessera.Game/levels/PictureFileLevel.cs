@@ -23,11 +23,13 @@ public static class PictureFileLevel
 
     /// <summary>
     /// A routine: reduces the picture to a board on a worker thread, puts it in the picture cache and
-    /// starts it. A picture that cannot be used shows its message as a notice and leads to the levels page.
+    /// starts it. A picture that cannot be used, or takes longer than the importer's time limit, shows
+    /// its message as a notice and leads to the levels page.
     /// </summary>
     public static IEnumerator Open(GameManager gameManager, string path)
     {
-        var import = Task.Run(() => LevelPictureImporter.Prepare(path));
+        using var limit = new CancellationTokenSource(LevelPictureImporter.TimeLimit);
+        var import = Task.Run(() => LevelPictureImporter.Prepare(path, limit.Token));
         yield return new WaitUntil(() => import.IsCompleted);
         var (pixels, message) = import.Result;
         if (message != null) EM.Notice.Show(message);

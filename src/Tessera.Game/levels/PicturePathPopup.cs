@@ -28,6 +28,10 @@ public sealed class PicturePathPopup : Popup
         UIKit.Label("Hint", card.transform, "Own_PathHint", UIKit.BodySize * 0.85f, UIKit.Ink).Place(0.5f, 0.62f, 820, 110);
         var box = UIKit.Panel("Field", card.transform, UIKit.Paper, stretch: false);
         box.Place(0.5f, 0.43f, 820, 100);
+        var selection = UIKit.Panel("Selection", box.transform, new Tessera.Engine.Core.Color(UIKit.Accent.r, UIKit.Accent.g, UIKit.Accent.b, 0.3f));
+        selection.raycastTarget = false;
+        selection.rectTransform.sizeDelta = new Vector2(-20, -20);
+        selection.enabled = false;
         var text = UIKit.Plain("Text", box.transform, "", 36, UIKit.Ink);
         text.alignment = Tessera.Engine.Graphics.TextAnchor.MiddleLeft;
         var textRect = text.gameObject.GetComponent<RectTransform>()!;
@@ -35,6 +39,7 @@ public sealed class PicturePathPopup : Popup
         textRect.sizeDelta = new Vector2(-36, 0);
         popup.field = box.gameObject.AddComponent<InputField>();
         popup.field.textComponent = text;
+        popup.field.selection = selection;
         popup.field.characterLimit = MaxPathLength;
         popup.field.shownCharacters = ShownCharacters;
         popup.field.onSubmit.AddListener(popup.PressOpen);

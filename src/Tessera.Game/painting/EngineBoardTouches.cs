@@ -24,7 +24,8 @@ public sealed class EngineBoardTouches : IBoardTouches
     public bool pointerDown => Input.GetMouseButton(0);
     public bool pointerPressedThisTick => Input.GetMouseButtonDown(0);
     public bool pointerReleasedThisTick => Input.GetMouseButtonUp(0);
-    public float wheelDelta => Input.mouseScrollDelta.Y;
+    /// <summary>The wheel over the board; over a control or a popup it is theirs.</summary>
+    public float wheelDelta => Input.mouseScrollDelta.Y != 0 && !uiHitTest(Input.mousePosition) ? Input.mouseScrollDelta.Y : 0f;
     public bool IsOverUI(Vector2 screenPoint) => uiHitTest(screenPoint);
     public int screenWidth => Screen.width;
     public int screenHeight => Screen.height;

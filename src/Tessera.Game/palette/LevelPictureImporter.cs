@@ -28,56 +28,94 @@ public static class LevelPictureImporter
     public const long MaxFileBytes = 64L << 20;
     public const long MaxPixels = 50_000_000;
 
+    /// <summary>How long reading and preparing one picture file may take before it is given up.</summary>
+    public static readonly TimeSpan TimeLimit = TimeSpan.FromSeconds(20);
+
     /// <summary>
     /// Reads and prepares a picture file. Returns the pixels to build the board from (null when the
     /// file cannot be used) and a message for the player telling what was done or what went wrong
     /// (null when the picture is played as it is).
     /// </summary>
-    public static (RgbaImage? Pixels, string? Message) Prepare(string path)
+    public static (RgbaImage? Pixels, string? Message) Prepare(string path, CancellationToken cancel = default)
     {
-        var (picture, error) = Read(path);
-        return picture is null ? (null, error) : Prepare(picture, Path.GetFileName(path));
+        var (picture, error) = Read(path, cancel);
+        if (picture is null) return (null, error);
+        try
+        {
+            cancel.ThrowIfCancellationRequested();
+            return Prepare(picture, Path.GetFileName(path));
+        }
+        catch (OperationCanceledException)
+        {
+            return (null, TookTooLong(Path.GetFileName(path)));
+        }
     }
 
     /// <summary>
     /// Reads a picture file for a board, checking it before it is decoded: the file must exist, be
-    /// a file, stay under <see cref="MaxFileBytes"/> and <see cref="MaxPixels"/>, decode as a picture
-    /// (PNG or JPEG) and have an opaque pixel. On failure the picture is null and the message says why, naming the file.
+    /// a file with content, stay under <see cref="MaxFileBytes"/> and <see cref="MaxPixels"/>, be a
+    /// whole PNG or JPEG structure, decode and have an opaque pixel. On failure the picture is null
+    /// and the message says why, naming the file. Once <paramref name="cancel"/> is cancelled the
+    /// decoding stops and the message says it took too long.
     /// </summary>
-    public static (RgbaImage? Picture, string? Error) Read(string path)
+    public static (RgbaImage? Picture, string? Error) Read(string path, CancellationToken cancel = default)
     {
         string name = Path.GetFileName(Path.TrimEndingDirectorySeparator(path));
         if (name.Length == 0) name = path;
-        var (picture, error) = ReadChecked(path, name);
+        var (picture, error) = ReadChecked(path, name, cancel);
         if (error != null) DLog.LogError($"Picture {path}: {error}");
         return (picture, error);
     }
 
-    private static (RgbaImage?, string?) ReadChecked(string path, string name)
+    /// <summary>Decodes the bytes of a picture file with the checks of <see cref="Read"/>.</summary>
+    public static (RgbaImage? Picture, string? Error) Decode(byte[] data, string name, CancellationToken cancel = default)
+    {
+        var (header, problem) = PictureHeader.Read(data);
+        if (problem == PictureHeader.Problem.NotAPicture) return (null, $"{name} is not a PNG or JPEG picture.");
+        if (header is not { } info) return (null, $"{name} is a damaged picture.");
+        if (info.Pixels > MaxPixels) return (null, string.Create(CultureInfo.InvariantCulture, $"{name} is too large to make a picture of ({info.Width}×{info.Height} pixels)."));
+        RgbaImage picture;
+        try
+        {
+            picture = RgbaImage.Decode(data, Path.GetFileNameWithoutExtension(name), cancel);
+        }
+        catch (OperationCanceledException)
+        {
+            return (null, TookTooLong(name));
+        }
+        catch (Exception e) when (e is InvalidOperationException or ArgumentException or NotSupportedException or IndexOutOfRangeException or OverflowException)
+        {
+            DLog.LogError($"Could not decode picture {name}: {e.Message}");
+            return (null, $"{name} is a damaged picture.");
+        }
+        if (picture.PixelCount == 0 || KMeansSolver.CountOpaque(picture) == 0) return (null, $"{name} has no opaque pixel to paint.");
+        return (picture, null);
+    }
+
+    private static string TookTooLong(string name) => $"{name} took too long to read and was given up.";
+
+    private static (RgbaImage?, string?) ReadChecked(string path, string name, CancellationToken cancel)
     {
         if (path.Length == 0) return (null, "No picture file was given.");
+        byte[] data;
         try
         {
             if (Directory.Exists(path)) return (null, $"{name} is a folder, not a picture.");
             var info = new FileInfo(path);
             if (!info.Exists) return (null, $"{name} was not found.");
+            // Pipes, sockets and devices have no size: they are never opened, so a read cannot block.
+            if (info.Length == 0) return (null, $"{name} is empty or not a file, so it is not a picture.");
             if (info.Length > MaxFileBytes) return (null, $"{name} is too large to make a picture of.");
-            using var stream = File.OpenRead(path);
-            var header = StbImageSharp.ImageInfo.FromStream(stream);
-            if (header is null) return (null, $"{name} is not a PNG or JPEG picture.");
-            if ((long)header.Value.Width * header.Value.Height > MaxPixels) return (null, $"{name} is too large to make a picture of.");
+            data = File.ReadAllBytes(path);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
             return (null, $"{name} could not be read.");
         }
-        var picture = RgbaImage.TryLoad(path);
-        if (picture is null) return (null, $"{name} is not a PNG or JPEG picture.");
-        if (picture.PixelCount == 0 || KMeansSolver.CountOpaque(picture) == 0) return (null, $"{name} has no opaque pixel to paint.");
-        return (picture, null);
+        return Decode(data, name, cancel);
     }
 
-    /// <summary>Prepares a decoded picture; see <see cref="Prepare(string)"/>.</summary>
+    /// <summary>Prepares a decoded picture; see <see cref="Prepare(string, CancellationToken)"/>.</summary>
     public static (RgbaImage? Pixels, string? Message) Prepare(RgbaImage picture, string name) =>
         Prepare(picture, name, MaxSide, MaxColors);
 

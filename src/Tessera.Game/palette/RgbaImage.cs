@@ -73,11 +73,57 @@ public sealed class RgbaImage
         return texture;
     }
 
-    /// <summary>Decodes a PNG, JPEG, BMP, TGA or GIF file held in memory.</summary>
-    public static RgbaImage Decode(byte[] data, string name = "")
+    /// <summary>
+    /// Decodes a PNG, JPEG, BMP, TGA or GIF file held in memory. Once <paramref name="cancel"/> is
+    /// cancelled the decoder's next read throws <see cref="OperationCanceledException"/>.
+    /// </summary>
+    public static RgbaImage Decode(byte[] data, string name = "", CancellationToken cancel = default)
     {
-        var result = ImageResult.FromMemory(data, StbImageSharp.ColorComponents.RedGreenBlueAlpha);
+        var result = ImageResult.FromStream(new DecoderInput(data, cancel), StbImageSharp.ColorComponents.RedGreenBlueAlpha);
         return new RgbaImage(result.Width, result.Height, result.Data, name);
+    }
+
+    /// <summary>
+    /// The bytes a decoder reads: a seek never passes the end (the decoder's end test compares the
+    /// position with the length, so a skip past the end would leave it reading zeros for ever), and
+    /// every read first checks the cancellation.
+    /// </summary>
+    private sealed class DecoderInput(byte[] data, CancellationToken cancel) : Stream
+    {
+        private long position;
+
+        public override bool CanRead => true;
+        public override bool CanSeek => true;
+        public override bool CanWrite => false;
+        public override long Length => data.Length;
+
+        public override long Position
+        {
+            get => position;
+            set => position = Math.Clamp(value, 0, data.Length);
+        }
+
+        public override int Read(byte[] buffer, int offset, int count) => Read(buffer.AsSpan(offset, count));
+
+        public override int Read(Span<byte> buffer)
+        {
+            cancel.ThrowIfCancellationRequested();
+            int n = (int)Math.Min(buffer.Length, data.Length - position);
+            data.AsSpan((int)position, n).CopyTo(buffer);
+            position += n;
+            return n;
+        }
+
+        public override long Seek(long offset, SeekOrigin origin) => Position = origin switch
+        {
+            SeekOrigin.Begin => offset,
+            SeekOrigin.Current => position + offset,
+            _ => data.Length + offset,
+        };
+
+        public override void Flush() { }
+        public override void SetLength(long value) => throw new NotSupportedException();
+        public override void Write(byte[] buffer, int offset, int count) => throw new NotSupportedException();
     }
 
     /// <summary>Reads a picture file; on failure logs why and returns null.</summary>

@@ -66,7 +66,8 @@ public sealed class DesktopRemoteServices : IRemoteServicesBackend, IDisposable
         this.dataFolder = dataFolder;
         this.settings = settings;
         http = handler == null ? new HttpClient() : new HttpClient(handler, disposeHandler: false);
-        http.Timeout = TimeSpan.FromSeconds(Math.Clamp(settings.timeoutSeconds, 0.1, 120));
+        // The time limit covers the whole request, body included, through the token of each fetch.
+        http.Timeout = Timeout.InfiniteTimeSpan;
         Crashes = new CrashReports(Path.Combine(dataFolder, CrashReports.FileName));
     }
 
@@ -175,13 +176,19 @@ public sealed class DesktopRemoteServices : IRemoteServicesBackend, IDisposable
         Task.Run(async () =>
         {
             bool ok;
+            using var limit = new CancellationTokenSource(TimeSpan.FromSeconds(Math.Clamp(settings.timeoutSeconds, 0.1, 120)));
             try
             {
-                string? text = await Fetch(source).ConfigureAwait(false);
+                string? text = await Fetch(source, limit.Token).ConfigureAwait(false);
                 ok = text != null && Activate(text, source);
                 if (ok && IsAddress(source)) AtomicFile.WriteText(CachePath, text!);
             }
-            catch (Exception e) when (e is HttpRequestException or TaskCanceledException or IOException or UnauthorizedAccessException)
+            catch (OperationCanceledException)
+            {
+                DLog.LogError("Remote configuration could not be fetched from " + source + ": no whole answer within " + settings.timeoutSeconds + " s");
+                ok = false;
+            }
+            catch (Exception e) when (e is HttpRequestException or IOException or UnauthorizedAccessException)
             {
                 DLog.LogError("Remote configuration could not be fetched from " + source + ": " + e.Message);
                 ok = false;
@@ -193,23 +200,23 @@ public sealed class DesktopRemoteServices : IRemoteServicesBackend, IDisposable
     private static bool IsAddress(string source) =>
         Uri.TryCreate(source, UriKind.Absolute, out var uri) && (uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps);
 
-    private async Task<string?> Fetch(string source)
+    private async Task<string?> Fetch(string source, CancellationToken cancel)
     {
         if (source.Length == 0) return null;
         if (IsAddress(source))
         {
-            using var response = await http.GetAsync(source, HttpCompletionOption.ResponseHeadersRead).ConfigureAwait(false);
+            using var response = await http.GetAsync(source, HttpCompletionOption.ResponseHeadersRead, cancel).ConfigureAwait(false);
             if (!response.IsSuccessStatusCode)
             {
                 DLog.LogError("Remote configuration from " + source + " answered " + (int)response.StatusCode);
                 return null;
             }
             if (response.Content.Headers.ContentLength > MaxDocumentBytes) return TooLarge(source);
-            await using var stream = await response.Content.ReadAsStreamAsync().ConfigureAwait(false);
+            await using var stream = await response.Content.ReadAsStreamAsync(cancel).ConfigureAwait(false);
             var bytes = new MemoryStream();
             var chunk = new byte[16384];
             int n;
-            while ((n = await stream.ReadAsync(chunk).ConfigureAwait(false)) > 0)
+            while ((n = await stream.ReadAsync(chunk, cancel).ConfigureAwait(false)) > 0)
             {
                 bytes.Write(chunk, 0, n);
                 if (bytes.Length > MaxDocumentBytes) return TooLarge(source);
@@ -225,7 +232,7 @@ public sealed class DesktopRemoteServices : IRemoteServicesBackend, IDisposable
         string path = Path.Combine(dataFolder, source);
         if (!File.Exists(path)) return null;
         if (new FileInfo(path).Length > MaxDocumentBytes) return TooLarge(source);
-        return await File.ReadAllTextAsync(path).ConfigureAwait(false);
+        return await File.ReadAllTextAsync(path, cancel).ConfigureAwait(false);
     }
 
     private static string? TooLarge(string source)

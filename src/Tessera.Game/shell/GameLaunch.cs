@@ -39,7 +39,7 @@ public static class GameLaunch
     {
         var services = new GameObject("GameServices");
         var pump = services.AddComponent<PreferencesPump>();
-        CastleTime.Settings = NtpSettings.Read(EM.Prefs);
+        CastleTime.Settings = NtpSettings.Read(SaveManager.Secure, EM.Prefs);
         var time = services.AddComponent<TimeManagerDriver>();
         time.manager = new TimeManager(new SaveManagerTimeStore());
         TimeDebugOverlay.Create(time.manager);
@@ -69,6 +69,7 @@ public static class GameLaunch
                 CloudSaveManager.RecordApplied += EconomyStartup.RecordApplied;
                 CloudSaveManager.RecordApplied += main.menu.gameManager.ResetWithCloud;
                 CloudSaveManager.RecordApplied += main.screen.tutorial.CleanTutorial;
+                CloudSaveManager.ProgressMerged += GameManager.ReloadPlayedList;
                 if (SaveManager.TakeDamagedStore() is { } kept) pump.StartCoroutine(NoticeOnceShown(Localization.Text("Notice_PrefsDamaged", kept)));
                 options.mainSceneBuilt?.Invoke(main);
             },

@@ -144,6 +144,7 @@ public static class ShellStartup
         UIKit.Label("Body", card.transform, "Notice_Body", 38, UIKit.Ink).Place(0.5f, 0.58f, 800, 360);
         UIKit.Button("Policy", card.transform, "Notice_PrivacyPolicy", () => EM.Data.GoToPrivacyPolicy(), new Color(0.55f, 0.57f, 0.62f)).Place(0.5f, 0.3f, 560, 90);
         var go = panel.gameObject;
+        DialogKeys.Of(go);
         UIKit.Button("Confirm", card.transform, "Notice_Confirm", () =>
         {
             EM.SetGDPR();
@@ -166,6 +167,7 @@ public static class ShellStartup
         var shown = UIKit.Plain("Age", t, Services.AgeVerificationSetter.Empty, 110, UIKit.Ink);
         shown.Span(0.25f, 0.68f, 0.75f, 0.79f);
         keypad.input_age_text = shown;
+        var keys = DialogKeys.Of(panel.gameObject);
         // 1 2 3 / 4 5 6 / 7 8 9 / delete 0
         for (int key = 0; key <= 10; key++)
         {
@@ -174,12 +176,15 @@ public static class ShellStartup
             float x = 0.2f + 0.3f * (slot % 3), y = 0.59f - 0.12f * (slot / 3);
             var button = UIKit.Button(key == 10 ? "Delete" : "Key" + key, t, "", () => keypad.CalculatorSetAge(value), UIKit.Muted);
             button.Span(x - 0.13f, y - 0.05f, x + 0.13f, y + 0.05f);
+            if (value < 0) keys.Bind(button, KeyCode.Backspace, KeyCode.Delete);
+            else keys.Bind(button, KeyCode.Alpha0 + value, KeyCode.Keypad0 + value);
             UIKit.Plain("Digit", button.transform, key == 10 ? "⌫" : key.ToString(System.Globalization.CultureInfo.InvariantCulture), 64, UIKit.Paper)
                 .gameObject.GetComponent<RectTransform>()!.Stretch();
         }
         var ok = UIKit.Button("Confirm", t, "AgeGate_Confirm", keypad.SetAgeAndClose);
         ok.Span(0.2f, 0.03f, 0.8f, 0.11f);
         keypad.buttonOK = ok.gameObject;
+        keys.primary = ok;
         ok.gameObject.SetActive(false);
         panel.gameObject.SetActive(false);
         return panel.gameObject;

@@ -17,5 +17,6 @@ internal static class ShellStatics
         ShellStartup.ResetBackKey();
         SceneManager.ClearRegistrations();
         DeviceSettings.ResetEvents();
+        DialogKeys.ResetStatics();
     }
 }

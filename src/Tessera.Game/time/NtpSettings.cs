@@ -30,7 +30,7 @@ public sealed class NtpSettings
     public const int TimeoutMilliseconds = 1000;
     public const int LookupTimeoutMilliseconds = 2000;
 
-    /// <summary>Setting keys (plain preferences) that override the defaults.</summary>
+    /// <summary>Setting keys (secure preferences) that override the defaults.</summary>
     public const string ChinaHostKey = "NtpServerChina";
     public const string KoreaHostKey = "NtpServerKorea";
     public const string GlobalHostKey = "NtpServerGlobal";
@@ -64,16 +64,23 @@ public sealed class NtpSettings
         return list;
     }
 
-    /// <summary>Defaults overridden by the settings present in <paramref name="preferences"/>;
-    /// a port outside 1–65535 is logged and the default kept.</summary>
-    public static NtpSettings Read(IPlainPreferences preferences)
+    private static readonly string[] Keys = [ChinaHostKey, KoreaHostKey, GlobalHostKey, FirstHostKey, SecondHostKey, PortKey];
+
+    /// <summary>
+    /// Defaults overridden by the settings present in the secure preferences; a port outside 1–65535
+    /// is logged and the default kept. The same keys among the plain preferences are ignored (and
+    /// logged): any program could write those rows and so steer the trusted clock.
+    /// </summary>
+    public static NtpSettings Read(SecurePreferences secure, IPlainPreferences? plain = null)
     {
+        if (plain != null && Keys.Where(plain.HasKey).ToList() is { Count: > 0 } ignored)
+            DLog.LogWarning("Time server settings among the plain preferences are ignored: " + string.Join(", ", ignored));
         var s = new NtpSettings();
-        s.ChinaHost = preferences.GetString(ChinaHostKey, s.ChinaHost);
-        s.KoreaHost = preferences.GetString(KoreaHostKey, s.KoreaHost);
-        s.GlobalHost = preferences.GetString(GlobalHostKey, s.GlobalHost);
-        s.Hosts = new[] { preferences.GetString(FirstHostKey, s.Hosts[0]), preferences.GetString(SecondHostKey, s.Hosts[1]) };
-        int port = preferences.GetInt(PortKey, DefaultPort);
+        s.ChinaHost = secure.GetString(ChinaHostKey, s.ChinaHost);
+        s.KoreaHost = secure.GetString(KoreaHostKey, s.KoreaHost);
+        s.GlobalHost = secure.GetString(GlobalHostKey, s.GlobalHost);
+        s.Hosts = [secure.GetString(FirstHostKey, s.Hosts[0]), secure.GetString(SecondHostKey, s.Hosts[1])];
+        int port = secure.GetInt(PortKey, DefaultPort);
         if (port is >= 1 and <= 65535) s.Port = port;
         else DLog.LogWarning("Time server port " + port.ToString(CultureInfo.InvariantCulture) + " is not valid; using " + DefaultPort.ToString(CultureInfo.InvariantCulture));
         return s;

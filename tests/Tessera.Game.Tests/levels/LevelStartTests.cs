@@ -333,6 +333,7 @@ public class PictureGameTests
     [InlineData("empty.png")]
     [InlineData("clear.png")]
     [InlineData("missing.png")]
+    [InlineData("cut.jpg")]
     public void AnUnusablePictureFileIsNamedInANoticeAndLandsOnTheLevelsPage(string name)
     {
         using var env = new LevelTestEnv();
@@ -342,6 +343,7 @@ public class PictureGameTests
             "broken.png" => new byte[] { 0x89, 0x50, 0x4E, 0x47, 1, 2 },
             "empty.png" => Array.Empty<byte>(),
             "clear.png" => new Tessera.Game.Palette.RgbaImage(8, 8).EncodePng(), // fully transparent
+            "cut.jpg" => Convert.FromHexString("ffd8ffe000104a46494600010100"), // its first segment runs past the end
             _ => null,
         };
         if (content != null) File.WriteAllBytes(path, content);

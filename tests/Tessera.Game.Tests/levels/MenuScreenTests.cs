@@ -97,6 +97,35 @@ public sealed class MenuScreenTests : IDisposable
         Assert.False(menu.lastLevelItem.gameObject.activeInHierarchy);
     }
 
+    [Fact]
+    public void TheWholeKeepPaintingCardStartsItsPicture()
+    {
+        SaveManager.SetString(PlayedList.Key, "2_1");
+        SaveManager.SetString(GameManager.LastLevelKey, "2_1");
+        SaveManager.SaveValue(LevelKeys.ProgressKey("2_1"), 40);
+        using var host = new HeadlessHost(540, 960);
+        var (_, menu) = BuildScreens();
+        Assert.True(host.StepUntil(() => menu.gameManager.currentMenu == 1 && !EM.Transition.isTransitionRunning, 20));
+        menu.LoadMenu();
+        host.Step(2);
+        var half = menu.lastLevelItem.transform.parent!.gameObject;
+        Canvas? root = null;
+        for (var t = half.transform; t != null; t = t.parent)
+            if (t.gameObject.GetComponent<Canvas>() is { } c) root = c;
+        // the caption beside the thumbnail, well clear of the thumbnail itself
+        var caption = half.GetComponentsInChildren<Text>().First(t => t.gameObject.name == "Label");
+        var at = root!.CanvasToScreen(caption.rectTransform.GetCanvasRect()).center;
+        Assert.False(root.CanvasToScreen(menu.lastLevelItem.gameObject.GetComponent<RectTransform>()!.GetCanvasRect()).Contains(at));
+        Assert.True(menu.levelsPage.activeSelf);
+        host.Input.Press(at);
+        host.Step();
+        host.Input.Release();
+        host.Step(3);
+        // the card continues its picture: the board replaces the levels page
+        Assert.False(menu.levelsPage.activeSelf);
+        Assert.Equal("2_1", GameManager.nextLevel);
+    }
+
     [Theory]
     [InlineData(4, true)]
     [InlineData(2, false)]

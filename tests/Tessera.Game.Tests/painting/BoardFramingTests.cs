@@ -329,22 +329,24 @@ public class BoardFramingTests
         rig.Step();
         var cam = rig.pm.camController;
         var framed = cam.GetPosition();
-        // in near a corner, pan towards it, then all the way out with the pointer off-centre
-        var corner = new Vector2(w * 0.85f, h * 0.2f);
+        // in near a corner of the free room, pan towards it, then all the way out with the pointer off-centre
+        var room = FreeRoom(rig);
+        Vector2 In(float fx, float fy) => new(room.xMin + fx * room.width, room.yMin + fy * room.height);
+        var corner = In(0.85f, 0.2f);
         Wheel(rig, corner, 1, 12);
         Assert.True(cam.GetZoom() < rig.pgm.maxZoom * 0.5f);
-        rig.host.Input.Press(new Vector2(w * 0.5f, h * 0.5f));
+        rig.host.Input.Press(In(0.5f, 0.5f));
         rig.Step();
         for (int i = 1; i <= 10; i++)
         {
-            rig.host.Input.Move(new Vector2(w * 0.5f - i * 20, h * 0.5f + i * 20));
+            rig.host.Input.Move(In(0.5f, 0.5f) + new Vector2(-i * 0.03f * room.width, i * 0.03f * room.height));
             rig.Step();
         }
         rig.host.Input.Release();
         rig.Step();
         Assert.NotEqual(framed, cam.GetPosition());
 
-        Wheel(rig, new Vector2(w * 0.1f, h * 0.75f), -1, 30);
+        Wheel(rig, In(0.1f, 0.75f), -1, 30);
         Assert.Equal(rig.pgm.maxZoom, cam.GetZoom(), 3);
         Assert.Equal(framed.X, cam.GetXValue(), 3);
         Assert.Equal(framed.Y, cam.GetYValue(), 3);

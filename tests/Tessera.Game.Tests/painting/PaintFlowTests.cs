@@ -64,6 +64,35 @@ public class PaintFlowTests
     }
 
     [Fact]
+    public void TheWheelAndAClickOverAPopupNeverReachTheBoard()
+    {
+        using var rig = Rig();
+        var over = new Tessera.Engine.Core.GameObject("Over", rig.winPopup.transform.parent);
+        over.AddComponent<Tessera.Engine.UI.RectTransform>().Stretch();
+        var popup = over.AddComponent<Tessera.Game.Shell.Popup>();
+        popup.Open();
+        rig.StepSeconds(0.5f);
+        float zoom = rig.pm.camController.GetZoom();
+        var cell = rig.Screen(4, 7);
+        rig.host.Input.Move(cell);
+        rig.host.Input.Scroll(2);
+        rig.Step();
+        Assert.Equal(zoom, rig.pm.camController.GetZoom());
+        rig.host.Input.Press(cell);
+        rig.Step();
+        rig.host.Input.Release();
+        rig.Step();
+        Assert.False(rig.Cell(4, 7).isCompleted);
+
+        // with the popup gone the wheel zooms again
+        popup.Close();
+        rig.StepSeconds(0.6f);
+        rig.host.Input.Scroll(2);
+        rig.Step();
+        Assert.True(rig.pm.camController.GetZoom() < zoom);
+    }
+
+    [Fact]
     public void TouchOnThePaletteCanceledByFocusLossDoesNotSwallowTheNextTap()
     {
         using var rig = Rig();

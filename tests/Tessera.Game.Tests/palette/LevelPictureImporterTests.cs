@@ -99,21 +99,61 @@ public sealed class LevelPictureImporterTests : IDisposable
             Assert.Equal(x < 64 ? new Rgba32(100, 50, 90, 255) : Rgba32.Clear, scaled.GetPixel(x, 7));
     }
 
+    public static TheoryData<string, byte[]?, string> Unusable => new()
+    {
+        { "broken.png", [1, 2, 3, 4], "is not a PNG or JPEG picture" },
+        { "empty.png", [], "is empty or not a file" },
+        { "missing.png", null, "was not found" },
+        // A header segment that claims more bytes than the file has: the decoder used to skip past the end and spin.
+        { "cut.jpg", Convert.FromHexString("ffd8ffe000104a46494600010100"), "is a damaged picture" },
+        { "cut.png", PictureBytes.Png(40, 40)[..60], "is a damaged picture" },
+        { "nodata.jpg", Convert.FromHexString("ffd8ffc0000b08001000100101 1100ffd9".Replace(" ", "")), "is a damaged picture" },
+        // Valid files whose decoded size passes the limit.
+        { "bomb20k.png", PictureBytes.Png(20000, 20000), "is too large" },
+        { "bomb30k.png", PictureBytes.Png(30000, 30000), "is too large" },
+        { "wide.png", PictureBytes.Png(int.MaxValue, 1), "is too large" },
+        { "huge.jpg", Convert.FromHexString("ffd8ffc0000b08fff0fff00101 1100ffda0008010100003f00 00ffd9".Replace(" ", "")), "is too large" },
+    };
+
     [Theory]
-    [InlineData("broken.png", new byte[] { 1, 2, 3, 4 }, "is not a PNG or JPEG picture")]
-    [InlineData("empty.png", new byte[0], "is not a PNG or JPEG picture")]
-    [InlineData("missing.png", null, "was not found")]
-    public void AFileThatIsNoPictureIsRefusedWithAMessage(string name, byte[]? data, string says)
+    [MemberData(nameof(Unusable))]
+    public async Task AFileThatIsNoUsablePictureIsRefusedWithAMessageInBoundedTime(string name, byte[]? data, string says)
     {
         string path = data is null ? Path.Combine(folder, name) : Write(name, data);
         using var log = new LogCapture();
 
-        var (pixels, message) = LevelPictureImporter.Prepare(path);
+        var (pixels, message) = await PictureBytes.Bounded(() => LevelPictureImporter.Prepare(path), name);
 
         Assert.Null(pixels);
         Assert.Contains(name, message);
         Assert.Contains(says, message);
         Assert.Contains(log.Messages, m => m.Contains(name));
+    }
+
+    [Fact]
+    public async Task APipeGivenAsAPictureIsRefusedWithoutBeingOpened()
+    {
+        if (OperatingSystem.IsWindows()) return;
+        string path = Path.Combine(folder, "pipe.png");
+        using (var mkfifo = System.Diagnostics.Process.Start("mkfifo", [path])) await mkfifo.WaitForExitAsync();
+        Assert.True(File.Exists(path));
+
+        var (picture, error) = await PictureBytes.Bounded(() => LevelPictureImporter.Read(path), "reading the pipe");
+        Assert.Null(picture);
+        Assert.Contains("pipe.png is empty or not a file", error);
+    }
+
+    [Fact]
+    public void DecodingThatRunsOutOfTimeStopsAndSaysSo()
+    {
+        string path = Write("big.png", Pictures.Noise(600, 3).EncodePng());
+        Assert.NotNull(LevelPictureImporter.Read(path).Picture);
+
+        var cancelled = new CancellationToken(canceled: true);
+        var (picture, error) = LevelPictureImporter.Read(path, cancelled);
+        Assert.Null(picture);
+        Assert.Equal("big.png took too long to read and was given up.", error);
+        Assert.Null(LevelPictureImporter.Prepare(Write("big.jpg", Jpeg(Pictures.Noise(600, 4))), cancelled).Pixels);
     }
 
     [Fact]

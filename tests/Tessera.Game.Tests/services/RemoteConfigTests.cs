@@ -153,14 +153,18 @@ public class RemoteDocumentTests : IDisposable
     [InlineData("", false)]
     public void OnlyABareMailAddressIsValid(string text, bool valid) => Assert.Equal(valid, MailAddresses.IsValid(text));
 
-    /// <summary>A loopback server that answers every request with one status and body after a delay.</summary>
+    /// <summary>
+    /// A loopback server that answers every request with one status and body after a delay; with a
+    /// stall, it sends the headers and half the body, then waits that long before the rest.
+    /// </summary>
     private sealed class Server : IDisposable
     {
         private readonly HttpListener listener = new();
         private readonly Task loop;
+        private readonly CancellationTokenSource stopped = new();
         public int requests;
 
-        public Server(int status, string body, TimeSpan delay)
+        public Server(int status, string body, TimeSpan delay, TimeSpan stall = default)
         {
             for (int attempt = 0; ; attempt++)
             {
@@ -192,10 +196,15 @@ public class RemoteDocumentTests : IDisposable
                             await Task.Delay(delay);
                             context.Response.StatusCode = status;
                             var bytes = Encoding.UTF8.GetBytes(body);
-                            await context.Response.OutputStream.WriteAsync(bytes);
+                            context.Response.ContentLength64 = bytes.Length;
+                            int half = stall > TimeSpan.Zero ? bytes.Length / 2 : bytes.Length;
+                            await context.Response.OutputStream.WriteAsync(bytes.AsMemory(0, half));
+                            await context.Response.OutputStream.FlushAsync();
+                            await Task.Delay(stall, stopped.Token);
+                            await context.Response.OutputStream.WriteAsync(bytes.AsMemory(half));
                             context.Response.Close();
                         }
-                        catch (Exception e) when (e is HttpListenerException or ObjectDisposedException or InvalidOperationException) { }
+                        catch (Exception e) when (e is HttpListenerException or ObjectDisposedException or InvalidOperationException or OperationCanceledException) { }
                     });
                 }
             });
@@ -205,6 +214,7 @@ public class RemoteDocumentTests : IDisposable
 
         public void Dispose()
         {
+            stopped.Cancel();
             listener.Stop();
             listener.Close();
             loop.Wait(TimeSpan.FromSeconds(5));
@@ -251,6 +261,18 @@ public class RemoteDocumentTests : IDisposable
         Assert.True(DateTime.UtcNow - started < TimeSpan.FromSeconds(4));
         Assert.Equal(3L, Value(backend, "RateMeAtLevel"));
         Assert.Contains(log.Messages(), m => m.Contains("could not be fetched"));
+    }
+
+    [Fact]
+    public void AServerThatStallsInTheMiddleOfTheBodyRunsIntoTheTimeOutToo()
+    {
+        string document = "{ \"RateMeAtLevel\": 11, \"Padding\": \"" + new string('x', 4000) + "\" }";
+        using var server = new Server(200, document, TimeSpan.Zero, stall: TimeSpan.FromMinutes(3));
+        using var backend = new DesktopRemoteServices(dir, new RemoteSettings { source = server.Url, timeoutSeconds = 0.5 });
+        Assert.False(FetchNow(backend));
+        Assert.Equal(3L, Value(backend, "RateMeAtLevel"));
+        Assert.Contains(log.Messages(), m => m.Contains("no whole answer within 0.5 s"));
+        Assert.False(File.Exists(Path.Combine(dir, DesktopRemoteServices.CacheFile)));
     }
 
     [Fact]

@@ -224,17 +224,34 @@ public class NtpSettingsTests
     [InlineData(4123, 4123)]
     [InlineData(0, 123)]
     [InlineData(70000, 123)]
-    public void ServersAndPortComeFromTheSettingsWithDefaults(int? port, int expected)
+    public void ServersAndPortComeFromTheSecureSettingsWithDefaults(int? port, int expected)
     {
-        var prefs = new MemoryPreferenceStore();
-        prefs.SetString(NtpSettings.GlobalHostKey, "time.example");
-        prefs.SetString(NtpSettings.SecondHostKey, " ");
-        if (port != null) prefs.SetInt(NtpSettings.PortKey, port.Value);
+        var secure = new SecurePreferences(new MemoryPreferenceStore(), new byte[InstallationKey.Length]);
+        secure.SetString(NtpSettings.GlobalHostKey, "time.example");
+        secure.SetString(NtpSettings.SecondHostKey, " ");
+        if (port != null) secure.SetInt(NtpSettings.PortKey, port.Value);
 
-        var s = NtpSettings.Read(prefs);
+        var s = NtpSettings.Read(secure);
 
         Assert.Equal(expected, s.Port);
         Assert.Equal(new[] { "time.example", new NtpSettings().Hosts[0] }, s.ServersFor(TimeRegion.Europe));
         Assert.Equal(new NtpSettings().ChinaHost, s.ServersFor(TimeRegion.China)[0]);
+    }
+
+    [Fact]
+    public void PlainRowsThatAnyProgramCanWriteDoNotSteerTheTimeServers()
+    {
+        var store = new MemoryPreferenceStore();
+        store.SetString(NtpSettings.GlobalHostKey, "127.0.0.1");
+        store.SetString(NtpSettings.FirstHostKey, "127.0.0.1");
+        store.SetInt(NtpSettings.PortKey, 4123);
+        using var log = new LogCapture();
+
+        var s = NtpSettings.Read(new SecurePreferences(store, new byte[InstallationKey.Length]), store);
+
+        var defaults = new NtpSettings();
+        Assert.Equal(defaults.ServersFor(TimeRegion.USA), s.ServersFor(TimeRegion.USA));
+        Assert.Equal(NtpSettings.DefaultPort, s.Port);
+        Assert.Contains(log.Lines, l => l.message.Contains("NtpServerGlobal, NtpServer1, NtpPort", StringComparison.Ordinal));
     }
 }

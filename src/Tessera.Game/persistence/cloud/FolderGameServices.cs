@@ -178,9 +178,8 @@ public sealed class FolderGameServices : IGameServices
         {
             try
             {
-                // A commit interrupted between its two renames leaves the previous copy only.
-                string path = File.Exists(handle.Path) ? handle.Path : handle.Path + ".bak";
-                if (File.Exists(path)) data = File.ReadAllBytes(path);
+                data = Current(handle);
+                handle.Revision = Revision(data);
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
@@ -191,6 +190,32 @@ public sealed class FolderGameServices : IGameServices
         Answer(Faults.Read, () => done(status, data));
     }
 
+    public void ReadPrevious(SavedGameHandle handle, Action<GameServicesStatus, byte[]> done)
+    {
+        GameServicesStatus status = GameServicesStatus.Success;
+        byte[] data = [];
+        try
+        {
+            string path = handle.Path + ".bak";
+            if (File.Exists(path)) data = File.ReadAllBytes(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            DLog.LogError($"Saved game {handle.Path}.bak unreadable ({e.Message})");
+            status = GameServicesStatus.IoError;
+        }
+        Answer(Faults.Read, () => done(status, data));
+    }
+
+    /// <summary>The saved game's bytes; a commit interrupted between its two renames leaves the previous copy only.</summary>
+    private static byte[] Current(SavedGameHandle handle)
+    {
+        string path = File.Exists(handle.Path) ? handle.Path : handle.Path + ".bak";
+        return File.Exists(path) ? File.ReadAllBytes(path) : [];
+    }
+
+    private static string Revision(byte[] data) => data.Length == 0 ? "" : Convert.ToHexString(SHA256.HashData(data));
+
     public void Commit(SavedGameHandle handle, SavedGameMetadata metadata, byte[] data, Action<GameServicesStatus> done)
     {
         GameServicesStatus status = GameServicesStatus.Success;
@@ -200,12 +225,19 @@ public sealed class FolderGameServices : IGameServices
         {
             try
             {
-                AtomicFile.Write(handle.Path, data, keepBackup: true);
-                var meta = new Metadata(metadata.Description,
-                    metadata.SavedUtc.ToString("yyyy-MM-dd'T'HH:mm:ss'Z'", CultureInfo.InvariantCulture), metadata.PlayedMinutes, PlayerId);
-                AtomicFile.Write(handle.Path + ".meta", JsonSerializer.SerializeToUtf8Bytes(meta, Json), keepBackup: false);
+                // One writer at a time, across processes: the revision test and the write are one step.
+                using var writing = LockFile.Take(handle.Path + ".lock", TimeSpan.FromSeconds(10));
+                if (handle.Revision != null && Revision(Current(handle)) != handle.Revision) status = GameServicesStatus.Conflict;
+                else
+                {
+                    AtomicFile.Write(handle.Path, data, keepBackup: metadata.KeepPrevious);
+                    var meta = new Metadata(metadata.Description,
+                        metadata.SavedUtc.ToString("yyyy-MM-dd'T'HH:mm:ss'Z'", CultureInfo.InvariantCulture), metadata.PlayedMinutes, PlayerId);
+                    AtomicFile.Write(handle.Path + ".meta", JsonSerializer.SerializeToUtf8Bytes(meta, Json), keepBackup: false);
+                    handle.Revision = Revision(data);
+                }
             }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or TimeoutException)
             {
                 DLog.LogError($"Saved game {handle.Path} not written ({e.Message})");
                 status = GameServicesStatus.IoError;
@@ -260,6 +292,30 @@ public sealed class FolderGameServices : IGameServices
 
     private sealed record Account(string PlayerId, string? DisplayName);
     private sealed record Metadata(string Description, string Saved, int PlayedMinutes, string PlayerId);
+}
+
+/// <summary>An exclusive lock on a file, held until disposed; other processes wait for it.</summary>
+public static class LockFile
+{
+    public static IDisposable Take(string path, TimeSpan timeout)
+    {
+        var until = DateTime.UtcNow + timeout;
+        while (true)
+        {
+            try
+            {
+                return new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None);
+            }
+            catch (IOException e) when (e is not DirectoryNotFoundException && DateTime.UtcNow < until)
+            {
+                Thread.Sleep(15);
+            }
+            catch (IOException e) when (e is not DirectoryNotFoundException)
+            {
+                throw new TimeoutException($"{path} stayed locked", e);
+            }
+        }
+    }
 }
 
 /// <summary>

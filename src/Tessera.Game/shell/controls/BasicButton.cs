@@ -57,3 +57,21 @@ public class BasicButton : MonoBehaviour, IPointerClickHandler
     public void GiveSoftCurrency(int value) => GrantSoftCurrency(value);
     public void TapMergeBox() => TapMergeBoxAction();
 }
+
+/// <summary>Makes a whole area press a button inside it (a card whose picture is the button).</summary>
+public sealed class PressesButton : MonoBehaviour, IPointerClickHandler
+{
+    public BasicButton? target;
+
+    /// <summary>Turns <paramref name="area"/> into a click target for <paramref name="button"/>.</summary>
+    public static PressesButton Attach(GameObject area, BasicButton button)
+    {
+        var hit = area.GetComponent<Image>() ?? area.AddComponent<Image>();
+        hit.color = new Color(0, 0, 0, 0);
+        var forward = area.AddComponent<PressesButton>();
+        forward.target = button;
+        return forward;
+    }
+
+    public void OnPointerClick(PointerEventData e) => target?.Tap();
+}

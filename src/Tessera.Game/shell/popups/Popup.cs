@@ -11,7 +11,7 @@ namespace Tessera.Game.Shell;
 /// The dimmed background behind a popup: a plain-colour image whose opacity fades. It draws as a
 /// tinted rectangle, so no texture or material is made per show.
 /// </summary>
-public sealed class PopupBackground : MonoBehaviour
+public sealed class PopupBackground : MonoBehaviour, IPointerClickHandler
 {
     public const float FadeInSeconds = 0.4f;
     public const float FadeOutSeconds = 0.2f;
@@ -25,6 +25,13 @@ public sealed class PopupBackground : MonoBehaviour
     {
         fade?.Kill();
         fade = Tween.Float(alpha, target, seconds, Apply, owner: gameObject);
+    }
+
+    /// <summary>A click outside the dialog's card takes the dialog's way back, as the back key does.</summary>
+    public void OnPointerClick(PointerEventData e)
+    {
+        var popup = transform.parent?.gameObject.GetComponent<Popup>();
+        if (popup != null && popup.isOpen) popup.Back();
     }
 
     private void Apply(float value)
@@ -55,7 +62,11 @@ public class Popup : MonoBehaviour
     /// <summary>The popup is shown and not on its way out.</summary>
     public bool isOpen => gameObject.activeInHierarchy && closing == null;
 
-    protected override void Awake() => animator ??= GetComponent<Animator>();
+    protected override void Awake()
+    {
+        animator ??= GetComponent<Animator>();
+        DialogKeys.Of(gameObject);
+    }
 
     protected override void OnEnable()
     {
@@ -161,20 +172,6 @@ public sealed class WaitAndClose : MonoBehaviour
     {
         yield return new WaitForSeconds(waitTime);
         gameObject.SetActive(false);
-    }
-}
-
-/// <summary>The goodbye popup: five seconds after it starts, the game quits through the ordinary quit path.</summary>
-public sealed class QuitGamePopup : Popup
-{
-    public float quitDelay = 5f;
-
-    protected override void Start() => StartCoroutine(QuitLater());
-
-    private IEnumerator QuitLater()
-    {
-        yield return new WaitForSeconds(quitDelay);
-        Application.Quit();
     }
 }
 

@@ -7,7 +7,6 @@ namespace Tessera.Game.Shell;
 public static class ShellPopups
 {
     public const string QuitQuestion = "CloseGame-Popup";
-    public const string Goodbye = "Goodbye-Popup";
     public const string RateMe = "RateMe_Popup";
     public const string Language = "Language-Popup";
 
@@ -20,16 +19,8 @@ public static class ShellPopups
         registry.Register(Address(QuitQuestion), new Template(QuitQuestion, go =>
         {
             var card = UIKit.Dialog<Popup>(go, "Quit_Title", "Quit_Body", out var popup);
-            UIKit.DialogButtons(card.transform, ("Yes", "Button_Yes", () =>
-            {
-                popup.Close();
-                PopupManager.Instance?.CallForPopup(Goodbye);
-            }), ("No", "Button_No", popup.Close));
-        }));
-        registry.Register(Address(Goodbye), new Template(Goodbye, go =>
-        {
-            UIKit.Dialog<QuitGamePopup>(go, "Quit_Goodbye", "", out var popup);
-            popup.quitDelay = 5f;
+            // the quit hooks save everything; the window closes at once
+            UIKit.DialogButtons(card.transform, ("Yes", "Button_Yes", Application.Quit), ("No", "Button_No", popup.Close));
         }));
         registry.Register(Address(RateMe), new Template(RateMe, go =>
         {

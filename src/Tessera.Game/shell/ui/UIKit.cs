@@ -15,6 +15,8 @@ public static partial class UIKit
     public static readonly Color Card = new(1f, 1f, 1f);
     /// <summary>Buttons that step back (no, later, close).</summary>
     public static readonly Color Muted = new(0.55f, 0.57f, 0.62f);
+    /// <summary>A choice that destroys something (progress, a picture): never the primary button.</summary>
+    public static readonly Color Danger = new(0.78f, 0.24f, 0.22f);
     /// <summary>The menu pages' paper and their text.</summary>
     public static readonly Color Page = new(0.95f, 0.94f, 0.91f);
     public static readonly Color Slate = new(0.25f, 0.27f, 0.35f);
@@ -132,14 +134,31 @@ public static partial class UIKit
         for (int i = 0; i < shown.Count; i++) shown[i].Place(0.5f + (i - (shown.Count - 1) / 2f) * slot, 0.15f, 340, 110);
     }
 
-    /// <summary>The two buttons at the foot of a dialog card: the answer on the left, the way back on the right.</summary>
+    /// <summary>
+    /// The two buttons at the foot of a dialog card: the answer on the left, the way back on the right.
+    /// The answer is the primary button (Enter), unless it destroys something: then it is drawn as a
+    /// danger and the way back is primary.
+    /// </summary>
     public static (BasicButton left, BasicButton right) DialogButtons(Transform card,
-        (string name, string key, Action action) left, (string name, string key, Action action) right)
+        (string name, string key, Action action) left, (string name, string key, Action action) right, bool destructive = false)
     {
-        var a = Button(left.name, card, left.key, left.action);
+        var a = Button(left.name, card, left.key, left.action, destructive ? Danger : Accent);
         a.Place(0.28f, 0.15f, 340, 110);
-        var b = Button(right.name, card, right.key, right.action, Muted);
+        var b = Button(right.name, card, right.key, right.action, destructive ? Accent : Muted);
         b.Place(0.72f, 0.15f, 340, 110);
+        var dialog = card.gameObject.GetComponentInParent<Popup>()?.gameObject ?? card.parent?.gameObject;
+        if (dialog != null) DialogKeys.Of(dialog).primary = destructive ? b : a;
         return (a, b);
+    }
+
+    /// <summary>A "×" at the card's top right corner that takes the dialog's way back.</summary>
+    public static BasicButton CloseCorner(Transform card, Action close)
+    {
+        var button = Button("CloseCorner", card, "", close, Control);
+        button.gameObject.GetComponent<RectTransform>()!.Anchor(new Vector2(1, 1), new Vector2(96, 96), new Vector2(-24, -24), new Vector2(1, 1));
+        var cross = Plain("Cross", button.transform, "\u00D7", 64, Ink);
+        cross.raycastTarget = false;
+        cross.gameObject.GetComponent<RectTransform>()!.Stretch();
+        return button;
     }
 }

@@ -32,7 +32,7 @@ public sealed class MergeItem : MonoBehaviour
     public int level;
     public Image? spriteRenderer;
     public Text? label;
-    /// <summary>The disc behind the level number; hidden on a box.</summary>
+    /// <summary>The tile behind the level number; hidden on a box.</summary>
     public GameObject? badge;
 
     public void SetLevel(int value)

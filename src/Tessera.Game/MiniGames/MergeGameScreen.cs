@@ -3,7 +3,6 @@ using Tessera.Engine.Core;
 using Tessera.Engine.Graphics;
 using Tessera.Engine.UI;
 using Tessera.Game.Economy;
-using Tessera.Game.Painting;
 using Tessera.Game.Shell;
 using Color = Tessera.Engine.Core.Color;
 
@@ -98,11 +97,10 @@ public static class MergeGameScreen
         return popup;
     }
 
-    /// <summary>A dark disc in an item's lower right corner with the level number in white, a third of the item high.</summary>
+    /// <summary>A dark tile in an item's lower right corner with the level number in white, a third of the item high.</summary>
     public static GameObject LevelBadge(Transform item, out Text label)
     {
         var disc = UIKit.Panel("LevelBadge", item, new Color(0.18f, 0.2f, 0.26f, 0.92f), stretch: false);
-        disc.sprite = BoardSprites.Round;
         disc.raycastTarget = false;
         var rect = disc.gameObject.GetComponent<RectTransform>()!;
         rect.anchorMin = new Vector2(0.64f, 0);

@@ -45,8 +45,14 @@ public class InputFieldTests : IDisposable
             else
                 host.Input.TapKey(k switch
                 {
-                    'H' => KeyCode.Home, 'E' => KeyCode.End, 'L' => KeyCode.LeftArrow, 'R' => KeyCode.RightArrow,
-                    'D' => KeyCode.Delete, 'A' => KeyCode.A, 'B' => KeyCode.Backspace, _ => throw new ArgumentException(step),
+                    'H' => KeyCode.Home,
+                    'E' => KeyCode.End,
+                    'L' => KeyCode.LeftArrow,
+                    'R' => KeyCode.RightArrow,
+                    'D' => KeyCode.Delete,
+                    'A' => KeyCode.A,
+                    'B' => KeyCode.Backspace,
+                    _ => throw new ArgumentException(step),
                 });
             host.Step(2);
             if (ctrl) host.Input.KeyUp(KeyCode.LeftControl);

@@ -91,7 +91,7 @@ public sealed class CloudSaveManager : ICloudSignIn
         });
     }
 
-    /// <summary>The checksum of the cloud record this device last read or wrote; empty before the first.</summary>
+    /// <summary>The checksum of the cloud record this device last wrote; empty before the first write.</summary>
     public string KnownChecksum { get; private set; } = "";
 
     private const int WriteAttempts = 4;
@@ -189,8 +189,8 @@ public sealed class CloudSaveManager : ICloudSignIn
             }
             ReadRecord(handle, (read, record, damaged) =>
             {
+                // Reading leaves KnownChecksum alone: what was read is not yet in the device's state.
                 CloudDamaged = damaged && record is null;
-                if (record != null) KnownChecksum = record.Checksum ?? "";
                 onComplete(record);
                 if (read == GameServicesStatus.Success) DLog.Log("✅ Game loaded.");
             });

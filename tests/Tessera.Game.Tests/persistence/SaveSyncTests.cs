@@ -1,6 +1,7 @@
 using System.Globalization;
 using Tessera.Game.Persistence;
 using Tessera.Game.Persistence.Cloud;
+using Tessera.Game.Shell;
 
 namespace Tessera.Game.Tests.Persistence;
 
@@ -475,5 +476,42 @@ public class SaveSyncTests : IDisposable
         b.Pump();
         a.Start();
         Assert.Equal("conflict", a.Dialogs.Shown);
+    }
+}
+
+public class ProfileReasonTests : IDisposable
+{
+    private readonly CloudRig rig = new();
+
+    public void Dispose()
+    {
+        EM.ResetToPlaceholders();
+        rig.Dispose();
+    }
+
+    [Fact]
+    public void AnUnder16PlayerIsToldThatTheCloudSaveIsOff()
+    {
+        EM.Prefs = new MemoryPreferenceStore();
+        EM.SetAge(15);
+        var a = rig.NewDevice("A").Start();
+        Assert.True(a.Sync.isAnonymous);
+        Assert.Equal("Profile_StatusAnonymous", a.Cloud.StatusKey.key);
+        // Asking again (the profile's "Choose a save") does nothing and says the same.
+        a.Sync.TrySyncSave();
+        a.Pump();
+        Assert.Equal("Profile_StatusAnonymous", a.Cloud.StatusKey.key);
+        Assert.False(CloudSaveManager.canSave);
+    }
+
+    [Fact]
+    public void AnUnusableCloudFolderGivesItsReason()
+    {
+        var a = rig.NewDevice("A");
+        Directory.CreateDirectory(Path.GetDirectoryName(a.CloudFolder)!);
+        File.WriteAllText(a.CloudFolder, "a file where the folder should be");
+        a.Use(signIn: true, expectSignedIn: false);
+        Assert.Equal("Profile_StatusFolderUnusable", a.Cloud.StatusKey.key);
+        Assert.False(string.IsNullOrWhiteSpace(a.Cloud.StatusKey.argument as string));
     }
 }

@@ -131,6 +131,50 @@ public class LocatorTests : IDisposable
         Assert.Equal([expected], notices.shown);
     }
 
+    public static TheoryData<string, bool, string?> Pages => new()
+    {
+        { "privacy", true, "If no browser opens, visit https://tessera.example.org/privacy (address copied)" },
+        { "rate", false, "If no browser opens, visit https://tessera.example.org/rate" },
+        { "review", true, "If no browser opens, visit https://tessera.example.org/rate (address copied)" },
+        { "not a page", true, null },
+    };
+
+    [Theory]
+    [MemberData(nameof(Pages))]
+    public void WebLinksAlsoTellTheirAddressInANotice(string button, bool clipboardTakesIt, string? expected)
+    {
+        EM.Data = new GameConfigData
+        {
+            privacyPolicyLink = button == "not a page" ? "file:///etc/passwd" : "https://tessera.example.org/privacy",
+            rateMeLinkAndroid = "https://tessera.example.org/rate",
+            rateMeLinkIOS = "https://tessera.example.org/rate",
+        };
+        var notices = new RecordingNotice();
+        EM.Notice = notices;
+        Localization.Load(RepoFiles.Assets("localisation"), null, "en").MakeCurrent();
+        var copied = new List<string>();
+        Tessera.Game.Shell.Application.clipboard = text =>
+        {
+            copied.Add(text);
+            return clipboardTakesIt;
+        };
+        try
+        {
+            switch (button)
+            {
+                case "rate": EM.Data.RateGame(); break;
+                case "review": new Tessera.Game.Services.InAppReviewManager(new Tessera.Game.Services.DesktopReviewService()).RateAndReview(); break;
+                default: EM.Data.GoToPrivacyPolicy(); break;
+            }
+        }
+        finally
+        {
+            Tessera.Game.Shell.Application.clipboard = null;
+        }
+        Assert.Equal(expected == null ? [] : new[] { expected }, notices.shown);
+        Assert.Equal(expected == null ? 0 : 1, copied.Count);
+    }
+
     [Theory]
     [InlineData("https://tessera.example.org/privacy", true)]
     [InlineData("http://example.org/a b", true)]

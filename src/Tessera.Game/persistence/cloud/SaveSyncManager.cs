@@ -45,7 +45,7 @@ public sealed class SaveSyncManager
     {
         if (EM.HasExtraPrivacy)
         {
-            isAnonymous = true;
+            Anonymous();
             return;
         }
         currentDeviceID = EnsurePlayerId(random ?? Random.Shared);
@@ -75,7 +75,7 @@ public sealed class SaveSyncManager
         if (dialogOpen) return;
         if (EM.HasExtraPrivacy)
         {
-            isAnonymous = true;
+            Anonymous();
             return;
         }
         localSave = LocalSaveHelper.Load();
@@ -103,6 +103,13 @@ public sealed class SaveSyncManager
             cloudSave = record;
             CompareSavesAndDecide();
         });
+    }
+
+    /// <summary>The player must not be identified: no synchronisation, and the profile says why.</summary>
+    private void Anonymous()
+    {
+        isAnonymous = true;
+        cloud.SetStatus("Profile_StatusAnonymous");
     }
 
     /// <summary>Real progress on the device: a played level, a finished level or minutes played.</summary>

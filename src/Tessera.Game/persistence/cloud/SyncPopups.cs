@@ -215,7 +215,7 @@ public sealed class SyncPopups : ISyncDialogs
             if (status != null) status.text = cloud?.Status ?? "";
             bool damaged = signedIn && cloud!.CloudDamaged;
             // A dialog closed without a choice leaves the question open: it can be asked again here.
-            bool undecided = signedIn && !damaged && !CloudSaveManager.canSave && CloudSync.Sync is { IsAsking: false };
+            bool undecided = signedIn && !damaged && !CloudSaveManager.canSave && CloudSync.Sync is { IsAsking: false, isAnonymous: false };
             if (replace != null && replace.activeSelf != damaged) replace.SetActive(damaged);
             if (compare != null && compare.activeSelf != undecided) compare.SetActive(undecided);
             string key = signedIn ? "Profile_SignOut" : "Profile_SignIn";

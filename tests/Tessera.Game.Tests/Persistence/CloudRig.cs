@@ -1,6 +1,6 @@
 using System.Security.Cryptography;
-using Tessera.Game.Persistence;
 using Tessera.CloudDevice;
+using Tessera.Game.Persistence;
 using Tessera.Game.Persistence.Cloud;
 
 namespace Tessera.Game.Tests.Persistence;

@@ -1,11 +1,11 @@
 using System.Globalization;
+using Tessera.CloudDevice;
 using Tessera.Game.Persistence;
 using Tessera.Game.Persistence.Cloud;
-using Tessera.CloudDevice;
 
-// Usage: Tessera.CloudDevice DATA_DIR CLOUD_DIR LEVEL FIRST COUNT
+// Usage: Tessera.CloudDevice DATA_DIR CLOUD_DIR LEVEL FIRST COUNT [COINS]
 // Starts like the game: signs in to CLOUD_DIR and takes in the cloud's pictures; paints cells
-// FIRST..FIRST+COUNT-1 of LEVEL, prints "ready", waits for a line on standard input, then quits
+// FIRST..FIRST+COUNT-1 of LEVEL, earns COINS, prints "ready", waits for a line on standard input, then quits
 // like the game (uploads) and prints "done".
 if (args.Length < 5)
 {
@@ -27,6 +27,7 @@ cloud.LoadGame(record =>
     if (record != null) cloud.MergeIntoDevice(record, rebuild: false);
 });
 Board.Paint(level, Enumerable.Range(first, count));
+if (args.Length > 5) SaveManager.SetValue(SaveManager.GetIntValue("SoftCurrency") + int.Parse(args[5], CultureInfo.InvariantCulture), "SoftCurrency");
 SaveManager.SavePrefs();
 Console.Out.WriteLine("ready");
 Console.Out.Flush();

@@ -1,6 +1,6 @@
 using System.Security.Cryptography;
-using Tessera.Game.Persistence;
 using Tessera.CloudDevice;
+using Tessera.Game.Persistence;
 using Tessera.Game.Persistence.Cloud;
 
 namespace Tessera.Game.Tests.Persistence;
@@ -58,7 +58,7 @@ public sealed class Device
     private bool gate;
 
     /// <summary>Starts this device's process: its store, a closed gate, signed in when <paramref name="signIn"/>.</summary>
-    public Device Use(bool signIn = true)
+    public Device Use(bool signIn = true, bool? expectSignedIn = null)
     {
         Current?.Suspend();
         Current = this;
@@ -76,7 +76,7 @@ public sealed class Device
         bool? signedIn = null;
         Cloud.SignIn(ok => signedIn = ok);
         Pump();
-        Assert.Equal(signIn, signedIn);
+        Assert.Equal(expectSignedIn ?? signIn, signedIn);
         return this;
     }
 

@@ -86,7 +86,9 @@ public sealed class CloudSaveManager : ICloudSignIn
         {
             isAuthenticated = ok;
             DLog.Log(ok ? "✅ Signed in as " + Services.PlayerName : "❌ Sign-in failed");
-            SetStatus(ok ? "Profile_StatusSignedIn" : "Profile_StatusNotSignedIn");
+            if (ok) SetStatus("Profile_StatusSignedIn");
+            else if (Services.SignInProblem.Length > 0) SetStatus("Profile_StatusFolderUnusable", Services.SignInProblem);
+            else SetStatus("Profile_StatusNotSignedIn");
             onComplete(ok);
         });
     }

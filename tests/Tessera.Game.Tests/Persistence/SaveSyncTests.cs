@@ -261,6 +261,7 @@ public class SaveSyncTests : IDisposable
         a.Pump();
         Assert.True(SaveIntegrity.IsValid(a.CloudRecord()));
         Assert.False(a.Cloud.CloudDamaged);
+        Assert.False(File.Exists(a.SaveFilePath + ".bak"), "the damaged copy is not kept as the previous one");
     }
 
     private static SaveFile WithCoins(SaveFile record, int coins)

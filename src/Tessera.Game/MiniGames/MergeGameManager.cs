@@ -5,6 +5,7 @@ using Tessera.Engine.Assets;
 using Tessera.Engine.Core;
 using Tessera.Engine.Graphics;
 using Tessera.Engine.UI;
+using Tessera.Game.Foundation;
 using Tessera.Game.Persistence;
 using Tessera.Game.Shell;
 using Tessera.Game.Timing;
@@ -60,9 +61,12 @@ public sealed class MergeGameManager : PointerBoard
     public const int EmptySpot = MergeBoard.EmptySpot;
     public const string SpriteFolder = "MergeGame/";
 
-    public static MergeGameManager? instance;
-    public static bool dragging;
-
+    public static MergeGameManager? instance
+    {
+        get => GameContext.Current.Instance<MergeGameManager>();
+        set => GameContext.Current.SetInstance(value);
+    }
+    public static bool dragging { get => MergeState.Of.dragging; set => MergeState.Of.dragging = value; }
     public int totalAnimals = 8;
     public MergeConfig mergeData = new();
     public readonly List<MergeSpot> spots = new();
@@ -295,6 +299,8 @@ public sealed class MergeGameManager : PointerBoard
     {
         if (board == null) return;
         laidOutFor = (pageSize, totalSpaces);
+        // The spots move under a pointer that stays put: the drag keeps the spot it is over.
+        if (dragging) holdTarget = true;
         const int columns = MergeGameScreen.Columns;
         int rows = Math.Max(1, (totalSpaces + columns - 1) / columns);
         var area = new Vector2(pageSize.X - 40, pageSize.Y - TopMargin - BottomMargin);
@@ -381,10 +387,16 @@ public sealed class MergeGameManager : PointerBoard
 
     public static bool isDragging() => dragging;
 
+    // Set when the board was laid out again during a drag; the hover follows the pointer again once it moves.
+    private bool holdTarget;
+    private Vector2 lastPoint;
+
     public override void PointerFrame(Vector2 canvasPoint, bool pressed, bool released)
     {
         if (!canPlay || board == null) return;
-        for (int i = 0; i < totalSpaces; i++)
+        if (!dragging || canvasPoint != lastPoint) holdTarget = false;
+        lastPoint = canvasPoint;
+        for (int i = 0; i < totalSpaces && !holdTarget; i++)
         {
             var spot = spots[i];
             bool over = spot.GetComponent<RectTransform>()!.GetCanvasRect().Contains(canvasPoint);
@@ -473,4 +485,14 @@ public sealed class MergeGameManager : PointerBoard
         var home = spots.FirstOrDefault(s => s.item == activeItem);
         if (home != null) Place(activeItem, home);
     }
+}
+
+/// <summary>The state of <see cref="MergeGameManager"/> in the current game context.</summary>
+internal sealed class MergeState
+{
+    public static MergeState Of => GameContext.Current.Slot<MergeState>();
+
+    public bool dragging;
+
+    public static void Reset() => GameContext.Current.Reset<MergeState>();
 }

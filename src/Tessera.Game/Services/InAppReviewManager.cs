@@ -1,3 +1,4 @@
+using Tessera.Game.Foundation;
 using Tessera.Game.Shell;
 
 namespace Tessera.Game.Services;
@@ -29,9 +30,12 @@ public sealed class InAppReviewManager
 {
     public const string RateMeKey = "RateMe";
     public const string RateMeAtLevelKey = "RateMeAtLevel";
-    public const int RateMeAtLevelFallback = 5;
 
-    private static InAppReviewManager? instance;
+    private static InAppReviewManager? instance
+    {
+        get => GameContext.Current.Instance<InAppReviewManager>();
+        set => GameContext.Current.SetInstance(value);
+    }
     public static InAppReviewManager Instance => instance ??= new InAppReviewManager(new DesktopReviewService());
 
     private readonly IReviewService _reviewManager;
@@ -71,7 +75,7 @@ public sealed class InAppReviewManager
     public static bool OfferOnMenuPage(int pageIndex, int playedLevels, Func<string, int, int> remoteInt)
     {
         if (pageIndex <= 0 || EM.Prefs.HasKey(RateMeKey)) return false;
-        if (playedLevels < remoteInt(RateMeAtLevelKey, RateMeAtLevelFallback)) return false;
+        if (playedLevels < remoteInt(RateMeAtLevelKey, RemoteDefaults.Int(RateMeAtLevelKey))) return false;
         EM.Data.ShowNativeRateMe();
         return true;
     }

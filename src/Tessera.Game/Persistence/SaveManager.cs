@@ -108,10 +108,12 @@ public static class SaveManager
         ownedLock = folderLock;
         store.Problem += RelayStoreProblem;
         if (readOnly) untold.Add(("Notice_ReadOnlyFolder", [Path.GetFullPath(dataFolder)]));
+        else if (store.OpenedReadOnlyBecause is { } why)
+            untold.Add(why == StoreProblemKind.DiskFull ? ("Notice_DiskFull", []) : ("Notice_ReadOnlyFolder", [Path.GetFullPath(dataFolder)]));
         else if (!store.IsPersistent) untold.Add(("Notice_NotKept", [Path.GetFullPath(dataFolder)]));
         if (store.DamagedKeptAs is { } keptStore)
             untold.Add(store.CarriedOver > 0 ? ("Notice_PrefsRepaired", [keptStore]) : ("Notice_PrefsDamaged", [keptStore]));
-        if (!readOnly && secureRows > 0 && unreadable == secureRows)
+        if (!store.ReadOnly && secureRows > 0 && unreadable == secureRows)
             StartAfreshWithNewKey(dataFolder, store, key.DamagedKeptAs);
         else if (key.DamagedKeptAs is { } keptKey)
             DLog.LogWarning($"Installation key replaced (old one kept as {keptKey}); the store held no secure values");

@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Security.Cryptography;
 using System.Text;
 using System.Text.Json;
+using Tessera.Game.Foundation;
 using Tessera.Game.Shell;
 
 namespace Tessera.Game.Persistence.Cloud;
@@ -48,7 +49,7 @@ public sealed class FolderGameServices : IGameServices
     private bool damageTold;
 
     public GameServicesFaults Faults { get; } = new();
-    public Func<DateTime> UtcNow { get; set; } = () => DateTime.UtcNow;
+    public Func<DateTime> UtcNow { get; set; } = () => GameClock.UtcNow;
     public bool IsAuthenticated { get; private set; }
     public string PlayerId { get; private set; } = "";
     public string PlayerName { get; private set; } = "";
@@ -116,11 +117,11 @@ public sealed class FolderGameServices : IGameServices
             string folder = DataFolder.Ensure(profile.CloudFolder);
             string path = Path.Combine(folder, AccountFile);
             Account? account = null;
-            if (File.Exists(path))
+            if (File.Exists(path) || Directory.Exists(path))
             {
                 string? why = null;
                 try { account = JsonSerializer.Deserialize<Account>(File.ReadAllText(path), JsonEntries.Options); }
-                catch (JsonException e) { why = e.Message; }
+                catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException) { why = e.Message; }
                 if (string.IsNullOrEmpty(account?.PlayerId)) why ??= "no player id";
                 if (why != null)
                 {
@@ -299,14 +300,14 @@ public static class LockFile
 {
     public static IDisposable Take(string path, TimeSpan timeout)
     {
-        var until = DateTime.UtcNow + timeout;
+        var until = GameClock.UtcNow + timeout;
         while (true)
         {
             try
             {
                 return new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None);
             }
-            catch (IOException e) when (e is not DirectoryNotFoundException && DateTime.UtcNow < until)
+            catch (IOException e) when (e is not DirectoryNotFoundException && GameClock.UtcNow < until)
             {
                 Thread.Sleep(15);
             }
@@ -371,5 +372,6 @@ public sealed class PlayerProfile
         }
     }
 
-    private sealed record Stored(bool SignedIn, string? CloudFolder);
+    // SignedIn must be there; a profile without a cloud folder uses the default one.
+    private sealed record Stored(bool SignedIn, string? CloudFolder = null);
 }

@@ -45,7 +45,8 @@ public class CommittedFilesTests
 
             var levels = cat.GetProperty("levels").EnumerateArray().ToList();
             // Every category holds 20 or more pictures; the long ones of "Masterpieces" are 12.
-            int fewest = cat.GetProperty("categoryName").GetString() == "Masterpieces" ? 12 : 20;
+            bool masterpieces = cat.GetProperty("categoryName").GetString() == "Masterpieces";
+            int fewest = masterpieces ? 12 : 20;
             Assert.True(levels.Count >= fewest, $"category {catId} has {levels.Count} levels");
             var levelIds = new HashSet<int>();
             var dates = new List<DateOnly>();
@@ -63,7 +64,8 @@ public class CommittedFilesTests
             Assert.Contains(dates, d => d >= newCutoff);
             Assert.Contains(dates, d => d < newCutoff);
             int ads = levels.Count(l => l.GetProperty("isAd").GetBoolean());
-            Assert.InRange(ads, 1, levels.Count / 3);
+            // The long pictures of the masterpieces wait behind no advert.
+            Assert.InRange(ads, masterpieces ? 0 : 1, masterpieces ? 0 : levels.Count / 3);
         }
 
         var months = root.GetProperty("dailyCalendar").EnumerateArray().ToList();

@@ -30,7 +30,8 @@ public static class Catalogue
         new(11, "Stained Glass and Mosaics", "glass",
             Glass.All.Take(15).Concat(Enumerable.Range(0, 5).Select(i => Glass.Mosaic(i, MosaicSubjects))).ToArray(), 40, 96, null),
         new(12, "Detailed", "detailed", Detailed.All, 96, 128, null, PaletteRules.MaxColors),
-        new(13, "Masterpieces", "masterpieces", Masterpieces, 160, 256, null, PaletteRules.MaxColors),
+        // A long picture is an evening's work: none waits behind an advert.
+        new(13, "Masterpieces", "masterpieces", Masterpieces, 160, 256, null, PaletteRules.MaxColors, AdLocks: 0),
     };
 
     /// <summary>

@@ -12,7 +12,8 @@ namespace Tessera.Game.Shell;
 /// the shown controls in reading order and the arrow keys to the nearest one that way, the focused one
 /// drawn with a ring; Space presses the focused one. Keys bound to a button press it (a keypad's
 /// digits). A focused text field keeps Enter, Left and Right for itself. Only the topmost shown dialog
-/// takes the keys, one key press per frame over all dialogs. Escape stays the back key's.
+/// takes the keys, one key press per frame over all dialogs. Escape stays the back key's. A game pad
+/// drives the same focus: the D-pad or left stick as the arrows (repeating while held), A as Enter.
 /// </summary>
 public sealed class DialogKeys : MonoBehaviour
 {
@@ -28,6 +29,7 @@ public sealed class DialogKeys : MonoBehaviour
     private GameObject? focused;
     private GameObject? ring;
     private int shownFrame;
+    private readonly PadSteps padSteps = new();
 
     /// <summary>The control the keyboard focus is on, shown with the ring; null until Tab or an arrow moved it.</summary>
     public GameObject? Focused => focused != null && focused && focused.activeInHierarchy ? focused : null;
@@ -74,6 +76,13 @@ public sealed class DialogKeys : MonoBehaviour
                 return true;
             }
         var field = FocusedField();
+        var pad = padSteps.Tick(Time.realtimeSinceStartup, diagonals: false);
+        if (pad != (0, 0)) return Toward(new Vector2(pad.x, pad.y));
+        if (Input.GetPadButtonDown(PadButton.A))
+        {
+            if (Focused is { } at) return Press(at);
+            return Primary() is { } first && Press(first.gameObject);
+        }
         bool shift = Input.GetKey(KeyCode.LeftShift) || Input.GetKey(KeyCode.RightShift);
         if (Input.GetKeyDown(KeyCode.Tab)) return Step(shift ? -1 : 1);
         if (Input.GetKeyDown(KeyCode.UpArrow)) return Toward(new Vector2(0, 1));

@@ -159,4 +159,21 @@ public class PadPlayTests
         rig.Step(3);
         Assert.True(rig.Cell(Cursor(rig).cell.x, 2).isCompleted);
     }
+
+    [Fact]
+    public void StartListsThePadsButtonsWhileThePadIsInUseAndTheKeysOnceTheKeyboardIs()
+    {
+        using var rig = Rig();
+        var popup = KeysPopup.Attach(rig.winPopup.transform.parent!);
+        Tap(rig, PadButton.Start);
+        rig.StepSeconds(0.5f);
+        Assert.True(Tessera.Game.Shell.PopupManager.Instance!.IsPopupOpen(KeysPopup.PopupName));
+        Assert.Equal(KeysPopup.PadRows, popup.ShownRows.ToArray());
+        rig.host.Input.TapKey(KeyCode.LeftShift);
+        rig.Step(2);
+        Assert.Equal(KeysPopup.Rows, popup.ShownRows.ToArray());
+        Tap(rig, PadButton.Start);                                   // Start again closes it
+        rig.StepSeconds(0.5f);
+        Assert.False(Tessera.Game.Shell.PopupManager.Instance!.IsPopupOpen(KeysPopup.PopupName));
+    }
 }

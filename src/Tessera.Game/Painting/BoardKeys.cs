@@ -126,5 +126,7 @@ public sealed class BoardKeys
         if (d == Vector2.Zero || dt <= 0) return;
         cam.Translate(d * (cam.GetZoom() * PanPerSecond * dt));
         cameraLimit();
+        // moving the board is the tutorial's last step, however it is moved
+        if (PaintServices.TutorialActive()) PaintServices.EndTutorial();
     }
 }

@@ -33,3 +33,25 @@ public class PadStepsTests
     public void TheLeftStickStepsByItsDirection(float x, float y, bool diagonals, int ex, int ey) =>
         Assert.Equal((ex, ey), new PadSteps().Tick(0, _ => false, new Vector2(x, y), diagonals));
 }
+
+public class DevicePromptTests
+{
+    [Fact]
+    public void APromptNamesThePadsButtonsWhileThePadIsInUse()
+    {
+        using var host = new Tessera.Engine.Core.HeadlessHost(540, 960);
+        var go = new Tessera.Engine.Core.GameObject("Hint");
+        go.AddComponent<Tessera.Engine.UI.Text>();
+        var text = go.AddComponent<LocalizedText>();
+        text.key = "Tutorial_Pick";
+        DevicePrompt.On(text, "Tutorial_Pick_Pad");
+        host.Step();
+        Assert.Equal("Tutorial_Pick", text.key);
+        host.Input.TapPad(PadButton.DPadDown);
+        host.Step(2);
+        Assert.Equal("Tutorial_Pick_Pad", text.key);
+        host.Input.TapKey(KeyCode.Space);
+        host.Step(2);
+        Assert.Equal("Tutorial_Pick", text.key);
+    }
+}

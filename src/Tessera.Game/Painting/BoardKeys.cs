@@ -9,7 +9,7 @@ namespace Tessera.Game.Painting;
 /// unfinished colours, + and − zoom, the arrows pan, F finds the selected colour, H toggles the
 /// shading of its cells, P the colour patterns, N high-contrast numbers, F1 or ? shows the list of keys.
 /// A game pad does the same: the bumpers step through the colours, the triggers zoom, the right stick
-/// pans, Y finds, Start or Back shows the list.
+/// pans, Y finds, X arms the next power-up, Start or Back shows the list.
 /// </summary>
 public sealed class BoardKeys
 {
@@ -58,6 +58,7 @@ public sealed class BoardKeys
         if (Down(KeyCode.LeftBracket) || Pad(PadButton.LeftBumper)) Step(-1);
         if (Down(KeyCode.RightBracket) || Pad(PadButton.RightBumper)) Step(1);
         if (Down(KeyCode.H)) board.ToggleHighlight();
+        if (Pad(PadButton.X)) board.ArmNextPowerUp();
         if (Down(KeyCode.P)) CellPatterns.Set(!CellPatterns.patternsOn, CellPatterns.highContrast);
         if (Down(KeyCode.N)) CellPatterns.Set(CellPatterns.patternsOn, !CellPatterns.highContrast);
         if (!cameraFree) return;

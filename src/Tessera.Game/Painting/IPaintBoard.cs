@@ -27,6 +27,8 @@ public interface IPaintBoard
     (int x, int y)? FindColor(int value);
     /// <summary>Turns the shading of the selected colour's unpainted cells on or off (stored).</summary>
     void ToggleHighlight();
+    /// <summary>Arms the next power-up in stock, or disarms after the last.</summary>
+    void ArmNextPowerUp();
     /// <summary>Opens the list of keys, or closes it when it is open.</summary>
     void ToggleKeysHelp();
 }

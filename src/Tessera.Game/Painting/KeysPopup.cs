@@ -39,6 +39,7 @@ public sealed class KeysPopup : Popup
         ("LT   RT", "Keys_Zoom"),
         ("R stick", "Keys_Pan"),
         ("Y", "Keys_Find"),
+        ("X", "Keys_PowerUp"),
         ("B", "Keys_Back"),
         ("Start", "Keys_Help"),
     };

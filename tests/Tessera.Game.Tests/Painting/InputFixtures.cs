@@ -133,6 +133,7 @@ internal sealed class FakeBoard : IPaintBoard
     }
     public int highlightToggles, helpToggles;
     public void ToggleHighlight() => highlightToggles++;
+    public void ArmNextPowerUp() { }
     public void ToggleKeysHelp() => helpToggles++;
 }
 

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Tessera.Engine.Core;
 using Tessera.Engine.UI;
+using Tessera.Game.Foundation;
 using Tessera.Game.Shell;
 using Color = Tessera.Engine.Core.Color;
 
@@ -19,8 +20,7 @@ public static class MergeGameScreen
     public const float Cell = 280f;
 
     /// <summary>Where the page's tuning is read from; set at start-up.</summary>
-    public static string ConfigFolder { get; set; } = "";
-
+    public static string ConfigFolder { get => MergeGameFolder.Of.ConfigFolder; set => MergeGameFolder.Of.ConfigFolder = value; }
     public static void Register(TemplateRegistry? registry) =>
         registry?.Register(PopupManager.Folder + PopupName + TemplateRegistry.Extension, new Template(PopupName, go => Build(go, MergeConfig.Load(ConfigFolder))));
 
@@ -60,4 +60,14 @@ public static class MergeGameScreen
         tap.gameObject.SetActive(false);
         return popup;
     }
+}
+
+/// <summary>The state of <see cref="MergeGameScreen"/> in the current game context.</summary>
+internal sealed class MergeGameFolder
+{
+    public static MergeGameFolder Of => GameContext.Current.Slot<MergeGameFolder>();
+
+    public string ConfigFolder = "";
+
+    public static void Reset() => GameContext.Current.Reset<MergeGameFolder>();
 }

@@ -15,6 +15,11 @@ command -v sox     >/dev/null 2>&1 || need+=(sox)
 command -v dbus-daemon >/dev/null 2>&1 || need+=(dbus-daemon)
 command -v gdbus       >/dev/null 2>&1 || need+=(libglib2.0-bin)
 /usr/bin/python3 -c "import dbus, gi" >/dev/null 2>&1 || need+=(python3-dbus python3-gi)
+# Building and checking the Debian package.
+for t in lintian:lintian desktop-file-validate:desktop-file-utils appstreamcli:appstream help2man:help2man \
+         dpkg-shlibdeps:dpkg-dev fakeroot:fakeroot zip:zip; do
+  command -v "${t%%:*}" >/dev/null 2>&1 || need+=("${t#*:}")
+done
 # The reward server's tests run a second time on a throwaway PostgreSQL cluster.
 ls /usr/lib/postgresql/*/bin/initdb >/dev/null 2>&1 || need+=(postgresql)
 if [ ${#need[@]} -gt 0 ]; then
@@ -32,10 +37,12 @@ results=$(mktemp -d)
 run() { dotnet test "$@" -c Release --no-build -m:1 --logger "trx"; }
 # The build runs in parallel; the headless test assemblies one after another, then the real-window
 # tests, so those never share the machine with the heavy headless ones. The real-window tests run as
-# three processes side by side (each test class has its own virtual screen; separate processes share
-# no statics and no environment): the painting window class, its tests dealt alternately into two
-# halves, and every other class. Arguments (e.g. --filter) give one plain run instead.
+# three processes side by side, beside a fourth that builds, checks, installs and removes the package
+# (each test class has its own virtual screen; separate processes share no statics and no
+# environment): the painting window class, its tests dealt alternately into two halves, and every
+# other class. Arguments (e.g. --filter) give one plain run instead.
 paint=Tessera.EndToEnd.PaintingOnScreenTests
+package=Tessera.EndToEnd.PackageTests
 # A filter naming every other test of the painting window class, from the first (0) or second (1).
 half() {
   dotnet test tests/Tessera.EndToEnd -c Release --no-build --list-tests 2>/dev/null \
@@ -53,9 +60,11 @@ else
   first=$(half 0); second=$(half 1)
   run tests/Tessera.EndToEnd --filter "${first:-FullyQualifiedName~$paint}" --results-directory "$results/paint1" & one=$!
   if [ -n "$second" ]; then run tests/Tessera.EndToEnd --filter "$second" --results-directory "$results/paint2" & two=$!; else two=; fi
-  run tests/Tessera.EndToEnd --filter "FullyQualifiedName!~$paint" --results-directory "$results/window" || rc=1
+  run tests/Tessera.EndToEnd --filter "FullyQualifiedName~$package" --results-directory "$results/package" & three=$!
+  run tests/Tessera.EndToEnd --filter "FullyQualifiedName!~$paint&FullyQualifiedName!~$package" --results-directory "$results/window" || rc=1
   wait $one || rc=1
   [ -z "$two" ] || wait $two || rc=1
+  wait $three || rc=1
 fi
 
 passed=0; failed=0

@@ -1,17 +1,22 @@
 using System.Numerics;
 using Tessera.Engine.Core;
 using Tessera.Engine.UI;
+using Tessera.Game.Services;
 using Tessera.Game.Shell;
 using Tessera.Game.Timing;
 using Color = Tessera.Engine.Core.Color;
 
 namespace Tessera.Game.Economy;
 
-/// <summary>One day of a reward calendar on screen.</summary>
+/// <summary>One day of a reward calendar on screen: every reward of the day, each its icon over its amount.</summary>
 public sealed class DailyRewardTile
 {
-    public Image background = null!, icon = null!;
-    public Text title = null!, amount = null!, check = null!;
+    /// <summary>The most rewards one day shows.</summary>
+    public const int MaxRewards = 3;
+
+    public Image background = null!;
+    public Text title = null!, check = null!;
+    public readonly List<(Image icon, Text amount)> rewards = new();
 
     public static readonly Color Normal = new(0.93f, 0.93f, 0.95f);
     public static readonly Color Today = new(1f, 0.93f, 0.68f);
@@ -24,28 +29,44 @@ public sealed class DailyRewardTile
         var box = t.background.transform;
         t.title = UIKit.Plain("Title", box, "", 30, UIKit.Ink);
         t.title.Place(0.5f, 0.86f, 180, 44);
-        t.icon = UIKit.Panel("Icon", box, Color.white, stretch: false);
-        t.icon.raycastTarget = false;
-        t.icon.Place(0.5f, 0.52f, 90, 90);
-        t.amount = UIKit.Plain("Amount", box, "", 34, UIKit.Ink);
-        t.amount.Place(0.5f, 0.15f, 180, 44);
+        for (int i = 0; i < MaxRewards; i++)
+        {
+            var icon = UIKit.Panel("Icon" + i, box, Color.white, stretch: false);
+            icon.raycastTarget = false;
+            var amount = UIKit.Plain("Amount" + i, box, "", 34, UIKit.Ink);
+            t.rewards.Add((icon, amount));
+        }
         t.check = UIKit.Plain("Check", box, "✓", 80, new Color(0.18f, 0.55f, 0.25f));
         t.check.Place(0.5f, 0.52f, 120, 120);
         return t;
     }
 
-    public void Show(IReadOnlyList<DailyRewardValues> rewards, string titleText, bool today, bool claimed)
+    public void Show(IReadOnlyList<DailyRewardValues> values, string titleText, bool today, bool claimed)
     {
         background.color = claimed ? Claimed : today ? Today : Normal;
         title.text = titleText;
-        var first = rewards.Count > 0 ? rewards[0] : null;
-        icon.gameObject.SetActive(first != null);
-        if (first != null) icon.sprite = CurrencyIcons.Currencies[(int)first.currency];
-        amount.text = string.Join(" + ", rewards.Select(r => RewardButton.Amount(r.amount)));
+        int n = Math.Min(values.Count, MaxRewards);
+        // Side by side across the tile; smaller when they share it.
+        float size = n <= 1 ? 90 : 64, amountSize = n <= 1 ? 34 : 28;
+        for (int i = 0; i < rewards.Count; i++)
+        {
+            var (icon, amount) = rewards[i];
+            bool shown = i < n;
+            icon.gameObject.SetActive(shown);
+            amount.gameObject.SetActive(shown);
+            if (!shown) continue;
+            float x = (i + 0.5f) / n;
+            icon.sprite = CurrencyIcons.Currencies[(int)values[i].currency];
+            icon.Place(x, 0.52f, size, size);
+            amount.text = RewardButton.Amount(values[i].amount);
+            amount.fontSize = amountSize;
+            amount.Place(x, 0.15f, 180f / n, 44);
+        }
         check.gameObject.SetActive(claimed);
     }
 
-    public Vector2 IconPoint => UIPoints.ScreenCenter(icon.transform);
+    /// <summary>Where reward <paramref name="i"/> of the day is drawn (the first when there is no such reward).</summary>
+    public Vector2 IconPoint(int i = 0) => UIPoints.ScreenCenter(rewards[i < rewards.Count && rewards[i].icon.gameObject.activeSelf ? i : 0].icon.transform);
 }
 
 /// <summary>The weekly login calendar popup: seven days, today's claimable once per local day.</summary>
@@ -70,14 +91,15 @@ public sealed class DailyReward_Popup : Popup
         }
         bool claimable = WeeklyCalendar.IsClaimable();
         redeemBTN?.SetActive(claimable);
-        closeBTN?.SetActive(!claimable);
+        // The way out is always offered, beside the claim while there is one.
+        closeBTN?.SetActive(true);
         if (redeemBTN != null && closeBTN != null) UIKit.ArrangeDialogButtons(redeemBTN, closeBTN);
     }
 
     public void PayReward()
     {
         int tile = DayMath.Mod(calendar.todayDay, WeeklyCalendar.CycleDays);
-        if (!calendar.PayReward(i => i < dailies.Count ? dailies[i].IconPoint : null))
+        if (!calendar.PayReward((day, reward) => day < dailies.Count ? dailies[day].IconPoint(reward) : null))
         {
             Close();
             return;
@@ -159,7 +181,7 @@ public sealed class DailyRewardWindow : Popup
         if (state == null) return;
         claimBtn?.SetActive(false);
         int tile = state.actualDRDay;
-        var from = tile >= 0 && tile < dailyItems.Count ? dailyItems[tile].IconPoint : (Vector2?)null;
+        var from = tile >= 0 && tile < dailyItems.Count ? dailyItems[tile].IconPoint() : (Vector2?)null;
         if (state.ClaimDailyReward(from))
         {
             SetTitle();
@@ -210,8 +232,8 @@ public static class DailyRewardScreens
         Tiles(card.transform, popup.dailies, 0.70f, 0.50f);
 
         // The free gems of the day and the gems for an advert, each locked for its cooldown.
-        AddRewardButton(card.transform, "FreeGems", ChargeType.Free, "RewardButton_Free", 0.27f, 1440, "FreeDailyGems", 5);
-        AddRewardButton(card.transform, "GemsAd", ChargeType.Ad, "RewardButton_Ad", 0.73f, 30, "GemsAd", 3);
+        AddRewardButton(card.transform, "FreeGems", ChargeType.Free, "RewardButton_Free", 0.27f, 1440, "FreeDailyGems");
+        AddRewardButton(card.transform, "GemsAd", ChargeType.Ad, "RewardButton_Ad", 0.73f, RemoteDefaults.Int(RewardButton.AdWaitTimeKey), "GemsAd");
 
         popup.redeemBTN = UIKit.Button("Redeem", card.transform, "DailyReward_Claim", popup.PayReward).gameObject;
         popup.closeBTN = UIKit.Button("Close", card.transform, "Button_Close", popup.Close, UIKit.Muted).gameObject;
@@ -219,7 +241,8 @@ public static class DailyRewardScreens
             .Place(0.5f, 0.06f, 400, 80);
     }
 
-    private static void AddRewardButton(Transform card, string key, ChargeType charge, string labelKey, float x, int cooldown, string remoteValue, int amount)
+    // The amount's default is the remote value's built-in one.
+    private static void AddRewardButton(Transform card, string key, ChargeType charge, string labelKey, float x, int cooldown, string remoteValue)
     {
         var back = UIKit.Panel(key, card, UIKit.Accent, stretch: false);
         back.Place(x, 0.32f, 380, 130);
@@ -228,7 +251,7 @@ public static class DailyRewardScreens
         var b = go.AddComponent<RewardButton>();
         b.chargeType = charge;
         b.rewardType = CurrencyType.HardCurrency;
-        b.rewardAmount = amount;
+        b.rewardAmount = RemoteDefaults.Int(remoteValue);
         b.cooldownMinutes = cooldown;
         b.cooldownKey = key;
         b.remoteRewardValue = remoteValue;

@@ -11,12 +11,15 @@ public readonly record struct WeeklyDay(int index, bool today, bool tomorrow, bo
 /// The weekly login calendar, on the device's local clock: one set of rewards per local calendar
 /// day along a seven-day cycle. A missed day neither resets nor skips the cycle. Plain preferences
 /// "DailyRewardDay" (days claimed) and "DailyRewardTime" (the last claimed day's stamp: ticks of
-/// that date at 08:00:01).
+/// that date at 08:00:01), mirrored in the registered secure "WeeklyRewardDay" and
+/// "WeeklyRewardTime" so the claim travels with the save record; the secure pair is read first.
 /// </summary>
 public sealed class WeeklyCalendar
 {
     public const string DayKey = "DailyRewardDay";
     public const string TimeKey = "DailyRewardTime";
+    public const string SavedDayKey = "WeeklyRewardDay";
+    public const string SavedTimeKey = "WeeklyRewardTime";
     public const int CycleDays = 7;
 
     public readonly WeeklyRewardsConfig data;
@@ -26,13 +29,18 @@ public sealed class WeeklyCalendar
     public static long TodayStamp() => DailyClock.Stamp(DailyClock.DeviceLocalNow, 8, 0, 1);
 
     /// <summary>The stored stamp of the last claim; 0 when absent or unreadable.</summary>
-    public static long LastClaimStamp() => DailyClock.ParseTicks(TimeKey, EM.Prefs.GetString(TimeKey, "0")) ?? 0;
+    public static long LastClaimStamp() => SaveManager.VarExists(SavedTimeKey)
+        ? DailyClock.ParseTicks(SavedTimeKey, SaveManager.GetString(SavedTimeKey)) ?? 0
+        : DailyClock.ParseTicks(TimeKey, EM.Prefs.GetString(TimeKey, "0")) ?? 0;
+
+    /// <summary>The days claimed so far.</summary>
+    public static int DaysClaimed() => SaveManager.VarExists(SavedDayKey) ? SaveManager.GetIntValue(SavedDayKey) : EM.Prefs.GetInt(DayKey, 0);
 
     /// <summary>Whether today's reward is still to be claimed (also what the menu's daily reward button shows on).</summary>
     public static bool IsClaimable() => LastClaimStamp() < TodayStamp();
 
     /// <summary>The day of the cycle shown as today: the one just claimed when today's is claimed.</summary>
-    public int todayDay => EM.Prefs.GetInt(DayKey, 0) - (IsClaimable() ? 0 : 1);
+    public int todayDay => DaysClaimed() - (IsClaimable() ? 0 : 1);
 
     /// <summary>The days to show, at most <paramref name="items"/>.</summary>
     public List<WeeklyDay> Days(int items = CycleDays)
@@ -45,16 +53,20 @@ public sealed class WeeklyCalendar
         return days;
     }
 
-    /// <summary>Pays today's rewards once per local day; false when already claimed.</summary>
-    public bool PayReward(Func<int, System.Numerics.Vector2?>? iconOf = null)
+    /// <summary>Pays today's rewards once per local day, each flying from <paramref name="iconOf"/>(shown day, reward index); false when already claimed.</summary>
+    public bool PayReward(Func<int, int, System.Numerics.Vector2?>? iconOf = null)
     {
         if (!IsClaimable() || data.rewards.Count == 0) return false;
         int day = todayDay;
-        var from = iconOf?.Invoke(DayMath.Mod(day, CycleDays));
-        foreach (var reward in data.rewards[DayMath.Mod(day, data.rewards.Count)].values) reward.Grant(from);
+        var values = data.rewards[DayMath.Mod(day, data.rewards.Count)].values;
+        for (int i = 0; i < values.Count; i++) values[i].Grant(iconOf?.Invoke(DayMath.Mod(day, CycleDays), i));
+        string stamp = DailyClock.FormatTicks(TodayStamp());
         EM.Prefs.SetInt(DayKey, day + 1);
-        EM.Prefs.SetString(TimeKey, DailyClock.FormatTicks(TodayStamp()));
+        EM.Prefs.SetString(TimeKey, stamp);
         EM.Prefs.Flush();
+        SaveManager.SaveValue(SavedDayKey, day + 1);
+        SaveManager.SetString(SavedTimeKey, stamp);
+        SaveManager.SavePrefs();
         if (!EM.Prefs.HasKey(Services.NotificationsManager.PermissionKey)) EM.Notifications.RequestNotificationPermission();
         EM.Analytics.DailyReward(day + 1);
         return true;

@@ -167,7 +167,8 @@ public sealed class RewardButton : MonoBehaviour
     public void ApplyCooldown()
     {
         if (cooldownMinutes > 0 && cooldownKey.Length > 0)
-            SaveManager.Secure.SetDateTime(cooldownKey, DailyClock.DeviceUtcNow.AddMinutes(cooldownMinutes));
+            // Registered, so the lock travels with the save record: a second device cannot pay it again.
+            SaveManager.SetDateValue(cooldownKey, DailyClock.DeviceUtcNow.AddMinutes(cooldownMinutes));
         RefreshUI();
     }
 

@@ -18,6 +18,8 @@ public sealed class RewardManager : MonoBehaviour
 {
     public const int MaxCodeLength = 20;
     public const double BurstWindowSeconds = 60, CooldownSeconds = 300;
+    /// <summary>How long the reward server's rate limit lasts, as its answer tells the player.</summary>
+    public const double ServerWindowSeconds = 60;
     public const int AttemptsBeforeCooldown = 4;
     public const string UsedCodesKey = "passwordsused", AttemptsKey = "RewardAttempts", LastAttemptKey = "LastRewardAttempt", CooldownEndKey = "CooldownEnd";
     /// <summary>"code request-id" of the redemption whose answer is not stored yet; its retry sends the same id.</summary>
@@ -72,7 +74,7 @@ public sealed class RewardManager : MonoBehaviour
         if (UsedCodes().Contains(code))
         {
             DLog.LogWarning("Failed: Code has already been used.");
-            ReturnCode(1);
+            ReturnCode(5);
             return;
         }
         StartCoroutine(SendRewardRequest(code));
@@ -128,7 +130,7 @@ public sealed class RewardManager : MonoBehaviour
                 prefs.Flush();
             }
             DLog.LogWarning(string.Format(CultureInfo.InvariantCulture, "Too many attempts! Please wait {0} seconds.", (int)Math.Ceiling(cooldownEnd - t)));
-            ReturnCode(4);
+            ShowTooMany(cooldownEnd - t);
             return false;
         }
         double last = ReadSeconds(LastAttemptKey);
@@ -166,6 +168,12 @@ public sealed class RewardManager : MonoBehaviour
         if (pending != task) yield break;
         pending = null;
         var reply = task.IsCompletedSuccessfully ? task.Result : default;
+        if (reply.TooManyRequests)
+        {
+            DLog.LogWarning("The reward server refused the request: too many requests.");
+            ShowTooMany(ServerWindowSeconds);
+            yield break;
+        }
         var response = reply.ok ? RewardResponse.Parse(reply.body) : null;
         if (response == null)
         {
@@ -254,16 +262,33 @@ public sealed class RewardManager : MonoBehaviour
         SaveManager.Secure.Save();
     }
 
-    /// <summary>Shows the result of type <paramref name="type"/>: 0 paid, 1 and 2 refused, 3 and 4 no connection or too many tries, other the prompt.</summary>
+    /// <summary>
+    /// Shows the result of type <paramref name="type"/>: 0 paid, 1 too long, 2 refused by the server,
+    /// 3 no connection, 4 too many tries (the full five-minute wait), 5 already used on this device,
+    /// other the prompt.
+    /// </summary>
     public void ReturnCode(int type)
     {
+        if (type == 4)
+        {
+            ShowTooMany(CooldownSeconds);
+            return;
+        }
         Show(Localization.Text(type switch
         {
             0 => "Code_Success",
             1 or 2 => "Code_Fail",
-            3 or 4 => "Code_NoInternet",
+            3 => "Code_NoInternet",
+            5 => "Code_Used",
             _ => "Code_Start",
         }));
+    }
+
+    /// <summary>"Too many tries" with the whole minutes still to wait.</summary>
+    private void ShowTooMany(double secondsLeft)
+    {
+        int minutes = (int)Math.Ceiling(secondsLeft / 60);
+        Show(minutes <= 1 ? Localization.Text("Code_TooManyMinute") : Localization.Text("Code_TooMany", minutes));
     }
 
     private void Show(string message) => inputfield?.ShowMessage(message);

@@ -4,8 +4,12 @@ using System.Security.Cryptography.X509Certificates;
 
 namespace Tessera.Game.Economy;
 
-/// <summary>What came back for one redemption request: whether it went through with a success status, and the body.</summary>
-public readonly record struct RewardReply(bool ok, string body);
+/// <summary>What came back for one redemption request: whether it went through with a success status, the body, and the HTTP status (0 without an answer).</summary>
+public readonly record struct RewardReply(bool ok, string body, int status = 0)
+{
+    /// <summary>The server's rate limit refused the request.</summary>
+    public bool TooManyRequests => status == 429;
+}
 
 /// <summary>
 /// Sends one redemption request; never throws: a failure is a reply that is not ok. A retry of the same
@@ -67,7 +71,7 @@ public sealed class HttpRewardTransport : IRewardTransport, IDisposable
             request.Headers.Accept.Add(new MediaTypeWithQualityHeaderValue("application/json"));
             using var response = await client.SendAsync(request).ConfigureAwait(false);
             string body = await response.Content.ReadAsStringAsync().ConfigureAwait(false);
-            return new(response.IsSuccessStatusCode, body);
+            return new(response.IsSuccessStatusCode, body, (int)response.StatusCode);
         }
         catch (Exception e) when (e is HttpRequestException or TaskCanceledException or IOException or System.Security.Authentication.AuthenticationException or InvalidOperationException)
         {

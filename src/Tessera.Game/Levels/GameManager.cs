@@ -171,9 +171,9 @@ public class GameManager : MonoBehaviour
             var (categoryID, levelID) = FirstLevel();
             StartCategoryGame(categoryID, levelID, null, true);
             lastActiveMenuIndex = 1;
-            int wands = LevelServices.GetRemoteInt("StartingMagicWands", 3);
-            int bombs = LevelServices.GetRemoteInt("StartingBombs", 3);
-            int buckets = LevelServices.GetRemoteInt("StartingBuckets", 3);
+            int wands = LevelServices.RemoteInt("StartingMagicWands");
+            int bombs = LevelServices.RemoteInt("StartingBombs");
+            int buckets = LevelServices.RemoteInt("StartingBuckets");
             LevelServices.SetStartingStock(wands, bombs, buckets);
             LevelServices.InstallSourceEvent();
         }

@@ -9,21 +9,19 @@ namespace Tessera.Game.Levels;
 public static class WinRewards
 {
     public const string RewardedSuffix = PictureProgress.RewardedSuffix;
-    public static readonly int[] DefaultRewards = { 30, 40, 50, 70, 90, 100, 120 };
-    public static readonly int[] DefaultThresholds = { 500, 750, 1000, 1500, 2000, 3000, 1000000 };
 
     public static string RewardedKey(string levelKey) => levelKey + RewardedSuffix;
 
     /// <summary>The tier bounds and rewards as remote configuration has them now.</summary>
     public static (int[] tilesThreshold, int[] rewardthreshold) Read()
     {
-        var tiles = new int[DefaultThresholds.Length];
-        var rewards = new int[DefaultRewards.Length];
+        var tiles = new int[Services.RemoteDefaults.WinThresholds.Length];
+        var rewards = new int[Services.RemoteDefaults.WinRewards.Length];
         for (int i = 0; i < tiles.Length; i++)
         {
             string n = i.ToString(CultureInfo.InvariantCulture);
-            rewards[i] = LevelServices.GetRemoteInt("WinReward_" + n, DefaultRewards[i]);
-            tiles[i] = LevelServices.GetRemoteInt("WinThreshold_" + n, DefaultThresholds[i]);
+            rewards[i] = LevelServices.RemoteInt("WinReward_" + n);
+            tiles[i] = LevelServices.RemoteInt("WinThreshold_" + n);
         }
         return (tiles, rewards);
     }
@@ -61,8 +59,8 @@ public static class InterstitialCadence
     /// since the last shown one reach "Interstitials_Recurrence".
     /// </summary>
     public static bool Due() =>
-        AchievementsManager.GetAchievementProgress(AchievementType.CompletedLevels) >= LevelServices.GetRemoteInt("Interstitials_FirstAfterXLevels", 5)
-        && SaveManager.GetIntValue(GameManager.LevelsWithoutInterstitialKey) >= LevelServices.GetRemoteInt("Interstitials_Recurrence", 2);
+        AchievementsManager.GetAchievementProgress(AchievementType.CompletedLevels) >= LevelServices.RemoteInt("Interstitials_FirstAfterXLevels")
+        && SaveManager.GetIntValue(GameManager.LevelsWithoutInterstitialKey) >= LevelServices.RemoteInt("Interstitials_Recurrence");
 
     /// <summary>An interstitial's completion: only one that was shown starts the count again.</summary>
     public static void Completed(bool shown)

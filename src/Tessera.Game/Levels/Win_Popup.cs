@@ -81,8 +81,9 @@ public sealed class Win_Popup : Popup
         var used = new HashSet<string>(StringComparer.Ordinal);
         foreach (var slot in continueLevel) slot.Hide();
         int nextContinue = 0;
+        // Only a picture the slot can start: own and file pictures have no catalogue reference.
         string? latest = GameManager.allPlayedLevels.FirstOrDefault(k =>
-            !string.IsNullOrWhiteSpace(k) && Percentage(k) != 100 && !LevelKeys.IsDailyKey(k));
+            !string.IsNullOrWhiteSpace(k) && Percentage(k) != 100 && !LevelKeys.IsDailyKey(k) && gManager.ReferenceOfKey(k) != null);
         if (latest != null && continueLevel.Length > 0)
         {
             continueLevel[0].Init(gManager, latest, loading, skipWarningPopup: true);

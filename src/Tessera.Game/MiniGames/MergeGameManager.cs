@@ -299,6 +299,8 @@ public sealed class MergeGameManager : PointerBoard
     {
         if (board == null) return;
         laidOutFor = (pageSize, totalSpaces);
+        // The spots move under a pointer that stays put: the drag keeps the spot it is over.
+        if (dragging) holdTarget = true;
         const int columns = MergeGameScreen.Columns;
         int rows = Math.Max(1, (totalSpaces + columns - 1) / columns);
         var area = new Vector2(pageSize.X - 40, pageSize.Y - TopMargin - BottomMargin);
@@ -385,10 +387,16 @@ public sealed class MergeGameManager : PointerBoard
 
     public static bool isDragging() => dragging;
 
+    // Set when the board was laid out again during a drag; the hover follows the pointer again once it moves.
+    private bool holdTarget;
+    private Vector2 lastPoint;
+
     public override void PointerFrame(Vector2 canvasPoint, bool pressed, bool released)
     {
         if (!canPlay || board == null) return;
-        for (int i = 0; i < totalSpaces; i++)
+        if (!dragging || canvasPoint != lastPoint) holdTarget = false;
+        lastPoint = canvasPoint;
+        for (int i = 0; i < totalSpaces && !holdTarget; i++)
         {
             var spot = spots[i];
             bool over = spot.GetComponent<RectTransform>()!.GetCanvasRect().Contains(canvasPoint);

@@ -40,9 +40,9 @@ public sealed class BubbleAd : MonoBehaviour
     public void StartAD()
     {
         for (int i = 0; i < chancePerPOW.Length; i++)
-            chancePerPOW[i] = Math.Max(0, LevelServices.GetRemoteInt("AdPOWChance_" + i.ToString(CultureInfo.InvariantCulture), 33));
-        rewardAmount = LevelServices.GetRemoteInt("AdPOWReward", 2);
-        adLength = LevelServices.GetRemoteInt("AdPOWLength", 120);
+            chancePerPOW[i] = Math.Max(0, LevelServices.RemoteInt("AdPOWChance_" + i.ToString(CultureInfo.InvariantCulture)));
+        rewardAmount = LevelServices.RemoteInt("AdPOWReward");
+        adLength = LevelServices.RemoteInt("AdPOWLength");
         adClicked = false;
         pow = Extensions.GetRandomWeightedIndex(chancePerPOW);
         if (pow < 0)

@@ -129,8 +129,8 @@ public partial class PaintGameManager : MonoBehaviour, ILevelBoard
     private void RestartAdBubble()
     {
         adPOW?.gameObject.SetActive(false);
-        adWaitStart = LevelServices.GetRemoteInt("AdPOWWait_0", 30);
-        adWaitNext = LevelServices.GetRemoteInt("AdPOWWait_1", 120);
+        adWaitStart = LevelServices.RemoteInt("AdPOWWait_0");
+        adWaitNext = LevelServices.RemoteInt("AdPOWWait_1");
         nextPOWAd = Time.time + adWaitStart;
     }
 

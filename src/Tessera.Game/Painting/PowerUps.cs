@@ -15,11 +15,11 @@ public enum PowerUpKind { MagicWand = 0, Bucket = 1, Bomb = 2 }
 
 /// <summary>What differs between the three power-ups.</summary>
 public sealed record PowerUpInfo(PowerUpKind kind, CurrencyType stock, float paintSeconds, string sound, string analyticsName,
-    string achievement, string priceKey, int defaultPrice)
+    string achievement, string priceKey)
 {
-    public static readonly PowerUpInfo Wand = new(PowerUpKind.MagicWand, CurrencyType.MagicWand, 1f, "PaintAll", "MagicWand", "WandUses", "POWCostMagicWands", 500);
-    public static readonly PowerUpInfo Bucket = new(PowerUpKind.Bucket, CurrencyType.Bucket, 1f, "PaintFlood", "Bucket", "BucketUses", "POWCostBuckets", 100);
-    public static readonly PowerUpInfo Bomb = new(PowerUpKind.Bomb, CurrencyType.Bomb, 0.5f, "Bomb", "Bomb", "BombUses", "POWCostBombs", 250);
+    public static readonly PowerUpInfo Wand = new(PowerUpKind.MagicWand, CurrencyType.MagicWand, 1f, "PaintAll", "MagicWand", "WandUses", "POWCostMagicWands");
+    public static readonly PowerUpInfo Bucket = new(PowerUpKind.Bucket, CurrencyType.Bucket, 1f, "PaintFlood", "Bucket", "BucketUses", "POWCostBuckets");
+    public static readonly PowerUpInfo Bomb = new(PowerUpKind.Bomb, CurrencyType.Bomb, 0.5f, "Bomb", "Bomb", "BombUses", "POWCostBombs");
 
     public static PowerUpInfo Of(PowerUpKind kind) => kind switch
     {
@@ -31,9 +31,9 @@ public sealed record PowerUpInfo(PowerUpKind kind, CurrencyType stock, float pai
     /// <summary>The price of one item of a stock in soft currency, from remote configuration.</summary>
     public static int Price(CurrencyType stock) => stock switch
     {
-        CurrencyType.Bucket => LevelServices.GetRemoteInt(Bucket.priceKey, Bucket.defaultPrice),
-        CurrencyType.Bomb => LevelServices.GetRemoteInt(Bomb.priceKey, Bomb.defaultPrice),
-        CurrencyType.MagicWand => LevelServices.GetRemoteInt(Wand.priceKey, Wand.defaultPrice),
+        CurrencyType.Bucket => LevelServices.RemoteInt(Bucket.priceKey),
+        CurrencyType.Bomb => LevelServices.RemoteInt(Bomb.priceKey),
+        CurrencyType.MagicWand => LevelServices.RemoteInt(Wand.priceKey),
         _ => 100,
     };
 }

@@ -267,6 +267,8 @@ public sealed class DesktopRemoteServices : IRemoteServicesBackend, IDisposable
                     var kind = defaults.TryGetValue(property.Name, out var d) ? d.kind : (RemoteValueKind?)null;
                     object? value = ValueOf(property.Value, kind);
                     if (value == null) DLog.LogError($"Remote value {property.Name} from {origin} ignored: {Describe(kind)} expected");
+                    else if (value is long n && RemoteDefaults.Ints.TryGetValue(property.Name, out var range) && !range.Allows(n))
+                        DLog.LogError($"Remote value {property.Name} = {n} from {origin} is outside {range.min}..{range.max}; the built-in {range.value} is used");
                     else values[property.Name] = value;
                 }
                 active = values;

@@ -30,7 +30,6 @@ public sealed class InAppReviewManager
 {
     public const string RateMeKey = "RateMe";
     public const string RateMeAtLevelKey = "RateMeAtLevel";
-    public const int RateMeAtLevelFallback = 5;
 
     private static InAppReviewManager? instance
     {
@@ -76,7 +75,7 @@ public sealed class InAppReviewManager
     public static bool OfferOnMenuPage(int pageIndex, int playedLevels, Func<string, int, int> remoteInt)
     {
         if (pageIndex <= 0 || EM.Prefs.HasKey(RateMeKey)) return false;
-        if (playedLevels < remoteInt(RateMeAtLevelKey, RateMeAtLevelFallback)) return false;
+        if (playedLevels < remoteInt(RateMeAtLevelKey, RemoteDefaults.Int(RateMeAtLevelKey))) return false;
         EM.Data.ShowNativeRateMe();
         return true;
     }

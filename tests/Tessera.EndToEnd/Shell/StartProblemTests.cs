@@ -53,6 +53,20 @@ public sealed class StartProblemTests : IClassFixture<XvfbFixture>, IDisposable
     }
 
     [Fact]
+    public void AScreenshotOnANewDataFolderShowsTheAgeQuestionSaysSoAndQuits()
+    {
+        string shot = Path.Combine(dir, "age.png");
+        using var game = new GameProcess(x.Screen.Display, Path.Combine(dir, "data"),
+            "--screenshot", shot, "--screenshot-after", "0.5", "--quit-after-screenshot");
+        Assert.True(game.WaitForExit(TimeSpan.FromSeconds(90)), "the game waited under the age question\n" + game.Log);
+        Assert.True(File.Exists(shot), "no screenshot\n" + game.Log);
+        Assert.Contains("--age YEARS", game.Log);
+        // the age keypad's card: a large white area in the middle of the window
+        var s = new Screenshot(shot);
+        Assert.True(s.Count((255, 255, 255), 50, 140, 490, 370) > 50000, "the age question is not on the shot\n" + game.Log);
+    }
+
+    [Fact]
     public void ASecondGameOnTheSameDataFolderSaysItIsRunningAndWritesNothing()
     {
         string data = Path.Combine(dir, "data");

@@ -72,6 +72,50 @@ public class DailyRewardsTests : IDisposable
         }).ToList(),
     });
 
+    /// <summary>The weekly dialog over the shipped table, opened through the popup manager.</summary>
+    private DailyReward_Popup OpenWeekly()
+    {
+        DailyRewardScreens.Load(RepoFiles.Assets());
+        PopupManager.DefaultLoader = new TemplateRegistry();
+        DailyRewardScreens.RegisterTemplates((TemplateRegistry)PopupManager.DefaultLoader);
+        UIKit.Canvas("Popups", null, 500).AddComponent<PBNPopupManager>();
+        PopupManager.Instance!.CallForPopup(DailyRewardScreens.WeeklyPopup);
+        Assert.True(f.host.StepUntil(() => PopupManager.Instance.IsPopupOpen(DailyRewardScreens.WeeklyPopup), 5));
+        return PopupManager.Instance.GetComponentsInChildren<DailyReward_Popup>().Single();
+    }
+
+    private static (string sprite, string amount)[] Drawn(DailyRewardTile tile) =>
+        tile.rewards.Where(r => r.icon.gameObject.activeSelf).Select(r => (r.icon.sprite!.name, r.amount.text)).ToArray();
+
+    [Fact]
+    public void The_weekly_dialog_draws_every_reward_of_a_day_and_always_offers_its_close_button()
+    {
+        Local(0, 2024, 5, 1, 9);
+        var popup = OpenWeekly();
+        // The advert button's cooldown is the one built-in default, the service running or not.
+        var buttons = popup.GetComponentsInChildren<RewardButton>(includeInactive: true);
+        Assert.Equal(90, buttons.Single(b => b.chargeType == ChargeType.Ad).cooldownMinutes);
+        string Icon(CurrencyType c) => CurrencyIcons.Currencies[(int)c]!.name;
+        Assert.Equal([(Icon(CurrencyType.SoftCurrency), "50")], Drawn(popup.dailies[0]));
+        Assert.Equal([(Icon(CurrencyType.Bomb), "1"), (Icon(CurrencyType.Bucket), "1")], Drawn(popup.dailies[4]));
+        Assert.Equal([(Icon(CurrencyType.HardCurrency), "5"), (Icon(CurrencyType.SoftCurrency), "200")], Drawn(popup.dailies[6]));
+        var icons = popup.dailies[6].rewards.Take(2).Select(r => r.icon.gameObject.GetComponent<RectTransform>()!.anchorMin.X).ToArray();
+        Assert.True(icons[0] + 0.3f < icons[1]); // side by side, not on top of each other
+
+        Assert.True(popup.redeemBTN!.activeSelf);
+        Assert.True(popup.closeBTN!.activeSelf); // the way out beside the claim
+        popup.PayReward();
+        f.host.StepSeconds(2f);
+        Assert.False(popup.isOpen);
+        PopupManager.Instance!.CallForPopup(DailyRewardScreens.WeeklyPopup);
+        f.host.StepSeconds(0.5f);
+        Assert.False(popup.redeemBTN.activeSelf);
+        Assert.True(popup.closeBTN.activeSelf);
+        popup.closeBTN.GetComponent<BasicButton>()!.Tap();
+        f.host.StepSeconds(1f);
+        Assert.False(popup.isOpen);
+    }
+
     [Fact]
     public void A_weekly_claim_stores_the_local_day_at_08_00_01_as_decimal_ticks()
     {
@@ -79,6 +123,7 @@ public class DailyRewardsTests : IDisposable
         Assert.True(Weekly().PayReward());
         Assert.Equal("638501472010000000", plain.GetString(WeeklyCalendar.TimeKey));
         Assert.Equal(1, plain.GetInt(WeeklyCalendar.DayKey));
+        Assert.Equal(("638501472010000000", 1), (SaveManager.GetString(WeeklyCalendar.SavedTimeKey), SaveManager.GetIntValue(WeeklyCalendar.SavedDayKey)));
         Local(-7, 2024, 5, 2, 9);
         Assert.True(Weekly().PayReward());
         Assert.Equal(["DailyReward:1", "DailyReward:2"], events); // each claim reports its day
@@ -125,7 +170,7 @@ public class DailyRewardsTests : IDisposable
         Assert.Equal(0, weekly.Days().Single(d => d.today).index);
         Assert.All(weekly.Days().Skip(1), d => Assert.False(d.claimed));
 
-        plain.SetString(WeeklyCalendar.TimeKey, "not-a-number");
+        SaveManager.SetString(WeeklyCalendar.SavedTimeKey, "not-a-number");
         Local(2, 2024, 5, 7, 9);
         Assert.True(WeeklyCalendar.IsClaimable());
     }

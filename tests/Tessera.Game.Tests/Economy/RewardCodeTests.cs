@@ -112,13 +112,16 @@ public class RewardCodeTests : IDisposable
         SaveManager.SetString(RewardManager.UsedCodesKey, "old,older");
         Submit("a", 0);
         Submit("OLD", 10);
-        Assert.Equal(Text("Code_Fail"), field.text);
+        Assert.Equal("You have already used this code", field.text);
         Submit("b", 20);
         Submit("c", 30);
-        Assert.Equal(Text("Code_NoInternet"), field.text);
+        Assert.Equal("Too many tries: wait 5 minutes", field.text);
         Assert.Contains("Too many attempts! User must wait 5 minutes.", warnings);
         Submit("d", 100);
         Assert.Contains("Too many attempts! Please wait 230 seconds.", warnings);
+        Assert.Equal("Too many tries: wait 4 minutes", field.text);
+        Submit("d", 290);
+        Assert.Equal("Too many tries: wait a minute", field.text);
         Submit("WipeDeviceData", 200); // tester codes are not counted nor blocked
         Assert.Equal("Cleaning local save", field.text);
         Submit("e", 329.5);
@@ -167,7 +170,7 @@ public class RewardCodeTests : IDisposable
         Assert.Equal(["spring25"], RewardManager.UsedCodes());
 
         Submit("SPRING25");
-        Assert.Equal(Text("Code_Fail"), field.text);
+        Assert.Equal("You have already used this code", field.text);
         Assert.Single(server.sent);
         Assert.Equal(250, EconomyManager.GetCurrency(CurrencyType.SoftCurrency));
     }
@@ -199,11 +202,20 @@ public class RewardCodeTests : IDisposable
         { "amount a fraction", true, """{"success":true,"message":"ok","reward":{"SoftCurrency":1.5}}""", "Code_NoInternet" },
     };
 
+    [Fact]
+    public void The_servers_rate_limit_says_to_wait_and_leaves_the_code_free()
+    {
+        server.answer = () => Task.FromResult(new RewardReply(false, "", 429));
+        Submit("code1");
+        Assert.Equal("Too many tries: wait a minute", field.text);
+        Assert.Empty(RewardManager.UsedCodes());
+    }
+
     [Theory]
     [MemberData(nameof(Failures))]
     public void Every_failed_answer_shows_its_text_pays_nothing_and_leaves_the_code_free(string _, bool ok, string body, string key)
     {
-        server.answer = () => Task.FromResult(new RewardReply(ok, body));
+        server.answer = () => Task.FromResult(new RewardReply(ok, body, ok ? 200 : 503));
         Submit("code1");
         Assert.Equal(Text(key), field.text);
         Assert.Equal(0, EconomyManager.GetCurrency(CurrencyType.SoftCurrency));

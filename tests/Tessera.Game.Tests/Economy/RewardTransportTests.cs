@@ -90,7 +90,7 @@ public class RewardTransportTests
         var reply = await transport.Send("a&b=c d", "p-1", "r-7");
         string request = await server.received;
 
-        Assert.Equal(new RewardReply(true, body), reply);
+        Assert.Equal(new RewardReply(true, body, 200), reply);
         Assert.StartsWith("POST /rewarded.php HTTP/1.1\r\n", request);
         Assert.Contains("\r\nX-Unity-Auth: k&y=1\r\n", request);
         Assert.Contains("\r\nX-Player-Id: p-1\r\n", request);
@@ -126,6 +126,15 @@ public class RewardTransportTests
         using var server = new OneShotServer(reply);
         using var transport = Transport(server.Port, Pin, timeout: 1);
         Assert.False((await transport.Send("code", "p", "r")).ok);
+    }
+
+    [Fact]
+    public async Task The_servers_rate_limit_comes_back_as_its_status()
+    {
+        using var server = new OneShotServer(Http(429, ""));
+        using var transport = Transport(server.Port, Pin);
+        var reply = await transport.Send("code", "p", "r");
+        Assert.Equal((false, true), (reply.ok, reply.TooManyRequests));
     }
 
     [Fact]

@@ -167,7 +167,7 @@ public sealed class WinPopupTests : IDisposable
     public static TheoryData<int, int, bool, string[]> CadenceCases => new()
     {
         // completed levels, level starts since the last interstitial, shown, requests (win, then return)
-        { 4, 9, true, Array.Empty<string>() },
+        { 2, 9, true, Array.Empty<string>() },   // below the 3 finished levels of the first one
         { 5, 1, true, Array.Empty<string>() },
         { 5, 2, true, new[] { "LevelWin" } },
         { 5, 2, false, new[] { "LevelWin", "LevelQuit" } },
@@ -200,10 +200,12 @@ public sealed class WinPopupTests : IDisposable
         // Played: the finished one, a daily key, an unfinished level; level 2 of the catalogue is started.
         SaveManager.SaveValue("1_1_progress", 40);
         SaveManager.SaveValue("2024_03_09_progress", 50);
-        GameManager.allPlayedLevels = new List<string> { "2024_03_09", "1_1", "" };
+        SaveManager.SaveValue(OwnPictures.KeyPrefix + "cat_progress", 30);
+        SaveManager.SaveValue(PictureFileLevel.KeyPrefix + "0a1b_progress", 30);
+        GameManager.allPlayedLevels = new List<string> { "2024_03_09", OwnPictures.KeyPrefix + "cat", PictureFileLevel.KeyPrefix + "0a1b", "1_1", "" };
         var popup = Win("1_0", 100);
 
-        Assert.Equal(new[] { "1_1" }, Shown(popup.continueLevel));   // the daily key is passed over
+        Assert.Equal(new[] { "1_1" }, Shown(popup.continueLevel));   // the daily, own and file keys are passed over
         Assert.True(popup.continueLevel[0].skipWarningPopup);
         Assert.True(popup.dailyLevel!.gameObject.activeSelf);
         Assert.Equal("2024_03_10", popup.dailyLevel.levelKey);

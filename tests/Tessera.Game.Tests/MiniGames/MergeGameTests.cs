@@ -73,6 +73,9 @@ internal sealed class MergeRig : IDisposable
         game.PointerFrame(a, false, true);
     }
 
+    /// <summary>Lays the board out for another page size, as a resized window does.</summary>
+    public void Layout(float width, float height) => game.Layout(new Vector2(width, height));
+
     public Vector2 Centre(int spot) => game.spots[spot].GetComponent<RectTransform>()!.GetCanvasRect().center;
 
     public void Dispose()
@@ -148,6 +151,36 @@ public sealed class MergeGameTests
     {
         var config = new MergeConfig { fusionsPerSpace = new[] { 0, 0, 0, 0, 0, 0, 3, 10 } };
         Assert.Equal(spaces, config.GetTotalSpaces(merges));
+    }
+
+    [Theory]
+    [InlineData(540, 960)]
+    [InlineData(1280, 720)]
+    public void A_drag_keeps_its_target_while_the_board_grows_a_row_under_a_still_pointer(int width, int height)
+    {
+        using var rig = new MergeRig(width, height);
+        var game = rig.OpenWith("[0,1,1,2,-100,3]", 50);
+        MergeGameData.Merges = 2;
+        var a = rig.Centre(1);
+        var b = rig.Centre(2);
+        game.PointerFrame(a, false, false);
+        game.PointerFrame(a, true, false);
+        game.PointerFrame(b, false, false);
+        MergeGameData.Merges = 3; // a seventh spot: every spot moves
+        Assert.NotEqual(b, rig.Centre(2));
+        game.PointerFrame(b, false, false);
+        game.PointerFrame(b, false, true);
+        Assert.Equal(new[] { 0, E, 2, 2, E, 3, E }, game.Levels());
+
+        // Once the pointer moves, the drag follows it over the new layout again.
+        var c = rig.Centre(3);
+        game.PointerFrame(c, false, false);
+        game.PointerFrame(c, true, false);
+        game.PointerFrame(b, false, false);
+        rig.Layout(width + 200, height);
+        game.PointerFrame(rig.Centre(4), false, false);
+        game.PointerFrame(rig.Centre(4), false, true);
+        Assert.Equal(new[] { 0, E, 2, E, 2, 3, E }, game.Levels());
     }
 
     [Theory]
@@ -298,3 +331,4 @@ public sealed class MergeGameTests
         Assert.Equal(MergeGameData.MaxCount, MergeGameData.BoxOpen);
     }
 }
+

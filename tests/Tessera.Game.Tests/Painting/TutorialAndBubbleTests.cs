@@ -182,7 +182,7 @@ public sealed class TutorialAndBubbleTests : IDisposable
     // ---- the advert bubble ---------------------------------------------------------------------
 
     [Fact]
-    public void With_the_default_times_the_bubble_shows_at_30_seconds_stays_120_and_returns_every_120()
+    public void With_the_default_times_the_bubble_shows_at_30_seconds_stays_120_and_returns_300_after_it_showed()
     {
         rig.Build(Stripes, null);
         rig.StepSeconds(29.5f);
@@ -192,18 +192,18 @@ public sealed class TutorialAndBubbleTests : IDisposable
         Assert.Equal("x2", Bubble.amount.text);
         rig.StepSeconds(119f);
         Assert.True(Bubble.gameObject.activeSelf);
-
-        // due again 120 s after it showed, as it leaves; shown once an advert is available
-        ads.available = false;
         rig.StepSeconds(1.5f);
         Assert.False(Bubble.gameObject.activeSelf);
-        rig.StepSeconds(10f);
+        rig.StepSeconds(178f);
+        Assert.False(Bubble.gameObject.activeSelf);
+
+        // due again 300 s after it showed; shown once an advert is available
+        ads.available = false;
+        rig.StepSeconds(11f);
         Assert.False(Bubble.gameObject.activeSelf);
         ads.available = true;
         rig.Step(2);
         Assert.True(Bubble.gameObject.activeSelf);
-        rig.StepSeconds(121f);
-        Assert.True(Bubble.gameObject.activeSelf); // the next one followed straight on
 
         // a new level hides it and restarts the clock
         rig.Build(Stripes, null);

@@ -101,15 +101,21 @@ public class RemoteDocumentTests : IDisposable
         return done.Task.Result;
     }
 
+    /// <summary>A service over the data folder's document <paramref name="json"/>, fetched.</summary>
+    private DesktopRemoteServices FromFile(string json)
+    {
+        File.WriteAllText(Path.Combine(dir, "remote-config.json"), json);
+        var backend = new DesktopRemoteServices(dir, new RemoteSettings());
+        Assert.True(FetchNow(backend));
+        return backend;
+    }
+
     private static object? Value(DesktopRemoteServices backend, string key) => backend.TryGetValue(key, out var v) ? v : null;
 
     [Fact]
     public void AFileInTheDataFolderOverlaysTheDefaultsAndBadValuesAreIgnoredOneByOne()
     {
-        File.WriteAllText(Path.Combine(dir, "remote-config.json"),
-            """{ "RateMeAtLevel": 8, "POWCostBombs": "cheap", "AdPOWWait_1": 3000000000, "SupportEmail": "help@example.org?cc=x@y.z", "NewFlag": true }""");
-        using var backend = new DesktopRemoteServices(dir, new RemoteSettings());
-        Assert.True(FetchNow(backend));
+        using var backend = FromFile("""{ "RateMeAtLevel": 8, "POWCostBombs": "cheap", "AdPOWWait_1": 3000000000, "SupportEmail": "help@example.org?cc=x@y.z", "NewFlag": true }""");
         Assert.Equal(8L, Value(backend, "RateMeAtLevel"));
         Assert.Equal(250L, Value(backend, "POWCostBombs"));
         Assert.Equal(300L, Value(backend, "AdPOWWait_1"));
@@ -117,6 +123,20 @@ public class RemoteDocumentTests : IDisposable
         Assert.Equal(true, Value(backend, "NewFlag"));
         Assert.Contains(log.Messages(), m => m.Contains("POWCostBombs") && m.Contains("ignored"));
         Assert.Contains(log.Messages(), m => m.Contains("SupportEmail") && m.Contains("ignored"));
+    }
+
+    [Fact]
+    public void AValueOutsideItsRangeIsLoggedAndTheBuiltInDefaultStands()
+    {
+        using var backend = FromFile("""{ "POWCostBombs": -100, "WinReward_0": 2000000, "AdPOWWait_1": 0, "GemsAd_WaitTime": 0, "StartingBombs": 100, "AdPOWChance_1": 0 }""");
+        Assert.Equal(250L, Value(backend, "POWCostBombs"));
+        Assert.Equal(30L, Value(backend, "WinReward_0"));
+        Assert.Equal(300L, Value(backend, "AdPOWWait_1"));
+        Assert.Equal(90L, Value(backend, "GemsAd_WaitTime"));
+        Assert.Equal(100L, Value(backend, "StartingBombs")); // the ends of a range are in it
+        Assert.Equal(0L, Value(backend, "AdPOWChance_1"));
+        foreach (var key in new[] { "POWCostBombs", "WinReward_0", "AdPOWWait_1", "GemsAd_WaitTime" })
+            Assert.Contains(log.Messages(), m => m.Contains(key) && m.Contains("outside"));
     }
 
     [Theory]

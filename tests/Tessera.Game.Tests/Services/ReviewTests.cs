@@ -82,7 +82,7 @@ public class ReviewTests : IDisposable
         });
         Assert.Equal(offered, shown);
         Assert.Equal(offered, EM.Prefs.HasKey("RateMe"));
-        if (page > 0) Assert.Equal(("RateMeAtLevel", 5), (askedKey, askedFallback));
+        if (page > 0) Assert.Equal(("RateMeAtLevel", 3), (askedKey, askedFallback)); // the built-in default
     }
 
     [Fact]

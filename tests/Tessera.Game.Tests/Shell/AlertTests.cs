@@ -146,9 +146,12 @@ public class AlertTests : IDisposable
         host.StepSeconds(0.6f);
         var item = manager.leftAlertList!.GetChild(0).gameObject.GetComponent<AlertItem>()!;
 
-        ads.watched = false;
+        var notices = new RecordingNotice();
+        EM.Notice = notices;
+        ads.watched = false; // none could be shown: the player is told, the alert stays
         item.ClickAlert();
         Assert.Equal(0, reward.paid);
+        Assert.Equal([Localization.Text(RewardedRequest.UnavailableKey)], notices.shown);
         ads.watched = true;
         item.ClickAlert();
         Assert.Equal(1, reward.paid);

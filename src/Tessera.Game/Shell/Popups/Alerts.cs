@@ -208,7 +208,11 @@ public sealed class AlertItem : MonoBehaviour
 
     public void PayReward(bool successful)
     {
-        if (!successful) return;
+        if (!successful)
+        {
+            RewardedRequest.TellUnavailable();
+            return;
+        }
         adReward?.PayReward();
         // The offer is used up; an alert without a timer key has nothing to store.
         if (timerDateID.Length > 0) SaveManager.SetDateValue(timerDateID, DateTime.MinValue);

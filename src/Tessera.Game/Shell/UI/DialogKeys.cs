@@ -237,6 +237,9 @@ public sealed class DialogKeys : MonoBehaviour
         return go;
     }
 
+    /// <summary>Some dialog is shown (waiting for the player).</summary>
+    public static bool AnyShown => Top() != null;
+
     /// <summary>The shown dialog drawn on top: the highest canvas order, then the latest in the hierarchy.</summary>
     private static DialogKeys? Top()
     {

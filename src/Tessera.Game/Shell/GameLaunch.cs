@@ -74,7 +74,11 @@ public static class GameLaunch
                 options.mainSceneBuilt?.Invoke(main);
             },
         });
-        if (options.dataFolder != null) CloudSync.Start(services, options.dataFolder, options.cloudFolder);
+        if (options.dataFolder != null)
+        {
+            var cloud = CloudSync.Start(services, options.dataFolder, options.cloudFolder);
+            LevelServices.CloudUpload = cloud.SetAndUpload;
+        }
     }
 
     /// <summary>A notice for the first screen, once the splash is gone and no transition covers it.</summary>

@@ -15,6 +15,7 @@ internal static class LevelStatics
         GameManager.ResetStatics();
         LevelServices.Reset();
         LevelTextureCache.Clear();
+        OwnPictures.ResetStatics();
         Win_Popup.LocalNow = () => Economy.DailyClock.DeviceLocalNow;
         PictureShare.ResetHooks();
         // A fresh store holds nothing under the old level numbering.

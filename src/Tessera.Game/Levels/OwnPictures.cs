@@ -23,6 +23,11 @@ public static class OwnPictures
     public const int MinColors = 8, MaxColors = 40, DefaultColors = 24;
     /// <summary>The data folder the pictures are kept in; null keeps them for this run only.</summary>
     public static string? dataFolder { get => OwnPicturesFolder.Of.dataFolder; set => OwnPicturesFolder.Of.dataFolder = value; }
+
+    private static readonly HashSet<string> damagedTold = new(StringComparer.Ordinal);
+
+    internal static void ResetStatics() => damagedTold.Clear();
+
     private static string? Folder => dataFolder == null ? null : Path.Combine(dataFolder, FolderName);
 
     /// <summary>The board a picture makes at a size (longer side) and a number of colours; pixel art that fits is kept exactly.</summary>
@@ -62,14 +67,20 @@ public static class OwnPictures
         return key;
     }
 
-    /// <summary>An own picture's texture, read from its file into the picture cache once; null when it is gone.</summary>
+    /// <summary>An own picture's texture, read from its file into the picture cache once; null when it is gone or damaged (a notice says which).</summary>
     public static Texture2D? Texture(string key)
     {
         string reference = ReferencePrefix + key;
         if (LevelTextureCache.DictExists(reference)) return LevelTextureCache.GetTexture(reference);
         string? file = Folder == null ? null : Path.Combine(Folder, key + ".png");
-        var picture = file == null || !File.Exists(file) ? null : RgbaImage.TryLoad(file);
-        if (picture == null) return null;
+        if (file == null || !(File.Exists(file) || Directory.Exists(file))) return null;
+        var (picture, error) = LevelPictureImporter.Read(file);
+        if (picture == null)
+        {
+            // Told once a run; the tile stays blank.
+            if (damagedTold.Add(key)) EM.Notice.Show(Localization.Text("Notice_OwnPictureDamaged", error ?? file));
+            return null;
+        }
         var texture = picture.ToTexture();
         texture.filterMode = FilterMode.Point;
         LevelTextureCache.SetTexture(reference, texture);

@@ -24,6 +24,8 @@ public sealed class GameLaunchOptions
     public string? cloudFolder;
     /// <summary>The region lookup's base address; null: the configuration's; empty: no lookup.</summary>
     public string? regionLookupUrl;
+    /// <summary>Sound through the audio device; off: silent (headless runs).</summary>
+    public bool sound = true;
     /// <summary>Called with the main scene once it is built.</summary>
     public Action<MainScene>? mainSceneBuilt;
 }
@@ -58,6 +60,7 @@ public static class GameLaunch
         ShellStartup.Start(new ShellStartupOptions
         {
             assetsRoot = options.assetsRoot,
+            sound = options.sound,
             exit = options.exit,
             regionLookupUrl = options.regionLookupUrl,
             buildMainScene = scene =>

@@ -118,6 +118,12 @@ public class GameServicesTests : IDisposable
 
         File.WriteAllText(Path.Combine(b.DataFolder, PlayerProfile.FileName), "{broken");
         Assert.False(PlayerProfile.Load(b.DataFolder).SignedIn);
+
+        File.WriteAllText(Path.Combine(b.DataFolder, PlayerProfile.FileName), "{\"SignedIn\":true}");
+        var bare = PlayerProfile.Load(b.DataFolder);
+        Assert.True(bare.SignedIn);
+        Assert.Null(bare.Damage);
+        Assert.Equal(Path.Combine(b.DataFolder, "cloud"), bare.CloudFolder);
     }
 
     public static TheoryData<string, string?> DamagedSignIn => new()
@@ -129,6 +135,7 @@ public class GameServicesTests : IDisposable
         { PlayerProfile.FileName, "" },
         { PlayerProfile.FileName, null },
         { FolderGameServices.AccountFile, "{broken" },
+        { FolderGameServices.AccountFile, null },
         { FolderGameServices.AccountFile, "null" },
         { FolderGameServices.AccountFile, "{}" },
         { FolderGameServices.AccountFile, "{\"PlayerId\":null}" },

@@ -117,11 +117,11 @@ public sealed class FolderGameServices : IGameServices
             string folder = DataFolder.Ensure(profile.CloudFolder);
             string path = Path.Combine(folder, AccountFile);
             Account? account = null;
-            if (File.Exists(path))
+            if (File.Exists(path) || Directory.Exists(path))
             {
                 string? why = null;
                 try { account = JsonSerializer.Deserialize<Account>(File.ReadAllText(path), JsonEntries.Options); }
-                catch (JsonException e) { why = e.Message; }
+                catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException) { why = e.Message; }
                 if (string.IsNullOrEmpty(account?.PlayerId)) why ??= "no player id";
                 if (why != null)
                 {
@@ -372,5 +372,6 @@ public sealed class PlayerProfile
         }
     }
 
-    private sealed record Stored(bool SignedIn, string? CloudFolder);
+    // SignedIn must be there; a profile without a cloud folder uses the default one.
+    private sealed record Stored(bool SignedIn, string? CloudFolder = null);
 }

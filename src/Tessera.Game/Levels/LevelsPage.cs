@@ -1,7 +1,6 @@
 using System.Numerics;
 using Tessera.Engine.Core;
 using Tessera.Engine.UI;
-using Tessera.Game.Foundation;
 using Tessera.Game.Shell;
 using Color = Tessera.Engine.Core.Color;
 

@@ -82,7 +82,14 @@ public sealed class RemoteServicesManager
             DLog.LogError("Analytics could not start: " + status);
             return;
         }
-        InitializeAnalytics();
+        if (EM.Consent.Declined)
+        {
+            // Remote values still tune the game; nothing about how the player plays is collected.
+            backend.SetAnalyticsCollection(false);
+            FIFOEvents.Clear();
+            DLog.Log("Analytics stays off: the player declined consent");
+        }
+        else InitializeAnalytics();
         backend.SetCrashCollection(true);
         InitializeRemoteConfig();
         _servicesInitialized = true;
@@ -197,7 +204,7 @@ public sealed class RemoteServicesManager
 
     private void Send(string eventName, EventParameter[] parameters)
     {
-        if (EM.HasExtraPrivacy) return;
+        if (EM.HasExtraPrivacy || EM.Consent.Declined) return;
         var all = new EventParameter[CommonParameterCount + parameters.Length];
         FillCommon(all);
         Array.Copy(parameters, 0, all, CommonParameterCount, parameters.Length);
@@ -265,6 +272,13 @@ public static class RemoteDefaults
             new("FreeDailyGems", 150, 0, 10000),
             new("GemsAd", 300, 0, 10000),
             new("GemsAd_WaitTime", 90, 1, 10080),
+            new("GemCostMagicWands", 300, 1, 1000000),
+            new("GemCostBombs", 150, 1, 1000000),
+            new("GemCostBuckets", 60, 1, 1000000),
+            new("GemCostUnlock", 100, 1, 1000000),
+            new("CraneGrabCost", 3, 0, 10000),
+            new("CraneFreeGrabs", 3, 0, 100),
+            new("MergeLevelCoins", 5, 0, 1000),
         ];
         var d = ints.ToDictionary(i => i.key, StringComparer.Ordinal);
         for (int i = 0; i < WinRewards.Length; i++)

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Tessera.Game.Foundation;
 using Tessera.Game.Shell;
 
 namespace Tessera.Game.Timing;
@@ -18,8 +19,7 @@ public static partial class Extensions
     public const string MonthPrefix = "Generic_Month_";
 
     /// <summary>Where the texts come from.</summary>
-    public static ITimeTexts Texts { get; set; } = new LocalisedTimeTexts();
-
+    public static ITimeTexts Texts { get => TimeTextsSlot.Of.Texts; set => TimeTextsSlot.Of.Texts = value; }
     /// <summary>
     /// The text of a remaining time: days and hours, hours and minutes, minutes and seconds, or
     /// seconds alone (under 101 s); empty when the span is not positive. A non-empty
@@ -62,4 +62,14 @@ public static partial class Extensions
             return month + " " + time.Day.ToString(CultureInfo.InvariantCulture) + ", " + time.Year.ToString(CultureInfo.InvariantCulture) + " " + clock;
         }
     }
+}
+
+/// <summary>The state of <see cref="Extensions"/> in the current game context.</summary>
+internal sealed class TimeTextsSlot
+{
+    public static TimeTextsSlot Of => GameContext.Current.Slot<TimeTextsSlot>();
+
+    public ITimeTexts Texts = new LocalisedTimeTexts();
+
+    public static void Reset() => GameContext.Current.Reset<TimeTextsSlot>();
 }

@@ -85,6 +85,26 @@ public class BoardFramingTests
         Assert.True(reaches || zoom <= rig.pgm.minZoom, $"cells {cells} leave room {room} unused at zoom {zoom:F2} on {w}x{h}");
     }
 
+    public static IEnumerable<object[]> BigPictures()
+    {
+        var windows = new[] { (400, 700), (540, 960), (1280, 720), (1000, 900), (2560, 1440) };
+        var pictures = new[] { (256, 256), (256, 160), (160, 256), (200, 256) };
+        foreach (var (sw, sh) in windows)
+            foreach (var (pw, ph) in pictures)
+                yield return new object[] { sw, sh, pw, ph };
+    }
+
+    [Theory]
+    [MemberData(nameof(BigPictures))]
+    public void The_widest_zoom_frames_a_picture_of_up_to_256_cells_in_any_window(int screenW, int screenH, int pictureW, int pictureH)
+    {
+        using var rig = new PaintRig(Picture(pictureW, pictureH), screenWidth: screenW, screenHeight: screenH);
+        var economy = EconomyScreens.Build(new GameObject("Economy").transform, Array.Empty<AchievementData>(), null, rig.pgm.top.transform);
+        rig.Step();
+        Assert.Equal(rig.pgm.maxZoom, rig.pm.camController.GetZoom());
+        AssertEveryCellShows(rig, economy);
+    }
+
     public static IEnumerable<object[]> Windows()
     {
         var windows = new[] { (540, 960), (1080, 2400), (1536, 2048), (1280, 720), (960, 960), (1920, 1080), (1024, 768), (2560, 1080) };
@@ -126,8 +146,8 @@ public class BoardFramingTests
     [InlineData(32, 32, 1536, 2048, 27.2f)]
     [InlineData(4, 4, 1080, 2400, 7f)]        // 5.2 raised to the smallest zoom
     [InlineData(8, 8, 1536, 2048, 8.753f)]    // 7 would leave the bottom row under the palette
-    [InlineData(400, 400, 1080, 2400, 155f)]  // the ceiling holds
-    [InlineData(400, 400, 1536, 2048, 155f)]
+    [InlineData(400, 400, 1080, 2400, 445.489f)]  // too big to frame at 155: the zoom that frames it
+    [InlineData(400, 400, 1536, 2048, 322.371f)]
     public void PhoneShapedWindowsKeepTheZoomTable(int w, int h, int screenW, int screenH, float expected)
     {
         var plan = BoardPlan.Scan(w, h, (_, _) => 0xFF0000FFu);
@@ -204,10 +224,14 @@ public class BoardFramingTests
         var rightColumn = Rect.MinMax(w - right * scale, below, w, above);
         bool Inside(Rect r, Rect c) => r.xMin >= c.xMin - 0.01f && r.xMax <= c.xMax + 0.01f && r.yMin >= c.yMin - 0.01f && r.yMax <= c.yMax + 0.01f;
         foreach (var (name, rect) in controls.Skip(2))
-            Assert.True(Inside(rect, leftColumn) || Inside(rect, rightColumn), $"{name} at {rect} outside the columns {leftColumn} and {rightColumn}");
+            Assert.True(Inside(rect, leftColumn) || Inside(rect, rightColumn) || Inside(rect, controls[0].rect), $"{name} at {rect} outside the top bar and the columns {leftColumn} and {rightColumn}");
 
         // the column holds the power-up buttons and the hints share one place: the rest stand apart
-        var apart = controls.Where(c => c.name != "power-up column" && !c.name.StartsWith("Step", StringComparison.Ordinal) || c.name == "Step0").ToList();
+        // the gems stand in the top bar, clear of its progress track and percentage
+        var top = rig.pgm.top.transform;
+        controls.Add(("progress track", OnScreen(rig, top.Find("ProgressTrack")!.gameObject.GetComponent<RectTransform>()!)));
+        controls.Add(("percentage", OnScreen(rig, top.Find("ProgressText")!.gameObject.GetComponent<RectTransform>()!)));
+        var apart = controls.Skip(1).Where(c => c.name != "power-up column" && !c.name.StartsWith("Step", StringComparison.Ordinal) || c.name == "Step0").ToList();
         for (int i = 0; i < apart.Count; i++)
             for (int j = i + 1; j < apart.Count; j++)
                 Assert.False(apart[i].rect.Overlaps(apart[j].rect), $"{apart[i].name} {apart[i].rect} covers {apart[j].name} {apart[j].rect} on {w}x{h}");

@@ -2,18 +2,15 @@ using Tessera.Engine.Core;
 using Tessera.Game.Persistence;
 using Tessera.Game.Shell;
 using Tessera.Game.Tables;
-using Xunit.Abstractions;
 
 namespace Tessera.Game.Tests.Shell;
 
 public class LocalizationTests : IDisposable
 {
     private readonly TempFolder folder = new();
-    private readonly ITestOutputHelper output;
 
-    public LocalizationTests(ITestOutputHelper output)
+    public LocalizationTests()
     {
-        this.output = output;
         folder.Write("languages.csv", "code,englishName,originalName,direction,fontTTF,fontAsset\r\nen,English,English,ltr,,\r\nes,Spanish,Español,ltr,,\r\nfr,French,Français,ltr,,\r\n");
         folder.Write("keys.csv", "key\nHello\nOnlyEnglish\nNowhere\nCount\nBroken\n");
         folder.Write("en.csv", "key,text\nHello,Hello\nOnlyEnglish,Only in English\nCount,\"{0:N0} cells, {1}\"\nBroken,Stray { brace {0}\n");
@@ -219,9 +216,7 @@ public class LocalizationTests : IDisposable
         }
         Assert.Empty(log.At(LogLevel.Warning));
         Assert.Empty(log.At(LogLevel.Error));
-        if (missing.Count > 0) output.WriteLine($"{code} has no text for {string.Join(", ", missing)}");
-        // Keys added lately wait for their translations; English and Spanish come with every key.
-        if (code is "en" or "es") Assert.Empty(missing);
+        Assert.True(missing.Count == 0, $"{code} has no text for {string.Join(", ", missing)}");
     }
 
     private static IEnumerable<string> Places(string text) =>

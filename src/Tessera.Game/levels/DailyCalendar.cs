@@ -80,5 +80,5 @@ public static class DailyCalendar
     public static string WeekdayKey(DayOfWeek day) => "Calendar_" + day + "_Full";
 
     /// <summary>The count format of the rows ("###,#00": two digits at least).</summary>
-    public static string Count(int n) => n.ToString("###,#00", CultureInfo.InvariantCulture);
+    public static string Count(int n) => Shown.Number(n, "#,#00");
 }

@@ -469,7 +469,7 @@ public sealed class MenuScreen : MonoBehaviour
     {
         activePage = WorksList.Wrap(activePage, mineLevelsSet.Count);
         int pageCount = WorksList.PageCount(mineLevelsSet.Count);
-        mineCounter.text = (activePage + 1) + " / " + pageCount;
+        mineCounter.text = Shown.Fraction(activePage + 1, pageCount, " / ");
         mineCounterObj.SetActive(pageCount > 1);
         mineEmptyNote.SetActive(mineLevelsSet.Count == 0 && ownRow.items.Count == 0);
         for (int c = 0; c < WorksList.ItemsPerPage; c++)

@@ -136,7 +136,7 @@ public sealed class OwnPicturePopup : Popup
         picture.sprite = Sprite.Create(texture);
         float k = PictureSide / Math.Max(pixels.Width, pixels.Height);
         picture.gameObject.GetComponent<RectTransform>()!.sizeDelta = new Vector2(pixels.Width * k, pixels.Height * k);
-        info.text = $"{pixels.Width} \u00d7 {pixels.Height} \u00b7 {PaletteReduction.CountColors(pixels)} / {colors}";
+        info.text = Shown.Number(pixels.Width) + " \u00d7 " + Shown.Number(pixels.Height) + " \u00b7 " + Shown.Fraction(PaletteReduction.CountColors(pixels), colors, " / ");
     }
 
     /// <summary>Keeps the previewed board as an own picture and starts painting it.</summary>

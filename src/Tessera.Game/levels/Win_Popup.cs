@@ -171,7 +171,7 @@ public sealed class Win_Popup : Popup
                 rewardIcon?.gameObject.SetActive(false);
                 yield return null;
             }
-            if (rewardText != null) rewardText.text = "+" + amount.ToString(CultureInfo.CurrentCulture);
+            if (rewardText != null) rewardText.text = "+" + Shown.Number(amount);
             rewardIcon?.gameObject.SetActive(amount > 0);
             yield return new WaitForSeconds(FirstWait);
             if (amount > 0) FlyCoins(amount);

@@ -160,7 +160,7 @@ public sealed class InventoryWindow : MiniGamePage
         inventoryData = EM.Data.GetInventoryData();
         int slots = Math.Max(1, inventoryItems.Count);
         totalPages = (inventoryData.Count + slots - 1) / slots;
-        totalCount.text = EM.Data.TotalItemsUnlocked().ToString(CultureInfo.InvariantCulture) + "/" + inventoryData.Count.ToString(CultureInfo.InvariantCulture);
+        totalCount.text = Shown.Fraction(EM.Data.TotalItemsUnlocked(), inventoryData.Count);
         // Nothing to page through without items.
         if (previous != null) previous.interactable = totalPages > 1;
         if (next != null) next.interactable = totalPages > 1;
@@ -169,7 +169,7 @@ public sealed class InventoryWindow : MiniGamePage
 
     public void ShowPage(int value)
     {
-        pageCount.text = totalPages == 0 ? "0/0" : (value + 1).ToString(CultureInfo.InvariantCulture) + "/" + totalPages.ToString(CultureInfo.InvariantCulture);
+        pageCount.text = totalPages == 0 ? "0/0" : Shown.Fraction(value + 1, totalPages);
         int world = EM.Data.loadedWorld;
         for (int s = 0; s < inventoryItems.Count; s++)
         {

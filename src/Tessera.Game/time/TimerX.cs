@@ -1,3 +1,4 @@
+using Tessera.Game.Shell;
 using System.Collections;
 using System.Globalization;
 using Tessera.Engine.Core;
@@ -19,7 +20,7 @@ public sealed class TimerX : MonoBehaviour
         while (true)
         {
             if (text != null && manager != null)
-                text.text = manager.GetTime().ToString(CultureInfo.CurrentCulture) + " \n " + manager.GetOffsettedTime().ToString(CultureInfo.CurrentCulture);
+                text.text = manager.GetTime().ToString(Shown.Culture) + " \n " + manager.GetOffsettedTime().ToString(Shown.Culture);
             yield return new WaitForSecondsRealtime(0.5f);
         }
     }

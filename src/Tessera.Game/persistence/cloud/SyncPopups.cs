@@ -124,7 +124,6 @@ public sealed class SyncPopups : ISyncDialogs
     /// </summary>
     public static string[] SummaryTexts(SaveFile record)
     {
-        var culture = CultureInfo.CurrentCulture;
         string lastSave = "NOT FOUND";
         if (DateText.TryParse(record.SaveDate, out var when))
         {
@@ -135,12 +134,12 @@ public sealed class SyncPopups : ISyncDialogs
         }
         return
         [
-            record.TotalLevelsBeaten.ToString("N0", culture),
-            (record.PlayTime / 60.0).ToString("###,##0.##", culture) + Localization.Text("General_Hours"),
-            record.TotalWands.ToString("N0", culture),
-            record.TotalBuckets.ToString("N0", culture),
-            record.TotalBombs.ToString("N0", culture),
-            record.TotalSoftCurrency.ToString("N0", culture),
+            Shown.Number(record.TotalLevelsBeaten),
+            Shown.Decimal(record.PlayTime / 60.0, 2) + Localization.Text("General_Hours"),
+            Shown.Number(record.TotalWands),
+            Shown.Number(record.TotalBuckets),
+            Shown.Number(record.TotalBombs),
+            Shown.Number(record.TotalSoftCurrency),
             lastSave,
         ];
     }

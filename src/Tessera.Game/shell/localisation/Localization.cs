@@ -66,6 +66,9 @@ public sealed class Localization
 
     public int LanguageCount => languages.Count;
 
+    /// <summary>The selected language's culture: numbers and texts formatted for the player.</summary>
+    public CultureInfo Culture => culture;
+
     /// <summary>The ISO code of the selected language ("en" before any table was loaded).</summary>
     public string LanguageCode => selectedLanguageObject?.languageCode ?? "en";
 

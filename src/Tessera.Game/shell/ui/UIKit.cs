@@ -95,6 +95,7 @@ public static partial class UIKit
     {
         var background = Panel(name, parent, color ?? Accent, stretch: false);
         var button = background.gameObject.AddComponent<BasicButton>();
+        button.showsDisabled = true;
         button.onClick += action;
         var label = Label("Label", background.transform, key, ButtonSize, Paper);
         label.raycastTarget = false;

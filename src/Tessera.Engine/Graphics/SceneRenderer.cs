@@ -12,13 +12,14 @@ namespace Tessera.Engine.Graphics;
 /// </summary>
 internal sealed class SceneRenderer : IDisposable
 {
-    private static readonly int[] FontSizes = { 8, 12, 16, 20, 24, 32, 48, 64, 96, 128 };
+    private const int ExactUpTo = 72, MaxFontSize = 160;
     private const int MeasureSize = 64;
 
     private readonly GraphicsDevice device;
     private readonly SpriteBatch batch;
     private readonly Xna.Graphics.Texture2D white;
     private readonly FontSystem? fonts;
+    private readonly FontMeasure? measure;
     private readonly RenderCollector collector = new();
     private readonly DrawList pieces = new();
     /// <summary>Width per unit of line height of batch texts, measured once per string.</summary>
@@ -32,8 +33,8 @@ internal sealed class SceneRenderer : IDisposable
         white.SetData(new[] { Xna.Color.White });
         if (fontPath != null)
         {
-            fonts = new FontSystem(new FontSystemSettings { PremultiplyAlpha = false });
-            fonts.AddFont(File.ReadAllBytes(fontPath));
+            measure = new FontMeasure(fontPath);
+            fonts = measure.fonts;
         }
     }
 
@@ -149,15 +150,15 @@ internal sealed class SceneRenderer : IDisposable
     /// <summary>
     /// The font size whose line is <paramref name="px"/> pixels tall. Small text is rasterised at its
     /// own whole-pixel size, so glyphs are drawn unscaled and stay crisp; large text uses a few
-    /// shared sizes, scaled down.
+    /// shared sizes close above it, scaled down.
     /// </summary>
     private int Bucket(float px)
     {
         if (lineHeightPerSize <= 0) lineHeightPerSize = Math.Max(0.5f, fonts!.GetFont(100).LineHeight / 100f);
         float size = px / lineHeightPerSize;
-        if (size <= 48) return Math.Max(4, (int)MathF.Round(size));
-        foreach (var s in FontSizes) if (s >= size) return s;
-        return FontSizes[^1];
+        if (size <= ExactUpTo) return Math.Max(4, (int)MathF.Round(size));
+        // Larger text shares sizes a sixteenth apart, scaled down by less than a fifth.
+        return Math.Min(MaxFontSize, (int)MathF.Ceiling(size / 16) * 16);
     }
 
     private void DrawWorldText(TextMesh t, Xna.Vector2 topLeft, float lineHeightPx)
@@ -220,10 +221,8 @@ internal sealed class SceneRenderer : IDisposable
     private void DrawText(Canvas canvas, Text txt)
     {
         if (fonts == null || txt.text.Length == 0) return;
-        var r = canvas.CanvasToScreen(txt.rectTransform.GetCanvasRect());
-        float px = txt.fontSize * canvas.scaleFactor;
-        if (px < 2) return;
-        var (lines, fitted) = TextFit.For(txt, r.width, r.height, px, UnitWidth);
+        if (txt.fontSize * canvas.scaleFactor < 2) return;
+        var (r, lines, fitted) = TextFit.Shown(txt, canvas, measure!.UnitWidth);
         var font = fonts.GetFont(Bucket(fitted));
         float scale = fitted / Math.Max(1f, font.LineHeight);
         float blockHeight = lines.Count == 1 ? font.MeasureString(lines[0]).Y * scale : font.MeasureString(string.Join('\n', lines)).Y * scale;
@@ -256,20 +255,12 @@ internal sealed class SceneRenderer : IDisposable
         }
     }
 
-    /// <summary>Width of a line of text at line height 1.</summary>
-    private float UnitWidth(string line)
-    {
-        if (line.Length == 0) return 0;
-        var m = fonts!.GetFont(MeasureSize);
-        return m.MeasureString(TextMarkup.Strip(line)).X / Math.Max(1f, m.LineHeight);
-    }
-
     private static Xna.Color ToXna(Core.Color c) => new(c.r, c.g, c.b, c.a);
 
     public void Dispose()
     {
         batch.Dispose();
         white.Dispose();
-        fonts?.Dispose();
+        measure?.Dispose();
     }
 }

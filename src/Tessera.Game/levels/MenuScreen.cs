@@ -76,10 +76,12 @@ public sealed class MenuScreen : MonoBehaviour
 
         painting.backButton.onClick.AddListener(() => gm.OnBackKey());
         m.BuildPages(canvasObject.transform);
-        LevelPopups.Attach(gm, canvasObject.transform);
-        Painting.KeysPopup.Attach(canvasObject.transform);
-        m.ownPicture = OwnPicturePopup.Attach(gm, canvasObject.transform);
-        m.picturePath = PicturePathPopup.Attach(m.ownPicture, canvasObject.transform);
+        // The menu's dialogs: over the pages and the board, sized like the shell's.
+        var dialogs = UIKit.PopupCanvas("MenuDialogs", parent, sortingOrder: 20).transform;
+        LevelPopups.Attach(gm, dialogs);
+        Painting.KeysPopup.Attach(dialogs);
+        m.ownPicture = OwnPicturePopup.Attach(gm, dialogs);
+        m.picturePath = PicturePathPopup.Attach(m.ownPicture, dialogs);
         m.ownRow.picturePath = m.picturePath;
         gm.MenuChanged += m.OnMenuChanged;
         m.levelsPage.SetActive(false);

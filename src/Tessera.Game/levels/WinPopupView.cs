@@ -18,7 +18,7 @@ public static class WinPopupView
     /// <summary>Builds the popup's objects on its template's root.</summary>
     public static void Fill(GameObject go)
     {
-        go.AddComponent<RectTransform>().Stretch();
+        UIKit.DialogRoot(go);
         // The card is sized to the window (see WinCardFit); its parts are placed by fractions of it.
         var fit = new GameObject("Fit", go.transform);
         fit.AddComponent<RectTransform>().Anchor(new Vector2(0.5f, 0.5f), new Vector2(CardWidth, CardHeight));
@@ -70,10 +70,11 @@ public static class WinPopupView
         popup.loading = BoardSprites.Round;
 
         var back = UIKit.Button("Back", card.transform, "Win_Continue", popup.GoBack);
-        back.Place(0.5f, 0.065f, 480, 120);
+        // Continue in the middle, the two saves beside it, each wide enough for its label at a readable size.
+        back.Place(0.5f, 0.065f, 380, 120);
         popup.backButton = back.gameObject;
-        UIKit.Button("SavePicture", card.transform, "Win_SavePicture", () => popup.Share(PictureShare.Kind.Picture), UIKit.Muted).Place(0.115f, 0.065f, 180, 100);
-        UIKit.Button("SaveTimelapse", card.transform, "Win_SaveTimelapse", () => popup.Share(PictureShare.Kind.Timelapse), UIKit.Muted).Place(0.885f, 0.065f, 180, 100);
+        UIKit.Button("SavePicture", card.transform, "Win_SavePicture", () => popup.Share(PictureShare.Kind.Picture), UIKit.Muted).Place(0.154f, 0.065f, 250, 100);
+        UIKit.Button("SaveTimelapse", card.transform, "Win_SaveTimelapse", () => popup.Share(PictureShare.Kind.Timelapse), UIKit.Muted).Place(0.846f, 0.065f, 250, 100);
 
         // Over everything while the reward is paid.
         var blocker = UIKit.Panel("RaycastBlocker", go.transform, new Color(0, 0, 0, 0));

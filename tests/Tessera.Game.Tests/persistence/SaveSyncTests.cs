@@ -1,6 +1,7 @@
 using System.Globalization;
 using Tessera.Game.Persistence;
 using Tessera.Game.Persistence.Cloud;
+using Tessera.Game.Shell;
 
 namespace Tessera.Game.Tests.Persistence;
 
@@ -317,10 +318,13 @@ public class SaveSyncTests : IDisposable
         var before = CultureInfo.CurrentCulture;
         try
         {
-            CultureInfo.CurrentCulture = new CultureInfo("en-US");
-            Assert.Equal("042.000:1234-56789.000000007", SaveSyncManager.MakePlayerId(42, 123456789, 7));
-            CultureInfo.CurrentCulture = new CultureInfo("fi-FI");
-            Assert.Equal("042,000:0000-00001.999999998", SaveSyncManager.MakePlayerId(42, 1, 999_999_998));
+            // Stored and sent: the same text whatever the device's culture.
+            foreach (var culture in new[] { "en-US", "fi-FI", "es-ES" })
+            {
+                CultureInfo.CurrentCulture = new CultureInfo(culture);
+                Assert.Equal("042.000:1234-56789.000000007", SaveSyncManager.MakePlayerId(42, 123456789, 7));
+                Assert.Equal("042.000:0000-00001.999999998", SaveSyncManager.MakePlayerId(42, 1, 999_999_998));
+            }
         }
         finally
         {
@@ -332,26 +336,25 @@ public class SaveSyncTests : IDisposable
     }
 
     [Fact]
-    public void DialogValuesUseTheDevicesNumberFormat()
+    public void DialogValuesUseTheLanguagesNumberFormat()
     {
-        var before = CultureInfo.CurrentCulture;
         try
         {
-            CultureInfo.CurrentCulture = new CultureInfo("en-US");
             var record = new SaveFile { TotalSoftCurrency = 1234567, PlayTime = 95, TotalLevelsBeaten = 3, SaveDate = "yesterday" };
+            Localization.Load(RepoFiles.Assets("localisation"), null, "en").MakeCurrent();
             string[] shown = SyncPopups.SummaryTexts(record);
             Assert.Equal("3", shown[0]);
             Assert.StartsWith("1.58", shown[1]);
             Assert.Equal("1,234,567", shown[5]);
             Assert.Equal("NOT FOUND", shown[6]);
-            CultureInfo.CurrentCulture = new CultureInfo("fi-FI");
-            string group = CultureInfo.CurrentCulture.NumberFormat.NumberGroupSeparator;
-            Assert.NotEqual(",", group);
-            Assert.Equal("1" + group + "234" + group + "567", SyncPopups.SummaryTexts(record)[5]);
+            Localization.Load(RepoFiles.Assets("localisation"), null, "es").MakeCurrent();
+            shown = SyncPopups.SummaryTexts(record);
+            Assert.StartsWith("1,58", shown[1]);
+            Assert.Equal("1.234.567", shown[5]);
         }
         finally
         {
-            CultureInfo.CurrentCulture = before;
+            Localization.ClearInstance();
         }
     }
 }

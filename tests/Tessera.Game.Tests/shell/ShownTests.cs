@@ -1,7 +1,6 @@
 using Tessera.Engine.Core;
 using Tessera.Engine.UI;
 using Tessera.Game.Economy;
-using Tessera.Game.Persistence.Cloud;
 using Tessera.Game.Services.Ads;
 using Tessera.Game.Shell;
 using Tessera.Game.Tests.Services;
@@ -27,22 +26,6 @@ public sealed class ShownTests : IDisposable
         Assert.Equal(mixed, Shown.Decimal(1234.5));
         Assert.Equal(fraction, AchievementProgression.ProgressText(AchievementType.CompletedLevels, 527, 1000));
         Assert.Equal(half + "/" + Shown.Decimal(2), AchievementProgression.ProgressText(AchievementType.TimePlayed, 90, 120));
-    }
-
-    [Fact]
-    public void A_stored_player_id_is_written_the_same_in_every_culture()
-    {
-        var previous = System.Globalization.CultureInfo.CurrentCulture;
-        try
-        {
-            System.Globalization.CultureInfo.CurrentCulture = new System.Globalization.CultureInfo("es-ES");
-            Speak("es");
-            Assert.Equal("123456.000:0000-00001.000000002", SaveSyncManager.MakePlayerId(123456, 1, 2));
-        }
-        finally
-        {
-            System.Globalization.CultureInfo.CurrentCulture = previous;
-        }
     }
 
     [Fact]

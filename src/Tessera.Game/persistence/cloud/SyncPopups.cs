@@ -184,7 +184,7 @@ public sealed class SyncPopups : ISyncDialogs
             var cloud = CloudSaveManager.Instance;
             bool signedIn = CloudSaveManager.isAuthenticated && cloud != null;
             if (state != null) state.text = signedIn ? Localization.Text("Profile_SignedIn", cloud!.Services.PlayerName) : Localization.Text("Profile_SignedOut");
-            if (folder != null) folder.text = Shorten(CloudSync.CloudFolder, 52);
+            if (folder != null) folder.text = Shorten(CloudSync.CloudFolder, 44);
             if (status != null) status.text = cloud?.Status ?? "";
             bool damaged = signedIn && cloud!.CloudDamaged;
             // A dialog closed without a choice leaves the question open: it can be asked again here.

@@ -17,7 +17,7 @@ public sealed class AdOverlay : MonoBehaviour
 {
     public const int SortingOrder = 1900;
     /// <summary>The banner strip's height in the UI's reference units (a phone banner's share of the screen).</summary>
-    public const float BannerHeight = 90f;
+    public const float BannerHeight = UIKit.BannerHeight;
 
     public SimulatedAds ads = null!;
     public GameObject fullWindow = null!, banner = null!;

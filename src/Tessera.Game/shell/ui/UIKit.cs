@@ -39,6 +39,39 @@ public static partial class UIKit
     public const float ArrowSize = 64;
     public const float ProgressSize = 52;
     public const float DialogWidth = 900;
+    /// <summary>The advert banner's strip at the foot of the window, in reference units; dialogs stay above it.</summary>
+    public const float BannerHeight = 90f;
+    /// <summary>The free edge kept around the largest dialog.</summary>
+    public const float DialogMargin = 30f;
+
+    /// <summary>
+    /// A canvas for dialogs: drawn smaller where needed so that the largest card, its margins and the
+    /// banner's strip fit the window.
+    /// </summary>
+    public static GameObject PopupCanvas(string name, Transform? parent, int sortingOrder)
+    {
+        var go = Canvas(name, parent, sortingOrder);
+        go.GetComponent<CanvasScaler>()!.minimumSize = SettingsScreens.FullSize + new Vector2(2 * DialogMargin);
+        go.AddComponent<BannerRoom>();
+        return go;
+    }
+
+    /// <summary>The banner's height on this window, in pixels: it is drawn on a canvas of the usual scale.</summary>
+    public static float BannerPixels()
+    {
+        var reference = GameDefaults.ReferenceResolution;
+        // the usual scale: the reference matched halfway (geometric mean) between width and height
+        return BannerHeight * MathF.Sqrt(Screen.width / reference.X * (Screen.height / reference.Y));
+    }
+
+    /// <summary>A dialog's root: the whole canvas but the banner's strip, so its card is centred in the room above the banner.</summary>
+    public static RectTransform DialogRoot(GameObject go)
+    {
+        var rect = go.GetComponent<RectTransform>() ?? go.AddComponent<RectTransform>();
+        rect.Stretch();
+        go.AddComponent<BannerRoom>();
+        return rect;
+    }
 
     public static GameObject Canvas(string name, Transform? parent, int sortingOrder)
     {
@@ -99,8 +132,20 @@ public static partial class UIKit
         button.onClick += action;
         var label = Label("Label", background.transform, key, ButtonSize, Paper);
         label.raycastTarget = false;
-        label.gameObject.GetComponent<RectTransform>()!.Stretch();
+        label.InsideButton();
         return button;
+    }
+
+    /// <summary>The room a button's label keeps free at each side and at top and bottom, in canvas units.</summary>
+    public static readonly Vector2 LabelMargin = new(22, 8);
+
+    /// <summary>Fills the parent button less its <see cref="LabelMargin"/>: the label shrinks or wraps before it touches the edge.</summary>
+    public static RectTransform InsideButton(this Text label)
+    {
+        var rect = label.gameObject.GetComponent<RectTransform>()!;
+        rect.Stretch();
+        rect.sizeDelta = -2 * LabelMargin;
+        return rect;
     }
 
     /// <summary>
@@ -110,7 +155,7 @@ public static partial class UIKit
     /// </summary>
     public static Image Dialog<T>(GameObject go, string titleKey, string bodyKey, out T popup, float height = 700) where T : Popup, new()
     {
-        go.AddComponent<RectTransform>().Stretch();
+        DialogRoot(go);
         var card = Panel("Card", go.transform, Card, stretch: false);
         var size = new Vector2(DialogWidth, height);
         var rect = card.Place(0.5f, 0.5f, size.X, size.Y);
@@ -142,5 +187,31 @@ public static partial class UIKit
         var b = Button(right.name, card, right.key, right.action, Muted);
         b.Place(0.72f, 0.15f, 340, 110);
         return (a, b);
+    }
+}
+
+/// <summary>
+/// Keeps the banner's strip free: on a canvas, its scale leaves the strip out of the room its
+/// minimum size must fit in; on a dialog's root, the root ends above the strip.
+/// </summary>
+public sealed class BannerRoom : MonoBehaviour
+{
+    protected override void Awake() => Apply();
+    protected override void LateUpdate() => Apply();
+
+    public void Apply()
+    {
+        float pixels = UIKit.BannerPixels();
+        if (GetComponent<CanvasScaler>() is { } scaler)
+        {
+            scaler.reservedPixels = new Vector2(0, pixels);
+            return;
+        }
+        var canvas = GetComponentInParent<Canvas>();
+        var rect = GetComponent<RectTransform>();
+        if (canvas == null || rect == null || canvas.scaleFactor <= 0) return;
+        float units = pixels / canvas.scaleFactor;
+        rect.sizeDelta = new Vector2(0, -units);
+        rect.anchoredPosition = new Vector2(0, units / 2);
     }
 }

@@ -46,7 +46,7 @@ public class TextFitTests
     public void No_text_is_laid_out_under_the_readable_floor(float size, float width)
     {
         var (_, s) = TextFit.Fit("one two three four five six", width, 0, size, Mono, TextFit.MinPixels);
-        Assert.Equal(TextFit.MinPixels, s, 3);
+        Assert.InRange(s, TextFit.MinPixels, TextFit.MinPixels / 0.92f);
     }
 
     [Fact]

@@ -1,5 +1,6 @@
 #!/usr/bin/env bash
 # Runs every test. Installs what the tests need and the machine lacks (when run as root with apt),
+# runs the reward server's tests once more on a throwaway PostgreSQL cluster,
 # then runs the whole solution's tests and prints one closing line: "N passed, N failed".
 set -uo pipefail
 cd "$(dirname "$0")"
@@ -14,6 +15,8 @@ command -v sox     >/dev/null 2>&1 || need+=(sox)
 command -v dbus-daemon >/dev/null 2>&1 || need+=(dbus-daemon)
 command -v gdbus       >/dev/null 2>&1 || need+=(libglib2.0-bin)
 /usr/bin/python3 -c "import dbus, gi" >/dev/null 2>&1 || need+=(python3-dbus python3-gi)
+# The reward server's tests run a second time on a throwaway PostgreSQL cluster.
+ls /usr/lib/postgresql/*/bin/initdb >/dev/null 2>&1 || need+=(postgresql)
 if [ ${#need[@]} -gt 0 ]; then
   if [ "$(id -u)" = 0 ] && command -v apt-get >/dev/null 2>&1; then
     echo "test.sh: installing ${need[*]}"
@@ -39,6 +42,9 @@ elif [ $# -gt 0 ]; then run Tessera.sln --results-directory "$results/all" "$@";
 else
   rc=0
   run Tessera.sln --filter "FullyQualifiedName!~Tessera.EndToEnd" --results-directory "$results/headless" || rc=1
+  tests/Tessera.RewardServer.Tests/with-postgres.sh dotnet test tests/Tessera.RewardServer.Tests -c Release --no-build --logger trx \
+    --results-directory "$results/postgres"; pg=$?
+  if [ $pg = 3 ]; then echo "test.sh: PostgreSQL is missing; the reward server's tests ran on SQLite only"; elif [ $pg != 0 ]; then rc=1; fi
   run tests/Tessera.EndToEnd --filter "FullyQualifiedName~$paint&FullyQualifiedName~_" --results-directory "$results/paint1" & one=$!
   run tests/Tessera.EndToEnd --filter "FullyQualifiedName~$paint&FullyQualifiedName!~_" --results-directory "$results/paint2" & two=$!
   run tests/Tessera.EndToEnd --filter "FullyQualifiedName!~$paint" --results-directory "$results/window" || rc=1

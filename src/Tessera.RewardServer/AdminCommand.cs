@@ -4,7 +4,7 @@ using Microsoft.Extensions.Configuration;
 namespace Tessera.RewardServer;
 
 /// <summary>
-/// "codes add CODE NAME=AMOUNT... [--uses N]", "codes list", "codes revoke CODE": the maintainer's
+/// "codes add CODE NAME=AMOUNT... [--uses N] [--expires DATE]", "codes list", "codes revoke CODE": the maintainer's
 /// commands on the code table, with the server's own database settings.
 /// </summary>
 public static class AdminCommand
@@ -12,9 +12,14 @@ public static class AdminCommand
     /// <summary>The reward names the game pays.</summary>
     public static readonly string[] RewardNames = ["SoftCurrency", "HardCurrency", "MagicWand", "Bomb", "Bucket", "RemoveAds", "SkipAds"];
 
+    /// <summary>The command's own options (every other "--" argument is a setting).</summary>
+    public static readonly string[] Options = ["--uses", "--expires"];
+
     public const string Usage = """
-        usage: codes add CODE NAME=AMOUNT... [--uses N]   (NAME: SoftCurrency HardCurrency MagicWand Bomb Bucket RemoveAds SkipAds;
-                                                          without --uses every player may redeem it once)
+        usage: codes add CODE NAME=AMOUNT... [--uses N] [--expires DATE]
+                  NAME: SoftCurrency HardCurrency MagicWand Bomb Bucket RemoveAds SkipAds;
+                  without --uses every player may redeem it once; DATE (UTC, 2027-02-01 or
+                  2027-02-01T12:00): refused from then on
                codes list
                codes revoke CODE
         """;
@@ -29,7 +34,8 @@ public static class AdminCommand
                 case "add": return Add(args[1..], config, output);
                 case "list":
                     foreach (var c in RewardServerApp.OpenStore(config).List())
-                        output.WriteLine($"{c.Code}\t{RewardStore.RewardsJson(c.Rewards)}\tuses {c.Uses}/{(c.MaxUses?.ToString(CultureInfo.InvariantCulture) ?? "once per player")}{(c.Revoked ? "\trevoked" : "")}");
+                        output.WriteLine($"{c.Code}\t{RewardStore.RewardsJson(c.Rewards)}\tuses {c.Uses}/{(c.MaxUses?.ToString(CultureInfo.InvariantCulture) ?? "once per player")}" +
+                            (c.Expires is { } e ? "\texpires " + e.ToString("yyyy-MM-dd HH:mm", CultureInfo.InvariantCulture) : "") + (c.Revoked ? "\trevoked" : ""));
                     return 0;
                 case "revoke" when args.Length == 2:
                     if (RewardServerApp.OpenStore(config).Revoke(args[1])) { output.WriteLine("revoked " + RewardStore.Normalise(args[1])); return 0; }
@@ -50,12 +56,21 @@ public static class AdminCommand
         if (code.Length is 0 or > 20 || code.Contains(','))
             return Fail(output, "a code has 1 to 20 characters and no comma (the game refuses longer ones)");
         int? uses = null;
+        DateTime? expires = null;
         var rewards = new List<KeyValuePair<string, int>>();
         for (int i = 1; i < args.Length; i++)
         {
             if (args[i] == "--uses" && i + 1 < args.Length && int.TryParse(args[i + 1], NumberStyles.None, CultureInfo.InvariantCulture, out int n) && n > 0)
             {
                 uses = n;
+                i++;
+                continue;
+            }
+            if (args[i] == "--expires")
+            {
+                if (i + 1 >= args.Length || !DateTime.TryParse(args[i + 1], CultureInfo.InvariantCulture, DateTimeStyles.AssumeUniversal | DateTimeStyles.AdjustToUniversal, out var at))
+                    return Fail(output, "not a date: " + (i + 1 < args.Length ? args[i + 1] : ""));
+                expires = at;
                 i++;
                 continue;
             }
@@ -66,7 +81,7 @@ public static class AdminCommand
             rewards.Add(new(parts[0], amount));
         }
         if (rewards.Count == 0) return Fail(output, "a code needs at least one reward");
-        if (!RewardServerApp.OpenStore(config).Add(code, rewards, uses)) return Fail(output, "code exists already: " + code);
+        if (!RewardServerApp.OpenStore(config).Add(code, rewards, uses, expires)) return Fail(output, "code exists already: " + code);
         output.WriteLine($"added {code} {RewardStore.RewardsJson(rewards)}");
         return 0;
     }

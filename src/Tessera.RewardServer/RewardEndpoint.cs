@@ -10,12 +10,22 @@ namespace Tessera.RewardServer;
 /// <summary>The settings of the reward endpoint.</summary>
 public sealed class RewardServerOptions
 {
-    /// <summary>The shared key the game sends in the auth header.</summary>
-    public string ServerKey { get; set; } = "Tr0uveLanternFig642";
-    /// <summary>Requests one client address may make per window before it gets 429.</summary>
-    public int PermitsPerWindow { get; set; } = 30;
+    /// <summary>The shared key the game sends in the auth header. No default: the server will not start without one.</summary>
+    public string ServerKey { get; set; } = "";
+    /// <summary>Lets the server run on the key every copy of the game ships (for development only).</summary>
+    public bool AllowPublicKey { get; set; }
+    /// <summary>Requests one player id may make per window before it gets 429.</summary>
+    public int PermitsPerPlayer { get; set; } = 30;
+    /// <summary>Requests one client address may make per window (many players may share one address).</summary>
+    public int PermitsPerAddress { get; set; } = 600;
     public double WindowSeconds { get; set; } = 60;
     public int MaxCodeLength { get; set; } = 64;
+    /// <summary>Addresses of the proxies whose forwarded-for header names the client; none: the header is ignored.</summary>
+    public string[] TrustedProxies { get; set; } = [];
+    /// <summary>The header a trusted proxy puts the client's address in.</summary>
+    public string ForwardedForHeader { get; set; } = "X-Forwarded-For";
+    /// <summary>How long a stopping server waits for requests in flight.</summary>
+    public double ShutdownSeconds { get; set; } = 20;
 }
 
 /// <summary>Answers the game's redemption request: a form with the field "code", the key in a header.</summary>
@@ -23,12 +33,19 @@ public static class RewardEndpoint
 {
     public const string Path = "/rewarded.php";
     public const string KeyHeader = "X-Unity-Auth";
-    /// <summary>The player's id; a repeated redemption by the same player is answered again with its reward.</summary>
+    /// <summary>The player's id; every redemption needs one.</summary>
     public const string PlayerHeader = "X-Player-Id";
+    /// <summary>The game's id for one redemption, sent again on a retry: the same id gets the same answer.</summary>
+    public const string RequestHeader = "X-Tessera-Request-Id";
+    public const int MaxIdLength = 128;
 
-    public static async Task Handle(HttpContext http, RewardStore store, RewardServerOptions options, ILogger logger)
+    public const string GrantedMessage = "Reward granted.", AlreadyUsedMessage = "You have already used this code.",
+        UsedUpMessage = "This code has been used up.", ExpiredMessage = "This code has expired.", UnknownMessage = "Unknown code.",
+        NoPlayerMessage = "A player id is required.";
+
+    public static async Task Handle(HttpContext http, RewardStore store, RewardServerOptions options, ILogger logger, RewardMetrics metrics)
     {
-        var watch = Stopwatch.StartNew();
+        long started = Stopwatch.GetTimestamp();
         string outcome;
         int status;
         string codeTag = "-", playerTag = "-";
@@ -42,9 +59,11 @@ public static class RewardEndpoint
             outcome = "unreadable";
             if (!http.Response.HasStarted) await Write(http, 400, false, "Bad request.", []);
         }
+        var elapsed = Stopwatch.GetElapsedTime(started);
+        metrics.Observe(outcome, elapsed);
         // Never the key nor the code itself: the code's hash tells a maintainer which code without making it usable.
         logger.LogInformation("redeem {Outcome} status={Status} code={CodeHash} player={PlayerHash} client={Client} ms={Elapsed:0.0}",
-            outcome, status, codeTag, playerTag, http.Connection.RemoteIpAddress?.ToString() ?? "-", watch.Elapsed.TotalMilliseconds);
+            outcome, status, codeTag, playerTag, http.Connection.RemoteIpAddress?.ToString() ?? "-", elapsed.TotalMilliseconds);
     }
 
     private static async Task<(int, string, string, string)> Answer(HttpContext http, RewardStore store, RewardServerOptions options)
@@ -66,27 +85,36 @@ public static class RewardEndpoint
             await Write(http, 400, false, "Missing or malformed code.", []);
             return (400, "bad-code", "-", "-");
         }
-        string player = http.Request.Headers[PlayerHeader].ToString();
-        // Without an id every request is a player of its own: no repeat answers, each one a use.
-        if (player.Length is 0 or > 128) player = "anonymous:" + Guid.NewGuid().ToString("N");
+        string player = PlayerId(http);
+        if (player.Length == 0)
+        {
+            // Without an id nothing tells one player's second redemption from another player's first.
+            await Write(http, 400, false, NoPlayerMessage, []);
+            return (400, "no-player", "-", "-");
+        }
+        string request = http.Request.Headers[RequestHeader].ToString();
+        if (request.Length > MaxIdLength) request = "";
         string codeTag = Tag(RewardStore.Normalise(code)), playerTag = Tag(player);
 
-        var result = store.Redeem(code, player);
-        switch (result.Outcome)
+        var result = await store.RedeemAsync(code, player, request, http.RequestAborted);
+        var (message, name) = result.Outcome switch
         {
-            case RedeemOutcome.Granted:
-                await Write(http, 200, true, "Reward granted.", result.Rewards);
-                return (200, "granted", codeTag, playerTag);
-            case RedeemOutcome.AlreadyRedeemed:
-                await Write(http, 200, true, "Reward already granted to this player.", result.Rewards);
-                return (200, "repeat", codeTag, playerTag);
-            case RedeemOutcome.UsedUp:
-                await Write(http, 200, false, "This code has been used up.", []);
-                return (200, "used-up", codeTag, playerTag);
-            default:
-                await Write(http, 200, false, "Unknown code.", []);
-                return (200, "unknown", codeTag, playerTag);
-        }
+            RedeemOutcome.Granted => (GrantedMessage, "granted"),
+            RedeemOutcome.Repeat => (GrantedMessage, "repeat"),
+            RedeemOutcome.AlreadyUsed => (AlreadyUsedMessage, "already-used"),
+            RedeemOutcome.UsedUp => (UsedUpMessage, "used-up"),
+            RedeemOutcome.Expired => (ExpiredMessage, "expired"),
+            _ => (UnknownMessage, "unknown"),
+        };
+        await Write(http, 200, result.Success, message, result.Rewards);
+        return (200, name, codeTag, playerTag);
+    }
+
+    /// <summary>The player id header, or "" when it is missing or too long.</summary>
+    public static string PlayerId(HttpContext http)
+    {
+        string player = http.Request.Headers[PlayerHeader].ToString();
+        return player.Length > MaxIdLength ? "" : player;
     }
 
     /// <summary>Compares hashes in constant time, so neither the content nor the length of the key leaks through timing.</summary>

@@ -1,24 +1,47 @@
 using System.Net;
 using System.Security.Cryptography;
 using System.Security.Cryptography.X509Certificates;
+using System.Text;
 using System.Threading.RateLimiting;
 using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Hosting;
 using Microsoft.AspNetCore.Http;
-using Microsoft.AspNetCore.RateLimiting;
+using Microsoft.AspNetCore.HttpOverrides;
+using Microsoft.Extensions.Hosting;
+using Prometheus;
 using Microsoft.Extensions.Configuration;
 using Microsoft.Extensions.DependencyInjection;
 using Microsoft.Extensions.Logging;
 
 namespace Tessera.RewardServer;
 
+/// <summary>A setting the server cannot start with; the message says which and why.</summary>
+public sealed class RewardServerConfigException(string message) : Exception(message);
+
 /// <summary>Builds the reward server from its settings (appsettings.json, environment, command line).</summary>
 public static class RewardServerApp
 {
     public const int DefaultPort = 5443;
 
+    /// <summary>
+    /// SHA-256 of the key in the game's shipped configuration: anyone with a copy of the game has it,
+    /// so a server that trusts it trusts everybody. Kept as a hash so the key itself lives in one place.
+    /// </summary>
+    public const string PublicKeySha256 = "bbfc9a4884bd6c9806170a15274901dc233cd19542a4b4e06a1fe893ca72fde4";
+
     public static RewardStore OpenStore(IConfiguration config) =>
         new(config["Database:Provider"] ?? RewardStore.Sqlite, config.GetConnectionString("Rewards") ?? "Data Source=rewards.db");
+
+    /// <summary>Refuses to run without a key, or on the public one unless <see cref="RewardServerOptions.AllowPublicKey"/>.</summary>
+    public static void CheckKey(RewardServerOptions options)
+    {
+        if (string.IsNullOrEmpty(options.ServerKey))
+            throw new RewardServerConfigException("No server key: set RewardServer:ServerKey (environment RewardServer__ServerKey) to the key your game build sends.");
+        bool isPublic = Convert.ToHexString(SHA256.HashData(Encoding.UTF8.GetBytes(options.ServerKey))).Equals(PublicKeySha256, StringComparison.OrdinalIgnoreCase);
+        if (isPublic && !options.AllowPublicKey)
+            throw new RewardServerConfigException("The server key is the one every copy of the game ships, so anyone could mint rewards with it. " +
+                "Set a key of your own, or start with --RewardServer:AllowPublicKey=true for development.");
+    }
 
     /// <summary>
     /// The app, listening on 127.0.0.1 over HTTPS. <paramref name="certificate"/> and <paramref name="port"/>
@@ -30,9 +53,14 @@ public static class RewardServerApp
         builder.Logging.ClearProviders();
         builder.Logging.AddJsonConsole(o => o.IncludeScopes = false);
         var options = builder.Configuration.GetSection("RewardServer").Get<RewardServerOptions>() ?? new RewardServerOptions();
+        CheckKey(options);
         var store = OpenStore(builder.Configuration);
+        var metrics = new RewardMetrics();
         builder.Services.AddSingleton(options);
         builder.Services.AddSingleton(store);
+        builder.Services.AddSingleton(metrics);
+        // A stopping server finishes the requests it has (Kestrel drains them within this time).
+        builder.Services.Configure<HostOptions>(h => h.ShutdownTimeout = TimeSpan.FromSeconds(Math.Max(0, options.ShutdownSeconds)));
 
         certificate ??= LoadOrCreateCertificate(builder.Configuration["RewardServer:CertificatePath"] ?? "reward-server.pfx");
         int listenPort = port ?? builder.Configuration.GetValue("RewardServer:Port", DefaultPort);
@@ -44,26 +72,54 @@ public static class RewardServerApp
             k.Listen(address, listenPort, l => l.UseHttps(certificate));
         });
 
+        var proxies = options.TrustedProxies.Select(IPAddress.Parse).ToList();
+        if (proxies.Count > 0)
+            builder.Services.Configure<ForwardedHeadersOptions>(f =>
+            {
+                f.ForwardedHeaders = ForwardedHeaders.XForwardedFor;
+                f.ForwardedForHeaderName = options.ForwardedForHeader;
+                f.KnownIPNetworks.Clear();
+                f.KnownProxies.Clear();
+                foreach (var p in proxies) f.KnownProxies.Add(p);
+            });
+
         builder.Services.AddRateLimiter(r =>
         {
             r.RejectionStatusCode = StatusCodes.Status429TooManyRequests;
-            r.AddPolicy("per-client", http => RateLimitPartition.GetFixedWindowLimiter(
-                http.Connection.RemoteIpAddress?.ToString() ?? "-",
-                _ => new FixedWindowRateLimiterOptions
-                {
-                    PermitLimit = Math.Max(1, options.PermitsPerWindow),
-                    Window = TimeSpan.FromSeconds(Math.Max(0.001, options.WindowSeconds)),
-                    QueueLimit = 0,
-                }));
+            r.OnRejected = (_, _) =>
+            {
+                metrics.RateLimited();
+                return ValueTask.CompletedTask;
+            };
+            // Two limits, both must pass: one per client address, a separate one per player id.
+            r.GlobalLimiter = PartitionedRateLimiter.CreateChained(
+                Limit(options, options.PermitsPerAddress, http => http.Connection.RemoteIpAddress?.ToString() ?? "-"),
+                Limit(options, options.PermitsPerPlayer, http => RewardEndpoint.PlayerId(http) is { Length: > 0 } p ? p : null));
         });
 
         var app = builder.Build();
         var logger = app.Services.GetRequiredService<ILoggerFactory>().CreateLogger("Tessera.RewardServer");
         logger.LogInformation("certificate sha256={Thumbprint}", Thumbprint(certificate));
+        if (proxies.Count > 0) app.UseForwardedHeaders();
         app.UseRateLimiter();
-        app.MapPost(RewardEndpoint.Path, (HttpContext http) => RewardEndpoint.Handle(http, store, options, logger)).RequireRateLimiting("per-client");
+        app.MapPost(RewardEndpoint.Path, (HttpContext http) => RewardEndpoint.Handle(http, store, options, logger, metrics));
+        app.MapGet("/health", async (HttpContext http) =>
+            await store.Reachable(http.RequestAborted) ? Results.Text("ok") : Results.Text("database unreachable", statusCode: StatusCodes.Status503ServiceUnavailable));
+        app.MapMetrics("/metrics", metrics.registry);
         return app;
     }
+
+    /// <summary>A fixed-window limit on redemption requests by <paramref name="key"/>; a null key is not limited.</summary>
+    private static PartitionedRateLimiter<HttpContext> Limit(RewardServerOptions options, int permits, Func<HttpContext, string?> key) =>
+        PartitionedRateLimiter.Create<HttpContext, string>(http =>
+            http.Request.Path != RewardEndpoint.Path || key(http) is not { } k
+                ? RateLimitPartition.GetNoLimiter("")
+                : RateLimitPartition.GetFixedWindowLimiter(k, _ => new FixedWindowRateLimiterOptions
+                {
+                    PermitLimit = Math.Max(1, permits),
+                    Window = TimeSpan.FromSeconds(Math.Max(0.001, options.WindowSeconds)),
+                    QueueLimit = 0,
+                }));
 
     /// <summary>The SHA-256 fingerprint the game pins (hex, upper case).</summary>
     public static string Thumbprint(X509Certificate2 certificate) => certificate.GetCertHashString(HashAlgorithmName.SHA256);

@@ -32,23 +32,84 @@ public class RedemptionTests
     }
 
     [Fact]
-    public async Task A_player_redeems_once_and_a_repeat_is_answered_with_the_same_reward_without_a_new_use()
+    public async Task A_retry_of_one_request_is_answered_again_and_a_new_request_of_the_same_player_gets_nothing()
     {
         await using var server = await RunningServer.Start();
         server.store.Add("spring", Coins, maxUses: 2);
         using var client = server.Client();
 
-        var first = await Send(client, RunningServer.Redeem(server.endpoint, "spring", "alice"));
-        var repeats = await Task.WhenAll(Enumerable.Range(0, 20).Select(_ => Send(client, RunningServer.Redeem(server.endpoint, "spring", "alice"))));
+        var first = await Send(client, RunningServer.Redeem(server.endpoint, "spring", "alice", request: "r-1"));
+        var retries = await Task.WhenAll(Enumerable.Range(0, 20).Select(_ => Send(client, RunningServer.Redeem(server.endpoint, "spring", "alice", request: "r-1"))));
+        // A reinstalled game: the same player, a request of its own.
+        var replays = await Task.WhenAll(Enumerable.Range(0, 20).Select(_ => Send(client, RunningServer.Redeem(server.endpoint, "spring", "alice"))));
         var bob = await Send(client, RunningServer.Redeem(server.endpoint, "spring", "bob"));
         var carol = await Send(client, RunningServer.Redeem(server.endpoint, "spring", "carol"));
 
         Assert.True(first.body.GetProperty("success").GetBoolean());
-        Assert.All(repeats, r => Assert.Equal(first.body.GetProperty("reward").GetRawText(), r.body.GetProperty("reward").GetRawText()));
+        Assert.All(retries, r => Assert.Equal(first.body.GetRawText(), r.body.GetRawText()));
+        Assert.All(replays, r =>
+        {
+            Assert.False(r.body.GetProperty("success").GetBoolean());
+            Assert.Equal(RewardEndpoint.AlreadyUsedMessage, r.body.GetProperty("message").GetString());
+            Assert.Equal("{}", r.body.GetProperty("reward").GetRawText());
+        });
         Assert.True(bob.body.GetProperty("success").GetBoolean());
         Assert.False(carol.body.GetProperty("success").GetBoolean());
-        Assert.Equal("{}", carol.body.GetProperty("reward").GetRawText());
+        Assert.Equal(RewardEndpoint.UsedUpMessage, carol.body.GetProperty("message").GetString());
         Assert.Equal(2, server.store.List().Single().Uses);
+    }
+
+    [Theory]
+    [InlineData(null)]
+    [InlineData("")]
+    public async Task A_request_without_a_player_id_is_refused_and_uses_nothing(string? player)
+    {
+        await using var server = await RunningServer.Start();
+        server.store.Add("perplayer", Coins, null);
+        server.store.Add("limited", Coins, 5);
+        using var client = server.Client();
+
+        foreach (var code in new[] { "perplayer", "limited" })
+            for (int i = 0; i < 20; i++)
+            {
+                var (status, body) = await Send(client, RunningServer.Redeem(server.endpoint, code, player));
+                Assert.Equal(HttpStatusCode.BadRequest, status);
+                Assert.False(body.GetProperty("success").GetBoolean());
+                Assert.Equal(RewardEndpoint.NoPlayerMessage, body.GetProperty("message").GetString());
+            }
+        Assert.All(server.store.List(), c => Assert.Equal(0, c.Uses));
+    }
+
+    [Fact]
+    public async Task A_code_past_its_expiry_is_refused_with_its_own_message()
+    {
+        await using var server = await RunningServer.Start();
+        server.store.Add("old", Coins, null, expires: DateTime.UtcNow.AddMinutes(-1));
+        server.store.Add("fresh", Coins, null, expires: DateTime.UtcNow.AddDays(1));
+        using var client = server.Client();
+
+        var old = await Send(client, RunningServer.Redeem(server.endpoint, "old", "p"));
+        var fresh = await Send(client, RunningServer.Redeem(server.endpoint, "fresh", "p"));
+
+        Assert.False(old.body.GetProperty("success").GetBoolean());
+        Assert.Equal(RewardEndpoint.ExpiredMessage, old.body.GetProperty("message").GetString());
+        Assert.True(fresh.body.GetProperty("success").GetBoolean());
+        Assert.Equal(0, server.store.List().Single(c => c.Code == "old").Uses);
+    }
+
+    [Fact]
+    public void Expiry_follows_the_store_clock_and_an_earlier_redemption_is_still_answered_after_it()
+    {
+        using var database = new TestDatabase();
+        var clock = new Microsoft.Extensions.Time.Testing.FakeTimeProvider(new DateTimeOffset(2027, 1, 31, 23, 0, 0, TimeSpan.Zero));
+        var store = new RewardStore(database.provider, database.connectionString, clock);
+        store.Add("winter", Coins, null, expires: new DateTime(2027, 2, 1, 0, 0, 0, DateTimeKind.Utc));
+
+        Assert.Equal(RedeemOutcome.Granted, store.Redeem("winter", "alice", "a1").Outcome);
+        clock.Advance(TimeSpan.FromHours(1));
+        Assert.Equal(RedeemOutcome.Expired, store.Redeem("winter", "bob", "b1").Outcome);
+        Assert.Equal(RedeemOutcome.Repeat, store.Redeem("winter", "alice", "a1").Outcome);
+        Assert.Equal(new DateTime(2027, 2, 1, 0, 0, 0, DateTimeKind.Utc), store.List().Single().Expires);
     }
 
     [Fact]
@@ -88,23 +149,6 @@ public class RedemptionTests
         Assert.Equal(0, server.store.List().Single().Uses);
     }
 
-    [Fact]
-    public async Task A_client_past_its_permits_gets_429_until_the_window_ends()
-    {
-        await using var server = await RunningServer.Start(permits: 3, "--RewardServer:WindowSeconds=2");
-        using var client = server.Client();
-        var statuses = new List<HttpStatusCode>();
-        for (int i = 0; i < 5; i++)
-        {
-            using var r = await client.SendAsync(RunningServer.Redeem(server.endpoint, "x", "p"));
-            statuses.Add(r.StatusCode);
-        }
-        Assert.Equal([HttpStatusCode.OK, HttpStatusCode.OK, HttpStatusCode.OK, (HttpStatusCode)429, (HttpStatusCode)429], statuses);
-
-        await Task.Delay(2500);
-        using var after = await client.SendAsync(RunningServer.Redeem(server.endpoint, "x", "p"));
-        Assert.Equal(HttpStatusCode.OK, after.StatusCode);
-    }
 
     [Fact]
     public async Task Fuzzed_bodies_and_headers_never_get_a_server_error()

@@ -5,45 +5,66 @@ using Tessera.RewardServer.Tests;
 namespace Tessera.Benchmarks.Economy;
 
 /// <summary>
-/// Redemptions per second at the real server (HTTPS on loopback, SQLite in a temporary folder):
-/// one unlimited code redeemed by a new player each time, and 1,000 codes redeemed at random by
-/// new players; 32 clients at once, rounds interleaved so both see the same machine.
+/// Redemptions per second at the real server (HTTPS on loopback): one unlimited code redeemed by a
+/// new player each time, and 1,000 codes redeemed at random by new players; 50 clients at once. On
+/// SQLite (a temporary folder) and, when TESSERA_TEST_POSTGRES names a server, on PostgreSQL too:
+/// all four run in interleaved rounds so every figure sees the same machine.
 /// </summary>
 public static class RewardServerLoad
 {
-    private const int Clients = 32, Codes = 1000;
+    private const int Clients = 50, Codes = 1000;
 
     public static void Run(string[] args)
     {
         int requests = args.Length > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) : 4000;
         int rounds = args.Length > 2 ? int.Parse(args[2], CultureInfo.InvariantCulture) : 3;
-        var server = RunningServer.Start(permits: int.MaxValue).GetAwaiter().GetResult();
+        var stores = new List<(string name, RunningServer server)>
+        {
+            ("SQLite", RunningServer.Start(new TestDatabase(null), int.MaxValue).GetAwaiter().GetResult()),
+        };
+        if (Environment.GetEnvironmentVariable(TestDatabase.PostgresVariable) is { Length: > 0 } pg)
+            stores.Add(("PostgreSQL", RunningServer.Start(new TestDatabase(pg), int.MaxValue).GetAwaiter().GetResult()));
+        else Console.WriteLine("PostgreSQL: not measured (run under tests/Tessera.RewardServer.Tests/with-postgres.sh)");
+        var clients = stores.Select(s => s.server.Client()).ToList();
         try
         {
-            server.store.Add("single", [new("SoftCurrency", 10)], null);
-            for (int i = 0; i < Codes; i++) server.store.Add("code" + i, [new("Bomb", 1)], null);
-            using var client = server.Client();
-            Measure(client, server, "warm-up", requests / 4, _ => "single");
-            var results = new Dictionary<string, List<(double perSecond, double p50, double p99)>> { ["single code"] = [], ["many codes"] = [] };
-            for (int r = 0; r < rounds; r++)
+            var results = new Dictionary<string, List<(double perSecond, double p50, double p99)>>();
+            foreach (var (name, server) in stores)
             {
-                results["single code"].Add(Measure(client, server, "single" + r, requests, _ => "single"));
-                results["many codes"].Add(Measure(client, server, "many" + r, requests, i => "code" + (int)((uint)(i * 2654435761u) % Codes)));
+                server.store.Add("single", [new("SoftCurrency", 10)], null);
+                for (int i = 0; i < Codes; i++) server.store.Add("code" + i, [new("Bomb", 1)], null);
             }
-            Console.WriteLine($"{requests} redemptions per round, {Clients} clients, {rounds} rounds interleaved; median round:");
-            Console.WriteLine("| scenario | redemptions/s | p50 ms | p99 ms |");
-            Console.WriteLine("|---|---:|---:|---:|");
+            for (int s = 0; s < stores.Count; s++) Measure(clients[s], stores[s].server, "warm-up", requests / 4, _ => "single");
+            for (int r = 0; r < rounds; r++)
+                for (int s = 0; s < stores.Count; s++)
+                {
+                    var (name, server) = stores[s];
+                    Add(results, name + ", single code", Measure(clients[s], server, "single" + r, requests, _ => "single"));
+                    Add(results, name + ", many codes", Measure(clients[s], server, "many" + r, requests, i => "code" + (int)((uint)(i * 2654435761u) % Codes)));
+                }
+            Console.WriteLine($"{requests} redemptions per round, {Clients} clients, {rounds} rounds interleaved; median round (ratio: redemptions/s to SQLite's single code):");
+            Console.WriteLine("| store, scenario | redemptions/s | p50 ms | p99 ms | ratio |");
+            Console.WriteLine("|---|---:|---:|---:|---:|");
+            double first = 0;
             foreach (var (name, list) in results)
             {
                 var m = list.OrderBy(x => x.perSecond).ElementAt(list.Count / 2);
-                Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "| {0} | {1:0} | {2:0.00} | {3:0.00} |", name, m.perSecond, m.p50, m.p99));
+                if (first == 0) first = m.perSecond;
+                Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "| {0} | {1:0} | {2:0.00} | {3:0.00} | {4:0.00} |", name, m.perSecond, m.p50, m.p99, m.perSecond / first));
             }
-            Console.WriteLine($"uses recorded: {server.store.List().Sum(c => c.Uses)}");
+            foreach (var (name, server) in stores) Console.WriteLine($"{name}: uses recorded {server.store.List().Sum(c => c.Uses)}");
         }
         finally
         {
-            server.DisposeAsync().AsTask().GetAwaiter().GetResult();
+            foreach (var c in clients) c.Dispose();
+            foreach (var (_, server) in stores) server.DisposeAsync().AsTask().GetAwaiter().GetResult();
         }
+    }
+
+    private static void Add(Dictionary<string, List<(double, double, double)>> results, string key, (double, double, double) value)
+    {
+        if (!results.TryGetValue(key, out var list)) results[key] = list = [];
+        list.Add(value);
     }
 
     private static (double, double, double) Measure(HttpClient client, RunningServer server, string tag, int requests, Func<int, string> code)

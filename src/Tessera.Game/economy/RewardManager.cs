@@ -19,6 +19,8 @@ public sealed class RewardManager : MonoBehaviour
     public const double BurstWindowSeconds = 60, CooldownSeconds = 300;
     public const int AttemptsBeforeCooldown = 4;
     public const string UsedCodesKey = "passwordsused", AttemptsKey = "RewardAttempts", LastAttemptKey = "LastRewardAttempt", CooldownEndKey = "CooldownEnd";
+    /// <summary>"code request-id" of the redemption whose answer is not stored yet; its retry sends the same id.</summary>
+    public const string PendingRequestKey = "RewardRequestPending";
 
     public RewardSettings settings = new();
     public InputField? inputfield;
@@ -158,7 +160,7 @@ public sealed class RewardManager : MonoBehaviour
     public IEnumerator SendRewardRequest(string code)
     {
         transport ??= new HttpRewardTransport(settings);
-        var task = pending = transport.Send(code, playerId());
+        var task = pending = transport.Send(code, playerId(), RequestId(code));
         while (!task.IsCompleted) yield return null;
         if (pending != task) yield break;
         pending = null;
@@ -166,11 +168,13 @@ public sealed class RewardManager : MonoBehaviour
         var response = reply.ok ? RewardResponse.Parse(reply.body) : null;
         if (response == null)
         {
+            // The request id stays: the retry asks again as the same redemption.
             ReturnCode(3);
             DLog.LogError("No network available.");
             yield break;
         }
         DLog.Log(response.message);
+        if (!response.success) ForgetRequest();
         if (!response.success)
         {
             ReturnCode(2);
@@ -195,6 +199,23 @@ public sealed class RewardManager : MonoBehaviour
         SaveManager.Secure.Save();
         SaveUsedCode(code);
     }
+
+    /// <summary>
+    /// The id of this redemption of <paramref name="code"/>: the one kept from an attempt whose answer
+    /// was lost, else a new one, kept (on disk) until the answer is stored.
+    /// </summary>
+    public static string RequestId(string code)
+    {
+        // The device's own store, not a registered key: a pending request never travels to another device.
+        var kept = SaveManager.Secure.GetString(PendingRequestKey, "").Split(' ');
+        if (kept.Length == 2 && kept[0] == code && kept[1].Length > 0) return kept[1];
+        string id = Guid.NewGuid().ToString("N");
+        SaveManager.Secure.SetString(PendingRequestKey, code + " " + id);
+        SaveManager.Secure.Save();
+        return id;
+    }
+
+    private static void ForgetRequest() => SaveManager.Secure.SetString(PendingRequestKey, "");
 
     public void ApplyReward(string rewardType, int amount)
     {
@@ -228,6 +249,7 @@ public sealed class RewardManager : MonoBehaviour
     {
         string list = SaveManager.GetString(UsedCodesKey, "");
         SaveManager.SetString(UsedCodesKey, list.Length == 0 ? code : list + "," + code);
+        ForgetRequest();
         SaveManager.Secure.Save();
     }
 

@@ -8,8 +8,8 @@ namespace Tessera.Game.Economy;
 public sealed class RewardSettings
 {
     public string url = "https://127.0.0.1:5443/rewarded.php";
-    /// <summary>Sent in the auth header; never logged or shown.</summary>
-    public string serverKey = "Tr0uveLanternFig642";
+    /// <summary>Sent in the auth header; never logged or shown. Its value is the shipped configuration's, nowhere else.</summary>
+    public string serverKey = "";
     /// <summary>
     /// The SHA-256 fingerprint (hex, colons allowed) of the one certificate the game accepts from the
     /// server, for a server with a self-signed certificate; empty: the system's usual checks.

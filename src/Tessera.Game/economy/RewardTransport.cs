@@ -7,21 +7,24 @@ namespace Tessera.Game.Economy;
 /// <summary>What came back for one redemption request: whether it went through with a success status, and the body.</summary>
 public readonly record struct RewardReply(bool ok, string body);
 
-/// <summary>Sends one redemption request; never throws: a failure is a reply that is not ok.</summary>
+/// <summary>
+/// Sends one redemption request; never throws: a failure is a reply that is not ok. A retry of the same
+/// redemption sends the same <c>requestId</c>, and the server answers it as it answered the first.
+/// </summary>
 public interface IRewardTransport
 {
-    Task<RewardReply> Send(string code, string player);
+    Task<RewardReply> Send(string code, string player, string requestId);
 }
 
 /// <summary>
 /// The request over HTTPS: a URL-encoded form with the one field "code", the key in "X-Unity-Auth"
-/// and the player's id in "X-Player-Id". With a pinned fingerprint, exactly that certificate is
+/// the player's id in "X-Player-Id" and the redemption's id in "X-Tessera-Request-Id". With a pinned fingerprint, exactly that certificate is
 /// trusted; without one, the system's checks hold. A plain-http address is refused, so the key
 /// never travels in the clear.
 /// </summary>
 public sealed class HttpRewardTransport : IRewardTransport, IDisposable
 {
-    public const string KeyHeader = "X-Unity-Auth", PlayerHeader = "X-Player-Id";
+    public const string KeyHeader = "X-Unity-Auth", PlayerHeader = "X-Player-Id", RequestHeader = "X-Tessera-Request-Id";
 
     private readonly HttpClient client;
     private readonly Uri? endpoint;
@@ -52,7 +55,7 @@ public sealed class HttpRewardTransport : IRewardTransport, IDisposable
         catch (FormatException) { return []; }
     }
 
-    public async Task<RewardReply> Send(string code, string player)
+    public async Task<RewardReply> Send(string code, string player, string requestId)
     {
         if (endpoint == null) return new(false, "");
         try
@@ -60,6 +63,7 @@ public sealed class HttpRewardTransport : IRewardTransport, IDisposable
             using var request = new HttpRequestMessage(HttpMethod.Post, endpoint) { Content = new FormUrlEncodedContent([new("code", code)]) };
             request.Headers.TryAddWithoutValidation(KeyHeader, key);
             if (player.Length > 0) request.Headers.TryAddWithoutValidation(PlayerHeader, player);
+            if (requestId.Length > 0) request.Headers.TryAddWithoutValidation(RequestHeader, requestId);
             request.Headers.Accept.Add(new MediaTypeWithQualityHeaderValue("application/json"));
             using var response = await client.SendAsync(request).ConfigureAwait(false);
             string body = await response.Content.ReadAsStringAsync().ConfigureAwait(false);

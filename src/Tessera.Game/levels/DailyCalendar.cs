@@ -74,9 +74,6 @@ public static class DailyCalendar
     /// <summary>When the next daily picture's notice is due: the next day at 12:00:01, local.</summary>
     public static DateTime NextDailyLevelLocal(DateTime today) => today.Date.AddDays(1).AddHours(12).AddSeconds(1);
 
-    /// <summary>A day with a stored percentage of 0 waits behind a rewarded advert when the item allows it.</summary>
-    public static bool Gated(int percentage, bool canBeAd) => canBeAd && percentage <= 0;
-
     public static string WeekdayKey(DayOfWeek day) => "Calendar_" + day + "_Full";
 
     /// <summary>The count format of the rows ("###,#00": two digits at least).</summary>

@@ -269,7 +269,7 @@ public class GameManager : MonoBehaviour
     {
         if (advertPending) return;
         (yearAd, monthAd, dayAd) = (year, month, day);
-        ShowRewarded(DailyCalendar.DailyAdPlacement, DailyAd);
+        OpenAdvertLock(LevelKeys.DailyKey(year, month, day), DailyCalendar.DailyAdPlacement, DailyAd);
     }
 
     public void DailyAd(bool successful)
@@ -282,26 +282,24 @@ public class GameManager : MonoBehaviour
     {
         if (advertPending) return;
         (adCategory, adLevel, adLevelImage) = (categoryID, levelID, levelIMG);
-        ShowRewarded(DailyCalendar.BasicAdPlacement, NormalAd);
+        OpenAdvertLock(LevelKeys.CategoryKey(categoryID, levelID), DailyCalendar.BasicAdPlacement, NormalAd);
     }
 
-    /// <summary>The catalogue level's advert ended: started on success; a failed one from the win popup leaves the painting screen.</summary>
     public void NormalAd(bool successful)
     {
         if (successful) StartCategoryGame(adCategory, adLevel, adLevelImage, startAutomatically: true);
-        else if (currentMenu == 0) GoBackToMenu();
     }
 
-    // Without an advert to show the level starts anyway; with one it waits for the advert's single answer,
-    // or for its end without reward (closed early), after which a press may ask again.
-    private void ShowRewarded(string placement, Action<bool> done)
+    /// <summary>
+    /// Asks for the rewarded advert of a locked level. A watched one unlocks the level for good and
+    /// answers true; one that cannot be shown tells the player and answers false. It waits for the
+    /// advert's single answer, or for its end without reward (closed early, no answer), after which
+    /// a press may ask again; a press meanwhile does nothing.
+    /// </summary>
+    public void OpenAdvertLock(string levelKey, string placement, Action<bool> done)
     {
+        if (advertPending) return;
         var ads = EM.Ads;
-        if (!ads.IsRewardedVideoAvailable())
-        {
-            done(true);
-            return;
-        }
         advertPending = true;
         bool open = true;
         Action<string, bool>? ended = null;
@@ -320,6 +318,8 @@ public class GameManager : MonoBehaviour
         {
             if (!open) return;
             Finish();
+            if (watched) AdvertLock.Unlock(levelKey);
+            else EM.Notice.Show(Localization.Text(AdvertLock.UnavailableKey));
             done(watched);
         }, placement);
     }

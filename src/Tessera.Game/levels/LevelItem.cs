@@ -73,7 +73,7 @@ public sealed class LevelItem : MonoBehaviour
         levelStarted?.SetActive(finishedPercentage is > 0 and < 100);
         levelNew?.SetActive(isNew);
         check?.SetActive(finishedPercentage == 100);
-        adObj?.SetActive(finishedPercentage <= 0 && ad);
+        adObj?.SetActive(AdvertLock.Locked(key, finishedPercentage, ad));
         if (progressFill != null) progressFill.fillAmount = finishedPercentage / 100f;
         SetMaterial(finishedPercentage);
         if (reference != textureReference) ReleaseTexture();
@@ -129,7 +129,7 @@ public sealed class LevelItem : MonoBehaviour
     {
         string key = LevelKeys.DailyKey(year, month, day);
         int p = Persistence.SaveManager.GetIntValue(LevelKeys.ProgressKey(key));
-        Init(key, manager.GetAssetReferenceWithIDs(year, month, day), false, p, manager, DailyCalendar.Gated(p, ad), false);
+        Init(key, manager.GetAssetReferenceWithIDs(year, month, day), false, p, manager, ad, false);
         (dailyYear, dailyMonth, dailyDay) = (year, month, day);
     }
 
@@ -138,7 +138,7 @@ public sealed class LevelItem : MonoBehaviour
     public void Tap()
     {
         if (gManager == null || levelKey.Length == 0) return;
-        bool gated = percentage == 0 && canBeAd && !startAutomatically;
+        bool gated = !startAutomatically && AdvertLock.Locked(levelKey, percentage, canBeAd);
         if (gated && LevelKeys.IsDailyKey(levelKey)) gManager.AdDailyGame(dailyYear, dailyMonth, dailyDay);
         else if (gated) gManager.AdNormalGame(categoryID, levelID, sprite);
         else gManager.StartLevelKey(levelKey, startAutomatically, sprite);

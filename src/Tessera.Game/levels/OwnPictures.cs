@@ -45,7 +45,7 @@ public static class OwnPictures
             try
             {
                 Directory.CreateDirectory(folder);
-                File.WriteAllBytes(Path.Combine(folder, key + ".png"), pixels.EncodePng());
+                AtomicFile.Write(Path.Combine(folder, key + ".png"), pixels.EncodePng());
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {

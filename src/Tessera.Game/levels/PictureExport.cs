@@ -3,6 +3,7 @@ using SixLabors.ImageSharp.Formats.Gif;
 using SixLabors.ImageSharp.Processing.Processors.Quantization;
 using Tessera.Game.Painting;
 using Tessera.Game.Palette;
+using Tessera.Game.Persistence;
 using Tessera.Game.Shell;
 using Pixel = SixLabors.ImageSharp.PixelFormats.Rgba32;
 
@@ -54,7 +55,9 @@ public static class PictureExport
     public static void WritePng(RgbaImage picture, string path)
     {
         using var image = Scaled(picture, Factor(picture.Width, picture.Height, MinSide));
-        image.SaveAsPng(path);
+        using var encoded = new MemoryStream();
+        image.SaveAsPng(encoded);
+        AtomicFile.Write(path, encoded.GetBuffer().AsSpan(0, (int)encoded.Length));
     }
 
     /// <summary>
@@ -108,7 +111,9 @@ public static class PictureExport
             ColorTableMode = GifColorTableMode.Local,
             Quantizer = new WuQuantizer(new QuantizerOptions { Dither = null, MaxColors = 256 }),
         };
-        gif.SaveAsGif(path, encoder);
+        using var encoded = new MemoryStream();
+        gif.SaveAsGif(encoded, encoder);
+        AtomicFile.Write(path, encoded.GetBuffer().AsSpan(0, (int)encoded.Length));
         return gif.Frames.Count;
     }
 

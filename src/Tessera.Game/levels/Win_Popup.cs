@@ -143,7 +143,7 @@ public sealed class Win_Popup : Popup
                 if (percentage > 0 && nextContinue < continueLevel.Length)
                     continueLevel[nextContinue++].Init(gManager, key, loading, skipWarningPopup: true);
                 else if (i < otherLevels.Length)
-                    otherLevels[i].Init(gManager, key, loading, skipWarningPopup: false, isAd: level.isAd);
+                    otherLevels[i].Init(gManager, key, loading, skipWarningPopup: false, isAd: AdvertLock.Locked(key, percentage, level.isAd));
                 used.Add(key);
                 i++;
                 break;
@@ -300,13 +300,13 @@ public sealed class WinLevelItem : MonoBehaviour
         countdown.text = Timing.Timer.Step(DailyCalendar.CountdownEnd(now), now).text;
     }
 
-    /// <summary>Starts the picture; an advert level asks for a rewarded advert when one can be shown.</summary>
+    /// <summary>Starts the picture; a locked one first asks for its advert and stays in the popup without one.</summary>
     public void Tap()
     {
         if (gManager == null || levelKey.Length == 0 || popup is { paying: true }) return;
-        if (isAd && EM.Ads.IsRewardedVideoAvailable())
+        if (isAd && AdvertLock.Locked(levelKey, 0, true))
         {
-            EM.Ads.ShowRewardedVideo(watched => { if (watched) StartLevel(); }, DailyCalendar.BasicAdPlacement);
+            gManager.OpenAdvertLock(levelKey, DailyCalendar.BasicAdPlacement, watched => { if (watched) StartLevel(); });
             return;
         }
         StartLevel();

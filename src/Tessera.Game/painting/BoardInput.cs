@@ -21,6 +21,8 @@ public sealed class BoardInput
     public const float Never = 100000f;
     /// <summary>Zoom change of one wheel notch, as a fraction of the zoom.</summary>
     public const float WheelNotchZoom = 0.12f;
+    /// <summary>How far (pixels) a painting finger travels from its press before the camera may follow it: a tap never moves the board.</summary>
+    public const float TapSlop = 14f;
 
     private readonly IPaintBoard board;
     private readonly PaintCameraController cam;
@@ -39,6 +41,9 @@ public sealed class BoardInput
     public Vector2 previousPaintPoint = new(100, 100);
     public float lastClickTime;
     public Vector3 firstMidpoint = InvalidPoint;
+    /// <summary>Where the pointer was pressed (pixels), and whether the stroke since travelled past <see cref="TapSlop"/>.</summary>
+    private Vector2 pressedAt;
+    private bool strokeTravelled;
 
     private readonly List<(int x, int y)> brushCells = new();
     private readonly HashSet<(int x, int y)> brushSeen = new();
@@ -122,6 +127,8 @@ public sealed class BoardInput
         {
             PaintGameManager.tilesPainted = 0;
             paintPosition = PointerWorld();
+            pressedAt = input.pointerPosition;
+            strokeTravelled = false;
             PaintGameManager.isPainting = CheckPaint(Shift(paintPosition), false);
             particles.SetParticle(paintPosition, true, PaintGameManager.isPainting, false);
             if (PaintGameManager.isPainting)
@@ -173,6 +180,8 @@ public sealed class BoardInput
     private void EdgeAssist()
     {
         Vector2 s = input.pointerPosition;
+        strokeTravelled |= Vector2.Distance(s, pressedAt) > TapSlop;
+        if (!strokeTravelled) return;
         float w = input.screenWidth, h = input.screenHeight;
         float fromBottom = h - s.Y;
         int dx = s.X < w * 0.1f ? -1 : s.X > w * 0.9f ? 1 : 0;

@@ -43,12 +43,31 @@ public class PaintCameraController
     /// <summary>The camera position that shows <paramref name="focus"/> in the middle of the free room at <paramref name="atZoom"/>.</summary>
     public Vector2 PositionFor(Vector2 focus, float atZoom) => focus + roomShift * atZoom;
 
-    /// <summary>The focus kept in [2, width − 3] x [3, height − 5] cells, as a position for <paramref name="atZoom"/>.</summary>
+    /// <summary>
+    /// The zoom range and the focus that frames the whole picture at a zoom. Set, the pan limits close in
+    /// on that focus as the zoom widens, so the widest zoom always shows the picture as framed.
+    /// </summary>
+    public (float closest, float widest, Func<float, Vector2> focusAt)? framing;
+
+    /// <summary>
+    /// The focus kept in [2, width − 3] x [3, height − 5] cells, as a position for <paramref name="atZoom"/>.
+    /// With a <see cref="framing"/>, that box holds over the closer half of the zoom range and shrinks
+    /// linearly over the wider half towards the framing focus, which alone is left at the widest zoom.
+    /// </summary>
     public Vector2 LimitedPosition(Vector2 position, float atZoom, int gridWidth, int gridHeight)
     {
         var focus = position - roomShift * atZoom;
-        var limited = new Vector2(Math.Clamp(focus.X, 2f, Math.Max(gridWidth - 3f, 2f)),
-            Math.Clamp(focus.Y, 3f, Math.Max(gridHeight - 5f, 3f)));
+        var lo = new Vector2(2f, 3f);
+        var hi = new Vector2(Math.Max(gridWidth - 3f, 2f), Math.Max(gridHeight - 5f, 3f));
+        if (framing is { } f)
+        {
+            float span = f.widest - f.closest;
+            float free = span > 1e-4f ? Math.Clamp(2f * (f.widest - atZoom) / span, 0f, 1f) : 0f;
+            var centre = f.focusAt(atZoom);
+            lo = centre + (lo - centre) * free;
+            hi = centre + (hi - centre) * free;
+        }
+        var limited = Vector2.Clamp(focus, lo, hi);
         return limited == focus ? position : PositionFor(limited, atZoom);
     }
 

@@ -282,9 +282,11 @@ public partial class PaintManager
         var start = camController.GetIntPosition();
         var (x, y) = GridFormulas.FindClosest(gridDictionary, start, c => c.number == value && !c.isCompleted);
         if (x < 0) return;
-        // the cell in the middle of the room the bars and side columns leave
-        var at = camController.PositionFor(new Vector2(x, y - BoardPlan.FramingLift(framedFor)), FindZoom);
-        StartMove(new Vector3(at.X, at.Y, 0), FindZoom, 0.3f, null);
+        // the cell in the middle of the room the bars and side columns leave, never wider than the widest zoom
+        float zoom = Math.Min(FindZoom, pGameManager.maxZoom);
+        var at = camController.PositionFor(new Vector2(x, y - BoardPlan.FramingLift(framedFor)), zoom);
+        at = camController.LimitedPosition(at, zoom, gridWidth, gridHeight);
+        StartMove(new Vector3(at.X, at.Y, 0), zoom, 0.3f, null);
     }
 
     private void SetWinCamera(bool on) => winCamera.enabled = on;

@@ -227,6 +227,11 @@ public partial class PaintManager : MonoBehaviour
         winCamera.orthographicSize = plan.WinCameraSize(window);
         camController.roomShift = PaintCameraController.RoomShiftFor(window);
         framedFor = window;
+        camController.framing = (pGameManager.minZoom, pGameManager.maxZoom, zoom =>
+        {
+            var at = FramingPosition(zoom);
+            return new Vector2(at.X, at.Y) - camController.roomShift * zoom;
+        });
     }
 
     /// <summary>

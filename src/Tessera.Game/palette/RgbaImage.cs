@@ -1,6 +1,7 @@
 using StbImageSharp;
 using StbImageWriteSharp;
 using Tessera.Engine.Graphics;
+using Tessera.Game.Persistence;
 using Tessera.Game.Shell;
 
 namespace Tessera.Game.Palette;
@@ -101,15 +102,13 @@ public sealed class RgbaImage
         return stream.ToArray();
     }
 
-    /// <summary>Writes the picture as PNG through a temporary file, so a failed write leaves no half file.</summary>
+    /// <summary>Writes the picture as PNG, whole or not at all.</summary>
     public void SavePng(string path)
     {
         string full = Path.GetFullPath(path);
         string? dir = Path.GetDirectoryName(full);
         if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-        string temp = full + ".tmp";
-        File.WriteAllBytes(temp, EncodePng());
-        File.Move(temp, full, overwrite: true);
+        AtomicFile.Write(full, EncodePng());
     }
 }
 

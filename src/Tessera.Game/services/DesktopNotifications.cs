@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 using System.Text.Json;
+using Tessera.Game.Persistence;
 using Tessera.Game.Shell;
 
 namespace Tessera.Game.Services;
@@ -222,7 +223,7 @@ public sealed class DesktopNotifications : INotificationPlatform
                 return;
             }
             Directory.CreateDirectory(folder);
-            File.WriteAllText(PendingPath, JsonSerializer.Serialize(pending));
+            AtomicFile.WriteText(PendingPath, JsonSerializer.Serialize(pending));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Net.Mail;
 using System.Text;
 using System.Text.Json;
+using Tessera.Game.Persistence;
 using Tessera.Game.Shell;
 
 namespace Tessera.Game.Services;
@@ -180,7 +181,7 @@ public sealed class DesktopRemoteServices : IRemoteServicesBackend, IDisposable
             {
                 string? text = await Fetch(source).ConfigureAwait(false);
                 ok = text != null && Activate(text, source);
-                if (ok && IsAddress(source)) File.WriteAllText(CachePath, text!);
+                if (ok && IsAddress(source)) AtomicFile.WriteText(CachePath, text!);
             }
             catch (Exception e) when (e is HttpRequestException or TaskCanceledException or IOException or UnauthorizedAccessException)
             {

@@ -31,11 +31,13 @@ public class RewardCodeTests : IDisposable
     private sealed class FakeServer : IRewardTransport
     {
         public readonly List<(string code, string player)> sent = new();
+        public readonly List<string> requests = new();
         public Func<Task<RewardReply>> answer = () => Task.FromResult(new RewardReply(true, """{"success":false,"message":"Unknown code.","reward":{}}"""));
 
-        public Task<RewardReply> Send(string code, string player)
+        public Task<RewardReply> Send(string code, string player, string requestId)
         {
             sent.Add((code, player));
+            requests.Add(requestId);
             return answer();
         }
     }
@@ -301,5 +303,27 @@ public class RewardCodeTests : IDisposable
         field.Type("ab\bc\r");
         f.host.Step();
         Assert.Equal("ac", server.sent.Single().code);
+    }
+
+    [Fact]
+    public void A_retry_after_a_lost_answer_sends_the_same_request_id_and_a_new_redemption_a_new_one()
+    {
+        server.answer = () => Task.FromResult(new RewardReply(false, ""));
+        Submit("spring", 0);
+        Submit("spring", 100);
+        server.answer = () => Task.FromResult(new RewardReply(true, Answer("""{"Bomb":1}""")));
+        Submit("spring", 200);
+        server.answer = () => Task.FromResult(new RewardReply(true, """{"success":false,"message":"Unknown code.","reward":{}}"""));
+        Submit("autumn", 300);
+        Submit("autumn", 400);
+
+        Assert.Equal(5, server.requests.Count);
+        Assert.All(server.requests, id => Assert.Matches("^[0-9a-f]{32}$", id));
+        // The lost answers and the paid one are one redemption; each answered refusal ends its redemption.
+        Assert.Equal(server.requests[0], server.requests[1]);
+        Assert.Equal(server.requests[0], server.requests[2]);
+        Assert.Equal(3, server.requests.Distinct().Count());
+        Assert.Equal(1, EconomyManager.GetCurrency(CurrencyType.Bomb));
+        Assert.Equal("", SaveManager.Secure.GetString(RewardManager.PendingRequestKey, ""));
     }
 }

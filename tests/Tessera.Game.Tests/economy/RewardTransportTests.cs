@@ -87,13 +87,14 @@ public class RewardTransportTests
         using var server = new OneShotServer(Http(200, body));
         using var transport = Transport(server.Port, string.Join(":", Enumerable.Range(0, Pin.Length / 2).Select(i => Pin.Substring(i * 2, 2))).ToLowerInvariant());
 
-        var reply = await transport.Send("a&b=c d", "p-1");
+        var reply = await transport.Send("a&b=c d", "p-1", "r-7");
         string request = await server.received;
 
         Assert.Equal(new RewardReply(true, body), reply);
         Assert.StartsWith("POST /rewarded.php HTTP/1.1\r\n", request);
         Assert.Contains("\r\nX-Unity-Auth: k&y=1\r\n", request);
         Assert.Contains("\r\nX-Player-Id: p-1\r\n", request);
+        Assert.Contains("\r\nX-Tessera-Request-Id: r-7\r\n", request);
         Assert.Contains("\r\nContent-Type: application/x-www-form-urlencoded\r\n", request);
         Assert.EndsWith("\r\n\r\ncode=a%26b%3Dc+d", request);
     }
@@ -103,7 +104,7 @@ public class RewardTransportTests
     {
         using var server = new OneShotServer(Http(200, "{}"));
         using var transport = Transport(server.Port, new string('A', 64));
-        Assert.False((await transport.Send("code", "p")).ok);
+        Assert.False((await transport.Send("code", "p", "r")).ok);
         Assert.Equal("", await server.received);
     }
 
@@ -112,7 +113,7 @@ public class RewardTransportTests
     {
         using var server = new OneShotServer(Http(200, "{}"));
         using var transport = Transport(server.Port, "");
-        Assert.False((await transport.Send("code", "p")).ok);
+        Assert.False((await transport.Send("code", "p", "r")).ok);
     }
 
     [Theory]
@@ -124,7 +125,7 @@ public class RewardTransportTests
         string? reply = kind switch { "error status" => Http(500, """{"success":true}"""), "closed" => null, _ => "hang" };
         using var server = new OneShotServer(reply);
         using var transport = Transport(server.Port, Pin, timeout: 1);
-        Assert.False((await transport.Send("code", "p")).ok);
+        Assert.False((await transport.Send("code", "p", "r")).ok);
     }
 
     [Fact]
@@ -134,7 +135,7 @@ public class RewardTransportTests
         listener.Start();
         int port = ((IPEndPoint)listener.LocalEndpoint).Port;
         using var transport = new HttpRewardTransport(new RewardSettings { url = $"http://127.0.0.1:{port}/rewarded.php" });
-        Assert.False((await transport.Send("code", "p")).ok);
+        Assert.False((await transport.Send("code", "p", "r")).ok);
         Assert.False(listener.Pending());
     }
 }

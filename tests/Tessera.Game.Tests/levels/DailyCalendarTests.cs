@@ -88,12 +88,17 @@ public class DailyCalendarTests
     }
 
     [Theory]
-    [InlineData(0, true, true)]
-    [InlineData(1, true, false)]   // painted once: no gate again
-    [InlineData(100, true, false)]
-    [InlineData(0, false, false)]  // today's picture is never gated
-    public void A_never_painted_day_waits_behind_an_advert_where_the_item_allows_it(int percentage, bool canBeAd, bool gated) =>
-        Assert.Equal(gated, DailyCalendar.Gated(percentage, canBeAd));
+    [InlineData(0, true, false, true)]
+    [InlineData(1, true, false, false)]   // painted once: no gate again
+    [InlineData(100, true, false, false)]
+    [InlineData(0, false, false, false)]  // today's picture is never gated
+    [InlineData(0, true, true, false)]    // a watched advert keeps it open
+    public void A_never_painted_day_waits_behind_an_advert_where_the_item_allows_it(int percentage, bool canBeAd, bool unlocked, bool gated)
+    {
+        Tessera.Game.Persistence.SaveManager.InitInMemory();
+        if (unlocked) AdvertLock.Unlock("2024_03_03");
+        Assert.Equal(gated, AdvertLock.Locked("2024_03_03", percentage, canBeAd));
+    }
 
     [Theory]
     [InlineData(7, "07")]

@@ -21,10 +21,16 @@ public sealed class DailyPageTests : IDisposable
     private sealed class HeldAds : IAds
     {
         public readonly List<(Action<bool> answer, string placement)> shown = new();
+        /// <summary>False: no advert is loaded, and a request answers false at once.</summary>
+        public bool loaded = true;
         public bool initialized => true;
         public void Initialize() { }
-        public bool IsRewardedVideoAvailable() => true;
-        public void ShowRewardedVideo(Action<bool> result, string placement) => shown.Add((result, placement));
+        public bool IsRewardedVideoAvailable() => loaded;
+        public void ShowRewardedVideo(Action<bool> result, string placement)
+        {
+            if (loaded) shown.Add((result, placement));
+            else result(false);
+        }
         public event Action<string, bool>? OnRewardedVideoEnded;
         /// <summary>The player closes the advert before its reward: no answer, only its end.</summary>
         public void CloseEarly(string placement) => OnRewardedVideoEnded?.Invoke(placement, false);
@@ -47,13 +53,13 @@ public sealed class DailyPageTests : IDisposable
     }
 
     /// <summary>The menu over a calendar of February 2024 (29 days) and March 2024 (<paramref name="marchDays"/> days), for a returning player.</summary>
-    private (HeadlessHost host, MenuScreen menu, RecordingBoard board) Menu(int marchDays = 30)
+    private (HeadlessHost host, MenuScreen menu, RecordingBoard board) Menu(int marchDays = 30, bool catalogueLevelIsAd = false)
     {
         Directory.CreateDirectory(assets);
         File.WriteAllBytes(Path.Combine(assets, "p.png"), PaintScene.Picture(new[] { "1122", "3344" }).EncodeToPNG());
         string Days(int n) => string.Join(",", Enumerable.Range(0, n).Select(_ => """{ "textureReference": "p.png" }"""));
         File.WriteAllText(Path.Combine(assets, LevelCatalogue.FileName), $$"""
-            { "categories": [ { "categoryName": "Shapes", "categoryID": 1, "levels": [ { "levelID": 0, "textureReference": "p.png", "date": "2024-01-01" } ] } ],
+            { "categories": [ { "categoryName": "Shapes", "categoryID": 1, "levels": [ { "levelID": 0, "textureReference": "p.png", "date": "2024-01-01", "isAd": {{(catalogueLevelIsAd ? "true" : "false")}} } ] } ],
               "dailyCalendar": [
                 { "categoryName": "2024-02", "date": "2024-02-01", "levels": [ {{Days(29)}} ] },
                 { "categoryName": "2024-03", "date": "2024-03-01", "levels": [ {{Days(marchDays)}} ] },
@@ -71,6 +77,14 @@ public sealed class DailyPageTests : IDisposable
         EM.Ads = ads;
         host.Step(3);
         return (host, menu, board);
+    }
+
+    /// <summary>The daily page opened; its first row is March.</summary>
+    private static CategoryHolder_Monthly OpenDaily(MenuScreen menu, HeadlessHost host)
+    {
+        menu.gameManager.GoToDaily();
+        host.Step(3);
+        return menu.daily.monthlyList[0];
     }
 
     private static void Progress(string key, int percentage) => SaveManager.SaveValue(LevelKeys.ProgressKey(key), percentage);
@@ -131,9 +145,7 @@ public sealed class DailyPageTests : IDisposable
         {
             Progress("2024_03_04", 3);
             Progress("2024_03_05", 100);
-            menu.gameManager.GoToDaily();
-            host.Step(3);
-            var march = menu.daily.monthlyList[0];
+            var march = OpenDaily(menu, host);
             var day3 = march.levels[2];
             Assert.True(day3.item.adObj!.activeSelf);
             day3.item.workButton.Tap();
@@ -174,9 +186,7 @@ public sealed class DailyPageTests : IDisposable
         var (host, menu, board) = Menu();
         using (host)
         {
-            menu.gameManager.GoToDaily();
-            host.Step(3);
-            var march = menu.daily.monthlyList[0];
+            var march = OpenDaily(menu, host);
             march.levels[2].item.workButton.Tap();
             ads.CloseEarly("BasicLevelAd"); // another placement's end changes nothing
             march.levels[5].item.workButton.Tap();
@@ -199,6 +209,60 @@ public sealed class DailyPageTests : IDisposable
             ads.shown[2].answer(true);
             Assert.True(host.StepUntil(() => board.loads.Count > 0, 5));
             Assert.Equal(["2024_03_03"], board.loads.Select(l => l.key));
+        }
+    }
+
+    [Fact]
+    public void A_day_unlocked_by_its_advert_stays_open_after_leaving_it_unpainted()
+    {
+        var (host, menu, board) = Menu();
+        using (host)
+        {
+            var march = OpenDaily(menu, host);
+            march.levels[2].item.workButton.Tap();
+            Assert.Single(ads.shown).answer(true);
+            Assert.True(host.StepUntil(() => board.loads.Count == 1, 5));
+            EM.Transition.TransitionExit();
+            host.StepSeconds(1);
+
+            menu.gameManager.GoBackToMenu(); // not a cell painted
+            host.StepSeconds(1);
+            Assert.Equal(0, SaveManager.GetIntValue(LevelKeys.ProgressKey("2024_03_03")));
+            menu.gameManager.GoToDaily();
+            host.Step(3);
+            Assert.False(march.levels[2].item.adObj!.activeSelf);
+            Assert.True(march.levels[3].item.adObj!.activeSelf); // only the watched day opened
+            march.levels[2].item.workButton.Tap();
+            Assert.True(host.StepUntil(() => board.loads.Count == 2, 5));
+            Assert.Equal("2024_03_03", board.loads[1].key);
+            Assert.Single(ads.shown);
+        }
+    }
+
+    [Fact]
+    public void Without_a_loaded_advert_a_locked_day_or_level_starts_nothing_and_the_player_is_told()
+    {
+        var (host, menu, board) = Menu(catalogueLevelIsAd: true);
+        using (host)
+        {
+            var notices = new Tessera.Game.Tests.Shell.RecordingNotice();
+            EM.Notice = notices;
+            Localization.Load(RepoFiles.Assets("localisation"), null, "en").MakeCurrent();
+            ads.loaded = false;
+            var march = OpenDaily(menu, host);
+            march.levels[2].item.workButton.Tap();
+            menu.gameManager.AdNormalGame(1, 0, null);
+            host.StepSeconds(1);
+            Assert.Empty(board.loads);
+            Assert.Equal(["No advert is available right now", "No advert is available right now"], notices.shown);
+            Assert.False(AdvertLock.Unlocked("2024_03_03"));
+            Assert.True(march.levels[2].item.adObj!.activeSelf);
+
+            ads.loaded = true; // the next advert has loaded: the same press asks for it
+            march.levels[2].item.workButton.Tap();
+            Assert.Single(ads.shown).answer(true);
+            Assert.True(host.StepUntil(() => board.loads.Count == 1, 5));
+            Assert.Equal("2024_03_03", board.loads[0].key);
         }
     }
 

@@ -252,6 +252,27 @@ public sealed class WinPopupTests : IDisposable
     }
 
     [Fact]
+    public void AnAdvertLockedSuggestionWithoutAnAdvertStaysInThePopupAndSaysSo()
+    {
+        var notices = new Tessera.Game.Tests.Shell.RecordingNotice();
+        EM.Notice = notices;
+        Localization.Load(RepoFiles.Assets("localisation"), null, "en").MakeCurrent();
+        gm.categories[0].levels[2].isAd = true;
+        SaveManager.SaveValue("1_1_progress", 100);
+        GameManager.allPlayedLevels = new List<string> { "1_0" };
+        var popup = Win("1_0", 100);
+        var slot = Assert.Single(popup.otherLevels, s => s.gameObject.activeSelf);
+        Assert.Equal("1_2", slot.levelKey);
+        Assert.True(slot.adMarker!.activeSelf);
+
+        Assert.True(env.host.RunUntil(() => !popup.paying, 300));
+        slot.Tap();
+        Assert.True(popup.isOpen);
+        Assert.Equal("1_0", GameManager.nextLevel);
+        Assert.Equal(["No advert is available right now"], notices.shown);
+    }
+
+    [Fact]
     public void ItemsHoldOnePictureUseWhileShownAndGiveItBackWhenHidden()
     {
         // The pictures of today's daily level and of the two unfinished category levels, held once by the test.

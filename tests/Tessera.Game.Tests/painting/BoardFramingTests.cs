@@ -301,4 +301,65 @@ public class BoardFramingTests
         AssertNear(new Vector2(w, room.yMax), new Vector2(right.xMax, right.yMax), "right column foot");
         Assert.Equal(1f, layout.leftBackdrop.color.a);
     }
+    /// <summary>Wheel notches with the pointer resting at a screen point (no press).</summary>
+    private static void Wheel(PaintRig rig, Vector2 at, float notches, int times)
+    {
+        for (int i = 0; i < times; i++)
+        {
+            rig.host.Input.Move(at);
+            rig.host.Input.Scroll(notches);
+            rig.Step();
+        }
+    }
+
+    [Theory]
+    [InlineData(540, 960, 32, 32)]
+    [InlineData(1280, 720, 32, 32)]
+    [InlineData(400, 900, 48, 16)]
+    [InlineData(1000, 900, 16, 40)]
+    [InlineData(1280, 720, 48, 16)]
+    public void ZoomingOutOffCentreEndsOnTheFramedPicture(int w, int h, int pw, int ph)
+    {
+        using var rig = new PaintRig(Picture(pw, ph), screenWidth: w, screenHeight: h);
+        var economy = EconomyScreens.Build(new GameObject("Economy").transform, Array.Empty<AchievementData>(), null, rig.pgm.top.transform);
+        rig.Step();
+        var cam = rig.pm.camController;
+        var framed = cam.GetPosition();
+        // in near a corner, pan towards it, then all the way out with the pointer off-centre
+        var corner = new Vector2(w * 0.85f, h * 0.2f);
+        Wheel(rig, corner, 1, 12);
+        Assert.True(cam.GetZoom() < rig.pgm.maxZoom * 0.5f);
+        rig.host.Input.Press(new Vector2(w * 0.5f, h * 0.5f));
+        rig.Step();
+        for (int i = 1; i <= 10; i++)
+        {
+            rig.host.Input.Move(new Vector2(w * 0.5f - i * 20, h * 0.5f + i * 20));
+            rig.Step();
+        }
+        rig.host.Input.Release();
+        rig.Step();
+        Assert.NotEqual(framed, cam.GetPosition());
+
+        Wheel(rig, new Vector2(w * 0.1f, h * 0.75f), -1, 30);
+        Assert.Equal(rig.pgm.maxZoom, cam.GetZoom(), 3);
+        Assert.Equal(framed.X, cam.GetXValue(), 3);
+        Assert.Equal(framed.Y, cam.GetYValue(), 3);
+        AssertEveryCellShows(rig, economy);
+    }
+
+    [Fact]
+    public void FindingAColourOnATinyPictureNeverZoomsPastTheWidestZoom()
+    {
+        using var rig = new PaintRig(Picture(6, 6), screenWidth: 1280, screenHeight: 720);
+        rig.Step();
+        var cam = rig.pm.camController;
+        var framed = cam.GetPosition();
+        float widest = rig.pgm.maxZoom;
+        Assert.True(widest < PaintManager.FindZoom);
+        rig.pm.FindColor(2);
+        rig.StepSeconds(1f);
+        Assert.Equal(widest, cam.GetZoom(), 3);
+        Assert.Equal(framed.X, cam.GetXValue(), 3);
+        Assert.Equal(framed.Y, cam.GetYValue(), 3);
+    }
 }

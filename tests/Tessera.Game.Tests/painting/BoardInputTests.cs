@@ -268,6 +268,29 @@ public class BoardInputTests : IDisposable
         Assert.Equal(10f, rig.cam.GetXValue(), 3);
     }
 
+    [Theory]
+    [InlineData(270f, 960 - 180f)]   // above the palette, in the bottom quarter
+    [InlineData(20f, 480f)]          // at the left edge
+    [InlineData(270f, 100f)]         // at the top edge
+    public void ATapNearAnEdgeNeverMovesTheCamera(float x, float y)
+    {
+        EM.Prefs.SetInt("CameraAssistOn", 1);
+        var rig = new InputRig(Board(), 10, 10);
+        var before = rig.cam.GetPosition();
+        rig.touches.Down(0, new Vector2(x, y));
+        rig.Tick();
+        Assert.True(PaintGameManager.isPainting);
+        // a slow tap with a finger's tremble
+        for (int i = 0; i < 12; i++)
+        {
+            rig.touches.Move(0, new Vector2(x + (i % 3) * 3, y - (i % 2) * 3));
+            rig.Tick();
+        }
+        rig.touches.Up(0);
+        rig.Tick();
+        Assert.Equal(before, rig.cam.GetPosition());
+    }
+
     [Fact]
     public void TouchStartingOnThePaletteNeverPaints()
     {

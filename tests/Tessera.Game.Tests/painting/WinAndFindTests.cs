@@ -72,27 +72,26 @@ public class WinAndFindTests
     [Fact]
     public void FindFliesToTheNearestUnpaintedCellOfTheColour()
     {
-        using var rig = new PaintRig(new[]
-        {
-            "1222222222",
-            "2222222222",
-            "2222222221",
-            "2222222222",
-        });
-        rig.pm.camController.SetPosition(7.6f, 1.9f);
-        rig.pm.FindColor(1);
+        // colour 2 at (1, 18) and (12, 8) of a 20 x 20 picture
+        var rows = Enumerable.Range(0, 20).Select(row => new string('1', 20).ToCharArray()).ToArray();
+        rows[1][1] = '2';
+        rows[11][12] = '2';
+        using var rig = new PaintRig(rows.Select(r => new string(r)).ToArray());
+        rig.pm.camController.SetPosition(7.6f, 9f);
+        rig.pm.FindColor(2);
         Assert.True(PaintGameManager.isAutoMoving);
         rig.StepSeconds(0.35f);
         Assert.False(PaintGameManager.isAutoMoving);
-        Assert.Equal((9f, 0f), (rig.pm.camController.GetXValue(), rig.pm.camController.GetYValue()));
+        // the camera stands a cell below the found one, as the build frames a tall window
+        Assert.Equal((12f, 7f), (rig.pm.camController.GetXValue(), rig.pm.camController.GetYValue()));
         Assert.Equal(PaintManager.FindZoom, rig.pm.camController.GetZoom());
 
         // Nothing left of the colour: nothing happens.
-        PaintManager.SetColor(1);
-        rig.pm.PaintList(new List<(int x, int y)> { (0, 3), (9, 1) });
+        PaintManager.SetColor(2);
+        rig.pm.PaintList(new List<(int x, int y)> { (1, 18), (12, 8) });
         PaintGameManager.isAutoMoving = false;
         rig.pm.camController.SetPosition(3, 3);
-        rig.pm.FindColor(1);
+        rig.pm.FindColor(2);
         Assert.False(PaintGameManager.isAutoMoving);
         Assert.Equal(3f, rig.pm.camController.GetXValue());
     }

@@ -247,39 +247,6 @@ public sealed class FolderGameServices : IGameServices
     private sealed record Metadata(string Description, string Saved, int PlayedMinutes, string PlayerId);
 }
 
-/// <summary>Writes a file whole: a temporary file flushed to disk, then renamed over the old one.</summary>
-public static class AtomicFile
-{
-    /// <param name="keepBackup">The previous content stays beside the file as FILE.bak.</param>
-    public static void Write(string path, ReadOnlySpan<byte> data, bool keepBackup)
-    {
-        string temp = path + ".tmp-" + Convert.ToHexString(RandomNumberGenerator.GetBytes(4));
-        try
-        {
-            WriteFlushed(temp, data);
-            if (keepBackup && File.Exists(path))
-            {
-                string backupTemp = temp + ".bak";
-                File.Copy(path, backupTemp, overwrite: true);
-                File.Move(backupTemp, path + ".bak", overwrite: true);
-            }
-            File.Move(temp, path, overwrite: true);
-        }
-        finally
-        {
-            if (File.Exists(temp)) File.Delete(temp);
-            if (File.Exists(temp + ".bak")) File.Delete(temp + ".bak");
-        }
-    }
-
-    private static void WriteFlushed(string path, ReadOnlySpan<byte> data)
-    {
-        using var stream = new FileStream(path, FileMode.CreateNew, FileAccess.Write, FileShare.None);
-        stream.Write(data);
-        stream.Flush(flushToDisk: true);
-    }
-}
-
 /// <summary>
 /// The local profile in the data folder ("profile.json"): whether the player is signed in and which
 /// cloud folder this installation uses (default: "cloud" in the data folder).

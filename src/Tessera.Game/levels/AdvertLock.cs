@@ -1,0 +1,30 @@
+using Tessera.Game.Persistence;
+
+namespace Tessera.Game.Levels;
+
+/// <summary>
+/// The advert lock of a never-painted past day or an "isAd" catalogue level. A watched advert
+/// unlocks the level for good (level key + "_unlocked", so it travels with the save record);
+/// painting it once unlocks it as well.
+/// </summary>
+public static class AdvertLock
+{
+    public const string UnlockedSuffix = "_unlocked";
+    /// <summary>Localised text of a lock whose advert cannot be shown now.</summary>
+    public const string UnavailableKey = "Ads_Unavailable";
+
+    public static string UnlockedKey(string levelKey) => levelKey + UnlockedSuffix;
+
+    public static bool Unlocked(string levelKey) => SaveManager.GetIntValue(UnlockedKey(levelKey)) > 0;
+
+    /// <summary>Locked: the item may carry a lock, the level was never painted and nothing unlocked it.</summary>
+    public static bool Locked(string levelKey, int percentage, bool canBeAd) =>
+        canBeAd && percentage <= 0 && !Unlocked(levelKey);
+
+    /// <summary>Keeps the level open from now on; flushed at once, as the advert is already paid for.</summary>
+    public static void Unlock(string levelKey)
+    {
+        SaveManager.SaveValue(UnlockedKey(levelKey), 1);
+        SaveManager.SavePrefs();
+    }
+}

@@ -119,5 +119,7 @@ public sealed class BoardKeys
         if (d == Vector2.Zero || dt <= 0) return;
         cam.Translate(d * (cam.GetZoom() * PanPerSecond * dt));
         cameraLimit();
+        // moving the board by keys teaches the same as a drag
+        if (PaintServices.TutorialActive()) PaintServices.EndTutorial();
     }
 }

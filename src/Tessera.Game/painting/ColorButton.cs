@@ -26,7 +26,6 @@ public partial class ColorButton : MonoBehaviour
         button.onClick.AddListener(() => PaintManager.SetColor(value, false));
         buttonFind.onClick.RemoveAllListeners();
         buttonFind.onClick.AddListener(() => pManager.FindColor(value));
-        button.onClick.AddListener(() => TutorialCheck(value));
         colorImg.color = _color;
         if (pattern != null)
         {

@@ -14,6 +14,8 @@ public static class PaintServices
     public static Func<int> TutorialStep { get; set; } = () => 0;
     public static Action<int> SetTutorial { get; set; } = _ => { };
     public static Action EndTutorial { get; set; } = () => { };
+    /// <summary>A colour was picked, by its button or by key.</summary>
+    public static Action<int> TutorialColorPicked { get; set; } = _ => { };
 
     public static void Reset()
     {
@@ -22,5 +24,6 @@ public static class PaintServices
         TutorialStep = () => 0;
         SetTutorial = _ => { };
         EndTutorial = () => { };
+        TutorialColorPicked = _ => { };
     }
 }

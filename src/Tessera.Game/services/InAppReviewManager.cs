@@ -72,7 +72,7 @@ public sealed class InAppReviewManager
     {
         if (pageIndex <= 0 || EM.Prefs.HasKey(RateMeKey)) return false;
         if (playedLevels < remoteInt(RateMeAtLevelKey, RateMeAtLevelFallback)) return false;
-        EM.Data.ShowNativeRateMe();
+        EM.Data.OfferRateMe();
         return true;
     }
 }

@@ -10,4 +10,5 @@ internal sealed class RecordingAnalytics(List<string> sent) : IAnalytics
     public void InstalationSource() { }
     public void CleanAnalytic(string name) => sent.Add(name);
     public void PowerUpUse(string type, string levelName) { }
+    public void DailyReward(int value) => sent.Add("DailyReward:" + value);
 }

@@ -293,8 +293,6 @@ public static class AchievementTiers
 {
     public const string FileName = "achievements.json";
 
-    private static readonly JsonSerializerOptions options = new() { ReadCommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true };
-
     private sealed class TierFile
     {
         public List<AchievementData> tiers { get; set; } = new();
@@ -305,8 +303,7 @@ public static class AchievementTiers
     {
         try
         {
-            var file = JsonSerializer.Deserialize<TierFile>(File.ReadAllText(path), options);
-            return file?.tiers.Where(t => t != null).ToList() ?? new List<AchievementData>();
+            return JsonSerializer.Deserialize<TierFile>(File.ReadAllText(path), JsonEntries.Options)?.tiers ?? new List<AchievementData>();
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException)
         {

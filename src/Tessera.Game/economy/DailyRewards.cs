@@ -56,18 +56,21 @@ public sealed class WeeklyCalendar
         EM.Prefs.SetString(TimeKey, DailyClock.FormatTicks(TodayStamp()));
         EM.Prefs.Flush();
         if (!EM.Prefs.HasKey(Services.NotificationsManager.PermissionKey)) EM.Notifications.RequestNotificationPermission();
-        EM.Analytics.SendEvent("DailyReward");
+        EM.Analytics.DailyReward(day + 1);
         return true;
     }
 
+    /// <summary>Secure date (UTC): tomorrow 08:00:01 local, when the daily rewards' notice is due.</summary>
+    public const string ReminderKey = "NextDailyRewardReminder";
+
     /// <summary>
-    /// The levels page's write of "NextDailyRewardDate": tomorrow 08:00:01 device local time, stored
-    /// as UTC like the day-by-day window's own write, so every reader sees one time base.
+    /// The levels page's reminder time: tomorrow 08:00:01 device local time, stored as UTC. It has
+    /// its own key, apart from the day-by-day window's opening time.
     /// </summary>
     public static void OnLevelsPageShown()
     {
         var tomorrow = DailyClock.DeviceLocalNow.Date.AddDays(1).AddHours(8).AddSeconds(1);
-        SaveManager.Secure.SetDateTime(DailyRewardWindowState.NextDateKey, DailyClock.LocalToUtc(tomorrow));
+        SaveManager.SetDateValue(ReminderKey, DailyClock.LocalToUtc(tomorrow));
     }
 }
 
@@ -92,8 +95,30 @@ public sealed class DailyRewardWindowState
         Load();
     }
 
+    /// <summary>Set once "NextDailyRewardDate" no longer holds the levels page's reminder time.</summary>
+    public const string ReminderSplitKey = "DailyRewardReminderSplit";
+
+    /// <summary>
+    /// The levels page used to write its reminder time over "NextDailyRewardDate", pushing the
+    /// opening a day ahead every time it was shown. Once: the stored time moves to the reminder's
+    /// key, and a window never claimed opens now; one claimed before keeps its time (at most
+    /// tomorrow 08:00:01, when it would open anyway).
+    /// </summary>
+    public static void SplitReminderOnce()
+    {
+        if (SaveManager.GetIntValue(ReminderSplitKey) != 0) return;
+        if (SaveManager.VarExists(NextDateKey))
+        {
+            var stored = SaveManager.Secure.GetDateTime(NextDateKey, DateTime.MinValue);
+            if (!SaveManager.VarExists(WeeklyCalendar.ReminderKey)) SaveManager.SetDateValue(WeeklyCalendar.ReminderKey, stored);
+            if (SaveManager.Secure.GetInt(LastClaimedKey, -1) < 0) SaveManager.DeleteData(NextDateKey);
+        }
+        SaveManager.SaveValue(ReminderSplitKey, 1);
+    }
+
     public void Load()
     {
+        SplitReminderOnce();
         actualDRDay = SaveManager.Secure.GetInt(DayKey, -1);
         lastClaimedDReward = SaveManager.Secure.GetInt(LastClaimedKey, -1);
         nextDR = SaveManager.Secure.GetDateTime(NextDateKey, DateTime.MinValue);
@@ -109,9 +134,9 @@ public sealed class DailyRewardWindowState
         if (now > nextDR)
         {
             nextDR = DailyClock.NextLocalHour(now, OpenHour);
-            SaveManager.Secure.SetDateTime(NextDateKey, nextDR);
+            SaveManager.SetDateValue(NextDateKey, nextDR);
             actualDRDay = lastClaimedDReward + 1;
-            SaveManager.Secure.SetInt(DayKey, actualDRDay);
+            SaveManager.SaveValue(DayKey, actualDRDay);
         }
         return true;
     }
@@ -125,7 +150,7 @@ public sealed class DailyRewardWindowState
         if (!canClaim) return false;
         config.PayReward(actualDRDay, from);
         lastClaimedDReward = actualDRDay;
-        SaveManager.Secure.SetInt(LastClaimedKey, lastClaimedDReward);
+        SaveManager.SaveValue(LastClaimedKey, lastClaimedDReward);
         SetData();
         return true;
     }

@@ -33,14 +33,12 @@ public sealed class RewardButton : MonoBehaviour
     public string predateDescription = "";
     public bool subscribed;
 
-    private bool adPending;
-    private IAds? watchedAds;
-    private Action<string, bool>? ended;
+    private readonly RewardedRequest advert = new();
     private Action<float>? tick;
     private Action? press;
 
     /// <summary>Whether an advert this button asked for is still running.</summary>
-    public bool waitingForAd => adPending;
+    public bool waitingForAd => advert.Pending;
 
     protected override void OnEnable()
     {
@@ -117,7 +115,7 @@ public sealed class RewardButton : MonoBehaviour
 
     public void OnButtonPressed()
     {
-        if (adPending) return;
+        if (advert.Pending) return;
         if (cooldownMinutes > 0 && GetRemainingTime() > TimeSpan.Zero) return;
         switch (chargeType)
         {
@@ -126,11 +124,11 @@ public sealed class RewardButton : MonoBehaviour
                 ApplyCooldown();
                 break;
             case ChargeType.Ad:
-                adPending = true;
-                watchedAds = EM.Ads;
-                ended ??= OnAdEnded;
-                watchedAds.OnRewardedVideoEnded += ended;
-                watchedAds.ShowRewardedVideo(OnAdFinished, cooldownKey);
+                // Closed early: nothing paid, and the button can be pressed again.
+                advert.Show(cooldownKey, outcome =>
+                {
+                    if (outcome != RewardedOutcome.ClosedEarly) OnAdFinished(outcome == RewardedOutcome.Watched);
+                });
                 break;
             case ChargeType.SoftCurrency:
                 if (!EconomyManager.ChargeCurrency(CurrencyType.SoftCurrency, rewardCost))
@@ -146,27 +144,16 @@ public sealed class RewardButton : MonoBehaviour
         }
     }
 
-    /// <summary>The advert's answer; only the answer to a request of this button pays, and only once.</summary>
+    /// <summary>The advert's answer: a watched one grants and locks; one that could not be shown says so.</summary>
     public void OnAdFinished(bool success)
     {
-        if (!adPending) return;
-        StopWaiting();
-        if (!success) return;
+        if (!success)
+        {
+            RewardedRequest.TellUnavailable();
+            return;
+        }
         GrantReward();
         ApplyCooldown();
-    }
-
-    /// <summary>An advert closed before its reward answers nothing; its end lets the button be pressed again.</summary>
-    private void OnAdEnded(string placement, bool paid)
-    {
-        if (!paid && placement == cooldownKey) StopWaiting();
-    }
-
-    private void StopWaiting()
-    {
-        adPending = false;
-        if (watchedAds != null && ended != null) watchedAds.OnRewardedVideoEnded -= ended;
-        watchedAds = null;
     }
 
     public void GrantReward()

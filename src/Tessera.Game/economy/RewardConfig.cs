@@ -1,6 +1,7 @@
 using System.Text.Json;
 using System.Text.Json.Serialization;
 using Tessera.Game.Shell;
+using Tessera.Game.Persistence;
 
 namespace Tessera.Game.Economy;
 
@@ -83,17 +84,11 @@ public sealed class RewardConfig : IAlertReward
 
 internal static class RewardFiles
 {
-    private static readonly JsonSerializerOptions options = new()
-    {
-        ReadCommentHandling = JsonCommentHandling.Skip,
-        AllowTrailingCommas = true,
-    };
-
     public static T? Load<T>(string path) where T : class
     {
         try
         {
-            return JsonSerializer.Deserialize<T>(File.ReadAllText(path), options);
+            return JsonSerializer.Deserialize<T>(File.ReadAllText(path), JsonEntries.Options);
         }
         catch (Exception e) when (e is IOException or JsonException or UnauthorizedAccessException)
         {

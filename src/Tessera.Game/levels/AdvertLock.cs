@@ -10,8 +10,6 @@ namespace Tessera.Game.Levels;
 public static class AdvertLock
 {
     public const string UnlockedSuffix = "_unlocked";
-    /// <summary>Localised text of a lock whose advert cannot be shown now.</summary>
-    public const string UnavailableKey = "Ads_Unavailable";
 
     public static string UnlockedKey(string levelKey) => levelKey + UnlockedSuffix;
 

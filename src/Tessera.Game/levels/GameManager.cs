@@ -244,7 +244,7 @@ public class GameManager : MonoBehaviour
     public int yearAd, monthAd, dayAd, adCategory, adLevel;
     private object? adLevelImage;
     // One gated start waits for its advert at a time; a press meanwhile, or a second answer, does nothing.
-    private bool advertPending;
+    private readonly RewardedRequest advert = new();
 
     /// <summary>"Today" of the daily calendar: the device's local date and time.</summary>
     public static DateTime Today() => Economy.DailyClock.DeviceLocalNow;
@@ -267,7 +267,7 @@ public class GameManager : MonoBehaviour
     /// <summary>A never-painted past day: a rewarded advert first ("DailyLevelAd"), then the day.</summary>
     public void AdDailyGame(int year, int month, int day)
     {
-        if (advertPending) return;
+        if (advert.Pending) return;
         (yearAd, monthAd, dayAd) = (year, month, day);
         OpenAdvertLock(LevelKeys.DailyKey(year, month, day), DailyCalendar.DailyAdPlacement, DailyAd);
     }
@@ -280,7 +280,7 @@ public class GameManager : MonoBehaviour
     /// <summary>An advert-locked catalogue level: watching the advert ("BasicLevelAd") starts it.</summary>
     public void AdNormalGame(int categoryID, int levelID, object? levelIMG)
     {
-        if (advertPending) return;
+        if (advert.Pending) return;
         (adCategory, adLevel, adLevelImage) = (categoryID, levelID, levelIMG);
         OpenAdvertLock(LevelKeys.CategoryKey(categoryID, levelID), DailyCalendar.BasicAdPlacement, NormalAd);
     }
@@ -292,37 +292,18 @@ public class GameManager : MonoBehaviour
 
     /// <summary>
     /// Asks for the rewarded advert of a locked level. A watched one unlocks the level for good and
-    /// answers true; one that cannot be shown tells the player and answers false. It waits for the
-    /// advert's single answer, or for its end without reward (closed early, no answer), after which
-    /// a press may ask again; a press meanwhile does nothing.
+    /// answers true; one that cannot be shown tells the player and answers false; one closed early
+    /// answers nothing and lets a press ask again. A press while one is pending does nothing.
     /// </summary>
-    public void OpenAdvertLock(string levelKey, string placement, Action<bool> done)
-    {
-        if (advertPending) return;
-        var ads = EM.Ads;
-        advertPending = true;
-        bool open = true;
-        Action<string, bool>? ended = null;
-        void Finish()
+    public void OpenAdvertLock(string levelKey, string placement, Action<bool> done) =>
+        advert.Show(placement, outcome =>
         {
-            open = false;
-            advertPending = false;
-            ads.OnRewardedVideoEnded -= ended;
-        }
-        ended = (endedPlacement, paid) =>
-        {
-            if (open && !paid && endedPlacement == placement) Finish();
-        };
-        ads.OnRewardedVideoEnded += ended;
-        ads.ShowRewardedVideo(watched =>
-        {
-            if (!open) return;
-            Finish();
+            if (outcome == RewardedOutcome.ClosedEarly) return;
+            bool watched = outcome == RewardedOutcome.Watched;
             if (watched) AdvertLock.Unlock(levelKey);
-            else EM.Notice.Show(Localization.Text(AdvertLock.UnavailableKey));
+            else RewardedRequest.TellUnavailable();
             done(watched);
-        }, placement);
-    }
+        });
 
     /// <summary>Last part of the menu start-up, five seconds after the first.</summary>
     public void MenuStartupLate()
@@ -590,7 +571,10 @@ public class GameManager : MonoBehaviour
     /// <summary>Stores the current level's progress and percentage and moves it to the front of the played list.</summary>
     public static void SaveLevelData(int percentage) => SaveLevelData(nextLevel, levelData, percentage);
 
-    /// <summary>Stores a level's progress string and percentage and moves it to the front of the played list.</summary>
+    /// <summary>
+    /// Stores a level's progress string and percentage and moves it to the front of the played list,
+    /// as one commit. A finished level drops its string and is uploaded once all of that is stored.
+    /// </summary>
     public static void SaveLevelData(string level, string progress, int percentage)
     {
         if (string.IsNullOrEmpty(level))
@@ -598,27 +582,21 @@ public class GameManager : MonoBehaviour
             DLog.LogError("Progress saved with no level started; ignored.");
             return;
         }
-        if (percentage < 100)
+        using (SaveManager.Secure.Store.DeferSaves())
         {
-            SaveManager.SetString(level, progress);
+            if (percentage < 100) SaveManager.SetString(level, progress);
+            else SaveManager.DeleteData(level);
+            SaveManager.SaveValue(LevelKeys.ProgressKey(level), percentage);
+            if (!LevelKeys.IsDailyKey(level)) SaveManager.SetString(LastLevelKey, level);
+            if (allPlayedLevels.Count == 0 || allPlayedLevels[0] != level)
+            {
+                allPlayedLevels.Remove(level);
+                allPlayedLevels.Insert(0, level);
+                SaveManager.SetString(PlayedList.Key, string.Join(", ", allPlayedLevels));
+            }
         }
-        else
-        {
-            SaveManager.DeleteData(level);
-            LevelServices.CloudUpload();
-        }
-        SaveManager.SaveValue(LevelKeys.ProgressKey(level), percentage);
-        if (!LevelKeys.IsDailyKey(level)) SaveManager.SetString(LastLevelKey, level);
-
-        if (allPlayedLevels.Count > 0 && allPlayedLevels[0] == level)
-        {
-            SaveManager.SavePrefs();
-            return;
-        }
-        allPlayedLevels.Remove(level);
-        allPlayedLevels.Insert(0, level);
-        SaveManager.SetString(PlayedList.Key, string.Join(", ", allPlayedLevels));
         SaveManager.SavePrefs();
+        if (percentage >= 100) LevelServices.CloudUpload();
     }
 
     public void ResetGameQuestion()

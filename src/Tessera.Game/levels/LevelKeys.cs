@@ -9,7 +9,7 @@ namespace Tessera.Game.Levels;
 public static class LevelKeys
 {
     public const int DailyKeyLength = 10;
-    public const string ProgressSuffix = "_progress";
+    public const string ProgressSuffix = Persistence.PictureProgress.PercentSuffix;
 
     public static string CategoryKey(int categoryID, int levelID) =>
         categoryID.ToString(CultureInfo.InvariantCulture) + "_" + levelID.ToString(CultureInfo.InvariantCulture);

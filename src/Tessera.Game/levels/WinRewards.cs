@@ -8,7 +8,7 @@ namespace Tessera.Game.Levels;
 /// <summary>The win reward: seven size tiers from remote configuration, paid once per level.</summary>
 public static class WinRewards
 {
-    public const string RewardedSuffix = "_rewarded";
+    public const string RewardedSuffix = PictureProgress.RewardedSuffix;
     public static readonly int[] DefaultRewards = { 30, 40, 50, 70, 90, 100, 120 };
     public static readonly int[] DefaultThresholds = { 500, 750, 1000, 1500, 2000, 3000, 1000000 };
 

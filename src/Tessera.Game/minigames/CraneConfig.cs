@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Text.Json;
 using Tessera.Game.Economy;
 using Tessera.Game.Shell;
+using Tessera.Game.Persistence;
 
 namespace Tessera.Game.MiniGames;
 
@@ -40,7 +41,7 @@ public sealed class MachineConfig
     {
         try
         {
-            var config = JsonSerializer.Deserialize<MachineConfig>(File.ReadAllText(path), new JsonSerializerOptions { ReadCommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
+            var config = JsonSerializer.Deserialize<MachineConfig>(File.ReadAllText(path), JsonEntries.Options);
             if (config?.itemsdata == null || string.IsNullOrEmpty(config.resetTime) || string.IsNullOrEmpty(config.saveData))
             {
                 DLog.LogError($"Machine {Path.GetFileName(path)} lacks its keys or prizes; not offered");

@@ -23,7 +23,7 @@ public sealed class MergeConfig
         string path = Path.Combine(configFolder, FileName);
         try
         {
-            var config = JsonSerializer.Deserialize<MergeConfig>(File.ReadAllText(path));
+            var config = JsonSerializer.Deserialize<MergeConfig>(File.ReadAllText(path), JsonEntries.Options);
             if (config != null && config.fusionsPerSpace != null && config.secondsPerNewBox > 0 && config.specialGiftEveryXFusions > 0) return config;
             DLog.LogWarning($"{FileName}: values out of range; using the defaults");
         }

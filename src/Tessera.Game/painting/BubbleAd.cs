@@ -77,19 +77,33 @@ public sealed class BubbleAd : MonoBehaviour
         gameObject.SetActive(false);
     }
 
-    /// <summary>The bubble's tap: one rewarded advert at a time.</summary>
+    /// <summary>The bubble's tap: one rewarded advert at a time; one closed early leaves the bubble tappable for a new one.</summary>
     public void AdClick()
     {
-        if (adClicked) return;
+        if (adClicked || advert.Pending) return;
         adClicked = true;
-        EM.Ads.ShowRewardedVideo(Reward, "POW_" + pow.ToString(CultureInfo.InvariantCulture));
+        advert.Show("POW_" + pow.ToString(CultureInfo.InvariantCulture), outcome =>
+        {
+            if (outcome == RewardedOutcome.ClosedEarly)
+            {
+                DLog.Log("The advert bubble's advert closed before its reward; the offer stays.");
+                adClicked = false;
+            }
+            else Reward(outcome == RewardedOutcome.Watched);
+        });
     }
+
+    private readonly RewardedRequest advert = new();
 
     /// <summary>The rewarded advert's result: paid grants the offer and the bubble leaves; unpaid leaves it tappable.</summary>
     public void Reward(bool value)
     {
         adClicked = value;
-        if (!value) return;
+        if (!value)
+        {
+            RewardedRequest.TellUnavailable();
+            return;
+        }
         var currency = Offers[pow];
         var target = UIPositionManager.Instance?.currencyPosition.ElementAtOrDefault((int)currency);
         if (EM.Particles != null && target != null)

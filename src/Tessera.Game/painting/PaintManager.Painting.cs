@@ -303,16 +303,12 @@ public partial class PaintManager
         string data = saveData.ToString();
         // Saved under the board's own level: a stop that saves may come after the next level was chosen.
         if (boardLevel == GameManager.nextLevel) GameManager.levelData = data;
-        GameManager.SaveLevelData(boardLevel, data, Percentage(k, length));
-        // Kept past the finish (the progress string then goes) for the timelapse.
+        // Kept past the finish (the progress string then goes) for the timelapse; stored first so
+        // that the upload of a finished picture carries it.
         SaveManager.SetString(boardLevel + PaintOrder.Suffix, PaintOrder.Encode(paintOrder));
+        GameManager.SaveLevelData(boardLevel, data, Percentage(k, length));
     }
 
     /// <summary>Percentage a progress string is saved with.</summary>
-    public static int Percentage(int painted, int cells)
-    {
-        if (cells <= 0) return 1;
-        int p = Math.Min(painted * 100 / cells, 100);
-        return p < 2 ? 1 : p;
-    }
+    public static int Percentage(int painted, int cells) => PictureProgress.Percentage(painted, cells);
 }

@@ -7,7 +7,7 @@ namespace Tessera.Game.Painting;
 /// </summary>
 public static class PaintOrder
 {
-    public const string Suffix = "_order";
+    public const string Suffix = Persistence.PictureProgress.OrderSuffix;
 
     public static string Encode(IReadOnlyList<int> cells)
     {

@@ -45,10 +45,20 @@ public static class LocalSaveHelper
     /// </summary>
     public static SaveFile CreateSaveFile(bool newSave = false)
     {
-        var record = LoadImportantData();
-        if (newSave) record.SaveDate = DateText.Write(UtcNow());
+        var record = StateRecord();
+        if (newSave)
+        {
+            record.SaveDate = DateText.Write(UtcNow());
+            record.Checksum = SaveIntegrity.CalculateChecksum(record);
+        }
         PlainPreferences.SetString(LastSaveTimeKey, record.SaveDate ?? "");
+        return record;
+    }
 
+    /// <summary>A complete record of the device's state as it is, dated by the previous save; writes nothing.</summary>
+    public static SaveFile StateRecord()
+    {
+        var record = LoadImportantData();
         var secure = SaveManager.Secure;
         foreach (string name in SaveManager.intKeys)
             if (!record.Ints.ContainsKey(name) && secure.HasKey(name)) record.Ints.Add(name, secure.GetInt(name));

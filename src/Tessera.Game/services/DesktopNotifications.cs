@@ -48,7 +48,7 @@ public sealed class DesktopNotifications : INotificationPlatform
 
     private sealed class Pending
     {
-        public NotificationData data { get; set; }
+        public required NotificationData data { get; set; }
         public int badge { get; set; }
         public string? unit { get; set; }
     }
@@ -203,7 +203,7 @@ public sealed class DesktopNotifications : INotificationPlatform
     {
         try
         {
-            return File.Exists(PendingPath) ? JsonSerializer.Deserialize<List<Pending>>(File.ReadAllText(PendingPath)) ?? new() : new();
+            return File.Exists(PendingPath) ? JsonEntries.ReadList<Pending>(File.ReadAllText(PendingPath), PendingName, Problem) : new();
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException)
         {
@@ -211,6 +211,10 @@ public sealed class DesktopNotifications : INotificationPlatform
             return new();
         }
     }
+
+    // The record is read through its setters, so a missing text arrives as null.
+    private static string? Problem(Pending p) =>
+        p.data.title is null || p.data.body is null || p.data.icon is null || p.data.color is null || p.data.notificationID is null ? "a text is missing" : null;
 
     private void Write()
     {

@@ -16,14 +16,12 @@ public sealed class RemoteSettings
     public string source { get; set; } = "remote-config.json";
     public double timeoutSeconds { get; set; } = 5;
 
-    private static readonly JsonSerializerOptions options = new() { ReadCommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true };
-
     /// <summary>The settings of the file; a missing or broken file is logged and gives the defaults.</summary>
     public static RemoteSettings Load(string path)
     {
         try
         {
-            return JsonSerializer.Deserialize<RemoteSettings>(File.ReadAllText(path), options) ?? new RemoteSettings();
+            return JsonSerializer.Deserialize<RemoteSettings>(File.ReadAllText(path), JsonEntries.Options) ?? new RemoteSettings();
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException)
         {

@@ -55,8 +55,7 @@ public sealed class NotificationsConfig
     {
         try
         {
-            return JsonSerializer.Deserialize<List<NotificationsConfig>>(File.ReadAllText(path),
-                new JsonSerializerOptions { ReadCommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true }) ?? new();
+            return JsonEntries.ReadList<NotificationsConfig>(File.ReadAllText(path), Path.GetFileName(path));
         }
         catch (Exception e) when (e is IOException or JsonException or UnauthorizedAccessException)
         {

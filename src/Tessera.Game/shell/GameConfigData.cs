@@ -3,6 +3,7 @@ using System.Net;
 using System.Numerics;
 using System.Text.Json;
 using System.Text.Json.Serialization;
+using Tessera.Game.Persistence;
 
 namespace Tessera.Game.Shell;
 
@@ -36,7 +37,7 @@ public sealed partial class GameConfigData
     /// <summary>A remote string with its fallback; remote configuration plugs in here.</summary>
     [JsonIgnore] public static Func<string, string, string> RemoteString { get; set; } = (_, fallback) => fallback;
 
-    private static readonly JsonSerializerOptions options = new() { IncludeFields = true, ReadCommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true };
+    private static readonly JsonSerializerOptions options = new(JsonEntries.Options) { IncludeFields = true };
 
     /// <summary>Reads the file; a missing or broken file is logged and gives empty settings.</summary>
     public static GameConfigData Load(string path)

@@ -69,6 +69,7 @@ public static class GameLaunch
                 CloudSaveManager.RecordApplied += EconomyStartup.RecordApplied;
                 CloudSaveManager.RecordApplied += main.menu.gameManager.ResetWithCloud;
                 CloudSaveManager.RecordApplied += main.screen.tutorial.CleanTutorial;
+                CloudSaveManager.ProgressMerged += GameManager.ReloadPlayedList;
                 if (SaveManager.TakeDamagedStore() is { } kept) pump.StartCoroutine(NoticeOnceShown(Localization.Text("Notice_PrefsDamaged", kept)));
                 options.mainSceneBuilt?.Invoke(main);
             },

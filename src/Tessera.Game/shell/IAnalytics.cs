@@ -12,4 +12,6 @@ public interface IAnalytics
     void CleanAnalytic(string name);
     /// <summary>A power-up fired ("MagicWand", "Bucket", "Bomb") in a level.</summary>
     void PowerUpUse(string type, string levelName);
+    /// <summary>A weekly login reward was paid: "DailyReward" with the days claimed so far, this one included.</summary>
+    void DailyReward(int value);
 }

@@ -79,7 +79,9 @@ public class DailyRewardsTests : IDisposable
         Assert.True(Weekly().PayReward());
         Assert.Equal("638501472010000000", plain.GetString(WeeklyCalendar.TimeKey));
         Assert.Equal(1, plain.GetInt(WeeklyCalendar.DayKey));
-        Assert.Equal(["DailyReward"], events);
+        Local(-7, 2024, 5, 2, 9);
+        Assert.True(Weekly().PayReward());
+        Assert.Equal(["DailyReward:1", "DailyReward:2"], events); // each claim reports its day
     }
 
     [Theory]
@@ -172,12 +174,55 @@ public class DailyRewardsTests : IDisposable
     }
 
     [Fact]
-    public void The_levels_page_stores_tomorrow_08_00_01_local_in_utc_like_the_window()
+    public void The_levels_page_keeps_its_reminder_apart_so_the_chest_opens_day_0_at_once_and_each_later_day_at_08_00()
     {
         Local(-7, 2024, 5, 1, 22);
-        WeeklyCalendar.OnLevelsPageShown();
+        WeeklyCalendar.OnLevelsPageShown(); // a fresh install shows the levels page first
         Assert.Equal(new DateTime(2024, 5, 2, 15, 0, 1, DateTimeKind.Utc),
-            SaveManager.Secure.GetDateTime(DailyRewardWindowState.NextDateKey, DateTime.MinValue));
+            SaveManager.Secure.GetDateTime(WeeklyCalendar.ReminderKey, DateTime.MinValue));
+        Assert.Contains(WeeklyCalendar.ReminderKey, SaveManager.dateKeys);
+
+        var window = Window();
+        Assert.True(window.SetData());
+        Assert.True(window.ClaimDailyReward());
+        var opens = new DateTime(2024, 5, 2, 15, 0, 0, DateTimeKind.Utc); // 08:00 local
+        for (int day = 1; day <= 2; day++, opens = opens.AddDays(1))
+        {
+            trusted.now = device.UtcNow = opens.AddSeconds(-1);
+            WeeklyCalendar.OnLevelsPageShown(); // shown again and again before the opening
+            window = Window();
+            window.SetData();
+            Assert.False(window.canClaim);
+            trusted.now = device.UtcNow = opens.AddSeconds(1);
+            WeeklyCalendar.OnLevelsPageShown();
+            window.SetData();
+            Assert.Equal((day, true), (window.actualDRDay, window.canClaim));
+            Assert.True(window.ClaimDailyReward());
+        }
+        // The window's state is registered, so it travels with the save record.
+        Assert.Subset(SaveManager.intKeys.ToHashSet(), new HashSet<string> { DailyRewardWindowState.DayKey, DailyRewardWindowState.LastClaimedKey });
+        Assert.Contains(DailyRewardWindowState.NextDateKey, SaveManager.dateKeys);
+    }
+
+    [Theory]
+    [InlineData(-1, true)]  // never claimed: the chest opens at once
+    [InlineData(3, false)]  // claimed before: the stored time stands
+    public void The_reminder_time_stored_over_the_opening_time_moves_to_its_own_key_once(int lastClaimed, bool opensNow)
+    {
+        Local(0, 2024, 5, 1, 12);
+        var polluted = new DateTime(2024, 5, 2, 8, 0, 1, DateTimeKind.Utc);
+        SaveManager.Secure.SetDateTime(DailyRewardWindowState.NextDateKey, polluted);
+        if (lastClaimed >= 0) SaveManager.Secure.SetInt(DailyRewardWindowState.LastClaimedKey, lastClaimed);
+
+        var window = Window();
+        window.SetData();
+        Assert.Equal(opensNow, window.canClaim);
+        Assert.Equal(polluted, SaveManager.Secure.GetDateTime(WeeklyCalendar.ReminderKey, DateTime.MinValue));
+
+        // Once only: a later opening time is the window's own.
+        SaveManager.SetDateValue(DailyRewardWindowState.NextDateKey, polluted.AddDays(5));
+        window = Window();
+        Assert.Equal(polluted.AddDays(5), window.nextDR);
     }
 
     [Fact]

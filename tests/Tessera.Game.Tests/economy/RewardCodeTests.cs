@@ -26,6 +26,7 @@ public class RewardCodeTests : IDisposable
         public void InstalationSource() { }
         public void CleanAnalytic(string name) => sent.Add(name);
         public void PowerUpUse(string type, string levelName) { }
+        public void DailyReward(int value) { }
     }
 
     private sealed class FakeServer : IRewardTransport

@@ -25,11 +25,16 @@ public class TierDataTests
     }
 
     [Fact]
-    public void ABrokenTierFileGivesNoTiersAndALogLine()
+    public void ABadTierIsSkippedAndTheOthersKeptWhileABrokenFileGivesNoTiersAndALogLine()
     {
         using var folder = new TempFolder();
         using var log = new LogCapture();
-        Assert.Empty(AchievementTiers.Load(folder.Write("bad.json", "{ \"tiers\": [ { \"achievementType\": \"Nope\" } ] }")));
+        const string good = "{ \"achievementType\": \"BombUses\", \"goalValue\": 1, \"servicesAchievementID\": \"a\", \"reward\": { \"rewards\": [ null, { \"currency\": \"SoftCurrency\", \"amount\": 25 } ] } }";
+        var kept = AchievementTiers.Load(folder.Write("bad.json", "{ \"tiers\": [ { \"achievementType\": \"Nope\" }, null, " + good + " ] }"));
+        Assert.Equal(25, Assert.Single(kept).reward.GetRewardAmount());
+        Assert.Equal(3, log.At(LogLevel.Warning).Count(m => m.Contains("skipped")));
+
+        Assert.Empty(AchievementTiers.Load(folder.Write("cut.json", "{ \"tiers\": [ { \"achievem")));
         Assert.Empty(AchievementTiers.Load(Path.Combine(folder.Path, "missing.json")));
         Assert.Equal(2, log.At(LogLevel.Error).Count(m => m.Contains("Achievement tiers")));
     }

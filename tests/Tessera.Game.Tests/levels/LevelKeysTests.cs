@@ -1,3 +1,4 @@
+using Tessera.Game.Persistence;
 using Tessera.Game.Levels;
 
 namespace Tessera.Game.Tests.Levels;

@@ -41,22 +41,28 @@ public class SaveLevelDataTests
     }
 
     [Fact]
-    public void FinishedLevelDropsItsProgressStringAndUploads()
+    public void FinishedLevelIsUploadedOnlyOnceTheFinishIsStored()
     {
         using var env = new LevelTestEnv();
+        SaveManager.SetString(PlayedList.Key, "1_5");
         var gm = env.MakeManager(new RecordingBoard());
         gm.MenuStartup();
-        int uploads = 0;
-        LevelServices.CloudUpload = () => uploads++;
-        GameManager.levelData = "1111";
-        GameManager.SaveLevelData(60);
+        var seen = new List<(bool hasString, int percent, string played)>();
+        LevelServices.CloudUpload = () => seen.Add((SaveManager.VarExists("1_0"), SaveManager.GetIntValue("1_0_progress"),
+            SaveManager.GetString(PlayedList.Key)));
+        GameManager.nextLevel = "1_0";
+        GameManager.levelData = "1110";
+        GameManager.SaveLevelData(75);
         Assert.True(SaveManager.VarExists("1_0"));
+        Assert.Empty(seen);
 
+        GameManager.levelData = "1111";
         GameManager.SaveLevelData(100);
 
         Assert.False(SaveManager.VarExists("1_0"));
         Assert.Equal(100, SaveManager.GetIntValue("1_0_progress"));
-        Assert.Equal(1, uploads);
+        // What the upload reads is the finished state: no string, 100 %, the level first in the list.
+        Assert.Equal([(false, 100, "1_0, 1_5")], seen);
     }
 
     [Fact]

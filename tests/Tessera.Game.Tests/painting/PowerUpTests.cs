@@ -27,6 +27,7 @@ public class PowerUpTests
         public void InstalationSource() { }
         public void CleanAnalytic(string name) => events.Add(name);
         public void PowerUpUse(string type, string levelName) => events.Add("PowerUpUse_" + type + " " + levelName);
+        public void DailyReward(int value) { }
     }
 
     private static (PaintRig rig, Recorder analytics) Rig(int wands = 1, int buckets = 1, int bombs = 1, int coins = 0)

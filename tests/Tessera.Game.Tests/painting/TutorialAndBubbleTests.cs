@@ -39,6 +39,7 @@ public sealed class TutorialAndBubbleTests : IDisposable
         public void InstalationSource() { }
         public void CleanAnalytic(string name) => events.Add(name);
         public void PowerUpUse(string type, string levelName) { }
+        public void DailyReward(int value) { }
     }
 
     private sealed class Ads : IAds
@@ -54,6 +55,9 @@ public sealed class TutorialAndBubbleTests : IDisposable
             requests.Add(placement);
             pending = result;
         }
+        public event Action<string, bool>? OnRewardedVideoEnded;
+        /// <summary>The player closes the advert before its reward: no answer, only its end.</summary>
+        public void CloseEarly() => OnRewardedVideoEnded?.Invoke(requests[^1], false);
         public void ShowInterstitialVideo(Action<bool> shown, string placement) => shown(false);
         public void ShowBannerAd() { }
         public void HideBannerAd() { }
@@ -272,6 +276,25 @@ public sealed class TutorialAndBubbleTests : IDisposable
         Assert.True(Bubble.gameObject.activeSelf);
         rig.StepSeconds(0.1f);
         Assert.False(Bubble.gameObject.activeSelf);
+    }
+
+    [Fact]
+    public void An_advert_closed_early_leaves_the_bubble_tappable_and_a_tap_shows_a_new_advert()
+    {
+        rig.Build(Stripes, null);
+        rig.StepSeconds(31f);
+        var offer = BubbleAd.Offers[Bubble.pow];
+        int before = EconomyManager.GetCurrency(offer);
+        Bubble.AdClick();
+        var closed = ads.pending!;
+        ads.CloseEarly();
+        Assert.False(Bubble.adClicked);
+        Bubble.AdClick();
+        Assert.Equal(2, ads.requests.Count);
+        closed(true); // the closed advert's late answer pays nothing
+        Assert.Equal(before, EconomyManager.GetCurrency(offer));
+        ads.pending!(true);
+        Assert.Equal(before + Bubble.rewardAmount, EconomyManager.GetCurrency(offer));
     }
 
     [Theory]

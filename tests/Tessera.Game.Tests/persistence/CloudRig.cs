@@ -93,15 +93,41 @@ public sealed class Device
         }
     }
 
-    /// <summary>Plays a level to the given percentage and earns coins, as the level flow and economy store them.</summary>
-    public void Play(string level, int percent, int coins)
+    /// <summary>Cells of every picture the rig paints.</summary>
+    public const int Cells = 100;
+
+    /// <summary>Paints cells of a picture and earns coins, as the level flow and economy store them.</summary>
+    public void Paint(string level, IEnumerable<int> cells, int coins = 0)
     {
-        SaveManager.SetValue(percent, level);
-        SaveManager.SetString(level + "_progress", new string('1', percent));
-        var played = SaveManager.GetDataValue(SaveSyncManager.PlayedListKey);
-        SaveManager.SetString(SaveSyncManager.PlayedListKey, played.Length == 0 ? level : level + "," + played);
+        string percentKey = level + PictureProgress.PercentSuffix;
+        if (SaveManager.GetIntValue(percentKey) < 100)
+        {
+            string stored = SaveManager.GetDataValue(level);
+            var board = (stored.Length == Cells ? stored : new string('0', Cells)).ToCharArray();
+            foreach (int c in cells) board[c] = '1';
+            int percent = PictureProgress.Percentage(board.Count(c => c == '1'), Cells);
+            if (percent == 100)
+            {
+                SaveManager.DeleteData(level);
+                SaveManager.SetValue(SaveManager.GetIntValue(LocalSaveHelper.CompletedLevelsKey) + 1, LocalSaveHelper.CompletedLevelsKey);
+            }
+            else SaveManager.SetString(level, new string(board));
+            SaveManager.SetValue(percent, percentKey);
+            var played = PlayedList.Parse(SaveManager.GetDataValue(PlayedList.Key)).Where(l => l.Length > 0 && l != level);
+            SaveManager.SetString(PlayedList.Key, string.Join(", ", played.Prepend(level)));
+        }
         SaveManager.SetValue(SaveManager.GetIntValue("SoftCurrency") + coins, "SoftCurrency");
-        if (percent == 100) SaveManager.SetValue(SaveManager.GetIntValue(LocalSaveHelper.CompletedLevelsKey) + 1, LocalSaveHelper.CompletedLevelsKey);
+    }
+
+    /// <summary>Paints the first <paramref name="percent"/> cells of a picture and earns coins.</summary>
+    public void Play(string level, int percent, int coins) => Paint(level, Enumerable.Range(0, percent), coins);
+
+    /// <summary>The cells the device shows painted: all of a finished picture, else the string's "1"s.</summary>
+    public static SortedSet<int> Shown(string level)
+    {
+        if (SaveManager.GetIntValue(level + PictureProgress.PercentSuffix) == 100) return new SortedSet<int>(Enumerable.Range(0, Cells));
+        string stored = SaveManager.GetDataValue(level);
+        return new SortedSet<int>(Enumerable.Range(0, stored.Length).Where(i => stored[i] == '1'));
     }
 
     public string SaveFilePath => Path.Combine(CloudFolder, "tessera_save" + FolderGameServices.SaveExtension);

@@ -120,6 +120,54 @@ public class GameServicesTests : IDisposable
         Assert.False(PlayerProfile.Load(b.DataFolder).SignedIn);
     }
 
+    public static TheoryData<string, string?> DamagedSignIn => new()
+    {
+        // file, its content (null: a folder in its place)
+        { PlayerProfile.FileName, "{broken" },
+        { PlayerProfile.FileName, "null" },
+        { PlayerProfile.FileName, "{}" },
+        { PlayerProfile.FileName, "" },
+        { PlayerProfile.FileName, null },
+        { FolderGameServices.AccountFile, "{broken" },
+        { FolderGameServices.AccountFile, "null" },
+        { FolderGameServices.AccountFile, "{}" },
+        { FolderGameServices.AccountFile, "{\"PlayerId\":null}" },
+        { FolderGameServices.AccountFile, "{\"PlayerId\":\"\",\"DisplayName\":\"x\"}" },
+    };
+
+    [Theory]
+    [MemberData(nameof(DamagedSignIn))]
+    public void ADamagedProfileOrAccountSignsThePlayerOutWithANoticeAndIsLeftAsItIs(string file, string? content)
+    {
+        var notices = new Tessera.Game.Tests.Shell.RecordingNotice();
+        Tessera.Game.Shell.EM.Notice = notices;
+        Tessera.Game.Shell.Localization.Load(RepoFiles.Assets("localisation"), null, "en").MakeCurrent();
+        try
+        {
+            var a = rig.NewDevice("A").Use();
+            string path = Path.Combine(file == PlayerProfile.FileName ? a.DataFolder : rig.CloudFolder, file);
+            File.Delete(path);
+            if (content is null) Directory.CreateDirectory(path);
+            else File.WriteAllText(path, content);
+
+            var services = new FolderGameServices(PlayerProfile.Load(a.DataFolder), x => x());
+            services.Activate();
+            bool? ok = null;
+            services.Authenticate(r => ok = r);
+
+            Assert.False(ok);
+            Assert.False(services.IsAuthenticated);
+            Assert.Contains(path, Assert.Single(notices.shown));
+            if (content is null) Assert.True(Directory.Exists(path));
+            else Assert.Equal(content, File.ReadAllText(path));
+        }
+        finally
+        {
+            Tessera.Game.Shell.EM.ResetToPlaceholders();
+            Tessera.Game.Shell.Localization.ClearInstance();
+        }
+    }
+
     [Theory]
     [InlineData("tessera_save", true)]
     [InlineData("../outside", false)]

@@ -45,9 +45,9 @@ public class SaveSyncTests : IDisposable
         Assert.Equal(1, applied);
         Assert.True(CloudSaveManager.canSave);
         Assert.Equal(500, SaveManager.GetIntValue("SoftCurrency"));
-        Assert.Equal(100, SaveManager.GetIntValue("1_1"));
-        Assert.Equal(new string('1', 40), SaveManager.GetDataValue("1_2_progress"));
-        Assert.Equal("1_2,1_1", SaveManager.GetDataValue(SaveSyncManager.PlayedListKey));
+        Assert.Equal(100, SaveManager.GetIntValue("1_1_progress"));
+        Assert.Equal(Enumerable.Range(0, 40), Device.Shown("1_2"));
+        Assert.Equal(["1_2", "1_1"], PlayedList.Parse(SaveManager.GetDataValue(PlayedList.Key)));
         Assert.Equal(bId, PlainPreferences.GetString(LocalSaveHelper.DeviceIdKey));
         var cloud = b.CloudRecord()!;
         Assert.Equal(bId, cloud.LastPlayerDeviceID);
@@ -73,34 +73,99 @@ public class SaveSyncTests : IDisposable
     [Theory]
     [InlineData(true)]
     [InlineData(false)]
-    public void ProgressOnBothAsksAndEachChoiceKeepsWhatItSays(bool keepCloud)
+    public void EitherChoiceKeepsItsBalancesAndMergesEveryPaintedCell(bool keepCloud)
     {
+        // A and B start in step; then A paints the dog and finishes the cat offline, B the owl and other dog cells.
         var a = PlayedOnA(coins: 500);
+        a.Paint("4_2", Enumerable.Range(0, 15), coins: 1000);
+        a.Play("6_6", 100, 0);
         var b = rig.NewDevice("B").Start();
-        b.Dialogs.ChooseLocal!();
+        b.Dialogs.ChooseCloud!();
         b.Pump();
-        b.Play("2_1", 100, 70);
+        b.Paint("4_2", [50, 51, 52], coins: 70);
+        b.Paint("5_1", Enumerable.Range(0, 30));
         b.Cloud.SetAndUpload();
         b.Pump();
 
         a.Start();
         Assert.Equal("conflict", a.Dialogs.Shown);
-        Assert.Equal(500, a.Dialogs.Local!.TotalSoftCurrency);
-        Assert.Equal(70, a.Dialogs.Cloud!.TotalSoftCurrency);
+        Assert.Equal(1500, a.Dialogs.Local!.TotalSoftCurrency);
+        Assert.Equal(570, a.Dialogs.Cloud!.TotalSoftCurrency);
         Assert.False(CloudSaveManager.canSave);
 
         (keepCloud ? a.Dialogs.ChooseCloud : a.Dialogs.ChooseLocal)!();
         a.Pump();
-        int coins = keepCloud ? 70 : 500;
+        int coins = keepCloud ? 570 : 1500;
         Assert.Equal(coins, SaveManager.GetIntValue("SoftCurrency"));
-        Assert.Equal(keepCloud, SaveManager.VarExists("2_1"));
-        Assert.Equal(!keepCloud, SaveManager.VarExists("1_1"));
-        Assert.Equal(coins, a.CloudRecord()!.Ints["SoftCurrency"]);
+        var dog = Enumerable.Range(0, 15).Concat([50, 51, 52]);
+        Assert.Equal(dog, Device.Shown("4_2"));
+        Assert.Equal(18, SaveManager.GetIntValue("4_2_progress"));
+        Assert.Equal(Enumerable.Range(0, 30), Device.Shown("5_1"));
+        Assert.Equal(100, SaveManager.GetIntValue("6_6_progress"));
+        Assert.False(SaveManager.VarExists("6_6"), "a finished picture keeps no progress string");
+        var played = PlayedList.Parse(SaveManager.GetDataValue(PlayedList.Key)).Where(l => l.Length > 0).ToList();
+        Assert.Equal(["1_1", "1_2", "4_2", "5_1", "6_6"], played.Order(StringComparer.Ordinal));
+        Assert.Equal(keepCloud ? "5_1" : "6_6", played[0]);
+        var cloud = a.CloudRecord()!;
+        Assert.True(SaveIntegrity.IsValid(cloud));
+        Assert.Equal(coins, cloud.Ints["SoftCurrency"]);
+        Assert.Equal(18, cloud.Ints["4_2_progress"]);
+        Assert.Equal(100, cloud.Ints["6_6_progress"]);
 
         // The next start on A finds its own record: no dialog, the gate opens.
         a.Start();
         Assert.Null(a.Dialogs.Shown);
         Assert.True(CloudSaveManager.canSave);
+    }
+
+    public static TheoryData<string, int, string, int, string?, int> Pictures => new()
+    {
+        // kept cells, kept %, other cells, other %, merged cells, merged % (strings of two lengths: the fuller one)
+        { "1100", 50, "0011", 50, null, 100 },
+        { "1000", 25, "0100", 25, "1100", 50 },
+        { "1000", 25, "", 0, "1000", 25 },
+        { "", 0, "0001", 25, "0001", 25 },
+        { "1000", 25, "", 100, null, 100 },
+        { "", 100, "0110", 50, null, 100 },
+        { "10000", 20, "0100", 25, "10000", 20 },
+    };
+
+    [Theory]
+    [MemberData(nameof(Pictures))]
+    public void PictureMergeTable(string keptCells, int keptPercent, string otherCells, int otherPercent, string? cells, int percent)
+    {
+        static SaveFile Record(string cells, int percent)
+        {
+            var r = new SaveFile();
+            if (percent > 0) r.Ints["p" + PictureProgress.PercentSuffix] = percent;
+            if (cells.Length > 0) r.Strings["p"] = cells;
+            r.Ints["SoftCurrency"] = percent;
+            return r;
+        }
+        var kept = Record(keptCells, keptPercent);
+        var merged = PictureProgress.Merge(kept, Record(otherCells, otherPercent));
+        Assert.Equal(cells, merged.Strings.GetValueOrDefault("p"));
+        Assert.Equal(percent, merged.Ints["p" + PictureProgress.PercentSuffix]);
+        Assert.Equal(keptPercent, merged.Ints["SoftCurrency"]);
+        Assert.True(SaveIntegrity.IsValid(merged));
+    }
+
+    [Fact]
+    public void MergeKeepsThePaintingOrderOfTheSideWithMoreAndAPaidReward()
+    {
+        var kept = new SaveFile();
+        kept.Ints["p_progress"] = 50;
+        kept.Strings["p"] = "1100";
+        kept.Strings["p_order"] = "kept";
+        var other = new SaveFile();
+        other.Ints["p_progress"] = 75;
+        other.Strings["p"] = "0111";
+        other.Strings["p_order"] = "other";
+        other.Ints["p_rewarded"] = 1;
+        var merged = PictureProgress.Merge(kept, other);
+        Assert.Equal("other", merged.Strings["p_order"]);
+        Assert.Equal(1, merged.Ints["p_rewarded"]);
+        Assert.Equal("other", PictureProgress.Merge(other, kept).Strings["p_order"]);
     }
 
     [Fact]

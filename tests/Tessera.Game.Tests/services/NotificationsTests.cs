@@ -136,6 +136,29 @@ public class NotificationsTests : IDisposable
         Assert.Equal(["schedule", "schedule", "deliver", "cancel"], actions);
     }
 
+    // One good entry due an hour ago, after a damaged one.
+    private const string Good = """{"data":{"title":"t","body":"b","firetime":"2024-05-01T19:00:00Z","icon":"i","color":"#FFF","notificationID":"c"},"badge":1,"unit":null}""";
+
+    [Theory]
+    [InlineData("null")]
+    [InlineData("{}")]
+    [InlineData("{\"data\":null}")]
+    [InlineData("{\"data\":{}}")]
+    [InlineData("{\"data\":{\"title\":null,\"body\":null,\"firetime\":\"2024-05-01T19:00:00Z\",\"icon\":null,\"color\":null,\"notificationID\":null}}")]
+    [InlineData("{\"data\":{\"title\":5,\"body\":[],\"firetime\":\"soon\",\"icon\":\"i\",\"color\":\"c\",\"notificationID\":\"x\"}}")]
+    [InlineData("7")]
+    public void A_damaged_kept_notification_is_skipped_and_the_others_are_still_shown(string damaged)
+    {
+        File.WriteAllText(Path.Combine(folder, DesktopNotifications.PendingName), "[" + damaged + "," + Good + "]");
+        var shown = new List<string>();
+        using var log = new LogCapture();
+        var notifications = new DesktopNotifications(folder, n => { shown.Add(n.title + "/" + n.body); return Task.FromResult(true); }, useTimers: false, () => Now);
+
+        Assert.Equal(1, notifications.DeliverDue());
+        Assert.Equal(["t/b"], shown);
+        Assert.Contains(log.Lines, l => l.message.Contains("entry 0 skipped", StringComparison.Ordinal));
+    }
+
     [Fact]
     public void Texts_go_to_the_notification_call_as_single_quoted_arguments()
     {
@@ -149,7 +172,7 @@ public class NotificationsTests : IDisposable
     {
         var channels = NotificationsConfig.Load(RepoFiles.Assets("config", NotificationsConfig.FileName));
         Assert.Contains(channels, c => c.dateNotificationPrefs.Contains("NextDailyLevelDate"));
-        Assert.Contains(channels, c => c.dateNotificationPrefs.Contains("NextDailyRewardDate"));
+        Assert.Contains(channels, c => c.dateNotificationPrefs.Contains(Tessera.Game.Economy.WeeklyCalendar.ReminderKey));
         foreach (var language in new[] { "en", "es" })
         {
             var texts = File.ReadAllLines(RepoFiles.Assets("localisation", language + ".csv"))

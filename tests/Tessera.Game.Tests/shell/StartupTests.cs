@@ -34,6 +34,7 @@ public class StartupTests : IDisposable
         public void OpenPrivacyOptions() => calls.Add("privacy options");
         public void CleanAnalytic(string name) => calls.Add("event " + name);
         public void PowerUpUse(string type, string levelName) => calls.Add("power-up " + type);
+        public void DailyReward(int value) { }
         public void SetDebugMode(bool debug) => calls.Add("consent debug " + debug);
         public System.Collections.IEnumerator ShowConsentPopupCO()
         {

@@ -25,6 +25,9 @@ public sealed class CloudSaveManager : ICloudSignIn
     /// </summary>
     public static event Action? RecordApplied;
 
+    /// <summary>Raised after pictures painted on another device were merged into the device's state.</summary>
+    public static event Action? ProgressMerged;
+
     public IGameServices Services { get; }
     public string SaveFileName { get; }
     public bool isInitialized { get; private set; }
@@ -65,6 +68,7 @@ public sealed class CloudSaveManager : ICloudSignIn
         isAuthenticated = false;
         canSave = false;
         RecordApplied = null;
+        ProgressMerged = null;
         LocalSaveHelper.Player = () => ("", "");
     }
 
@@ -87,16 +91,27 @@ public sealed class CloudSaveManager : ICloudSignIn
         });
     }
 
-    /// <summary>Writes the record to the saved game; the result is only logged.</summary>
-    public void SaveGame(SaveFile data)
+    /// <summary>The checksum of the cloud record this device last read or wrote; empty before the first.</summary>
+    public string KnownChecksum { get; private set; } = "";
+
+    private const int WriteAttempts = 4;
+    private bool damageTold;
+
+    /// <summary>
+    /// Writes the record to the saved game; the result is only logged. Reads the saved game first:
+    /// when another device wrote it since this one last read or wrote it, its picture progress is
+    /// merged into the record and into the device before writing, and a write that finds the saved
+    /// game changed in the meantime starts over. A damaged copy never replaces the previous one.
+    /// </summary>
+    public void SaveGame(SaveFile data) => Write(data, 1);
+
+    private void Write(SaveFile data, int attempt)
     {
         if (!isAuthenticated)
         {
             DLog.LogWarning("❌ Not signed in, can't save.");
             return;
         }
-        byte[] bytes = SaveFileText.ToUtf8(data);
-        int minutes = data.PlayTime;
         Services.Open(SaveFileName, (status, handle) =>
         {
             if (status != GameServicesStatus.Success || handle is null)
@@ -105,21 +120,56 @@ public sealed class CloudSaveManager : ICloudSignIn
                 SetStatus("Profile_StatusUploadFailed", status.ToString());
                 return;
             }
-            string description = "Auto save: " + DateTime.Now.ToString("u", CultureInfo.InvariantCulture);
-            Services.Commit(handle, new SavedGameMetadata(description, DateTime.UtcNow, minutes), bytes, result =>
+            ReadRecord(handle, (read, current, damaged) =>
             {
-                bool ok = result == GameServicesStatus.Success;
-                DLog.Log(ok ? "✅ Game saved!" : "❌ Save failed");
-                if (ok) SetStatus("Profile_StatusUploaded", DateTime.Now.ToString("HH:mm:ss", CultureInfo.InvariantCulture));
-                else SetStatus("Profile_StatusUploadFailed", result.ToString());
-                if (ok) CloudDamaged = false;
+                if (read != GameServicesStatus.Success)
+                {
+                    // What cannot be seen is not overwritten.
+                    SetStatus("Profile_StatusUploadFailed", read.ToString());
+                    return;
+                }
+                var upload = data;
+                if (current != null && current.Checksum != KnownChecksum)
+                {
+                    DLog.Log("The cloud save was written by another device: merging its pictures before writing");
+                    upload = PictureProgress.Merge(data, current);
+                    MergeIntoDevice(current, rebuild: false);
+                }
+                Commit(handle, upload, damaged, attempt);
             });
+        });
+    }
+
+    private void Commit(SavedGameHandle handle, SaveFile upload, bool damaged, int attempt)
+    {
+        byte[] bytes = SaveFileText.ToUtf8(upload);
+        string description = "Auto save: " + DateTime.Now.ToString("u", CultureInfo.InvariantCulture);
+        var metadata = new SavedGameMetadata(description, DateTime.UtcNow, upload.PlayTime, KeepPrevious: !damaged);
+        Services.Commit(handle, metadata, bytes, result =>
+        {
+            if (result == GameServicesStatus.Conflict && attempt < WriteAttempts)
+            {
+                DLog.Log("The cloud save changed while writing: reading it again");
+                Write(upload, attempt + 1);
+                return;
+            }
+            bool ok = result == GameServicesStatus.Success;
+            DLog.Log(ok ? "✅ Game saved!" : "❌ Save failed");
+            if (!ok)
+            {
+                SetStatus("Profile_StatusUploadFailed", result.ToString());
+                return;
+            }
+            KnownChecksum = upload.Checksum ?? "";
+            CloudDamaged = false;
+            SetStatus("Profile_StatusUploaded", DateTime.Now.ToString("HH:mm:ss", CultureInfo.InvariantCulture));
         });
     }
 
     /// <summary>
     /// Reads the saved game and calls back exactly once: with the record, or with null when there is
-    /// none, the read failed, or the text is not a record whose checksum verifies (logged, never applied).
+    /// none, the read failed, or neither the saved game nor its previous copy is a record whose
+    /// checksum verifies (logged, told to the player, never applied).
     /// </summary>
     public void LoadGame(Action<SaveFile?> onComplete)
     {
@@ -137,30 +187,91 @@ public sealed class CloudSaveManager : ICloudSignIn
                 onComplete(null);
                 return;
             }
-            Services.Read(handle, (readStatus, bytes) =>
+            ReadRecord(handle, (read, record, damaged) =>
             {
-                if (readStatus != GameServicesStatus.Success)
-                {
-                    DLog.LogWarning(string.Format(CultureInfo.InvariantCulture, "❌ Failed to read save data: {0}", readStatus));
-                    onComplete(null);
-                    return;
-                }
-                onComplete(Decode(bytes));
-                DLog.Log("✅ Game loaded.");
+                CloudDamaged = damaged && record is null;
+                if (record != null) KnownChecksum = record.Checksum ?? "";
+                onComplete(record);
+                if (read == GameServicesStatus.Success) DLog.Log("✅ Game loaded.");
             });
         });
     }
 
-    private SaveFile? Decode(byte[] bytes)
+    /// <summary>
+    /// Reads the saved game's record; when the saved game is damaged, the previous copy's. Answers
+    /// the read status, the record (null: none or unreadable) and whether the saved game is damaged.
+    /// </summary>
+    private void ReadRecord(SavedGameHandle handle, Action<GameServicesStatus, SaveFile?, bool> done)
     {
-        CloudDamaged = false;
-        if (bytes.Length == 0) return null;
-        var record = SaveFileText.Parse(bytes, out string? error, out bool valid);
+        Services.Read(handle, (status, bytes) =>
+        {
+            if (status != GameServicesStatus.Success)
+            {
+                DLog.LogWarning(string.Format(CultureInfo.InvariantCulture, "❌ Failed to read save data: {0}", status));
+                done(status, null, false);
+                return;
+            }
+            if (bytes.Length == 0)
+            {
+                done(status, null, false);
+                return;
+            }
+            if (Verified(bytes, out string? error) is { } record)
+            {
+                done(status, record, false);
+                return;
+            }
+            DLog.LogError("Cloud save is damaged: " + error);
+            Services.ReadPrevious(handle, (previousStatus, previousBytes) =>
+            {
+                var previous = previousStatus == GameServicesStatus.Success && previousBytes.Length > 0 ? Verified(previousBytes, out _) : null;
+                if (previous != null)
+                {
+                    DLog.LogError("The previous cloud copy was used instead");
+                    SetStatus("Profile_StatusPreviousUsed");
+                    TellOnce("Cloud_DamagedPreviousUsed", SyncPopups.LocalTime(previous.SaveDate));
+                }
+                else
+                {
+                    DLog.LogError("No readable cloud copy: the cloud save was not used");
+                    SetStatus("Profile_StatusDamaged");
+                    TellOnce("Cloud_DamagedNoCopy", null);
+                }
+                done(GameServicesStatus.Success, previous, true);
+            });
+        });
+    }
+
+    private static SaveFile? Verified(byte[] bytes, out string? error)
+    {
+        var record = SaveFileText.Parse(bytes, out error, out bool valid);
         if (record is not null && valid) return record;
-        DLog.LogError("Cloud save is damaged and was not used: " + (error ?? "its checksum does not match"));
-        CloudDamaged = true;
-        SetStatus("Profile_StatusDamaged");
+        error ??= "its checksum does not match";
         return null;
+    }
+
+    private void TellOnce(string key, string? argument)
+    {
+        if (damageTold) return;
+        damageTold = true;
+        EM.Notice.Show(argument is null ? Localization.Text(key) : Localization.Text(key, argument));
+    }
+
+    /// <summary>
+    /// Merges the picture progress of <paramref name="other"/> into the device's state in one commit;
+    /// false when the device already had all of it. <paramref name="rebuild"/>: the menu is rebuilt
+    /// as after applying a record; otherwise only <see cref="ProgressMerged"/> is raised.
+    /// </summary>
+    public bool MergeIntoDevice(SaveFile other, bool rebuild)
+    {
+        var state = LocalSaveHelper.StateRecord();
+        var merged = PictureProgress.Merge(state, other);
+        if (PictureProgress.SameMaps(merged, state)) return false;
+        using (SaveManager.Secure.Store.DeferSaves()) Apply(merged, SaveManager.Secure);
+        SaveManager.SavePrefs();
+        if (rebuild) RecordApplied?.Invoke();
+        else ProgressMerged?.Invoke();
+        return true;
     }
 
     /// <summary>With the gate open: builds a full record of the device now and uploads it when signed in.</summary>
@@ -203,14 +314,15 @@ public sealed class CloudSaveManager : ICloudSignIn
     // ---- applying a cloud record --------------------------------------------------------------
 
     /// <summary>
-    /// Replaces the device's registered state with the record's, key by key, and commits it in one
-    /// store transaction together with "LastSaveTime" = <paramref name="lastSaveTime"/> (when given):
-    /// a process killed meanwhile leaves all the old state or all the new. Then makes the record this
-    /// device's, uploads it, raises <see cref="RecordApplied"/> and opens the gate.
+    /// Replaces the device's registered state with the record's, key by key, except that the
+    /// device's picture progress is merged in cell by cell (<see cref="PictureProgress.Merge"/>), and
+    /// commits it in one store transaction together with "LastSaveTime" = <paramref name="lastSaveTime"/>
+    /// (when given): a process killed meanwhile leaves all the old state or all the new. Then makes
+    /// the record this device's, uploads it, raises <see cref="RecordApplied"/> and opens the gate.
     /// </summary>
     public void UseDownload(SaveFile cloud, DateTime? lastSaveTime = null)
     {
-        cloud = cloud.Clone();
+        cloud = PictureProgress.Merge(cloud, LocalSaveHelper.StateRecord());
         var secure = SaveManager.Secure;
         using (secure.Store.DeferSaves())
         using (SaveManager.Plain.DeferSaves())

@@ -45,6 +45,7 @@ public sealed class FolderGameServices : IGameServices
     private readonly Action<Action> post;
     private readonly List<Action> held = new();
     private bool activated;
+    private bool damageTold;
 
     public GameServicesFaults Faults { get; } = new();
     public Func<DateTime> UtcNow { get; set; } = () => DateTime.UtcNow;
@@ -76,6 +77,11 @@ public sealed class FolderGameServices : IGameServices
     public void Authenticate(Action<bool> done)
     {
         if (!activated) throw new InvalidOperationException("game services used before Activate");
+        if (profile.Damage != null && !damageTold)
+        {
+            damageTold = true;
+            EM.Notice.Show(Localization.Text("Notice_ProfileDamaged", profile.Path!));
+        }
         bool ok = Faults.SignIn != FaultMode.Fail && profile.SignedIn && TryLoadAccount();
         if (!ok) SignOutLocally();
         Answer(Faults.SignIn, () => done(ok));
@@ -112,10 +118,19 @@ public sealed class FolderGameServices : IGameServices
             Account? account = null;
             if (File.Exists(path))
             {
-                try { account = JsonSerializer.Deserialize<Account>(File.ReadAllText(path), Json); }
-                catch (JsonException e) { DLog.LogError($"Cloud account {path} unreadable ({e.Message})"); return false; }
+                string? why = null;
+                try { account = JsonSerializer.Deserialize<Account>(File.ReadAllText(path), JsonEntries.Options); }
+                catch (JsonException e) { why = e.Message; }
+                if (string.IsNullOrEmpty(account?.PlayerId)) why ??= "no player id";
+                if (why != null)
+                {
+                    // The player's identity is never replaced behind their back: the file stays as it is.
+                    DLog.LogError($"Cloud account {path} unreadable ({why}); signed out");
+                    EM.Notice.Show(Localization.Text("Notice_AccountDamaged", path));
+                    return false;
+                }
             }
-            if (account is null || string.IsNullOrEmpty(account.PlayerId))
+            if (account is null)
             {
                 account = new Account(Convert.ToHexString(RandomNumberGenerator.GetBytes(8)).ToLowerInvariant(), DefaultName());
                 AtomicFile.Write(path, JsonSerializer.SerializeToUtf8Bytes(account, Json), keepBackup: false);
@@ -163,9 +178,8 @@ public sealed class FolderGameServices : IGameServices
         {
             try
             {
-                // A commit interrupted between its two renames leaves the previous copy only.
-                string path = File.Exists(handle.Path) ? handle.Path : handle.Path + ".bak";
-                if (File.Exists(path)) data = File.ReadAllBytes(path);
+                data = Current(handle);
+                handle.Revision = Revision(data);
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
@@ -176,6 +190,32 @@ public sealed class FolderGameServices : IGameServices
         Answer(Faults.Read, () => done(status, data));
     }
 
+    public void ReadPrevious(SavedGameHandle handle, Action<GameServicesStatus, byte[]> done)
+    {
+        GameServicesStatus status = GameServicesStatus.Success;
+        byte[] data = [];
+        try
+        {
+            string path = handle.Path + ".bak";
+            if (File.Exists(path)) data = File.ReadAllBytes(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            DLog.LogError($"Saved game {handle.Path}.bak unreadable ({e.Message})");
+            status = GameServicesStatus.IoError;
+        }
+        Answer(Faults.Read, () => done(status, data));
+    }
+
+    /// <summary>The saved game's bytes; a commit interrupted between its two renames leaves the previous copy only.</summary>
+    private static byte[] Current(SavedGameHandle handle)
+    {
+        string path = File.Exists(handle.Path) ? handle.Path : handle.Path + ".bak";
+        return File.Exists(path) ? File.ReadAllBytes(path) : [];
+    }
+
+    private static string Revision(byte[] data) => data.Length == 0 ? "" : Convert.ToHexString(SHA256.HashData(data));
+
     public void Commit(SavedGameHandle handle, SavedGameMetadata metadata, byte[] data, Action<GameServicesStatus> done)
     {
         GameServicesStatus status = GameServicesStatus.Success;
@@ -185,12 +225,19 @@ public sealed class FolderGameServices : IGameServices
         {
             try
             {
-                AtomicFile.Write(handle.Path, data, keepBackup: true);
-                var meta = new Metadata(metadata.Description,
-                    metadata.SavedUtc.ToString("yyyy-MM-dd'T'HH:mm:ss'Z'", CultureInfo.InvariantCulture), metadata.PlayedMinutes, PlayerId);
-                AtomicFile.Write(handle.Path + ".meta", JsonSerializer.SerializeToUtf8Bytes(meta, Json), keepBackup: false);
+                // One writer at a time, across processes: the revision test and the write are one step.
+                using var writing = LockFile.Take(handle.Path + ".lock", TimeSpan.FromSeconds(10));
+                if (handle.Revision != null && Revision(Current(handle)) != handle.Revision) status = GameServicesStatus.Conflict;
+                else
+                {
+                    AtomicFile.Write(handle.Path, data, keepBackup: metadata.KeepPrevious);
+                    var meta = new Metadata(metadata.Description,
+                        metadata.SavedUtc.ToString("yyyy-MM-dd'T'HH:mm:ss'Z'", CultureInfo.InvariantCulture), metadata.PlayedMinutes, PlayerId);
+                    AtomicFile.Write(handle.Path + ".meta", JsonSerializer.SerializeToUtf8Bytes(meta, Json), keepBackup: false);
+                    handle.Revision = Revision(data);
+                }
             }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or TimeoutException)
             {
                 DLog.LogError($"Saved game {handle.Path} not written ({e.Message})");
                 status = GameServicesStatus.IoError;
@@ -247,6 +294,30 @@ public sealed class FolderGameServices : IGameServices
     private sealed record Metadata(string Description, string Saved, int PlayedMinutes, string PlayerId);
 }
 
+/// <summary>An exclusive lock on a file, held until disposed; other processes wait for it.</summary>
+public static class LockFile
+{
+    public static IDisposable Take(string path, TimeSpan timeout)
+    {
+        var until = DateTime.UtcNow + timeout;
+        while (true)
+        {
+            try
+            {
+                return new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None);
+            }
+            catch (IOException e) when (e is not DirectoryNotFoundException && DateTime.UtcNow < until)
+            {
+                Thread.Sleep(15);
+            }
+            catch (IOException e) when (e is not DirectoryNotFoundException)
+            {
+                throw new TimeoutException($"{path} stayed locked", e);
+            }
+        }
+    }
+}
+
 /// <summary>
 /// The local profile in the data folder ("profile.json"): whether the player is signed in and which
 /// cloud folder this installation uses (default: "cloud" in the data folder).
@@ -261,23 +332,29 @@ public sealed class PlayerProfile
     public bool SignedIn { get; set; }
     public string CloudFolder { get; set; } = "";
 
-    /// <summary>Reads the profile of a data folder; a missing or damaged file gives a signed-out profile.</summary>
+    /// <summary>Why the file could not be read, or null when it was read or missing.</summary>
+    public string? Damage { get; private set; }
+
+    /// <summary>Reads the profile of a data folder; a missing or damaged file gives a signed-out profile (<see cref="Damage"/> says why).</summary>
     public static PlayerProfile Load(string dataFolder)
     {
         string path = System.IO.Path.Combine(dataFolder, FileName);
         var profile = new PlayerProfile { Path = path, CloudFolder = System.IO.Path.Combine(dataFolder, "cloud") };
         try
         {
-            if (File.Exists(path) && JsonSerializer.Deserialize<Stored>(File.ReadAllText(path), Json) is { } stored)
+            if (File.Exists(path))
             {
+                var stored = JsonSerializer.Deserialize<Stored>(File.ReadAllText(path), JsonEntries.Options) ?? throw new JsonException("empty");
                 profile.SignedIn = stored.SignedIn;
                 if (!string.IsNullOrWhiteSpace(stored.CloudFolder)) profile.CloudFolder = stored.CloudFolder;
             }
+            else if (Directory.Exists(path)) profile.Damage = "a folder, not a file";
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException)
         {
-            DLog.LogError($"Profile {path} unreadable ({e.Message}); signed out");
+            profile.Damage = e.Message;
         }
+        if (profile.Damage != null) DLog.LogError($"Profile {path} unreadable ({profile.Damage}); signed out");
         return profile;
     }
 

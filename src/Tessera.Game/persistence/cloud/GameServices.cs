@@ -11,13 +11,22 @@ public enum GameServicesStatus
     IoError,
     /// <summary>The saved game's name is not a plain file name.</summary>
     BadName,
+    /// <summary>The saved game changed since the handle read it; nothing was written.</summary>
+    Conflict,
 }
 
 /// <summary>An opened saved game.</summary>
-public sealed record SavedGameHandle(string Name, string Path);
+public sealed record SavedGameHandle(string Name, string Path)
+{
+    /// <summary>The revision the handle last read or wrote; null until then.</summary>
+    public string? Revision { get; set; }
+}
 
-/// <summary>What a commit writes beside the data.</summary>
-public sealed record SavedGameMetadata(string Description, DateTime SavedUtc, int PlayedMinutes);
+/// <summary>
+/// What a commit writes beside the data. <paramref name="KeepPrevious"/>: the copy being replaced
+/// becomes the previous copy (false when it is damaged, so a good previous copy stays).
+/// </summary>
+public sealed record SavedGameMetadata(string Description, DateTime SavedUtc, int PlayedMinutes, bool KeepPrevious = true);
 
 /// <summary>
 /// The platform's game services as the game uses them: sign-in, one saved game read and written
@@ -35,8 +44,14 @@ public interface IGameServices
     string PlayerName { get; }
     /// <summary>Opens (or creates) a saved game; the most recently committed version wins.</summary>
     void Open(string name, Action<GameServicesStatus, SavedGameHandle?> done);
-    /// <summary>Reads an opened saved game: empty bytes for a new one.</summary>
+    /// <summary>Reads an opened saved game: empty bytes for a new one. The handle remembers the revision read.</summary>
     void Read(SavedGameHandle handle, Action<GameServicesStatus, byte[]> done);
+    /// <summary>Reads the copy the last commit replaced: empty bytes when there is none.</summary>
+    void ReadPrevious(SavedGameHandle handle, Action<GameServicesStatus, byte[]> done);
+    /// <summary>
+    /// Writes the saved game whole. A handle that has read writes only while the saved game is still
+    /// at the revision it read, and otherwise answers <see cref="GameServicesStatus.Conflict"/>.
+    /// </summary>
     void Commit(SavedGameHandle handle, SavedGameMetadata metadata, byte[] data, Action<GameServicesStatus> done);
     /// <summary>Reports progress (100 = unlocked) for an achievement.</summary>
     void ReportAchievement(string id, double progress, Action<bool> done);

@@ -18,7 +18,7 @@ public interface ISyncDialogs
 /// </summary>
 public sealed class SaveSyncManager
 {
-    public const string PlayedListKey = "AllLevelsPlayed";
+    public const string PlayedListKey = PlayedList.Key;
 
     public SaveFile? localSave;
     public SaveFile? cloudSave;
@@ -165,9 +165,7 @@ public sealed class SaveSyncManager
         }, () =>
         {
             DLog.Log("User Chose Local");
-            Chose();
-            CloudSaveManager.canSave = true;
-            cloud.SetAndUpload();
+            KeepLocal();
         });
     }
 
@@ -181,12 +179,16 @@ public sealed class SaveSyncManager
         {
             Chose();
             OnUserChoseCloud();
-        }, () =>
-        {
-            Chose();
-            CloudSaveManager.canSave = true;
-            cloud.SetAndUpload();
-        });
+        }, KeepLocal);
+    }
+
+    /// <summary>The device's balances and counters stay; the cloud's pictures are merged in before uploading.</summary>
+    private void KeepLocal()
+    {
+        Chose();
+        CloudSaveManager.canSave = true;
+        if (SaveIntegrity.IsValid(cloudSave)) cloud.MergeIntoDevice(cloudSave!, rebuild: true);
+        cloud.SetAndUpload();
     }
 
     /// <summary>Applies the cloud record when it verifies; otherwise keeps and uploads the device's state.</summary>

@@ -118,20 +118,30 @@ public sealed class SyncPopups : ISyncDialogs
         }
     }
 
+    private const string NotFound = "NOT FOUND";
+
+    /// <summary>A record's save date (UTC date text) in local time and the player's date form; "NOT FOUND" when it does not parse.</summary>
+    public static string LocalTime(string? saveDate, bool seconds = false)
+    {
+        if (!DateText.TryParse(saveDate, out var when)) return NotFound;
+        var local = DateTime.SpecifyKind(when, DateTimeKind.Utc).ToLocalTime();
+        string text = Extensions.GetDateLocalized(local);
+        if (!seconds) return text;
+        string clock = local.ToString("HH:mm", CultureInfo.InvariantCulture);
+        int at = text.LastIndexOf(clock, StringComparison.Ordinal);
+        return at < 0 ? text : text.Insert(at + clock.Length, local.ToString(":ss", CultureInfo.InvariantCulture));
+    }
+
     /// <summary>
     /// The shown values of a record: levels, play time in hours, wands, buckets, bombs, coins
     /// (whole numbers in the device's language) and the last save time in local time.
     /// </summary>
     public static string[] SummaryTexts(SaveFile record)
     {
-        string lastSave = "NOT FOUND";
-        if (DateText.TryParse(record.SaveDate, out var when))
-        {
-            lastSave = Extensions.GetDateLocalized(DateTime.SpecifyKind(when, DateTimeKind.Utc).ToLocalTime());
-            // Date and clock on two lines, so both columns fit beside each other.
-            int blank = lastSave.LastIndexOf(' ');
-            if (blank > 0) lastSave = lastSave[..blank] + "\n" + lastSave[(blank + 1)..];
-        }
+        string lastSave = LocalTime(record.SaveDate);
+        // Date and clock on two lines, so both columns fit beside each other.
+        int blank = lastSave.LastIndexOf(' ');
+        if (blank > 0 && lastSave != NotFound) lastSave = lastSave[..blank] + "\n" + lastSave[(blank + 1)..];
         return
         [
             Shown.Number(record.TotalLevelsBeaten),

@@ -1,5 +1,6 @@
 using System.Text.Json;
 using System.Text.Json.Serialization;
+using Tessera.Game.Persistence;
 
 namespace Tessera.Game.Services.Ads;
 
@@ -34,10 +35,8 @@ public sealed class AdNetworkConfig
     public long bannerRevenueMicros { get; set; } = 500;
     public string currency { get; set; } = "USD";
 
-    private static readonly JsonSerializerOptions Options = new()
+    private static readonly JsonSerializerOptions Options = new(JsonEntries.Options)
     {
-        ReadCommentHandling = JsonCommentHandling.Skip,
-        AllowTrailingCommas = true,
         Converters = { new JsonStringEnumConverter(JsonNamingPolicy.CamelCase) },
     };
 

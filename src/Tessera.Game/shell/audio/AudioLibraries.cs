@@ -1,5 +1,6 @@
 using Tessera.Engine.Audio;
 using System.Text.Json;
+using Tessera.Game.Persistence;
 
 namespace Tessera.Game.Shell;
 
@@ -125,7 +126,7 @@ public sealed class AudioLibraryConfig
     {
         try
         {
-            return JsonSerializer.Deserialize<AudioLibraryConfig>(File.ReadAllText(path)) ?? new AudioLibraryConfig();
+            return JsonSerializer.Deserialize<AudioLibraryConfig>(File.ReadAllText(path), JsonEntries.Options) ?? new AudioLibraryConfig();
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException)
         {

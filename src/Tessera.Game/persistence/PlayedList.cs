@@ -1,4 +1,4 @@
-namespace Tessera.Game.Levels;
+namespace Tessera.Game.Persistence;
 
 /// <summary>
 /// The stored form of the played list. Reading removes every blank, splits at ",", and drops repeats

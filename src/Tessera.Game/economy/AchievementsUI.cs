@@ -123,7 +123,8 @@ public sealed class AchievementToast : MonoBehaviour
     private IEnumerator Enter()
     {
         yield return new WaitForSeconds(WaitStep);
-        while (EM.Transition.HasTransition()) yield return new WaitForSeconds(WaitStep);
+        // never over a dialog (the finished picture's title, say): it comes once the screen is clear
+        while (EM.Transition.HasTransition() || PopupManager.Instance?.AnyPopupOpen() == true) yield return new WaitForSeconds(WaitStep);
         animator?.Play("Enter");
     }
 

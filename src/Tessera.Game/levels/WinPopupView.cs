@@ -76,9 +76,9 @@ public static class WinPopupView
         UIKit.Button("SavePicture", card.transform, "Win_SavePicture", () => popup.Share(PictureShare.Kind.Picture), UIKit.Muted).Place(0.154f, 0.065f, 250, 100);
         UIKit.Button("SaveTimelapse", card.transform, "Win_SaveTimelapse", () => popup.Share(PictureShare.Kind.Timelapse), UIKit.Muted).Place(0.846f, 0.065f, 250, 100);
 
-        // Over everything while the reward is paid.
-        var blocker = UIKit.Panel("RaycastBlocker", go.transform, new Color(0, 0, 0, 0));
-        blocker.transform.SetAsLastSibling();
+        // Over the card but its Continue while the reward is paid.
+        var blocker = UIKit.Panel("RaycastBlocker", card.transform, new Color(0, 0, 0, 0));
+        back.transform.SetAsLastSibling();
         popup.raycastBlocker = blocker.gameObject;
         blocker.gameObject.SetActive(false);
 

@@ -72,7 +72,8 @@ public sealed class MenuScreen : MonoBehaviour
         gm.assetsRoot = assetsRoot;
         gm.paintGM = painting.gameManager;
         gm.SetCatalogue(LevelCatalogue.LoadFromFolder(assetsRoot));
-        gm.swipeBlocked = since => m.rows.Any(r => r.strip.lastDragMoveTime >= since);
+        // a row that scrolled, or an open grid pressed, keeps the gesture: no page swipe
+        gm.swipeBlocked = since => m.rows.Any(r => r.strip.lastDragMoveTime >= since || (r.expanded && r.strip.lastPressTime >= since));
 
         painting.backButton.onClick.AddListener(() => gm.OnBackKey());
         m.BuildPages(canvasObject.transform);

@@ -246,14 +246,31 @@ public sealed class MenuPagesTests : IDisposable
             Assert.InRange(last.xMax, view.x, view.xMax);
             Assert.True(host.StepUntil(() => row.levels[11].holdsPicture, 5));
 
-            // Expanded, the row grows a line at a time to hold every level.
+            // Expanded, the row grows a line at a time to hold every level, from the first one wherever the line was scrolled.
             row.ShowMore();
             host.Step();
+            Assert.Equal(0, row.contentParent.anchoredPosition.X);
+            Assert.Equal(view.x + CategoryHolder.Margin, row.levels[0].gameObject.GetComponent<Tessera.Engine.UI.RectTransform>()!.GetCanvasRect().x, 1);
             Assert.False(row.levels[11].gameObject.activeSelf); // its line is not reached yet: nothing overlaps the next row
             host.StepSeconds(2f);
             Assert.All(row.levels, l => Assert.True(l.gameObject.activeSelf));
             Assert.Equal(3, row.lines);
             Assert.Equal(row.FinalHeight, row.holderRect.size.Y, 1);
+
+            // A sideways drag over the open grid scrolls nothing and switches no page.
+            int page = menu.gameManager.currentMenu;
+            var first = menu.canvas.CanvasToScreen(row.levels[0].gameObject.GetComponent<Tessera.Engine.UI.RectTransform>()!.GetCanvasRect().center);
+            host.Input.Press(first);
+            host.Step();
+            for (int f = 1; f <= 5; f++)
+            {
+                host.Input.Move(first + new System.Numerics.Vector2(-60 * f, 0));
+                host.Step();
+            }
+            host.Input.Release();
+            host.Step(2);
+            Assert.Equal(page, menu.gameManager.currentMenu);
+            Assert.Equal(0, row.contentParent.anchoredPosition.X);
         }
     }
 

@@ -292,4 +292,21 @@ public sealed class DailyPageTests : IDisposable
             Assert.Empty(ads.shown);
         }
     }
+
+    [Fact]
+    public void The_daily_page_left_open_across_local_midnight_shows_the_new_day()
+    {
+        device.UtcNow = new DateTime(2024, 3, 30, 22, 59, 50, DateTimeKind.Utc); // 23:59:50 local on the 30th
+        var (host, menu, _) = Menu(marchDays: 31);
+        using (host)
+        {
+            var march = OpenDaily(menu, host);
+            Assert.Equal(30, march.monthlyDay);
+            device.Advance(TimeSpan.FromSeconds(12));
+            host.Step(2);
+            Assert.Equal(new DateTime(2024, 3, 31), menu.daily.shownFor);
+            Assert.Equal(31, march.monthlyDay);
+            Assert.Equal("31", march.dayTxt.text);
+        }
+    }
 }

@@ -453,8 +453,9 @@ public sealed class MenuScreen : MonoBehaviour
     public void SetFilter(WorksFilter value)
     {
         filter = value;
-        // Own pictures have their row above the grid.
-        mineLevelsSet = WorksList.Filter(GameManager.allPlayedLevels.Where(k => !OwnPictures.IsOwnKey(k.Trim())), value, key => SaveManager.GetIntValue(LevelKeys.ProgressKey(key)));
+        // Own pictures have their row above the grid; a picture file played once has no picture to show here and is left out.
+        var shown = GameManager.allPlayedLevels.Where(k => !OwnPictures.IsOwnKey(k.Trim()) && gameManager.ReferenceOfKey(k.Trim()) != null);
+        mineLevelsSet = WorksList.Filter(shown, value, key => SaveManager.GetIntValue(LevelKeys.ProgressKey(key)));
         activePage = 0;
         SetMinePage();
     }

@@ -152,6 +152,30 @@ public sealed class MenuPagesTests : IDisposable
     }
 
     [Fact]
+    public void Picture_files_played_from_the_command_line_leave_no_dead_tiles_in_the_works()
+    {
+        var (host, menu) = Menu(30);
+        using (host)
+        {
+            GameManager.allPlayedLevels = new List<string> { PictureFileLevel.LevelKey("/pictures/cat.png"), PictureFileLevel.LevelKey("/pictures/dog.png") };
+            foreach (var key in GameManager.allPlayedLevels) SaveManager.SaveValue(LevelKeys.ProgressKey(key), 40);
+            menu.gameManager.GoToMine();
+            host.Step(2);
+            Assert.Empty(menu.mineLevelsSet);
+            Assert.DoesNotContain(menu.mineEmpty, e => e.activeSelf);
+            Assert.True(menu.mineEmptyNote.activeSelf);
+
+            // among catalogue pictures they take no place either
+            GameManager.allPlayedLevels.Insert(1, "2_3");
+            SaveManager.SaveValue(LevelKeys.ProgressKey("2_3"), 40);
+            menu.SetFilter(WorksFilter.All);
+            host.Step(2);
+            Assert.Equal(new[] { "2_3" }, menu.mineLevelsSet);
+            Assert.Single(menu.mineLevels, i => i.gameObject.activeSelf);
+        }
+    }
+
+    [Fact]
     public void Thumbnails_give_back_exactly_the_uses_they_took_on_every_return_to_the_menu()
     {
         var (host, menu) = Menu(12);

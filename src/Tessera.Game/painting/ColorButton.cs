@@ -29,7 +29,7 @@ public partial class ColorButton : MonoBehaviour
         colorImg.color = _color;
         if (pattern != null)
         {
-            pattern.sprite = CellPatterns.PatternSprite(value, round: true);
+            pattern.sprite = CellPatterns.PatternSprite(value, round: true, aroundNumber: true);
             pattern.color = CellPatterns.InkOn(_color);
         }
         if (colorCounter2 != null) colorCounter2.color = _color;

@@ -49,6 +49,9 @@ public sealed class DialogFitTests : IDisposable
         GameLaunch.Start(new GameLaunchOptions { assetsRoot = assets, dataFolder = data.Path, regionLookupUrl = "", mainSceneBuilt = m => main = m });
         Assert.True(host.StepUntil(() => main is { IsSettled: true }, 60));
         host.StepSeconds(0.5f);
+        // the banner on, as over the board: every dialog must stay clear of it
+        EM.Ads.ShowBannerAd();
+        Assert.True(host.RunUntil(() => EM.Ads.BannerShowing, 2000));
         Assert.Equal(language, Localization.Instance!.LanguageCode);
     }
 
@@ -119,6 +122,7 @@ public sealed class DialogFitTests : IDisposable
                 host.StepSeconds(0.7f);
             }
         }
+        Assert.True(EM.Ads.BannerShowing);
         foreach (var f in faults) output.WriteLine(f);
         Assert.Empty(faults);
     }

@@ -41,24 +41,23 @@ public static partial class UIKit
     public const float DialogWidth = 900;
     /// <summary>The advert banner's strip at the foot of the window, in reference units; dialogs stay above it.</summary>
     public const float BannerHeight = 90f;
-    /// <summary>The free edge kept around the largest dialog.</summary>
-    public const float DialogMargin = 30f;
 
     /// <summary>
-    /// A canvas for dialogs: drawn smaller where needed so that the largest card, its margins and the
-    /// banner's strip fit the window.
+    /// A canvas for dialogs: drawn smaller where needed so that the largest card and, while it shows,
+    /// the banner's strip fit the window.
     /// </summary>
     public static GameObject PopupCanvas(string name, Transform? parent, int sortingOrder)
     {
         var go = Canvas(name, parent, sortingOrder);
-        go.GetComponent<CanvasScaler>()!.minimumSize = SettingsScreens.FullSize + new Vector2(2 * DialogMargin);
+        go.GetComponent<CanvasScaler>()!.minimumSize = SettingsScreens.FullSize;
         go.AddComponent<BannerRoom>();
         return go;
     }
 
-    /// <summary>The banner's height on this window, in pixels: it is drawn on a canvas of the usual scale.</summary>
+    /// <summary>The banner's height on this window, in pixels, while it shows (it is drawn on a canvas of the usual scale); 0 when it does not.</summary>
     public static float BannerPixels()
     {
+        if (EM.Ads?.BannerShowing != true) return 0f;
         var reference = GameDefaults.ReferenceResolution;
         // the usual scale: the reference matched halfway (geometric mean) between width and height
         return BannerHeight * MathF.Sqrt(Screen.width / reference.X * (Screen.height / reference.Y));

@@ -76,8 +76,6 @@ public sealed class CanvasScaler : Component
     public float scaleFactor { get; set; } = 1f;
     /// <summary>Canvas units that always fit on screen (0: no limit on that side).</summary>
     public Vector2 minimumSize { get; set; }
-    /// <summary>Screen pixels kept out of the room <see cref="minimumSize"/> must fit in (a strip another canvas draws).</summary>
-    public Vector2 reservedPixels { get; set; }
 
     public float ComputeScale(Vector2 screen)
     {
@@ -87,9 +85,8 @@ public sealed class CanvasScaler : Component
         float logW = MathF.Log2(screen.X / referenceResolution.X);
         float logH = MathF.Log2(screen.Y / referenceResolution.Y);
         float scale = MathF.Pow(2f, logW + (logH - logW) * m);
-        var room = Vector2.Max(screen - reservedPixels, Vector2.One);
-        if (minimumSize.X > 0) scale = MathF.Min(scale, room.X / minimumSize.X);
-        if (minimumSize.Y > 0) scale = MathF.Min(scale, room.Y / minimumSize.Y);
+        if (minimumSize.X > 0) scale = MathF.Min(scale, screen.X / minimumSize.X);
+        if (minimumSize.Y > 0) scale = MathF.Min(scale, screen.Y / minimumSize.Y);
         return scale;
     }
 }

@@ -18,7 +18,7 @@ public static class WinPopupView
     /// <summary>Builds the popup's objects on its template's root.</summary>
     public static void Fill(GameObject go)
     {
-        UIKit.DialogRoot(go);
+        go.AddComponent<RectTransform>().Stretch();
         // The card is sized to the window (see WinCardFit); its parts are placed by fractions of it.
         var fit = new GameObject("Fit", go.transform);
         fit.AddComponent<RectTransform>().Anchor(new Vector2(0.5f, 0.5f), new Vector2(CardWidth, CardHeight));
@@ -73,12 +73,14 @@ public static class WinPopupView
         // Continue in the middle, the two saves beside it, each wide enough for its label at a readable size.
         back.Place(0.5f, 0.065f, 380, 120);
         popup.backButton = back.gameObject;
-        UIKit.Button("SavePicture", card.transform, "Win_SavePicture", () => popup.Share(PictureShare.Kind.Picture), UIKit.Muted).Place(0.154f, 0.065f, 250, 100);
-        UIKit.Button("SaveTimelapse", card.transform, "Win_SaveTimelapse", () => popup.Share(PictureShare.Kind.Timelapse), UIKit.Muted).Place(0.846f, 0.065f, 250, 100);
+        var savePicture = UIKit.Button("SavePicture", card.transform, "Win_SavePicture", () => popup.Share(PictureShare.Kind.Picture), UIKit.Muted);
+        savePicture.Place(0.154f, 0.065f, 250, 100);
+        var saveTimelapse = UIKit.Button("SaveTimelapse", card.transform, "Win_SaveTimelapse", () => popup.Share(PictureShare.Kind.Timelapse), UIKit.Muted);
+        saveTimelapse.Place(0.846f, 0.065f, 250, 100);
 
-        // Over the card but its Continue while the reward is paid.
+        // Over the pictures on offer while the reward is paid; the foot's buttons stay free.
         var blocker = UIKit.Panel("RaycastBlocker", card.transform, new Color(0, 0, 0, 0));
-        back.transform.SetAsLastSibling();
+        foreach (var b in new[] { back, savePicture, saveTimelapse }) b.transform.SetAsLastSibling();
         popup.raycastBlocker = blocker.gameObject;
         blocker.gameObject.SetActive(false);
 

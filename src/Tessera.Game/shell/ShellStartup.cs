@@ -105,7 +105,7 @@ public static class ShellStartup
         managers.AddComponent<CheatDetectionManager>();
         managers.AddComponent<BackKey>();
 
-        // The largest card (the full settings) fits any window above the banner; tall windows keep their usual scale.
+        // The largest card (the full settings) fits any window; tall windows keep their usual scale.
         var popups = UIKit.PopupCanvas("Popups", managers.transform, 500);
         popups.AddComponent<PBNPopupManager>();
         ShellPopups.RegisterTemplates(PopupManager.DefaultLoader as TemplateRegistry);

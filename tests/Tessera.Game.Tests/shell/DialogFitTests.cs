@@ -12,12 +12,10 @@ namespace Tessera.Game.Tests.Shell;
 
 /// <summary>
 /// Every dialog on a table of windows, in every language, measured with the real font: each text
-/// fits its box at 12 px or more, and the dialog stays inside the window, clear of the banner strip.
+/// fits its box at 12 px or more inside the window, and no banner strip is drawn over an open dialog.
 /// </summary>
 public sealed class DialogFitTests : IDisposable
 {
-    /// <summary>Full-window pages opened from the menu only, where no banner shows.</summary>
-    private static readonly string[] Pages = { "Achievements-Popup", "Inventory-Popup", "MergeGame-Popup", "Blocks-Popup", "Crane_W001" };
     private static readonly (int w, int h)[] Windows = { (400, 700), (540, 960), (1280, 720), (400, 900), (1000, 900), (2560, 1440) };
     private readonly HeadlessHost host = new(540, 960);
     private readonly FontMeasure font = new(FontLocator.Find());
@@ -67,13 +65,9 @@ public sealed class DialogFitTests : IDisposable
     }
 
     /// <summary>What is wrong with the texts and card of an open dialog on this window.</summary>
-    private IEnumerable<string> Faults(GameObject dialog, int w, int h, bool page)
+    private IEnumerable<string> Faults(GameObject dialog, int w, int h)
     {
         var canvas = dialog.GetComponentInParent<Canvas>()!;
-        // The banner's canvas keeps the usual scale: the reference size matched halfway between width and height.
-        var reference = GameDefaults.ReferenceResolution;
-        float bannerScale = MathF.Sqrt(w / reference.X * (h / reference.Y));
-        float bottom = page ? h : h - AdOverlay.BannerHeight * bannerScale;
         foreach (var text in dialog.GetComponentsInChildren<Text>())
         {
             if (!text.isActiveAndEnabled || text.text.Trim().Length == 0 || text.color.a <= 0) continue;
@@ -86,8 +80,8 @@ public sealed class DialogFitTests : IDisposable
             // A row scrolled out of its list's view is not shown.
             if (text.gameObject.GetComponentInParent<ScrollRect>() is { } list
                 && !Overlaps(canvas.CanvasToScreen(list.gameObject.GetComponent<RectTransform>()!.GetCanvasRect()), box)) continue;
-            if (box.x < -1 || box.y < -1 || box.xMax > w + 1 || box.yMax > bottom + 1)
-                yield return $"{where} at {box} leaves the window or meets the banner";
+            if (box.x < -1 || box.y < -1 || box.xMax > w + 1 || box.yMax > h + 1)
+                yield return $"{where} at {box} leaves the window";
         }
     }
 
@@ -117,12 +111,13 @@ public sealed class DialogFitTests : IDisposable
                 host.StepSeconds(0.6f);
                 var dialog = PopupManager.Instance!.transform.Find(name + PopupManager.CloneSuffix)?.gameObject
                              ?? PopupManager.Instance!.popupDict[name].gameObject;
-                faults.AddRange(Faults(dialog, w, h, Pages.Contains(name)).Select(f => $"{name} at {w}x{h}: {f}"));
+                faults.AddRange(Faults(dialog, w, h).Select(f => $"{name} at {w}x{h}: {f}"));
+                if (AdOverlay.BannerVisible(EM.Ads)) faults.Add($"{name} at {w}x{h}: the banner is drawn over it");
                 PopupManager.Instance!.ClosePopup(name);
                 host.StepSeconds(0.7f);
             }
         }
-        Assert.True(EM.Ads.BannerShowing);
+        Assert.True(AdOverlay.BannerVisible(EM.Ads)); // back once no dialog is open
         foreach (var f in faults) output.WriteLine(f);
         Assert.Empty(faults);
     }

@@ -84,6 +84,9 @@ public sealed class AdOverlay : MonoBehaviour
             // an interstitial can only be left once its countdown is over
             earlyClose.gameObject.SetActive(rewarded && left > 0);
         }
-        banner.SetActive(ads.BannerShowing);
+        banner.SetActive(BannerVisible(ads));
     }
+
+    /// <summary>The banner's strip is drawn while the banner shows and no dialog is open: a dialog never meets it.</summary>
+    public static bool BannerVisible(IAds ads) => ads.BannerShowing && PopupManager.Instance?.AnyPopupOpen() != true;
 }

@@ -150,7 +150,7 @@ public static class SettingsScreens
 
     private static Image Frame(GameObject go, float width, float height, out Animator animator)
     {
-        UIKit.DialogRoot(go);
+        go.AddComponent<RectTransform>().Stretch();
         var card = UIKit.FittedCard(go.transform, width, height);
         var fit = card.gameObject.GetComponent<FitToCanvas>()!;
         animator = go.AddComponent<Animator>();

@@ -39,37 +39,15 @@ public static partial class UIKit
     public const float ArrowSize = 64;
     public const float ProgressSize = 52;
     public const float DialogWidth = 900;
-    /// <summary>The advert banner's strip at the foot of the window, in reference units; dialogs stay above it.</summary>
+    /// <summary>The advert banner's strip at the foot of the window, in reference units.</summary>
     public const float BannerHeight = 90f;
 
-    /// <summary>
-    /// A canvas for dialogs: drawn smaller where needed so that the largest card and, while it shows,
-    /// the banner's strip fit the window.
-    /// </summary>
+    /// <summary>A canvas for dialogs: drawn smaller where needed so that the largest card fits the window.</summary>
     public static GameObject PopupCanvas(string name, Transform? parent, int sortingOrder)
     {
         var go = Canvas(name, parent, sortingOrder);
         go.GetComponent<CanvasScaler>()!.minimumSize = SettingsScreens.FullSize;
-        go.AddComponent<BannerRoom>();
         return go;
-    }
-
-    /// <summary>The banner's height on this window, in pixels, while it shows (it is drawn on a canvas of the usual scale); 0 when it does not.</summary>
-    public static float BannerPixels()
-    {
-        if (EM.Ads?.BannerShowing != true) return 0f;
-        var reference = GameDefaults.ReferenceResolution;
-        // the usual scale: the reference matched halfway (geometric mean) between width and height
-        return BannerHeight * MathF.Sqrt(Screen.width / reference.X * (Screen.height / reference.Y));
-    }
-
-    /// <summary>A dialog's root: the whole canvas but the banner's strip, so its card is centred in the room above the banner.</summary>
-    public static RectTransform DialogRoot(GameObject go)
-    {
-        var rect = go.GetComponent<RectTransform>() ?? go.AddComponent<RectTransform>();
-        rect.Stretch();
-        go.AddComponent<BannerRoom>();
-        return rect;
     }
 
     public static GameObject Canvas(string name, Transform? parent, int sortingOrder)
@@ -154,7 +132,7 @@ public static partial class UIKit
     /// </summary>
     public static Image Dialog<T>(GameObject go, string titleKey, string bodyKey, out T popup, float height = 700) where T : Popup, new()
     {
-        DialogRoot(go);
+        go.AddComponent<RectTransform>().Stretch();
         var card = Panel("Card", go.transform, Card, stretch: false);
         var size = new Vector2(DialogWidth, height);
         var rect = card.Place(0.5f, 0.5f, size.X, size.Y);
@@ -189,28 +167,3 @@ public static partial class UIKit
     }
 }
 
-/// <summary>
-/// Keeps the banner's strip free: on a canvas, its scale leaves the strip out of the room its
-/// minimum size must fit in; on a dialog's root, the root ends above the strip.
-/// </summary>
-public sealed class BannerRoom : MonoBehaviour
-{
-    protected override void Awake() => Apply();
-    protected override void LateUpdate() => Apply();
-
-    public void Apply()
-    {
-        float pixels = UIKit.BannerPixels();
-        if (GetComponent<CanvasScaler>() is { } scaler)
-        {
-            scaler.reservedPixels = new Vector2(0, pixels);
-            return;
-        }
-        var canvas = GetComponentInParent<Canvas>();
-        var rect = GetComponent<RectTransform>();
-        if (canvas == null || rect == null || canvas.scaleFactor <= 0) return;
-        float units = pixels / canvas.scaleFactor;
-        rect.sizeDelta = new Vector2(0, -units);
-        rect.anchoredPosition = new Vector2(0, units / 2);
-    }
-}

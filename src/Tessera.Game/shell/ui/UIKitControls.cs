@@ -128,9 +128,7 @@ public sealed class FitToCanvas : MonoBehaviour
         var canvas = GetComponentInParent<Canvas>();
         var rect = GetComponent<RectTransform>();
         if (canvas == null || rect == null || design.X <= 0 || design.Y <= 0) return;
-        // the room of the parent (a dialog's root ends above the banner), else of the canvas
-        var parent = transform.parent?.gameObject.GetComponent<RectTransform>();
-        var room = (parent != null && parent.gameObject.GetComponent<Canvas>() == null ? parent.GetCanvasRect().size : canvas.size) - new Vector2(2 * margin);
+        var room = canvas.size - new Vector2(2 * margin);
         float k = Math.Clamp(Math.Min(room.X / design.X, room.Y / design.Y), 0.2f, 1f);
         rect.sizeDelta = design * k * scale;
         if (k == shownFactor) return;

@@ -15,6 +15,11 @@ command -v sox     >/dev/null 2>&1 || need+=(sox)
 command -v dbus-daemon >/dev/null 2>&1 || need+=(dbus-daemon)
 command -v gdbus       >/dev/null 2>&1 || need+=(libglib2.0-bin)
 /usr/bin/python3 -c "import dbus, gi" >/dev/null 2>&1 || need+=(python3-dbus python3-gi)
+# Building and checking the Debian package.
+for t in lintian:lintian desktop-file-validate:desktop-file-utils appstreamcli:appstream help2man:help2man \
+         dpkg-shlibdeps:dpkg-dev fakeroot:fakeroot zip:zip; do
+  command -v "${t%%:*}" >/dev/null 2>&1 || need+=("${t#*:}")
+done
 # The reward server's tests run a second time on a throwaway PostgreSQL cluster.
 ls /usr/lib/postgresql/*/bin/initdb >/dev/null 2>&1 || need+=(postgresql)
 if [ ${#need[@]} -gt 0 ]; then
@@ -32,11 +37,12 @@ results=$(mktemp -d)
 run() { dotnet test "$@" -c Release --no-build -m:1 --logger "trx"; }
 # The build runs in parallel; the headless test assemblies one after another, then the real-window
 # tests, so those never share the machine with the heavy headless ones. The real-window tests run as
-# three processes side by side (each test class has its own virtual screen; separate processes share
+# three processes side by side, beside a fourth that builds, checks, installs and removes the package (each test class has its own virtual screen; separate processes share
 # no statics and no environment): the painting window class split by its method names (with and
 # without an underscore, for balance) and every other class. Arguments (e.g. --filter) give one plain
 # run instead.
 paint=Tessera.EndToEnd.PaintingOnScreenTests
+package=Tessera.EndToEnd.PackageTests
 if ! dotnet build Tessera.sln -c Release -nologo -v q; then rc=1
 elif [ $# -gt 0 ]; then run Tessera.sln --results-directory "$results/all" "$@"; rc=$?
 else
@@ -47,9 +53,11 @@ else
   if [ $pg = 3 ]; then echo "test.sh: PostgreSQL is missing; the reward server's tests ran on SQLite only"; elif [ $pg != 0 ]; then rc=1; fi
   run tests/Tessera.EndToEnd --filter "FullyQualifiedName~$paint&FullyQualifiedName~_" --results-directory "$results/paint1" & one=$!
   run tests/Tessera.EndToEnd --filter "FullyQualifiedName~$paint&FullyQualifiedName!~_" --results-directory "$results/paint2" & two=$!
-  run tests/Tessera.EndToEnd --filter "FullyQualifiedName!~$paint" --results-directory "$results/window" || rc=1
+  run tests/Tessera.EndToEnd --filter "FullyQualifiedName~$package" --results-directory "$results/package" & three=$!
+  run tests/Tessera.EndToEnd --filter "FullyQualifiedName!~$paint&FullyQualifiedName!~$package" --results-directory "$results/window" || rc=1
   wait $one || rc=1
   wait $two || rc=1
+  wait $three || rc=1
 fi
 
 passed=0; failed=0

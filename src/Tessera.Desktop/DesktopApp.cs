@@ -38,6 +38,14 @@ public sealed class DesktopApp
         }
 
         Application.clipboard = SdlClipboard.TrySetText;
+        ScreenshotWhenSettled? shot = null;
+        if (options.ScreenshotFile != null)
+        {
+            var holder = new GameObject("Screenshot");
+            Tessera.Engine.Scenes.SceneManager.DontDestroyOnLoad(holder);
+            shot = holder.AddComponent<ScreenshotWhenSettled>();
+            shot.app = this;
+        }
         GameLaunch.Start(new GameLaunchOptions
         {
             assetsRoot = Assets.root,
@@ -49,29 +57,38 @@ public sealed class DesktopApp
             exit = () => Window?.Exit(),
             mainSceneBuilt = main =>
             {
-                if (options.ScreenshotFile == null) return;
-                var shot = main.gameObject.AddComponent<ScreenshotWhenSettled>();
-                shot.app = this;
-                shot.main = main;
+                if (shot != null) shot.main = main;
             },
         });
     }
 
-    /// <summary>Saves the window once the first screen has settled (--screenshot).</summary>
+    /// <summary>
+    /// Saves the window once the first screen has settled (--screenshot), or once the start waits for
+    /// the player's answer before it (the age question on a new data folder, the privacy notice): that
+    /// question is what the shot shows, and a line says so.
+    /// </summary>
     private sealed class ScreenshotWhenSettled : MonoBehaviour
     {
         public DesktopApp app = null!;
-        public MainScene main = null!;
+        public MainScene? main;
 
         protected override void Start() => StartCoroutine(Run());
+
+        /// <summary>The splash is still up and a question on it (or over it) waits for the player.</summary>
+        private static bool WaitsForAnswer =>
+            Tessera.Engine.Scenes.SceneManager.GetSceneByName(ShellStartup.SplashScene) != null && DialogKeys.AnyShown;
 
         private IEnumerator Run()
         {
             var o = app.options;
-            if (o.ScreenshotFile == null || app.Window == null) yield break;
-            yield return new WaitUntil(() => main.IsSettled);
+            if (o.ScreenshotFile == null) yield break;
+            yield return new WaitUntil(() => app.Window != null && (main?.IsSettled == true || WaitsForAnswer));
             yield return new WaitForSecondsRealtime(o.ScreenshotAfterSeconds);
-            app.Window.RequestScreenshot(o.ScreenshotFile, ok =>
+            if (WaitsForAnswer)
+                Console.WriteLine(EM.KnowsAge
+                    ? "The start waits for an answer before the first screen; the screenshot shows that question."
+                    : "The start waits for the age question (a new data folder); the screenshot shows it. Pass --age YEARS to answer it in advance.");
+            app.Window!.RequestScreenshot(o.ScreenshotFile, ok =>
             {
                 DLog.Log(ok ? $"Screenshot saved as {o.ScreenshotFile}" : "Screenshot failed");
                 if (o.QuitAfterScreenshot) app.Window.Exit();

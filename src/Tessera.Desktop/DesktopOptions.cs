@@ -19,15 +19,38 @@ public sealed record DesktopOptions
     /// <summary>Pictures or folders the palette viewer steps through.</summary>
     public IReadOnlyList<string> PalettePictures { get; init; } = Array.Empty<string>();
     public bool ShowHelp { get; init; }
+    public bool ShowVersion { get; init; }
     /// <summary>Prints the frame rate and main-thread time per frame once a second.</summary>
     public bool FrameStats { get; init; }
     /// <summary>Answers the age question in advance (unattended runs).</summary>
     public int? Age { get; init; }
 
-    public const string Usage =
-        "usage: Tessera [--level FILE.png] [--data-dir DIR] [--cloud-dir DIR] [--size WxH]\n" +
-        "               [--screenshot FILE.png [--screenshot-after SECONDS] [--quit-after-screenshot]]\n" +
-        "               [--palette-viewer [PICTURE-OR-FOLDER ...]] [--age YEARS] [--frame-stats]";
+    /// <summary>The help text: one line per flag (the package's man page is made from it).</summary>
+    public const string Usage = """
+        Usage: tessera [OPTION]...
+        A colour-by-number pixel-art painting game.
+
+          --level FILE                  play a PNG or JPEG picture as a board
+          --data-dir DIR                keep the saved game and the log in DIR
+          --cloud-dir DIR               mirror the saved game to the synced folder DIR
+          --size WxH                    open the window WIDTH by HEIGHT pixels (at least 64x64)
+          --screenshot FILE             save a PNG of the window after a few seconds
+          --screenshot-after SECONDS    when the screenshot is taken (default 3)
+          --quit-after-screenshot       quit once the screenshot is saved
+          --palette-viewer [PATH]...    step through the palettes of pictures or folders
+          --age YEARS                   answer the age question in advance (unattended runs)
+          --frame-stats                 print the frame rate and main-thread time once a second
+          -h, --help                    show this help and exit
+          --version                     show the version and exit
+        """;
+
+    /// <summary>"Tessera VERSION", the build's informational version without the source hash.</summary>
+    public static string VersionLine()
+    {
+        string v = typeof(DesktopOptions).Assembly.GetCustomAttributes(typeof(System.Reflection.AssemblyInformationalVersionAttribute), false)
+            .OfType<System.Reflection.AssemblyInformationalVersionAttribute>().FirstOrDefault()?.InformationalVersion ?? "0";
+        return "Tessera " + v.Split('+')[0];
+    }
 
     /// <summary>Parses the flags; returns null with an error message for anything it does not know.</summary>
     public static DesktopOptions? Parse(IReadOnlyList<string> args, out string? error)
@@ -101,6 +124,9 @@ public sealed record DesktopOptions
                 case "-h":
                 case "--help":
                     o = o with { ShowHelp = true };
+                    break;
+                case "--version":
+                    o = o with { ShowVersion = true };
                     break;
                 default:
                     error = $"unknown argument '{a}'";

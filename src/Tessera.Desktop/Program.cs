@@ -23,6 +23,11 @@ public static class Program
             Console.WriteLine(DesktopOptions.Usage);
             return 0;
         }
+        if (options.ShowVersion)
+        {
+            Console.WriteLine(DesktopOptions.VersionLine());
+            return 0;
+        }
 
         // Nothing is written before the data folder is known to be this game's alone.
         string dataDir = DataFolder.Resolve(options.DataDir);

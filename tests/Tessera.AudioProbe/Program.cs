@@ -1,6 +1,6 @@
-using Tessera.Game.Persistence;
-using Tessera.Engine.Audio;
 using System.Globalization;
+using Tessera.Engine.Audio;
+using Tessera.Game.Persistence;
 using Tessera.Game.Shell;
 
 // Usage: Tessera.AudioProbe <assets folder> <effect name> <effects volume> [music name]

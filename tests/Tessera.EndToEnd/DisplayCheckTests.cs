@@ -20,7 +20,10 @@ public class DisplayCheckTests
     {
         var env = new Dictionary<string, string?>
         {
-            ["DISPLAY"] = display, ["WAYLAND_DISPLAY"] = wayland, ["SDL_VIDEODRIVER"] = driver, ["XDG_RUNTIME_DIR"] = "/run/user/1",
+            ["DISPLAY"] = display,
+            ["WAYLAND_DISPLAY"] = wayland,
+            ["SDL_VIDEODRIVER"] = driver,
+            ["XDG_RUNTIME_DIR"] = "/run/user/1",
         };
         string? problem = DisplayCheck.Problem(k => env.GetValueOrDefault(k), s => s == answering, needsDisplayServer: true);
         Assert.Equal(ok, problem is null);

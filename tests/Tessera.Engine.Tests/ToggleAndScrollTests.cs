@@ -109,6 +109,28 @@ public class ToggleAndScrollTests : IDisposable
         Assert.Equal(160, content.anchoredPosition.Y, 3);
     }
 
+    [Fact]
+    public void TheWheelOverAPopupDrawnAboveTheViewLeavesTheViewAlone()
+    {
+        var (_, content) = MakeScroll();
+        var popups = new GameObject("popups");
+        popups.AddComponent<Canvas>().sortingOrder = 500;
+        var card = new GameObject("card", popups.transform).AddComponent<Image>();
+        card.rectTransform.Anchor(new Vector2(0.5f, 0.5f), new Vector2(300, 300));
+        Click(270, 480);
+        host.Input.Scroll(-2);
+        host.Step();
+        Assert.Equal(0, content.anchoredPosition.Y);
+
+        // a gap in the view, where its own background shows, still scrolls it
+        card.gameObject.SetActive(false);
+        var row = new GameObject("row", content.transform).AddComponent<Image>();
+        row.rectTransform.Anchor(new Vector2(0, 1), new Vector2(400, 100), Vector2.Zero, new Vector2(0, 1));
+        host.Input.Scroll(-2);
+        host.Step();
+        Assert.Equal(160, content.anchoredPosition.Y, 3);
+    }
+
     /// <summary>A page (vertical) holding a sideways row whose content is a wide button.</summary>
     private (RectTransform page, RectTransform row, Scrollbar bar, Func<int> clicks) MakeNested()
     {

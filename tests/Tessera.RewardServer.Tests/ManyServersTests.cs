@@ -13,6 +13,7 @@ public sealed class ManyServersTests : IAsyncLifetime
     private readonly TestDatabase database = new();
     private readonly List<Process> processes = [];
     private readonly List<Uri> endpoints = [];
+    private readonly System.Collections.Concurrent.ConcurrentQueue<string> logs = new();
     private X509Certificate2 certificate = null!;
 
     private static int FreePort()
@@ -36,11 +37,11 @@ public sealed class ManyServersTests : IAsyncLifetime
             var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
             foreach (var a in (string[])[dll, .. database.Args, "--RewardServer:ServerKey=" + RunningServer.Key, "--RewardServer:Port=" + port,
                          "--RewardServer:CertificatePath=" + pfx, "--RewardServer:PermitsPerPlayer=100000", "--RewardServer:PermitsPerAddress=100000",
-                         "--Logging:LogLevel:Default=Warning"])
+                         "--Logging:LogLevel:Default=Information", "--Logging:LogLevel:Microsoft=Warning"])
                 start.ArgumentList.Add(a);
             var p = Process.Start(start)!;
-            p.OutputDataReceived += (_, _) => { };
-            p.ErrorDataReceived += (_, _) => { };
+            p.OutputDataReceived += (_, e) => { if (e.Data != null) logs.Enqueue(e.Data); };
+            p.ErrorDataReceived += (_, e) => { if (e.Data != null) logs.Enqueue(e.Data); };
             p.BeginOutputReadLine();
             p.BeginErrorReadLine();
             processes.Add(p);
@@ -94,5 +95,11 @@ public sealed class ManyServersTests : IAsyncLifetime
 
         Assert.Equal(uses, answers.Count(a => a));
         Assert.Equal(uses, store.List().Single(c => c.Code == code).Uses);
+        // Every request is logged as a JSON line, with the code and the key never in it.
+        await Task.Delay(500);
+        var lines = logs.Where(l => l.Contains("redeem ", StringComparison.Ordinal)).ToList();
+        Assert.True(lines.Count >= 100, $"{lines.Count} request lines");
+        Assert.All(lines, l => JsonDocument.Parse(l).Dispose());
+        Assert.DoesNotContain(logs, l => l.Contains(code, StringComparison.OrdinalIgnoreCase) || l.Contains(RunningServer.Key, StringComparison.Ordinal));
     }
 }

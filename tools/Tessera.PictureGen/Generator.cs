@@ -1,7 +1,7 @@
-using Tessera.PictureGen.Motifs;
 using System.Globalization;
 using System.Text;
 using System.Text.Json;
+using Tessera.PictureGen.Motifs;
 
 namespace Tessera.PictureGen;
 

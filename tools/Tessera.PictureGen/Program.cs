@@ -5,6 +5,7 @@ using Tessera.PictureGen;
 //        dotnet run --project tools/Tessera.PictureGen -- --preview SIZE OUT.png   (every motif at one size)
 //        dotnet run --project tools/Tessera.PictureGen -- --closest N              (the N most alike pictures)
 //        dotnet run --project tools/Tessera.PictureGen -- --sprites                (only the mini-games' sprites)
+//        dotnet run --project tools/Tessera.PictureGen -- --icon DIR               (the game's icon in every size)
 ulong seed = Generator.DefaultSeed;
 string? root = null;
 for (int i = 0; i < args.Length; i++)
@@ -17,6 +18,11 @@ for (int i = 0; i < args.Length; i++)
         var pictures = Catalogue.Categories.SelectMany(c => c.Motifs)
             .Select(m => new PicturePlan("", m, size, seed).Render()).ToList();
         File.WriteAllBytes(args[i + 2], Generator.ContactSheet(pictures, 3, 13));
+        return 0;
+    }
+    else if (args[i] == "--icon" && i + 1 < args.Length)
+    {
+        Icon.WriteAll(args[i + 1], Console.Out);
         return 0;
     }
     else if (args[i] == "--sprites")

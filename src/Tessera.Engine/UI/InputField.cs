@@ -4,19 +4,25 @@ using Tessera.Engine.Input;
 namespace Tessera.Engine.UI;
 
 /// <summary>
-/// A one-line text field: a click on it focuses it, typed characters are appended, Ctrl+V pastes
-/// the clipboard's text on one line, Backspace removes the last one and Enter submits. <see cref="textComponent"/> shows the text; while the
-/// field is focused a caret follows it.
+/// A one-line text field: a click on it focuses it, typed characters go in at the caret, Ctrl+V
+/// pastes the clipboard's text on one line, Enter submits. The editing keys: Left and Right move the
+/// caret (with Ctrl by words), Home and End to the ends, Backspace and Delete remove a character
+/// (with Ctrl a word), Ctrl+A selects all, which the next character, paste or removal replaces.
+/// <see cref="textComponent"/> shows the text; while the field is focused a caret shows where typing
+/// goes, and <see cref="selection"/> is shown while all is selected.
 /// </summary>
 public sealed class InputField : MonoBehaviour, IPointerClickHandler
 {
     public const char Caret = '|';
 
     private string textField = "";
+    private int caret;
 
     public Text? textComponent;
+    /// <summary>Shown while the whole text is selected.</summary>
+    public Graphic? selection;
     public int characterLimit = 64;
-    /// <summary>The most characters shown; a longer text shows its end after "…". 0 shows all.</summary>
+    /// <summary>The most characters shown; a longer text shows the part round the caret, "…" where it is cut. 0 shows all.</summary>
     public int shownCharacters;
     public bool isFocused { get; private set; }
     public bool interactable = true;
@@ -29,10 +35,18 @@ public sealed class InputField : MonoBehaviour, IPointerClickHandler
         set
         {
             textField = value ?? "";
+            caret = textField.Length;
+            allSelected = false;
             showsMessage = false;
             Refresh();
         }
     }
+
+    /// <summary>Where typing goes, as a character index.</summary>
+    public int caretPosition => caret;
+
+    /// <summary>The whole text is selected (Ctrl+A).</summary>
+    public bool allSelected { get; private set; }
 
     /// <summary>The text is a message shown in the field: the next typed character replaces it.</summary>
     public bool showsMessage { get; private set; }
@@ -40,6 +54,8 @@ public sealed class InputField : MonoBehaviour, IPointerClickHandler
     public void ShowMessage(string message)
     {
         textField = message ?? "";
+        caret = textField.Length;
+        allSelected = false;
         showsMessage = true;
         Refresh();
     }
@@ -47,6 +63,7 @@ public sealed class InputField : MonoBehaviour, IPointerClickHandler
     public void Focus(bool focused)
     {
         isFocused = focused && interactable;
+        if (!isFocused) allSelected = false;
         Refresh();
     }
 
@@ -55,46 +72,144 @@ public sealed class InputField : MonoBehaviour, IPointerClickHandler
     protected internal override void Update()
     {
         if (!isFocused || !interactable || EngineHost.Current == null) return;
-        string typed = Input.Input.inputString;
         bool ctrl = Input.Input.GetKey(KeyCode.LeftControl) || Input.Input.GetKey(KeyCode.RightControl);
-        if (ctrl && Input.Input.GetKeyDown(KeyCode.V)) typed += OneLine(Input.Input.clipboardText);
+        if (ctrl && Input.Input.GetKeyDown(KeyCode.A)) SelectAll();
+        foreach (var key in EditKeys)
+            if (Input.Input.GetKeyDown(key)) Edit(key, ctrl);
+        // Backspace comes as a typed '\b', with Ctrl as the key (a word goes); Delete always as the key
+        string typed = Input.Input.inputString.Replace("\u007f", "");
+        if (ctrl)
+        {
+            typed = typed.Replace("\b", "");
+            if (Input.Input.GetKeyDown(KeyCode.Backspace)) Edit(KeyCode.Backspace, true);
+            if (Input.Input.GetKeyDown(KeyCode.V)) typed += OneLine(Input.Input.clipboardText);
+        }
         Type(typed);
     }
 
+    private static readonly KeyCode[] EditKeys = { KeyCode.LeftArrow, KeyCode.RightArrow, KeyCode.Home, KeyCode.End, KeyCode.Delete };
+
     /// <summary>Pasted text as typed characters: line breaks and other control characters go, so a paste never submits.</summary>
     public static string OneLine(string? text) => text == null ? "" : string.Concat(text.Where(c => !char.IsControl(c)));
+
+    public void SelectAll()
+    {
+        if (showsMessage) return;
+        allSelected = textField.Length > 0;
+        caret = textField.Length;
+        Refresh();
+    }
+
+    /// <summary>An editing key: caret moves, Delete, and (with <paramref name="ctrl"/>) their word-wise forms and Ctrl+Backspace.</summary>
+    public void Edit(KeyCode key, bool ctrl = false)
+    {
+        if (showsMessage) return;
+        bool selected = allSelected;
+        allSelected = false;
+        switch (key)
+        {
+            case KeyCode.LeftArrow: caret = selected ? 0 : ctrl ? WordStart(caret) : Math.Max(0, caret - 1); break;
+            case KeyCode.RightArrow: caret = selected ? textField.Length : ctrl ? WordEnd(caret) : Math.Min(textField.Length, caret + 1); break;
+            case KeyCode.Home: caret = 0; break;
+            case KeyCode.End: caret = textField.Length; break;
+            case KeyCode.Delete:
+                if (selected) Remove(0, textField.Length);
+                else Remove(caret, (ctrl ? WordEnd(caret) : Math.Min(textField.Length, caret + 1)) - caret);
+                break;
+            case KeyCode.Backspace:
+                if (selected) Remove(0, textField.Length);
+                else
+                {
+                    int from = ctrl ? WordStart(caret) : Math.Max(0, caret - 1);
+                    Remove(from, caret - from);
+                }
+                break;
+        }
+        Refresh();
+    }
+
+    private void Remove(int at, int count)
+    {
+        if (count <= 0) return;
+        textField = textField.Remove(at, count);
+        caret = at;
+    }
+
+    private static bool IsWordChar(char c) => char.IsLetterOrDigit(c);
+
+    /// <summary>The start of the word before <paramref name="at"/> (separators before it skipped first).</summary>
+    private int WordStart(int at)
+    {
+        while (at > 0 && !IsWordChar(textField[at - 1])) at--;
+        while (at > 0 && IsWordChar(textField[at - 1])) at--;
+        return at;
+    }
+
+    private int WordEnd(int at)
+    {
+        while (at < textField.Length && !IsWordChar(textField[at])) at++;
+        while (at < textField.Length && IsWordChar(textField[at])) at++;
+        return at;
+    }
 
     /// <summary>Applies typed characters as the keyboard sends them.</summary>
     public void Type(string characters)
     {
         bool submit = false;
-        var s = new System.Text.StringBuilder(textField);
         foreach (char c in characters)
         {
-            if (showsMessage && c is not ('\r' or '\n'))
+            if (c is '\r' or '\n')
             {
-                s.Clear();
-                showsMessage = false;
-                Refresh();
+                submit = true;
+                continue;
             }
-            if (c == '\b') { if (s.Length > 0) s.Length--; }
-            else if (c is '\r' or '\n') submit = true;
-            else if (!char.IsControl(c) && s.Length < characterLimit) s.Append(c);
+            if (showsMessage)
+            {
+                textField = "";
+                caret = 0;
+                showsMessage = false;
+            }
+            if (c == '\b') Edit(KeyCode.Backspace);
+            else if (!char.IsControl(c))
+            {
+                if (allSelected) Remove(0, textField.Length);
+                allSelected = false;
+                if (textField.Length >= characterLimit) continue;
+                textField = textField.Insert(caret, c.ToString());
+                caret++;
+            }
         }
-        if (s.ToString() != textField)
-        {
-            textField = s.ToString();
-            Refresh();
-        }
+        Refresh();
         if (submit) onSubmit.Invoke();
     }
 
     private void Refresh()
     {
+        if (selection != null) selection.enabled = isFocused && allSelected;
         if (textComponent == null) return;
-        string shown = showsMessage || shownCharacters <= 0 || textField.Length <= shownCharacters
-            ? textField
-            : "\u2026" + textField[^(shownCharacters - 1)..];
-        textComponent.text = isFocused && !showsMessage ? shown + Caret : shown;
+        if (showsMessage || !isFocused)
+        {
+            textComponent.text = Window(textField, textField.Length, -1);
+            return;
+        }
+        textComponent.text = Window(textField, caret, caret);
+    }
+
+    /// <summary>
+    /// The shown part of <paramref name="value"/>: all of it when it fits, else the end, or the part
+    /// from the caret when the caret lies before that; the caret drawn at <paramref name="caretAt"/> (−1 none).
+    /// </summary>
+    private string Window(string value, int keepVisible, int caretAt)
+    {
+        int start = 0, end = value.Length;
+        if (shownCharacters > 0 && value.Length > shownCharacters)
+        {
+            int room = shownCharacters - 1;
+            start = Math.Clamp(value.Length - room, 0, keepVisible);
+            end = Math.Min(value.Length, start + room);
+        }
+        string shown = value[start..end];
+        if (caretAt >= 0) shown = shown.Insert(Math.Clamp(caretAt - start, 0, shown.Length), Caret.ToString());
+        return (start > 0 ? "\u2026" : "") + shown + (end < value.Length ? "\u2026" : "");
     }
 }

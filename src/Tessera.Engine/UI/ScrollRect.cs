@@ -128,7 +128,7 @@ public sealed class ScrollRect : MonoBehaviour, IPointerDownHandler, IPointerUpH
         }
 
         var wheel = Input.Input.mouseScrollDelta;
-        if (wheel != Vector2.Zero && Contains(Input.Input.mousePosition))
+        if (wheel != Vector2.Zero && Contains(Input.Input.mousePosition) && WheelReaches(Input.Input.mousePosition))
         {
             if (horizontal && !vertical)
             {
@@ -155,6 +155,21 @@ public sealed class ScrollRect : MonoBehaviour, IPointerDownHandler, IPointerUpH
             velocity *= MathF.Pow(decelerationRate, dt);
         }
         else velocity = Vector2.Zero;
+    }
+
+    /// <summary>
+    /// Whether the wheel at this point is this view's: what is drawn on top there is inside the view,
+    /// or one of its parents showing through a gap, or nothing; not a popup or another control over it.
+    /// </summary>
+    private bool WheelReaches(Vector2 screen)
+    {
+        var hit = UIRegistry.Of(gameObject.world).Raycast(screen)?.transform;
+        if (hit == null) return true;
+        for (var t = hit; t != null; t = t.parent)
+            if (t == transform) return true;
+        for (var t = transform.parent; t != null; t = t.parent)
+            if (t == hit) return true;
+        return false;
     }
 
     internal bool Contains(Vector2 screen)

@@ -1,0 +1,78 @@
+using System.Numerics;
+using Tessera.Engine.Core;
+using Tessera.Engine.Input;
+using Tessera.Game.Shell;
+
+namespace Tessera.Game.Levels;
+
+/// <summary>
+/// The page shown (0 the painting screen, 1 levels, 2 daily, 3 my works), the page a level returns
+/// to, and moving between the menu pages with the arrow keys or a sideways swipe.
+/// </summary>
+public sealed class PageNavigation
+{
+    public const string NoMenuWarning = "No other menu to the right";
+    /// <summary>The pages from left to right: daily, levels, works.</summary>
+    public static readonly int[] PageOrder = { 2, 1, 3 };
+
+    public int currentMenu { get; private set; } = -1;
+    /// <summary>The page the player came from, restored when a level is left.</summary>
+    public int lastActiveMenuIndex = 1;
+    public event Action<int>? MenuChanged;
+    /// <summary>Told whether the painting screen is the page shown.</summary>
+    public Action<bool>? paintingShown;
+
+    public float minSwipeDistance;
+    public float maxSwipeTime = 0.5f;
+    public Vector2 touchStart, touchEnd;
+    public float swipeStartTime;
+    /// <summary>True when a gesture that began at the given time moved something of its own (a row scrolled sideways).</summary>
+    public Func<float, bool>? swipeBlocked;
+
+    public void SetMenu(int index)
+    {
+        currentMenu = index;
+        if (index != 0) lastActiveMenuIndex = index;
+        paintingShown?.Invoke(index == 0);
+        MenuChanged?.Invoke(index);
+    }
+
+    /// <summary>A quick, mostly sideways movement (screen pixels) makes a swipe.</summary>
+    public bool IsSwipe(Vector2 movement, float seconds) =>
+        seconds < maxSwipeTime && Math.Abs(movement.X) > minSwipeDistance && Math.Abs(movement.Y) < minSwipeDistance / 2;
+
+    /// <summary>One page to the right (+1) or left (-1) in <see cref="PageOrder"/>; at either end nothing changes.</summary>
+    public void MovePage(int direction)
+    {
+        int at = Array.IndexOf(PageOrder, currentMenu);
+        int next = at + direction;
+        if (at < 0 || next < 0 || next >= PageOrder.Length)
+        {
+            DLog.LogWarning(NoMenuWarning);
+            return;
+        }
+        SetMenu(PageOrder[next]);
+    }
+
+    /// <summary>The frame's arrow keys and first finger's swipe move the page.</summary>
+    public void ReadInput()
+    {
+        if (Input.GetKeyDown(KeyCode.LeftArrow)) MovePage(-1);
+        else if (Input.GetKeyDown(KeyCode.RightArrow)) MovePage(1);
+        foreach (var t in Input.touches)
+        {
+            if (t.fingerId != 0) continue;
+            if (t.phase == TouchPhase.Began)
+            {
+                touchStart = touchEnd = t.position;
+                swipeStartTime = Time.realtimeSinceStartup;
+            }
+            else if (t.phase == TouchPhase.Ended)
+            {
+                touchEnd = t.position;
+                if (IsSwipe(touchEnd - touchStart, Time.realtimeSinceStartup - swipeStartTime) && swipeBlocked?.Invoke(swipeStartTime) != true)
+                    MovePage(touchEnd.X < touchStart.X ? 1 : -1);
+            }
+        }
+    }
+}

@@ -1,0 +1,292 @@
+using System.Globalization;
+using Tessera.Engine.Core;
+using Tessera.Game.Shell;
+
+namespace Tessera.Game.Services;
+
+/// <summary>
+/// The facade over the analytics and remote-configuration service: starts it, sets the user id
+/// and properties, installs the built-in remote values, answers typed reads with a per-call
+/// fallback and sends events, queueing them until the service has started. Under stricter
+/// privacy nothing starts, nothing is built and every read gives its fallback.
+/// </summary>
+public sealed class RemoteServicesManager
+{
+    public const string UserIdKey = "LPUID";
+    public const string Available = "Available";
+
+    private static RemoteServicesManager? instance;
+
+    /// <summary>The singleton; one without a service until <see cref="Install"/> gives it one.</summary>
+    public static RemoteServicesManager Instance => instance ??= new RemoteServicesManager(new NoRemoteBackend());
+
+    private readonly IRemoteServicesBackend backend;
+    private readonly Action<Action> toMainThread;
+    private bool checkStarted;
+
+    public bool _servicesInitialized { get; private set; }
+    public string userID { get; private set; } = "";
+    public readonly List<(string name, EventParameter[] parameters)> FIFOEvents = new();
+
+    /// <summary>The device's local clock (the events' time stamps).</summary>
+    public Func<DateTime> localNow = () => DateTime.Now;
+    /// <summary>The device language's ISO code.</summary>
+    public Func<string> languageCode = () => Localization.Instance?.LanguageCode ?? CultureInfo.CurrentUICulture.TwoLetterISOLanguageName;
+    /// <summary>The device time zone's base offset from UTC.</summary>
+    public Func<TimeSpan> timeZoneOffset = () => TimeZoneInfo.Local.BaseUtcOffset;
+
+    public RemoteServicesManager(IRemoteServicesBackend backend, Action<Action>? toMainThread = null)
+    {
+        this.backend = backend;
+        this.toMainThread = toMainThread ?? PostToMainThread;
+    }
+
+    /// <summary>Makes a facade over <paramref name="backend"/> the singleton; a second one is refused.</summary>
+    public static RemoteServicesManager Install(IRemoteServicesBackend backend, Action<Action>? toMainThread = null)
+    {
+        if (instance != null && instance.backend is not NoRemoteBackend)
+        {
+            DLog.LogWarning("A second remote services manager was refused; the first stays");
+            return instance;
+        }
+        return instance = new RemoteServicesManager(backend, toMainThread);
+    }
+
+    /// <summary>Forgets the singleton (tests).</summary>
+    public static void ResetStatics() => instance = null;
+
+    private static void PostToMainThread(Action action)
+    {
+        if (World.Current != null) MainThread.Post(action);
+        else action();
+    }
+
+    // ---- start --------------------------------------------------------------------------------
+
+    public void InitializeServices()
+    {
+        if (EM.HasExtraPrivacy || checkStarted) return;
+        checkStarted = true;
+        backend.CheckDependencies(status => toMainThread(() => DependenciesChecked(status)));
+    }
+
+    private void DependenciesChecked(string status)
+    {
+        if (status != Available)
+        {
+            DLog.LogError("Analytics could not start: " + status);
+            return;
+        }
+        InitializeAnalytics();
+        backend.SetCrashCollection(true);
+        InitializeRemoteConfig();
+        _servicesInitialized = true;
+        DLog.Log("Analytics initialized");
+    }
+
+    private readonly List<(string name, string value)> earlyProperties = new();
+
+    /// <summary>A user property given before the service started; set when analytics starts.</summary>
+    public void SetUserPropertyLater(string name, string value) => earlyProperties.Add((name, value));
+
+    public void InitializeAnalytics()
+    {
+        backend.SetAnalyticsCollection(true);
+        var prefs = EM.Prefs;
+        if (!prefs.HasKey(UserIdKey))
+        {
+            prefs.SetString(UserIdKey, NewUserId(Random.Shared));
+            SendEvents("FirstTime");
+        }
+        userID = prefs.GetString(UserIdKey, "");
+        backend.SetUserId(userID);
+        backend.SetUserProperty("userTimeZone", FormatOffset(timeZoneOffset()));
+        backend.SetUserProperty("Language", languageCode());
+        foreach (var (name, value) in earlyProperties) backend.SetUserProperty(name, value);
+        earlyProperties.Clear();
+        backend.SetSessionTimeout(TimeSpan.FromMinutes(30));
+        SendEvents("GameStart");
+        SendPendingEvents();
+    }
+
+    /// <summary>Three random numbers: "000.000", ":", "0000-00000", ".", "000000000", in the invariant culture.</summary>
+    public static string NewUserId(Random random)
+    {
+        var c = CultureInfo.InvariantCulture;
+        int r1 = random.Next(0, 999999);
+        int r2 = random.Next(0, 999999999);
+        int r3 = random.Next(0, 999999999);
+        return r1.ToString("000.000", c) + ":" + r2.ToString("0000-00000", c) + "." + r3.ToString("000000000", c);
+    }
+
+    /// <summary>A signed hours:minutes:seconds text: 01:00:00, -05:00:00.</summary>
+    public static string FormatOffset(TimeSpan offset) => offset.ToString("c", CultureInfo.InvariantCulture);
+
+    public void InitializeRemoteConfig() => backend.SetDefaults(RemoteDefaults.Table(EM.Data.supportEmail), () => toMainThread(() =>
+    {
+        EngineLog.Log("Remote Config Defaults Set.");
+        FetchRemoteConfig();
+    }));
+
+    public void FetchRemoteConfig() => backend.FetchAndActivate(ok => toMainThread(() =>
+    {
+        if (ok) EngineLog.Log("Remote Config Fetched and Activated.");
+    }));
+
+    // ---- reads --------------------------------------------------------------------------------
+
+    private bool TryRead(string key, out object? value)
+    {
+        value = null;
+        if (!_servicesInitialized || EM.HasExtraPrivacy) return false;
+        try { return backend.TryGetValue(key, out value) && value != null; }
+        catch (Exception e) when (e is not OutOfMemoryException) { return false; }
+    }
+
+    /// <summary>The value as an integer (a 64-bit value cut to 32 bits); <paramref name="defaultValue"/> when it cannot be read.</summary>
+    public int GetRemoteInt(string key, int defaultValue = 0)
+    {
+        if (!TryRead(key, out var value)) return defaultValue;
+        return value switch
+        {
+            long l => unchecked((int)l),
+            double d when d == Math.Floor(d) && Math.Abs(d) < 9.2e18 => unchecked((int)(long)d),
+            string s when long.TryParse(s, NumberStyles.Integer, CultureInfo.InvariantCulture, out long l) => unchecked((int)l),
+            _ => defaultValue,
+        };
+    }
+
+    public string GetRemoteString(string key, string defaultValue = "")
+    {
+        if (!TryRead(key, out var value)) return defaultValue;
+        string? text = value switch
+        {
+            string s => s,
+            long l => l.ToString(CultureInfo.InvariantCulture),
+            double d => d.ToString(CultureInfo.InvariantCulture),
+            bool b => b ? "true" : "false",
+            _ => null,
+        };
+        return string.IsNullOrEmpty(text) ? defaultValue : text;
+    }
+
+    public bool GetRemoteBool(string key, bool defaultValue = false)
+    {
+        if (!TryRead(key, out var value)) return defaultValue;
+        return value switch
+        {
+            bool b => b,
+            long l when l is 0 or 1 => l == 1,
+            string s when bool.TryParse(s, out bool b) => b,
+            string s when s is "0" or "1" => s == "1",
+            _ => defaultValue,
+        };
+    }
+
+    // ---- events -------------------------------------------------------------------------------
+
+    /// <summary>Adds the common parameters, then sends the event, or queues it until the service runs.</summary>
+    public static void SendEvents(string eventName, params EventParameter[] parameters) => Instance.Send(eventName, parameters);
+
+    public static void SendPendingEvents() => Instance.SendQueued();
+
+    private void Send(string eventName, EventParameter[] parameters)
+    {
+        if (EM.HasExtraPrivacy) return;
+        var all = new EventParameter[CommonParameterCount + parameters.Length];
+        FillCommon(all);
+        Array.Copy(parameters, 0, all, CommonParameterCount, parameters.Length);
+        if (_servicesInitialized) backend.LogEvent(eventName, all);
+        else FIFOEvents.Add((eventName, all));
+    }
+
+    private void SendQueued()
+    {
+        // Sent in build order; the list is emptied first so an event sent meanwhile is not lost.
+        var queued = FIFOEvents.ToArray();
+        FIFOEvents.Clear();
+        foreach (var (name, parameters) in queued) backend.LogEvent(name, parameters);
+    }
+
+    public const int CommonParameterCount = 5;
+
+    private void FillCommon(EventParameter[] into)
+    {
+        into[0] = EventParameter.Text("timeStamp", localNow().ToString("G", CultureInfo.InvariantCulture));
+        into[1] = EventParameter.Integer("Level", Counter("CompletedLevels"));
+        into[2] = EventParameter.Text("userID", userID);
+        into[3] = EventParameter.Integer("TimePlayed", Counter("TimePlayed"));
+        into[4] = EventParameter.Integer("DaysPlayed", Counter("DaysPlayed"));
+    }
+
+    private static int Counter(string name) => Persistence.SaveManager.GetIntValue("total_" + name);
+}
+
+/// <summary>One whole-number remote value: its built-in default and the range a remote document may set.</summary>
+public readonly record struct RemoteInt(string key, int value, int min, int max)
+{
+    public bool Allows(long v) => v >= min && v <= max;
+}
+
+/// <summary>
+/// The built-in remote values and their kinds: the one home of every default a remote value has.
+/// Callers read <see cref="Int"/> as their fallback, so a stopped service gives the same value.
+/// </summary>
+public static class RemoteDefaults
+{
+    public static readonly int[] WinRewards = [30, 40, 50, 70, 90, 100, 120];
+    public static readonly int[] WinThresholds = [500, 750, 1000, 1500, 2000, 3000, 1000000];
+    // After the tier arrays, which it reads.
+    public static readonly IReadOnlyDictionary<string, RemoteInt> Ints = BuildInts();
+
+    private static Dictionary<string, RemoteInt> BuildInts()
+    {
+        // Ranges keep a document from minting currency (negative prices, huge rewards) or stopping play.
+        RemoteInt[] ints =
+        [
+            new("Interstitials_FirstAfterXLevels", 3, 0, 1000),
+            new("Interstitials_Recurrence", 2, 0, 1000),
+            new("RateMeAtLevel", 3, 0, 100000),
+            new("StartingMagicWands", 3, 0, 100),
+            new("StartingBombs", 3, 0, 100),
+            new("StartingBuckets", 3, 0, 100),
+            new("POWCostMagicWands", 500, 1, 1000000),
+            new("POWCostBombs", 250, 1, 1000000),
+            new("POWCostBuckets", 100, 1, 1000000),
+            new("AdPOWReward", 2, 1, 100),
+            new("AdPOWLength", 120, 5, 86400),
+            new("AdPOWWait_0", 30, 0, 86400),
+            new("AdPOWWait_1", 300, 10, 86400),
+            new("FreeDailyGems", 150, 0, 10000),
+            new("GemsAd", 300, 0, 10000),
+            new("GemsAd_WaitTime", 90, 1, 10080),
+        ];
+        var d = ints.ToDictionary(i => i.key, StringComparer.Ordinal);
+        for (int i = 0; i < WinRewards.Length; i++)
+        {
+            d["WinReward_" + i] = new("WinReward_" + i, WinRewards[i], 0, 10000);
+            d["WinThreshold_" + i] = new("WinThreshold_" + i, WinThresholds[i], 1, 100000000);
+        }
+        for (int i = 0; i < 3; i++) d["AdPOWChance_" + i] = new("AdPOWChance_" + i, 33, 0, 1000);
+        return d;
+    }
+
+    /// <summary>The built-in default of a whole-number remote value; 0 (and an error) for a key that has none.</summary>
+    public static int Int(string key)
+    {
+        if (Ints.TryGetValue(key, out var entry)) return entry.value;
+        DLog.LogError("Remote value " + key + " has no built-in default; 0 is used");
+        return 0;
+    }
+
+    public const string SupportEmailKey = "SupportEmail";
+
+    /// <summary>Every built-in value with its kind; the support address is the game's configured one.</summary>
+    public static IReadOnlyDictionary<string, (RemoteValueKind kind, object value)> Table(string supportEmail)
+    {
+        var table = new Dictionary<string, (RemoteValueKind, object)>(StringComparer.Ordinal);
+        foreach (var (key, entry) in Ints) table[key] = (RemoteValueKind.Integer, (long)entry.value);
+        table[SupportEmailKey] = (RemoteValueKind.MailAddress, supportEmail);
+        return table;
+    }
+}

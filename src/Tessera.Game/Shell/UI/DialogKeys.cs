@@ -1,0 +1,285 @@
+using System.Numerics;
+using Tessera.Engine.Core;
+using Tessera.Engine.Input;
+using Tessera.Engine.UI;
+using Color = Tessera.Engine.Core.Color;
+
+namespace Tessera.Game.Shell;
+
+/// <summary>
+/// The keyboard in a dialog. Enter presses the focused control once the focus was moved, else the
+/// primary button (the one set, or the first shown accent-coloured one); Tab / Shift+Tab step through
+/// the shown controls in reading order and the arrow keys to the nearest one that way, the focused one
+/// drawn with a ring; Space presses the focused one. Keys bound to a button press it (a keypad's
+/// digits). A focused text field keeps Enter, Left and Right for itself. Only the topmost shown dialog
+/// takes the keys, one key press per frame over all dialogs. Escape stays the back key's.
+/// </summary>
+public sealed class DialogKeys : MonoBehaviour
+{
+    private const float RingPad = 10f, RingWidth = 6f;
+    private static readonly Color RingColor = new(0.98f, 0.66f, 0.1f);
+    private static readonly List<DialogKeys> live = new();
+    private static int handledFrame = -1;
+
+    /// <summary>The button Enter presses while the focus was not moved.</summary>
+    public BasicButton? primary;
+    private readonly List<(KeyCode key, BasicButton button)> shortcuts = new();
+    private Popup? popup;
+    private GameObject? focused;
+    private GameObject? ring;
+    private int shownFrame;
+
+    /// <summary>The control the keyboard focus is on, shown with the ring; null until Tab or an arrow moved it.</summary>
+    public GameObject? Focused => focused != null && focused && focused.activeInHierarchy ? focused : null;
+
+    /// <summary>The dialog's keys, added on first use.</summary>
+    public static DialogKeys Of(GameObject dialog) => dialog.GetComponent<DialogKeys>() ?? dialog.AddComponent<DialogKeys>();
+
+    /// <summary>Presses <paramref name="button"/> when any of <paramref name="keys"/> goes down.</summary>
+    public void Bind(BasicButton button, params KeyCode[] keys)
+    {
+        foreach (var key in keys) shortcuts.Add((key, button));
+    }
+
+    protected override void Awake() => popup = GetComponent<Popup>();
+
+    protected override void OnEnable()
+    {
+        live.Add(this);
+        shownFrame = Time.frameCount;
+        SetFocus(null);
+    }
+
+    protected override void OnDisable()
+    {
+        live.Remove(this);
+        SetFocus(null);
+    }
+
+    private bool Shown => gameObject.activeInHierarchy && (popup == null || popup.isOpen);
+
+    protected override void Update()
+    {
+        // a dialog shown this frame waits for the next key: the key that opened it is not its answer
+        if (handledFrame == Time.frameCount || shownFrame == Time.frameCount || Top() != this) return;
+        if (Handle()) handledFrame = Time.frameCount;
+    }
+
+    private bool Handle()
+    {
+        foreach (var (key, button) in shortcuts)
+            if (Input.GetKeyDown(key) && button.gameObject.activeInHierarchy)
+            {
+                button.Tap();
+                return true;
+            }
+        var field = FocusedField();
+        bool shift = Input.GetKey(KeyCode.LeftShift) || Input.GetKey(KeyCode.RightShift);
+        if (Input.GetKeyDown(KeyCode.Tab)) return Step(shift ? -1 : 1);
+        if (Input.GetKeyDown(KeyCode.UpArrow)) return Toward(new Vector2(0, 1));
+        if (Input.GetKeyDown(KeyCode.DownArrow)) return Toward(new Vector2(0, -1));
+        if (field == null && Input.GetKeyDown(KeyCode.LeftArrow)) return Toward(new Vector2(-1, 0));
+        if (field == null && Input.GetKeyDown(KeyCode.RightArrow)) return Toward(new Vector2(1, 0));
+        if (field != null) return false;
+        var target = Focused;
+        if (target != null && (Input.GetKeyDown(KeyCode.Return) || Input.GetKeyDown(KeyCode.Space))) return Press(target);
+        if (Input.GetKeyDown(KeyCode.Return) && Primary() is { } main) return Press(main.gameObject);
+        return false;
+    }
+
+    private InputField? FocusedField()
+    {
+        foreach (var f in gameObject.GetComponentsInChildren<InputField>())
+            if (f.isFocused && f.isActiveAndEnabled) return f;
+        return null;
+    }
+
+    /// <summary>The button Enter presses: the one set when shown, else the first shown accent-coloured button.</summary>
+    public BasicButton? Primary()
+    {
+        if (primary != null && primary && primary.gameObject.activeInHierarchy && primary.interactable) return primary;
+        foreach (var control in Controls())
+            if (control.GetComponent<BasicButton>() is { interactable: true } b && control.GetComponent<Image>()?.color == UIKit.Accent) return b;
+        return null;
+    }
+
+    private static bool Press(GameObject control)
+    {
+        var rect = control.GetComponent<RectTransform>()!.GetCanvasRect();
+        var data = new PointerEventData { position = rect.center, pointerId = -1 };
+        foreach (var handler in control.GetComponents<IPointerClickHandler>())
+            if (handler is not Behaviour b || b.isActiveAndEnabled) handler.OnPointerClick(data);
+        return true;
+    }
+
+    /// <summary>The shown controls that take a click, in reading order (top row first, left to right).</summary>
+    public List<GameObject> Controls()
+    {
+        var found = new List<(GameObject go, Vector2 at)>();
+        Collect(transform, found);
+        found.Sort((a, b) => Math.Abs(a.at.Y - b.at.Y) > 20f ? b.at.Y.CompareTo(a.at.Y) : a.at.X.CompareTo(b.at.X));
+        return found.Select(f => f.go).ToList();
+    }
+
+    private void Collect(Transform t, List<(GameObject, Vector2)> found)
+    {
+        if (!t.gameObject.activeInHierarchy || t.gameObject.GetComponent<PopupBackground>() != null) return;
+        if (t != transform && IsControl(t.gameObject))
+        {
+            found.Add((t.gameObject, t.gameObject.GetComponent<RectTransform>()!.GetCanvasRect().center));
+            return;
+        }
+        for (int i = 0; i < t.childCount; i++) Collect(t.GetChild(i), found);
+    }
+
+    private static bool IsControl(GameObject go)
+    {
+        if (go.GetComponent<RectTransform>() == null) return false;
+        foreach (var handler in go.GetComponents<IPointerClickHandler>())
+        {
+            if (handler is Behaviour { isActiveAndEnabled: false }) continue;
+            if (handler is BasicButton { interactable: false } || handler is Button { interactable: false } || handler is InputField { interactable: false }) continue;
+            return true;
+        }
+        return false;
+    }
+
+    private bool Step(int direction)
+    {
+        var controls = Controls();
+        if (controls.Count == 0) return false;
+        int at = Focused is { } now ? controls.IndexOf(now) : -1;
+        int next = at < 0 ? (direction > 0 ? 0 : controls.Count - 1) : (at + direction + controls.Count) % controls.Count;
+        SetFocus(controls[next]);
+        return true;
+    }
+
+    /// <summary>Moves the focus to the nearest control whose centre lies that way; the first move starts on the primary button.</summary>
+    private bool Toward(Vector2 direction)
+    {
+        var controls = Controls();
+        if (controls.Count == 0) return false;
+        var from = Focused ?? Primary()?.gameObject;
+        if (from == null)
+        {
+            SetFocus(controls[0]);
+            return true;
+        }
+        if (Focused == null)
+        {
+            SetFocus(from);
+            return true;
+        }
+        var origin = Centre(from);
+        GameObject? best = null;
+        float bestScore = float.MaxValue;
+        foreach (var control in controls)
+        {
+            if (control == from) continue;
+            var d = Centre(control) - origin;
+            float along = Vector2.Dot(d, direction);
+            if (along <= 1f) continue;
+            float across = MathF.Abs(d.X * direction.Y - d.Y * direction.X);
+            float score = along + 2f * across;
+            if (score < bestScore)
+            {
+                best = control;
+                bestScore = score;
+            }
+        }
+        if (best != null) SetFocus(best);
+        return true;
+    }
+
+    private static Vector2 Centre(GameObject go) => go.GetComponent<RectTransform>()!.GetCanvasRect().center;
+
+    private void SetFocus(GameObject? control)
+    {
+        focused = control;
+        foreach (var field in gameObject.GetComponentsInChildren<InputField>(true))
+            if (field.gameObject != control && control != null) field.Focus(false);
+        control?.GetComponent<InputField>()?.Focus(true);
+        if (control == null)
+        {
+            ring?.SetActive(false);
+            return;
+        }
+        ring ??= BuildRing();
+        ring.transform.SetParent(control.transform, false);
+        ring.transform.SetAsLastSibling();
+        ring.SetActive(true);
+    }
+
+    /// <summary>Four bars just outside the focused control's edges.</summary>
+    private static GameObject BuildRing()
+    {
+        var go = new GameObject("FocusRing");
+        var rect = go.AddComponent<RectTransform>();
+        rect.Stretch();
+        rect.sizeDelta = new Vector2(2 * RingPad, 2 * RingPad);
+        foreach (var (min, max, size) in new[]
+        {
+            (new Vector2(0, 1), new Vector2(1, 1), new Vector2(0, RingWidth)),
+            (new Vector2(0, 0), new Vector2(1, 0), new Vector2(0, RingWidth)),
+            (new Vector2(0, 0), new Vector2(0, 1), new Vector2(RingWidth, 0)),
+            (new Vector2(1, 0), new Vector2(1, 1), new Vector2(RingWidth, 0)),
+        })
+        {
+            var bar = UIKit.Panel("Edge", go.transform, RingColor, stretch: false);
+            bar.raycastTarget = false;
+            var r = bar.rectTransform;
+            r.anchorMin = min;
+            r.anchorMax = max;
+            r.pivot = new Vector2(0.5f, 0.5f);
+            r.sizeDelta = size;
+            r.anchoredPosition = Vector2.Zero;
+        }
+        return go;
+    }
+
+    /// <summary>Some dialog is shown (waiting for the player).</summary>
+    public static bool AnyShown => Top() != null;
+
+    /// <summary>The shown dialog drawn on top: the highest canvas order, then the latest in the hierarchy.</summary>
+    private static DialogKeys? Top()
+    {
+        DialogKeys? top = null;
+        foreach (var keys in live)
+            if (keys.Shown && (top == null || DrawnAfter(keys.transform, top.transform))) top = keys;
+        return top;
+    }
+
+    private static bool DrawnAfter(Transform a, Transform b)
+    {
+        int orderA = CanvasOrder(a), orderB = CanvasOrder(b);
+        if (orderA != orderB) return orderA > orderB;
+        var pathA = Path(a);
+        var pathB = Path(b);
+        for (int i = 0; i < Math.Min(pathA.Count, pathB.Count); i++)
+            if (pathA[i] != pathB[i]) return pathA[i] > pathB[i];
+        return pathA.Count > pathB.Count;
+    }
+
+    private static int CanvasOrder(Transform t)
+    {
+        int order = 0;
+        for (var at = t; at != null; at = at.parent)
+            if (at.gameObject.GetComponent<Canvas>() is { } canvas) order = canvas.sortingOrder;
+        return order;
+    }
+
+    private static List<int> Path(Transform t)
+    {
+        var path = new List<int>();
+        for (var at = t; at.parent != null; at = at.parent) path.Add(at.GetSiblingIndex());
+        path.Reverse();
+        return path;
+    }
+
+    /// <summary>Forgets the shown dialogs (a new world, in tests).</summary>
+    public static void ResetStatics()
+    {
+        live.Clear();
+        handledFrame = -1;
+    }
+}

@@ -1,0 +1,56 @@
+using Tessera.Engine.Core;
+using Tessera.Engine.UI;
+
+namespace Tessera.Game.Shell;
+
+/// <summary>The shell's own popup templates: the quit question, the rate offer and the language chooser.</summary>
+public static class ShellPopups
+{
+    public const string QuitQuestion = "CloseGame-Popup";
+    public const string RateMe = "RateMe_Popup";
+    public const string Language = "Language-Popup";
+
+    public static void RegisterTemplates(TemplateRegistry? registry)
+    {
+        if (registry == null) return;
+        SettingsScreens.RegisterTemplates(registry);
+        Services.PrivacyPopups.RegisterTemplates(registry);
+        Services.NotificationPermissionPopup.RegisterTemplates(registry);
+        registry.Register(Address(QuitQuestion), new Template(QuitQuestion, go =>
+        {
+            var card = UIKit.Dialog<Popup>(go, "Quit_Title", "Quit_Body", out var popup);
+            // the quit hooks save everything; the window closes at once
+            UIKit.DialogButtons(card.transform, ("Yes", "Button_Yes", Application.Quit), ("No", "Button_No", popup.Close));
+        }));
+        registry.Register(Address(RateMe), new Template(RateMe, go =>
+        {
+            var card = UIKit.Dialog<Popup>(go, "RateMe_Title", "RateMe_Body", out var popup);
+            void Rate()
+            {
+                EM.Data.RateGame();
+                popup.Close();
+            }
+            UIKit.DialogButtons(card.transform, ("Rate", "RateMe_Rate", Rate), ("Later", "RateMe_Later", popup.Close));
+        }));
+        registry.Register(Address(Language), new Template(Language, go =>
+        {
+            var card = UIKit.Dialog<LocalizationWindow>(go, "Language_Title", "", out var window);
+            var languages = Localization.Instance?.index.LocalizedLanguageNames() ?? new List<string>();
+            var checks = new List<GameObject>();
+            for (int i = 0; i < languages.Count; i++)
+            {
+                int number = i;
+                float y = 0.62f - 0.16f * i;
+                UIKit.Button("Language" + i, card.transform, "", () => window.ChangeLanguage(number), UIKit.Muted).Place(0.5f, y, 560, 110);
+                UIKit.Plain("Name", card.transform, languages[i], 44, UIKit.Paper).Place(0.5f, y, 560, 110).gameObject.GetComponent<Text>()!.raycastTarget = false;
+                var tick = UIKit.Plain("Tick" + i, card.transform, "✓", 60, UIKit.Accent);
+                tick.Place(0.84f, y, 80, 110);
+                checks.Add(tick.gameObject);
+            }
+            window.checks = checks.ToArray();
+            UIKit.Button("Close", card.transform, "Button_Close", window.Close).Place(0.5f, 0.12f, 400, 100);
+        }));
+    }
+
+    public static string Address(string name) => PopupManager.Folder + name + TemplateRegistry.Extension;
+}

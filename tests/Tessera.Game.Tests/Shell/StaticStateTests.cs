@@ -1,0 +1,77 @@
+using Tessera.Engine.Core;
+using Tessera.Game.Levels;
+using Tessera.Game.MiniGames;
+using Tessera.Game.Painting;
+using Tessera.Game.Persistence;
+using Tessera.Game.Shell;
+using Tessera.Game.Tests.Levels;
+using Tessera.Game.Timing;
+
+namespace Tessera.Game.Tests.Shell;
+
+public sealed class StaticStateTests : IDisposable
+{
+    public void Dispose() => StaticState.ResetAll();
+
+    [Fact]
+    public void EverySubsystemWithStaticStateRegistersOneReset()
+    {
+        Assert.Equal(new[] { "economy", "levels", "minigames", "painting", "persistence", "services", "shell", "time" }, StaticState.Subsystems.Order());
+        Assert.Throws<InvalidOperationException>(() => StaticState.Register("levels", () => { }));
+    }
+
+    [Fact]
+    public void OneCallPutsEverySubsystemBackAsAtStart()
+    {
+        StaticState.ResetAll();
+        GameManager.nextLevel = "1_1";
+        GameManager.allPlayedLevels.Add("1_1");
+        LevelServices.LevelStart = _ => throw new InvalidOperationException();
+        PaintManager.colorIDSelected = 3;
+        PaintServices.Shake = _ => throw new InvalidOperationException();
+        EM.Transition = new ScriptedTransition();
+        SaveManager.SetString("Kept", "value");
+        CastleTime.timeState = TimeState.Fetched;
+        ShellStartup.gameBackKey = () => true;
+        MergeGameManager.dragging = true;
+        DropManager.dragging = true;
+        int merges = 0;
+        MergeGameData.MergeChange += v => merges++;
+
+        StaticState.ResetAll();
+
+        Assert.Equal("", GameManager.nextLevel);
+        Assert.Empty(GameManager.allPlayedLevels);
+        LevelServices.LevelStart("1_1");
+        Assert.Equal(-1, PaintManager.colorIDSelected);
+        PaintServices.Shake(HapticStrength.touch);
+        Assert.IsType<PlaceholderTransition>(EM.Transition);
+        Assert.False(SaveManager.VarExists("Kept"));
+        Assert.Equal(TimeState.NeverFetched, CastleTime.timeState);
+        Assert.Null(ShellStartup.gameBackKey);
+        Assert.False(MergeGameManager.dragging);
+        Assert.False(DropManager.dragging);
+        MergeGameData.Merge();
+        Assert.Equal(0, merges);
+    }
+
+    [Fact]
+    public void LocatorReadsHaveNoSideEffectAndGmFollowsTheLiveLevelController()
+    {
+        StaticState.ResetAll();
+        using var host = new HeadlessHost();
+        Func<bool> back = () => true;
+        ShellStartup.gameBackKey = back;
+        Assert.Null(EM.Instance);
+        Assert.Same(back, ShellStartup.gameBackKey);
+
+        Assert.Null(EM.GM);
+        var first = new GameObject("menu").AddComponent<GameManager>();
+        Assert.Same(first, EM.GM);
+        var second = new GameObject("menu 2").AddComponent<GameManager>();
+        Assert.Same(first, EM.GM);
+        EngineObject.Destroy(first.gameObject);
+        host.Step();
+        Assert.Same(second, EM.GM);
+    }
+}

@@ -37,12 +37,18 @@ results=$(mktemp -d)
 run() { dotnet test "$@" -c Release --no-build -m:1 --logger "trx"; }
 # The build runs in parallel; the headless test assemblies one after another, then the real-window
 # tests, so those never share the machine with the heavy headless ones. The real-window tests run as
-# three processes side by side, beside a fourth that builds, checks, installs and removes the package (each test class has its own virtual screen; separate processes share
-# no statics and no environment): the painting window class split by its method names (with and
-# without an underscore, for balance) and every other class. Arguments (e.g. --filter) give one plain
-# run instead.
+# three processes side by side, beside a fourth that builds, checks, installs and removes the package
+# (each test class has its own virtual screen; separate processes share no statics and no
+# environment): the painting window class, its tests dealt alternately into two halves, and every
+# other class. Arguments (e.g. --filter) give one plain run instead.
 paint=Tessera.EndToEnd.PaintingOnScreenTests
 package=Tessera.EndToEnd.PackageTests
+# A filter naming every other test of the painting window class, from the first (0) or second (1).
+half() {
+  dotnet test tests/Tessera.EndToEnd -c Release --no-build --list-tests 2>/dev/null \
+    | sed -n "s/^ *\($paint\.[A-Za-z0-9_]*\)$/\1/p" | sort -u \
+    | awk -v h="$1" 'NR % 2 == h { printf "%sFullyQualifiedName=%s", (n++ ? "|" : ""), $0 }'
+}
 if ! dotnet build Tessera.sln -c Release -nologo -v q; then rc=1
 elif [ $# -gt 0 ]; then run Tessera.sln --results-directory "$results/all" "$@"; rc=$?
 else
@@ -51,12 +57,13 @@ else
   tests/Tessera.RewardServer.Tests/with-postgres.sh dotnet test tests/Tessera.RewardServer.Tests -c Release --no-build --logger trx \
     --results-directory "$results/postgres"; pg=$?
   if [ $pg = 3 ]; then echo "test.sh: PostgreSQL is missing; the reward server's tests ran on SQLite only"; elif [ $pg != 0 ]; then rc=1; fi
-  run tests/Tessera.EndToEnd --filter "FullyQualifiedName~$paint&FullyQualifiedName~_" --results-directory "$results/paint1" & one=$!
-  run tests/Tessera.EndToEnd --filter "FullyQualifiedName~$paint&FullyQualifiedName!~_" --results-directory "$results/paint2" & two=$!
+  first=$(half 0); second=$(half 1)
+  run tests/Tessera.EndToEnd --filter "${first:-FullyQualifiedName~$paint}" --results-directory "$results/paint1" & one=$!
+  if [ -n "$second" ]; then run tests/Tessera.EndToEnd --filter "$second" --results-directory "$results/paint2" & two=$!; else two=; fi
   run tests/Tessera.EndToEnd --filter "FullyQualifiedName~$package" --results-directory "$results/package" & three=$!
   run tests/Tessera.EndToEnd --filter "FullyQualifiedName!~$paint&FullyQualifiedName!~$package" --results-directory "$results/window" || rc=1
   wait $one || rc=1
-  wait $two || rc=1
+  [ -z "$two" ] || wait $two || rc=1
   wait $three || rc=1
 fi
 

@@ -13,6 +13,8 @@ internal static class RepoFiles
         }
     }
 
+    public static string InRepo(params string[] parts) => Path.Combine(new[] { Root }.Concat(parts).ToArray());
+
     public static string Assets(params string[] parts) => Path.Combine(new[] { Root, "assets" }.Concat(parts).ToArray());
 }
 

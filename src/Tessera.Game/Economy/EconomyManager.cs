@@ -71,8 +71,14 @@ public static class EconomyManager
 
     public static bool CanSpendCurrency(CurrencyType currency, int amount) => GetCurrency(currency) >= amount;
 
+    /// <summary>Takes <paramref name="amount"/> when the balance holds it; a negative price is refused, so a charge never adds.</summary>
     public static bool ChargeCurrency(CurrencyType currency, int amount)
     {
+        if (amount < 0)
+        {
+            Shell.DLog.LogError($"A charge of {amount} {currency} was refused: a price is never negative");
+            return false;
+        }
         if (!CanSpendCurrency(currency, amount)) return false;
         if (currency is CurrencyType.SoftCurrency or CurrencyType.HardCurrency) CountPurchase(1);
         Store(currency, (long)GetCurrency(currency) - amount);

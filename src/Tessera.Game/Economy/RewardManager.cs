@@ -2,6 +2,7 @@ using System.Collections;
 using System.Globalization;
 using Tessera.Engine.Core;
 using Tessera.Engine.UI;
+using Tessera.Game.Foundation;
 using Tessera.Game.Persistence;
 using Tessera.Game.Persistence.Cloud;
 using Tessera.Game.Shell;
@@ -41,7 +42,7 @@ public sealed class RewardManager : MonoBehaviour
     public static double TrustedSeconds()
     {
         var now = EM.Time.GetCurrentTime();
-        if (now.Year <= 2000) now = DateTime.UtcNow;
+        if (now.Year <= 2000) now = GameClock.UtcNow;
         return (now - DateTime.UnixEpoch).TotalSeconds;
     }
 
@@ -97,7 +98,7 @@ public sealed class RewardManager : MonoBehaviour
             var r = Random.Shared;
             prefs.SetString(LocalSaveHelper.DeviceIdKey, SaveSyncManager.MakePlayerId(r.Next(0, 999_999), r.Next(0, 999_999_999), r.Next(0, 999_999_999)));
             CloudSaveManager.canSave = false;
-            prefs.SetString(LocalSaveHelper.LastSaveTimeKey, DateText.Write(DateTime.UtcNow));
+            prefs.SetString(LocalSaveHelper.LastSaveTimeKey, DateText.Write(GameClock.UtcNow));
             prefs.Flush();
             Show("Changing User ID's");
         }

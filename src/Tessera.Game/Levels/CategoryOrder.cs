@@ -1,5 +1,5 @@
-using Tessera.Game.Shell;
 using System.Globalization;
+using Tessera.Game.Shell;
 
 namespace Tessera.Game.Levels;
 

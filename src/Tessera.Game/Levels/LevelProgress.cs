@@ -1,3 +1,4 @@
+using Tessera.Game.Foundation;
 using Tessera.Game.Persistence;
 using Tessera.Game.Shell;
 
@@ -9,11 +10,10 @@ public static class LevelProgress
     public const string LastLevelKey = "LastLevel";
 
     /// <summary>Key of the level being started or played; "" until the first start.</summary>
-    public static string nextLevel = "";
+    public static string nextLevel { get => LevelProgressState.Of.nextLevel; set => LevelProgressState.Of.nextLevel = value; }
     /// <summary>Progress string of that level; kept current by painting.</summary>
-    public static string levelData = "";
-    public static List<string> allPlayedLevels = new();
-
+    public static string levelData { get => LevelProgressState.Of.levelData; set => LevelProgressState.Of.levelData = value; }
+    public static List<string> allPlayedLevels { get => LevelProgressState.Of.allPlayedLevels; set => LevelProgressState.Of.allPlayedLevels = value; }
     /// <summary>Reads the played list from the store.</summary>
     public static void ReloadPlayedList() => allPlayedLevels = PlayedList.Parse(SaveManager.GetString(PlayedList.Key));
 
@@ -72,4 +72,16 @@ public static class LevelProgress
         levelData = "";
         allPlayedLevels = new List<string>();
     }
+}
+
+/// <summary>The state of <see cref="LevelProgress"/> in the current game context.</summary>
+internal sealed class LevelProgressState
+{
+    public static LevelProgressState Of => GameContext.Current.Slot<LevelProgressState>();
+
+    public string nextLevel = "";
+    public string levelData = "";
+    public List<string> allPlayedLevels = new();
+
+    public static void Reset() => GameContext.Current.Reset<LevelProgressState>();
 }

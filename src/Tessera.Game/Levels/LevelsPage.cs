@@ -1,6 +1,7 @@
 using System.Numerics;
 using Tessera.Engine.Core;
 using Tessera.Engine.UI;
+using Tessera.Game.Foundation;
 using Tessera.Game.Shell;
 using Color = Tessera.Engine.Core.Color;
 
@@ -16,7 +17,7 @@ public sealed class LevelsPage : MonoBehaviour
     public GameObject quickActions = null!;
     public LevelItem lastLevelItem = null!;
     /// <summary>"Today" for the rows (new and not yet published levels); the device's local date.</summary>
-    public Func<DateTime> today = () => DateTime.Now;
+    public Func<DateTime> today = () => GameClock.LocalNow;
     /// <summary>The page's contents changed: the menu lays it out again.</summary>
     public event Action? Changed;
 

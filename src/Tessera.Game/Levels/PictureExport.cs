@@ -55,9 +55,9 @@ public static class PictureExport
     public static void WritePng(RgbaImage picture, string path)
     {
         using var image = Scaled(picture, Factor(picture.Width, picture.Height, MinSide));
-        using var encoded = new MemoryStream();
-        image.SaveAsPng(encoded);
-        AtomicFile.Write(path, encoded.GetBuffer().AsSpan(0, (int)encoded.Length));
+        var pixels = new byte[image.Width * image.Height * 4];
+        image.CopyPixelDataTo(pixels);
+        AtomicFile.Write(path, new RgbaImage(image.Width, image.Height, pixels).EncodePng());
     }
 
     /// <summary>

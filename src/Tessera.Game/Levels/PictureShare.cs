@@ -1,6 +1,7 @@
 using System.Collections;
 using Tessera.Engine.Core;
 using Tessera.Engine.Graphics;
+using Tessera.Game.Foundation;
 using Tessera.Game.Painting;
 using Tessera.Game.Palette;
 using Tessera.Game.Persistence;
@@ -17,12 +18,12 @@ public static class PictureShare
     public static string? dataFolder;
     /// <summary>The folder files are shared to (the user's Pictures folder; tests point it elsewhere).</summary>
     public static Func<string> PicturesFolder { get; set; } = () => PictureExport.PicturesFolder();
-    public static Func<DateTime> Today { get; set; } = () => DateTime.Now;
+    public static Func<DateTime> Today { get; set; } = () => GameClock.LocalNow;
 
     internal static void ResetHooks()
     {
         PicturesFolder = () => PictureExport.PicturesFolder();
-        Today = () => DateTime.Now;
+        Today = () => GameClock.LocalNow;
     }
 
     /// <summary>Writes the file for a level's painted picture; the task's result is the notice to show.</summary>

@@ -6,6 +6,7 @@ using Tessera.Engine.Core;
 using Tessera.Engine.Graphics;
 using Tessera.Engine.UI;
 using Tessera.Game.Economy;
+using Tessera.Game.Foundation;
 using Tessera.Game.Persistence;
 using Tessera.Game.Shell;
 using Tessera.Game.Timing;
@@ -147,7 +148,11 @@ public sealed class CraneGameManager : MonoBehaviour
 {
     public static readonly TimeSpan RefillEvery = TimeSpan.FromHours(1);
 
-    private static CraneGameManager? instance;
+    private static CraneGameManager? instance
+    {
+        get => GameContext.Current.Instance<CraneGameManager>();
+        set => GameContext.Current.SetInstance(value);
+    }
 
     /// <summary>The controller of the machine on show.</summary>
     public static CraneGameManager? Instance => instance != null && instance ? instance : null;

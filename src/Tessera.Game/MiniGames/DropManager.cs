@@ -1,6 +1,7 @@
 using System.Numerics;
 using Tessera.Engine.Core;
 using Tessera.Engine.UI;
+using Tessera.Game.Foundation;
 using Tessera.Game.Shell;
 using Color = Tessera.Engine.Core.Color;
 
@@ -57,9 +58,8 @@ public sealed class DropManager : PointerBoard
     public const int Rows = 10;
     public const float RumbleInterval = 0.1f;
 
-    public static DropManager? instance;
-    public static bool dragging;
-
+    public static DropManager? instance { get => DropState.Of.instance; set => DropState.Of.instance = value; }
+    public static bool dragging { get => DropState.Of.dragging; set => DropState.Of.dragging = value; }
     public Vector2 minMaxX = new(0, 7);
     public List<int> chances = new() { 15, 40, 65, 85, 100 };
     public BGCollumn[] bGCollumns = Array.Empty<BGCollumn>();
@@ -322,4 +322,15 @@ public sealed class DropManager : PointerBoard
         }
         SetBGColors(litSize);
     }
+}
+
+/// <summary>The state of <see cref="DropManager"/> in the current game context.</summary>
+internal sealed class DropState
+{
+    public static DropState Of => GameContext.Current.Slot<DropState>();
+
+    public DropManager? instance;
+    public bool dragging;
+
+    public static void Reset() => GameContext.Current.Reset<DropState>();
 }

@@ -5,6 +5,7 @@ using Tessera.Engine.Assets;
 using Tessera.Engine.Core;
 using Tessera.Engine.Graphics;
 using Tessera.Engine.UI;
+using Tessera.Game.Foundation;
 using Tessera.Game.Persistence;
 using Tessera.Game.Shell;
 using Tessera.Game.Timing;
@@ -60,9 +61,12 @@ public sealed class MergeGameManager : PointerBoard
     public const int EmptySpot = MergeBoard.EmptySpot;
     public const string SpriteFolder = "MergeGame/";
 
-    public static MergeGameManager? instance;
-    public static bool dragging;
-
+    public static MergeGameManager? instance
+    {
+        get => GameContext.Current.Instance<MergeGameManager>();
+        set => GameContext.Current.SetInstance(value);
+    }
+    public static bool dragging { get => MergeState.Of.dragging; set => MergeState.Of.dragging = value; }
     public int totalAnimals = 8;
     public MergeConfig mergeData = new();
     public readonly List<MergeSpot> spots = new();
@@ -481,4 +485,14 @@ public sealed class MergeGameManager : PointerBoard
         var home = spots.FirstOrDefault(s => s.item == activeItem);
         if (home != null) Place(activeItem, home);
     }
+}
+
+/// <summary>The state of <see cref="MergeGameManager"/> in the current game context.</summary>
+internal sealed class MergeState
+{
+    public static MergeState Of => GameContext.Current.Slot<MergeState>();
+
+    public bool dragging;
+
+    public static void Reset() => GameContext.Current.Reset<MergeState>();
 }

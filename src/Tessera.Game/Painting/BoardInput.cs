@@ -134,7 +134,7 @@ public sealed class BoardInput
             if (PaintGameManager.isPainting)
             {
                 lastHaptic = t;
-                PaintServices.Shake(HapticStrength.touch);
+                PaintServices.Shake(HapticsManager.strength.touch);
             }
             else
             {
@@ -149,7 +149,7 @@ public sealed class BoardInput
                 PaintGameManager.tilesPainted = 0;
                 PaintGameManager.isPainting = true;
                 lastHaptic = t;
-                PaintServices.Shake(HapticStrength.strong);
+                PaintServices.Shake(HapticsManager.strength.strong);
                 particles.SetParticle(pointer, true, true, true);
             }
             if (!PaintGameManager.isPainting && !board.powerUpArmed) return;
@@ -160,7 +160,7 @@ public sealed class BoardInput
             if (painted && t > lastHaptic + gap)
             {
                 lastHaptic = t;
-                PaintServices.Shake(HapticStrength.touch);
+                PaintServices.Shake(HapticsManager.strength.touch);
             }
             EdgeAssist();
         }
@@ -294,7 +294,7 @@ public sealed class BoardInput
             if (board.TryGetCell(x, y, out int number, out bool completed) && !completed && number != board.colorIDSelected)
             {
                 board.SetColor(number, false);
-                PaintServices.Shake(HapticStrength.touch);
+                PaintServices.Shake(HapticsManager.strength.touch);
             }
         }
         lastClickTime = t;

@@ -1,5 +1,6 @@
 using Tessera.Engine.Core;
 using Tessera.Engine.Graphics;
+using Tessera.Game.Foundation;
 using Tessera.Game.Shell;
 
 namespace Tessera.Game.Painting;
@@ -29,9 +30,8 @@ public static class CellPatterns
     public static readonly Color ContrastActive = new(1f, 0.84f, 0.2f);
     public static readonly Color ContrastLabel = new(0f, 0f, 0f);
 
-    public static bool patternsOn;
-    public static bool highContrast;
-
+    public static bool patternsOn { get => PatternState.Of.patternsOn; set => PatternState.Of.patternsOn = value; }
+    public static bool highContrast { get => PatternState.Of.highContrast; set => PatternState.Of.highContrast = value; }
     private static readonly Dictionary<(int, bool, bool), Sprite> sprites = new();
 
     /// <summary>Half the plain box kept under a cell's number, in tile pixels (a two-digit number with a margin).</summary>
@@ -173,4 +173,15 @@ public static class CellPatterns
         if (c.SquareColor == NumberObj.UnusedColor) return ContrastSquare;
         return c.SquareColor;
     }
+}
+
+/// <summary>The state of <see cref="CellPatterns"/> in the current game context.</summary>
+internal sealed class PatternState
+{
+    public static PatternState Of => GameContext.Current.Slot<PatternState>();
+
+    public bool patternsOn;
+    public bool highContrast;
+
+    public static void Reset() => GameContext.Current.Reset<PatternState>();
 }

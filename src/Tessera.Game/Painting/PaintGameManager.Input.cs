@@ -1,5 +1,6 @@
 using System.Numerics;
 using Tessera.Engine.Core;
+using Tessera.Game.Foundation;
 
 namespace Tessera.Game.Painting;
 
@@ -7,18 +8,17 @@ namespace Tessera.Game.Painting;
 public partial class PaintGameManager : IPaintBoard
 {
     /// <summary>Cells painted and not yet added to the tiles-painted achievement.</summary>
-    public static int tilesPainted;
+    public static int tilesPainted { get => BoardInputFlags.Of.tilesPainted; set => BoardInputFlags.Of.tilesPainted = value; }
     /// <summary>The current touch began on a UI control; the board ignores it until released.</summary>
-    public static bool isMouseOverUI;
+    public static bool isMouseOverUI { get => BoardInputFlags.Of.isMouseOverUI; set => BoardInputFlags.Of.isMouseOverUI = value; }
     /// <summary>The current press is painting (or aiming a power-up).</summary>
-    public static bool isPainting;
+    public static bool isPainting { get => BoardInputFlags.Of.isPainting; set => BoardInputFlags.Of.isPainting = value; }
     /// <summary>A pinch or wheel zoom happened in the last tick.</summary>
-    public static bool isZooming;
+    public static bool isZooming { get => BoardInputFlags.Of.isZooming; set => BoardInputFlags.Of.isZooming = value; }
     /// <summary>The current press is panning.</summary>
-    public static bool isMoving;
+    public static bool isMoving { get => BoardInputFlags.Of.isMoving; set => BoardInputFlags.Of.isMoving = value; }
     /// <summary>A smooth camera move runs; all input is ignored.</summary>
-    public static bool isAutoMoving;
-
+    public static bool isAutoMoving { get => BoardInputFlags.Of.isAutoMoving; set => BoardInputFlags.Of.isAutoMoving = value; }
     /// <summary>The gesture handler; null until <see cref="SetupInput"/>.</summary>
     public BoardInput? input { get; private set; }
 
@@ -119,4 +119,19 @@ public partial class PaintGameManager : IPaintBoard
         if (popups == null) return;
         if (!popups.ClosePopup(KeysPopup.PopupName)) popups.CallForPopup(KeysPopup.PopupName);
     }
+}
+
+/// <summary>The state of <see cref="PaintGameManager"/> in the current game context.</summary>
+internal sealed class BoardInputFlags
+{
+    public static BoardInputFlags Of => GameContext.Current.Slot<BoardInputFlags>();
+
+    public int tilesPainted;
+    public bool isMouseOverUI;
+    public bool isPainting;
+    public bool isZooming;
+    public bool isMoving;
+    public bool isAutoMoving;
+
+    public static void Reset() => GameContext.Current.Reset<BoardInputFlags>();
 }

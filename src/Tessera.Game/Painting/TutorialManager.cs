@@ -1,6 +1,7 @@
 using Tessera.Engine.Core;
 using Tessera.Engine.UI;
 using Tessera.Game.Economy;
+using Tessera.Game.Foundation;
 using Tessera.Game.Levels;
 using Tessera.Game.Shell;
 
@@ -23,7 +24,11 @@ public sealed class TutorialManager : MonoBehaviour
     /// <summary>What the pointers mark; followed every frame, since the palette is laid out after the board is built.</summary>
     private Transform? pointerTarget;
 
-    public static TutorialManager? Instance { get; private set; }
+    public static TutorialManager? Instance
+    {
+        get => GameContext.Current.Instance<TutorialManager>();
+        private set => GameContext.Current.SetInstance(value);
+    }
 
     public static void ClearInstance() => Instance = null;
 

@@ -1,4 +1,5 @@
 using System.Security.Cryptography;
+using Tessera.Game.Foundation;
 using Tessera.Game.Shell;
 
 namespace Tessera.Game.Persistence;
@@ -47,7 +48,7 @@ public static class InstallationKey
             TightenMode(path);
             return bytes;
         }
-        string aside = path + ".bad-" + DateTime.UtcNow.Ticks.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        string aside = path + ".bad-" + GameClock.UtcNow.Ticks.ToString(System.Globalization.CultureInfo.InvariantCulture);
         DLog.LogError($"Installation key {path} is damaged; kept as {Path.GetFileName(aside)} and replaced");
         File.Move(path, aside);
         return null;

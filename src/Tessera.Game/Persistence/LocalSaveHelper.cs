@@ -1,3 +1,5 @@
+using Tessera.Game.Foundation;
+
 namespace Tessera.Game.Persistence;
 
 /// <summary>
@@ -12,7 +14,7 @@ public static class LocalSaveHelper
     public const string TimePlayedKey = "total_TimePlayed";
 
     /// <summary>The device's UTC clock (tests set their own).</summary>
-    public static Func<DateTime> UtcNow { get; set; } = () => DateTime.UtcNow;
+    public static Func<DateTime> UtcNow { get; set; } = () => GameClock.UtcNow;
 
     /// <summary>The signed-in game-services player's id and display name, empty when there is none.</summary>
     public static Func<(string Id, string Name)> Player { get; set; } = () => ("", "");

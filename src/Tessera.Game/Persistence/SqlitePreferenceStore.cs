@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 using Microsoft.Data.Sqlite;
+using Tessera.Game.Foundation;
 using Tessera.Game.Shell;
 
 namespace Tessera.Game.Persistence;
@@ -58,7 +59,7 @@ public sealed class SqlitePreferenceStore : CachedPreferenceStore, IDisposable
 
         try
         {
-            string stamp = DateTime.UtcNow.ToString("yyyyMMddHHmmss", CultureInfo.InvariantCulture);
+            string stamp = GameClock.UtcNow.ToString("yyyyMMddHHmmss", CultureInfo.InvariantCulture);
             string aside = $"{path}.damaged-{stamp}";
             foreach (var suffix in new[] { "", "-wal", "-shm" })
             {

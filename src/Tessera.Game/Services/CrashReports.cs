@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Text;
 using System.Text.Json;
+using Tessera.Game.Foundation;
 using Tessera.Game.Shell;
 
 namespace Tessera.Game.Services;
@@ -56,7 +57,7 @@ public sealed class CrashReports
         using (var w = new Utf8JsonWriter(buffer))
         {
             w.WriteStartObject();
-            w.WriteString("time", DateTime.UtcNow.ToString("O", CultureInfo.InvariantCulture));
+            w.WriteString("time", GameClock.UtcNow.ToString("O", CultureInfo.InvariantCulture));
             w.WriteString("type", exception.GetType().FullName);
             w.WriteString("message", exception.Message);
             w.WriteString("stack", exception.ToString());

@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 using System.Text.Json;
+using Tessera.Game.Foundation;
 using Tessera.Game.Persistence;
 using Tessera.Game.Shell;
 
@@ -64,7 +65,7 @@ public sealed class DesktopNotifications : INotificationPlatform
         folder = dataFolder;
         this.show = show;
         this.useTimers = useTimers;
-        this.utcNow = utcNow ?? (() => DateTime.UtcNow);
+        this.utcNow = utcNow ?? (() => GameClock.UtcNow);
         pending = Read();
     }
 

@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Net.Mail;
 using System.Text;
 using System.Text.Json;
+using Tessera.Game.Foundation;
 using Tessera.Game.Persistence;
 using Tessera.Game.Shell;
 
@@ -57,7 +58,7 @@ public sealed class DesktopRemoteServices : IRemoteServicesBackend, IDisposable
     private DateTime lastEvent = DateTime.MinValue;
 
     /// <summary>The device's UTC clock (time stamps, visits).</summary>
-    public Func<DateTime> utcNow = () => DateTime.UtcNow;
+    public Func<DateTime> utcNow = () => GameClock.UtcNow;
 
     public CrashReports Crashes { get; }
 

@@ -1,3 +1,4 @@
+using Tessera.Game.Foundation;
 using Tessera.Game.Shell;
 
 namespace Tessera.Game.Services;
@@ -30,7 +31,11 @@ public sealed class InAppReviewManager
     public const string RateMeKey = "RateMe";
     public const string RateMeAtLevelKey = "RateMeAtLevel";
 
-    private static InAppReviewManager? instance;
+    private static InAppReviewManager? instance
+    {
+        get => GameContext.Current.Instance<InAppReviewManager>();
+        set => GameContext.Current.SetInstance(value);
+    }
     public static InAppReviewManager Instance => instance ??= new InAppReviewManager(new DesktopReviewService());
 
     private readonly IReviewService _reviewManager;

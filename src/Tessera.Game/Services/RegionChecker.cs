@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Text.Json;
 using Tessera.Engine.Core;
+using Tessera.Game.Foundation;
 using Tessera.Game.Shell;
 
 namespace Tessera.Game.Services;
@@ -17,8 +18,7 @@ public sealed class RegionChecker : MonoBehaviour
     public const string Path = "/json";
 
     /// <summary>The region of this start: "NAC" until the stored or looked-up region is known.</summary>
-    public static string region = EM.NoRegion;
-
+    public static string region { get => RegionState.Of.region; set => RegionState.Of.region = value; }
     /// <summary>The endpoint's base address (configuration); empty: no lookup.</summary>
     public string baseAddress = "";
     /// <summary>How long a request may take before it counts as failed.</summary>
@@ -129,4 +129,14 @@ public sealed class RegionChecker : MonoBehaviour
             return "";
         }
     }
+}
+
+/// <summary>The state of <see cref="RegionChecker"/> in the current game context.</summary>
+internal sealed class RegionState
+{
+    public static RegionState Of => GameContext.Current.Slot<RegionState>();
+
+    public string region = EM.NoRegion;
+
+    public static void Reset() => GameContext.Current.Reset<RegionState>();
 }

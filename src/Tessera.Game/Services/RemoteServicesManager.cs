@@ -1,5 +1,6 @@
 using System.Globalization;
 using Tessera.Engine.Core;
+using Tessera.Game.Foundation;
 using Tessera.Game.Shell;
 
 namespace Tessera.Game.Services;
@@ -15,7 +16,11 @@ public sealed class RemoteServicesManager
     public const string UserIdKey = "LPUID";
     public const string Available = "Available";
 
-    private static RemoteServicesManager? instance;
+    private static RemoteServicesManager? instance
+    {
+        get => GameContext.Current.Instance<RemoteServicesManager>();
+        set => GameContext.Current.SetInstance(value);
+    }
 
     /// <summary>The singleton; one without a service until <see cref="Install"/> gives it one.</summary>
     public static RemoteServicesManager Instance => instance ??= new RemoteServicesManager(new NoRemoteBackend());
@@ -29,7 +34,7 @@ public sealed class RemoteServicesManager
     public readonly List<(string name, EventParameter[] parameters)> FIFOEvents = new();
 
     /// <summary>The device's local clock (the events' time stamps).</summary>
-    public Func<DateTime> localNow = () => DateTime.Now;
+    public Func<DateTime> localNow = () => GameClock.LocalNow;
     /// <summary>The device language's ISO code.</summary>
     public Func<string> languageCode = () => Localization.Instance?.LanguageCode ?? CultureInfo.CurrentUICulture.TwoLetterISOLanguageName;
     /// <summary>The device time zone's base offset from UTC.</summary>

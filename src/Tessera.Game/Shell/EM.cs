@@ -1,4 +1,5 @@
 using Tessera.Engine.Core;
+using Tessera.Game.Foundation;
 using Tessera.Game.Persistence;
 
 namespace Tessera.Game.Shell;
@@ -10,36 +11,36 @@ namespace Tessera.Game.Shell;
 /// </summary>
 public static class EM
 {
-    public static ITransition Transition { get; set; } = new PlaceholderTransition();
+    private static ShellServices S => GameContext.Current.Slot<ShellServices>();
+
+    public static ITransition Transition { get => S.transition; set => S.transition = value; }
     /// <summary>The advert network; until start-up installs the window's one, an unstarted network without a log.</summary>
-    public static IAds Ads { get; set; } = Services.Ads.SimulatedAds.Unlogged();
+    public static IAds Ads { get => S.ads; set => S.ads = value; }
     /// <summary>A full-window advert is up: it owns the keys (Escape closes it).</summary>
     public static bool AdvertShowing => Ads is Services.Ads.SimulatedAds { Showing: not null };
-    public static IPlayerNotice Notice { get; set; } = new LoggedNotice();
-    public static IAnalytics Analytics { get; set; } = new Services.AnalyticsManager();
-    public static ITimeSource Time { get; set; } = new DeviceTimeSource();
-    public static INotifications Notifications { get; set; } = new PlaceholderNotifications();
+    public static IPlayerNotice Notice { get => S.notice; set => S.notice = value; }
+    public static IAnalytics Analytics { get => S.analytics; set => S.analytics = value; }
+    public static ITimeSource Time { get => S.time; set => S.time = value; }
+    public static INotifications Notifications { get => S.notifications; set => S.notifications = value; }
     /// <summary>The flying-currency effect of the main scene, once built.</summary>
-    public static Economy.ParticleManager? Particles { get; set; }
-    public static AudioManager? Audio { get; set; }
-    public static HapticsManager? Haptics { get; set; }
-    public static GameConfigData Data { get; set; } = new();
-    public static DebugLogManager Debug { get; set; } = new();
+    public static Economy.ParticleManager? Particles { get => S.particles; set => S.particles = value; }
+    public static AudioManager? Audio { get => S.audio; set => S.audio = value; }
+    public static HapticsManager? Haptics { get => S.haptics; set => S.haptics = value; }
+    public static GameConfigData Data { get => S.data; set => S.data = value; }
+    public static DebugLogManager Debug { get => S.debug; set => S.debug = value; }
     /// <summary>The device settings written without the encrypting wrapper.</summary>
-    public static IPlainPreferences Prefs { get; set; } = PlainPreferences.Device;
+    public static IPlainPreferences Prefs { get => S.prefs; set => S.prefs = value; }
     /// <summary>The platform's facts (installer, device, network) used by the support mail and analytics.</summary>
-    public static IDeviceInfo Device { get; set; } = new DesktopDeviceInfo();
+    public static IDeviceInfo Device { get => S.device; set => S.device = value; }
     /// <summary>The region of the region lookup; "NAC" until known.</summary>
-    public static Func<string> RegionSource { get; set; } = () => Services.RegionChecker.region;
-    public static IConsent Consent { get; set; } = new Services.ConsentController();
-    public static ICloudSignIn CloudSignIn { get; set; } = new PlaceholderCloudSignIn();
+    public static Func<string> RegionSource { get => S.regionSource; set => S.regionSource = value; }
+    public static IConsent Consent { get => S.consent; set => S.consent = value; }
+    public static ICloudSignIn CloudSignIn { get => S.cloudSignIn; set => S.cloudSignIn = value; }
     /// <summary>Runs after a successful cloud sign-in at start-up (the save comparison starts here).</summary>
-    public static Action OnCloudSignedIn { get; set; } = () => { };
+    public static Action OnCloudSignedIn { get => S.onCloudSignedIn; set => S.onCloudSignedIn = value; }
 
     /// <summary>The locator component on the persistent manager object, when one lives.</summary>
     public static EMLocator? Instance => EMLocator.current != null && EMLocator.current ? EMLocator.current : null;
-
-    private static Levels.GameManager? gm;
 
     /// <summary>
     /// The main scene's level controller: cached; when the cache is empty or its object was destroyed
@@ -49,36 +50,20 @@ public static class EM
     {
         get
         {
-            if (!gm) gm = Levels.GameManager.FirstLive();
-            return gm;
+            if (!S.gm) S.gm = Levels.GameManager.FirstLive();
+            return S.gm;
         }
     }
 
     /// <summary>Puts every service back to its placeholder (tests).</summary>
     public static void ResetToPlaceholders()
     {
-        Transition = new PlaceholderTransition();
-        Ads = Services.Ads.SimulatedAds.Unlogged();
-        Notice = new LoggedNotice();
-        Analytics = new Services.AnalyticsManager();
-        Particles = null;
-        Time = new DeviceTimeSource();
-        Notifications = new PlaceholderNotifications();
-        Audio = null;
-        Haptics = null;
-        Data = new GameConfigData();
-        Debug = new DebugLogManager();
-        Prefs = PlainPreferences.Device;
-        Device = new DesktopDeviceInfo();
-        RegionSource = () => Services.RegionChecker.region;
-        Consent = new Services.ConsentController();
-        CloudSignIn = new PlaceholderCloudSignIn();
-        OnCloudSignedIn = () => { };
-        gm = null;
-        EMLocator.current = null;
-        PopupManager.ClearInstance();
-        AlertManager.ClearInstance();
-        UIPositionManager.ClearInstance();
+        var context = GameContext.Current;
+        context.Reset<ShellServices>();
+        context.SetInstance<EMLocator>(null);
+        context.SetInstance<PopupManager>(null);
+        context.SetInstance<AlertManager>(null);
+        context.SetInstance<UIPositionManager>(null);
     }
 
     // ---- player status ------------------------------------------------------------------------
@@ -124,4 +109,27 @@ public static class EM
     /// <summary>The ad-free flag: the stored RemoveAds balance is non-zero.</summary>
     public static bool IsSkipAds => SaveManager.GetIntValue("RemoveAds") != 0;
     public static bool IsPremium => IsSkipAds;
+}
+
+/// <summary>The locator's services in the current context; placeholders until start-up sets the real ones.</summary>
+internal sealed class ShellServices
+{
+    public ITransition transition = new PlaceholderTransition();
+    public IAds ads = Services.Ads.SimulatedAds.Unlogged();
+    public IPlayerNotice notice = new LoggedNotice();
+    public IAnalytics analytics = new Services.AnalyticsManager();
+    public ITimeSource time = new DeviceTimeSource();
+    public INotifications notifications = new PlaceholderNotifications();
+    public Economy.ParticleManager? particles;
+    public AudioManager? audio;
+    public HapticsManager? haptics;
+    public GameConfigData data = new();
+    public DebugLogManager debug = new();
+    public IPlainPreferences prefs = PlainPreferences.Device;
+    public IDeviceInfo device = new DesktopDeviceInfo();
+    public Func<string> regionSource = () => Services.RegionChecker.region;
+    public IConsent consent = new Services.ConsentController();
+    public ICloudSignIn cloudSignIn = new PlaceholderCloudSignIn();
+    public Action onCloudSignedIn = () => { };
+    public Levels.GameManager? gm;
 }

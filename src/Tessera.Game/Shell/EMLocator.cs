@@ -1,5 +1,6 @@
 using Tessera.Engine.Core;
 using Tessera.Engine.Scenes;
+using Tessera.Game.Foundation;
 
 namespace Tessera.Game.Shell;
 
@@ -9,7 +10,11 @@ namespace Tessera.Game.Shell;
 /// </summary>
 public sealed class EMLocator : MonoBehaviour
 {
-    internal static EMLocator? current;
+    internal static EMLocator? current
+    {
+        get => GameContext.Current.Instance<EMLocator>();
+        set => GameContext.Current.SetInstance(value);
+    }
 
     protected override void Awake()
     {

@@ -1,3 +1,5 @@
+using Tessera.Game.Foundation;
+
 namespace Tessera.Game.Shell;
 
 /// <summary>A transition with no animation: entering covers and exiting uncovers at once.</summary>
@@ -51,7 +53,7 @@ public sealed class PlaceholderNotifications : INotifications
 /// <summary>The device's UTC clock, until the trusted clock serves.</summary>
 public sealed class DeviceTimeSource : ITimeSource
 {
-    public Func<DateTime> utcNow = () => DateTime.UtcNow;
+    public Func<DateTime> utcNow = () => GameClock.UtcNow;
     public DateTime GetCurrentTime() => utcNow();
     public bool HasTimePassed(DateTime utc) => utcNow() >= utc;
     public TimeSpan RemainingTime(DateTime utc) => utc - utcNow();

@@ -3,6 +3,7 @@ using Tessera.Engine.Core;
 using Tessera.Engine.Input;
 using Tessera.Engine.Scenes;
 using Tessera.Engine.UI;
+using Tessera.Game.Foundation;
 using Color = Tessera.Engine.Core.Color;
 
 namespace Tessera.Game.Shell;
@@ -62,8 +63,7 @@ public static class ShellStartup
     {
         Levels.LevelServices.PlayMusicFade = (name, seconds) => EM.Audio?.PlayMusicFade(name, seconds);
         Levels.LevelServices.PlaySound2D = name => EM.Audio?.PlaySound2D(name);
-        Painting.PaintServices.Shake = strength =>
-            EM.Haptics?.Shake(strength == Painting.HapticStrength.touch ? HapticsManager.strength.touch : HapticsManager.strength.strong);
+        Painting.PaintServices.Shake = strength => EM.Haptics?.Shake(strength);
     }
 
     private static void BuildSplash(Scene scene, ShellStartupOptions options)
@@ -211,11 +211,9 @@ public static class ShellStartup
     /// The game's own use of the back key (its popups, leaving the board), asked after the shell's
     /// popups; true when it used the key. Without it, or when it declines, the quit question opens.
     /// </summary>
-    public static Func<bool>? gameBackKey;
-
+    public static Func<bool>? gameBackKey { get => BackKeyState.Of.gameBackKey; set => BackKeyState.Of.gameBackKey = value; }
     /// <summary>Popups the back key closes first, the first open one in this order; then the top one.</summary>
-    public static IReadOnlyList<string> backKeyOrder = Array.Empty<string>();
-
+    public static IReadOnlyList<string> backKeyOrder { get => BackKeyState.Of.backKeyOrder; set => BackKeyState.Of.backKeyOrder = value; }
     /// <summary>A shell back-key handler runs over live popups; the game leaves the key to it.</summary>
     public static bool handlesBackKey => BackKey.running > 0 && PopupManager.Instance != null;
 
@@ -245,4 +243,15 @@ public static class ShellStartup
             popups.CallForPopup(ShellPopups.QuitQuestion);
         }
     }
+}
+
+/// <summary>The state of <see cref="ShellStartup"/> in the current game context.</summary>
+internal sealed class BackKeyState
+{
+    public static BackKeyState Of => GameContext.Current.Slot<BackKeyState>();
+
+    public Func<bool>? gameBackKey;
+    public IReadOnlyList<string> backKeyOrder = Array.Empty<string>();
+
+    public static void Reset() => GameContext.Current.Reset<BackKeyState>();
 }

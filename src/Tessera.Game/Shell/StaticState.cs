@@ -22,9 +22,10 @@ public static class StaticState
         resets.Add((subsystem, stage, reset));
     }
 
-    /// <summary>Runs every registered reset, the store's first.</summary>
+    /// <summary>Drops the game's context, then runs every registered reset, the store's first.</summary>
     public static void ResetAll()
     {
+        Foundation.GameContext.Drop();
         foreach (var (_, _, reset) in resets.OrderBy(r => r.stage)) reset();
     }
 }

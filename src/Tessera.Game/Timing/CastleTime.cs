@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Net;
 using System.Net.Sockets;
 using Tessera.Engine.Core;
+using Tessera.Game.Foundation;
 using Tessera.Game.Shell;
 
 namespace Tessera.Game.Timing;
@@ -144,7 +145,7 @@ public static class CastleTime
         {
             post(() => EngineLog.Error("Time server " + endpoint + " failed: " + e.Message));
         }
-        return TimeCallback.Failed(DateTime.UtcNow);
+        return TimeCallback.Failed(GameClock.UtcNow);
     }
 
     /// <summary>Accounts for one finished exchange; the first successful one sets the legitimate time.</summary>
@@ -177,7 +178,7 @@ public static class CastleTime
         {
             FetchNetworkTime(address, settings).ContinueWith(t =>
             {
-                var result = t.IsCompletedSuccessfully ? t.Result : TimeCallback.Failed(DateTime.UtcNow);
+                var result = t.IsCompletedSuccessfully ? t.Result : TimeCallback.Failed(GameClock.UtcNow);
                 post(() => Account(fetch, result));
             }, TaskScheduler.Default);
         }

@@ -1,9 +1,11 @@
+using Tessera.Game.Foundation;
+
 namespace Tessera.Game.Timing;
 
 /// <summary>The operating system's clocks.</summary>
 public sealed class SystemDeviceClock : IDeviceClock
 {
-    public DateTime UtcNow => DateTime.UtcNow;
+    public DateTime UtcNow => GameClock.UtcNow;
 
     public TimeZoneInfo TimeZone
     {

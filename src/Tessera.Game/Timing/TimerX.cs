@@ -1,8 +1,8 @@
-using Tessera.Game.Shell;
 using System.Collections;
 using System.Globalization;
 using Tessera.Engine.Core;
 using Tessera.Engine.UI;
+using Tessera.Game.Shell;
 
 namespace Tessera.Game.Timing;
 

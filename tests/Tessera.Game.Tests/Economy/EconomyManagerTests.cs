@@ -51,6 +51,7 @@ public class EconomyManagerTests : IDisposable
         EconomyManager.SetCurrency(CurrencyType.SoftCurrency, 300);
         EconomyManager.Subscribe(CurrencyType.SoftCurrency, notified.Add);
         Assert.False(EconomyManager.ChargeCurrency(CurrencyType.SoftCurrency, 301));
+        Assert.False(EconomyManager.ChargeCurrency(CurrencyType.SoftCurrency, -100)); // a negative price mints nothing
         Assert.Equal(300, SaveManager.GetIntValue("SoftCurrency"));
         Assert.Empty(notified);
     }

@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text;
+using Tessera.Game.Foundation;
 using Tessera.Game.Shell;
 
 namespace Tessera.Game.Persistence.Cloud;
@@ -13,7 +14,11 @@ public sealed class CloudSaveManager : ICloudSignIn
     public const string StringListKeyWarning = "Record entry \"{0}\" skipped: it would replace the key registry";
 
     /// <summary>The first manager created.</summary>
-    public static CloudSaveManager? Instance { get; private set; }
+    public static CloudSaveManager? Instance
+    {
+        get => GameContext.Current.Instance<CloudSaveManager>();
+        private set => GameContext.Current.SetInstance(value);
+    }
     /// <summary>The last sign-in's answer.</summary>
     public static bool isAuthenticated { get; set; }
     /// <summary>The upload gate: closed at every start until the synchronisation reaches a decision.</summary>
@@ -143,8 +148,8 @@ public sealed class CloudSaveManager : ICloudSignIn
     private void Commit(SavedGameHandle handle, SaveFile upload, bool damaged, int attempt)
     {
         byte[] bytes = SaveFileText.ToUtf8(upload);
-        string description = "Auto save: " + DateTime.Now.ToString("u", CultureInfo.InvariantCulture);
-        var metadata = new SavedGameMetadata(description, DateTime.UtcNow, upload.PlayTime, KeepPrevious: !damaged);
+        string description = "Auto save: " + GameClock.LocalNow.ToString("u", CultureInfo.InvariantCulture);
+        var metadata = new SavedGameMetadata(description, GameClock.UtcNow, upload.PlayTime, KeepPrevious: !damaged);
         Services.Commit(handle, metadata, bytes, result =>
         {
             if (result == GameServicesStatus.Conflict && attempt < WriteAttempts)
@@ -162,7 +167,7 @@ public sealed class CloudSaveManager : ICloudSignIn
             }
             KnownChecksum = upload.Checksum ?? "";
             CloudDamaged = false;
-            SetStatus("Profile_StatusUploaded", DateTime.Now.ToString("HH:mm:ss", CultureInfo.InvariantCulture));
+            SetStatus("Profile_StatusUploaded", GameClock.LocalNow.ToString("HH:mm:ss", CultureInfo.InvariantCulture));
         });
     }
 

@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Security.Cryptography;
 using System.Text;
 using System.Text.Json;
+using Tessera.Game.Foundation;
 using Tessera.Game.Shell;
 
 namespace Tessera.Game.Persistence.Cloud;
@@ -48,7 +49,7 @@ public sealed class FolderGameServices : IGameServices
     private bool damageTold;
 
     public GameServicesFaults Faults { get; } = new();
-    public Func<DateTime> UtcNow { get; set; } = () => DateTime.UtcNow;
+    public Func<DateTime> UtcNow { get; set; } = () => GameClock.UtcNow;
     public bool IsAuthenticated { get; private set; }
     public string PlayerId { get; private set; } = "";
     public string PlayerName { get; private set; } = "";
@@ -299,14 +300,14 @@ public static class LockFile
 {
     public static IDisposable Take(string path, TimeSpan timeout)
     {
-        var until = DateTime.UtcNow + timeout;
+        var until = GameClock.UtcNow + timeout;
         while (true)
         {
             try
             {
                 return new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None);
             }
-            catch (IOException e) when (e is not DirectoryNotFoundException && DateTime.UtcNow < until)
+            catch (IOException e) when (e is not DirectoryNotFoundException && GameClock.UtcNow < until)
             {
                 Thread.Sleep(15);
             }

@@ -1,4 +1,5 @@
 using System.Text;
+using Tessera.Game.Foundation;
 using Tessera.Game.Shell;
 
 namespace Tessera.Game.Persistence.Cloud;
@@ -36,7 +37,7 @@ public sealed class GameServicesCloudSave(IGameServices services)
         services.Open(fileName, (status, handle) =>
         {
             if (status != GameServicesStatus.Success || handle is null) return;
-            services.Commit(handle, new SavedGameMetadata("Game Save", DateTime.UtcNow, 0), bytes, result =>
+            services.Commit(handle, new SavedGameMetadata("Game Save", GameClock.UtcNow, 0), bytes, result =>
                 DLog.Log(result == GameServicesStatus.Success ? "Game saved!" : "Failed to save game"));
         });
     }

@@ -1,4 +1,5 @@
 using System.Text.Json;
+using Tessera.Game.Foundation;
 using Tessera.Game.Shell;
 
 namespace Tessera.Game.Services.Ads;
@@ -17,7 +18,7 @@ public sealed class AdLog
     public AdLog(string? dataFolder, Func<DateTime>? utcNow = null)
     {
         path = dataFolder == null ? null : Path.Combine(dataFolder, FileName);
-        this.utcNow = utcNow ?? (() => DateTime.UtcNow);
+        this.utcNow = utcNow ?? (() => GameClock.UtcNow);
     }
 
     public string? FilePath => path;

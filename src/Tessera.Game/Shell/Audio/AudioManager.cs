@@ -1,4 +1,5 @@
 using Tessera.Engine.Audio;
+using Tessera.Game.Foundation;
 using Tessera.Game.Persistence;
 
 namespace Tessera.Game.Shell;
@@ -16,7 +17,11 @@ public sealed class AudioManager
     public const string MusicVolumeKey = "volumeBGM";
     public const string EffectsVolumeKey = "volumeSFX";
 
-    public static AudioManager? Instance { get; private set; }
+    public static AudioManager? Instance
+    {
+        get => GameContext.Current.Instance<AudioManager>();
+        private set => GameContext.Current.SetInstance(value);
+    }
 
     public float masterVolume = 1, musicVolume = 1, ambientVolume = 1, fxVolume = 1;
     public bool MusicIsLooping = true, AmbientIsLooping = true;

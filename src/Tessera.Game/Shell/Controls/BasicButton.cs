@@ -1,6 +1,7 @@
 using System.Globalization;
 using Tessera.Engine.Core;
 using Tessera.Engine.UI;
+using Tessera.Game.Foundation;
 using Color = Tessera.Engine.Core.Color;
 
 namespace Tessera.Game.Shell;
@@ -36,14 +37,13 @@ public class BasicButton : MonoBehaviour, IPointerClickHandler
     public event Action? onClick;
 
     /// <summary>Hooks into subsystems that own these actions.</summary>
-    public static Func<int> CurrentWorld { get; set; } = () => 1;
-    public static Action<int> GrantSoftCurrency { get; set; } = _ => { };
-    public static Action TapMergeBoxAction { get; set; } = () => { };
-    public static Action FoundCommunity { get; set; } = () => { };
+    public static Func<int> CurrentWorld { get => BasicButtonHooks.Of.CurrentWorld; set => BasicButtonHooks.Of.CurrentWorld = value; }
+    public static Action<int> GrantSoftCurrency { get => BasicButtonHooks.Of.GrantSoftCurrency; set => BasicButtonHooks.Of.GrantSoftCurrency = value; }
+    public static Action TapMergeBoxAction { get => BasicButtonHooks.Of.TapMergeBoxAction; set => BasicButtonHooks.Of.TapMergeBoxAction = value; }
+    public static Action FoundCommunity { get => BasicButtonHooks.Of.FoundCommunity; set => BasicButtonHooks.Of.FoundCommunity = value; }
     public static readonly Action<BasicButton, string> ChangeScene = (button, scene) => button.GoToScene(scene);
     /// <summary>Enters the machine scene of a world ("Crane_W" and the world in three digits); a plain scene change unless the mini-games take it over.</summary>
-    public static Action<BasicButton, string> EnterCrane { get; set; } = ChangeScene;
-
+    public static Action<BasicButton, string> EnterCrane { get => BasicButtonHooks.Of.EnterCrane; set => BasicButtonHooks.Of.EnterCrane = value; }
     public void OnPointerClick(PointerEventData e) => Tap();
 
     public void Tap()
@@ -91,6 +91,20 @@ public class BasicButton : MonoBehaviour, IPointerClickHandler
     public void SetGDPR() => EM.SetGDPR();
     public void GiveSoftCurrency(int value) => GrantSoftCurrency(value);
     public void TapMergeBox() => TapMergeBoxAction();
+}
+
+/// <summary>The state of <see cref="BasicButton"/> in the current game context.</summary>
+internal sealed class BasicButtonHooks
+{
+    public static BasicButtonHooks Of => GameContext.Current.Slot<BasicButtonHooks>();
+
+    public Func<int> CurrentWorld = () => 1;
+    public Action<int> GrantSoftCurrency = _ => { };
+    public Action TapMergeBoxAction = () => { };
+    public Action FoundCommunity = () => { };
+    public Action<BasicButton, string> EnterCrane = BasicButton.ChangeScene;
+
+    public static void Reset() => GameContext.Current.Reset<BasicButtonHooks>();
 }
 
 /// <summary>Makes a whole area press a button inside it (a card whose picture is the button).</summary>

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Tessera.Game.Foundation;
 using Tessera.Game.Persistence;
 using Tessera.Game.Tables;
 
@@ -15,7 +16,11 @@ public sealed class Localization
     /// <summary>Plain preference holding the chosen language's code.</summary>
     public const string LanguagePreferenceKey = "SelectedLanguage";
 
-    public static Localization? Instance { get; private set; }
+    public static Localization? Instance
+    {
+        get => GameContext.Current.Instance<Localization>();
+        private set => GameContext.Current.SetInstance(value);
+    }
 
     public IndexObject index = new();
     public ParametersObject? parametersFile;

@@ -1,5 +1,6 @@
 using System.Collections;
 using Tessera.Engine.Core;
+using Tessera.Game.Foundation;
 using Tessera.Game.Persistence;
 using Tessera.Game.Timing;
 
@@ -37,7 +38,11 @@ public sealed class AlertManager : MonoBehaviour
 {
     public const string Folder = "UI/Alerts/";
 
-    public static AlertManager? Instance { get; private set; }
+    public static AlertManager? Instance
+    {
+        get => GameContext.Current.Instance<AlertManager>();
+        private set => GameContext.Current.SetInstance(value);
+    }
 
     public Transform? leftAlertList, rightAlertList;
     public AlertItemConfig[] alertItemsdata = Array.Empty<AlertItemConfig>();
@@ -226,7 +231,11 @@ public sealed class AlertItem : MonoBehaviour
 /// <summary>The screen anchors and icons of the currencies, indexed by currency number.</summary>
 public sealed class UIPositionManager : MonoBehaviour
 {
-    public static UIPositionManager? Instance { get; private set; }
+    public static UIPositionManager? Instance
+    {
+        get => GameContext.Current.Instance<UIPositionManager>();
+        private set => GameContext.Current.SetInstance(value);
+    }
 
     public Transform?[] currencyPosition = Array.Empty<Transform?>();
     public Tessera.Engine.Graphics.Sprite?[] currencySprite = Array.Empty<Tessera.Engine.Graphics.Sprite?>();

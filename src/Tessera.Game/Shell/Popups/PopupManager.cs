@@ -1,5 +1,6 @@
 using System.Collections;
 using Tessera.Engine.Core;
+using Tessera.Game.Foundation;
 
 namespace Tessera.Game.Shell;
 
@@ -12,7 +13,11 @@ public class PopupManager : MonoBehaviour
     public const string Folder = "UI/Popups/";
     public const string CloneSuffix = "(Clone)";
 
-    public static PopupManager? Instance { get; private set; }
+    public static PopupManager? Instance
+    {
+        get => GameContext.Current.Instance<PopupManager>();
+        private set => GameContext.Current.SetInstance(value);
+    }
 
     /// <summary>Where templates come from (shared by every scene unless a scene sets its own).</summary>
     public static ITemplateLoader DefaultLoader { get; set; } = new TemplateRegistry();

@@ -1,0 +1,104 @@
+using System.Text.RegularExpressions;
+using NetArchTest.Rules;
+
+namespace Tessera.Game.Tests.Architecture;
+
+/// <summary>
+/// The game library's subsystems (one folder and namespace each) and what each may use. The table is
+/// the truth the folders' READMEs state in their "May use" paragraph; a new dependency fails here
+/// until it is added to both. Subsystems are listed bottom first: a use of one listed later is an
+/// upward edge, allowed only while it stands in <see cref="UpwardEdges"/>, the cycles still to break.
+/// Every subsystem may use Foundation, the bottom, without naming it.
+/// </summary>
+public class SubsystemGraphTests
+{
+    private const string Foundation = "Foundation";
+
+    private static readonly string[] Layers =
+        [Foundation, "Tables", "Persistence", "Timing", "Shell", "Palette", "Services", "Economy", "Levels", "Painting", "MiniGames"];
+
+    private static readonly Dictionary<string, string[]> MayUse = new()
+    {
+        [Foundation] = [],
+        ["Tables"] = [],
+        ["Persistence"] = ["Levels", "Shell", "Timing"],
+        ["Timing"] = ["Persistence", "Shell"],
+        ["Shell"] = ["Economy", "Levels", "MiniGames", "Painting", "Persistence", "Services", "Tables", "Timing"],
+        ["Palette"] = ["Persistence", "Shell"],
+        ["Services"] = ["Economy", "Persistence", "Shell", "Timing"],
+        ["Economy"] = ["Levels", "Persistence", "Services", "Shell", "Timing"],
+        ["Levels"] = ["Economy", "Painting", "Palette", "Persistence", "Services", "Shell", "Timing"],
+        ["Painting"] = ["Economy", "Levels", "Persistence", "Shell", "Timing"],
+        ["MiniGames"] = ["Economy", "Levels", "Persistence", "Shell", "Timing"],
+    };
+
+    /// <summary>Uses of a higher subsystem that close a cycle; each one removed is taken off this list.</summary>
+    private static readonly (string from, string to)[] UpwardEdges =
+    [
+        ("Persistence", "Levels"), ("Persistence", "Shell"), ("Persistence", "Timing"),
+        ("Timing", "Shell"),
+        ("Shell", "Economy"), ("Shell", "Levels"), ("Shell", "MiniGames"), ("Shell", "Painting"), ("Shell", "Services"),
+        ("Services", "Economy"),
+        ("Economy", "Levels"),
+        ("Levels", "Painting"),
+    ];
+
+    private static readonly System.Reflection.Assembly Game = typeof(Tessera.Game.Shell.EM).Assembly;
+
+    private static string Ns(string subsystem) => "Tessera.Game." + subsystem;
+
+    [Fact]
+    public void Every_subsystem_uses_only_what_its_table_row_allows()
+    {
+        var faults = new List<string>();
+        foreach (var (subsystem, allowed) in MayUse)
+        {
+            var forbidden = Layers.Where(s => s != subsystem && s != Foundation && !allowed.Contains(s)).Select(Ns).ToArray();
+            var result = Types.InAssembly(Game).That().ResideInNamespace(Ns(subsystem)).ShouldNot().HaveDependencyOnAny(forbidden).GetResult();
+            if (!result.IsSuccessful)
+                faults.Add($"{subsystem}: {string.Join(", ", result.FailingTypes.Select(t => t.Name))} use a subsystem its row does not allow");
+        }
+        Assert.Empty(faults);
+    }
+
+    [Fact]
+    public void Every_allowed_use_is_real_so_the_table_stays_true()
+    {
+        var unused = new List<string>();
+        foreach (var (subsystem, allowed) in MayUse)
+            foreach (var used in allowed)
+                if (Types.InAssembly(Game).That().ResideInNamespace(Ns(subsystem)).ShouldNot().HaveDependencyOnAny(Ns(used)).GetResult().IsSuccessful)
+                    unused.Add($"{subsystem} -> {used}");
+        Assert.Empty(unused);
+    }
+
+    [Fact]
+    public void Only_the_listed_upward_edges_go_against_the_layer_order()
+    {
+        var upward = MayUse.SelectMany(row => row.Value.Where(to => Array.IndexOf(Layers, to) > Array.IndexOf(Layers, row.Key)).Select(to => (row.Key, to)))
+            .Order().ToArray();
+        Assert.Equal(UpwardEdges.Order().ToArray(), upward);
+        Assert.Equal(Layers.Order(), MayUse.Keys.Order());
+    }
+
+    [Fact]
+    public void No_subsystem_uses_the_desktop_host_or_MonoGame()
+    {
+        var result = Types.InAssembly(Game).ShouldNot().HaveDependencyOnAny("Tessera.Desktop", "Microsoft.Xna").GetResult();
+        Assert.True(result.IsSuccessful, string.Join(", ", result.FailingTypes?.Select(t => t.FullName) ?? []));
+    }
+
+    public static TheoryData<string> Subsystems() => new(Layers);
+
+    [Theory]
+    [MemberData(nameof(Subsystems))]
+    public void The_folder_README_names_what_the_subsystem_may_use(string subsystem)
+    {
+        string readme = File.ReadAllText(RepoFiles.InRepo("src", "Tessera.Game", subsystem, "README.md"));
+        var paragraph = Regex.Match(readme, @"^May use:(.*?)(?:\n\s*\n|\z)", RegexOptions.Multiline | RegexOptions.Singleline);
+        Assert.True(paragraph.Success, $"{subsystem}/README.md has no paragraph starting \"May use:\"");
+        var named = Regex.Matches(paragraph.Groups[1].Value, "`([A-Za-z]+)`").Select(m => m.Groups[1].Value)
+            .Select(n => Layers.FirstOrDefault(s => s.Equals(n, StringComparison.OrdinalIgnoreCase))).OfType<string>().Where(n => n != Foundation).Distinct().Order();
+        Assert.Equal(MayUse[subsystem].Order(), named);
+    }
+}

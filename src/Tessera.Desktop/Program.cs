@@ -6,8 +6,11 @@ namespace Tessera.Desktop;
 
 public static class Program
 {
-    /// <summary>Exit codes besides 0: bad flags or an unusable data folder, the folder in use, no display.</summary>
-    public const int ExitBadStart = 2, ExitAlreadyRunning = 3, ExitNoDisplay = 4;
+    /// <summary>
+    /// Exit codes besides 0: bad flags or an unusable data folder, the folder in use, no display, the
+    /// installation key cannot be written (a full disk).
+    /// </summary>
+    public const int ExitBadStart = 2, ExitAlreadyRunning = 3, ExitNoDisplay = 4, ExitNoKey = 5;
 
     public static int Main(string[] args)
     {
@@ -52,15 +55,21 @@ public static class Program
             return ExitNoDisplay;
         }
 
-        bool writable = DataFolder.IsWritable(dataDir);
         DLog.OpenFile(Path.Combine(dataDir, DLog.FileName));
-        SaveManager.Open(dataDir);
+        try
+        {
+            SaveManager.Open(dataDir);
+        }
+        catch (InstallationKeyException e)
+        {
+            Console.Error.WriteLine($"Tessera cannot start: {e.Message}. Free some space (or choose another folder with --data-dir) and start it again.");
+            DLog.CloseFile();
+            return ExitNoKey;
+        }
         if (options.Age is int age) EM.SetAge(age);
         try
         {
             var app = new DesktopApp(options) { DataFolder = dataDir };
-            if (!writable || !SaveManager.IsPersistent)
-                app.StartNotices.Add($"Your progress will not be kept: the data folder {dataDir} cannot be written.");
             using var window = new MonoGameHost(new MonoGameHostOptions
             {
                 width = options.Width,

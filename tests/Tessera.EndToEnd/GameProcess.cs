@@ -71,6 +71,14 @@ public sealed class GameProcess : IDisposable
         return false;
     }
 
+    /// <summary>Ends the game at once with SIGKILL: nothing of it runs on the way out.</summary>
+    public void Kill()
+    {
+        if (process.HasExited) return;
+        process.Kill();
+        process.WaitForExit(5000);
+    }
+
     public void Dispose()
     {
         if (!process.HasExited)

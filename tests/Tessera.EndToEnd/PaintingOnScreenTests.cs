@@ -142,12 +142,12 @@ public sealed partial class PaintingOnScreenTests : IClassFixture<XvfbFixture>, 
             Thread.Sleep(400);
         }
 
-        /// <summary>Presses at (x, y) and keeps the button down.</summary>
-        public void Press(int x, int y)
+        /// <summary>Presses at (x, y) and keeps the button down, returning after <paramref name="holdMs"/>.</summary>
+        public void Press(int x, int y, int holdMs = 150)
         {
             Xdo("mousemove", (left + x).ToString(), (top + y).ToString());
             Xdo("mousedown", "1");
-            Thread.Sleep(150);
+            Thread.Sleep(holdMs);
         }
 
         /// <summary>Moves the held pointer sideways in small relative steps.</summary>
@@ -160,6 +160,21 @@ public sealed partial class PaintingOnScreenTests : IClassFixture<XvfbFixture>, 
                 Thread.Sleep(30);
             }
             Thread.Sleep(200);
+        }
+
+        /// <summary>Lifts the held button, waits <paramref name="after"/> and kills the game outright (SIGKILL).</summary>
+        public void LiftAndKill(TimeSpan after)
+        {
+            Xdo("mouseup", "1");
+            Thread.Sleep(after);
+            game.Kill();
+        }
+
+        /// <summary>Kills the game outright (SIGKILL) while the button is held, then lets go of it.</summary>
+        public void KillHolding()
+        {
+            game.Kill();
+            Xdo("mouseup", "1");
         }
 
         public void Lift()

@@ -157,55 +157,19 @@ public static class AchievementsManager
 
     public const string PendingRewardsKey = "AchievementRewardsPending";
 
+    /// <summary>The tiers' rewards owed since their unlock, in unlock order.</summary>
+    public static readonly OwedRewards Pending = new(PendingRewardsKey);
+
     /// <summary>The rewards owed, oldest first.</summary>
-    public static List<(CurrencyType currency, int amount)> PendingRewards()
-    {
-        var owed = new List<(CurrencyType, int)>();
-        foreach (string entry in SaveManager.GetDataValue(PendingRewardsKey).Split(',', StringSplitOptions.RemoveEmptyEntries))
-        {
-            var parts = entry.Split(':');
-            if (parts.Length == 2 && int.TryParse(parts[0], System.Globalization.NumberStyles.Integer, System.Globalization.CultureInfo.InvariantCulture, out int c)
-                && Enum.IsDefined((CurrencyType)c) && int.TryParse(parts[1], System.Globalization.NumberStyles.Integer, System.Globalization.CultureInfo.InvariantCulture, out int a))
-                owed.Add(((CurrencyType)c, a));
-            else DLog.LogError("Owed achievement reward \"" + entry + "\" is not understood; dropped");
-        }
-        return owed;
-    }
+    public static List<(CurrencyType currency, int amount)> PendingRewards() => Pending.List();
 
-    private static void StorePending(List<(CurrencyType currency, int amount)> owed) =>
-        SaveManager.SetString(PendingRewardsKey, string.Join(",", owed.Select(o =>
-            ((int)o.currency).ToString(System.Globalization.CultureInfo.InvariantCulture) + ":" + o.amount.ToString(System.Globalization.CultureInfo.InvariantCulture))));
-
-    private static void AddPendingReward(CurrencyType currency, int amount)
-    {
-        var owed = PendingRewards();
-        owed.Add((currency, amount));
-        StorePending(owed);
-    }
+    private static void AddPendingReward(CurrencyType currency, int amount) => Pending.Add(currency, amount);
 
     /// <summary>Pays the oldest owed reward; false when none is owed. The payment and its removal are committed together.</summary>
-    public static bool PayNextPendingReward()
-    {
-        var owed = PendingRewards();
-        if (owed.Count == 0) return false;
-        var (currency, amount) = owed[0];
-        owed.RemoveAt(0);
-        EconomyManager.GrantCurrency(currency, amount);
-        StorePending(owed);
-        SaveManager.SavePrefs();
-        return true;
-    }
+    public static bool PayNextPendingReward() => Pending.PayNext();
 
     /// <summary>Pays every owed reward (a run ended while toasts were waiting); how many were paid.</summary>
-    public static int PayAllPendingRewards()
-    {
-        var owed = PendingRewards();
-        if (owed.Count == 0) return 0;
-        foreach (var (currency, amount) in owed) EconomyManager.GrantCurrency(currency, amount);
-        StorePending(new List<(CurrencyType, int)>());
-        SaveManager.SavePrefs();
-        return owed.Count;
-    }
+    public static int PayAllPendingRewards() => Pending.PayAll().Count;
 
     /// <summary>
     /// Builds the tier lists from <paramref name="tiers"/>. Loading again replaces the lists, so

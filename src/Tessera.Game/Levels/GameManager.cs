@@ -159,6 +159,7 @@ public class GameManager : MonoBehaviour
     {
         catalogue.IndexCalendar();
         LevelIdMigration.Run();
+        WinRewards.PayLeftOwed();
         LevelProgress.ReloadPlayedList();
         minSwipeDistance = screenWidth * 0.1f;
         if (!startLevelsAtStartup) return;

@@ -36,18 +36,39 @@ public static class WinRewards
 
     public static bool Rewarded(string levelKey) => SaveManager.VarExists(RewardedKey(levelKey));
 
+    public const string OwedKey = "WinRewardsOwed";
+
+    /// <summary>Win rewards owed since their picture's finish and not yet paid by its popup.</summary>
+    public static readonly OwedRewards Owed = new(OwedKey);
+
     /// <summary>
-    /// Marks the level paid and grants its reward in one step, flushed together, so that leaving
-    /// at any moment after loses neither. Null when it was paid before.
+    /// The finish of a picture: marks it rewarded and owes its reward (written, not committed: the
+    /// caller commits them with the finished progress). Nothing when it was rewarded before.
+    /// </summary>
+    public static void Owe(string levelKey, int cells, int[] tilesThreshold, int[] rewardthreshold)
+    {
+        if (Rewarded(levelKey)) return;
+        SaveManager.SaveValue(RewardedKey(levelKey), 1);
+        Owed.Add(CurrencyType.SoftCurrency, For(cells, tilesThreshold, rewardthreshold));
+    }
+
+    /// <summary>
+    /// Pays what the finish owes (owing it first when the finish did not), the payment and its
+    /// removal committed together. Null when the picture was paid before.
     /// </summary>
     public static int? Pay(string levelKey, int cells, int[] tilesThreshold, int[] rewardthreshold)
     {
-        if (Rewarded(levelKey)) return null;
-        int amount = For(cells, tilesThreshold, rewardthreshold);
-        SaveManager.SaveValue(RewardedKey(levelKey), 1);
-        if (amount > 0) EconomyManager.GrantCurrency(CurrencyType.SoftCurrency, amount);
-        SaveManager.SavePrefs();
-        return amount;
+        Owe(levelKey, cells, tilesThreshold, rewardthreshold);
+        var paid = Owed.PayAll();
+        return paid.Count == 0 ? null : paid.Sum(p => p.amount);
+    }
+
+    /// <summary>Pays rewards owed by finishes whose popup never opened (the run ended first); how many.</summary>
+    public static int PayLeftOwed()
+    {
+        int paid = Owed.PayAll().Count;
+        if (paid > 0) DLog.Log(paid + " win rewards owed from the last run were paid");
+        return paid;
     }
 }
 

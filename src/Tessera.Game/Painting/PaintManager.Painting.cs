@@ -226,15 +226,21 @@ public partial class PaintManager
     {
         if (ReferenceEquals(winBoard, gridDictionary)) return;
         winBoard = gridDictionary;
-        SaveData();
+        // The finished progress, its counters and its owed reward reach the disk in one commit.
+        using (SaveManager.SaveTogether())
+        {
+            SaveData();
+            LevelServices.UpdateAchievement("CompletedLevels", 1);
+            PaintGameManager.FlushTilesPainted();
+            if (LevelKeys.IsDailyKey(GameManager.nextLevel)) LevelServices.UpdateAchievement("CompleteDailyLevels", 1);
+            var (tiles, rewards) = WinRewards.Read();
+            WinRewards.Owe(boardLevel, saveData.Length, tiles, rewards);
+        }
         // Ends where the build framed the picture: the bar correction taken at the zoom the move goes to.
         var target = FramingPosition(pGameManager.maxZoom);
         StartMove(target, pGameManager.maxZoom, 0.75f, CallEndGamePopup);
         SetWinCamera(true);
         LevelServices.PlaySound2D("Win");
-        LevelServices.UpdateAchievement("CompletedLevels", 1);
-        PaintGameManager.FlushTilesPainted();
-        if (LevelKeys.IsDailyKey(GameManager.nextLevel)) LevelServices.UpdateAchievement("CompleteDailyLevels", 1);
         LevelServices.LevelEnd(GameManager.nextLevel);
     }
 

@@ -7,6 +7,7 @@ namespace Tessera.Game.Persistence;
 public sealed class DataFolderLock : IDisposable
 {
     public const string FileName = "tessera.lock";
+    private const int ReadOnlyFileSystem = 30;
 
     private static readonly Dictionary<string, DataFolderLock> held = new(StringComparer.Ordinal);
     private FileStream? stream;
@@ -53,7 +54,7 @@ public sealed class DataFolderLock : IDisposable
             {
                 return null;
             }
-            catch (IOException) when (Directory.Exists(full) && File.Exists(Path.Combine(full, FileName)))
+            catch (IOException e) when (e.HResult != ReadOnlyFileSystem && Directory.Exists(full) && File.Exists(Path.Combine(full, FileName)))
             {
                 // The file is there and another process has it open exclusively.
                 inUse = true;

@@ -111,7 +111,7 @@ public abstract class CachedPreferenceStore : IPreferenceStore
         return value.Kind == kind;
     }
 
-    private void Put(string key, PreferenceValue value)
+    protected void Put(string key, PreferenceValue value)
     {
         if (key is null)
         {

@@ -35,6 +35,33 @@ public sealed class SaveFile
     /// <summary>1 marks a cloud record that counts as absent.</summary>
     public int isDeleted;
 
+    /// <summary>Registered play counters start with this; they only ever grow.</summary>
+    public const string CounterPrefix = "total_";
+
+    /// <summary>
+    /// This record holds less play than <paramref name="other"/>: none of its play counters (finished
+    /// pictures, minutes played and every counter under <see cref="CounterPrefix"/>) is higher and
+    /// at least one is lower.
+    /// </summary>
+    public bool HasLessProgressThan(SaveFile other)
+    {
+        bool lower = false;
+        foreach (var (mine, theirs) in Counters(this, other))
+        {
+            if (mine > theirs) return false;
+            lower |= mine < theirs;
+        }
+        return lower;
+    }
+
+    private static IEnumerable<(int mine, int theirs)> Counters(SaveFile a, SaveFile b)
+    {
+        yield return (a.TotalLevelsBeaten, b.TotalLevelsBeaten);
+        yield return (a.PlayTime, b.PlayTime);
+        foreach (string name in a.Ints.Keys.Concat(b.Ints.Keys).Where(k => k.StartsWith(CounterPrefix, StringComparison.Ordinal)).Distinct())
+            yield return (a.Ints.GetValueOrDefault(name), b.Ints.GetValueOrDefault(name));
+    }
+
     /// <summary>A copy whose maps are new maps with the same entries in the same order.</summary>
     public SaveFile Clone()
     {

@@ -40,17 +40,24 @@ public static class SaveManager
     public static bool IsPersistent => owned?.IsPersistent ?? false;
 
     /// <summary>
-    /// Where the unreadable preference database found on open was kept, the first time it is asked
-    /// (the player is told once); null afterwards or when none was found.
+    /// What the player must be told about the store opened by <see cref="Open"/> (a damaged file
+    /// kept aside, a read-only folder), as localisation keys with their arguments, the first time
+    /// it is asked; empty afterwards.
     /// </summary>
-    public static string? TakeDamagedStore()
+    public static IReadOnlyList<(string key, object[] args)> TakeNotices()
     {
-        string? kept = damagedUntold;
-        damagedUntold = null;
-        return kept;
+        var taken = untold.ToArray();
+        untold.Clear();
+        return taken;
     }
 
-    private static string? damagedUntold;
+    private static readonly List<(string key, object[] args)> untold = [];
+
+    /// <summary>Saving the store opened by <see cref="Open"/> failed, or its file was replaced while running.</summary>
+    public static event Action<StoreProblem>? StoreProblem;
+
+    /// <summary>The store was opened read-only: the progress shows, nothing new is kept.</summary>
+    public static bool IsReadOnly => owned?.ReadOnly ?? false;
 
     public static IReadOnlyList<string> intKeys { get { InitKeys(); return intKeyList; } }
     public static IReadOnlyList<string> dateKeys { get { InitKeys(); return dateKeyList; } }
@@ -90,20 +97,58 @@ public static class SaveManager
             folderLock = DataFolderLock.TryAcquire(dataFolder, out bool inUse);
             if (inUse) throw new DataFolderInUseException(Path.GetFullPath(dataFolder));
         }
-        byte[] key = InstallationKey.LoadOrCreate(dataFolder);
-        var store = SqlitePreferenceStore.Open(Path.Combine(dataFolder, SqlitePreferenceStore.FileName));
-        var wrapper = new SecurePreferences(store, key);
-        CryptographicOperations.ZeroMemory(key);
-        Init(wrapper, store);
+        string storePath = Path.Combine(dataFolder, SqlitePreferenceStore.FileName);
+        bool readOnly = File.Exists(storePath) && !DataFolder.IsWritable(dataFolder);
+        var key = InstallationKey.Load(dataFolder);
+        var store = readOnly ? SqlitePreferenceStore.OpenReadOnly(storePath) : SqlitePreferenceStore.Open(storePath);
+        int secureRows = store.Keys.Count(k => k.StartsWith(SecurePreferences.RowPrefix, StringComparison.Ordinal));
+        int unreadable = Init(new SecurePreferences(store, key.Key), store);
+        CryptographicOperations.ZeroMemory(key.Key);
         owned = store;
-        damagedUntold = store.DamagedKeptAs;
         ownedLock = folderLock;
+        store.Problem += RelayStoreProblem;
+        if (readOnly) untold.Add(("Notice_ReadOnlyFolder", [Path.GetFullPath(dataFolder)]));
+        else if (!store.IsPersistent) untold.Add(("Notice_NotKept", [Path.GetFullPath(dataFolder)]));
+        if (store.DamagedKeptAs is { } keptStore)
+            untold.Add(store.CarriedOver > 0 ? ("Notice_PrefsRepaired", [keptStore]) : ("Notice_PrefsDamaged", [keptStore]));
+        if (!readOnly && secureRows > 0 && unreadable == secureRows)
+            StartAfreshWithNewKey(dataFolder, store, key.DamagedKeptAs);
+        else if (key.DamagedKeptAs is { } keptKey)
+            DLog.LogWarning($"Installation key replaced (old one kept as {keptKey}); the store held no secure values");
         if (!exitHooked)
         {
             exitHooked = true;
             AppDomain.CurrentDomain.ProcessExit += (_, _) => Shutdown();
         }
     }
+
+    /// <summary>
+    /// Not one secure value can be read with the installation key (the key file was damaged or
+    /// replaced, or the store came from another installation): the key and a copy of the store are
+    /// kept aside, a new key is made and the store keeps only its plain settings (its old rows too,
+    /// when no copy could be written). The device no longer counts as having a local save, so a
+    /// cloud record is offered rather than overwritten.
+    /// </summary>
+    private static void StartAfreshWithNewKey(string dataFolder, SqlitePreferenceStore store, string? keyKeptAs)
+    {
+        string? storeKeptAs = store.CopyAside();
+        // A key replaced on open is new already; one that reads but opens nothing is replaced now.
+        var key = keyKeptAs is null ? InstallationKey.Replace(dataFolder) : InstallationKey.Load(dataFolder) with { DamagedKeptAs = keyKeptAs };
+        if (storeKeptAs is not null)
+            foreach (string row in store.Keys.Where(k => k.StartsWith(SecurePreferences.RowPrefix, StringComparison.Ordinal)).ToArray())
+                store.DeleteKey(row);
+        store.DeleteKey(LocalSaveHelper.LastSaveTimeKey);
+        store.Save();
+        secure!.IntegrityFailed -= Relay;
+        secure = new SecurePreferences(store, key.Key);
+        secure.IntegrityFailed += Relay;
+        CryptographicOperations.ZeroMemory(key.Key);
+        storeKeptAs ??= store.Path;
+        DLog.LogError($"No saved value could be read with the installation key; key kept as {key.DamagedKeptAs}, store as {storeKeptAs}; starting afresh");
+        untold.Add(("Notice_KeyDamaged", [key.DamagedKeptAs ?? "", storeKeptAs ?? ""]));
+    }
+
+    private static void RelayStoreProblem(StoreProblem problem) => StoreProblem?.Invoke(problem);
 
     /// <summary>Uses a memory store with a random key; returns the store so tests can inspect it.</summary>
     public static MemoryPreferenceStore InitInMemory()
@@ -117,13 +162,14 @@ public static class SaveManager
     /// Uses the given wrapper for game state and <paramref name="plainStore"/> (default: the
     /// wrapper's own store) for plain preferences, then checks every secure value.
     /// </summary>
-    public static void Init(SecurePreferences securePrefs, IPreferenceStore? plainStore = null)
+    /// <returns>How many secure values fail the check.</returns>
+    public static int Init(SecurePreferences securePrefs, IPreferenceStore? plainStore = null)
     {
         Shutdown();
         secure = securePrefs;
         plain = plainStore ?? securePrefs.Store;
         securePrefs.IntegrityFailed += Relay;
-        securePrefs.VerifyAll();
+        return securePrefs.VerifyAll();
     }
 
     /// <summary>Saves pending writes, closes a store opened by <see cref="Open"/> and forgets the registry.</summary>
@@ -134,9 +180,10 @@ public static class SaveManager
             SavePrefs();
             secure.IntegrityFailed -= Relay;
         }
+        if (owned is not null) owned.Problem -= RelayStoreProblem;
         owned?.Dispose();
         owned = null;
-        damagedUntold = null;
+        untold.Clear();
         ownedLock?.Dispose();
         ownedLock = null;
         secure = null;
@@ -325,18 +372,46 @@ public static class SaveManager
         WriteList(stringKeyList, StringKeysName);
     }
 
-    /// <summary>Writes every pending preference, plain and secure, to permanent storage.</summary>
+    /// <summary>Writes every pending preference, plain and secure, to permanent storage (at the end of a <see cref="SaveTogether"/> group inside one).</summary>
     public static void SavePrefs()
     {
+        if (together > 0) return;
         var plainStore = Plain;
         plainStore.Save();
         if (!ReferenceEquals(Secure.Store, plainStore)) Secure.Store.Save();
     }
 
+    /// <summary>
+    /// Holds every save back until the returned handle is disposed, which saves once: the writes in
+    /// between reach the disk in one commit, or none of them does.
+    /// </summary>
+    public static IDisposable SaveTogether()
+    {
+        together++;
+        var held = new[] { Secure.Store.DeferSaves(), Plain.DeferSaves() };
+        return new Group(held);
+    }
+
+    private static int together;
+
+    private sealed class Group(IDisposable[] held) : IDisposable
+    {
+        private bool done;
+
+        public void Dispose()
+        {
+            if (done) return;
+            done = true;
+            foreach (var h in held) h.Dispose();
+            together--;
+            SavePrefs();
+        }
+    }
+
     /// <summary>Saves writes that have waited long enough; call once a frame.</summary>
     public static void SaveIfDue()
     {
-        if (secure is null) return;
+        if (secure is null || together > 0) return;
         plain?.SaveIfDue();
         if (!ReferenceEquals(secure.Store, plain)) secure.Store.SaveIfDue();
     }

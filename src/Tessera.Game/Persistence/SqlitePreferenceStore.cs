@@ -43,40 +43,169 @@ public sealed class SqlitePreferenceStore : CachedPreferenceStore, IDisposable
 
     /// <summary>
     /// Opens or creates the database at <paramref name="path"/>. A file that cannot be read as a
-    /// preference database is moved aside (kept for recovery) and a new one started; when even that
+    /// preference database, or that fails SQLite's integrity check, is moved aside (kept for
+    /// recovery) and a new one started with every value that could still be read; when even that
     /// fails, the store works in memory only. Never throws.
     /// </summary>
     public static SqlitePreferenceStore Open(string path)
     {
         try
         {
-            return OpenOrThrow(path);
+            var store = OpenOrThrow(path);
+            string? problem = store.IntegrityProblem();
+            if (problem is null) return store;
+            DLog.LogError($"Preference store {path} is damaged ({problem}); moving it aside and carrying its readable values over");
+            var readable = new Dictionary<string, PreferenceValue>(store.values, StringComparer.Ordinal);
+            store.connection!.Dispose();
+            return Replace(path, readable);
         }
         catch (Exception e) when (e is SqliteException or IOException or UnauthorizedAccessException or InvalidOperationException)
         {
             DLog.LogError($"Preference store {path} unreadable ({e.Message}); moving it aside and starting a new one");
         }
+        return Replace(path, Salvage(path));
+    }
 
+    /// <summary>
+    /// Reads the database at <paramref name="path"/> without writing beside it (a folder that cannot
+    /// be written): the values are kept in memory and nothing is saved. Never throws.
+    /// </summary>
+    public static SqlitePreferenceStore OpenReadOnly(string path)
+    {
+        var store = new SqlitePreferenceStore(null, null) { ReadOnly = true };
+        foreach (var (key, value) in Salvage(path)) store.values[key] = value;
+        return store;
+    }
+
+    /// <summary>The store was opened read-only: it shows what is stored and keeps nothing new.</summary>
+    public bool ReadOnly { get; private init; }
+
+    /// <summary>Moves the damaged files aside and starts a new database holding <paramref name="readable"/>.</summary>
+    private static SqlitePreferenceStore Replace(string path, IReadOnlyDictionary<string, PreferenceValue> readable)
+    {
         try
         {
-            string stamp = GameClock.UtcNow.ToString("yyyyMMddHHmmss", CultureInfo.InvariantCulture);
-            string aside = $"{path}.damaged-{stamp}";
-            foreach (var suffix in new[] { "", "-wal", "-shm" })
-            {
-                if (File.Exists(path + suffix)) File.Move(path + suffix, aside + suffix);
-            }
+            string aside = MoveAside(path);
             var store = OpenOrThrow(path);
+            foreach (var (key, value) in readable) store.Put(key, value);
+            store.Save();
             if (File.Exists(aside)) store.DamagedKeptAs = System.IO.Path.GetFullPath(aside);
+            store.CarriedOver = readable.Count;
             return store;
         }
         catch (Exception e) when (e is SqliteException or IOException or UnauthorizedAccessException or InvalidOperationException)
         {
             DLog.LogError($"Preference store {path} cannot be created ({e.Message}); preferences will not be kept");
-            return new SqlitePreferenceStore(null, null);
+            var memory = new SqlitePreferenceStore(null, null);
+            foreach (var (key, value) in readable) memory.values[key] = value;
+            return memory;
+        }
+    }
+
+    /// <summary>How many values of the damaged database were carried into this one.</summary>
+    public int CarriedOver { get; private set; }
+
+    private static string AsideName(string path) =>
+        $"{path}.damaged-{GameClock.UtcNow.ToString("yyyyMMddHHmmss", CultureInfo.InvariantCulture)}";
+
+    private static string MoveAside(string path)
+    {
+        string aside = AsideName(path);
+        foreach (var suffix in new[] { "", "-wal", "-shm" })
+        {
+            if (File.Exists(path + suffix)) File.Move(path + suffix, aside + suffix, overwrite: true);
+        }
+        return aside;
+    }
+
+    /// <summary>
+    /// Every row that can still be read from the database at <paramref name="path"/>, read from a
+    /// copy in a temporary folder so that nothing is written beside the original.
+    /// </summary>
+    private static Dictionary<string, PreferenceValue> Salvage(string path)
+    {
+        var found = new Dictionary<string, PreferenceValue>(StringComparer.Ordinal);
+        if (!File.Exists(path)) return found;
+        string temp = Directory.CreateTempSubdirectory("tessera-prefs-").FullName;
+        try
+        {
+            string copy = System.IO.Path.Combine(temp, FileName);
+            File.Copy(path, copy);
+            if (File.Exists(path + "-wal")) File.Copy(path + "-wal", copy + "-wal");
+            using var conn = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = copy, Pooling = false }.ToString());
+            conn.Open();
+            ReadRows(conn, found);
+        }
+        catch (Exception e) when (e is SqliteException or IOException or UnauthorizedAccessException or InvalidOperationException)
+        {
+            DLog.LogWarning($"Preference store {path}: {found.Count} value(s) could be read ({e.Message})");
+        }
+        finally
+        {
+            try { Directory.Delete(temp, recursive: true); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+        }
+        return found;
+    }
+
+    /// <summary>
+    /// Saves, then writes a whole copy of the database beside it under the name a damaged one is kept
+    /// as; returns that copy's full path, or null when it could not be written.
+    /// </summary>
+    public string? CopyAside()
+    {
+        if (connection is null || Path is null) return null;
+        Save();
+        string aside = AsideName(Path);
+        try
+        {
+            using var cmd = connection.CreateCommand();
+            cmd.CommandText = "VACUUM INTO $file;";
+            cmd.Parameters.AddWithValue("$file", aside);
+            cmd.ExecuteNonQuery();
+            OwnerOnly(aside);
+            return System.IO.Path.GetFullPath(aside);
+        }
+        catch (SqliteException e)
+        {
+            DLog.LogError($"Preference store {Path}: no copy kept ({e.Message})");
+            return null;
+        }
+    }
+
+    /// <summary>Null when SQLite finds the database sound, else its first complaint.</summary>
+    private string? IntegrityProblem()
+    {
+        try
+        {
+            using var cmd = connection!.CreateCommand();
+            cmd.CommandText = "PRAGMA integrity_check(1);";
+            string? answer = cmd.ExecuteScalar() as string;
+            return answer == "ok" ? null : answer ?? "no answer";
+        }
+        catch (SqliteException e)
+        {
+            return e.Message;
         }
     }
 
     private static SqlitePreferenceStore OpenOrThrow(string path)
+    {
+        var conn = Connect(path);
+        try
+        {
+            var store = new SqlitePreferenceStore(path, conn);
+            store.LoadAll();
+            return store;
+        }
+        catch
+        {
+            conn.Dispose();
+            throw;
+        }
+    }
+
+    private static SqliteConnection Connect(string path)
     {
         string? dir = System.IO.Path.GetDirectoryName(System.IO.Path.GetFullPath(path));
         if (dir is not null) Directory.CreateDirectory(dir);
@@ -103,9 +232,7 @@ public sealed class SqlitePreferenceStore : CachedPreferenceStore, IDisposable
             Execute(conn, "PRAGMA journal_size_limit=1048576;");
             Execute(conn, "CREATE TABLE IF NOT EXISTS prefs (key TEXT PRIMARY KEY NOT NULL, kind INTEGER NOT NULL, value) WITHOUT ROWID;");
             foreach (var suffix in new[] { "", "-wal", "-shm" }) OwnerOnly(path + suffix);
-            var store = new SqlitePreferenceStore(path, conn);
-            store.LoadAll();
-            return store;
+            return conn;
         }
         catch
         {
@@ -130,9 +257,12 @@ public sealed class SqlitePreferenceStore : CachedPreferenceStore, IDisposable
         cmd.ExecuteNonQuery();
     }
 
-    private void LoadAll()
+    private void LoadAll() => ReadRows(connection!, values);
+
+    /// <summary>Reads every row into <paramref name="into"/>; rows read before a failure stay there.</summary>
+    private static void ReadRows(SqliteConnection conn, Dictionary<string, PreferenceValue> into)
     {
-        using var cmd = connection!.CreateCommand();
+        using var cmd = conn.CreateCommand();
         cmd.CommandText = "SELECT key, kind, value FROM prefs;";
         using var reader = cmd.ExecuteReader();
         while (reader.Read())
@@ -152,7 +282,7 @@ public sealed class SqlitePreferenceStore : CachedPreferenceStore, IDisposable
                 DLog.LogWarning($"Preference \"{key}\" has an unreadable stored value; it reads as its default");
                 continue;
             }
-            values[key] = value.Value;
+            into[key] = value.Value;
         }
     }
 
@@ -263,6 +393,56 @@ public sealed class SqlitePreferenceStore : CachedPreferenceStore, IDisposable
             // Pending changes stay buffered and are tried again on the next save.
             DLog.LogError($"Preference store {Path}: saving failed ({e.Message}); will retry");
             dirtySince = Stopwatch.GetTimestamp();
+            if (e is SqliteException { SqliteErrorCode: SqliteFull }) Tell(new StoreProblem(StoreProblemKind.DiskFull, null));
+            else if (!recovering && IntegrityProblem() is { } damage) Recover(damage);
+            else Tell(new StoreProblem(StoreProblemKind.SaveFailed, null));
+            return;
+        }
+        told.Clear();
+    }
+
+    private const int SqliteFull = 13;
+
+    /// <summary>
+    /// Raised when saving fails, once per kind of problem until a save succeeds again (the pending
+    /// changes are kept and retried), and when a damaged database was replaced while running.
+    /// </summary>
+    public event Action<StoreProblem>? Problem;
+
+    private readonly HashSet<StoreProblemKind> told = new();
+    private bool recovering;
+
+    private void Tell(StoreProblem problem)
+    {
+        if (told.Add(problem.Kind)) Problem?.Invoke(problem);
+    }
+
+    /// <summary>The database went bad while running: it is moved aside and every value in memory written to a new one.</summary>
+    private void Recover(string damage)
+    {
+        DLog.LogError($"Preference store {Path} is damaged ({damage}); moving it aside and writing every value to a new one");
+        recovering = true;
+        try
+        {
+            connection!.Dispose();
+            connection = null;
+            string aside = MoveAside(Path!);
+            connection = Connect(Path!);
+            pending.Clear();
+            foreach (var (key, value) in values) pending[key] = value;
+            clearPending = false;
+            Save();
+            DamagedKeptAs = System.IO.Path.GetFullPath(aside);
+            Tell(new StoreProblem(StoreProblemKind.Replaced, DamagedKeptAs));
+        }
+        catch (Exception e) when (e is SqliteException or IOException or UnauthorizedAccessException or InvalidOperationException)
+        {
+            DLog.LogError($"Preference store {Path} cannot be replaced ({e.Message}); will retry");
+            Tell(new StoreProblem(StoreProblemKind.SaveFailed, null));
+        }
+        finally
+        {
+            recovering = false;
         }
     }
 
@@ -282,3 +462,16 @@ public sealed class SqlitePreferenceStore : CachedPreferenceStore, IDisposable
         connection = null;
     }
 }
+
+public enum StoreProblemKind
+{
+    /// <summary>Saving failed because the disk is full.</summary>
+    DiskFull,
+    /// <summary>Saving failed for another reason.</summary>
+    SaveFailed,
+    /// <summary>The database was damaged and replaced by a new one holding every value; <see cref="StoreProblem.KeptAs"/> names the old one.</summary>
+    Replaced,
+}
+
+/// <summary>Something the player should hear about the preference store.</summary>
+public readonly record struct StoreProblem(StoreProblemKind Kind, string? KeptAs);

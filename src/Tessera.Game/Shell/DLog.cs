@@ -65,13 +65,30 @@ public static class DLog
         }
     }
 
+    // Logging never fails the caller: a full disk or a closed standard error loses lines, nothing more.
     private static void Write(LogLevel level, string message)
     {
         lock (gate)
         {
-            Console.Error.WriteLine(message);
-            file?.WriteLine(message);
+            try { Console.Error.WriteLine(message); }
+            catch (IOException) { }
+            try
+            {
+                file?.WriteLine(message);
+                fileFailing = false;
+            }
+            catch (IOException e)
+            {
+                if (!fileFailing)
+                {
+                    fileFailing = true;
+                    try { Console.Error.WriteLine($"Log file {FilePath} cannot be written ({e.Message}); lines are lost until it can"); }
+                    catch (IOException) { }
+                }
+            }
             Listener?.Invoke(level, message);
         }
     }
+
+    private static bool fileFailing;
 }

@@ -47,6 +47,8 @@ public static class GameLaunch
         TimeDebugOverlay.Create(time.manager);
         EM.Notice = NoticeBanner.Create(services.transform);
         foreach (var notice in options.notices) pump.StartCoroutine(NoticeOnceShown(notice));
+        SaveManager.StoreProblem -= StoreNotice;
+        SaveManager.StoreProblem += StoreNotice;
         var ads = new Services.Ads.SimulatedAds(Services.Ads.AdNetworkConfig.Load(options.assetsRoot), new Services.Ads.AdLog(options.dataFolder));
         EM.Ads = ads;
         LevelServices.LoadInterstitial = ads.LoadInterstitialVideo;
@@ -73,12 +75,20 @@ public static class GameLaunch
                 CloudSaveManager.RecordApplied += main.menu.gameManager.ResetWithCloud;
                 CloudSaveManager.RecordApplied += main.screen.tutorial.CleanTutorial;
                 CloudSaveManager.ProgressMerged += GameManager.ReloadPlayedList;
-                if (SaveManager.TakeDamagedStore() is { } kept) pump.StartCoroutine(NoticeOnceShown(Localization.Text("Notice_PrefsDamaged", kept)));
+                foreach (var (key, args) in SaveManager.TakeNotices()) pump.StartCoroutine(NoticeOnceShown(Localization.Text(key, args)));
                 options.mainSceneBuilt?.Invoke(main);
             },
         });
         if (options.dataFolder != null) CloudSync.Start(services, options.dataFolder, options.cloudFolder);
     }
+
+    /// <summary>Tells the player what went wrong with saving (each kind once until saving works again).</summary>
+    internal static void StoreNotice(StoreProblem problem) => EM.Notice.Show(problem.Kind switch
+    {
+        StoreProblemKind.DiskFull => Localization.Text("Notice_DiskFull"),
+        StoreProblemKind.Replaced => Localization.Text("Notice_PrefsReplaced", problem.KeptAs ?? ""),
+        _ => Localization.Text("Notice_SaveFailed"),
+    });
 
     /// <summary>A notice for the first screen, once the splash is gone and no transition covers it.</summary>
     private static System.Collections.IEnumerator NoticeOnceShown(string message)

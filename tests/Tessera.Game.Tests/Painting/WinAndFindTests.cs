@@ -1,3 +1,4 @@
+using Tessera.Game.Economy;
 using Tessera.Game.Levels;
 using Tessera.Game.Painting;
 using Tessera.Game.Persistence;
@@ -36,6 +37,57 @@ public class WinAndFindTests
         // The win runs once per board.
         rig.pm.ChooseNextColor();
         Assert.Single(rig.achievements, a => a.name == "CompletedLevels");
+    }
+
+    [Fact]
+    public void TheFinishCommitsItsRewardOwedSoAKillBeforeTheBoxPaysItOnceAtTheNextStart()
+    {
+        using var dir = new TempFolder();
+        using var rig = new PaintRig(new[] { "11" });
+        SaveManager.Open(dir.Path);
+        rig.pm.PaintList(new List<(int x, int y)> { (0, 0), (1, 0) });
+        // A kill now: the disk holds what the next start finds.
+        using var killedAtFinish = Snapshot(dir.Path);
+        // What the box pays as it opens.
+        var (tiles, rewards) = WinRewards.Read();
+        Assert.Equal(30, WinRewards.Pay("1_1", 2, tiles, rewards));
+        using var killedAfterBox = Snapshot(dir.Path);
+
+        try
+        {
+            SaveManager.Open(killedAtFinish.Path);
+            EconomyStartup.ResetStatics();
+            Assert.Equal(100, SaveManager.GetIntValue("1_1_progress"));
+            Assert.True(WinRewards.Rewarded("1_1"));
+            Assert.Equal(0, Coins);
+            Assert.Equal(1, WinRewards.PayLeftOwed());
+            Assert.Equal(30, Coins);
+            Assert.Equal(0, WinRewards.PayLeftOwed());
+            Assert.Null(WinRewards.Pay("1_1", 2, tiles, rewards));
+            Assert.Equal(30, Coins);
+
+            // Killed once the box had paid: nothing more is owed.
+            SaveManager.Open(killedAfterBox.Path);
+            EconomyStartup.ResetStatics();
+            Assert.Equal(30, Coins);
+            Assert.Equal(0, WinRewards.PayLeftOwed());
+            Assert.Equal(30, Coins);
+        }
+        finally
+        {
+            SaveManager.Shutdown();
+        }
+    }
+
+    private static int Coins => EconomyManager.GetCurrency(CurrencyType.SoftCurrency);
+
+    /// <summary>The store's files as a process killed now would leave them, in a folder of their own.</summary>
+    private static TempFolder Snapshot(string dataDir)
+    {
+        var copy = new TempFolder();
+        foreach (string name in new[] { InstallationKey.FileName, SqlitePreferenceStore.FileName, SqlitePreferenceStore.FileName + "-wal" })
+            if (File.Exists(Path.Combine(dataDir, name))) File.Copy(Path.Combine(dataDir, name), Path.Combine(copy.Path, name));
+        return copy;
     }
 
     [Fact]

@@ -43,7 +43,7 @@ public class InstallationKeyTests
 
         Assert.Equal(InstallationKey.Length, key.Length);
         Assert.Equal(key, File.ReadAllBytes(dir.File(InstallationKey.FileName)));
-        Assert.Equal([1, 2, 3], File.ReadAllBytes(Assert.Single(Directory.GetFiles(dir.Path, InstallationKey.FileName + ".bad-*"))));
+        Assert.Equal([1, 2, 3], File.ReadAllBytes(Assert.Single(Directory.GetFiles(dir.Path, InstallationKey.FileName + ".damaged-*"))));
         Assert.True(log.Any("damaged"));
         Assert.DoesNotContain(log.Lines, l => l.Text.Contains(Convert.ToBase64String(key)) || l.Text.Contains(Convert.ToHexString(key)));
     }

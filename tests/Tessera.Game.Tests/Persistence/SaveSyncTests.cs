@@ -193,6 +193,35 @@ public class SaveSyncTests : IDisposable
     }
 
     [Fact]
+    public void AStateWithLessProgressNeverReplacesTheCloudRecordUnlessThePlayerChoosesIt()
+    {
+        var a = PlayedOnA(coins: 500);
+        byte[] before = File.ReadAllBytes(a.SaveFilePath);
+        // The secure values are gone (an unreadable store) while the plain device id and save time stay.
+        foreach (string row in a.Store.Keys.Where(k => k.StartsWith(SecurePreferences.RowPrefix, StringComparison.Ordinal)).ToArray())
+            a.Store.DeleteKey(row);
+
+        a.Start();
+        a.Cloud.SetAndUpload();
+        a.Pump();
+        Assert.Equal(before, File.ReadAllBytes(a.SaveFilePath));
+        Assert.Equal("Profile_StatusUploadRefused", a.Cloud.StatusKey.key);
+
+        // More play than the cloud holds goes up as before.
+        a.Play("2_1", 100, 10);
+        a.Play("2_2", 100, 10);
+        a.Cloud.SetAndUpload();
+        a.Pump();
+        Assert.Equal(2, a.CloudRecord()!.TotalLevelsBeaten);
+
+        // Chosen in a dialog, even a blank state replaces the cloud's.
+        var b = rig.NewDevice("B").Start();
+        b.Dialogs.ChooseLocal!();
+        b.Pump();
+        Assert.Equal(0, b.CloudRecord()!.TotalLevelsBeaten);
+    }
+
+    [Fact]
     public void UploadsWaitForTheGate()
     {
         var a = rig.NewDevice("A").Use();

@@ -158,13 +158,15 @@ public class SqlitePreferenceStoreTests
         try
         {
             SaveManager.Open(dir.Path);
-            string? kept = SaveManager.TakeDamagedStore();
+            var (key, args) = Assert.Single(SaveManager.TakeNotices());
+            Assert.Equal("Notice_PrefsDamaged", key);
+            string kept = (string)Assert.Single(args);
             Assert.Equal(Assert.Single(Directory.GetFiles(dir.Path, "prefs.db.damaged-*")), kept);
             Assert.True(File.Exists(kept));
-            Assert.Null(SaveManager.TakeDamagedStore());
+            Assert.Empty(SaveManager.TakeNotices());
 
             SaveManager.Open(dir.Path); // the next start reads the new store: nothing to tell
-            Assert.Null(SaveManager.TakeDamagedStore());
+            Assert.Empty(SaveManager.TakeNotices());
         }
         finally
         {

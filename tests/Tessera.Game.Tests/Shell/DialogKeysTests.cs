@@ -225,4 +225,27 @@ public class DialogKeysTests : IDisposable
         Assert.False(PopupManager.Instance!.IsPopupOpen(ShellPopups.QuitQuestion));
         Assert.Equal(0, exits);
     }
+    [Fact]
+    public void EscapeAndEnterGoToTheDialogDrawnOnTopWhereverEachIsPlaced()
+    {
+        StartToMenu();
+        // a page's own dialog, placed late in a low canvas, under a loaded one
+        var page = UIKit.Canvas("Page", SceneManager.GetSceneByName(ShellStartup.MainScene)!.root.transform, 10);
+        for (int i = 0; i < 5; i++) new GameObject("Filler" + i, page.transform);
+        var own = LevelPopups.Place<QuestionPopup>(LevelPopups.WarningDelete, page.transform);
+        own.Open();
+        host.StepSeconds(0.5f);
+        Open(ShellPopups.Language);
+        host.Input.TapKey(KeyCode.Escape);
+        host.StepSeconds(0.6f);
+        Assert.False(PopupManager.Instance!.IsPopupOpen(ShellPopups.Language));
+        Assert.True(own.isOpen);
+        // then the page's dialog takes Enter: its primary (the way back, beside a destructive choice)
+        var confirmed = 0;
+        own.onConfirm = () => confirmed++;
+        host.Input.TapKey(KeyCode.Return);
+        host.StepSeconds(0.6f);
+        Assert.False(own.isOpen);
+        Assert.Equal(0, confirmed);
+    }
 }

@@ -107,10 +107,12 @@ public sealed class CloudSaveManager : ICloudSignIn
     /// when another device wrote it since this one last read or wrote it, its picture progress is
     /// merged into the record and into the device before writing, and a write that finds the saved
     /// game changed in the meantime starts over. A damaged copy never replaces the previous one.
+    /// Unless the player chose this device's state (<paramref name="chosen"/>), a record with less
+    /// progress than the cloud's is not written.
     /// </summary>
-    public void SaveGame(SaveFile data) => Write(data, 1);
+    public void SaveGame(SaveFile data, bool chosen = false) => Write(data, 1, chosen);
 
-    private void Write(SaveFile data, int attempt)
+    private void Write(SaveFile data, int attempt, bool chosen)
     {
         if (!isAuthenticated)
         {
@@ -140,12 +142,18 @@ public sealed class CloudSaveManager : ICloudSignIn
                     upload = PictureProgress.Merge(data, current);
                     MergeIntoDevice(current, rebuild: false);
                 }
-                Commit(handle, upload, damaged, attempt);
+                if (!chosen && current != null && upload.HasLessProgressThan(current))
+                {
+                    DLog.LogWarning("Upload refused: the cloud save holds more progress than this device");
+                    SetStatus("Profile_StatusUploadRefused");
+                    return;
+                }
+                Commit(handle, upload, damaged, attempt, chosen);
             });
         });
     }
 
-    private void Commit(SavedGameHandle handle, SaveFile upload, bool damaged, int attempt)
+    private void Commit(SavedGameHandle handle, SaveFile upload, bool damaged, int attempt, bool chosen)
     {
         byte[] bytes = SaveFileText.ToUtf8(upload);
         string description = "Auto save: " + GameClock.LocalNow.ToString("u", CultureInfo.InvariantCulture);
@@ -155,7 +163,7 @@ public sealed class CloudSaveManager : ICloudSignIn
             if (result == GameServicesStatus.Conflict && attempt < WriteAttempts)
             {
                 DLog.Log("The cloud save changed while writing: reading it again");
-                Write(upload, attempt + 1);
+                Write(upload, attempt + 1, chosen);
                 return;
             }
             bool ok = result == GameServicesStatus.Success;
@@ -279,19 +287,22 @@ public sealed class CloudSaveManager : ICloudSignIn
         return true;
     }
 
-    /// <summary>With the gate open: builds a full record of the device now and uploads it when signed in.</summary>
-    public void SetAndUpload()
+    /// <summary>
+    /// With the gate open: builds a full record of the device now and uploads it when signed in
+    /// (<paramref name="chosen"/>: the player chose this device's state over the cloud's).
+    /// </summary>
+    public void SetAndUpload(bool chosen = false)
     {
         if (!canSave) return;
         var record = LocalSaveHelper.CreateSaveFile(true);
-        if (isAuthenticated) SaveGame(record);
+        if (isAuthenticated) SaveGame(record, chosen);
     }
 
     /// <summary>The player chose to replace a damaged cloud save with this device's state.</summary>
     public void ReplaceDamagedCloud()
     {
         canSave = true;
-        SetAndUpload();
+        SetAndUpload(chosen: true);
     }
 
     public void UnlockAchievement(string achievementId)

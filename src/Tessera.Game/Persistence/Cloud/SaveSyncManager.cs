@@ -188,7 +188,7 @@ public sealed class SaveSyncManager
         Chose();
         CloudSaveManager.canSave = true;
         if (SaveIntegrity.IsValid(cloudSave)) cloud.MergeIntoDevice(cloudSave!, rebuild: true);
-        cloud.SetAndUpload();
+        cloud.SetAndUpload(chosen: true);
     }
 
     /// <summary>Applies the cloud record when it verifies; otherwise keeps and uploads the device's state.</summary>

@@ -238,7 +238,7 @@ public static class CloudSync
         var cloud = Install(new FolderGameServices(profile, MainThread.Post), EM.Data.saveFileName, new SyncPopups());
         EM.CloudSignIn = cloud;
         EM.OnCloudSignedIn = SignedIn;
-        Levels.LevelServices.CloudUpload = cloud.SetAndUpload;
+        Levels.LevelServices.CloudUpload = () => cloud.SetAndUpload();
         services.AddComponent<CloudSyncPump>();
     }
 

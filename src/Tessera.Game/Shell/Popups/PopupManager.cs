@@ -171,20 +171,12 @@ public class PopupManager : MonoBehaviour
         return top != null;
     }
 
+    /// <summary>The open popup drawn on top, wherever it is placed (popups of a page's canvas and loaded ones compare by drawing order).</summary>
     private Popup? TopPopup()
     {
         Popup? top = null;
-        int topIndex = -1;
         foreach (var popup in AllPopups())
-        {
-            if (!popup.isOpen) continue;
-            int index = popup.transform.GetSiblingIndex();
-            if (top == null || index >= topIndex)
-            {
-                top = popup;
-                topIndex = index;
-            }
-        }
+            if (popup.isOpen && (top == null || !DialogKeys.DrawnAfter(top.transform, popup.transform))) top = popup;
         return top;
     }
 

@@ -249,7 +249,8 @@ public sealed class DialogKeys : MonoBehaviour
         return top;
     }
 
-    private static bool DrawnAfter(Transform a, Transform b)
+    /// <summary>Whether <paramref name="a"/> is drawn over <paramref name="b"/>: a higher canvas order, else later in the hierarchy.</summary>
+    public static bool DrawnAfter(Transform a, Transform b)
     {
         int orderA = CanvasOrder(a), orderB = CanvasOrder(b);
         if (orderA != orderB) return orderA > orderB;

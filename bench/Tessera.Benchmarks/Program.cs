@@ -9,5 +9,6 @@ switch (args.Length > 0 ? args[0] : "")
     case "board-window": BoardWindow.Run(args); return;
     case "window-fps": BoardWindow.SideBySide(args); return;
     case "reward-server": Tessera.Benchmarks.Economy.RewardServerLoad.Run(args); return;
+    case "economy-week": Tessera.Benchmarks.Economy.EconomyWeek.Run(args); return;
 }
 BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);

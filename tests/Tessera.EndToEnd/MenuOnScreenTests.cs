@@ -113,6 +113,8 @@ public sealed class MenuOnScreenTests : IClassFixture<XvfbFixture>, IDisposable
         Assert.All(runs.Skip(2), r => Assert.True(r.from > bars.tabsTo * scale, r.ToString()));
 
         window.Click((runs[0].from + runs[0].to) / 2, y + 20); // Merge
+        window.WaitFor(s => s.Count(PaintingOnScreenTests.ShadedPaper, 0, 0, w, h, 6) > w * h / 4, "the merge game's first-visit hint");
+        window.Key("Escape");
         window.WaitFor(s => s.Count(PagePaper, 0, 0, w, h, 4) > w * h / 4, "the merge game's page");
         window.Key("Escape");
         window.WaitFor(s => Underlined(s, w, h) == 1 && s.Count(PagePaper, 0, 0, w, h, 4) < 1000, "the levels page again");

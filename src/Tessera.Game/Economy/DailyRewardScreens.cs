@@ -241,13 +241,9 @@ public static class DailyRewardScreens
             .Place(0.5f, 0.06f, 400, 80);
     }
 
-    // The amount's default is the remote value's built-in one.
-    private static void AddRewardButton(Transform card, string key, ChargeType charge, string labelKey, float x, int cooldown, string remoteValue)
+    /// <summary>A reward button of gems on <paramref name="go"/>, locked for <paramref name="cooldown"/> minutes under <paramref name="key"/>; its amount's default is the remote value's built-in one.</summary>
+    public static RewardButton GemButton(GameObject go, string key, ChargeType charge, int cooldown, string remoteValue)
     {
-        var back = UIKit.Panel(key, card, UIKit.Accent, stretch: false);
-        back.Place(x, 0.32f, 380, 130);
-        var go = back.gameObject;
-        go.SetActive(false);
         var b = go.AddComponent<RewardButton>();
         b.chargeType = charge;
         b.rewardType = CurrencyType.HardCurrency;
@@ -255,6 +251,16 @@ public static class DailyRewardScreens
         b.cooldownMinutes = cooldown;
         b.cooldownKey = key;
         b.remoteRewardValue = remoteValue;
+        return b;
+    }
+
+    private static void AddRewardButton(Transform card, string key, ChargeType charge, string labelKey, float x, int cooldown, string remoteValue)
+    {
+        var back = UIKit.Panel(key, card, UIKit.Accent, stretch: false);
+        back.Place(x, 0.32f, 380, 130);
+        var go = back.gameObject;
+        go.SetActive(false);
+        var b = GemButton(go, key, charge, cooldown, remoteValue);
         b.button = go.AddComponent<BasicButton>();
         b.rewardIcon = back.transform;
         var label = UIKit.Label("Label", back.transform, labelKey, 38, UIKit.Paper);

@@ -71,8 +71,12 @@ public static class EconomyManager
 
     public static bool CanSpendCurrency(CurrencyType currency, int amount) => GetCurrency(currency) >= amount;
 
-    /// <summary>Takes <paramref name="amount"/> when the balance holds it; a negative price is refused, so a charge never adds.</summary>
-    public static bool ChargeCurrency(CurrencyType currency, int amount)
+    /// <summary>
+    /// Takes <paramref name="amount"/> when the balance holds it; a negative price is refused, so a charge
+    /// never adds. A charge of soft or hard currency counts one store purchase, except a price of play
+    /// (a claw grab) that says it is none.
+    /// </summary>
+    public static bool ChargeCurrency(CurrencyType currency, int amount, bool storePurchase = true)
     {
         if (amount < 0)
         {
@@ -80,7 +84,7 @@ public static class EconomyManager
             return false;
         }
         if (!CanSpendCurrency(currency, amount)) return false;
-        if (currency is CurrencyType.SoftCurrency or CurrencyType.HardCurrency) CountPurchase(1);
+        if (storePurchase && currency is CurrencyType.SoftCurrency or CurrencyType.HardCurrency) CountPurchase(1);
         Store(currency, (long)GetCurrency(currency) - amount);
         return true;
     }

@@ -52,10 +52,8 @@ public sealed class EconomyScreens
 
         if (levelsTopBar != null)
         {
-            // The title sits in the middle of the strip: the balance on its left, the page's button on its right.
-            var coins = Counter(levelsTopBar, CurrencyType.SoftCurrency, 250);
-            coins.gameObject.GetComponent<RectTransform>()!.Anchor(new Vector2(0, 1), new Vector2(250, 80), new Vector2(30, -70), new Vector2(0, 1));
-            e.counters.Add(coins);
+            // The title sits in the middle of the strip: the balances on its left, the page's buttons on its right.
+            e.counters.AddRange(Balances(levelsTopBar, new Vector2(0, 1), new Vector2(30, -70), new Vector2(0, 1), LevelsCoinWidth, LevelsGemWidth));
             var open = UIKit.Panel("AchievementsButton", levelsTopBar, new Color(1, 1, 1, 0.9f), stretch: false);
             open.sprite = CurrencyIcons.Trophy;
             open.gameObject.GetComponent<RectTransform>()!.Anchor(new Vector2(1, 1), new Vector2(110, 110), new Vector2(-30, -55), new Vector2(1, 1));
@@ -65,10 +63,8 @@ public sealed class EconomyScreens
         }
         if (paintingTopBar != null)
         {
-            // Hanging below the bar: the power-up stock on the left, the balance on the right.
-            var coin = Counter(paintingTopBar, CurrencyType.SoftCurrency, 250);
-            coin.gameObject.GetComponent<RectTransform>()!.Anchor(new Vector2(1, 0), new Vector2(250, 72), new Vector2(-30, -12), new Vector2(1, 1));
-            e.counters.Add(coin);
+            // Hanging below the bar: the power-up stock on the left, the balances on the right.
+            e.counters.AddRange(Balances(paintingTopBar, new Vector2(1, 0), new Vector2(-30, -12), new Vector2(1, 1), 250, 200));
             var stock = new GameObject("PowerUps", paintingTopBar);
             stock.AddComponent<RectTransform>().Anchor(new Vector2(0, 0), new Vector2(490, 72), new Vector2(30, -12), new Vector2(0, 1));
             var row = stock.AddComponent<HorizontalLayoutGroup>();
@@ -78,6 +74,24 @@ public sealed class EconomyScreens
         RegisterPage(PopupManager.DefaultLoader as TemplateRegistry);
         DailyRewardScreens.RegisterTemplates(PopupManager.DefaultLoader as TemplateRegistry);
         return e;
+    }
+
+    /// <summary>Widths of the levels page's coin and gem pills; the page title keeps clear of them.</summary>
+    public const float LevelsCoinWidth = 230, LevelsGemWidth = 170, BalanceGap = 12;
+
+    /// <summary>
+    /// The coin and gem pills side by side at <paramref name="position"/> of <paramref name="anchor"/>:
+    /// a pivot on the left puts the coins first, one on the right puts them last, so the coins keep the
+    /// corner either way.
+    /// </summary>
+    public static CurrencyUI[] Balances(Transform parent, Vector2 anchor, Vector2 position, Vector2 pivot, float coinWidth, float gemWidth)
+    {
+        var coins = Counter(parent, CurrencyType.SoftCurrency, coinWidth);
+        var gems = Counter(parent, CurrencyType.HardCurrency, gemWidth);
+        float side = pivot.X < 0.5f ? 1 : -1;
+        coins.gameObject.GetComponent<RectTransform>()!.Anchor(anchor, new Vector2(coinWidth, 72), position, pivot);
+        gems.gameObject.GetComponent<RectTransform>()!.Anchor(anchor, new Vector2(gemWidth, 72), position + new Vector2(side * (coinWidth + BalanceGap), 0), pivot);
+        return [coins, gems];
     }
 
     /// <summary>A pill with the currency's icon and its balance.</summary>

@@ -2,6 +2,7 @@ using System.Numerics;
 using Tessera.Engine.Core;
 using Tessera.Engine.Graphics;
 using Tessera.Engine.UI;
+using Tessera.Game.Economy;
 using Tessera.Game.Shell;
 using Color = Tessera.Engine.Core.Color;
 
@@ -16,6 +17,9 @@ public sealed class LevelItem : MonoBehaviour
 {
     public Image levelImage = null!;
     public GameObject? levelStarted, levelNew, check, adObj;
+    /// <summary>The lock's gem price under the advert badge: a click unlocks the level for gems.</summary>
+    public GameObject? gemUnlock;
+    public Text? gemPrice;
     public Image? progressFill;
     public BasicButton workButton = null!;
 
@@ -73,7 +77,10 @@ public sealed class LevelItem : MonoBehaviour
         levelStarted?.SetActive(finishedPercentage is > 0 and < 100);
         levelNew?.SetActive(isNew);
         check?.SetActive(finishedPercentage == 100);
-        adObj?.SetActive(AdvertLock.Locked(key, finishedPercentage, ad));
+        bool locked = AdvertLock.Locked(key, finishedPercentage, ad);
+        adObj?.SetActive(locked);
+        gemUnlock?.SetActive(locked);
+        if (gemPrice != null) gemPrice.text = GemPriceText();
         if (progressFill != null) progressFill.fillAmount = finishedPercentage / 100f;
         SetMaterial(finishedPercentage);
         if (reference != textureReference) ReleaseTexture();
@@ -144,6 +151,19 @@ public sealed class LevelItem : MonoBehaviour
         else gManager.StartLevelKey(levelKey, startAutomatically, sprite);
     }
 
+    public static string GemPriceText() => Shown.Number(Prices.UnlockGems);
+
+    /// <summary>The gem price on the lock: pays it and starts the level as a watched advert would.</summary>
+    public void UnlockWithGems()
+    {
+        if (gManager == null || levelKey.Length == 0 || !AdvertLock.Locked(levelKey, percentage, canBeAd)) return;
+        if (!AdvertLock.UnlockWithGems(levelKey)) return;
+        adObj?.SetActive(false);
+        gemUnlock?.SetActive(false);
+        if (LevelKeys.IsDailyKey(levelKey)) gManager.StartDailyGame(dailyYear, dailyMonth, dailyDay);
+        else gManager.StartCategoryGame(categoryID, levelID, sprite, startAutomatically: true);
+    }
+
     /// <summary>A thumbnail with its markers, sized by its parent's layout.</summary>
     public static LevelItem Build(Transform parent, string name = "Level")
     {
@@ -165,10 +185,31 @@ public sealed class LevelItem : MonoBehaviour
         item.check = Badge(frame.transform, "Check", null, new Color(0.3f, 0.66f, 0.42f), new Vector2(1, 1), new Vector2(48, 48), "\u2713");
         item.adObj = Badge(frame.transform, "Ad", null, new Color(0.95f, 0.7f, 0.2f), new Vector2(1, 1), new Vector2(64, 40), "AD");
         foreach (var g in frame.gameObject.GetComponentsInChildren<Graphic>(includeInactive: true)) if (g != frame) g.raycastTarget = false;
+        item.gemUnlock = GemPrice(frame.transform, out item.gemPrice);
+        item.gemUnlock.AddComponent<BasicButton>().onClick += item.UnlockWithGems;
 
         item.workButton = frame.gameObject.AddComponent<BasicButton>();
         item.workButton.onClick += item.Tap;
         return item;
+    }
+
+    /// <summary>
+    /// A dark pill with a gem and the unlock price at <paramref name="offset"/> from a top corner of
+    /// <paramref name="frame"/> (under its advert badge); the pill takes clicks, hidden until a lock shows.
+    /// </summary>
+    public static GameObject GemPrice(Transform frame, out Text price, Vector2? corner = null, Vector2? offset = null)
+    {
+        var pill = UIKit.Panel("GemUnlock", frame, new Color(0.16f, 0.17f, 0.22f, 0.9f), stretch: false);
+        Corner(pill, corner ?? new Vector2(1, 1), new Vector2(104, 44), offset ?? new Vector2(-4, -48));
+        var gem = UIKit.Panel("Gem", pill.transform, Color.white, stretch: false);
+        gem.sprite = CurrencyIcons.Currencies[(int)CurrencyType.HardCurrency];
+        gem.raycastTarget = false;
+        gem.Place(0.2f, 0.5f, 36, 36);
+        price = UIKit.Plain("Price", pill.transform, "", 30, Color.white);
+        price.raycastTarget = false;
+        price.Place(0.64f, 0.5f, 66, 44);
+        pill.gameObject.SetActive(false);
+        return pill.gameObject;
     }
 
     /// <summary>Shown where a picture is not loaded yet.</summary>

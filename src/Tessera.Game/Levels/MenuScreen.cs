@@ -22,7 +22,7 @@ public sealed class MenuScreen : MonoBehaviour
     public const float TabBarHeight = 150f;
     public const float QuickHeight = 300f;
     // The top bar's title room: the balance takes the left, three 110-wide buttons the right.
-    private const float TitleLeft = 290, TitleRight = 410;
+    private const float TitleLeft = 30 + Economy.EconomyScreens.LevelsCoinWidth + Economy.EconomyScreens.BalanceGap + Economy.EconomyScreens.LevelsGemWidth + 10, TitleRight = 410;
 
     public GameManager gameManager = null!;
     /// <summary>The preview that turns a picture file into an own picture.</summary>

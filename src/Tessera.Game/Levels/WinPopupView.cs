@@ -105,6 +105,8 @@ public static class WinPopupView
         adText.gameObject.GetComponent<RectTransform>()!.Stretch();
         item.adMarker = ad.gameObject;
         ad.gameObject.SetActive(false);
+        item.gemUnlock = LevelItem.GemPrice(go.transform, out item.gemPrice, new Vector2(0, 1), new Vector2(6, -50));
+        item.gemUnlock.AddComponent<BasicButton>().onClick += item.UnlockWithGems;
         if (daily)
         {
             var band = UIKit.Panel("Countdown", go.transform, new Color(0.16f, 0.17f, 0.22f, 0.85f), stretch: false);

@@ -239,6 +239,9 @@ public sealed class WinLevelItem : MonoBehaviour
 {
     public Image picture = null!;
     public GameObject? adMarker;
+    /// <summary>The lock's gem price beside the advert marker: a click unlocks and starts the picture.</summary>
+    public GameObject? gemUnlock;
+    public Text? gemPrice;
     public Text? countdown;
     public Win_Popup? popup;
     public string levelKey = "";
@@ -261,6 +264,8 @@ public sealed class WinLevelItem : MonoBehaviour
         this.countdownFrom = countdownFrom;
         reference = gm.ReferenceOfKey(key);
         adMarker?.SetActive(isAd);
+        gemUnlock?.SetActive(isAd);
+        if (gemPrice != null) gemPrice.text = LevelItem.GemPriceText();
         bool wasShown = gameObject.activeSelf;
         if (!wasShown) gameObject.SetActive(true);
         else Request();
@@ -319,6 +324,16 @@ public sealed class WinLevelItem : MonoBehaviour
             gManager.OpenAdvertLock(levelKey, DailyCalendar.BasicAdPlacement, watched => { if (watched) StartLevel(); });
             return;
         }
+        StartLevel();
+    }
+
+    /// <summary>Pays the lock's gems and starts the picture; too few gems leave it locked (the player is told).</summary>
+    public void UnlockWithGems()
+    {
+        if (gManager == null || levelKey.Length == 0 || popup is { paying: true } || !isAd) return;
+        if (!AdvertLock.UnlockWithGems(levelKey)) return;
+        adMarker?.SetActive(false);
+        gemUnlock?.SetActive(false);
         StartLevel();
     }
 

@@ -16,6 +16,8 @@ public sealed class CraneItemData
     /// <summary>Radius of the prize in metres.</summary>
     public float radius { get; set; } = 0.38f;
     public RewardConfig reward { get; set; } = new();
+    /// <summary>The collection item the first win of this kind unlocks; −1 for none.</summary>
+    public int unlocksItem { get; set; } = -1;
 }
 
 /// <summary>One machine: its preference keys and prize kinds (the index of a kind is its type number), read from config/Crane_WNNN.json.</summary>
@@ -26,6 +28,8 @@ public sealed class MachineConfig
 
     public string resetTime { get; set; } = "ResetTimeMachine_###";
     public string saveData { get; set; } = "Machine_###_Values";
+    /// <summary>Preference key of the free grabs left from the last refill.</summary>
+    public string freeGrabsKey { get; set; } = "Machine_###_FreeGrabs";
     public List<CraneItemData> itemsdata { get; set; } = new();
     /// <summary>Prizes per refill.</summary>
     public int totalSpawns { get; set; } = 20;
@@ -42,7 +46,7 @@ public sealed class MachineConfig
         try
         {
             var config = JsonSerializer.Deserialize<MachineConfig>(File.ReadAllText(path), JsonEntries.Options);
-            if (config?.itemsdata == null || string.IsNullOrEmpty(config.resetTime) || string.IsNullOrEmpty(config.saveData))
+            if (config?.itemsdata == null || string.IsNullOrEmpty(config.resetTime) || string.IsNullOrEmpty(config.saveData) || string.IsNullOrEmpty(config.freeGrabsKey))
             {
                 DLog.LogError($"Machine {Path.GetFileName(path)} lacks its keys or prizes; not offered");
                 return null;

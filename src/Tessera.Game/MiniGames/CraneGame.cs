@@ -165,6 +165,10 @@ public sealed class CraneGameManager : MonoBehaviour
     public bool spanwsLeft = true;
     public int totalSpawns = 20;
     public GameObject? startGameBTN;
+    /// <summary>What the next grab costs: the free grabs left, or the price in coins.</summary>
+    public Text? priceLabel;
+    /// <summary>Free grabs left from the last refill; after them a grab costs <see cref="Prices.GrabCost"/> coins.</summary>
+    public int freeGrabs;
     public readonly List<CraneItem> craneItems = new();
     public DateTime craneTime = DateTime.MinValue;
     public string machineHistoricValues = "";
@@ -245,6 +249,9 @@ public sealed class CraneGameManager : MonoBehaviour
         craneTime = SaveManager.Secure.GetDateTime(machineData.resetTime, DateTime.MinValue);
         while (EM.Time.GetCurrentTime().Year < 2001) yield return null;
         machineHistoricValues = SaveManager.Secure.GetString(machineData.saveData, "");
+        // A machine stored before it counted free grabs has its refill's allowance.
+        freeGrabs = Math.Max(0, SaveManager.Secure.GetInt(machineData.freeGrabsKey, Prices.FreeGrabs));
+        RefreshPrice();
         var now = EM.Time.GetCurrentTime();
         if (craneTime > CastleTime.SafeAdd(now, RefillEvery))
         {
@@ -278,6 +285,9 @@ public sealed class CraneGameManager : MonoBehaviour
         refilling = true;
         ready = false;
         startGameBTN?.SetActive(false);
+        freeGrabs = Prices.FreeGrabs;
+        SaveManager.SetValue(freeGrabs, machineData.freeGrabsKey);
+        RefreshPrice();
         var types = Extensions.GetRandomWeightedIndex(machineData.Weights(), totalSpawns);
         if (types.Count == 0 && totalSpawns > 0)
         {
@@ -324,12 +334,38 @@ public sealed class CraneGameManager : MonoBehaviour
         SaveManager.SetString(machineData.saveData, MachineContent.Write(content));
     }
 
-    /// <summary>The start button: a grab begins.</summary>
-    public void StartGame()
+    /// <summary>
+    /// The start button: a grab begins, using a free grab of the refill or, with none left, paid
+    /// for in coins. Too few coins start nothing: the player is told, with the warning sound.
+    /// </summary>
+    public bool StartGame()
     {
-        if (!ready || crane.isPlaying) return;
+        if (!ready || crane.isPlaying) return false;
+        if (freeGrabs > 0)
+        {
+            freeGrabs--;
+            SaveManager.SetValue(freeGrabs, machineData.freeGrabsKey);
+        }
+        // A grab is a price of play, not a purchase: it raises no store-purchase tier.
+        else if (!EconomyManager.ChargeCurrency(CurrencyType.SoftCurrency, Prices.GrabCost, storePurchase: false))
+        {
+            EM.Audio?.PlaySound2D("Warning");
+            EM.Notice.Show(Localization.Text(NotEnoughCoinsKey, Prices.GrabCost));
+            return false;
+        }
+        RefreshPrice();
         startGameBTN?.SetActive(false);
         crane.StartGame();
+        return true;
+    }
+
+    public const string NotEnoughCoinsKey = "Crane_NotEnoughCoins";
+
+    /// <summary>Shows what the next grab costs.</summary>
+    public void RefreshPrice()
+    {
+        if (priceLabel == null) return;
+        priceLabel.text = freeGrabs > 0 ? Localization.Text("Crane_FreeGrabs", freeGrabs) : Localization.Text("Crane_GrabCost", Prices.GrabCost);
     }
 
     /// <summary>The end of a grab: prizes above the reward line are won and leave; an empty machine refills.</summary>
@@ -341,6 +377,7 @@ public sealed class CraneGameManager : MonoBehaviour
             won++;
             PrizeWon?.Invoke(item);
             item.Got();
+            if (item.type < machineData.itemsdata.Count) Collection.Unlock(machineData.itemsdata[item.type].unlocksItem);
             RemovePrize(item);
         }
         crane.isPlaying = false;

@@ -17,7 +17,7 @@ public sealed class CraneGamePage : MiniGamePage
     public Image rewardLine = null!;
     public Text? wonLabel;
     /// <summary>The page area the machine keeps clear of (title above, the start button below).</summary>
-    public const float TopMargin = 240, BottomMargin = 240;
+    public const float TopMargin = 240, BottomMargin = 280;
     public static readonly Color LineIdle = new(1f, 0.85f, 0.3f, 0.55f), LineLit = new(1f, 0.78f, 0.1f, 1f);
 
     protected override void LateUpdate()
@@ -85,6 +85,7 @@ public static class CraneScreen
         {
             string scene = Path.GetFileNameWithoutExtension(file);
             if (MachineConfig.Load(file) is not { } config) continue;
+            foreach (var kind in config.itemsdata) Collection.RegisterHint(kind.unlocksItem, Collection.ClawHintKey);
             templates.Register(Address(scene), new Template(scene, go => Build(go, config)));
         }
     }
@@ -136,8 +137,7 @@ public static class CraneScreen
     public static CraneGamePage Build(GameObject go, MachineConfig config)
     {
         var popup = MiniGamePage.Build<CraneGamePage>(go, Paper, "Crane_Title", new Color(0.86f, 0.84f, 0.92f), out var page);
-        var coins = EconomyScreens.Counter(page.transform, CurrencyType.SoftCurrency, 220);
-        coins.gameObject.GetComponent<RectTransform>()!.Anchor(new Vector2(1, 1), new Vector2(220, 72), new Vector2(-30, -150), new Vector2(1, 1));
+        EconomyScreens.Balances(page.transform, new Vector2(1, 1), new Vector2(-30, -150), new Vector2(1, 1), 220, 170);
 
         var frame = UIKit.Panel("Machine", page.transform, Frame, stretch: false);
         frame.raycastTarget = false;
@@ -162,7 +162,7 @@ public static class CraneScreen
         manager.view = prizes.GetComponent<RectTransform>();
         popup.manager = manager;
 
-        var start = UIKit.Button("Start", page.transform, "Crane_Start", manager.StartGame, UIKit.Accent);
+        var start = UIKit.Button("Start", page.transform, "Crane_Start", () => manager.StartGame(), UIKit.Accent);
         start.gameObject.GetComponent<RectTransform>()!.Anchor(new Vector2(0.5f, 0), new Vector2(360, 120), new Vector2(0, 40), new Vector2(0.5f, 0));
         manager.startGameBTN = start.gameObject;
         machineGo.SetActive(true);
@@ -196,8 +196,10 @@ public static class CraneScreen
         Part(front.transform, "RightWall", ground, new Vector2(CraneMachine.HalfWidth + CraneMachine.WallThickness / 2, (CraneMachine.CeilingY - CraneMachine.FloorThickness) / 2),
             new Vector2(CraneMachine.WallThickness, extent.height), Frame);
 
+        manager.priceLabel = UIKit.Plain("Price", page.transform, "", 30, UIKit.Ink);
+        manager.priceLabel.gameObject.GetComponent<RectTransform>()!.Anchor(new Vector2(0.5f, 0), new Vector2(900, 44), new Vector2(0, 168), new Vector2(0.5f, 0));
         var hint = UIKit.Label("Hint", page.transform, "Crane_Hint", 34, UIKit.Muted);
-        hint.gameObject.GetComponent<RectTransform>()!.Anchor(new Vector2(0.5f, 0), new Vector2(900, 56), new Vector2(0, 175), new Vector2(0.5f, 0));
+        hint.gameObject.GetComponent<RectTransform>()!.Anchor(new Vector2(0.5f, 0), new Vector2(900, 56), new Vector2(0, 212), new Vector2(0.5f, 0));
         return popup;
     }
 

@@ -20,16 +20,19 @@ public sealed class Item : MonoBehaviour
     public Text itemTitle = null!;
     /// <summary>The "?" over a locked item.</summary>
     public GameObject lockedMark = null!;
+    /// <summary>How a locked item is won, under its "?".</summary>
+    public Text? hintText;
     public static readonly Color LockedTint = new(0.55f, 0.58f, 0.64f);
     public static readonly Color LoadingTint = new(0.9f, 0.92f, 0.95f);
     public AsyncOperationHandle<Texture2D>? reference;
     public bool unlocked;
     private Coroutine? loading;
 
-    public void SerializeItem(string worldItem, string itemLocalizedTitle, bool unlocked)
+    public void SerializeItem(string worldItem, string itemLocalizedTitle, bool unlocked, string hint = "")
     {
         gameObject.SetActive(true);
         this.unlocked = unlocked;
+        if (hintText != null) hintText.text = unlocked ? "" : hint;
         if (unlocked)
         {
             ShowLoading();
@@ -175,7 +178,7 @@ public sealed class InventoryWindow : MiniGamePage
         {
             int index = s + value * inventoryItems.Count;
             if (index < inventoryData.Count)
-                inventoryItems[s].SerializeItem(PictureKey(world, index), NameKey(world, index), inventoryData[index] != 0);
+                inventoryItems[s].SerializeItem(PictureKey(world, index), NameKey(world, index), inventoryData[index] != 0, Collection.Hint(index));
             else inventoryItems[s].gameObject.SetActive(false);
         }
     }
@@ -245,9 +248,13 @@ public static class InventoryScreen
         item.itemImage = UIKit.Panel("Picture", frame.transform, Item.LoadingTint, stretch: false);
         item.itemImage.raycastTarget = false;
         item.itemImage.gameObject.GetComponent<RectTransform>()!.Anchor(new Vector2(0.5f, 1), new Vector2(side - 70, side - 70), new Vector2(0, -10), new Vector2(0.5f, 1));
-        var mark = UIKit.Plain("Locked", item.itemImage.transform, "?", 120, UIKit.Paper);
-        mark.gameObject.GetComponent<RectTransform>()!.Stretch();
-        item.lockedMark = mark.gameObject;
+        var locked = new GameObject("Locked", item.itemImage.transform);
+        locked.AddComponent<RectTransform>().Stretch();
+        var mark = UIKit.Plain("Mark", locked.transform, "?", 110, UIKit.Paper);
+        mark.gameObject.GetComponent<RectTransform>()!.Anchor(new Vector2(0.5f, 1), new Vector2(side - 90, (side - 70) * 0.55f), Vector2.Zero, new Vector2(0.5f, 1));
+        item.hintText = UIKit.Plain("Hint", locked.transform, "", 28, UIKit.Paper);
+        item.hintText.gameObject.GetComponent<RectTransform>()!.Anchor(new Vector2(0.5f, 0), new Vector2(side - 90, (side - 70) * 0.42f), new Vector2(0, 6), new Vector2(0.5f, 0));
+        item.lockedMark = locked;
         item.itemTitle = UIKit.Plain("Title", frame.transform, "", 30, UIKit.Ink);
         item.itemTitle.gameObject.GetComponent<RectTransform>()!.Anchor(new Vector2(0.5f, 0), new Vector2(side, 50), new Vector2(0, 6), new Vector2(0.5f, 0));
         return item;

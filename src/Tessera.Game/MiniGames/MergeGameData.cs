@@ -13,6 +13,8 @@ public sealed class MergeConfig
     public int[] fusionsPerSpace { get; set; } = { 0, 0, 0, 0, 0, 0, 3, 10, 20, 35, 55, 80 };
     public int specialGiftEveryXFusions { get; set; } = 25;
     public int secondsPerNewBox { get; set; } = 11;
+    /// <summary>Collection items by animal level: entry i is unlocked on first reaching level i + 1; −1 for none.</summary>
+    public int[] levelItems { get; set; } = { 0, 1, 2, 3, 4, 5, 6, 7 };
 
     /// <summary>Usable spots after <paramref name="merges"/> merges.</summary>
     public int GetTotalSpaces(int merges) => fusionsPerSpace.Count(f => f <= merges);
@@ -24,7 +26,11 @@ public sealed class MergeConfig
         try
         {
             var config = JsonSerializer.Deserialize<MergeConfig>(File.ReadAllText(path), JsonEntries.Options);
-            if (config != null && config.fusionsPerSpace != null && config.secondsPerNewBox > 0 && config.specialGiftEveryXFusions > 0) return config;
+            if (config != null && config.fusionsPerSpace != null && config.secondsPerNewBox > 0 && config.specialGiftEveryXFusions > 0)
+            {
+                config.levelItems ??= Array.Empty<int>();
+                return config;
+            }
             DLog.LogWarning($"{FileName}: values out of range; using the defaults");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException)

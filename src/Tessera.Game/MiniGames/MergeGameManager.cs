@@ -5,6 +5,7 @@ using Tessera.Engine.Assets;
 using Tessera.Engine.Core;
 using Tessera.Engine.Graphics;
 using Tessera.Engine.UI;
+using Tessera.Game.Economy;
 using Tessera.Game.Foundation;
 using Tessera.Game.Persistence;
 using Tessera.Game.Shell;
@@ -31,6 +32,8 @@ public sealed class MergeItem : MonoBehaviour
     public int level;
     public Image? spriteRenderer;
     public Text? label;
+    /// <summary>The tile behind the level number; hidden on a box.</summary>
+    public GameObject? badge;
 
     public void SetLevel(int value)
     {
@@ -41,6 +44,7 @@ public sealed class MergeItem : MonoBehaviour
             spriteRenderer.color = spriteRenderer.sprite != null ? Color.white : new Color(0.8f, 0.7f, 0.55f);
         }
         if (label != null) label.text = value >= 0 ? (value + 1).ToString(CultureInfo.InvariantCulture) : "";
+        badge?.SetActive(value >= 0);
     }
 
     public void LevelUp() => SetLevel(level + 1);
@@ -201,8 +205,10 @@ public sealed class MergeGameManager : PointerBoard
             else if (activeItem.level == MergeItem.GiftBox) activeItem.SuperLevelUp();
             if (activeItem.level > maxActualLevel)
             {
+                int before = maxActualLevel;
                 maxActualLevel = activeItem.level;
                 if (value != 1) SaveManager.SetValue(maxActualLevel, LevelKey);
+                ReachedLevels(before, maxActualLevel, activeItem);
             }
         }
         if (value == 1)
@@ -211,6 +217,20 @@ public sealed class MergeGameManager : PointerBoard
             SaveManager.SetValue(0, LevelKey);
         }
         SaveMergeGameData();
+    }
+
+    /// <summary>
+    /// Each animal level above <paramref name="before"/> up to <paramref name="reached"/> reached for the
+    /// first time pays its coins (flying from <paramref name="item"/>) and unlocks its collection item.
+    /// </summary>
+    private void ReachedLevels(int before, int reached, MergeItem item)
+    {
+        for (int level = Math.Max(1, before + 1); level <= reached; level++)
+        {
+            var reward = new DailyRewardValues { currency = CurrencyType.SoftCurrency, amount = Prices.MergeLevelReward(level) };
+            if (reward.amount > 0) reward.Grant(item.GetComponent<RectTransform>() != null ? UIPoints.ScreenCenter(item.transform) : null);
+            if (level - 1 < mergeData.levelItems.Length) Collection.Unlock(mergeData.levelItems[level - 1]);
+        }
     }
 
     public void TapBox(int value)
@@ -274,9 +294,7 @@ public sealed class MergeGameManager : PointerBoard
         var item = go.AddComponent<MergeItem>();
         item.spriteRenderer = go.AddComponent<Image>();
         item.spriteRenderer.raycastTarget = false;
-        item.label = UIKit.Plain("Level", go.transform, "", 30, UIKit.Ink);
-        item.label.raycastTarget = false;
-        item.label.gameObject.GetComponent<RectTransform>()!.Anchor(new Vector2(1, 0), new Vector2(60, 44), Vector2.Zero, new Vector2(1, 0));
+        item.badge = MergeGameScreen.LevelBadge(go.transform, out item.label);
         return item;
     }
 
@@ -391,9 +409,12 @@ public sealed class MergeGameManager : PointerBoard
     private bool holdTarget;
     private Vector2 lastPoint;
 
+    /// <summary>True while something over the board (the first visit's hint) takes the pointer.</summary>
+    public Func<bool> inputBlocked = () => false;
+
     public override void PointerFrame(Vector2 canvasPoint, bool pressed, bool released)
     {
-        if (!canPlay || board == null) return;
+        if (!canPlay || board == null || (inputBlocked() && !dragging)) return;
         if (!dragging || canvasPoint != lastPoint) holdTarget = false;
         lastPoint = canvasPoint;
         for (int i = 0; i < totalSpaces && !holdTarget; i++)
@@ -462,8 +483,10 @@ public sealed class MergeGameManager : PointerBoard
                 target.item!.LevelUp();
                 if (target.item.level > maxActualLevel)
                 {
+                    int before = maxActualLevel;
                     maxActualLevel = target.item.level;
                     SaveManager.SetValue(maxActualLevel, LevelKey);
+                    ReachedLevels(before, maxActualLevel, target.item);
                 }
                 MergeGameData.Merge();
                 break;

@@ -1,6 +1,8 @@
 using System.Numerics;
 using Tessera.Engine.Core;
+using Tessera.Engine.Graphics;
 using Tessera.Engine.UI;
+using Tessera.Game.Economy;
 using Tessera.Game.Shell;
 using Color = Tessera.Engine.Core.Color;
 
@@ -9,7 +11,33 @@ namespace Tessera.Game.MiniGames;
 /// <summary>The merge game's page, opened as a popup: the board of spots, the timer bar and the hurry button.</summary>
 public sealed class MergeGamePage : MiniGamePage
 {
+    /// <summary>Plain preference set once the first visit's hint was closed.</summary>
+    public const string HintSeenKey = "MergeGameHintSeen";
+
     public MergeGameManager manager = null!;
+    public GameObject? hint;
+
+    protected override void OnEnable()
+    {
+        ShowHintOnFirstVisit();
+        base.OnEnable();
+    }
+
+    public void ShowHintOnFirstVisit() => hint?.SetActive(EM.Prefs.GetInt(HintSeenKey, 0) == 0);
+
+    /// <summary>Closes the first visit's hint for good.</summary>
+    public void CloseHint()
+    {
+        hint?.SetActive(false);
+        EM.Prefs.SetInt(HintSeenKey, 1);
+    }
+
+    /// <summary>Escape closes the hint first, then the page.</summary>
+    public override void Back()
+    {
+        if (hint != null && hint.activeSelf) CloseHint();
+        else base.Back();
+    }
 }
 
 public static class MergeGameScreen
@@ -21,8 +49,12 @@ public static class MergeGameScreen
     /// <summary>Where the page's tuning is read from; set at start-up.</summary>
     public static string ConfigFolder { get; set; } = "";
 
-    public static void Register(TemplateRegistry? registry) =>
+    /// <summary>Registers the page, and the collection items its animal levels unlock.</summary>
+    public static void Register(TemplateRegistry? registry)
+    {
         registry?.Register(PopupManager.Folder + PopupName + TemplateRegistry.Extension, new Template(PopupName, go => Build(go, MergeConfig.Load(ConfigFolder))));
+        if (registry != null) Collection.RegisterMergeHints(MergeConfig.Load(ConfigFolder).levelItems);
+    }
 
     /// <summary>Builds the page on <paramref name="go"/>; the board gets one spot per entry of the tuning.</summary>
     public static MergeGamePage Build(GameObject go, MergeConfig config)
@@ -58,6 +90,44 @@ public static class MergeGameScreen
         tap.gameObject.GetComponent<RectTransform>()!.Anchor(new Vector2(0.5f, 0), new Vector2(260, 110), new Vector2(300, 83), new Vector2(0.5f, 0));
         manager.tapButton = tap.gameObject;
         tap.gameObject.SetActive(false);
+        EconomyScreens.Balances(page.transform, new Vector2(1, 1), new Vector2(-30, -150), new Vector2(1, 1), 220, 170);
+        popup.hint = Hint(page.transform, popup);
+        manager.inputBlocked = () => popup.hint.activeSelf;
+        popup.ShowHintOnFirstVisit();
         return popup;
+    }
+
+    /// <summary>A dark tile in an item's lower right corner with the level number in white, a third of the item high.</summary>
+    public static GameObject LevelBadge(Transform item, out Text label)
+    {
+        var disc = UIKit.Panel("LevelBadge", item, new Color(0.18f, 0.2f, 0.26f, 0.92f), stretch: false);
+        disc.raycastTarget = false;
+        var rect = disc.gameObject.GetComponent<RectTransform>()!;
+        rect.anchorMin = new Vector2(0.64f, 0);
+        rect.anchorMax = new Vector2(1, 0.36f);
+        rect.sizeDelta = Vector2.Zero;
+        rect.anchoredPosition = Vector2.Zero;
+        label = UIKit.Plain("Level", disc.transform, "", 56, UIKit.Paper);
+        label.raycastTarget = false;
+        label.rectTransform.Stretch();
+        disc.gameObject.SetActive(false);
+        return disc.gameObject;
+    }
+
+    /// <summary>The first visit's card over the board: what boxes, merging, the bar and "Hurry!" do, and what a new level pays.</summary>
+    private static GameObject Hint(Transform page, MergeGamePage popup)
+    {
+        var shade = UIKit.Panel("Hint", page, new Color(0, 0, 0, 0.45f));
+        shade.gameObject.AddComponent<BasicButton>().onClick += popup.CloseHint;
+        var card = UIKit.Panel("Card", shade.transform, UIKit.Card, stretch: false);
+        card.raycastTarget = false;
+        card.gameObject.GetComponent<RectTransform>()!.Anchor(new Vector2(0.5f, 0.5f), new Vector2(900, 760));
+        var text = UIKit.Label("Text", card.transform, "MergeGame_HintText", 40, UIKit.Ink);
+        text.alignment = TextAnchor.MiddleLeft;
+        text.gameObject.GetComponent<RectTransform>()!.Anchor(new Vector2(0.5f, 1), new Vector2(800, 560), new Vector2(0, -40), new Vector2(0.5f, 1));
+        var ok = UIKit.Button("Ok", card.transform, "MergeGame_HintOk", popup.CloseHint, UIKit.Accent);
+        ok.gameObject.GetComponent<RectTransform>()!.Anchor(new Vector2(0.5f, 0), new Vector2(320, 110), new Vector2(0, 40), new Vector2(0.5f, 0));
+        shade.gameObject.SetActive(false);
+        return shade.gameObject;
     }
 }

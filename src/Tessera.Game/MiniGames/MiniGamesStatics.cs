@@ -16,6 +16,7 @@ internal static class MiniGamesStatics
         DropManager.ResetStatics();
         CraneGameManager.ResetStatics();
         CraneScreen.ResetStatics();
+        Collection.ResetStatics();
         BasicButton.EnterCrane = BasicButton.ChangeScene;
     }
 }

@@ -10,7 +10,8 @@ namespace Tessera.Game.Painting;
 /// counts on a backdrop of their own. A wide
 /// one keeps the bottom bar for the palette alone and uses the sides between the bars: at the left,
 /// under the power-up counts, the tutorial hints and the advert bubble; at the right, under the
-/// coins, the power-ups in a column. The board is framed clear of both sides (<see cref="SideColumns"/>);
+/// coins, the power-ups in a column. The gems stand beside the coins in a tall window, and in the
+/// top bar, left of the percentage, in a wide one. The board is framed clear of both sides (<see cref="SideColumns"/>);
 /// a closer view passes under them, so each stands on a solid backdrop from bar to bar.
 /// </summary>
 public sealed class PaintingLayout : MonoBehaviour
@@ -40,8 +41,12 @@ public sealed class PaintingLayout : MonoBehaviour
     public RectTransform bubble = null!;
     public RectTransform[] hints = Array.Empty<RectTransform>();
 
+    /// <summary>In a wide window the gems' pill stands in the top bar, this far from its right edge; the progress track ends short of it.</summary>
+    private const float GemsInBar = 260f, TrackShortBy = 220f;
+
     private readonly List<(RectTransform rect, Placement tall)> tallPlacements = new();
-    private (bool wide, Vector2 canvas, float bottomEdge)? laidOutFor;
+    private (bool wide, Vector2 canvas, float bottomEdge, RectTransform? gems)? laidOutFor;
+    private (RectTransform rect, Placement tall, RectTransform? track, Placement trackTall)? gemsPlacement;
 
     public static bool IsWide => Screen.width > Screen.height;
 
@@ -68,8 +73,15 @@ public sealed class PaintingLayout : MonoBehaviour
         var canvasSize = gameObject.GetComponent<Canvas>()?.size ?? Vector2.Zero;
         float barHeight = BottomBarHeight;
         float bottomEdge = bottom.anchoredPosition.Y + barHeight;
-        if (laidOutFor == (wide, canvasSize, bottomEdge)) return;
-        laidOutFor = (wide, canvasSize, bottomEdge);
+        var gems = GemsCounter();
+        if (laidOutFor == (wide, canvasSize, bottomEdge, gems)) return;
+        laidOutFor = (wide, canvasSize, bottomEdge, gems);
+        // The balances are added to the top bar after the screen is built, in their tall places.
+        if (gems != null && gemsPlacement?.rect != gems)
+        {
+            var track = top.transform.Find("ProgressTrack")?.gameObject.GetComponent<RectTransform>();
+            gemsPlacement = (gems, Placement.Of(gems), track, track != null ? Placement.Of(track) : default);
+        }
 
         bottom.sizeDelta = new Vector2(bottom.sizeDelta.X, barHeight);
         leftBackdrop.enabled = rightBackdrop.enabled = wide;
@@ -77,12 +89,26 @@ public sealed class PaintingLayout : MonoBehaviour
         if (!wide)
         {
             foreach (var (rect, tall) in tallPlacements) tall.ApplyTo(rect);
+            if (gemsPlacement is var (g, p, t, tp))
+            {
+                p.ApplyTo(g);
+                if (t != null) tp.ApplyTo(t);
+            }
             return;
         }
         palette.Stretch();
         float betweenBars = Math.Max(0f, canvasSize.Y - top.sizeDelta.Y - bottomEdge);
         leftBackdrop.rectTransform.Anchor(new Vector2(0, 1), new Vector2(LeftColumnWidth, betweenBars), new Vector2(0, -top.sizeDelta.Y), new Vector2(0, 1));
         rightBackdrop.rectTransform.Anchor(new Vector2(1, 1), new Vector2(RightColumnWidth, betweenBars), new Vector2(0, -top.sizeDelta.Y), new Vector2(1, 1));
+        if (gemsPlacement is var (gemsRect, _, barTrack, trackTall))
+        {
+            gemsRect.Anchor(new Vector2(1, 0.5f), gemsRect.sizeDelta, new Vector2(-GemsInBar, -10), new Vector2(1, 0.5f));
+            if (barTrack != null)
+            {
+                barTrack.sizeDelta = trackTall.Size - new Vector2(TrackShortBy, 0);
+                barTrack.anchoredPosition = trackTall.Position - new Vector2(TrackShortBy / 2, 0);
+            }
+        }
         float column = Math.Max(0f, canvasSize.Y - top.sizeDelta.Y - CountsDrop - bottomEdge);
         strip.Anchor(new Vector2(1, 1), new Vector2(RightColumnWidth, column), Vector2.Zero, new Vector2(1, 0));
         // the buttons apart round the column's middle, closer in a short column; the stack stands a
@@ -97,6 +123,15 @@ public sealed class PaintingLayout : MonoBehaviour
         bubble.Anchor(new Vector2(0, 1), bubble.sizeDelta, new Vector2((LeftColumnWidth - bubble.sizeDelta.X) / 2, BubbleLift), new Vector2(0, 0));
         foreach (var hint in hints)
             hint.Anchor(new Vector2(0, 1), WideHintSize, new Vector2(30, -(top.sizeDelta.Y + CountsDrop)), new Vector2(0, 1));
+    }
+
+    /// <summary>The gems' pill among the top bar's counters, if the economy put one there.</summary>
+    private RectTransform? GemsCounter()
+    {
+        for (int i = 0; i < top.transform.childCount; i++)
+            if (top.transform.GetChild(i).gameObject.GetComponent<Economy.CurrencyUI>() is { currencyType: Economy.CurrencyType.HardCurrency } ui)
+                return ui.gameObject.GetComponent<RectTransform>();
+        return null;
     }
 
     private readonly record struct Placement(Vector2 AnchorMin, Vector2 AnchorMax, Vector2 Pivot, Vector2 Position, Vector2 Size)

@@ -81,6 +81,7 @@ public static class PowerUpView
         button.bgInner = ring.gameObject;
         button.amountText = amount;
         button.costText = cost;
+        button.priceIcon = coin;
         button.anim = go.AddComponent<Animator>();
         var iconRect = icon.gameObject.GetComponent<RectTransform>()!;
         var iconSize = iconRect.sizeDelta;

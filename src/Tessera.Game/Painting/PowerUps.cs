@@ -36,6 +36,23 @@ public sealed record PowerUpInfo(PowerUpKind kind, CurrencyType stock, float pai
         CurrencyType.MagicWand => LevelServices.RemoteInt(Wand.priceKey),
         _ => 100,
     };
+
+    /// <summary>What buying one item of <paramref name="stock"/> would charge now: coins, or gems when the coins fall short; null when neither is enough.</summary>
+    public static (CurrencyType currency, int price)? PayWith(CurrencyType stock)
+    {
+        int coins = Price(stock), gems = Prices.PowerUpGems(stock);
+        if (EconomyManager.CanSpendCurrency(CurrencyType.SoftCurrency, coins)) return (CurrencyType.SoftCurrency, coins);
+        if (EconomyManager.CanSpendCurrency(CurrencyType.HardCurrency, gems)) return (CurrencyType.HardCurrency, gems);
+        return null;
+    }
+
+    /// <summary>Buys one item of <paramref name="stock"/> as <see cref="PayWith"/> says; the currency paid, or null when nothing was bought.</summary>
+    public static CurrencyType? Buy(CurrencyType stock)
+    {
+        if (PayWith(stock) is not var (currency, price) || !EconomyManager.ChargeCurrency(currency, price)) return null;
+        EconomyManager.GrantCurrency(stock, 1);
+        return currency;
+    }
 }
 
 /// <summary>Which power-up is armed (at most one) and the handlers of their buttons.</summary>
@@ -110,6 +127,10 @@ public sealed class PowerUpBTN : MonoBehaviour
     public int total;
     public bool isActive;
 
+    /// <summary>The price tag's icon: a coin, or a gem while the price in gems is the one a click would pay.</summary>
+    public Image? priceIcon;
+    private CurrencyEvent? balanceChanged;
+
     protected override void OnEnable()
     {
         total = EconomyManager.GetCurrency(currencyPOW);
@@ -117,9 +138,27 @@ public sealed class PowerUpBTN : MonoBehaviour
         anim?.Play("Idle");
         if (img != null && powOff != null) img.sprite = powOff;
         EconomyManager.Subscribe(currencyPOW, SetPOW);
+        balanceChanged ??= _ => ShowPrice();
+        EconomyManager.Subscribe(CurrencyType.SoftCurrency, balanceChanged);
+        EconomyManager.Subscribe(CurrencyType.HardCurrency, balanceChanged);
     }
 
-    protected override void OnDisable() => EconomyManager.Unsubscribe(currencyPOW, SetPOW);
+    protected override void OnDisable()
+    {
+        EconomyManager.Unsubscribe(currencyPOW, SetPOW);
+        if (balanceChanged == null) return;
+        EconomyManager.Unsubscribe(CurrencyType.SoftCurrency, balanceChanged);
+        EconomyManager.Unsubscribe(CurrencyType.HardCurrency, balanceChanged);
+    }
+
+    /// <summary>The tag shows the coin price, or the gem price when the coins fall short and the gems do not.</summary>
+    public void ShowPrice()
+    {
+        cost = PowerUpInfo.Price(currencyPOW);
+        bool gems = PowerUpInfo.PayWith(currencyPOW)?.currency == CurrencyType.HardCurrency;
+        if (costText != null) costText.text = FormatPrice(gems ? Prices.PowerUpGems(currencyPOW) : cost);
+        if (priceIcon != null) priceIcon.sprite = CurrencyIcons.Currencies[(int)(gems ? CurrencyType.HardCurrency : CurrencyType.SoftCurrency)];
+    }
 
     /// <summary>Disarms an armed button; arms one with stock; otherwise tries to buy one item. True when armed after.</summary>
     public bool ToggleActive()
@@ -134,12 +173,12 @@ public sealed class PowerUpBTN : MonoBehaviour
             SetAction(true);
             return true;
         }
-        if (!EconomyManager.ChargeCurrency(CurrencyType.SoftCurrency, cost))
+        if (PowerUpInfo.Buy(currencyPOW) is not { } paid)
         {
-            EM.Notice.Show(Localization.Text("PowerUp_NotEnoughCoins", FormatPrice(cost)));
+            EM.Notice.Show(Localization.Text("PowerUp_NotEnough", FormatPrice(cost), FormatPrice(Prices.PowerUpGems(currencyPOW))));
             return false;
         }
-        EconomyManager.GrantCurrency(currencyPOW, 1);
+        if (paid == CurrencyType.HardCurrency) EM.Analytics.CleanAnalytic("PowerUpBuyGems_" + currencyPOW);
         SetPOW(1);
         SetAction(true);
         EM.Analytics.CleanAnalytic("PowerUpBuy_" + currencyPOW);
@@ -149,8 +188,7 @@ public sealed class PowerUpBTN : MonoBehaviour
     public void SetPOW(int value)
     {
         total = value;
-        cost = PowerUpInfo.Price(currencyPOW);
-        if (costText != null) costText.text = FormatPrice(cost);
+        ShowPrice();
         if (amountText != null) amountText.text = Shown.Number(total);
         if (isActive) return;
         amountBG?.SetActive(total > 0);

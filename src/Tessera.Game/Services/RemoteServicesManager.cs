@@ -265,6 +265,13 @@ public static class RemoteDefaults
             new("FreeDailyGems", 150, 0, 10000),
             new("GemsAd", 300, 0, 10000),
             new("GemsAd_WaitTime", 90, 1, 10080),
+            new("GemCostMagicWands", 300, 1, 1000000),
+            new("GemCostBombs", 150, 1, 1000000),
+            new("GemCostBuckets", 60, 1, 1000000),
+            new("GemCostUnlock", 100, 1, 1000000),
+            new("CraneGrabCost", 3, 0, 10000),
+            new("CraneFreeGrabs", 3, 0, 100),
+            new("MergeLevelCoins", 5, 0, 1000),
         ];
         var d = ints.ToDictionary(i => i.key, StringComparer.Ordinal);
         for (int i = 0; i < WinRewards.Length; i++)

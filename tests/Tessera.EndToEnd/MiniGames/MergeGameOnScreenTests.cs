@@ -6,6 +6,8 @@ public sealed partial class PaintingOnScreenTests
     // The first spot of the board, the page's back arrow and the levels page's merge button.
     private const int Spot0X = 130, Spot0Y = 397, Spot1X = 270;
     private static readonly (byte r, byte g, byte b) BoxBrown = (200, 137, 74), Ladybug = (230, 57, 70), PagePaper = (237, 245, 230);
+    /// <summary>The page under the first visit's hint: its paper behind a 45 % black shade.</summary>
+    internal static readonly (byte r, byte g, byte b) ShadedPaper = (130, 135, 127);
 
     /// <summary>
     /// A new player starts the first picture: back to the levels page, and once its games row is
@@ -32,6 +34,9 @@ public sealed partial class PaintingOnScreenTests
         string data = Path.Combine(dir, "merge-data"), shots = Path.Combine(dir, "merge-shots");
         using var w = new Window(x.Screen.Display, data, shots);
         OpenFromGamesRow(w, 0);
+        // a first visit explains the board over a shade; Escape closes the hint and leaves the page open
+        w.WaitFor(s => s.Count(ShadedPaper, 0, 0, 540, 960, 6) > 540 * 960 / 4, "the first visit's hint");
+        w.Key("Escape");
         var board = w.WaitFor(s => s.Count(BoxBrown, Spot0X - 60, Spot0Y - 60, Spot0X + 60, Spot0Y + 60, 8) > 500, "the first box on the board");
         Assert.Equal(0, Reds(board, Spot0X, Spot0Y));
 

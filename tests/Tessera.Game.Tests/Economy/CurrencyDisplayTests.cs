@@ -155,4 +155,40 @@ public class CurrencyDisplayTests : IDisposable
         Assert.Equal(1, particles.created);
         Assert.Same(CurrencyIcons.Currencies[2], icon.imgRenderer.sprite);
     }
+
+    [Fact]
+    public void GemsShowBesideTheCoinsInBothBarsAndAGemRewardFliesToTheShownGemCounter()
+    {
+        EconomyManager.SetCurrency(CurrencyType.HardCurrency, 7);
+        var levelsBar = UIKit.Canvas("LevelsBar", null, 0);
+        var paintingBar = UIKit.Canvas("PaintingBar", null, 0);
+        paintingBar.SetActive(false);
+        var e = EconomyScreens.Build(new GameObject("Main").transform, Array.Empty<AchievementData>(), levelsBar.transform, paintingBar.transform);
+        f.host.Step(2);
+
+        foreach (var bar in new[] { levelsBar, paintingBar })
+        {
+            var coins = e.counters.Single(c => c.currencyType == CurrencyType.SoftCurrency && c.transform.parent == bar.transform);
+            var gems = e.counters.Single(c => c.currencyType == CurrencyType.HardCurrency && c.transform.parent == bar.transform);
+            var coinRect = coins.gameObject.GetComponent<RectTransform>()!.GetCanvasRect();
+            var gemRect = gems.gameObject.GetComponent<RectTransform>()!.GetCanvasRect();
+            Assert.False(coinRect.Overlaps(gemRect), bar.name + ": the pills overlap");
+            Assert.Equal(coinRect.center.Y, gemRect.center.Y, 1);
+        }
+        var shownGems = e.counters.Single(c => c.currencyType == CurrencyType.HardCurrency && c.transform.parent == levelsBar.transform);
+        Assert.Equal("7", shownGems.currencyText!.text);
+
+        var landed = new List<Vector2>();
+        new DailyRewardValues { currency = CurrencyType.HardCurrency, amount = 3 }.Grant(new Vector2(20, 900));
+        Assert.Equal(10, EconomyManager.GetCurrency(CurrencyType.HardCurrency));
+        f.host.Step();
+        foreach (var icon in e.particles.GetComponentsInChildren<EMParticleSystem>(true)) icon.AnimationEnd += p => landed.Add(p.localPoint);
+        f.host.StepSeconds(1.5f);
+        Assert.Equal(3, e.particles.launched);
+        Assert.NotEmpty(landed);
+        var canvas = e.particles.GetComponentInParent<Canvas>()!;
+        var target = canvas.ScreenToCanvas(UIPoints.ScreenCenter(shownGems.transform));
+        Assert.All(landed, point => Assert.True(Vector2.Distance(target, point) < 1f, $"landed at {point}, the gems are at {target}"));
+        Assert.Equal("10", shownGems.currencyText.text);
+    }
 }

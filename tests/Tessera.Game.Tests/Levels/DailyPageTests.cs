@@ -267,6 +267,44 @@ public sealed class DailyPageTests : IDisposable
     }
 
     [Fact]
+    public void A_locked_day_shows_its_gem_price_and_paying_it_unlocks_and_starts_the_day_without_an_advert()
+    {
+        var (host, menu, board) = Menu();
+        using (host)
+        {
+            var notices = new Tessera.Game.Tests.Shell.RecordingNotice();
+            EM.Notice = notices;
+            Localization.Load(RepoFiles.Assets("localisation"), null, "en").MakeCurrent();
+            ads.loaded = false;
+            EconomyManager.SetCurrency(CurrencyType.HardCurrency, 150);
+            var march = OpenDaily(menu, host);
+            var day3 = march.levels[2].item;
+            Assert.True(day3.gemUnlock!.activeSelf);
+            Assert.Equal("100", day3.gemPrice!.text);
+
+            day3.UnlockWithGems();
+            Assert.Equal(50, EconomyManager.GetCurrency(CurrencyType.HardCurrency));
+            Assert.True(AdvertLock.Unlocked("2024_03_03"));
+            Assert.True(host.StepUntil(() => board.loads.Count == 1, 5));
+            Assert.Equal("2024_03_03", board.loads[0].key);
+            Assert.Empty(ads.shown);
+
+            // too few gems for the next lock: nothing is charged or started, and the player is told the price
+            menu.gameManager.GoToDaily();
+            EM.Transition.TransitionExit();
+            host.StepSeconds(1);
+            var day6 = march.levels[5].item;
+            Assert.False(day3.gemUnlock.activeSelf);
+            day6.UnlockWithGems();
+            host.StepSeconds(1);
+            Assert.Equal(50, EconomyManager.GetCurrency(CurrencyType.HardCurrency));
+            Assert.False(AdvertLock.Unlocked("2024_03_06"));
+            Assert.Single(board.loads);
+            Assert.Equal("Not enough gems: unlocking costs 100 gems", notices.shown[^1]);
+        }
+    }
+
+    [Fact]
     public void Todays_quick_action_counts_down_to_local_midnight_and_then_offers_the_new_day()
     {
         device.UtcNow = new DateTime(2024, 3, 30, 22, 59, 50, DateTimeKind.Utc); // 23:59:50 local on the 30th

@@ -290,6 +290,16 @@ public sealed class WinPopupTests : IDisposable
         Assert.True(popup.isOpen);
         Assert.Equal("1_0", GameManager.nextLevel);
         Assert.Equal(["No advert is available right now"], notices.shown);
+
+        // the lock's gem price opens it instead
+        Assert.True(slot.gemUnlock!.activeSelf);
+        Assert.Equal("100", slot.gemPrice!.text);
+        Tessera.Game.Economy.EconomyManager.SetCurrency(Tessera.Game.Economy.CurrencyType.HardCurrency, 100);
+        slot.UnlockWithGems();
+        Assert.Equal(0, Tessera.Game.Economy.EconomyManager.GetCurrency(Tessera.Game.Economy.CurrencyType.HardCurrency));
+        Assert.True(AdvertLock.Unlocked("1_2"));
+        Assert.Equal("1_2", GameManager.nextLevel);
+        Assert.False(popup.isOpen);
     }
 
     [Fact]

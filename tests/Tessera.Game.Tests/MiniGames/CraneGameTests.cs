@@ -198,6 +198,58 @@ public sealed class CraneGrabTests
     }
 
     [Fact]
+    public void A_refill_gives_three_free_grabs_then_each_costs_three_coins_and_too_few_coins_start_nothing()
+    {
+        using var rig = new CraneRig();
+        var notices = new Tessera.Game.Tests.Shell.RecordingNotice();
+        EM.Notice = notices;
+        EconomyManager.SetCurrency(CurrencyType.SoftCurrency, 5);
+        var game = OneResting(rig, 1.8f);
+        Assert.Equal(3, game.freeGrabs);
+        for (int i = 0; i < 3; i++) Grab(rig, game, -1.5f);
+        Assert.Equal(0, game.freeGrabs);
+        Assert.Equal(5, EconomyManager.GetCurrency(CurrencyType.SoftCurrency));
+        Grab(rig, game, -1.5f);
+        Assert.Equal(2, EconomyManager.GetCurrency(CurrencyType.SoftCurrency));
+        // a grab is a price of play, not a store purchase
+        Assert.Equal(0, AchievementsManager.GetAchievementProgress(AchievementType.BuyitemsInStore));
+
+        Assert.False(game.StartGame());
+        Assert.False(game.crane.isPlaying);
+        Assert.Equal(2, EconomyManager.GetCurrency(CurrencyType.SoftCurrency));
+        Assert.Equal("[Crane_NotEnoughCoins]", Assert.Single(notices.shown));
+
+        // The allowance is stored: coming back within the hour keeps it used up; a refill gives it again.
+        game = rig.Open(CraneRig.Config(1, 1));
+        Assert.Equal(0, game.freeGrabs);
+        rig.now = rig.now.AddHours(1);
+        game = rig.Open(CraneRig.Config(1, 1));
+        Assert.Equal(3, game.freeGrabs);
+    }
+
+    [Fact]
+    public void Winning_a_prize_whose_kind_unlocks_a_collection_item_unlocks_it_once_with_a_notice()
+    {
+        using var rig = new CraneRig();
+        var notices = new Tessera.Game.Tests.Shell.RecordingNotice();
+        EM.Notice = notices;
+        EM.Data = new GameConfigData { worldItems = new[] { 0, 12 } };
+        SaveManager.Secure.SetDateTime(CraneRig.TimeKey, rig.now.AddMinutes(30));
+        SaveManager.Secure.SetString(CraneRig.ContentKey, MachineContent.Write(new[] { new MyVector4(0, 0.4f, 0, 1) }));
+        var config = CraneRig.Config(1, 1);
+        config.itemsdata[1].unlocksItem = 9;
+        var game = rig.Open(config);
+        Grab(rig, game, 0f);
+
+        Assert.Equal(1, game.won);
+        Assert.True(Collection.IsUnlocked(9));
+        Assert.Equal(1, EM.Data.TotalItemsUnlocked());
+        Assert.Equal("[Collection_Unlocked]", Assert.Single(notices.shown));
+        Assert.False(Collection.Unlock(9));
+        Assert.Single(notices.shown);
+    }
+
+    [Fact]
     public void A_claw_sent_beside_the_prize_closes_on_the_floor_and_comes_back_empty()
     {
         using var rig = new CraneRig();

@@ -82,6 +82,28 @@ public sealed class InventoryTests : IDisposable
     }
 
     [Fact]
+    public void A_locked_tile_says_how_its_item_is_won_from_the_games_own_tuning_and_an_unlocked_one_says_nothing()
+    {
+        MergeGameScreen.ConfigFolder = RepoFiles.Assets("config");
+        var templates = new TemplateRegistry();
+        MergeGameScreen.Register(templates);
+        CraneScreen.Register(templates, RepoFiles.Assets("config"));
+        var w = Open(12, 0);
+        Assert.Equal("", w.inventoryItems[0].hintText!.text);
+        Assert.Equal("Reach level 3 in Merge", w.inventoryItems[1].hintText!.text);
+        w.ChangePage(2);
+        Assert.Equal(new[] { "Win it in the Claw machine" }, w.inventoryItems.Select(i => i.hintText!.text).Distinct());
+
+        // an item unlocked while the window is away shows its name next time
+        Assert.True(Collection.Unlock(9));
+        w.InitializeInventory();
+        w.ChangePage(2);
+        Assert.Equal("", w.inventoryItems[1].hintText!.text);
+        Assert.Equal("Pufferfish", w.inventoryItems[1].itemTitle.text);
+        Assert.Equal("2/12", w.totalCount.text);
+    }
+
+    [Fact]
     public void Paging_wraps_round_both_ways()
     {
         var w = Open(9);

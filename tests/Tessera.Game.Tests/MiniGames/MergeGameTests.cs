@@ -28,8 +28,9 @@ internal sealed class MergeRig : IDisposable
     }
 
     /// <summary>Opens the page (a fresh view, as after a restart) and waits for its start-up.</summary>
-    public MergeGameManager Open(MergeConfig? config = null)
+    public MergeGameManager Open(MergeConfig? config = null, bool firstVisit = false)
     {
+        if (!firstVisit) EM.Prefs.SetInt(MergeGamePage.HintSeenKey, 1);
         if (canvas != null) UnityObjectDestroy(canvas);
         canvas = UIKit.Canvas("Canvas", null, 0);
         var go = new GameObject("Merge", canvas.transform);
@@ -313,6 +314,68 @@ public sealed class MergeGameTests
             Assert.True(r.xMin >= page.xMin && r.xMax <= page.xMax, $"spot outside the page sideways: {r}");
             Assert.True(r.yMax <= page.yMax - MergeGameManager.TopMargin + 1 && r.yMin >= page.yMin + MergeGameManager.BottomMargin - 1, $"spot over the title or the timer: {r}");
         }
+    }
+
+    [Theory]
+    // a merge to a new level pays level × 5 coins and unlocks that level's item
+    [InlineData("[1,1,-100,-100,-100,-100]", 1, "merge", 10, new[] { 1 })]
+    // a level reached before pays nothing again
+    [InlineData("[1,1,-100,-100,-100,-100]", 2, "merge", 0, new int[0])]
+    // a gift box jumping from level 0 to 3 pays and unlocks each level on the way
+    [InlineData("[-2,-100,-100,-100,-100,-100]", 0, "open", 30, new[] { 0, 1, 2 })]
+    public void Each_new_animal_level_pays_its_coins_once_and_unlocks_its_collection_item(string board, int reachedBefore, string action, int coins, int[] items)
+    {
+        using var rig = new MergeRig();
+        var notices = new Tessera.Game.Tests.Shell.RecordingNotice();
+        EM.Notice = notices;
+        EM.Data = new GameConfigData { worldItems = new[] { 0, 12 } };
+        SaveManager.Secure.SetInt(MergeGameManager.LevelKey, reachedBefore);
+        rig.OpenWith(board, 60);
+        if (action == "merge") rig.Drag(0, 1);
+        else rig.Tap(0);
+
+        Assert.Equal(coins, Tessera.Game.Economy.EconomyManager.GetCurrency(Tessera.Game.Economy.CurrencyType.SoftCurrency));
+        Assert.Equal(items, Enumerable.Range(0, 12).Where(Collection.IsUnlocked).ToArray());
+        Assert.Equal(items.Length, notices.shown.Count);
+    }
+
+    [Fact]
+    public void The_first_visit_shows_a_hint_that_holds_the_board_until_closed_and_never_comes_back()
+    {
+        using var rig = new MergeRig();
+        var game = rig.Open(firstVisit: true);
+        var page = game.GetComponentInParent<MergeGamePage>()!;
+        Assert.True(page.hint!.activeSelf);
+        rig.Tap(0);
+        Assert.Equal(-1, game.Levels()[0]);
+
+        // Escape closes the hint, not the page
+        page.Back();
+        Assert.False(page.hint.activeSelf);
+        Assert.True(page.gameObject.activeSelf);
+        rig.Tap(0);
+        Assert.Equal(0, game.Levels()[0]);
+
+        game = rig.Open(firstVisit: true);
+        Assert.False(game.GetComponentInParent<MergeGamePage>()!.hint!.activeSelf);
+    }
+
+    [Fact]
+    public void An_animal_wears_its_level_on_a_badge_a_third_of_its_height_and_a_box_wears_none()
+    {
+        using var rig = new MergeRig();
+        var game = rig.OpenWith("[2,-1,-100,-100,-100,-100]", 60);
+        rig.host.Step();
+        var animal = game.spots[0].item!;
+        var box = game.spots[1].item!;
+        Assert.True(animal.badge!.activeSelf);
+        Assert.Equal("3", animal.label!.text);
+        Assert.False(box.badge!.activeSelf);
+        float itemHeight = animal.GetComponent<RectTransform>()!.GetCanvasRect().height;
+        float badgeHeight = animal.badge.GetComponent<RectTransform>()!.GetCanvasRect().height;
+        Assert.InRange(badgeHeight / itemHeight, 0.33f, 0.4f);
+        // in the default 540 × 960 window the number stands at least 24 pixels high, not 10
+        Assert.True(badgeHeight * game.GetComponentInParent<Canvas>()!.scaleFactor >= 24, $"badge {badgeHeight} units high");
     }
 
     [Fact]

@@ -204,10 +204,14 @@ public class BoardFramingTests
         var rightColumn = Rect.MinMax(w - right * scale, below, w, above);
         bool Inside(Rect r, Rect c) => r.xMin >= c.xMin - 0.01f && r.xMax <= c.xMax + 0.01f && r.yMin >= c.yMin - 0.01f && r.yMax <= c.yMax + 0.01f;
         foreach (var (name, rect) in controls.Skip(2))
-            Assert.True(Inside(rect, leftColumn) || Inside(rect, rightColumn), $"{name} at {rect} outside the columns {leftColumn} and {rightColumn}");
+            Assert.True(Inside(rect, leftColumn) || Inside(rect, rightColumn) || Inside(rect, controls[0].rect), $"{name} at {rect} outside the top bar and the columns {leftColumn} and {rightColumn}");
 
         // the column holds the power-up buttons and the hints share one place: the rest stand apart
-        var apart = controls.Where(c => c.name != "power-up column" && !c.name.StartsWith("Step", StringComparison.Ordinal) || c.name == "Step0").ToList();
+        // the gems stand in the top bar, clear of its progress track and percentage
+        var top = rig.pgm.top.transform;
+        controls.Add(("progress track", OnScreen(rig, top.Find("ProgressTrack")!.gameObject.GetComponent<RectTransform>()!)));
+        controls.Add(("percentage", OnScreen(rig, top.Find("ProgressText")!.gameObject.GetComponent<RectTransform>()!)));
+        var apart = controls.Skip(1).Where(c => c.name != "power-up column" && !c.name.StartsWith("Step", StringComparison.Ordinal) || c.name == "Step0").ToList();
         for (int i = 0; i < apart.Count; i++)
             for (int j = i + 1; j < apart.Count; j++)
                 Assert.False(apart[i].rect.Overlaps(apart[j].rect), $"{apart[i].name} {apart[i].rect} covers {apart[j].name} {apart[j].rect} on {w}x{h}");

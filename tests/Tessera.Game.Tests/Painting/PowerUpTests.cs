@@ -143,7 +143,7 @@ public class PowerUpTests
         Assert.False(button.amountBG!.activeSelf);
         rig.pgm.powerUps.PowerUpPaintBombBtn();
         Assert.False(rig.pgm.powerUps.isPaintBombActive);
-        Assert.Equal(["Not enough coins: this costs 250"], notices.shown);
+        Assert.Equal(["Not enough coins or gems: this costs 250 coins or 150 gems"], notices.shown);
         Assert.Equal((249, 0), (EconomyManager.GetCurrency(CurrencyType.SoftCurrency), EconomyManager.GetCurrency(CurrencyType.Bomb)));
         rig.pgm.DoPowerups(At(0, 0));   // nothing armed: nothing fires
         Assert.Empty(Painted(rig));
@@ -160,6 +160,41 @@ public class PowerUpTests
         Assert.Equal(0, EconomyManager.GetCurrency(CurrencyType.Bomb));
         Assert.NotEmpty(Painted(rig));
         Assert.True(button.priceGO.activeSelf);   // empty again: the price shows
+    }
+
+    [Theory]
+    // coins, gems → what the bomb's tag shows, what a click pays, the balances after
+    [InlineData(250, 500, "250", CurrencyType.SoftCurrency, 0, 500)]
+    [InlineData(249, 150, "150", CurrencyType.HardCurrency, 249, 0)]
+    [InlineData(249, 149, "250", null, 249, 149)]
+    public void AnEmptyStockIsBoughtWithCoinsOrElseWithGemsAndTheTagShowsThePriceAClickPays(int coins, int gems, string tag, CurrencyType? paid, int coinsAfter, int gemsAfter)
+    {
+        var (rig, analytics) = Rig(bombs: 0, coins: coins);
+        using var _ = rig;
+        EM.Notice = new RecordingNotice();
+        EconomyManager.SetCurrency(CurrencyType.HardCurrency, gems);
+        var button = rig.pgm.powerUps!.paintBombColor;
+        Assert.Equal(tag, button.costText!.text);
+        Assert.Same(CurrencyIcons.Currencies[(int)(paid ?? CurrencyType.SoftCurrency)], button.priceIcon!.sprite);
+
+        rig.pgm.powerUps.PowerUpPaintBombBtn();
+        Assert.Equal(paid != null, rig.pgm.powerUps.isPaintBombActive);
+        Assert.Equal((coinsAfter, gemsAfter, paid != null ? 1 : 0),
+            (EconomyManager.GetCurrency(CurrencyType.SoftCurrency), EconomyManager.GetCurrency(CurrencyType.HardCurrency), EconomyManager.GetCurrency(CurrencyType.Bomb)));
+        Assert.Equal(paid == CurrencyType.HardCurrency, analytics.events.Contains("PowerUpBuyGems_Bomb"));
+    }
+
+    [Fact]
+    public void AGrantOfCoinsTurnsAGemTagBackToCoins()
+    {
+        var (rig, _) = Rig(bombs: 0, coins: 0);
+        using var __ = rig;
+        EconomyManager.SetCurrency(CurrencyType.HardCurrency, 1000);
+        var button = rig.pgm.powerUps!.paintBombColor;
+        Assert.Equal("150", button.costText!.text);
+        EconomyManager.GrantCurrency(CurrencyType.SoftCurrency, 300);
+        Assert.Equal("250", button.costText.text);
+        Assert.Same(CurrencyIcons.Currencies[(int)CurrencyType.SoftCurrency], button.priceIcon!.sprite);
     }
 
     [Fact]

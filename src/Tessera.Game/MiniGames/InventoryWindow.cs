@@ -251,9 +251,10 @@ public static class InventoryScreen
         var locked = new GameObject("Locked", item.itemImage.transform);
         locked.AddComponent<RectTransform>().Stretch();
         var mark = UIKit.Plain("Mark", locked.transform, "?", 110, UIKit.Paper);
-        mark.gameObject.GetComponent<RectTransform>()!.Anchor(new Vector2(0.5f, 1), new Vector2(side - 90, (side - 70) * 0.55f), Vector2.Zero, new Vector2(0.5f, 1));
+        mark.gameObject.GetComponent<RectTransform>()!.Anchor(new Vector2(0.5f, 1), new Vector2(side - 90, (side - 70) * 0.45f), Vector2.Zero, new Vector2(0.5f, 1));
+        // the hint under the mark takes half the picture: three lines stay readable on a small window
         item.hintText = UIKit.Plain("Hint", locked.transform, "", 28, UIKit.Paper);
-        item.hintText.gameObject.GetComponent<RectTransform>()!.Anchor(new Vector2(0.5f, 0), new Vector2(side - 90, (side - 70) * 0.42f), new Vector2(0, 6), new Vector2(0.5f, 0));
+        item.hintText.gameObject.GetComponent<RectTransform>()!.Anchor(new Vector2(0.5f, 0), new Vector2(side - 76, (side - 70) * 0.52f), new Vector2(0, 4), new Vector2(0.5f, 0));
         item.lockedMark = locked;
         item.itemTitle = UIKit.Plain("Title", frame.transform, "", 30, UIKit.Ink);
         item.itemTitle.gameObject.GetComponent<RectTransform>()!.Anchor(new Vector2(0.5f, 0), new Vector2(side, 50), new Vector2(0, 6), new Vector2(0.5f, 0));

@@ -34,4 +34,28 @@ public class FrameTimingTests
         Assert.Equal(10.0, timing.framesPerSecond, 6);
         Assert.Equal(90.0, timing.mainThreadMilliseconds, 6);
     }
+
+    [Fact]
+    public void The_main_threads_cpu_time_per_frame_is_reported_beside_its_wall_time()
+    {
+        double cpu = 10;
+        var timing = new FrameTiming { threadCpuSeconds = () => cpu };
+        timing.Record(0, 0.016, 0.016);
+        // 60 frames of 16 ms wall time in which the thread itself ran 4.4 ms each.
+        for (int i = 1; i <= 60; i++)
+        {
+            cpu += 0.0044;
+            timing.Record(i / 60.0 + 1e-9, 0.016, 0.012);
+        }
+        Assert.Equal(1, timing.windows);
+        Assert.Equal(16.0, timing.mainThreadMilliseconds, 6);
+        Assert.Equal(4.4, timing.mainThreadCpuMilliseconds, 6);
+        Assert.EndsWith("(12.00 ms update and draw), 4.40 ms CPU", timing.Describe());
+
+        // The real clock of this thread moves forward while it works.
+        double before = ThreadCpuClock.Seconds();
+        double sum = 0;
+        for (int i = 0; i < 5_000_000; i++) sum += Math.Sqrt(i);
+        Assert.True(sum > 0 && ThreadCpuClock.Seconds() > before, "thread CPU clock did not move");
+    }
 }

@@ -44,7 +44,10 @@ public class CommittedFilesTests
             Assert.False(string.IsNullOrWhiteSpace(cat.GetProperty("categoryName").GetString()));
 
             var levels = cat.GetProperty("levels").EnumerateArray().ToList();
-            Assert.True(levels.Count >= 20, $"category {catId} has {levels.Count} levels");
+            // Every category holds 20 or more pictures; the long ones of "Masterpieces" are 12.
+            bool masterpieces = cat.GetProperty("categoryName").GetString() == "Masterpieces";
+            int fewest = masterpieces ? 12 : 20;
+            Assert.True(levels.Count >= fewest, $"category {catId} has {levels.Count} levels");
             var levelIds = new HashSet<int>();
             var dates = new List<DateOnly>();
             foreach (var level in levels)
@@ -61,7 +64,8 @@ public class CommittedFilesTests
             Assert.Contains(dates, d => d >= newCutoff);
             Assert.Contains(dates, d => d < newCutoff);
             int ads = levels.Count(l => l.GetProperty("isAd").GetBoolean());
-            Assert.InRange(ads, 1, levels.Count / 3);
+            // The long pictures of the masterpieces wait behind no advert.
+            Assert.InRange(ads, masterpieces ? 0 : 1, masterpieces ? 0 : levels.Count / 3);
         }
 
         var months = root.GetProperty("dailyCalendar").EnumerateArray().ToList();
@@ -88,6 +92,8 @@ public class CommittedFilesTests
             .Select(l => (reference: l.GetProperty("textureReference").GetString()!, daily: false));
         var detailed = root.GetProperty("categories").EnumerateArray().Single(c => c.GetProperty("categoryName").GetString() == "Detailed")
             .GetProperty("levels").EnumerateArray().Select(l => l.GetProperty("textureReference").GetString()!).ToHashSet();
+        var masterpieces = root.GetProperty("categories").EnumerateArray().Single(c => c.GetProperty("categoryName").GetString() == "Masterpieces")
+            .GetProperty("levels").EnumerateArray().Select(l => l.GetProperty("textureReference").GetString()!).ToHashSet();
         var daily = root.GetProperty("dailyCalendar").EnumerateArray()
             .SelectMany(m => m.GetProperty("levels").EnumerateArray())
             .Select(l => (reference: l.GetProperty("textureReference").GetString()!, daily: true));
@@ -101,8 +107,9 @@ public class CommittedFilesTests
             byte[] bytes = File.ReadAllBytes(path);
             totalBytes += bytes.Length;
             var image = ImageResult.FromMemory(bytes, ColorComponents.RedGreenBlueAlpha);
-            bool large = detailed.Contains(reference);
-            foreach (string p in Check(image, isDaily ? 16 : large ? 96 : 16, isDaily ? 64 : 128, large ? 20 : 4, large ? 40 : 32))
+            bool large = detailed.Contains(reference), huge = masterpieces.Contains(reference);
+            var (minSide, maxSide, minColours, maxColours) = isDaily ? (16, 64, 4, 32) : huge ? (160, 256, 4, 40) : large ? (96, 128, 20, 40) : (16, 128, 4, 32);
+            foreach (string p in Check(image, minSide, maxSide, minColours, maxColours))
                 problems.Add($"{reference}: {p}");
         }
         Assert.Empty(problems);

@@ -30,7 +30,21 @@ public static class Catalogue
         new(11, "Stained Glass and Mosaics", "glass",
             Glass.All.Take(15).Concat(Enumerable.Range(0, 5).Select(i => Glass.Mosaic(i, MosaicSubjects))).ToArray(), 40, 96, null),
         new(12, "Detailed", "detailed", Detailed.All, 96, 128, null, PaletteRules.MaxColors),
+        // A long picture is an evening's work: none waits behind an advert.
+        new(13, "Masterpieces", "masterpieces", Masterpieces, 160, 256, null, PaletteRules.MaxColors, AdLocks: 0),
     };
+
+    /// <summary>
+    /// Long pictures, 160 to 256 cells a side: members of the generated families far past those the
+    /// other categories and the calendar take, so none repeats a picture seen elsewhere.
+    /// </summary>
+    private static Motif[] Masterpieces => Enumerable.Range(0, 12).Select(i => (i % 4) switch
+    {
+        0 => Generated.Landscape(500 + i),
+        1 => Generated.Mandala(500 + i),
+        2 => Glass.Window(500 + i),
+        _ => Space.View(500 + i),
+    }).ToArray();
 
     /// <summary>A motif of an object category by name.</summary>
     public static Motif Find(string name) =>

@@ -109,7 +109,7 @@ public static class Generator
             var rng = Rng.From("category", seed, def.Id);
             int n = def.Motifs.Count;
             var adSlots = new SortedSet<int>();
-            while (adSlots.Count < 3) adSlots.Add(rng.Range(3, n - 2));
+            while (adSlots.Count < def.AdLocks) adSlots.Add(rng.Range(3, n - 2));
             int span = LastPublished.DayNumber - FirstPublished.DayNumber;
             var levels = new List<LevelPlan>();
             int lastDay = -1;

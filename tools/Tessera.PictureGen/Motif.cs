@@ -29,8 +29,9 @@ public sealed record Motif(string Name, DrawMotif Draw, string? Of = null)
 /// <paramref name="TopSize"/> along the list; <paramref name="Setting"/> is null for full-frame motifs
 /// that are never put in a scene.
 /// </summary>
+/// <summary>A category of the catalogue; <paramref name="AdLocks"/> of its levels open after a rewarded advert.</summary>
 public sealed record CategoryDef(int Id, string Name, string Slug, IReadOnlyList<Motif> Motifs,
-    int BaseSize, int TopSize, Setting? Setting, int MaxColours = PaletteRules.RegularMaxColors)
+    int BaseSize, int TopSize, Setting? Setting, int MaxColours = PaletteRules.RegularMaxColors, int AdLocks = 3)
 {
     public int SizeOf(int index) =>
         Motifs.Count < 2 ? BaseSize : (int)Math.Round((BaseSize + (TopSize - BaseSize) * (double)index / (Motifs.Count - 1)) / 4) * 4;

@@ -6,7 +6,7 @@ namespace Tessera.PictureGen;
 public sealed class Picture
 {
     public const int MinSide = 16;
-    public const int MaxSide = 128;
+    public const int MaxSide = 256;
 
     public int Width { get; }
     public int Height { get; }

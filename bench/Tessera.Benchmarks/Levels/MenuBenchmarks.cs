@@ -12,16 +12,22 @@ using Tessera.Game.Shell;
 namespace Tessera.Benchmarks.Levels;
 
 /// <summary>
-/// The levels page on a catalogue of 2,000 levels (20 categories of 100, each its own 48×48
-/// picture, a quarter of them played): ordering every row, starting the menu until the thumbnails in
-/// view show their pictures, and coming back to it from the painting screen.
+/// The levels page on catalogues of 200, 2,000 and 20,000 levels (categories of 100, each level its
+/// own 48×48 picture, a quarter of them played): ordering every row, starting the menu until the
+/// thumbnails in view show their pictures, and coming back to it from the painting screen.
 /// </summary>
 [MemoryDiagnoser]
 // One call per iteration: every iteration starts from a fresh world (or a fresh painting screen).
 [SimpleJob(RunStrategy.Monitoring, launchCount: 1, warmupCount: 3, iterationCount: 15)]
 public class MenuBenchmarks
 {
-    private const int Categories = 20, PerCategory = 100;
+    private const int PerCategory = 100;
+
+    /// <summary>Levels in the catalogue, in categories of 100.</summary>
+    [Params(200, 2000, 20000)]
+    public int Levels { get; set; } = 2000;
+
+    private int Categories => Levels / PerCategory;
     private string assets = "";
     private HeadlessHost? host;
     private MenuScreen? menu;
@@ -62,7 +68,7 @@ public class MenuBenchmarks
         try { Directory.Delete(assets, true); } catch (IOException) { }
     }
 
-    private static void FreshState()
+    private void FreshState()
     {
         StaticState.ResetAll();
         SaveManager.InitInMemory();
@@ -148,5 +154,39 @@ public class MenuBenchmarks
     {
         menu!.gameManager.GoToMenu();
         StepUntilShown();
+    }
+
+    /// <summary>One timed start and return per catalogue size, for a quick look (the "menu-scale" command).</summary>
+    public static void Scale(string[] args)
+    {
+        // One untimed start first, so the first size timed does not pay for the JIT.
+        var warm = new MenuBenchmarks { Levels = 200 };
+        warm.Setup();
+        warm.BeforeStart();
+        warm.StartMenu();
+        warm.AfterIteration();
+        warm.Cleanup();
+        foreach (int levels in args.Length > 1 ? args[1..].Select(a => int.Parse(a, CultureInfo.InvariantCulture)) : new[] { 200, 2000, 20000 })
+        {
+            var b = new MenuBenchmarks { Levels = levels };
+            b.Setup();
+            try
+            {
+                b.BeforeStart();
+                long bytes = GC.GetTotalAllocatedBytes(true);
+                var watch = System.Diagnostics.Stopwatch.StartNew();
+                b.StartMenu();
+                double start = watch.Elapsed.TotalMilliseconds;
+                long startBytes = GC.GetTotalAllocatedBytes(true) - bytes;
+                b.menu!.gameManager.SetMenu(0);
+                b.host!.Step(2);
+                watch.Restart();
+                b.ReturnToMenu();
+                double back = watch.Elapsed.TotalMilliseconds;
+                b.AfterIteration();
+                Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{levels} levels: start {start:F1} ms, {startBytes / 1e6:F1} MB; return {back:F2} ms"));
+            }
+            finally { b.Cleanup(); }
+        }
     }
 }

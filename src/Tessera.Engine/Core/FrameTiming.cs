@@ -6,13 +6,18 @@ namespace Tessera.Engine.Core;
 /// Frames per second and the main thread's milliseconds per frame, averaged over windows of about
 /// <see cref="WindowSeconds"/>. The window host records each frame's time on the main thread from
 /// its first update to the end of presenting, and the part of it spent updating and drawing (the
-/// rest is the driver finishing the frame); a host that records nothing leaves them at zero.
+/// rest is the driver finishing the frame); a host that records nothing leaves them at zero. Wall
+/// time includes waits (for the driver, for other threads); <see cref="mainThreadCpuMilliseconds"/>
+/// is what the thread itself spent, read from <see cref="threadCpuSeconds"/> where the host has it.
 /// </summary>
 public sealed class FrameTiming
 {
     public const double WindowSeconds = 1.0;
 
-    private double windowStart = double.NaN, workInWindow, updateDrawInWindow;
+    /// <summary>The calling thread's CPU time in seconds (the host sets it; Record is called on the main thread).</summary>
+    public Func<double>? threadCpuSeconds;
+
+    private double windowStart = double.NaN, workInWindow, updateDrawInWindow, cpuAtWindowStart;
     private int framesInWindow;
 
     /// <summary>Frames per second over the last full window.</summary>
@@ -21,6 +26,8 @@ public sealed class FrameTiming
     public double mainThreadMilliseconds { get; private set; }
     /// <summary>The part of <see cref="mainThreadMilliseconds"/> spent in the world's update and in drawing.</summary>
     public double updateDrawMilliseconds { get; private set; }
+    /// <summary>The main thread's CPU time per frame over the last full window, in milliseconds; NaN where the host cannot read it.</summary>
+    public double mainThreadCpuMilliseconds { get; private set; } = double.NaN;
     /// <summary>Full windows measured so far.</summary>
     public int windows { get; private set; }
 
@@ -37,6 +44,7 @@ public sealed class FrameTiming
         {
             // The first frame's end opens the first window; frames ending after it are counted.
             windowStart = nowSeconds;
+            cpuAtWindowStart = threadCpuSeconds?.Invoke() ?? double.NaN;
             return;
         }
         framesInWindow++;
@@ -47,6 +55,9 @@ public sealed class FrameTiming
         framesPerSecond = framesInWindow / span;
         mainThreadMilliseconds = workInWindow * 1000.0 / framesInWindow;
         updateDrawMilliseconds = updateDrawInWindow * 1000.0 / framesInWindow;
+        double cpu = threadCpuSeconds?.Invoke() ?? double.NaN;
+        mainThreadCpuMilliseconds = (cpu - cpuAtWindowStart) * 1000.0 / framesInWindow;
+        cpuAtWindowStart = cpu;
         windows++;
         windowStart = nowSeconds;
         framesInWindow = 0;
@@ -54,8 +65,12 @@ public sealed class FrameTiming
         WindowEnded?.Invoke(this);
     }
 
-    /// <summary>"59.9 fps, 9.41 ms main thread per frame (2.40 ms update and draw)", or a dash before the first window.</summary>
+    /// <summary>
+    /// "59.9 fps, 9.41 ms main thread per frame (2.40 ms update and draw), 4.40 ms CPU", the CPU part
+    /// where it is known; a dash before the first window.
+    /// </summary>
     public string Describe() => windows == 0
         ? "- fps (measuring)"
-        : string.Create(CultureInfo.InvariantCulture, $"{framesPerSecond:F1} fps, {mainThreadMilliseconds:F2} ms main thread per frame ({updateDrawMilliseconds:F2} ms update and draw)");
+        : string.Create(CultureInfo.InvariantCulture, $"{framesPerSecond:F1} fps, {mainThreadMilliseconds:F2} ms main thread per frame ({updateDrawMilliseconds:F2} ms update and draw)")
+          + (double.IsFinite(mainThreadCpuMilliseconds) ? string.Create(CultureInfo.InvariantCulture, $", {mainThreadCpuMilliseconds:F2} ms CPU") : "");
 }

@@ -75,6 +75,7 @@ public sealed class MonoGameHost : Game
     {
         base.Initialize();
         engine = new WindowEngine(GraphicsDevice.PresentationParameters.BackBufferWidth, GraphicsDevice.PresentationParameters.BackBufferHeight);
+        engine.world.frameTiming.threadCpuSeconds = ThreadCpuClock.Seconds;
         var source = new DesktopInputSource(() => IsActive);
         engine.input.source = source;
         Window.KeyDown += (_, e) => source.OnKeyDown(e.Key);

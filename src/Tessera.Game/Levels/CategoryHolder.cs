@@ -35,6 +35,8 @@ public sealed class CategoryHolder : MonoBehaviour
     public bool expanded { get; private set; }
     private float height, targetHeight;
     private LocalizedText title = null!;
+    // Set up again when the row next comes into view (a return to the menu on the same day).
+    private (CategoryLevels category, GameManager manager, DateTime today)? pending;
 
     /// <summary>Items per line and their size for a row this wide: whole thumbnails only.</summary>
     public static (int perLine, float size) Fit(float width)
@@ -47,6 +49,7 @@ public sealed class CategoryHolder : MonoBehaviour
     /// <summary>Orders the category's published levels and sets every item up; pictures already shown are given back first.</summary>
     public void InitializeCategoryHolder(CategoryLevels categoryData, GameManager manager, DateTime today)
     {
+        pending = null;
         categoryInfo = categoryData;
         ReleaseTextures(0);
         title.fallback = categoryData.categoryName;
@@ -147,10 +150,24 @@ public sealed class CategoryHolder : MonoBehaviour
     /// Loads the pictures of items within the canvas rectangle given (with a margin of one screen
     /// sideways, half a screen up and down); far ones keep what they hold.
     /// </summary>
+    /// <summary>
+    /// Sets the row up again the next time it comes into view instead of now: a row no one sees costs
+    /// nothing, so coming back to a menu of thousands of levels costs the rows in view.
+    /// </summary>
+    public void SetUpWhenSeen(CategoryLevels categoryData, GameManager manager, DateTime today) => pending = (categoryData, manager, today);
+
+    /// <summary>The row waits to be set up again (<see cref="SetUpWhenSeen"/>).</summary>
+    public bool setUpPending => pending != null;
+
     public void LoadVisible(Rect view)
     {
         var rowRect = holderRect.GetCanvasRect();
-        if (rowRect.yMax < view.y - view.height / 2 || rowRect.y > view.yMax + view.height / 2) return;
+        bool near = !(rowRect.yMax < view.y - view.height / 2 || rowRect.y > view.yMax + view.height / 2);
+        // The thumbnails of a row far out of view are switched off, so showing the page again wakes
+        // only the rows near the view, however long the catalogue.
+        if (contentParent.gameObject.activeSelf != near) contentParent.gameObject.SetActive(near);
+        if (!near) return;
+        if (pending is { } p) InitializeCategoryHolder(p.category, p.manager, p.today);
         float left = view.x - view.width, right = view.xMax + view.width;
         for (int i = 0; i < listing.levels.Count; i++)
         {

@@ -28,6 +28,7 @@ public static partial class LevelIdMigration
 
     private static void MoveKeys()
     {
+        using var batch = SaveManager.BatchKeyLists();
         var moves = new List<(int level, string from, string to, bool isString)>();
         foreach (var (key, isString) in RegisteredKeys())
             if (Renamed(key) is { } to) moves.Add((LevelOf(key), key, to, isString));

@@ -28,6 +28,12 @@ public static class LevelProgress
             DLog.LogError("Progress saved with no level started; ignored.");
             return;
         }
+        if (percentage < 100 && SaveManager.GetString(level) is { Length: > 0 } stored && stored.Length == progress.Length && stored != progress)
+        {
+            // Cells merged in from another device while this board was open stay painted.
+            progress = PictureProgress.Combine(stored, progress)!;
+            percentage = PictureProgress.Percentage(progress.Count(c => c == '1'), progress.Length);
+        }
         using (SaveManager.Secure.Store.DeferSaves())
         {
             if (percentage < 100) SaveManager.SetString(level, progress);

@@ -117,15 +117,24 @@ public sealed class LevelsPage : MonoBehaviour
         Changed?.Invoke();
     }
 
-    /// <summary>Sets every row up again (counts, order, markers) and the quick actions.</summary>
+    private DateTime loadedDay;
+
+    /// <summary>
+    /// Sets every row up again (counts, order, markers) and the quick actions. Shown again on the day
+    /// it was last set up, the rows are set up as they come into view (<see cref="LoadVisible"/>).
+    /// </summary>
     public void LoadMenu()
     {
         var day = today().Date;
+        bool again = day == loadedDay;
+        loadedDay = day;
         int shown = 0;
         foreach (var category in gameManager.categories)
         {
             if (category.levels.Count == 0) continue;
-            rows[shown++].InitializeCategoryHolder(category, gameManager, day);
+            var row = rows[shown++];
+            if (again && row.categoryInfo == category) row.SetUpWhenSeen(category, gameManager, day);
+            else row.InitializeCategoryHolder(category, gameManager, day);
         }
         string? last = gameManager.ContinueKey();
         bool showLast = last != null;
@@ -152,7 +161,7 @@ public sealed class LevelsPage : MonoBehaviour
         gameManager.dailyLevel?.item.ReleaseTexture();
     }
 
-    /// <summary>Loads the pictures of the rows' items in view.</summary>
+    /// <summary>Loads the pictures of the rows' items in view (setting up first a row waiting for it).</summary>
     public void LoadVisible()
     {
         var view = levelsScroll.gameObject.GetComponent<RectTransform>()!.GetCanvasRect();

@@ -45,12 +45,12 @@ public sealed class OwnPicturePopup : Popup
         popup.picture.Place(0.5f, 0.67f, PictureSide, PictureSide);
         popup.info = UIKit.Plain("Info", card.transform, "", UIKit.BodySize * 0.85f, UIKit.Ink);
         popup.info.Place(0.5f, 0.445f, 820, 70);
-        string[] sizeKeys = { "Own_Small", "Own_Medium", "Own_Large" };
+        string[] sizeKeys = { "Own_Small", "Own_Medium", "Own_Large", "Own_Huge" };
         for (int i = 0; i < sizeKeys.Length; i++)
         {
             int index = i;
             var b = UIKit.Button("Size" + i, card.transform, sizeKeys[i], () => popup.ChooseSize(index));
-            b.Place(0.2f + 0.3f * i, 0.365f, 240, 90);
+            b.Place(0.14f + 0.24f * i, 0.365f, 210, 90);
             popup.sizeButtons.Add(b);
         }
         popup.fewer = UIKit.Button("Fewer", card.transform, "Own_Fewer", () => popup.ChooseColors(popup.colors - 4));

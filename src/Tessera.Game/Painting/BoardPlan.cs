@@ -121,11 +121,15 @@ public sealed class BoardPlan
     public const float CellHalf = 0.47f;
     /// <summary>Room left round the picture, in cells, when the widest zoom had to be raised to show it whole.</summary>
     public const float RaisedMargin = 0.5f;
-    /// <summary>The largest zoom there is.</summary>
+    /// <summary>
+    /// The largest zoom a picture that fits it gets. A picture too big to be framed whole at it (over
+    /// about 270 cells tall in a phone-shaped window, less beside wide bars) gets the zoom that frames it.
+    /// </summary>
     public const float ZoomCeiling = 155f;
 
     /// <summary>
-    /// The widest zoom for a window, within [minZoom, 155]. In a tall window <see cref="MaxZoom"/>
+    /// The widest zoom for a window, within [minZoom, the larger of 155 and the zoom that frames the
+    /// whole picture]. In a tall window <see cref="MaxZoom"/>
     /// wherever it shows every cell clear of the bars (phone-shaped windows), otherwise raised to show
     /// them all with <see cref="RaisedMargin"/> to spare. In a wide one, where that count leaves the
     /// cells small, the zoom at which the picture fills the room between the bars and the side columns
@@ -134,8 +138,10 @@ public sealed class BoardPlan
     public float WidestZoom(BoardWindow window, float extraYPadding, float minZoom)
     {
         float zoom = window.IsWide ? float.NegativeInfinity : MaxZoom(Width, Height, window.Width, window.Height, minZoom);
-        if (zoom < FitZoom(window, extraYPadding, 0f)) zoom = FitZoom(window, extraYPadding, RaisedMargin);
-        return Math.Clamp(zoom, minZoom, Math.Max(minZoom, ZoomCeiling));
+        float raised = FitZoom(window, extraYPadding, RaisedMargin);
+        if (zoom < FitZoom(window, extraYPadding, 0f)) zoom = raised;
+        float ceiling = float.IsFinite(raised) ? Math.Max(ZoomCeiling, raised) : ZoomCeiling;
+        return Math.Clamp(zoom, minZoom, Math.Max(minZoom, ceiling));
     }
 
     /// <summary>

@@ -107,7 +107,9 @@ public partial class PaintGameManager : MonoBehaviour, ILevelBoard
         int w = Screen.width, h = Screen.height;
         float scale = Scale;
         var (left, right) = PaintingLayout.SideColumns;
-        return new BoardWindow(w, h, top.sizeDelta.Y * scale, BottomEdge * scale, left * scale, right * scale);
+        // A tall window's counts row hangs below the top bar and hides the board under it.
+        float topBar = top.sizeDelta.Y + (PaintingLayout.IsWide ? 0f : PaintingLayout.CountsDrop);
+        return new BoardWindow(w, h, topBar * scale, BottomEdge * scale, left * scale, right * scale);
     }
 
     private float Scale => canvasScaler.ComputeScale(new System.Numerics.Vector2(Screen.width, Screen.height));

@@ -13,7 +13,7 @@ namespace Tessera.Game.Palette;
 public static class LevelPictureImporter
 {
     /// <summary>The longest side a board is built with, in pixels.</summary>
-    public const int MaxSide = 128;
+    public const int MaxSide = 256;
 
     /// <summary>The most colours a board is built with.</summary>
     public const int MaxColors = 40;

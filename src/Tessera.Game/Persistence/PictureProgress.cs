@@ -86,7 +86,7 @@ public static class PictureProgress
         percent == 100 ? int.MaxValue : cells?.Count(c => c == '1') ?? 0;
 
     /// <summary>Both strings cell by cell; strings of different lengths (not one board) give the one with more painted.</summary>
-    private static string? Combine(string? a, string? b)
+    public static string? Combine(string? a, string? b)
     {
         if (string.IsNullOrEmpty(a)) return string.IsNullOrEmpty(b) ? a ?? b : b;
         if (string.IsNullOrEmpty(b)) return a;

@@ -25,9 +25,43 @@ public static class SaveManager
     private static DataFolderLock? ownedLock;
     private static bool exitHooked;
 
-    private static readonly List<string> intKeyList = [];
-    private static readonly List<string> dateKeyList = [];
-    private static readonly List<string> stringKeyList = [];
+    private static readonly KeyList intKeyList = new(IntKeysName);
+    private static readonly KeyList dateKeyList = new(DateKeysName);
+    private static readonly KeyList stringKeyList = new(StringKeysName);
+    private static int batches;
+
+    /// <summary>
+    /// A registered-name list in its stored order, with a set beside it so a lookup costs the same
+    /// however many names there are; <see cref="dirty"/> while a batch holds back its write.
+    /// </summary>
+    private sealed class KeyList(string name) : IReadOnlyList<string>
+    {
+        public readonly string name = name;
+        private readonly List<string> order = [];
+        private readonly HashSet<string> set = new(StringComparer.Ordinal);
+        public bool dirty;
+
+        public int Count => order.Count;
+        public string this[int index] => order[index];
+        public IEnumerator<string> GetEnumerator() => order.GetEnumerator();
+        System.Collections.IEnumerator System.Collections.IEnumerable.GetEnumerator() => GetEnumerator();
+
+        public bool Contains(string key) => set.Contains(key);
+
+        public void Add(string key)
+        {
+            if (set.Add(key)) order.Add(key);
+        }
+
+        public bool Remove(string key) => set.Remove(key) && order.Remove(key);
+
+        public void Clear()
+        {
+            set.Clear();
+            order.Clear();
+            dirty = false;
+        }
+    }
     private static readonly List<PreferenceIntegrityReport> reports = [];
 
     /// <summary>Secure data failed its integrity check (altered, or copied from another installation).</summary>
@@ -108,10 +142,12 @@ public static class SaveManager
         ownedLock = folderLock;
         store.Problem += RelayStoreProblem;
         if (readOnly) untold.Add(("Notice_ReadOnlyFolder", [Path.GetFullPath(dataFolder)]));
+        else if (store.OpenedReadOnlyBecause is { } why)
+            untold.Add(why == StoreProblemKind.DiskFull ? ("Notice_DiskFull", []) : ("Notice_ReadOnlyFolder", [Path.GetFullPath(dataFolder)]));
         else if (!store.IsPersistent) untold.Add(("Notice_NotKept", [Path.GetFullPath(dataFolder)]));
         if (store.DamagedKeptAs is { } keptStore)
             untold.Add(store.CarriedOver > 0 ? ("Notice_PrefsRepaired", [keptStore]) : ("Notice_PrefsDamaged", [keptStore]));
-        if (!readOnly && secureRows > 0 && unreadable == secureRows)
+        if (!store.ReadOnly && secureRows > 0 && unreadable == secureRows)
             StartAfreshWithNewKey(dataFolder, store, key.DamagedKeptAs);
         else if (key.DamagedKeptAs is { } keptKey)
             DLog.LogWarning($"Installation key replaced (old one kept as {keptKey}); the store held no secure values");
@@ -192,6 +228,7 @@ public static class SaveManager
         intKeyList.Clear();
         dateKeyList.Clear();
         stringKeyList.Clear();
+        batches = 0;
         reports.Clear();
     }
 
@@ -340,17 +377,41 @@ public static class SaveManager
         Secure.DeleteKey(key);
     }
 
-    public static void AddIntKey(string value, bool save = true) => Register(intKeyList, IntKeysName, value, save);
-    public static void AddDateKey(string value, bool save = true) => Register(dateKeyList, DateKeysName, value, save);
-    public static void AddStringKey(string value, bool save = true) => Register(stringKeyList, StringKeysName, value, save);
+    public static void AddIntKey(string value, bool save = true) => Register(intKeyList, value, save);
+    public static void AddDateKey(string value, bool save = true) => Register(dateKeyList, value, save);
+    public static void AddStringKey(string value, bool save = true) => Register(stringKeyList, value, save);
 
     /// <summary>Unregisters a name from every list that holds it.</summary>
     public static void RemoveKey(string value, bool save = true)
     {
         InitKeys();
-        if (intKeyList.Remove(value) && save) WriteList(intKeyList, IntKeysName);
-        if (dateKeyList.Remove(value) && save) WriteList(dateKeyList, DateKeysName);
-        if (stringKeyList.Remove(value) && save) WriteList(stringKeyList, StringKeysName);
+        foreach (var list in new[] { intKeyList, dateKeyList, stringKeyList })
+            if (list.Remove(value) && save) WriteList(list);
+    }
+
+    /// <summary>
+    /// Holds back the registered-name lists' writes until the returned scope ends, then writes each
+    /// changed list once: many keys registered in a row (a migration) cost one write, not one each.
+    /// </summary>
+    public static IDisposable BatchKeyLists()
+    {
+        InitKeys();
+        batches++;
+        return new Batch();
+    }
+
+    private sealed class Batch : IDisposable
+    {
+        private bool done;
+
+        public void Dispose()
+        {
+            if (done) return;
+            done = true;
+            if (--batches > 0) return;
+            foreach (var list in new[] { intKeyList, dateKeyList, stringKeyList })
+                if (list.dirty) WriteList(list);
+        }
     }
 
     /// <summary>Loads the three lists from the store, once.</summary>
@@ -358,18 +419,18 @@ public static class SaveManager
     {
         if (initialized) return;
         var prefs = Secure;
-        LoadList(prefs, intKeyList, IntKeysName);
-        LoadList(prefs, dateKeyList, DateKeysName);
-        LoadList(prefs, stringKeyList, StringKeysName);
+        LoadList(prefs, intKeyList);
+        LoadList(prefs, dateKeyList);
+        LoadList(prefs, stringKeyList);
         initialized = true;
     }
 
     public static void SaveAllLists()
     {
         InitKeys();
-        WriteList(intKeyList, IntKeysName);
-        WriteList(dateKeyList, DateKeysName);
-        WriteList(stringKeyList, StringKeysName);
+        WriteList(intKeyList);
+        WriteList(dateKeyList);
+        WriteList(stringKeyList);
     }
 
     /// <summary>Writes every pending preference, plain and secure, to permanent storage (at the end of a <see cref="SaveTogether"/> group inside one).</summary>
@@ -416,30 +477,39 @@ public static class SaveManager
         if (!ReferenceEquals(secure.Store, plain)) secure.Store.SaveIfDue();
     }
 
-    private static void LoadList(SecurePreferences prefs, List<string> list, string listName)
+    private static void LoadList(SecurePreferences prefs, KeyList list)
     {
         list.Clear();
-        if (!prefs.HasKey(listName)) return;
-        string text = new(prefs.GetString(listName, "").Where(c => !char.IsWhiteSpace(c)).ToArray());
+        if (!prefs.HasKey(list.name)) return;
+        string text = new(prefs.GetString(list.name, "").Where(c => !char.IsWhiteSpace(c)).ToArray());
         foreach (string name in text.Split(','))
         {
-            if (name.Length > 0 && !list.Contains(name)) list.Add(name);
+            if (name.Length > 0) list.Add(name);
         }
     }
 
-    private static void Register(List<string> list, string listName, string name, bool save)
+    private static void Register(KeyList list, string name, bool save)
     {
         InitKeys();
         if (list.Contains(name)) return;
         if (string.IsNullOrEmpty(name) || name.Any(c => c == ',' || char.IsWhiteSpace(c)))
         {
             // Such a name would come back as other names from the stored list text.
-            DLog.LogError($"Key \"{name}\" cannot be registered in {listName}: names must be non-empty, without blanks or commas");
+            DLog.LogError($"Key \"{name}\" cannot be registered in {list.name}: names must be non-empty, without blanks or commas");
             return;
         }
         list.Add(name);
-        if (save) WriteList(list, listName);
+        if (save) WriteList(list);
     }
 
-    private static void WriteList(List<string> list, string listName) => Secure.SetString(listName, string.Join(", ", list));
+    private static void WriteList(KeyList list)
+    {
+        if (batches > 0)
+        {
+            list.dirty = true;
+            return;
+        }
+        list.dirty = false;
+        Secure.SetString(list.name, string.Join(", ", list));
+    }
 }

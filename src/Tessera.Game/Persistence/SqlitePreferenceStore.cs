@@ -59,12 +59,30 @@ public sealed class SqlitePreferenceStore : CachedPreferenceStore, IDisposable
             store.connection!.Dispose();
             return Replace(path, readable);
         }
-        catch (Exception e) when (e is SqliteException or IOException or UnauthorizedAccessException or InvalidOperationException)
+        catch (SqliteException e) when (e.SqliteErrorCode is SqliteCorrupt or SqliteNotADatabase)
         {
             DLog.LogError($"Preference store {path} unreadable ({e.Message}); moving it aside and starting a new one");
+            return Replace(path, Salvage(path));
         }
-        return Replace(path, Salvage(path));
+        catch (Exception e) when (File.Exists(path) && e is SqliteException or IOException or UnauthorizedAccessException or InvalidOperationException)
+        {
+            // A sound file that cannot be opened for writing (a full disk, no room for its journal) stays as it is.
+            DLog.LogError($"Preference store {path} cannot be opened for writing ({e.Message}); reading it only, nothing new will be kept");
+            var readOnly = OpenReadOnly(path);
+            readOnly.OpenedReadOnlyBecause = e is SqliteException { SqliteErrorCode: SqliteFull or SqliteIoError } || e.HResult == NoSpace
+                ? StoreProblemKind.DiskFull : StoreProblemKind.SaveFailed;
+            return readOnly;
+        }
+        catch (Exception e) when (e is SqliteException or IOException or UnauthorizedAccessException or InvalidOperationException)
+        {
+            return Replace(path, new Dictionary<string, PreferenceValue>());
+        }
     }
+
+    private const int SqliteIoError = 10, SqliteCorrupt = 11, SqliteNotADatabase = 26, NoSpace = 28;
+
+    /// <summary>Why a store in a writable folder could only be read; null when it opened for writing (or the folder is read-only).</summary>
+    public StoreProblemKind? OpenedReadOnlyBecause { get; private set; }
 
     /// <summary>
     /// Reads the database at <paramref name="path"/> without writing beside it (a folder that cannot

@@ -12,12 +12,12 @@ public interface IReviewService
     void LaunchReviewFlow(object handle, Action<bool> failed);
 }
 
-/// <summary>The desktop's review: the game's page opens in the browser through the safe link opener.</summary>
+/// <summary>The desktop's review: the game's page opens in the browser through the safe link opener, its address told in a notice.</summary>
 public sealed class DesktopReviewService : IReviewService
 {
     public void RequestReviewFlow(Action<object?> done) => done(string.IsNullOrEmpty(PageLink()) ? null : PageLink());
 
-    public void LaunchReviewFlow(object handle, Action<bool> failed) => failed(!Application.OpenURL((string)handle));
+    public void LaunchReviewFlow(object handle, Action<bool> failed) => failed(!GameConfigData.OpenPage((string)handle));
 
     private static string PageLink() => EM.Device.IsAndroid ? EM.Data.rateMeLinkAndroid : EM.Data.rateMeLinkIOS;
 }

@@ -1,11 +1,24 @@
 using Tessera.Engine.Core;
+using Tessera.Engine.UI;
 using Tessera.Game.Shell;
 
 namespace Tessera.Game.Services;
 
-/// <summary>The consent form: agree or decline; closing it without an answer ends the flow too.</summary>
+/// <summary>The consent form: agree or decline; closing it without an answer ends the flow too. Reopened, it says the current answer.</summary>
 public sealed class ConsentForm : Popup
 {
+    public Text? current;
+
+    protected override void OnEnable()
+    {
+        base.OnEnable();
+        if (current != null) current.text = CurrentChoice();
+    }
+
+    /// <summary>The answer given so far in the player's language; empty while there is none.</summary>
+    public static string CurrentChoice() => EM.Consent.Status != ConsentStatus.Obtained ? ""
+        : Localization.Text(EM.Consent.Declined ? "Consent_CurrentDeclined" : "Consent_CurrentAgreed");
+
     protected override void OnDisable()
     {
         (EM.Consent as ConsentController)?.FormClosed();
@@ -47,7 +60,9 @@ public static class PrivacyPopups
         if (registry == null) return;
         registry.Register(ShellPopups.Address(ConsentController.FormPopup), new Template(ConsentController.FormPopup, go =>
         {
-            var card = UIKit.Dialog<ConsentForm>(go, "Consent_Title", "Consent_Body", out _, height: 900);
+            var card = UIKit.Dialog<ConsentForm>(go, "Consent_Title", "Consent_Body", out var form, height: 900);
+            form.current = UIKit.Plain("Current", card.transform, "", 32, UIKit.Accent);
+            form.current.Place(0.5f, 0.39f, 820, 60);
             UIKit.Button("Agree", card.transform, "Consent_Agree", () => Answer(true)).Place(0.5f, 0.25f, 640, 110);
             UIKit.Button("Decline", card.transform, "Consent_Decline", () => Answer(false), UIKit.Muted).Place(0.5f, 0.1f, 640, 110);
         }));

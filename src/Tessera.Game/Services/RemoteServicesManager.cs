@@ -82,7 +82,14 @@ public sealed class RemoteServicesManager
             DLog.LogError("Analytics could not start: " + status);
             return;
         }
-        InitializeAnalytics();
+        if (EM.Consent.Declined)
+        {
+            // Remote values still tune the game; nothing about how the player plays is collected.
+            backend.SetAnalyticsCollection(false);
+            FIFOEvents.Clear();
+            DLog.Log("Analytics stays off: the player declined consent");
+        }
+        else InitializeAnalytics();
         backend.SetCrashCollection(true);
         InitializeRemoteConfig();
         _servicesInitialized = true;
@@ -197,7 +204,7 @@ public sealed class RemoteServicesManager
 
     private void Send(string eventName, EventParameter[] parameters)
     {
-        if (EM.HasExtraPrivacy) return;
+        if (EM.HasExtraPrivacy || EM.Consent.Declined) return;
         var all = new EventParameter[CommonParameterCount + parameters.Length];
         FillCommon(all);
         Array.Copy(parameters, 0, all, CommonParameterCount, parameters.Length);

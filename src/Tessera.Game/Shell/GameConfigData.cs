@@ -67,10 +67,24 @@ public sealed partial class GameConfigData
         currentWorld = -1;
     }
 
-    public void GoToPrivacyPolicy() => Application.OpenURL(privacyPolicyLink);
-    public void GoToToS() => Application.OpenURL(tosLink);
-    public void GoToDiscord() => Application.OpenURL(discordLink);
-    public void RateGame() => Application.OpenURL(Android ? rateMeLinkAndroid : rateMeLinkIOS);
+    public void GoToPrivacyPolicy() => OpenPage(privacyPolicyLink);
+    public void GoToToS() => OpenPage(tosLink);
+    public void GoToDiscord() => OpenPage(discordLink);
+    public void RateGame() => OpenPage(Android ? rateMeLinkAndroid : rateMeLinkIOS);
+
+    /// <summary>
+    /// Opens a web page and tells its address in a notice (copied to the clipboard where one is
+    /// reachable), as the support mail does: whether a browser took the link cannot be known from
+    /// here. False when the address is no web page and nothing was shown.
+    /// </summary>
+    public static bool OpenPage(string url)
+    {
+        bool handed = Application.OpenURL(url);
+        if (!Uri.TryCreate(url, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps)) return false;
+        bool copied = Application.CopyText(uri.AbsoluteUri);
+        EM.Notice.Show(Localization.Text(copied ? "Settings_LinkCopied" : "Settings_LinkVisit", uri.AbsoluteUri));
+        return true;
+    }
 
     public void ShowRateMe()
     {

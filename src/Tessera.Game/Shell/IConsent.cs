@@ -17,4 +17,6 @@ public interface IConsent
     System.Collections.IEnumerator ShowConsentPopupCO();
     /// <summary>Shows the form again so the player can change the answer.</summary>
     void OpenPrivacyOptions();
+    /// <summary>The player answered the form and agreed to no purpose: nothing about how they play may be collected.</summary>
+    bool Declined => Status == ConsentStatus.Obtained && !PurposeConsents.Contains('1');
 }

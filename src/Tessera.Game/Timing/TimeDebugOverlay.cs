@@ -101,7 +101,8 @@ public sealed class TimeDebugOverlay : MonoBehaviour
     public static string DescribeFrames(FrameTiming timing) => timing.windows == 0
         ? "Frames: measuring\nMain thread: -"
         : string.Create(CultureInfo.InvariantCulture,
-            $"Frames: {timing.framesPerSecond:F1} fps\nMain thread: {timing.mainThreadMilliseconds:F2} ms/frame, {timing.updateDrawMilliseconds:F2} ms update+draw");
+            $"Frames: {timing.framesPerSecond:F1} fps\nMain thread: {timing.mainThreadMilliseconds:F2} ms/frame, {timing.updateDrawMilliseconds:F2} ms update+draw")
+          + (double.IsFinite(timing.mainThreadCpuMilliseconds) ? string.Create(CultureInfo.InvariantCulture, $", {timing.mainThreadCpuMilliseconds:F2} ms CPU") : "");
 
     private static string Stamp(DateTime value) => value.ToString("yyyy-MM-dd HH:mm:ss", CultureInfo.InvariantCulture);
 

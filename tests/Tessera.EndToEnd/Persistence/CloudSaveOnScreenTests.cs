@@ -11,8 +11,8 @@ namespace Tessera.EndToEnd;
 /// </summary>
 public sealed class CloudSaveOnScreenTests : IClassFixture<XvfbFixture>, IDisposable
 {
-    // The dialogs' buttons on the default 540x960 window (a 900 x 980 card at half scale).
-    private const int KeepLocalX = 166, KeepCloudX = 373, ButtonsY = 681;
+    // The dialogs' buttons on the default 540x960 window (a 900 x 1040 card at half scale).
+    private const int KeepLocalX = 166, KeepCloudX = 373, ButtonsY = 698;
     private static readonly (byte r, byte g, byte b) Accent = (59, 120, 204);
 
     private readonly XvfbFixture x;

@@ -57,6 +57,27 @@ public sealed class FullDiskTests : IClassFixture<XvfbFixture>, IDisposable
     }
 
     [MountFact]
+    public void AStartOnAFullDiskShowsTheProgressAndLeavesTheStoreAsItWas()
+    {
+        using var disk = new Tmpfs(600);
+        SaveManager.Open(disk.Path);
+        SaveManager.SetValue(250, "SoftCurrency");
+        SaveManager.Shutdown();
+        string filler = disk.Fill();
+
+        SaveManager.Open(disk.Path);
+        Assert.Equal(250, SaveManager.GetIntValue("SoftCurrency"));
+        Assert.Equal([("Notice_DiskFull", 0)], SaveManager.TakeNotices().Select(n => (n.key, n.args.Length)));
+        SaveManager.Shutdown();
+        Assert.Empty(Directory.GetFiles(disk.Path, SqlitePreferenceStore.FileName + ".damaged-*"));
+
+        File.Delete(filler);
+        SaveManager.Open(disk.Path);
+        Assert.Equal(250, SaveManager.GetIntValue("SoftCurrency"));
+        Assert.Empty(SaveManager.TakeNotices());
+    }
+
+    [MountFact]
     public void AFirstStartOnAFullDiskSaysSoAndStopsWithItsOwnCode()
     {
         using var disk = new Tmpfs(600);

@@ -176,6 +176,35 @@ public sealed class MenuPagesTests : IDisposable
     }
 
     [Fact]
+    public void A_return_on_the_same_day_sets_up_the_rows_in_view_and_the_others_as_they_scroll_into_view()
+    {
+        var (host, menu) = Menu(10, categories: 12);
+        using (host)
+        {
+            var last = menu.rows[^1];
+            Assert.False(last.setUpPending);
+            // A picture of the last row was finished while away: that row's order changes.
+            SaveManager.SaveValue(LevelKeys.ProgressKey(LevelKeys.CategoryKey(13, 0)), 100);
+            menu.gameManager.GoToMine();
+            host.Step(2);
+            menu.gameManager.GoToMenu();
+            host.Step(2);
+
+            Assert.False(menu.rows[0].setUpPending);
+            Assert.True(last.setUpPending);
+            Assert.Equal(0, last.listing.finished);
+
+            // Scrolled to the end of the page, the last row comes into view.
+            menu.levelsScroll.ScrollBy(new System.Numerics.Vector2(0, 100000));
+            host.Step(2);
+            Assert.False(last.setUpPending);
+            Assert.Equal(1, last.listing.finished);
+            Assert.Equal(0, last.listing.levels[^1].entry.levelID);
+            Assert.True(host.StepUntil(() => last.levels.Take(last.itemsPerLine).All(l => l.holdsPicture), 5));
+        }
+    }
+
+    [Fact]
     public void Thumbnails_give_back_exactly_the_uses_they_took_on_every_return_to_the_menu()
     {
         var (host, menu) = Menu(12);

@@ -66,6 +66,21 @@ public class SaveLevelDataTests
     }
 
     [Fact]
+    public void CellsMergedInWhileTheBoardWasOpenStayPainted()
+    {
+        using var env = new LevelTestEnv();
+        var gm = env.MakeManager(new RecordingBoard());
+        gm.MenuStartup();
+        GameManager.nextLevel = "1_0";
+        // Another device's cells arrived in the store; the open board still holds only its own.
+        SaveManager.SetString("1_0", "1100");
+        GameManager.levelData = "0010";
+        GameManager.SaveLevelData(25);
+        Assert.Equal("1110", SaveManager.GetString("1_0"));
+        Assert.Equal(75, SaveManager.GetIntValue("1_0_progress"));
+    }
+
+    [Fact]
     public void DailyLevelNeverBecomesLastLevel()
     {
         using var env = new LevelTestEnv();

@@ -219,7 +219,8 @@ public sealed class BoardBuildTests : IDisposable
         Assert.Equal(room, gm.bottom.anchoredPosition.Y);
         // the board is framed clear of the bar where it stands (both bars in pixels by one scale)
         var window = gm.Window();
-        Assert.Equal((PaintingScreen.BottomBarHeight + room) / PaintingScreen.TopBarHeight, window.BottomBar / window.TopBar, 3);
+        // (a tall window's top edge is the top bar with the counts row under it)
+        Assert.Equal((PaintingScreen.BottomBarHeight + room) / (PaintingScreen.TopBarHeight + PaintingLayout.CountsDrop), window.BottomBar / window.TopBar, 3);
         // ad-free bought later: the next picture gives the strip back
         SaveManager.SaveValue("RemoveAds", 1);
         Build("c", Picture(16 * 16, 16));

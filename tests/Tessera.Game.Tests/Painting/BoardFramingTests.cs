@@ -85,6 +85,26 @@ public class BoardFramingTests
         Assert.True(reaches || zoom <= rig.pgm.minZoom, $"cells {cells} leave room {room} unused at zoom {zoom:F2} on {w}x{h}");
     }
 
+    public static IEnumerable<object[]> BigPictures()
+    {
+        var windows = new[] { (400, 700), (540, 960), (1280, 720), (1000, 900), (2560, 1440) };
+        var pictures = new[] { (256, 256), (256, 160), (160, 256), (200, 256) };
+        foreach (var (sw, sh) in windows)
+            foreach (var (pw, ph) in pictures)
+                yield return new object[] { sw, sh, pw, ph };
+    }
+
+    [Theory]
+    [MemberData(nameof(BigPictures))]
+    public void The_widest_zoom_frames_a_picture_of_up_to_256_cells_in_any_window(int screenW, int screenH, int pictureW, int pictureH)
+    {
+        using var rig = new PaintRig(Picture(pictureW, pictureH), screenWidth: screenW, screenHeight: screenH);
+        var economy = EconomyScreens.Build(new GameObject("Economy").transform, Array.Empty<AchievementData>(), null, rig.pgm.top.transform);
+        rig.Step();
+        Assert.Equal(rig.pgm.maxZoom, rig.pm.camController.GetZoom());
+        AssertEveryCellShows(rig, economy);
+    }
+
     public static IEnumerable<object[]> Windows()
     {
         var windows = new[] { (540, 960), (1080, 2400), (1536, 2048), (1280, 720), (960, 960), (1920, 1080), (1024, 768), (2560, 1080) };
@@ -126,8 +146,8 @@ public class BoardFramingTests
     [InlineData(32, 32, 1536, 2048, 27.2f)]
     [InlineData(4, 4, 1080, 2400, 7f)]        // 5.2 raised to the smallest zoom
     [InlineData(8, 8, 1536, 2048, 8.753f)]    // 7 would leave the bottom row under the palette
-    [InlineData(400, 400, 1080, 2400, 155f)]  // the ceiling holds
-    [InlineData(400, 400, 1536, 2048, 155f)]
+    [InlineData(400, 400, 1080, 2400, 445.489f)]  // too big to frame at 155: the zoom that frames it
+    [InlineData(400, 400, 1536, 2048, 322.371f)]
     public void PhoneShapedWindowsKeepTheZoomTable(int w, int h, int screenW, int screenH, float expected)
     {
         var plan = BoardPlan.Scan(w, h, (_, _) => 0xFF0000FFu);

@@ -37,15 +37,15 @@ public sealed class LevelPictureImporterTests : IDisposable
     [Fact]
     public void APhotoBecomesASmallBoardWithAtMostTheColourLimit()
     {
-        string path = Write("photo.jpg", Jpeg(Pictures.Gradient(300, 200, 5)));
+        string path = Write("photo.jpg", Jpeg(Pictures.Gradient(600, 400, 5)));
 
         var (pixels, message) = LevelPictureImporter.Prepare(path);
 
         Assert.NotNull(pixels);
-        Assert.Equal((128, 85), (pixels.Width, pixels.Height));
+        Assert.Equal((256, 171), (pixels.Width, pixels.Height));
         Assert.InRange(OpaqueColors(pixels), 2, LevelPictureImporter.MaxColors);
         Assert.All(Enumerable.Range(0, pixels.PixelCount), i => Assert.Equal(255, pixels.Pixels[i * 4 + 3]));
-        Assert.Contains("300×200 to 128×85", message);
+        Assert.Contains("600×400 to 256×171", message);
         Assert.Contains($"to {OpaqueColors(pixels)} colours", message);
     }
 

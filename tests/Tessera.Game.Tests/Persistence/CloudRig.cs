@@ -1,4 +1,5 @@
 using System.Security.Cryptography;
+using Tessera.CloudDevice;
 using Tessera.Game.Persistence;
 using Tessera.Game.Persistence.Cloud;
 
@@ -52,9 +53,15 @@ public sealed class Device
         Directory.CreateDirectory(dataFolder);
     }
 
+    /// <summary>The device whose store the save manager holds now.</summary>
+    public static Device? Current { get; private set; }
+    private bool gate;
+
     /// <summary>Starts this device's process: its store, a closed gate, signed in when <paramref name="signIn"/>.</summary>
-    public Device Use(bool signIn = true)
+    public Device Use(bool signIn = true, bool? expectSignedIn = null)
     {
+        Current?.Suspend();
+        Current = this;
         SaveManager.Init(new SecurePreferences(Store, Key));
         CloudSaveManager.ResetStatics();
         var profile = PlayerProfile.Load(DataFolder);
@@ -69,8 +76,30 @@ public sealed class Device
         bool? signedIn = null;
         Cloud.SignIn(ok => signedIn = ok);
         Pump();
-        Assert.Equal(signIn, signedIn);
+        Assert.Equal(expectSignedIn ?? signIn, signedIn);
         return this;
+    }
+
+    /// <summary>
+    /// Makes this running device the current one again, as if its process had gone on while the
+    /// other device played: its store, its gate and its sign-in.
+    /// </summary>
+    public Device Resume()
+    {
+        if (Current == this) return this;
+        Current?.Suspend();
+        Current = this;
+        SaveManager.Init(new SecurePreferences(Store, Key));
+        CloudSaveManager.canSave = gate;
+        CloudSaveManager.isAuthenticated = Services.IsAuthenticated;
+        return this;
+    }
+
+    private void Suspend()
+    {
+        SaveManager.SaveAllLists();
+        SaveManager.SavePrefs();
+        gate = CloudSaveManager.canSave;
     }
 
     /// <summary>Starts the device and runs the start-up comparison to its end.</summary>
@@ -93,42 +122,20 @@ public sealed class Device
         }
     }
 
-    /// <summary>Cells of every picture the rig paints.</summary>
-    public const int Cells = 100;
-
-    /// <summary>Paints cells of a picture and earns coins, as the level flow and economy store them.</summary>
+    /// <summary>Paints cells of a picture (of <see cref="Board.Cells"/> cells) and earns coins, as the level flow and economy store them.</summary>
     public void Paint(string level, IEnumerable<int> cells, int coins = 0)
     {
-        string percentKey = level + PictureProgress.PercentSuffix;
-        if (SaveManager.GetIntValue(percentKey) < 100)
-        {
-            string stored = SaveManager.GetDataValue(level);
-            var board = (stored.Length == Cells ? stored : new string('0', Cells)).ToCharArray();
-            foreach (int c in cells) board[c] = '1';
-            int percent = PictureProgress.Percentage(board.Count(c => c == '1'), Cells);
-            if (percent == 100)
-            {
-                SaveManager.DeleteData(level);
-                SaveManager.SetValue(SaveManager.GetIntValue(LocalSaveHelper.CompletedLevelsKey) + 1, LocalSaveHelper.CompletedLevelsKey);
-            }
-            else SaveManager.SetString(level, new string(board));
-            SaveManager.SetValue(percent, percentKey);
-            var played = PlayedList.Parse(SaveManager.GetDataValue(PlayedList.Key)).Where(l => l.Length > 0 && l != level);
-            SaveManager.SetString(PlayedList.Key, string.Join(", ", played.Prepend(level)));
-        }
+        Board.Paint(level, cells);
         SaveManager.SetValue(SaveManager.GetIntValue("SoftCurrency") + coins, "SoftCurrency");
     }
 
     /// <summary>Paints the first <paramref name="percent"/> cells of a picture and earns coins.</summary>
     public void Play(string level, int percent, int coins) => Paint(level, Enumerable.Range(0, percent), coins);
 
-    /// <summary>The cells the device shows painted: all of a finished picture, else the string's "1"s.</summary>
-    public static SortedSet<int> Shown(string level)
-    {
-        if (SaveManager.GetIntValue(level + PictureProgress.PercentSuffix) == 100) return new SortedSet<int>(Enumerable.Range(0, Cells));
-        string stored = SaveManager.GetDataValue(level);
-        return new SortedSet<int>(Enumerable.Range(0, stored.Length).Where(i => stored[i] == '1'));
-    }
+    /// <summary>The cells the current device shows painted.</summary>
+    public static SortedSet<int> Shown(string level) => Board.Shown(level);
+
+    internal static void Forget() => Current = null;
 
     public string SaveFilePath => Path.Combine(CloudFolder, "tessera_save" + FolderGameServices.SaveExtension);
 
@@ -146,6 +153,7 @@ public sealed class CloudRig : IDisposable
 
     public void Dispose()
     {
+        Device.Forget();
         SaveManager.Shutdown();
         CloudSaveManager.ResetStatics();
         root.Dispose();

@@ -85,6 +85,32 @@ public class SaveManagerTests : SaveManagerTestBase
     }
 
     [Fact]
+    public void A_batch_writes_each_changed_list_once_at_its_end_and_removals_and_repeats_stay_right()
+    {
+        SaveManager.AddIntKey("A");
+        using (SaveManager.BatchKeyLists())
+        {
+            for (int i = 0; i < 3000; i++) SaveManager.SaveValue("k" + i, i);
+            SaveManager.RemoveKey("A");
+            SaveManager.AddStringKey("s");
+            // Nothing is written while the batch is open.
+            Assert.Equal("A", SaveManager.Secure.GetString("intKeys"));
+            Assert.False(SaveManager.Secure.HasKey("stringKeys"));
+        }
+        var stored = SaveManager.Secure.GetString("intKeys").Split(", ");
+        Assert.Equal(Enumerable.Range(0, 3000).Select(i => "k" + i), stored);
+        Assert.Equal("s", SaveManager.Secure.GetString("stringKeys"));
+
+        // A removed name can come back, once, at the end.
+        SaveManager.AddIntKey("k5");
+        SaveManager.RemoveKey("k5");
+        SaveManager.AddIntKey("k5");
+        SaveManager.AddIntKey("k5");
+        Assert.Equal(3000, SaveManager.intKeys.Count);
+        Assert.Equal("k5", SaveManager.intKeys[^1]);
+    }
+
+    [Fact]
     public void ListsAreStoredJoinedByCommaAndBlankAndLoadedWithoutBlanksOrRepeats()
     {
         SaveManager.AddIntKey("A");

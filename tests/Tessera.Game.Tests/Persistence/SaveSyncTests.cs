@@ -290,6 +290,7 @@ public class SaveSyncTests : IDisposable
         a.Pump();
         Assert.True(SaveIntegrity.IsValid(a.CloudRecord()));
         Assert.False(a.Cloud.CloudDamaged);
+        Assert.False(File.Exists(a.SaveFilePath + ".bak"), "the damaged copy is not kept as the previous one");
     }
 
     private static SaveFile WithCoins(SaveFile record, int coins)
@@ -434,21 +435,115 @@ public class SaveSyncTests : IDisposable
     {
         try
         {
-            var record = new SaveFile { TotalSoftCurrency = 1234567, PlayTime = 95, TotalLevelsBeaten = 3, SaveDate = "yesterday" };
+            var record = new SaveFile { TotalSoftCurrency = 1234567, PlayTime = 95, SaveDate = "yesterday" };
+            record.Ints["1_1_progress"] = 100;
+            record.Ints["1_2_progress"] = 40;
+            record.Ints["1_3_progress"] = 100;
             Localization.Load(RepoFiles.Assets("localisation"), null, "en").MakeCurrent();
-            string[] shown = SyncPopups.SummaryTexts(record);
-            Assert.Equal("3", shown[0]);
-            Assert.StartsWith("1.58", shown[1]);
-            Assert.Equal("1,234,567", shown[5]);
-            Assert.Equal("NOT FOUND", shown[6]);
+            var shown = SyncPopups.SummaryRows(null, record).ToDictionary(r => r.Key, r => r.Cloud);
+            Assert.Equal("2", shown["Cloud_Finished"]);
+            Assert.Equal("1", shown["Cloud_Started"]);
+            Assert.StartsWith("1.58", shown["Cloud_PlayTime"]);
+            Assert.Equal("1,234,567", shown["Cloud_Coins"]);
+            Assert.Equal("NOT FOUND", shown["Cloud_LastSave"]);
             Localization.Load(RepoFiles.Assets("localisation"), null, "es").MakeCurrent();
-            shown = SyncPopups.SummaryTexts(record);
-            Assert.StartsWith("1,58", shown[1]);
-            Assert.Equal("1.234.567", shown[5]);
+            shown = SyncPopups.SummaryRows(null, record).ToDictionary(r => r.Key, r => r.Cloud);
+            Assert.StartsWith("1,58", shown["Cloud_PlayTime"]);
+            Assert.Equal("1.234.567", shown["Cloud_Coins"]);
         }
         finally
         {
             Localization.ClearInstance();
         }
+    }
+
+    [Fact]
+    public void TheConflictDialogListsWhatDiffersWithSaveTimesThatTellTheTwoApart()
+    {
+        var local = new SaveFile { TotalSoftCurrency = 300, TotalHardCurrency = 5, TotalWands = 3, SaveDate = "2026-05-01 10:15:07" };
+        local.Ints["1_1_progress"] = 15;
+        var cloud = local.Clone();
+        cloud.TotalSoftCurrency = 120;
+        cloud.SaveDate = "2026-05-01 10:15:48";
+        cloud.Ints["1_1_progress"] = 100;
+        cloud.Ints["1_2_progress"] = 30;
+
+        var rows = SyncPopups.SummaryRows(local, cloud);
+        Assert.Equal(["Cloud_Finished", "Cloud_Coins", "Cloud_LastSave"], rows.Select(r => r.Key));
+        Assert.Equal(("0", "1"), (rows[0].Local, rows[0].Cloud));
+        Assert.Equal(("300", "120"), (rows[1].Local, rows[1].Cloud));
+        Assert.NotEqual(rows[2].Local, rows[2].Cloud);
+        Assert.EndsWith(":07", rows[2].Local);
+
+        // In different minutes the clock shows no seconds.
+        cloud.SaveDate = "2026-05-01 11:15:48";
+        Assert.DoesNotContain(":48", SyncPopups.SummaryRows(local, cloud)[^1].Cloud);
+    }
+
+    [Fact]
+    public void AfterOneDeviceKeptTheCloudTheOtherIsNotAskedAndGetsItsPictures()
+    {
+        var a = PlayedOnA(coins: 500);
+        var b = rig.NewDevice("B").Start();
+        b.Dialogs.ChooseCloud!();
+        b.Pump();
+        b.Cloud.SetAndUpload();
+        b.Pump();
+
+        // A paints a new picture offline; the cloud (B's) holds A's numbers otherwise.
+        a.Use();
+        a.Paint("7_1", [3, 4, 5]);
+        a.Start();
+        Assert.Null(a.Dialogs.Shown);
+        Assert.True(CloudSaveManager.canSave);
+
+        b.Start();
+        Assert.Null(b.Dialogs.Shown);
+        Assert.Equal([3, 4, 5], Device.Shown("7_1"));
+        Assert.Equal(500, SaveManager.GetIntValue("SoftCurrency"));
+
+        // One coin more on a side is a real difference: that asks.
+        SaveManager.SetValue(501, "SoftCurrency");
+        b.Cloud.SetAndUpload();
+        b.Pump();
+        a.Start();
+        Assert.Equal("conflict", a.Dialogs.Shown);
+    }
+}
+
+public class ProfileReasonTests : IDisposable
+{
+    private readonly CloudRig rig = new();
+
+    public void Dispose()
+    {
+        EM.ResetToPlaceholders();
+        rig.Dispose();
+    }
+
+    [Fact]
+    public void AnUnder16PlayerIsToldThatTheCloudSaveIsOff()
+    {
+        EM.Prefs = new MemoryPreferenceStore();
+        EM.SetAge(15);
+        var a = rig.NewDevice("A").Start();
+        Assert.True(a.Sync.isAnonymous);
+        Assert.Equal("Profile_StatusAnonymous", a.Cloud.StatusKey.key);
+        // Asking again (the profile's "Choose a save") does nothing and says the same.
+        a.Sync.TrySyncSave();
+        a.Pump();
+        Assert.Equal("Profile_StatusAnonymous", a.Cloud.StatusKey.key);
+        Assert.False(CloudSaveManager.canSave);
+    }
+
+    [Fact]
+    public void AnUnusableCloudFolderGivesItsReason()
+    {
+        var a = rig.NewDevice("A");
+        Directory.CreateDirectory(Path.GetDirectoryName(a.CloudFolder)!);
+        File.WriteAllText(a.CloudFolder, "a file where the folder should be");
+        a.Use(signIn: true, expectSignedIn: false);
+        Assert.Equal("Profile_StatusFolderUnusable", a.Cloud.StatusKey.key);
+        Assert.False(string.IsNullOrWhiteSpace(a.Cloud.StatusKey.argument as string));
     }
 }

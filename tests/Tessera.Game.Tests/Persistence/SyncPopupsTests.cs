@@ -60,8 +60,8 @@ public class SyncPopupsTests : IDisposable
     public void TheNewPlayerDialogShowsTheCloudAndAQuickDoubleClickChoosesOnce()
     {
         var popup = AskAndWait();
-        Assert.Equal("500", Shown(popup, "Cloud5"));
-        Assert.Equal("1", Shown(popup, "Cloud0"));
+        Assert.Equal(("Pictures finished", "1"), (Shown(popup, "Label0"), Shown(popup, "Cloud0")));
+        Assert.Equal(("Coins", "500"), (Shown(popup, "Label2"), Shown(popup, "Cloud2")));
         Assert.Equal("A cloud save was found", Shown(popup, "Title"));
 
         int applied = 0;

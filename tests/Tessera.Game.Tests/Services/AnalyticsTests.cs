@@ -189,6 +189,76 @@ public class AnalyticsTests : IDisposable
         }
     }
 
+    public static TheoryData<string, string, int, bool?, bool> ConsentTable => new()
+    {
+        // case, region, age, answer on the form (null: no form), analytics with the user id
+        { "agree", "Europe", 30, true, true },
+        { "decline", "Europe", 30, false, false },
+        { "under 16", "Europe", 15, null, false },
+        { "outside Europe", "USA", 30, null, true },
+    };
+
+    [Theory]
+    [MemberData(nameof(ConsentTable))]
+    public void WhatTheAnalyticsJournalHoldsFollowsTheConsentAnswer(string name, string region, int age, bool? answer, bool collected)
+    {
+        string dir = Directory.CreateTempSubdirectory("tessera-consent").FullName;
+        try
+        {
+            RemoteServicesManager.ResetStatics();
+            EM.RegionSource = () => region;
+            EM.SetAge(age);
+            var consent = new ConsentController();
+            EM.Consent = consent;
+            using var backend = new DesktopRemoteServices(dir, new RemoteSettings { source = "" });
+            RemoteServicesManager.Install(backend, run => run());
+
+            // The start-up order: the form (where it is asked), then analytics.
+            f.analytics.CleanAnalytic("BeforeTheForm");
+            if (!EM.HasExtraPrivacy)
+            {
+                var form = consent.ShowConsentPopupCO();
+                form.MoveNext();
+                Assert.Equal(answer.HasValue, consent.Status == ConsentStatus.Required);
+                if (answer is { } agree) consent.Answer(agree);
+                f.analytics.Initialize();
+            }
+            f.analytics.LevelStart("1_2");
+            f.analytics.PowerUpUse("Bomb", "1_2");
+
+            string file = Path.Combine(dir, DesktopRemoteServices.AnalyticsFile);
+            string[] lines = File.Exists(file) ? File.ReadAllLines(file) : [];
+            string userId = EM.Prefs.GetString(RemoteServicesManager.UserIdKey, "");
+            var events = lines.Select(l => JsonDocument.Parse(l).RootElement).Where(l => l.TryGetProperty("event", out _))
+                .Select(l => l.GetProperty("event").GetString()).ToList();
+            if (collected)
+            {
+                Assert.NotEqual("", userId);
+                Assert.Contains("PowerUpUse_Bomb", events);
+                Assert.Contains(lines, l => l.Contains(userId, StringComparison.Ordinal));
+                Assert.Contains(lines, l => l.Contains("\"userProperty\":\"Language\"", StringComparison.Ordinal));
+            }
+            else
+            {
+                Assert.True(events.Count == 0, name + " wrote events: " + string.Join(", ", events));
+                Assert.DoesNotContain(lines, l => l.Contains("userProperty", StringComparison.Ordinal) || l.Contains("userId", StringComparison.Ordinal));
+            }
+
+            // Declining later, from the settings, stops what follows.
+            if (collected && answer == true)
+            {
+                consent.Answer(false);
+                f.analytics.LevelEnd("1_2");
+                Assert.DoesNotContain(File.ReadAllLines(file), l => l.Contains("Level_Finish", StringComparison.Ordinal));
+            }
+        }
+        finally
+        {
+            RemoteServicesManager.ResetStatics();
+            Directory.Delete(dir, true);
+        }
+    }
+
     [Fact]
     public void ACrashReportHoldsTheExceptionAndTheLastLogLines()
     {

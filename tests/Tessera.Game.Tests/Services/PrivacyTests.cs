@@ -119,12 +119,21 @@ public class ConsentTests : IDisposable
         host.StepSeconds(2f);
         Assert.False(SplashGone());
         Assert.Equal(ConsentStatus.Required, consent.Status);
+        Assert.Equal("", CurrentChoiceShown());
 
         Form()!.GetComponentsInChildren<BasicButton>().First(b => b.gameObject.name == (agree ? "Agree" : "Decline")).Tap();
         Assert.True(host.RunUntil(SplashGone, 600));
         Assert.Equal(ConsentStatus.Obtained, consent.Status);
         Assert.Equal(purposes, EM.Prefs.GetString("IABTCF_PurposeConsents", ""));
+
+        // Reopened from the settings, the form says what was answered.
+        host.StepSeconds(0.8f);
+        consent.OpenPrivacyOptions();
+        Assert.True(host.RunUntil(() => Form()?.activeSelf == true, 60));
+        Assert.Equal(agree ? "Your current answer: you agreed." : "Your current answer: you did not agree.", CurrentChoiceShown());
     }
+
+    private string CurrentChoiceShown() => Form()!.GetComponentsInChildren<Text>(true).First(t => t.gameObject.name == "Current").text;
 
     [Fact]
     public void ElsewhereNoFormIsShownAndConsentIsNotRequired()

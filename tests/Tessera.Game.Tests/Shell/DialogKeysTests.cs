@@ -248,4 +248,31 @@ public class DialogKeysTests : IDisposable
         Assert.False(own.isOpen);
         Assert.Equal(0, confirmed);
     }
+    [Fact]
+    public void TheKeyboardReachesTheSettingsSwitchesAndSliders()
+    {
+        StartToMenu();
+        var dialog = Open(SettingsScreens.Full);
+        var keys = dialog.GetComponent<DialogKeys>()!;
+        GameObject? TabTo<T>() where T : class
+        {
+            for (int i = 0; i < 30; i++)
+            {
+                Key(KeyCode.Tab);
+                if (keys.Focused?.GetComponent<T>() != null) return keys.Focused;
+            }
+            return null;
+        }
+        var toggle = TabTo<Switch>()!.GetComponent<Switch>()!;
+        bool was = toggle.IsOn;
+        Key(KeyCode.Space);
+        Assert.Equal(!was, toggle.IsOn);
+        Key(KeyCode.Return);
+        Assert.Equal(was, toggle.IsOn);
+
+        var slider = TabTo<Slider>()!.GetComponent<Slider>()!;
+        float before = slider.value;
+        Key(before > 0.5f ? KeyCode.LeftArrow : KeyCode.RightArrow);
+        Assert.Equal(before > 0.5f ? before - 0.1f : before + 0.1f, slider.value, 3);
+    }
 }

@@ -56,6 +56,38 @@ public class LocalizationTests : IDisposable
         Assert.Equal("Llave { suelta {0}", service.Get("Broken", 3));
     }
 
+    [Theory]
+    [InlineData("es_ES.UTF-8", "es")]
+    [InlineData("fr_CA", "fr")]
+    [InlineData("pt_PT.UTF-8", "pt-BR")]
+    [InlineData("pt_BR", "pt-BR")]
+    [InlineData("zh_CN.UTF-8", "zh-Hans")]
+    [InlineData("zh_TW.UTF-8", "zh-Hans")]
+    [InlineData("de_AT@euro", "en")]
+    [InlineData("C", "en")]
+    [InlineData("POSIX", "en")]
+    [InlineData("", "en")]
+    [InlineData("xx_YY", "en")]
+    public void The_first_start_picks_the_system_language_its_parent_or_its_language_else_the_first(string locale, string expected)
+    {
+        folder.Write("languages.csv", "code,englishName,originalName,direction,fontTTF,fontAsset\nen,English,English,ltr,,\nes,Spanish,Español,ltr,,\n" +
+            "fr,French,Français,ltr,,\npt-BR,Portuguese,Português,ltr,,\nzh-Hans,Chinese,中文,ltr,,\n");
+        var service = Localization.Load(folder.Path, new MemoryPreferenceStore(), locale);
+        Assert.Equal(expected, service.LanguageCode);
+    }
+
+    [Fact]
+    public void The_system_locale_is_read_in_the_order_messages_use()
+    {
+        var env = new Dictionary<string, string?> { ["LANG"] = "de_DE.UTF-8", ["LC_MESSAGES"] = "fr_FR.UTF-8" };
+        Assert.Equal("fr_FR.UTF-8", Localization.SystemLocale(n => env.GetValueOrDefault(n)));
+        env["LC_ALL"] = "es_ES.UTF-8";
+        Assert.Equal("es_ES.UTF-8", Localization.SystemLocale(n => env.GetValueOrDefault(n)));
+        env.Clear();
+        env["LANG"] = "ja_JP.UTF-8";
+        Assert.Equal("ja_JP.UTF-8", Localization.SystemLocale(n => env.GetValueOrDefault(n)));
+    }
+
     [Fact]
     public void ChoosingALanguageRaisesTheEventAndIsRemembered()
     {

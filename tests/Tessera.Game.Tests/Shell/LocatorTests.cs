@@ -109,6 +109,15 @@ public class LocatorTests : IDisposable
     public void TheSupportLinkAlsoTellsTheAddressInANotice(bool clipboardTakesIt, string expected)
     {
         EM.Data = new GameConfigData { supportEmail = "help@example.org" };
+        var (notices, copied) = NoticesAndClipboard(clipboardTakesIt, EM.Data.SendHelp);
+        Assert.Single(opened);
+        Assert.Equal(["help@example.org"], copied);
+        Assert.Equal([expected], notices.shown);
+    }
+
+    /// <summary>Runs <paramref name="act"/> in English with a clipboard that takes texts or not; the notices shown and the texts copied.</summary>
+    private static (RecordingNotice notices, List<string> copied) NoticesAndClipboard(bool clipboardTakesIt, Action act)
+    {
         var notices = new RecordingNotice();
         EM.Notice = notices;
         Localization.Load(RepoFiles.Assets("localisation"), null, "en").MakeCurrent();
@@ -120,15 +129,44 @@ public class LocatorTests : IDisposable
         };
         try
         {
-            EM.Data.SendHelp();
+            act();
         }
         finally
         {
             Tessera.Game.Shell.Application.clipboard = null;
         }
-        Assert.Single(opened);
-        Assert.Equal(["help@example.org"], copied);
-        Assert.Equal([expected], notices.shown);
+        return (notices, copied);
+    }
+
+    public static TheoryData<string, bool, string?> Pages => new()
+    {
+        { "privacy", true, "If no browser opens, visit https://tessera.example.org/privacy (address copied)" },
+        { "rate", false, "If no browser opens, visit https://tessera.example.org/rate" },
+        { "review", true, "If no browser opens, visit https://tessera.example.org/rate (address copied)" },
+        { "not a page", true, null },
+    };
+
+    [Theory]
+    [MemberData(nameof(Pages))]
+    public void WebLinksAlsoTellTheirAddressInANotice(string button, bool clipboardTakesIt, string? expected)
+    {
+        EM.Data = new GameConfigData
+        {
+            privacyPolicyLink = button == "not a page" ? "file:///etc/passwd" : "https://tessera.example.org/privacy",
+            rateMeLinkAndroid = "https://tessera.example.org/rate",
+            rateMeLinkIOS = "https://tessera.example.org/rate",
+        };
+        var (notices, copied) = NoticesAndClipboard(clipboardTakesIt, () =>
+        {
+            switch (button)
+            {
+                case "rate": EM.Data.RateGame(); break;
+                case "review": new Tessera.Game.Services.InAppReviewManager(new Tessera.Game.Services.DesktopReviewService()).RateAndReview(); break;
+                default: EM.Data.GoToPrivacyPolicy(); break;
+            }
+        });
+        Assert.Equal(expected == null ? [] : new[] { expected }, notices.shown);
+        Assert.Equal(expected == null ? 0 : 1, copied.Count);
     }
 
     [Theory]

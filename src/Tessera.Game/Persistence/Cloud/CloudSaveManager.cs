@@ -91,12 +91,14 @@ public sealed class CloudSaveManager : ICloudSignIn
         {
             isAuthenticated = ok;
             DLog.Log(ok ? "✅ Signed in as " + Services.PlayerName : "❌ Sign-in failed");
-            SetStatus(ok ? "Profile_StatusSignedIn" : "Profile_StatusNotSignedIn");
+            if (ok) SetStatus("Profile_StatusSignedIn");
+            else if (Services.SignInProblem.Length > 0) SetStatus("Profile_StatusFolderUnusable", Services.SignInProblem);
+            else SetStatus("Profile_StatusNotSignedIn");
             onComplete(ok);
         });
     }
 
-    /// <summary>The checksum of the cloud record this device last read or wrote; empty before the first.</summary>
+    /// <summary>The checksum of the cloud record this device last wrote; empty before the first write.</summary>
     public string KnownChecksum { get; private set; } = "";
 
     private const int WriteAttempts = 4;
@@ -202,8 +204,8 @@ public sealed class CloudSaveManager : ICloudSignIn
             }
             ReadRecord(handle, (read, record, damaged) =>
             {
+                // Reading leaves KnownChecksum alone: what was read is not yet in the device's state.
                 CloudDamaged = damaged && record is null;
-                if (record != null) KnownChecksum = record.Checksum ?? "";
                 onComplete(record);
                 if (read == GameServicesStatus.Success) DLog.Log("✅ Game loaded.");
             });

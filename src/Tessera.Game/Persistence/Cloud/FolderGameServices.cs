@@ -53,6 +53,7 @@ public sealed class FolderGameServices : IGameServices
     public bool IsAuthenticated { get; private set; }
     public string PlayerId { get; private set; } = "";
     public string PlayerName { get; private set; } = "";
+    public string SignInProblem { get; private set; } = "";
     public PlayerProfile Profile => profile;
 
     /// <param name="post">Delivers an answer on the main thread, after the call has returned.</param>
@@ -83,6 +84,7 @@ public sealed class FolderGameServices : IGameServices
             damageTold = true;
             EM.Notice.Show(Localization.Text("Notice_ProfileDamaged", profile.Path!));
         }
+        SignInProblem = "";
         bool ok = Faults.SignIn != FaultMode.Fail && profile.SignedIn && TryLoadAccount();
         if (!ok) SignOutLocally();
         Answer(Faults.SignIn, () => done(ok));
@@ -128,6 +130,7 @@ public sealed class FolderGameServices : IGameServices
                     // The player's identity is never replaced behind their back: the file stays as it is.
                     DLog.LogError($"Cloud account {path} unreadable ({why}); signed out");
                     EM.Notice.Show(Localization.Text("Notice_AccountDamaged", path));
+                    SignInProblem = path + ": " + why;
                     return false;
                 }
             }
@@ -144,6 +147,7 @@ public sealed class FolderGameServices : IGameServices
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
             DLog.LogError($"Cloud folder {profile.CloudFolder} unusable ({e.Message})");
+            SignInProblem = e.Message;
             return false;
         }
     }

@@ -39,6 +39,8 @@ public interface IGameServices
     /// <summary>Signs the local player in; calls back once with the result.</summary>
     void Authenticate(Action<bool> done);
     bool IsAuthenticated { get; }
+    /// <summary>Why the last sign-in failed, for the player; empty when it did not fail or the player is simply signed out.</summary>
+    string SignInProblem { get; }
     /// <summary>The signed-in player's id and display name; empty when signed out.</summary>
     string PlayerId { get; }
     string PlayerName { get; }

@@ -45,7 +45,7 @@ public sealed class SaveSyncManager
     {
         if (EM.HasExtraPrivacy)
         {
-            isAnonymous = true;
+            Anonymous();
             return;
         }
         currentDeviceID = EnsurePlayerId(random ?? Random.Shared);
@@ -75,7 +75,7 @@ public sealed class SaveSyncManager
         if (dialogOpen) return;
         if (EM.HasExtraPrivacy)
         {
-            isAnonymous = true;
+            Anonymous();
             return;
         }
         localSave = LocalSaveHelper.Load();
@@ -105,6 +105,13 @@ public sealed class SaveSyncManager
         });
     }
 
+    /// <summary>The player must not be identified: no synchronisation, and the profile says why.</summary>
+    private void Anonymous()
+    {
+        isAnonymous = true;
+        cloud.SetStatus("Profile_StatusAnonymous");
+    }
+
     /// <summary>Real progress on the device: a played level, a finished level or minutes played.</summary>
     public static bool HasProgress() =>
         SaveManager.GetDataValue(PlayedListKey).Any(c => c != ',' && !char.IsWhiteSpace(c)) ||
@@ -130,13 +137,39 @@ public sealed class SaveSyncManager
             else PromptUserToLoadCloud();
             return;
         }
-        if (cloudSave.LastPlayerDeviceID != currentDeviceID) PromptUserToConflict();
+        if (cloudSave.LastPlayerDeviceID != currentDeviceID)
+        {
+            if (SameButPictures(cloudSave))
+            {
+                // Nothing the player could choose between: take the other side's pictures and go on.
+                DLog.Log("The cloud save holds what this device holds: no question");
+                cloud.MergeIntoDevice(cloudSave, rebuild: true);
+                Decided();
+                cloud.SetAndUpload();
+            }
+            else PromptUserToConflict();
+        }
         else if (cloudSave.Checksum != localSave.Checksum)
         {
             Decided();
             AutoLocal();
         }
         else Decided();
+    }
+
+    /// <summary>
+    /// The cloud record verifies and, once picture progress (and the played list it orders) is merged,
+    /// holds every registered value as this device does.
+    /// </summary>
+    private static bool SameButPictures(SaveFile cloudRecord)
+    {
+        if (!SaveIntegrity.IsValid(cloudRecord)) return false;
+        var state = LocalSaveHelper.StateRecord();
+        var here = PictureProgress.Merge(state, cloudRecord);
+        var there = PictureProgress.Merge(cloudRecord, state);
+        here.Strings.Remove(PlayedList.Key);
+        there.Strings.Remove(PlayedList.Key);
+        return PictureProgress.SameMaps(here, there);
     }
 
     /// <summary>Uploads the device's state as a new record (when there is one) and opens the gate.</summary>
@@ -175,7 +208,8 @@ public sealed class SaveSyncManager
         Log("Conflict CLOUD::", cloudSave!);
         dialogOpen = true;
         cloud.SetStatus("Profile_StatusWaiting");
-        dialogs.ShowConflict(cloudSave!, localSave!, () =>
+        // The dialog lists pictures too, so it gets the whole state, not the summary.
+        dialogs.ShowConflict(cloudSave!, LocalSaveHelper.StateRecord(), () =>
         {
             Chose();
             OnUserChoseCloud();

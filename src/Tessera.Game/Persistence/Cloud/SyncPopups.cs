@@ -50,31 +50,30 @@ public sealed class SyncPopups : ISyncDialogs
 
     // ---- the two dialogs ----------------------------------------------------------------------
 
-    private static readonly string[] RowKeys =
-        ["Cloud_Levels", "Cloud_PlayTime", "Cloud_Wands", "Cloud_Buckets", "Cloud_Bombs", "Cloud_Coins", "Cloud_LastSave"];
+    private const int RowSlots = 9;
 
     private static void BuildDialog(GameObject go, string titleKey, bool showLocal)
     {
-        var card = UIKit.Dialog<Popup>(go, titleKey, "", out var popup, height: 980);
+        var card = UIKit.Dialog<Popup>(go, titleKey, "", out var popup, height: 1040);
         var view = go.AddComponent<SyncDialogView>();
         view.popup = popup;
-        float labelX = showLocal ? 0.2f : 0.3f;
-        if (showLocal) UIKit.Label("LocalHeader", card.transform, "Cloud_ThisDevice", 38, UIKit.Accent).Place(0.52f, 0.8f, 290, 60);
-        UIKit.Label("CloudHeader", card.transform, "Cloud_Cloud", 38, UIKit.Accent).Place(showLocal ? 0.84f : 0.72f, 0.8f, 290, 60);
-        for (int i = 0; i < RowKeys.Length; i++)
+        float labelX = showLocal ? 0.2f : 0.3f, cloudX = showLocal ? 0.84f : 0.72f;
+        if (showLocal) UIKit.Label("LocalHeader", card.transform, "Cloud_ThisDevice", 38, UIKit.Accent).Place(0.52f, 0.81f, 290, 60);
+        UIKit.Label("CloudHeader", card.transform, "Cloud_Cloud", 38, UIKit.Accent).Place(cloudX, 0.81f, 290, 60);
+        for (int i = 0; i < RowSlots; i++)
         {
-            // The last row, the save time, takes two lines.
-            bool last = i == RowKeys.Length - 1;
-            float y = last ? 0.27f : 0.72f - 0.068f * i, size = last ? 28 : 32, height = last ? 90 : 60;
-            UIKit.Label(RowKeys[i], card.transform, RowKeys[i], 32, UIKit.Ink).Place(labelX, y, 330, 60);
-            if (showLocal) view.local[i] = UIKit.Plain("Local" + i, card.transform, "", size, UIKit.Ink);
-            view.local[i]?.Place(0.52f, y, 290, height);
-            view.cloud[i] = UIKit.Plain("Cloud" + i, card.transform, "", size, UIKit.Ink);
-            view.cloud[i]!.Place(showLocal ? 0.84f : 0.72f, y, 290, height);
+            float y = 0.745f - 0.057f * i;
+            view.labels[i] = UIKit.Plain("Label" + i, card.transform, "", 30, UIKit.Ink);
+            view.labels[i]!.Place(labelX, y, 330, 60);
+            if (showLocal) view.local[i] = UIKit.Plain("Local" + i, card.transform, "", 30, UIKit.Ink);
+            view.local[i]?.Place(0.52f, y - 0.012f, 290, 90);
+            view.cloud[i] = UIKit.Plain("Cloud" + i, card.transform, "", 30, UIKit.Ink);
+            view.cloud[i]!.Place(cloudX, y - 0.012f, 290, 90);
         }
+        UIKit.Label("MergeNote", card.transform, "Cloud_MergeNote", 26, UIKit.Ink).Place(0.5f, 0.19f, 820, 80);
         UIKit.Button("KeepLocal", card.transform, "Cloud_KeepLocal", () => view.Choose(r => r.ChooseLocal), new Color(0.55f, 0.57f, 0.62f))
-            .Place(0.27f, 0.09f, 390, 110);
-        UIKit.Button("KeepCloud", card.transform, "Cloud_KeepCloud", () => view.Choose(r => r.ChooseCloud)).Place(0.73f, 0.09f, 390, 110);
+            .Place(0.27f, 0.08f, 390, 110);
+        UIKit.Button("KeepCloud", card.transform, "Cloud_KeepCloud", () => view.Choose(r => r.ChooseCloud)).Place(0.73f, 0.08f, 390, 110);
         popup.onDisable += view.Closed;
     }
 
@@ -82,8 +81,9 @@ public sealed class SyncPopups : ISyncDialogs
     private sealed class SyncDialogView : MonoBehaviour
     {
         public Popup? popup;
-        public readonly Text?[] local = new Text?[7];
-        public readonly Text?[] cloud = new Text?[7];
+        public readonly Text?[] labels = new Text?[RowSlots];
+        public readonly Text?[] local = new Text?[RowSlots];
+        public readonly Text?[] cloud = new Text?[RowSlots];
         private Request? request;
         private bool chosen;
 
@@ -92,8 +92,14 @@ public sealed class SyncPopups : ISyncDialogs
             request = pending;
             chosen = false;
             if (request == null) return;
-            Fill(cloud, request.Cloud);
-            if (request.Local != null) Fill(local, request.Local);
+            var rows = SummaryRows(request.Local, request.Cloud);
+            for (int i = 0; i < RowSlots; i++)
+            {
+                var row = i < rows.Count ? rows[i] : null;
+                if (labels[i] != null) labels[i]!.text = row is null ? "" : Localization.Text(row.Key);
+                if (local[i] != null) local[i]!.text = row?.Local ?? "";
+                if (cloud[i] != null) cloud[i]!.text = row?.Cloud ?? "";
+            }
         }
 
         public void Choose(Func<Request, Action> which)
@@ -109,16 +115,48 @@ public sealed class SyncPopups : ISyncDialogs
             if (request != null && !chosen) request.Dismissed();
             request = null;
         }
-
-        private static void Fill(Text?[] column, SaveFile record)
-        {
-            var values = SummaryTexts(record);
-            for (int i = 0; i < column.Length; i++)
-                if (column[i] != null) column[i]!.text = values[i];
-        }
     }
 
+    /// <summary>One line of a dialog: its label's key, this device's value (null without a local column) and the cloud's.</summary>
+    public sealed record SummaryRow(string Key, string? Local, string Cloud);
+
     private const string NotFound = "NOT FOUND";
+
+    /// <summary>
+    /// The lines a dialog shows, in the player's language: pictures finished and started, coins,
+    /// gems, wands, buckets, bombs and play time (with a local record only those that differ),
+    /// then the save times, to the second when both fall in one minute.
+    /// </summary>
+    public static List<SummaryRow> SummaryRows(SaveFile? local, SaveFile cloud)
+    {
+        var rows = new List<SummaryRow>();
+        void Add(string key, Func<SaveFile, string> value)
+        {
+            string cloudValue = value(cloud);
+            string? localValue = local is null ? null : value(local);
+            if (local is null || localValue != cloudValue) rows.Add(new SummaryRow(key, localValue, cloudValue));
+        }
+        static int Pictures(SaveFile r, Func<int, bool> which) => PictureProgress.Pictures(r).Count(l => which(PictureProgress.PercentOf(r, l)));
+        Add("Cloud_Finished", r => Shown.Number(Pictures(r, p => p == 100)));
+        Add("Cloud_Started", r => Shown.Number(Pictures(r, p => p is > 0 and < 100)));
+        Add("Cloud_Coins", r => Shown.Number(r.TotalSoftCurrency));
+        Add("Cloud_Gems", r => Shown.Number(r.TotalHardCurrency));
+        Add("Cloud_Wands", r => Shown.Number(r.TotalWands));
+        Add("Cloud_Buckets", r => Shown.Number(r.TotalBuckets));
+        Add("Cloud_Bombs", r => Shown.Number(r.TotalBombs));
+        Add("Cloud_PlayTime", r => Shown.Decimal(r.PlayTime / 60.0, 2) + Localization.Text("General_Hours"));
+        bool seconds = local != null && DateText.TryParse(local.SaveDate, out var l) && DateText.TryParse(cloud.SaveDate, out var c) &&
+            l.Date == c.Date && l.Hour == c.Hour && l.Minute == c.Minute;
+        rows.Add(new SummaryRow("Cloud_LastSave", local is null ? null : TwoLines(LocalTime(local.SaveDate, seconds)), TwoLines(LocalTime(cloud.SaveDate, seconds))));
+        return rows;
+    }
+
+    /// <summary>Date and clock on two lines, so both columns fit beside each other.</summary>
+    private static string TwoLines(string date)
+    {
+        int blank = date.LastIndexOf(' ');
+        return blank > 0 && date != NotFound ? date[..blank] + "\n" + date[(blank + 1)..] : date;
+    }
 
     /// <summary>A record's save date (UTC date text) in local time and the player's date form; "NOT FOUND" when it does not parse.</summary>
     public static string LocalTime(string? saveDate, bool seconds = false)
@@ -130,28 +168,6 @@ public sealed class SyncPopups : ISyncDialogs
         string clock = local.ToString("HH:mm", CultureInfo.InvariantCulture);
         int at = text.LastIndexOf(clock, StringComparison.Ordinal);
         return at < 0 ? text : text.Insert(at + clock.Length, local.ToString(":ss", CultureInfo.InvariantCulture));
-    }
-
-    /// <summary>
-    /// The shown values of a record: levels, play time in hours, wands, buckets, bombs, coins
-    /// (whole numbers in the device's language) and the last save time in local time.
-    /// </summary>
-    public static string[] SummaryTexts(SaveFile record)
-    {
-        string lastSave = LocalTime(record.SaveDate);
-        // Date and clock on two lines, so both columns fit beside each other.
-        int blank = lastSave.LastIndexOf(' ');
-        if (blank > 0 && lastSave != NotFound) lastSave = lastSave[..blank] + "\n" + lastSave[(blank + 1)..];
-        return
-        [
-            Shown.Number(record.TotalLevelsBeaten),
-            Shown.Decimal(record.PlayTime / 60.0, 2) + Localization.Text("General_Hours"),
-            Shown.Number(record.TotalWands),
-            Shown.Number(record.TotalBuckets),
-            Shown.Number(record.TotalBombs),
-            Shown.Number(record.TotalSoftCurrency),
-            lastSave,
-        ];
     }
 
     // ---- the profile screen -------------------------------------------------------------------
@@ -198,7 +214,7 @@ public sealed class SyncPopups : ISyncDialogs
             if (status != null) status.text = cloud?.Status ?? "";
             bool damaged = signedIn && cloud!.CloudDamaged;
             // A dialog closed without a choice leaves the question open: it can be asked again here.
-            bool undecided = signedIn && !damaged && !CloudSaveManager.canSave && CloudSync.Sync is { IsAsking: false };
+            bool undecided = signedIn && !damaged && !CloudSaveManager.canSave && CloudSync.Sync is { IsAsking: false, isAnonymous: false };
             if (replace != null && replace.activeSelf != damaged) replace.SetActive(damaged);
             if (compare != null && compare.activeSelf != undecided) compare.SetActive(undecided);
             string key = signedIn ? "Profile_SignOut" : "Profile_SignIn";

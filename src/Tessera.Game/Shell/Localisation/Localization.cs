@@ -100,10 +100,47 @@ public sealed class Localization
         int chosen = -1;
         string remembered = preferences?.GetString(LanguagePreferenceKey, "") ?? "";
         if (remembered.Length > 0) chosen = service.FindLanguage(remembered);
-        if (chosen < 0) chosen = service.FindLanguage(systemLanguageCode ?? CultureInfo.CurrentUICulture.TwoLetterISOLanguageName);
+        if (chosen < 0) chosen = service.FindSystemLanguage(systemLanguageCode ?? SystemLocale());
         if (chosen < 0) chosen = service.fallbackLanguage;
         if (service.languages.Count > 0) service.Select(chosen);
         return service;
+    }
+
+    /// <summary>
+    /// The player's language as the system states it: LC_ALL, else LC_MESSAGES, else LANG (POSIX
+    /// order for messages), else the process's UI culture.
+    /// </summary>
+    public static string SystemLocale(Func<string, string?>? environment = null)
+    {
+        environment ??= Environment.GetEnvironmentVariable;
+        foreach (var name in new[] { "LC_ALL", "LC_MESSAGES", "LANG" })
+            if (environment(name) is { Length: > 0 } value) return value;
+        return CultureInfo.CurrentUICulture.Name;
+    }
+
+    /// <summary>
+    /// The listed language closest to a system locale ("pt_BR.UTF-8", "zh-CN", "de_AT@euro"): the
+    /// culture itself or one of its parents ("zh-CN" finds "zh-Hans"), else a listed language of the
+    /// same two-letter code ("pt_PT" finds "pt-BR"); -1 when none matches ("C", "POSIX", unknown).
+    /// </summary>
+    public int FindSystemLanguage(string locale)
+    {
+        string name = locale.Split('.', '@')[0].Replace('_', '-');
+        if (name.Length == 0 || name is "C" or "POSIX") return -1;
+        CultureInfo culture;
+        try { culture = CultureInfo.GetCultureInfo(name); }
+        catch (CultureNotFoundException) { return FindLanguage(name); }
+        for (var c = culture; c.Name.Length > 0; c = c.Parent)
+            if (FindLanguage(c.Name) is int exact and >= 0) return exact;
+        for (int i = 0; i < languages.Count; i++)
+        {
+            try
+            {
+                if (CultureInfo.GetCultureInfo(languages[i].languageCode).TwoLetterISOLanguageName == culture.TwoLetterISOLanguageName) return i;
+            }
+            catch (CultureNotFoundException) { }
+        }
+        return -1;
     }
 
     public int FindLanguage(string code)

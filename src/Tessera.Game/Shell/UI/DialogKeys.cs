@@ -10,9 +10,10 @@ namespace Tessera.Game.Shell;
 /// The keyboard in a dialog. Enter presses the focused control once the focus was moved, else the
 /// primary button (the one set, or the first shown accent-coloured one); Tab / Shift+Tab step through
 /// the shown controls in reading order and the arrow keys to the nearest one that way, the focused one
-/// drawn with a ring; Space presses the focused one. Keys bound to a button press it (a keypad's
-/// digits). A focused text field keeps Enter, Left and Right for itself. Only the topmost shown dialog
-/// takes the keys, one key press per frame over all dialogs. Escape stays the back key's.
+/// drawn with a ring; Space presses the focused one (a switch flips). Left and Right move a focused
+/// slider a tenth of its range. Keys bound to a button press it (a keypad's digits). A focused text
+/// field keeps Enter, Left and Right for itself. Only the topmost shown dialog takes the keys, one key
+/// press per frame over all dialogs. Escape stays the back key's.
 /// </summary>
 public sealed class DialogKeys : MonoBehaviour
 {
@@ -75,6 +76,15 @@ public sealed class DialogKeys : MonoBehaviour
             }
         var field = FocusedField();
         bool shift = Input.GetKey(KeyCode.LeftShift) || Input.GetKey(KeyCode.RightShift);
+        if (Focused?.GetComponent<Slider>() is { interactable: true } slider)
+        {
+            int step = Input.GetKeyDown(KeyCode.RightArrow) ? 1 : Input.GetKeyDown(KeyCode.LeftArrow) ? -1 : 0;
+            if (step != 0)
+            {
+                slider.value = Math.Clamp(slider.value + step * (slider.maxValue - slider.minValue) / 10f, slider.minValue, slider.maxValue);
+                return true;
+            }
+        }
         if (Input.GetKeyDown(KeyCode.Tab)) return Step(shift ? -1 : 1);
         if (Input.GetKeyDown(KeyCode.UpArrow)) return Toward(new Vector2(0, 1));
         if (Input.GetKeyDown(KeyCode.DownArrow)) return Toward(new Vector2(0, -1));
@@ -105,6 +115,11 @@ public sealed class DialogKeys : MonoBehaviour
 
     private static bool Press(GameObject control)
     {
+        if (control.GetComponent<Switch>() is { isActiveAndEnabled: true } toggle)
+        {
+            toggle.OnPointerDown();
+            return true;
+        }
         var rect = control.GetComponent<RectTransform>()!.GetCanvasRect();
         var data = new PointerEventData { position = rect.center, pointerId = -1 };
         foreach (var handler in control.GetComponents<IPointerClickHandler>())
@@ -135,6 +150,7 @@ public sealed class DialogKeys : MonoBehaviour
     private static bool IsControl(GameObject go)
     {
         if (go.GetComponent<RectTransform>() == null) return false;
+        if (go.GetComponent<Switch>() is { isActiveAndEnabled: true } || go.GetComponent<Slider>() is { isActiveAndEnabled: true, interactable: true }) return true;
         foreach (var handler in go.GetComponents<IPointerClickHandler>())
         {
             if (handler is Behaviour { isActiveAndEnabled: false }) continue;

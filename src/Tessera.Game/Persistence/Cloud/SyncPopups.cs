@@ -70,7 +70,7 @@ public sealed class SyncPopups : ISyncDialogs
             view.cloud[i] = UIKit.Plain("Cloud" + i, card.transform, "", 30, UIKit.Ink);
             view.cloud[i]!.Place(cloudX, y - 0.012f, 290, 90);
         }
-        UIKit.Label("MergeNote", card.transform, "Cloud_MergeNote", 26, UIKit.Ink).Place(0.5f, 0.19f, 820, 80);
+        UIKit.Label("MergeNote", card.transform, "Cloud_MergeNote", 26, UIKit.Ink).Place(0.5f, 0.185f, 820, 104);
         UIKit.Button("KeepLocal", card.transform, "Cloud_KeepLocal", () => view.Choose(r => r.ChooseLocal), new Color(0.55f, 0.57f, 0.62f))
             .Place(0.27f, 0.08f, 390, 110);
         UIKit.Button("KeepCloud", card.transform, "Cloud_KeepCloud", () => view.Choose(r => r.ChooseCloud)).Place(0.73f, 0.08f, 390, 110);

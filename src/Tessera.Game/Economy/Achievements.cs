@@ -1,5 +1,6 @@
 using System.Text.Json;
 using System.Text.Json.Serialization;
+using Tessera.Game.Foundation;
 using Tessera.Game.Persistence;
 using Tessera.Game.Persistence.Cloud;
 using Tessera.Game.Shell;
@@ -81,8 +82,7 @@ public static class AchievementsManager
 
     public static event Action<AchievementData>? OnAchievementUnlocked;
 
-    public static IAchievementServices Services { get; set; } = new CloudAchievementServices();
-
+    public static IAchievementServices Services { get => AchievementServicesSlot.Of.Services; set => AchievementServicesSlot.Of.Services = value; }
     public static IReadOnlyList<AchievementType> Members => members;
 
     private static void EnsureLoaded()
@@ -275,4 +275,14 @@ public static class AchievementTiers
             return new List<AchievementData>();
         }
     }
+}
+
+/// <summary>The state of <see cref="AchievementsManager"/> in the current game context.</summary>
+internal sealed class AchievementServicesSlot
+{
+    public static AchievementServicesSlot Of => GameContext.Current.Slot<AchievementServicesSlot>();
+
+    public IAchievementServices Services = new CloudAchievementServices();
+
+    public static void Reset() => GameContext.Current.Reset<AchievementServicesSlot>();
 }

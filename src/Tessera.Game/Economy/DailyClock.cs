@@ -1,4 +1,5 @@
 using System.Globalization;
+using Tessera.Game.Foundation;
 using Tessera.Game.Shell;
 using Tessera.Game.Timing;
 
@@ -10,8 +11,7 @@ namespace Tessera.Game.Economy;
 /// </summary>
 public static class DailyClock
 {
-    public static IDeviceClock Device { get; set; } = new SystemDeviceClock();
-
+    public static IDeviceClock Device { get => DailyClockDevice.Of.Device; set => DailyClockDevice.Of.Device = value; }
     public static DateTime DeviceUtcNow => DateTime.SpecifyKind(Device.UtcNow, DateTimeKind.Utc);
     public static DateTime DeviceLocalNow => Device.LocalNow();
     public static DateTime TrustedUtcNow => EM.Time.GetCurrentTime();
@@ -63,4 +63,14 @@ public static class DayMath
 {
     /// <summary>The modulo that is never negative (day −1 of a seven-day cycle is day 6).</summary>
     public static int Mod(int value, int count) => count <= 0 ? 0 : ((value % count) + count) % count;
+}
+
+/// <summary>The state of <see cref="DailyClock"/> in the current game context.</summary>
+internal sealed class DailyClockDevice
+{
+    public static DailyClockDevice Of => GameContext.Current.Slot<DailyClockDevice>();
+
+    public IDeviceClock Device = new SystemDeviceClock();
+
+    public static void Reset() => GameContext.Current.Reset<DailyClockDevice>();
 }

@@ -1,3 +1,4 @@
+using Tessera.Game.Foundation;
 using Tessera.Game.Persistence;
 
 namespace Tessera.Game.Economy;
@@ -30,8 +31,7 @@ public static class EconomyManager
     private static bool loaded;
 
     /// <summary>Counts one store purchase (soft or hard currency charged); the achievements plug in here.</summary>
-    public static Action<int> CountPurchase { get; set; } = amount => AchievementsManager.UpdateAchievement(AchievementType.BuyitemsInStore, amount);
-
+    public static Action<int> CountPurchase { get => EconomyHooks.Of.CountPurchase; set => EconomyHooks.Of.CountPurchase = value; }
     public static IReadOnlyList<CurrencyType> Members => members;
 
     private static void EnsureLoaded()
@@ -121,4 +121,14 @@ public static class EconomyManager
         currencyEvents.Clear();
         CountPurchase = amount => AchievementsManager.UpdateAchievement(AchievementType.BuyitemsInStore, amount);
     }
+}
+
+/// <summary>The state of <see cref="EconomyManager"/> in the current game context.</summary>
+internal sealed class EconomyHooks
+{
+    public static EconomyHooks Of => GameContext.Current.Slot<EconomyHooks>();
+
+    public Action<int> CountPurchase = amount => AchievementsManager.UpdateAchievement(AchievementType.BuyitemsInStore, amount);
+
+    public static void Reset() => GameContext.Current.Reset<EconomyHooks>();
 }

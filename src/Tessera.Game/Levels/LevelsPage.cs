@@ -1,7 +1,6 @@
 using System.Numerics;
 using Tessera.Engine.Core;
 using Tessera.Engine.UI;
-using Tessera.Game.Foundation;
 using Tessera.Game.Shell;
 using Color = Tessera.Engine.Core.Color;
 
@@ -16,8 +15,8 @@ public sealed class LevelsPage : MonoBehaviour
     public readonly List<CategoryHolder> rows = new();
     public GameObject quickActions = null!;
     public LevelItem lastLevelItem = null!;
-    /// <summary>"Today" for the rows (new and not yet published levels); the device's local date.</summary>
-    public Func<DateTime> today = () => GameClock.LocalNow;
+    /// <summary>"Today" for the rows (new and not yet published levels): the daily calendar's today, the device's local date.</summary>
+    public Func<DateTime> today = GameManager.Today;
     /// <summary>The page's contents changed: the menu lays it out again.</summary>
     public event Action? Changed;
 

@@ -1,5 +1,6 @@
 using System.Security.Cryptography;
 using Tessera.Engine.Graphics;
+using Tessera.Game.Foundation;
 using Tessera.Game.Palette;
 using Tessera.Game.Persistence;
 using Tessera.Game.Shell;
@@ -21,7 +22,7 @@ public static class OwnPictures
     public static readonly int[] Sizes = { 48, 96, 128, LevelPictureImporter.MaxSide };
     public const int MinColors = 8, MaxColors = 40, DefaultColors = 24;
     /// <summary>The data folder the pictures are kept in; null keeps them for this run only.</summary>
-    public static string? dataFolder;
+    public static string? dataFolder { get => OwnPicturesFolder.Of.dataFolder; set => OwnPicturesFolder.Of.dataFolder = value; }
 
     private static readonly HashSet<string> damagedTold = new(StringComparer.Ordinal);
 
@@ -114,4 +115,14 @@ public static class OwnPictures
             catch (Exception e) when (e is IOException or UnauthorizedAccessException) { DLog.LogError($"Own picture {key} could not be deleted: {e.Message}"); }
         }
     }
+}
+
+/// <summary>The state of <see cref="OwnPictures"/> in the current game context.</summary>
+internal sealed class OwnPicturesFolder
+{
+    public static OwnPicturesFolder Of => GameContext.Current.Slot<OwnPicturesFolder>();
+
+    public string? dataFolder;
+
+    public static void Reset() => GameContext.Current.Reset<OwnPicturesFolder>();
 }

@@ -15,11 +15,10 @@ public static class PictureShare
     public enum Kind { Picture, Timelapse }
 
     /// <summary>The data folder, where files go when the Pictures folder cannot be written; null for none.</summary>
-    public static string? dataFolder;
+    public static string? dataFolder { get => PictureShareHooks.Of.dataFolder; set => PictureShareHooks.Of.dataFolder = value; }
     /// <summary>The folder files are shared to (the user's Pictures folder; tests point it elsewhere).</summary>
-    public static Func<string> PicturesFolder { get; set; } = () => PictureExport.PicturesFolder();
-    public static Func<DateTime> Today { get; set; } = () => GameClock.LocalNow;
-
+    public static Func<string> PicturesFolder { get => PictureShareHooks.Of.PicturesFolder; set => PictureShareHooks.Of.PicturesFolder = value; }
+    public static Func<DateTime> Today { get => PictureShareHooks.Of.Today; set => PictureShareHooks.Of.Today = value; }
     internal static void ResetHooks()
     {
         PicturesFolder = () => PictureExport.PicturesFolder();
@@ -62,4 +61,16 @@ public static class PictureShare
         yield return new WaitUntil(() => work.IsCompleted);
         EM.Notice.Show(work.IsFaulted ? "The picture could not be saved." : work.Result.notice);
     }
+}
+
+/// <summary>The state of <see cref="PictureShare"/> in the current game context.</summary>
+internal sealed class PictureShareHooks
+{
+    public static PictureShareHooks Of => GameContext.Current.Slot<PictureShareHooks>();
+
+    public Func<string> PicturesFolder = () => PictureExport.PicturesFolder();
+    public Func<DateTime> Today = () => GameClock.LocalNow;
+    public string? dataFolder;
+
+    public static void Reset() => GameContext.Current.Reset<PictureShareHooks>();
 }

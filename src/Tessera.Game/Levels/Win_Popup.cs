@@ -5,6 +5,7 @@ using Tessera.Engine.Core;
 using Tessera.Engine.Graphics;
 using Tessera.Engine.UI;
 using Tessera.Game.Economy;
+using Tessera.Game.Foundation;
 using Tessera.Game.Persistence;
 using Tessera.Game.Shell;
 
@@ -40,8 +41,7 @@ public sealed class Win_Popup : Popup
     /// <summary>Random order of categories and levels (seeded in tests).</summary>
     public Random random = Random.Shared;
     /// <summary>The device's local time: today's daily picture follows the local date.</summary>
-    public static Func<DateTime> LocalNow { get; set; } = () => Economy.DailyClock.DeviceLocalNow;
-
+    public static Func<DateTime> LocalNow { get => WinPopupClock.Of.LocalNow; set => WinPopupClock.Of.LocalNow = value; }
     /// <summary>The level this popup was set up for, and the cells of its picture (from the board in memory).</summary>
     public string levelKey { get; private set; } = "";
     public int cells { get; private set; }
@@ -341,4 +341,14 @@ public sealed class WinLevelItem : MonoBehaviour
     {
         if (gManager!.StartLevelKey(levelKey, skipWarningPopup, thumbnail.sprite)) popup?.LevelChosen();
     }
+}
+
+/// <summary>The state of <see cref="Win_Popup"/> in the current game context.</summary>
+internal sealed class WinPopupClock
+{
+    public static WinPopupClock Of => GameContext.Current.Slot<WinPopupClock>();
+
+    public Func<DateTime> LocalNow = () => Economy.DailyClock.DeviceLocalNow;
+
+    public static void Reset() => GameContext.Current.Reset<WinPopupClock>();
 }

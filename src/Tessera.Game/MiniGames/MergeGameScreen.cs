@@ -3,6 +3,7 @@ using Tessera.Engine.Core;
 using Tessera.Engine.Graphics;
 using Tessera.Engine.UI;
 using Tessera.Game.Economy;
+using Tessera.Game.Foundation;
 using Tessera.Game.Shell;
 using Color = Tessera.Engine.Core.Color;
 
@@ -47,7 +48,7 @@ public static class MergeGameScreen
     public const float Cell = 280f;
 
     /// <summary>Where the page's tuning is read from; set at start-up.</summary>
-    public static string ConfigFolder { get; set; } = "";
+    public static string ConfigFolder { get => MergeGameFolder.Of.ConfigFolder; set => MergeGameFolder.Of.ConfigFolder = value; }
 
     /// <summary>Registers the page, and the collection items its animal levels unlock.</summary>
     public static void Register(TemplateRegistry? registry)
@@ -130,4 +131,14 @@ public static class MergeGameScreen
         shade.gameObject.SetActive(false);
         return shade.gameObject;
     }
+}
+
+/// <summary>The state of <see cref="MergeGameScreen"/> in the current game context.</summary>
+internal sealed class MergeGameFolder
+{
+    public static MergeGameFolder Of => GameContext.Current.Slot<MergeGameFolder>();
+
+    public string ConfigFolder = "";
+
+    public static void Reset() => GameContext.Current.Reset<MergeGameFolder>();
 }

@@ -14,11 +14,9 @@ public static class LocalSaveHelper
     public const string TimePlayedKey = "total_TimePlayed";
 
     /// <summary>The device's UTC clock (tests set their own).</summary>
-    public static Func<DateTime> UtcNow { get; set; } = () => GameClock.UtcNow;
-
+    public static Func<DateTime> UtcNow { get => LocalSaveClock.Of.UtcNow; set => LocalSaveClock.Of.UtcNow = value; }
     /// <summary>The signed-in game-services player's id and display name, empty when there is none.</summary>
-    public static Func<(string Id, string Name)> Player { get; set; } = () => ("", "");
-
+    public static Func<(string Id, string Name)> Player { get => LocalSavePlayer.Of.Player; set => LocalSavePlayer.Of.Player = value; }
     /// <summary>A record with summary, identity and checksum, and empty maps (what the dialogs show).</summary>
     public static SaveFile LoadImportantData()
     {
@@ -81,4 +79,24 @@ public static class LocalSaveHelper
         PlainPreferences.SetString(LastSaveTimeKey, DateText.Write(saveDate));
         PlainPreferences.Save();
     }
+}
+
+/// <summary>The state of <see cref="LocalSaveHelper"/> in the current game context.</summary>
+internal sealed class LocalSaveClock
+{
+    public static LocalSaveClock Of => GameContext.Current.Slot<LocalSaveClock>();
+
+    public Func<DateTime> UtcNow = () => GameClock.UtcNow;
+
+    public static void Reset() => GameContext.Current.Reset<LocalSaveClock>();
+}
+
+/// <summary>The state of <see cref="LocalSaveHelper"/> in the current game context.</summary>
+internal sealed class LocalSavePlayer
+{
+    public static LocalSavePlayer Of => GameContext.Current.Slot<LocalSavePlayer>();
+
+    public Func<(string Id, string Name)> Player = () => ("", "");
+
+    public static void Reset() => GameContext.Current.Reset<LocalSavePlayer>();
 }

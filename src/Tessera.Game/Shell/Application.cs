@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using Tessera.Engine.Core;
+using Tessera.Game.Foundation;
 
 namespace Tessera.Game.Shell;
 
@@ -12,11 +13,9 @@ public static class Application
     public static Action? exit;
 
     /// <summary>Hands a link to the platform; set by tests. By default the desktop opener is used.</summary>
-    public static Action<Uri>? opener;
-
+    public static Action<Uri>? opener { get => ApplicationHooks.Of.opener; set => ApplicationHooks.Of.opener = value; }
     /// <summary>Puts a text on the system clipboard, true when it did; set by the desktop host.</summary>
-    public static Func<string, bool>? clipboard;
-
+    public static Func<string, bool>? clipboard { get => ApplicationHooks.Of.clipboard; set => ApplicationHooks.Of.clipboard = value; }
     /// <summary>Copies a text to the clipboard; false where there is none.</summary>
     public static bool CopyText(string text) => clipboard?.Invoke(text) == true;
 
@@ -61,4 +60,15 @@ public static class Application
             return false;
         }
     }
+}
+
+/// <summary>The state of <see cref="Application"/> in the current game context.</summary>
+internal sealed class ApplicationHooks
+{
+    public static ApplicationHooks Of => GameContext.Current.Slot<ApplicationHooks>();
+
+    public Action<Uri>? opener;
+    public Func<string, bool>? clipboard;
+
+    public static void Reset() => GameContext.Current.Reset<ApplicationHooks>();
 }

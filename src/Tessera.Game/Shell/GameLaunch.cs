@@ -79,7 +79,11 @@ public static class GameLaunch
                 options.mainSceneBuilt?.Invoke(main);
             },
         });
-        if (options.dataFolder != null) CloudSync.Start(services, options.dataFolder, options.cloudFolder);
+        if (options.dataFolder != null)
+        {
+            var cloud = CloudSync.Start(services, options.dataFolder, options.cloudFolder);
+            LevelServices.CloudUpload = () => cloud.SetAndUpload();
+        }
     }
 
     /// <summary>Tells the player what went wrong with saving (each kind once until saving works again).</summary>

@@ -1,3 +1,5 @@
+using Tessera.Game.Foundation;
+
 namespace Tessera.Game.Timing;
 
 /// <summary>
@@ -6,9 +8,18 @@ namespace Tessera.Game.Timing;
 /// </summary>
 public static class CastleClock
 {
-    public static IMonotonicClock Source { get; set; } = new BootTimeClock();
-
+    public static IMonotonicClock Source { get => CastleClockSource.Of.Source; set => CastleClockSource.Of.Source = value; }
     public static long GetElapsedTime() => Source.GetElapsedTime();
 
     public static TimeSpan GetElapsedTimespan() => TimeSpan.FromMilliseconds(GetElapsedTime());
+}
+
+/// <summary>The state of <see cref="CastleClock"/> in the current game context.</summary>
+internal sealed class CastleClockSource
+{
+    public static CastleClockSource Of => GameContext.Current.Slot<CastleClockSource>();
+
+    public IMonotonicClock Source = new BootTimeClock();
+
+    public static void Reset() => GameContext.Current.Reset<CastleClockSource>();
 }

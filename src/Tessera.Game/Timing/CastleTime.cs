@@ -29,14 +29,12 @@ public static class CastleTime
 
     public static TimeRegion currentRegion = TimeRegion.All;
 
-    public static NtpSettings Settings { get; set; } = new();
-    public static IHostResolver Resolver { get; set; } = new DnsHostResolver();
-    public static INtpExchange Exchange { get; set; } = new UdpNtpExchange();
-    public static IDeviceClock DeviceClock { get; set; } = new SystemDeviceClock();
-
+    public static NtpSettings Settings { get => CastleTimeSeams.Of.Settings; set => CastleTimeSeams.Of.Settings = value; }
+    public static IHostResolver Resolver { get => CastleTimeSeams.Of.Resolver; set => CastleTimeSeams.Of.Resolver = value; }
+    public static INtpExchange Exchange { get => CastleTimeSeams.Of.Exchange; set => CastleTimeSeams.Of.Exchange = value; }
+    public static IDeviceClock DeviceClock { get => CastleTimeSeams.Of.DeviceClock; set => CastleTimeSeams.Of.DeviceClock = value; }
     /// <summary>Queues work for the main thread: the running world's dispatcher unless replaced (tests).</summary>
-    public static Action<Action> PostToMainThread { get; set; } = MainThread.Post;
-
+    public static Action<Action> PostToMainThread { get => CastleTimeSeams.Of.PostToMainThread; set => CastleTimeSeams.Of.PostToMainThread = value; }
     /// <summary>The two general servers asked after the region server.</summary>
     public static string[] Hosts => Settings.Hosts;
 
@@ -243,4 +241,18 @@ public static class CastleTime
             DateTime.MinValue.Ticks, DateTime.MaxValue.Ticks);
         return new DateTime(ticks, DateTimeKind.Utc);
     }
+}
+
+/// <summary>The state of <see cref="CastleTime"/> in the current game context.</summary>
+internal sealed class CastleTimeSeams
+{
+    public static CastleTimeSeams Of => GameContext.Current.Slot<CastleTimeSeams>();
+
+    public NtpSettings Settings = new();
+    public IHostResolver Resolver = new DnsHostResolver();
+    public INtpExchange Exchange = new UdpNtpExchange();
+    public IDeviceClock DeviceClock = new SystemDeviceClock();
+    public Action<Action> PostToMainThread = MainThread.Post;
+
+    public static void Reset() => GameContext.Current.Reset<CastleTimeSeams>();
 }

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Tessera.Game.Foundation;
 using Tessera.Game.Shell;
 
 namespace Tessera.Game.Timing;
@@ -18,8 +19,7 @@ public static partial class Extensions
     public const string MonthPrefix = "Generic_Month_";
 
     /// <summary>Where the texts come from.</summary>
-    public static ITimeTexts Texts { get; set; } = new LocalisedTimeTexts();
-
+    public static ITimeTexts Texts { get => TimeTextsSlot.Of.Texts; set => TimeTextsSlot.Of.Texts = value; }
     /// <summary>
     /// The text of a remaining time: days and hours, hours and minutes, minutes and seconds, or
     /// seconds alone (under 101 s); empty when the span is not positive. A non-empty
@@ -60,4 +60,14 @@ public static partial class Extensions
             return month + " " + Shown.Number(time.Day, "0") + ", " + Shown.Number(time.Year, "0") + " " + clock;
         }
     }
+}
+
+/// <summary>The state of <see cref="Extensions"/> in the current game context.</summary>
+internal sealed class TimeTextsSlot
+{
+    public static TimeTextsSlot Of => GameContext.Current.Slot<TimeTextsSlot>();
+
+    public ITimeTexts Texts = new LocalisedTimeTexts();
+
+    public static void Reset() => GameContext.Current.Reset<TimeTextsSlot>();
 }

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Tessera.Game.Foundation;
 using Tessera.Game.Shell;
 
 namespace Tessera.Game.Timing;
@@ -7,8 +8,7 @@ namespace Tessera.Game.Timing;
 public static partial class Extensions
 {
     /// <summary>The integer random range used by the weighted draws: a value from min up to max, excluded.</summary>
-    public static Func<int, int, int> RandomRange { get; set; } = (min, max) => Random.Shared.Next(min, max);
-
+    public static Func<int, int, int> RandomRange { get => RandomRangeSlot.Of.RandomRange; set => RandomRangeSlot.Of.RandomRange = value; }
     /// <summary>One index drawn with chances in proportion to <paramref name="weights"/>; −1 (and an
     /// error logged) when no weight is positive.</summary>
     public static int GetRandomWeightedIndex(IReadOnlyList<int> weights)
@@ -69,4 +69,14 @@ public static partial class Extensions
         }
         return 0;
     }
+}
+
+/// <summary>The state of <see cref="Extensions"/> in the current game context.</summary>
+internal sealed class RandomRangeSlot
+{
+    public static RandomRangeSlot Of => GameContext.Current.Slot<RandomRangeSlot>();
+
+    public Func<int, int, int> RandomRange = (min, max) => Random.Shared.Next(min, max);
+
+    public static void Reset() => GameContext.Current.Reset<RandomRangeSlot>();
 }

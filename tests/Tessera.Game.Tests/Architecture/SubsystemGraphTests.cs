@@ -21,7 +21,7 @@ public class SubsystemGraphTests
     {
         [Foundation] = [],
         ["Tables"] = [],
-        ["Persistence"] = ["Levels", "Shell", "Timing"],
+        ["Persistence"] = ["Shell", "Timing"],
         ["Timing"] = ["Persistence", "Shell"],
         ["Shell"] = ["Economy", "Levels", "MiniGames", "Painting", "Persistence", "Services", "Tables", "Timing"],
         ["Palette"] = ["Persistence", "Shell"],
@@ -35,7 +35,7 @@ public class SubsystemGraphTests
     /// <summary>Uses of a higher subsystem that close a cycle; each one removed is taken off this list.</summary>
     private static readonly (string from, string to)[] UpwardEdges =
     [
-        ("Persistence", "Levels"), ("Persistence", "Shell"), ("Persistence", "Timing"),
+        ("Persistence", "Shell"), ("Persistence", "Timing"),
         ("Timing", "Shell"),
         ("Shell", "Economy"), ("Shell", "Levels"), ("Shell", "MiniGames"), ("Shell", "Painting"), ("Shell", "Services"),
         ("Services", "Economy"),

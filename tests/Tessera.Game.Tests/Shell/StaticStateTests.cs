@@ -56,6 +56,34 @@ public sealed class StaticStateTests : IDisposable
     }
 
     [Fact]
+    public void The_seams_tests_replace_are_put_back_too()
+    {
+        StaticState.ResetAll();
+        var settings = new NtpSettings();
+        CastleTime.Settings = settings;
+        CastleTime.DeviceClock = new ManualDeviceClock(new DateTime(2020, 1, 1, 0, 0, 0, DateTimeKind.Utc));
+        CastleTime.PostToMainThread = _ => throw new InvalidOperationException();
+        CastleClock.Source = new ManualMonotonicClock();
+        Application.opener = _ => throw new InvalidOperationException();
+        Application.clipboard = _ => true;
+        LocalSaveHelper.UtcNow = () => DateTime.MinValue;
+        OwnPictures.dataFolder = "/nowhere";
+        Tessera.Game.Foundation.GameClock.Provider = new Microsoft.Extensions.Time.Testing.FakeTimeProvider();
+
+        StaticState.ResetAll();
+
+        Assert.NotSame(settings, CastleTime.Settings);
+        Assert.IsType<SystemDeviceClock>(CastleTime.DeviceClock);
+        Assert.IsType<BootTimeClock>(CastleClock.Source);
+        Assert.Null(Application.opener);
+        Assert.Null(Application.clipboard);
+        Assert.NotEqual(DateTime.MinValue, LocalSaveHelper.UtcNow());
+        Assert.Null(OwnPictures.dataFolder);
+        Assert.Same(TimeProvider.System, Tessera.Game.Foundation.GameClock.Provider);
+        Assert.Equal((Action<Action>)MainThread.Post, CastleTime.PostToMainThread);
+    }
+
+    [Fact]
     public void LocatorReadsHaveNoSideEffectAndGmFollowsTheLiveLevelController()
     {
         StaticState.ResetAll();

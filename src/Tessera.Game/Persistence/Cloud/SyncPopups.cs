@@ -240,9 +240,9 @@ public static class CloudSync
     /// <summary>
     /// The running game's cloud save: the profile of <paramref name="dataFolder"/> (its cloud folder
     /// replaced by <paramref name="cloudFolder"/> when given), the dialogs, the sign-in the splash
-    /// uses, and the upload points.
+    /// uses, and the upload points. The caller points the level flow's upload at the manager returned.
     /// </summary>
-    public static void Start(GameObject services, string dataFolder, string? cloudFolder)
+    public static CloudSaveManager Start(GameObject services, string dataFolder, string? cloudFolder)
     {
         var profile = PlayerProfile.Load(dataFolder);
         if (cloudFolder != null)
@@ -254,8 +254,8 @@ public static class CloudSync
         var cloud = Install(new FolderGameServices(profile, MainThread.Post), EM.Data.saveFileName, new SyncPopups());
         EM.CloudSignIn = cloud;
         EM.OnCloudSignedIn = SignedIn;
-        Levels.LevelServices.CloudUpload = () => cloud.SetAndUpload();
         services.AddComponent<CloudSyncPump>();
+        return cloud;
     }
 
     /// <summary>Creates the manager over the desktop services; the shell's start-up signs in through it.</summary>

@@ -1,0 +1,63 @@
+using Tessera.Game.Foundation;
+using Tessera.Game.Levels;
+using Tessera.Game.Shell;
+using Tessera.Game.Tests.Levels;
+
+namespace Tessera.Game.Tests.Foundation;
+
+public sealed class GameContextTests : IDisposable
+{
+    public void Dispose() => StaticState.ResetAll();
+
+    private sealed class Counter
+    {
+        public int value;
+    }
+
+    [Fact]
+    public void A_slot_is_made_once_per_context_and_a_dropped_context_takes_its_slots_along()
+    {
+        var first = GameContext.Current;
+        first.Slot<Counter>().value = 5;
+        Assert.Same(first.Slot<Counter>(), first.Slot<Counter>());
+
+        var second = GameContext.Drop();
+
+        Assert.Same(second, GameContext.Current);
+        Assert.NotSame(first, second);
+        Assert.Equal(0, second.Slot<Counter>().value);
+        Assert.Equal(5, first.Slot<Counter>().value);
+        second.Reset<Counter>();
+        Assert.Equal(0, second.Slot<Counter>().value);
+    }
+
+    [Fact]
+    public void Instances_are_set_cleared_and_kept_per_context()
+    {
+        var context = GameContext.Current;
+        var notice = new LoggedNotice();
+        context.SetInstance(notice);
+        Assert.Same(notice, context.Instance<LoggedNotice>());
+        context.SetInstance<LoggedNotice>(null);
+        Assert.Null(context.Instance<LoggedNotice>());
+
+        context.SetInstance(notice);
+        Assert.Null(GameContext.Drop().Instance<LoggedNotice>());
+    }
+
+    [Fact]
+    public void The_locator_and_the_hook_bags_read_the_current_context()
+    {
+        var transition = new ScriptedTransition();
+        EM.Transition = transition;
+        Action upload = () => { };
+        LevelServices.CloudUpload = upload;
+        var old = GameContext.Current;
+
+        GameContext.Drop();
+
+        Assert.IsType<PlaceholderTransition>(EM.Transition);
+        Assert.NotSame(upload, LevelServices.CloudUpload);
+        Assert.Same(transition, old.Slot<ShellServices>().transition);
+    }
+}

@@ -9,23 +9,33 @@ using Tessera.Game.Levels;
 using Tessera.Game.Painting;
 using Tessera.Game.Persistence;
 
-// Usage: Tessera.BoardWindow <output folder>
+// Usage: Tessera.BoardWindow <output folder> [pad]
 // Opens the gameplay screen with a striped picture, paints some cells after the board texture is
 // on the GPU, then saves the board just past the zoom where the texture takes over ("texture.png")
 // and just before it ("cells.png"), with "cells.tsv": per shot, the screen point sampled for each
 // cell in view, the cell's colour and whether it is painted.
+// With "pad" it plays the board with a virtual game pad instead (see PadPlay).
 string output = Directory.CreateDirectory(args[0]).FullName;
+bool pad = args.Length > 1 && args[1] == "pad";
 SaveManager.InitInMemory();
 // a returning player: no tutorial hint over the board
 SaveManager.SetString(PlayedList.Key, "");
 using var window = new MonoGameHost(new MonoGameHostOptions { width = 540, height = 960, title = "Tessera board" }, _ =>
 {
     var screen = PaintingScreen.Build();
+    if (pad)
+    {
+        screen.gameManager.SetupInput(new EngineBoardTouches());
+        var player = screen.root.AddComponent<PadPlay>();
+        player.screen = screen;
+        player.output = output;
+        return;
+    }
     var driver = screen.root.AddComponent<BoardShots>();
     driver.screen = screen;
     driver.output = output;
 });
-BoardShots.window = window;
+BoardShots.window = PadPlay.window = window;
 window.Run();
 return 0;
 

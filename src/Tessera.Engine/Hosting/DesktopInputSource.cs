@@ -41,6 +41,48 @@ internal sealed class DesktopInputSource : IInputSource
         sdl = SdlMouseEvents.TryStart();
     }
 
+    private bool padBroken;
+    private static readonly (Buttons from, PadButton to)[] PadButtons =
+    {
+        (Buttons.A, PadButton.A), (Buttons.B, PadButton.B), (Buttons.X, PadButton.X), (Buttons.Y, PadButton.Y),
+        (Buttons.LeftShoulder, PadButton.LeftBumper), (Buttons.RightShoulder, PadButton.RightBumper),
+        (Buttons.DPadUp, PadButton.DPadUp), (Buttons.DPadDown, PadButton.DPadDown),
+        (Buttons.DPadLeft, PadButton.DPadLeft), (Buttons.DPadRight, PadButton.DPadRight),
+        (Buttons.Start, PadButton.Start), (Buttons.Back, PadButton.Back),
+        (Buttons.LeftStick, PadButton.LeftStick), (Buttons.RightStick, PadButton.RightStick),
+    };
+
+    /// <summary>The first connected pad; while the window is inactive it reads as released.</summary>
+    private void ReadPad(PadFrame pad, bool active)
+    {
+        pad.buttons.Clear();
+        pad.leftStick = pad.rightStick = System.Numerics.Vector2.Zero;
+        pad.leftTrigger = pad.rightTrigger = 0;
+        pad.connected = false;
+        if (padBroken) return;
+        try
+        {
+            for (int i = 0; i < GamePad.MaximumGamePadCount; i++)
+            {
+                var state = GamePad.GetState(i, GamePadDeadZone.Circular);
+                if (!state.IsConnected) continue;
+                pad.connected = true;
+                if (!active) return;
+                foreach (var (from, to) in PadButtons)
+                    if (state.IsButtonDown(from)) pad.buttons.Add(to);
+                pad.leftStick = new(state.ThumbSticks.Left.X, state.ThumbSticks.Left.Y);
+                pad.rightStick = new(state.ThumbSticks.Right.X, state.ThumbSticks.Right.Y);
+                pad.leftTrigger = state.Triggers.Left;
+                pad.rightTrigger = state.Triggers.Right;
+                return;
+            }
+        }
+        catch (Exception e) when (e is InvalidOperationException or DllNotFoundException or TypeInitializationException)
+        {
+            padBroken = true; // no pad support in this platform layer: keyboard and mouse only
+        }
+    }
+
     public void Poll(InputFrame frame, int frameCount)
     {
         var m = Mouse.GetState();
@@ -74,6 +116,8 @@ internal sealed class DesktopInputSource : IInputSource
             if (active) frame.text.Append(typed);
             typed.Clear();
         }
+
+        ReadPad(frame.pad, active);
 
         if (touchBroken) return;
         try

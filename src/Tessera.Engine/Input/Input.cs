@@ -29,8 +29,20 @@ public static class Input
     public static string inputString => S.inputString;
     /// <summary>The system clipboard's text; null when it holds none or there is no clipboard.</summary>
     public static string? clipboardText => S.clipboard?.Invoke();
-    /// <summary>The back action (Escape) was pressed this frame.</summary>
-    public static bool backPressed => S.GetKeyDown(KeyCode.Escape);
+    /// <summary>The back action (Escape, or B on a game pad) was pressed this frame.</summary>
+    public static bool backPressed => S.GetKeyDown(KeyCode.Escape) || S.GetPadButtonDown(PadButton.B);
+    /// <summary>A game pad is connected.</summary>
+    public static bool padConnected => S.padConnected;
+    public static bool GetPadButton(PadButton button) => S.GetPadButton(button);
+    public static bool GetPadButtonDown(PadButton button) => S.GetPadButtonDown(button);
+    public static bool GetPadButtonUp(PadButton button) => S.GetPadButtonUp(button);
+    /// <summary>Left stick, x right and y up, dead zone removed.</summary>
+    public static Vector2 leftStick => S.padState.leftStick;
+    public static Vector2 rightStick => S.padState.rightStick;
+    public static float leftTrigger => S.padState.leftTrigger;
+    public static float rightTrigger => S.padState.rightTrigger;
+    /// <summary>The device used last (prompts show its buttons).</summary>
+    public static InputDevice lastDevice => S.lastDevice;
     /// <summary>Files dropped onto the window this frame.</summary>
     public static IReadOnlyList<string> droppedFiles => S.droppedFiles;
 }

@@ -19,6 +19,8 @@ public sealed class InputSystem
     // Button changes not shown yet: at most one change per button and frame.
     private readonly Queue<bool>[] pendingButtons = { new(), new(), new() };
     private readonly HashSet<KeyCode> keys = new(), keysPrev = new();
+    private readonly PadFrame pad = new(), padPrev = new();
+    private Vector2 lastMouse;
     private Vector2 pressPoint;
     private bool wasLeftDown;
     private bool cancelPending;
@@ -42,6 +44,16 @@ public sealed class InputSystem
     public bool GetKeyDown(KeyCode k) => keys.Contains(k) && !keysPrev.Contains(k);
     public bool GetKeyUp(KeyCode k) => !keys.Contains(k) && keysPrev.Contains(k);
     public bool anyKeyDown { get; private set; }
+
+    /// <summary>A stick or trigger past this counts as the pad being used.</summary>
+    public const float PadActiveThreshold = 0.35f;
+    public PadFrame padState => pad;
+    public bool padConnected => pad.connected;
+    public bool GetPadButton(PadButton b) => pad.buttons.Contains(b);
+    public bool GetPadButtonDown(PadButton b) => pad.buttons.Contains(b) && !padPrev.buttons.Contains(b);
+    public bool GetPadButtonUp(PadButton b) => !pad.buttons.Contains(b) && padPrev.buttons.Contains(b);
+    /// <summary>The device the player used last: the pad once it is used, the keyboard or mouse again once they are.</summary>
+    public InputDevice lastDevice { get; private set; } = InputDevice.KeyboardMouse;
     /// <summary>The characters typed this frame.</summary>
     public string inputString { get; private set; } = "";
     /// <summary>Reads the system clipboard's text (null when it holds none); null where there is no clipboard.</summary>
@@ -75,6 +87,14 @@ public sealed class InputSystem
         anyKeyDown = false;
         foreach (var k in keys) if (!keysPrev.Contains(k)) { anyKeyDown = true; break; }
         mouseScrollDelta = new Vector2(0, raw.wheel);
+        padPrev.CopyFrom(pad);
+        pad.CopyFrom(raw.pad);
+        if (cancel || !pad.connected)
+        {
+            pad.buttons.Clear();
+            pad.leftStick = pad.rightStick = Vector2.Zero;
+            pad.leftTrigger = pad.rightTrigger = 0;
+        }
 
         currentPositions.Clear();
         bool fingerMode = raw.fingersAuthoritative || raw.fingers.Count > 0;
@@ -106,6 +126,11 @@ public sealed class InputSystem
                 }
             }
         }
+
+        bool keyboardOrMouse = anyKeyDown || raw.wheel != 0 || mousePosition != lastMouse || currentPositions.Count > 0;
+        lastMouse = mousePosition;
+        if (pad.Active(PadActiveThreshold)) lastDevice = InputDevice.Pad;
+        else if (keyboardOrMouse || !pad.connected) lastDevice = InputDevice.KeyboardMouse;
 
         touches.Clear();
         // Fingers that were down last frame: moved, stationary, ended or canceled.

@@ -21,6 +21,7 @@ public sealed class ScriptedInput : IInputSource
         public Vector2 mouse;
         public float wheel;
         public bool cancel;
+        public readonly PadFrame pad = new();
     }
 
     private void At(int? frame, Action<State> apply) => pending.Add((frame ?? lastPolled + 1, order++, apply));
@@ -56,6 +57,32 @@ public sealed class ScriptedInput : IInputSource
         KeyUp(key, f + 1);
     }
 
+    /// <summary>Plugs a game pad in (or pulls it out); pad actions below plug one in first.</summary>
+    public void PadConnect(bool connected = true, int? frame = null) => At(frame, s =>
+    {
+        s.pad.connected = connected;
+        if (!connected) s.pad.CopyFrom(new PadFrame());
+    });
+
+    public void PadDown(PadButton button, int? frame = null) => At(frame, s => { s.pad.connected = true; s.pad.buttons.Add(button); });
+    public void PadUp(PadButton button, int? frame = null) => At(frame, s => s.pad.buttons.Remove(button));
+
+    /// <summary>Pad button down on the next (or given) frame and up on the one after.</summary>
+    public void TapPad(PadButton button, int? frame = null)
+    {
+        int f = frame ?? lastPolled + 1;
+        PadDown(button, f);
+        PadUp(button, f + 1);
+    }
+
+    /// <summary>Holds the sticks (x right, y up) until set again.</summary>
+    public void PadSticks(Vector2 left, Vector2 right = default, int? frame = null) =>
+        At(frame, s => { s.pad.connected = true; s.pad.leftStick = left; s.pad.rightStick = right; });
+
+    /// <summary>Holds the triggers (0..1) until set again.</summary>
+    public void PadTriggers(float left, float right, int? frame = null) =>
+        At(frame, s => { s.pad.connected = true; s.pad.leftTrigger = left; s.pad.rightTrigger = right; });
+
     public void Poll(InputFrame frame, int frameCount)
     {
         lastPolled = frameCount;
@@ -73,6 +100,7 @@ public sealed class ScriptedInput : IInputSource
         frame.keys.Clear();
         foreach (var k in state.keys) frame.keys.Add(k);
         frame.text.Append(state.text);
+        frame.pad.CopyFrom(state.pad);
         state.text.Clear();
         state.wheel = 0;
         state.cancel = false;

@@ -52,6 +52,8 @@ public sealed class InputFrame
     public bool fingersAuthoritative;
     /// <summary>Every current touch ends as Canceled this frame (for instance focus was lost).</summary>
     public bool cancel;
+    /// <summary>The game pad; a source without one leaves it disconnected. Persists between calls.</summary>
+    public readonly PadFrame pad = new();
 
     internal void ResetTransient()
     {

@@ -101,6 +101,7 @@ public sealed class MenuScreen : MonoBehaviour
     private void BuildPages(Transform root)
     {
         levelsPage = UIKit.Panel("Menu", root, UIKit.Page).gameObject;
+        DialogKeys.Of(levelsPage).menu = true;
         var pages = new GameObject("Pages", levelsPage.transform).AddComponent<RectTransform>();
         Inset(pages, TopBarHeight, TabBarHeight);
         levels = LevelsPage.Build(pages.transform, gameManager);

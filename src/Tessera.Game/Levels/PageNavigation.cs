@@ -54,11 +54,11 @@ public sealed class PageNavigation
         SetMenu(PageOrder[next]);
     }
 
-    /// <summary>The frame's arrow keys and first finger's swipe move the page.</summary>
+    /// <summary>The frame's arrow keys, the pad's bumpers and the first finger's swipe move the page.</summary>
     public void ReadInput()
     {
-        if (Input.GetKeyDown(KeyCode.LeftArrow)) MovePage(-1);
-        else if (Input.GetKeyDown(KeyCode.RightArrow)) MovePage(1);
+        if (Input.GetKeyDown(KeyCode.LeftArrow) || Input.GetPadButtonDown(PadButton.LeftBumper)) MovePage(-1);
+        else if (Input.GetKeyDown(KeyCode.RightArrow) || Input.GetPadButtonDown(PadButton.RightBumper)) MovePage(1);
         foreach (var t in Input.touches)
         {
             if (t.fingerId != 0) continue;

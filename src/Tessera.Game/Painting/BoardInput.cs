@@ -30,6 +30,8 @@ public sealed class BoardInput
     private readonly Func<float> now;
     public readonly TapAndTrailParticle particles = new();
     public readonly BoardKeys keys;
+    /// <summary>The game pad's cell cursor; it is also the pointer this input reads.</summary>
+    public readonly PadCursor cursor;
 
     /// <summary>Input runs only while the painting screen is shown.</summary>
     public bool gameUIShown = true;
@@ -52,10 +54,11 @@ public sealed class BoardInput
     {
         this.board = board;
         this.cam = cam;
-        this.input = input;
         this.now = now;
-        cam.touches = input;
-        keys = new BoardKeys(board, cam, input, now, CameraLimit);
+        cursor = new PadCursor(input, board, cam);
+        this.input = cursor;
+        cam.touches = cursor;
+        keys = new BoardKeys(board, cam, cursor, now, CameraLimit) { found = cursor.MoveTo };
     }
 
     private Vector3 PointerWorld() => cam.GetMouseToWorldPosition();
@@ -64,8 +67,10 @@ public sealed class BoardInput
     public void Tick()
     {
         if (!gameUIShown) return;
+        cursor.Tick(now(), cameraFree: !PaintGameManager.isAutoMoving, CameraLimit);
         keys.Tick(cameraFree: !PaintGameManager.isAutoMoving && !PaintGameManager.isPainting);
         if (PaintGameManager.isAutoMoving) return;
+        cursor.KeepInView();
         if (input.touchCount > 0 && input.GetTouch(0).phase == TouchPhase.Began && input.IsOverUI(input.GetTouch(0).position))
             PaintGameManager.isMouseOverUI = true;
         if (!PaintGameManager.isMouseOverUI)
@@ -129,8 +134,9 @@ public sealed class BoardInput
             paintPosition = PointerWorld();
             pressedAt = input.pointerPosition;
             strokeTravelled = false;
-            PaintGameManager.isPainting = CheckPaint(Shift(paintPosition), false);
-            particles.SetParticle(paintPosition, true, PaintGameManager.isPainting, false);
+            bool painted = CheckPaint(Shift(paintPosition), false);
+            PaintGameManager.isPainting = painted || input.pointerPaintsAtOnce;
+            particles.SetParticle(paintPosition, true, painted, false);
             if (PaintGameManager.isPainting)
             {
                 lastHaptic = t;

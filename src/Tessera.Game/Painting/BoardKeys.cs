@@ -8,6 +8,8 @@ namespace Tessera.Game.Painting;
 /// <see cref="DigitWindow"/> extends it, so "1" then "2" picks 12), [ and ] step through the
 /// unfinished colours, + and − zoom, the arrows pan, F finds the selected colour, H toggles the
 /// shading of its cells, P the colour patterns, N high-contrast numbers, F1 or ? shows the list of keys.
+/// A game pad does the same: the bumpers step through the colours, the triggers zoom, the right stick
+/// pans, Y finds, X arms the next power-up, Start or Back shows the list.
 /// </summary>
 public sealed class BoardKeys
 {
@@ -24,6 +26,8 @@ public sealed class BoardKeys
     private readonly Func<float> now;
     private readonly Func<bool> cameraLimit;
     private float lastTick = float.NaN;
+    /// <summary>Called with the cell a find flies to.</summary>
+    public Action<(int x, int y)>? found;
     private int typed;
     private float typedAt = float.NegativeInfinity;
 
@@ -42,7 +46,7 @@ public sealed class BoardKeys
         float t = now();
         float dt = float.IsNaN(lastTick) ? 0f : Math.Clamp(t - lastTick, 0f, 0.1f);
         lastTick = t;
-        if (Down(KeyCode.F1) || Down(KeyCode.Slash))
+        if (Down(KeyCode.F1) || Down(KeyCode.Slash) || Pad(PadButton.Start) || Pad(PadButton.Back))
         {
             board.ToggleKeysHelp();
             return;
@@ -51,18 +55,21 @@ public sealed class BoardKeys
 
         int digit = Digit();
         if (digit >= 0) TypeDigit(digit, t);
-        if (Down(KeyCode.LeftBracket)) Step(-1);
-        if (Down(KeyCode.RightBracket)) Step(1);
+        if (Down(KeyCode.LeftBracket) || Pad(PadButton.LeftBumper)) Step(-1);
+        if (Down(KeyCode.RightBracket) || Pad(PadButton.RightBumper)) Step(1);
         if (Down(KeyCode.H)) board.ToggleHighlight();
+        if (Pad(PadButton.X)) board.ArmNextPowerUp();
         if (Down(KeyCode.P)) CellPatterns.Set(!CellPatterns.patternsOn, CellPatterns.highContrast);
         if (Down(KeyCode.N)) CellPatterns.Set(CellPatterns.patternsOn, !CellPatterns.highContrast);
         if (!cameraFree) return;
-        if (Down(KeyCode.F) && board.colorIDSelected > 0) board.FindColor(board.colorIDSelected);
+        if ((Down(KeyCode.F) || Pad(PadButton.Y)) && board.colorIDSelected > 0 && board.FindColor(board.colorIDSelected) is { } cell)
+            found?.Invoke(cell);
         Zoom(dt);
         Pan(dt);
     }
 
     private bool Down(KeyCode k) => input.GetKeyDown(k);
+    private bool Pad(PadButton b) => input.GetPadButtonDown(b);
 
     private int Digit()
     {
@@ -99,7 +106,8 @@ public sealed class BoardKeys
 
     private void Zoom(float dt)
     {
-        int dir = 0;
+        // the right trigger zooms in like +, the left one out like −, as far as they are pulled
+        float dir = input.leftTrigger - input.rightTrigger;
         if (input.GetKey(KeyCode.Plus) || input.GetKey(KeyCode.KeypadPlus)) dir -= 1;
         if (input.GetKey(KeyCode.Minus) || input.GetKey(KeyCode.KeypadMinus)) dir += 1;
         if (dir == 0 || dt <= 0) return;
@@ -110,7 +118,7 @@ public sealed class BoardKeys
 
     private void Pan(float dt)
     {
-        var d = Vector2.Zero;
+        var d = input.rightStick;
         if (input.GetKey(KeyCode.LeftArrow)) d.X -= 1;
         if (input.GetKey(KeyCode.RightArrow)) d.X += 1;
         // The view moves the way the arrow points; board y grows upwards on screen.
@@ -119,7 +127,7 @@ public sealed class BoardKeys
         if (d == Vector2.Zero || dt <= 0) return;
         cam.Translate(d * (cam.GetZoom() * PanPerSecond * dt));
         cameraLimit();
-        // moving the board by keys teaches the same as a drag
+        // moving the board is the tutorial's last step, however it is moved
         if (PaintServices.TutorialActive()) PaintServices.EndTutorial();
     }
 }

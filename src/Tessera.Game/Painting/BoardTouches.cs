@@ -27,4 +27,16 @@ public interface IBoardTouches
     bool GetKeyDown(KeyCode key);
     /// <summary>A dialog other than the keys help is open: the board leaves the keys to it.</summary>
     bool keysBlocked { get; }
+
+    /// <summary>The game pad was used last (its cursor shows); a source without a pad has none.</summary>
+    bool padInUse => false;
+    bool GetPadButton(PadButton button) => false;
+    bool GetPadButtonDown(PadButton button) => false;
+    /// <summary>Sticks, x right and y up, and triggers 0..1.</summary>
+    Vector2 leftStick => Vector2.Zero;
+    Vector2 rightStick => Vector2.Zero;
+    float leftTrigger => 0f;
+    float rightTrigger => 0f;
+    /// <summary>A press of this pointer paints at once, even off the colour's cells (a cursor never pans by moving).</summary>
+    bool pointerPaintsAtOnce => false;
 }

@@ -119,6 +119,8 @@ public sealed class BubbleAd : MonoBehaviour
         back.sprite = BoardSprites.Round;
         var rect = back.gameObject.GetComponent<RectTransform>()!;
         rect.Anchor(new Vector2(1, 1), new Vector2(170, 170), new Vector2(-30, 30), new Vector2(1, 0));
+        // Hidden before the bubble is added: its enabling starts an offer, which needs the parts below.
+        back.gameObject.SetActive(false);
         var bubble = back.gameObject.AddComponent<BubbleAd>();
         back.gameObject.AddComponent<BasicButton>().onClick += bubble.AdClick;
 
@@ -136,7 +138,6 @@ public sealed class BubbleAd : MonoBehaviour
         bubble.animator = back.gameObject.AddComponent<Animator>();
         bubble.animator.AddState(new AnimatorState("Enter", 0.2f, t => SetScale(back.transform, Tween.Evaluate(Ease.OutBack, t))));
         bubble.animator.AddState(new AnimatorState("Exit", ExitSeconds, t => SetScale(back.transform, 1f - t)));
-        back.gameObject.SetActive(false);
         return bubble;
     }
 

@@ -32,4 +32,11 @@ public sealed class EngineBoardTouches : IBoardTouches
     public bool GetKey(KeyCode key) => Input.GetKey(key);
     public bool GetKeyDown(KeyCode key) => Input.GetKeyDown(key);
     public bool keysBlocked => PopupManager.Instance?.AnyOpenExcept(KeysPopup.PopupName) == true;
+    public bool padInUse => Input.lastDevice == InputDevice.Pad;
+    public bool GetPadButton(PadButton button) => Input.GetPadButton(button);
+    public bool GetPadButtonDown(PadButton button) => Input.GetPadButtonDown(button);
+    public Vector2 leftStick => Input.leftStick;
+    public Vector2 rightStick => Input.rightStick;
+    public float leftTrigger => Input.leftTrigger;
+    public float rightTrigger => Input.rightTrigger;
 }

@@ -23,10 +23,12 @@ public interface IPaintBoard
     /// <summary>Colours are numbered 1 to <see cref="colorCount"/>.</summary>
     int colorCount { get; }
     bool IsColorFinished(int value);
-    /// <summary>Flies the camera to the nearest unpainted cell of a colour.</summary>
-    void FindColor(int value);
+    /// <summary>Flies the camera to the nearest unpainted cell of a colour; that cell, or null when none is left.</summary>
+    (int x, int y)? FindColor(int value);
     /// <summary>Turns the shading of the selected colour's unpainted cells on or off (stored).</summary>
     void ToggleHighlight();
+    /// <summary>Arms the next power-up in stock, or disarms after the last.</summary>
+    void ArmNextPowerUp();
     /// <summary>Opens the list of keys, or closes it when it is open.</summary>
     void ToggleKeysHelp();
 }

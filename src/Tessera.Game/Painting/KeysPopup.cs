@@ -1,12 +1,16 @@
 using Tessera.Engine.Core;
 using Tessera.Engine.Graphics;
+using Tessera.Engine.Input;
 using Tessera.Engine.UI;
 using Tessera.Game.Levels;
 using Tessera.Game.Shell;
 
 namespace Tessera.Game.Painting;
 
-/// <summary>The list of the board's keys, opened with F1 or ? while painting.</summary>
+/// <summary>
+/// The list of the board's keys, opened with F1 or ? while painting (Start on a game pad); while the
+/// pad is in use it lists the pad's buttons instead.
+/// </summary>
 public sealed class KeysPopup : Popup
 {
     public const string PopupName = "Keys-Popup";
@@ -26,6 +30,45 @@ public sealed class KeysPopup : Popup
         ("F1   ?", "Keys_Help"),
     };
 
+    /// <summary>The game pad's buttons, shown instead of <see cref="Rows"/> while the pad is in use.</summary>
+    public static readonly (string keys, string textKey)[] PadRows =
+    {
+        ("D-pad", "Keys_Cursor"),
+        ("A", "Keys_Paint"),
+        ("LB   RB", "Keys_Step"),
+        ("LT   RT", "Keys_Zoom"),
+        ("R stick", "Keys_Pan"),
+        ("Y", "Keys_Find"),
+        ("X", "Keys_PowerUp"),
+        ("B", "Keys_Back"),
+        ("Start", "Keys_Help"),
+    };
+
+    private readonly List<(Text keys, LocalizedText line)> rows = new();
+    private InputDevice? shownFor;
+
+    /// <summary>The rows as shown: the keys and the text key of each visible row.</summary>
+    public IEnumerable<(string keys, string textKey)> ShownRows =>
+        rows.Where(r => r.keys.gameObject.activeSelf).Select(r => (r.keys.text, r.line.key));
+
+    protected override void Update()
+    {
+        base.Update();
+        var device = Input.lastDevice;
+        if (device == shownFor) return;
+        shownFor = device;
+        var source = device == InputDevice.Pad ? PadRows : Rows;
+        for (int i = 0; i < rows.Count; i++)
+        {
+            bool shown = i < source.Length;
+            rows[i].keys.gameObject.SetActive(shown);
+            rows[i].line.gameObject.SetActive(shown);
+            if (!shown) continue;
+            rows[i].keys.text = source[i].keys;
+            rows[i].line.Set(source[i].textKey);
+        }
+    }
+
     public static readonly Template Template = new(PopupName, go =>
     {
         var card = UIKit.Dialog<KeysPopup>(go, "Keys_Title", "", out var popup, height: Height);
@@ -38,6 +81,7 @@ public sealed class KeysPopup : Popup
             var line = UIKit.Label("Line" + i, card.transform, Rows[i].textKey, UIKit.BodySize * 0.85f, UIKit.Ink);
             line.alignment = TextAnchor.MiddleLeft;
             line.Place(0.62f, y, 580, 90);
+            popup.rows.Add((keys, line.GetComponent<LocalizedText>()!));
         }
         UIKit.Button("Close", card.transform, "Button_Close", popup.Close).Place(0.5f, 110f / Height, 340, 110);
     });

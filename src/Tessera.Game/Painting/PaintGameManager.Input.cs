@@ -71,6 +71,7 @@ public partial class PaintGameManager : IPaintBoard
         paintManager.FollowWindow();
         TickAdBubble();
         input?.Tick();
+        touchEffects?.ShowCursor(input is { gameUIShown: true, cursor.active: true } ? input.cursor.cell : null);
     }
 
     protected override void OnApplicationPause(bool pause)
@@ -110,7 +111,7 @@ public partial class PaintGameManager : IPaintBoard
     int IPaintBoard.colorCount => paintManager.colorCount.Count;
     bool IPaintBoard.IsColorFinished(int value) =>
         !paintManager.colorCount.TryGetValue(value, out var counter) || counter.RemainingPercentage() == 0;
-    void IPaintBoard.FindColor(int value) => paintManager.FindColor(value);
+    (int x, int y)? IPaintBoard.FindColor(int value) => paintManager.FindColor(value);
     void IPaintBoard.ToggleHighlight() => PaintManager.SetHighlight(!PaintManager.highlightCells);
 
     void IPaintBoard.ToggleKeysHelp()

@@ -13,6 +13,7 @@ public partial class PaintGameManager
     bool IPaintBoard.powerUpArmed => powerUps != null && powerUps.PowerUpActive();
     bool IPaintBoard.PreviewPowerUp(Vector2 point, bool twoPoints) => CheckPowerUp(point);
     void IPaintBoard.DoPowerups(Vector2 point) => DoPowerups(point);
+    void IPaintBoard.ArmNextPowerUp() => powerUps?.ArmNext();
 
     /// <summary>Leaving the board (or replacing it) drops any aim: the preview goes, nothing stays armed.</summary>
     public void DisarmPowerUps()

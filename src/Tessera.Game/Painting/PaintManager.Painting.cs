@@ -282,18 +282,19 @@ public partial class PaintManager
         pGameManager.StopTouchEffects();
     }
 
-    /// <summary>Flies the camera to the nearest unpainted cell of a colour.</summary>
-    public void FindColor(int value)
+    /// <summary>Flies the camera to the nearest unpainted cell of a colour; that cell, or null when none is left.</summary>
+    public (int x, int y)? FindColor(int value)
     {
         if (PaintServices.TutorialActive() && PaintServices.TutorialStep() <= 1) PaintServices.SetTutorial(2);
         var start = camController.GetIntPosition();
         var (x, y) = GridFormulas.FindClosest(gridDictionary, start, c => c.number == value && !c.isCompleted);
-        if (x < 0) return;
+        if (x < 0) return null;
         // the cell in the middle of the room the bars and side columns leave, never wider than the widest zoom
         float zoom = Math.Min(FindZoom, pGameManager.maxZoom);
         var at = camController.PositionFor(new Vector2(x, y - BoardPlan.FramingLift(framedFor)), zoom);
         at = camController.LimitedPosition(at, zoom, gridWidth, gridHeight);
         StartMove(new Vector3(at.X, at.Y, 0), zoom, 0.3f, null);
+        return (x, y);
     }
 
     private void SetWinCamera(bool on) => winCamera.enabled = on;

@@ -220,6 +220,7 @@ public sealed class PaintingScreen
             hints[i].Anchor(new Vector2(0.5f, 1), new Vector2(760, 100), new Vector2(0, -TopBarHeight - 80), new Vector2(0.5f, 1));
             var text = UIKit.Label("Text", hint.transform, keys[i], UIKit.BodySize, Color.white);
             text.raycastTarget = false;
+            if (i != TutorialManager.FinishedHint) DevicePrompt.On(text.GetComponent<LocalizedText>()!, keys[i] + "_Pad");
             var textRect = text.gameObject.GetComponent<RectTransform>()!;
             textRect.Stretch();
             textRect.sizeDelta = new Vector2(-40, -16);

@@ -102,6 +102,22 @@ public sealed class PowerUpManager : MonoBehaviour
         }
     }
 
+    /// <summary>
+    /// Arms the next power-up in stock after the armed one (wand, bucket, bomb), or disarms after the
+    /// last; unlike a click it never buys one.
+    /// </summary>
+    public void ArmNext()
+    {
+        var buttons = new[] { paintAllColor, paintFloodColor, paintBombColor };
+        for (int i = Armed is { } armed ? (int)armed + 1 : 0; i < buttons.Length; i++)
+            if (buttons[i].total > 0)
+            {
+                Press((PowerUpKind)i);   // arming one disarms the others
+                return;
+            }
+        ResetPowerUps();
+    }
+
     /// <summary>Disarms whatever is armed.</summary>
     public void ResetPowerUps()
     {

@@ -88,6 +88,47 @@ public sealed class TouchEffectsView : MonoBehaviour
         e.renderer.gameObject.SetActive(true);
     }
 
+    private SpriteRenderer? cursor;
+    private static Sprite? frame;
+
+    /// <summary>Frames the game pad cursor's cell, or hides the frame (null).</summary>
+    public void ShowCursor((int x, int y)? cell)
+    {
+        if (cell is not { } c)
+        {
+            cursor?.gameObject.SetActive(false);
+            return;
+        }
+        if (cursor is null)
+        {
+            cursor = new GameObject("PadCursor", transform).AddComponent<SpriteRenderer>();
+            cursor.sprite = frame ??= Frame(32, 4);
+            cursor.sortingOrder = sortingOrder + 1;
+            cursor.color = new Color(0.98f, 0.66f, 0.1f);
+        }
+        cursor.transform.position = new Vector3(c.x, c.y, -1);
+        cursor.gameObject.SetActive(true);
+    }
+
+    /// <summary>The cell framed by the pad cursor, null while it is hidden (tests).</summary>
+    public (int x, int y)? CursorCell => cursor is { } r && r.gameObject.activeSelf
+        ? ((int)MathF.Round(r.transform.position.X), (int)MathF.Round(r.transform.position.Y)) : null;
+
+    // A white square outline one cell wide, its border `width` pixels of `size`.
+    private static Sprite Frame(int size, int width)
+    {
+        var rgba = new byte[size * size * 4];
+        for (int y = 0; y < size; y++)
+            for (int x = 0; x < size; x++)
+            {
+                bool edge = x < width || y < width || x >= size - width || y >= size - width;
+                int i = (y * size + x) * 4;
+                rgba[i] = rgba[i + 1] = rgba[i + 2] = 255;
+                rgba[i + 3] = edge ? (byte)255 : (byte)0;
+            }
+        return Sprite.Create(Texture2D.FromRgbaTopDown(size, size, rgba), null, null, size);
+    }
+
     /// <summary>Number of effects on show (tests).</summary>
     public int ActiveCount => effects.Count(e => e.active);
 

@@ -408,8 +408,8 @@ public sealed class SqlitePreferenceStore : CachedPreferenceStore, IDisposable
         }
         catch (Exception e) when (e is SqliteException or InvalidOperationException)
         {
-            // Pending changes stay buffered and are tried again on the next save.
-            DLog.LogError($"Preference store {Path}: saving failed ({e.Message}); will retry");
+            // Pending changes stay buffered and are tried again on the next save; each kind of failure is logged once.
+            if (told.Count == 0) DLog.LogError($"Preference store {Path}: saving failed ({e.Message}); will retry");
             dirtySince = Stopwatch.GetTimestamp();
             if (e is SqliteException { SqliteErrorCode: SqliteFull }) Tell(new StoreProblem(StoreProblemKind.DiskFull, null));
             else if (!recovering && IntegrityProblem() is { } damage) Recover(damage);

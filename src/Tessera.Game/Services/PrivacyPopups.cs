@@ -62,7 +62,7 @@ public static class PrivacyPopups
         {
             var card = UIKit.Dialog<ConsentForm>(go, "Consent_Title", "Consent_Body", out var form, height: 900);
             form.current = UIKit.Plain("Current", card.transform, "", 32, UIKit.Accent);
-            form.current.Place(0.5f, 0.39f, 820, 60);
+            form.current.Place(0.5f, 0.345f, 820, 60);
             UIKit.Button("Agree", card.transform, "Consent_Agree", () => Answer(true)).Place(0.5f, 0.25f, 640, 110);
             UIKit.Button("Decline", card.transform, "Consent_Decline", () => Answer(false), UIKit.Muted).Place(0.5f, 0.1f, 640, 110);
         }));

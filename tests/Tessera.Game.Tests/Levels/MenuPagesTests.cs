@@ -1,6 +1,7 @@
 using System.Globalization;
 using Tessera.Engine.Core;
 using Tessera.Engine.Input;
+using Tessera.Engine.UI;
 using Tessera.Game.Levels;
 using Tessera.Game.MiniGames;
 using Tessera.Game.Painting;
@@ -235,6 +236,49 @@ public sealed class MenuPagesTests : IDisposable
             menu.gameManager.SetMenu(0);
             Assert.Equal(0, LevelTextureCache.UsesOf("p.png"));
             Assert.All(menu.rows[0].levels, l => Assert.Null(l.levelImage.sprite));
+        }
+    }
+
+    [Fact]
+    public void The_pad_moves_a_focus_over_the_controls_on_screen_A_presses_it_and_the_bumpers_turn_pages()
+    {
+        var (host, menu) = Menu(12);
+        using (host)
+        {
+            var keys = menu.levelsPage.GetComponent<DialogKeys>()!;
+            Assert.True(keys.menu);
+            Assert.False(DialogKeys.AnyShown);                        // a menu waits for no answer
+            void Pad(PadButton button)
+            {
+                host.Input.TapPad(button);
+                host.Step(3);
+            }
+            var gm = menu.gameManager;
+            Assert.Equal(1, gm.currentMenu);
+            Pad(PadButton.RightBumper);
+            Assert.Equal(3, gm.currentMenu);
+            Pad(PadButton.LeftBumper);
+            Assert.Equal(1, gm.currentMenu);
+
+            var seen = new HashSet<GameObject>();
+            foreach (var d in new[] { PadButton.DPadDown, PadButton.DPadRight, PadButton.DPadRight, PadButton.DPadDown, PadButton.DPadLeft })
+            {
+                Pad(d);
+                var at = keys.Focused;
+                Assert.NotNull(at);
+                var c = menu.canvas.CanvasToScreen(at!.GetComponent<RectTransform>()!.GetCanvasRect()).center;
+                Assert.InRange(c.X, 0, 540);
+                Assert.InRange(c.Y, 0, 960);
+                seen.Add(at);
+            }
+            Assert.True(seen.Count >= 3, $"the focus visited {seen.Count} controls");
+            // the focus is on a picture's tile: A opens it as a click does
+            var tile = keys.Focused!.GetComponentInParent<LevelItem>();
+            Assert.NotNull(tile);
+            Pad(PadButton.A);
+            host.Step(5);
+            Assert.False(menu.levelsPage.activeSelf);
+            Assert.Equal(tile!.levelKey, GameManager.nextLevel);
         }
     }
 

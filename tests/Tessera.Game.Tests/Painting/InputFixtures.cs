@@ -126,9 +126,14 @@ internal sealed class FakeBoard : IPaintBoard
     public int colorCount => cells.Values.Max(c => c.number);
     public bool IsColorFinished(int value) => cells.Values.Where(c => c.number == value).All(c => c.completed);
     public readonly List<int> finds = new();
-    public void FindColor(int value) => finds.Add(value);
+    public (int x, int y)? FindColor(int value)
+    {
+        finds.Add(value);
+        return null;
+    }
     public int highlightToggles, helpToggles;
     public void ToggleHighlight() => highlightToggles++;
+    public void ArmNextPowerUp() { }
     public void ToggleKeysHelp() => helpToggles++;
 }
 

@@ -51,6 +51,33 @@ public class PowerUpTests
         rig.pm.gridDictionary.Where(c => c.Value.number == colour).Select(c => (c.Key.x, c.Key.y)).ToHashSet();
 
     [Fact]
+    public void ThePadsXArmsThePowerUpsInStockInTurnAndAFiresTheArmedOneAtTheCursor()
+    {
+        var (rig, _) = Rig(wands: 1, buckets: 0, bombs: 2, coins: 1000);
+        using var _r = rig;
+        var armed = new List<PowerUpKind?>();
+        for (int i = 0; i < 3; i++)
+        {
+            rig.host.Input.TapPad(Tessera.Engine.Input.PadButton.X);
+            rig.Step(2);
+            armed.Add(rig.pgm.powerUps!.Armed);
+        }
+        // the empty bucket is skipped, never bought
+        Assert.Equal(new PowerUpKind?[] { PowerUpKind.MagicWand, PowerUpKind.Bomb, null }, armed);
+        Assert.Equal(1000, EconomyManager.GetCurrency(CurrencyType.SoftCurrency));
+
+        rig.host.Input.TapPad(Tessera.Engine.Input.PadButton.X);
+        rig.Step(2);
+        PaintManager.SetColor(2);
+        rig.pgm.input!.cursor.MoveTo((0, 0));                      // a colour-3 cell
+        rig.host.Input.TapPad(Tessera.Engine.Input.PadButton.A);
+        rig.Step(3);
+        rig.StepSeconds(1.1f);
+        Assert.Equal(CellsOf(rig, 3), Painted(rig));
+        Assert.Equal(0, EconomyManager.GetCurrency(CurrencyType.MagicWand));
+    }
+
+    [Fact]
     public void WandPaintsEveryCellOfTheTouchedColourNearestFirst()
     {
         var (rig, analytics) = Rig();

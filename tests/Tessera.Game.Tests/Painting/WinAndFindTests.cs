@@ -158,7 +158,7 @@ public class WinAndFindTests
         var manager = rig.scene.screen.tutorial;
         if (tutorial)
         {
-            manager.StartTutorial(rig.pm.colorButtons[1].transform, rig.pm.FindColor);
+            manager.StartTutorial(rig.pm.colorButtons[1].transform, number => rig.pm.FindColor(number));
             manager.step = step;
         }
         else manager.HideHints();

@@ -86,7 +86,10 @@ public class TwoDeviceTests : IDisposable
         Assert.Equal(Cells(Enumerable.Range(0, 5), Enumerable.Range(10, 10), Enumerable.Range(50, 10)), Board.Shown(b.CloudRecord()!, "4_2"));
     }
 
-    /// <summary>One step of a player with two devices: paint, quit, start (or come back), answer a question, a timed upload.</summary>
+    /// <summary>
+    /// One step of a player with two devices: paint, quit, start (or come back), answer a question, a
+    /// timed upload, or the synced folder bringing back an earlier copy of the save (syncing late).
+    /// </summary>
     public readonly record struct Step(int Kind, int Device, int Picture, int First, int Count, bool KeepCloud)
     {
         public override string ToString() => Kind switch
@@ -95,11 +98,12 @@ public class TwoDeviceTests : IDisposable
             1 => $"{"AB"[Device]} quits",
             2 => $"{"AB"[Device]} starts",
             3 => $"{"AB"[Device]} answers {(KeepCloud ? "cloud" : "local")}",
-            _ => $"{"AB"[Device]} uploads",
+            4 => $"{"AB"[Device]} uploads",
+            _ => $"the cloud folder brings back copy {First}",
         };
     }
 
-    private static readonly Gen<Step> Steps = Gen.Select(Gen.Int[0, 4], Gen.Int[0, 1], Gen.Int[0, 2], Gen.Int[0, Board.Cells - 1], Gen.Int[1, 40], Gen.Bool,
+    private static readonly Gen<Step> Steps = Gen.Select(Gen.Int[0, 5], Gen.Int[0, 1], Gen.Int[0, 2], Gen.Int[0, Board.Cells - 1], Gen.Int[1, 40], Gen.Bool,
         (kind, device, picture, first, count, keepCloud) => new Step(kind, device, picture, first, count, keepCloud));
 
     [Fact]
@@ -122,6 +126,7 @@ public class TwoDeviceTests : IDisposable
         private readonly Device[] devices;
         private readonly bool[] running = new bool[2];
         private readonly SortedSet<int>[] painted = Pictures.Select(_ => new SortedSet<int>()).ToArray();
+        private readonly List<byte[]> copies = new();
 
         public TwoDevicePlay() => devices = [rig.NewDevice("A"), rig.NewDevice("B")];
 
@@ -150,14 +155,18 @@ public class TwoDeviceTests : IDisposable
                 case 3:
                     if (running[step.Device] && device.Resume().Sync.IsAsking) Answer(device, step.KeepCloud);
                     break;
-                default:
+                case 4:
                     if (running[step.Device])
                     {
                         device.Resume().Cloud.SetAndUpload();
                         device.Pump();
                     }
                     break;
+                default:
+                    if (copies.Count > 0) File.WriteAllBytes(device.SaveFilePath, copies[step.First % copies.Count]);
+                    break;
             }
+            if (File.Exists(device.SaveFilePath)) copies.Add(File.ReadAllBytes(device.SaveFilePath));
         }
 
         /// <summary>Each device starts, answers what it is asked and quits, in turn, until both had the other's last upload.</summary>

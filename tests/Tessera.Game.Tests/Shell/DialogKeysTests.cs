@@ -117,13 +117,18 @@ public class DialogKeysTests : IDisposable
         Assert.False(notice.activeSelf);
     }
 
-    [Fact]
-    public void TabAndTheArrowsMoveAVisibleRingAndEnterPressesTheFocusedButton()
+    /// <summary>The quit question over the menu, with its keys and its Yes and No buttons.</summary>
+    private (GameObject dialog, DialogKeys keys, GameObject yes, GameObject no) QuitQuestionOnMenu()
     {
         StartToMenu();
         var dialog = Open(ShellPopups.QuitQuestion);
-        var keys = dialog.GetComponent<DialogKeys>()!;
-        GameObject yes = Button(dialog, "Yes").gameObject, no = Button(dialog, "No").gameObject;
+        return (dialog, dialog.GetComponent<DialogKeys>()!, Button(dialog, "Yes").gameObject, Button(dialog, "No").gameObject);
+    }
+
+    [Fact]
+    public void TabAndTheArrowsMoveAVisibleRingAndEnterPressesTheFocusedButton()
+    {
+        var (dialog, keys, yes, no) = QuitQuestionOnMenu();
         Assert.Null(keys.Focused);
         Assert.Null(dialog.GetComponentsInChildren<RectTransform>().FirstOrDefault(r => r.gameObject.name == "FocusRing"));
 
@@ -152,18 +157,51 @@ public class DialogKeysTests : IDisposable
         Assert.Equal(0, exits);
     }
 
+    private void Pad(PadButton button)
+    {
+        host.Input.TapPad(button);
+        host.Step(3);
+    }
+
     [Fact]
-    public void EnterPressesThePrimaryButtonOfTheTopDialogOnly()
+    public void ThePadsDPadMovesTheSameRingAndAPressesTheFocusedButton()
+    {
+        var (dialog, keys, yes, no) = QuitQuestionOnMenu();
+        Pad(PadButton.DPadRight);
+        Assert.Equal(yes, keys.Focused);                 // the first move lands on the primary button
+        Pad(PadButton.DPadRight);
+        Assert.Equal(no, keys.Focused);
+        Assert.Equal(no.transform, dialog.GetComponentsInChildren<RectTransform>().Single(r => r.gameObject.name == "FocusRing").transform.parent);
+        host.Input.PadSticks(new Vector2(-1, 0));        // the left stick moves it too
+        host.Step(2);
+        host.Input.PadSticks(Vector2.Zero);
+        host.Step();
+        Assert.Equal(yes, keys.Focused);
+        Key(KeyCode.RightArrow);                         // the keyboard drives the same focus
+        Assert.Equal(no, keys.Focused);
+        Pad(PadButton.A);
+        host.StepSeconds(0.6f);
+        Assert.False(PopupManager.Instance!.IsPopupOpen(ShellPopups.QuitQuestion));
+        Assert.Equal(0, exits);
+    }
+
+    [Theory]
+    [InlineData(false)]   // Enter presses the language chooser's primary button, its Close
+    [InlineData(true)]    // the pad's B backs out of it
+    public void OnlyTheTopDialogTakesEnterOrTheBackButton(bool pad)
     {
         StartToMenu();
         Open(ShellPopups.QuitQuestion);
         Open(ShellPopups.Language);
-        // the language chooser on top: its Close is its primary button
-        Key(KeyCode.Return);
+        if (pad) Pad(PadButton.B);
+        else Key(KeyCode.Return);
         host.StepSeconds(0.6f);
         Assert.False(PopupManager.Instance!.IsPopupOpen(ShellPopups.Language));
         Assert.True(PopupManager.Instance!.IsPopupOpen(ShellPopups.QuitQuestion));
         Assert.Equal(0, exits);
+        if (!pad) return;
+        Pad(PadButton.A);                                // nothing focused: A is Enter, "Yes" quits
+        Assert.Equal(1, exits);
     }
 
     [Fact]
@@ -274,5 +312,17 @@ public class DialogKeysTests : IDisposable
         float before = slider.value;
         Key(before > 0.5f ? KeyCode.LeftArrow : KeyCode.RightArrow);
         Assert.Equal(before > 0.5f ? before - 0.1f : before + 0.1f, slider.value, 3);
+
+        // the pad's D-pad moves the same slider, and A flips the same switch
+        before = slider.value;
+        Pad(before > 0.5f ? PadButton.DPadLeft : PadButton.DPadRight);
+        Assert.Equal(before > 0.5f ? before - 0.1f : before + 0.1f, slider.value, 3);
+        var focusedSlider = keys.Focused;
+        for (int i = 0; i < 30 && keys.Focused?.GetComponent<Switch>() == null; i++) Pad(PadButton.DPadDown);
+        Assert.NotEqual(focusedSlider, keys.Focused);
+        var padSwitch = keys.Focused!.GetComponent<Switch>()!;
+        was = padSwitch.IsOn;
+        Pad(PadButton.A);
+        Assert.Equal(!was, padSwitch.IsOn);
     }
 }

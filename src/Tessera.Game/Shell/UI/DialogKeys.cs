@@ -13,7 +13,9 @@ namespace Tessera.Game.Shell;
 /// drawn with a ring; Space presses the focused one (a switch flips). Left and Right move a focused
 /// slider a tenth of its range. Keys bound to a button press it (a keypad's digits). A focused text
 /// field keeps Enter, Left and Right for itself. Only the topmost shown dialog takes the keys, one key
-/// press per frame over all dialogs. Escape stays the back key's.
+/// press per frame over all dialogs. Escape stays the back key's. A game pad drives the same focus:
+/// the D-pad or left stick as the arrows (repeating while held), A as Enter; on a <see cref="menu"/>
+/// screen only the pad does.
 /// </summary>
 public sealed class DialogKeys : MonoBehaviour
 {
@@ -24,11 +26,17 @@ public sealed class DialogKeys : MonoBehaviour
 
     /// <summary>The button Enter presses while the focus was not moved.</summary>
     public BasicButton? primary;
+    /// <summary>
+    /// A menu screen rather than a dialog: only the pad moves its focus (the keyboard's arrows and
+    /// Enter stay the screen's), it waits for no answer, and only controls on screen are reachable.
+    /// </summary>
+    public bool menu;
     private readonly List<(KeyCode key, BasicButton button)> shortcuts = new();
     private Popup? popup;
     private GameObject? focused;
     private GameObject? ring;
     private int shownFrame;
+    private readonly PadSteps padSteps = new();
 
     /// <summary>The control the keyboard focus is on, shown with the ring; null until Tab or an arrow moved it.</summary>
     public GameObject? Focused => focused != null && focused && focused.activeInHierarchy ? focused : null;
@@ -68,6 +76,24 @@ public sealed class DialogKeys : MonoBehaviour
 
     private bool Handle()
     {
+        var pad = padSteps.Tick(Time.realtimeSinceStartup, diagonals: false);
+        if (Focused?.GetComponent<Slider>() is { interactable: true } slider)
+        {
+            int step = pad.x;
+            if (!menu) step += Input.GetKeyDown(KeyCode.RightArrow) ? 1 : Input.GetKeyDown(KeyCode.LeftArrow) ? -1 : 0;
+            if (step != 0)
+            {
+                slider.value = Math.Clamp(slider.value + Math.Sign(step) * (slider.maxValue - slider.minValue) / 10f, slider.minValue, slider.maxValue);
+                return true;
+            }
+        }
+        if (pad != (0, 0)) return Toward(new Vector2(pad.x, pad.y));
+        if (Input.GetPadButtonDown(PadButton.A))
+        {
+            if (Focused is { } at) return Press(at);
+            return !menu && Primary() is { } first && Press(first.gameObject);
+        }
+        if (menu) return false;
         foreach (var (key, button) in shortcuts)
             if (Input.GetKeyDown(key) && button.gameObject.activeInHierarchy)
             {
@@ -76,15 +102,6 @@ public sealed class DialogKeys : MonoBehaviour
             }
         var field = FocusedField();
         bool shift = Input.GetKey(KeyCode.LeftShift) || Input.GetKey(KeyCode.RightShift);
-        if (Focused?.GetComponent<Slider>() is { interactable: true } slider)
-        {
-            int step = Input.GetKeyDown(KeyCode.RightArrow) ? 1 : Input.GetKeyDown(KeyCode.LeftArrow) ? -1 : 0;
-            if (step != 0)
-            {
-                slider.value = Math.Clamp(slider.value + step * (slider.maxValue - slider.minValue) / 10f, slider.minValue, slider.maxValue);
-                return true;
-            }
-        }
         if (Input.GetKeyDown(KeyCode.Tab)) return Step(shift ? -1 : 1);
         if (Input.GetKeyDown(KeyCode.UpArrow)) return Toward(new Vector2(0, 1));
         if (Input.GetKeyDown(KeyCode.DownArrow)) return Toward(new Vector2(0, -1));
@@ -139,12 +156,22 @@ public sealed class DialogKeys : MonoBehaviour
     private void Collect(Transform t, List<(GameObject, Vector2)> found)
     {
         if (!t.gameObject.activeInHierarchy || t.gameObject.GetComponent<PopupBackground>() != null) return;
-        if (t != transform && IsControl(t.gameObject))
+        if (t != transform && IsControl(t.gameObject) && (!menu || OnScreen(t.gameObject)))
         {
             found.Add((t.gameObject, t.gameObject.GetComponent<RectTransform>()!.GetCanvasRect().center));
             return;
         }
         for (int i = 0; i < t.childCount; i++) Collect(t.GetChild(i), found);
+    }
+
+    private static bool OnScreen(GameObject go)
+    {
+        Canvas? root = null;
+        for (var at = go.transform; at != null; at = at.parent)
+            if (at.gameObject.GetComponent<Canvas>() is { } c) root = c;
+        if (root == null) return true;
+        var centre = root.CanvasToScreen(go.GetComponent<RectTransform>()!.GetCanvasRect()).center;
+        return centre.X >= 0 && centre.Y >= 0 && centre.X <= Screen.width && centre.Y <= Screen.height;
     }
 
     private static bool IsControl(GameObject go)
@@ -254,7 +281,7 @@ public sealed class DialogKeys : MonoBehaviour
     }
 
     /// <summary>Some dialog is shown (waiting for the player).</summary>
-    public static bool AnyShown => Top() != null;
+    public static bool AnyShown => live.Any(k => k.Shown && !k.menu);
 
     /// <summary>The shown dialog drawn on top: the highest canvas order, then the latest in the hierarchy.</summary>
     private static DialogKeys? Top()

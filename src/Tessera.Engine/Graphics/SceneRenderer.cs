@@ -18,8 +18,11 @@ internal sealed class SceneRenderer : IDisposable
     private readonly GraphicsDevice device;
     private readonly SpriteBatch batch;
     private readonly Xna.Graphics.Texture2D white;
-    private readonly FontSystem? fonts;
-    private readonly FontMeasure? measure;
+    private readonly string? fontPath;
+    private FontMeasure? measure;
+    private FontSystem? fonts;
+    /// <summary>The languages the fonts were chosen for.</summary>
+    private IReadOnlyList<string> languages = Array.Empty<string>();
     private readonly RenderCollector collector = new();
     private readonly DrawList pieces = new();
     /// <summary>Width per unit of line height of batch texts, measured once per string.</summary>
@@ -31,11 +34,19 @@ internal sealed class SceneRenderer : IDisposable
         batch = new SpriteBatch(device);
         white = new Xna.Graphics.Texture2D(device, 1, 1);
         white.SetData(new[] { Xna.Color.White });
-        if (fontPath != null)
-        {
-            measure = new FontMeasure(fontPath);
-            fonts = measure.fonts;
-        }
+        this.fontPath = fontPath;
+        if (fontPath != null) LoadFonts(languages);
+    }
+
+    /// <summary>The main font and the script faces of <paramref name="wanted"/>; measured sizes start afresh.</summary>
+    private void LoadFonts(IReadOnlyList<string> wanted)
+    {
+        languages = wanted;
+        measure?.Dispose();
+        measure = FontMeasure.ForLanguages(fontPath!, wanted);
+        fonts = measure.fonts;
+        lineHeightPerSize = 0;
+        pieceTextWidths.Clear();
     }
 
     public RenderCollector Collector => collector;
@@ -45,6 +56,7 @@ internal sealed class SceneRenderer : IDisposable
 
     public void Draw(World world)
     {
+        if (fontPath != null && !world.textLanguages.SequenceEqual(languages)) LoadFonts(world.textLanguages.ToArray());
         var full = new Viewport(0, 0, device.PresentationParameters.BackBufferWidth, device.PresentationParameters.BackBufferHeight);
         device.Viewport = full;
         device.Clear(Xna.Color.Black);
@@ -150,7 +162,7 @@ internal sealed class SceneRenderer : IDisposable
     /// <summary>
     /// The font size whose line is <paramref name="px"/> pixels tall. Small text is rasterised at its
     /// own whole-pixel size, so glyphs are drawn unscaled and stay crisp; large text uses a few
-    /// shared sizes close above it, scaled down.
+    /// shared sizes, scaled down.
     /// </summary>
     private int Bucket(float px)
     {
@@ -222,7 +234,7 @@ internal sealed class SceneRenderer : IDisposable
     {
         if (fonts == null || txt.text.Length == 0) return;
         if (txt.fontSize * canvas.scaleFactor < 2) return;
-        var (r, lines, fitted) = TextFit.Shown(txt, canvas, measure!.UnitWidth);
+        var (r, lines, fitted) = TextFit.Shown(txt, canvas, UnitWidth);
         var font = fonts.GetFont(Bucket(fitted));
         float scale = fitted / Math.Max(1f, font.LineHeight);
         float blockHeight = lines.Count == 1 ? font.MeasureString(lines[0]).Y * scale : font.MeasureString(string.Join('\n', lines)).Y * scale;
@@ -254,6 +266,9 @@ internal sealed class SceneRenderer : IDisposable
             }
         }
     }
+
+    /// <summary>Width of a line of text at line height 1.</summary>
+    private float UnitWidth(string line) => measure!.UnitWidth(line);
 
     private static Xna.Color ToXna(Core.Color c) => new(c.r, c.g, c.b, c.a);
 

@@ -20,4 +20,12 @@ public static class Shown
 
     /// <summary>"done/total" with group marks: "527/1.000".</summary>
     public static string Fraction(long done, long total, string separator = "/") => Number(done) + separator + Number(total);
+
+    /// <summary>
+    /// A whole percentage as the language writes it ("50%", "50 %"), its blank unbreakable; "50%"
+    /// before a language is loaded (the invariant culture would write "50 %").
+    /// </summary>
+    public static string Percent(int percent) => Culture.Equals(CultureInfo.InvariantCulture)
+        ? percent.ToString(CultureInfo.InvariantCulture) + "%"
+        : (percent / 100.0).ToString("P0", Culture).Replace(' ', '\u00a0');
 }

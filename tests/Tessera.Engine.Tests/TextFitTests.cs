@@ -40,6 +40,15 @@ public class TextFitTests
         }
     }
 
+    [Theory]
+    [InlineData(8f, 1000f)]   // drawn small: raised to the floor
+    [InlineData(24f, 20f)]    // too big for its box: shrinks no further than the floor
+    public void No_text_is_laid_out_under_the_readable_floor(float size, float width)
+    {
+        var (_, s) = TextFit.Fit("one two three four five six", width, 0, size, Mono, TextFit.MinPixels);
+        Assert.InRange(s, TextFit.MinPixels, TextFit.MinPixels / 0.92f);
+    }
+
     [Fact]
     public void ShrinkingStopsAtItsFloorAndTheFitIsKeptUntilTheBoxChanges()
     {

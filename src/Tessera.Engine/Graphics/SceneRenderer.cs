@@ -12,7 +12,7 @@ namespace Tessera.Engine.Graphics;
 /// </summary>
 internal sealed class SceneRenderer : IDisposable
 {
-    private static readonly int[] FontSizes = { 8, 12, 16, 20, 24, 32, 48, 64, 96, 128 };
+    private const int ExactUpTo = 72, MaxFontSize = 160;
     private const int MeasureSize = 64;
 
     private readonly GraphicsDevice device;
@@ -168,9 +168,9 @@ internal sealed class SceneRenderer : IDisposable
     {
         if (lineHeightPerSize <= 0) lineHeightPerSize = Math.Max(0.5f, fonts!.GetFont(100).LineHeight / 100f);
         float size = px / lineHeightPerSize;
-        if (size <= 48) return Math.Max(4, (int)MathF.Round(size));
-        foreach (var s in FontSizes) if (s >= size) return s;
-        return FontSizes[^1];
+        if (size <= ExactUpTo) return Math.Max(4, (int)MathF.Round(size));
+        // Larger text shares sizes a sixteenth apart, scaled down by less than a fifth.
+        return Math.Min(MaxFontSize, (int)MathF.Ceiling(size / 16) * 16);
     }
 
     private void DrawWorldText(TextMesh t, Xna.Vector2 topLeft, float lineHeightPx)
@@ -233,10 +233,8 @@ internal sealed class SceneRenderer : IDisposable
     private void DrawText(Canvas canvas, Text txt)
     {
         if (fonts == null || txt.text.Length == 0) return;
-        var r = canvas.CanvasToScreen(txt.rectTransform.GetCanvasRect());
-        float px = txt.fontSize * canvas.scaleFactor;
-        if (px < 2) return;
-        var (lines, fitted) = TextFit.For(txt, r.width, r.height, px, UnitWidth);
+        if (txt.fontSize * canvas.scaleFactor < 2) return;
+        var (r, lines, fitted) = TextFit.Shown(txt, canvas, UnitWidth);
         var font = fonts.GetFont(Bucket(fitted));
         float scale = fitted / Math.Max(1f, font.LineHeight);
         float blockHeight = lines.Count == 1 ? font.MeasureString(lines[0]).Y * scale : font.MeasureString(string.Join('\n', lines)).Y * scale;

@@ -28,6 +28,9 @@ public sealed class ScrollRect : MonoBehaviour, IPointerDownHandler, IPointerUpH
     /// <summary>Real time (<see cref="Time.realtimeSinceStartup"/>) of the last move a drag made; a page swipe over a row that scrolled is no swipe.</summary>
     public float lastDragMoveTime { get; private set; } = float.NegativeInfinity;
 
+    /// <summary>Real time of the last press on this view.</summary>
+    public float lastPressTime { get; private set; } = float.NegativeInfinity;
+
     private int? finger;
     private Vector2 travel;
     private bool decided;
@@ -39,7 +42,11 @@ public sealed class ScrollRect : MonoBehaviour, IPointerDownHandler, IPointerUpH
 
     protected internal override void Update() => Tick();
 
-    public void OnPointerDown(PointerEventData e) => Adopt(e.pointerId, decidedAlready: false);
+    public void OnPointerDown(PointerEventData e)
+    {
+        lastPressTime = Time.realtimeSinceStartup;
+        Adopt(e.pointerId, decidedAlready: false);
+    }
 
     private void Adopt(int pointerId, bool decidedAlready)
     {

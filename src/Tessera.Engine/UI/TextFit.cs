@@ -1,3 +1,5 @@
+using Tessera.Engine.Core;
+
 namespace Tessera.Engine.UI;
 
 /// <summary>
@@ -10,6 +12,9 @@ public static class TextFit
     /// <summary>The smallest share of its own size a text is shrunk to.</summary>
     public const float MinScale = 0.4f;
 
+    /// <summary>The smallest line height, in screen pixels, a UI text is drawn at: below it text is not readable.</summary>
+    public const float MinPixels = 12f;
+
     private const float Step = 0.92f;
 
     /// <summary>
@@ -17,9 +22,10 @@ public static class TextFit
     /// <paramref name="height"/>, starting from <paramref name="size"/>. <paramref name="unitWidth"/>
     /// gives the width of a line at line height 1. A box without a width or height is not limited in it.
     /// </summary>
-    public static (IReadOnlyList<string> lines, float size) Fit(string text, float width, float height, float size, Func<string, float> unitWidth)
+    public static (IReadOnlyList<string> lines, float size) Fit(string text, float width, float height, float size, Func<string, float> unitWidth, float floor = 0)
     {
-        float min = size * MinScale;
+        size = Math.Max(size, floor);
+        float min = Math.Max(size * MinScale, floor);
         for (float s = size; ; s *= Step)
         {
             bool last = s * Step < min;
@@ -31,15 +37,26 @@ public static class TextFit
     }
 
     /// <summary>The fit of a text for its box, kept until the text, the box or the size change.</summary>
-    public static (IReadOnlyList<string> lines, float size) For(Text text, float width, float height, float size, Func<string, float> unitWidth)
+    public static (IReadOnlyList<string> lines, float size) For(Text text, float width, float height, float size, Func<string, float> unitWidth, float floor = 0)
     {
         var key = (text.text, width, height, size);
         if (text.fitted is not { } fitted || fitted.key != key)
         {
-            var (lines, s) = Fit(text.text, width, height, size, unitWidth);
+            var (lines, s) = Fit(text.text, width, height, size, unitWidth, floor);
             text.fitted = fitted = (key, lines, s);
         }
         return (fitted.lines, fitted.size);
+    }
+
+    /// <summary>
+    /// How a UI text is shown on its canvas: its box in screen pixels, its lines and their height,
+    /// never under <see cref="MinPixels"/>. The renderer draws exactly this; layout checks read it.
+    /// </summary>
+    public static (Rect box, IReadOnlyList<string> lines, float pixels) Shown(Text text, Canvas canvas, Func<string, float> unitWidth)
+    {
+        var box = canvas.CanvasToScreen(text.rectTransform.GetCanvasRect());
+        var (lines, px) = For(text, box.width, box.height, text.fontSize * canvas.scaleFactor, unitWidth, MinPixels);
+        return (box, lines, px);
     }
 
     /// <summary>

@@ -230,7 +230,7 @@ public static class AchievementsManager
         var all = totalAchievements[type];
         var shown = GetFinalOrNextAchievement(type);
         int i = shown == null ? all.Count : all.IndexOf(shown);
-        return i.ToString(System.Globalization.CultureInfo.InvariantCulture) + "/" + all.Count.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        return Shown.Fraction(i, all.Count);
     }
 
     /// <summary>All tiers of a counter, in load order.</summary>

@@ -106,7 +106,7 @@ public sealed class AchievementToast : MonoBehaviour
             if (sprites != null && rewardType >= 0 && rewardType < sprites.Length) rewardImg.sprite = sprites[rewardType];
             rewardImg.gameObject.SetActive(true);
         }
-        if (rewardText != null) rewardText.text = "x" + tier.reward.GetRewardAmount().ToString(CultureInfo.CurrentCulture);
+        if (rewardText != null) rewardText.text = "x" + Shown.Number(tier.reward.GetRewardAmount());
         if (title != null) title.text = Localization.Text(n + "_Title");
         if (description != null) description.text = Localization.Text(n + "_Description", GoalArgument(tier));
         if (tier.servicesAchievementID.Length > 0) AchievementsManager.Services.UnlockAchievement(tier.servicesAchievementID);
@@ -117,13 +117,14 @@ public sealed class AchievementToast : MonoBehaviour
 
     /// <summary>The goal as the texts show it: hours for play time (1.5), else "###,###".</summary>
     public static string GoalArgument(AchievementData tier) => tier.achievementType == AchievementType.TimePlayed
-        ? (tier.goalValue / 60.0).ToString("G", CultureInfo.CurrentCulture)
-        : tier.goalValue.ToString("###,###", CultureInfo.CurrentCulture);
+        ? Shown.Decimal(tier.goalValue / 60.0, 2)
+        : Shown.Number(tier.goalValue);
 
     private IEnumerator Enter()
     {
         yield return new WaitForSeconds(WaitStep);
-        while (EM.Transition.HasTransition()) yield return new WaitForSeconds(WaitStep);
+        // never over a dialog (the finished picture's title, say): it comes once the screen is clear
+        while (EM.Transition.HasTransition() || PopupManager.Instance?.AnyPopupOpen() == true) yield return new WaitForSeconds(WaitStep);
         animator?.Play("Enter");
     }
 
@@ -188,7 +189,7 @@ public sealed class AchievementProgression : MonoBehaviour
         var sprites = UIPositionManager.Instance?.currencySprite;
         int rewardType = data.reward.GetRewardTypeInt();
         if (rewardImg != null && sprites != null && rewardType >= 0 && rewardType < sprites.Length) rewardImg.sprite = sprites[rewardType];
-        if (reward != null) reward.text = "x" + data.reward.GetRewardAmount().ToString(CultureInfo.CurrentCulture);
+        if (reward != null) reward.text = "x" + Shown.Number(data.reward.GetRewardAmount());
         Localize();
         if (subscribed == null && Localization.Instance != null)
         {
@@ -219,9 +220,8 @@ public sealed class AchievementProgression : MonoBehaviour
     /// <summary>"value/goal": hours for play time ("###,##0.#" both), else "###,###,##0" and "###,###,###".</summary>
     public static string ProgressText(AchievementType type, int value, int goal)
     {
-        var c = CultureInfo.CurrentCulture;
-        if (type == AchievementType.TimePlayed) return (value / 60.0).ToString("###,##0.#", c) + "/" + (goal / 60.0).ToString("###,##0.#", c);
-        return value.ToString("###,###,##0", c) + "/" + goal.ToString("###,###,###", c);
+        if (type == AchievementType.TimePlayed) return Shown.Decimal(value / 60.0) + "/" + Shown.Decimal(goal / 60.0);
+        return Shown.Fraction(value, goal);
     }
 
     public void Localize()

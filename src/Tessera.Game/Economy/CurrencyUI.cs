@@ -119,7 +119,7 @@ public sealed class CurrencyUI : MonoBehaviour
         endText = Format(ending);
     }
 
-    private static string Format(int value) => value.ToString("N0", CultureInfo.CurrentCulture);
+    private static string Format(int value) => Shown.Number(value);
 
     private void ShowText(int value, string text)
     {

@@ -66,7 +66,7 @@ public sealed class RewardButton : MonoBehaviour
     }
 
     /// <summary>"###,###": group separators, and zero shows as empty.</summary>
-    public static string Amount(int value) => value.ToString("###,###", CultureInfo.CurrentCulture);
+    public static string Amount(int value) => Shown.Number(value, "#,#");
 
     /// <summary>
     /// Time until the stored unlock moment on the device's UTC clock, never more than the cooldown

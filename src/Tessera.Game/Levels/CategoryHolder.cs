@@ -72,9 +72,11 @@ public sealed class CategoryHolder : MonoBehaviour
         Layout(holderRect.size.X, animate: false);
     }
 
+    /// <summary>Opens the whole grid, from its first picture wherever the line was scrolled.</summary>
     public void ShowMore()
     {
         expanded = true;
+        contentParent.anchoredPosition = Vector2.Zero;
         Layout(holderRect.size.X, animate: true);
     }
 

@@ -23,7 +23,9 @@ public sealed class CategoryHolder_Monthly : MonoBehaviour
     public RectTransform contentParent = null!;
     public GameObject dailyFeature = null!;
     public LevelItem_DailyLevel mainLevel = null!;
-    public int startingHeight = DailyCalendar.StartingHeight, spacingPerLine = DailyCalendar.SpacingPerLine, itemsPerLine = DailyCalendar.ItemsPerLine;
+    public int startingHeight = DailyCalendar.StartingHeight, spacingPerLine = DailyCalendar.SpacingPerLine;
+    /// <summary>Days on a line: more on a wider row (see <see cref="DailyCalendar.PerLine"/>).</summary>
+    public int itemsPerLine { get; private set; } = DailyCalendar.ItemsPerLine;
     public float pixelsPerSecond = DailyCalendar.PixelsPerSecond;
     public readonly List<LevelItem_DailyLevel> levels = new();
     public MonthlyLevels monthlyInfo = new();
@@ -58,7 +60,7 @@ public sealed class CategoryHolder_Monthly : MonoBehaviour
         showLessBtn.gameObject.SetActive(false);
         dayTxt.text = today.Day.ToString(CultureInfo.InvariantCulture);
         levelsTotal.text = "/ " + DailyCalendar.Count(plan.shownEntries);
-        height = targetHeight = DailyCalendar.Height(plan, expanded: false);
+        height = targetHeight = DailyCalendar.Height(plan, expanded: false, itemsPerLine);
         releaseAfterResize = false;
         SetCategory();
     }
@@ -108,7 +110,7 @@ public sealed class CategoryHolder_Monthly : MonoBehaviour
         showLessBtn.gameObject.SetActive(true);
         for (int i = itemsPerLine; i < plan.gridItems; i++)
             if (levels[i].hasPicture) levels[i].item.SetSprite();
-        ChangeWindowSize(DailyCalendar.Height(plan, expanded: true));
+        ChangeWindowSize(DailyCalendar.Height(plan, expanded: true, itemsPerLine));
     }
 
     public void Collapse()
@@ -117,7 +119,7 @@ public sealed class CategoryHolder_Monthly : MonoBehaviour
         expanded = false;
         showLessBtn.gameObject.SetActive(false);
         showMoreBtn.gameObject.SetActive(plan.gridItems > itemsPerLine);
-        ChangeWindowSize(DailyCalendar.Height(plan, expanded: false), releaseTextures: true);
+        ChangeWindowSize(DailyCalendar.Height(plan, expanded: false, itemsPerLine), releaseTextures: true);
     }
 
     /// <summary>Grows or shrinks the row to <paramref name="finalSize"/> at <see cref="pixelsPerSecond"/>; the pictures past the first line go back at the end when asked.</summary>
@@ -152,10 +154,19 @@ public sealed class CategoryHolder_Monthly : MonoBehaviour
         if (from == 0) mainLevel.item.ReleaseTexture();
     }
 
-    /// <summary>Places the day items five to a line across a row this wide; lines show once the row is tall enough for them.</summary>
+    /// <summary>Places the day items across a row this wide, as many to a line as fit evenly; lines show once the row is tall enough for them.</summary>
     public void Layout(float rowWidth)
     {
         width = rowWidth;
+        int perLine = DailyCalendar.PerLine(width - 2 * Margin);
+        if (perLine != itemsPerLine)
+        {
+            itemsPerLine = perLine;
+            height = targetHeight = DailyCalendar.Height(plan, expanded, itemsPerLine);
+            if (!currentMonth) showMoreBtn.gameObject.SetActive(!expanded && plan.gridItems > itemsPerLine);
+            for (int i = 0; i < plan.gridItems && i < levels.Count; i++)
+                if (levels[i].hasPicture && (i < itemsPerLine || currentMonth || expanded)) levels[i].item.SetSprite();
+        }
         holderRect.sizeDelta = new Vector2(width, height);
         float top = currentMonth ? PanelTop : TitleTop;
         contentParent.anchorMin = contentParent.anchorMax = contentParent.pivot = new Vector2(0, 1);

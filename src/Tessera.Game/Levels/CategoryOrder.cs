@@ -1,4 +1,5 @@
 using System.Globalization;
+using Tessera.Game.Shell;
 
 namespace Tessera.Game.Levels;
 
@@ -72,5 +73,5 @@ public static class CategoryOrder
     };
 
     /// <summary>Counts as the rows show them: at least two digits, with group separators.</summary>
-    public static string Count(int value) => value.ToString("###,#00", CultureInfo.CurrentCulture);
+    public static string Count(int value) => Shown.Number(value, "#,#00");
 }

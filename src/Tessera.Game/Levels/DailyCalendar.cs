@@ -55,12 +55,15 @@ public static class DailyCalendar
         return new MonthRowPlan(month, date.Year, date.Month, true, shown, todayEntry ? today.Day - 1 : shown, todayEntry);
     }
 
-    public static int Lines(int items) => (items + ItemsPerLine - 1) / ItemsPerLine;
+    public static int Lines(int items, int perLine = ItemsPerLine) => (items + perLine - 1) / perLine;
+
+    /// <summary>Days on a line of a row whose grid is this wide: as many whole day cells as fit, never fewer than <see cref="ItemsPerLine"/>.</summary>
+    public static int PerLine(float gridWidth) => Math.Max(ItemsPerLine, (int)(gridWidth / SpacingPerLine));
 
     /// <summary>The row's height: the current month is always fully open under its today panel; another month is one line until expanded.</summary>
-    public static int Height(MonthRowPlan plan, bool expanded) => plan.currentMonth
-        ? StartingHeight + TodayPanelHeight + Lines(plan.gridItems) * SpacingPerLine
-        : StartingHeight + (expanded ? Math.Max(1, Lines(plan.gridItems)) : 1) * SpacingPerLine;
+    public static int Height(MonthRowPlan plan, bool expanded, int perLine = ItemsPerLine) => plan.currentMonth
+        ? StartingHeight + TodayPanelHeight + Lines(plan.gridItems, perLine) * SpacingPerLine
+        : StartingHeight + (expanded ? Math.Max(1, Lines(plan.gridItems, perLine)) : 1) * SpacingPerLine;
 
     /// <summary>Whether today's picture is on offer: its month is in the calendar with an entry for today, and it is not finished.</summary>
     public static bool TodaysPuzzle(IReadOnlyDictionary<string, MonthlyLevels> calendar, DateTime today, Func<string, int> percentage) =>
@@ -77,5 +80,5 @@ public static class DailyCalendar
     public static string WeekdayKey(DayOfWeek day) => "Calendar_" + day + "_Full";
 
     /// <summary>The count format of the rows ("###,#00": two digits at least).</summary>
-    public static string Count(int n) => n.ToString("###,#00", CultureInfo.InvariantCulture);
+    public static string Count(int n) => Shown.Number(n, "#,#00");
 }

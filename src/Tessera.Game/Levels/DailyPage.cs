@@ -21,6 +21,8 @@ public sealed class DailyPage : MonoBehaviour
     public GameObject emptyNote = null!;
     public readonly List<CategoryHolder_Monthly> monthlyList = new();
     private Vector2 laidOutFor;
+    /// <summary>The local day the page was set up for.</summary>
+    public DateTime shownFor { get; private set; }
 
     public static DailyPage Build(Transform pages, GameManager manager)
     {
@@ -42,6 +44,7 @@ public sealed class DailyPage : MonoBehaviour
     public void SetDailyMenu()
     {
         var today = GameManager.Today();
+        shownFor = today.Date;
         var shown = DailyCalendar.MonthsShown(gameManager.months, today);
         while (monthlyList.Count < shown.Count) monthlyList.Add(CategoryHolder_Monthly.Build(content.transform));
         for (int i = 0; i < monthlyList.Count; i++)
@@ -70,7 +73,12 @@ public sealed class DailyPage : MonoBehaviour
         foreach (var row in monthlyList) row.ReleaseTextures();
     }
 
-    protected override void LateUpdate() => Layout();
+    protected override void LateUpdate()
+    {
+        // Open across local midnight: the page is set up again for the new day.
+        if (GameManager.Today().Date != shownFor) SetDailyMenu();
+        Layout();
+    }
 
     /// <summary>Rows across the page's width, stacked; again whenever the page's size changes or a row is resizing.</summary>
     public void Layout()

@@ -151,7 +151,7 @@ public sealed class LevelItem : MonoBehaviour
         else gManager.StartLevelKey(levelKey, startAutomatically, sprite);
     }
 
-    public static string GemPriceText() => Prices.UnlockGems.ToString("N0", System.Globalization.CultureInfo.CurrentCulture);
+    public static string GemPriceText() => Shown.Number(Prices.UnlockGems);
 
     /// <summary>The gem price on the lock: pays it and starts the level as a watched advert would.</summary>
     public void UnlockWithGems()

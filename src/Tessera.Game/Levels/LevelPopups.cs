@@ -24,8 +24,8 @@ public static class LevelPopups
             ("Continue", "LevelSelection_Continue", popup.PressContinue), ("Restart", "LevelSelection_Restart", popup.PressRestart));
         popup.continueBtn = continueButton.gameObject;
         popup.restartBtn = restartButton.gameObject;
-        popup.savePictureBtn = UIKit.Button("SavePicture", card.transform, "Win_SavePicture", () => popup.Share(PictureShare.Kind.Picture), UIKit.Muted).Place(0.14f, 0.58f, 180, 100).gameObject;
-        popup.saveTimelapseBtn = UIKit.Button("SaveTimelapse", card.transform, "Win_SaveTimelapse", () => popup.Share(PictureShare.Kind.Timelapse), UIKit.Muted).Place(0.86f, 0.58f, 180, 100).gameObject;
+        popup.savePictureBtn = UIKit.Button("SavePicture", card.transform, "Win_SavePicture", () => popup.Share(PictureShare.Kind.Picture), UIKit.Muted).Place(0.155f, 0.58f, 250, 100).gameObject;
+        popup.saveTimelapseBtn = UIKit.Button("SaveTimelapse", card.transform, "Win_SaveTimelapse", () => popup.Share(PictureShare.Kind.Timelapse), UIKit.Muted).Place(0.845f, 0.58f, 250, 100).gameObject;
         UIKit.CloseCorner(card.transform, popup.Close);
         popup.savePictureBtn.SetActive(false);
         popup.saveTimelapseBtn.SetActive(false);

@@ -27,6 +27,9 @@ public sealed class LevelSelection_Popup : Popup
     /// <summary>A finished level can only be restarted.</summary>
     public bool continueShown { get; private set; } = true;
 
+    /// <summary>The started picture's progress made for the dialog (given back when replaced).</summary>
+    private Texture2D? progressPicture;
+
     public Action? onContinue;
     public Action? onRestart;
 
@@ -39,9 +42,18 @@ public sealed class LevelSelection_Popup : Popup
         levelKey = key;
         percentageCompleted = percentage;
         continueShown = percentage != 100;
+        progressPicture?.Dispose();
+        progressPicture = null;
         if (levelIMG != null)
         {
             levelIMG.sprite = image as Sprite;
+            // A started picture shows how far it is painted, not how it will look.
+            if (continueShown && image is Sprite sprite && !sprite.texture.disposed && key.Length > 0
+                && ProgressPicture.Make(sprite.texture, Persistence.SaveManager.GetDataValue(key)) is { } progress)
+            {
+                progressPicture = progress;
+                levelIMG.sprite = Sprite.Create(progress);
+            }
             levelIMG.enabled = levelIMG.sprite != null;
         }
         continueBtn?.SetActive(continueShown);

@@ -81,14 +81,17 @@ public sealed class MenuScreen : MonoBehaviour
         gm.assetsRoot = assetsRoot;
         gm.paintGM = painting.gameManager;
         gm.SetCatalogue(LevelCatalogue.LoadFromFolder(assetsRoot));
-        gm.swipeBlocked = since => m.rows.Any(r => r.strip.lastDragMoveTime >= since);
+        // a row that scrolled, or an open grid pressed, keeps the gesture: no page swipe
+        gm.swipeBlocked = since => m.rows.Any(r => r.strip.lastDragMoveTime >= since || (r.expanded && r.strip.lastPressTime >= since));
 
         painting.backButton.onClick.AddListener(() => gm.OnBackKey());
         m.BuildPages(canvasObject.transform);
-        LevelPopups.Attach(gm, canvasObject.transform);
-        Painting.KeysPopup.Attach(canvasObject.transform);
-        m.ownPicture = OwnPicturePopup.Attach(gm, canvasObject.transform);
-        m.picturePath = PicturePathPopup.Attach(m.ownPicture, canvasObject.transform);
+        // The menu's dialogs: over the pages and the board, sized like the shell's.
+        var dialogs = UIKit.PopupCanvas("MenuDialogs", parent, sortingOrder: 20).transform;
+        LevelPopups.Attach(gm, dialogs);
+        Painting.KeysPopup.Attach(dialogs);
+        m.ownPicture = OwnPicturePopup.Attach(gm, dialogs);
+        m.picturePath = PicturePathPopup.Attach(m.ownPicture, dialogs);
         m.ownRow.picturePath = m.picturePath;
         gm.MenuChanged += m.OnMenuChanged;
         m.levelsPage.SetActive(false);

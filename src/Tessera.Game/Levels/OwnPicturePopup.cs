@@ -27,6 +27,7 @@ public sealed class OwnPicturePopup : Popup
     public Image picture = null!;
     public Text info = null!;
     public readonly List<BasicButton> sizeButtons = new();
+    public BasicButton fewer = null!, more = null!;
 
     public RgbaImage? source;
     public string sourceName = "";
@@ -52,8 +53,10 @@ public sealed class OwnPicturePopup : Popup
             b.Place(0.14f + 0.24f * i, 0.365f, 210, 90);
             popup.sizeButtons.Add(b);
         }
-        UIKit.Button("Fewer", card.transform, "Own_Fewer", () => popup.ChooseColors(popup.colors - 4)).Place(0.28f, 0.27f, 300, 90);
-        UIKit.Button("More", card.transform, "Own_More", () => popup.ChooseColors(popup.colors + 4)).Place(0.72f, 0.27f, 300, 90);
+        popup.fewer = UIKit.Button("Fewer", card.transform, "Own_Fewer", () => popup.ChooseColors(popup.colors - 4));
+        popup.fewer.Place(0.28f, 0.27f, 300, 90);
+        popup.more = UIKit.Button("More", card.transform, "Own_More", () => popup.ChooseColors(popup.colors + 4));
+        popup.more.Place(0.72f, 0.27f, 300, 90);
         UIKit.DialogButtons(card.transform, ("Paint", "Own_Paint", popup.PressPaint), ("Cancel", "Button_Cancel", popup.Close));
     });
 
@@ -114,6 +117,8 @@ public sealed class OwnPicturePopup : Popup
         var image = source;
         int side = OwnPictures.Sizes[sizeIndex], count = colors;
         info.text = "\u2026";
+        fewer.interactable = colors > OwnPictures.MinColors;
+        more.interactable = colors < OwnPictures.MaxColors;
         for (int i = 0; i < sizeButtons.Count; i++)
             sizeButtons[i].gameObject.GetComponent<Image>()!.color = i == sizeIndex ? UIKit.Accent : UIKit.Muted;
         var work = Task.Run(() => OwnPictures.Prepare(image, sourceName, side, count));
@@ -137,7 +142,7 @@ public sealed class OwnPicturePopup : Popup
         picture.sprite = Sprite.Create(texture);
         float k = PictureSide / Math.Max(pixels.Width, pixels.Height);
         picture.gameObject.GetComponent<RectTransform>()!.sizeDelta = new Vector2(pixels.Width * k, pixels.Height * k);
-        info.text = $"{pixels.Width} \u00d7 {pixels.Height} \u00b7 {PaletteReduction.CountColors(pixels)} / {colors}";
+        info.text = Shown.Number(pixels.Width) + " \u00d7 " + Shown.Number(pixels.Height) + " \u00b7 " + Shown.Fraction(PaletteReduction.CountColors(pixels), colors, " / ");
     }
 
     /// <summary>Keeps the previewed board as an own picture and starts painting it.</summary>

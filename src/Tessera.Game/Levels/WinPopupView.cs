@@ -70,14 +70,17 @@ public static class WinPopupView
         popup.loading = BoardSprites.Round;
 
         var back = UIKit.Button("Back", card.transform, "Win_Continue", popup.GoBack);
-        back.Place(0.5f, 0.065f, 480, 120);
+        // Continue in the middle, the two saves beside it, each wide enough for its label at a readable size.
+        back.Place(0.5f, 0.065f, 380, 120);
         popup.backButton = back.gameObject;
-        UIKit.Button("SavePicture", card.transform, "Win_SavePicture", () => popup.Share(PictureShare.Kind.Picture), UIKit.Muted).Place(0.115f, 0.065f, 180, 100);
-        UIKit.Button("SaveTimelapse", card.transform, "Win_SaveTimelapse", () => popup.Share(PictureShare.Kind.Timelapse), UIKit.Muted).Place(0.885f, 0.065f, 180, 100);
+        var savePicture = UIKit.Button("SavePicture", card.transform, "Win_SavePicture", () => popup.Share(PictureShare.Kind.Picture), UIKit.Muted);
+        savePicture.Place(0.154f, 0.065f, 250, 100);
+        var saveTimelapse = UIKit.Button("SaveTimelapse", card.transform, "Win_SaveTimelapse", () => popup.Share(PictureShare.Kind.Timelapse), UIKit.Muted);
+        saveTimelapse.Place(0.846f, 0.065f, 250, 100);
 
-        // Over everything while the reward is paid.
-        var blocker = UIKit.Panel("RaycastBlocker", go.transform, new Color(0, 0, 0, 0));
-        blocker.transform.SetAsLastSibling();
+        // Over the pictures on offer while the reward is paid; the foot's buttons stay free.
+        var blocker = UIKit.Panel("RaycastBlocker", card.transform, new Color(0, 0, 0, 0));
+        foreach (var b in new[] { back, savePicture, saveTimelapse }) b.transform.SetAsLastSibling();
         popup.raycastBlocker = blocker.gameObject;
         blocker.gameObject.SetActive(false);
 

@@ -58,7 +58,7 @@ public sealed class Win_Popup : Popup
         SetUp();
     }
 
-    /// <summary>The back key: like the back button, once the reward is paid; while paying it is only swallowed.</summary>
+    /// <summary>The back key: like the back button.</summary>
     public override void Back() => GoBack();
 
     protected override void OnDisable()
@@ -156,7 +156,8 @@ public sealed class Win_Popup : Popup
     public IEnumerator PayReward()
     {
         paying = true;
-        backButton?.SetActive(false);
+        // Continue is there from the start; the blocker keeps the rest of the card still while paying.
+        backButton?.SetActive(true);
         raycastBlocker?.SetActive(true);
         int? paid = WinRewards.Pay(levelKey, cells, tilesThreshold, rewardthreshold);
         if (paid is not int amount)
@@ -172,7 +173,7 @@ public sealed class Win_Popup : Popup
                 rewardIcon?.gameObject.SetActive(false);
                 yield return null;
             }
-            if (rewardText != null) rewardText.text = "+" + amount.ToString(CultureInfo.CurrentCulture);
+            if (rewardText != null) rewardText.text = "+" + Shown.Number(amount);
             rewardIcon?.gameObject.SetActive(amount > 0);
             yield return new WaitForSeconds(FirstWait);
             if (amount > 0) FlyCoins(amount);
@@ -180,12 +181,19 @@ public sealed class Win_Popup : Popup
             rewardIcon?.gameObject.SetActive(false);
             if (showNotificationPrompt && !EM.Prefs.HasKey(Services.NotificationsManager.PermissionKey)) EM.Notifications.RequestNotificationPermission();
         }
-        InterstitialCadence.ShowIfDue(Placement, ResetInterstitialValue);
         yield return null;
-        backButton?.SetActive(true);
+        FinishPaying();
+    }
+
+    /// <summary>The end of paying: an interstitial when one is due, and input back.</summary>
+    private void FinishPaying()
+    {
+        if (reward != null) StopCoroutine(reward);
+        reward = null;
+        rewardIcon?.gameObject.SetActive(false);
+        InterstitialCadence.ShowIfDue(Placement, ResetInterstitialValue);
         raycastBlocker?.SetActive(false);
         paying = false;
-        reward = null;
     }
 
     private void FlyCoins(int amount)
@@ -207,10 +215,11 @@ public sealed class Win_Popup : Popup
         gManager.StartCoroutine(PictureShare.Share(kind, levelKey, texture));
     }
 
-    /// <summary>The back button (and the back key once paid): close and return to the menu.</summary>
+    /// <summary>The back button and the back key: close and return to the menu (while paying, the coins are already paid: the rest is cut short).</summary>
     public void GoBack()
     {
-        if (paying || !isOpen) return;
+        if (!isOpen) return;
+        if (paying) FinishPaying();
         Close();
         gManager.GoBackToMenu();
     }

@@ -95,8 +95,9 @@ public sealed class WorksPage : MonoBehaviour
     public void SetFilter(WorksFilter value)
     {
         filter = value;
-        // Own pictures have their row above the grid.
-        mineLevelsSet = WorksList.Filter(GameManager.allPlayedLevels.Where(k => !OwnPictures.IsOwnKey(k.Trim())), value, key => SaveManager.GetIntValue(LevelKeys.ProgressKey(key)));
+        // Own pictures have their row above the grid; a picture file played once has no picture to show here and is left out.
+        var shown = GameManager.allPlayedLevels.Where(k => !OwnPictures.IsOwnKey(k.Trim()) && gameManager.ReferenceOfKey(k.Trim()) != null);
+        mineLevelsSet = WorksList.Filter(shown, value, key => SaveManager.GetIntValue(LevelKeys.ProgressKey(key)));
         activePage = 0;
         SetMinePage();
     }
@@ -114,7 +115,7 @@ public sealed class WorksPage : MonoBehaviour
     {
         activePage = WorksList.Wrap(activePage, mineLevelsSet.Count);
         int pageCount = WorksList.PageCount(mineLevelsSet.Count);
-        mineCounter.text = (activePage + 1) + " / " + pageCount;
+        mineCounter.text = Shown.Fraction(activePage + 1, pageCount, " / ");
         mineCounterObj.SetActive(pageCount > 1);
         mineEmptyNote.SetActive(mineLevelsSet.Count == 0 && ownRow.items.Count == 0);
         for (int c = 0; c < WorksList.ItemsPerPage; c++)

@@ -45,7 +45,7 @@ public static class Collection
     /// <summary>The merge game's items: entry i of <paramref name="levelItems"/> is unlocked on first reaching animal level i + 1 (shown as i + 2).</summary>
     public static void RegisterMergeHints(IReadOnlyList<int> levelItems)
     {
-        for (int i = 0; i < levelItems.Count; i++) RegisterHint(levelItems[i], MergeHintKey, (i + 2).ToString(CultureInfo.CurrentCulture));
+        for (int i = 0; i < levelItems.Count; i++) RegisterHint(levelItems[i], MergeHintKey, Shown.Number(i + 2));
     }
 
     internal static void ResetStatics() => hints.Clear();

@@ -163,7 +163,7 @@ public sealed class InventoryWindow : MiniGamePage
         inventoryData = EM.Data.GetInventoryData();
         int slots = Math.Max(1, inventoryItems.Count);
         totalPages = (inventoryData.Count + slots - 1) / slots;
-        totalCount.text = EM.Data.TotalItemsUnlocked().ToString(CultureInfo.InvariantCulture) + "/" + inventoryData.Count.ToString(CultureInfo.InvariantCulture);
+        totalCount.text = Shown.Fraction(EM.Data.TotalItemsUnlocked(), inventoryData.Count);
         // Nothing to page through without items.
         if (previous != null) previous.interactable = totalPages > 1;
         if (next != null) next.interactable = totalPages > 1;
@@ -172,7 +172,7 @@ public sealed class InventoryWindow : MiniGamePage
 
     public void ShowPage(int value)
     {
-        pageCount.text = totalPages == 0 ? "0/0" : (value + 1).ToString(CultureInfo.InvariantCulture) + "/" + totalPages.ToString(CultureInfo.InvariantCulture);
+        pageCount.text = totalPages == 0 ? "0/0" : Shown.Fraction(value + 1, totalPages);
         int world = EM.Data.loadedWorld;
         for (int s = 0; s < inventoryItems.Count; s++)
         {
@@ -251,9 +251,10 @@ public static class InventoryScreen
         var locked = new GameObject("Locked", item.itemImage.transform);
         locked.AddComponent<RectTransform>().Stretch();
         var mark = UIKit.Plain("Mark", locked.transform, "?", 110, UIKit.Paper);
-        mark.gameObject.GetComponent<RectTransform>()!.Anchor(new Vector2(0.5f, 1), new Vector2(side - 90, (side - 70) * 0.55f), Vector2.Zero, new Vector2(0.5f, 1));
+        mark.gameObject.GetComponent<RectTransform>()!.Anchor(new Vector2(0.5f, 1), new Vector2(side - 90, (side - 70) * 0.45f), Vector2.Zero, new Vector2(0.5f, 1));
+        // the hint under the mark takes half the picture: three lines stay readable on a small window
         item.hintText = UIKit.Plain("Hint", locked.transform, "", 28, UIKit.Paper);
-        item.hintText.gameObject.GetComponent<RectTransform>()!.Anchor(new Vector2(0.5f, 0), new Vector2(side - 90, (side - 70) * 0.42f), new Vector2(0, 6), new Vector2(0.5f, 0));
+        item.hintText.gameObject.GetComponent<RectTransform>()!.Anchor(new Vector2(0.5f, 0), new Vector2(side - 76, (side - 70) * 0.52f), new Vector2(0, 4), new Vector2(0.5f, 0));
         item.lockedMark = locked;
         item.itemTitle = UIKit.Plain("Title", frame.transform, "", 30, UIKit.Ink);
         item.itemTitle.gameObject.GetComponent<RectTransform>()!.Anchor(new Vector2(0.5f, 0), new Vector2(side, 50), new Vector2(0, 6), new Vector2(0.5f, 0));

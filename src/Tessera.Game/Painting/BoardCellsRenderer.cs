@@ -62,7 +62,7 @@ public sealed class BoardCellsRenderer : BatchRenderer
             for (int y = y0; y <= y1; y++)
                 for (int x = x0; x <= x1; x++)
                     if (Shown(x, y) is { } c)
-                        list.Sprite(CellPatterns.PatternSprite(c.number), new Rect(origin.X + x - half, origin.Y + y - half, SquareSize, SquareSize), CellPatterns.InkOn(CellPatterns.SquareOf(c), underNumber: !c.isCompleted));
+                        list.Sprite(CellPatterns.PatternSprite(c.number, aroundNumber: !c.isCompleted), new Rect(origin.X + x - half, origin.Y + y - half, SquareSize, SquareSize), CellPatterns.InkOn(CellPatterns.SquareOf(c), underNumber: !c.isCompleted));
         }
         var labelColor = CellPatterns.highContrast ? CellPatterns.ContrastLabel : LabelColor;
         if (LabelHeight * pixelsPerUnit >= minTextPixels)

@@ -52,7 +52,7 @@ public sealed class BubbleAd : MonoBehaviour
             return;
         }
         image.sprite = powIMG[pow];
-        amount.text = "x" + rewardAmount.ToString(CultureInfo.InvariantCulture);
+        amount.text = "x" + Shown.Number(rewardAmount);
         animator.Play("Enter");
         StartCoroutine(RunAd());
     }

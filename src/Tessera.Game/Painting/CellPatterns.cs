@@ -32,7 +32,12 @@ public static class CellPatterns
 
     public static bool patternsOn { get => PatternState.Of.patternsOn; set => PatternState.Of.patternsOn = value; }
     public static bool highContrast { get => PatternState.Of.highContrast; set => PatternState.Of.highContrast = value; }
-    private static readonly Dictionary<(int, bool), Sprite> sprites = new();
+    private static readonly Dictionary<(int, bool, bool), Sprite> sprites = new();
+
+    /// <summary>Half the plain box kept under a cell's number, in tile pixels (a two-digit number with a margin).</summary>
+    public const float NumberHalfWidth = 7f, NumberHalfHeight = 6f;
+    /// <summary>The plain disc kept under a palette button's number, in tile pixels.</summary>
+    public const float NumberRadius = 7f;
 
     /// <summary>Reads both settings (a board is built).</summary>
     public static void Load()
@@ -71,17 +76,22 @@ public static class CellPatterns
     /// The pattern of a colour number as a <see cref="Size"/> × <see cref="Size"/> mask, rows from the top.
     /// Numbers past <see cref="Distinct"/> repeat the patterns of the first ones.
     /// </summary>
-    public static bool[] Mask(int colour)
+    /// <remarks>
+    /// <paramref name="shift"/> moves the motifs by that share of their spacing, so that they sit off
+    /// the tile's middle, where a number is drawn.
+    /// </remarks>
+    public static bool[] Mask(int colour, float shift = 0f)
     {
         int i = ((colour - 1) % Distinct + Distinct) % Distinct;
         int motif = i % Motifs, variant = i / Motifs;
         // Four small motifs per cell or one large one; thin or bold lines.
         int period = variant % 2 == 0 ? Size / 2 : Size;
         bool bold = variant >= 2;
+        float s = shift * period;
         var mask = new bool[Size * Size];
         for (int y = 0; y < Size; y++)
             for (int x = 0; x < Size; x++)
-                mask[y * Size + x] = Inked(motif, x + 0.5f, y + 0.5f, period, bold);
+                mask[y * Size + x] = Inked(motif, x + 0.5f + s, y + 0.5f + s, period, bold);
         return mask;
     }
 
@@ -110,27 +120,40 @@ public static class CellPatterns
 
     private static float Mod(float a, float m) => ((a % m) + m) % m;
 
-    /// <summary>The pattern as a white sprite one cell wide; <paramref name="round"/> clips it to the palette's disc.</summary>
-    public static Sprite PatternSprite(int colour, bool round = false)
+    /// <summary>
+    /// The pattern as a white sprite one cell wide; <paramref name="round"/> clips it to the palette's
+    /// disc. With <paramref name="aroundNumber"/> the middle, where the number is drawn, stays plain
+    /// and the motifs sit off the middle, so each pattern still shows around the number.
+    /// </summary>
+    public static Sprite PatternSprite(int colour, bool round = false, bool aroundNumber = false)
     {
         int i = ((colour - 1) % Distinct + Distinct) % Distinct;
-        if (sprites.TryGetValue((i, round), out var s)) return s;
-        var mask = Mask(colour);
+        if (sprites.TryGetValue((i, round, aroundNumber), out var s)) return s;
+        var mask = Mask(colour, aroundNumber ? NumberShift(round) : 0f);
         var t = new Texture2D(Size, Size) { filterMode = FilterMode.Point };
         for (int y = 0; y < Size; y++)
             for (int x = 0; x < Size; x++)
             {
                 float cx = x + 0.5f - Size / 2f, cy = y + 0.5f - Size / 2f;
                 bool inside = !round || cx * cx + cy * cy <= (Size / 2f - 1.5f) * (Size / 2f - 1.5f);
+                if (aroundNumber && UnderNumber(cx, cy, round)) inside = false;
                 // Textures count rows from the bottom.
                 bool on = inside && mask[(Size - 1 - y) * Size + x];
                 t.SetPixel(x, y, new Color(1, 1, 1, on ? 1f : 0f));
             }
         t.Apply();
         s = Sprite.Create(t, pixelsPerUnit: Size);
-        sprites[(i, round)] = s;
+        sprites[(i, round, aroundNumber)] = s;
         return s;
     }
+
+    /// <summary>How far the motifs move off the middle around a number: half their spacing on a cell, a quarter inside the palette's disc.</summary>
+    public static float NumberShift(bool round) => round ? 0.25f : 0.5f;
+
+    /// <summary>Whether a tile pixel (from the tile's centre) lies in the plain backing of the number.</summary>
+    public static bool UnderNumber(float cx, float cy, bool round) => round
+        ? cx * cx + cy * cy <= NumberRadius * NumberRadius
+        : MathF.Abs(cx) <= NumberHalfWidth && MathF.Abs(cy) <= NumberHalfHeight;
 
     /// <summary>
     /// The ink a pattern is drawn in over a colour: dark on light colours, light on dark ones, half

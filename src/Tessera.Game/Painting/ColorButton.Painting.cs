@@ -47,14 +47,6 @@ public partial class ColorButton : IColorSelectedListener
         if (value == 0) animator.SetTrigger(OutTrigger);
     }
 
-    /// <summary>Second click handler of the button: during the tutorial's first step it also finds the colour.</summary>
-    public void TutorialCheck(int value)
-    {
-        if (!PaintServices.TutorialActive() || PaintServices.TutorialStep() != 0) return;
-        DLog.LogError("TUTORIAL CHECK??");
-        pManager?.FindColor(value);
-    }
-
     public void DisableButton() => Destroy(gameObject);
 
     private void SetHighlight(bool on) => activeGO?.SetActive(on);

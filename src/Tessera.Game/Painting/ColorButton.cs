@@ -26,11 +26,10 @@ public partial class ColorButton : MonoBehaviour
         button.onClick.AddListener(() => PaintManager.SetColor(value, false));
         buttonFind.onClick.RemoveAllListeners();
         buttonFind.onClick.AddListener(() => pManager.FindColor(value));
-        button.onClick.AddListener(() => TutorialCheck(value));
         colorImg.color = _color;
         if (pattern != null)
         {
-            pattern.sprite = CellPatterns.PatternSprite(value, round: true);
+            pattern.sprite = CellPatterns.PatternSprite(value, round: true, aroundNumber: true);
             pattern.color = CellPatterns.InkOn(_color);
         }
         if (colorCounter2 != null) colorCounter2.color = _color;

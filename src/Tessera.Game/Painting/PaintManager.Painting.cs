@@ -35,6 +35,7 @@ public partial class PaintManager
         if (value != colorIDSelected) LevelServices.PlaySound2D("ColorSwap");
         colorIDSelected = value;
         colorSelected.Invoke(static (l, a) => l.OnColorSelected(a.value, a.finished), (value, finished));
+        if (!finished) PaintServices.TutorialColorPicked(value);
     }
 
     /// <summary>Whether the selected colour's unpainted cells are shaded lighter ("HighlightCells", on by default).</summary>

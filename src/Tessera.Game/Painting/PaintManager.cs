@@ -193,7 +193,7 @@ public partial class PaintManager : MonoBehaviour
         }
         else if (colorButtons.TryGetValue(1, out var first))
         {
-            TutorialManager.Instance?.StartTutorial(first.transform);
+            TutorialManager.Instance?.StartTutorial(first.transform, number => FindColor(number));
         }
 
         building = null;

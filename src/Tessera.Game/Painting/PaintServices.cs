@@ -15,6 +15,8 @@ public static class PaintServices
     public static Func<int> TutorialStep { get => PaintHooks.Of.TutorialStep; set => PaintHooks.Of.TutorialStep = value; }
     public static Action<int> SetTutorial { get => PaintHooks.Of.SetTutorial; set => PaintHooks.Of.SetTutorial = value; }
     public static Action EndTutorial { get => PaintHooks.Of.EndTutorial; set => PaintHooks.Of.EndTutorial = value; }
+    /// <summary>A colour was picked, by its button or by key.</summary>
+    public static Action<int> TutorialColorPicked { get => PaintHooks.Of.TutorialColorPicked; set => PaintHooks.Of.TutorialColorPicked = value; }
 
     public static void Reset() => PaintHooks.Reset();
 }
@@ -29,6 +31,7 @@ internal sealed class PaintHooks
     public Func<int> TutorialStep = () => 0;
     public Action<int> SetTutorial = _ => { };
     public Action EndTutorial = () => { };
+    public Action<int> TutorialColorPicked = _ => { };
 
     public static void Reset() => GameContext.Current.Reset<PaintHooks>();
 }

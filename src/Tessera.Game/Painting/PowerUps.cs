@@ -205,15 +205,15 @@ public sealed class PowerUpBTN : MonoBehaviour
     {
         total = value;
         ShowPrice();
-        if (amountText != null) amountText.text = total.ToString(CultureInfo.CurrentCulture);
+        if (amountText != null) amountText.text = Shown.Number(total);
         if (isActive) return;
         amountBG?.SetActive(total > 0);
         priceGO?.SetActive(total <= 0);
         bgInner?.SetActive(false);
     }
 
-    /// <summary>A price with group separators of the player's culture; 0 shows as an empty label.</summary>
-    public static string FormatPrice(int price) => price.ToString("###,###", CultureInfo.CurrentCulture);
+    /// <summary>A price with group separators of the player's language; 0 shows as an empty label.</summary>
+    public static string FormatPrice(int price) => Shown.Number(price, "#,#");
 
     public void SetAction(bool value)
     {

@@ -44,6 +44,7 @@ public sealed class TutorialManager : MonoBehaviour
         PaintServices.TutorialStep = () => step;
         PaintServices.SetTutorial = MoveTo;
         PaintServices.EndTutorial = EndTutorial;
+        PaintServices.TutorialColorPicked = ColorPicked;
     }
 
     protected override void OnDestroy()
@@ -53,9 +54,13 @@ public sealed class TutorialManager : MonoBehaviour
         PaintServices.Reset();
     }
 
+    /// <summary>Flies the camera to a colour's cells (the board's find).</summary>
+    private Action<int>? findColor;
+
     /// <summary>The board of the first level ever is built: step 0, the pointers on colour 1's button.</summary>
-    public void StartTutorial(Transform firstPosition)
+    public void StartTutorial(Transform firstPosition, Action<int>? find = null)
     {
+        findColor = find;
         isTutorialRunning = true;
         step = 0;
         SetTutorial(0);
@@ -127,6 +132,14 @@ public sealed class TutorialManager : MonoBehaviour
     public void TutorialFind()
     {
         if (step == 0) MoveTo(1);
+    }
+
+    /// <summary>Picking a colour at step 0, by its button or its number key, shows where its cells are and moves on to painting.</summary>
+    public void ColorPicked(int value)
+    {
+        if (!isTutorialRunning || step != 0) return;
+        findColor?.Invoke(value);
+        if (step == 0) MoveTo(2);
     }
 
     public void TutorialPaint()

@@ -82,7 +82,7 @@ public sealed class DesktopNotifications : INotificationPlatform
 
     /// <summary>
     /// Asks the player once, with the game's own dialog; a kept answer is given at once. Asked before
-    /// the popup manager exists, the dialog waits for it and for no other popup to be open.
+    /// the popup manager exists, the dialog waits for it; offered, it waits for no other popup to be open.
     /// </summary>
     public void RequestPermission()
     {
@@ -92,7 +92,7 @@ public sealed class DesktopNotifications : INotificationPlatform
             return;
         }
         askWhenPossible = PopupManager.Instance == null;
-        PopupManager.Instance?.CallForPopup(NotificationPermissionPopup.Name);
+        PopupManager.Instance?.Offer(NotificationPermissionPopup.Name);
     }
 
     /// <summary>Keeps the player's answer; from now on every request is answered with it.</summary>
@@ -131,7 +131,7 @@ public sealed class DesktopNotifications : INotificationPlatform
     /// <summary>Shows the kept notifications that came due (those without a timer of their own); returns how many.</summary>
     public int DeliverDue()
     {
-        if (askWhenPossible && PopupManager.Instance is { } popups && !popups.AnyPopupOpen()) RequestPermission();
+        if (askWhenPossible && PopupManager.Instance != null) RequestPermission();
         var now = utcNow();
         var due = pending.Where(p => p.unit == null && p.data.firetime <= now).ToList();
         foreach (var p in due)

@@ -76,7 +76,7 @@ public sealed class InAppReviewManager
     {
         if (pageIndex <= 0 || EM.Prefs.HasKey(RateMeKey)) return false;
         if (playedLevels < remoteInt(RateMeAtLevelKey, RemoteDefaults.Int(RateMeAtLevelKey))) return false;
-        EM.Data.ShowNativeRateMe();
+        EM.Data.OfferRateMe();
         return true;
     }
 }

@@ -88,7 +88,19 @@ public sealed partial class GameConfigData
 
     public void ShowRateMe()
     {
-        PopupManager.Instance?.CallForPopup("RateMe_Popup");
+        PopupManager.Instance?.CallForPopup(ShellPopups.RateMe);
+        RateMeShown();
+    }
+
+    /// <summary>The rate popup offered by the game itself: it waits until no other popup is open.</summary>
+    public void OfferRateMe()
+    {
+        if (PopupManager.Instance is { } popups) popups.Offer(ShellPopups.RateMe, RateMeShown);
+        else RateMeShown();
+    }
+
+    private static void RateMeShown()
+    {
         EM.Prefs.SetInt("RateMe", 1);
         EM.Analytics.SendEvent("RateMe_Show");
     }

@@ -23,4 +23,6 @@ public interface IAds
     void ShowInterstitialVideo(Action<bool> shown, string placement);
     void ShowBannerAd();
     void HideBannerAd();
+    /// <summary>The banner strip is on screen.</summary>
+    bool BannerShowing => false;
 }

@@ -105,9 +105,8 @@ public static class ShellStartup
         managers.AddComponent<CheatDetectionManager>();
         managers.AddComponent<BackKey>();
 
-        var popups = UIKit.Canvas("Popups", managers.transform, 500);
         // The largest card (the full settings) fits any window; tall windows keep their usual scale.
-        popups.GetComponent<CanvasScaler>()!.minimumSize = SettingsScreens.FullSize;
+        var popups = UIKit.PopupCanvas("Popups", managers.transform, 500);
         popups.AddComponent<PBNPopupManager>();
         ShellPopups.RegisterTemplates(PopupManager.DefaultLoader as TemplateRegistry);
 

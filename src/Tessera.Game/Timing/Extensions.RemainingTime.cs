@@ -30,8 +30,7 @@ public static partial class Extensions
         double total = spanLeft.TotalSeconds;
         if (total <= 0) return "";
         string? custom = string.IsNullOrEmpty(format) ? null : Texts.Get(format);
-        string Number(long value, string standard) =>
-            custom == null ? value.ToString(standard, CultureInfo.InvariantCulture) : value.ToString(custom, CultureInfo.CurrentCulture);
+        string Number(long value, string standard) => Shown.Number(value, custom ?? standard);
 
         string prefix = Texts.Get(TimerPrefix);
         int days = spanLeft.Days, hours = spanLeft.Hours, minutes = spanLeft.Minutes, seconds = spanLeft.Seconds;
@@ -50,16 +49,15 @@ public static partial class Extensions
     {
         string pattern = Texts.Get(FullDate);
         string month = Texts.Get(MonthPrefix + time.Month.ToString(CultureInfo.InvariantCulture));
-        string clock = time.Hour.ToString("00", CultureInfo.InvariantCulture) + ":" + time.Minute.ToString("00", CultureInfo.InvariantCulture);
+        string clock = Shown.Number(time.Hour, "00") + ":" + Shown.Number(time.Minute, "00");
         try
         {
-            return string.Format(CultureInfo.InvariantCulture, pattern, month,
-                time.Day.ToString(CultureInfo.InvariantCulture), time.Year.ToString(CultureInfo.InvariantCulture), clock);
+            return string.Format(CultureInfo.InvariantCulture, pattern, month, Shown.Number(time.Day, "0"), Shown.Number(time.Year, "0"), clock);
         }
         catch (FormatException)
         {
             DLog.LogError("Date pattern " + FullDate + " is not valid: " + pattern);
-            return month + " " + time.Day.ToString(CultureInfo.InvariantCulture) + ", " + time.Year.ToString(CultureInfo.InvariantCulture) + " " + clock;
+            return month + " " + Shown.Number(time.Day, "0") + ", " + Shown.Number(time.Year, "0") + " " + clock;
         }
     }
 }

@@ -2,6 +2,7 @@ using System.Collections;
 using System.Globalization;
 using Tessera.Engine.Core;
 using Tessera.Engine.UI;
+using Tessera.Game.Shell;
 
 namespace Tessera.Game.Timing;
 
@@ -19,7 +20,7 @@ public sealed class TimerX : MonoBehaviour
         while (true)
         {
             if (text != null && manager != null)
-                text.text = manager.GetTime().ToString(CultureInfo.CurrentCulture) + " \n " + manager.GetOffsettedTime().ToString(CultureInfo.CurrentCulture);
+                text.text = manager.GetTime().ToString(Shown.Culture) + " \n " + manager.GetOffsettedTime().ToString(Shown.Culture);
             yield return new WaitForSecondsRealtime(0.5f);
         }
     }

@@ -166,6 +166,24 @@ public class AchievementsTests : IDisposable
     }
 
     [Fact]
+    public void AToastUnlockedUnderAnOpenDialogWaitsUntilItCloses()
+    {
+        var e = Screens(Tier(AchievementType.CompletedLevels, 1));
+        var popups = UIKit.Canvas("Popups", null, 5).AddComponent<PBNPopupManager>();
+        var box = new GameObject("Win-Popup", popups.transform).AddComponent<Popup>();
+        box.gameObject.SetActive(false);
+        popups.Place(box);
+        popups.CallForPopup("Win-Popup");
+        f.host.Step();
+        AchievementsManager.UpdateAchievement(AchievementType.CompletedLevels, 1);
+        f.host.StepSeconds(3f);
+        Assert.False(e.toast.isShowing);
+        popups.ClosePopup("Win-Popup");
+        f.host.StepSeconds(0.7f);
+        Assert.True(e.toast.isShowing);
+    }
+
+    [Fact]
     public void ThePageShowsEachCounterNextTierAndHidesCountersWithoutTiers()
     {
         var e = Screens(Tier(AchievementType.TimePlayed, 60), Tier(AchievementType.TimePlayed, 120, 25), Tier(AchievementType.FinishTutorial, 1));

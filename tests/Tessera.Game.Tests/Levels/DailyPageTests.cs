@@ -53,7 +53,7 @@ public sealed class DailyPageTests : IDisposable
     }
 
     /// <summary>The menu over a calendar of February 2024 (29 days) and March 2024 (<paramref name="marchDays"/> days), for a returning player.</summary>
-    private (HeadlessHost host, MenuScreen menu, RecordingBoard board) Menu(int marchDays = 30, bool catalogueLevelIsAd = false)
+    private (HeadlessHost host, MenuScreen menu, RecordingBoard board) Menu(int marchDays = 30, bool catalogueLevelIsAd = false, int width = 540, int height = 960)
     {
         Directory.CreateDirectory(assets);
         File.WriteAllBytes(Path.Combine(assets, "p.png"), PaintScene.Picture(new[] { "1122", "3344" }).EncodeToPNG());
@@ -66,7 +66,7 @@ public sealed class DailyPageTests : IDisposable
                 { "categoryName": "2024-04", "date": "2024-04-01", "levels": [ {{Days(30)}} ] } ] }
             """);
         SaveManager.SetString(PlayedList.Key, "");
-        var host = new HeadlessHost(540, 960);
+        var host = new HeadlessHost(width, height);
         Tessera.Engine.Assets.Assets.root = assets;
         var root = new GameObject("App");
         var painting = PaintingScreen.Build(root.transform);
@@ -328,6 +328,45 @@ public sealed class DailyPageTests : IDisposable
             Assert.True(host.StepUntil(() => board.loads.Count > 0, 5));
             Assert.Equal("2024_03_31", board.loads[0].key);
             Assert.Empty(ads.shown);
+        }
+    }
+
+    [Fact]
+    public void The_daily_page_left_open_across_local_midnight_shows_the_new_day()
+    {
+        device.UtcNow = new DateTime(2024, 3, 30, 22, 59, 50, DateTimeKind.Utc); // 23:59:50 local on the 30th
+        var (host, menu, _) = Menu(marchDays: 31);
+        using (host)
+        {
+            var march = OpenDaily(menu, host);
+            Assert.Equal(30, march.monthlyDay);
+            device.Advance(TimeSpan.FromSeconds(12));
+            host.Step(2);
+            Assert.Equal(new DateTime(2024, 3, 31), menu.daily.shownFor);
+            Assert.Equal(31, march.monthlyDay);
+            Assert.Equal("31", march.dayTxt.text);
+        }
+    }
+
+    [Theory]
+    [InlineData(540, 960, 5)]
+    [InlineData(1280, 720, 9)]
+    public void A_wide_window_puts_more_days_on_a_line_evenly_spaced(int width, int height, int perLine)
+    {
+        device.UtcNow = new DateTime(2024, 3, 20, 9, 0, 0, DateTimeKind.Utc);
+        var (host, menu, _) = Menu(marchDays: 31, width: width, height: height);
+        using (host)
+        {
+            var march = OpenDaily(menu, host);
+            host.Step(3);
+            Assert.Equal(perLine, march.itemsPerLine);
+            var firstLine = march.levels.Take(perLine).Select(l => l.gameObject.GetComponent<Tessera.Engine.UI.RectTransform>()!.GetCanvasRect()).ToList();
+            Assert.All(firstLine, r => Assert.Equal(firstLine[0].y, r.y, 1));
+            var gaps = firstLine.Zip(firstLine.Skip(1), (a, b) => b.x - a.xMax).ToList();
+            Assert.All(gaps, g => Assert.Equal(gaps[0], g, 1));
+            Assert.InRange(gaps[0], 0, firstLine[0].width / 4);   // dense: the gap well under a thumbnail
+            // the row is as tall as its lines of 19 past days need
+            Assert.Equal(DailyCalendar.Height(march.plan, expanded: false, perLine), march.Height, 1);
         }
     }
 }

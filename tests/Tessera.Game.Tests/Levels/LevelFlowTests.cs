@@ -129,11 +129,8 @@ public sealed class LevelFlowTests : IDisposable
         Assert.True(popup.paying);
         Assert.Equal(30, EconomyManager.GetCurrency(CurrencyType.SoftCurrency));
         Assert.True(SaveManager.VarExists("1_1_rewarded"));
-        popup.GoBack();   // ignored while it pays
-        Assert.True(popup.isOpen);
-        Assert.True(run.host.RunUntil(() => !popup.paying, 300));
         run.gm.lastActiveMenuIndex = 1;
-        popup.GoBack();
+        popup.GoBack();   // Continue works at once, while it pays too
         Assert.Equal(1, run.gm.currentMenu);
     }
 

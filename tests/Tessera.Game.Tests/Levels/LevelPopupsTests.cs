@@ -50,4 +50,38 @@ public class LevelPopupsTests
         env.host.StepSeconds(selection.destroyTime + 0.1f);
         Assert.False(selection.gameObject.activeSelf);
     }
+
+    [Fact]
+    public void TheContinueDialogShowsHowFarThePictureIsPainted()
+    {
+        using var env = new LevelTestEnv();
+        var gm = env.MakeManager(new RecordingBoard());
+        var selection = gm.levelSelectionPopup!;
+        // Two rows, the top one "1 2", the bottom one "transparent 3": three cells in board order.
+        var picture = new Texture2D(2, 2);
+        var (red, green, blue) = (new Color(1, 0, 0, 1), new Color(0, 1, 0, 1), new Color(0, 0, 1, 1));
+        picture.SetPixel(0, 1, red);
+        picture.SetPixel(1, 1, green);
+        picture.SetPixel(0, 0, new Color(0, 0, 0, 0));
+        picture.SetPixel(1, 0, blue);
+        picture.Apply();
+        var sprite = Sprite.Create(picture);
+
+        Tessera.Game.Persistence.SaveManager.SetData("2_7", "101");
+        selection.SetImage(sprite, 60, "2_7");
+        var shown = selection.levelIMG!.sprite!.texture;
+        Assert.NotSame(picture, shown);
+        Assert.Equal(red, shown.GetPixel(0, 1));
+        Assert.Equal(Tessera.Game.Painting.NumberObj.UnusedColor, shown.GetPixel(1, 1));
+        Assert.Equal(0f, shown.GetPixel(0, 0).a);
+        Assert.Equal(blue, shown.GetPixel(1, 0));
+
+        // a finished picture, or progress that does not belong to the picture, shows the picture itself
+        selection.SetImage(sprite, 100, "2_7");
+        Assert.Same(picture, selection.levelIMG.sprite!.texture);
+        Assert.True(shown.disposed);
+        Tessera.Game.Persistence.SaveManager.SetData("2_8", "10");
+        selection.SetImage(sprite, 40, "2_8");
+        Assert.Same(picture, selection.levelIMG.sprite!.texture);
+    }
 }

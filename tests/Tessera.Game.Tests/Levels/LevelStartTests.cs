@@ -191,16 +191,13 @@ public class BackKeyTests
         gm.StartCategoryGame(1, 2, null);
         Assert.Equal(0, gm.currentMenu);
 
-        // The win popup keeps the back key while it pays, then answers it like its button: back to the page the player came from.
+        // The win popup answers the back key like its Continue, at once (the coins are paid as it opens): back to the page the player came from.
         PopupManager.Instance!.CallForPopup(Win_Popup.PopupName);
         var win = gm.winPopup!;
         Assert.True(win.isOpen && win.paying);
         Assert.True(gm.BackKeyPressed());
-        Assert.True(win.isOpen);
-        Assert.Equal(0, gm.currentMenu);
-        Assert.True(env.host.RunUntil(() => !win.paying, 300));
-        gm.BackKeyPressed();
         Assert.False(win.isOpen);
+        Assert.False(win.paying);
         Assert.Equal(1, gm.currentMenu);
 
         gm.SetMenu(0);

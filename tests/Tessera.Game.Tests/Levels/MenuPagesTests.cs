@@ -153,6 +153,30 @@ public sealed class MenuPagesTests : IDisposable
     }
 
     [Fact]
+    public void Picture_files_played_from_the_command_line_leave_no_dead_tiles_in_the_works()
+    {
+        var (host, menu) = Menu(30);
+        using (host)
+        {
+            GameManager.allPlayedLevels = new List<string> { PictureFileLevel.LevelKey("/pictures/cat.png"), PictureFileLevel.LevelKey("/pictures/dog.png") };
+            foreach (var key in GameManager.allPlayedLevels) SaveManager.SaveValue(LevelKeys.ProgressKey(key), 40);
+            menu.gameManager.GoToMine();
+            host.Step(2);
+            Assert.Empty(menu.mineLevelsSet);
+            Assert.DoesNotContain(menu.mineEmpty, e => e.activeSelf);
+            Assert.True(menu.mineEmptyNote.activeSelf);
+
+            // among catalogue pictures they take no place either
+            GameManager.allPlayedLevels.Insert(1, "2_3");
+            SaveManager.SaveValue(LevelKeys.ProgressKey("2_3"), 40);
+            menu.SetFilter(WorksFilter.All);
+            host.Step(2);
+            Assert.Equal(new[] { "2_3" }, menu.mineLevelsSet);
+            Assert.Single(menu.mineLevels, i => i.gameObject.activeSelf);
+        }
+    }
+
+    [Fact]
     public void A_return_on_the_same_day_sets_up_the_rows_in_view_and_the_others_as_they_scroll_into_view()
     {
         var (host, menu) = Menu(10, categories: 12);
@@ -319,14 +343,31 @@ public sealed class MenuPagesTests : IDisposable
             Assert.InRange(last.xMax, view.x, view.xMax);
             Assert.True(host.StepUntil(() => row.levels[11].holdsPicture, 5));
 
-            // Expanded, the row grows a line at a time to hold every level.
+            // Expanded, the row grows a line at a time to hold every level, from the first one wherever the line was scrolled.
             row.ShowMore();
             host.Step();
+            Assert.Equal(0, row.contentParent.anchoredPosition.X);
+            Assert.Equal(view.x + CategoryHolder.Margin, row.levels[0].gameObject.GetComponent<Tessera.Engine.UI.RectTransform>()!.GetCanvasRect().x, 1);
             Assert.False(row.levels[11].gameObject.activeSelf); // its line is not reached yet: nothing overlaps the next row
             host.StepSeconds(2f);
             Assert.All(row.levels, l => Assert.True(l.gameObject.activeSelf));
             Assert.Equal(3, row.lines);
             Assert.Equal(row.FinalHeight, row.holderRect.size.Y, 1);
+
+            // A sideways drag over the open grid scrolls nothing and switches no page.
+            int page = menu.gameManager.currentMenu;
+            var first = menu.canvas.CanvasToScreen(row.levels[0].gameObject.GetComponent<Tessera.Engine.UI.RectTransform>()!.GetCanvasRect().center);
+            host.Input.Press(first);
+            host.Step();
+            for (int f = 1; f <= 5; f++)
+            {
+                host.Input.Move(first + new System.Numerics.Vector2(-60 * f, 0));
+                host.Step();
+            }
+            host.Input.Release();
+            host.Step(2);
+            Assert.Equal(page, menu.gameManager.currentMenu);
+            Assert.Equal(0, row.contentParent.anchoredPosition.X);
         }
     }
 

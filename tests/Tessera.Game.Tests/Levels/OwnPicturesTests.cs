@@ -239,6 +239,27 @@ public sealed class OwnPicturesTests : IDisposable
     }
 
     [Fact]
+    public void TheColourButtonsLookDisabledAtTheEndsOfTheRange()
+    {
+        string path = Path.Combine(root, "holiday.png");
+        File.WriteAllBytes(path, Photo(60, 40).EncodePng());
+        using var host = new HeadlessHost(540, 960);
+        var popup = BuildMain(host).ownPicture;
+        host.input.DropFiles(new[] { path });
+        Assert.True(host.StepUntil(() => popup.isOpen && popup.prepared != null, 600));
+
+        foreach (var (colors, fewerActs, moreActs) in new[] { (OwnPictures.MaxColors, true, false), (OwnPictures.MinColors, false, true), (OwnPictures.DefaultColors, true, true) })
+        {
+            popup.ChooseColors(colors);
+            Assert.Equal((fewerActs, moreActs), (popup.fewer.interactable, popup.more.interactable));
+            Assert.Equal((!fewerActs, !moreActs), (popup.fewer.disabledVeil?.activeSelf ?? false, popup.more.disabledVeil?.activeSelf ?? false));
+        }
+        popup.ChooseColors(OwnPictures.MaxColors);
+        popup.more.Tap();
+        Assert.Equal(OwnPictures.MaxColors, popup.colors);
+    }
+
+    [Fact]
     public void ADroppedPictureIsPreviewedThenBecomesABoardKeptWithItsProgressInTheWorksPagesRowAndCanBeDeleted()
     {
         string path = Path.Combine(root, "holiday.png");

@@ -101,7 +101,7 @@ public sealed class WinPopupTests : IDisposable
         Assert.True(SaveManager.VarExists("1_0_rewarded"));
         Assert.True(popup.rewardIcon!.gameObject.activeSelf);
         Assert.Equal("+40", popup.rewardText!.text);
-        Assert.False(popup.backButton!.activeSelf);
+        Assert.True(popup.backButton!.activeSelf);   // Continue is there from the start
         Assert.True(popup.raycastBlocker!.activeSelf);
         Leave(popup);
 
@@ -113,6 +113,24 @@ public sealed class WinPopupTests : IDisposable
         env.host.StepSeconds(1f);
         Assert.False(popup.paying);
         Assert.Equal(40, Coins);
+    }
+
+    [Fact]
+    public void ContinueDuringThePaymentLeavesAtOnceWithTheCoinsPaidAndTheBlockerUnderIt()
+    {
+        var popup = Win("1_0", 500);
+        env.host.Step();
+        Assert.True(popup.paying);
+        var card = popup.raycastBlocker!.transform.parent!;
+        Assert.Equal(card, popup.backButton!.transform.parent);
+        Assert.True(popup.backButton.transform.GetSiblingIndex() > popup.raycastBlocker.transform.GetSiblingIndex());
+
+        popup.GoBack();
+        Assert.False(popup.paying);
+        Assert.False(popup.isOpen);
+        env.host.StepSeconds(popup.destroyTime + 0.1f);
+        Assert.Equal(40, Coins);
+        Assert.False(popup.raycastBlocker.activeSelf);
     }
 
     [Fact]

@@ -309,16 +309,15 @@ public class PowerUpTests
     }
 
     [Theory]
-    [InlineData("en-US", 1500, "1,500")]
-    [InlineData("de-DE", 1500, "1.500")]
-    [InlineData("en-US", 250, "250")]
-    [InlineData("en-US", 0, "")]
-    public void PricesShowWithTheCulturesGroupSeparator(string culture, int price, string shown)
+    [InlineData("en", 1500, "1,500")]
+    [InlineData("es", 1500, "1.500")]
+    [InlineData("en", 250, "250")]
+    [InlineData("en", 0, "")]
+    public void PricesShowWithTheLanguagesGroupSeparator(string language, int price, string shown)
     {
-        var before = CultureInfo.CurrentCulture;
-        CultureInfo.CurrentCulture = new CultureInfo(culture);
+        Localization.Load(RepoFiles.Assets("localisation"), null, language).MakeCurrent();
         try { Assert.Equal(shown, PowerUpBTN.FormatPrice(price)); }
-        finally { CultureInfo.CurrentCulture = before; }
+        finally { Localization.ClearInstance(); }
     }
 
     [Fact]

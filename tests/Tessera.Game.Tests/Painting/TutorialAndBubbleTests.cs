@@ -1,4 +1,5 @@
 using Tessera.Engine.Core;
+using Tessera.Engine.Input;
 using Tessera.Game.Economy;
 using Tessera.Game.Levels;
 using Tessera.Game.Painting;
@@ -138,10 +139,53 @@ public sealed class TutorialAndBubbleTests : IDisposable
     }
 
     [Fact]
+    public void The_hints_follow_a_player_who_uses_the_keys()
+    {
+        FirstPictureEver();
+        Assert.Equal(1, PaintManager.colorIDSelected);
+        Assert.Equal(0, ShownHint());
+
+        // colour 1 is already chosen: typing its number still counts as picking it
+        rig.host.Input.TapKey(KeyCode.Alpha1);
+        rig.StepSeconds(1f);
+        Assert.Equal((2, 2), (Tutorial.step, ShownHint()));
+
+        Tap(rig.Screen(4, 6));
+        Assert.Equal((3, 3), (Tutorial.step, ShownHint()));
+
+        // moving the board with an arrow key finishes it as a drag does
+        rig.host.Input.KeyDown(KeyCode.RightArrow);
+        rig.StepSeconds(0.3f);
+        rig.host.Input.KeyUp(KeyCode.RightArrow);
+        rig.Step();
+        Assert.False(Tutorial.isTutorialRunning);
+        Assert.Equal(TutorialManager.FinishedHint, ShownHint());
+    }
+
+    [Theory]
+    [InlineData("en")]
+    [InlineData("es")]
+    public void The_loading_tip_names_the_find_button_as_it_is_shown(string language)
+    {
+        FirstPictureEver();
+        var find = rig.pm.colorButtons[1].buttonFind.gameObject.GetComponentInChildren<Tessera.Engine.UI.Text>(true)!;
+        Localization.Load(RepoFiles.Assets("localisation"), null, language).MakeCurrent();
+        try
+        {
+            Assert.Contains(" " + find.text + " ", Localization.Text("Hint_3"));
+            Assert.DoesNotContain(language == "en" ? "magnif" : "lupa", Localization.Text("Hint_3"));
+        }
+        finally
+        {
+            Localization.ClearInstance();
+        }
+    }
+
+    [Fact]
     public void A_stroke_at_step_zero_moves_straight_to_the_pan_step()
     {
         FirstPictureEver();
-        PaintManager.SetColor(1, false); // chosen by key: no find runs
+        Assert.Equal(1, PaintManager.colorIDSelected); // painted with the colour chosen at the start
         Tap(rig.Screen(4, 6));
         Assert.Equal((3, 3), (Tutorial.step, ShownHint()));
     }
@@ -162,7 +206,6 @@ public sealed class TutorialAndBubbleTests : IDisposable
     public void The_first_pictures_hints_go_when_its_board_is_replaced_or_left()
     {
         FirstPictureEver();
-        PaintManager.SetColor(1, false);
         Tap(rig.Screen(4, 6));
         Assert.Equal(3, ShownHint()); // "drag the board"
         SaveManager.SetString(PlayedList.Key, "1_1");

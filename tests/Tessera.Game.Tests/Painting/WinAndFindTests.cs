@@ -149,22 +149,24 @@ public class WinAndFindTests
     }
 
     [Theory]
-    [InlineData(true, 0, true)]    // first tutorial step: the palette click also finds the colour
-    [InlineData(true, 1, false)]
+    [InlineData(true, 0, true)]    // first tutorial step: picking the colour also finds it
+    [InlineData(true, 2, false)]
     [InlineData(false, 0, false)]
     public void PaletteClickFindsTheColourOnlyAtTheTutorialsFirstStep(bool tutorial, int step, bool finds)
     {
         using var rig = new PaintRig(new[] { "1222222222", "2222222221" });
-        var steps = new List<int>();
-        PaintServices.TutorialActive = () => tutorial;
-        PaintServices.TutorialStep = () => step;
-        PaintServices.SetTutorial = steps.Add;
+        var manager = rig.scene.screen.tutorial;
+        if (tutorial)
+        {
+            manager.StartTutorial(rig.pm.colorButtons[1].transform, number => rig.pm.FindColor(number));
+            manager.step = step;
+        }
+        else manager.HideHints();
         rig.pm.camController.SetPosition(7, 0);
         rig.pm.colorButtons[1].button.onClick.Invoke();
         Assert.Equal(1, PaintManager.colorIDSelected);
         Assert.Equal(finds, PaintGameManager.isAutoMoving);
-        Assert.Equal(finds ? new[] { 2 } : Array.Empty<int>(), steps);
-        Assert.Equal(finds, rig.log.Contains("TUTORIAL CHECK??"));
+        Assert.Equal(tutorial ? 2 : -1, manager.step);
     }
 
     [Fact]

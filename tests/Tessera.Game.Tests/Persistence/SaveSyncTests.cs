@@ -413,10 +413,13 @@ public class SaveSyncTests : IDisposable
         var before = CultureInfo.CurrentCulture;
         try
         {
-            CultureInfo.CurrentCulture = new CultureInfo("en-US");
-            Assert.Equal("042.000:1234-56789.000000007", SaveSyncManager.MakePlayerId(42, 123456789, 7));
-            CultureInfo.CurrentCulture = new CultureInfo("fi-FI");
-            Assert.Equal("042,000:0000-00001.999999998", SaveSyncManager.MakePlayerId(42, 1, 999_999_998));
+            // Stored and sent: the same text whatever the device's culture.
+            foreach (var culture in new[] { "en-US", "fi-FI", "es-ES" })
+            {
+                CultureInfo.CurrentCulture = new CultureInfo(culture);
+                Assert.Equal("042.000:1234-56789.000000007", SaveSyncManager.MakePlayerId(42, 123456789, 7));
+                Assert.Equal("042.000:0000-00001.999999998", SaveSyncManager.MakePlayerId(42, 1, 999_999_998));
+            }
         }
         finally
         {
@@ -428,30 +431,29 @@ public class SaveSyncTests : IDisposable
     }
 
     [Fact]
-    public void DialogValuesUseTheDevicesNumberFormat()
+    public void DialogValuesUseTheLanguagesNumberFormat()
     {
-        var before = CultureInfo.CurrentCulture;
         try
         {
-            CultureInfo.CurrentCulture = new CultureInfo("en-US");
             var record = new SaveFile { TotalSoftCurrency = 1234567, PlayTime = 95, SaveDate = "yesterday" };
             record.Ints["1_1_progress"] = 100;
             record.Ints["1_2_progress"] = 40;
             record.Ints["1_3_progress"] = 100;
+            Localization.Load(RepoFiles.Assets("localisation"), null, "en").MakeCurrent();
             var shown = SyncPopups.SummaryRows(null, record).ToDictionary(r => r.Key, r => r.Cloud);
             Assert.Equal("2", shown["Cloud_Finished"]);
             Assert.Equal("1", shown["Cloud_Started"]);
             Assert.StartsWith("1.58", shown["Cloud_PlayTime"]);
             Assert.Equal("1,234,567", shown["Cloud_Coins"]);
             Assert.Equal("NOT FOUND", shown["Cloud_LastSave"]);
-            CultureInfo.CurrentCulture = new CultureInfo("fi-FI");
-            string group = CultureInfo.CurrentCulture.NumberFormat.NumberGroupSeparator;
-            Assert.NotEqual(",", group);
-            Assert.Equal("1" + group + "234" + group + "567", SyncPopups.SummaryRows(null, record).Single(r => r.Key == "Cloud_Coins").Cloud);
+            Localization.Load(RepoFiles.Assets("localisation"), null, "es").MakeCurrent();
+            shown = SyncPopups.SummaryRows(null, record).ToDictionary(r => r.Key, r => r.Cloud);
+            Assert.StartsWith("1,58", shown["Cloud_PlayTime"]);
+            Assert.Equal("1.234.567", shown["Cloud_Coins"]);
         }
         finally
         {
-            CultureInfo.CurrentCulture = before;
+            Localization.ClearInstance();
         }
     }
 

@@ -179,6 +179,51 @@ public class PopupTests : IDisposable
     }
 
     [Fact]
+    public void APopupTheGameOffersWaitsUntilNoPopupIsOpenAndComesOnce()
+    {
+        var rate = MakePopup("RateMe_Popup", manager.transform);
+        rate.gameObject.SetActive(false);
+        manager.Place(rate);
+        int shown = 0;
+        manager.CallForPopup("Settings-Popup");
+        host.Step();
+
+        manager.Offer("RateMe_Popup", () => shown++);
+        manager.Offer("RateMe_Popup", () => shown++);
+        host.StepSeconds(1f);
+        Assert.True(settings.isOpen);
+        Assert.False(rate.isOpen);
+        Assert.Equal(0, shown);
+
+        // closing: it waits until the dialog is gone, then opens once
+        manager.ClosePopup("Settings-Popup");
+        host.Step();
+        Assert.False(rate.isOpen);
+        host.StepSeconds(1f);
+        Assert.True(rate.isOpen);
+        Assert.Equal(1, shown);
+        Assert.False(manager.IsOffered("RateMe_Popup"));
+
+        // while a transition covers the screen it waits too
+        manager.ClosePopup("RateMe_Popup");
+        host.StepSeconds(1f);
+        EM.Transition = new CoveringTransition();
+        manager.Offer("RateMe_Popup");
+        host.StepSeconds(1f);
+        Assert.False(rate.isOpen);
+    }
+
+    private sealed class CoveringTransition : ITransition
+    {
+        public event Action? OnTransitionFinished { add { } remove { } }
+        public bool isTransitionRunning => false;
+        public bool isTransitionning => true;
+        public void TransitionEnter(bool showHint = false) { }
+        public void TransitionExit() { }
+        public bool HasTransition() => true;
+    }
+
+    [Fact]
     public void TheBackKeyClosesTheTopPopup()
     {
         var other = MakePopup("Other", manager.transform);

@@ -65,7 +65,7 @@ public sealed class SaveSyncManager
 
     /// <summary>The id text of three draws: "000.000", ":", "0000-00000", ".", "000000000".</summary>
     public static string MakePlayerId(int first, int second, int third) =>
-        first.ToString("000.000", CultureInfo.CurrentCulture) + ":" +
+        first.ToString("000.000", CultureInfo.InvariantCulture) + ":" +
         second.ToString("0000-00000", CultureInfo.InvariantCulture) + "." +
         third.ToString("000000000", CultureInfo.InvariantCulture);
 
@@ -263,7 +263,7 @@ public sealed class SaveSyncManager
     private static void Log(string prefix, SaveFile record)
     {
         string local = DateText.TryParse(record.SaveDate, out var when)
-            ? DateTime.SpecifyKind(when, DateTimeKind.Utc).ToLocalTime().ToString(CultureInfo.CurrentCulture)
+            ? DateTime.SpecifyKind(when, DateTimeKind.Utc).ToLocalTime().ToString("O", CultureInfo.InvariantCulture)
             : "NOT FOUND";
         DLog.Log(prefix + record.LastPlayerDeviceID + " :: " + record.SaveDate + " :: " +
                  record.PlayTime.ToString(CultureInfo.InvariantCulture) + " :: " + local + " __ " + record.SaveDate);

@@ -70,7 +70,7 @@ public sealed class SyncPopups : ISyncDialogs
             view.cloud[i] = UIKit.Plain("Cloud" + i, card.transform, "", 30, UIKit.Ink);
             view.cloud[i]!.Place(cloudX, y - 0.012f, 290, 90);
         }
-        UIKit.Label("MergeNote", card.transform, "Cloud_MergeNote", 26, UIKit.Ink).Place(0.5f, 0.19f, 820, 80);
+        UIKit.Label("MergeNote", card.transform, "Cloud_MergeNote", 26, UIKit.Ink).Place(0.5f, 0.185f, 820, 104);
         UIKit.Button("KeepLocal", card.transform, "Cloud_KeepLocal", () => view.Choose(r => r.ChooseLocal), new Color(0.55f, 0.57f, 0.62f))
             .Place(0.27f, 0.08f, 390, 110);
         UIKit.Button("KeepCloud", card.transform, "Cloud_KeepCloud", () => view.Choose(r => r.ChooseCloud)).Place(0.73f, 0.08f, 390, 110);
@@ -129,7 +129,6 @@ public sealed class SyncPopups : ISyncDialogs
     /// </summary>
     public static List<SummaryRow> SummaryRows(SaveFile? local, SaveFile cloud)
     {
-        var culture = CultureInfo.CurrentCulture;
         var rows = new List<SummaryRow>();
         void Add(string key, Func<SaveFile, string> value)
         {
@@ -138,14 +137,14 @@ public sealed class SyncPopups : ISyncDialogs
             if (local is null || localValue != cloudValue) rows.Add(new SummaryRow(key, localValue, cloudValue));
         }
         static int Pictures(SaveFile r, Func<int, bool> which) => PictureProgress.Pictures(r).Count(l => which(PictureProgress.PercentOf(r, l)));
-        Add("Cloud_Finished", r => Pictures(r, p => p == 100).ToString("N0", culture));
-        Add("Cloud_Started", r => Pictures(r, p => p is > 0 and < 100).ToString("N0", culture));
-        Add("Cloud_Coins", r => r.TotalSoftCurrency.ToString("N0", culture));
-        Add("Cloud_Gems", r => r.TotalHardCurrency.ToString("N0", culture));
-        Add("Cloud_Wands", r => r.TotalWands.ToString("N0", culture));
-        Add("Cloud_Buckets", r => r.TotalBuckets.ToString("N0", culture));
-        Add("Cloud_Bombs", r => r.TotalBombs.ToString("N0", culture));
-        Add("Cloud_PlayTime", r => (r.PlayTime / 60.0).ToString("###,##0.##", culture) + Localization.Text("General_Hours"));
+        Add("Cloud_Finished", r => Shown.Number(Pictures(r, p => p == 100)));
+        Add("Cloud_Started", r => Shown.Number(Pictures(r, p => p is > 0 and < 100)));
+        Add("Cloud_Coins", r => Shown.Number(r.TotalSoftCurrency));
+        Add("Cloud_Gems", r => Shown.Number(r.TotalHardCurrency));
+        Add("Cloud_Wands", r => Shown.Number(r.TotalWands));
+        Add("Cloud_Buckets", r => Shown.Number(r.TotalBuckets));
+        Add("Cloud_Bombs", r => Shown.Number(r.TotalBombs));
+        Add("Cloud_PlayTime", r => Shown.Decimal(r.PlayTime / 60.0, 2) + Localization.Text("General_Hours"));
         bool seconds = local != null && DateText.TryParse(local.SaveDate, out var l) && DateText.TryParse(cloud.SaveDate, out var c) &&
             l.Date == c.Date && l.Hour == c.Hour && l.Minute == c.Minute;
         rows.Add(new SummaryRow("Cloud_LastSave", local is null ? null : TwoLines(LocalTime(local.SaveDate, seconds)), TwoLines(LocalTime(cloud.SaveDate, seconds))));
@@ -211,7 +210,7 @@ public sealed class SyncPopups : ISyncDialogs
             var cloud = CloudSaveManager.Instance;
             bool signedIn = CloudSaveManager.isAuthenticated && cloud != null;
             if (state != null) state.text = signedIn ? Localization.Text("Profile_SignedIn", cloud!.Services.PlayerName) : Localization.Text("Profile_SignedOut");
-            if (folder != null) folder.text = Shorten(CloudSync.CloudFolder, 52);
+            if (folder != null) folder.text = Shorten(CloudSync.CloudFolder, 44);
             if (status != null) status.text = cloud?.Status ?? "";
             bool damaged = signedIn && cloud!.CloudDamaged;
             // A dialog closed without a choice leaves the question open: it can be asked again here.

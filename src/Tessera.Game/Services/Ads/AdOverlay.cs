@@ -17,7 +17,7 @@ public sealed class AdOverlay : MonoBehaviour
 {
     public const int SortingOrder = 1900;
     /// <summary>The banner strip's height in the UI's reference units (a phone banner's share of the screen).</summary>
-    public const float BannerHeight = 90f;
+    public const float BannerHeight = UIKit.BannerHeight;
 
     public SimulatedAds ads = null!;
     public GameObject fullWindow = null!, banner = null!;
@@ -36,7 +36,7 @@ public sealed class AdOverlay : MonoBehaviour
         rect.anchorMax = new Vector2(1, 0);
         rect.pivot = new Vector2(0.5f, 0);
         rect.sizeDelta = new Vector2(0, BannerHeight);
-        UIKit.Plain("Text", strip.transform, "Simulated banner advert", UIKit.BodySize, Color.white).gameObject.GetComponent<RectTransform>()!.Stretch();
+        UIKit.Label("Text", strip.transform, "Ad_Banner", UIKit.BodySize, Color.white).gameObject.GetComponent<RectTransform>()!.Stretch();
         overlay.banner = strip.gameObject;
         overlay.banner.SetActive(false);
 
@@ -46,7 +46,7 @@ public sealed class AdOverlay : MonoBehaviour
         card.Place(0.5f, 0.55f, 820, 620);
         overlay.title = UIKit.Plain("Title", card.transform, "", UIKit.TitleSize, UIKit.Ink);
         overlay.title.Place(0.5f, 0.8f, 780, 100);
-        UIKit.Plain("Sponsor", card.transform, "Simulated advert", UIKit.BodySize, UIKit.Ink).Place(0.5f, 0.6f, 780, 80);
+        UIKit.Label("Sponsor", card.transform, "Ad_Sponsor", UIKit.BodySize, UIKit.Ink).Place(0.5f, 0.6f, 780, 80);
         overlay.countdown = UIKit.Plain("Countdown", card.transform, "", UIKit.TitleSize * 1.4f, UIKit.Ink);
         overlay.countdown.Place(0.5f, 0.35f, 780, 140);
         overlay.closeButton = UIKit.Button("Close", back.transform, "Button_Close", () => ads.Close());
@@ -78,12 +78,15 @@ public sealed class AdOverlay : MonoBehaviour
         {
             float left = showing.Remaining(Time.time);
             bool rewarded = showing.format == AdFormat.Rewarded;
-            title.text = rewarded ? "Watch to earn your reward" : "Advert";
-            countdown.text = left > 0 ? Math.Ceiling(left).ToString(CultureInfo.InvariantCulture) : rewarded ? "Reward earned" : "";
+            title.text = Localization.Text(rewarded ? "Ad_WatchForReward" : "Ad_Title");
+            countdown.text = left > 0 ? Shown.Number((long)Math.Ceiling(left)) : rewarded ? Localization.Text("Ad_RewardEarned") : "";
             closeButton.gameObject.SetActive(left <= 0);
             // an interstitial can only be left once its countdown is over
             earlyClose.gameObject.SetActive(rewarded && left > 0);
         }
-        banner.SetActive(ads.BannerShowing);
+        banner.SetActive(BannerVisible(ads));
     }
+
+    /// <summary>The banner's strip is drawn while the banner shows and no dialog is open: a dialog never meets it.</summary>
+    public static bool BannerVisible(IAds ads) => ads.BannerShowing && PopupManager.Instance?.AnyPopupOpen() != true;
 }

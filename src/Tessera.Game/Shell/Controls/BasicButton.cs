@@ -2,6 +2,7 @@ using System.Globalization;
 using Tessera.Engine.Core;
 using Tessera.Engine.UI;
 using Tessera.Game.Foundation;
+using Color = Tessera.Engine.Core.Color;
 
 namespace Tessera.Game.Shell;
 
@@ -13,7 +14,25 @@ public class BasicButton : MonoBehaviour, IPointerClickHandler
 {
     public bool canMakeSound = true;
     public string sound = "Tap";
-    public bool interactable = true;
+    private bool interactableField = true;
+    private GameObject? veil;
+
+    /// <summary>Whether a tap acts. A button that shows its disabled state is veiled while it cannot act.</summary>
+    public bool interactable
+    {
+        get => interactableField;
+        set
+        {
+            interactableField = value;
+            if (showsDisabled) ShowDisabled(!value);
+        }
+    }
+
+    /// <summary>The button is drawn paler while it cannot act (the labelled buttons of the UI kit).</summary>
+    public bool showsDisabled;
+
+    /// <summary>The veil that pales the button while it cannot act (null until first needed).</summary>
+    public GameObject? disabledVeil => veil;
     /// <summary>The ordinary click: the actions bound to this button.</summary>
     public event Action? onClick;
 
@@ -34,6 +53,22 @@ public class BasicButton : MonoBehaviour, IPointerClickHandler
         EM.Haptics?.Shake(HapticsManager.strength.touch);
         onClick?.Invoke();
     }
+
+    private void ShowDisabled(bool disabled)
+    {
+        if (veil == null)
+        {
+            if (!disabled) return;
+            var image = UIKit.Panel("DisabledVeil", transform, DisabledVeil);
+            image.raycastTarget = false;
+            veil = image.gameObject;
+        }
+        veil.transform.SetAsLastSibling();
+        veil.SetActive(disabled);
+    }
+
+    /// <summary>The paper-coloured veil over a button that cannot act.</summary>
+    public static readonly Color DisabledVeil = new(0.97f, 0.95f, 0.91f, 0.6f);
 
     public void GoToScene(string value) => SceneChange.Start(this, value);
 

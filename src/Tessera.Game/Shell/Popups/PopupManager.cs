@@ -27,6 +27,8 @@ public class PopupManager : MonoBehaviour
     public readonly Dictionary<string, TemplateHandle> popupReferenceDict = new(StringComparer.Ordinal);
     public ITemplateLoader? loader;
     private readonly HashSet<string> loading = new(StringComparer.Ordinal);
+    /// <summary>Popups the game offers by itself, in order, each with what to do once it is shown.</summary>
+    private readonly List<(string name, Action? shown)> offers = new();
 
     /// <summary>Forgets the scene's manager (tests start new worlds).</summary>
     public static void ClearInstance() => Instance = null;
@@ -60,6 +62,29 @@ public class PopupManager : MonoBehaviour
         }
         // One load per name at a time: a second request while loading opens nothing more.
         if (loading.Add(name)) StartCoroutine(LoadPopup(name));
+    }
+
+    /// <summary>
+    /// A popup the game offers by itself (a rating, a permission): it opens once no popup is open and
+    /// no transition covers the screen, so it never lands on a dialog the player is using. The same
+    /// popup waits only once.
+    /// </summary>
+    public void Offer(string name, Action? shown = null)
+    {
+        if (!offers.Any(o => o.name == name)) offers.Add((name, shown));
+    }
+
+    /// <summary>Whether a popup of that name waits to be offered.</summary>
+    public bool IsOffered(string name) => offers.Any(o => o.name == name);
+
+    protected override void Update()
+    {
+        // a popup on its way out still counts: the offer comes once it is gone
+        if (offers.Count == 0 || loading.Count > 0 || AllPopups().Any(p => p.gameObject.activeInHierarchy) || EM.Transition.HasTransition()) return;
+        var (name, shown) = offers[0];
+        offers.RemoveAt(0);
+        CallForPopup(name);
+        shown?.Invoke();
     }
 
     private IEnumerator LoadPopup(string name)

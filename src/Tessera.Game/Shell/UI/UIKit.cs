@@ -41,6 +41,16 @@ public static partial class UIKit
     public const float ArrowSize = 64;
     public const float ProgressSize = 52;
     public const float DialogWidth = 900;
+    /// <summary>The advert banner's strip at the foot of the window, in reference units.</summary>
+    public const float BannerHeight = 90f;
+
+    /// <summary>A canvas for dialogs: drawn smaller where needed so that the largest card fits the window.</summary>
+    public static GameObject PopupCanvas(string name, Transform? parent, int sortingOrder)
+    {
+        var go = Canvas(name, parent, sortingOrder);
+        go.GetComponent<CanvasScaler>()!.minimumSize = SettingsScreens.FullSize;
+        return go;
+    }
 
     public static GameObject Canvas(string name, Transform? parent, int sortingOrder)
     {
@@ -97,11 +107,24 @@ public static partial class UIKit
     {
         var background = Panel(name, parent, color ?? Accent, stretch: false);
         var button = background.gameObject.AddComponent<BasicButton>();
+        button.showsDisabled = true;
         button.onClick += action;
         var label = Label("Label", background.transform, key, ButtonSize, Paper);
         label.raycastTarget = false;
-        label.gameObject.GetComponent<RectTransform>()!.Stretch();
+        label.InsideButton();
         return button;
+    }
+
+    /// <summary>The room a button's label keeps free at each side and at top and bottom, in canvas units.</summary>
+    public static readonly Vector2 LabelMargin = new(22, 8);
+
+    /// <summary>Fills the parent button less its <see cref="LabelMargin"/>: the label shrinks or wraps before it touches the edge.</summary>
+    public static RectTransform InsideButton(this Text label)
+    {
+        var rect = label.gameObject.GetComponent<RectTransform>()!;
+        rect.Stretch();
+        rect.sizeDelta = -2 * LabelMargin;
+        return rect;
     }
 
     /// <summary>
@@ -162,3 +185,4 @@ public static partial class UIKit
         return button;
     }
 }
+

@@ -74,7 +74,7 @@ public static partial class UIKit
         var header = Button(name, parent, "", () => { }, Muted);
         var drop = header.gameObject.AddComponent<DropDown>();
         drop.caption = Plain("Caption", header.transform, "", ButtonSize, Paper);
-        drop.caption.gameObject.GetComponent<RectTransform>()!.Stretch();
+        drop.caption.InsideButton();
         header.onClick += drop.ToggleList;
 
         var list = Panel("List", header.transform, Track, stretch: false);
@@ -90,7 +90,7 @@ public static partial class UIKit
             int number = i;
             var option = Button("Option" + i, list.transform, "", () => drop.Choose(number), Card);
             option.Span(0.02f, 1f - (i + 1f) / options.Count, 0.98f, 1f - (float)i / options.Count).sizeDelta = new Vector2(0, -6);
-            Plain("Name", option.transform, options[i], ButtonSize, Ink).gameObject.GetComponent<RectTransform>()!.Stretch();
+            Plain("Name", option.transform, options[i], ButtonSize, Ink).InsideButton();
         }
         drop.options = options.ToList();
         list.gameObject.SetActive(false);

@@ -11,6 +11,8 @@ command -v xdotool >/dev/null 2>&1 || need+=(xdotool)
 command -v chronyd >/dev/null 2>&1 || need+=(chrony)
 command -v sox     >/dev/null 2>&1 || need+=(sox)
 [ -f /usr/share/fonts/truetype/dejavu/DejaVuSans.ttf ] || need+=(fonts-dejavu-core)
+# Japanese and Chinese texts are drawn with a CJK font found through fontconfig.
+[ -f /usr/share/fonts/opentype/noto/NotoSansCJK-Regular.ttc ] || need+=(fonts-noto-cjk)
 # A private session bus and a notification service for the desktop-notification tests.
 command -v dbus-daemon >/dev/null 2>&1 || need+=(dbus-daemon)
 command -v gdbus       >/dev/null 2>&1 || need+=(libglib2.0-bin)

@@ -56,4 +56,27 @@ public class TextFitTests
         label.text = "one";
         Assert.Equal(new[] { "one" }, TextFit.For(label, 120, 200, 30, Counting).lines);
     }
+
+    [Theory]
+    // text, characters a line holds
+    [InlineData("ヒント：数字をダブルタップすると、その色を選べます。", 7)]
+    [InlineData("提示：双击数字即可选中它的颜色。", 5)]
+    [InlineData("無料ジェム「特典」を受け取りました！", 6)]
+    public void Chinese_and_Japanese_text_breaks_between_characters_but_never_before_closing_marks(string text, int perLine)
+    {
+        var lines = TextFit.Wrap(text, perLine * 0.5f, Mono);
+        Assert.True(lines.Count > 2, string.Join("|", lines));
+        Assert.Equal(text, string.Concat(lines));
+        Assert.All(lines, l => Assert.True(l.Length <= perLine + 1, $"\"{l}\" is longer than {perLine}"));
+        Assert.All(lines.Skip(1), l => Assert.DoesNotContain(l[0], "、。，！？：」"));
+        Assert.All(lines, l => Assert.DoesNotContain(l[^1], "「（"));
+    }
+
+    [Fact]
+    public void Latin_words_in_Japanese_text_stay_whole_and_keep_their_blanks()
+    {
+        Assert.Equal(new[] { "Tessera を楽しんで", "いますか？" }, TextFit.Wrap("Tessera を楽しんでいますか？", 6.5f, Mono));
+        Assert.Equal(new[] { "Tessera", "を楽しんでい", "ますか？" }, TextFit.Wrap("Tessera を楽しんでいますか？", 3f, Mono));
+        Assert.Equal(new[] { "Tessera を楽しんでいますか？" }, TextFit.Wrap("Tessera を楽しんでいますか？", 100, Mono));
+    }
 }

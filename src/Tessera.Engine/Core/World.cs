@@ -57,6 +57,12 @@ public sealed class World : IDisposable
     public int screenWidth { get; set; }
     public int screenHeight { get; set; }
 
+    /// <summary>
+    /// The languages of the texts on screen, the shown one first: the renderer adds fonts for the
+    /// scripts among them that the main font lacks.
+    /// </summary>
+    public IReadOnlyList<string> textLanguages { get; set; } = Array.Empty<string>();
+
     /// <summary>Frame rate and main-thread time per frame, as recorded by the window host.</summary>
     public FrameTiming frameTiming { get; } = new();
 

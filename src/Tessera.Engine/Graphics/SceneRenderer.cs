@@ -18,7 +18,11 @@ internal sealed class SceneRenderer : IDisposable
     private readonly GraphicsDevice device;
     private readonly SpriteBatch batch;
     private readonly Xna.Graphics.Texture2D white;
-    private readonly FontSystem? fonts;
+    private readonly string? fontPath;
+    private FontMeasure? measure;
+    private FontSystem? fonts;
+    /// <summary>The languages the fonts were chosen for.</summary>
+    private IReadOnlyList<string> languages = Array.Empty<string>();
     private readonly RenderCollector collector = new();
     private readonly DrawList pieces = new();
     /// <summary>Width per unit of line height of batch texts, measured once per string.</summary>
@@ -30,11 +34,19 @@ internal sealed class SceneRenderer : IDisposable
         batch = new SpriteBatch(device);
         white = new Xna.Graphics.Texture2D(device, 1, 1);
         white.SetData(new[] { Xna.Color.White });
-        if (fontPath != null)
-        {
-            fonts = new FontSystem(new FontSystemSettings { PremultiplyAlpha = false });
-            fonts.AddFont(File.ReadAllBytes(fontPath));
-        }
+        this.fontPath = fontPath;
+        if (fontPath != null) LoadFonts(languages);
+    }
+
+    /// <summary>The main font and the script faces of <paramref name="wanted"/>; measured sizes start afresh.</summary>
+    private void LoadFonts(IReadOnlyList<string> wanted)
+    {
+        languages = wanted;
+        measure?.Dispose();
+        measure = FontMeasure.ForLanguages(fontPath!, wanted);
+        fonts = measure.fonts;
+        lineHeightPerSize = 0;
+        pieceTextWidths.Clear();
     }
 
     public RenderCollector Collector => collector;
@@ -44,6 +56,7 @@ internal sealed class SceneRenderer : IDisposable
 
     public void Draw(World world)
     {
+        if (fontPath != null && !world.textLanguages.SequenceEqual(languages)) LoadFonts(world.textLanguages.ToArray());
         var full = new Viewport(0, 0, device.PresentationParameters.BackBufferWidth, device.PresentationParameters.BackBufferHeight);
         device.Viewport = full;
         device.Clear(Xna.Color.Black);
@@ -257,12 +270,7 @@ internal sealed class SceneRenderer : IDisposable
     }
 
     /// <summary>Width of a line of text at line height 1.</summary>
-    private float UnitWidth(string line)
-    {
-        if (line.Length == 0) return 0;
-        var m = fonts!.GetFont(MeasureSize);
-        return m.MeasureString(TextMarkup.Strip(line)).X / Math.Max(1f, m.LineHeight);
-    }
+    private float UnitWidth(string line) => measure!.UnitWidth(line);
 
     private static Xna.Color ToXna(Core.Color c) => new(c.r, c.g, c.b, c.a);
 
@@ -270,6 +278,6 @@ internal sealed class SceneRenderer : IDisposable
     {
         batch.Dispose();
         white.Dispose();
-        fonts?.Dispose();
+        measure?.Dispose();
     }
 }

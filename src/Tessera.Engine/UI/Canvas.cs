@@ -13,6 +13,9 @@ public sealed class Canvas : Behaviour
 
     public int sortingOrder { get; set; }
 
+    /// <summary>The live root canvases of the running world, in drawing order.</summary>
+    public static IReadOnlyList<Canvas> allCanvases => World.Current is { } w ? UIRegistry.Of(w).OrderedCanvases() : Array.Empty<Canvas>();
+
     internal bool isRootCanvas => transform.parent == null || transform.parent.gameObject.GetComponentInParent<Canvas>() == null;
 
     internal override void OnAttached()

@@ -42,7 +42,11 @@ public static class TextFit
         return (fitted.lines, fitted.size);
     }
 
-    /// <summary>Greedy line breaking at blanks; explicit line breaks (and line-break tags) are kept; a word wider than the line stays whole.</summary>
+    /// <summary>
+    /// Greedy line breaking at blanks and, in Chinese and Japanese text, between characters (never
+    /// before closing punctuation or small kana, never after an opening bracket); explicit line breaks
+    /// (and line-break tags) are kept; a word wider than the line stays whole.
+    /// </summary>
     public static List<string> Wrap(string text, float maxUnitWidth, Func<string, float> unitWidth)
     {
         var lines = new List<string>();
@@ -51,16 +55,45 @@ public static class TextFit
             string line = "";
             foreach (var word in paragraph.Split(' ', StringSplitOptions.RemoveEmptyEntries))
             {
-                string candidate = line.Length == 0 ? word : line + " " + word;
-                if (line.Length > 0 && unitWidth(candidate) > maxUnitWidth)
+                var pieces = Pieces(word);
+                for (int p = 0; p < pieces.Count; p++)
                 {
-                    lines.Add(line);
-                    line = word;
+                    string joint = p == 0 ? " " : "";
+                    string candidate = line.Length == 0 ? pieces[p] : line + joint + pieces[p];
+                    if (line.Length > 0 && unitWidth(candidate) > maxUnitWidth)
+                    {
+                        lines.Add(line);
+                        line = pieces[p];
+                    }
+                    else line = candidate;
                 }
-                else line = candidate;
             }
             lines.Add(line);
         }
         return lines;
     }
+
+    /// <summary>A word cut where a line may break inside it: around Chinese and Japanese characters.</summary>
+    private static List<string> Pieces(string word)
+    {
+        var pieces = new List<string>();
+        int from = 0;
+        for (int i = 1; i < word.Length; i++)
+        {
+            char before = word[i - 1], c = word[i];
+            if ((Wide(before) || Wide(c)) && !NoBreakBefore.Contains(c) && !NoBreakAfter.Contains(before) && !char.IsLowSurrogate(c))
+            {
+                pieces.Add(word[from..i]);
+                from = i;
+            }
+        }
+        pieces.Add(word[from..]);
+        return pieces;
+    }
+
+    private const string NoBreakBefore = "、。，．・：；？！ー…‥）〕］｝〉》」』】〙〗〟’”ゝゞヽヾぁぃぅぇぉっゃゅょゎゕゖァィゥェォッャュョヮヵヶ々〻%％,.:;?!)]}";
+    private const string NoBreakAfter = "（〔［｛〈《「『【〘〖〝‘“([{";
+
+    /// <summary>Characters of the scripts written without blanks between words (CJK, kana, full-width forms).</summary>
+    private static bool Wide(char c) => c is >= '\u2E80' and <= '\u9FFF' or >= '\uF900' and <= '\uFAFF' or >= '\uFF00' and <= '\uFFEF';
 }

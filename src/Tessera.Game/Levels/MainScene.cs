@@ -38,7 +38,7 @@ public sealed class MainScene : MonoBehaviour
     protected override void Start()
     {
         if (levelFile != null) StartCoroutine(PictureFileLevel.Open(menu.gameManager, levelFile));
-        else if (menu.gameManager.GetCategories().All(c => c.levels.Count == 0)) EM.Notice.Show("No level pictures were found.");
+        else if (menu.gameManager.GetCategories().All(c => c.levels.Count == 0)) EM.Notice.Show(Localization.Text("Notice_NoLevels"));
     }
 
     /// <summary>

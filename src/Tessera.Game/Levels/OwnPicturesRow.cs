@@ -134,6 +134,6 @@ public sealed class OwnPicturesRow : MonoBehaviour
     {
         0 => "",
         100 => "\u2713",
-        _ => p.ToString(CultureInfo.InvariantCulture) + " %",
+        _ => Shown.Percent(p),
     };
 }

@@ -151,6 +151,6 @@ public partial class PaintGameManager : MonoBehaviour, ILevelBoard
     internal void FailBuild()
     {
         if (EM.Transition.HasTransition()) EM.Transition.TransitionExit();
-        EM.Notice.Show("This picture could not be opened.");
+        EM.Notice.Show(Localization.Text("Notice_PictureNotOpened"));
     }
 }

@@ -276,12 +276,16 @@ public partial class PaintManager : MonoBehaviour
 
     public bool IsBuilding => building != null;
 
-    private static readonly string[] percentTexts =
-        Enumerable.Range(0, 101).Select(p => p.ToString(System.Globalization.CultureInfo.InvariantCulture) + "%").ToArray();
+    /// <summary>The 101 percentage texts of the language they were made for; painting frames allocate none.</summary>
+    private static (System.Globalization.CultureInfo culture, string[] texts) percentTexts;
 
     /// <summary>Whole percent of painted cells, rounded down in integers so that 100 % means every cell.</summary>
-    public static string PercentText(int painted, int cells) =>
-        percentTexts[cells <= 0 ? 0 : Math.Clamp((int)((long)painted * 100 / cells), 0, 100)];
+    public static string PercentText(int painted, int cells)
+    {
+        var culture = Shown.Culture;
+        if (percentTexts.culture != culture) percentTexts = (culture, Enumerable.Range(0, 101).Select(Shown.Percent).ToArray());
+        return percentTexts.texts[cells <= 0 ? 0 : Math.Clamp((int)((long)painted * 100 / cells), 0, 100)];
+    }
 
     private static Color ToColor(uint rgba) =>
         Color.FromBytes((byte)rgba, (byte)(rgba >> 8), (byte)(rgba >> 16), (byte)(rgba >> 24));

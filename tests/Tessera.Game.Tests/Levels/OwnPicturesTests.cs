@@ -277,7 +277,7 @@ public sealed class OwnPicturesTests : IDisposable
         host.Step(2);
         var item = Assert.Single(menu.ownRow.items);
         Assert.Equal(key, item.name);
-        Assert.Equal("1 %", item.GetComponentsInChildren<Text>(true).Single(t => t.gameObject.name == "Progress").text);
+        Assert.Equal("1%", item.GetComponentsInChildren<Text>(true).Single(t => t.gameObject.name == "Progress").text);
         Assert.Contains(key, GameManager.allPlayedLevels);
         Assert.DoesNotContain(key, menu.mineLevelsSet);
         Assert.Empty(menu.mineLevelsSet);   // nothing else played: no empty slot stands for it

@@ -1,15 +1,19 @@
 using Tessera.Engine.Core;
 using Tessera.Game.Persistence;
 using Tessera.Game.Shell;
+using Tessera.Game.Tables;
+using Xunit.Abstractions;
 
 namespace Tessera.Game.Tests.Shell;
 
 public class LocalizationTests : IDisposable
 {
     private readonly TempFolder folder = new();
+    private readonly ITestOutputHelper output;
 
-    public LocalizationTests()
+    public LocalizationTests(ITestOutputHelper output)
     {
+        this.output = output;
         folder.Write("languages.csv", "code,englishName,originalName,direction,fontTTF,fontAsset\r\nen,English,English,ltr,,\r\nes,Spanish,Español,ltr,,\r\nfr,French,Français,ltr,,\r\n");
         folder.Write("keys.csv", "key\nHello\nOnlyEnglish\nNowhere\nCount\nBroken\n");
         folder.Write("en.csv", "key,text\nHello,Hello\nOnlyEnglish,Only in English\nCount,\"{0:N0} cells, {1}\"\nBroken,Stray { brace {0}\n");
@@ -171,23 +175,82 @@ public class LocalizationTests : IDisposable
         Assert.Equal("Font Regular", pack.GetMaterial(9).name);
     }
 
-    [Fact]
-    public void ShippedTablesHaveEnglishAndSpanishForEveryKey()
+    public static TheoryData<string> ShippedLanguages()
+    {
+        var codes = new TheoryData<string>();
+        foreach (var row in CsvReader.Parse(File.ReadAllText(RepoFiles.Assets("localisation", "languages.csv"))).Skip(1))
+            if (row.Count > 0 && row[0].Trim().Length > 0) codes.Add(row[0].Trim());
+        return codes;
+    }
+
+    /// <summary>
+    /// Each shipped language: every key of the index has a text of its own (no fallback), every row is
+    /// one key and one text (an unquoted comma would cut the text short), and every text keeps the
+    /// English text's argument places.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(ShippedLanguages))]
+    public void ShippedLanguageHasItsOwnTextForEveryKey(string code)
     {
         using var log = new LogCapture();
-        var service = Localization.Load(RepoFiles.Assets("localisation"), null, "en");
+        string tables = RepoFiles.Assets("localisation");
+        var service = Localization.Load(tables, null, "en");
         Assert.Equal("en", service.index.Language[0].languageCode);
-        int spanish = service.FindLanguage("es");
-        Assert.True(spanish > 0);
-        Assert.True(service.index.Keys.Count > 0);
+        int language = service.FindLanguage(code);
+        Assert.True(language >= 0, code + " is not listed");
 
-        foreach (int language in new[] { 0, spanish })
+        var rows = CsvReader.Parse(File.ReadAllText(Path.Combine(tables, code + ".csv")));
+        Assert.Equal(new[] { "key", "text" }, rows[0]);
+        Assert.All(rows.Skip(1).Where(r => r.Count > 0), r => Assert.True(r.Count == 2, $"{code}.csv: row {r[0]} has {r.Count} fields"));
+
+        service.SelectedLanguage = 0;
+        var englishTexts = service.index.Keys.Select((_, i) => service.selectedLanguageObject!.GetText(i) ?? "").ToList();
+        service.SelectedLanguage = language;
+        var missing = new List<string>();
+        foreach (var (key, i) in service.index.Keys.Select((k, i) => (k, i)))
         {
-            service.SelectedLanguage = language;
-            foreach (var (key, i) in service.index.Keys.Select((k, i) => (k, i)))
-                Assert.True(service.selectedLanguageObject!.GetText(i) != null, $"{service.LanguageCode} lacks {key}");
+            string? text = service.selectedLanguageObject!.GetText(i);
+            if (string.IsNullOrEmpty(text))
+            {
+                missing.Add(key);
+                continue;
+            }
+            Assert.True(Places(text).SequenceEqual(Places(englishTexts[i])), $"{code} {key}: \"{text}\" does not keep the places of \"{englishTexts[i]}\"");
         }
         Assert.Empty(log.At(LogLevel.Warning));
         Assert.Empty(log.At(LogLevel.Error));
+        if (missing.Count > 0) output.WriteLine($"{code} has no text for {string.Join(", ", missing)}");
+        // Keys added lately wait for their translations; English and Spanish come with every key.
+        if (code is "en" or "es") Assert.Empty(missing);
+    }
+
+    private static IEnumerable<string> Places(string text) =>
+        System.Text.RegularExpressions.Regex.Matches(text, @"\{\d+[^}]*\}").Select(m => m.Value).Order(StringComparer.Ordinal);
+}
+
+/// <summary>Numbers, percentages and dates on screen follow the selected language.</summary>
+public sealed class ShownFormatsTests : IDisposable
+{
+    public void Dispose() => Localization.ClearInstance();
+
+    [Theory]
+    // language, board percentage, volume read-out, count, full date
+    [InlineData("en", "50%", "7.5", "12,345", "January 3, 2027 14:05")]
+    [InlineData("es", "50\u00a0%", "7,5", "12.345", "3 de enero de 2027, 14:05")]
+    [InlineData("fr", "50\u00a0%", "7,5", "12\u202f345", "3 janvier 2027 à 14:05")]
+    [InlineData("de", "50\u00a0%", "7,5", "12.345", "3. Januar 2027, 14:05 Uhr")]
+    [InlineData("it", "50%", "7,5", "12.345", "3 gennaio 2027, ore 14:05")]
+    [InlineData("pt-BR", "50%", "7,5", "12.345", "3 de janeiro de 2027, às 14:05")]
+    [InlineData("ja", "50%", "7.5", "12,345", "2027年1月3日 14:05")]
+    [InlineData("zh-Hans", "50%", "7.5", "12,345", "2027年1月3日 14:05")]
+    public void NumbersAndDatesUseTheLanguagesMarks(string code, string percent, string readOut, string count, string date)
+    {
+        var service = Localization.Load(RepoFiles.Assets("localisation"), null, "en");
+        service.MakeCurrent();
+        service.SelectedLanguage = service.FindLanguage(code);
+        Assert.Equal(percent, Tessera.Game.Painting.PaintManager.PercentText(1, 2));
+        Assert.Equal(readOut, DeviceSettings.ReadOut(0.75f));
+        Assert.Equal(count, Shown.Number(12345));
+        Assert.Equal(date, Tessera.Game.Timing.Extensions.GetDateLocalized(new DateTime(2027, 1, 3, 14, 5, 0)));
     }
 }

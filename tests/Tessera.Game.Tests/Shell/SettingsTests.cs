@@ -201,12 +201,20 @@ public class SettingsTests : IDisposable
         var root = Open(SettingsScreens.Full);
         var drop = Child<DropDown>(root, "Language");
         Assert.StartsWith("English", drop.caption!.text);
-        Child<BasicButton>(root, "Language").Tap();
-        Assert.True(drop.expanded);
-        Child<BasicButton>(root, "Option1").Tap();
-        Assert.False(drop.expanded);
+        Assert.Equal(8, drop.options.Count);
+        // Each language at once, the open screen retranslated.
+        var titles = new[] { "Settings", "Ajustes", "Paramètres", "Einstellungen", "Impostazioni", "Configurações", "設定", "设置" };
+        foreach (int option in new[] { 2, 3, 4, 5, 6, 7, 1 })
+        {
+            Child<BasicButton>(root, "Language").Tap();
+            Assert.True(drop.expanded);
+            Child<BasicButton>(root, "Option" + option).Tap();
+            Assert.False(drop.expanded);
+            Assert.Equal(Localization.Instance!.index.LanguageCodes()[option], Localization.Instance.LanguageCode);
+            Assert.Equal(titles[option], Child<Text>(root, "Title").text);
+            Assert.StartsWith(drop.options[option], drop.caption.text);
+        }
         Assert.Equal("es", Localization.Instance!.LanguageCode);
-        Assert.Equal("Ajustes", Child<Text>(root, "Title").text);
         Close(SettingsScreens.Full);
 
         Localization.Instance.SelectedLanguage = 0;

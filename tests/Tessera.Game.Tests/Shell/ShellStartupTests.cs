@@ -106,7 +106,7 @@ public class LanguageChooserTests : IDisposable
     public void Dispose() => ShellWorld.TearDown(host);
 
     [Fact]
-    public void F2OpensTheChooserAndPickingSpanishRetranslatesTheOpenPopup()
+    public void F2OpensTheChooserAndEachLanguageRetranslatesTheOpenPopupAtOnce()
     {
         Assert.True(host.RunUntil(() => SceneManager.GetSceneByName("Splash") == null, 600));
         EM.Transition.TransitionExit();
@@ -116,10 +116,17 @@ public class LanguageChooserTests : IDisposable
         var window = PopupManager.Instance!.transform.Find(ShellPopups.Language + "(Clone)")!.gameObject;
         var title = window.GetComponentsInChildren<Text>().First(t => t.gameObject.name == "Title");
         Assert.Equal("Language", title.text);
-        window.GetComponentsInChildren<BasicButton>().First(b => b.gameObject.name == "Language1").Tap();
-        Assert.Equal("Idioma", title.text);
-        Assert.Equal("es", Localization.Instance!.LanguageCode);
+
+        var codes = Localization.Instance!.index.LanguageCodes();
+        Assert.Equal(new[] { "en", "es", "fr", "de", "it", "pt-BR", "ja", "zh-Hans" }, codes);
         var ticks = window.GetComponent<LocalizationWindow>()!.checks;
-        Assert.Equal(new[] { false, true }, ticks.Select(t => t.activeSelf));
+        var expectedTitles = new[] { "Language", "Idioma", "Langue", "Sprache", "Lingua", "Idioma", "言語", "语言" };
+        foreach (int i in new[] { 1, 2, 3, 4, 5, 6, 7, 0 })
+        {
+            window.GetComponentsInChildren<BasicButton>().First(b => b.gameObject.name == "Language" + i).Tap();
+            Assert.Equal(codes[i], Localization.Instance.LanguageCode);
+            Assert.Equal(expectedTitles[i], title.text);
+            Assert.Equal(Enumerable.Range(0, codes.Count).Select(n => n == i), ticks.Select(t => t.activeSelf));
+        }
     }
 }

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Tessera.Engine.Core;
 using Tessera.Game.Foundation;
 using Tessera.Game.Persistence;
 using Tessera.Game.Tables;
@@ -70,6 +71,9 @@ public sealed class Localization
     }
 
     public int LanguageCount => languages.Count;
+
+    /// <summary>The selected language's culture: numbers and texts formatted for the player.</summary>
+    public CultureInfo Culture => culture;
 
     /// <summary>The ISO code of the selected language ("en" before any table was loaded).</summary>
     public string LanguageCode => selectedLanguageObject?.languageCode ?? "en";
@@ -180,6 +184,9 @@ public sealed class Localization
         {
             culture = CultureInfo.InvariantCulture;
         }
+        // The chooser names every language in its own script, so the fonts cover them all, the shown one first.
+        if (World.Current is { } world)
+            world.textLanguages = languages.Select(l => l.languageCode).OrderBy(c => c != selectedLanguageObject.languageCode).ToArray();
     }
 
     private void ReadTables(string folder)

@@ -37,6 +37,9 @@ public sealed class TemplateRegistry : ITemplateLoader
 
     public bool Contains(string address) => templates.ContainsKey(address);
 
+    /// <summary>Every registered address.</summary>
+    public IEnumerable<string> Addresses => templates.Keys;
+
     public void Load(string address, Action<TemplateHandle> done)
     {
         loads++;

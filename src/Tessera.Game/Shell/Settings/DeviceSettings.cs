@@ -56,8 +56,8 @@ public static class DeviceSettings
         EM.Audio?.SetVolume(value, AudioManager.AudioChannel.fx);
     }
 
-    /// <summary>A volume as the small window shows it: ten times the slider, "#0.#" (0.75 gives 7.5).</summary>
-    public static string ReadOut(float value) => (value * 10f).ToString("#0.#", CultureInfo.InvariantCulture);
+    /// <summary>A volume as the small window shows it: ten times the slider with at most one decimal, in the language's marks (0.75 gives 7.5, in German 7,5).</summary>
+    public static string ReadOut(float value) => Shown.Decimal(value * 10f, 1);
 
     /// <summary>"v 1.2.0(0) ~2": the version, the install mode and the network reachability code.</summary>
     public static string VersionLine()

@@ -133,6 +133,9 @@ public static class SaveManager
         }
         string storePath = Path.Combine(dataFolder, SqlitePreferenceStore.FileName);
         bool readOnly = File.Exists(storePath) && !DataFolder.IsWritable(dataFolder);
+        // An emptied store beside a key that was in use held a player's progress: it is told, not taken for a first start.
+        bool emptied = !readOnly && File.Exists(storePath) && new FileInfo(storePath).Length == 0
+            && File.Exists(Path.Combine(dataFolder, InstallationKey.FileName));
         var key = InstallationKey.Load(dataFolder);
         var store = readOnly ? SqlitePreferenceStore.OpenReadOnly(storePath) : SqlitePreferenceStore.Open(storePath);
         int secureRows = store.Keys.Count(k => k.StartsWith(SecurePreferences.RowPrefix, StringComparison.Ordinal));
@@ -147,8 +150,17 @@ public static class SaveManager
         else if (!store.IsPersistent) untold.Add(("Notice_NotKept", [Path.GetFullPath(dataFolder)]));
         if (store.DamagedKeptAs is { } keptStore)
             untold.Add(store.CarriedOver > 0 ? ("Notice_PrefsRepaired", [keptStore]) : ("Notice_PrefsDamaged", [keptStore]));
+        else if (emptied)
+            untold.Add(("Notice_PrefsDamaged", [Path.GetFullPath(storePath)]));
         if (!store.ReadOnly && secureRows > 0 && unreadable == secureRows)
             StartAfreshWithNewKey(dataFolder, store, key.DamagedKeptAs);
+        else if (!store.ReadOnly && unreadable > 0 && store.DamagedKeptAs is null && store.CopyAside() is { } copy)
+        {
+            // Some values did not pass their check (the file was damaged in place): they read as defaults,
+            // and the file as it was is kept for whoever can still read more of it.
+            DLog.LogError($"{unreadable} of {secureRows} saved values could not be read; the store as it was is kept as {copy}");
+            untold.Add(("Notice_PrefsRepaired", [copy]));
+        }
         else if (key.DamagedKeptAs is { } keptKey)
             DLog.LogWarning($"Installation key replaced (old one kept as {keptKey}); the store held no secure values");
         if (!exitHooked)

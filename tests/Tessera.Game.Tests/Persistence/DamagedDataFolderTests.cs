@@ -151,9 +151,6 @@ public sealed class DamagedDataFolderTests(ITestOutputHelper output) : IDisposab
         }
     }
 
-    // The store's own damage (key and database) is handled by the store; their rows are counted, not yet held to the notice rule.
-    private static readonly string[] StoreFiles = [InstallationKey.FileName, "prefs.db"];
-
     [Fact]
     public void EveryFileOfAPlayedFolderDamagedEveryWayStillStartsAndTellsThePlayerWhatWasLost()
     {
@@ -188,7 +185,7 @@ public sealed class DamagedDataFolderTests(ITestOutputHelper output) : IDisposab
                 if (!progressLost && !signInLost && run.OwnPictureShown) continue;
                 lost++;
                 if (run.Notices.Count > 0) toldOfLoss++;
-                else if (!StoreFiles.Contains(file)) failures.Add($"{name}: {(progressLost ? "progress" : signInLost ? "the sign-in" : "the own picture")} lost without a notice");
+                else failures.Add($"{name}: {(progressLost ? "progress" : signInLost ? "the sign-in" : "the own picture")} lost without a notice");
             }
         }
         output.WriteLine(string.Join(", ", files));

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Tessera.Engine.Core;
+using Tessera.Engine.Graphics;
 using Tessera.Engine.UI;
 
 namespace Tessera.Game.Painting;
@@ -40,6 +41,13 @@ public sealed class PaintingLayout : MonoBehaviour
     /// <summary>The advert bubble, a child of the bottom bar.</summary>
     public RectTransform bubble = null!;
     public RectTransform[] hints = Array.Empty<RectTransform>();
+    /// <summary>
+    /// The whole picture as painted so far, one texel a cell, in a wide window's left column once no
+    /// hint stands there: the room beside a close view shows where the view is in the picture.
+    /// </summary>
+    public Image overview = null!;
+    /// <summary>The board's texture (null before the first board).</summary>
+    public Func<Texture2D?> boardTexture = () => null;
 
     /// <summary>In a wide window the gems' pill stands in the top bar, this far from its right edge; the progress track ends short of it.</summary>
     private const float GemsInBar = 260f, TrackShortBy = 220f;
@@ -64,7 +72,31 @@ public sealed class PaintingLayout : MonoBehaviour
             tallPlacements.Add((rect, Placement.Of(rect)));
     }
 
-    protected override void Update() => Apply();
+    protected override void Update()
+    {
+        Apply();
+        ShowOverview();
+    }
+
+    /// <summary>Room kept under the overview for the advert bubble at the column's foot.</summary>
+    private const float OverviewFoot = 230f;
+
+    private void ShowOverview()
+    {
+        var texture = boardTexture();
+        bool show = IsWide && texture != null;
+        for (int i = 0; show && i < hints.Length; i++) show = !hints[i].gameObject.activeInHierarchy;
+        if (overview.gameObject.activeSelf != show) overview.gameObject.SetActive(show);
+        if (!show) return;
+        if (overview.sprite?.texture != texture) overview.sprite = Sprite.Create(texture!, pixelsPerUnit: 1f);
+        var canvasSize = gameObject.GetComponent<Canvas>()?.size ?? Vector2.Zero;
+        float bottomEdge = bottom.anchoredPosition.Y + BottomBarHeight;
+        float height = canvasSize.Y - top.sizeDelta.Y - CountsDrop - bottomEdge - OverviewFoot;
+        float side = Math.Max(0f, Math.Min(LeftColumnWidth - 60f, height));
+        float scale = side / Math.Max(texture!.width, texture.height);
+        var size = new Vector2(texture.width * scale, texture.height * scale);
+        overview.rectTransform.Anchor(new Vector2(0, 1), size, new Vector2((LeftColumnWidth - size.X) / 2, -(top.sizeDelta.Y + CountsDrop)), new Vector2(0, 1));
+    }
 
     /// <summary>Lays the screen out when the window's shape, its size or the bottom bar's place changed.</summary>
     public void Apply()

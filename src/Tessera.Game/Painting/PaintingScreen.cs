@@ -92,6 +92,7 @@ public sealed class PaintingScreen
         pm.colorButton = ColorButtonTemplate();
         pm.boardTransform = background;
         pm.boardTexture = new BoardTexture(picture);
+        s.layout.boardTexture = () => pm.boardTexture.Texture;
         pm.cellsRenderer = cellsRenderer;
         pm.progressBar = s.progressBar;
         pm.progressLabel = s.progressText;
@@ -200,6 +201,10 @@ public sealed class PaintingScreen
             .Select(b => b.gameObject.GetComponent<RectTransform>()!).ToArray();
         s.layout.bubble = s.adBubble.gameObject.GetComponent<RectTransform>()!;
         s.layout.hints = hints;
+        var overview = UIKit.Panel("Overview", leftBackdrop.transform.parent!, Color.white, stretch: false);
+        overview.raycastTarget = false;
+        overview.gameObject.SetActive(false);
+        s.layout.overview = overview;
         s.layout.CaptureTallLayout();
     }
 

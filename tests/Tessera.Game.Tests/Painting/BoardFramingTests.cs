@@ -249,6 +249,37 @@ public class BoardFramingTests
         Assert.True(Vector2.Distance(expected, actual) < 0.5f, $"{what}: {actual}, expected {expected}");
 
     [Fact]
+    public void A_wide_windows_left_column_shows_the_whole_picture_once_no_hint_stands_there()
+    {
+        using var rig = new PaintRig(Picture(40, 30), screenWidth: 1280, screenHeight: 720);
+        var layout = rig.scene.screen.layout;
+        rig.Step();
+        var overview = layout.overview;
+        foreach (var hint in layout.hints) hint.gameObject.SetActive(false);
+        rig.Step();
+        Assert.True(overview.gameObject.activeInHierarchy);
+        Assert.Same(rig.pm.boardTexture.Texture, overview.sprite!.texture);
+        // In the left column, below the counts, clear of the advert bubble, with the picture's shape.
+        var box = OnScreen(rig, overview.rectTransform);
+        var bubble = OnScreen(rig, layout.bubble);
+        float scale = rig.scene.screen.canvas.scaleFactor;
+        Assert.True(box.xMin >= 0 && box.xMax <= PaintingLayout.LeftColumnWidth * scale + 0.5f, $"overview {box}");
+        Assert.True(box.yMin >= OnScreen(rig, layout.top).yMax && box.yMax <= bubble.yMin, $"overview {box}, bubble {bubble}");
+        Assert.Equal(40f / 30f, box.width / box.height, 2);
+        Assert.True(box.width > 100, $"overview {box}");
+
+        // A hint in the column hides it; a tall window has no column for it.
+        layout.hints[0].gameObject.SetActive(true);
+        rig.Step();
+        Assert.False(overview.gameObject.activeSelf);
+        layout.hints[0].gameObject.SetActive(false);
+        rig.world.screenWidth = 540;
+        rig.world.screenHeight = 960;
+        rig.Step(2);
+        Assert.False(overview.gameObject.activeSelf);
+    }
+
+    [Fact]
     public void InAWideWindowFindAndPansKeepToTheRoomBetweenTheBarsAndColumns()
     {
         using var rig = new PaintRig(Picture(40, 30), screenWidth: 1280, screenHeight: 720);

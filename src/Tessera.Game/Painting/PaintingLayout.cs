@@ -78,6 +78,8 @@ public sealed class PaintingLayout : MonoBehaviour
         ShowOverview();
     }
 
+    private (Texture2D texture, Vector2 canvas, float bottomEdge)? overviewFor;
+
     /// <summary>Room kept under the overview for the advert bubble at the column's foot.</summary>
     private const float OverviewFoot = 230f;
 
@@ -88,9 +90,12 @@ public sealed class PaintingLayout : MonoBehaviour
         for (int i = 0; show && i < hints.Length; i++) show = !hints[i].gameObject.activeInHierarchy;
         if (overview.gameObject.activeSelf != show) overview.gameObject.SetActive(show);
         if (!show) return;
-        if (overview.sprite?.texture != texture) overview.sprite = Sprite.Create(texture!, pixelsPerUnit: 1f);
         var canvasSize = gameObject.GetComponent<Canvas>()?.size ?? Vector2.Zero;
         float bottomEdge = bottom.anchoredPosition.Y + BottomBarHeight;
+        // Placed again only when the board or the room changed, not every frame.
+        if (overviewFor == (texture, canvasSize, bottomEdge)) return;
+        overviewFor = (texture!, canvasSize, bottomEdge);
+        if (overview.sprite?.texture != texture) overview.sprite = Sprite.Create(texture!, pixelsPerUnit: 1f);
         float height = canvasSize.Y - top.sizeDelta.Y - CountsDrop - bottomEdge - OverviewFoot;
         float side = Math.Max(0f, Math.Min(LeftColumnWidth - 60f, height));
         float scale = side / Math.Max(texture!.width, texture.height);

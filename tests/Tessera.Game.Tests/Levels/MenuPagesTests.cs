@@ -15,14 +15,15 @@ namespace Tessera.Game.Tests.Levels;
 public sealed class MenuPagesTests : IDisposable
 {
     private static readonly DateTime Today = new(2026, 12, 24);
-    private readonly string assets = Path.Combine(Path.GetTempPath(), "tessera-pages-" + Guid.NewGuid().ToString("N"));
+    private readonly TempFolder temp = new("tessera-pages-");
+    private string assets => temp.Path;
 
     public MenuPagesTests() => StaticState.ResetAll();
 
     public void Dispose()
     {
         StaticState.ResetAll();
-        try { Directory.Delete(assets, true); } catch (IOException) { }
+        temp.Dispose();
     }
 
     private static LevelAssetEntry Level(int id, string date) => new() { levelID = id, textureReference = "p.png", date = date };
@@ -106,7 +107,6 @@ public sealed class MenuPagesTests : IDisposable
     /// <summary>The menu on a catalogue of one category of <paramref name="levels"/> levels sharing one picture, for a returning player.</summary>
     private (HeadlessHost host, MenuScreen menu) Menu(int levels, int width = 540, int height = 960, int categories = 1)
     {
-        Directory.CreateDirectory(assets);
         File.WriteAllBytes(Path.Combine(assets, "p.png"), PaintScene.Picture(new[] { "1122", "3344" }).EncodeToPNG());
         var entries = string.Join(",", Enumerable.Range(0, levels).Select(i =>
             $$"""{ "levelID": {{i}}, "textureReference": "p.png", "date": "2026-01-01", "isAd": false }"""));

@@ -59,6 +59,8 @@ public static partial class BoardWindow
     {
         /// <summary>Frames a stroke takes from one side of the view to the other, and frames between strokes.</summary>
         public const int StrokeFrames = 30, PauseFrames = 10;
+        /// <summary>A frame's budget at 60 frames per second, in milliseconds.</summary>
+        public const double Budget = 1000.0 / 60;
 
         private EngineHost host = null!;
         private PaintingScreen screen = null!;
@@ -158,17 +160,18 @@ public static partial class BoardWindow
                 if (p < 200) periods.Add(p);
             }
             Console.WriteLine(string.Create(Inv,
-                $"stroke: {strokes} strokes, {frames.Count} frames, {1000 / Percentile(periods, 0.5):F1} fps, {(periods.Count > 0 ? periods.Count(p => p > 1000.0 / 60 * 1.5) : 0)} late, wall median {Percentile(wall, 0.5):F2} p99 {Percentile(wall, 0.99):F2} max {Percentile(wall, 1):F2}, cpu median {Percentile(cpu, 0.5):F2} p99 {Percentile(cpu, 0.99):F2} max {Percentile(cpu, 1):F2}, painted {painted}, crossed {crossed}, missed {missed}"));
+                $"stroke: {strokes} strokes, {frames.Count} frames, {1000 / Percentile(periods, 0.5):F1} fps, {wall.Count(w => w > Budget)} over wall, {cpu.Count(c => c > Budget)} over cpu, wall median {Percentile(wall, 0.5):F2} p99 {Percentile(wall, 0.99):F2} max {Percentile(wall, 1):F2}, cpu median {Percentile(cpu, 0.5):F2} p99 {Percentile(cpu, 0.99):F2} max {Percentile(cpu, 1):F2}, painted {painted}, crossed {crossed}, missed {missed}"));
         }
 
         /// <summary>
-        /// Stroke <paramref name="k"/>: along the stripe direction (3 cells right, 1 down) from the left
-        /// of the view to its right, in the middle 40 % of its height, each stroke a few rows lower.
+        /// Stroke <paramref name="k"/>: along the stripe direction (3 cells right, 1 down) across the
+        /// middle 76 % of the view's width and 40 % of its height, each stroke a few rows lower; clear of
+        /// the edges where the camera follows a painting finger.
         /// </summary>
         private (Vector2 from, Vector2 to, int colour)? Stroke(int k, PaintCameraController cam)
         {
-            var topLeft = cam.GetVectorToWorldPosition(new Vector2(Screen.width * 0.06f, Screen.height * 0.3f));
-            var bottomRight = cam.GetVectorToWorldPosition(new Vector2(Screen.width * 0.94f, Screen.height * 0.7f));
+            var topLeft = cam.GetVectorToWorldPosition(new Vector2(Screen.width * 0.12f, Screen.height * 0.3f));
+            var bottomRight = cam.GetVectorToWorldPosition(new Vector2(Screen.width * 0.88f, Screen.height * 0.7f));
             float left = MathF.Max(0, topLeft.X), right = MathF.Min(size - 1, bottomRight.X);
             float top = MathF.Min(size - 1, topLeft.Y), bottom = MathF.Max(0, bottomRight.Y);
             float drop = (right - left) / 3f;
@@ -258,7 +261,7 @@ public static partial class BoardWindow
         int seconds = Option(args, "--seconds", 20);
         Console.WriteLine($"Real window (Xvfb, Mesa software OpenGL, 540 × 960) painting strokes of {WindowDriver.StrokeFrames} frames across the view, 32² and 256² at once for {seconds} s per zoom; per stroke frame, ms:");
         Console.WriteLine();
-        Console.WriteLine("| zoom | picture | strokes | frames | fps | late | wall median | wall p99 | wall max | CPU median | CPU p99 | CPU max | cells crossed | missed |");
+        Console.WriteLine("| zoom | picture | strokes | frames | fps | frames over 16.7 ms wall / CPU | wall median | wall p99 | wall max | CPU median | CPU p99 | CPU max | cells crossed | missed |");
         Console.WriteLine("|---|---|---:|---:|---:|---:|---:|---:|---:|---:|---:|---:|---:|---:|");
         var ratios = new List<string>();
         foreach (bool closest in new[] { false, true })
@@ -276,7 +279,7 @@ public static partial class BoardWindow
                 var f = StrokeFigures(line);
                 figures[size] = f;
                 Console.WriteLine(string.Create(Inv,
-                    $"| {(closest ? "closest" : "widest")} | {size}² | {f["strokes"]} | {f["frames"]} | {f["fps"]:F1} | {f["late"]} | {f["wall median"]:F2} | {f["wall p99"]:F2} | {f["wall max"]:F2} | {f["cpu median"]:F2} | {f["cpu p99"]:F2} | {f["cpu max"]:F2} | {f["crossed"]} | {f["missed"]} |"));
+                    $"| {(closest ? "closest" : "widest")} | {size}² | {f["strokes"]} | {f["frames"]} | {f["fps"]:F1} | {f["over wall"]} / {f["over cpu"]} | {f["wall median"]:F2} | {f["wall p99"]:F2} | {f["wall max"]:F2} | {f["cpu median"]:F2} | {f["cpu p99"]:F2} | {f["cpu max"]:F2} | {f["crossed"]} | {f["missed"]} |"));
             }
             if (figures.TryGetValue(32, out var a) && figures.TryGetValue(256, out var b))
                 ratios.Add(string.Create(Inv, $"{(closest ? "closest" : "widest")} zoom, 256² / 32²: {b["fps"] / a["fps"]:F2} of the frame rate, {b["cpu median"] / a["cpu median"]:F2} of the median main-thread CPU, {b["wall median"] / a["wall median"]:F2} of the median wall time."));
@@ -289,7 +292,7 @@ public static partial class BoardWindow
     private static Dictionary<string, double> StrokeFigures(string line)
     {
         var f = new Dictionary<string, double>();
-        foreach (Match m in Regex.Matches(line, @"(?<v>[0-9.]+|NaN) (?<n>strokes|frames|fps|late)|(?<n>wall|cpu) median (?<v>[0-9.]+|NaN) p99 (?<p>[0-9.]+|NaN) max (?<x>[0-9.]+|NaN)|(?<n>painted|crossed|missed) (?<v>[0-9]+)"))
+        foreach (Match m in Regex.Matches(line, @"(?<v>[0-9.]+|NaN) (?<n>strokes|frames|fps|over wall|over cpu)|(?<n>wall|cpu) median (?<v>[0-9.]+|NaN) p99 (?<p>[0-9.]+|NaN) max (?<x>[0-9.]+|NaN)|(?<n>painted|crossed|missed) (?<v>[0-9]+)"))
         {
             string n = m.Groups["n"].Value;
             if (m.Groups["p"].Success)

@@ -1,4 +1,5 @@
 using Tessera.Engine.Core;
+using Tessera.Game.Foundation;
 using Tessera.Game.Levels;
 using Tessera.Game.Shell;
 
@@ -7,8 +8,16 @@ namespace Tessera.Game.Painting;
 /// <summary>A cell: hears the selected colour while shown, paints itself with a short fill animation.</summary>
 public partial class NumberObj : IColorSelectedListener
 {
+    /// <summary>The cells animating their fill, one per game context.</summary>
+    private sealed class Animating
+    {
+        public readonly Broadcast<NumberObj> animating = new();
+    }
+
+    private static Animating Anim => GameContext.Current.Slot<Animating>();
+
     /// <summary>Cells whose fill animation runs; stepped once per frame tick.</summary>
-    private static readonly Broadcast<NumberObj> animating = new();
+    private static Broadcast<NumberObj> animating => Anim.animating;
 
     private BroadcastToken selectedToken;
     private BroadcastToken animationToken;

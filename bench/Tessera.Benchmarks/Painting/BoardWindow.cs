@@ -105,20 +105,20 @@ public static partial class BoardWindow
     private static extern int kill(int pid, int signal);
 
     /// <summary>SIGTERM lets the server remove its lock and socket; SIGKILL only if it does not go.</summary>
-    private static void Stop(Process server)
+    internal static void Stop(Process server)
     {
         if (server.HasExited) return;
         kill(server.Id, 15);
         if (!server.WaitForExit(5000)) server.Kill();
     }
 
-    private static double Median(IEnumerable<double> values)
+    internal static double Median(IEnumerable<double> values)
     {
         var s = values.OrderBy(v => v).ToList();
         return s.Count == 0 ? double.NaN : s.Count % 2 == 1 ? s[s.Count / 2] : (s[s.Count / 2 - 1] + s[s.Count / 2]) / 2;
     }
 
-    private static (Process server, string display) StartServer(ref int display)
+    internal static (Process server, string display) StartServer(ref int display)
     {
         for (; display < 260; display++)
         {

@@ -76,10 +76,9 @@ public static partial class WindowMemory
         var games = new List<Game>();
         try
         {
-            int display = 220;
             foreach (var (what, level) in new[] { ("32²", pictures[32]), ("256²", pictures[256]), ("menu", (string?)null) })
             {
-                var (server, name) = BoardWindow.StartServer(ref display);
+                var (server, name) = BoardWindow.StartServer();
                 servers.Add(server);
                 string data = Path.Combine(work, $"data-{round}-{games.Count}");
                 if (level == null) Returning(data);

@@ -18,7 +18,8 @@ namespace Tessera.Benchmarks.Painting;
 /// heap is left out).
 /// Options: <c>--rounds N</c> (3), <c>--seconds S</c> (25, of which the last 8 are sampled),
 /// <c>--env NAME=VALUE</c> (repeatable: a runtime setting for every game, to compare choices),
-/// <c>--game PATH</c> (the game's Tessera.dll), <c>--gcdump PATH</c> (the tool, else on PATH).
+/// <c>--game PATH</c> (the game's Tessera.dll), <c>--gcdump PATH</c> (the tool, else on PATH),
+/// <c>--screenshots DIR</c> (each game saves what it shows after 10 s there, to see what was measured).
 /// </summary>
 public static partial class WindowMemory
 {
@@ -44,6 +45,7 @@ public static partial class WindowMemory
             if (args[i] == "--env" && args[i + 1].Split('=', 2) is [var k, var v]) env.Add((k, v));
         string game = StringOption(args, "--game") ?? FindGame();
         string? gcdump = StringOption(args, "--gcdump") ?? OnPath("dotnet-gcdump");
+        string? shots = StringOption(args, "--screenshots");
         if (gcdump == null) Console.Error.WriteLine("dotnet-gcdump not found: the live managed heap is left out");
         string work = Directory.CreateTempSubdirectory("tessera-memory-").FullName;
         try
@@ -57,7 +59,7 @@ public static partial class WindowMemory
             var results = new Dictionary<string, List<Sample>>();
             for (int round = 0; round < rounds; round++)
             {
-                foreach (var (what, sample) in OneRound(game, gcdump, work, round, pictures, seconds, env))
+                foreach (var (what, sample) in OneRound(game, gcdump, work, round, pictures, seconds, env, shots))
                     (results.TryGetValue(what, out var l) ? l : results[what] = new()).Add(sample);
                 Console.Error.WriteLine($"round {round + 1} of {rounds} done");
             }
@@ -70,7 +72,7 @@ public static partial class WindowMemory
     }
 
     private static List<(string what, Sample sample)> OneRound(string game, string? gcdump, string work, int round,
-        Dictionary<int, string> pictures, int seconds, List<(string, string)> env)
+        Dictionary<int, string> pictures, int seconds, List<(string, string)> env, string? shots)
     {
         var servers = new List<Process>();
         var games = new List<Game>();
@@ -82,7 +84,8 @@ public static partial class WindowMemory
                 servers.Add(server);
                 string data = Path.Combine(work, $"data-{round}-{games.Count}");
                 if (level == null) Returning(data);
-                games.Add(Start(game, name, data, level, env, what));
+                string? shot = shots == null ? null : Path.Combine(Path.GetFullPath(shots), $"memory-{what.TrimEnd('²')}-{round}.png");
+                games.Add(Start(game, name, data, level, env, what, shot));
             }
             var clock = Stopwatch.StartNew();
             while (clock.Elapsed.TotalSeconds < seconds)
@@ -146,15 +149,16 @@ public static partial class WindowMemory
         finally { SaveManager.Shutdown(); }
     }
 
-    private static Game Start(string game, string display, string data, string? level, List<(string k, string v)> env, string what)
+    private static Game Start(string game, string display, string data, string? level, List<(string k, string v)> env, string what, string? shot)
     {
         var info = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
         info.ArgumentList.Add(game);
         foreach (var a in new[] { "--data-dir", data, "--age", "30", "--frame-stats" }) info.ArgumentList.Add(a);
-        if (level != null)
+        foreach (var (flag, value) in new[] { ("--level", level), ("--screenshot", shot), ("--screenshot-after", shot == null ? null : "10") })
         {
-            info.ArgumentList.Add("--level");
-            info.ArgumentList.Add(level);
+            if (value == null) continue;
+            info.ArgumentList.Add(flag);
+            info.ArgumentList.Add(value);
         }
         info.Environment["DISPLAY"] = display;
         foreach (var (k, v) in env) info.Environment[k] = v;

@@ -57,11 +57,14 @@ public sealed class SaveSyncManager
     {
         if (!PlainPreferences.HasKey(LocalSaveHelper.DeviceIdKey))
         {
-            PlainPreferences.SetString(LocalSaveHelper.DeviceIdKey, MakePlayerId(random.Next(0, 999_999), random.Next(0, 999_999_999), random.Next(0, 999_999_999)));
+            PlainPreferences.SetString(LocalSaveHelper.DeviceIdKey, NewPlayerId(random));
             PlainPreferences.Save();
         }
         return PlainPreferences.GetString(LocalSaveHelper.DeviceIdKey, "");
     }
+
+    /// <summary>A fresh player id of three draws from <paramref name="random"/>.</summary>
+    public static string NewPlayerId(Random random) => MakePlayerId(random.Next(0, 999_999), random.Next(0, 999_999_999), random.Next(0, 999_999_999));
 
     /// <summary>The id text of three draws: "000.000", ":", "0000-00000", ".", "000000000".</summary>
     public static string MakePlayerId(int first, int second, int third) =>

@@ -84,7 +84,7 @@ public sealed class MenuScreen : MonoBehaviour
         // a row that scrolled, or an open grid pressed, keeps the gesture: no page swipe
         gm.swipeBlocked = since => m.rows.Any(r => r.strip.lastDragMoveTime >= since || (r.expanded && r.strip.lastPressTime >= since));
 
-        painting.backButton.onClick.AddListener(() => gm.OnBackKey());
+        painting.backButton.onClick += () => gm.OnBackKey();
         m.BuildPages(canvasObject.transform);
         // The menu's dialogs: over the pages and the board, sized like the shell's.
         var dialogs = UIKit.PopupCanvas("MenuDialogs", parent, sortingOrder: 20).transform;

@@ -102,6 +102,7 @@ public sealed class MenuScreen : MonoBehaviour
     {
         levelsPage = UIKit.Panel("Menu", root, UIKit.Page).gameObject;
         DialogKeys.Of(levelsPage).menu = true;
+        levelsPage.AddComponent<PageSwipe>().gameManager = gameManager;
         var pages = new GameObject("Pages", levelsPage.transform).AddComponent<RectTransform>();
         Inset(pages, TopBarHeight, TabBarHeight);
         levels = LevelsPage.Build(pages.transform, gameManager);

@@ -38,7 +38,7 @@ public sealed class RewardManager : MonoBehaviour
     /// <summary>A redemption request is on its way.</summary>
     public bool isPending => pending != null;
 
-    public static double TrustedSeconds()
+    private static double TrustedSeconds()
     {
         var now = EM.Time.GetCurrentTime();
         if (now.Year <= 2000) now = GameClock.UtcNow;
@@ -211,7 +211,7 @@ public sealed class RewardManager : MonoBehaviour
     /// The id of this redemption of <paramref name="code"/>: the one kept from an attempt whose answer
     /// was lost, else a new one, kept (on disk) until the answer is stored.
     /// </summary>
-    public static string RequestId(string code)
+    private static string RequestId(string code)
     {
         // The device's own store, not a registered key: a pending request never travels to another device.
         var kept = SaveManager.Secure.GetString(PendingRequestKey, "").Split(' ');

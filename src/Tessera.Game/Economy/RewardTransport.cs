@@ -43,7 +43,7 @@ public sealed class HttpRewardTransport : IRewardTransport, IDisposable
         client = new HttpClient(handler) { Timeout = timeout ?? TimeSpan.FromSeconds(15) };
     }
 
-    public static string NormalisePin(string pin) => pin.Replace(":", "").Replace(" ", "").Trim().ToUpperInvariant();
+    private static string NormalisePin(string pin) => pin.Replace(":", "").Replace(" ", "").Trim().ToUpperInvariant();
 
     private static bool Matches(X509Certificate cert, string pin)
     {

@@ -265,7 +265,7 @@ public class GameManager : MonoBehaviour
     public void OpenAdvertLock(string levelKey, string placement, Action<bool> done) => starter.OpenAdvertLock(levelKey, placement, done);
 
     /// <summary>Last part of the menu start-up, five seconds after the first.</summary>
-    public void MenuStartupLate()
+    private void MenuStartupLate()
     {
         LevelServices.CheckDailyLogin();
         LevelServices.SubscribeMinutePlay();

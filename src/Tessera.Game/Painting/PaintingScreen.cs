@@ -248,7 +248,7 @@ public sealed class PaintingScreen
         UIKit.Panel(name, parent, color, stretch: false).rectTransform;
 
     /// <summary>A cell, one world unit wide; the board's cell renderer draws its square, number and fill sprite.</summary>
-    public static Template CellTemplate() => new("Cell", go => go.AddComponent<NumberObj>());
+    private static Template CellTemplate() => new("Cell", go => go.AddComponent<NumberObj>());
 
     /// <summary>A palette button: swatch with its number, painted-fraction bar, highlight ring and find button.</summary>
     public static Template ColorButtonTemplate() => new("ColorButton", go =>

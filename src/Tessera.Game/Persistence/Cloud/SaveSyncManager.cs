@@ -116,7 +116,7 @@ public sealed class SaveSyncManager
     }
 
     /// <summary>Real progress on the device: a played level, a finished level or minutes played.</summary>
-    public static bool HasProgress() =>
+    private static bool HasProgress() =>
         SaveManager.GetDataValue(PlayedListKey).Any(c => c != ',' && !char.IsWhiteSpace(c)) ||
         SaveManager.GetIntValue(LocalSaveHelper.CompletedLevelsKey) > 0 ||
         SaveManager.GetIntValue(LocalSaveHelper.TimePlayedKey) > 0;

@@ -16,7 +16,6 @@ namespace Tessera.Game.Economy;
 /// </summary>
 public sealed class RewardManager : MonoBehaviour
 {
-    public const int MaxCodeLength = 20;
     public const double BurstWindowSeconds = 60, CooldownSeconds = 300;
     /// <summary>How long the reward server's rate limit lasts, as its answer tells the player.</summary>
     public const double ServerWindowSeconds = 60;
@@ -39,7 +38,7 @@ public sealed class RewardManager : MonoBehaviour
     /// <summary>A redemption request is on its way.</summary>
     public bool isPending => pending != null;
 
-    public static double TrustedSeconds()
+    private static double TrustedSeconds()
     {
         var now = EM.Time.GetCurrentTime();
         if (now.Year <= 2000) now = GameClock.UtcNow;
@@ -58,7 +57,7 @@ public sealed class RewardManager : MonoBehaviour
         if (pending != null || inputfield == null) return;
         string typed = inputfield.showsMessage ? "" : inputfield.text;
         string code = typed.ToLowerInvariant();
-        if (code.Length > MaxCodeLength)
+        if (code.Length > RewardProtocol.MaxCodeLength)
         {
             DLog.LogWarning("Failed: Code is too long.");
             ReturnCode(1);
@@ -95,8 +94,7 @@ public sealed class RewardManager : MonoBehaviour
         }
         else if (value == settings.provokeSyncClashesCode)
         {
-            var r = Random.Shared;
-            prefs.SetString(LocalSaveHelper.DeviceIdKey, SaveSyncManager.MakePlayerId(r.Next(0, 999_999), r.Next(0, 999_999_999), r.Next(0, 999_999_999)));
+            prefs.SetString(LocalSaveHelper.DeviceIdKey, SaveSyncManager.NewPlayerId(Random.Shared));
             CloudSaveManager.canSave = false;
             prefs.SetString(LocalSaveHelper.LastSaveTimeKey, DateText.Write(GameClock.UtcNow));
             prefs.Flush();
@@ -213,7 +211,7 @@ public sealed class RewardManager : MonoBehaviour
     /// The id of this redemption of <paramref name="code"/>: the one kept from an attempt whose answer
     /// was lost, else a new one, kept (on disk) until the answer is stored.
     /// </summary>
-    public static string RequestId(string code)
+    private static string RequestId(string code)
     {
         // The device's own store, not a registered key: a pending request never travels to another device.
         var kept = SaveManager.Secure.GetString(PendingRequestKey, "").Split(' ');

@@ -362,7 +362,7 @@ public sealed class CraneGameManager : MonoBehaviour
     public const string NotEnoughCoinsKey = "Crane_NotEnoughCoins";
 
     /// <summary>Shows what the next grab costs.</summary>
-    public void RefreshPrice()
+    private void RefreshPrice()
     {
         if (priceLabel == null) return;
         priceLabel.text = freeGrabs > 0 ? Localization.Text("Crane_FreeGrabs", freeGrabs) : Localization.Text("Crane_GrabCost", Prices.GrabCost);
@@ -440,7 +440,7 @@ public sealed class CraneGameManager : MonoBehaviour
     }
 
     /// <summary>The machine point under the pointer, or null without a view.</summary>
-    public Vector2? PointerInMachine()
+    private Vector2? PointerInMachine()
     {
         if (view == null || view.GetComponentInParent<Canvas>() is not { } canvas) return null;
         var local = canvas.ScreenToCanvas(Tessera.Engine.Input.Input.mousePosition) - view.GetCanvasRect().center;

@@ -1,3 +1,4 @@
+using Tessera.Game.Economy;
 using Tessera.Game.Persistence;
 
 namespace Tessera.Game.MiniGames;
@@ -30,7 +31,7 @@ public sealed class MergeConfig
 /// <summary>The merge game's counters, kept in the secure store; each write raises its event.</summary>
 public static class MergeGameData
 {
-    public const int MaxCount = 2_000_000_000;
+    public const int MaxCount = AchievementsManager.MaxValue;
 
     public static event Action<int>? BoxOpenChange;
     public static event Action<int>? MergeChange;

@@ -39,7 +39,7 @@ public sealed class PaintingScreen
     public Text progressText = null!;
     public RectTransform palette = null!;
     /// <summary>The back arrow in the top bar; whoever owns the menu decides what it does.</summary>
-    public Button backButton = null!;
+    public BasicButton backButton = null!;
     public PowerUpManager powerUps = null!;
     public PowerUpParticles powerUpParticles = null!;
     public BubbleAd adBubble = null!;
@@ -148,7 +148,7 @@ public sealed class PaintingScreen
         var backImage = back.AddComponent<Image>();
         backImage.sprite = BoardSprites.Round;
         backImage.color = UIKit.Control;
-        s.backButton = back.AddComponent<Button>();
+        s.backButton = back.AddComponent<BasicButton>();
         UIKit.Plain("Arrow", back.transform, "\u2190", UIKit.ArrowSize, UIKit.Charcoal).rectTransform.Stretch();
 
         // the small settings window, right of the back arrow
@@ -248,7 +248,7 @@ public sealed class PaintingScreen
         UIKit.Panel(name, parent, color, stretch: false).rectTransform;
 
     /// <summary>A cell, one world unit wide; the board's cell renderer draws its square, number and fill sprite.</summary>
-    public static Template CellTemplate() => new("Cell", go => go.AddComponent<NumberObj>());
+    private static Template CellTemplate() => new("Cell", go => go.AddComponent<NumberObj>());
 
     /// <summary>A palette button: swatch with its number, painted-fraction bar, highlight ring and find button.</summary>
     public static Template ColorButtonTemplate() => new("ColorButton", go =>
@@ -256,7 +256,8 @@ public sealed class PaintingScreen
         var cb = go.AddComponent<ColorButton>();
         var rect = go.AddComponent<RectTransform>();
         rect.sizeDelta = new Vector2(120, 120);
-        cb.button = go.AddComponent<Button>();
+        cb.button = go.AddComponent<BasicButton>();
+        cb.button.canMakeSound = false;
 
         var swatch = new GameObject("Swatch", go.transform);
         var swatchRect = swatch.AddComponent<RectTransform>();
@@ -317,7 +318,7 @@ public sealed class PaintingScreen
         findImage.sprite = BoardSprites.Round;
         findImage.color = UIKit.Charcoal;
         UIKit.Plain("Label", find.transform, "?", UIKit.CaptionSize - 2, Color.white).rectTransform.Stretch();
-        cb.buttonFind = find.AddComponent<Button>();
+        cb.buttonFind = find.AddComponent<BasicButton>();
         active.SetActive(false);
 
         cb.animator = go.AddComponent<Animator>();

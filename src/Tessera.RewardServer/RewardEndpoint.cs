@@ -19,7 +19,7 @@ public sealed class RewardServerOptions
     public int PermitsPerPlayer { get; set; } = 30;
     /// <summary>Requests one client address may make per window (many players may share one address).</summary>
     public int PermitsPerAddress { get; set; } = 600;
-    public double WindowSeconds { get; set; } = 60;
+    public double WindowSeconds { get; set; } = RewardProtocol.RateWindowSeconds;
     public int MaxCodeLength { get; set; } = RewardProtocol.MaxCodeLength;
     /// <summary>Addresses of the proxies whose forwarded-for header names the client; none: the header is ignored.</summary>
     public string[] TrustedProxies { get; set; } = [];

@@ -17,8 +17,6 @@ namespace Tessera.Game.Economy;
 public sealed class RewardManager : MonoBehaviour
 {
     public const double BurstWindowSeconds = 60, CooldownSeconds = 300;
-    /// <summary>How long the reward server's rate limit lasts, as its answer tells the player.</summary>
-    public const double ServerWindowSeconds = 60;
     public const int AttemptsBeforeCooldown = 4;
     public const string UsedCodesKey = "passwordsused", AttemptsKey = "RewardAttempts", LastAttemptKey = "LastRewardAttempt", CooldownEndKey = "CooldownEnd";
     /// <summary>"code request-id" of the redemption whose answer is not stored yet; its retry sends the same id.</summary>
@@ -169,7 +167,7 @@ public sealed class RewardManager : MonoBehaviour
         if (reply.TooManyRequests)
         {
             DLog.LogWarning("The reward server refused the request: too many requests.");
-            ShowTooMany(ServerWindowSeconds);
+            ShowTooMany(RewardProtocol.RateWindowSeconds);
             yield break;
         }
         var response = reply.ok ? RewardResponse.Parse(reply.body) : null;

@@ -15,4 +15,6 @@ internal static class RewardProtocol
     public const string RequestHeader = "X-Tessera-Request-Id";
     /// <summary>The game refuses a longer code before asking; the server accepts and stores none longer.</summary>
     public const int MaxCodeLength = 20;
+    /// <summary>How long the server's rate limit lasts, as the game tells a player who met it.</summary>
+    public const double RateWindowSeconds = 60;
 }

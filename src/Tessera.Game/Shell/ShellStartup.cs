@@ -234,7 +234,15 @@ public static class ShellStartup
 
     private sealed class BackKey : MonoBehaviour
     {
-        internal static int running;
+        /// <summary>How many back-key listeners run, one count per game context.</summary>
+        private sealed class Running
+        {
+            public int running;
+        }
+
+        private static Running R => GameContext.Current.Slot<Running>();
+
+        internal static int running { get => R.running; set => R.running = value; }
 
         protected override void OnEnable() => running++;
         protected override void OnDisable() => running--;

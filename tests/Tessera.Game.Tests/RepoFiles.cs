@@ -43,11 +43,11 @@ internal sealed class LogCapture : IDisposable
 {
     public List<(Tessera.Engine.Core.LogLevel level, string message)> Lines { get; } = new();
 
-    public LogCapture() => Tessera.Game.Shell.DLog.Listener += OnLine;
+    public LogCapture() => DLog.Listener += OnLine;
 
     private void OnLine(Tessera.Engine.Core.LogLevel level, string message) => Lines.Add((level, message));
 
     public IEnumerable<string> At(Tessera.Engine.Core.LogLevel level) => Lines.Where(l => l.level == level).Select(l => l.message);
 
-    public void Dispose() => Tessera.Game.Shell.DLog.Listener -= OnLine;
+    public void Dispose() => DLog.Listener -= OnLine;
 }

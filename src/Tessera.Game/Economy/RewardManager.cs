@@ -2,9 +2,9 @@ using System.Collections;
 using System.Globalization;
 using Tessera.Engine.Core;
 using Tessera.Engine.UI;
+using Tessera.Game.Cloud;
 using Tessera.Game.Foundation;
 using Tessera.Game.Persistence;
-using Tessera.Game.Persistence.Cloud;
 using Tessera.Game.Shell;
 
 namespace Tessera.Game.Economy;

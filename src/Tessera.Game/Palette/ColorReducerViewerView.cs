@@ -2,7 +2,6 @@ using System.Numerics;
 using Tessera.Engine.Core;
 using Tessera.Engine.Graphics;
 using Tessera.Engine.UI;
-using Tessera.Game.Shell;
 
 namespace Tessera.Game.Palette;
 

@@ -1,8 +1,8 @@
 using Tessera.Engine.Core;
+using Tessera.Game.Cloud;
 using Tessera.Game.Economy;
 using Tessera.Game.Levels;
 using Tessera.Game.Persistence;
-using Tessera.Game.Persistence.Cloud;
 using Tessera.Game.Timing;
 
 namespace Tessera.Game.Shell;

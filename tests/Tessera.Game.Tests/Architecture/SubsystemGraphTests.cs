@@ -15,18 +15,19 @@ public class SubsystemGraphTests
     private const string Foundation = "Foundation";
 
     private static readonly string[] Layers =
-        [Foundation, "Tables", "Persistence", "Timing", "Shell", "Palette", "Services", "Economy", "Levels", "Painting", "MiniGames"];
+        [Foundation, "Tables", "Persistence", "Timing", "Shell", "Cloud", "Palette", "Services", "Economy", "Levels", "Painting", "MiniGames"];
 
     private static readonly Dictionary<string, string[]> MayUse = new()
     {
         [Foundation] = [],
         ["Tables"] = [],
-        ["Persistence"] = ["Shell", "Timing"],
+        ["Persistence"] = [],
         ["Timing"] = ["Persistence", "Shell"],
-        ["Shell"] = ["Economy", "Levels", "MiniGames", "Painting", "Persistence", "Services", "Tables", "Timing"],
-        ["Palette"] = ["Persistence", "Shell"],
+        ["Shell"] = ["Cloud", "Economy", "Levels", "MiniGames", "Painting", "Persistence", "Services", "Tables", "Timing"],
+        ["Cloud"] = ["Persistence", "Shell", "Timing"],
+        ["Palette"] = ["Persistence"],
         ["Services"] = ["Economy", "Persistence", "Shell", "Timing"],
-        ["Economy"] = ["Levels", "Persistence", "Services", "Shell", "Timing"],
+        ["Economy"] = ["Cloud", "Levels", "Persistence", "Services", "Shell", "Timing"],
         ["Levels"] = ["Economy", "Painting", "Palette", "Persistence", "Services", "Shell", "Timing"],
         ["Painting"] = ["Economy", "Levels", "Persistence", "Shell", "Timing"],
         ["MiniGames"] = ["Economy", "Levels", "Persistence", "Shell", "Timing"],
@@ -35,9 +36,8 @@ public class SubsystemGraphTests
     /// <summary>Uses of a higher subsystem that close a cycle; each one removed is taken off this list.</summary>
     private static readonly (string from, string to)[] UpwardEdges =
     [
-        ("Persistence", "Shell"), ("Persistence", "Timing"),
         ("Timing", "Shell"),
-        ("Shell", "Economy"), ("Shell", "Levels"), ("Shell", "MiniGames"), ("Shell", "Painting"), ("Shell", "Services"),
+        ("Shell", "Cloud"), ("Shell", "Economy"), ("Shell", "Levels"), ("Shell", "MiniGames"), ("Shell", "Painting"), ("Shell", "Services"),
         ("Services", "Economy"),
         ("Economy", "Levels"),
         ("Levels", "Painting"),

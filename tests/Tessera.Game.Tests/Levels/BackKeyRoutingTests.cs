@@ -1,13 +1,13 @@
 using Tessera.Engine.Core;
 using Tessera.Engine.Input;
 using Tessera.Engine.Scenes;
+using Tessera.Game.Cloud;
 using Tessera.Game.Levels;
 using Tessera.Game.Painting;
 using Tessera.Game.Persistence;
-using Tessera.Game.Persistence.Cloud;
 using Tessera.Game.Shell;
-
 using Tessera.Game.Tests.Shell;
+
 
 namespace Tessera.Game.Tests.Levels;
 

@@ -1,8 +1,8 @@
 using System.Text.Json;
 using Tessera.Engine.Core;
+using Tessera.Game.Cloud;
 using Tessera.Game.Levels;
 using Tessera.Game.Persistence;
-using Tessera.Game.Persistence.Cloud;
 using Tessera.Game.Services;
 using Tessera.Game.Shell;
 using Tessera.Game.Tests.Shell;

@@ -1,6 +1,6 @@
 using Microsoft.Data.Sqlite;
+using Tessera.Game.Cloud;
 using Tessera.Game.Persistence;
-using Tessera.Game.Persistence.Cloud;
 using Tessera.Game.Shell;
 using Tessera.Game.Tests.Shell;
 

@@ -2,8 +2,8 @@ using Tessera.Engine.Core;
 using Tessera.Engine.Input;
 using Tessera.Engine.Scenes;
 using Tessera.Engine.UI;
+using Tessera.Game.Cloud;
 using Tessera.Game.Persistence;
-using Tessera.Game.Persistence.Cloud;
 using Tessera.Game.Shell;
 using Tessera.Game.Tests.Shell;
 

@@ -52,7 +52,7 @@ public sealed class AdNetworkConfig
         }
         catch (Exception e) when (e is IOException or JsonException or UnauthorizedAccessException)
         {
-            Shell.DLog.LogError("Advert settings " + FileName + " unreadable: " + e.Message);
+            DLog.LogError("Advert settings " + FileName + " unreadable: " + e.Message);
             return new AdNetworkConfig();
         }
     }

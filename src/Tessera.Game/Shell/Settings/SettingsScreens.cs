@@ -2,7 +2,7 @@ using Tessera.Engine.Animation;
 using Tessera.Engine.Core;
 using Tessera.Engine.Graphics;
 using Tessera.Engine.UI;
-using Tessera.Game.Persistence.Cloud;
+using Tessera.Game.Cloud;
 using Tessera.Game.Services;
 
 namespace Tessera.Game.Shell;

@@ -7,11 +7,12 @@ namespace Tessera.EndToEnd;
 public sealed class BoardDetailOnScreenTests : IClassFixture<XvfbFixture>, IDisposable
 {
     private readonly XvfbFixture x;
-    private readonly string dir = Directory.CreateTempSubdirectory("tessera-detail-").FullName;
+    private readonly TempFolder temp = new("tessera-detail-");
+    private string dir => temp.Path;
 
     public BoardDetailOnScreenTests(XvfbFixture x) => this.x = x;
 
-    public void Dispose() => Directory.Delete(dir, true);
+    public void Dispose() => temp.Dispose();
 
     [Fact]
     public async Task BothWaysOfDrawingShowTheSameCellsPaintedAtTheThreshold()

@@ -13,11 +13,12 @@ public sealed class XvfbFixture : IDisposable
 public sealed class BoardOnScreenTests : IClassFixture<XvfbFixture>, IDisposable
 {
     private readonly XvfbFixture x;
-    private readonly string dir = Directory.CreateTempSubdirectory("tessera-e2e-").FullName;
+    private readonly TempFolder temp = new("tessera-e2e-");
+    private string dir => temp.Path;
 
     public BoardOnScreenTests(XvfbFixture x) => this.x = x;
 
-    public void Dispose() => Directory.Delete(dir, true);
+    public void Dispose() => temp.Dispose();
 
     private static readonly (byte r, byte g, byte b)[] Palette =
     {

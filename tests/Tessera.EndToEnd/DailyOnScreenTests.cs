@@ -10,14 +10,15 @@ public sealed class DailyOnScreenTests : IClassFixture<XvfbFixture>, IDisposable
     private const float Scale = 0.5f;
     private static readonly (byte r, byte g, byte b) Panel = (237, 242, 252), Ink = (41, 43, 56);
     private readonly XvfbFixture x;
-    private readonly string dir = Directory.CreateTempSubdirectory("tessera-e2e-daily-").FullName;
+    private readonly TempFolder temp = new("tessera-e2e-daily-");
+    private string dir => temp.Path;
 
     public DailyOnScreenTests(XvfbFixture x) => this.x = x;
 
     public void Dispose()
     {
         Environment.SetEnvironmentVariable("TESSERA_SCREENSHOT_DIR", null);
-        try { Directory.Delete(dir, true); } catch (IOException) { }
+        temp.Dispose();
     }
 
     // The current month's row: the first on the page, under the top bar; its today panel below the title line.

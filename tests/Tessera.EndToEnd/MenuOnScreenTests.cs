@@ -14,14 +14,15 @@ public sealed class MenuOnScreenTests : IClassFixture<XvfbFixture>, IDisposable
     // The tabs' underline (the accent colour) marks the page shown.
     private static readonly (byte r, byte g, byte b) Accent = (59, 120, 204);
     private readonly XvfbFixture x;
-    private readonly string dir = Directory.CreateTempSubdirectory("tessera-e2e-menu-").FullName;
+    private readonly TempFolder temp = new("tessera-e2e-menu-");
+    private string dir => temp.Path;
 
     public MenuOnScreenTests(XvfbFixture x) => this.x = x;
 
     public void Dispose()
     {
         Environment.SetEnvironmentVariable("TESSERA_SCREENSHOT_DIR", null);
-        try { Directory.Delete(dir, true); } catch (IOException) { }
+        temp.Dispose();
     }
 
     /// <summary>Canvas units to pixels, as the menu's canvas scales (the geometric mean of width and height against 1080 × 1920).</summary>

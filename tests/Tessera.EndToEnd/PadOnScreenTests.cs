@@ -7,11 +7,12 @@ namespace Tessera.EndToEnd;
 public sealed class PadOnScreenTests : IClassFixture<XvfbFixture>, IDisposable
 {
     private readonly XvfbFixture x;
-    private readonly string dir = Directory.CreateTempSubdirectory("tessera-pad-").FullName;
+    private readonly TempFolder temp = new("tessera-pad-");
+    private string dir => temp.Path;
 
     public PadOnScreenTests(XvfbFixture x) => this.x = x;
 
-    public void Dispose() => Directory.Delete(dir, true);
+    public void Dispose() => temp.Dispose();
 
     [Fact]
     public async Task TheCursorShowsAStrokeWithAHeldPaintsAndTheBumperAndTriggerWork()

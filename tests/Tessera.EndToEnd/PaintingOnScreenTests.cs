@@ -18,14 +18,15 @@ public sealed partial class PaintingOnScreenTests : IClassFixture<XvfbFixture>, 
     private const int BarTop = 960 * 170 / 1920, BarBottom = 960 - 960 * (380 + 90) / 1920;
 
     private readonly XvfbFixture x;
-    private readonly string dir = Directory.CreateTempSubdirectory("tessera-e2e-paint-").FullName;
+    private readonly TempFolder temp = new("tessera-e2e-paint-");
+    private string dir => temp.Path;
 
     public PaintingOnScreenTests(XvfbFixture x) => this.x = x;
 
     public void Dispose()
     {
         Environment.SetEnvironmentVariable("TESSERA_SCREENSHOT_DIR", null);
-        try { Directory.Delete(dir, true); } catch (IOException) { }
+        temp.Dispose();
     }
 
     /// <summary>A 12 x 12 picture: the top half red, the bottom half blue.</summary>

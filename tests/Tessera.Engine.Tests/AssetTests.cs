@@ -7,7 +7,8 @@ namespace Tessera.Engine.Tests;
 public class AssetTests : IDisposable
 {
     private readonly HeadlessHost host = new();
-    private readonly string root = Directory.CreateTempSubdirectory("tessera-assets").FullName;
+    private readonly TempFolder temp = new("tessera-assets");
+    private string root => temp.Path;
 
     public AssetTests()
     {
@@ -22,7 +23,7 @@ public class AssetTests : IDisposable
     public void Dispose()
     {
         host.Dispose();
-        Directory.Delete(root, true);
+        temp.Dispose();
     }
 
     private sealed class Owner : MonoBehaviour { }
@@ -59,7 +60,7 @@ public class AssetTests : IDisposable
         Assert.Equal(AsyncOperationStatus.Failed, seen);
         Assert.Null(handle.Result);
         Assert.Contains(reason, handle.Error);
-        Assert.Contains(logs.lines, l => l.level == LogLevel.Warning && l.message.Contains("Asset load failed"));
+        Assert.Contains(logs.Lines, l => l.Level == LogLevel.Warning && l.Message.Contains("Asset load failed"));
         Assert.Equal(0, Assets.Assets.RefCount(key));
     }
 
@@ -97,7 +98,7 @@ public class AssetTests : IDisposable
         using (var logs = new LogCapture())
         {
             Assets.Assets.Release(a); // twice: ignored with a warning
-            Assert.Contains(logs.lines, l => l.level == LogLevel.Warning);
+            Assert.Contains(logs.Lines, l => l.Level == LogLevel.Warning);
         }
         Assets.Assets.Release(b);
         Assert.Equal(1, Assets.Assets.RefCount("levels/cat.png"));

@@ -85,4 +85,27 @@ public class GamePadInputTests : IDisposable
         Assert.Equal(Vector2.Zero, EngineInput.rightStick);
         Assert.Equal(InputDevice.KeyboardMouse, EngineInput.lastDevice);
     }
+
+    [Fact]
+    public void APressAndReleaseBetweenTwoFramesShowAsAPressThenARelease()
+    {
+        var s = host.Input;
+        s.PadConnect();
+        host.Step();
+        s.TapPadWithinFrame(PadButton.A);
+        s.TapPadWithinFrame(PadButton.DPadDown);
+        var seen = new List<string>();
+        for (int i = 0; i < 3; i++)
+        {
+            host.Step();
+            seen.Add($"{EngineInput.GetPadButtonDown(PadButton.A)}{EngineInput.GetPadButton(PadButton.A)}{EngineInput.GetPadButtonUp(PadButton.A)} down={EngineInput.GetPadButtonDown(PadButton.DPadDown)}");
+        }
+        Assert.Equal(new[]
+        {
+            "TrueTrueFalse down=True",
+            "FalseFalseTrue down=False",
+            "FalseFalseFalse down=False",
+        }, seen);
+        Assert.Equal(InputDevice.Pad, EngineInput.lastDevice);
+    }
 }

@@ -245,7 +245,8 @@ public class FontLocatorTests
     [Fact]
     public void ExplicitPathWinsAndMissingFontsGiveAnErrorNamingTheSetting()
     {
-        var dir = Directory.CreateTempSubdirectory("tessera-font").FullName;
+        using var temp = new TempFolder("tessera-font");
+        var dir = temp.Path;
         var saved = Environment.GetEnvironmentVariable(FontLocator.EnvironmentVariable);
         Environment.SetEnvironmentVariable(FontLocator.EnvironmentVariable, null);
         try
@@ -263,7 +264,6 @@ public class FontLocatorTests
         finally
         {
             Environment.SetEnvironmentVariable(FontLocator.EnvironmentVariable, saved);
-            Directory.Delete(dir, true);
         }
     }
 }

@@ -148,7 +148,7 @@ public class LifecycleTests : IDisposable
         var r = Make(out _);
         host.Step(2);
         Assert.Equal(2, r.log.Count(h => h == "r.Update"));
-        Assert.Contains(logs.lines, l => l.level == LogLevel.Error && l.message.Contains("Update of bad"));
+        Assert.Contains(logs.Lines, l => l.Level == LogLevel.Error && l.Message.Contains("Update of bad"));
     }
 
     private sealed class Throws : MonoBehaviour

@@ -19,18 +19,3 @@ public class Recorder : MonoBehaviour
     protected internal override void OnApplicationPause(bool pause) => Add($"Pause({pause})");
     protected internal override void OnApplicationQuit() => Add("Quit");
 }
-
-/// <summary>Captures engine log lines for the duration of a test.</summary>
-public sealed class LogCapture : IDisposable
-{
-    private readonly Action<LogLevel, string> previous;
-    public readonly List<(LogLevel level, string message)> lines = new();
-
-    public LogCapture()
-    {
-        previous = EngineLog.Sink;
-        EngineLog.Sink = (l, m) => { lock (lines) lines.Add((l, m)); };
-    }
-
-    public void Dispose() => EngineLog.Sink = previous;
-}

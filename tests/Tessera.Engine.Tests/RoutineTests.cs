@@ -169,7 +169,7 @@ public class RoutineTests : IDisposable
         var refused = runner.StartCoroutine(Counting("never"));
         Assert.True(refused.isDone);
         Assert.DoesNotContain("never", log);
-        Assert.Contains(logs.lines, l => l.level == LogLevel.Warning);
+        Assert.Contains(logs.Lines, l => l.Level == LogLevel.Warning);
     }
 
     [Fact]
@@ -179,7 +179,7 @@ public class RoutineTests : IDisposable
         var co = runner.StartCoroutine(Failing());
         host.Step(2);
         Assert.True(co.isDone);
-        Assert.Contains(logs.lines, l => l.level == LogLevel.Error && l.message.Contains("Routine of runner"));
+        Assert.Contains(logs.Lines, l => l.Level == LogLevel.Error && l.Message.Contains("Routine of runner"));
 
         IEnumerator Failing()
         {

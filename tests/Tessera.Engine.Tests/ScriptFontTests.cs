@@ -30,9 +30,9 @@ public class ScriptFontTests
     [Fact]
     public void A_face_read_out_of_a_collection_draws_like_the_font_itself_and_a_damaged_one_is_refused()
     {
-        using var dir = new TempDir();
+        using var dir = new TempFolder("tessera-fonts-");
         var font = File.ReadAllBytes(Main);
-        string ttc = Path.Combine(dir.path, "one.ttc");
+        string ttc = Path.Combine(dir.Path, "one.ttc");
         File.WriteAllBytes(ttc, AsCollection(font));
 
         using (var direct = new FontMeasure(Main))
@@ -45,12 +45,12 @@ public class ScriptFontTests
         Assert.Throws<InvalidDataException>(() => FontLocator.ReadFace(new FontFace(ttc, 3)));
         var damaged = AsCollection(font);
         BinaryPrimitives.WriteUInt32BigEndian(damaged.AsSpan(12), (uint)damaged.Length - 4);
-        string broken = Path.Combine(dir.path, "damaged.ttc");
+        string broken = Path.Combine(dir.Path, "damaged.ttc");
         File.WriteAllBytes(broken, damaged);
         Assert.Throws<InvalidDataException>(() => FontLocator.ReadFace(new FontFace(broken, 0)));
         using var log = new LogCapture();
         using var measure = new FontMeasure(Main, new FontFace(broken, 0));
-        Assert.Contains(log.lines, l => l.level == LogLevel.Warning && l.message.Contains("damaged.ttc"));
+        Assert.Contains(log.Lines, l => l.Level == LogLevel.Warning && l.Message.Contains("damaged.ttc"));
         Assert.True(measure.HasGlyph('A'));
     }
 
@@ -69,12 +69,12 @@ public class ScriptFontTests
     [MemberData(nameof(Answers))]
     public void The_script_font_is_the_one_fontconfig_names_for_the_language_else_a_known_location(string language, string? answer, bool candidateExists, string? expected)
     {
-        using var dir = new TempDir();
-        string candidate = Path.Combine(dir.path, "cjk.ttc");
+        using var dir = new TempFolder("tessera-fonts-");
+        string candidate = Path.Combine(dir.Path, "cjk.ttc");
         if (candidateExists) File.Copy(Main, candidate);
         var candidates = new Dictionary<string, FontFace[]>
         {
-            ["ja"] = new[] { new FontFace(Path.Combine(dir.path, "absent.ttc")), new FontFace(candidate, 1) },
+            ["ja"] = new[] { new FontFace(Path.Combine(dir.Path, "absent.ttc")), new FontFace(candidate, 1) },
             ["zh-cn"] = new[] { new FontFace(candidate, 1) },
         };
         var asked = new List<string>();
@@ -101,21 +101,8 @@ public class ScriptFontTests
             using var measure = FontMeasure.ForLanguages(Main, new[] { "en", "ko" }, _ => null);
             Assert.True(measure.HasGlyph('e'));
         }
-        var line = Assert.Single(log.lines, l => l.message.Contains("ko"));
-        Assert.Equal(LogLevel.Warning, line.level);
-        Assert.Contains("fonts-noto-cjk", line.message);
-    }
-}
-
-/// <summary>A temporary folder removed when disposed.</summary>
-internal sealed class TempDir : IDisposable
-{
-    public readonly string path = Path.Combine(Path.GetTempPath(), "tessera-fonts-" + Guid.NewGuid().ToString("N"));
-
-    public TempDir() => Directory.CreateDirectory(path);
-
-    public void Dispose()
-    {
-        try { Directory.Delete(path, true); } catch (IOException) { }
+        var line = Assert.Single(log.Lines, l => l.Message.Contains("ko"));
+        Assert.Equal(LogLevel.Warning, line.Level);
+        Assert.Contains("fonts-noto-cjk", line.Message);
     }
 }

@@ -93,7 +93,7 @@ public class TemplateAndPoolTests : IDisposable
         pool.Release(b);
         pool.Release(b);
         Assert.Equal(1, pool.CountInactive);
-        Assert.Contains(logs.lines, l => l.level == LogLevel.Error);
+        Assert.Contains(logs.Lines, l => l.Level == LogLevel.Error);
         Assert.Same(b, pool.Get());
         Assert.NotSame(b, pool.Get());
     }
@@ -178,7 +178,7 @@ public class DispatcherTests : IDisposable
         MainThread.Post(() => ran++);
         host.Step();
         Assert.Equal(1, ran);
-        Assert.Contains(logs.lines, l => l.level == LogLevel.Error);
+        Assert.Contains(logs.Lines, l => l.Level == LogLevel.Error);
     }
 }
 

@@ -10,7 +10,8 @@ namespace Tessera.RewardServer.Tests;
 public sealed class TestDatabase : IDisposable
 {
     public const string PostgresVariable = "TESSERA_TEST_POSTGRES";
-    public readonly string folder = Directory.CreateTempSubdirectory("reward-db-").FullName;
+    private readonly TempFolder temp = new("reward-db-");
+    public string folder => temp.Path;
     public readonly string provider;
     public readonly string connectionString;
     private readonly string? admin, name;
@@ -55,6 +56,6 @@ public sealed class TestDatabase : IDisposable
             NpgsqlConnection.ClearAllPools();
             Run(admin, $"DROP DATABASE IF EXISTS {name} WITH (FORCE)");
         }
-        try { Directory.Delete(folder, true); } catch (IOException) { }
+        temp.Dispose();
     }
 }

@@ -33,12 +33,12 @@ internal sealed class DesktopInputSource : IInputSource
     }
 
     // Every press and the wheel's fine steps, where SDL can be reached.
-    private readonly SdlMouseEvents? sdl;
+    private readonly SdlInputEvents? sdl;
 
     public DesktopInputSource(Func<bool> isActive)
     {
         this.isActive = isActive;
-        sdl = SdlMouseEvents.TryStart();
+        sdl = SdlInputEvents.TryStart();
     }
 
     private bool padBroken;
@@ -93,7 +93,7 @@ internal sealed class DesktopInputSource : IInputSource
         frame.mouseButtons[2] = active && m.MiddleButton == ButtonState.Pressed;
         if (sdl != null)
         {
-            frame.wheel = sdl.Drain(frame.mouseButtonEvents, active);
+            frame.wheel = sdl.Drain(frame, active);
         }
         else if (wheelKnown && active)
         {

@@ -57,7 +57,7 @@ public static class SdlClipboard
 
     private static IntPtr? Export(string function)
     {
-        foreach (var name in SdlMouseEvents.LibraryNames)
+        foreach (var name in SdlInputEvents.LibraryNames)
         {
             if (!NativeLibrary.TryLoad(name, typeof(SdlClipboard).Assembly, null, out var lib)) continue;
             if (NativeLibrary.TryGetExport(lib, function, out var address)) return address;

@@ -16,8 +16,9 @@ public sealed class InputSystem
     private readonly Dictionary<int, Vector2> starts = new();
     private readonly Dictionary<int, Vector2> currentPositions = new();
     private readonly bool[] buttons = new bool[3], buttonsPrev = new bool[3];
-    // Button changes not shown yet: at most one change per button and frame.
-    private readonly Queue<bool>[] pendingButtons = { new(), new(), new() };
+    private readonly PendingPresses<int> pendingButtons = new();
+    private readonly PendingPresses<PadButton> pendingPad = new();
+    private static readonly PadButton[] AllPadButtons = Enum.GetValues<PadButton>();
     private readonly HashSet<KeyCode> keys = new(), keysPrev = new();
     private readonly PadFrame pad = new(), padPrev = new();
     private Vector2 lastMouse;
@@ -89,6 +90,13 @@ public sealed class InputSystem
         mouseScrollDelta = new Vector2(0, raw.wheel);
         padPrev.CopyFrom(pad);
         pad.CopyFrom(raw.pad);
+        foreach (var (button, down) in raw.padButtonEvents) pendingPad.Add(button, down);
+        if (cancel || !pad.connected) pendingPad.Clear();
+        foreach (var b in AllPadButtons)
+        {
+            if (pendingPad.Next(b, padPrev.buttons.Contains(b), raw.pad.buttons.Contains(b))) pad.buttons.Add(b);
+            else pad.buttons.Remove(b);
+        }
         if (cancel || !pad.connected)
         {
             pad.buttons.Clear();
@@ -106,7 +114,7 @@ public sealed class InputSystem
             buttons[1] = buttons[2] = false;
             if (has0) mousePosition = p0;
             wasLeftDown = false;
-            foreach (var q in pendingButtons) q.Clear();
+            pendingButtons.Clear();
         }
         else
         {
@@ -180,34 +188,13 @@ public sealed class InputSystem
         }
     }
 
-    /// <summary>
-    /// This frame's mouse buttons: the next reported change of each button when there is one (so a
-    /// press and its release in one frame show as a press now and a release next frame), else the
-    /// polled state.
-    /// </summary>
+    /// <summary>This frame's mouse buttons (see <see cref="PendingPresses{T}"/>).</summary>
     private void ApplyButtons(bool cancel)
     {
         foreach (var (button, down) in raw.mouseButtonEvents)
-            if (button is >= 0 and < 3) pendingButtons[button].Enqueue(down);
-        for (int b = 0; b < 3; b++)
-        {
-            var pending = pendingButtons[b];
-            if (cancel) pending.Clear();
-            if (pending.Count == 0)
-            {
-                buttons[b] = raw.mouseButtons[b];
-                continue;
-            }
-            bool state = buttonsPrev[b];
-            while (pending.Count > 0)
-            {
-                bool down = pending.Dequeue();
-                if (down == state) continue;
-                state = down;
-                break;
-            }
-            buttons[b] = state;
-        }
+            if (button is >= 0 and < 3) pendingButtons.Add(button, down);
+        if (cancel) pendingButtons.Clear();
+        for (int b = 0; b < 3; b++) buttons[b] = pendingButtons.Next(b, buttonsPrev[b], raw.mouseButtons[b]);
     }
 
     private Touch Make(int id, Vector2 pos, Vector2 delta, TouchPhase phase) =>
@@ -218,4 +205,40 @@ public sealed class InputSystem
     /// when the window loses focus), so nothing waits for a release that will never come.
     /// </summary>
     public void CancelAll() => cancelPending = true;
+}
+
+/// <summary>
+/// Presses and releases a source reported that are not shown yet. A frame shows the next reported
+/// change of a button when there is one, else the polled state, so a press and its release within
+/// one frame show as a press now and a release next frame.
+/// </summary>
+internal sealed class PendingPresses<T> where T : notnull
+{
+    private readonly Dictionary<T, Queue<bool>> pending = new();
+
+    public void Add(T button, bool down)
+    {
+        if (!pending.TryGetValue(button, out var q)) pending[button] = q = new Queue<bool>();
+        q.Enqueue(down);
+    }
+
+    public void Clear()
+    {
+        foreach (var q in pending.Values) q.Clear();
+    }
+
+    /// <summary>This frame's state of <paramref name="button"/>, held <paramref name="before"/> last frame and <paramref name="polled"/> now.</summary>
+    public bool Next(T button, bool before, bool polled)
+    {
+        if (!pending.TryGetValue(button, out var q) || q.Count == 0) return polled;
+        bool state = before;
+        while (q.Count > 0)
+        {
+            bool down = q.Dequeue();
+            if (down == state) continue;
+            state = down;
+            break;
+        }
+        return state;
+    }
 }

@@ -22,6 +22,7 @@ public sealed class ScriptedInput : IInputSource
         public float wheel;
         public bool cancel;
         public readonly PadFrame pad = new();
+        public readonly List<(PadButton, bool)> padEvents = new();
     }
 
     private void At(int? frame, Action<State> apply) => pending.Add((frame ?? lastPolled + 1, order++, apply));
@@ -75,6 +76,17 @@ public sealed class ScriptedInput : IInputSource
         PadUp(button, f + 1);
     }
 
+    /// <summary>
+    /// A press and its release both reported before the next (or given) frame, as a quick tap between
+    /// two polls: the polled state never shows the button held.
+    /// </summary>
+    public void TapPadWithinFrame(PadButton button, int? frame = null) => At(frame, s =>
+    {
+        s.pad.connected = true;
+        s.padEvents.Add((button, true));
+        s.padEvents.Add((button, false));
+    });
+
     /// <summary>Holds the sticks (x right, y up) until set again.</summary>
     public void PadSticks(Vector2 left, Vector2 right = default, int? frame = null) =>
         At(frame, s => { s.pad.connected = true; s.pad.leftStick = left; s.pad.rightStick = right; });
@@ -101,6 +113,8 @@ public sealed class ScriptedInput : IInputSource
         foreach (var k in state.keys) frame.keys.Add(k);
         frame.text.Append(state.text);
         frame.pad.CopyFrom(state.pad);
+        frame.padButtonEvents.AddRange(state.padEvents);
+        state.padEvents.Clear();
         state.text.Clear();
         state.wheel = 0;
         state.cancel = false;

@@ -54,9 +54,15 @@ public sealed class InputFrame
     public bool cancel;
     /// <summary>The game pad; a source without one leaves it disconnected. Persists between calls.</summary>
     public readonly PadFrame pad = new();
+    /// <summary>
+    /// Pad button presses (down true) and releases reported since the last frame, in order, so a press
+    /// and its release between two frames still show; a source without them leaves it empty.
+    /// </summary>
+    public readonly List<(PadButton button, bool down)> padButtonEvents = new();
 
     internal void ResetTransient()
     {
+        padButtonEvents.Clear();
         wheel = 0;
         text.Clear();
         mouseButtonEvents.Clear();

@@ -30,26 +30,31 @@ public sealed class KeysPopup : Popup
         ("F1   ?", "Keys_Help"),
     };
 
-    /// <summary>The game pad's buttons, shown instead of <see cref="Rows"/> while the pad is in use.</summary>
+    /// <summary>
+    /// The game pad's buttons, shown instead of <see cref="Rows"/> while the pad is in use. A name
+    /// starting with <see cref="PadNamePrefix"/> is itself a localisation key.
+    /// </summary>
     public static readonly (string keys, string textKey)[] PadRows =
     {
-        ("D-pad", "Keys_Cursor"),
+        ("Pad_DPad", "Keys_Cursor"),
         ("A", "Keys_Paint"),
         ("LB   RB", "Keys_Step"),
         ("LT   RT", "Keys_Zoom"),
-        ("R stick", "Keys_Pan"),
+        ("Pad_RightStick", "Keys_Pan"),
         ("Y", "Keys_Find"),
         ("X", "Keys_PowerUp"),
         ("B", "Keys_Back"),
         ("Start", "Keys_Help"),
     };
 
+    public const string PadNamePrefix = "Pad_";
+
     private readonly List<(Text keys, LocalizedText line)> rows = new();
     private InputDevice? shownFor;
+    private (string keys, string textKey)[] shownRows = Array.Empty<(string, string)>();
 
-    /// <summary>The rows as shown: the keys and the text key of each visible row.</summary>
-    public IEnumerable<(string keys, string textKey)> ShownRows =>
-        rows.Where(r => r.keys.gameObject.activeSelf).Select(r => (r.keys.text, r.line.key));
+    /// <summary>The rows as shown: the keys (or their name's key) and the text key of each visible row.</summary>
+    public IEnumerable<(string keys, string textKey)> ShownRows => shownRows;
 
     protected override void Update()
     {
@@ -58,13 +63,20 @@ public sealed class KeysPopup : Popup
         if (device == shownFor) return;
         shownFor = device;
         var source = device == InputDevice.Pad ? PadRows : Rows;
+        shownRows = source.Take(rows.Count).ToArray();
         for (int i = 0; i < rows.Count; i++)
         {
             bool shown = i < source.Length;
             rows[i].keys.gameObject.SetActive(shown);
             rows[i].line.gameObject.SetActive(shown);
             if (!shown) continue;
-            rows[i].keys.text = source[i].keys;
+            var name = rows[i].keys.GetComponent<LocalizedText>()!;
+            if (source[i].keys.StartsWith(PadNamePrefix, StringComparison.Ordinal)) name.Set(source[i].keys);
+            else
+            {
+                name.key = "";
+                rows[i].keys.text = source[i].keys;
+            }
             rows[i].line.Set(source[i].textKey);
         }
     }
@@ -78,6 +90,7 @@ public sealed class KeysPopup : Popup
             var keys = UIKit.Plain("Keys" + i, card.transform, Rows[i].keys, UIKit.BodySize, UIKit.Accent);
             keys.alignment = TextAnchor.MiddleLeft;
             keys.Place(0.2f, y, 220, 90);
+            keys.gameObject.AddComponent<LocalizedText>().text = keys;
             var line = UIKit.Label("Line" + i, card.transform, Rows[i].textKey, UIKit.BodySize * 0.85f, UIKit.Ink);
             line.alignment = TextAnchor.MiddleLeft;
             line.Place(0.62f, y, 580, 90);

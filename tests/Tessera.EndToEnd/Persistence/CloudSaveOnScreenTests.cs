@@ -16,7 +16,8 @@ public sealed class CloudSaveOnScreenTests : IClassFixture<XvfbFixture>, IDispos
     private static readonly (byte r, byte g, byte b) Accent = (59, 120, 204);
 
     private readonly XvfbFixture x;
-    private readonly string dir = Directory.CreateTempSubdirectory("tessera-e2e-cloud-").FullName;
+    private readonly TempFolder temp = new("tessera-e2e-cloud-");
+    private string dir => temp.Path;
     private string Cloud => Path.Combine(dir, "cloud");
     private string Data(string device) => Path.Combine(dir, device);
     private string SaveFile => Path.Combine(Cloud, "tessera_save" + FolderGameServices.SaveExtension);
@@ -26,7 +27,7 @@ public sealed class CloudSaveOnScreenTests : IClassFixture<XvfbFixture>, IDispos
     public void Dispose()
     {
         Environment.SetEnvironmentVariable("TESSERA_SCREENSHOT_DIR", null);
-        try { Directory.Delete(dir, true); } catch (IOException) { }
+        temp.Dispose();
     }
 
     /// <summary>Stores progress the way the game does, and signs the installation in.</summary>

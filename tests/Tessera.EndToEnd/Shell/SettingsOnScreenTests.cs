@@ -14,14 +14,15 @@ public sealed class SettingsOnScreenTests : IClassFixture<XvfbFixture>, IDisposa
     private static readonly (byte r, byte g, byte b) GearGrey = (230, 232, 240);
 
     private readonly XvfbFixture x;
-    private readonly string dir = Directory.CreateTempSubdirectory("tessera-e2e-settings-").FullName;
+    private readonly TempFolder temp = new("tessera-e2e-settings-");
+    private string dir => temp.Path;
 
     public SettingsOnScreenTests(XvfbFixture x) => this.x = x;
 
     public void Dispose()
     {
         Environment.SetEnvironmentVariable("TESSERA_SCREENSHOT_DIR", null);
-        try { Directory.Delete(dir, true); } catch (IOException) { }
+        temp.Dispose();
     }
 
     private PaintingOnScreenTests.Window Start(string wav, string shots)

@@ -11,11 +11,12 @@ public sealed class ShellWindowTests : IClassFixture<XvfbFixture>, IDisposable
     private static readonly (byte r, byte g, byte b) UnpaintedCell = (102, 102, 102);
 
     private readonly XvfbFixture x;
-    private readonly string dir = Directory.CreateTempSubdirectory("tessera-shell-").FullName;
+    private readonly TempFolder temp = new("tessera-shell-");
+    private string dir => temp.Path;
 
     public ShellWindowTests(XvfbFixture x) => this.x = x;
 
-    public void Dispose() => Directory.Delete(dir, true);
+    public void Dispose() => temp.Dispose();
 
     private static string Assets()
     {

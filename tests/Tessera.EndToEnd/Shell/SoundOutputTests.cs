@@ -8,13 +8,12 @@ namespace Tessera.EndToEnd.Shell;
 /// </summary>
 public class SoundOutputTests : IDisposable
 {
-    private readonly string folder = Path.Combine(Path.GetTempPath(), "tessera-sound-" + Guid.NewGuid().ToString("N"));
-
-    public SoundOutputTests() => Directory.CreateDirectory(folder);
+    private readonly TempFolder temp = new("tessera-sound-");
+    private string folder => temp.Path;
 
     public void Dispose()
     {
-        try { Directory.Delete(folder, true); } catch (IOException) { }
+        temp.Dispose();
     }
 
     private static string Assets()

@@ -9,7 +9,8 @@ namespace Tessera.EndToEnd;
 public sealed class StartProblemTests : IClassFixture<XvfbFixture>, IDisposable
 {
     private readonly XvfbFixture x;
-    private readonly string dir = Directory.CreateTempSubdirectory("tessera-start-").FullName;
+    private readonly TempFolder temp = new("tessera-start-");
+    private string dir => temp.Path;
 
     public StartProblemTests(XvfbFixture x) => this.x = x;
 
@@ -17,7 +18,7 @@ public sealed class StartProblemTests : IClassFixture<XvfbFixture>, IDisposable
     {
         string data = Path.Combine(dir, "data");
         if (Directory.Exists(data)) File.SetUnixFileMode(data, (UnixFileMode)0x1c0);
-        Directory.Delete(dir, true);
+        temp.Dispose();
     }
 
     private static string Lines(GameProcess game) => game.Log.Trim();

@@ -19,13 +19,13 @@ namespace Tessera.EndToEnd.Time;
 public sealed class TrustedTimeWindowTests : IClassFixture<ChronyServer>, IDisposable
 {
     private readonly ChronyServer chrony;
-    private readonly string folder = Path.Combine(Path.GetTempPath(), "tessera-time-window-" + Guid.NewGuid().ToString("N"));
+    private readonly TempFolder temp = new("tessera-time-window-");
+    private string folder => temp.Path;
 
     public TrustedTimeWindowTests(ChronyServer chrony)
     {
         Assert.True(chrony.Problem == null, chrony.Problem);
         this.chrony = chrony;
-        Directory.CreateDirectory(folder);
     }
 
     public void Dispose()
@@ -33,7 +33,7 @@ public sealed class TrustedTimeWindowTests : IClassFixture<ChronyServer>, IDispo
         CastleTime.Reset();
         TimeManager.ResetStatics();
         CastleTime.Settings = new NtpSettings();
-        try { Directory.Delete(folder, true); } catch (IOException) { }
+        temp.Dispose();
     }
 
     private sealed class Snapshot

@@ -8,7 +8,8 @@ namespace Tessera.EndToEnd;
 /// <summary>The Debian package package.sh builds, made once for the class in a temporary folder.</summary>
 public sealed class PackageFixture : IDisposable
 {
-    public readonly string dist = Directory.CreateTempSubdirectory("tessera-dist-").FullName;
+    private readonly TempFolder temp = new("tessera-dist-");
+    public string dist => temp.Path;
     public readonly string deb, tree;
 
     public PackageFixture()
@@ -20,7 +21,7 @@ public sealed class PackageFixture : IDisposable
         Assert.Equal(0, PackageTests.Run("dpkg-deb", ["-x", deb, tree]).code);
     }
 
-    public void Dispose() => Directory.Delete(dist, true);
+    public void Dispose() => temp.Dispose();
 }
 
 public sealed class PackageTests(PackageFixture package, ITestOutputHelper output) : IClassFixture<PackageFixture>

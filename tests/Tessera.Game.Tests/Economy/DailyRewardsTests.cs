@@ -26,19 +26,6 @@ public class DailyRewardsTests : IDisposable
     private readonly MemoryPreferenceStore plain = new();
     private readonly List<string> events = new();
 
-    /// <summary>Holds the advert's answer until the test gives it.</summary>
-    private sealed class HeldAds : IAds
-    {
-        public readonly List<Action<bool>> pending = new();
-        public bool initialized => true;
-        public void Initialize() { }
-        public bool IsRewardedVideoAvailable() => true;
-        public void ShowRewardedVideo(Action<bool> result, string placement) => pending.Add(result);
-        public void ShowInterstitialVideo(Action<bool> shown, string placement) => shown(false);
-        public void ShowBannerAd() { }
-        public void HideBannerAd() { }
-    }
-
     public DailyRewardsTests()
     {
         DailyClock.Device = device;
@@ -416,14 +403,14 @@ public class DailyRewardsTests : IDisposable
 
         b.OnButtonPressed();
         b.OnButtonPressed(); // double press while the advert runs
-        Assert.Single(ads.pending);
-        ads.pending[0](false);
+        Assert.Single(ads.shown);
+        ads.shown[0].answer(false);
         Assert.Equal(0, Gems);
         Assert.False(b.locked);
 
         b.OnButtonPressed();
-        ads.pending[1](true);
-        ads.pending[1](true);
+        ads.shown[1].answer(true);
+        ads.shown[1].answer(true);
         Assert.Equal(3, Gems);
         Assert.Equal(TimeSpan.FromMinutes(15), b.GetRemainingTime());
 

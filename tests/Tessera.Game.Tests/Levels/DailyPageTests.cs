@@ -13,31 +13,10 @@ namespace Tessera.Game.Tests.Levels;
 /// <summary>The daily page, the quick actions' daily item and the advert gate, headless on a small calendar.</summary>
 public sealed class DailyPageTests : IDisposable
 {
-    private readonly string assets = Path.Combine(Path.GetTempPath(), "tessera-daily-" + Guid.NewGuid().ToString("N"));
+    private readonly TempFolder temp = new("tessera-daily-");
+    private string assets => temp.Path;
     private readonly ManualDeviceClock device = new(new DateTime(2024, 3, 31, 9, 0, 0, DateTimeKind.Utc), ManualDeviceClock.FixedZone(1));
     private readonly HeldAds ads = new();
-
-    /// <summary>Holds each advert's answer until the test gives it.</summary>
-    private sealed class HeldAds : IAds
-    {
-        public readonly List<(Action<bool> answer, string placement)> shown = new();
-        /// <summary>False: no advert is loaded, and a request answers false at once.</summary>
-        public bool loaded = true;
-        public bool initialized => true;
-        public void Initialize() { }
-        public bool IsRewardedVideoAvailable() => loaded;
-        public void ShowRewardedVideo(Action<bool> result, string placement)
-        {
-            if (loaded) shown.Add((result, placement));
-            else result(false);
-        }
-        public event Action<string, bool>? OnRewardedVideoEnded;
-        /// <summary>The player closes the advert before its reward: no answer, only its end.</summary>
-        public void CloseEarly(string placement) => OnRewardedVideoEnded?.Invoke(placement, false);
-        public void ShowInterstitialVideo(Action<bool> shown, string placement) => shown(false);
-        public void ShowBannerAd() { }
-        public void HideBannerAd() { }
-    }
 
     public DailyPageTests()
     {
@@ -49,13 +28,12 @@ public sealed class DailyPageTests : IDisposable
     {
         StaticState.ResetAll();
         DailyClock.ResetStatics();
-        try { Directory.Delete(assets, true); } catch (IOException) { }
+        temp.Dispose();
     }
 
     /// <summary>The menu over a calendar of February 2024 (29 days) and March 2024 (<paramref name="marchDays"/> days), for a returning player.</summary>
     private (HeadlessHost host, MenuScreen menu, RecordingBoard board) Menu(int marchDays = 30, bool catalogueLevelIsAd = false, int width = 540, int height = 960)
     {
-        Directory.CreateDirectory(assets);
         File.WriteAllBytes(Path.Combine(assets, "p.png"), PaintScene.Picture(new[] { "1122", "3344" }).EncodeToPNG());
         string Days(int n) => string.Join(",", Enumerable.Range(0, n).Select(_ => """{ "textureReference": "p.png" }"""));
         File.WriteAllText(Path.Combine(assets, LevelCatalogue.FileName), $$"""

@@ -10,7 +10,8 @@ namespace Tessera.Game.Tests.Levels;
 public sealed class ImageLoaderTests : IDisposable
 {
     private readonly HeadlessHost host = new(540, 960);
-    private readonly string root = Directory.CreateTempSubdirectory("tessera-images-").FullName;
+    private readonly TempFolder temp = new("tessera-images-");
+    private string root => temp.Path;
 
     public ImageLoaderTests()
     {
@@ -21,7 +22,7 @@ public sealed class ImageLoaderTests : IDisposable
     public void Dispose()
     {
         host.Dispose();
-        Directory.Delete(root, true);
+        temp.Dispose();
     }
 
     private void WritePng(string name, int w, int h)

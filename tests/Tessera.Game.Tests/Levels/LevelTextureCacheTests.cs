@@ -9,7 +9,8 @@ namespace Tessera.Game.Tests.Levels;
 public sealed class LevelTextureCacheTests : IDisposable
 {
     private readonly HeadlessHost host = new(540, 960);
-    private readonly string root = Directory.CreateTempSubdirectory("tessera-cache-").FullName;
+    private readonly TempFolder temp = new("tessera-cache-");
+    private string root => temp.Path;
     private readonly List<string> errors = new();
 
     public LevelTextureCacheTests()
@@ -32,7 +33,7 @@ public sealed class LevelTextureCacheTests : IDisposable
         DLog.Listener -= OnLog;
         LevelTextureCache.Clear();
         host.Dispose();
-        Directory.Delete(root, true);
+        temp.Dispose();
     }
 
     [Fact]

@@ -15,14 +15,15 @@ namespace Tessera.Game.Tests.Levels;
 public sealed class MenuPagesTests : IDisposable
 {
     private static readonly DateTime Today = new(2026, 12, 24);
-    private readonly string assets = Path.Combine(Path.GetTempPath(), "tessera-pages-" + Guid.NewGuid().ToString("N"));
+    private readonly TempFolder temp = new("tessera-pages-");
+    private string assets => temp.Path;
 
     public MenuPagesTests() => StaticState.ResetAll();
 
     public void Dispose()
     {
         StaticState.ResetAll();
-        try { Directory.Delete(assets, true); } catch (IOException) { }
+        temp.Dispose();
     }
 
     private static LevelAssetEntry Level(int id, string date) => new() { levelID = id, textureReference = "p.png", date = date };
@@ -106,7 +107,6 @@ public sealed class MenuPagesTests : IDisposable
     /// <summary>The menu on a catalogue of one category of <paramref name="levels"/> levels sharing one picture, for a returning player.</summary>
     private (HeadlessHost host, MenuScreen menu) Menu(int levels, int width = 540, int height = 960, int categories = 1)
     {
-        Directory.CreateDirectory(assets);
         File.WriteAllBytes(Path.Combine(assets, "p.png"), PaintScene.Picture(new[] { "1122", "3344" }).EncodeToPNG());
         var entries = string.Join(",", Enumerable.Range(0, levels).Select(i =>
             $$"""{ "levelID": {{i}}, "textureReference": "p.png", "date": "2026-01-01", "isAd": false }"""));
@@ -261,7 +261,7 @@ public sealed class MenuPagesTests : IDisposable
             Assert.Equal(1, gm.currentMenu);
 
             var seen = new HashSet<GameObject>();
-            foreach (var d in new[] { PadButton.DPadDown, PadButton.DPadRight, PadButton.DPadRight, PadButton.DPadDown, PadButton.DPadLeft })
+            foreach (var d in new[] { PadButton.DPadDown, PadButton.DPadRight, PadButton.DPadRight, PadButton.DPadDown, PadButton.DPadUp })
             {
                 Pad(d);
                 var at = keys.Focused;
@@ -279,6 +279,42 @@ public sealed class MenuPagesTests : IDisposable
             host.Step(5);
             Assert.False(menu.levelsPage.activeSelf);
             Assert.Equal(tile!.levelKey, GameManager.nextLevel);
+        }
+    }
+
+    [Fact]
+    public void The_pads_focus_scrolls_rows_below_the_window_and_past_a_rows_edge_into_view()
+    {
+        var (host, menu) = Menu(12, categories: 8);
+        using (host)
+        {
+            var keys = menu.levelsPage.GetComponent<DialogKeys>()!;
+            var page = menu.levels.levelsScroll;
+            Assert.True(page.ScrollRange().Y > 960, "the page is not taller than the window");
+            Rect Shown(GameObject go) => menu.canvas.CanvasToScreen(go.GetComponent<RectTransform>()!.GetCanvasRect());
+            void Pad(PadButton button)
+            {
+                host.Input.TapPad(button);
+                host.Step(3);
+            }
+            var rows = new HashSet<LevelItem>();
+            for (int i = 0; i < 14; i++)
+            {
+                Pad(PadButton.DPadDown);
+                var at = Shown(keys.Focused!);
+                Assert.True(at.yMin >= 0 && at.yMax <= 960, $"step {i}: the focus is at {at}");
+                if (keys.Focused!.GetComponentInParent<LevelItem>() is { } tile) rows.Add(tile);
+            }
+            Assert.True(page.content!.anchoredPosition.Y > 960, $"the page scrolled {page.content.anchoredPosition.Y}");
+            Assert.True(rows.Select(t => t.transform.parent).Distinct().Count() >= 5, "the focus did not go down the rows");
+
+            // along a row past the pictures in view: the row scrolls sideways
+            for (int i = 0; i < 11; i++) Pad(PadButton.DPadRight);
+            var last = Shown(keys.Focused!);
+            Assert.True(last.xMin >= 0 && last.xMax <= 540, $"the focus is at {last}");
+            var row = keys.Focused!.GetComponentInParent<ScrollRect>()!;
+            Assert.NotSame(page, row);
+            Assert.True(row.content!.anchoredPosition.X < 0, "the row did not scroll");
         }
     }
 

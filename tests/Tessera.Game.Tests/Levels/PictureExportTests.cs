@@ -10,13 +10,12 @@ namespace Tessera.Game.Tests.Levels;
 
 public sealed class PictureExportTests : IDisposable
 {
-    private readonly string root = Path.Combine(Path.GetTempPath(), "tessera-share-" + Guid.NewGuid().ToString("N"));
-
-    public PictureExportTests() => Directory.CreateDirectory(root);
+    private readonly TempFolder temp = new("tessera-share-");
+    private string root => temp.Path;
 
     public void Dispose()
     {
-        try { Directory.Delete(root, true); } catch (IOException) { }
+        temp.Dispose();
     }
 
     /// <summary>w × h, each pixel its own colour, the top-left one transparent.</summary>

@@ -155,7 +155,8 @@ public sealed class WinPopupTests : IDisposable
     [Fact]
     public void QuittingDuringThePopupKeepsTheRewardAndItsMark()
     {
-        string data = Path.Combine(Path.GetTempPath(), "tessera-win-" + Guid.NewGuid().ToString("N"));
+        using var temp = new TempFolder("tessera-win-");
+        string data = temp.Path;
         try
         {
             SaveManager.Open(data);
@@ -178,7 +179,6 @@ public sealed class WinPopupTests : IDisposable
         {
             SaveManager.Shutdown();
             SaveManager.InitInMemory();
-            try { Directory.Delete(data, true); } catch (IOException) { }
         }
     }
 

@@ -17,7 +17,8 @@ public sealed class BoardBuildTests : IDisposable
     private readonly List<string> errors = new();
     private readonly PlaceholderTransition transition = new();
     private int transitionEnds;
-    private readonly string root = Directory.CreateTempSubdirectory("tessera-board-").FullName;
+    private readonly TempFolder temp = new("tessera-board-");
+    private string root => temp.Path;
 
     public BoardBuildTests()
     {
@@ -41,7 +42,7 @@ public sealed class BoardBuildTests : IDisposable
         SaveManager.Shutdown();
         StaticState.ResetAll();
         host.Dispose();
-        Directory.Delete(root, true);
+        temp.Dispose();
     }
 
     /// <summary>A picture with <paramref name="cells"/> opaque pixels in a 40-wide grid, two colours.</summary>

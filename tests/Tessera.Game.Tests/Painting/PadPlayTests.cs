@@ -164,14 +164,21 @@ public class PadPlayTests
     public void StartListsThePadsButtonsWhileThePadIsInUseAndTheKeysOnceTheKeyboardIs()
     {
         using var rig = Rig();
+        Tessera.Game.Shell.Localization.Load(RepoFiles.Assets("localisation"), null, "de").MakeCurrent();
         var popup = KeysPopup.Attach(rig.winPopup.transform.parent!);
         Tap(rig, PadButton.Start);
         rig.StepSeconds(0.5f);
         Assert.True(Tessera.Game.Shell.PopupManager.Instance!.IsPopupOpen(KeysPopup.PopupName));
         Assert.Equal(KeysPopup.PadRows, popup.ShownRows.ToArray());
+        // the pad's named buttons are in the player's language, its lettered ones as printed on it
+        var shown = popup.GetComponentsInChildren<Tessera.Engine.UI.Text>().Select(t => t.text).ToList();
+        Assert.Contains("Steuerkreuz", shown);
+        Assert.Contains("Rechter Stick", shown);
+        Assert.Contains("LB   RB", shown);
         rig.host.Input.TapKey(KeyCode.LeftShift);
         rig.Step(2);
         Assert.Equal(KeysPopup.Rows, popup.ShownRows.ToArray());
+        Assert.Contains("[   ]", popup.GetComponentsInChildren<Tessera.Engine.UI.Text>().Select(t => t.text));
         Tap(rig, PadButton.Start);                                   // Start again closes it
         rig.StepSeconds(0.5f);
         Assert.False(Tessera.Game.Shell.PopupManager.Instance!.IsPopupOpen(KeysPopup.PopupName));

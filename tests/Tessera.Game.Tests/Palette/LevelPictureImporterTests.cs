@@ -7,9 +7,10 @@ namespace Tessera.Game.Tests.Palette;
 
 public sealed class LevelPictureImporterTests : IDisposable
 {
-    private readonly string folder = Directory.CreateTempSubdirectory("tessera-import-").FullName;
+    private readonly TempFolder temp = new("tessera-import-");
+    private string folder => temp.Path;
 
-    public void Dispose() => Directory.Delete(folder, true);
+    public void Dispose() => temp.Dispose();
 
     private string Write(string name, byte[] data)
     {

@@ -15,9 +15,10 @@ namespace Tessera.Game.Tests.Palette;
 public sealed class PictureFuzzTests(ITestOutputHelper output) : IDisposable
 {
     private const int PerSeed = 60;
-    private readonly string folder = Directory.CreateTempSubdirectory("tessera-fuzz-").FullName;
+    private readonly TempFolder temp = new("tessera-fuzz-");
+    private string folder => temp.Path;
 
-    public void Dispose() => Directory.Delete(folder, true);
+    public void Dispose() => temp.Dispose();
 
     /// <summary>Well-formed files of the kinds players hand the game.</summary>
     private static IEnumerable<(string name, byte[] data)> Seeds()

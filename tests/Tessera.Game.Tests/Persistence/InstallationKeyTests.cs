@@ -45,6 +45,6 @@ public class InstallationKeyTests
         Assert.Equal(key, File.ReadAllBytes(dir.File(InstallationKey.FileName)));
         Assert.Equal([1, 2, 3], File.ReadAllBytes(Assert.Single(Directory.GetFiles(dir.Path, InstallationKey.FileName + ".damaged-*"))));
         Assert.True(log.Any("damaged"));
-        Assert.DoesNotContain(log.Lines, l => l.Text.Contains(Convert.ToBase64String(key)) || l.Text.Contains(Convert.ToHexString(key)));
+        Assert.DoesNotContain(log.Lines, l => l.Message.Contains(Convert.ToBase64String(key)) || l.Message.Contains(Convert.ToHexString(key)));
     }
 }

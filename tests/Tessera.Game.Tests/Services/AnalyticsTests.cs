@@ -148,12 +148,6 @@ public class AnalyticsTests : IDisposable
         }
     }
 
-    private sealed class FixedRandom(params int[] values) : Random
-    {
-        private int next;
-        public override int Next(int minValue, int maxValue) => values[next++ % values.Length];
-    }
-
     [Theory]
     [InlineData(1, 0, "01:00:00")]
     [InlineData(-5, 0, "-05:00:00")]
@@ -164,7 +158,8 @@ public class AnalyticsTests : IDisposable
     [Fact]
     public void TheDesktopJournalHoldsOneJsonObjectPerLineWithTypedParameters()
     {
-        string dir = Directory.CreateTempSubdirectory("tessera-analytics").FullName;
+        using var temp = new TempFolder("tessera-analytics");
+        string dir = temp.Path;
         try
         {
             RemoteServicesManager.ResetStatics();
@@ -185,7 +180,6 @@ public class AnalyticsTests : IDisposable
         finally
         {
             RemoteServicesManager.ResetStatics();
-            Directory.Delete(dir, true);
         }
     }
 
@@ -202,7 +196,8 @@ public class AnalyticsTests : IDisposable
     [MemberData(nameof(ConsentTable))]
     public void WhatTheAnalyticsJournalHoldsFollowsTheConsentAnswer(string name, string region, int age, bool? answer, bool collected)
     {
-        string dir = Directory.CreateTempSubdirectory("tessera-consent").FullName;
+        using var temp = new TempFolder("tessera-consent");
+        string dir = temp.Path;
         try
         {
             RemoteServicesManager.ResetStatics();
@@ -255,14 +250,14 @@ public class AnalyticsTests : IDisposable
         finally
         {
             RemoteServicesManager.ResetStatics();
-            Directory.Delete(dir, true);
         }
     }
 
     [Fact]
     public void ACrashReportHoldsTheExceptionAndTheLastLogLines()
     {
-        string dir = Directory.CreateTempSubdirectory("tessera-crash").FullName;
+        using var temp = new TempFolder("tessera-crash");
+        string dir = temp.Path;
         try
         {
             var crashes = new CrashReports(Path.Combine(dir, CrashReports.FileName));
@@ -282,7 +277,6 @@ public class AnalyticsTests : IDisposable
         }
         finally
         {
-            Directory.Delete(dir, true);
         }
     }
 }

@@ -12,7 +12,8 @@ namespace Tessera.Game.Tests.Services;
 public class NotificationPermissionTests : IDisposable
 {
     private readonly HeadlessHost host = new(540, 960);
-    private readonly string folder = Directory.CreateTempSubdirectory("tessera-permission-").FullName;
+    private readonly TempFolder temp = new("tessera-permission-");
+    private string folder => temp.Path;
     private readonly List<string> shown = new();
 
     public NotificationPermissionTests()
@@ -30,7 +31,7 @@ public class NotificationPermissionTests : IDisposable
     public void Dispose()
     {
         ShellWorld.TearDown(host);
-        Directory.Delete(folder, true);
+        temp.Dispose();
     }
 
     private (NotificationsManager manager, DesktopNotifications desktop) Start()

@@ -12,7 +12,8 @@ public class NotificationsTests : IDisposable
     private static readonly DateTime Now = new(2024, 5, 1, 20, 0, 0, DateTimeKind.Utc);
     private readonly MemoryPreferenceStore plain = new();
     private readonly FakeTrustedClock trusted = new() { now = Now };
-    private readonly string folder = Directory.CreateTempSubdirectory("tessera-notify-").FullName;
+    private readonly TempFolder temp = new("tessera-notify-");
+    private string folder => temp.Path;
 
     private sealed class Platform : INotificationPlatform
     {
@@ -45,7 +46,7 @@ public class NotificationsTests : IDisposable
         DailyClock.ResetStatics();
         EM.ResetToPlaceholders();
         SaveManager.Shutdown();
-        Directory.Delete(folder, true);
+        temp.Dispose();
     }
 
     private static NotificationsConfig Channel(string id, int[] minutes, string[]? dates = null, int titles = 1) => new()
@@ -156,7 +157,7 @@ public class NotificationsTests : IDisposable
 
         Assert.Equal(1, notifications.DeliverDue());
         Assert.Equal(["t/b"], shown);
-        Assert.Contains(log.Lines, l => l.message.Contains("entry 0 skipped", StringComparison.Ordinal));
+        Assert.Contains(log.Lines, l => l.Message.Contains("entry 0 skipped", StringComparison.Ordinal));
     }
 
     [Fact]

@@ -80,13 +80,14 @@ public class RemoteValueTableTests : IDisposable
 /// <summary>The desktop service's document: from a file or a real HTTP server on loopback, checked key by key.</summary>
 public class RemoteDocumentTests : IDisposable
 {
-    private readonly string dir = Directory.CreateTempSubdirectory("tessera-remote").FullName;
+    private readonly TempFolder temp = new("tessera-remote");
+    private string dir => temp.Path;
     private readonly LogCapture log = new();
 
     public void Dispose()
     {
         log.Dispose();
-        Directory.Delete(dir, true);
+        temp.Dispose();
     }
 
     private static IReadOnlyDictionary<string, (RemoteValueKind, object)> Defaults => RemoteDefaults.Table("help@tessera.example.org");
@@ -121,8 +122,8 @@ public class RemoteDocumentTests : IDisposable
         Assert.Equal(300L, Value(backend, "AdPOWWait_1"));
         Assert.Equal("help@tessera.example.org", Value(backend, "SupportEmail"));
         Assert.Equal(true, Value(backend, "NewFlag"));
-        Assert.Contains(log.Messages(), m => m.Contains("POWCostBombs") && m.Contains("ignored"));
-        Assert.Contains(log.Messages(), m => m.Contains("SupportEmail") && m.Contains("ignored"));
+        Assert.Contains(log.Messages, m => m.Contains("POWCostBombs") && m.Contains("ignored"));
+        Assert.Contains(log.Messages, m => m.Contains("SupportEmail") && m.Contains("ignored"));
     }
 
     [Fact]
@@ -136,7 +137,7 @@ public class RemoteDocumentTests : IDisposable
         Assert.Equal(100L, Value(backend, "StartingBombs")); // the ends of a range are in it
         Assert.Equal(0L, Value(backend, "AdPOWChance_1"));
         foreach (var key in new[] { "POWCostBombs", "WinReward_0", "AdPOWWait_1", "GemsAd_WaitTime" })
-            Assert.Contains(log.Messages(), m => m.Contains(key) && m.Contains("outside"));
+            Assert.Contains(log.Messages, m => m.Contains(key) && m.Contains("outside"));
     }
 
     [Theory]
@@ -148,7 +149,7 @@ public class RemoteDocumentTests : IDisposable
         using var backend = new DesktopRemoteServices(dir, new RemoteSettings());
         Assert.False(FetchNow(backend));
         Assert.Equal(3L, Value(backend, "RateMeAtLevel"));
-        Assert.Contains(log.Messages(), m => m.Contains("Remote configuration") && m.Contains("not"));
+        Assert.Contains(log.Messages, m => m.Contains("Remote configuration") && m.Contains("not"));
     }
 
     [Theory]
@@ -267,7 +268,7 @@ public class RemoteDocumentTests : IDisposable
         using var backend = new DesktopRemoteServices(dir, new RemoteSettings { source = server.Url });
         Assert.False(FetchNow(backend));
         Assert.Equal(3L, Value(backend, "RateMeAtLevel"));
-        Assert.Contains(log.Messages(), m => m.Contains("answered 500"));
+        Assert.Contains(log.Messages, m => m.Contains("answered 500"));
         Assert.False(File.Exists(Path.Combine(dir, DesktopRemoteServices.CacheFile)));
     }
 
@@ -280,7 +281,7 @@ public class RemoteDocumentTests : IDisposable
         Assert.False(FetchNow(backend));
         Assert.True(DateTime.UtcNow - started < TimeSpan.FromSeconds(4));
         Assert.Equal(3L, Value(backend, "RateMeAtLevel"));
-        Assert.Contains(log.Messages(), m => m.Contains("could not be fetched"));
+        Assert.Contains(log.Messages, m => m.Contains("could not be fetched"));
     }
 
     [Fact]
@@ -291,7 +292,7 @@ public class RemoteDocumentTests : IDisposable
         using var backend = new DesktopRemoteServices(dir, new RemoteSettings { source = server.Url, timeoutSeconds = 0.5 });
         Assert.False(FetchNow(backend));
         Assert.Equal(3L, Value(backend, "RateMeAtLevel"));
-        Assert.Contains(log.Messages(), m => m.Contains("no whole answer within 0.5 s"));
+        Assert.Contains(log.Messages, m => m.Contains("no whole answer within 0.5 s"));
         Assert.False(File.Exists(Path.Combine(dir, DesktopRemoteServices.CacheFile)));
     }
 
@@ -308,7 +309,7 @@ public class RemoteDocumentTests : IDisposable
             using var backend = new DesktopRemoteServices(dir, new RemoteSettings { source = server.Url });
             var remote = RemoteServicesManager.Install(backend);
             new AnalyticsManager().Initialize();
-            Assert.True(host.StepUntil(() => log.Messages().Contains("Remote Config Fetched and Activated.")));
+            Assert.True(host.StepUntil(() => log.Messages.Contains("Remote Config Fetched and Activated.")));
             Assert.Equal(7, remote.GetRemoteInt("StartingBombs", 3));
             Assert.Equal(2, remote.GetRemoteInt("AdPOWReward", 9));
         }
@@ -319,10 +320,4 @@ public class RemoteDocumentTests : IDisposable
             Tessera.Game.Persistence.SaveManager.Shutdown();
         }
     }
-}
-
-internal static class LogCaptureMessages
-{
-    /// <summary>The messages so far (a copy: background work may still log).</summary>
-    public static string[] Messages(this LogCapture log) => log.Lines.ToArray().Select(l => l.message).ToArray();
 }

@@ -10,7 +10,8 @@ namespace Tessera.Game.Tests.Services;
 public sealed class SimulatedAdsTests : IDisposable
 {
     private readonly ServicesFixture fixture = new();
-    private readonly string folder = Directory.CreateTempSubdirectory("ads").FullName;
+    private readonly TempFolder temp = new("ads");
+    private string folder => temp.Path;
     private float now;
     private float volume = 0.8f;
     private readonly List<float> volumesSet = new();
@@ -20,7 +21,7 @@ public sealed class SimulatedAdsTests : IDisposable
     public void Dispose()
     {
         fixture.Dispose();
-        Directory.Delete(folder, true);
+        temp.Dispose();
     }
 
     private SimulatedAds Network(AdNetworkConfig? config = null)

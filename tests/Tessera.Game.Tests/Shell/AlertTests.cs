@@ -108,7 +108,7 @@ public class AlertTests : IDisposable
         host.Step(3);
         Assert.Equal(new[] { "Plain(Clone)" }, manager.existingAlerts);
         Assert.Equal(1, manager.leftAlertList!.childCount);
-        Assert.Contains("Missing Alert::Ghost", log.Lines.Select(l => l.message));
+        Assert.Contains("Missing Alert::Ghost", log.Lines.Select(l => l.Message));
     }
 
     [Fact]

@@ -325,4 +325,35 @@ public class DialogKeysTests : IDisposable
         Pad(PadButton.A);
         Assert.Equal(!was, padSwitch.IsOn);
     }
+
+    [Fact]
+    public void TheKeyboardOpensADropDownAndPicksAnOptionOfItsList()
+    {
+        StartToMenu();
+        var dialog = Open(SettingsScreens.Full);
+        var keys = dialog.GetComponent<DialogKeys>()!;
+        for (int i = 0; i < 30 && keys.Focused?.GetComponent<DropDown>() == null; i++) Key(KeyCode.Tab);
+        var drop = keys.Focused!.GetComponent<DropDown>()!;
+        int before = drop.value;
+        Key(KeyCode.Return);
+        Assert.True(drop.expanded);
+        // while the list is open only the drop-down and its options take the focus
+        for (int i = 0; i < drop.options.Count + 2; i++)
+        {
+            Key(KeyCode.Tab);
+            Assert.True(keys.Focused!.transform == drop.transform || keys.Focused.transform.parent == drop.list!.transform, keys.Focused.name);
+        }
+        for (int i = 0; i < drop.options.Count && keys.Focused != drop.gameObject; i++) Key(KeyCode.Tab);
+        Key(KeyCode.DownArrow);
+        Key(KeyCode.DownArrow);
+        var option = keys.Focused!;
+        Assert.Equal(drop.list!.transform, option.transform.parent);
+        int picked = option.transform.GetSiblingIndex();
+        Assert.NotEqual(before, picked);
+        Key(KeyCode.Return);
+        Assert.False(drop.expanded);
+        Assert.Equal(picked, drop.value);
+        Assert.Equal(picked, Localization.Instance!.SelectedLanguage);
+        Assert.Equal(drop.gameObject, keys.Focused);              // the focus goes back to the drop-down
+    }
 }

@@ -129,7 +129,7 @@ public class LocalizationTests : IDisposable
 
         using var log = new LogCapture();
         Assert.False(index.AddKey("Hello"));
-        Assert.Contains("Key Hello already exist", log.Lines.Select(l => l.message));
+        Assert.Contains("Key Hello already exist", log.Lines.Select(l => l.Message));
         Assert.True(index.AddKey("Fresh"));
         Assert.True(index.KeyExist("Fresh"));
         Assert.Equal("Fresh", index.GetKey(index.Keys.Count - 1));

@@ -7,12 +7,12 @@ namespace Tessera.Game.Tests.Shell;
 /// <summary>Settings written under a comma-decimal culture come back exactly after the store is reopened.</summary>
 public class SettingsStoreTests : IDisposable
 {
-    private readonly string folder = Path.Combine(Path.GetTempPath(), "tessera-settings-" + Guid.NewGuid().ToString("N"));
+    private readonly TempFolder temp = new("tessera-settings-");
+    private string folder => temp.Path;
     private readonly CultureInfo saved = CultureInfo.CurrentCulture;
 
     public SettingsStoreTests()
     {
-        Directory.CreateDirectory(folder);
         CultureInfo.CurrentCulture = CultureInfo.GetCultureInfo("de-DE");
         EM.ResetToPlaceholders();
     }
@@ -22,7 +22,7 @@ public class SettingsStoreTests : IDisposable
         CultureInfo.CurrentCulture = saved;
         SaveManager.Shutdown();
         EM.ResetToPlaceholders();
-        Directory.Delete(folder, true);
+        temp.Dispose();
     }
 
     [Fact]

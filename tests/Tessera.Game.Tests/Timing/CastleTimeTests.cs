@@ -252,6 +252,6 @@ public class NtpSettingsTests
         var defaults = new NtpSettings();
         Assert.Equal(defaults.ServersFor(TimeRegion.USA), s.ServersFor(TimeRegion.USA));
         Assert.Equal(NtpSettings.DefaultPort, s.Port);
-        Assert.Contains(log.Lines, l => l.message.Contains("NtpServerGlobal, NtpServer1, NtpPort", StringComparison.Ordinal));
+        Assert.Contains(log.Lines, l => l.Message.Contains("NtpServerGlobal, NtpServer1, NtpPort", StringComparison.Ordinal));
     }
 }

@@ -9,7 +9,8 @@ namespace Tessera.Game.Tests.Time;
 public sealed class ChronyServer : IDisposable
 {
     private Process? process;
-    private readonly string folder = Path.Combine(Path.GetTempPath(), "tessera-chrony-" + Guid.NewGuid().ToString("N"));
+    private readonly TempFolder temp = new("tessera-chrony-");
+    private string folder => temp.Path;
 
     public int Port { get; private set; }
     public string? Problem { get; private set; }
@@ -90,6 +91,6 @@ public sealed class ChronyServer : IDisposable
     {
         Stop();
         process?.Dispose();
-        try { Directory.Delete(folder, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+        temp.Dispose();
     }
 }

@@ -189,18 +189,6 @@ public sealed class TimeTextTests : IDisposable
         Assert.InRange(zeros / 30000.0, 0.65, 0.683);
     }
 
-    private sealed class FixedRandom : Random
-    {
-        private readonly long value;
-        public FixedRandom(long value) => this.value = value;
-        public override long NextInt64(long minValue, long maxValue)
-        {
-            Assert.Equal(0, minValue);
-            Assert.InRange(value, minValue, maxValue - 1);
-            return value;
-        }
-    }
-
     public static TheoryData<double, string, float> CountdownSteps => new()
     {
         // seconds left, label, next wait

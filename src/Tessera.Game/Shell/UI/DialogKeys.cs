@@ -90,7 +90,7 @@ public sealed class DialogKeys : MonoBehaviour
         if (pad != (0, 0)) return Toward(new Vector2(pad.x, pad.y));
         if (Input.GetPadButtonDown(PadButton.A))
         {
-            if (Focused is { } at) return Press(at);
+            if (Focused is { } at) return PressFocused(at);
             return !menu && Primary() is { } first && Press(first.gameObject);
         }
         if (menu) return false;
@@ -109,7 +109,7 @@ public sealed class DialogKeys : MonoBehaviour
         if (field == null && Input.GetKeyDown(KeyCode.RightArrow)) return Toward(new Vector2(1, 0));
         if (field != null) return false;
         var target = Focused;
-        if (target != null && (Input.GetKeyDown(KeyCode.Return) || Input.GetKeyDown(KeyCode.Space))) return Press(target);
+        if (target != null && (Input.GetKeyDown(KeyCode.Return) || Input.GetKeyDown(KeyCode.Space))) return PressFocused(target);
         if (Input.GetKeyDown(KeyCode.Return) && Primary() is { } main) return Press(main.gameObject);
         return false;
     }
@@ -130,6 +130,15 @@ public sealed class DialogKeys : MonoBehaviour
         return null;
     }
 
+    /// <summary>Presses the focused control; a chosen drop-down option hands the focus back to its drop-down.</summary>
+    private bool PressFocused(GameObject control)
+    {
+        var drop = control.GetComponentInParent<DropDown>();
+        Press(control);
+        if (drop != null && drop.gameObject != control && !control.activeInHierarchy) SetFocus(drop.gameObject);
+        return true;
+    }
+
     private static bool Press(GameObject control)
     {
         if (control.GetComponent<Switch>() is { isActiveAndEnabled: true } toggle)
@@ -144,11 +153,20 @@ public sealed class DialogKeys : MonoBehaviour
         return true;
     }
 
-    /// <summary>The shown controls that take a click, in reading order (top row first, left to right).</summary>
+    /// <summary>
+    /// The shown controls that take a click, in reading order (top row first, left to right). While a
+    /// drop-down's list is open, only it and its options.
+    /// </summary>
     public List<GameObject> Controls()
     {
         var found = new List<(GameObject go, Vector2 at)>();
         Collect(transform, found);
+        if (found.FirstOrDefault(f => f.go.GetComponent<DropDown>() is { expanded: true }).go is { } open)
+        {
+            found.Clear();
+            found.Add((open, Centre(open)));
+            Collect(open.GetComponent<DropDown>()!.list!.transform, found);
+        }
         found.Sort((a, b) => Math.Abs(a.at.Y - b.at.Y) > 20f ? b.at.Y.CompareTo(a.at.Y) : a.at.X.CompareTo(b.at.X));
         return found.Select(f => f.go).ToList();
     }
@@ -156,12 +174,35 @@ public sealed class DialogKeys : MonoBehaviour
     private void Collect(Transform t, List<(GameObject, Vector2)> found)
     {
         if (!t.gameObject.activeInHierarchy || t.gameObject.GetComponent<PopupBackground>() != null) return;
-        if (t != transform && IsControl(t.gameObject) && (!menu || OnScreen(t.gameObject)))
+        if (t != transform && IsControl(t.gameObject) && (!menu || Reachable(t.gameObject)))
         {
             found.Add((t.gameObject, t.gameObject.GetComponent<RectTransform>()!.GetCanvasRect().center));
             return;
         }
         for (int i = 0; i < t.childCount; i++) Collect(t.GetChild(i), found);
+    }
+
+    /// <summary>On screen, or scrolled out of a scroll view that is itself reachable (a focus there scrolls it in).</summary>
+    private static bool Reachable(GameObject go)
+    {
+        if (OnScreen(go)) return true;
+        var view = go.transform.parent?.gameObject.GetComponentInParent<ScrollRect>();
+        return view != null && Reachable(view.gameObject);
+    }
+
+    /// <summary>Scrolls every scroll view around <paramref name="control"/>, the innermost first, until it shows whole.</summary>
+    private static void ScrollIntoView(GameObject control)
+    {
+        const float margin = 12f;
+        for (var view = control.transform.parent?.gameObject.GetComponentInParent<ScrollRect>(); view != null;
+             view = view.transform.parent?.gameObject.GetComponentInParent<ScrollRect>())
+        {
+            var port = view.gameObject.GetComponent<RectTransform>()!.GetCanvasRect();
+            var r = control.GetComponent<RectTransform>()!.GetCanvasRect();
+            float dx = r.xMin < port.xMin ? port.xMin - r.xMin + margin : r.xMax > port.xMax ? port.xMax - r.xMax - margin : 0;
+            float dy = r.yMin < port.yMin ? port.yMin - r.yMin + margin : r.yMax > port.yMax ? port.yMax - r.yMax - margin : 0;
+            if (dx != 0 || dy != 0) view.ScrollBy(new Vector2(dx, dy));
+        }
     }
 
     private static bool OnScreen(GameObject go)
@@ -247,6 +288,7 @@ public sealed class DialogKeys : MonoBehaviour
             ring?.SetActive(false);
             return;
         }
+        ScrollIntoView(control);
         ring ??= BuildRing();
         ring.transform.SetParent(control.transform, false);
         ring.transform.SetAsLastSibling();

@@ -1,17 +1,26 @@
 using System.Runtime.InteropServices;
 using Tessera.Engine.Core;
+using Tessera.Engine.Input;
 
 namespace Tessera.Engine.Hosting;
 
 /// <summary>
-/// Mouse button and wheel events straight from SDL, the library under MonoGame's desktop window.
-/// MonoGame only offers the mouse's state at the moment it is polled, which misses a click whose
-/// press and release fall between two frames, and it rounds the wheel to whole notches. An event
-/// watch sees every press and the wheel's fine steps (touchpads).
+/// Mouse button, wheel and game pad button events straight from SDL, the library under MonoGame's
+/// desktop window. MonoGame only offers the mouse's and the pad's state at the moment it is polled,
+/// which misses a press and release that fall between two frames, and it rounds the wheel to whole
+/// notches. An event watch sees every press and the wheel's fine steps (touchpads).
 /// </summary>
-internal sealed class SdlMouseEvents
+internal sealed class SdlInputEvents
 {
     private const uint MouseButtonDown = 0x401, MouseButtonUp = 0x402, MouseWheel = 0x403;
+    private const uint PadButtonDown = 0x650, PadButtonUp = 0x651;
+    // SDL's game controller buttons in its own order (A, B, X, Y, back, guide, start, ...); the guide has no place here.
+    private static readonly PadButton?[] PadButtons =
+    {
+        PadButton.A, PadButton.B, PadButton.X, PadButton.Y, PadButton.Back, null, PadButton.Start,
+        PadButton.LeftStick, PadButton.RightStick, PadButton.LeftBumper, PadButton.RightBumper,
+        PadButton.DPadUp, PadButton.DPadDown, PadButton.DPadLeft, PadButton.DPadRight,
+    };
     // Mouse events SDL makes up from touches; the touches themselves come through MonoGame.
     private const uint TouchMouseId = uint.MaxValue;
     private const uint WheelFlipped = 1;
@@ -31,26 +40,27 @@ internal sealed class SdlMouseEvents
     private readonly bool preciseWheel;
     private readonly object gate = new();
     private readonly List<(int button, bool down)> buttons = new();
+    private readonly List<(PadButton button, bool down)> padButtons = new();
     private float wheel;
 
-    private SdlMouseEvents(bool preciseWheel)
+    private SdlInputEvents(bool preciseWheel)
     {
         this.preciseWheel = preciseWheel;
         filter = OnEvent;
     }
 
     /// <summary>Installs the watch; null (and a log line) when SDL cannot be reached.</summary>
-    public static SdlMouseEvents? TryStart()
+    public static SdlInputEvents? TryStart()
     {
         foreach (var name in LibraryNames)
         {
-            if (!NativeLibrary.TryLoad(name, typeof(SdlMouseEvents).Assembly, null, out var lib)) continue;
+            if (!NativeLibrary.TryLoad(name, typeof(SdlInputEvents).Assembly, null, out var lib)) continue;
             if (!NativeLibrary.TryGetExport(lib, "SDL_AddEventWatch", out var add)) continue;
-            var events = new SdlMouseEvents(PreciseWheel(lib));
+            var events = new SdlInputEvents(PreciseWheel(lib));
             Marshal.GetDelegateForFunctionPointer<AddEventWatchFn>(add)(Marshal.GetFunctionPointerForDelegate(events.filter), IntPtr.Zero);
             return events;
         }
-        EngineLog.Warning("SDL's event watch is not available: clicks shorter than a frame may be missed.");
+        EngineLog.Warning("SDL's event watch is not available: clicks and pad presses shorter than a frame may be missed.");
         return null;
     }
 
@@ -74,6 +84,14 @@ internal sealed class SdlMouseEvents
     private int OnEvent(IntPtr userdata, IntPtr e)
     {
         uint type = (uint)Marshal.ReadInt32(e, 0);
+        if (type is PadButtonDown or PadButtonUp)
+        {
+            // SDL_ControllerButtonEvent: the button at 12.
+            int index = Marshal.ReadByte(e, 12);
+            if (index < PadButtons.Length && PadButtons[index] is { } button)
+                lock (gate) padButtons.Add((button, type == PadButtonDown));
+            return 1;
+        }
         if (type is not (MouseButtonDown or MouseButtonUp or MouseWheel)) return 1;
         if ((uint)Marshal.ReadInt32(e, 12) == TouchMouseId) return 1;
         lock (gate)
@@ -96,12 +114,17 @@ internal sealed class SdlMouseEvents
     }
 
     /// <summary>Hands over the events since the last call; with <paramref name="keep"/> false they are dropped.</summary>
-    public float Drain(List<(int button, bool down)> into, bool keep)
+    public float Drain(InputFrame into, bool keep)
     {
         lock (gate)
         {
-            if (keep) into.AddRange(buttons);
+            if (keep)
+            {
+                into.mouseButtonEvents.AddRange(buttons);
+                into.padButtonEvents.AddRange(padButtons);
+            }
             buttons.Clear();
+            padButtons.Clear();
             float w = wheel;
             wheel = 0;
             return keep ? w : 0f;

@@ -1,4 +1,3 @@
-using System.Text.Json;
 using System.Text.Json.Serialization;
 using Tessera.Game.Cloud;
 using Tessera.Game.Foundation;
@@ -263,18 +262,7 @@ public static class AchievementTiers
     }
 
     /// <summary>The tiers of the file; a missing or broken file is logged and gives none.</summary>
-    public static List<AchievementData> Load(string path)
-    {
-        try
-        {
-            return JsonSerializer.Deserialize<TierFile>(File.ReadAllText(path), JsonEntries.Options)?.tiers ?? new List<AchievementData>();
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException)
-        {
-            DLog.LogError("Achievement tiers " + path + " could not be read: " + e.Message);
-            return new List<AchievementData>();
-        }
-    }
+    public static List<AchievementData> Load(string path) => ConfigFile.Load<TierFile>(path, "Achievement tiers").tiers;
 }
 
 /// <summary>The state of <see cref="AchievementsManager"/> in the current game context.</summary>

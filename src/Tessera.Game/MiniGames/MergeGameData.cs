@@ -1,6 +1,4 @@
-using System.Text.Json;
 using Tessera.Game.Persistence;
-using Tessera.Game.Shell;
 
 namespace Tessera.Game.MiniGames;
 
@@ -22,22 +20,10 @@ public sealed class MergeConfig
     /// <summary>The file's tuning; the defaults (logged) when it is missing or unreadable.</summary>
     public static MergeConfig Load(string configFolder)
     {
-        string path = Path.Combine(configFolder, FileName);
-        try
-        {
-            var config = JsonSerializer.Deserialize<MergeConfig>(File.ReadAllText(path), JsonEntries.Options);
-            if (config != null && config.fusionsPerSpace != null && config.secondsPerNewBox > 0 && config.specialGiftEveryXFusions > 0)
-            {
-                config.levelItems ??= Array.Empty<int>();
-                return config;
-            }
-            DLog.LogWarning($"{FileName}: values out of range; using the defaults");
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException)
-        {
-            DLog.LogWarning($"{FileName} not read ({e.Message}); using the defaults");
-        }
-        return new MergeConfig();
+        var config = ConfigFile.Load<MergeConfig>(Path.Combine(configFolder, FileName), "Merge tuning", c =>
+            c.fusionsPerSpace != null && c.secondsPerNewBox > 0 && c.specialGiftEveryXFusions > 0 ? null : "values out of range");
+        config.levelItems ??= Array.Empty<int>();
+        return config;
     }
 }
 

@@ -14,7 +14,7 @@ namespace Tessera.Game.Painting;
 /// The owner of the board: builds the cells, the palette and the tallies of each picture and
 /// replays the saved progress onto them.
 /// </summary>
-public partial class PaintManager : MonoBehaviour
+public partial class PaintManager : MonoBehaviour, IColorSelectedListener
 {
     public delegate void PaintNumber(int value, bool finished);
 
@@ -23,9 +23,7 @@ public partial class PaintManager : MonoBehaviour
 
     public PaintGameManager pGameManager = null!;
     public PaintCameraController camController = null!;
-    public NumberPool pool = null!;
-    public Template cellTemplate = null!;
-    public Transform numbersParentTransform = null!;
+    public readonly NumberPool pool = new();
     public Transform colorsParentTransform = null!;
     public Template colorButton = null!;
     public SpriteRenderer boardTransform = null!;
@@ -63,9 +61,29 @@ public partial class PaintManager : MonoBehaviour
 
     public Dictionary<(int x, int y), NumberObj> GetGridDict() => gridDictionary;
 
-    protected override void OnEnable() => DeviceSettings.SwitchChanged += CellPatterns.OnSwitchChanged;
+    private BroadcastToken selectedToken;
 
-    protected override void OnDisable() => DeviceSettings.SwitchChanged -= CellPatterns.OnSwitchChanged;
+    protected override void OnEnable()
+    {
+        DeviceSettings.SwitchChanged += CellPatterns.OnSwitchChanged;
+        if (!selectedToken.IsValid) selectedToken = colorSelected.Add(this);
+    }
+
+    protected override void OnDisable()
+    {
+        DeviceSettings.SwitchChanged -= CellPatterns.OnSwitchChanged;
+        colorSelected.Remove(selectedToken);
+        selectedToken = default;
+        // A hidden board's fills stop where they are.
+        foreach (var cell in gridDictionary.Values) cell.StopAnimation();
+    }
+
+    /// <summary>The board's cells follow the selected colour (the palette buttons hear it themselves).</summary>
+    public void OnColorSelected(int value, bool finished)
+    {
+        foreach (var cell in gridDictionary.Values)
+            if (cell.inUse) cell.OnSelected(value, finished);
+    }
 
     public void LoadBoard()
     {
@@ -127,12 +145,7 @@ public partial class PaintManager : MonoBehaviour
             if ((uint)c < (uint)saveData.Length && saveData[c] == '1') paintOrder.Add(c);
 
         pool.TrimFor(totalItems);
-        if (totalItems > pool.TotalPoolItems())
-        {
-            var batch = cellTemplate.InstantiateAsync(totalItems - pool.TotalPoolItems(), numbersParentTransform);
-            yield return batch;
-            pool.AddNumbers(batch.Result!.Select(go => go.GetComponent<NumberObj>()!));
-        }
+        pool.GrowTo(totalItems);
 
         if (board.ColorCount > 0)
         {
@@ -159,7 +172,7 @@ public partial class PaintManager : MonoBehaviour
             var obj = pool.GiveNumber();
             obj.boardTexture = boardTexture;
             bool painted = levelData[cell.Index] != '0';
-            obj.Initialize(cell.ColorNumber, colors[cell.ColorNumber], new Vector3(cell.X, cell.Y, 0), numbersParentTransform, cell.Index, painted);
+            obj.Initialize(cell.ColorNumber, colors[cell.ColorNumber], cell.X, cell.Y, cell.Index, painted);
             if (painted)
             {
                 colorCount[cell.ColorNumber].AddToFound();

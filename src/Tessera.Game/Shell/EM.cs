@@ -1,6 +1,7 @@
 using Tessera.Engine.Core;
 using Tessera.Game.Foundation;
 using Tessera.Game.Persistence;
+using Tessera.Game.Timing;
 
 namespace Tessera.Game.Shell;
 
@@ -20,7 +21,7 @@ public static class EM
     public static bool AdvertShowing => Ads is Services.Ads.SimulatedAds { Showing: not null };
     public static IPlayerNotice Notice { get => S.notice; set => S.notice = value; }
     public static IAnalytics Analytics { get => S.analytics; set => S.analytics = value; }
-    public static ITimeSource Time { get => S.time; set => S.time = value; }
+    public static ITimeSource Time { get => TimeSource.Current; set => TimeSource.Current = value; }
     public static INotifications Notifications { get => S.notifications; set => S.notifications = value; }
     /// <summary>The flying-currency effect of the main scene, once built.</summary>
     public static Economy.ParticleManager? Particles { get => S.particles; set => S.particles = value; }
@@ -118,7 +119,6 @@ internal sealed class ShellServices
     public IAds ads = Services.Ads.SimulatedAds.Unlogged();
     public IPlayerNotice notice = new LoggedNotice();
     public IAnalytics analytics = new Services.AnalyticsManager();
-    public ITimeSource time = new DeviceTimeSource();
     public INotifications notifications = new PlaceholderNotifications();
     public Economy.ParticleManager? particles;
     public AudioManager? audio;

@@ -22,7 +22,7 @@ public class SubsystemGraphTests
         [Foundation] = [],
         ["Tables"] = [],
         ["Persistence"] = [],
-        ["Timing"] = ["Persistence", "Shell"],
+        ["Timing"] = ["Persistence"],
         ["Shell"] = ["Cloud", "Economy", "Levels", "MiniGames", "Painting", "Persistence", "Services", "Tables", "Timing"],
         ["Cloud"] = ["Persistence", "Shell", "Timing"],
         ["Palette"] = ["Persistence"],
@@ -36,7 +36,6 @@ public class SubsystemGraphTests
     /// <summary>Uses of a higher subsystem that close a cycle; each one removed is taken off this list.</summary>
     private static readonly (string from, string to)[] UpwardEdges =
     [
-        ("Timing", "Shell"),
         ("Shell", "Cloud"), ("Shell", "Economy"), ("Shell", "Levels"), ("Shell", "MiniGames"), ("Shell", "Painting"), ("Shell", "Services"),
         ("Services", "Economy"),
         ("Economy", "Levels"),

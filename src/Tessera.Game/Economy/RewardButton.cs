@@ -159,7 +159,7 @@ public sealed class RewardButton : MonoBehaviour
     public void GrantReward()
     {
         if (rewardIcon != null && EM.Particles != null && CurrencyTargets.Current((int)rewardType) is { } target)
-            EM.Particles.SpawnParticles(UIPoints.ScreenCenter(rewardIcon), UIPoints.ScreenCenter(target), rewardAmount, (int)rewardType);
+            EM.Particles!.SpawnParticles(UIPoints.ScreenCenter(rewardIcon), UIPoints.ScreenCenter(target), rewardAmount, (int)rewardType);
         EconomyManager.GrantCurrency(rewardType, rewardAmount);
         if (cooldownKey.Length > 0) EM.Analytics.SendEvent(cooldownKey);
     }

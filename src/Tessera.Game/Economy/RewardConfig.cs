@@ -26,7 +26,7 @@ public sealed class DailyRewardValues
     public void Grant(System.Numerics.Vector2? from)
     {
         if (from is { } start && EM.Particles != null && CurrencyTargets.Current((int)currency) is { } target)
-            EM.Particles.SpawnParticles(start, UIPoints.ScreenCenter(target), amount, (int)currency);
+            EM.Particles!.SpawnParticles(start, UIPoints.ScreenCenter(target), amount, (int)currency);
         EconomyManager.GrantCurrency(currency, amount);
     }
 }

@@ -238,7 +238,7 @@ public sealed class RewardManager : MonoBehaviour
             }
             var target = CurrencyTargets.Current((int)type);
             if (EM.Particles != null && target != null && inputfield != null)
-                EM.Particles.SpawnParticlesRoutine(UIPoints.ScreenCenter(inputfield.transform), UIPoints.ScreenCenter(target), Math.Clamp(amount, 1, ParticleManager.MaxParticles), 0.1f, (int)type);
+                EM.Particles!.SpawnParticlesRoutine(UIPoints.ScreenCenter(inputfield.transform), UIPoints.ScreenCenter(target), Math.Clamp(amount, 1, ParticleManager.MaxParticles), 0.1f, (int)type);
             EconomyManager.GrantCurrency(type, amount);
             return;
         }

@@ -142,13 +142,13 @@ public class GameManager : MonoBehaviour
 
     protected override void OnEnable()
     {
-        ShellStartup.gameBackKey = OnBackKey;
-        ShellStartup.backKeyOrder = popupsToCheck;
+        BackKey.gameBackKey = OnBackKey;
+        BackKey.backKeyOrder = popupsToCheck;
     }
 
     protected override void OnDisable()
     {
-        if (ShellStartup.gameBackKey == OnBackKey) ShellStartup.gameBackKey = null;
+        if (BackKey.gameBackKey == OnBackKey) BackKey.gameBackKey = null;
     }
 
     /// <summary>
@@ -197,7 +197,7 @@ public class GameManager : MonoBehaviour
     protected override void Update()
     {
         // With the shell running, its back-key handler closes the top popup or asks this one in turn.
-        if (!ShellStartup.handlesBackKey && !EM.AdvertShowing && Input.backPressed) BackKeyPressed();
+        if (!BackKey.handlesBackKey && !EM.AdvertShowing && Input.backPressed) BackKeyPressed();
         // An advert over the screen takes no page moves either.
         if (currentMenu <= 0 || EM.Transition.HasTransition() || EM.AdvertShowing || PopupManager.Instance?.AnyPopupOpen() == true) return;
         pages.ReadInput();

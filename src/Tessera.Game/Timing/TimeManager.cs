@@ -1,6 +1,5 @@
 using System.Globalization;
 using System.Net.NetworkInformation;
-using Tessera.Game.Shell;
 
 namespace Tessera.Game.Timing;
 

@@ -15,15 +15,15 @@ public class SubsystemGraphTests
     private const string Foundation = "Foundation";
 
     private static readonly string[] Layers =
-        [Foundation, "Tables", "Persistence", "Timing", "Shell", "Cloud", "Palette", "Services", "Economy", "Levels", "Painting", "MiniGames"];
+        [Foundation, "Tables", "Persistence", "Timing", "Shell", "Cloud", "Palette", "Services", "Economy", "Levels", "Painting", "MiniGames", "Startup"];
 
     private static readonly Dictionary<string, string[]> MayUse = new()
     {
         [Foundation] = [],
         ["Tables"] = [],
         ["Persistence"] = [],
-        ["Timing"] = ["Persistence", "Shell"],
-        ["Shell"] = ["Cloud", "Economy", "Levels", "MiniGames", "Painting", "Persistence", "Services", "Tables", "Timing"],
+        ["Timing"] = ["Persistence"],
+        ["Shell"] = ["Persistence", "Tables", "Timing"],
         ["Cloud"] = ["Persistence", "Shell", "Timing"],
         ["Palette"] = ["Persistence"],
         ["Services"] = ["Economy", "Persistence", "Shell", "Timing"],
@@ -31,13 +31,12 @@ public class SubsystemGraphTests
         ["Levels"] = ["Economy", "Painting", "Palette", "Persistence", "Services", "Shell", "Timing"],
         ["Painting"] = ["Economy", "Levels", "Persistence", "Shell", "Timing"],
         ["MiniGames"] = ["Economy", "Levels", "Persistence", "Shell", "Timing"],
+        ["Startup"] = ["Cloud", "Economy", "Levels", "MiniGames", "Painting", "Persistence", "Services", "Shell", "Timing"],
     };
 
     /// <summary>Uses of a higher subsystem that close a cycle; each one removed is taken off this list.</summary>
     private static readonly (string from, string to)[] UpwardEdges =
     [
-        ("Timing", "Shell"),
-        ("Shell", "Cloud"), ("Shell", "Economy"), ("Shell", "Levels"), ("Shell", "MiniGames"), ("Shell", "Painting"), ("Shell", "Services"),
         ("Services", "Economy"),
         ("Economy", "Levels"),
         ("Levels", "Painting"),

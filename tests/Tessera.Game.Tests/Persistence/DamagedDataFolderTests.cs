@@ -5,6 +5,7 @@ using Tessera.Game.Levels;
 using Tessera.Game.Persistence;
 using Tessera.Game.Services;
 using Tessera.Game.Shell;
+using Tessera.Game.Startup;
 using Tessera.Game.Tests.Shell;
 using Tessera.Game.Timing;
 using Xunit.Abstractions;

@@ -2,6 +2,7 @@ using Microsoft.Data.Sqlite;
 using Tessera.Game.Cloud;
 using Tessera.Game.Persistence;
 using Tessera.Game.Shell;
+using Tessera.Game.Startup;
 using Tessera.Game.Tests.Shell;
 
 namespace Tessera.Game.Tests.Persistence;

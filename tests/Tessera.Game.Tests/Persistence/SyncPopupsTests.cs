@@ -5,6 +5,7 @@ using Tessera.Engine.UI;
 using Tessera.Game.Cloud;
 using Tessera.Game.Persistence;
 using Tessera.Game.Shell;
+using Tessera.Game.Startup;
 using Tessera.Game.Tests.Shell;
 
 namespace Tessera.Game.Tests.Persistence;

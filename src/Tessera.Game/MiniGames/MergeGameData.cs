@@ -1,3 +1,4 @@
+using Tessera.Game.Foundation;
 using Tessera.Game.Persistence;
 
 namespace Tessera.Game.MiniGames;
@@ -32,13 +33,23 @@ public static class MergeGameData
 {
     public const int MaxCount = 2_000_000_000;
 
-    public static event Action<int>? BoxOpenChange;
-    public static event Action<int>? MergeChange;
-    public static event Action<int>? BoxTapsChange;
+    /// <summary>Who hears the counters change, one per game context.</summary>
+    private sealed class Events
+    {
+        public Action<int>? BoxOpenChange;
+        public Action<int>? MergeChange;
+        public Action<int>? BoxTapsChange;
+    }
 
-    public static int BoxOpen { get => Read("totalBoxOpen"); set => Write("totalBoxOpen", value, BoxOpenChange); }
-    public static int Merges { get => Read("totalMerges"); set => Write("totalMerges", value, MergeChange); }
-    public static int BoxTaps { get => Read("totalBoxTaps"); set => Write("totalBoxTaps", value, BoxTapsChange); }
+    private static Events Ev => GameContext.Current.Slot<Events>();
+
+    public static event Action<int>? BoxOpenChange { add => Ev.BoxOpenChange += value; remove => Ev.BoxOpenChange -= value; }
+    public static event Action<int>? MergeChange { add => Ev.MergeChange += value; remove => Ev.MergeChange -= value; }
+    public static event Action<int>? BoxTapsChange { add => Ev.BoxTapsChange += value; remove => Ev.BoxTapsChange -= value; }
+
+    public static int BoxOpen { get => Read("totalBoxOpen"); set => Write("totalBoxOpen", value, Ev.BoxOpenChange); }
+    public static int Merges { get => Read("totalMerges"); set => Write("totalMerges", value, Ev.MergeChange); }
+    public static int BoxTaps { get => Read("totalBoxTaps"); set => Write("totalBoxTaps", value, Ev.BoxTapsChange); }
 
     public static void OpenBox() => BoxOpen = (int)Math.Min((long)BoxOpen + 1, MaxCount);
     public static void Merge() => Merges = (int)Math.Min((long)Merges + 1, MaxCount);
@@ -61,8 +72,8 @@ public static class MergeGameData
 
     internal static void ResetEvents()
     {
-        BoxOpenChange = null;
-        MergeChange = null;
-        BoxTapsChange = null;
+        Ev.BoxOpenChange = null;
+        Ev.MergeChange = null;
+        Ev.BoxTapsChange = null;
     }
 }

@@ -1,4 +1,5 @@
 using Tessera.Engine.Core;
+using Tessera.Game.Foundation;
 using Tessera.Game.Levels;
 using Tessera.Game.Shell;
 
@@ -11,8 +12,16 @@ public partial class NumberObj
     public const float FillSeconds = 0.3f;
     public const int FillFrames = 9;
 
+    /// <summary>The cells animating their fill, one per game context.</summary>
+    private sealed class Animating
+    {
+        public readonly Broadcast<NumberObj> animating = new();
+    }
+
+    private static Animating Anim => GameContext.Current.Slot<Animating>();
+
     /// <summary>Cells whose fill animation runs; stepped once per frame tick.</summary>
-    private static readonly Broadcast<NumberObj> animating = new();
+    private static Broadcast<NumberObj> animating => Anim.animating;
 
     private BroadcastToken animationToken;
     /// <summary>Clock time of the paint; the animation's frames count from it.</summary>

@@ -4,6 +4,7 @@ using System.Text;
 using Tessera.Engine.Core;
 using Tessera.Engine.Graphics;
 using Tessera.Engine.UI;
+using Tessera.Game.Foundation;
 using Tessera.Game.Levels;
 using Tessera.Game.Persistence;
 using Tessera.Game.Shell;
@@ -18,8 +19,20 @@ public partial class PaintManager : MonoBehaviour, IColorSelectedListener
 {
     public delegate void PaintNumber(int value, bool finished);
 
-    public static int colorIDSelected = -1;
-    public static int gridWidth, gridHeight;
+    /// <summary>The selected colour, the board's size and the percent texts, one per game context.</summary>
+    private sealed class Selection
+    {
+        public int colorIDSelected = -1;
+        public int gridWidth;
+        public int gridHeight;
+        public (System.Globalization.CultureInfo culture, string[] texts) percentTexts;
+    }
+
+    private static Selection Sel => GameContext.Current.Slot<Selection>();
+
+    public static int colorIDSelected { get => Sel.colorIDSelected; set => Sel.colorIDSelected = value; }
+    public static int gridWidth { get => Sel.gridWidth; set => Sel.gridWidth = value; }
+    public static int gridHeight { get => Sel.gridHeight; set => Sel.gridHeight = value; }
 
     public PaintGameManager pGameManager = null!;
     public PaintCameraController camController = null!;
@@ -290,7 +303,7 @@ public partial class PaintManager : MonoBehaviour, IColorSelectedListener
     public bool IsBuilding => building != null;
 
     /// <summary>The 101 percentage texts of the language they were made for; painting frames allocate none.</summary>
-    private static (System.Globalization.CultureInfo culture, string[] texts) percentTexts;
+    private static (System.Globalization.CultureInfo culture, string[] texts) percentTexts { get => Sel.percentTexts; set => Sel.percentTexts = value; }
 
     /// <summary>Whole percent of painted cells, rounded down in integers so that 100 % means every cell.</summary>
     public static string PercentText(int painted, int cells)

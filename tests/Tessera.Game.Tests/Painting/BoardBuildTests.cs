@@ -14,7 +14,7 @@ public sealed class BoardBuildTests : IDisposable
 {
     private readonly HeadlessHost host = new(1080, 2400);
     private readonly PaintingScreen screen;
-    private readonly List<string> errors = new();
+    private readonly LogCapture log = new();
     private readonly PlaceholderTransition transition = new();
     private int transitionEnds;
     private readonly TempFolder temp = new("tessera-board-");
@@ -27,18 +27,12 @@ public sealed class BoardBuildTests : IDisposable
         transition.OnTransitionFinished += () => transitionEnds++;
         GameManager.levelData = "";
         Assets.root = root;
-        DLog.Listener += OnLog;
         screen = PaintingScreen.Build();
-    }
-
-    private void OnLog(LogLevel level, string message)
-    {
-        if (level == LogLevel.Error) errors.Add(message);
     }
 
     public void Dispose()
     {
-        DLog.Listener -= OnLog;
+        log.Dispose();
         SaveManager.Shutdown();
         StaticState.ResetAll();
         host.Dispose();
@@ -280,8 +274,9 @@ public sealed class BoardBuildTests : IDisposable
         File.WriteAllBytes(Path.Combine(root, "corrupt.png"), new byte[] { 0x89, 0x50, 0x4E, 0x47, 1, 2, 3, 4, 5 });
         transition.TransitionEnter();
         screen.gameManager.LoadGame("f", reference);
-        host.StepFor(0.5);
-        Assert.Contains(error, errors);
+        // The picture loads in the background: under load that takes a while.
+        host.StepUntil(() => notice.Last != null && !transition.isTransitionning && !screen.paintManager.IsBuilding);
+        Assert.Contains(error, log.At(LogLevel.Error));
         Assert.False(transition.isTransitionning);
         Assert.NotNull(notice.Last);
         Assert.False(screen.paintManager.IsBuilding);

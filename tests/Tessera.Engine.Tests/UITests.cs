@@ -130,6 +130,53 @@ public class UITests : IDisposable
         Assert.True(EventSystem.IsPointerOverUI(new Vector2(270, 480))); // still a UI control for hit tests
     }
 
+    /// <summary>Notes every pointer event it gets.</summary>
+    private sealed class Recorder : MonoBehaviour, IPointerDownHandler, IDragHandler, IPointerUpHandler, IPointerMoveHandler
+    {
+        public readonly List<string> seen = new();
+        public void OnPointerDown(PointerEventData e) => seen.Add($"down {e.position.X}");
+        public void OnDrag(PointerEventData e) => seen.Add($"drag {e.position.X}");
+        public void OnPointerUp(PointerEventData e) => seen.Add($"up {e.position.X}");
+        public void OnPointerMove(PointerEventData e) => seen.Add($"move {e.position.X}");
+    }
+
+    /// <summary>A desktop mouse that hovers: its position counts with no button held.</summary>
+    private sealed class Mouse : Tessera.Engine.Input.IInputSource
+    {
+        public Vector2 at;
+        public bool left;
+        public void Poll(Tessera.Engine.Input.InputFrame frame, int frameCount)
+        {
+            frame.mousePosition = at;
+            frame.mouseButtons[0] = left;
+        }
+    }
+
+    [Fact]
+    public void APressDragsItsObjectWhereverItGoesAndMovesOverAnObjectReachIt()
+    {
+        var canvas = MakeCanvas(reference: new Vector2(540, 960));
+        var board = Element<Image>("board", canvas.transform, new Vector2(0.5f, 0.5f), new Vector2(100, 100)).gameObject.AddComponent<Recorder>();
+        Element<Image>("piece", board.transform, new Vector2(0.5f, 0.5f), new Vector2(20, 20));   // the press lands on a child
+        var mouse = new Mouse { at = new(10, 10) };
+        host.input.source = mouse;
+        host.Step();
+        void Frame(float x, bool left)
+        {
+            mouse.at = new Vector2(x, 480);
+            mouse.left = left;
+            host.Step();
+        }
+        Frame(5, false);        // moving elsewhere: nothing
+        Frame(260, false);      // hovering over the board
+        Frame(270, true);
+        Frame(400, true);       // off the board, still pressed: a drag of the board
+        Frame(400, true);       // held still: no drag
+        Frame(400, false);
+        Frame(500, false);      // off the board, released: nothing
+        Assert.Equal(new[] { "move 260", "move 270", "down 270", "drag 400", "up 400" }, board.seen);
+    }
+
     [Fact]
     public void LayoutPlacesShownChildrenInCreationOrder()
     {

@@ -13,6 +13,10 @@ public interface IPointerDownHandler { void OnPointerDown(PointerEventData e); }
 public interface IPointerUpHandler { void OnPointerUp(PointerEventData e); }
 /// <summary>Pressed and released over the same object.</summary>
 public interface IPointerClickHandler { void OnPointerClick(PointerEventData e); }
+/// <summary>A press that began on the object moved (wherever it now is), until its release.</summary>
+public interface IDragHandler { void OnDrag(PointerEventData e); }
+/// <summary>The pointer moved over the object, pressed or not (a mouse hovering, a finger dragging).</summary>
+public interface IPointerMoveHandler { void OnPointerMove(PointerEventData e); }
 
 /// <summary>A list of handlers run in the order they were added.</summary>
 public sealed class UIEvent

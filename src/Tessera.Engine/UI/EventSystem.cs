@@ -10,7 +10,8 @@ internal sealed class UIRegistry
     private readonly World world;
     private readonly List<Canvas> canvases = new();
     private readonly Broadcast<LayoutGroup> layouts = new();
-    private readonly Dictionary<int, (GameObject? down, GameObject? click, Vector2 start)> pressed = new();
+    private readonly Dictionary<int, (GameObject? down, GameObject? click, GameObject? drag, Vector2 start)> pressed = new();
+    private Vector2? lastPointer;
 
     /// <summary>A press that travelled further than this (pixels) is a drag, and clicks nothing.</summary>
     public const float DragThreshold = 14f;
@@ -57,6 +58,14 @@ internal sealed class UIRegistry
         var input = EngineHost.Current?.world == world ? EngineHost.Current.input : null;
         if (input == null) return;
         var touches = input.touchList;
+        var pointer = input.mousePosition;
+        if (lastPointer is { } last && last != pointer)
+        {
+            var over = Handler<IPointerMoveHandler>(Raycast(pointer)?.gameObject);
+            var data = new PointerEventData { position = pointer, pointerId = -1 };
+            if (over != null) Each<IPointerMoveHandler>(over, h => h.OnPointerMove(data));
+        }
+        lastPointer = pointer;
         for (int i = 0; i < touches.Count; i++)
         {
             var t = touches[i];
@@ -67,9 +76,16 @@ internal sealed class UIRegistry
                     var hit = Raycast(t.position)?.gameObject;
                     var down = Handler<IPointerDownHandler>(hit);
                     var click = Handler<IPointerClickHandler>(hit);
-                    pressed[t.fingerId] = (down, click, t.position);
+                    pressed[t.fingerId] = (down, click, Handler<IDragHandler>(hit), t.position);
                     var data = new PointerEventData { position = t.position, pointerId = t.fingerId };
                     if (down != null) Each<IPointerDownHandler>(down, h => h.OnPointerDown(data));
+                    break;
+                }
+                case TouchPhase.Moved:
+                {
+                    if (!pressed.TryGetValue(t.fingerId, out var p) || p.drag == null || !p.drag) break;
+                    var data = new PointerEventData { position = t.position, pointerId = t.fingerId };
+                    Each<IDragHandler>(p.drag, h => h.OnDrag(data));
                     break;
                 }
                 case TouchPhase.Ended:

@@ -51,7 +51,10 @@ public static class OwnPictures
     /// <summary>Keeps a prepared picture and returns its level key (the same pixels give the same key).</summary>
     public static string Add(RgbaImage pixels)
     {
-        var hash = SHA256.HashData(BitConverter.GetBytes(pixels.Width).Concat(pixels.Pixels).ToArray());
+        using var sha = IncrementalHash.CreateHash(HashAlgorithmName.SHA256);
+        sha.AppendData(BitConverter.GetBytes(pixels.Width));
+        sha.AppendData(pixels.Pixels);
+        var hash = sha.GetHashAndReset();
         string key = KeyPrefix + Convert.ToHexString(hash, 0, 4).ToLowerInvariant();
         if (Folder is { } folder)
         {

@@ -439,11 +439,23 @@ public sealed class CraneGameManager : MonoBehaviour
         rect.sizeDelta = size * s;
     }
 
-    /// <summary>The machine point under the pointer, or null without a view.</summary>
+    /// <summary>The machine's window as a control (pointer and pad); null headless.</summary>
+    public CraneControls? controls;
+    private Vector2? pointedAt;
+
+    /// <summary>The pointer moved to a screen point over the machine.</summary>
+    public void PointAt(Vector2 screen) => pointedAt = screen;
+
+    /// <summary>
+    /// Where the claw heads: the machine point under the pointer, or while the pad steers, a point
+    /// beside the claw that way (held still when it does not steer). Null without a view or a pointer.
+    /// </summary>
     public Vector2? PointerInMachine()
     {
-        if (view == null || view.GetComponentInParent<Canvas>() is not { } canvas) return null;
-        var local = canvas.ScreenToCanvas(Tessera.Engine.Input.Input.mousePosition) - view.GetCanvasRect().center;
+        if (controls is { padFocused: true } && Tessera.Engine.Input.Input.lastDevice == Tessera.Engine.Input.InputDevice.Pad)
+            return machine.HeadTarget + new Vector2(controls.Steer() * crane.xSpeed, 0);
+        if (view == null || pointedAt is not { } screen || view.GetComponentInParent<Canvas>() is not { } canvas) return null;
+        var local = canvas.ScreenToCanvas(screen) - view.GetCanvasRect().center;
         return local / Scale + Extent.center;
     }
 }

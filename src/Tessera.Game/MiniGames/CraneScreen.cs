@@ -2,6 +2,7 @@ using System.Collections;
 using System.Numerics;
 using nkast.Aether.Physics2D.Dynamics;
 using Tessera.Engine.Core;
+using Tessera.Engine.Input;
 using Tessera.Engine.UI;
 using Tessera.Game.Economy;
 using Tessera.Game.Foundation;
@@ -31,6 +32,47 @@ public sealed class CraneGamePage : MiniGamePage
             machineView.anchoredPosition = new Vector2(0, (BottomMargin - TopMargin) / 2);
         }
         rewardLine.color = manager.machine.overLine.Count > 0 ? LineLit : LineIdle;
+    }
+}
+
+/// <summary>
+/// The machine's window as a control: the pointer over it steers the claw (a mouse hovering, a finger
+/// dragging); with the game pad's focus on it, A grabs and the D-pad or the left stick steers.
+/// </summary>
+public sealed class CraneControls : MonoBehaviour, IPointerMoveHandler, IPadSurface
+{
+    public CraneGameManager manager = null!;
+    private GameObject? ring;
+
+    /// <summary>The pad's focus is on the machine.</summary>
+    public bool padFocused { get; private set; }
+
+    public void OnPointerMove(PointerEventData e) => manager.PointAt(e.position);
+
+    public bool padReady => isActiveAndEnabled;
+
+    /// <summary>Sideways steps steer (read as held, see <see cref="Steer"/>); up and down leave the machine unless a grab runs.</summary>
+    public bool PadStep(int x, int y) => x != 0 || manager.crane.isPlaying;
+
+    public void PadPress(bool down)
+    {
+        if (down) manager.StartGame();
+    }
+
+    public void PadFocus(bool focused)
+    {
+        padFocused = focused;
+        ring ??= DialogKeys.BuildRing();
+        ring.transform.SetParent(transform, false);
+        ring.SetActive(focused);
+    }
+
+    /// <summary>The pad's steering, -1 (left) to 1 (right): the D-pad, else the left stick; 0 without the pad's focus.</summary>
+    public float Steer()
+    {
+        if (!padFocused || Input.lastDevice != InputDevice.Pad) return 0;
+        int pad = (Input.GetPadButton(PadButton.DPadRight) ? 1 : 0) - (Input.GetPadButton(PadButton.DPadLeft) ? 1 : 0);
+        return pad != 0 ? pad : Math.Clamp(Input.leftStick.X, -1, 1);
     }
 }
 
@@ -149,7 +191,6 @@ public static class CraneScreen
         EconomyScreens.Balances(page.transform, new Vector2(1, 1), new Vector2(-30, -150), new Vector2(1, 1), 220, 170);
 
         var frame = UIKit.Panel("Machine", page.transform, Frame, stretch: false);
-        frame.raycastTarget = false;
         var view = frame.gameObject.GetComponent<RectTransform>()!;
         view.Anchor(new Vector2(0.5f, 0.5f), new Vector2(560, 680));
         popup.machineView = view;
@@ -169,6 +210,8 @@ public static class CraneScreen
         manager.totalSpawns = config.totalSpawns;
         manager.crane = crane;
         manager.view = prizes.GetComponent<RectTransform>();
+        manager.controls = frame.gameObject.AddComponent<CraneControls>();
+        manager.controls.manager = manager;
         popup.manager = manager;
 
         var start = UIKit.Button("Start", page.transform, "Crane_Start", () => manager.StartGame(), UIKit.Accent);
@@ -208,6 +251,7 @@ public static class CraneScreen
         manager.priceLabel = UIKit.Plain("Price", page.transform, "", 30, UIKit.Ink);
         manager.priceLabel.gameObject.GetComponent<RectTransform>()!.Anchor(new Vector2(0.5f, 0), new Vector2(900, 44), new Vector2(0, 168), new Vector2(0.5f, 0));
         var hint = UIKit.Label("Hint", page.transform, "Crane_Hint", 34, UIKit.Muted);
+        DevicePrompt.On(hint.GetComponent<LocalizedText>()!, "Crane_Hint_Pad");
         hint.gameObject.GetComponent<RectTransform>()!.Anchor(new Vector2(0.5f, 0), new Vector2(900, 56), new Vector2(0, 212), new Vector2(0.5f, 0));
         return popup;
     }

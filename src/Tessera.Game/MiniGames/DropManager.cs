@@ -87,8 +87,18 @@ public sealed class DropManager : PointerBoard
 
     protected override void OnDisable()
     {
+        base.OnDisable();
         if (dragging && activeTile.Count > 0) Release(activeTile[0].position.X);
         dragging = false;
+    }
+
+    protected override IEnumerable<RectTransform> PadTargets() => tiles.Select(t => t.GetComponent<RectTransform>()!);
+
+    /// <summary>A held block moves a column per sideways step, within the board.</summary>
+    protected override Vector2? PadDragStep(Vector2 at, int x, int y)
+    {
+        var rect = board!.GetCanvasRect();
+        return new Vector2(Math.Clamp(at.X + x * cell, rect.xMin, rect.xMax), at.Y);
     }
 
     /// <summary>Builds a fresh board of <see cref="Rows"/> rows.</summary>

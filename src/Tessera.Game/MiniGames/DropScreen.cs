@@ -35,6 +35,7 @@ public static class DropScreen
         int columns = manager.Columns;
         var board = boardGo.AddComponent<RectTransform>();
         board.Anchor(new Vector2(0.5f, 0.5f), new Vector2(columns * Cell, DropManager.Rows * Cell));
+        boardGo.AddComponent<Image>().color = Color.clear;   // catches the pointer between the blocks
         manager.board = board;
         manager.cell = Cell;
         if (random != null) manager.random = random;

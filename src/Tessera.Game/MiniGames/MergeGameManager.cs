@@ -115,9 +115,14 @@ public sealed class MergeGameManager : PointerBoard
         MergeGameData.MergeChange -= OnMergeChange;
         MergeGameData.BoxTapsChange -= TapBox;
         TimeManager.OneSecondEV -= CheckTimer;
+        base.OnDisable();
         if (activeItem != null && dragging) ReturnDragged();
         dragging = false;
     }
+
+    protected override IEnumerable<RectTransform> PadTargets() => spots.Select(s => s.GetComponent<RectTransform>()!);
+
+    public override bool padReady => base.padReady && canPlay && !inputBlocked();
 
     protected override void OnDestroy()
     {

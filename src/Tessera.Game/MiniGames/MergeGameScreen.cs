@@ -65,6 +65,7 @@ public static class MergeGameScreen
         var boardGo = new GameObject("Board", page.transform);
         var board = boardGo.AddComponent<RectTransform>();
         board.Anchor(new Vector2(0.5f, 0.5f), new Vector2(Columns * Cell, Cell));
+        boardGo.AddComponent<Image>().color = Color.clear;   // catches the pointer between the spots
         var manager = boardGo.AddComponent<MergeGameManager>();
         manager.mergeData = config;
         manager.board = board;
@@ -127,6 +128,7 @@ public static class MergeGameScreen
         text.alignment = TextAnchor.MiddleLeft;
         text.gameObject.GetComponent<RectTransform>()!.Anchor(new Vector2(0.5f, 1), new Vector2(800, 560), new Vector2(0, -40), new Vector2(0.5f, 1));
         var ok = UIKit.Button("Ok", card.transform, "MergeGame_HintOk", popup.CloseHint, UIKit.Accent);
+        DialogKeys.Of(popup.gameObject).primary = ok;
         ok.gameObject.GetComponent<RectTransform>()!.Anchor(new Vector2(0.5f, 0), new Vector2(320, 110), new Vector2(0, 40), new Vector2(0.5f, 0));
         shade.gameObject.SetActive(false);
         return shade.gameObject;

@@ -34,19 +34,111 @@ public abstract class MiniGamePage : Popup
     }
 }
 
-/// <summary>A mini-game board played with the mouse: every frame hands the pointer, in canvas units, to <see cref="PointerFrame"/>.</summary>
-public abstract class PointerBoard : MonoBehaviour
+/// <summary>
+/// A mini-game board played with a pointer. The mouse or a finger comes through the engine's UI
+/// events on the board (its press, the drag that follows it anywhere, its release); a game pad's
+/// cursor, while the board has the pad's focus, hops between <see cref="PadTargets"/> and holds the
+/// pointer down with A. Both hand <see cref="PointerFrame"/> the same points in canvas units.
+/// </summary>
+public abstract class PointerBoard : MonoBehaviour, IPointerDownHandler, IDragHandler, IPointerUpHandler, IPadSurface
 {
     /// <summary>The board's rectangle on the page.</summary>
     public RectTransform? board;
+    private int? finger;
+    private RectTransform? padTarget;
+    private Vector2 padPoint;
+    private bool padHeld;
+    private GameObject? padRing;
 
-    protected override void Update()
+    /// <summary>The object under the pad's cursor (a spot, a block); null while the pad has not come onto the board.</summary>
+    public RectTransform? PadTarget => padTarget != null && padTarget && padTarget.gameObject.activeInHierarchy ? padTarget : null;
+
+    /// <summary>One step of pointer input at a point in canvas units: <paramref name="pressed"/> on a press, <paramref name="released"/> on its release, neither on a move.</summary>
+    public abstract void PointerFrame(Vector2 canvasPoint, bool pressed, bool released);
+
+    /// <summary>The places the pad's cursor stops at (spots, blocks).</summary>
+    protected abstract IEnumerable<RectTransform> PadTargets();
+
+    /// <summary>Where one pad step takes the cursor while A holds a drag; null to hop to the next target that way.</summary>
+    protected virtual Vector2? PadDragStep(Vector2 at, int x, int y) => null;
+
+    /// <summary>Whether the pad can play the board now (nothing over it).</summary>
+    public virtual bool padReady => isActiveAndEnabled;
+
+    private Vector2 ToCanvas(Vector2 screen) => board?.GetComponentInParent<Canvas>() is { } canvas ? canvas.ScreenToCanvas(screen) : screen;
+
+    public void OnPointerDown(PointerEventData e)
     {
-        if (board == null || board.GetComponentInParent<Canvas>() is not { } canvas) return;
-        var point = canvas.ScreenToCanvas(Tessera.Engine.Input.Input.mousePosition);
-        PointerFrame(point, Tessera.Engine.Input.Input.GetMouseButtonDown(0), Tessera.Engine.Input.Input.GetMouseButtonUp(0));
+        if (finger != null || padHeld) return;
+        finger = e.pointerId;
+        PointerFrame(ToCanvas(e.position), true, false);
     }
 
-    /// <summary>One frame of pointer input at a point in canvas units.</summary>
-    public abstract void PointerFrame(Vector2 canvasPoint, bool pressed, bool released);
+    public void OnDrag(PointerEventData e)
+    {
+        if (finger == e.pointerId) PointerFrame(ToCanvas(e.position), false, false);
+    }
+
+    public void OnPointerUp(PointerEventData e)
+    {
+        if (finger != e.pointerId) return;
+        finger = null;
+        PointerFrame(ToCanvas(e.position), false, true);
+    }
+
+    public bool PadStep(int x, int y)
+    {
+        if (PadTarget == null) return PlaceCursor(FirstTarget());
+        if (padHeld && PadDragStep(padPoint, x, y) is { } moved)
+        {
+            padPoint = moved;
+            PointerFrame(padPoint, false, false);
+            return true;
+        }
+        var next = DialogKeys.Nearest(PadTargets().Where(t => t != padTarget && t.gameObject.activeInHierarchy), Centre, padPoint, new Vector2(x, y));
+        if (next == null) return padHeld;   // a held drag never leaves the board
+        PlaceCursor(next);
+        if (padHeld) PointerFrame(padPoint, false, false);
+        return true;
+    }
+
+    public void PadPress(bool down)
+    {
+        if (down == padHeld || (down && finger != null)) return;
+        if (PadTarget == null && !PlaceCursor(FirstTarget())) return;
+        padHeld = down;
+        PointerFrame(padPoint, down, !down);
+        if (!down) PlaceCursor(PadTarget);
+    }
+
+    public void PadFocus(bool focused)
+    {
+        if (!focused && padHeld) PadPress(false);
+        if (focused && PadTarget == null) PlaceCursor(FirstTarget());
+        padRing?.SetActive(focused && PadTarget != null);
+    }
+
+    private RectTransform? FirstTarget() =>
+        PadTargets().Where(t => t.gameObject.activeInHierarchy).OrderByDescending(t => Centre(t).Y).ThenBy(t => Centre(t).X).FirstOrDefault();
+
+    private static Vector2 Centre(RectTransform t) => t.GetCanvasRect().center;
+
+    /// <summary>Puts the cursor, and its ring, on <paramref name="target"/>; false for none.</summary>
+    private bool PlaceCursor(RectTransform? target)
+    {
+        if (target == null) return false;
+        padTarget = target;
+        padPoint = Centre(target);
+        padRing ??= DialogKeys.BuildRing();
+        padRing.transform.SetParent(target.transform, false);
+        padRing.transform.SetAsLastSibling();
+        padRing.SetActive(true);
+        return true;
+    }
+
+    protected override void OnDisable()
+    {
+        if (padHeld) PadPress(false);
+        finger = null;
+    }
 }

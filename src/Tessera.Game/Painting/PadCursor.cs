@@ -18,6 +18,11 @@ public sealed class PadCursor : IBoardTouches
     private readonly PaintCameraController cam;
     private readonly PadSteps steps = new();
     private bool held, pressed, released, placed;
+    private float tickedAt = float.NaN;
+    private int rowBeforeTick;
+
+    /// <summary>The pad's focus is on another control of the screen (the top bar's buttons): the cursor hides and A is theirs.</summary>
+    public Func<bool> focusElsewhere = () => false;
 
     public PadCursor(IBoardTouches inner, IPaintBoard board, PaintCameraController cam)
     {
@@ -35,7 +40,9 @@ public sealed class PadCursor : IBoardTouches
     public void Tick(float now, bool cameraFree, Func<bool> cameraLimit)
     {
         bool was = held;
-        active = inner.padInUse && !inner.keysBlocked && board.gridWidth > 0 && board.gridHeight > 0;
+        tickedAt = now;
+        rowBeforeTick = cell.y;
+        active = inner.padInUse && !inner.keysBlocked && !focusElsewhere() && board.gridWidth > 0 && board.gridHeight > 0;
         if (active && !placed)
         {
             cell = Clamp(GridCellAt(ViewCentre()));
@@ -54,6 +61,9 @@ public sealed class PadCursor : IBoardTouches
         pressed = held && !was;
         released = was && !held;
     }
+
+    /// <summary>Whether the cursor stood on the board's top row before the step of the frame at <paramref name="now"/> (a step up from there leaves the board).</summary>
+    public bool OnTopRow(float now) => (tickedAt == now ? rowBeforeTick : cell.y) >= board.gridHeight - 1;
 
     /// <summary>Puts the cursor on a cell (the one a find flies to).</summary>
     public void MoveTo((int x, int y) target)

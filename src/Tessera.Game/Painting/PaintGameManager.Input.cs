@@ -36,10 +36,14 @@ public partial class PaintGameManager : IPaintBoard
         isMouseOverUI = isPainting = isZooming = isMoving = isAutoMoving = false;
     }
 
+    /// <summary>The pad's focus is on a control of the screen rather than the board (set by the screen).</summary>
+    public Func<bool> padFocusElsewhere = () => false;
+
     /// <summary>Connects the board to the touches it reads each tick.</summary>
     public void SetupInput(IBoardTouches touches)
     {
         input = new BoardInput(this, camController, touches, () => Time.time);
+        input.cursor.focusElsewhere = () => padFocusElsewhere();
         touchEffects ??= new GameObject("TouchEffects").AddComponent<TouchEffectsView>();
         touchEffects.Attach(input.particles);
     }

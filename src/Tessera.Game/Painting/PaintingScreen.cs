@@ -40,6 +40,8 @@ public sealed class PaintingScreen
     public RectTransform palette = null!;
     /// <summary>The back arrow in the top bar; whoever owns the menu decides what it does.</summary>
     public Button backButton = null!;
+    /// <summary>The board as a control of the screen's pad focus (the bar's buttons above it).</summary>
+    public BoardPadFocus boardFocus = null!;
     public PowerUpManager powerUps = null!;
     public PowerUpParticles powerUpParticles = null!;
     public BubbleAd adBubble = null!;
@@ -95,6 +97,9 @@ public sealed class PaintingScreen
         pm.winCamera = s.winCamera;
 
         var gm = s.gameManager;
+        s.boardFocus.game = gm;
+        var keys = s.canvas.gameObject.GetComponent<DialogKeys>()!;
+        gm.padFocusElsewhere = () => keys.Focused is { } f && f != s.boardFocus.gameObject;
         gm.paintManager = pm;
         gm.camController = s.camController;
         gm.canvasScaler = s.canvas.gameObject.GetComponent<CanvasScaler>()!;
@@ -184,6 +189,14 @@ public sealed class PaintingScreen
 
         s.adBubble = BubbleAd.Build(bottom.transform);
         s.tutorial = BuildTutorial(canvasObject.transform, out var hints);
+
+        // The pad's focus: the board's cell cursor, and above the board's top row the bar's buttons.
+        var keys = DialogKeys.Of(canvasObject);
+        keys.menu = true;
+        var boardFocus = new GameObject("BoardFocus", canvasObject.transform);
+        boardFocus.AddComponent<RectTransform>().Stretch();
+        boardFocus.transform.SetAsFirstSibling();
+        s.boardFocus = boardFocus.AddComponent<BoardPadFocus>();
 
         s.layout = canvasObject.AddComponent<PaintingLayout>();
         s.layout.top = top;

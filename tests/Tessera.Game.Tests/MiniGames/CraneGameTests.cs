@@ -1,5 +1,6 @@
 using System.Numerics;
 using Tessera.Engine.Core;
+using Tessera.Engine.Input;
 using Tessera.Engine.UI;
 using Tessera.Game.Economy;
 using Tessera.Game.MiniGames;
@@ -474,6 +475,51 @@ public sealed class CraneScreenTests : IDisposable
         Assert.True(machine.x >= area.x && machine.xMax <= area.xMax, $"machine {machine} outside {area}");
         Assert.True(machine.yMax <= area.yMax - CraneGamePage.TopMargin + 1 && machine.y >= area.y + CraneGamePage.BottomMargin - 1, $"machine {machine} over the title or the button in {area}");
         Assert.Equal(CraneGameManager.Extent.width / CraneGameManager.Extent.height, machine.width / machine.height, 0.01f);
+    }
+
+    private CraneGamePage Page()
+    {
+        var canvas = UIKit.Canvas("Canvas", null, 0);
+        var page = CraneScreen.Build(new GameObject("Crane_W001", canvas.transform), MachineConfig.Load(RepoFiles.Assets("config/Crane_W001.json"))!);
+        Assert.True(rig.host.StepUntil(() => page.manager.ready && page.manager.startDone, 600));
+        return page;
+    }
+
+    [Fact]
+    public void The_pad_grabs_with_A_and_steers_the_sinking_claw_with_the_D_pad()
+    {
+        var page = Page();
+        var game = page.manager;
+        int free = game.freeGrabs;
+        rig.host.Input.TapPad(PadButton.A);               // no focus yet: A goes to the machine, which grabs
+        rig.host.Step(3);
+        Assert.True(game.crane.isPlaying);
+        Assert.Equal(free - 1, game.freeGrabs);
+        Assert.True(game.controls!.padFocused);
+        float x0 = game.machine.HeadPosition.X;
+        rig.host.Input.PadDown(PadButton.DPadRight);
+        rig.host.StepSeconds(1.5f);
+        rig.host.Input.PadUp(PadButton.DPadRight);
+        rig.host.Step();
+        float x1 = game.machine.HeadPosition.X;
+        Assert.True(x1 - x0 > 0.5f, $"the claw moved from {x0} to {x1}");
+        rig.host.StepSeconds(0.5f);
+        Assert.Equal(x1, game.machine.HeadPosition.X, 1);  // let go: it sinks straight on
+        Assert.True(rig.host.StepUntil(() => !game.crane.isPlaying, 60 * 30), "the grab never ended");
+    }
+
+    [Fact]
+    public void A_finger_on_the_machine_is_where_the_claw_heads()
+    {
+        var page = Page();
+        var canvas = page.machineView.GetComponentInParent<Canvas>()!;
+        var right = canvas.CanvasToScreen(page.machineView.GetCanvasRect()).center + new Vector2(60, 0);
+        Assert.Null(page.manager.PointerInMachine());
+        rig.host.Input.Press(right);
+        rig.host.Step(2);
+        Assert.True(page.manager.PointerInMachine()!.Value.X > 0.3f, $"{page.manager.PointerInMachine()}");
+        rig.host.Input.Release();
+        rig.host.Step();
     }
 }
 

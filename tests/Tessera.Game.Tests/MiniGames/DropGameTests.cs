@@ -1,5 +1,6 @@
 using System.Numerics;
 using Tessera.Engine.Core;
+using Tessera.Engine.Input;
 using Tessera.Engine.UI;
 using Tessera.Game.MiniGames;
 using Tessera.Game.Shell;
@@ -153,5 +154,43 @@ public sealed class DropGameTests : IDisposable
         Assert.Equal(start.Y, tile.position.Y);
         Assert.Equal(0, game.bGCollumns.Count(c => c.lit));
         Assert.Equal(tile.spriteBaseColor, tile.mySprite.color);
+    }
+
+    private void Pad(PadButton button)
+    {
+        host.Input.TapPad(button);
+        host.Step(3);
+    }
+
+    [Fact]
+    public void A_pad_slides_a_held_block_a_column_per_step_and_it_snaps_where_A_lets_go()
+    {
+        var game = Board();
+        static (int left, int right) Columns(Tile t) => ((int)(t.position.X - (t.size - 1) / 2), (int)(t.position.X + (t.size - 1) / 2));
+        var tile = game.tiles.First(t =>
+        {
+            int next = Columns(t).right + 1;
+            return next <= 7 && !game.tiles.Any(o => o != t && o.position.Y == t.position.Y && Columns(o).left <= next && next <= Columns(o).right);
+        });
+        var goal = tile.GetComponent<RectTransform>()!;
+        Pad(PadButton.DPadUp);                            // the pad's first step puts its cursor on the board
+        for (int i = 0; i < 30 && game.PadTarget != goal; i++)
+        {
+            var d = goal.GetCanvasRect().center - game.PadTarget!.GetCanvasRect().center;
+            Pad(MathF.Abs(d.Y) > 1 ? (d.Y > 0 ? PadButton.DPadUp : PadButton.DPadDown) : (d.X > 0 ? PadButton.DPadRight : PadButton.DPadLeft));
+        }
+        Assert.Equal(goal, game.PadTarget);
+        var start = tile.position;
+
+        host.Input.PadDown(PadButton.A);
+        host.Step(2);
+        Assert.True(DropManager.dragging);
+        Pad(PadButton.DPadRight);
+        Assert.Equal((int)tile.size, game.bGCollumns.Count(c => c.lit));
+        host.Input.PadUp(PadButton.A);
+        host.Step(2);
+        Assert.False(DropManager.dragging);
+        Assert.Equal(start + new Vector2(1, 0), tile.position);
+        Assert.Equal(goal, game.PadTarget);               // the cursor stays on the block it moved
     }
 }

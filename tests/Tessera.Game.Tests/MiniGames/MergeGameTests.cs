@@ -1,6 +1,7 @@
 using System.Numerics;
 using Tessera.Engine.Assets;
 using Tessera.Engine.Core;
+using Tessera.Engine.Input;
 using Tessera.Engine.UI;
 using Tessera.Game.MiniGames;
 using Tessera.Game.Persistence;
@@ -74,6 +75,43 @@ internal sealed class MergeRig : IDisposable
         game.PointerFrame(a, false, true);
     }
 
+    /// <summary>The screen point of spot <paramref name="spot"/>'s centre.</summary>
+    public Vector2 OnScreen(int spot) =>
+        game.GetComponentInParent<Canvas>()!.CanvasToScreen(game.spots[spot].GetComponent<RectTransform>()!.GetCanvasRect()).center;
+
+    /// <summary>A mouse press on spot <paramref name="from"/> dragged to spot <paramref name="to"/> and let go, through the engine's input.</summary>
+    public void MouseDrag(int from, int to)
+    {
+        host.Input.Press(OnScreen(from));
+        host.Step();
+        host.Input.Move((OnScreen(from) + OnScreen(to)) / 2);
+        host.Step();
+        host.Input.Move(OnScreen(to));
+        host.Step();
+        host.Input.Release();
+        host.Step();
+    }
+
+    public void Pad(Tessera.Engine.Input.PadButton button)
+    {
+        host.Input.TapPad(button);
+        host.Step(3);
+    }
+
+    /// <summary>Steps the pad's cursor with the D-pad until it is on spot <paramref name="spot"/>.</summary>
+    public void PadTo(int spot)
+    {
+        var goal = game.spots[spot].GetComponent<RectTransform>()!;
+        for (int i = 0; i < 12 && game.PadTarget != goal; i++)
+        {
+            var d = Centre(spot) - game.PadTarget!.GetCanvasRect().center;
+            Pad(MathF.Abs(d.X) > MathF.Abs(d.Y)
+                ? d.X > 0 ? Tessera.Engine.Input.PadButton.DPadRight : Tessera.Engine.Input.PadButton.DPadLeft
+                : d.Y > 0 ? Tessera.Engine.Input.PadButton.DPadUp : Tessera.Engine.Input.PadButton.DPadDown);
+        }
+        Assert.Equal(goal, game.PadTarget);
+    }
+
     /// <summary>Lays the board out for another page size, as a resized window does.</summary>
     public void Layout(float width, float height) => game.Layout(new Vector2(width, height));
 
@@ -110,6 +148,39 @@ public sealed class MergeGameTests
         Assert.Equal(1, SaveManager.Secure.GetInt(MergeGameManager.LevelKey, -1));
         Assert.Equal(rig.now.AddSeconds(11), SaveManager.Secure.GetDateTime(MergeGameManager.TimerKey, DateTime.MaxValue));
         Assert.Equal("[-100,1,-100,-100,-100,-100]", SaveManager.Secure.GetString(MergeGameManager.BoardKey, ""));
+    }
+
+    [Fact]
+    public void The_mouse_drags_an_animal_onto_its_equal_through_the_boards_pointer_events()
+    {
+        using var rig = new MergeRig();
+        var game = rig.OpenWith("[0,-100,-100,0,-100,-100]", 60);
+        rig.MouseDrag(0, 3);
+        Assert.Equal(new[] { E, E, E, 1, E, E }, game.Levels());
+    }
+
+    [Fact]
+    public void A_pad_opens_a_box_with_A_and_merges_two_animals_by_holding_A_across_the_board()
+    {
+        using var rig = new MergeRig();
+        var game = rig.OpenWith("[0,-1,-100,0,-100,-100]", 60);
+        Assert.Null(game.PadTarget);
+        rig.Pad(PadButton.DPadDown);                      // the pad's first step puts its cursor on the board
+        Assert.NotNull(game.PadTarget);
+        rig.PadTo(1);
+        rig.Pad(PadButton.A);
+        Assert.True(game.Levels()[1] >= 0, "the box did not open");
+        int opened = game.Levels()[1];
+
+        rig.PadTo(0);
+        rig.host.Input.PadDown(PadButton.A);
+        rig.host.Step(2);
+        rig.PadTo(3);                                     // held: the animal travels with the cursor
+        rig.host.Input.PadUp(PadButton.A);
+        rig.host.Step(2);
+        var levels = game.Levels();
+        Assert.Equal((E, opened, 1), (levels[0], levels[1], levels[3]));
+        Assert.Equal(1, SaveManager.Secure.GetInt(MergeGameManager.LevelKey, -1));
     }
 
     [Fact]

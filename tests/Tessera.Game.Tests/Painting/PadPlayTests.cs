@@ -183,4 +183,36 @@ public class PadPlayTests
         rig.StepSeconds(0.5f);
         Assert.False(Tessera.Game.Shell.PopupManager.Instance!.IsPopupOpen(KeysPopup.PopupName));
     }
+
+    [Fact]
+    public void AStepUpFromTheTopRowTakesTheFocusToTheBarsBackArrowAndGearAndAStepDownReturnsToTheBoard()
+    {
+        using var rig = Rig();
+        var screen = rig.scene.screen;
+        var keys = screen.canvas.gameObject.GetComponent<Tessera.Game.Shell.DialogKeys>()!;
+        int backs = 0;
+        screen.backButton.onClick.AddListener(() => backs++);
+        Tap(rig, PadButton.DPadUp);
+        for (int i = 0; i < 12 && Cursor(rig).active; i++) Tap(rig, PadButton.DPadUp);
+        Assert.False(Cursor(rig).active);
+        Assert.Equal(PaintManager.gridHeight - 1, Cursor(rig).cell.y);    // it left from the top row
+        Assert.Null(rig.pgm.touchEffects!.CursorCell);
+
+        var bar = new HashSet<string>();
+        for (int i = 0; i < 3; i++)
+        {
+            bar.Add(keys.Focused!.name);
+            Tap(rig, PadButton.DPadLeft);
+        }
+        Assert.Contains("Back", bar);
+        Assert.Contains("Settings", bar);                          // the gear
+        Assert.Equal(screen.backButton.gameObject, keys.Focused);
+        Tap(rig, PadButton.A);
+        Assert.Equal(1, backs);
+        Assert.Equal(0, rig.pm.numPainted);                        // A was the arrow's, not the brush's
+
+        Tap(rig, PadButton.DPadDown);
+        Assert.True(Cursor(rig).active);
+        Assert.NotNull(rig.pgm.touchEffects!.CursorCell);
+    }
 }

@@ -16,7 +16,8 @@ namespace Tessera.Game.Shell;
 /// field keeps Enter, Left and Right for itself. Only the topmost shown dialog takes the keys, one key
 /// press per frame over all dialogs. Escape stays the back key's. A game pad drives the same focus:
 /// the D-pad or left stick as the arrows (repeating while held), A as Enter; on a <see cref="menu"/>
-/// screen only the pad does.
+/// screen only the pad does. A focused <see cref="IPadSurface"/> (a mini-game's board) takes the pad's
+/// steps and A itself until a step leaves it at its edge; a dialog holding one starts the pad's focus on it.
 /// </summary>
 public sealed class DialogKeys : MonoBehaviour
 {
@@ -87,6 +88,20 @@ public sealed class DialogKeys : MonoBehaviour
     private bool Handle()
     {
         var pad = padSteps.Tick(Time.realtimeSinceStartup, diagonals: false);
+        if (Focused == null && (pad != (0, 0) || Input.GetPadButtonDown(PadButton.A)) && FirstSurface() is { } start)
+        {
+            SetFocus(start);
+            if (pad != (0, 0)) return true;
+        }
+        if (Focused != null && surface is { padReady: true } board)
+        {
+            if (Input.GetPadButtonDown(PadButton.A) || Input.GetPadButtonUp(PadButton.A))
+            {
+                board.PadPress(Input.GetPadButton(PadButton.A));
+                return true;
+            }
+            if (pad != (0, 0) && board.PadStep(pad.x, pad.y)) return true;
+        }
         if (Focused?.GetComponent<Slider>() is { interactable: true } slider)
         {
             int step = pad.x;
@@ -225,9 +240,12 @@ public sealed class DialogKeys : MonoBehaviour
         return centre.X >= 0 && centre.Y >= 0 && centre.X <= Screen.width && centre.Y <= Screen.height;
     }
 
+    private GameObject? FirstSurface() => Controls().FirstOrDefault(c => c.GetComponent<IPadSurface>() != null);
+
     private static bool IsControl(GameObject go)
     {
         if (go.GetComponent<RectTransform>() == null) return false;
+        if (go.GetComponent<IPadSurface>() is Behaviour { isActiveAndEnabled: true } and IPadSurface { padReady: true }) return true;
         if (go.GetComponent<Switch>() is { isActiveAndEnabled: true } || go.GetComponent<Slider>() is { isActiveAndEnabled: true, interactable: true }) return true;
         foreach (var handler in go.GetComponents<IPointerClickHandler>())
         {
@@ -264,31 +282,42 @@ public sealed class DialogKeys : MonoBehaviour
             SetFocus(from);
             return true;
         }
-        var origin = Centre(from);
-        GameObject? best = null;
+        var best = Nearest(controls.Where(c => c != from), Centre, Centre(from), direction);
+        if (best != null) SetFocus(best);
+        return true;
+    }
+
+    /// <summary>The item whose centre lies nearest <paramref name="origin"/> that way (further along, less across), or null.</summary>
+    public static T? Nearest<T>(IEnumerable<T> items, Func<T, Vector2> centre, Vector2 origin, Vector2 direction) where T : class
+    {
+        T? best = null;
         float bestScore = float.MaxValue;
-        foreach (var control in controls)
+        foreach (var item in items)
         {
-            if (control == from) continue;
-            var d = Centre(control) - origin;
+            var d = centre(item) - origin;
             float along = Vector2.Dot(d, direction);
             if (along <= 1f) continue;
             float across = MathF.Abs(d.X * direction.Y - d.Y * direction.X);
             float score = along + 2f * across;
             if (score < bestScore)
             {
-                best = control;
+                best = item;
                 bestScore = score;
             }
         }
-        if (best != null) SetFocus(best);
-        return true;
+        return best;
     }
 
     private static Vector2 Centre(GameObject go) => go.GetComponent<RectTransform>()!.GetCanvasRect().center;
 
+    private IPadSurface? surface;
+
     private void SetFocus(GameObject? control)
     {
+        var next = control?.GetComponent<IPadSurface>();
+        if (surface != null && surface != next) surface.PadFocus(false);
+        if (next != null && next != surface) next.PadFocus(true);
+        surface = next;
         focused = control;
         foreach (var field in gameObject.GetComponentsInChildren<InputField>(true))
             if (field.gameObject != control && control != null) field.Focus(false);
@@ -299,14 +328,19 @@ public sealed class DialogKeys : MonoBehaviour
             return;
         }
         ScrollIntoView(control);
+        if (next != null)
+        {
+            ring?.SetActive(false);   // a surface shows its own cursor
+            return;
+        }
         ring ??= BuildRing();
         ring.transform.SetParent(control.transform, false);
         ring.transform.SetAsLastSibling();
         ring.SetActive(true);
     }
 
-    /// <summary>Four bars just outside the focused control's edges.</summary>
-    private static GameObject BuildRing()
+    /// <summary>Four bars just outside the edges of the rect it is put under (the focus ring; a pad cursor).</summary>
+    public static GameObject BuildRing()
     {
         var go = new GameObject("FocusRing");
         var rect = go.AddComponent<RectTransform>();
@@ -378,4 +412,20 @@ public sealed class DialogKeys : MonoBehaviour
         live.Clear();
         handledFrame = -1;
     }
+}
+
+/// <summary>
+/// A control that plays the game pad itself while it has the focus (a mini-game's board): the D-pad's
+/// or stick's steps and A go to it instead of moving the focus or pressing.
+/// </summary>
+public interface IPadSurface
+{
+    /// <summary>It can be played now (nothing stands over it); otherwise it takes no focus.</summary>
+    bool padReady { get; }
+    /// <summary>One step (x right, y up, each -1, 0 or 1); false when it leaves the surface, and the focus goes on that way.</summary>
+    bool PadStep(int x, int y);
+    /// <summary>A went down (true) or up (false).</summary>
+    void PadPress(bool down);
+    /// <summary>The surface gained or lost the focus (a held A counts as let go).</summary>
+    void PadFocus(bool focused);
 }

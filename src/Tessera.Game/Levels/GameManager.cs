@@ -4,6 +4,7 @@ using Tessera.Engine.Core;
 using Tessera.Engine.Input;
 using Tessera.Game.Persistence;
 using Tessera.Game.Shell;
+using Tessera.Game.Timing;
 
 namespace Tessera.Game.Levels;
 
@@ -227,7 +228,7 @@ public class GameManager : MonoBehaviour
     public int adLevel { get => starter.adLevel; set => starter.adLevel = value; }
 
     /// <summary>"Today" of the daily calendar: the device's local date and time.</summary>
-    public static DateTime Today() => Economy.DailyClock.DeviceLocalNow;
+    public static DateTime Today() => DailyClock.DeviceLocalNow;
 
     /// <summary>Whether today's picture is on offer (in the calendar and not finished).</summary>
     public bool GetTodaysPuzzle() => DailyCalendar.TodaysPuzzle(monthlyDict, Today(), key => SaveManager.GetIntValue(LevelKeys.ProgressKey(key)));
@@ -241,7 +242,7 @@ public class GameManager : MonoBehaviour
             dailyLevel.SetLevelItemWithTimer(today.Year, today.Month, today.Day, this);
             if (dailyLevel.hasPicture) dailyLevel.item.SetSprite();
         }
-        SaveManager.Secure.SetDateTime(DailyCalendar.NextDailyLevelDateKey, Economy.DailyClock.LocalToUtc(DailyCalendar.NextDailyLevelLocal(today)));
+        SaveManager.Secure.SetDateTime(DailyCalendar.NextDailyLevelDateKey, DailyClock.LocalToUtc(DailyCalendar.NextDailyLevelLocal(today)));
     }
 
     /// <summary>A never-painted past day: a rewarded advert first ("DailyLevelAd"), then the day.</summary>

@@ -8,6 +8,7 @@ using Tessera.Game.Economy;
 using Tessera.Game.Foundation;
 using Tessera.Game.Persistence;
 using Tessera.Game.Shell;
+using Tessera.Game.Timing;
 
 namespace Tessera.Game.Levels;
 
@@ -348,7 +349,7 @@ internal sealed class WinPopupClock
 {
     public static WinPopupClock Of => GameContext.Current.Slot<WinPopupClock>();
 
-    public Func<DateTime> LocalNow = () => Economy.DailyClock.DeviceLocalNow;
+    public Func<DateTime> LocalNow = () => DailyClock.DeviceLocalNow;
 
     public static void Reset() => GameContext.Current.Reset<WinPopupClock>();
 }

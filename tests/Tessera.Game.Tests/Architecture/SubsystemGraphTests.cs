@@ -15,7 +15,7 @@ public class SubsystemGraphTests
     private const string Foundation = "Foundation";
 
     private static readonly string[] Layers =
-        [Foundation, "Tables", "Persistence", "Timing", "Shell", "Cloud", "Palette", "Services", "Economy", "Levels", "Painting", "MiniGames", "Startup"];
+        [Foundation, "Tables", "Persistence", "Timing", "Shell", "Cloud", "Palette", "Economy", "Services", "Levels", "Painting", "MiniGames", "Startup"];
 
     private static readonly Dictionary<string, string[]> MayUse = new()
     {
@@ -27,7 +27,7 @@ public class SubsystemGraphTests
         ["Cloud"] = ["Persistence", "Shell", "Timing"],
         ["Palette"] = ["Persistence"],
         ["Services"] = ["Economy", "Persistence", "Shell", "Timing"],
-        ["Economy"] = ["Cloud", "Levels", "Persistence", "Services", "Shell", "Timing"],
+        ["Economy"] = ["Cloud", "Persistence", "Shell", "Timing"],
         ["Levels"] = ["Economy", "Painting", "Palette", "Persistence", "Services", "Shell", "Timing"],
         ["Painting"] = ["Economy", "Levels", "Persistence", "Shell", "Timing"],
         ["MiniGames"] = ["Economy", "Levels", "Persistence", "Shell", "Timing"],
@@ -37,8 +37,6 @@ public class SubsystemGraphTests
     /// <summary>Uses of a higher subsystem that close a cycle; each one removed is taken off this list.</summary>
     private static readonly (string from, string to)[] UpwardEdges =
     [
-        ("Services", "Economy"),
-        ("Economy", "Levels"),
         ("Levels", "Painting"),
     ];
 

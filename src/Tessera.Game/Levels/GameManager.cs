@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Numerics;
 using Tessera.Engine.Core;
+using Tessera.Engine.Graphics;
 using Tessera.Engine.Input;
 using Tessera.Game.Persistence;
 using Tessera.Game.Shell;
@@ -16,6 +17,9 @@ public interface ILevelBoard
 
     /// <summary>The painting screen is shown (it takes input) or left.</summary>
     void SetScreenShown(bool shown);
+
+    /// <summary>The picture of the level being played, once loaded.</summary>
+    Texture2D? PictureTexture => null;
 }
 
 /// <summary>

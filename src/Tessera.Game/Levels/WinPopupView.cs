@@ -128,7 +128,7 @@ public static class WinPopupView
     /// <summary>The finished picture as painted, its shape kept within its square.</summary>
     public static void ShowFinishedPicture(GameManager? gm, Image picture)
     {
-        if (gm?.paintGM is not PaintGameManager { gameTexture: { } texture })
+        if (gm?.paintGM?.PictureTexture is not { } texture)
         {
             picture.enabled = false;
             return;

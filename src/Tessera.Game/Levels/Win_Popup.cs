@@ -211,7 +211,7 @@ public sealed class Win_Popup : Popup
     public void Share(PictureShare.Kind kind)
     {
         if (!isOpen) return;
-        var texture = (gManager.paintGM as Tessera.Game.Painting.PaintGameManager)?.gameTexture;
+        var texture = gManager.paintGM?.PictureTexture;
         // On the manager, so the notice still comes when the popup was left meanwhile.
         gManager.StartCoroutine(PictureShare.Share(kind, levelKey, texture));
     }

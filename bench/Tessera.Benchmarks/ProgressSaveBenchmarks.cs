@@ -6,7 +6,8 @@ namespace Tessera.Benchmarks;
 
 /// <summary>
 /// Saving a level's progress at the end of a stroke (progress string, percentage, last level, played
-/// list, flush) on the real encrypted SQLite store holding 200 started levels of 180 x 180 cells.
+/// list, flush) on the real encrypted SQLite store holding 200 started levels of <see cref="Side"/>²
+/// cells (a 256² progress string is 65,536 characters).
 /// </summary>
 [MemoryDiagnoser]
 public class ProgressSaveBenchmarks
@@ -14,6 +15,9 @@ public class ProgressSaveBenchmarks
     private string folder = "";
     private char[] progress = Array.Empty<char>();
     private int tick;
+
+    [Params(180, 256)]
+    public int Side { get; set; }
 
     [GlobalSetup]
     public void Setup()
@@ -25,7 +29,7 @@ public class ProgressSaveBenchmarks
         for (int i = 0; i < 200; i++)
         {
             string key = LevelKeys.CategoryKey(1 + i / 50, i % 50);
-            var cells = new char[180 * 180];
+            var cells = new char[Side * Side];
             for (int c = 0; c < cells.Length; c++) cells[c] = rng.Next(3) == 0 ? '1' : '0';
             SaveManager.SetString(key, new string(cells));
             SaveManager.SaveValue(LevelKeys.ProgressKey(key), 33);

@@ -58,4 +58,22 @@ public class FrameTimingTests
         for (int i = 0; i < 5_000_000; i++) sum += Math.Sqrt(i);
         Assert.True(sum > 0 && ThreadCpuClock.Seconds() > before, "thread CPU clock did not move");
     }
+
+    [Fact]
+    public void Each_frame_reports_its_own_wall_and_cpu_time_so_a_single_slow_frame_shows()
+    {
+        double cpu = 0;
+        var timing = new FrameTiming { threadCpuSeconds = () => cpu };
+        var frames = new List<(double wall, double cpu)>();
+        timing.FrameEnded += (wall, c) => frames.Add((wall, c));
+        timing.Record(0, 0.5, 0.5);   // opens the first window: its start is unknown, so nothing is reported
+        double[] cpuPerFrame = { 0.004, 0.004, 0.021, 0.004 };
+        for (int i = 0; i < cpuPerFrame.Length; i++)
+        {
+            cpu += cpuPerFrame[i];
+            timing.Record((i + 1) / 60.0, cpuPerFrame[i] + 0.002, cpuPerFrame[i]);
+        }
+        Assert.Equal(new[] { 6.0, 6.0, 23.0, 6.0 }, frames.Select(f => Math.Round(f.wall, 6)));
+        Assert.Equal(new[] { 4.0, 4.0, 21.0, 4.0 }, frames.Select(f => Math.Round(f.cpu, 6)));
+    }
 }

@@ -240,6 +240,8 @@ public class GraphicsTests : IDisposable
     }
 }
 
+// Clears an environment variable every font lookup reads.
+[Collection(ProcessWide.Name)]
 public class FontLocatorTests
 {
     [Fact]

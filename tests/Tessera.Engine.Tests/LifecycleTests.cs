@@ -16,6 +16,32 @@ public class LifecycleTests : IDisposable
     }
 
     [Fact]
+    public void A_host_made_by_other_code_leaves_this_code_its_own_host_world_and_objects()
+    {
+        HeadlessHost? other = null;
+        EngineHost? seenThere = null;
+        Recorder? madeThere = null;
+        var thread = new Thread(() =>
+        {
+            other = new HeadlessHost();
+            seenThere = EngineHost.Current;
+            madeThere = new GameObject("there").AddComponent<Recorder>();
+        });
+        thread.Start();
+        thread.Join();
+
+        Assert.Same(other, seenThere);
+        Assert.Same(host, EngineHost.Current);
+        Assert.Same(host.world, World.Current);
+        var here = Make(out _);
+        host.Step();
+        Assert.Contains("r.Update", here.log);
+        Assert.DoesNotContain("r.Update", madeThere!.log); // it lives in the other world
+        other!.Dispose();
+        Assert.Same(host, EngineHost.Current);
+    }
+
+    [Fact]
     public void HooksRunInOrderAcrossFramesShowHideAndDestroy()
     {
         var r = Make(out var go);

@@ -8,14 +8,12 @@ public class GameCatalogueTests
     [Fact]
     public void TheGameLoadsEveryGeneratedLevelAndDayWithoutComplaint()
     {
-        var complaints = new List<string>();
-        void Listen(Tessera.Engine.Core.LogLevel level, string line) => complaints.Add(line);
-        DLog.Listener += Listen;
         LevelCatalogue catalogue;
-        try { catalogue = LevelCatalogue.LoadFromFolder(Path.Combine(Repo.Root, "assets")); }
-        finally { DLog.Listener -= Listen; }
-
-        Assert.Empty(complaints);
+        using (var log = new LogCapture())
+        {
+            catalogue = LevelCatalogue.LoadFromFolder(Path.Combine(Repo.Root, "assets"));
+            Assert.Empty(log.Lines);
+        }
         var plan = Generator.Plan();
         Assert.Equal(plan.Categories.Select(c => (c.Def.Id, c.Levels.Count)),
             catalogue.categories.Select(c => (c.categoryID, c.levels.Count)));

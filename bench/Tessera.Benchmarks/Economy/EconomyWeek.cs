@@ -41,7 +41,7 @@ public static class EconomyWeek
 
     public static void Run(string[] args)
     {
-        string assets = FindAssets();
+        string assets = RepoAssets.Folder();
         var results = Plans.Select(p => Play(p, assets)).ToList();
         Console.Write(Table(results));
     }
@@ -625,14 +625,4 @@ public static class EconomyWeek
     }
 
     private static long PaintingCoins(Ledger l) => l.earned.GetValueOrDefault(Pictures).coins + l.earned.GetValueOrDefault(PaintingTiers).coins;
-
-    private static string FindAssets()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
-        {
-            string candidate = Path.Combine(dir.FullName, "assets", LevelCatalogue.FileName);
-            if (File.Exists(candidate)) return Path.GetDirectoryName(candidate)!;
-        }
-        throw new DirectoryNotFoundException("assets/ not found above " + AppContext.BaseDirectory);
-    }
 }

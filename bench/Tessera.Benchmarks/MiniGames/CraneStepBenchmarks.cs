@@ -26,7 +26,7 @@ public class CraneStepBenchmarks
         machine = new CraneMachine();
         if (Machine != Load.Empty)
         {
-            var config = MachineConfig.Load(Path.Combine(FindAssets(), "config", "Crane_W001.json"))!;
+            var config = MachineConfig.Load(Path.Combine(RepoAssets.Folder(), "config", "Crane_W001.json"))!;
             var random = new Random(11);
             var weights = config.Weights();
             for (int i = 0; i < 20; i++)
@@ -57,12 +57,5 @@ public class CraneStepBenchmarks
             machine.MoveClaw(new Vector2(0, -Step));
         }
         machine.Step(Step);
-    }
-
-    private static string FindAssets()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
-            if (Directory.Exists(Path.Combine(dir.FullName, "assets", "config"))) return Path.Combine(dir.FullName, "assets");
-        throw new DirectoryNotFoundException("assets");
     }
 }

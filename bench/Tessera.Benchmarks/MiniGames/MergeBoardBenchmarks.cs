@@ -30,7 +30,7 @@ public class MergeBoardBenchmarks
         StaticState.ResetAll();
         SaveManager.InitInMemory();
         host = new HeadlessHost(540, 960);
-        AssetLoader.Of(host.world).root = FindAssets();
+        AssetLoader.Of(host.world).root = RepoAssets.Folder();
         if (FullBoard)
         {
             MergeGameData.Merges = 100;
@@ -67,12 +67,5 @@ public class MergeBoardBenchmarks
         float t = (frame++ % 120) / 120f;
         game.PointerFrame(Vector2.Lerp(from, to, t), false, false);
         host.Step();
-    }
-
-    private static string FindAssets()
-    {
-        var dir = new DirectoryInfo(AppContext.BaseDirectory);
-        while (dir != null && !File.Exists(Path.Combine(dir.FullName, "Tessera.sln"))) dir = dir.Parent;
-        return Path.Combine(dir?.FullName ?? throw new InvalidOperationException("repository not found"), "assets");
     }
 }

@@ -38,14 +38,18 @@ public sealed class BoardRig : IDisposable
         LevelTextureCache.SetTexture("bench", Picture(newSize));
     }
 
-    /// <summary>A size × size picture of 64 colours in diagonal stripes, every pixel a cell.</summary>
+    /// <summary>
+    /// A size × size picture of 64 colours in diagonal stripes (three cells wide, one below 64² so
+    /// that every size has all 64 colours and the same palette), every pixel a cell.
+    /// </summary>
     public static Texture2D Picture(int size)
     {
         var t = new Texture2D(size, size);
+        int band = size < 64 ? 1 : 3;
         for (int y = 0; y < size; y++)
             for (int x = 0; x < size; x++)
             {
-                int c = (x + y * 3) / 3 % 64;
+                int c = (x + y * 3) / band % 64;
                 t.SetPixel(x, y, Color.FromBytes((byte)(c * 4), (byte)(255 - c * 3), (byte)(c * 37 % 256)));
             }
         return t;

@@ -35,12 +35,11 @@ public class WandPreviewBenchmarks
         var random = new Random(7);
         var order = Enumerable.Range(0, Size * Size).OrderBy(_ => random.Next()).ToArray();
         var colourOne = new HashSet<int>(order.Take(ColourCells));
-        var parent = new GameObject("Cells").transform;
         for (int i = 0; i < Size * Size; i++)
         {
             int x = i % Size, y = Size - 1 - i / Size;
-            var cell = new GameObject("Cell").AddComponent<NumberObj>();
-            cell.Initialize(colourOne.Contains(i) ? 1 : 2, Color.white, new Vector3(x, y, 0), parent, i);
+            var cell = new NumberObj();
+            cell.Initialize(colourOne.Contains(i) ? 1 : 2, Color.white, x, y, i);
             pm.gridDictionary[(x, y)] = cell;
         }
         int found = GridFormulas.GetClosestObjects(pm.gridDictionary, aims[0], 1).Count;

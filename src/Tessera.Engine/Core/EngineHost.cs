@@ -8,14 +8,14 @@ namespace Tessera.Engine.Core;
 /// </summary>
 public abstract class EngineHost : IDisposable
 {
-    private static EngineHost? current;
+    private static readonly FlowCurrent<EngineHost> current = new();
 
-    /// <summary>The host most recently created and not disposed.</summary>
-    public static EngineHost? Current => current;
+    /// <summary>The host this code (or the code that started it) created last and has not disposed.</summary>
+    public static EngineHost? Current => current.Value;
 
     protected EngineHost(int screenWidth, int screenHeight)
     {
-        current = this;
+        current.Set(this);
         world = new World(screenWidth, screenHeight);
         input = new InputSystem();
         world.AddEarlySystem(() => input.Update(world.frameCount));
@@ -47,7 +47,7 @@ public abstract class EngineHost : IDisposable
     public virtual void Dispose()
     {
         world.Dispose();
-        if (current == this) current = null;
+        current.Clear(this);
     }
 }
 

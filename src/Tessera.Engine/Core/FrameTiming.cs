@@ -17,7 +17,7 @@ public sealed class FrameTiming
     /// <summary>The calling thread's CPU time in seconds (the host sets it; Record is called on the main thread).</summary>
     public Func<double>? threadCpuSeconds;
 
-    private double windowStart = double.NaN, workInWindow, updateDrawInWindow, cpuAtWindowStart;
+    private double windowStart = double.NaN, workInWindow, updateDrawInWindow, cpuAtWindowStart, cpuAtLastFrame = double.NaN;
     private int framesInWindow;
 
     /// <summary>Frames per second over the last full window.</summary>
@@ -35,11 +35,24 @@ public sealed class FrameTiming
     public event Action<FrameTiming>? WindowEnded;
 
     /// <summary>
+    /// Raised after every frame but the first with its main-thread milliseconds (presenting
+    /// included) and the thread's CPU milliseconds since the previous frame ended (NaN where the
+    /// host cannot read them). The CPU clock is read per frame only while someone listens.
+    /// </summary>
+    public event Action<double, double>? FrameEnded;
+
+    /// <summary>
     /// One frame ended at <paramref name="nowSeconds"/> (a monotonic clock) after
     /// <paramref name="workSeconds"/> on the main thread, <paramref name="updateDrawSeconds"/> of them updating and drawing.
     /// </summary>
     public void Record(double nowSeconds, double workSeconds, double updateDrawSeconds)
     {
+        if (FrameEnded is { } frameEnded)
+        {
+            double now = threadCpuSeconds?.Invoke() ?? double.NaN;
+            if (!double.IsNaN(windowStart)) frameEnded(workSeconds * 1000.0, (now - cpuAtLastFrame) * 1000.0);
+            cpuAtLastFrame = now;
+        }
         if (double.IsNaN(windowStart))
         {
             // The first frame's end opens the first window; frames ending after it are counted.

@@ -10,10 +10,10 @@ namespace Tessera.Engine.Core;
 /// </summary>
 public sealed class World : IDisposable
 {
-    private static World? current;
+    private static readonly FlowCurrent<World> current = new();
 
-    /// <summary>The world that new scene objects join (the one most recently created and not disposed).</summary>
-    public static World? Current => current;
+    /// <summary>The world that new scene objects join: the one this code (or the code that started it) created last and has not disposed.</summary>
+    public static World? Current => current.Value;
 
     internal readonly Dispatcher dispatcher = new();
     internal readonly RoutineScheduler Routines;
@@ -29,7 +29,7 @@ public sealed class World : IDisposable
 
     public World(int screenWidth, int screenHeight)
     {
-        current = this;
+        current.Set(this);
         this.screenWidth = screenWidth;
         this.screenHeight = screenHeight;
         Routines = new RoutineScheduler(this);
@@ -156,7 +156,7 @@ public sealed class World : IDisposable
         Routines.Clear();
         foreach (var s in services.Values) (s as IDisposable)?.Dispose();
         services.Clear();
-        if (current == this) current = null;
+        current.Clear(this);
     }
 
     internal void AddInstantiation(InstantiateOperation op) => instantiations.Add(op);

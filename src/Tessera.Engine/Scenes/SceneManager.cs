@@ -48,7 +48,17 @@ public sealed class SceneUnloadOperation : AsyncOperation
 /// </summary>
 public static class SceneManager
 {
-    private static readonly List<(string name, Action<Scene> build)> registry = new();
+    // Registrations are kept like the running host: those of this code, else the last made anywhere.
+    private static readonly FlowCurrent<List<(string name, Action<Scene> build)>> registered = new();
+
+    private static List<(string name, Action<Scene> build)> registry => registered.Value ?? Fresh();
+
+    private static List<(string name, Action<Scene> build)> Fresh()
+    {
+        var list = new List<(string name, Action<Scene> build)>();
+        registered.Set(list);
+        return list;
+    }
 
     private static SceneSystem System => (EngineHost.Current ?? throw new InvalidOperationException("No engine host is running"))
         .Service(() => new SceneSystem(EngineHost.Current!.world));
@@ -56,6 +66,7 @@ public static class SceneManager
     /// <summary>Adds a scene; its build index is the number of scenes registered before it.</summary>
     public static int Register(string name, Action<Scene> build)
     {
+        var registry = registered.Own ?? Fresh();
         int existing = registry.FindIndex(r => r.name == name);
         if (existing >= 0)
         {
@@ -66,7 +77,8 @@ public static class SceneManager
         return registry.Count - 1;
     }
 
-    public static void ClearRegistrations() => registry.Clear();
+    /// <summary>Starts an empty list of scenes for this code (and what it starts).</summary>
+    public static void ClearRegistrations() => Fresh();
 
     public static bool Exists(string name) => registry.Exists(r => r.name == name);
 

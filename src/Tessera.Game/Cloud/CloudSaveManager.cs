@@ -20,19 +20,30 @@ public sealed class CloudSaveManager : ICloudSignIn
         get => GameContext.Current.Instance<CloudSaveManager>();
         private set => GameContext.Current.SetInstance(value);
     }
+    /// <summary>The sign-in and the save events, one per game context.</summary>
+    private sealed class CloudState
+    {
+        public bool isAuthenticated;
+        public bool canSave;
+        public Action? RecordApplied;
+        public Action? ProgressMerged;
+    }
+
+    private static CloudState C => GameContext.Current.Slot<CloudState>();
+
     /// <summary>The last sign-in's answer.</summary>
-    public static bool isAuthenticated { get; set; }
+    public static bool isAuthenticated { get => C.isAuthenticated; set => C.isAuthenticated = value; }
     /// <summary>The upload gate: closed at every start until the synchronisation reaches a decision.</summary>
-    public static bool canSave { get; set; }
+    public static bool canSave { get => C.canSave; set => C.canSave = value; }
 
     /// <summary>
     /// Raised after a cloud record replaced the device's state and was committed: balances,
     /// achievement counters and anything else kept in memory must be read again from the store.
     /// </summary>
-    public static event Action? RecordApplied;
+    public static event Action? RecordApplied { add => C.RecordApplied += value; remove => C.RecordApplied -= value; }
 
     /// <summary>Raised after pictures painted on another device were merged into the device's state.</summary>
-    public static event Action? ProgressMerged;
+    public static event Action? ProgressMerged { add => C.ProgressMerged += value; remove => C.ProgressMerged -= value; }
 
     public IGameServices Services { get; }
     public string SaveFileName { get; }
@@ -73,8 +84,8 @@ public sealed class CloudSaveManager : ICloudSignIn
         Instance = null;
         isAuthenticated = false;
         canSave = false;
-        RecordApplied = null;
-        ProgressMerged = null;
+        C.RecordApplied = null;
+        C.ProgressMerged = null;
         LocalSaveHelper.Player = () => ("", "");
     }
 
@@ -285,8 +296,8 @@ public sealed class CloudSaveManager : ICloudSignIn
         if (PictureProgress.SameMaps(merged, state)) return false;
         using (SaveManager.Secure.Store.DeferSaves()) Apply(merged, SaveManager.Secure);
         SaveManager.SavePrefs();
-        if (rebuild) RecordApplied?.Invoke();
-        else ProgressMerged?.Invoke();
+        if (rebuild) C.RecordApplied?.Invoke();
+        else C.ProgressMerged?.Invoke();
         return true;
     }
 
@@ -360,7 +371,7 @@ public sealed class CloudSaveManager : ICloudSignIn
         SaveGame(cloud);
 
         SetStatus("Profile_StatusApplied");
-        RecordApplied?.Invoke();
+        C.RecordApplied?.Invoke();
         canSave = true;
     }
 

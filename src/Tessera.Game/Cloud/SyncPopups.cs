@@ -2,6 +2,7 @@ using System.Globalization;
 using Tessera.Engine.Core;
 using Tessera.Engine.Input;
 using Tessera.Engine.UI;
+using Tessera.Game.Foundation;
 using Tessera.Game.Persistence;
 using Tessera.Game.Shell;
 using Tessera.Game.Timing;
@@ -23,7 +24,15 @@ public sealed class SyncPopups : ISyncDialogs
     /// <summary>What the dialog being opened shows and does.</summary>
     internal sealed record Request(SaveFile Cloud, SaveFile? Local, Action ChooseCloud, Action ChooseLocal, Action Dismissed);
 
-    internal static Request? pending;
+    /// <summary>The question being asked, one per game context.</summary>
+    private sealed class Asking
+    {
+        public Request? pending;
+    }
+
+    private static Asking Ask => GameContext.Current.Slot<Asking>();
+
+    internal static Request? pending { get => Ask.pending; set => Ask.pending = value; }
 
     /// <summary>Runs when a dialog is closed without a choice (the back key).</summary>
     public Action dismissed = () => { };
@@ -232,9 +241,19 @@ public sealed class SyncPopups : ISyncDialogs
 /// </summary>
 public static class CloudSync
 {
-    public static SaveSyncManager? Sync { get; private set; }
-    public static FolderGameServices? Folder { get; private set; }
-    private static ISyncDialogs? dialogs;
+    /// <summary>The cloud sync started, one per game context.</summary>
+    private sealed class Started
+    {
+        public SaveSyncManager? Sync;
+        public FolderGameServices? Folder;
+        public ISyncDialogs? dialogs;
+    }
+
+    private static Started St => GameContext.Current.Slot<Started>();
+
+    public static SaveSyncManager? Sync { get => St.Sync; private set => St.Sync = value; }
+    public static FolderGameServices? Folder { get => St.Folder; private set => St.Folder = value; }
+    private static ISyncDialogs? dialogs { get => St.dialogs; set => St.dialogs = value; }
 
     public static string CloudFolder => Folder?.Profile.CloudFolder ?? "";
 

@@ -1,4 +1,3 @@
-using System.Text.Json;
 using System.Text.Json.Serialization;
 using Tessera.Game.Cloud;
 using Tessera.Game.Foundation;
@@ -75,12 +74,24 @@ public static class AchievementsManager
     public const string FinishedPrefix = "finished_";
 
     private static readonly AchievementType[] members = Enum.GetValues<AchievementType>();
-    private static readonly Dictionary<AchievementType, int> achievementValues = new();
-    private static readonly Dictionary<AchievementType, List<AchievementData>> achievements = new();
-    private static readonly Dictionary<AchievementType, List<AchievementData>> totalAchievements = new();
-    private static bool loaded;
+    /// <summary>The counters and tiers read from the store, one per game context.</summary>
+    private sealed class Counters
+    {
+        public readonly Dictionary<AchievementType, int> achievementValues = new();
+        public readonly Dictionary<AchievementType, List<AchievementData>> achievements = new();
+        public readonly Dictionary<AchievementType, List<AchievementData>> totalAchievements = new();
+        public bool loaded;
+        public Action<AchievementData>? OnAchievementUnlocked;
+    }
 
-    public static event Action<AchievementData>? OnAchievementUnlocked;
+    private static Counters A => GameContext.Current.Slot<Counters>();
+
+    private static Dictionary<AchievementType, int> achievementValues => A.achievementValues;
+    private static Dictionary<AchievementType, List<AchievementData>> achievements => A.achievements;
+    private static Dictionary<AchievementType, List<AchievementData>> totalAchievements => A.totalAchievements;
+    private static bool loaded { get => A.loaded; set => A.loaded = value; }
+
+    public static event Action<AchievementData>? OnAchievementUnlocked { add => A.OnAchievementUnlocked += value; remove => A.OnAchievementUnlocked -= value; }
 
     public static IAchievementServices Services { get => AchievementServicesSlot.Of.Services; set => AchievementServicesSlot.Of.Services = value; }
     public static IReadOnlyList<AchievementType> Members => members;
@@ -152,7 +163,7 @@ public static class AchievementsManager
         // The unlock and its reward, still owed, reach the disk together before any toast is shown.
         SaveManager.SavePrefs();
         Tessera.Engine.Core.EngineLog.Log("Achievement Unlocked: " + type);
-        OnAchievementUnlocked?.Invoke(tier);
+        A.OnAchievementUnlocked?.Invoke(tier);
     }
 
     public const string PendingRewardsKey = "AchievementRewardsPending";
@@ -247,7 +258,7 @@ public static class AchievementsManager
         achievementValues.Clear();
         achievements.Clear();
         totalAchievements.Clear();
-        OnAchievementUnlocked = null;
+        A.OnAchievementUnlocked = null;
         Services = new CloudAchievementServices();
     }
 }
@@ -263,18 +274,7 @@ public static class AchievementTiers
     }
 
     /// <summary>The tiers of the file; a missing or broken file is logged and gives none.</summary>
-    public static List<AchievementData> Load(string path)
-    {
-        try
-        {
-            return JsonSerializer.Deserialize<TierFile>(File.ReadAllText(path), JsonEntries.Options)?.tiers ?? new List<AchievementData>();
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException)
-        {
-            DLog.LogError("Achievement tiers " + path + " could not be read: " + e.Message);
-            return new List<AchievementData>();
-        }
-    }
+    public static List<AchievementData> Load(string path) => ConfigFile.Load<TierFile>(path, "Achievement tiers").tiers;
 }
 
 /// <summary>The state of <see cref="AchievementsManager"/> in the current game context.</summary>

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Tessera.Engine.Core;
 using Tessera.Engine.UI;
+using Tessera.Game.Foundation;
 using Tessera.Game.Shell;
 using Tessera.Game.Timing;
 using Color = Tessera.Engine.Core.Color;
@@ -196,9 +197,18 @@ public static class DailyRewardScreens
     public const string WeeklyPopup = "DailyReward-Popup";
     public const string WindowPopup = "DailyRewardWindow-Popup";
 
+    /// <summary>The reward tables loaded, one per game context.</summary>
+    private sealed class Configs
+    {
+        public WeeklyRewardsConfig Weekly = new();
+        public DailyRewardConfig Daily = new();
+    }
+
+    private static Configs R => GameContext.Current.Slot<Configs>();
+
     /// <summary>The reward tables, read by <see cref="Load"/> from the assets' config folder.</summary>
-    public static WeeklyRewardsConfig Weekly { get; private set; } = new();
-    public static DailyRewardConfig Daily { get; private set; } = new();
+    public static WeeklyRewardsConfig Weekly { get => R.Weekly; private set => R.Weekly = value; }
+    public static DailyRewardConfig Daily { get => R.Daily; private set => R.Daily = value; }
 
     public static void Load(string assetsRoot)
     {

@@ -26,9 +26,19 @@ public static class EconomyManager
     public const int MaxBalance = 2_000_000_000;
 
     private static readonly CurrencyType[] members = Enum.GetValues<CurrencyType>();
-    private static readonly Dictionary<CurrencyType, int> currencyValues = new();
-    private static readonly Dictionary<CurrencyType, CurrencyEvent?> currencyEvents = new();
-    private static bool loaded;
+    /// <summary>The balances read from the store and their subscribers, one per game context.</summary>
+    private sealed class Balances
+    {
+        public readonly Dictionary<CurrencyType, int> currencyValues = new();
+        public readonly Dictionary<CurrencyType, CurrencyEvent?> currencyEvents = new();
+        public bool loaded;
+    }
+
+    private static Balances B => GameContext.Current.Slot<Balances>();
+
+    private static Dictionary<CurrencyType, int> currencyValues => B.currencyValues;
+    private static Dictionary<CurrencyType, CurrencyEvent?> currencyEvents => B.currencyEvents;
+    private static bool loaded { get => B.loaded; set => B.loaded = value; }
 
     /// <summary>Counts one store purchase (soft or hard currency charged); the achievements plug in here.</summary>
     public static Action<int> CountPurchase { get => EconomyHooks.Of.CountPurchase; set => EconomyHooks.Of.CountPurchase = value; }

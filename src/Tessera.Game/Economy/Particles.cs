@@ -2,6 +2,7 @@ using System.Numerics;
 using Tessera.Engine.Core;
 using Tessera.Engine.Graphics;
 using Tessera.Engine.UI;
+using Tessera.Game.Foundation;
 using Tessera.Game.Shell;
 
 using Clock = Tessera.Engine.Core.Time;
@@ -14,7 +15,15 @@ namespace Tessera.Game.Economy;
 /// </summary>
 public static class CurrencyTargets
 {
-    private static readonly List<Transform>[] shown = Enum.GetValues<CurrencyType>().Select(_ => new List<Transform>()).ToArray();
+    /// <summary>The particles on screen, one list per currency and game context.</summary>
+    private sealed class Shown
+    {
+        public readonly List<Transform>[] shown = Enum.GetValues<CurrencyType>().Select(_ => new List<Transform>()).ToArray();
+    }
+
+    private static Shown P => GameContext.Current.Slot<Shown>();
+
+    private static List<Transform>[] shown => P.shown;
 
     public static void Add(CurrencyType type, Transform target)
     {

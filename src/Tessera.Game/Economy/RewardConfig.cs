@@ -1,4 +1,3 @@
-using System.Text.Json;
 using System.Text.Json.Serialization;
 using Tessera.Game.Persistence;
 using Tessera.Game.Shell;
@@ -45,7 +44,7 @@ public sealed class WeeklyRewardsConfig
     public const string FileName = "weekly_rewards.json";
     public List<DailyRewardValuesArray> rewards { get; set; } = new();
 
-    public static WeeklyRewardsConfig Load(string path) => RewardFiles.Load<WeeklyRewardsConfig>(path) ?? new();
+    public static WeeklyRewardsConfig Load(string path) => ConfigFile.Load<WeeklyRewardsConfig>(path, "Reward table");
 }
 
 /// <summary>The day-by-day window: one reward per day.</summary>
@@ -54,7 +53,7 @@ public sealed class DailyRewardConfig
     public const string FileName = "daily_rewards.json";
     public List<DailyRewardValues> rewards { get; set; } = new();
 
-    public static DailyRewardConfig Load(string path) => RewardFiles.Load<DailyRewardConfig>(path) ?? new();
+    public static DailyRewardConfig Load(string path) => ConfigFile.Load<DailyRewardConfig>(path, "Reward table");
 
     /// <summary>The reward of day <paramref name="day"/>, wrapped by the number configured; null when none is.</summary>
     public DailyRewardValues? RewardOfDay(int day) => rewards.Count == 0 ? null : rewards[DayMath.Mod(day, rewards.Count)];
@@ -80,21 +79,5 @@ public sealed class RewardConfig : IAlertReward
     public void PayReward(System.Numerics.Vector2? from)
     {
         foreach (var reward in rewards) reward.PayCurrency(from);
-    }
-}
-
-internal static class RewardFiles
-{
-    public static T? Load<T>(string path) where T : class
-    {
-        try
-        {
-            return JsonSerializer.Deserialize<T>(File.ReadAllText(path), JsonEntries.Options);
-        }
-        catch (Exception e) when (e is IOException or JsonException or UnauthorizedAccessException)
-        {
-            DLog.LogError("Reward table " + Path.GetFileName(path) + " could not be read (" + e.Message + "); no rewards configured");
-            return null;
-        }
     }
 }

@@ -6,12 +6,24 @@ namespace Tessera.Game.Foundation;
 /// the game is reached through (<c>EM</c>, <c>LevelServices</c>, <c>PaintServices</c>, the
 /// <c>Instance</c> properties) are views onto the current context. A fresh context is a fresh game:
 /// <see cref="Drop"/> is the whole reset.
+/// <para>
+/// The desktop game has one context for the whole process. Once <see cref="OnePerFlow"/> was
+/// called (tests do), each flow of execution gets its own on first use: a test, and the tasks and
+/// threads it starts, see its game and no other.
+/// </para>
 /// </summary>
 public sealed class GameContext
 {
     private readonly System.Collections.Concurrent.ConcurrentDictionary<Type, object> slots = new();
 
-    public static GameContext Current { get; private set; } = new();
+    private static readonly AsyncLocal<GameContext?> flow = new();
+    private static GameContext process = new();
+    private static volatile bool perFlow;
+
+    public static GameContext Current => flow.Value ?? (perFlow ? flow.Value = new GameContext() : process);
+
+    /// <summary>From now on, a flow of execution without a context of its own gets a fresh one.</summary>
+    public static void OnePerFlow() => perFlow = true;
 
     /// <summary>The clock every "now" of the game is read from.</summary>
     public TimeProvider Clock { get; set; } = TimeProvider.System;
@@ -40,5 +52,11 @@ public sealed class GameContext
     }
 
     /// <summary>Replaces the current context with a fresh one.</summary>
-    public static GameContext Drop() => Current = new GameContext();
+    public static GameContext Drop()
+    {
+        var fresh = new GameContext();
+        if (perFlow || flow.Value is not null) flow.Value = fresh;
+        else process = fresh;
+        return fresh;
+    }
 }

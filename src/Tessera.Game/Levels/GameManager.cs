@@ -3,6 +3,7 @@ using System.Numerics;
 using Tessera.Engine.Core;
 using Tessera.Engine.Graphics;
 using Tessera.Engine.Input;
+using Tessera.Game.Foundation;
 using Tessera.Game.Persistence;
 using Tessera.Game.Shell;
 using Tessera.Game.Timing;
@@ -133,7 +134,15 @@ public class GameManager : MonoBehaviour
         return true;
     }
 
-    private static readonly List<GameManager> live = new();
+    /// <summary>The managers alive, one list per game context.</summary>
+    private sealed class Live
+    {
+        public readonly List<GameManager> live = new();
+    }
+
+    private static Live L => GameContext.Current.Slot<Live>();
+
+    private static List<GameManager> live => L.live;
 
     /// <summary>The first level controller that has woken and not been destroyed; null when none.</summary>
     public static GameManager? FirstLive() => live.Find(m => m);

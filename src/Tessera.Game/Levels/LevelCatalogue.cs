@@ -1,4 +1,5 @@
 using System.Text.Json;
+using Tessera.Game.Persistence;
 using Tessera.Game.Shell;
 
 namespace Tessera.Game.Levels;
@@ -39,7 +40,7 @@ public sealed class LevelCatalogue
         JsonDocument doc;
         try
         {
-            doc = JsonDocument.Parse(json, new JsonDocumentOptions { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip });
+            doc = JsonDocument.Parse(json, JsonEntries.DocumentOptions);
         }
         catch (JsonException e)
         {

@@ -1,6 +1,7 @@
 using Tessera.Engine.Assets;
 using Tessera.Engine.Core;
 using Tessera.Engine.Graphics;
+using Tessera.Game.Foundation;
 
 namespace Tessera.Game.Levels;
 
@@ -18,8 +19,17 @@ public static class LevelTextureCache
         public int totalUses;
     }
 
-    private static readonly Dictionary<string, TextureInt> assyncTexture = new();
-    private static readonly Dictionary<string, AsyncOperationHandle<Texture2D>> ongoingOperations = new();
+    /// <summary>The loaded and loading pictures, one cache per game context.</summary>
+    private sealed class Cache
+    {
+        public readonly Dictionary<string, TextureInt> assyncTexture = new();
+        public readonly Dictionary<string, AsyncOperationHandle<Texture2D>> ongoingOperations = new();
+    }
+
+    private static Cache C => GameContext.Current.Slot<Cache>();
+
+    private static Dictionary<string, TextureInt> assyncTexture => C.assyncTexture;
+    private static Dictionary<string, AsyncOperationHandle<Texture2D>> ongoingOperations => C.ongoingOperations;
 
     public static bool DictExists(string reference) => assyncTexture.ContainsKey(reference);
 

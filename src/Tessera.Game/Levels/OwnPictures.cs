@@ -25,7 +25,15 @@ public static class OwnPictures
     /// <summary>The data folder the pictures are kept in; null keeps them for this run only.</summary>
     public static string? dataFolder { get => OwnPicturesFolder.Of.dataFolder; set => OwnPicturesFolder.Of.dataFolder = value; }
 
-    private static readonly HashSet<string> damagedTold = new(StringComparer.Ordinal);
+    /// <summary>The damaged pictures already told, one set per game context.</summary>
+    private sealed class Told
+    {
+        public readonly HashSet<string> damagedTold = new(StringComparer.Ordinal);
+    }
+
+    private static Told T => GameContext.Current.Slot<Told>();
+
+    private static HashSet<string> damagedTold => T.damagedTold;
 
     internal static void ResetStatics() => damagedTold.Clear();
 

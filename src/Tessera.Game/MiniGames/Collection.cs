@@ -1,4 +1,5 @@
 using System.Globalization;
+using Tessera.Game.Foundation;
 using Tessera.Game.Persistence;
 using Tessera.Game.Shell;
 
@@ -14,7 +15,15 @@ public static class Collection
 {
     public const string UnlockedKey = "Collection_Unlocked", MergeHintKey = "Collection_HintMerge", ClawHintKey = "Collection_HintClaw";
 
-    private static readonly Dictionary<int, (string key, object?[] args)> hints = new();
+    /// <summary>The hints shown, one per game context.</summary>
+    private sealed class Hints
+    {
+        public readonly Dictionary<int, (string key, object?[] args)> hints = new();
+    }
+
+    private static Hints H => GameContext.Current.Slot<Hints>();
+
+    private static Dictionary<int, (string key, object?[] args)> hints => H.hints;
 
     /// <summary>Unlocks <paramref name="item"/> (−1 or an item beyond the current world: nothing); true when it was locked.</summary>
     public static bool Unlock(int item)

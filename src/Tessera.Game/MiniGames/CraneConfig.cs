@@ -43,27 +43,17 @@ public sealed class MachineConfig
     /// <summary>The machine in <paramref name="path"/>, with sizes held to what the machine can take; null (logged) when it cannot be read.</summary>
     public static MachineConfig? Load(string path)
     {
-        try
+        var config = ConfigFile.Read<MachineConfig>(path, "Machine", "not offered", c =>
+            c.itemsdata == null || string.IsNullOrEmpty(c.resetTime) || string.IsNullOrEmpty(c.saveData) || string.IsNullOrEmpty(c.freeGrabsKey)
+                ? "it lacks its keys or prizes" : null);
+        if (config == null) return null;
+        config.totalSpawns = Math.Clamp(config.totalSpawns, 0, 60);
+        foreach (var item in config.itemsdata)
         {
-            var config = JsonSerializer.Deserialize<MachineConfig>(File.ReadAllText(path), JsonEntries.Options);
-            if (config?.itemsdata == null || string.IsNullOrEmpty(config.resetTime) || string.IsNullOrEmpty(config.saveData) || string.IsNullOrEmpty(config.freeGrabsKey))
-            {
-                DLog.LogError($"Machine {Path.GetFileName(path)} lacks its keys or prizes; not offered");
-                return null;
-            }
-            config.totalSpawns = Math.Clamp(config.totalSpawns, 0, 60);
-            foreach (var item in config.itemsdata)
-            {
-                item.radius = float.IsFinite(item.radius) ? Math.Clamp(item.radius, MinRadius, MaxRadius) : 0.38f;
-                item.reward ??= new RewardConfig();
-            }
-            return config;
+            item.radius = float.IsFinite(item.radius) ? Math.Clamp(item.radius, MinRadius, MaxRadius) : 0.38f;
+            item.reward ??= new RewardConfig();
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException)
-        {
-            DLog.LogError($"Machine {Path.GetFileName(path)} not read ({e.Message}); not offered");
-            return null;
-        }
+        return config;
     }
 }
 

@@ -4,6 +4,7 @@ using nkast.Aether.Physics2D.Dynamics;
 using Tessera.Engine.Core;
 using Tessera.Engine.UI;
 using Tessera.Game.Economy;
+using Tessera.Game.Foundation;
 using Tessera.Game.Shell;
 using Color = Tessera.Engine.Core.Color;
 
@@ -74,7 +75,15 @@ public static class CraneScreen
     private static readonly Color Steel = new(0.62f, 0.65f, 0.72f);
     private static readonly Color SteelDark = new(0.4f, 0.43f, 0.5f);
 
-    private static TemplateRegistry? registry;
+    /// <summary>The crane's templates, one registry per game context.</summary>
+    private sealed class Templates
+    {
+        public TemplateRegistry? registry;
+    }
+
+    private static Templates Tpl => GameContext.Current.Slot<Templates>();
+
+    private static TemplateRegistry? registry { get => Tpl.registry; set => Tpl.registry = value; }
 
     /// <summary>Registers a page for every machine file ("Crane_WNNN.json") in <paramref name="configFolder"/>.</summary>
     public static void Register(TemplateRegistry? templates, string configFolder)

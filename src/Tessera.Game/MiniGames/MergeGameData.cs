@@ -1,6 +1,5 @@
-using System.Text.Json;
+using Tessera.Game.Foundation;
 using Tessera.Game.Persistence;
-using Tessera.Game.Shell;
 
 namespace Tessera.Game.MiniGames;
 
@@ -22,22 +21,10 @@ public sealed class MergeConfig
     /// <summary>The file's tuning; the defaults (logged) when it is missing or unreadable.</summary>
     public static MergeConfig Load(string configFolder)
     {
-        string path = Path.Combine(configFolder, FileName);
-        try
-        {
-            var config = JsonSerializer.Deserialize<MergeConfig>(File.ReadAllText(path), JsonEntries.Options);
-            if (config != null && config.fusionsPerSpace != null && config.secondsPerNewBox > 0 && config.specialGiftEveryXFusions > 0)
-            {
-                config.levelItems ??= Array.Empty<int>();
-                return config;
-            }
-            DLog.LogWarning($"{FileName}: values out of range; using the defaults");
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException)
-        {
-            DLog.LogWarning($"{FileName} not read ({e.Message}); using the defaults");
-        }
-        return new MergeConfig();
+        var config = ConfigFile.Load<MergeConfig>(Path.Combine(configFolder, FileName), "Merge tuning", c =>
+            c.fusionsPerSpace != null && c.secondsPerNewBox > 0 && c.specialGiftEveryXFusions > 0 ? null : "values out of range");
+        config.levelItems ??= Array.Empty<int>();
+        return config;
     }
 }
 
@@ -46,13 +33,23 @@ public static class MergeGameData
 {
     public const int MaxCount = 2_000_000_000;
 
-    public static event Action<int>? BoxOpenChange;
-    public static event Action<int>? MergeChange;
-    public static event Action<int>? BoxTapsChange;
+    /// <summary>Who hears the counters change, one per game context.</summary>
+    private sealed class Events
+    {
+        public Action<int>? BoxOpenChange;
+        public Action<int>? MergeChange;
+        public Action<int>? BoxTapsChange;
+    }
 
-    public static int BoxOpen { get => Read("totalBoxOpen"); set => Write("totalBoxOpen", value, BoxOpenChange); }
-    public static int Merges { get => Read("totalMerges"); set => Write("totalMerges", value, MergeChange); }
-    public static int BoxTaps { get => Read("totalBoxTaps"); set => Write("totalBoxTaps", value, BoxTapsChange); }
+    private static Events Ev => GameContext.Current.Slot<Events>();
+
+    public static event Action<int>? BoxOpenChange { add => Ev.BoxOpenChange += value; remove => Ev.BoxOpenChange -= value; }
+    public static event Action<int>? MergeChange { add => Ev.MergeChange += value; remove => Ev.MergeChange -= value; }
+    public static event Action<int>? BoxTapsChange { add => Ev.BoxTapsChange += value; remove => Ev.BoxTapsChange -= value; }
+
+    public static int BoxOpen { get => Read("totalBoxOpen"); set => Write("totalBoxOpen", value, Ev.BoxOpenChange); }
+    public static int Merges { get => Read("totalMerges"); set => Write("totalMerges", value, Ev.MergeChange); }
+    public static int BoxTaps { get => Read("totalBoxTaps"); set => Write("totalBoxTaps", value, Ev.BoxTapsChange); }
 
     public static void OpenBox() => BoxOpen = (int)Math.Min((long)BoxOpen + 1, MaxCount);
     public static void Merge() => Merges = (int)Math.Min((long)Merges + 1, MaxCount);
@@ -75,8 +72,8 @@ public static class MergeGameData
 
     internal static void ResetEvents()
     {
-        BoxOpenChange = null;
-        MergeChange = null;
-        BoxTapsChange = null;
+        Ev.BoxOpenChange = null;
+        Ev.MergeChange = null;
+        Ev.BoxTapsChange = null;
     }
 }

@@ -82,6 +82,6 @@ public sealed class BoardCellsRenderer : BatchRenderer
     private NumberObj? Shown(int x, int y)
     {
         var c = cells[y * width + x];
-        return c != null && c.isActiveAndEnabled ? c : null;
+        return c != null && c.inUse ? c : null;
     }
 }

@@ -32,7 +32,15 @@ public static class CellPatterns
 
     public static bool patternsOn { get => PatternState.Of.patternsOn; set => PatternState.Of.patternsOn = value; }
     public static bool highContrast { get => PatternState.Of.highContrast; set => PatternState.Of.highContrast = value; }
-    private static readonly Dictionary<(int, bool, bool), Sprite> sprites = new();
+    /// <summary>The pattern sprites made, one cache per game context (they belong to its textures).</summary>
+    private sealed class Sprites
+    {
+        public readonly Dictionary<(int, bool, bool), Sprite> sprites = new();
+    }
+
+    private static Sprites Spr => GameContext.Current.Slot<Sprites>();
+
+    private static Dictionary<(int, bool, bool), Sprite> sprites => Spr.sprites;
 
     /// <summary>Half the plain box kept under a cell's number, in tile pixels (a two-digit number with a margin).</summary>
     public const float NumberHalfWidth = 7f, NumberHalfHeight = 6f;

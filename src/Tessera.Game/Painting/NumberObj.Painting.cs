@@ -1,19 +1,32 @@
 using Tessera.Engine.Core;
+using Tessera.Game.Foundation;
 using Tessera.Game.Levels;
 using Tessera.Game.Shell;
 
 namespace Tessera.Game.Painting;
 
-/// <summary>A cell: hears the selected colour while shown, paints itself with a short fill animation.</summary>
-public partial class NumberObj : IColorSelectedListener
+/// <summary>A cell: follows the selected colour while on the board, paints itself with a short fill animation.</summary>
+public partial class NumberObj
 {
-    /// <summary>Cells whose fill animation runs; stepped once per frame tick.</summary>
-    private static readonly Broadcast<NumberObj> animating = new();
+    /// <summary>How long the fill animation runs and in how many frames.</summary>
+    public const float FillSeconds = 0.3f;
+    public const int FillFrames = 9;
 
-    private BroadcastToken selectedToken;
+    /// <summary>The cells animating their fill, one per game context.</summary>
+    private sealed class Animating
+    {
+        public readonly Broadcast<NumberObj> animating = new();
+    }
+
+    private static Animating Anim => GameContext.Current.Slot<Animating>();
+
+    /// <summary>Cells whose fill animation runs; stepped once per frame tick.</summary>
+    private static Broadcast<NumberObj> animating => Anim.animating;
+
     private BroadcastToken animationToken;
     /// <summary>Clock time of the paint; the animation's frames count from it.</summary>
     private float paintedAt;
+    private int animationFrame;
 
     /// <summary>"ParticlesOn" at 1 plays the fill animation; any other value paints at once.</summary>
     public static bool AnimationsOn() => EM.Prefs.GetInt("ParticlesOn", 1) == 1;
@@ -26,20 +39,6 @@ public partial class NumberObj : IColorSelectedListener
 
     /// <summary>One step of every running fill animation.</summary>
     public static void StepAnimations(float deltaTime) => animating.Invoke(static (c, dt) => c.UpdateFrameAnimation(dt), deltaTime);
-
-    protected override void OnEnable()
-    {
-        if (!selectedToken.IsValid) selectedToken = PaintManager.colorSelected.Add(this);
-    }
-
-    protected override void OnDisable()
-    {
-        PaintManager.colorSelected.Remove(selectedToken);
-        selectedToken = default;
-        StopAnimation();
-    }
-
-    public void OnColorSelected(int value, bool finished) => OnSelected(value, finished);
 
     public void OnSelected(int value, bool finished) => SetActive(value == number);
 
@@ -59,7 +58,7 @@ public partial class NumberObj : IColorSelectedListener
 
     public void Complete() => Complete(AnimationsOn());
 
-    /// <summary>Paints the cell; with animations on, the fill plays over <see cref="totalTime"/> in <see cref="totalFrames"/> frames.</summary>
+    /// <summary>Paints the cell; with animations on, the fill plays over <see cref="FillSeconds"/> in <see cref="FillFrames"/> frames.</summary>
     public void Complete(bool animate)
     {
         ShowLabel(false);
@@ -72,24 +71,21 @@ public partial class NumberObj : IColorSelectedListener
             return;
         }
         SetFrameTint(finalColor);
-        timePerFrame = totalTime / totalFrames;
-        currentAnimationFrame = 0;
+        animationFrame = 0;
         paintedAt = Time.time;
-        startingTime = paintedAt - timePerFrame;
         UpdateFrameAnimation(0f);
-        if (isCompleted && currentAnimationFrame < totalFrames && !animationToken.IsValid)
+        if (isCompleted && animationFrame < FillFrames && !animationToken.IsValid)
             animationToken = animating.Add(this);
     }
 
     /// <summary>One animation step from the game clock; the argument is not used.</summary>
     public void UpdateFrameAnimation(float timeLapsed)
     {
-        // Counted from the paint time itself: subtracting the rounded startingTime from the clock can
-        // fall just short of one frame and hold the first frame back a tick.
-        int f = 1 + (int)MathF.Floor((Time.time - paintedAt) / timePerFrame);
-        if (f == currentAnimationFrame) return;
-        currentAnimationFrame = f;
-        if (f < totalFrames)
+        // Counted from the paint time itself, so the first frame shows at once.
+        int f = 1 + (int)MathF.Floor((Time.time - paintedAt) / (FillSeconds / FillFrames));
+        if (f == animationFrame) return;
+        animationFrame = f;
+        if (f < FillFrames)
         {
             SetFrameIndex(f);
             return;
@@ -99,7 +95,7 @@ public partial class NumberObj : IColorSelectedListener
         StopAnimation();
     }
 
-    private void StopAnimation()
+    internal void StopAnimation()
     {
         animating.Remove(animationToken);
         animationToken = default;

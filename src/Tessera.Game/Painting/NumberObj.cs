@@ -1,5 +1,4 @@
 using System.Globalization;
-using System.Numerics;
 using Tessera.Engine.Core;
 using Tessera.Engine.Graphics;
 using Tessera.Game.Levels;
@@ -28,10 +27,11 @@ public interface ICellFrame
 
 /// <summary>
 /// One cell of the board: a square, its colour number and the fill-animation sprite. The cell only
-/// holds what they show; the board's <see cref="BoardCellsRenderer"/> draws the cells in view, so
-/// a cell carries no renderer of its own.
+/// holds what they show; the board's <see cref="BoardCellsRenderer"/> draws the cells in view. A cell
+/// is a plain object, not a scene object (a 256² board holds 65,536 of them): the board's
+/// <see cref="PaintManager"/> passes it the colour selection and places it.
 /// </summary>
-public partial class NumberObj : MonoBehaviour, ICellSquare, ICellLabel, ICellFrame, IGridCell
+public sealed partial class NumberObj : ICellSquare, ICellLabel, ICellFrame, IGridCell
 {
     public static readonly Color UnusedColor = ProgressPicture.UnusedColor;
     public static readonly Color ActiveColor = new(0.65f, 0.65f, 0.65f, 1f);
@@ -42,12 +42,11 @@ public partial class NumberObj : MonoBehaviour, ICellSquare, ICellLabel, ICellFr
     public int number = -1;
     public bool isCompleted;
     public int nPosition = -1;
+    /// <summary>The cell's place on the board.</summary>
+    public int x, y;
+    /// <summary>Whether the cell is on the board being played (false for a surplus pooled cell).</summary>
+    public bool inUse;
     public ICellFrame frame => this;
-    public int currentAnimationFrame;
-    public float totalTime = 0.3f;
-    public int totalFrames = 9;
-    public float timePerFrame = 0.033f;
-    public float startingTime;
     /// <summary>The board texture this cell writes what it shows into (set by the board build).</summary>
     public BoardTexture? boardTexture;
 
@@ -85,9 +84,9 @@ public partial class NumberObj : MonoBehaviour, ICellSquare, ICellLabel, ICellFr
     }
 
     /// <summary>Sets a pooled object up as one cell; a restored painted cell shows painted at once.</summary>
-    public void Initialize(int value, Color _finalColor, Vector3 position, Transform parent, int levelItt, bool _isCompleted = false)
+    public void Initialize(int value, Color _finalColor, int atX, int atY, int levelItt, bool _isCompleted = false)
     {
-        gameObject.SetActive(true);
+        inUse = true;
         // A pooled object may still be filling on the board it came from.
         StopAnimation();
         number = value;
@@ -96,11 +95,11 @@ public partial class NumberObj : MonoBehaviour, ICellSquare, ICellLabel, ICellFr
         nPosition = levelItt;
         labelShown = !isCompleted;
         squareColor = isCompleted ? finalColor : UnusedColor;
-        if (transform.parent != parent) transform.SetParent(parent, false);
-        transform.localPosition = position;
+        x = atX;
+        y = atY;
         frameShown = false;
         frameColor = finalColor;
-        currentAnimationFrame = 0;
+        animationFrame = 0;
         SetFrameIndex(0);
         ShowOnTexture();
     }
@@ -111,15 +110,14 @@ public partial class NumberObj : MonoBehaviour, ICellSquare, ICellLabel, ICellFr
     /// <summary>Writes <see cref="shownColor"/> into the cell's texel of the board texture.</summary>
     private void ShowOnTexture()
     {
-        if (boardTexture == null) return;
-        var p = transform.localPosition;
-        boardTexture.Show((int)p.X, (int)p.Y, shownColor);
+        boardTexture?.Show(x, y, shownColor);
     }
 
-    /// <summary>Hides a surplus pooled object and parks it out of the board.</summary>
+    /// <summary>Takes a surplus pooled cell off the board: it no longer fills, follows the colour selection or draws.</summary>
     public void NotUsed()
     {
-        gameObject.SetActive(false);
-        transform.localPosition = new Vector3(0, 0, -5);
+        inUse = false;
+        StopAnimation();
+        boardTexture = null;
     }
 }

@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Numerics;
 using Tessera.Engine.Core;
+using Tessera.Game.Foundation;
 using Tessera.Game.Levels;
 using Tessera.Game.Persistence;
 using Tessera.Game.Shell;
@@ -22,8 +23,17 @@ public partial class PaintManager
     public const string WinPopup = "Win-Popup";
     public const float FindZoom = 12f;
 
+    /// <summary>Who hears the selection and whether cells are highlighted, one per game context.</summary>
+    private sealed class Listeners
+    {
+        public readonly Broadcast<IColorSelectedListener> colorSelected = new();
+        public bool highlightCells = true;
+    }
+
+    private static Listeners Lis => GameContext.Current.Slot<Listeners>();
+
     /// <summary>Every active cell and palette button; joining and leaving are O(1).</summary>
-    public static readonly Broadcast<IColorSelectedListener> colorSelected = new();
+    public static Broadcast<IColorSelectedListener> colorSelected => Lis.colorSelected;
 
     private readonly List<Coroutine> listRoutines = new();
     private readonly List<CameraMove> moves = new();
@@ -39,7 +49,7 @@ public partial class PaintManager
     }
 
     /// <summary>Whether the selected colour's unpainted cells are shaded lighter ("HighlightCells", on by default).</summary>
-    public static bool highlightCells = true;
+    public static bool highlightCells { get => Lis.highlightCells; set => Lis.highlightCells = value; }
 
     /// <summary>Reads the stored shading choice (a board is built).</summary>
     public static void LoadHighlight() => highlightCells = EM.Prefs.GetInt("HighlightCells", 1) == 1;

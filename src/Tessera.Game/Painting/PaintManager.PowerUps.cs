@@ -50,13 +50,12 @@ public partial class PaintManager
             if (!previewSet.Contains(cell)) cell.ResetPOWColor();
         objectsPainted = numbersToPaint;
         if (numbersToPaint.Count == 0) return;
-        var origin = numbersToPaint[0].transform.localPosition;
+        var origin = numbersToPaint[0];
         var start = preColorPOWStart;
         var end = preColorPOWEnd;
         foreach (var cell in numbersToPaint)
         {
-            var p = cell.transform.localPosition;
-            float dx = p.X - origin.X, dy = p.Y - origin.Y;
+            float dx = cell.x - origin.x, dy = cell.y - origin.y;
             float d = MathF.Sqrt(dx * dx + dy * dy);
             float t = Math.Min(Math.Abs((now - d / 5f) % 2f - 1f), 1f);
             cell.POWColor(new Color(start.r + (end.r - start.r) * t, start.g + (end.g - start.g) * t,

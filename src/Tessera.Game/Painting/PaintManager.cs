@@ -4,6 +4,7 @@ using System.Text;
 using Tessera.Engine.Core;
 using Tessera.Engine.Graphics;
 using Tessera.Engine.UI;
+using Tessera.Game.Foundation;
 using Tessera.Game.Levels;
 using Tessera.Game.Persistence;
 using Tessera.Game.Shell;
@@ -14,18 +15,28 @@ namespace Tessera.Game.Painting;
 /// The owner of the board: builds the cells, the palette and the tallies of each picture and
 /// replays the saved progress onto them.
 /// </summary>
-public partial class PaintManager : MonoBehaviour
+public partial class PaintManager : MonoBehaviour, IColorSelectedListener
 {
     public delegate void PaintNumber(int value, bool finished);
 
-    public static int colorIDSelected = -1;
-    public static int gridWidth, gridHeight;
+    /// <summary>The selected colour, the board's size and the percent texts, one per game context.</summary>
+    private sealed class Selection
+    {
+        public int colorIDSelected = -1;
+        public int gridWidth;
+        public int gridHeight;
+        public (System.Globalization.CultureInfo culture, string[] texts) percentTexts;
+    }
+
+    private static Selection Sel => GameContext.Current.Slot<Selection>();
+
+    public static int colorIDSelected { get => Sel.colorIDSelected; set => Sel.colorIDSelected = value; }
+    public static int gridWidth { get => Sel.gridWidth; set => Sel.gridWidth = value; }
+    public static int gridHeight { get => Sel.gridHeight; set => Sel.gridHeight = value; }
 
     public PaintGameManager pGameManager = null!;
     public PaintCameraController camController = null!;
-    public NumberPool pool = null!;
-    public Template cellTemplate = null!;
-    public Transform numbersParentTransform = null!;
+    public readonly NumberPool pool = new();
     public Transform colorsParentTransform = null!;
     public Template colorButton = null!;
     public SpriteRenderer boardTransform = null!;
@@ -63,9 +74,29 @@ public partial class PaintManager : MonoBehaviour
 
     public Dictionary<(int x, int y), NumberObj> GetGridDict() => gridDictionary;
 
-    protected override void OnEnable() => DeviceSettings.SwitchChanged += CellPatterns.OnSwitchChanged;
+    private BroadcastToken selectedToken;
 
-    protected override void OnDisable() => DeviceSettings.SwitchChanged -= CellPatterns.OnSwitchChanged;
+    protected override void OnEnable()
+    {
+        DeviceSettings.SwitchChanged += CellPatterns.OnSwitchChanged;
+        if (!selectedToken.IsValid) selectedToken = colorSelected.Add(this);
+    }
+
+    protected override void OnDisable()
+    {
+        DeviceSettings.SwitchChanged -= CellPatterns.OnSwitchChanged;
+        colorSelected.Remove(selectedToken);
+        selectedToken = default;
+        // A hidden board's fills stop where they are.
+        foreach (var cell in gridDictionary.Values) cell.StopAnimation();
+    }
+
+    /// <summary>The board's cells follow the selected colour (the palette buttons hear it themselves).</summary>
+    public void OnColorSelected(int value, bool finished)
+    {
+        foreach (var cell in gridDictionary.Values)
+            if (cell.inUse) cell.OnSelected(value, finished);
+    }
 
     public void LoadBoard()
     {
@@ -127,12 +158,7 @@ public partial class PaintManager : MonoBehaviour
             if ((uint)c < (uint)saveData.Length && saveData[c] == '1') paintOrder.Add(c);
 
         pool.TrimFor(totalItems);
-        if (totalItems > pool.TotalPoolItems())
-        {
-            var batch = cellTemplate.InstantiateAsync(totalItems - pool.TotalPoolItems(), numbersParentTransform);
-            yield return batch;
-            pool.AddNumbers(batch.Result!.Select(go => go.GetComponent<NumberObj>()!));
-        }
+        pool.GrowTo(totalItems);
 
         if (board.ColorCount > 0)
         {
@@ -159,7 +185,7 @@ public partial class PaintManager : MonoBehaviour
             var obj = pool.GiveNumber();
             obj.boardTexture = boardTexture;
             bool painted = levelData[cell.Index] != '0';
-            obj.Initialize(cell.ColorNumber, colors[cell.ColorNumber], new Vector3(cell.X, cell.Y, 0), numbersParentTransform, cell.Index, painted);
+            obj.Initialize(cell.ColorNumber, colors[cell.ColorNumber], cell.X, cell.Y, cell.Index, painted);
             if (painted)
             {
                 colorCount[cell.ColorNumber].AddToFound();
@@ -277,7 +303,7 @@ public partial class PaintManager : MonoBehaviour
     public bool IsBuilding => building != null;
 
     /// <summary>The 101 percentage texts of the language they were made for; painting frames allocate none.</summary>
-    private static (System.Globalization.CultureInfo culture, string[] texts) percentTexts;
+    private static (System.Globalization.CultureInfo culture, string[] texts) percentTexts { get => Sel.percentTexts; set => Sel.percentTexts = value; }
 
     /// <summary>Whole percent of painted cells, rounded down in integers so that 100 % means every cell.</summary>
     public static string PercentText(int painted, int cells)

@@ -80,14 +80,10 @@ public sealed class PaintingScreen
         var manager = new GameObject("PaintManager", s.root.transform);
         s.paintManager = manager.AddComponent<PaintManager>();
         s.gameManager = manager.AddComponent<PaintGameManager>();
-        var pool = manager.AddComponent<NumberPool>();
 
         var pm = s.paintManager;
         pm.pGameManager = s.gameManager;
         pm.camController = s.camController;
-        pm.pool = pool;
-        pm.cellTemplate = CellTemplate();
-        pm.numbersParentTransform = numbers.transform;
         pm.colorsParentTransform = s.palette.transform;
         pm.colorButton = ColorButtonTemplate();
         pm.boardTransform = background;
@@ -246,9 +242,6 @@ public sealed class PaintingScreen
 
     private static RectTransform Panel(string name, Transform parent, Color color) =>
         UIKit.Panel(name, parent, color, stretch: false).rectTransform;
-
-    /// <summary>A cell, one world unit wide; the board's cell renderer draws its square, number and fill sprite.</summary>
-    public static Template CellTemplate() => new("Cell", go => go.AddComponent<NumberObj>());
 
     /// <summary>A palette button: swatch with its number, painted-fraction bar, highlight ring and find button.</summary>
     public static Template ColorButtonTemplate() => new("ColorButton", go =>

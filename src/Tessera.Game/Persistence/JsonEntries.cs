@@ -12,8 +12,9 @@ namespace Tessera.Game.Persistence;
 public static class JsonEntries
 {
     /// <summary>
-    /// Refuses null for members not declared nullable and missing constructor values, skips bad list
-    /// entries, allows comments and trailing commas.
+    /// The one set of options for JSON the game reads: refuses null for members not declared nullable
+    /// and missing constructor values, skips bad list entries, allows comments and trailing commas,
+    /// reads public fields as well as properties and enums by name (any case) or number.
     /// </summary>
     public static readonly JsonSerializerOptions Options = new()
     {
@@ -21,7 +22,15 @@ public static class JsonEntries
         RespectRequiredConstructorParameters = true,
         ReadCommentHandling = JsonCommentHandling.Skip,
         AllowTrailingCommas = true,
-        Converters = { new SkipBadEntries() },
+        IncludeFields = true,
+        Converters = { new SkipBadEntries(), new JsonStringEnumConverter(JsonNamingPolicy.CamelCase) },
+    };
+
+    /// <summary><see cref="Options"/> for a document walked by hand: comments and trailing commas allowed.</summary>
+    public static readonly JsonDocumentOptions DocumentOptions = new()
+    {
+        CommentHandling = Options.ReadCommentHandling,
+        AllowTrailingCommas = Options.AllowTrailingCommas,
     };
 
     /// <summary>

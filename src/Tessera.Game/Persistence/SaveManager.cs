@@ -1,4 +1,5 @@
 using System.Security.Cryptography;
+using Tessera.Game.Foundation;
 using Tessera.Game.Shell;
 
 namespace Tessera.Game.Persistence;
@@ -19,16 +20,37 @@ public static class SaveManager
     public const string DateKeysName = "dateKeys";
     public const string StringKeysName = "stringKeys";
 
-    private static SecurePreferences? secure;
-    private static IPreferenceStore? plain;
-    private static SqlitePreferenceStore? owned;
-    private static DataFolderLock? ownedLock;
+    /// <summary>The store and its key registry, one per game context.</summary>
+    private sealed class State
+    {
+        public SecurePreferences? secure;
+        public IPreferenceStore? plain;
+        public SqlitePreferenceStore? owned;
+        public DataFolderLock? ownedLock;
+        public readonly KeyList intKeyList = new(IntKeysName);
+        public readonly KeyList dateKeyList = new(DateKeysName);
+        public readonly KeyList stringKeyList = new(StringKeysName);
+        public int batches;
+        public readonly List<PreferenceIntegrityReport> reports = [];
+        public Action<PreferenceIntegrityReport>? OnIntegrityFailure;
+        public readonly List<(string key, object[] args)> untold = [];
+        public Action<StoreProblem>? StoreProblem;
+        public bool initialized;
+        public int together;
+    }
+
+    private static State S => GameContext.Current.Slot<State>();
+
+    private static SecurePreferences? secure { get => S.secure; set => S.secure = value; }
+    private static IPreferenceStore? plain { get => S.plain; set => S.plain = value; }
+    private static SqlitePreferenceStore? owned { get => S.owned; set => S.owned = value; }
+    private static DataFolderLock? ownedLock { get => S.ownedLock; set => S.ownedLock = value; }
     private static bool exitHooked;
 
-    private static readonly KeyList intKeyList = new(IntKeysName);
-    private static readonly KeyList dateKeyList = new(DateKeysName);
-    private static readonly KeyList stringKeyList = new(StringKeysName);
-    private static int batches;
+    private static KeyList intKeyList => S.intKeyList;
+    private static KeyList dateKeyList => S.dateKeyList;
+    private static KeyList stringKeyList => S.stringKeyList;
+    private static int batches { get => S.batches; set => S.batches = value; }
 
     /// <summary>
     /// A registered-name list in its stored order, with a set beside it so a lookup costs the same
@@ -62,10 +84,10 @@ public static class SaveManager
             dirty = false;
         }
     }
-    private static readonly List<PreferenceIntegrityReport> reports = [];
+    private static List<PreferenceIntegrityReport> reports => S.reports;
 
     /// <summary>Secure data failed its integrity check (altered, or copied from another installation).</summary>
-    public static event Action<PreferenceIntegrityReport>? OnIntegrityFailure;
+    public static event Action<PreferenceIntegrityReport>? OnIntegrityFailure { add => S.OnIntegrityFailure += value; remove => S.OnIntegrityFailure -= value; }
 
     /// <summary>Every integrity report since set-up, for listeners that subscribe late.</summary>
     public static IReadOnlyList<PreferenceIntegrityReport> IntegrityReports => reports;
@@ -85,10 +107,10 @@ public static class SaveManager
         return taken;
     }
 
-    private static readonly List<(string key, object[] args)> untold = [];
+    private static List<(string key, object[] args)> untold => S.untold;
 
     /// <summary>Saving the store opened by <see cref="Open"/> failed, or its file was replaced while running.</summary>
-    public static event Action<StoreProblem>? StoreProblem;
+    public static event Action<StoreProblem>? StoreProblem { add => S.StoreProblem += value; remove => S.StoreProblem -= value; }
 
     /// <summary>The store was opened read-only: the progress shows, nothing new is kept.</summary>
     public static bool IsReadOnly => owned?.ReadOnly ?? false;
@@ -98,7 +120,7 @@ public static class SaveManager
     public static IReadOnlyList<string> stringKeys { get { InitKeys(); return stringKeyList; } }
 
     /// <summary>The three lists have been loaded from the store.</summary>
-    public static bool initialized { get; private set; }
+    public static bool initialized { get => S.initialized; private set => S.initialized = value; }
 
     /// <summary>The encrypting path every value of this class goes through.</summary>
     public static SecurePreferences Secure => secure ?? FallBack();
@@ -196,7 +218,7 @@ public static class SaveManager
         untold.Add(("Notice_KeyDamaged", [key.DamagedKeptAs ?? "", storeKeptAs ?? ""]));
     }
 
-    private static void RelayStoreProblem(StoreProblem problem) => StoreProblem?.Invoke(problem);
+    private static void RelayStoreProblem(StoreProblem problem) => S.StoreProblem?.Invoke(problem);
 
     /// <summary>Uses a memory store with a random key; returns the store so tests can inspect it.</summary>
     public static MemoryPreferenceStore InitInMemory()
@@ -247,7 +269,7 @@ public static class SaveManager
     private static void Relay(PreferenceIntegrityReport report)
     {
         reports.Add(report);
-        OnIntegrityFailure?.Invoke(report);
+        S.OnIntegrityFailure?.Invoke(report);
     }
 
     private static SecurePreferences FallBack()
@@ -465,7 +487,7 @@ public static class SaveManager
         return new Group(held);
     }
 
-    private static int together;
+    private static int together { get => S.together; set => S.together = value; }
 
     private sealed class Group(IDisposable[] held) : IDisposable
     {

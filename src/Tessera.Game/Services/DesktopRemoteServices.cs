@@ -18,18 +18,7 @@ public sealed class RemoteSettings
     public double timeoutSeconds { get; set; } = 5;
 
     /// <summary>The settings of the file; a missing or broken file is logged and gives the defaults.</summary>
-    public static RemoteSettings Load(string path)
-    {
-        try
-        {
-            return JsonSerializer.Deserialize<RemoteSettings>(File.ReadAllText(path), JsonEntries.Options) ?? new RemoteSettings();
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException)
-        {
-            DLog.LogError("Remote settings " + path + " could not be read: " + e.Message);
-            return new RemoteSettings();
-        }
-    }
+    public static RemoteSettings Load(string path) => ConfigFile.Load<RemoteSettings>(path, "Remote settings");
 }
 
 /// <summary>
@@ -246,7 +235,7 @@ public sealed class DesktopRemoteServices : IRemoteServicesBackend, IDisposable
     internal bool Activate(string text, string origin)
     {
         JsonDocument document;
-        try { document = JsonDocument.Parse(text, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true }); }
+        try { document = JsonDocument.Parse(text, JsonEntries.DocumentOptions); }
         catch (JsonException e)
         {
             DLog.LogError("Remote configuration from " + origin + " is not JSON: " + e.Message);

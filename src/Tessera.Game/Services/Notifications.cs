@@ -1,4 +1,3 @@
-using System.Text.Json;
 using Tessera.Game.Persistence;
 using Tessera.Game.Shell;
 using Tessera.Game.Timing;
@@ -52,18 +51,7 @@ public sealed class NotificationsConfig
     public const string FileName = "notifications.json";
 
     /// <summary>The channels of the config file; none (and a log line) when it cannot be read.</summary>
-    public static List<NotificationsConfig> Load(string path)
-    {
-        try
-        {
-            return JsonEntries.ReadList<NotificationsConfig>(File.ReadAllText(path), Path.GetFileName(path));
-        }
-        catch (Exception e) when (e is IOException or JsonException or UnauthorizedAccessException)
-        {
-            DLog.LogError("Notification channels " + Path.GetFileName(path) + " could not be read (" + e.Message + "); no notifications");
-            return new();
-        }
-    }
+    public static List<NotificationsConfig> Load(string path) => ConfigFile.Load<List<NotificationsConfig>>(path, "Notification channels");
 }
 
 /// <summary>What the platform offers for local notifications.</summary>

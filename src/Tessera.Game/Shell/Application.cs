@@ -9,8 +9,16 @@ public static class Application
 {
     private static readonly string[] allowedSchemes = { "mailto", "http", "https" };
 
+    /// <summary>How the game quits, one per game context.</summary>
+    private sealed class Exit
+    {
+        public Action? exit;
+    }
+
+    private static Exit X => GameContext.Current.Slot<Exit>();
+
     /// <summary>Closes the window; set by the desktop host.</summary>
-    public static Action? exit;
+    public static Action? exit { get => X.exit; set => X.exit = value; }
 
     /// <summary>Hands a link to the platform; set by tests. By default the desktop opener is used.</summary>
     public static Action<Uri>? opener { get => ApplicationHooks.Of.opener; set => ApplicationHooks.Of.opener = value; }

@@ -31,7 +31,15 @@ public static class BackKey
 /// <summary>Answers the back key and F2 over the shell's popups.</summary>
 public sealed class BackKeyHandler : MonoBehaviour
 {
-    internal static int running;
+    /// <summary>How many back-key listeners run, one count per game context.</summary>
+    private sealed class Running
+    {
+        public int running;
+    }
+
+    private static Running R => GameContext.Current.Slot<Running>();
+
+    internal static int running { get => R.running; set => R.running = value; }
 
     protected override void OnEnable() => running++;
     protected override void OnDisable() => running--;

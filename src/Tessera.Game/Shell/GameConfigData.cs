@@ -1,7 +1,6 @@
 using System.Globalization;
 using System.Net;
 using System.Numerics;
-using System.Text.Json;
 using System.Text.Json.Serialization;
 using Tessera.Game.Persistence;
 
@@ -37,21 +36,8 @@ public sealed partial class GameConfigData
     /// <summary>A remote string with its fallback; remote configuration plugs in here.</summary>
     [JsonIgnore] public static Func<string, string, string> RemoteString { get; set; } = (_, fallback) => fallback;
 
-    private static readonly JsonSerializerOptions options = new(JsonEntries.Options) { IncludeFields = true };
-
     /// <summary>Reads the file; a missing or broken file is logged and gives empty settings.</summary>
-    public static GameConfigData Load(string path)
-    {
-        try
-        {
-            return JsonSerializer.Deserialize<GameConfigData>(File.ReadAllText(path), options) ?? new GameConfigData();
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException)
-        {
-            DLog.LogError("Game configuration " + path + " could not be read: " + e.Message);
-            return new GameConfigData();
-        }
-    }
+    public static GameConfigData Load(string path) => ConfigFile.Load<GameConfigData>(path, "Game configuration");
 
     private static bool Android => EM.Device.IsAndroid;
 

@@ -1,4 +1,5 @@
 using Tessera.Game.Economy;
+using Tessera.Game.Foundation;
 using Tessera.Game.Services;
 using Tessera.Game.Shell;
 
@@ -10,8 +11,16 @@ namespace Tessera.Game.Startup;
 /// </summary>
 public static class EconomyStartup
 {
+    /// <summary>The remote backend started, one per game context.</summary>
+    private sealed class Started
+    {
+        public DesktopRemoteServices? Backend;
+    }
+
+    private static Started E => GameContext.Current.Slot<Started>();
+
     /// <summary>The desktop service, once <see cref="Install"/> made it.</summary>
-    public static DesktopRemoteServices? Backend { get; private set; }
+    public static DesktopRemoteServices? Backend { get => E.Backend; private set => E.Backend = value; }
 
     /// <summary>Installs the desktop service over the data folder (settings from the assets' config folder), then the hooks.</summary>
     public static void Install(string assetsRoot, string dataFolder)

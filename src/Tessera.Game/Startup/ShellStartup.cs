@@ -44,8 +44,7 @@ public static class ShellStartup
         EM.Data = GameConfigData.Load(Path.Combine(options.assetsRoot, "config", "game.json"));
         Services.RegionChecker.ResetStatics();
 
-        var localization = Localization.Load(Path.Combine(options.assetsRoot, "localisation"), EM.Prefs);
-        localization.MakeCurrent();
+        LoadLanguages(options.assetsRoot);
 
         IAudioBackend backend = options.sound ? MonoGameAudioBackend.Create(Path.Combine(options.assetsRoot, "sounds")) : new SilentAudioBackend();
         AudioManager.ClearInstance();
@@ -57,6 +56,14 @@ public static class ShellStartup
         SceneManager.Register(SplashScene, scene => BuildSplash(scene, options));
         SceneManager.Register(MainScene, options.buildMainScene);
         SceneManager.LoadScene(SplashScene);
+    }
+
+    /// <summary>Reads the language tables under the assets folder and shows the player's language (the saved choice, else the system's).</summary>
+    public static Localization LoadLanguages(string assetsRoot)
+    {
+        var localization = Localization.Load(Path.Combine(assetsRoot, "localisation"), EM.Prefs);
+        localization.MakeCurrent();
+        return localization;
     }
 
     /// <summary>Plugs sound and vibration into the hooks of the level flow and the board.</summary>

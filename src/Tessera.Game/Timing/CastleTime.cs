@@ -14,19 +14,35 @@ namespace Tessera.Game.Timing;
 /// </summary>
 public static class CastleTime
 {
+    /// <summary>What the trusted clock knows and is fetching, one per game context.</summary>
+    private sealed class Trusted
+    {
+        public DateTime LastKnownLegitTime = Never;
+        public TimeSpan SystemTimeOffset;
+        public bool InitializedSystemClockOffset;
+        public TimeState timeState = TimeState.NeverFetched;
+        public bool FetchingTime;
+        public int NumOfRequests;
+        public TimeRegion currentRegion = TimeRegion.All;
+        public readonly List<Fetch> running = new();
+        public int generation;
+    }
+
+    private static Trusted T => GameContext.Current.Slot<Trusted>();
+
     /// <summary>The legitimate time (UTC) as of the monotonic reading in <see cref="SystemTimeOffset"/>.</summary>
-    public static DateTime LastKnownLegitTime = Never;
-    public static TimeSpan SystemTimeOffset;
-    public static bool InitializedSystemClockOffset;
-    public static TimeState timeState = TimeState.NeverFetched;
+    public static DateTime LastKnownLegitTime { get => T.LastKnownLegitTime; set => T.LastKnownLegitTime = value; }
+    public static TimeSpan SystemTimeOffset { get => T.SystemTimeOffset; set => T.SystemTimeOffset = value; }
+    public static bool InitializedSystemClockOffset { get => T.InitializedSystemClockOffset; set => T.InitializedSystemClockOffset = value; }
+    public static TimeState timeState { get => T.timeState; set => T.timeState = value; }
 
     /// <summary>A fetch runs and no reply has been accepted yet.</summary>
-    public static bool FetchingTime;
+    public static bool FetchingTime { get => T.FetchingTime; set => T.FetchingTime = value; }
 
     /// <summary>Exchanges started by the running fetches whose result is not yet processed.</summary>
-    public static int NumOfRequests;
+    public static int NumOfRequests { get => T.NumOfRequests; set => T.NumOfRequests = value; }
 
-    public static TimeRegion currentRegion = TimeRegion.All;
+    public static TimeRegion currentRegion { get => T.currentRegion; set => T.currentRegion = value; }
 
     public static NtpSettings Settings { get => CastleTimeSeams.Of.Settings; set => CastleTimeSeams.Of.Settings = value; }
     public static IHostResolver Resolver { get => CastleTimeSeams.Of.Resolver; set => CastleTimeSeams.Of.Resolver = value; }
@@ -49,8 +65,8 @@ public static class CastleTime
         public Fetch(int generation) => this.generation = generation;
     }
 
-    private static readonly List<Fetch> running = new();
-    private static int generation;
+    private static List<Fetch> running => T.running;
+    private static int generation { get => T.generation; set => T.generation = value; }
 
     /// <summary>The monotonic time since <see cref="SystemTimeOffset"/>; zero until it holds a reading.</summary>
     public static TimeSpan ElapsedTime =>

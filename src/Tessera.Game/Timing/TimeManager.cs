@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Net.NetworkInformation;
+using Tessera.Game.Foundation;
 
 namespace Tessera.Game.Timing;
 
@@ -19,14 +20,30 @@ public sealed class TimeManager : ITimeSource
     public const int TargetFrameRate = 30;
     public const float PollSeconds = 0.5f;
 
+    /// <summary>The time manager's flags and tick events, one per game context.</summary>
+    private sealed class Flags
+    {
+        public bool Initialized;
+        public bool leftGame;
+        public readonly TickEvent update = new(), fixedUpdate = new(), oneSecond = new(), twoSeconds = new(),
+            fiveSeconds = new(), tenSeconds = new(), minute = new();
+    }
+
+    private static Flags F => GameContext.Current.Slot<Flags>();
+
     /// <summary>The trusted time is usable; stays true for the rest of the process.</summary>
-    public static bool Initialized;
+    public static bool Initialized { get => F.Initialized; set => F.Initialized = value; }
 
     /// <summary>The game was left; the next return fetches the time again.</summary>
-    public static bool leftGame;
+    public static bool leftGame { get => F.leftGame; set => F.leftGame = value; }
 
-    private static readonly TickEvent update = new(), fixedUpdate = new(), oneSecond = new(), twoSeconds = new(),
-        fiveSeconds = new(), tenSeconds = new(), minute = new();
+    private static TickEvent update => F.update;
+    private static TickEvent fixedUpdate => F.fixedUpdate;
+    private static TickEvent oneSecond => F.oneSecond;
+    private static TickEvent twoSeconds => F.twoSeconds;
+    private static TickEvent fiveSeconds => F.fiveSeconds;
+    private static TickEvent tenSeconds => F.tenSeconds;
+    private static TickEvent minute => F.minute;
 
     /// <summary>Every frame, with the frame's duration in seconds.</summary>
     public static event Action<float> UpdateEV { add => update.Add(value); remove => update.Remove(value); }

@@ -15,8 +15,7 @@ public class RewardCodeTests : IDisposable
     private readonly FakeServer server = new();
     private readonly RewardManager manager;
     private readonly InputField field;
-    private readonly List<string> warnings = new();
-    private readonly Action<LogLevel, string> listen;
+    private readonly LogCapture log = new();
     private double now = 1_000_000;
 
     private sealed class Events(List<string> sent) : IAnalytics
@@ -55,13 +54,11 @@ public class RewardCodeTests : IDisposable
         manager.transport = server;
         manager.clock = () => now;
         manager.playerId = () => "player-1";
-        listen = (level, line) => { if (level == LogLevel.Warning) warnings.Add(line); };
-        DLog.Listener += listen;
     }
 
     public void Dispose()
     {
-        DLog.Listener -= listen;
+        log.Dispose();
         Localization.ClearInstance();
         CloudSaveManager.canSave = false;
         f.Dispose();
@@ -87,7 +84,7 @@ public class RewardCodeTests : IDisposable
         Assert.Equal(Text("Code_Fail"), field.text);
         Assert.Empty(server.sent);
         Assert.Equal(0, EM.Prefs.GetInt(RewardManager.AttemptsKey, 0));
-        Assert.Contains("Failed: Code is too long.", warnings);
+        Assert.Contains("Failed: Code is too long.", log.At(LogLevel.Warning));
 
         Submit(new string('x', 20));
         Assert.Equal([(new string('x', 20), "player-1")], server.sent);
@@ -116,9 +113,9 @@ public class RewardCodeTests : IDisposable
         Submit("b", 20);
         Submit("c", 30);
         Assert.Equal("Too many tries: wait 5 minutes", field.text);
-        Assert.Contains("Too many attempts! User must wait 5 minutes.", warnings);
+        Assert.Contains("Too many attempts! User must wait 5 minutes.", log.At(LogLevel.Warning));
         Submit("d", 100);
-        Assert.Contains("Too many attempts! Please wait 230 seconds.", warnings);
+        Assert.Contains("Too many attempts! Please wait 230 seconds.", log.At(LogLevel.Warning));
         Assert.Equal("Too many tries: wait 4 minutes", field.text);
         Submit("d", 290);
         Assert.Equal("Too many tries: wait a minute", field.text);
@@ -144,7 +141,7 @@ public class RewardCodeTests : IDisposable
 
         EM.Prefs.SetString(RewardManager.CooldownEndKey, (now + 1e9).ToString(CultureInfo.InvariantCulture));
         Submit("b");
-        Assert.Contains("Too many attempts! Please wait 300 seconds.", warnings);
+        Assert.Contains("Too many attempts! Please wait 300 seconds.", log.At(LogLevel.Warning));
         Submit("c", now + 300);
         Assert.Equal(["a", "c"], server.sent.Select(s => s.code));
     }

@@ -46,6 +46,35 @@ public sealed class GameContextTests : IDisposable
     }
 
     [Fact]
+    public async Task Each_flow_of_work_has_its_own_game_and_the_work_it_starts_shares_it()
+    {
+        var mine = GameContext.Current;
+        var transition = new ScriptedTransition();
+        EM.Transition = transition;
+        Assert.Same(mine, await Task.Run(() => GameContext.Current));
+
+        GameContext? strangers = null;
+        ITransition? seenThere = null;
+        Thread thread;
+        using (ExecutionContext.SuppressFlow())
+        {
+            thread = new Thread(() =>
+            {
+                strangers = GameContext.Current;
+                seenThere = EM.Transition;
+                EM.Transition = new ScriptedTransition();
+            });
+            thread.Start();
+        }
+        thread.Join();
+
+        Assert.NotSame(mine, strangers);
+        Assert.IsType<PlaceholderTransition>(seenThere);
+        Assert.Same(transition, EM.Transition);
+        Assert.Same(mine, GameContext.Current);
+    }
+
+    [Fact]
     public void The_locator_and_the_hook_bags_read_the_current_context()
     {
         var transition = new ScriptedTransition();

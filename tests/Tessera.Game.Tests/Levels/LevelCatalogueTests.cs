@@ -59,7 +59,7 @@ public class LevelCatalogueTests
         Assert.True(env.Logged("2026-10 left out: the month is listed twice"));
         Assert.True(env.Logged("\"October\" left out"));
         Assert.True(env.Logged("day 2"));
-        Assert.True(env.log.FindAll(e => e.level == LogLevel.Error).Count >= 7);
+        Assert.True(env.log.At(LogLevel.Error).Count() >= 7);
     }
 
     [Theory]
@@ -73,7 +73,7 @@ public class LevelCatalogueTests
         var cat = LevelCatalogue.Parse(json, env.assets);
         Assert.Empty(cat.categories);
         Assert.Empty(cat.dailyCalendar);
-        Assert.NotEmpty(env.log);
+        Assert.NotEmpty(env.log.Lines);
     }
 
     // A reference with a NUL or a lone surrogate cannot be a file name or a string; the level is left out, the rest loads.

@@ -51,8 +51,7 @@ internal sealed class LevelTestEnv : IDisposable
     /// <summary>The world the level popups live in.</summary>
     public readonly HeadlessHost host;
     private readonly Transform popups;
-    public readonly List<(LogLevel level, string text)> log = new();
-    private readonly Action<LogLevel, string> listener;
+    public readonly LogCapture log = new();
 
     public LevelTestEnv(int screenWidth = 540)
     {
@@ -61,8 +60,6 @@ internal sealed class LevelTestEnv : IDisposable
         StaticState.ResetAll();
         host = new HeadlessHost(screenWidth, 960);
         popups = UIKit.Canvas("Popups", null, 500).transform;
-        listener = (l, t) => log.Add((l, t));
-        DLog.Listener += listener;
     }
 
     public void AddPicture(string reference)
@@ -96,11 +93,11 @@ internal sealed class LevelTestEnv : IDisposable
         return gm;
     }
 
-    public bool Logged(string fragment) => log.Exists(e => e.text.Contains(fragment, StringComparison.Ordinal));
+    public bool Logged(string fragment) => log.Any(fragment);
 
     public void Dispose()
     {
-        DLog.Listener -= listener;
+        log.Dispose();
         host.Dispose();
         StaticState.ResetAll();
         try { Directory.Delete(assets, true); } catch (IOException) { }

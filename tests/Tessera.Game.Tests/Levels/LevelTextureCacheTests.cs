@@ -11,7 +11,7 @@ public sealed class LevelTextureCacheTests : IDisposable
     private readonly HeadlessHost host = new(540, 960);
     private readonly TempFolder temp = new("tessera-cache-");
     private string root => temp.Path;
-    private readonly List<string> errors = new();
+    private readonly LogCapture log = new();
 
     public LevelTextureCacheTests()
     {
@@ -20,17 +20,11 @@ public sealed class LevelTextureCacheTests : IDisposable
         var t = new Texture2D(4, 4);
         t.SetPixel(0, 0, Color.red);
         File.WriteAllBytes(Path.Combine(root, "cat.png"), t.EncodeToPNG());
-        DLog.Listener += OnLog;
-    }
-
-    private void OnLog(LogLevel level, string message)
-    {
-        if (level == LogLevel.Error) errors.Add(message);
     }
 
     public void Dispose()
     {
-        DLog.Listener -= OnLog;
+        log.Dispose();
         LevelTextureCache.Clear();
         host.Dispose();
         temp.Dispose();
@@ -102,7 +96,7 @@ public sealed class LevelTextureCacheTests : IDisposable
         a.Request("missing.png");
         host.StepFor(0.5);
         Assert.Null(a.sprite);
-        Assert.Contains("Failed to load texture.", errors);
+        Assert.Contains("Failed to load texture.", log.At(LogLevel.Error));
         Assert.False(LevelTextureCache.DictExists("missing.png"));
         Assert.False(LevelTextureCache.OnGoingTask("missing.png"));
 

@@ -24,7 +24,9 @@ internal sealed class CraneRig : IDisposable
     public readonly HeadlessHost host;
     public DateTime now = new(2027, 3, 1, 12, 0, 0, DateTimeKind.Utc);
     public CraneGameManager game = null!;
-    public readonly List<string> errors = new();
+    private readonly LogCapture log = new();
+
+    public IEnumerable<string> errors => log.At(LogLevel.Error);
     private GameObject? machineObject;
     private readonly GameObject relay;
 
@@ -34,14 +36,8 @@ internal sealed class CraneRig : IDisposable
         StaticState.ResetAll();
         SaveManager.InitInMemory();
         EM.Time = new DeviceTimeSource { utcNow = () => now };
-        DLog.Listener += OnLog;
         relay = new GameObject("Relay");
         relay.AddComponent<FixedStepRelay>();
-    }
-
-    private void OnLog(LogLevel level, string message)
-    {
-        if (level == LogLevel.Error) errors.Add(message);
     }
 
     public static MachineConfig Config(params int[] weights) => new()
@@ -96,7 +92,7 @@ internal sealed class CraneRig : IDisposable
 
     public void Dispose()
     {
-        DLog.Listener -= OnLog;
+        log.Dispose();
         StaticState.ResetAll();
         EM.ResetToPlaceholders();
         SaveManager.Shutdown();

@@ -14,7 +14,7 @@ public sealed class BoardBuildTests : IDisposable
 {
     private readonly HeadlessHost host = new(1080, 2400);
     private readonly PaintingScreen screen;
-    private readonly List<string> errors = new();
+    private readonly LogCapture log = new();
     private readonly PlaceholderTransition transition = new();
     private int transitionEnds;
     private readonly TempFolder temp = new("tessera-board-");
@@ -27,18 +27,12 @@ public sealed class BoardBuildTests : IDisposable
         transition.OnTransitionFinished += () => transitionEnds++;
         GameManager.levelData = "";
         Assets.root = root;
-        DLog.Listener += OnLog;
         screen = PaintingScreen.Build();
-    }
-
-    private void OnLog(LogLevel level, string message)
-    {
-        if (level == LogLevel.Error) errors.Add(message);
     }
 
     public void Dispose()
     {
-        DLog.Listener -= OnLog;
+        log.Dispose();
         SaveManager.Shutdown();
         StaticState.ResetAll();
         host.Dispose();
@@ -63,7 +57,7 @@ public sealed class BoardBuildTests : IDisposable
         Assert.True(host.StepUntil(() => !screen.paintManager.IsBuilding));
     }
 
-    private IEnumerable<NumberObj> ShownCells() => screen.paintManager.pool.allNumbers.Where(n => n.gameObject.activeSelf);
+    private IEnumerable<NumberObj> ShownCells() => screen.paintManager.pool.allNumbers.Where(n => n.inUse);
 
     [Fact]
     public void ANewLevelStartsUnpaintedWithOneZeroPerCell()
@@ -156,12 +150,8 @@ public sealed class BoardBuildTests : IDisposable
         var pool = screen.paintManager.pool.allNumbers;
         Assert.Equal(500, pool.Count);
         Assert.Equal(300, ShownCells().Count());
-        Assert.All(pool.Take(300), n => Assert.True(n.gameObject.activeSelf));
-        Assert.All(pool.Skip(300), n =>
-        {
-            Assert.False(n.gameObject.activeSelf);
-            Assert.Equal(new Vector3(0, 0, -5), n.transform.localPosition);
-        });
+        Assert.All(pool.Take(300), n => Assert.True(n.inUse));
+        Assert.All(pool.Skip(300), n => Assert.False(n.inUse));
 
         Build("p600", Picture(600));
         Assert.Equal(600, pool.Count);
@@ -179,7 +169,7 @@ public sealed class BoardBuildTests : IDisposable
         Build("p100", Picture(100));
         int keep = 100 + NumberPool.Margin(100);
         Assert.Equal(first.Take(keep), pool);                       // the first objects, in order
-        Assert.All(first.Skip(keep), n => Assert.False(n));         // the rest destroyed
+        Assert.All(first.Skip(keep), n => Assert.False(n.inUse));   // the rest let go
         Assert.Equal(100, ShownCells().Count());
 
         // Within twice what it keeps, the pool is left as it is.
@@ -189,6 +179,24 @@ public sealed class BoardBuildTests : IDisposable
         Build("p1000", Picture(1000));
         Assert.Equal(1000, pool.Count);
         Assert.Equal(first.Take(keep), pool.Take(keep));
+    }
+
+    [Fact]
+    public void ABoardOf256By256CellsHoldsAtMost256BytesOfManagedMemoryPerCell()
+    {
+        Build("tiny", Picture(16, 4));
+        long before = SettledHeap();
+        Build("huge", Picture(256 * 256, 256));
+        double perCell = (SettledHeap() - before) / (256.0 * 256);
+        // about 190 bytes: the cell objects, the board's maps, progress, palette and textures
+        Assert.InRange(perCell, 16, 256);
+
+        static long SettledHeap()
+        {
+            GC.Collect();
+            GC.WaitForPendingFinalizers();
+            return GC.GetTotalMemory(true);
+        }
     }
 
     [Fact]
@@ -266,8 +274,9 @@ public sealed class BoardBuildTests : IDisposable
         File.WriteAllBytes(Path.Combine(root, "corrupt.png"), new byte[] { 0x89, 0x50, 0x4E, 0x47, 1, 2, 3, 4, 5 });
         transition.TransitionEnter();
         screen.gameManager.LoadGame("f", reference);
-        host.StepFor(0.5);
-        Assert.Contains(error, errors);
+        // The picture loads in the background: under load that takes a while.
+        host.StepUntil(() => notice.Last != null && !transition.isTransitionning && !screen.paintManager.IsBuilding);
+        Assert.Contains(error, log.At(LogLevel.Error));
         Assert.False(transition.isTransitionning);
         Assert.NotNull(notice.Last);
         Assert.False(screen.paintManager.IsBuilding);

@@ -157,4 +157,47 @@ public class PaintFlowTests
         rig.StepSeconds(0.5f);
         Assert.Equal(0, view.ActiveCount);
     }
+
+    [Fact]
+    public void AFastStrokeAcrossA256CellBoardAtTheWidestZoomPaintsEveryCellItCrosses()
+    {
+        // 256 x 256 in upright stripes of 16 cells of two colours, opened at the widest zoom (about 2 pixels a cell)
+        var row = string.Concat(Enumerable.Range(0, 256).Select(x => x / 16 % 2 == 0 ? '1' : '2'));
+        using var rig = new PaintRig(Enumerable.Repeat(row, 256).ToArray());
+        Assert.Equal(rig.pgm.maxZoom, rig.pm.camController.GetZoom());
+        var from = new Vector2(8, 8);
+        var to = new Vector2(248, 248);
+        int selected = rig.Cell(8, 8).number;
+        PaintManager.SetColor(selected);
+        rig.Step();
+
+        // corner to corner in four pointer samples, 60 cells apart on each axis
+        rig.host.Input.Press(rig.Screen(from.X, from.Y));
+        rig.Step();
+        for (int i = 1; i <= 4; i++)
+        {
+            var p = Vector2.Lerp(from, to, i / 4f);
+            rig.host.Input.Move(rig.Screen(p.X, p.Y));
+            rig.Step();
+        }
+        rig.host.Input.Release();
+        rig.Step();
+
+        var crossed = new HashSet<(int, int)>();
+        for (int i = 0; i <= 10_000; i++)
+        {
+            var p = Vector2.Lerp(from, to, i / 10_000f);
+            crossed.Add(((int)MathF.Round(p.X), (int)MathF.Round(p.Y)));
+        }
+        var ofColour = crossed.Where(c => rig.pm.gridDictionary[c].number == selected).ToList();
+        Assert.True(ofColour.Count > 100);
+        Assert.All(ofColour, c => Assert.True(rig.pm.gridDictionary[c].isCompleted, $"{c} crossed and not painted"));
+        // the brush stays within two cells of the path and never paints another colour
+        Assert.All(rig.pm.gridDictionary.Where(c => c.Value.isCompleted), c =>
+        {
+            Assert.Equal(selected, c.Value.number);
+            Assert.InRange(c.Key.x - c.Key.y, -2, 2);
+        });
+        Assert.Equal(GameManager.levelData, rig.pm.saveData.ToString());
+    }
 }

@@ -22,9 +22,10 @@ internal sealed class PaintRig : IDisposable
     public readonly List<string> sounds = new();
     public readonly List<(string name, int amount)> achievements = new();
     public readonly Win_Popup winPopup;
-    public readonly List<string> log = new();
-    private readonly Action<LogLevel, string> listener;
+    private readonly LogCapture capture = new();
 
+    /// <summary>What the game logged so far.</summary>
+    public string[] log => capture.Messages;
     public PaintRig(string[] rows, string? progress = null, string levelKey = "1_1", int screenWidth = 540, int screenHeight = 960)
     {
         host = new HeadlessHost(screenWidth, screenHeight);
@@ -34,8 +35,6 @@ internal sealed class PaintRig : IDisposable
         GameManager.allPlayedLevels = PlayedList.Parse("1_0, ");
         LevelServices.PlaySound2D = sounds.Add;
         LevelServices.UpdateAchievement = (n, a) => achievements.Add((n, a));
-        listener = (_, t) => log.Add(t);
-        DLog.Listener += listener;
         scene = new PaintScene();
         winPopup = LevelPopups.Place<Win_Popup>(LevelPopups.Win, UIKit.Canvas("Popups", null, 500).AddComponent<PBNPopupManager>().transform);
         host.Step();
@@ -72,7 +71,7 @@ internal sealed class PaintRig : IDisposable
 
     public void Dispose()
     {
-        DLog.Listener -= listener;
+        capture.Dispose();
         host.Dispose();
         StaticState.ResetAll();
         Tessera.Game.Startup.EconomyStartup.ResetStatics();

@@ -34,7 +34,7 @@ public class PaintingTests
         Assert.Equal(NumberObj.ActiveColor, rig.Cell(0, 0).backgroundSpriteRenderer.color);
 
         // A hidden (pooled) cell hears nothing.
-        rig.Cell(1, 0).gameObject.SetActive(false);
+        rig.Cell(1, 0).NotUsed();
         PaintManager.SetColor(1);
         Assert.Equal(NumberObj.ActiveColor, rig.Cell(1, 0).backgroundSpriteRenderer.color);
         Assert.Equal(NumberObj.UnusedColor, rig.Cell(0, 0).backgroundSpriteRenderer.color);

@@ -333,20 +333,12 @@ public sealed class TutorialAndBubbleTests : IDisposable
     [Fact]
     public void Building_the_painting_screen_starts_no_bubble_offer_and_logs_no_error()
     {
-        var errors = new List<string>();
-        var previous = EngineLog.Sink;
-        EngineLog.Sink = (level, message) =>
+        using var log = new LogCapture();
+        using (var another = new PaintRig(Stripes))
         {
-            if (level == LogLevel.Error) errors.Add(message);
-            previous?.Invoke(level, message);
-        };
-        try
-        {
-            using var another = new PaintRig(Stripes);
             another.Step();
             Assert.False(another.scene.screen.adBubble.gameObject.activeSelf);
         }
-        finally { EngineLog.Sink = previous; }
-        Assert.DoesNotContain(errors, e => e.Contains("AdBubble", StringComparison.Ordinal));
+        Assert.DoesNotContain(log.At(LogLevel.Error), e => e.Contains("AdBubble", StringComparison.Ordinal));
     }
 }

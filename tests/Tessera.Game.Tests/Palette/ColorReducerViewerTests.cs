@@ -267,6 +267,8 @@ public sealed class PaletteToolSceneTests : IDisposable
     }
 }
 
+// The viewer's status line shows the process's log lines, whoever logs them.
+[Collection(ProcessWide.Name)]
 public sealed class ColorReducerViewerViewTests : IDisposable
 {
     private readonly string folder = Directory.CreateTempSubdirectory("tessera-view-").FullName;

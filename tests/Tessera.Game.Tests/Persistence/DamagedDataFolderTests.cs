@@ -49,13 +49,7 @@ public sealed class DamagedDataFolderTests(ITestOutputHelper output) : IDisposab
         StaticState.ResetAll();
         CloudSaveManager.ResetStatics();
         var host = new HeadlessHost(540, 960);
-        var crashes = new List<string>();
-        void OnLine(LogLevel level, string line)
-        {
-            // Only an exception that reached a catch-all carries its stack trace into the log.
-            if (level == LogLevel.Error && line.Contains("\n   at ", StringComparison.Ordinal)) lock (crashes) crashes.Add(line);
-        }
-        DLog.Listener += OnLine;
+        using var log = new LogCapture();
         Notices? notices = null;
         MainScene? main = null;
         try
@@ -80,11 +74,12 @@ public sealed class DamagedDataFolderTests(ITestOutputHelper output) : IDisposab
             int coins = SaveManager.GetIntValue("SoftCurrency"), progress = SaveManager.GetIntValue(Level);
             // What the works page shows for the own picture.
             bool ownShown = OwnPictures.Keys().All(key => OwnPictures.Texture(key) != null);
+            // Only an exception that reached a catch-all carries its stack trace into the log.
+            var crashes = log.At(LogLevel.Error).Where(line => line.Contains("\n   at ", StringComparison.Ordinal)).ToList();
             return new Run(started, notices.shown, crashes, coins, progress, ownShown);
         }
         finally
         {
-            DLog.Listener -= OnLine;
             SaveManager.Shutdown();
             ShellWorld.TearDown(host);
             StaticState.ResetAll();

@@ -205,7 +205,12 @@ public class LocatorTests : IDisposable
         Assert.Contains("@", data.supportEmail);
         Assert.Equal(-1, data.currentWorld);
     }
+}
 
+// The log file is the process's: no other test may log while it is open.
+[Collection(ProcessWide.Name)]
+public sealed class LogFileTests
+{
     [Fact]
     public void TheLogFileGetsEveryLine()
     {

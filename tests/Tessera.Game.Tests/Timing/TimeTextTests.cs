@@ -104,15 +104,9 @@ public sealed class TimeTextTests : IDisposable
     public void ABrokenDatePatternIsLoggedAndAPlainDateShown()
     {
         Extensions.Texts = new BrokenDate();
-        var lines = new List<string>();
-        void Listen(LogLevel l, string m) => lines.Add(m);
-        DLog.Listener += Listen;
-        try
-        {
-            Assert.Equal("May 3, 2025 07:05", Extensions.GetDateLocalized(new DateTime(2025, 5, 3, 7, 5, 0)));
-        }
-        finally { DLog.Listener -= Listen; }
-        Assert.Contains(lines, l => l.Contains("General_FullDate"));
+        using var log = new LogCapture();
+        Assert.Equal("May 3, 2025 07:05", Extensions.GetDateLocalized(new DateTime(2025, 5, 3, 7, 5, 0)));
+        Assert.True(log.Any("General_FullDate"));
     }
 
     [Fact]
@@ -162,17 +156,11 @@ public sealed class TimeTextTests : IDisposable
     [Fact]
     public void AllZeroWeightsDrawNothingAndLogAnError()
     {
-        var errors = new List<string>();
-        void Listen(LogLevel l, string m) { if (l == LogLevel.Error) errors.Add(m); }
-        DLog.Listener += Listen;
-        try
-        {
-            Assert.Equal(-1, Extensions.GetRandomWeightedIndex(new[] { 0, 0, 0 }));
-            Assert.Empty(Extensions.GetRandomWeightedIndex(new[] { 0, 0, 0 }, 3));
-            Assert.Equal(-1, Extensions.GetRandomWeightedIndex(Array.Empty<int>()));
-        }
-        finally { DLog.Listener -= Listen; }
-        Assert.Equal(3, errors.Count);
+        using var log = new LogCapture();
+        Assert.Equal(-1, Extensions.GetRandomWeightedIndex(new[] { 0, 0, 0 }));
+        Assert.Empty(Extensions.GetRandomWeightedIndex(new[] { 0, 0, 0 }, 3));
+        Assert.Equal(-1, Extensions.GetRandomWeightedIndex(Array.Empty<int>()));
+        Assert.Equal(3, log.At(LogLevel.Error).Count());
     }
 
     [Fact]

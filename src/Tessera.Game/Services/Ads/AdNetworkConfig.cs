@@ -1,5 +1,4 @@
 using System.Text.Json;
-using System.Text.Json.Serialization;
 using Tessera.Game.Persistence;
 
 namespace Tessera.Game.Services.Ads;
@@ -35,25 +34,8 @@ public sealed class AdNetworkConfig
     public long bannerRevenueMicros { get; set; } = 500;
     public string currency { get; set; } = "USD";
 
-    private static readonly JsonSerializerOptions Options = new(JsonEntries.Options)
-    {
-        Converters = { new JsonStringEnumConverter(JsonNamingPolicy.CamelCase) },
-    };
-
-    public static AdNetworkConfig Parse(string json) => JsonSerializer.Deserialize<AdNetworkConfig>(json, Options) ?? new AdNetworkConfig();
+    public static AdNetworkConfig Parse(string json) => JsonSerializer.Deserialize<AdNetworkConfig>(json, JsonEntries.Options) ?? new AdNetworkConfig();
 
     /// <summary>The file under the assets' config folder; the defaults when it is missing or unreadable (logged).</summary>
-    public static AdNetworkConfig Load(string assetsRoot)
-    {
-        string path = Path.Combine(assetsRoot, "config", FileName);
-        try
-        {
-            return File.Exists(path) ? Parse(File.ReadAllText(path)) : new AdNetworkConfig();
-        }
-        catch (Exception e) when (e is IOException or JsonException or UnauthorizedAccessException)
-        {
-            DLog.LogError("Advert settings " + FileName + " unreadable: " + e.Message);
-            return new AdNetworkConfig();
-        }
-    }
+    public static AdNetworkConfig Load(string assetsRoot) => ConfigFile.Load<AdNetworkConfig>(Path.Combine(assetsRoot, "config", FileName), "Advert settings");
 }

@@ -1,4 +1,3 @@
-using System.Text.Json;
 using Tessera.Engine.Audio;
 using Tessera.Game.Persistence;
 
@@ -122,16 +121,5 @@ public sealed class AudioLibraryConfig
     public MusicGroup[] AmbientGroups() => ambient.Select(t => new MusicGroup { name = t.name, address = t.address }).ToArray();
 
     /// <summary>Reads the file; a missing or broken file is logged and gives empty libraries.</summary>
-    public static AudioLibraryConfig Load(string path)
-    {
-        try
-        {
-            return JsonSerializer.Deserialize<AudioLibraryConfig>(File.ReadAllText(path), JsonEntries.Options) ?? new AudioLibraryConfig();
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException)
-        {
-            DLog.LogError("Audio library " + path + " could not be read: " + e.Message);
-            return new AudioLibraryConfig();
-        }
-    }
+    public static AudioLibraryConfig Load(string path) => ConfigFile.Load<AudioLibraryConfig>(path, "Audio library");
 }

@@ -19,8 +19,16 @@ public class PopupManager : MonoBehaviour
         private set => GameContext.Current.SetInstance(value);
     }
 
+    /// <summary>Where popups are loaded from, one per game context.</summary>
+    private sealed class DefaultLoading
+    {
+        public ITemplateLoader DefaultLoader = new TemplateRegistry();
+    }
+
+    private static DefaultLoading T => GameContext.Current.Slot<DefaultLoading>();
+
     /// <summary>Where templates come from (shared by every scene unless a scene sets its own).</summary>
-    public static ITemplateLoader DefaultLoader { get; set; } = new TemplateRegistry();
+    public static ITemplateLoader DefaultLoader { get => T.DefaultLoader; set => T.DefaultLoader = value; }
 
     public List<Popup> popupsGOs = new();
     public readonly Dictionary<string, Popup> popupDict = new(StringComparer.Ordinal);

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Tessera.Game.Foundation;
 
 namespace Tessera.Game.Shell;
 
@@ -19,8 +20,16 @@ public static class DeviceSettings
     public const string ColorPatterns = "ColorPatterns";
     public const string HighContrastNumbers = "HighContrastNumbers";
 
+    /// <summary>Who hears a switch change, one per game context.</summary>
+    private sealed class Switches
+    {
+        public Action<string>? SwitchChanged;
+    }
+
+    private static Switches W => GameContext.Current.Slot<Switches>();
+
     /// <summary>A switch was stored (its key); whoever shows the setting applies it at once.</summary>
-    public static event Action<string>? SwitchChanged;
+    public static event Action<string>? SwitchChanged { add => W.SwitchChanged += value; remove => W.SwitchChanged -= value; }
 
     /// <summary>A switch's stored value is 1 (every switch is on until turned off).</summary>
     public static bool IsOn(string key) => IsOn(key, byDefault: true);
@@ -30,10 +39,10 @@ public static class DeviceSettings
     public static void SetSwitch(string key, int value)
     {
         EM.Prefs.SetInt(key, value);
-        SwitchChanged?.Invoke(key);
+        W.SwitchChanged?.Invoke(key);
     }
 
-    internal static void ResetEvents() => SwitchChanged = null;
+    internal static void ResetEvents() => W.SwitchChanged = null;
 
     /// <summary>A stored volume, 1 when absent; a value outside 0..1 is brought back into it.</summary>
     public static float Volume(string key)

@@ -2,6 +2,7 @@ using System.Numerics;
 using Tessera.Engine.Core;
 using Tessera.Engine.Input;
 using Tessera.Engine.UI;
+using Tessera.Game.Foundation;
 using Color = Tessera.Engine.Core.Color;
 
 namespace Tessera.Game.Shell;
@@ -21,8 +22,17 @@ public sealed class DialogKeys : MonoBehaviour
 {
     private const float RingPad = 10f, RingWidth = 6f;
     private static readonly Color RingColor = new(0.98f, 0.66f, 0.1f);
-    private static readonly List<DialogKeys> live = new();
-    private static int handledFrame = -1;
+    /// <summary>The dialogs listening and the frame last handled, one per game context.</summary>
+    private sealed class Live
+    {
+        public readonly List<DialogKeys> live = new();
+        public int handledFrame = -1;
+    }
+
+    private static Live L => GameContext.Current.Slot<Live>();
+
+    private static List<DialogKeys> live => L.live;
+    private static int handledFrame { get => L.handledFrame; set => L.handledFrame = value; }
 
     /// <summary>The button Enter presses while the focus was not moved.</summary>
     public BasicButton? primary;

@@ -2,7 +2,6 @@ using System.Globalization;
 using System.Numerics;
 using Tessera.Engine.Core;
 using Tessera.Engine.UI;
-using Tessera.Game.Painting;
 using Tessera.Game.Persistence;
 using Tessera.Game.Shell;
 using Color = Tessera.Engine.Core.Color;

@@ -1,6 +1,5 @@
 using Tessera.Engine.Core;
 using Tessera.Engine.Graphics;
-using Tessera.Game.Painting;
 
 namespace Tessera.Game.Levels;
 

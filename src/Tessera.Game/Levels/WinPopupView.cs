@@ -4,7 +4,6 @@ using Tessera.Engine.Core;
 using Tessera.Engine.Graphics;
 using Tessera.Engine.UI;
 using Tessera.Game.Economy;
-using Tessera.Game.Painting;
 using Tessera.Game.Shell;
 
 namespace Tessera.Game.Levels;

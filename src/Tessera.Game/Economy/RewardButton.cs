@@ -1,7 +1,6 @@
 using System.Globalization;
 using Tessera.Engine.Core;
 using Tessera.Engine.UI;
-using Tessera.Game.Levels;
 using Tessera.Game.Persistence;
 using Tessera.Game.Shell;
 using Tessera.Game.Timing;

@@ -1,6 +1,7 @@
 using System.Text.Json.Serialization;
 using Tessera.Game.Persistence;
 using Tessera.Game.Shell;
+using Tessera.Game.Timing;
 
 namespace Tessera.Game.Economy;
 

@@ -1,10 +1,12 @@
 using System.Collections;
 using System.Numerics;
 using Tessera.Engine.Core;
+using Tessera.Engine.Graphics;
 using Tessera.Engine.Input;
 using Tessera.Game.Foundation;
 using Tessera.Game.Persistence;
 using Tessera.Game.Shell;
+using Tessera.Game.Timing;
 
 namespace Tessera.Game.Levels;
 
@@ -16,6 +18,9 @@ public interface ILevelBoard
 
     /// <summary>The painting screen is shown (it takes input) or left.</summary>
     void SetScreenShown(bool shown);
+
+    /// <summary>The picture of the level being played, once loaded.</summary>
+    Texture2D? PictureTexture => null;
 }
 
 /// <summary>
@@ -236,7 +241,7 @@ public class GameManager : MonoBehaviour
     public int adLevel { get => starter.adLevel; set => starter.adLevel = value; }
 
     /// <summary>"Today" of the daily calendar: the device's local date and time.</summary>
-    public static DateTime Today() => Economy.DailyClock.DeviceLocalNow;
+    public static DateTime Today() => DailyClock.DeviceLocalNow;
 
     /// <summary>Whether today's picture is on offer (in the calendar and not finished).</summary>
     public bool GetTodaysPuzzle() => DailyCalendar.TodaysPuzzle(monthlyDict, Today(), key => SaveManager.GetIntValue(LevelKeys.ProgressKey(key)));
@@ -250,7 +255,7 @@ public class GameManager : MonoBehaviour
             dailyLevel.SetLevelItemWithTimer(today.Year, today.Month, today.Day, this);
             if (dailyLevel.hasPicture) dailyLevel.item.SetSprite();
         }
-        SaveManager.Secure.SetDateTime(DailyCalendar.NextDailyLevelDateKey, Economy.DailyClock.LocalToUtc(DailyCalendar.NextDailyLevelLocal(today)));
+        SaveManager.Secure.SetDateTime(DailyCalendar.NextDailyLevelDateKey, DailyClock.LocalToUtc(DailyCalendar.NextDailyLevelLocal(today)));
     }
 
     /// <summary>A never-painted past day: a rewarded advert first ("DailyLevelAd"), then the day.</summary>

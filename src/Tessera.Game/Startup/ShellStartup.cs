@@ -69,8 +69,8 @@ public static class ShellStartup
     /// <summary>Plugs sound and vibration into the hooks of the level flow and the board.</summary>
     public static void ConnectServices()
     {
-        Levels.LevelServices.PlayMusicFade = (name, seconds) => EM.Audio?.PlayMusicFade(name, seconds);
-        Levels.LevelServices.PlaySound2D = name => EM.Audio?.PlaySound2D(name);
+        LevelServices.PlayMusicFade = (name, seconds) => EM.Audio?.PlayMusicFade(name, seconds);
+        LevelServices.PlaySound2D = name => EM.Audio?.PlaySound2D(name);
         Painting.PaintServices.Shake = strength => EM.Haptics?.Shake(strength);
     }
 

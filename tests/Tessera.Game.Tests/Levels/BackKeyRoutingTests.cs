@@ -30,7 +30,7 @@ public sealed class BackKeyRoutingTests : IDisposable
             assetsRoot = assets,
             sound = false,
             loadingTime = 0.2f,
-            buildMainScene = scene => menu = MenuScreen.Build(scene.root.transform, PaintingScreen.Build(scene.root.transform), assets),
+            buildMainScene = scene => menu = MainScene.BuildMenu(scene.root.transform, PaintingScreen.Build(scene.root.transform), assets),
         });
     }
 

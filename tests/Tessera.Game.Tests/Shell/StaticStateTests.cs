@@ -16,7 +16,7 @@ public sealed class StaticStateTests : IDisposable
     [Fact]
     public void EverySubsystemWithStaticStateRegistersOneReset()
     {
-        Assert.Equal(new[] { "economy", "levels", "minigames", "painting", "persistence", "services", "shell", "time" }, StaticState.Subsystems.Order());
+        Assert.Equal(new[] { "economy", "levels", "minigames", "painting", "persistence", "services", "shell", "startup", "time" }, StaticState.Subsystems.Order());
         Assert.Throws<InvalidOperationException>(() => StaticState.Register("levels", () => { }));
     }
 

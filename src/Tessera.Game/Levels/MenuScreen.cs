@@ -70,7 +70,7 @@ public sealed class MenuScreen : MonoBehaviour
     /// or starts a new player's first level. <paramref name="boardDialogs"/> adds the board's own
     /// dialogs to the menu's dialog canvas.
     /// </summary>
-    public static MenuScreen Build(Transform parent, ILevelBoard board, Button backButton, string assetsRoot, Action<Transform>? boardDialogs = null)
+    public static MenuScreen Build(Transform parent, ILevelBoard board, BasicButton backButton, string assetsRoot, Action<Transform>? boardDialogs = null)
     {
         var canvasObject = UIKit.Canvas("MenuCanvas", parent, sortingOrder: 10);
         var m = canvasObject.AddComponent<MenuScreen>();
@@ -84,7 +84,7 @@ public sealed class MenuScreen : MonoBehaviour
         // a row that scrolled, or an open grid pressed, keeps the gesture: no page swipe
         gm.swipeBlocked = since => m.rows.Any(r => r.strip.lastDragMoveTime >= since || (r.expanded && r.strip.lastPressTime >= since));
 
-        backButton.onClick.AddListener(() => gm.OnBackKey());
+        backButton.onClick += () => gm.OnBackKey();
         m.BuildPages(canvasObject.transform);
         // The menu's dialogs: over the pages and the board, sized like the shell's.
         var dialogs = UIKit.PopupCanvas("MenuDialogs", parent, sortingOrder: 20).transform;
@@ -102,6 +102,7 @@ public sealed class MenuScreen : MonoBehaviour
     {
         levelsPage = UIKit.Panel("Menu", root, UIKit.Page).gameObject;
         DialogKeys.Of(levelsPage).menu = true;
+        levelsPage.AddComponent<PageSwipe>().gameManager = gameManager;
         var pages = new GameObject("Pages", levelsPage.transform).AddComponent<RectTransform>();
         Inset(pages, TopBarHeight, TabBarHeight);
         levels = LevelsPage.Build(pages.transform, gameManager);

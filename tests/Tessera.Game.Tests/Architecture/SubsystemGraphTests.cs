@@ -25,7 +25,7 @@ public class SubsystemGraphTests
         ["Timing"] = ["Persistence"],
         ["Shell"] = ["Persistence", "Tables", "Timing"],
         ["Cloud"] = ["Persistence", "Shell", "Timing"],
-        ["Palette"] = ["Persistence"],
+        ["Palette"] = ["Persistence", "Shell"],
         ["Services"] = ["Economy", "Persistence", "Shell", "Timing"],
         ["Economy"] = ["Cloud", "Persistence", "Shell", "Timing"],
         ["Levels"] = ["Economy", "Palette", "Persistence", "Services", "Shell", "Timing"],

@@ -10,6 +10,7 @@ switch (args.Length > 0 ? args[0] : "")
     case "window-fps": BoardWindow.SideBySide(args); return;
     case "window-stroke": BoardWindow.Strokes(args); return;
     case "import-preview": Tessera.Benchmarks.Levels.ImportPreview.Run(args); return;
+    case "memory": WindowMemory.Run(args); return;
     case "menu-scale": Tessera.Benchmarks.Levels.MenuBenchmarks.Scale(args); return;
     case "reward-server": Tessera.Benchmarks.Economy.RewardServerLoad.Run(args); return;
     case "economy-week": Tessera.Benchmarks.Economy.EconomyWeek.Run(args); return;

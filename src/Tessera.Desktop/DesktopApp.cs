@@ -27,7 +27,11 @@ public sealed class DesktopApp
     public void Build(EngineHost host)
     {
         if (options.FrameStats)
-            host.world.frameTiming.WindowEnded += t => Console.WriteLine("frame-stats: " + t.Describe());
+            host.world.frameTiming.WindowEnded += t =>
+            {
+                Console.WriteLine("frame-stats: " + t.Describe());
+                Console.WriteLine("memory-stats: " + MemoryStats());
+            };
         if (options.PaletteViewer)
         {
             var pictures = options.PalettePictures.Count > 0
@@ -61,6 +65,13 @@ public sealed class DesktopApp
             },
         });
     }
+
+    /// <summary>
+    /// The managed heap (as the last collection left it, plus what was allocated since), the memory the
+    /// collector holds from the system, and the resident memory.
+    /// </summary>
+    private static string MemoryStats() => string.Create(System.Globalization.CultureInfo.InvariantCulture,
+        $"{GC.GetTotalMemory(false) / 1048576.0:F1} MB managed, {GC.GetGCMemoryInfo().TotalCommittedBytes / 1048576.0:F1} MB committed by the collector, {Environment.WorkingSet / 1048576.0:F1} MB resident");
 
     /// <summary>
     /// Saves the window once the first screen has settled (--screenshot), or once the start waits for

@@ -39,7 +39,7 @@ public sealed record DesktopOptions
           --quit-after-screenshot       quit once the screenshot is saved
           --palette-viewer [PATH]...    step through the palettes of pictures or folders
           --age YEARS                   answer the age question in advance (unattended runs)
-          --frame-stats                 print the frame rate and main-thread time and CPU once a second
+          --frame-stats                 print the frame rate, main-thread time and CPU, and memory once a second
           -h, --help                    show this help and exit
           --version                     show the version and exit
         """;

@@ -105,4 +105,52 @@ public class ScriptFontTests
         Assert.Equal(LogLevel.Warning, line.Level);
         Assert.Contains("fonts-noto-cjk", line.Message);
     }
+
+    private static readonly string[] Chooser = { "en", "es", "ja", "zh-Hans", "ko" };
+
+    [Fact]
+    public void A_fallback_face_is_wanted_for_the_shown_language_or_once_a_drawn_text_has_a_character_only_it_writes()
+    {
+        var faces = new ScriptFaces();
+        var lookups = new List<int>();
+        bool MainFontOnly(int c)
+        {
+            lookups.Add(c);
+            return c < 0x2E80;
+        }
+        Assert.Equal(new[] { "en" }, faces.Wanted(Chooser));
+        Assert.False(faces.Asks("Pictures — 100 % ✓ …", Chooser, MainFontOnly));
+        Assert.Empty(lookups);                                        // no lookups for text the main font writes
+        Assert.True(faces.Asks("日本語", Chooser, MainFontOnly));      // ideographs: the first listed language writing them
+        Assert.Equal(new[] { "en", "ja" }, faces.Wanted(Chooser));
+        Assert.False(faces.Asks("简体中文", Chooser, MainFontOnly));   // written by a face already wanted
+        Assert.True(faces.Asks("한국어", Chooser, MainFontOnly));
+        Assert.False(faces.Asks("Emoji 🙂", Chooser, MainFontOnly));   // no language's face writes it
+        Assert.Equal(new[] { "en", "ja", "ko" }, faces.Wanted(Chooser));
+        Assert.Equal(new[] { "ko", "ja" }, faces.Wanted(new[] { "ko", "en", "ja" }));   // the shown language first
+
+        // A text is looked up once until the fonts are loaded again.
+        lookups.Clear();
+        faces.Asks("日本語", Chooser, MainFontOnly);
+        Assert.Empty(lookups);
+        faces.Loaded();
+        Assert.False(faces.Asks("日本語", Chooser, MainFontOnly));   // its face is wanted already
+        Assert.Equal(3, lookups.Count);
+    }
+
+    [Theory]
+    [InlineData("ko", "한", true)]
+    [InlineData("ja", "한", false)]
+    [InlineData("ja", "あ", true)]
+    [InlineData("ja", "カ", true)]
+    [InlineData("zh-Hans", "あ", false)]
+    [InlineData("zh-Hans", "中", true)]
+    [InlineData("ko", "中", true)]
+    [InlineData("zh-TW", "。", true)]
+    [InlineData("ja", "Ａ", true)]
+    [InlineData("ja", "𠀋", true)]
+    [InlineData("en", "中", false)]
+    [InlineData("ja", "é", false)]
+    public void A_script_face_writes_its_own_script_and_the_ideographs_and_punctuation_the_three_share(string language, string character, bool writes) =>
+        Assert.Equal(writes, FontLocator.ScriptCovers(language, char.ConvertToUtf32(character, 0)));
 }

@@ -12,7 +12,7 @@ public static class BoardHarness
 {
     private static readonly CultureInfo Inv = CultureInfo.InvariantCulture;
 
-    private static int Option(string[] args, string name, int fallback)
+    internal static int Option(string[] args, string name, int fallback)
     {
         int i = Array.IndexOf(args, name);
         return i >= 0 && i + 1 < args.Length && int.TryParse(args[i + 1], NumberStyles.None, Inv, out int v) ? v : fallback;

@@ -211,7 +211,7 @@ public static partial class BoardWindow
         return s[Math.Clamp((int)Math.Ceiling(q * s.Count) - 1, 0, s.Count - 1)];
     }
 
-    private static double Median(IEnumerable<double> values)
+    internal static double Median(IEnumerable<double> values)
     {
         var s = values.OrderBy(v => v).ToList();
         return s.Count == 0 ? double.NaN : s.Count % 2 == 1 ? s[s.Count / 2] : (s[s.Count / 2 - 1] + s[s.Count / 2]) / 2;
@@ -370,7 +370,7 @@ public static partial class BoardWindow
     private static extern int kill(int pid, int signal);
 
     /// <summary>SIGTERM lets the server remove its lock and socket; SIGKILL only if it does not go.</summary>
-    private static void Stop(Process server)
+    internal static void Stop(Process server)
     {
         if (server.HasExited) return;
         kill(server.Id, 15);
@@ -378,7 +378,7 @@ public static partial class BoardWindow
     }
 
     /// <summary>A virtual screen on a display number the server picks itself (it writes the number to its output).</summary>
-    private static (Process server, string display) StartServer()
+    internal static (Process server, string display) StartServer()
     {
         var p = Process.Start(new ProcessStartInfo("Xvfb")
         {

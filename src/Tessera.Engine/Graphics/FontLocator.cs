@@ -79,6 +79,23 @@ public static class FontLocator
     public static bool NeedsScriptFont(string language) => ScriptLanguages.ContainsKey(language);
 
     /// <summary>
+    /// True when <paramref name="codepoint"/> is written in the script of <paramref name="language"/>'s
+    /// fallback face: Hangul for Korean, kana for Japanese, and for all three the ideographs, the
+    /// punctuation and the full-width forms they share.
+    /// </summary>
+    public static bool ScriptCovers(string language, int codepoint)
+    {
+        if (!ScriptLanguages.TryGetValue(language, out var lang)) return false;
+        if (codepoint is (>= 0x2E80 and <= 0x2FDF) or (>= 0x3000 and <= 0x303F) or (>= 0x3190 and <= 0x31EF)
+            or (>= 0x3200 and <= 0x4DBF) or (>= 0x4E00 and <= 0x9FFF) or (>= 0xF900 and <= 0xFAFF)
+            or (>= 0xFE30 and <= 0xFE4F) or (>= 0xFF00 and <= 0xFF64) or (>= 0xFFE0 and <= 0xFFEF) or (>= 0x20000 and <= 0x3FFFF))
+            return true;
+        if (codepoint is (>= 0x1100 and <= 0x11FF) or (>= 0x3130 and <= 0x318F) or (>= 0xA960 and <= 0xA97F) or (>= 0xAC00 and <= 0xD7FF))
+            return lang == "ko";
+        return codepoint is (>= 0x3040 and <= 0x30FF) or (>= 0x31F0 and <= 0x31FF) or (>= 0xFF65 and <= 0xFF9F) && lang == "ja";
+    }
+
+    /// <summary>
     /// The face that draws <paramref name="language"/>'s script, or null when its script needs none or
     /// no installed font covers it. <paramref name="fontconfig"/> answers a fontconfig pattern with
     /// fc-match's "file, index, languages" lines (null when it cannot be asked); the default runs fc-match.

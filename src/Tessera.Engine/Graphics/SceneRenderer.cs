@@ -20,9 +20,15 @@ internal sealed class SceneRenderer : IDisposable
     private readonly Xna.Graphics.Texture2D white;
     private readonly string? fontPath;
     private FontMeasure? measure;
+    /// <summary>Fonts replaced while a frame was drawn: its batches may still draw from their atlases.</summary>
+    private readonly List<FontMeasure> retired = new();
     private FontSystem? fonts;
+    private Func<int, bool> hasGlyph = _ => false;
     /// <summary>The languages the fonts were chosen for.</summary>
     private IReadOnlyList<string> languages = Array.Empty<string>();
+    /// <summary>The world's text languages when the fonts were last chosen.</summary>
+    private IReadOnlyList<string> textLanguages = Array.Empty<string>();
+    private readonly ScriptFaces scriptFaces = new();
     private readonly RenderCollector collector = new();
     private readonly DrawList pieces = new();
     /// <summary>Width per unit of line height of batch texts, measured once per string.</summary>
@@ -42,11 +48,28 @@ internal sealed class SceneRenderer : IDisposable
     private void LoadFonts(IReadOnlyList<string> wanted)
     {
         languages = wanted;
-        measure?.Dispose();
+        if (measure != null) retired.Add(measure);
         measure = FontMeasure.ForLanguages(fontPath!, wanted);
         fonts = measure.fonts;
+        hasGlyph = measure.HasGlyph;
+        scriptFaces.Loaded();
         lineHeightPerSize = 0;
         pieceTextWidths.Clear();
+    }
+
+    /// <summary>The fonts for the world's text languages: the shown one's script face, and the others' once a text needs them.</summary>
+    private void ChooseFonts(World world)
+    {
+        if (ReferenceEquals(world.textLanguages, textLanguages)) return;
+        textLanguages = world.textLanguages;
+        var wanted = scriptFaces.Wanted(textLanguages);
+        if (!wanted.SequenceEqual(languages)) LoadFonts(wanted);
+    }
+
+    /// <summary>Loads the face a text about to be drawn needs, when one of its characters has no glyph yet.</summary>
+    private void Cover(string text)
+    {
+        if (fontPath != null && scriptFaces.Asks(text, textLanguages, hasGlyph)) LoadFonts(scriptFaces.Wanted(textLanguages));
     }
 
     public RenderCollector Collector => collector;
@@ -56,7 +79,8 @@ internal sealed class SceneRenderer : IDisposable
 
     public void Draw(World world)
     {
-        if (fontPath != null && !world.textLanguages.SequenceEqual(languages)) LoadFonts(world.textLanguages.ToArray());
+        DisposeRetired();
+        if (fontPath != null) ChooseFonts(world);
         var full = new Viewport(0, 0, device.PresentationParameters.BackBufferWidth, device.PresentationParameters.BackBufferHeight);
         device.Viewport = full;
         device.Clear(Xna.Color.Black);
@@ -146,6 +170,7 @@ internal sealed class SceneRenderer : IDisposable
             if (fonts == null) continue;
             if (!pieceTextWidths.TryGetValue(p.text, out float perHeight))
             {
+                Cover(p.text);
                 var m = fonts.GetFont(MeasureSize);
                 pieceTextWidths[p.text] = perHeight = m.MeasureString(p.text).X / Math.Max(1f, m.LineHeight);
             }
@@ -176,6 +201,7 @@ internal sealed class SceneRenderer : IDisposable
     private void DrawWorldText(TextMesh t, Xna.Vector2 topLeft, float lineHeightPx)
     {
         if (fonts == null) return;
+        Cover(t.text);
         if (!t.measured)
         {
             var m = fonts.GetFont(MeasureSize);
@@ -234,6 +260,7 @@ internal sealed class SceneRenderer : IDisposable
     {
         if (fonts == null || txt.text.Length == 0) return;
         if (txt.fontSize * canvas.scaleFactor < 2) return;
+        Cover(txt.text);
         var (r, lines, fitted) = TextFit.Shown(txt, canvas, UnitWidth);
         var font = fonts.GetFont(Bucket(fitted));
         float scale = fitted / Math.Max(1f, font.LineHeight);
@@ -277,5 +304,12 @@ internal sealed class SceneRenderer : IDisposable
         batch.Dispose();
         white.Dispose();
         measure?.Dispose();
+        DisposeRetired();
+    }
+
+    private void DisposeRetired()
+    {
+        foreach (var m in retired) m.Dispose();
+        retired.Clear();
     }
 }

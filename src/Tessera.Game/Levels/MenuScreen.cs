@@ -84,7 +84,7 @@ public sealed class MenuScreen : MonoBehaviour
         // a row that scrolled, or an open grid pressed, keeps the gesture: no page swipe
         gm.swipeBlocked = since => m.rows.Any(r => r.strip.lastDragMoveTime >= since || (r.expanded && r.strip.lastPressTime >= since));
 
-        painting.backButton.onClick.AddListener(() => gm.OnBackKey());
+        painting.backButton.onClick += () => gm.OnBackKey();
         m.BuildPages(canvasObject.transform);
         // The menu's dialogs: over the pages and the board, sized like the shell's.
         var dialogs = UIKit.PopupCanvas("MenuDialogs", parent, sortingOrder: 20).transform;
@@ -102,6 +102,7 @@ public sealed class MenuScreen : MonoBehaviour
     {
         levelsPage = UIKit.Panel("Menu", root, UIKit.Page).gameObject;
         DialogKeys.Of(levelsPage).menu = true;
+        levelsPage.AddComponent<PageSwipe>().gameManager = gameManager;
         var pages = new GameObject("Pages", levelsPage.transform).AddComponent<RectTransform>();
         Inset(pages, TopBarHeight, TabBarHeight);
         levels = LevelsPage.Build(pages.transform, gameManager);
@@ -150,7 +151,10 @@ public sealed class MenuScreen : MonoBehaviour
         mineToggle = Tab(tabsRow.transform, group, "Menu_Works", 2, 3, on => { if (on) gameManager.GoToMine(); });
     }
 
-    /// <summary>A tab of a strip split in <paramref name="of"/> equal parts; its underline shows while on.</summary>
+    /// <summary>
+    /// A tab of a strip split in <paramref name="of"/> equal parts; its underline shows while on. A tap
+    /// goes through its button, so a tab clicks and buzzes like every button, and turns it on.
+    /// </summary>
     internal static Toggle Tab(Transform strip, ToggleGroup group, string key, int index, int of, Action<bool> changed)
     {
         var back = UIKit.Panel(key, strip, new Color(1, 1, 1, 0.01f), stretch: false);
@@ -172,6 +176,8 @@ public sealed class MenuScreen : MonoBehaviour
         toggle.graphic = line.gameObject;
         toggle.group = group;
         toggle.onValueChanged += changed;
+        toggle.interactable = false;
+        back.gameObject.AddComponent<BasicButton>().onClick += () => toggle.isOn = true;
         return toggle;
     }
 

@@ -20,7 +20,7 @@ public static class OwnPictures
     public const string FolderName = "own-pictures";
     /// <summary>Longer side of the small, medium, large and huge board, in cells.</summary>
     public static readonly int[] Sizes = { 48, 96, 128, LevelPictureImporter.MaxSide };
-    public const int MinColors = 8, MaxColors = 40, DefaultColors = 24;
+    public const int MinColors = 8, MaxColors = LevelPictureImporter.MaxColors, DefaultColors = 24;
     /// <summary>The data folder the pictures are kept in; null keeps them for this run only.</summary>
     public static string? dataFolder { get => OwnPicturesFolder.Of.dataFolder; set => OwnPicturesFolder.Of.dataFolder = value; }
 

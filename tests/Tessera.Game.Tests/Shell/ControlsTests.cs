@@ -55,6 +55,45 @@ public class ControlsTests : IDisposable
     }
 
     [Fact]
+    public void The_painting_screen_and_its_palette_buttons_click_and_buzz_like_every_other_button()
+    {
+        var screen = Tessera.Game.Painting.PaintingScreen.Build();
+        var swatch = Tessera.Game.Painting.PaintingScreen.ColorButtonTemplate().Instantiate(screen.root.transform).GetComponent<Tessera.Game.Painting.ColorButton>()!;
+        swatch.activeGO.SetActive(true);
+        Assert.Empty(screen.root.GetComponentsInChildren<Tessera.Engine.UI.Button>(includeInactive: true));
+
+        screen.backButton.Tap();
+        swatch.buttonFind.Tap();
+        Assert.Equal(new[] { "Audio/SFX/Tap.wav", "Audio/SFX/Tap.wav" }, Played().Select(p => p.clip));
+        Assert.Equal(2, vibrations.Count);
+
+        // The swatch buzzes; its sound is the colour change's own.
+        swatch.button.Tap();
+        Assert.Equal(3, vibrations.Count);
+        Assert.Equal(2, Played().Count);
+    }
+
+    [Fact]
+    public void A_menu_tab_clicks_and_buzzes_like_a_button_and_turns_on()
+    {
+        var strip = new GameObject("strip");
+        strip.AddComponent<Tessera.Engine.UI.RectTransform>();
+        var group = strip.AddComponent<Tessera.Engine.UI.ToggleGroup>();
+        var changes = new List<string>();
+        var first = Tessera.Game.Levels.MenuScreen.Tab(strip.transform, group, "Menu_Daily", 0, 2, on => changes.Add("daily " + on));
+        var second = Tessera.Game.Levels.MenuScreen.Tab(strip.transform, group, "Menu_Levels", 1, 2, on => changes.Add("levels " + on));
+        first.isOn = true;
+        changes.Clear();
+
+        second.GetComponent<BasicButton>()!.Tap();
+        Assert.True(second.isOn);
+        Assert.False(first.isOn);
+        Assert.Equal(new[] { "daily False", "levels True" }, changes);
+        Assert.Equal("Audio/SFX/Tap.wav", Played().Single().clip);
+        Assert.Single(vibrations);
+    }
+
+    [Fact]
     public void SoundChangersApplyWhenShown()
     {
         var go = new GameObject("b");

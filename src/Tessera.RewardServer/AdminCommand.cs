@@ -1,5 +1,6 @@
 using System.Globalization;
 using Microsoft.Extensions.Configuration;
+using Tessera.Game.Economy;
 
 namespace Tessera.RewardServer;
 
@@ -53,8 +54,8 @@ public static class AdminCommand
     {
         if (args.Length < 2) return Fail(output, "");
         string code = RewardStore.Normalise(args[0]);
-        if (code.Length is 0 or > 20 || code.Contains(','))
-            return Fail(output, "a code has 1 to 20 characters and no comma (the game refuses longer ones)");
+        if (code.Length == 0 || code.Length > RewardProtocol.MaxCodeLength || code.Contains(','))
+            return Fail(output, $"a code has 1 to {RewardProtocol.MaxCodeLength} characters and no comma (the game refuses longer ones)");
         int? uses = null;
         DateTime? expires = null;
         var rewards = new List<KeyValuePair<string, int>>();

@@ -4,6 +4,7 @@ using System.Text;
 using System.Text.Json;
 using Microsoft.AspNetCore.Http;
 using Microsoft.Extensions.Logging;
+using Tessera.Game.Economy;
 
 namespace Tessera.RewardServer;
 
@@ -18,8 +19,8 @@ public sealed class RewardServerOptions
     public int PermitsPerPlayer { get; set; } = 30;
     /// <summary>Requests one client address may make per window (many players may share one address).</summary>
     public int PermitsPerAddress { get; set; } = 600;
-    public double WindowSeconds { get; set; } = 60;
-    public int MaxCodeLength { get; set; } = 64;
+    public double WindowSeconds { get; set; } = RewardProtocol.RateWindowSeconds;
+    public int MaxCodeLength { get; set; } = RewardProtocol.MaxCodeLength;
     /// <summary>Addresses of the proxies whose forwarded-for header names the client; none: the header is ignored.</summary>
     public string[] TrustedProxies { get; set; } = [];
     /// <summary>The header a trusted proxy puts the client's address in.</summary>
@@ -31,12 +32,8 @@ public sealed class RewardServerOptions
 /// <summary>Answers the game's redemption request: a form with the field "code", the key in a header.</summary>
 public static class RewardEndpoint
 {
-    public const string Path = "/rewarded.php";
-    public const string KeyHeader = "X-Unity-Auth";
-    /// <summary>The player's id; every redemption needs one.</summary>
-    public const string PlayerHeader = "X-Player-Id";
-    /// <summary>The game's id for one redemption, sent again on a retry: the same id gets the same answer.</summary>
-    public const string RequestHeader = "X-Tessera-Request-Id";
+    public const string Path = RewardProtocol.Path, KeyHeader = RewardProtocol.KeyHeader, PlayerHeader = RewardProtocol.PlayerHeader,
+        RequestHeader = RewardProtocol.RequestHeader;
     public const int MaxIdLength = 128;
 
     public const string GrantedMessage = "Reward granted.", AlreadyUsedMessage = "You have already used this code.",

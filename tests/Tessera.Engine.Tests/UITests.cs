@@ -92,6 +92,53 @@ public class UITests : IDisposable
         Assert.Equal(10, visible.height, 4);
     }
 
+    private sealed class GestureLog : MonoBehaviour, IPointerGestureHandler
+    {
+        public readonly List<PointerGestureData> heard = new();
+        public void OnPointerGesture(PointerGestureData e) => heard.Add(e);
+    }
+
+    [Fact]
+    public void A_page_hears_every_press_that_began_on_it_even_one_its_button_took_and_none_that_began_elsewhere()
+    {
+        var canvas = MakeCanvas(reference: new Vector2(540, 960));
+        var page = Element<Image>("page", canvas.transform, new Vector2(0.5f, 1), new Vector2(540, 480)); // the top half
+        var log = page.gameObject.AddComponent<GestureLog>();
+        var button = Element<Button>("button", page.transform, new Vector2(0.5f, 0.5f), new Vector2(100, 100));
+        button.gameObject.AddComponent<Image>();
+        int clicks = 0;
+        button.onClick.AddListener(() => clicks++);
+
+        // Began on the button, dragged off the page: the button clicks nothing, the page hears the whole press.
+        host.Input.Press(270, 240);
+        host.Step();
+        host.Input.Move(20, 700);
+        host.Step();
+        host.Input.Release();
+        host.Step();
+        var drag = Assert.Single(log.heard);
+        Assert.Equal((new Vector2(270, 240), new Vector2(20, 700), 0), (drag.startPosition, drag.position, drag.pointerId));
+        Assert.Equal(0, clicks);
+
+        // A tap on the button: it clicks, and the page hears that press too.
+        host.Input.Press(270, 240);
+        host.Step();
+        host.Input.Release();
+        host.Step();
+        Assert.Equal(1, clicks);
+        Assert.Equal(2, log.heard.Count);
+        Assert.True(log.heard[1].startTime >= drag.startTime);
+
+        // Began below the page, released on it: not the page's.
+        host.Input.Press(270, 700);
+        host.Step();
+        host.Input.Move(270, 100);
+        host.Step();
+        host.Input.Release();
+        host.Step();
+        Assert.Equal(2, log.heard.Count);
+    }
+
     [Fact]
     public void ButtonClicksWhenPressAndReleaseAreOnItAndHandlersRunInOrder()
     {

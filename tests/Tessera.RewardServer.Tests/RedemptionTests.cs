@@ -59,6 +59,22 @@ public class RedemptionTests
         Assert.Equal(2, server.store.List().Single().Uses);
     }
 
+    [Fact]
+    public async Task A_code_at_the_games_length_limit_is_looked_up_and_one_longer_is_refused_as_the_game_refuses_it()
+    {
+        await using var server = await RunningServer.Start();
+        string longest = new('k', Tessera.Game.Economy.RewardProtocol.MaxCodeLength);
+        Assert.True(server.store.Add(longest, Coins, null));
+        using var client = server.Client();
+
+        var atLimit = await Send(client, RunningServer.Redeem(server.endpoint, longest, "alice"));
+        var over = await Send(client, RunningServer.Redeem(server.endpoint, longest + "k", "alice"));
+
+        Assert.True(atLimit.body.GetProperty("success").GetBoolean());
+        Assert.Equal(HttpStatusCode.BadRequest, over.status);
+        Assert.Equal(1, server.store.List().Single().Uses);
+    }
+
     [Theory]
     [InlineData(null)]
     [InlineData("")]

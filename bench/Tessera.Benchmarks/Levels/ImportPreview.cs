@@ -1,8 +1,13 @@
 using System.Diagnostics;
 using System.Globalization;
 using StbImageWriteSharp;
+using Tessera.Benchmarks.Painting;
+using Tessera.Engine.Core;
+using Tessera.Engine.Graphics;
 using Tessera.Game.Levels;
 using Tessera.Game.Palette;
+using Tessera.Game.Persistence;
+using Tessera.Game.Shell;
 using Tessera.PaletteCli;
 
 namespace Tessera.Benchmarks.Levels;
@@ -10,8 +15,10 @@ namespace Tessera.Benchmarks.Levels;
 /// <summary>
 /// <c>import-preview [--rounds N]</c>: a 4000 × 3000 photo (JPEG and PNG) made into a "huge" board
 /// as a drop does it: the file read and decoded, scaled to 256 on the longer side, reduced to the
-/// default number of colours, the preview's texture made, and the board built from it. Each step is
-/// timed per round; the table gives medians, the fastest and the slowest round.
+/// default number of colours, the preview's texture made, kept as an own picture ("Paint"), and the
+/// board built from it; then the whole drop through the game's own preview popup in a headless main
+/// scene (frames stepped about every millisecond) until the preview is ready. Each step is timed per
+/// round; the table gives medians, the fastest and the slowest round.
 /// </summary>
 public static class ImportPreview
 {
@@ -37,7 +44,8 @@ public static class ImportPreview
                 var steps = new Dictionary<string, List<double>>();
                 for (int round = -1; round < rounds; round++)
                 {
-                    var times = Once(file);
+                    var times = Once(file, folder);
+                    times.Add(("drop to preview through the popup", Dropped(file)));
                     if (round < 0) continue;
                     foreach (var (name, ms) in times) (steps.TryGetValue(name, out var l) ? l : steps[name] = new()).Add(ms);
                 }
@@ -54,7 +62,7 @@ public static class ImportPreview
         }
     }
 
-    private static List<(string, double)> Once(string file)
+    private static List<(string, double)> Once(string file, string dataFolder)
     {
         var result = new List<(string, double)>();
         GC.Collect();
@@ -77,6 +85,40 @@ public static class ImportPreview
         result.Add(("preview texture", sw.Elapsed.TotalMilliseconds));
         result.Add(("drop to preview", total.Elapsed.TotalMilliseconds - result[1].Item2));
         GC.KeepAlive(scaled);
+
+        using var rig = new BoardRig(32);
+        OwnPictures.dataFolder = dataFolder;
+        sw.Restart();
+        string key = OwnPictures.Add(pixels);
+        result.Add(("keep as own picture (\"Paint\")", sw.Elapsed.TotalMilliseconds));
+        OwnPictures.dataFolder = null;
+        var board = LevelTextureCache.GetTexture(OwnPictures.ReferencePrefix + key)!;
+        LevelTextureCache.SetTexture("bench", board);
+        sw.Restart();
+        rig.Build();
+        result.Add(("board build", sw.Elapsed.TotalMilliseconds));
+        if (rig.screen.paintManager.gridDictionary.Count != pixels.Width * pixels.Height) throw new InvalidOperationException($"the board has {rig.screen.paintManager.gridDictionary.Count} cells");
         return result;
+    }
+
+    /// <summary>From the drop to the preview ready, through the game's main scene and its preview popup (size "huge").</summary>
+    private static double Dropped(string file)
+    {
+        using var host = new HeadlessHost(540, 960);
+        SaveManager.InitInMemory();
+        StaticState.ResetAll();
+        EM.Prefs.SetInt(OwnPicturePopup.SizeKey, OwnPictures.Sizes.Length - 1);
+        string assets = RepoAssets.Folder();
+        Tessera.Engine.Assets.Assets.root = assets;
+        var app = new GameObject("App");
+        app.AddComponent<PBNPopupManager>();
+        var main = MainScene.Build(app.transform, assets);
+        host.Step(2);
+        var sw = Stopwatch.StartNew();
+        host.input.DropFiles(new[] { file });
+        if (!host.StepUntil(() => main.ownPicture.prepared != null, 30)) throw new InvalidOperationException("no preview");
+        double ms = sw.Elapsed.TotalMilliseconds;
+        StaticState.ResetAll();
+        return ms;
     }
 }

@@ -18,6 +18,22 @@ public interface IDragHandler { void OnDrag(PointerEventData e); }
 /// <summary>The pointer moved over the object, pressed or not (a mouse hovering, a finger dragging).</summary>
 public interface IPointerMoveHandler { void OnPointerMove(PointerEventData e); }
 
+/// <summary>
+/// A press that began over this object or one of its children has ended, whichever control under it
+/// took the press (a page hears a sideways drag that began on one of its buttons or scroll views).
+/// </summary>
+public interface IPointerGestureHandler { void OnPointerGesture(PointerGestureData e); }
+
+/// <summary>A whole press: where it began and ended (screen pixels, y down), when it began, the finger.</summary>
+public sealed class PointerGestureData
+{
+    public System.Numerics.Vector2 startPosition { get; init; }
+    public System.Numerics.Vector2 position { get; init; }
+    /// <summary><see cref="Time.realtimeSinceStartup"/> when the press began.</summary>
+    public float startTime { get; init; }
+    public int pointerId { get; init; }
+}
+
 /// <summary>A list of handlers run in the order they were added.</summary>
 public sealed class UIEvent
 {

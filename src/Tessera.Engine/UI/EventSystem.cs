@@ -10,7 +10,7 @@ internal sealed class UIRegistry
     private readonly World world;
     private readonly List<Canvas> canvases = new();
     private readonly Broadcast<LayoutGroup> layouts = new();
-    private readonly Dictionary<int, (GameObject? down, GameObject? click, GameObject? drag, Vector2 start)> pressed = new();
+    private readonly Dictionary<int, (GameObject? down, GameObject? click, GameObject? drag, Vector2 start, float startTime, List<GameObject>? gesture)> pressed = new();
     private Vector2? lastPointer;
 
     /// <summary>A press that travelled further than this (pixels) is a drag, and clicks nothing.</summary>
@@ -76,7 +76,7 @@ internal sealed class UIRegistry
                     var hit = Raycast(t.position)?.gameObject;
                     var down = Handler<IPointerDownHandler>(hit);
                     var click = Handler<IPointerClickHandler>(hit);
-                    pressed[t.fingerId] = (down, click, Handler<IDragHandler>(hit), t.position);
+                    pressed[t.fingerId] = (down, click, Handler<IDragHandler>(hit), t.position, Time.realtimeSinceStartup, GestureHandlers(hit));
                     var data = new PointerEventData { position = t.position, pointerId = t.fingerId };
                     if (down != null) Each<IPointerDownHandler>(down, h => h.OnPointerDown(data));
                     break;
@@ -100,10 +100,29 @@ internal sealed class UIRegistry
                         var nowOver = Handler<IPointerClickHandler>(Raycast(t.position)?.gameObject);
                         if (nowOver == p.click) Each<IPointerClickHandler>(p.click, h => h.OnPointerClick(data));
                     }
+                    if (t.phase == TouchPhase.Ended && p.gesture != null)
+                    {
+                        var gesture = new PointerGestureData { startPosition = p.start, position = t.position, startTime = p.startTime, pointerId = t.fingerId };
+                        foreach (var go in p.gesture)
+                            if (go) Each<IPointerGestureHandler>(go, h => h.OnPointerGesture(gesture));
+                    }
                     break;
                 }
             }
         }
+    }
+
+    /// <summary>Every object from <paramref name="go"/> upwards with a live gesture handler, nearest first; null for none.</summary>
+    private static List<GameObject>? GestureHandlers(GameObject? go)
+    {
+        List<GameObject>? found = null;
+        for (var t = go?.transform; t != null; t = t.parent)
+        {
+            t = Handler<IPointerGestureHandler>(t.gameObject)?.transform;
+            if (t == null) break;
+            (found ??= new()).Add(t.gameObject);
+        }
+        return found;
     }
 
     /// <summary>The nearest object from <paramref name="go"/> upwards with a live handler of type T.</summary>

@@ -69,7 +69,8 @@ public sealed class CloudAchievementServices : IAchievementServices
 /// </summary>
 public static class AchievementsManager
 {
-    public const int MaxValue = 2_000_000_000;
+    /// <summary>A counter's cap: the balances' cap, so any stored count stays well inside an int.</summary>
+    public const int MaxValue = EconomyManager.MaxBalance;
     public const string TotalPrefix = "total_";
     public const string FinishedPrefix = "finished_";
 

@@ -116,7 +116,7 @@ public sealed class AchievementToast : MonoBehaviour
     }
 
     /// <summary>The goal as the texts show it: hours for play time (1.5), else "###,###".</summary>
-    public static string GoalArgument(AchievementData tier) => tier.achievementType == AchievementType.TimePlayed
+    internal static string GoalArgument(AchievementData tier) => tier.achievementType == AchievementType.TimePlayed
         ? Shown.Decimal(tier.goalValue / 60.0, 2)
         : Shown.Number(tier.goalValue);
 

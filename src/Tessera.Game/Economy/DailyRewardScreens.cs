@@ -67,7 +67,7 @@ public sealed class DailyRewardTile
     }
 
     /// <summary>Where reward <paramref name="i"/> of the day is drawn (the first when there is no such reward).</summary>
-    public Vector2 IconPoint(int i = 0) => UIPoints.ScreenCenter(rewards[i < rewards.Count && rewards[i].icon.gameObject.activeSelf ? i : 0].icon.transform);
+    internal Vector2 IconPoint(int i = 0) => UIPoints.ScreenCenter(rewards[i < rewards.Count && rewards[i].icon.gameObject.activeSelf ? i : 0].icon.transform);
 }
 
 /// <summary>The weekly login calendar popup: seven days, today's claimable once per local day.</summary>

@@ -29,12 +29,12 @@ public sealed class WeeklyCalendar
     public static long TodayStamp() => DailyClock.Stamp(DailyClock.DeviceLocalNow, 8, 0, 1);
 
     /// <summary>The stored stamp of the last claim; 0 when absent or unreadable.</summary>
-    public static long LastClaimStamp() => SaveManager.VarExists(SavedTimeKey)
+    private static long LastClaimStamp() => SaveManager.VarExists(SavedTimeKey)
         ? DailyClock.ParseTicks(SavedTimeKey, SaveManager.GetString(SavedTimeKey)) ?? 0
         : DailyClock.ParseTicks(TimeKey, EM.Prefs.GetString(TimeKey, "0")) ?? 0;
 
     /// <summary>The days claimed so far.</summary>
-    public static int DaysClaimed() => SaveManager.VarExists(SavedDayKey) ? SaveManager.GetIntValue(SavedDayKey) : EM.Prefs.GetInt(DayKey, 0);
+    private static int DaysClaimed() => SaveManager.VarExists(SavedDayKey) ? SaveManager.GetIntValue(SavedDayKey) : EM.Prefs.GetInt(DayKey, 0);
 
     /// <summary>Whether today's reward is still to be claimed (also what the menu's daily reward button shows on).</summary>
     public static bool IsClaimable() => LastClaimStamp() < TodayStamp();
@@ -116,7 +116,7 @@ public sealed class DailyRewardWindowState
     /// key, and a window never claimed opens now; one claimed before keeps its time (at most
     /// tomorrow 08:00:01, when it would open anyway).
     /// </summary>
-    public static void SplitReminderOnce()
+    private static void SplitReminderOnce()
     {
         if (SaveManager.GetIntValue(ReminderSplitKey) != 0) return;
         if (SaveManager.VarExists(NextDateKey))

@@ -150,7 +150,7 @@ public sealed class EconomyScreens
     }
 
     /// <summary>Registers the achievements page as a popup template.</summary>
-    public static void RegisterPage(TemplateRegistry? registry) =>
+    private static void RegisterPage(TemplateRegistry? registry) =>
         registry?.Register(PopupManager.Folder + AchievementsPopup + TemplateRegistry.Extension, new Template(AchievementsPopup, BuildPage));
 
     private static void BuildPage(GameObject go)

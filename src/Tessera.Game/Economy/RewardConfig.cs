@@ -15,7 +15,7 @@ public sealed class DailyRewardValues
     public int amount { get; set; }
 
     /// <summary>Pays this reward when it is soft or hard currency, flying icons from <paramref name="from"/>; other kinds are ignored.</summary>
-    public bool PayCurrency(System.Numerics.Vector2? from)
+    internal bool PayCurrency(System.Numerics.Vector2? from)
     {
         if (currency is not (CurrencyType.SoftCurrency or CurrencyType.HardCurrency)) return false;
         Grant(from);

@@ -16,10 +16,7 @@ namespace Tessera.Game.Economy;
 /// </summary>
 public sealed class RewardManager : MonoBehaviour
 {
-    public const int MaxCodeLength = 20;
     public const double BurstWindowSeconds = 60, CooldownSeconds = 300;
-    /// <summary>How long the reward server's rate limit lasts, as its answer tells the player.</summary>
-    public const double ServerWindowSeconds = 60;
     public const int AttemptsBeforeCooldown = 4;
     public const string UsedCodesKey = "passwordsused", AttemptsKey = "RewardAttempts", LastAttemptKey = "LastRewardAttempt", CooldownEndKey = "CooldownEnd";
     /// <summary>"code request-id" of the redemption whose answer is not stored yet; its retry sends the same id.</summary>
@@ -39,7 +36,7 @@ public sealed class RewardManager : MonoBehaviour
     /// <summary>A redemption request is on its way.</summary>
     public bool isPending => pending != null;
 
-    public static double TrustedSeconds()
+    private static double TrustedSeconds()
     {
         var now = EM.Time.GetCurrentTime();
         if (now.Year <= 2000) now = GameClock.UtcNow;
@@ -58,7 +55,7 @@ public sealed class RewardManager : MonoBehaviour
         if (pending != null || inputfield == null) return;
         string typed = inputfield.showsMessage ? "" : inputfield.text;
         string code = typed.ToLowerInvariant();
-        if (code.Length > MaxCodeLength)
+        if (code.Length > RewardProtocol.MaxCodeLength)
         {
             DLog.LogWarning("Failed: Code is too long.");
             ReturnCode(1);
@@ -95,8 +92,7 @@ public sealed class RewardManager : MonoBehaviour
         }
         else if (value == settings.provokeSyncClashesCode)
         {
-            var r = Random.Shared;
-            prefs.SetString(LocalSaveHelper.DeviceIdKey, SaveSyncManager.MakePlayerId(r.Next(0, 999_999), r.Next(0, 999_999_999), r.Next(0, 999_999_999)));
+            prefs.SetString(LocalSaveHelper.DeviceIdKey, SaveSyncManager.NewPlayerId(Random.Shared));
             CloudSaveManager.canSave = false;
             prefs.SetString(LocalSaveHelper.LastSaveTimeKey, DateText.Write(GameClock.UtcNow));
             prefs.Flush();
@@ -171,7 +167,7 @@ public sealed class RewardManager : MonoBehaviour
         if (reply.TooManyRequests)
         {
             DLog.LogWarning("The reward server refused the request: too many requests.");
-            ShowTooMany(ServerWindowSeconds);
+            ShowTooMany(RewardProtocol.RateWindowSeconds);
             yield break;
         }
         var response = reply.ok ? RewardResponse.Parse(reply.body) : null;
@@ -213,7 +209,7 @@ public sealed class RewardManager : MonoBehaviour
     /// The id of this redemption of <paramref name="code"/>: the one kept from an attempt whose answer
     /// was lost, else a new one, kept (on disk) until the answer is stored.
     /// </summary>
-    public static string RequestId(string code)
+    private static string RequestId(string code)
     {
         // The device's own store, not a registered key: a pending request never travels to another device.
         var kept = SaveManager.Secure.GetString(PendingRequestKey, "").Split(' ');

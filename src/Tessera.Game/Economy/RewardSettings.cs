@@ -7,7 +7,7 @@ namespace Tessera.Game.Economy;
 /// </summary>
 public sealed class RewardSettings
 {
-    public string url = "https://127.0.0.1:5443/rewarded.php";
+    public string url = "https://127.0.0.1:5443" + RewardProtocol.Path;
     /// <summary>Sent in the auth header; never logged or shown. Its value is the shipped configuration's, nowhere else.</summary>
     public string serverKey = "";
     /// <summary>

@@ -21,15 +21,13 @@ public interface IRewardTransport
 }
 
 /// <summary>
-/// The request over HTTPS: a URL-encoded form with the one field "code", the key in "X-Unity-Auth"
-/// the player's id in "X-Player-Id" and the redemption's id in "X-Tessera-Request-Id". With a pinned fingerprint, exactly that certificate is
+/// The request over HTTPS: a URL-encoded form with the one field "code", the key, the player's id and
+/// the redemption's id in the headers <see cref="RewardProtocol"/> names. With a pinned fingerprint, exactly that certificate is
 /// trusted; without one, the system's checks hold. A plain-http address is refused, so the key
 /// never travels in the clear.
 /// </summary>
 public sealed class HttpRewardTransport : IRewardTransport, IDisposable
 {
-    public const string KeyHeader = "X-Unity-Auth", PlayerHeader = "X-Player-Id", RequestHeader = "X-Tessera-Request-Id";
-
     private readonly HttpClient client;
     private readonly Uri? endpoint;
     private readonly string key;
@@ -45,7 +43,7 @@ public sealed class HttpRewardTransport : IRewardTransport, IDisposable
         client = new HttpClient(handler) { Timeout = timeout ?? TimeSpan.FromSeconds(15) };
     }
 
-    public static string NormalisePin(string pin) => pin.Replace(":", "").Replace(" ", "").Trim().ToUpperInvariant();
+    private static string NormalisePin(string pin) => pin.Replace(":", "").Replace(" ", "").Trim().ToUpperInvariant();
 
     private static bool Matches(X509Certificate cert, string pin)
     {
@@ -65,9 +63,9 @@ public sealed class HttpRewardTransport : IRewardTransport, IDisposable
         try
         {
             using var request = new HttpRequestMessage(HttpMethod.Post, endpoint) { Content = new FormUrlEncodedContent([new("code", code)]) };
-            request.Headers.TryAddWithoutValidation(KeyHeader, key);
-            if (player.Length > 0) request.Headers.TryAddWithoutValidation(PlayerHeader, player);
-            if (requestId.Length > 0) request.Headers.TryAddWithoutValidation(RequestHeader, requestId);
+            request.Headers.TryAddWithoutValidation(RewardProtocol.KeyHeader, key);
+            if (player.Length > 0) request.Headers.TryAddWithoutValidation(RewardProtocol.PlayerHeader, player);
+            if (requestId.Length > 0) request.Headers.TryAddWithoutValidation(RewardProtocol.RequestHeader, requestId);
             request.Headers.Accept.Add(new MediaTypeWithQualityHeaderValue("application/json"));
             using var response = await client.SendAsync(request).ConfigureAwait(false);
             string body = await response.Content.ReadAsStringAsync().ConfigureAwait(false);

@@ -32,9 +32,6 @@ public static class CategoryOrder
     public static bool TryParseDate(string text, out DateTime date) =>
         DateTime.TryParseExact(text, DateFormat, CultureInfo.InvariantCulture, DateTimeStyles.None, out date);
 
-    public static bool IsNew(string date, DateTime today) =>
-        TryParseDate(date, out var d) && (today.Date - d).TotalDays < NewDays;
-
     public static CategoryListing Order(CategoryLevels category, DateTime today, Func<string, int> percentageOf)
     {
         var listing = new CategoryListing();

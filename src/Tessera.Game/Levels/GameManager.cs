@@ -207,9 +207,16 @@ public class GameManager : MonoBehaviour
     {
         // With the shell running, its back-key handler closes the top popup or asks this one in turn.
         if (!ShellStartup.handlesBackKey && !EM.AdvertShowing && Input.backPressed) BackKeyPressed();
-        // An advert over the screen takes no page moves either.
-        if (currentMenu <= 0 || EM.Transition.HasTransition() || EM.AdvertShowing || PopupManager.Instance?.AnyPopupOpen() == true) return;
-        pages.ReadInput();
+        if (TakesPageMoves) pages.ReadKeys();
+    }
+
+    /// <summary>A menu page is shown with nothing over it (a transition, an advert, a popup).</summary>
+    private bool TakesPageMoves => currentMenu > 0 && !EM.Transition.HasTransition() && !EM.AdvertShowing && PopupManager.Instance?.AnyPopupOpen() != true;
+
+    /// <summary>A press on the menu ended: a quick sideways one moves the page while nothing covers it.</summary>
+    public void OnPageGesture(Vector2 start, Vector2 end, float startTime)
+    {
+        if (TakesPageMoves) pages.Gesture(start, end, startTime);
     }
 
     /// <summary>A quick, mostly sideways movement (screen pixels) makes a swipe.</summary>
@@ -267,7 +274,7 @@ public class GameManager : MonoBehaviour
     public void OpenAdvertLock(string levelKey, string placement, Action<bool> done) => starter.OpenAdvertLock(levelKey, placement, done);
 
     /// <summary>Last part of the menu start-up, five seconds after the first.</summary>
-    public void MenuStartupLate()
+    private void MenuStartupLate()
     {
         LevelServices.CheckDailyLogin();
         LevelServices.SubscribeMinutePlay();

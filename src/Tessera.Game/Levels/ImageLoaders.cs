@@ -104,7 +104,7 @@ public sealed class SetCatAtlas : MonoBehaviour
     public AsyncOperationHandle<SpriteAtlas>? reference;
     public SpriteRenderer[] catParts = Array.Empty<SpriteRenderer>();
 
-    public static string AtlasAddress(int number) => "Cat_" + number.ToString("D4", CultureInfo.InvariantCulture);
+    private static string AtlasAddress(int number) => "Cat_" + number.ToString("D4", CultureInfo.InvariantCulture);
 
     protected override void OnEnable()
     {

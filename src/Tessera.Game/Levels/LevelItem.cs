@@ -40,7 +40,7 @@ public sealed class LevelItem : MonoBehaviour
     public bool holdsPicture => picture.sprite != null;
 
     /// <summary>How much of the pale veil over the picture stands for each shade: washed out until painted, full colour when finished.</summary>
-    public static float VeilOf(LevelShade shade) => shade switch
+    private static float VeilOf(LevelShade shade) => shade switch
     {
         LevelShade.Obscure => 0.62f,
         LevelShade.Gray => 0.5f,

@@ -84,7 +84,7 @@ public sealed class MenuScreen : MonoBehaviour
         // a row that scrolled, or an open grid pressed, keeps the gesture: no page swipe
         gm.swipeBlocked = since => m.rows.Any(r => r.strip.lastDragMoveTime >= since || (r.expanded && r.strip.lastPressTime >= since));
 
-        painting.backButton.onClick.AddListener(() => gm.OnBackKey());
+        painting.backButton.onClick += () => gm.OnBackKey();
         m.BuildPages(canvasObject.transform);
         // The menu's dialogs: over the pages and the board, sized like the shell's.
         var dialogs = UIKit.PopupCanvas("MenuDialogs", parent, sortingOrder: 20).transform;
@@ -102,6 +102,7 @@ public sealed class MenuScreen : MonoBehaviour
     {
         levelsPage = UIKit.Panel("Menu", root, UIKit.Page).gameObject;
         DialogKeys.Of(levelsPage).menu = true;
+        levelsPage.AddComponent<PageSwipe>().gameManager = gameManager;
         var pages = new GameObject("Pages", levelsPage.transform).AddComponent<RectTransform>();
         Inset(pages, TopBarHeight, TabBarHeight);
         levels = LevelsPage.Build(pages.transform, gameManager);

@@ -68,19 +68,39 @@ public sealed class OwnPicturePopup : Popup
         return popup;
     }
 
+    /// <summary>Seconds of reading after which the preview opens with its progress mark, before the picture is ready.</summary>
+    public const float ProgressAfter = 0.1f;
+
     /// <summary>
     /// A routine: reads the file off the main thread with the one check every picture file gets; a
     /// usable picture opens the preview (after <paramref name="opening"/>, when given), any other a
-    /// notice. The folder of a picture that opened is remembered for "New from picture…".
+    /// notice. A file still being read after <see cref="ProgressAfter"/> (a large photo) opens the
+    /// preview at once with its progress mark; it closes again if the file cannot be used. The
+    /// folder of a picture that opened is remembered for "New from picture…".
     /// </summary>
     public IEnumerator Show(string path, Action? opening = null)
     {
         using var limit = new CancellationTokenSource(LevelPictureImporter.TimeLimit);
         var read = Task.Run(() => LevelPictureImporter.Read(path, limit.Token));
-        yield return new WaitUntil(() => read.IsCompleted);
+        float progressAt = Time.realtimeSinceStartup + ProgressAfter;
+        bool openedEarly = false;
+        while (!read.IsCompleted)
+        {
+            if (!openedEarly && Time.realtimeSinceStartup >= progressAt)
+            {
+                openedEarly = true;
+                source = prepared = null;
+                generation++;
+                picture.sprite = null;
+                info.text = "\u2026";
+                CallUp();
+            }
+            yield return null;
+        }
         var (image, error) = read.Result;
         if (image == null)
         {
+            if (openedEarly) Close();
             EM.Notice.Show(error ?? $"{Path.GetFileName(path)} could not be used.");
             yield break;
         }
@@ -90,9 +110,14 @@ public sealed class OwnPicturePopup : Popup
         sourceName = Path.GetFileName(path);
         sizeIndex = Math.Clamp(EM.Prefs.GetInt(SizeKey, 1), 0, OwnPictures.Sizes.Length - 1);
         colors = Math.Clamp(EM.Prefs.GetInt(ColorsKey, OwnPictures.DefaultColors), OwnPictures.MinColors, OwnPictures.MaxColors);
+        if (!isOpen) CallUp();
+        Remake();
+    }
+
+    private void CallUp()
+    {
         PopupManager.Instance?.CallForPopup(PopupName);
         if (!gameObject.activeSelf) gameObject.SetActive(true);
-        Remake();
     }
 
     public void ChooseSize(int index)

@@ -20,7 +20,7 @@ public static class OwnPictures
     public const string FolderName = "own-pictures";
     /// <summary>Longer side of the small, medium, large and huge board, in cells.</summary>
     public static readonly int[] Sizes = { 48, 96, 128, LevelPictureImporter.MaxSide };
-    public const int MinColors = 8, MaxColors = 40, DefaultColors = 24;
+    public const int MinColors = 8, MaxColors = LevelPictureImporter.MaxColors, DefaultColors = 24;
     /// <summary>The data folder the pictures are kept in; null keeps them for this run only.</summary>
     public static string? dataFolder { get => OwnPicturesFolder.Of.dataFolder; set => OwnPicturesFolder.Of.dataFolder = value; }
 
@@ -51,7 +51,10 @@ public static class OwnPictures
     /// <summary>Keeps a prepared picture and returns its level key (the same pixels give the same key).</summary>
     public static string Add(RgbaImage pixels)
     {
-        var hash = SHA256.HashData(BitConverter.GetBytes(pixels.Width).Concat(pixels.Pixels).ToArray());
+        using var sha = IncrementalHash.CreateHash(HashAlgorithmName.SHA256);
+        sha.AppendData(BitConverter.GetBytes(pixels.Width));
+        sha.AppendData(pixels.Pixels);
+        var hash = sha.GetHashAndReset();
         string key = KeyPrefix + Convert.ToHexString(hash, 0, 4).ToLowerInvariant();
         if (Folder is { } folder)
         {

@@ -1,13 +1,15 @@
 using System.Numerics;
 using Tessera.Engine.Core;
 using Tessera.Engine.Input;
+using Tessera.Engine.UI;
 using Tessera.Game.Shell;
 
 namespace Tessera.Game.Levels;
 
 /// <summary>
 /// The page shown (0 the painting screen, 1 levels, 2 daily, 3 my works), the page a level returns
-/// to, and moving between the menu pages with the arrow keys or a sideways swipe.
+/// to, and moving between the menu pages with the arrow keys or a sideways swipe (heard through the
+/// UI events by <see cref="PageSwipe"/>).
 /// </summary>
 public sealed class PageNavigation
 {
@@ -54,25 +56,29 @@ public sealed class PageNavigation
         SetMenu(PageOrder[next]);
     }
 
-    /// <summary>The frame's arrow keys, the pad's bumpers and the first finger's swipe move the page.</summary>
-    public void ReadInput()
+    /// <summary>The frame's arrow keys and the pad's bumpers move the page.</summary>
+    public void ReadKeys()
     {
         if (Input.GetKeyDown(KeyCode.LeftArrow) || Input.GetPadButtonDown(PadButton.LeftBumper)) MovePage(-1);
         else if (Input.GetKeyDown(KeyCode.RightArrow) || Input.GetPadButtonDown(PadButton.RightBumper)) MovePage(1);
-        foreach (var t in Input.touches)
-        {
-            if (t.fingerId != 0) continue;
-            if (t.phase == TouchPhase.Began)
-            {
-                touchStart = touchEnd = t.position;
-                swipeStartTime = Time.realtimeSinceStartup;
-            }
-            else if (t.phase == TouchPhase.Ended)
-            {
-                touchEnd = t.position;
-                if (IsSwipe(touchEnd - touchStart, Time.realtimeSinceStartup - swipeStartTime) && swipeBlocked?.Invoke(swipeStartTime) != true)
-                    MovePage(touchEnd.X < touchStart.X ? 1 : -1);
-            }
-        }
+    }
+
+    /// <summary>A press of the first finger ended (screen pixels, its start on the real-time clock): a swipe moves the page.</summary>
+    public void Gesture(Vector2 start, Vector2 end, float startTime)
+    {
+        (touchStart, touchEnd, swipeStartTime) = (start, end, startTime);
+        if (IsSwipe(touchEnd - touchStart, Time.realtimeSinceStartup - swipeStartTime) && swipeBlocked?.Invoke(swipeStartTime) != true)
+            MovePage(touchEnd.X < touchStart.X ? 1 : -1);
+    }
+}
+
+/// <summary>On the menu: hears every press of the pages through the UI events, whichever control took it, and hands the first finger's to the page navigation.</summary>
+public sealed class PageSwipe : MonoBehaviour, IPointerGestureHandler
+{
+    public GameManager? gameManager;
+
+    public void OnPointerGesture(PointerGestureData e)
+    {
+        if (e.pointerId == 0) gameManager?.OnPageGesture(e.startPosition, e.position, e.startTime);
     }
 }

@@ -67,7 +67,7 @@ public sealed class PicturePathPopup : Popup
     }
 
     /// <summary>The folder the field starts in.</summary>
-    public static string RecentFolder()
+    private static string RecentFolder()
     {
         string remembered = EM.Prefs.GetString(OwnPicturePopup.FolderKey);
         if (remembered.Length > 0 && Directory.Exists(remembered)) return remembered;
@@ -76,7 +76,7 @@ public sealed class PicturePathPopup : Popup
         return Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
     }
 
-    public void PressOpen()
+    private void PressOpen()
     {
         if (!isOpen || reading || field.showsMessage) return;
         string path = Resolve(field.text, RecentFolder());

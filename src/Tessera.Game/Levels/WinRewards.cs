@@ -10,7 +10,7 @@ public static class WinRewards
 {
     public const string RewardedSuffix = PictureProgress.RewardedSuffix;
 
-    public static string RewardedKey(string levelKey) => levelKey + RewardedSuffix;
+    private static string RewardedKey(string levelKey) => levelKey + RewardedSuffix;
 
     /// <summary>The tier bounds and rewards as remote configuration has them now.</summary>
     public static (int[] tilesThreshold, int[] rewardthreshold) Read()

@@ -71,7 +71,7 @@ public sealed class Win_Popup : Popup
     }
 
     /// <summary>Fills the popup for the level just finished and starts paying.</summary>
-    public void SetUp()
+    private void SetUp()
     {
         levelKey = GameManager.nextLevel;
         // The stored progress string was deleted at 100 %; the board's string in memory still has every cell.
@@ -225,7 +225,7 @@ public sealed class Win_Popup : Popup
     }
 
     /// <summary>An item started a level: the popup goes.</summary>
-    public void LevelChosen()
+    internal void LevelChosen()
     {
         if (isOpen) Close();
     }

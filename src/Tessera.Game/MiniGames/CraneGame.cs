@@ -362,7 +362,7 @@ public sealed class CraneGameManager : MonoBehaviour
     public const string NotEnoughCoinsKey = "Crane_NotEnoughCoins";
 
     /// <summary>Shows what the next grab costs.</summary>
-    public void RefreshPrice()
+    private void RefreshPrice()
     {
         if (priceLabel == null) return;
         priceLabel.text = freeGrabs > 0 ? Localization.Text("Crane_FreeGrabs", freeGrabs) : Localization.Text("Crane_GrabCost", Prices.GrabCost);

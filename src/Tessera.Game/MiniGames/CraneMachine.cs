@@ -131,11 +131,6 @@ public sealed class CraneMachine
         world.Remove(body);
     }
 
-    public void RemoveAllPrizes()
-    {
-        for (int i = prizes.Count - 1; i >= 0; i--) RemovePrize(prizes[i]);
-    }
-
     /// <summary>Puts the claw, hanging straight and at rest, with its head at <paramref name="at"/>.</summary>
     public void PlaceClaw(Vector2 at)
     {

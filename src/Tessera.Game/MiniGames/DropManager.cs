@@ -212,7 +212,7 @@ public sealed class DropManager : PointerBoard
         }
     }
 
-    public Vector2 ToBoard(Vector2 canvasPoint)
+    private Vector2 ToBoard(Vector2 canvasPoint)
     {
         var centre = board!.GetCanvasRect().center;
         var local = (canvasPoint - centre) / cell;

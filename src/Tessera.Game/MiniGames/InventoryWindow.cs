@@ -191,7 +191,7 @@ public sealed class InventoryWindow : MiniGamePage
         ShowPage(currentPage);
     }
 
-    public static string PictureKey(int world, int item) =>
+    private static string PictureKey(int world, int item) =>
         "World_" + world.ToString("000", CultureInfo.InvariantCulture) + "/Items/" + item.ToString("000", CultureInfo.InvariantCulture) + ".JPG";
 
     public static string NameKey(int world, int item) =>

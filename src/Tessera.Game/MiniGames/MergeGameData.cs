@@ -1,3 +1,4 @@
+using Tessera.Game.Economy;
 using Tessera.Game.Foundation;
 using Tessera.Game.Persistence;
 
@@ -31,7 +32,7 @@ public sealed class MergeConfig
 /// <summary>The merge game's counters, kept in the secure store; each write raises its event.</summary>
 public static class MergeGameData
 {
-    public const int MaxCount = 2_000_000_000;
+    public const int MaxCount = AchievementsManager.MaxValue;
 
     /// <summary>Who hears the counters change, one per game context.</summary>
     private sealed class Events

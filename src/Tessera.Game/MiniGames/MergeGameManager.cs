@@ -158,7 +158,7 @@ public sealed class MergeGameManager : PointerBoard
     }
 
     /// <summary>Steps 4 to 8 of the start: counters, board and timer from the store.</summary>
-    public void Restore()
+    private void Restore()
     {
         instance = this;
         maxActualLevel = SaveManager.Secure.GetInt(LevelKey, -1);

@@ -24,10 +24,10 @@ public sealed class MergeGamePage : MiniGamePage
         base.OnEnable();
     }
 
-    public void ShowHintOnFirstVisit() => hint?.SetActive(EM.Prefs.GetInt(HintSeenKey, 0) == 0);
+    internal void ShowHintOnFirstVisit() => hint?.SetActive(EM.Prefs.GetInt(HintSeenKey, 0) == 0);
 
     /// <summary>Closes the first visit's hint for good.</summary>
-    public void CloseHint()
+    internal void CloseHint()
     {
         hint?.SetActive(false);
         EM.Prefs.SetInt(HintSeenKey, 1);

@@ -358,7 +358,7 @@ public sealed class BoardInput
     /// (W + H) x <see cref="WheelNotchZoom"/> / 32.5, so that it changes the zoom by that fraction on
     /// any window. Fine-scrolling devices report fractions of a notch and keep their smaller steps.
     /// </summary>
-    public static float WheelMovement(float notches, int screenWidth, int screenHeight) =>
+    private static float WheelMovement(float notches, int screenWidth, int screenHeight) =>
         notches * (screenWidth + screenHeight) * WheelNotchZoom / (3.25f * 10f);
 
     private static bool IsInvalid(Vector3 p) => Vector3.DistanceSquared(p, InvalidPoint) < 1e-10f;

@@ -150,7 +150,7 @@ public sealed class BoardPlan
     /// opaque columns plus <see cref="BoardWindow.SideShift"/> x the zoom, y <see cref="FramingLift"/>
     /// above the middle of the opaque rows less 0.75 x <paramref name="extraYPadding"/> x the zoom.
     /// </summary>
-    public float FitZoom(BoardWindow window, float extraYPadding, float margin)
+    private float FitZoom(BoardWindow window, float extraYPadding, float margin)
     {
         float halfWidth = (MaxX - MinX) / 2f + CellHalf + margin;
         float halfHeight = (MaxRow - MinRow) / 2f + CellHalf + margin;

@@ -1,6 +1,7 @@
 using Tessera.Engine.Animation;
 using Tessera.Engine.Core;
 using Tessera.Engine.UI;
+using Tessera.Game.Shell;
 
 namespace Tessera.Game.Painting;
 
@@ -14,18 +15,19 @@ public partial class ColorButton : MonoBehaviour
     public Image colorCounter = null!;
     public Image? colorCounter2;
     public GameObject activeGO = null!;
-    public Button button = null!;
-    public Button buttonFind = null!;
+    /// <summary>Selects the colour; it buzzes, and the selection itself plays "ColorSwap".</summary>
+    public BasicButton button = null!;
+    public BasicButton buttonFind = null!;
     public Text colorID = null!;
     public int number;
 
     public void Initialize(Color _color, int value, PaintManager pManager)
     {
         this.pManager = pManager;
-        button.onClick.RemoveAllListeners();
-        button.onClick.AddListener(() => PaintManager.SetColor(value, false));
-        buttonFind.onClick.RemoveAllListeners();
-        buttonFind.onClick.AddListener(() => pManager.FindColor(value));
+        button.RemoveAllListeners();
+        button.onClick += () => PaintManager.SetColor(value, false);
+        buttonFind.RemoveAllListeners();
+        buttonFind.onClick += () => pManager.FindColor(value);
         colorImg.color = _color;
         if (pattern != null)
         {

@@ -94,7 +94,7 @@ public partial class PaintGameManager : MonoBehaviour, ILevelBoard
     /// The bottom bar stands on the banner's strip unless the player is ad-free, so a banner never
     /// covers the palette and the board is framed clear of it before the banner arrives.
     /// </summary>
-    public void ReserveBannerRoom() =>
+    private void ReserveBannerRoom() =>
         bottom.anchoredPosition = new System.Numerics.Vector2(bottom.anchoredPosition.X, EM.IsSkipAds ? 0 : bannerRoom);
 
     /// <summary>Reference units from the window's foot to the bottom bar's top edge.</summary>

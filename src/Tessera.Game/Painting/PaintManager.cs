@@ -237,7 +237,7 @@ public partial class PaintManager : MonoBehaviour, IColorSelectedListener
             gridHeight * 0.5f + paddingCenterY - (1f - BoardPlan.FramingLift(framedFor)) - 0.75f * extraYPadding * zoom, 0);
 
     /// <summary>Sets the zoom range and the win camera for the window, then frames the whole picture.</summary>
-    public void FrameBoard()
+    private void FrameBoard()
     {
         FitZoomRange();
         camController.SetZoom(pGameManager.maxZoom);

@@ -175,7 +175,7 @@ public sealed class PaintingLayout : MonoBehaviour
     {
         public static Placement Of(RectTransform r) => new(r.anchorMin, r.anchorMax, r.pivot, r.anchoredPosition, r.sizeDelta);
 
-        public void ApplyTo(RectTransform r)
+        internal void ApplyTo(RectTransform r)
         {
             r.anchorMin = AnchorMin;
             r.anchorMax = AnchorMax;

@@ -39,7 +39,7 @@ public sealed class PaintingScreen
     public Text progressText = null!;
     public RectTransform palette = null!;
     /// <summary>The back arrow in the top bar; whoever owns the menu decides what it does.</summary>
-    public Button backButton = null!;
+    public BasicButton backButton = null!;
     /// <summary>The board as a control of the screen's pad focus (the bar's buttons above it).</summary>
     public BoardPadFocus boardFocus = null!;
     public PowerUpManager powerUps = null!;
@@ -149,7 +149,7 @@ public sealed class PaintingScreen
         var backImage = back.AddComponent<Image>();
         backImage.sprite = BoardSprites.Round;
         backImage.color = UIKit.Control;
-        s.backButton = back.AddComponent<Button>();
+        s.backButton = back.AddComponent<BasicButton>();
         UIKit.Plain("Arrow", back.transform, "\u2190", UIKit.ArrowSize, UIKit.Charcoal).rectTransform.Stretch();
 
         // the small settings window, right of the back arrow
@@ -262,7 +262,8 @@ public sealed class PaintingScreen
         var cb = go.AddComponent<ColorButton>();
         var rect = go.AddComponent<RectTransform>();
         rect.sizeDelta = new Vector2(120, 120);
-        cb.button = go.AddComponent<Button>();
+        cb.button = go.AddComponent<BasicButton>();
+        cb.button.canMakeSound = false;
 
         var swatch = new GameObject("Swatch", go.transform);
         var swatchRect = swatch.AddComponent<RectTransform>();
@@ -323,7 +324,7 @@ public sealed class PaintingScreen
         findImage.sprite = BoardSprites.Round;
         findImage.color = UIKit.Charcoal;
         UIKit.Plain("Label", find.transform, "?", UIKit.CaptionSize - 2, Color.white).rectTransform.Stretch();
-        cb.buttonFind = find.AddComponent<Button>();
+        cb.buttonFind = find.AddComponent<BasicButton>();
         active.SetActive(false);
 
         cb.animator = go.AddComponent<Animator>();

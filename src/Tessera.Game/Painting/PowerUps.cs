@@ -38,7 +38,7 @@ public sealed record PowerUpInfo(PowerUpKind kind, CurrencyType stock, float pai
     };
 
     /// <summary>What buying one item of <paramref name="stock"/> would charge now: coins, or gems when the coins fall short; null when neither is enough.</summary>
-    public static (CurrencyType currency, int price)? PayWith(CurrencyType stock)
+    internal static (CurrencyType currency, int price)? PayWith(CurrencyType stock)
     {
         int coins = Price(stock), gems = Prices.PowerUpGems(stock);
         if (EconomyManager.CanSpendCurrency(CurrencyType.SoftCurrency, coins)) return (CurrencyType.SoftCurrency, coins);
@@ -168,7 +168,7 @@ public sealed class PowerUpBTN : MonoBehaviour
     }
 
     /// <summary>The tag shows the coin price, or the gem price when the coins fall short and the gems do not.</summary>
-    public void ShowPrice()
+    private void ShowPrice()
     {
         cost = PowerUpInfo.Price(currencyPOW);
         bool gems = PowerUpInfo.PayWith(currencyPOW)?.currency == CurrencyType.HardCurrency;

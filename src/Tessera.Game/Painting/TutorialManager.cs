@@ -135,7 +135,7 @@ public sealed class TutorialManager : MonoBehaviour
     }
 
     /// <summary>Picking a colour at step 0, by its button or its number key, shows where its cells are and moves on to painting.</summary>
-    public void ColorPicked(int value)
+    private void ColorPicked(int value)
     {
         if (!isTutorialRunning || step != 0) return;
         findColor?.Invoke(value);

@@ -17,7 +17,7 @@ public class ColorReducerViewerView : MonoBehaviour
 
     public ColorReducerViewer? viewer;
 
-    private readonly Dictionary<string, Button> buttons = [];
+    private readonly Dictionary<string, BasicButton> buttons = [];
     private Text? title, counts, status;
     private Image? before, after;
     private ViewerSprite? shownBefore, shownAfter;
@@ -26,7 +26,7 @@ public class ColorReducerViewerView : MonoBehaviour
     private bool freshMessage;
 
     /// <summary>The button with the given label; tests and scripts press it.</summary>
-    public Button? ButtonFor(string label) => buttons.GetValueOrDefault(label);
+    public BasicButton? ButtonFor(string label) => buttons.GetValueOrDefault(label);
 
     public Image? BeforeImage => before;
     public Image? AfterImage => after;
@@ -69,7 +69,7 @@ public class ColorReducerViewerView : MonoBehaviour
             {
                 string label = rows[r][i];
                 var button = MakeButton(root, label, new Vector2(10 + i * (width + 8), 64 - r * 52), new Vector2(width, 44));
-                button.onClick.AddListener(() => Press(label));
+                button.onClick += () => Press(label);
                 buttons[label] = button;
             }
         }
@@ -178,13 +178,13 @@ public class ColorReducerViewerView : MonoBehaviour
         return text;
     }
 
-    private static Button MakeButton(Transform root, string label, Vector2 bottomLeft, Vector2 size)
+    private static BasicButton MakeButton(Transform root, string label, Vector2 bottomLeft, Vector2 size)
     {
         var go = new GameObject(label + "Button", root);
         var back = go.AddComponent<Image>();
         back.color = new Color(0.25f, 0.42f, 0.7f);
         back.rectTransform.Anchor(Vector2.Zero, size, bottomLeft, Vector2.Zero);
-        var button = go.AddComponent<Button>();
+        var button = go.AddComponent<BasicButton>();
         var text = Label(go.transform, label + "Label", new Vector2(0.5f, 0.5f), size, Vector2.Zero, 18);
         text.text = label;
         return button;

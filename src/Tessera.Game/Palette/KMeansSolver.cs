@@ -48,7 +48,7 @@ public sealed class KMeansSolver
 
     public int DistinctCount => red.Length;
 
-    public Vector3 DistinctPoint(int index) => new(red[index], green[index], blue[index]);
+    private Vector3 DistinctPoint(int index) => new(red[index], green[index], blue[index]);
 
     /// <summary>For each input point in input order, the index of its distinct colour.</summary>
     public ReadOnlySpan<int> PointToDistinct => pointToDistinct;
@@ -116,7 +116,7 @@ public sealed class KMeansSolver
         }
 
         /// <summary>The words with a colour, in order.</summary>
-        public void ForEachWord(Action<int> body)
+        internal void ForEachWord(Action<int> body)
         {
             for (int s = 0; s < ColourWords >> 6; s++)
                 for (ulong bits = (ulong)Summary[s]; bits != 0; bits &= bits - 1)
@@ -481,13 +481,13 @@ public sealed class KMeansSolver
         private float largestMove;
 
         /// <summary>The centres moved by <paramref name="moves"/> since the bounds were last set or widened.</summary>
-        public void CentresMoved(float[] moves, float largest)
+        internal void CentresMoved(float[] moves, float largest)
         {
             moved = [.. moves.Select(m => m * Up)];
             largestMove = largest * Up;
         }
 
-        public void Widen(int start, int end, int[] assignment)
+        internal void Widen(int start, int end, int[] assignment)
         {
             if (moved.Length == 0) return;
             int i = start;

@@ -161,7 +161,8 @@ public static class LevelPictureImporter
     /// <summary>
     /// Scales a picture down so its longer side is <paramref name="maxSide"/>, averaging the area
     /// each new pixel covers (colours weighted by alpha). Pixels at least half covered become
-    /// opaque, the others (0, 0, 0, 0), so every pixel is clearly a cell or not.
+    /// opaque, the others (0, 0, 0, 0), so every pixel is clearly a cell or not. Each source row is
+    /// first averaged across, then the rows down; the output rows are spread over the cores.
     /// </summary>
     public static RgbaImage ScaleToFit(RgbaImage source, int maxSide)
     {
@@ -170,56 +171,81 @@ public static class LevelPictureImporter
         double scale = (double)maxSide / longer;
         int width = Math.Clamp((int)Math.Round(source.Width * scale), 1, maxSide);
         int height = Math.Clamp((int)Math.Round(source.Height * scale), 1, maxSide);
-        var columns = Weights(source.Width, width);
-        var rows = Weights(source.Height, height);
+        var columns = new Coverage(source.Width, width);
+        var rows = new Coverage(source.Height, height);
 
         var output = new RgbaImage(width, height, source.Name);
         byte[] src = source.Pixels, dst = output.Pixels;
-        for (int y = 0; y < height; y++)
+        int stride = source.Width * 4;
+        Parallels.For(height, src.LongLength, Parallels.Options(0), y =>
         {
-            for (int x = 0; x < width; x++)
+            // per output pixel: alpha-weighted r, g, b, the alpha and the area covered
+            var sums = new double[width * 5];
+            for (int j = rows.start[y]; j < rows.start[y + 1]; j++)
             {
-                double r = 0, g = 0, b = 0, a = 0, area = 0;
-                foreach (var (sy, wy) in rows[y])
+                int row = rows.index[j] * stride;
+                double wy = rows.weight[j];
+                for (int x = 0, s = 0; x < width; x++, s += 5)
                 {
-                    foreach (var (sx, wx) in columns[x])
+                    double r = 0, g = 0, b = 0, a = 0, area = 0;
+                    for (int i = columns.start[x]; i < columns.start[x + 1]; i++)
                     {
-                        int o = (sy * source.Width + sx) * 4;
-                        double w = wx * wy, alpha = src[o + 3] * w;
+                        int o = row + columns.index[i] * 4;
+                        double wx = columns.weight[i], alpha = src[o + 3] * wx;
                         r += src[o] * alpha;
                         g += src[o + 1] * alpha;
                         b += src[o + 2] * alpha;
                         a += alpha;
-                        area += w * 255;
+                        area += wx;
                     }
+                    sums[s] += r * wy;
+                    sums[s + 1] += g * wy;
+                    sums[s + 2] += b * wy;
+                    sums[s + 3] += a * wy;
+                    sums[s + 4] += area * wy * 255;
                 }
+            }
+            for (int x = 0, s = 0; x < width; x++, s += 5)
+            {
+                double a = sums[s + 3];
+                if (a * 2 < sums[s + 4] || a <= 0) continue;
                 int d = (y * width + x) * 4;
-                if (a * 2 < area || a <= 0) continue;
-                dst[d] = (byte)Math.Clamp(Math.Round(r / a), 0, 255);
-                dst[d + 1] = (byte)Math.Clamp(Math.Round(g / a), 0, 255);
-                dst[d + 2] = (byte)Math.Clamp(Math.Round(b / a), 0, 255);
+                dst[d] = (byte)Math.Clamp(Math.Round(sums[s] / a), 0, 255);
+                dst[d + 1] = (byte)Math.Clamp(Math.Round(sums[s + 1] / a), 0, 255);
+                dst[d + 2] = (byte)Math.Clamp(Math.Round(sums[s + 2] / a), 0, 255);
                 dst[d + 3] = 255;
             }
-        }
+        });
         return output;
     }
 
-    /// <summary>For each target index, the source indices it covers and how much of each.</summary>
-    private static List<(int Index, double Weight)>[] Weights(int sourceLength, int targetLength)
+    /// <summary>For each target index, the source indices it covers (from <c>start[t]</c> to <c>start[t + 1]</c>) and how much of each.</summary>
+    private sealed class Coverage
     {
-        var result = new List<(int, double)>[targetLength];
-        double step = (double)sourceLength / targetLength;
-        for (int t = 0; t < targetLength; t++)
+        public readonly int[] start, index;
+        public readonly double[] weight;
+
+        public Coverage(int sourceLength, int targetLength)
         {
-            double start = t * step, end = Math.Min(sourceLength, (t + 1) * step);
-            var list = new List<(int, double)>();
-            for (int s = (int)Math.Floor(start); s < end && s < sourceLength; s++)
+            start = new int[targetLength + 1];
+            var indices = new List<int>(sourceLength + targetLength);
+            var weights = new List<double>(sourceLength + targetLength);
+            double step = (double)sourceLength / targetLength;
+            for (int t = 0; t < targetLength; t++)
             {
-                double w = Math.Min(end, s + 1) - Math.Max(start, s);
-                if (w > 1e-9) list.Add((s, w));
+                start[t] = indices.Count;
+                double from = t * step, to = Math.Min(sourceLength, (t + 1) * step);
+                for (int s = (int)Math.Floor(from); s < to && s < sourceLength; s++)
+                {
+                    double w = Math.Min(to, s + 1) - Math.Max(from, s);
+                    if (w <= 1e-9) continue;
+                    indices.Add(s);
+                    weights.Add(w);
+                }
             }
-            result[t] = list;
+            start[targetLength] = indices.Count;
+            index = indices.ToArray();
+            weight = weights.ToArray();
         }
-        return result;
     }
 }

@@ -140,7 +140,7 @@ public static class PaletteReduction
         return (output, colors);
     }
 
-    public static string FormatPoint(Vector3 p) =>
+    private static string FormatPoint(Vector3 p) =>
         string.Create(CultureInfo.InvariantCulture, $"({p.X:0.000}, {p.Y:0.000}, {p.Z:0.000})");
 
     /// <summary>Number of distinct colours among the pixels with alpha above 0, compared on red, green and blue.</summary>

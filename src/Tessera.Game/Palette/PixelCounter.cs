@@ -10,7 +10,7 @@ public class PixelCounter : MonoBehaviour
 
     protected override void Start() => CountPixels();
 
-    public void CountPixels()
+    private void CountPixels()
     {
         foreach (var texture in inputTexture)
             DLog.LogError(texture.Name + "::" + KMeansSolver.CountOpaque(texture));

@@ -97,12 +97,6 @@ public static class PictureProgress
         });
     }
 
-    /// <summary>True when the two records hold the same picture progress.</summary>
-    public static bool SameProgress(SaveFile a, SaveFile b)
-    {
-        var ma = Merge(a, b);
-        return SameMaps(ma, a) && SameMaps(Merge(b, a), b);
-    }
 
     /// <summary>The registered values of both records are the same (summary and identity aside).</summary>
     public static bool SameMaps(SaveFile a, SaveFile b) =>

@@ -153,7 +153,7 @@ public sealed class DesktopNotifications : INotificationPlatform
     }
 
     /// <summary>A string in the text form of the bus's values.</summary>
-    public static string Quote(string s) => "\"" + s.Replace("\\", "\\\\").Replace("\"", "\\\"") + "\"";
+    internal static string Quote(string s) => "\"" + s.Replace("\\", "\\\\").Replace("\"", "\\\"") + "\"";
 
     /// <summary>Runs a program with an argument list (no shell), waiting at most 5 s; whether it succeeded.</summary>
     public static bool Run(string program, IEnumerable<string> arguments, IDictionary<string, string>? environment = null)

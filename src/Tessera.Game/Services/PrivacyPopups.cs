@@ -16,7 +16,7 @@ public sealed class ConsentForm : Popup
     }
 
     /// <summary>The answer given so far in the player's language; empty while there is none.</summary>
-    public static string CurrentChoice() => EM.Consent.Status != ConsentStatus.Obtained ? ""
+    private static string CurrentChoice() => EM.Consent.Status != ConsentStatus.Obtained ? ""
         : Localization.Text(EM.Consent.Declined ? "Consent_CurrentDeclined" : "Consent_CurrentAgreed");
 
     protected override void OnDisable()

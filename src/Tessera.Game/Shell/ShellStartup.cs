@@ -66,7 +66,7 @@ public static class ShellStartup
     }
 
     /// <summary>Plugs sound and vibration into the hooks of the level flow and the board.</summary>
-    public static void ConnectServices()
+    private static void ConnectServices()
     {
         Levels.LevelServices.PlayMusicFade = (name, seconds) => EM.Audio?.PlayMusicFade(name, seconds);
         Levels.LevelServices.PlaySound2D = name => EM.Audio?.PlaySound2D(name);

@@ -98,7 +98,7 @@ public sealed class TimeDebugOverlay : MonoBehaviour
     }
 
     /// <summary>Two lines: the frame rate, and the main thread's time per frame with its update-and-draw part.</summary>
-    public static string DescribeFrames(FrameTiming timing) => timing.windows == 0
+    private static string DescribeFrames(FrameTiming timing) => timing.windows == 0
         ? "Frames: measuring\nMain thread: -"
         : string.Create(CultureInfo.InvariantCulture,
             $"Frames: {timing.framesPerSecond:F1} fps\nMain thread: {timing.mainThreadMilliseconds:F2} ms/frame, {timing.updateDrawMilliseconds:F2} ms update+draw")

@@ -120,7 +120,7 @@ public sealed class TimeManager : ITimeSource
 
     public void LeaveGame() => leftGame = true;
 
-    public TimeRegion RegionFor(string code)
+    private TimeRegion RegionFor(string code)
     {
         code = (code ?? "").Trim().ToUpperInvariant();
         if (code == "CN") return TimeRegion.China;

@@ -90,7 +90,7 @@ public sealed class LevelFlowTests : IDisposable
 
         public void SelectColour(int n)
         {
-            scene.pm.colorButtons[n].button.onClick.Invoke();
+            scene.pm.colorButtons[n].button.Tap();
         }
 
         public void Dispose()

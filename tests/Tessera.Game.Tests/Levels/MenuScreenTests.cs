@@ -73,7 +73,7 @@ public sealed class MenuScreenTests : IDisposable
         var (painting, menu) = BuildScreens();
         Assert.True(host.StepUntil(() => painting.paintManager.gridDictionary.Count == 8 && !painting.paintManager.IsBuilding, 20));
 
-        painting.backButton.onClick.Invoke();
+        painting.backButton.Tap();
         host.Step(2);
         Assert.True(menu.levelsPage.activeSelf);
     }

@@ -319,6 +319,45 @@ public sealed class OwnPicturesTests : IDisposable
         Assert.False(File.Exists(Path.Combine(OwnFolder, key + ".png")));
     }
 
+    /// <summary>A large photo takes a while to read: the preview opens with its progress mark meanwhile, and closes again if the file turns out damaged.</summary>
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void ALargeDroppedPhotoOpensThePreviewWithItsProgressWhileItIsRead(bool damaged)
+    {
+        byte[] png = Photo(2000, 1500).EncodePng();
+        string path = Path.Combine(root, "large.png");
+        // damaged: its compressed pixels broken past the middle, so decoding fails only part way
+        if (damaged) Array.Fill(png, (byte)0xff, png.Length * 3 / 4, 4096);
+        File.WriteAllBytes(path, png);
+        var notice = new Tessera.Game.Tests.Shell.RecordingNotice();
+        EM.Notice = notice;
+        using var host = new HeadlessHost(540, 960);
+        var main = BuildMain(host);
+        var popup = main.ownPicture;
+        EM.Prefs.SetInt(OwnPicturePopup.SizeKey, OwnPictures.Sizes.Length - 1);
+
+        host.input.DropFiles(new[] { path });
+        bool progressShown = false;
+        Assert.True(host.StepUntil(() =>
+        {
+            progressShown |= popup.isOpen && popup.source == null && popup.info.text == "\u2026";
+            return popup.prepared != null || notice.shown.Count > 0;
+        }, 60));
+        Assert.True(progressShown);
+        if (damaged)
+        {
+            Assert.Contains("large.png is a damaged picture", Assert.Single(notice.shown));
+            Assert.False(popup.isOpen);
+        }
+        else
+        {
+            Assert.True(popup.isOpen);
+            Assert.Equal((256, 192), (popup.prepared!.Width, popup.prepared.Height));
+            Assert.Empty(notice.shown);
+        }
+    }
+
     private MainScene BuildMain(HeadlessHost host)
     {
         Tessera.Engine.Assets.Assets.root = Assets;

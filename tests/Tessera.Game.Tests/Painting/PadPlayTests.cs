@@ -191,7 +191,7 @@ public class PadPlayTests
         var screen = rig.scene.screen;
         var keys = screen.canvas.gameObject.GetComponent<Tessera.Game.Shell.DialogKeys>()!;
         int backs = 0;
-        screen.backButton.onClick.AddListener(() => backs++);
+        screen.backButton.onClick += () => backs++;
         Tap(rig, PadButton.DPadUp);
         for (int i = 0; i < 12 && Cursor(rig).active; i++) Tap(rig, PadButton.DPadUp);
         Assert.False(Cursor(rig).active);

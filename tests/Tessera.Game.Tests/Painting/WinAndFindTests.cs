@@ -163,7 +163,7 @@ public class WinAndFindTests
         }
         else manager.HideHints();
         rig.pm.camController.SetPosition(7, 0);
-        rig.pm.colorButtons[1].button.onClick.Invoke();
+        rig.pm.colorButtons[1].button.Tap();
         Assert.Equal(1, PaintManager.colorIDSelected);
         Assert.Equal(finds, PaintGameManager.isAutoMoving);
         Assert.Equal(tutorial ? 2 : -1, manager.step);

@@ -100,6 +100,50 @@ public sealed class LevelPictureImporterTests : IDisposable
             Assert.Equal(x < 64 ? new Rgba32(100, 50, 90, 255) : Rgba32.Clear, scaled.GetPixel(x, 7));
     }
 
+    /// <summary>The area average taken pixel by pixel over every source pixel each new one covers, as plainly as it is defined.</summary>
+    private static Rgba32 AreaAverage(RgbaImage source, int width, int height, int x, int y)
+    {
+        double sx = (double)source.Width / width, sy = (double)source.Height / height;
+        double r = 0, g = 0, b = 0, a = 0, area = 0;
+        for (int py = (int)(y * sy); py < Math.Min(source.Height, (y + 1) * sy); py++)
+            for (int px = (int)(x * sx); px < Math.Min(source.Width, (x + 1) * sx); px++)
+            {
+                double w = (Math.Min((x + 1) * sx, px + 1) - Math.Max(x * sx, px)) * (Math.Min((y + 1) * sy, py + 1) - Math.Max(y * sy, py));
+                var c = source.GetPixel(px, py);
+                r += c.R * c.A * w;
+                g += c.G * c.A * w;
+                b += c.B * c.A * w;
+                a += c.A * w;
+                area += 255 * w;
+            }
+        return a * 2 < area || a <= 0 ? Rgba32.Clear : new Rgba32((byte)Math.Round(r / a), (byte)Math.Round(g / a), (byte)Math.Round(b / a), 255);
+    }
+
+    [Theory]
+    [InlineData(4000, 3000, 256)]   // a camera photo at the largest board
+    [InlineData(301, 97, 48)]       // uneven ratios: new pixels straddle source pixels
+    [InlineData(97, 301, 96)]
+    [InlineData(130, 129, 128)]     // barely larger
+    public void ScalingAveragesExactlyTheAreaEachNewPixelCovers(int width, int height, int maxSide)
+    {
+        var random = new Random(width + height);
+        var source = Pictures.Filled(width, height, (x, y) =>
+            new Rgba32((byte)random.Next(256), (byte)(x * 255 / width), (byte)(y * 255 / height), (byte)(random.Next(4) == 0 ? 0 : random.Next(128, 256))));
+
+        var scaled = LevelPictureImporter.ScaleToFit(source, maxSide);
+
+        Assert.Equal(maxSide, Math.Max(scaled.Width, scaled.Height));
+        var rows = width > 1000 ? new[] { 0, 77, scaled.Height - 1 } : Enumerable.Range(0, scaled.Height).ToArray();
+        foreach (int y in rows)
+            for (int x = 0; x < scaled.Width; x++)
+            {
+                Rgba32 expected = AreaAverage(source, scaled.Width, scaled.Height, x, y), actual = scaled.GetPixel(x, y);
+                // the sums are taken in another order: a colour may round the other way at an exact half
+                Assert.True(expected.A == actual.A && Math.Abs(expected.R - actual.R) <= 1 && Math.Abs(expected.G - actual.G) <= 1 && Math.Abs(expected.B - actual.B) <= 1,
+                    $"({x}, {y}): {actual}, expected {expected}");
+            }
+    }
+
     public static TheoryData<string, byte[]?, string> Unusable => new()
     {
         { "broken.png", [1, 2, 3, 4], "is not a PNG or JPEG picture" },

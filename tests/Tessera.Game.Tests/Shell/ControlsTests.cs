@@ -55,6 +55,25 @@ public class ControlsTests : IDisposable
     }
 
     [Fact]
+    public void The_painting_screen_and_its_palette_buttons_click_and_buzz_like_every_other_button()
+    {
+        var screen = Tessera.Game.Painting.PaintingScreen.Build();
+        var swatch = Tessera.Game.Painting.PaintingScreen.ColorButtonTemplate().Instantiate(screen.root.transform).GetComponent<Tessera.Game.Painting.ColorButton>()!;
+        swatch.activeGO.SetActive(true);
+        Assert.Empty(screen.root.GetComponentsInChildren<Tessera.Engine.UI.Button>(includeInactive: true));
+
+        screen.backButton.Tap();
+        swatch.buttonFind.Tap();
+        Assert.Equal(new[] { "Audio/SFX/Tap.wav", "Audio/SFX/Tap.wav" }, Played().Select(p => p.clip));
+        Assert.Equal(2, vibrations.Count);
+
+        // The swatch buzzes; its sound is the colour change's own.
+        swatch.button.Tap();
+        Assert.Equal(3, vibrations.Count);
+        Assert.Equal(2, Played().Count);
+    }
+
+    [Fact]
     public void SoundChangersApplyWhenShown()
     {
         var go = new GameObject("b");

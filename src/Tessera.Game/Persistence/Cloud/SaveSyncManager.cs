@@ -57,11 +57,14 @@ public sealed class SaveSyncManager
     {
         if (!PlainPreferences.HasKey(LocalSaveHelper.DeviceIdKey))
         {
-            PlainPreferences.SetString(LocalSaveHelper.DeviceIdKey, MakePlayerId(random.Next(0, 999_999), random.Next(0, 999_999_999), random.Next(0, 999_999_999)));
+            PlainPreferences.SetString(LocalSaveHelper.DeviceIdKey, NewPlayerId(random));
             PlainPreferences.Save();
         }
         return PlainPreferences.GetString(LocalSaveHelper.DeviceIdKey, "");
     }
+
+    /// <summary>A fresh player id of three draws from <paramref name="random"/>.</summary>
+    public static string NewPlayerId(Random random) => MakePlayerId(random.Next(0, 999_999), random.Next(0, 999_999_999), random.Next(0, 999_999_999));
 
     /// <summary>The id text of three draws: "000.000", ":", "0000-00000", ".", "000000000".</summary>
     public static string MakePlayerId(int first, int second, int third) =>
@@ -113,7 +116,7 @@ public sealed class SaveSyncManager
     }
 
     /// <summary>Real progress on the device: a played level, a finished level or minutes played.</summary>
-    public static bool HasProgress() =>
+    private static bool HasProgress() =>
         SaveManager.GetDataValue(PlayedListKey).Any(c => c != ',' && !char.IsWhiteSpace(c)) ||
         SaveManager.GetIntValue(LocalSaveHelper.CompletedLevelsKey) > 0 ||
         SaveManager.GetIntValue(LocalSaveHelper.TimePlayedKey) > 0;

@@ -300,7 +300,7 @@ public static class CloudSync
         else Sync.TrySyncSave();
     }
 
-    public static void ToggleSignIn()
+    internal static void ToggleSignIn()
     {
         var cloud = CloudSaveManager.Instance;
         if (cloud == null || Folder == null) return;

@@ -16,7 +16,7 @@ public sealed class AdShowing
     public float seconds;
 
     public float Remaining(float now) => Math.Max(0f, startedAt + seconds - now);
-    public bool CountdownDone(float now) => now >= startedAt + seconds;
+    internal bool CountdownDone(float now) => now >= startedAt + seconds;
 }
 
 /// <summary>

@@ -46,6 +46,9 @@ public class BasicButton : MonoBehaviour, IPointerClickHandler
     public static Action<BasicButton, string> EnterCrane { get => BasicButtonHooks.Of.EnterCrane; set => BasicButtonHooks.Of.EnterCrane = value; }
     public void OnPointerClick(PointerEventData e) => Tap();
 
+    /// <summary>Drops every action bound to the click (a reused button bound afresh).</summary>
+    public void RemoveAllListeners() => onClick = null;
+
     public void Tap()
     {
         if (!interactable || !isActiveAndEnabled) return;

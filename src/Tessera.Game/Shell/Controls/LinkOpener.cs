@@ -11,7 +11,7 @@ public sealed class LinkOpener : MonoBehaviour
     public string linkText = "";
 
     /// <summary>The link targets in the text, in order.</summary>
-    public IReadOnlyList<string> Links() => linkTag.Matches(linkText).Select(m => m.Groups[1].Value).ToList();
+    private IReadOnlyList<string> Links() => linkTag.Matches(linkText).Select(m => m.Groups[1].Value).ToList();
 
     /// <summary>Opens the <paramref name="index"/>-th link (the one under the pointer); false when there is none.</summary>
     public bool OpenLink(int index)

@@ -124,7 +124,7 @@ public sealed class Localization
     /// culture itself or one of its parents ("zh-CN" finds "zh-Hans"), else a listed language of the
     /// same two-letter code ("pt_PT" finds "pt-BR"); -1 when none matches ("C", "POSIX", unknown).
     /// </summary>
-    public int FindSystemLanguage(string locale)
+    private int FindSystemLanguage(string locale)
     {
         string name = locale.Split('.', '@')[0].Replace('_', '-');
         if (name.Length == 0 || name is "C" or "POSIX") return -1;

@@ -57,7 +57,7 @@ public sealed class AlertManager : MonoBehaviour
     public static void ClearInstance() => Instance = null;
 
     /// <summary>The stored end time of an alert ("the earliest date" when absent).</summary>
-    public static DateTime ReadEndTime(string timerID) =>
+    internal static DateTime ReadEndTime(string timerID) =>
         timerID.Length == 0 ? DateTime.MinValue : SaveManager.Secure.GetDateTime(timerID, DateTime.MinValue);
 
     protected override void OnEnable()

@@ -21,7 +21,7 @@ public sealed class PopupBackground : MonoBehaviour, IPointerClickHandler
     public Image? image;
     private Tween? fade;
 
-    public void FadeTo(float target, float seconds)
+    internal void FadeTo(float target, float seconds)
     {
         fade?.Kill();
         fade = Tween.Float(alpha, target, seconds, Apply, owner: gameObject);

@@ -139,7 +139,7 @@ public class PopupManager : MonoBehaviour
     public void Place(Popup popup) => popupDict[popup.gameObject.name] = popup;
 
     /// <summary>Closes the first of these popups that is open; false when none is.</summary>
-    public bool CloseFirstOpen(IEnumerable<string> names)
+    private bool CloseFirstOpen(IEnumerable<string> names)
     {
         foreach (var name in names)
             if (ClosePopup(name)) return true;

@@ -29,7 +29,7 @@ public sealed class TransitionManager : MonoBehaviour, ITransition
     protected override void Awake() => EnsureAnimator(DefaultDuration);
 
     /// <summary>Builds the four states with the given length when no animator was configured.</summary>
-    public void EnsureAnimator(float seconds)
+    private void EnsureAnimator(float seconds)
     {
         if (Animator != null) return;
         Animator = gameObject.AddComponent<Animator>();

@@ -250,7 +250,7 @@ public sealed class DialogKeys : MonoBehaviour
         foreach (var handler in go.GetComponents<IPointerClickHandler>())
         {
             if (handler is Behaviour { isActiveAndEnabled: false }) continue;
-            if (handler is BasicButton { interactable: false } || handler is Button { interactable: false } || handler is InputField { interactable: false }) continue;
+            if (handler is BasicButton { interactable: false } || handler is InputField { interactable: false }) continue;
             return true;
         }
         return false;

@@ -170,7 +170,7 @@ public sealed class DropDown : MonoBehaviour
         if (caption != null) caption.text = options.Count > 0 ? options[valueField] + "  \u25BE" : "";
     }
 
-    public void ToggleList()
+    internal void ToggleList()
     {
         if (list == null) return;
         bool show = !list.activeSelf;

@@ -13,7 +13,8 @@ namespace Tessera.Engine.Hosting;
 internal sealed class SdlInputEvents
 {
     private const uint MouseButtonDown = 0x401, MouseButtonUp = 0x402, MouseWheel = 0x403;
-    private const uint PadButtonDown = 0x650, PadButtonUp = 0x651;
+    // SDL_CONTROLLERBUTTONDOWN and UP follow SDL_CONTROLLERAXISMOTION (0x650).
+    private const uint PadButtonDown = 0x651, PadButtonUp = 0x652;
     // SDL's game controller buttons in its own order (A, B, X, Y, back, guide, start, ...); the guide has no place here.
     private static readonly PadButton?[] PadButtons =
     {

@@ -18,7 +18,7 @@ public static class CurrencyIcons
     private static Sprite[]? counters;
 
     /// <summary>One sprite per <see cref="CurrencyType"/>, by its number.</summary>
-    public static Sprite[] Currencies => currencies ??= new[]
+    public static Sprite[] Currencies => LazyInitializer.EnsureInitialized(ref currencies, () => new[]
     {
         Draw("Coin", Coin),
         Draw("Gem", Gem),
@@ -26,14 +26,14 @@ public static class CurrencyIcons
         Draw("Bomb", Bomb),
         Draw("Bucket", Bucket),
         Draw("RemoveAds", NoAds),
-    };
+    });
 
     /// <summary>One medal per <see cref="AchievementType"/>, each counter its own colour.</summary>
-    public static Sprite[] Counters => counters ??= Enum.GetValues<AchievementType>()
-        .Select(t => Draw("Medal" + t, Medal(Hue((int)t / 14f)))).ToArray();
+    public static Sprite[] Counters => LazyInitializer.EnsureInitialized(ref counters, () => Enum.GetValues<AchievementType>()
+        .Select(t => Draw("Medal" + t, Medal(Hue((int)t / 14f)))).ToArray());
 
     /// <summary>A trophy for the achievements button.</summary>
-    public static Sprite Trophy => trophy ??= Draw("Trophy", TrophyShape);
+    public static Sprite Trophy => LazyInitializer.EnsureInitialized(ref trophy, () => Draw("Trophy", TrophyShape));
     private static Sprite? trophy;
 
     private static Sprite Draw(string name, Shade shade)

@@ -11,10 +11,16 @@ namespace Tessera.Game.Economy;
 /// </summary>
 public static class EconomyStartup
 {
-    /// <summary>The remote backend started, one per game context.</summary>
-    private sealed class Started
+    /// <summary>The remote backend started, one per game context; stopped with its game.</summary>
+    private sealed class Started : IDisposable
     {
         public DesktopRemoteServices? Backend;
+
+        public void Dispose()
+        {
+            Backend?.Dispose();
+            Backend = null;
+        }
     }
 
     private static Started E => GameContext.Current.Slot<Started>();

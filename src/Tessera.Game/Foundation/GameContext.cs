@@ -34,6 +34,11 @@ public sealed class GameContext
     /// <summary>Puts a fresh <typeparamref name="T"/> in this context's slot.</summary>
     public void Reset<T>() where T : class, new() => slots[typeof(T)] = new T();
 
+    private void End()
+    {
+        foreach (var slot in slots.Values) (slot as IDisposable)?.Dispose();
+    }
+
     private readonly Dictionary<Type, object> instances = new();
 
     /// <summary>The one live <typeparamref name="T"/> of this context (a manager's <c>Instance</c>); null when none.</summary>
@@ -51,9 +56,13 @@ public sealed class GameContext
         }
     }
 
-    /// <summary>Replaces the current context with a fresh one.</summary>
+    /// <summary>
+    /// Ends the current game, then replaces its context with a fresh one. Ending it disposes the
+    /// slots that hold resources (an open store, a running service) while it is still current.
+    /// </summary>
     public static GameContext Drop()
     {
+        (flow.Value ?? (perFlow ? null : process))?.End();
         var fresh = new GameContext();
         if (perFlow || flow.Value is not null) flow.Value = fresh;
         else process = fresh;

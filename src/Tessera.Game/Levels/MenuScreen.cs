@@ -151,7 +151,10 @@ public sealed class MenuScreen : MonoBehaviour
         mineToggle = Tab(tabsRow.transform, group, "Menu_Works", 2, 3, on => { if (on) gameManager.GoToMine(); });
     }
 
-    /// <summary>A tab of a strip split in <paramref name="of"/> equal parts; its underline shows while on.</summary>
+    /// <summary>
+    /// A tab of a strip split in <paramref name="of"/> equal parts; its underline shows while on. A tap
+    /// goes through its button, so a tab clicks and buzzes like every button, and turns it on.
+    /// </summary>
     internal static Toggle Tab(Transform strip, ToggleGroup group, string key, int index, int of, Action<bool> changed)
     {
         var back = UIKit.Panel(key, strip, new Color(1, 1, 1, 0.01f), stretch: false);
@@ -173,6 +176,8 @@ public sealed class MenuScreen : MonoBehaviour
         toggle.graphic = line.gameObject;
         toggle.group = group;
         toggle.onValueChanged += changed;
+        toggle.interactable = false;
+        back.gameObject.AddComponent<BasicButton>().onClick += () => toggle.isOn = true;
         return toggle;
     }
 

@@ -125,6 +125,7 @@ public static class MergeGameScreen
         card.raycastTarget = false;
         card.gameObject.GetComponent<RectTransform>()!.Anchor(new Vector2(0.5f, 0.5f), new Vector2(900, 760));
         var text = UIKit.Label("Text", card.transform, "MergeGame_HintText", 40, UIKit.Ink);
+        DevicePrompt.On(text.GetComponent<LocalizedText>()!, "MergeGame_HintText_Pad");
         text.alignment = TextAnchor.MiddleLeft;
         text.gameObject.GetComponent<RectTransform>()!.Anchor(new Vector2(0.5f, 1), new Vector2(800, 560), new Vector2(0, -40), new Vector2(0.5f, 1));
         var ok = UIKit.Button("Ok", card.transform, "MergeGame_HintOk", popup.CloseHint, UIKit.Accent);

@@ -9,18 +9,18 @@ public static class BoardSprites
     private static Sprite? cell, round, ring, outline;
 
     /// <summary>A white square with softly rounded corners, one world unit wide.</summary>
-    public static Sprite Cell => cell ??= Make(32, (x, y, s) => RoundedSquare(x, y, s, 5f), 32);
+    public static Sprite Cell => LazyInitializer.EnsureInitialized(ref cell, () => Make(32, (x, y, s) => RoundedSquare(x, y, s, 5f), 32));
 
     /// <summary>A white disc (palette swatches).</summary>
-    public static Sprite Round => round ??= Make(64, (x, y, s) => Disc(x, y, s, s / 2f - 1f), 64);
+    public static Sprite Round => LazyInitializer.EnsureInitialized(ref round, () => Make(64, (x, y, s) => Disc(x, y, s, s / 2f - 1f), 64));
 
     /// <summary>A white ring (the selected colour's highlight).</summary>
-    public static Sprite Ring => ring ??= Make(64, (x, y, s) =>
-        Math.Min(Disc(x, y, s, s / 2f - 1f), 1f - Disc(x, y, s, s / 2f - 7f)), 64);
+    public static Sprite Ring => LazyInitializer.EnsureInitialized(ref ring, () => Make(64, (x, y, s) =>
+        Math.Min(Disc(x, y, s, s / 2f - 1f), 1f - Disc(x, y, s, s / 2f - 7f)), 64));
 
     /// <summary>A thin ring on the edge of <see cref="Round"/> (the outline that keeps light swatches visible).</summary>
-    public static Sprite Outline => outline ??= Make(64, (x, y, s) =>
-        Math.Min(Disc(x, y, s, s / 2f - 1f), 1f - Disc(x, y, s, s / 2f - 3.5f)), 64);
+    public static Sprite Outline => LazyInitializer.EnsureInitialized(ref outline, () => Make(64, (x, y, s) =>
+        Math.Min(Disc(x, y, s, s / 2f - 1f), 1f - Disc(x, y, s, s / 2f - 3.5f)), 64));
 
     private static Sprite Make(int size, Func<int, int, int, float> alpha, float pixelsPerUnit)
     {

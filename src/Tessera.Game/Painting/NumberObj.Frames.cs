@@ -10,19 +10,22 @@ public partial class NumberObj
     /// <summary>The nine fill-animation frames, cut from one sheet made once.</summary>
     public static Sprite FillFrame(int frame)
     {
-        if (fillFrames is null)
+        var frames = LazyInitializer.EnsureInitialized(ref fillFrames, CutFrames);
+        return frames[Math.Clamp(frame, 0, frames.Length - 1)];
+    }
+
+    private static Sprite[] CutFrames()
+    {
+        const int size = 32;
+        var sheet = Texture2D.FromRgbaTopDown(FillAnimationSheet.Frames * size, size, FillAnimationSheet.Generate(size));
+        sheet.name = "fill-animation";
+        sheet.filterMode = FilterMode.Bilinear;
+        var frames = new Sprite[FillAnimationSheet.Frames];
+        for (int f = 0; f < frames.Length; f++)
         {
-            const int size = 32;
-            var sheet = Texture2D.FromRgbaTopDown(FillAnimationSheet.Frames * size, size, FillAnimationSheet.Generate(size));
-            sheet.name = "fill-animation";
-            sheet.filterMode = FilterMode.Bilinear;
-            fillFrames = new Sprite[FillAnimationSheet.Frames];
-            for (int f = 0; f < fillFrames.Length; f++)
-            {
-                var (x, y, w, h) = FillAnimationSheet.FrameRect(f, size);
-                fillFrames[f] = Sprite.Create(sheet, new Rect(x, y, w, h), new System.Numerics.Vector2(0.5f, 0.5f), size);
-            }
+            var (x, y, w, h) = FillAnimationSheet.FrameRect(f, size);
+            frames[f] = Sprite.Create(sheet, new Rect(x, y, w, h), new System.Numerics.Vector2(0.5f, 0.5f), size);
         }
-        return fillFrames[Math.Clamp(frame, 0, fillFrames.Length - 1)];
+        return frames;
     }
 }

@@ -73,13 +73,14 @@ public sealed partial class NumberObj : ICellSquare, ICellLabel, ICellFrame, IGr
     internal static string Label(int value)
     {
         if (value < 0) return value.ToString(CultureInfo.InvariantCulture);
-        if (value >= numberLabels.Length)
+        var labels = numberLabels; // read once: games running side by side may grow it meanwhile
+        if (value >= labels.Length)
         {
-            var grown = new string[Math.Max(value + 1, numberLabels.Length * 2)];
-            numberLabels.CopyTo(grown, 0);
-            numberLabels = grown;
+            var grown = new string[Math.Max(value + 1, labels.Length * 2)];
+            labels.CopyTo(grown, 0);
+            numberLabels = labels = grown;
         }
-        return numberLabels[value] ??= value.ToString(CultureInfo.InvariantCulture);
+        return labels[value] ??= value.ToString(CultureInfo.InvariantCulture);
     }
 
     /// <summary>Sets a pooled object up as one cell; a restored painted cell shows painted at once.</summary>

@@ -102,7 +102,7 @@ public sealed class TouchEffectsView : MonoBehaviour
         if (cursor is null)
         {
             cursor = new GameObject("PadCursor", transform).AddComponent<SpriteRenderer>();
-            cursor.sprite = frame ??= Frame(32, 4);
+            cursor.sprite = LazyInitializer.EnsureInitialized(ref frame, () => Frame(32, 4));
             cursor.sortingOrder = sortingOrder + 1;
             cursor.color = new Color(0.98f, 0.66f, 0.1f);
         }
@@ -132,8 +132,8 @@ public sealed class TouchEffectsView : MonoBehaviour
     /// <summary>Number of effects on show (tests).</summary>
     public int ActiveCount => effects.Count(e => e.active);
 
-    private static Sprite Ring() => ring ??= Circle(64, 0.78f);
-    private static Sprite Dot() => dot ??= Circle(16, 0f);
+    private static Sprite Ring() => LazyInitializer.EnsureInitialized(ref ring, () => Circle(64, 0.78f));
+    private static Sprite Dot() => LazyInitializer.EnsureInitialized(ref dot, () => Circle(16, 0f));
 
     // A white disc (inner = 0) or ring (inner = fraction of the radius left hollow), soft-edged.
     private static Sprite Circle(int size, float inner)

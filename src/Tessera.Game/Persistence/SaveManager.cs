@@ -20,8 +20,8 @@ public static class SaveManager
     public const string DateKeysName = "dateKeys";
     public const string StringKeysName = "stringKeys";
 
-    /// <summary>The store and its key registry, one per game context.</summary>
-    private sealed class State
+    /// <summary>The store and its key registry, one per game context; the store is closed with its game.</summary>
+    private sealed class State : IDisposable
     {
         public SecurePreferences? secure;
         public IPreferenceStore? plain;
@@ -37,6 +37,8 @@ public static class SaveManager
         public Action<StoreProblem>? StoreProblem;
         public bool initialized;
         public int together;
+
+        public void Dispose() => Shutdown();
     }
 
     private static State S => GameContext.Current.Slot<State>();

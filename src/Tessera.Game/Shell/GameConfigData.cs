@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Net;
 using System.Numerics;
 using System.Text.Json.Serialization;
+using Tessera.Game.Foundation;
 using Tessera.Game.Persistence;
 
 namespace Tessera.Game.Shell;
@@ -33,8 +34,16 @@ public sealed partial class GameConfigData
     [JsonIgnore] public Vector3 softCurrencyPosition = new(0.98f, 4.3f, -9f);
     [JsonIgnore] public Vector3 hardCurrencyPosition = new(0.98f, 3.9f, -9f);
 
+    /// <summary>Where remote strings come from, one per game context.</summary>
+    private sealed class Remote
+    {
+        public Func<string, string, string> RemoteString = (_, fallback) => fallback;
+    }
+
+    private static Remote Rm => GameContext.Current.Slot<Remote>();
+
     /// <summary>A remote string with its fallback; remote configuration plugs in here.</summary>
-    [JsonIgnore] public static Func<string, string, string> RemoteString { get; set; } = (_, fallback) => fallback;
+    public static Func<string, string, string> RemoteString { get => Rm.RemoteString; set => Rm.RemoteString = value; }
 
     /// <summary>Reads the file; a missing or broken file is logged and gives empty settings.</summary>
     public static GameConfigData Load(string path) => ConfigFile.Load<GameConfigData>(path, "Game configuration");

@@ -158,7 +158,7 @@ public class RewardCodeTests : IDisposable
         server.answer = () => Task.FromResult(new RewardReply(true, Answer("""{"SoftCurrency":250,"MagicWand":2}""")));
 
         Submit("Spring25");
-        f.host.StepFor(2);
+        f.host.StepUntil(() => field.text == Text("Code_Success") && particles.launched >= 12);
 
         Assert.Equal(Text("Code_Success"), field.text);
         Assert.Equal(250, EconomyManager.GetCurrency(CurrencyType.SoftCurrency));

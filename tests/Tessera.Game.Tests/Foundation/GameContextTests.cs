@@ -1,5 +1,6 @@
 using Tessera.Game.Foundation;
 using Tessera.Game.Levels;
+using Tessera.Game.Persistence;
 using Tessera.Game.Shell;
 using Tessera.Game.Tests.Levels;
 
@@ -72,6 +73,21 @@ public sealed class GameContextTests : IDisposable
         Assert.IsType<PlaceholderTransition>(seenThere);
         Assert.Same(transition, EM.Transition);
         Assert.Same(mine, GameContext.Current);
+    }
+
+    [Fact]
+    public void Dropping_the_context_saves_and_closes_the_store_its_game_opened()
+    {
+        using var folder = new TempFolder();
+        SaveManager.Open(folder.Path);
+        SaveManager.SetValue(7, "SoftCurrency");
+
+        GameContext.Drop();
+
+        Assert.False(DataFolderLock.IsHeld(folder.Path));
+        SaveManager.Open(folder.Path);
+        Assert.Equal(7, SaveManager.GetIntValue("SoftCurrency"));
+        SaveManager.Shutdown();
     }
 
     [Fact]

@@ -67,7 +67,7 @@ public sealed class ImageLoaderTests : IDisposable
         host.Step();            // page 0 starts loading
         loader.LoadPage(1);     // at once on to page 1
         Assert.True(host.StepUntil(() => loader.references.Count == 4));
-        host.StepFor(0.3);
+        host.StepUntil(() => loader.albumPages.All(s => s.sprite != null) && Assets.RefCount("img0.png") == 0);
         Assert.Equal(new[] { 6, 7, 8, 9 }, loader.albumPages.Select(s => s.sprite!.texture.width));
         Assert.Equal(0, Assets.RefCount("img0.png"));
     }

@@ -94,7 +94,7 @@ public sealed class LevelTextureCacheTests : IDisposable
     {
         var a = new LevelPicture();
         a.Request("missing.png");
-        host.StepFor(0.5);
+        host.StepUntil(() => log.At(LogLevel.Error).Contains("Failed to load texture."));
         Assert.Null(a.sprite);
         Assert.Contains("Failed to load texture.", log.At(LogLevel.Error));
         Assert.False(LevelTextureCache.DictExists("missing.png"));

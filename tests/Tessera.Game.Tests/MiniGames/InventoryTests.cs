@@ -147,7 +147,7 @@ public sealed class InventoryTests : IDisposable
         Assert.False(slot.reference!.IsDone);
         w.ChangePage(1);
         Assert.True(host.StepUntil(() => w.inventoryItems[1].itemImage.sprite != null));
-        host.StepFor(0.3);
+        host.StepUntil(() => Assets.RefCount("World_001/Items/001.JPG") == 0);
         Assert.Equal(0, Assets.RefCount("World_001/Items/001.JPG"));
         Assert.Equal(1, Assets.RefCount("World_001/Items/005.JPG"));
     }
@@ -157,8 +157,7 @@ public sealed class InventoryTests : IDisposable
     {
         var w = Open(13, 12);
         w.ChangePage(-1);
-        host.StepFor(0.5);
-        Assert.True(w.inventoryItems[0].lockedMark.activeSelf);
+        Assert.True(host.StepUntil(() => w.inventoryItems[0].lockedMark.activeSelf));
     }
 
     [Fact]

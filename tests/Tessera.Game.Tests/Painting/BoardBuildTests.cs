@@ -10,6 +10,8 @@ using Tessera.Game.Shell;
 namespace Tessera.Game.Tests.Painting;
 
 /// <summary>The whole build of a board in a headless world: picture → cells, palette, tallies, framing.</summary>
+// One test measures the heap of the whole process.
+[Collection(ProcessWide.Name)]
 public sealed class BoardBuildTests : IDisposable
 {
     private readonly HeadlessHost host = new(1080, 2400);
@@ -288,7 +290,7 @@ public sealed class BoardBuildTests : IDisposable
         File.WriteAllBytes(Path.Combine(root, "slow.png"), Picture(50).EncodeToPNG());
         screen.gameManager.LoadGame("first", "slow.png");
         Build("second", Picture(7));
-        host.StepFor(0.5);
+        host.StepUntil(() => screen.paintManager.gridDictionary.Count == 7 && !screen.paintManager.IsBuilding);
         Assert.Equal(7, screen.paintManager.gridDictionary.Count);
         Assert.Equal(7, ShownCells().Count());
     }

@@ -43,7 +43,7 @@ internal sealed class PaintScene
     /// <summary>Loads a picture through the real build and waits until the board is in play.</summary>
     public void Load(HeadlessHost host, Texture2D picture, string levelKey = "1_1")
     {
-        string reference = $"test/{levelKey}/{++pictures}.png";
+        string reference = $"test/{levelKey}/{Interlocked.Increment(ref pictures)}.png";
         LevelTextureCache.SetTexture(reference, picture);
         bool built = false;
         void Built() => built = true;

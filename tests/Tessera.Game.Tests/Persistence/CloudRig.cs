@@ -1,5 +1,6 @@
 using System.Security.Cryptography;
 using Tessera.CloudDevice;
+using Tessera.Game.Foundation;
 using Tessera.Game.Persistence;
 using Tessera.Game.Persistence.Cloud;
 
@@ -53,8 +54,17 @@ public sealed class Device
         Directory.CreateDirectory(dataFolder);
     }
 
-    /// <summary>The device whose store the save manager holds now.</summary>
-    public static Device? Current { get; private set; }
+    private sealed class Running
+    {
+        public Device? device;
+    }
+
+    /// <summary>The device whose store the save manager holds now (one per test: its game's).</summary>
+    public static Device? Current
+    {
+        get => GameContext.Current.Slot<Running>().device;
+        private set => GameContext.Current.Slot<Running>().device = value;
+    }
     private bool gate;
 
     /// <summary>Starts this device's process: its store, a closed gate, signed in when <paramref name="signIn"/>.</summary>

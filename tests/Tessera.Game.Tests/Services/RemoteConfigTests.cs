@@ -180,7 +180,7 @@ public class RemoteDocumentTests : IDisposable
     /// </summary>
     private sealed class Server : IDisposable
     {
-        private readonly HttpListener listener = new();
+        private HttpListener listener = new();
         private readonly Task loop;
         private readonly CancellationTokenSource stopped = new();
         public int requests;
@@ -199,7 +199,10 @@ public class RemoteDocumentTests : IDisposable
                 }
                 catch (HttpListenerException) when (attempt < 20)
                 {
-                    listener.Prefixes.Clear();
+                    // The port was taken (tests and other programs run side by side): a new listener tries another.
+                    try { listener.Close(); }
+                    catch (HttpListenerException) { }
+                    listener = new HttpListener();
                 }
             }
             loop = Task.Run(async () =>

@@ -97,9 +97,9 @@ public sealed class LanguageWalkTests : IDisposable
         host.StepSeconds(0.5f);
         EM.Ads.HideBannerAd();
 
-        foreach (var name in Dialogs())
+        void WalkDialog(string name, string screen)
         {
-            Walk(codes, name, () =>
+            Walk(codes, screen, () =>
             {
                 PopupManager.Instance!.CallForPopup(name);
                 host.StepUntil(() => PopupManager.Instance.IsPopupOpen(name), 30);
@@ -107,6 +107,17 @@ public sealed class LanguageWalkTests : IDisposable
             PopupManager.Instance!.ClosePopup(name);
             host.StepSeconds(0.7f);
         }
+        foreach (var name in Dialogs()) WalkDialog(name, name);
+
+        // The prompts that name the pad's buttons instead, while the pad is in use.
+        host.Input.PadTriggers(0.8f, 0);
+        host.Step();
+        host.Input.PadTriggers(0, 0);
+        host.Step();
+        Assert.Equal(Tessera.Engine.Input.InputDevice.Pad, Tessera.Engine.Input.Input.lastDevice);
+        EM.Prefs.SetInt(Tessera.Game.MiniGames.MergeGamePage.HintSeenKey, 0);   // the first visit's hint again
+        foreach (var name in new[] { Tessera.Game.Painting.KeysPopup.PopupName, Tessera.Game.MiniGames.MergeGameScreen.PopupName, "Crane_W001" })
+            WalkDialog(name, name + " with the pad");
 
         foreach (var f in faults) output.WriteLine(f);
         Assert.Empty(faults);

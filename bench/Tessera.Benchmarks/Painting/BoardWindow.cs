@@ -10,6 +10,7 @@ using Tessera.Game.Levels;
 using Tessera.Game.Painting;
 using Tessera.Game.Persistence;
 using Tessera.Game.Shell;
+using Tessera.Game.Startup;
 
 namespace Tessera.Benchmarks.Painting;
 
@@ -92,21 +93,26 @@ public static partial class BoardWindow
                 cam.SetPosition(size / 2f, size / 2f);
             }
             for (int i = 0; i < 30; i++) yield return null;
-            if (shot != null)
-            {
-                bool done = false;
-                screenshot()(shot, ok => { done = true; Console.WriteLine(ok ? "screenshot: " + shot : "screenshot failed"); });
-                while (!done) yield return null;
-            }
             if (stroke) yield return Strokes(end);
+            else yield return Shot();
             while (Tessera.Engine.Core.Time.realtimeSinceStartup < end) yield return null;
             quit();
+        }
+
+        /// <summary>Saves the screen as it is drawn next, when a screenshot was asked for.</summary>
+        private IEnumerator Shot()
+        {
+            if (shot == null) yield break;
+            bool done = false;
+            screenshot()(shot, ok => { done = true; Console.WriteLine(ok ? "screenshot: " + shot : "screenshot failed"); });
+            while (!done) yield return null;
         }
 
         /// <summary>
         /// Strokes along the picture's stripes (one colour each) across the middle of the view, from
         /// left to right in <see cref="StrokeFrames"/> frames, through a scripted engine input;
-        /// afterwards checks that every crossed cell of the stroke's colour was painted.
+        /// afterwards checks that every crossed cell of the stroke's colour was painted. The
+        /// screenshot asked for is taken the frame after the first stroke ends, while its cells fill.
         /// </summary>
         private IEnumerator Strokes(float end)
         {
@@ -140,6 +146,7 @@ public static partial class BoardWindow
                 input.Release();
                 yield return null;
                 recording = false;
+                if (strokes == 0) yield return Shot();
                 for (int f = 0; f < PauseFrames; f++) yield return null;
                 strokes++;
                 painted += pm.gridDictionary.Values.Count(c => c.isCompleted) - before;
@@ -221,71 +228,91 @@ public static partial class BoardWindow
     private static partial Regex Notable();
 
     /// <summary>
-    /// <c>window-fps [--seconds N]</c>: 32² and 256² at once, each on its own virtual screen, at the
-    /// widest zoom and then at the closest; the first windows (the build) are left out.
+    /// <c>window-fps [--seconds N] [--rounds N]</c>: 32² and 256² at once, each on its own virtual
+    /// screen, at the widest zoom and then at the closest, round after round; per window the medians
+    /// of its one-second figures after the first few (the build), and per round the ratios.
     /// </summary>
     public static void SideBySide(string[] args)
     {
-        int seconds = Option(args, "--seconds", 20), skip = 4;
-        Console.WriteLine($"Real window (Xvfb, Mesa software OpenGL, 540 × 960), 32² and 256² at once for {seconds} s per zoom; medians of the one-second windows after the first {skip} (lowest–highest in brackets):");
+        int seconds = Option(args, "--seconds", 20), rounds = Option(args, "--rounds", 1), skip = 4;
+        Console.WriteLine($"Real window (Xvfb, Mesa software OpenGL, 540 × 960), 32² and 256² at once for {seconds} s per zoom, {rounds} round(s); medians of the one-second windows after the first {skip} (lowest–highest in brackets):");
         Console.WriteLine();
-        Console.WriteLine("| zoom | picture | frames per second | main thread per frame (wall) | of it update and draw | main-thread CPU per frame |");
-        Console.WriteLine("|---|---|---:|---:|---:|---:|");
-        var ratios = new List<string>();
-        foreach (bool closest in new[] { false, true })
-        {
-            var runs = RunPair(seconds, closest ? new[] { "--closest" } : Array.Empty<string>());
-            var medians = new Dictionary<int, double[]>();
-            foreach (var (size, lines) in runs)
+        Console.WriteLine("| round | zoom | picture | frames per second | main thread per frame (wall) | of it update and draw | main-thread CPU per frame |");
+        Console.WriteLine("|---|---|---|---:|---:|---:|---:|");
+        var ratios = new Dictionary<string, List<double>>();
+        for (int round = 1; round <= rounds; round++)
+            foreach (bool closest in new[] { false, true })
             {
-                var kept = lines.Select(l => StatsLine().Match(l)).Where(m => m.Success)
-                    .Select(m => Enumerable.Range(1, 4).Select(g => double.Parse(m.Groups[g].Value, Inv)).ToArray()).Skip(skip).ToList();
-                string Cell(int i, string unit) => kept.Count == 0 ? "-" : string.Create(Inv,
-                    $"{Median(kept.Select(k => k[i]))}{unit} ({kept.Min(k => k[i])}–{kept.Max(k => k[i])})");
-                medians[size] = Enumerable.Range(0, 4).Select(i => Median(kept.Select(k => k[i]))).ToArray();
-                Console.WriteLine($"| {(closest ? "closest" : "widest")} | {size}² | {Cell(0, "")} | {Cell(1, " ms")} | {Cell(2, " ms")} | {Cell(3, " ms")} |");
+                string zoom = closest ? "closest" : "widest";
+                var medians = new Dictionary<int, double[]>();
+                foreach (var (size, lines) in RunPair(seconds, closest ? new[] { "--closest" } : Array.Empty<string>()))
+                {
+                    var kept = lines.Select(l => StatsLine().Match(l)).Where(m => m.Success)
+                        .Select(m => Enumerable.Range(1, 4).Select(g => double.Parse(m.Groups[g].Value, Inv)).ToArray()).Skip(skip).ToList();
+                    string Cell(int i, string unit) => kept.Count == 0 ? "-" : string.Create(Inv,
+                        $"{Median(kept.Select(k => k[i])):F2}{unit} ({kept.Min(k => k[i]):F1}–{kept.Max(k => k[i]):F1})");
+                    medians[size] = Enumerable.Range(0, 4).Select(i => Median(kept.Select(k => k[i]))).ToArray();
+                    Console.WriteLine($"| {round} | {zoom} | {size}² | {Cell(0, "")} | {Cell(1, " ms")} | {Cell(2, " ms")} | {Cell(3, " ms")} |");
+                }
+                if (medians.TryGetValue(32, out var a) && medians.TryGetValue(256, out var b))
+                {
+                    Ratio(ratios, $"{zoom} zoom, frame rate", b[0] / a[0]);
+                    Ratio(ratios, $"{zoom} zoom, main-thread wall time", b[1] / a[1]);
+                    Ratio(ratios, $"{zoom} zoom, main-thread CPU time", b[3] / a[3]);
+                }
             }
-            if (medians.TryGetValue(32, out var a) && medians.TryGetValue(256, out var b))
-                ratios.Add(string.Create(Inv, $"{(closest ? "closest" : "widest")} zoom, 256² / 32²: {b[0] / a[0]:F2} of the frame rate, {b[1] / a[1]:F2} of the main-thread wall time, {b[3] / a[3]:F2} of its CPU time."));
-        }
-        Console.WriteLine();
-        foreach (var r in ratios) Console.WriteLine(r);
+        PrintRatios(ratios);
     }
 
     /// <summary>
-    /// <c>window-stroke [--seconds N]</c>: 32² and 256² at once, each painting scripted strokes, at the
-    /// widest zoom and then at the closest; per stroke frame the main thread's wall and CPU time.
+    /// <c>window-stroke [--seconds N] [--rounds N]</c>: 32² and 256² at once, each painting scripted
+    /// strokes, at the widest zoom and then at the closest, round after round; per stroke frame the
+    /// main thread's wall and CPU time, and per round the ratios.
     /// </summary>
     public static void Strokes(string[] args)
     {
-        int seconds = Option(args, "--seconds", 20);
-        Console.WriteLine($"Real window (Xvfb, Mesa software OpenGL, 540 × 960) painting strokes of {WindowDriver.StrokeFrames} frames across the view, 32² and 256² at once for {seconds} s per zoom; per stroke frame, ms:");
+        int seconds = Option(args, "--seconds", 20), rounds = Option(args, "--rounds", 1);
+        Console.WriteLine($"Real window (Xvfb, Mesa software OpenGL, 540 × 960) painting strokes of {WindowDriver.StrokeFrames} frames across the view, 32² and 256² at once for {seconds} s per zoom, {rounds} round(s); per stroke frame, ms:");
         Console.WriteLine();
-        Console.WriteLine("| zoom | picture | strokes | frames | fps | frames over 16.7 ms wall / CPU | wall median | wall p99 | wall max | CPU median | CPU p99 | CPU max | cells crossed | missed |");
-        Console.WriteLine("|---|---|---:|---:|---:|---:|---:|---:|---:|---:|---:|---:|---:|---:|");
-        var ratios = new List<string>();
-        foreach (bool closest in new[] { false, true })
-        {
-            var runs = RunPair(seconds, closest ? new[] { "--closest", "--stroke" } : new[] { "--stroke" });
-            var figures = new Dictionary<int, Dictionary<string, double>>();
-            foreach (var (size, lines) in runs)
+        Console.WriteLine("| round | zoom | picture | strokes | frames | fps | frames over 16.7 ms wall / CPU | wall median | wall p99 | wall max | CPU median | CPU p99 | CPU max | cells crossed | missed |");
+        Console.WriteLine("|---|---|---|---:|---:|---:|---:|---:|---:|---:|---:|---:|---:|---:|---:|");
+        var ratios = new Dictionary<string, List<double>>();
+        for (int round = 1; round <= rounds; round++)
+            foreach (bool closest in new[] { false, true })
             {
-                var line = lines.LastOrDefault(l => StrokeLine().IsMatch(l));
-                if (line == null)
+                string zoom = closest ? "closest" : "widest";
+                var figures = new Dictionary<int, Dictionary<string, double>>();
+                foreach (var (size, lines) in RunPair(seconds, closest ? new[] { "--closest", "--stroke" } : new[] { "--stroke" }))
                 {
-                    Console.WriteLine($"| {(closest ? "closest" : "widest")} | {size}² | no stroke figures |");
-                    continue;
+                    var line = lines.LastOrDefault(l => StrokeLine().IsMatch(l));
+                    if (line == null)
+                    {
+                        Console.WriteLine($"| {round} | {zoom} | {size}² | no stroke figures |");
+                        continue;
+                    }
+                    var f = figures[size] = StrokeFigures(line);
+                    Console.WriteLine(string.Create(Inv,
+                        $"| {round} | {zoom} | {size}² | {f["strokes"]} | {f["frames"]} | {f["fps"]:F1} | {f["over wall"]} / {f["over cpu"]} | {f["wall median"]:F2} | {f["wall p99"]:F2} | {f["wall max"]:F2} | {f["cpu median"]:F2} | {f["cpu p99"]:F2} | {f["cpu max"]:F2} | {f["crossed"]} | {f["missed"]} |"));
                 }
-                var f = StrokeFigures(line);
-                figures[size] = f;
-                Console.WriteLine(string.Create(Inv,
-                    $"| {(closest ? "closest" : "widest")} | {size}² | {f["strokes"]} | {f["frames"]} | {f["fps"]:F1} | {f["over wall"]} / {f["over cpu"]} | {f["wall median"]:F2} | {f["wall p99"]:F2} | {f["wall max"]:F2} | {f["cpu median"]:F2} | {f["cpu p99"]:F2} | {f["cpu max"]:F2} | {f["crossed"]} | {f["missed"]} |"));
+                if (figures.TryGetValue(32, out var a) && figures.TryGetValue(256, out var b))
+                {
+                    Ratio(ratios, $"{zoom} zoom, frame rate", b["fps"] / a["fps"]);
+                    Ratio(ratios, $"{zoom} zoom, median main-thread CPU", b["cpu median"] / a["cpu median"]);
+                    Ratio(ratios, $"{zoom} zoom, median main-thread wall time", b["wall median"] / a["wall median"]);
+                }
             }
-            if (figures.TryGetValue(32, out var a) && figures.TryGetValue(256, out var b))
-                ratios.Add(string.Create(Inv, $"{(closest ? "closest" : "widest")} zoom, 256² / 32²: {b["fps"] / a["fps"]:F2} of the frame rate, {b["cpu median"] / a["cpu median"]:F2} of the median main-thread CPU, {b["wall median"] / a["wall median"]:F2} of the median wall time."));
-        }
+        PrintRatios(ratios);
+    }
+
+    private static void Ratio(Dictionary<string, List<double>> ratios, string name, double value) =>
+        (ratios.TryGetValue(name, out var l) ? l : ratios[name] = new()).Add(value);
+
+    private static void PrintRatios(Dictionary<string, List<double>> ratios)
+    {
         Console.WriteLine();
-        foreach (var r in ratios) Console.WriteLine(r);
+        Console.WriteLine("256² / 32², per round (median):");
+        foreach (var (name, values) in ratios)
+            Console.WriteLine(string.Create(Inv, $"- {name}: {string.Join(", ", values.Select(v => v.ToString("F2", Inv)))} ({Median(values):F2})"));
     }
 
     /// <summary>The figures of a "stroke:" line by name ("wall median", "cpu p99", "frames", "missed" …).</summary>

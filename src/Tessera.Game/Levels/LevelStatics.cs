@@ -1,6 +1,7 @@
 using System.Runtime.CompilerServices;
 using Tessera.Game.Persistence;
 using Tessera.Game.Shell;
+using Tessera.Game.Timing;
 
 namespace Tessera.Game.Levels;
 
@@ -16,7 +17,7 @@ internal static class LevelStatics
         LevelServices.Reset();
         LevelTextureCache.Clear();
         OwnPictures.ResetStatics();
-        Win_Popup.LocalNow = () => Economy.DailyClock.DeviceLocalNow;
+        Win_Popup.LocalNow = () => DailyClock.DeviceLocalNow;
         PictureShare.ResetHooks();
         // A fresh store holds nothing under the old level numbering.
         SaveManager.SaveValue(LevelIdMigration.DoneKey, 1);

@@ -14,7 +14,7 @@ internal static class ShellStatics
         EM.ResetToPlaceholders();
         AudioManager.ClearInstance();
         Localization.ClearInstance();
-        ShellStartup.ResetBackKey();
+        BackKey.Reset();
         SceneManager.ClearRegistrations();
         DeviceSettings.ResetEvents();
         DialogKeys.ResetStatics();

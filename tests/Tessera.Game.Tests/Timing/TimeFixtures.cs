@@ -88,7 +88,7 @@ internal sealed class TimeEnv : IDisposable
         CastleTime.Resolver = new DnsHostResolver();
         CastleTime.Settings = new NtpSettings();
         Extensions.Texts = new LocalisedTimeTexts();
-        Tessera.Game.Shell.EM.Time = new Tessera.Game.Shell.DeviceTimeSource();
+        Tessera.Game.Shell.EM.Time = new Tessera.Game.Timing.DeviceTimeSource();
     }
 }
 

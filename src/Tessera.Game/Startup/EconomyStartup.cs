@@ -1,9 +1,9 @@
+using Tessera.Game.Economy;
 using Tessera.Game.Foundation;
-using Tessera.Game.Levels;
 using Tessera.Game.Services;
 using Tessera.Game.Shell;
 
-namespace Tessera.Game.Economy;
+namespace Tessera.Game.Startup;
 
 /// <summary>
 /// Connects remote configuration, analytics, currencies and achievements to the rest of the game:
@@ -69,14 +69,17 @@ public static class EconomyStartup
         AchievementsManager.ReloadFromStore();
     }
 
-    /// <summary>Forgets the economy's static state (a new store, in tests).</summary>
+    /// <summary>Forgets the economy's static state and the remote service (a new store, in tests).</summary>
     public static void ResetStatics()
     {
-        EconomyManager.ResetStatics();
-        AchievementsManager.ResetStatics();
-        CurrencyTargets.ResetStatics();
-        DailyClock.ResetStatics();
+        EconomyStatics.Reset();
         RemoteServicesManager.ResetStatics();
+        ResetBackend();
+    }
+
+    /// <summary>Closes the desktop service <see cref="Install"/> made.</summary>
+    internal static void ResetBackend()
+    {
         Backend?.Dispose();
         Backend = null;
     }

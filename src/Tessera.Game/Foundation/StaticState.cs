@@ -1,4 +1,4 @@
-namespace Tessera.Game.Shell;
+namespace Tessera.Game.Foundation;
 
 /// <summary>
 /// The game's static state in one place: each subsystem registers one reset when the library
@@ -25,7 +25,7 @@ public static class StaticState
     /// <summary>Drops the game's context, then runs every registered reset, the store's first.</summary>
     public static void ResetAll()
     {
-        Foundation.GameContext.Drop();
+        GameContext.Drop();
         foreach (var (_, _, reset) in resets.OrderBy(r => r.stage)) reset();
     }
 }

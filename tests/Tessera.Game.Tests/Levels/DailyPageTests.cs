@@ -26,8 +26,6 @@ public sealed class DailyPageTests : IDisposable
 
     public void Dispose()
     {
-        StaticState.ResetAll();
-        DailyClock.ResetStatics();
         temp.Dispose();
     }
 

@@ -32,7 +32,6 @@ public sealed class WinPopupTests : IDisposable
 
     public WinPopupTests()
     {
-        EconomyStartup.ResetStatics();
         EM.Ads = ads;
         gm = env.MakeManager(new RecordingBoard());
         gm.startLevelsAtStartup = false;
@@ -42,8 +41,6 @@ public sealed class WinPopupTests : IDisposable
 
     public void Dispose()
     {
-        Win_Popup.LocalNow = () => DateTime.Now;
-        EconomyStartup.ResetStatics();
         env.Dispose();
     }
 

@@ -29,7 +29,6 @@ internal sealed class PaintRig : IDisposable
     {
         host = new HeadlessHost(screenWidth, screenHeight);
         StaticState.ResetAll();
-        Tessera.Game.Economy.EconomyStartup.ResetStatics();
         SaveManager.SetString(PlayedList.Key, "1_0, ");
         GameManager.allPlayedLevels = PlayedList.Parse("1_0, ");
         LevelServices.PlaySound2D = sounds.Add;
@@ -72,7 +71,5 @@ internal sealed class PaintRig : IDisposable
     {
         capture.Dispose();
         host.Dispose();
-        StaticState.ResetAll();
-        Tessera.Game.Economy.EconomyStartup.ResetStatics();
     }
 }

@@ -27,7 +27,6 @@ public sealed class LanguageWalkTests : IDisposable
     {
         this.output = output;
         SaveManager.InitInMemory();
-        EM.ResetToPlaceholders();
         SceneManager.ClearRegistrations();
     }
 

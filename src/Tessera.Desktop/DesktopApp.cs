@@ -6,6 +6,7 @@ using Tessera.Game.Levels;
 using Tessera.Game.Palette;
 using Tessera.Game.Persistence;
 using Tessera.Game.Shell;
+using Tessera.Game.Startup;
 
 namespace Tessera.Desktop;
 

@@ -1,6 +1,6 @@
 using System.Globalization;
 using Microsoft.Extensions.Configuration;
-using Tessera.Game.Economy;
+using Tessera.Game.Shell;
 
 namespace Tessera.RewardServer;
 

@@ -4,7 +4,7 @@ using System.Text;
 using System.Text.Json;
 using Microsoft.AspNetCore.Http;
 using Microsoft.Extensions.Logging;
-using Tessera.Game.Economy;
+using Tessera.Game.Shell;
 
 namespace Tessera.RewardServer;
 

@@ -1,7 +1,7 @@
 using System.Globalization;
 using Tessera.CloudDevice;
+using Tessera.Game.Cloud;
 using Tessera.Game.Persistence;
-using Tessera.Game.Persistence.Cloud;
 
 // Usage: Tessera.CloudDevice DATA_DIR CLOUD_DIR LEVEL FIRST COUNT [COINS]
 // Starts like the game: signs in to CLOUD_DIR and takes in the cloud's pictures; paints cells

@@ -1,6 +1,6 @@
 using System.Globalization;
+using Tessera.Game.Cloud;
 using Tessera.Game.Persistence;
-using Tessera.Game.Persistence.Cloud;
 
 // Usage: Tessera.PrefsWriter DATA_DIR KEYS [apply]
 // Each round stores the round number under every plain key "k0".."kN-1" and the secure keys "gen" and

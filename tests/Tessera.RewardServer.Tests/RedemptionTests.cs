@@ -63,7 +63,7 @@ public class RedemptionTests
     public async Task A_code_at_the_games_length_limit_is_looked_up_and_one_longer_is_refused_as_the_game_refuses_it()
     {
         await using var server = await RunningServer.Start();
-        string longest = new('k', Tessera.Game.Economy.RewardProtocol.MaxCodeLength);
+        string longest = new('k', Tessera.Game.Shell.RewardProtocol.MaxCodeLength);
         Assert.True(server.store.Add(longest, Coins, null));
         using var client = server.Client();
 

@@ -7,6 +7,7 @@ using Tessera.Game.Levels;
 using Tessera.Game.Painting;
 using Tessera.Game.Persistence;
 using Tessera.Game.Shell;
+using Tessera.Game.Startup;
 
 // Usage: Tessera.ShellWindow <assets folder> <data folder> <screenshot folder> [--age N]
 string assets = Path.GetFullPath(args[0]);

@@ -8,6 +8,7 @@ using Tessera.Game.Levels;
 using Tessera.Game.Palette;
 using Tessera.Game.Persistence;
 using Tessera.Game.Shell;
+using Tessera.Game.Startup;
 using Tessera.PaletteCli;
 
 namespace Tessera.Benchmarks.Levels;

@@ -8,6 +8,7 @@ using Tessera.Game.Levels;
 using Tessera.Game.Painting;
 using Tessera.Game.Persistence;
 using Tessera.Game.Shell;
+using Tessera.Game.Startup;
 
 namespace Tessera.Benchmarks.Levels;
 
@@ -130,7 +131,7 @@ public class MenuBenchmarks
     public void StartMenu()
     {
         var root = new GameObject("App");
-        menu = MenuScreen.Build(root.transform, PaintingScreen.Build(root.transform), assets);
+        menu = MainScene.BuildMenu(root.transform, PaintingScreen.Build(root.transform), assets);
         for (int frame = 0; menu.gameManager.currentMenu != 1; frame++)
         {
             if (frame > 2000) throw new InvalidOperationException("menu never shown");

@@ -1,7 +1,7 @@
 using System.Text.Json.Serialization;
+using Tessera.Game.Cloud;
 using Tessera.Game.Foundation;
 using Tessera.Game.Persistence;
-using Tessera.Game.Persistence.Cloud;
 using Tessera.Game.Shell;
 
 namespace Tessera.Game.Economy;

@@ -2,7 +2,6 @@ using System.Numerics;
 using Tessera.Engine.Core;
 using Tessera.Engine.UI;
 using Tessera.Game.Foundation;
-using Tessera.Game.Services;
 using Tessera.Game.Shell;
 using Tessera.Game.Timing;
 using Color = Tessera.Engine.Core.Color;

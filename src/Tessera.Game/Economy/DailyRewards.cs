@@ -1,6 +1,6 @@
-using Tessera.Game.Levels;
 using Tessera.Game.Persistence;
 using Tessera.Game.Shell;
+using Tessera.Game.Timing;
 
 namespace Tessera.Game.Economy;
 

@@ -90,7 +90,7 @@ public static class EconomyManager
     {
         if (amount < 0)
         {
-            Shell.DLog.LogError($"A charge of {amount} {currency} was refused: a price is never negative");
+            DLog.LogError($"A charge of {amount} {currency} was refused: a price is never negative");
             return false;
         }
         if (!CanSpendCurrency(currency, amount)) return false;

@@ -1,5 +1,4 @@
-using Tessera.Game.Levels;
-using Tessera.Game.Services;
+using Tessera.Game.Shell;
 
 namespace Tessera.Game.Economy;
 

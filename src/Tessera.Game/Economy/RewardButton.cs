@@ -1,7 +1,6 @@
 using System.Globalization;
 using Tessera.Engine.Core;
 using Tessera.Engine.UI;
-using Tessera.Game.Levels;
 using Tessera.Game.Persistence;
 using Tessera.Game.Shell;
 using Tessera.Game.Timing;
@@ -159,7 +158,7 @@ public sealed class RewardButton : MonoBehaviour
     public void GrantReward()
     {
         if (rewardIcon != null && EM.Particles != null && CurrencyTargets.Current((int)rewardType) is { } target)
-            EM.Particles.SpawnParticles(UIPoints.ScreenCenter(rewardIcon), UIPoints.ScreenCenter(target), rewardAmount, (int)rewardType);
+            EM.Particles!.SpawnParticles(UIPoints.ScreenCenter(rewardIcon), UIPoints.ScreenCenter(target), rewardAmount, (int)rewardType);
         EconomyManager.GrantCurrency(rewardType, rewardAmount);
         if (cooldownKey.Length > 0) EM.Analytics.SendEvent(cooldownKey);
     }

@@ -1,6 +1,7 @@
 using System.Text.Json.Serialization;
 using Tessera.Game.Persistence;
 using Tessera.Game.Shell;
+using Tessera.Game.Timing;
 
 namespace Tessera.Game.Economy;
 
@@ -26,7 +27,7 @@ public sealed class DailyRewardValues
     public void Grant(System.Numerics.Vector2? from)
     {
         if (from is { } start && EM.Particles != null && CurrencyTargets.Current((int)currency) is { } target)
-            EM.Particles.SpawnParticles(start, UIPoints.ScreenCenter(target), amount, (int)currency);
+            EM.Particles!.SpawnParticles(start, UIPoints.ScreenCenter(target), amount, (int)currency);
         EconomyManager.GrantCurrency(currency, amount);
     }
 }

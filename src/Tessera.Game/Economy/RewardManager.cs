@@ -2,9 +2,9 @@ using System.Collections;
 using System.Globalization;
 using Tessera.Engine.Core;
 using Tessera.Engine.UI;
+using Tessera.Game.Cloud;
 using Tessera.Game.Foundation;
 using Tessera.Game.Persistence;
-using Tessera.Game.Persistence.Cloud;
 using Tessera.Game.Shell;
 
 namespace Tessera.Game.Economy;
@@ -234,7 +234,7 @@ public sealed class RewardManager : MonoBehaviour
             }
             var target = CurrencyTargets.Current((int)type);
             if (EM.Particles != null && target != null && inputfield != null)
-                EM.Particles.SpawnParticlesRoutine(UIPoints.ScreenCenter(inputfield.transform), UIPoints.ScreenCenter(target), Math.Clamp(amount, 1, ParticleManager.MaxParticles), 0.1f, (int)type);
+                EM.Particles!.SpawnParticlesRoutine(UIPoints.ScreenCenter(inputfield.transform), UIPoints.ScreenCenter(target), Math.Clamp(amount, 1, ParticleManager.MaxParticles), 0.1f, (int)type);
             EconomyManager.GrantCurrency(type, amount);
             return;
         }

@@ -1,6 +1,7 @@
 using System.Net.Http.Headers;
 using System.Security.Cryptography;
 using System.Security.Cryptography.X509Certificates;
+using Tessera.Game.Shell;
 
 namespace Tessera.Game.Economy;
 

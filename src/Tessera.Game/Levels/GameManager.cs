@@ -1,10 +1,12 @@
 using System.Collections;
 using System.Numerics;
 using Tessera.Engine.Core;
+using Tessera.Engine.Graphics;
 using Tessera.Engine.Input;
 using Tessera.Game.Foundation;
 using Tessera.Game.Persistence;
 using Tessera.Game.Shell;
+using Tessera.Game.Timing;
 
 namespace Tessera.Game.Levels;
 
@@ -16,6 +18,9 @@ public interface ILevelBoard
 
     /// <summary>The painting screen is shown (it takes input) or left.</summary>
     void SetScreenShown(bool shown);
+
+    /// <summary>The picture of the level being played, once loaded.</summary>
+    Texture2D? PictureTexture => null;
 }
 
 /// <summary>
@@ -151,13 +156,13 @@ public class GameManager : MonoBehaviour
 
     protected override void OnEnable()
     {
-        ShellStartup.gameBackKey = OnBackKey;
-        ShellStartup.backKeyOrder = popupsToCheck;
+        BackKey.gameBackKey = OnBackKey;
+        BackKey.backKeyOrder = popupsToCheck;
     }
 
     protected override void OnDisable()
     {
-        if (ShellStartup.gameBackKey == OnBackKey) ShellStartup.gameBackKey = null;
+        if (BackKey.gameBackKey == OnBackKey) BackKey.gameBackKey = null;
     }
 
     /// <summary>
@@ -206,7 +211,7 @@ public class GameManager : MonoBehaviour
     protected override void Update()
     {
         // With the shell running, its back-key handler closes the top popup or asks this one in turn.
-        if (!ShellStartup.handlesBackKey && !EM.AdvertShowing && Input.backPressed) BackKeyPressed();
+        if (!BackKey.handlesBackKey && !EM.AdvertShowing && Input.backPressed) BackKeyPressed();
         if (TakesPageMoves) pages.ReadKeys();
     }
 
@@ -243,7 +248,7 @@ public class GameManager : MonoBehaviour
     public int adLevel { get => starter.adLevel; set => starter.adLevel = value; }
 
     /// <summary>"Today" of the daily calendar: the device's local date and time.</summary>
-    public static DateTime Today() => Economy.DailyClock.DeviceLocalNow;
+    public static DateTime Today() => DailyClock.DeviceLocalNow;
 
     /// <summary>Whether today's picture is on offer (in the calendar and not finished).</summary>
     public bool GetTodaysPuzzle() => DailyCalendar.TodaysPuzzle(monthlyDict, Today(), key => SaveManager.GetIntValue(LevelKeys.ProgressKey(key)));
@@ -257,7 +262,7 @@ public class GameManager : MonoBehaviour
             dailyLevel.SetLevelItemWithTimer(today.Year, today.Month, today.Day, this);
             if (dailyLevel.hasPicture) dailyLevel.item.SetSprite();
         }
-        SaveManager.Secure.SetDateTime(DailyCalendar.NextDailyLevelDateKey, Economy.DailyClock.LocalToUtc(DailyCalendar.NextDailyLevelLocal(today)));
+        SaveManager.Secure.SetDateTime(DailyCalendar.NextDailyLevelDateKey, DailyClock.LocalToUtc(DailyCalendar.NextDailyLevelLocal(today)));
     }
 
     /// <summary>A never-painted past day: a rewarded advert first ("DailyLevelAd"), then the day.</summary>

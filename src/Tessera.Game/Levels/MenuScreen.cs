@@ -2,7 +2,6 @@ using System.Globalization;
 using System.Numerics;
 using Tessera.Engine.Core;
 using Tessera.Engine.UI;
-using Tessera.Game.Painting;
 using Tessera.Game.Persistence;
 using Tessera.Game.Shell;
 using Color = Tessera.Engine.Core.Color;
@@ -66,12 +65,13 @@ public sealed class MenuScreen : MonoBehaviour
     public Func<DateTime> today { get => levels.today; set => levels.today = value; }
 
     /// <summary>
-    /// Builds the menu over a painting screen. The catalogue is read from the assets folder; the
-    /// manager's start-up then shows the levels page or starts a new player's first level.
+    /// Builds the menu over the board levels are played on, whose back button leaves it. The
+    /// catalogue is read from the assets folder; the manager's start-up then shows the levels page
+    /// or starts a new player's first level. <paramref name="boardDialogs"/> adds the board's own
+    /// dialogs to the menu's dialog canvas.
     /// </summary>
-    public static MenuScreen Build(Transform parent, PaintingScreen painting, string assetsRoot)
+    public static MenuScreen Build(Transform parent, ILevelBoard board, BasicButton backButton, string assetsRoot, Action<Transform>? boardDialogs = null)
     {
-        painting.gameManager.SetupInput(new EngineBoardTouches());
         var canvasObject = UIKit.Canvas("MenuCanvas", parent, sortingOrder: 10);
         var m = canvasObject.AddComponent<MenuScreen>();
         m.canvas = canvasObject.GetComponent<Canvas>()!;
@@ -79,17 +79,17 @@ public sealed class MenuScreen : MonoBehaviour
         var gm = new GameObject("GameManager", parent).AddComponent<GameManager>();
         m.gameManager = gm;
         gm.assetsRoot = assetsRoot;
-        gm.paintGM = painting.gameManager;
+        gm.paintGM = board;
         gm.SetCatalogue(LevelCatalogue.LoadFromFolder(assetsRoot));
         // a row that scrolled, or an open grid pressed, keeps the gesture: no page swipe
         gm.swipeBlocked = since => m.rows.Any(r => r.strip.lastDragMoveTime >= since || (r.expanded && r.strip.lastPressTime >= since));
 
-        painting.backButton.onClick += () => gm.OnBackKey();
+        backButton.onClick += () => gm.OnBackKey();
         m.BuildPages(canvasObject.transform);
         // The menu's dialogs: over the pages and the board, sized like the shell's.
         var dialogs = UIKit.PopupCanvas("MenuDialogs", parent, sortingOrder: 20).transform;
         LevelPopups.Attach(gm, dialogs);
-        Painting.KeysPopup.Attach(dialogs);
+        boardDialogs?.Invoke(dialogs);
         m.ownPicture = OwnPicturePopup.Attach(gm, dialogs);
         m.picturePath = PicturePathPopup.Attach(m.ownPicture, dialogs);
         m.ownRow.picturePath = m.picturePath;
@@ -151,7 +151,10 @@ public sealed class MenuScreen : MonoBehaviour
         mineToggle = Tab(tabsRow.transform, group, "Menu_Works", 2, 3, on => { if (on) gameManager.GoToMine(); });
     }
 
-    /// <summary>A tab of a strip split in <paramref name="of"/> equal parts; its underline shows while on.</summary>
+    /// <summary>
+    /// A tab of a strip split in <paramref name="of"/> equal parts; its underline shows while on. A tap
+    /// goes through its button, so a tab clicks and buzzes like every button, and turns it on.
+    /// </summary>
     internal static Toggle Tab(Transform strip, ToggleGroup group, string key, int index, int of, Action<bool> changed)
     {
         var back = UIKit.Panel(key, strip, new Color(1, 1, 1, 0.01f), stretch: false);
@@ -173,6 +176,8 @@ public sealed class MenuScreen : MonoBehaviour
         toggle.graphic = line.gameObject;
         toggle.group = group;
         toggle.onValueChanged += changed;
+        toggle.interactable = false;
+        back.gameObject.AddComponent<BasicButton>().onClick += () => toggle.isOn = true;
         return toggle;
     }
 

@@ -1,6 +1,7 @@
 using System.Security.Cryptography;
 using Tessera.Engine.Graphics;
 using Tessera.Game.Foundation;
+using Tessera.Game.Levels;
 using Tessera.Game.Palette;
 using Tessera.Game.Persistence;
 using Tessera.Game.Shell;
@@ -119,7 +120,7 @@ public static class OwnPictures
         SaveManager.SetString(ListKey, string.Join(",", keys));
         SaveManager.DeleteData(key);
         SaveManager.DeleteData(key + LevelKeys.ProgressSuffix);
-        SaveManager.DeleteData(key + Painting.PaintOrder.Suffix);
+        SaveManager.DeleteData(key + PaintOrder.Suffix);
         if (Folder is { } folder)
         {
             try { File.Delete(Path.Combine(folder, key + ".png")); }

@@ -2,7 +2,6 @@ using System.Collections;
 using Tessera.Engine.Core;
 using Tessera.Engine.Graphics;
 using Tessera.Game.Foundation;
-using Tessera.Game.Painting;
 using Tessera.Game.Palette;
 using Tessera.Game.Persistence;
 using Tessera.Game.Shell;

@@ -1,12 +1,14 @@
 using Tessera.Engine.Core;
 using Tessera.Engine.Graphics;
-using Tessera.Game.Painting;
 
 namespace Tessera.Game.Levels;
 
 /// <summary>A started picture as the player left it: painted cells in their colour, the others as the board shows them unpainted.</summary>
 public static class ProgressPicture
 {
+    /// <summary>The grey of a cell not painted yet, on the board and in the progress picture.</summary>
+    public static readonly Color UnusedColor = new(0.4f, 0.4f, 0.4f, 1f);
+
     /// <summary>
     /// The picture with <paramref name="progress"/> laid over it (one '1' or '0' per cell, in board
     /// order: rows from the top, opaque pixels only); null when the progress does not fit the picture.
@@ -25,7 +27,7 @@ public static class ProgressPicture
                     continue;
                 }
                 bool painted = cell < progress.Length && progress[cell] == '1';
-                result.SetPixel(x, y, painted ? Color.FromBytes(r, g, b, a) : NumberObj.UnusedColor);
+                result.SetPixel(x, y, painted ? Color.FromBytes(r, g, b, a) : UnusedColor);
                 cell++;
             }
         if (cell != progress.Length)

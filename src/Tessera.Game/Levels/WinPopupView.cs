@@ -4,7 +4,6 @@ using Tessera.Engine.Core;
 using Tessera.Engine.Graphics;
 using Tessera.Engine.UI;
 using Tessera.Game.Economy;
-using Tessera.Game.Painting;
 using Tessera.Game.Shell;
 
 namespace Tessera.Game.Levels;
@@ -128,7 +127,7 @@ public static class WinPopupView
     /// <summary>The finished picture as painted, its shape kept within its square.</summary>
     public static void ShowFinishedPicture(GameManager? gm, Image picture)
     {
-        if (gm?.paintGM is not PaintGameManager { gameTexture: { } texture })
+        if (gm?.paintGM?.PictureTexture is not { } texture)
         {
             picture.enabled = false;
             return;

@@ -15,8 +15,8 @@ public static class WinRewards
     /// <summary>The tier bounds and rewards as remote configuration has them now.</summary>
     public static (int[] tilesThreshold, int[] rewardthreshold) Read()
     {
-        var tiles = new int[Services.RemoteDefaults.WinThresholds.Length];
-        var rewards = new int[Services.RemoteDefaults.WinRewards.Length];
+        var tiles = new int[RemoteDefaults.WinThresholds.Length];
+        var rewards = new int[RemoteDefaults.WinRewards.Length];
         for (int i = 0; i < tiles.Length; i++)
         {
             string n = i.ToString(CultureInfo.InvariantCulture);

@@ -8,6 +8,7 @@ using Tessera.Game.Economy;
 using Tessera.Game.Foundation;
 using Tessera.Game.Persistence;
 using Tessera.Game.Shell;
+using Tessera.Game.Timing;
 
 namespace Tessera.Game.Levels;
 
@@ -210,7 +211,7 @@ public sealed class Win_Popup : Popup
     public void Share(PictureShare.Kind kind)
     {
         if (!isOpen) return;
-        var texture = (gManager.paintGM as Tessera.Game.Painting.PaintGameManager)?.gameTexture;
+        var texture = gManager.paintGM?.PictureTexture;
         // On the manager, so the notice still comes when the popup was left meanwhile.
         gManager.StartCoroutine(PictureShare.Share(kind, levelKey, texture));
     }
@@ -348,7 +349,7 @@ internal sealed class WinPopupClock
 {
     public static WinPopupClock Of => GameContext.Current.Slot<WinPopupClock>();
 
-    public Func<DateTime> LocalNow = () => Economy.DailyClock.DeviceLocalNow;
+    public Func<DateTime> LocalNow = () => DailyClock.DeviceLocalNow;
 
     public static void Reset() => GameContext.Current.Reset<WinPopupClock>();
 }

@@ -62,9 +62,9 @@ public sealed class CraneControls : MonoBehaviour, IPointerMoveHandler, IPadSurf
     public void PadFocus(bool focused)
     {
         padFocused = focused;
-        ring ??= DialogKeys.BuildRing();
-        ring.transform.SetParent(transform, false);
-        ring.SetActive(focused);
+        var shown = DialogKeys.Ring(ref ring);
+        shown.transform.SetParent(transform, false);
+        shown.SetActive(focused);
     }
 
     /// <summary>The pad's steering, -1 (left) to 1 (right): the D-pad, else the left stick; 0 without the pad's focus.</summary>

@@ -115,7 +115,7 @@ public abstract class PointerBoard : MonoBehaviour, IPointerDownHandler, IDragHa
     {
         if (!focused && padHeld) PadPress(false);
         if (focused && PadTarget == null) PlaceCursor(FirstTarget());
-        padRing?.SetActive(focused && PadTarget != null);
+        if (padRing) padRing!.SetActive(focused && PadTarget != null);
     }
 
     private RectTransform? FirstTarget() =>
@@ -129,10 +129,10 @@ public abstract class PointerBoard : MonoBehaviour, IPointerDownHandler, IDragHa
         if (target == null) return false;
         padTarget = target;
         padPoint = Centre(target);
-        padRing ??= DialogKeys.BuildRing();
-        padRing.transform.SetParent(target.transform, false);
-        padRing.transform.SetAsLastSibling();
-        padRing.SetActive(true);
+        var ring = DialogKeys.Ring(ref padRing);
+        ring.transform.SetParent(target.transform, false);
+        ring.transform.SetAsLastSibling();
+        ring.SetActive(true);
         return true;
     }
 

@@ -1,5 +1,6 @@
 using Tessera.Engine.Core;
 using Tessera.Engine.Graphics;
+using Tessera.Game.Shell;
 
 namespace Tessera.Game.Painting;
 

@@ -107,7 +107,7 @@ public sealed class BubbleAd : MonoBehaviour
         var currency = Offers[pow];
         var target = UIPositionManager.Instance?.currencyPosition.ElementAtOrDefault((int)currency);
         if (EM.Particles != null && target != null)
-            EM.Particles.SpawnParticles(UIPoints.ScreenCenter(image.transform), UIPoints.ScreenCenter(target), rewardAmount, (int)currency);
+            EM.Particles!.SpawnParticles(UIPoints.ScreenCenter(image.transform), UIPoints.ScreenCenter(target), rewardAmount, (int)currency);
         EconomyManager.GrantCurrency(currency, rewardAmount);
         StartCoroutine(EndAd());
     }

@@ -1,6 +1,7 @@
 using System.Globalization;
 using Tessera.Engine.Core;
 using Tessera.Engine.Graphics;
+using Tessera.Game.Levels;
 
 namespace Tessera.Game.Painting;
 
@@ -32,7 +33,7 @@ public interface ICellFrame
 /// </summary>
 public sealed partial class NumberObj : ICellSquare, ICellLabel, ICellFrame, IGridCell
 {
-    public static readonly Color UnusedColor = new(0.4f, 0.4f, 0.4f, 1f);
+    public static readonly Color UnusedColor = ProgressPicture.UnusedColor;
     public static readonly Color ActiveColor = new(0.65f, 0.65f, 0.65f, 1f);
 
     public ICellSquare backgroundSpriteRenderer => this;

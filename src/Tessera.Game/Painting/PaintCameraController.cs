@@ -1,4 +1,5 @@
 using System.Numerics;
+using Tessera.Game.Levels;
 
 namespace Tessera.Game.Painting;
 

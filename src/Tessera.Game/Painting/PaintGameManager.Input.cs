@@ -1,6 +1,7 @@
 using System.Numerics;
 using Tessera.Engine.Core;
 using Tessera.Game.Foundation;
+using Tessera.Game.Shell;
 
 namespace Tessera.Game.Painting;
 
@@ -26,7 +27,7 @@ public partial class PaintGameManager : IPaintBoard
     public static void FlushTilesPainted()
     {
         if (tilesPainted <= 0) return;
-        Tessera.Game.Levels.LevelServices.UpdateAchievement("TilesPainted", tilesPainted);
+        LevelServices.UpdateAchievement("TilesPainted", tilesPainted);
         tilesPainted = 0;
     }
 

@@ -16,6 +16,7 @@ public partial class PaintGameManager : MonoBehaviour, ILevelBoard
     public PaintManager paintManager = null!;
     public PaintCameraController camController = null!;
     public Texture2D? gameTexture;
+    Texture2D? ILevelBoard.PictureTexture => gameTexture;
     public RectTransform top = null!, bottom = null!;
     /// <summary>The strip under the bottom bar kept for the banner advert, in the UI's reference units.</summary>
     public float bannerRoom;

@@ -1,7 +1,6 @@
 using System.Globalization;
 using System.Numerics;
 using Tessera.Engine.Core;
-using Tessera.Game.Shell;
 
 namespace Tessera.Game.Palette;
 

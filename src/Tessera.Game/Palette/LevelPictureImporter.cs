@@ -1,5 +1,4 @@
 using System.Globalization;
-using Tessera.Game.Shell;
 
 namespace Tessera.Game.Palette;
 

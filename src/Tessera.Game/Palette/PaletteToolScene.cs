@@ -1,7 +1,6 @@
 using Tessera.Engine.Core;
 using Tessera.Engine.Graphics;
 using Tessera.Engine.Input;
-using Tessera.Game.Shell;
 
 namespace Tessera.Game.Palette;
 

@@ -1,5 +1,4 @@
 using Tessera.Engine.Core;
-using Tessera.Game.Shell;
 
 namespace Tessera.Game.Palette;
 

@@ -2,7 +2,6 @@ using StbImageSharp;
 using StbImageWriteSharp;
 using Tessera.Engine.Graphics;
 using Tessera.Game.Persistence;
-using Tessera.Game.Shell;
 
 namespace Tessera.Game.Palette;
 

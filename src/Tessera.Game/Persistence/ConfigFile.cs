@@ -1,5 +1,4 @@
 using System.Text.Json;
-using Tessera.Game.Shell;
 
 namespace Tessera.Game.Persistence;
 

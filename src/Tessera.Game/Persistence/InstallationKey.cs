@@ -1,7 +1,6 @@
 using System.Globalization;
 using System.Security.Cryptography;
 using Tessera.Game.Foundation;
-using Tessera.Game.Shell;
 
 namespace Tessera.Game.Persistence;
 

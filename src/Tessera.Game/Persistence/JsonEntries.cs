@@ -1,6 +1,5 @@
 using System.Text.Json;
 using System.Text.Json.Serialization;
-using Tessera.Game.Shell;
 
 namespace Tessera.Game.Persistence;
 

@@ -1,5 +1,4 @@
 using System.Runtime.CompilerServices;
-using Tessera.Game.Shell;
 
 namespace Tessera.Game.Persistence;
 

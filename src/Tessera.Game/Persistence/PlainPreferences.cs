@@ -1,5 +1,4 @@
 using Tessera.Game.Persistence;
-using Tessera.Game.Shell;
 
 namespace Tessera.Game.Persistence;
 

@@ -1,6 +1,5 @@
 using System.Security.Cryptography;
 using Tessera.Game.Foundation;
-using Tessera.Game.Shell;
 
 namespace Tessera.Game.Persistence;
 

@@ -2,7 +2,6 @@ using System.Diagnostics;
 using System.Globalization;
 using Microsoft.Data.Sqlite;
 using Tessera.Game.Foundation;
-using Tessera.Game.Shell;
 
 namespace Tessera.Game.Persistence;
 

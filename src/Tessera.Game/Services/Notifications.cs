@@ -1,5 +1,6 @@
 using Tessera.Game.Persistence;
 using Tessera.Game.Shell;
+using Tessera.Game.Timing;
 
 namespace Tessera.Game.Services;
 
@@ -45,7 +46,7 @@ public sealed class NotificationsConfig
         Text(notificationTitleKeys, index), Text(notificationDescriptionKeys, index),
         DateTime.SpecifyKind(utc, DateTimeKind.Utc), iconName, iconColor, notificationID);
 
-    private static string Text(string[] keys, int index) => keys.Length == 0 ? "" : Localization.Text(keys[Economy.DayMath.Mod(index, keys.Length)]);
+    private static string Text(string[] keys, int index) => keys.Length == 0 ? "" : Localization.Text(keys[DayMath.Mod(index, keys.Length)]);
 
     public const string FileName = "notifications.json";
 
@@ -104,7 +105,7 @@ public sealed class NotificationsManager : INotifications
     /// <summary>The sorted plan of every channel, as it would be sent now.</summary>
     public List<NotificationData> Plan()
     {
-        var deviceNow = Economy.DailyClock.DeviceUtcNow;
+        var deviceNow = DailyClock.DeviceUtcNow;
         var all = new List<NotificationData>();
         foreach (var config in scriptableNotifications)
             all.AddRange(config.SetNotifications(deviceNow, EM.Time, key => SaveManager.Secure.GetDateTime(key, DateTime.MinValue), random));

@@ -1,3 +1,5 @@
+using Tessera.Game.Shell;
+
 namespace Tessera.Game.Services;
 
 /// <summary>One typed event parameter: text, 64-bit integer or double.</summary>
@@ -7,9 +9,6 @@ public readonly record struct EventParameter(string name, object value)
     public static EventParameter Integer(string name, long value) => new(name, value);
     public static EventParameter Real(string name, double value) => new(name, value);
 }
-
-/// <summary>The expected type of a remote value; a document value of another type is ignored.</summary>
-public enum RemoteValueKind { Integer, Text, MailAddress }
 
 /// <summary>
 /// The analytics, remote-configuration and crash-report service the game talks to. Completions

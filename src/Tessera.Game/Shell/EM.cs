@@ -1,11 +1,13 @@
 using Tessera.Engine.Core;
 using Tessera.Game.Foundation;
 using Tessera.Game.Persistence;
+using Tessera.Game.Timing;
 
 namespace Tessera.Game.Shell;
 
 /// <summary>
-/// The service locator and the player-status flags. The long-lived managers are set here at
+/// The service locator and the player-status flags. Subsystems above the shell add their own
+/// members as extensions (<c>EM.Particles</c> in the economy, <c>EM.GM</c> in the level flow). The long-lived managers are set here at
 /// start-up by <see cref="EMLocator"/>; services not built yet are served by placeholders
 /// (Placeholders.cs) that do the least that keeps the flow going.
 /// </summary>
@@ -17,13 +19,11 @@ public static class EM
     /// <summary>The advert network; until start-up installs the window's one, an unstarted network without a log.</summary>
     public static IAds Ads { get => S.ads; set => S.ads = value; }
     /// <summary>A full-window advert is up: it owns the keys (Escape closes it).</summary>
-    public static bool AdvertShowing => Ads is Services.Ads.SimulatedAds { Showing: not null };
+    public static bool AdvertShowing => Ads.AdvertShowing;
     public static IPlayerNotice Notice { get => S.notice; set => S.notice = value; }
     public static IAnalytics Analytics { get => S.analytics; set => S.analytics = value; }
-    public static ITimeSource Time { get => S.time; set => S.time = value; }
+    public static ITimeSource Time { get => TimeSource.Current; set => TimeSource.Current = value; }
     public static INotifications Notifications { get => S.notifications; set => S.notifications = value; }
-    /// <summary>The flying-currency effect of the main scene, once built.</summary>
-    public static Economy.ParticleManager? Particles { get => S.particles; set => S.particles = value; }
     public static AudioManager? Audio { get => S.audio; set => S.audio = value; }
     public static HapticsManager? Haptics { get => S.haptics; set => S.haptics = value; }
     public static GameConfigData Data { get => S.data; set => S.data = value; }
@@ -41,19 +41,6 @@ public static class EM
 
     /// <summary>The locator component on the persistent manager object, when one lives.</summary>
     public static EMLocator? Instance => EMLocator.current != null && EMLocator.current ? EMLocator.current : null;
-
-    /// <summary>
-    /// The main scene's level controller: cached; when the cache is empty or its object was destroyed
-    /// with its scene, the first live one is found and cached.
-    /// </summary>
-    public static Levels.GameManager? GM
-    {
-        get
-        {
-            if (!S.gm) S.gm = Levels.GameManager.FirstLive();
-            return S.gm;
-        }
-    }
 
     /// <summary>Puts every service back to its placeholder (tests).</summary>
     public static void ResetToPlaceholders()
@@ -114,22 +101,27 @@ public static class EM
 /// <summary>The locator's services in the current context; placeholders until start-up sets the real ones.</summary>
 internal sealed class ShellServices
 {
+    /// <summary>
+    /// Gives a fresh context's services that the shell does not own their first values (the advert
+    /// network, analytics, consent, region); the composition root sets it when the library loads.
+    /// </summary>
+    internal static Action<ShellServices>? defaults;
+
+    public ShellServices() => defaults?.Invoke(this);
+
     public ITransition transition = new PlaceholderTransition();
-    public IAds ads = Services.Ads.SimulatedAds.Unlogged();
+    public IAds ads = null!;
     public IPlayerNotice notice = new LoggedNotice();
-    public IAnalytics analytics = new Services.AnalyticsManager();
-    public ITimeSource time = new DeviceTimeSource();
+    public IAnalytics analytics = null!;
     public INotifications notifications = new PlaceholderNotifications();
-    public Economy.ParticleManager? particles;
     public AudioManager? audio;
     public HapticsManager? haptics;
     public GameConfigData data = new();
     public DebugLogManager debug = new();
     public IPlainPreferences prefs = PlainPreferences.Device;
     public IDeviceInfo device = new DesktopDeviceInfo();
-    public Func<string> regionSource = () => Services.RegionChecker.region;
-    public IConsent consent = new Services.ConsentController();
+    public Func<string> regionSource = null!;
+    public IConsent consent = null!;
     public ICloudSignIn cloudSignIn = new PlaceholderCloudSignIn();
     public Action onCloudSignedIn = () => { };
-    public Levels.GameManager? gm;
 }

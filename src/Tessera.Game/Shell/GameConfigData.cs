@@ -27,7 +27,7 @@ public sealed partial class GameConfigData
     public string saveFileName = "";
     public string rateMeLinkAndroid = "", rateMeLinkIOS = "";
     /// <summary>The reward server and the tester codes of the reward-code form.</summary>
-    public Economy.RewardSettings rewardCodes = new();
+    public RewardSettings rewardCodes = new();
     /// <summary>Base address of the IP-geolocation endpoint; the region lookup asks it for "/json".</summary>
     public string regionLookupUrl = "";
     public float regionLookupTimeoutSeconds = 10f;

@@ -50,15 +50,6 @@ public sealed class PlaceholderNotifications : INotifications
     }
 }
 
-/// <summary>The device's UTC clock, until the trusted clock serves.</summary>
-public sealed class DeviceTimeSource : ITimeSource
-{
-    public Func<DateTime> utcNow = () => GameClock.UtcNow;
-    public DateTime GetCurrentTime() => utcNow();
-    public bool HasTimePassed(DateTime utc) => utcNow() >= utc;
-    public TimeSpan RemainingTime(DateTime utc) => utc - utcNow();
-}
-
 /// <summary>No cloud: sign-in fails, so the game runs on the local save.</summary>
 public sealed class PlaceholderCloudSignIn : ICloudSignIn
 {

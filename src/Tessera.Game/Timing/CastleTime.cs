@@ -3,7 +3,6 @@ using System.Net;
 using System.Net.Sockets;
 using Tessera.Engine.Core;
 using Tessera.Game.Foundation;
-using Tessera.Game.Shell;
 
 namespace Tessera.Game.Timing;
 

@@ -1,6 +1,5 @@
 using System.Globalization;
 using Tessera.Game.Foundation;
-using Tessera.Game.Shell;
 
 namespace Tessera.Game.Timing;
 
@@ -18,6 +17,12 @@ public static partial class Extensions
     public const string FullDate = "General_FullDate";
     public const string MonthPrefix = "Generic_Month_";
 
+    /// <summary>A number as the loaded language writes it.</summary>
+    private static string ShownNumber(long value, string format) => value.ToString(format, ShownCulture);
+
+    /// <summary>The loaded language's culture (invariant before one is loaded), whatever <see cref="Texts"/> are.</summary>
+    public static CultureInfo ShownCulture => LocalisedTimeTexts.Language?.Culture ?? CultureInfo.InvariantCulture;
+
     /// <summary>Where the texts come from.</summary>
     public static ITimeTexts Texts { get => TimeTextsSlot.Of.Texts; set => TimeTextsSlot.Of.Texts = value; }
     /// <summary>
@@ -30,7 +35,7 @@ public static partial class Extensions
         double total = spanLeft.TotalSeconds;
         if (total <= 0) return "";
         string? custom = string.IsNullOrEmpty(format) ? null : Texts.Get(format);
-        string Number(long value, string standard) => Shown.Number(value, custom ?? standard);
+        string Number(long value, string standard) => ShownNumber(value, custom ?? standard);
 
         string prefix = Texts.Get(TimerPrefix);
         int days = spanLeft.Days, hours = spanLeft.Hours, minutes = spanLeft.Minutes, seconds = spanLeft.Seconds;
@@ -49,15 +54,15 @@ public static partial class Extensions
     {
         string pattern = Texts.Get(FullDate);
         string month = Texts.Get(MonthPrefix + time.Month.ToString(CultureInfo.InvariantCulture));
-        string clock = Shown.Number(time.Hour, "00") + ":" + Shown.Number(time.Minute, "00");
+        string clock = ShownNumber(time.Hour, "00") + ":" + ShownNumber(time.Minute, "00");
         try
         {
-            return string.Format(CultureInfo.InvariantCulture, pattern, month, Shown.Number(time.Day, "0"), Shown.Number(time.Year, "0"), clock);
+            return string.Format(CultureInfo.InvariantCulture, pattern, month, ShownNumber(time.Day, "0"), ShownNumber(time.Year, "0"), clock);
         }
         catch (FormatException)
         {
             DLog.LogError("Date pattern " + FullDate + " is not valid: " + pattern);
-            return month + " " + Shown.Number(time.Day, "0") + ", " + Shown.Number(time.Year, "0") + " " + clock;
+            return month + " " + ShownNumber(time.Day, "0") + ", " + ShownNumber(time.Year, "0") + " " + clock;
         }
     }
 }

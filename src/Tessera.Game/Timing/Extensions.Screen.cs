@@ -1,6 +1,5 @@
 using System.Numerics;
 using Tessera.Engine.Graphics;
-using Tessera.Game.Shell;
 
 namespace Tessera.Game.Timing;
 

@@ -1,6 +1,5 @@
 using System.Globalization;
 using Tessera.Game.Persistence;
-using Tessera.Game.Shell;
 
 namespace Tessera.Game.Timing;
 

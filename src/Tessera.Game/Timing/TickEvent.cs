@@ -53,7 +53,7 @@ public sealed class TickEvent
                 var h = handlers[i];
                 if (h == null) continue;
                 try { h(value); }
-                catch (Exception e) { Tessera.Game.Shell.DLog.LogError("Tick handler failed: " + e); }
+                catch (Exception e) { DLog.LogError("Tick handler failed: " + e); }
             }
         }
         finally

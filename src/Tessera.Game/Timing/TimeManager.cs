@@ -1,7 +1,6 @@
 using System.Globalization;
 using System.Net.NetworkInformation;
 using Tessera.Game.Foundation;
-using Tessera.Game.Shell;
 
 namespace Tessera.Game.Timing;
 

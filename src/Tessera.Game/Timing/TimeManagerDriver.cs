@@ -1,5 +1,4 @@
 using Tessera.Engine.Core;
-using Tessera.Game.Shell;
 
 namespace Tessera.Game.Timing;
 
@@ -16,7 +15,7 @@ public sealed class TimeManagerDriver : MonoBehaviour
     {
         CastleTime.PostToMainThread = MainThread.Post;
         manager ??= new TimeManager(new SaveManagerTimeStore());
-        EM.Time = manager;
+        TimeSource.Current = manager;
         manager.Start();
     }
 

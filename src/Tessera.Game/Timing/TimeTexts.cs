@@ -1,4 +1,4 @@
-using Tessera.Game.Shell;
+using System.Globalization;
 
 namespace Tessera.Game.Timing;
 
@@ -6,12 +6,25 @@ namespace Tessera.Game.Timing;
 public interface ITimeTexts
 {
     string Get(string key);
+
+    /// <summary>The culture the numbers in time texts are written in.</summary>
+    CultureInfo Culture => CultureInfo.InvariantCulture;
 }
 
-/// <summary>Texts from the loaded localisation; English placeholders until one is loaded.</summary>
+/// <summary>
+/// Texts of the language loaded in the current context (the localisation registers itself through
+/// <see cref="Use"/>); English placeholders until one is loaded.
+/// </summary>
 public sealed class LocalisedTimeTexts : ITimeTexts
 {
-    public string Get(string key) => Localization.Instance != null ? Localization.Text(key) : EnglishTimeTexts.Instance.Get(key);
+    /// <summary>The loaded language, when one is.</summary>
+    public static ITimeTexts? Language => GameContext.Current.Instance<ITimeTexts>();
+
+    public static void Use(ITimeTexts? language) => GameContext.Current.SetInstance(language);
+
+    public string Get(string key) => (Language ?? EnglishTimeTexts.Instance).Get(key);
+
+    public CultureInfo Culture => Language?.Culture ?? CultureInfo.InvariantCulture;
 }
 
 /// <summary>The English texts of the time keys, for when no localisation is loaded.</summary>

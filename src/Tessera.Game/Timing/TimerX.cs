@@ -2,7 +2,6 @@ using System.Collections;
 using System.Globalization;
 using Tessera.Engine.Core;
 using Tessera.Engine.UI;
-using Tessera.Game.Shell;
 
 namespace Tessera.Game.Timing;
 
@@ -20,7 +19,7 @@ public sealed class TimerX : MonoBehaviour
         while (true)
         {
             if (text != null && manager != null)
-                text.text = manager.GetTime().ToString(Shown.Culture) + " \n " + manager.GetOffsettedTime().ToString(Shown.Culture);
+                text.text = manager.GetTime().ToString(Extensions.ShownCulture) + " \n " + manager.GetOffsettedTime().ToString(Extensions.ShownCulture);
             yield return new WaitForSecondsRealtime(0.5f);
         }
     }

@@ -1,6 +1,6 @@
 using System.Text.Json;
+using Tessera.Game.Cloud;
 using Tessera.Game.Persistence;
-using Tessera.Game.Persistence.Cloud;
 
 namespace Tessera.EndToEnd;
 

@@ -6,42 +6,33 @@ namespace Tessera.Game.Tests.Architecture;
 /// <summary>
 /// The game library's subsystems (one folder and namespace each) and what each may use. The table is
 /// the truth the folders' READMEs state in their "May use" paragraph; a new dependency fails here
-/// until it is added to both. Subsystems are listed bottom first: a use of one listed later is an
-/// upward edge, allowed only while it stands in <see cref="UpwardEdges"/>, the cycles still to break.
-/// Every subsystem may use Foundation, the bottom, without naming it.
+/// until it is added to both. Subsystems are listed bottom first and each uses only those listed
+/// before it, so the graph has no cycle; Startup, the composition root, is the top. Every subsystem
+/// may use Foundation, the bottom, without naming it.
 /// </summary>
 public class SubsystemGraphTests
 {
     private const string Foundation = "Foundation";
 
     private static readonly string[] Layers =
-        [Foundation, "Tables", "Persistence", "Timing", "Shell", "Palette", "Services", "Economy", "Levels", "Painting", "MiniGames"];
+        [Foundation, "Tables", "Persistence", "Timing", "Shell", "Cloud", "Palette", "Economy", "Services", "Levels", "Painting", "MiniGames", "Startup"];
 
     private static readonly Dictionary<string, string[]> MayUse = new()
     {
         [Foundation] = [],
         ["Tables"] = [],
-        ["Persistence"] = ["Shell", "Timing"],
-        ["Timing"] = ["Persistence", "Shell"],
-        ["Shell"] = ["Economy", "Levels", "MiniGames", "Painting", "Persistence", "Services", "Tables", "Timing"],
+        ["Persistence"] = [],
+        ["Timing"] = ["Persistence"],
+        ["Shell"] = ["Persistence", "Tables", "Timing"],
+        ["Cloud"] = ["Persistence", "Shell", "Timing"],
         ["Palette"] = ["Persistence", "Shell"],
         ["Services"] = ["Economy", "Persistence", "Shell", "Timing"],
-        ["Economy"] = ["Levels", "Persistence", "Services", "Shell", "Timing"],
-        ["Levels"] = ["Economy", "Painting", "Palette", "Persistence", "Services", "Shell", "Timing"],
+        ["Economy"] = ["Cloud", "Persistence", "Shell", "Timing"],
+        ["Levels"] = ["Economy", "Palette", "Persistence", "Services", "Shell", "Timing"],
         ["Painting"] = ["Economy", "Levels", "Persistence", "Shell", "Timing"],
         ["MiniGames"] = ["Economy", "Levels", "Persistence", "Shell", "Timing"],
+        ["Startup"] = ["Cloud", "Economy", "Levels", "MiniGames", "Painting", "Persistence", "Services", "Shell", "Timing"],
     };
-
-    /// <summary>Uses of a higher subsystem that close a cycle; each one removed is taken off this list.</summary>
-    private static readonly (string from, string to)[] UpwardEdges =
-    [
-        ("Persistence", "Shell"), ("Persistence", "Timing"),
-        ("Timing", "Shell"),
-        ("Shell", "Economy"), ("Shell", "Levels"), ("Shell", "MiniGames"), ("Shell", "Painting"), ("Shell", "Services"),
-        ("Services", "Economy"),
-        ("Economy", "Levels"),
-        ("Levels", "Painting"),
-    ];
 
     private static readonly System.Reflection.Assembly Game = typeof(Tessera.Game.Shell.EM).Assembly;
 
@@ -73,11 +64,10 @@ public class SubsystemGraphTests
     }
 
     [Fact]
-    public void Only_the_listed_upward_edges_go_against_the_layer_order()
+    public void No_subsystem_uses_one_above_it_so_the_graph_has_no_cycle()
     {
-        var upward = MayUse.SelectMany(row => row.Value.Where(to => Array.IndexOf(Layers, to) > Array.IndexOf(Layers, row.Key)).Select(to => (row.Key, to)))
-            .Order().ToArray();
-        Assert.Equal(UpwardEdges.Order().ToArray(), upward);
+        var upward = MayUse.SelectMany(row => row.Value.Where(to => Array.IndexOf(Layers, to) > Array.IndexOf(Layers, row.Key)).Select(to => $"{row.Key} -> {to}"));
+        Assert.Empty(upward);
         Assert.Equal(Layers.Order(), MayUse.Keys.Order());
     }
 

@@ -2,6 +2,7 @@ using Tessera.Engine.Core;
 using Tessera.Game.Economy;
 using Tessera.Game.Persistence;
 using Tessera.Game.Shell;
+using Tessera.Game.Startup;
 
 namespace Tessera.Game.Tests.Economy;
 

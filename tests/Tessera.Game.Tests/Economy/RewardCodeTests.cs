@@ -1,9 +1,9 @@
 using System.Globalization;
 using Tessera.Engine.Core;
 using Tessera.Engine.UI;
+using Tessera.Game.Cloud;
 using Tessera.Game.Economy;
 using Tessera.Game.Persistence;
-using Tessera.Game.Persistence.Cloud;
 using Tessera.Game.Shell;
 
 namespace Tessera.Game.Tests.Economy;

@@ -5,6 +5,7 @@ using System.Security.Cryptography;
 using System.Security.Cryptography.X509Certificates;
 using System.Text;
 using Tessera.Game.Economy;
+using Tessera.Game.Shell;
 
 namespace Tessera.Game.Tests.Economy;
 

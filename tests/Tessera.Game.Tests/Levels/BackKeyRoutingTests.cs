@@ -1,13 +1,14 @@
 using Tessera.Engine.Core;
 using Tessera.Engine.Input;
 using Tessera.Engine.Scenes;
+using Tessera.Game.Cloud;
 using Tessera.Game.Levels;
 using Tessera.Game.Painting;
 using Tessera.Game.Persistence;
-using Tessera.Game.Persistence.Cloud;
 using Tessera.Game.Shell;
-
+using Tessera.Game.Startup;
 using Tessera.Game.Tests.Shell;
+
 
 namespace Tessera.Game.Tests.Levels;
 
@@ -29,7 +30,7 @@ public sealed class BackKeyRoutingTests : IDisposable
             assetsRoot = assets,
             sound = false,
             loadingTime = 0.2f,
-            buildMainScene = scene => menu = MenuScreen.Build(scene.root.transform, PaintingScreen.Build(scene.root.transform), assets),
+            buildMainScene = scene => menu = MainScene.BuildMenu(scene.root.transform, PaintingScreen.Build(scene.root.transform), assets),
         });
     }
 

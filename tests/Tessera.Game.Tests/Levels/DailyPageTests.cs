@@ -4,6 +4,7 @@ using Tessera.Game.Levels;
 using Tessera.Game.Painting;
 using Tessera.Game.Persistence;
 using Tessera.Game.Shell;
+using Tessera.Game.Startup;
 using Tessera.Game.Tests.Painting;
 using Tessera.Game.Timing;
 using Timer = Tessera.Game.Timing.Timer;
@@ -46,7 +47,7 @@ public sealed class DailyPageTests : IDisposable
         Tessera.Engine.Assets.Assets.root = assets;
         var root = new GameObject("App");
         var painting = PaintingScreen.Build(root.transform);
-        var menu = MenuScreen.Build(root.transform, painting, assets);
+        var menu = MainScene.BuildMenu(root.transform, painting, assets);
         var board = new RecordingBoard();
         menu.gameManager.paintGM = board;
         Assert.True(host.StepUntil(() => menu.gameManager.currentMenu == 1 && !EM.Transition.HasTransition(), 20));

@@ -5,6 +5,7 @@ using Tessera.Game.Levels;
 using Tessera.Game.Painting;
 using Tessera.Game.Persistence;
 using Tessera.Game.Shell;
+using Tessera.Game.Startup;
 using Tessera.Game.Tests.Painting;
 
 namespace Tessera.Game.Tests.Levels;

@@ -7,6 +7,7 @@ using Tessera.Game.MiniGames;
 using Tessera.Game.Painting;
 using Tessera.Game.Persistence;
 using Tessera.Game.Shell;
+using Tessera.Game.Startup;
 using Tessera.Game.Tests.Painting;
 
 namespace Tessera.Game.Tests.Levels;
@@ -117,7 +118,7 @@ public sealed class MenuPagesTests : IDisposable
         var host = new HeadlessHost(width, height);
         Tessera.Engine.Assets.Assets.root = assets;
         var root = new GameObject("App");
-        var menu = MenuScreen.Build(root.transform, PaintingScreen.Build(root.transform), assets);
+        var menu = MainScene.BuildMenu(root.transform, PaintingScreen.Build(root.transform), assets);
         Assert.True(host.StepUntil(() => menu.gameManager.currentMenu == 1 && !EM.Transition.HasTransition(), 20));
         host.Step(3);
         return (host, menu);

@@ -5,6 +5,7 @@ using Tessera.Game.Levels;
 using Tessera.Game.Painting;
 using Tessera.Game.Persistence;
 using Tessera.Game.Shell;
+using Tessera.Game.Startup;
 using Tessera.Game.Tests.Painting;
 
 namespace Tessera.Game.Tests.Levels;
@@ -37,7 +38,7 @@ public sealed class MenuScreenTests : IDisposable
         Tessera.Engine.Assets.Assets.root = assets;
         var root = new GameObject("App");
         var painting = PaintingScreen.Build(root.transform);
-        return (painting, MenuScreen.Build(root.transform, painting, assets));
+        return (painting, MainScene.BuildMenu(root.transform, painting, assets));
     }
 
     [Fact]

@@ -1,5 +1,6 @@
 using Tessera.Game.Levels;
 using Tessera.Game.Persistence;
+using Tessera.Game.Shell;
 
 namespace Tessera.Game.Tests.Levels;
 

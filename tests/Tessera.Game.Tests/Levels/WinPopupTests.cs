@@ -2,6 +2,7 @@ using Tessera.Game.Economy;
 using Tessera.Game.Levels;
 using Tessera.Game.Persistence;
 using Tessera.Game.Shell;
+using Tessera.Game.Startup;
 
 namespace Tessera.Game.Tests.Levels;
 
@@ -325,7 +326,7 @@ public sealed class WinPopupTests : IDisposable
     [Fact]
     public void LeavingTheWinPopupLetsTheFinishedPicturesOrderGoWhileAStartedOneKeepsItsOwn()
     {
-        string order = Tessera.Game.Painting.PaintOrder.Encode(new[] { 3, 0, 2, 1 });
+        string order = PaintOrder.Encode(new[] { 3, 0, 2, 1 });
         SaveManager.SetString("1_0_order", order);
         SaveManager.SetString("1_1_order", order);
         SaveManager.SaveValue("1_1_progress", 50);

@@ -193,4 +193,19 @@ public sealed class DropGameTests : IDisposable
         Assert.Equal(start + new Vector2(1, 0), tile.position);
         Assert.Equal(goal, game.PadTarget);               // the cursor stays on the block it moved
     }
+
+    [Fact]
+    public void The_pads_cursor_frames_a_block_again_after_the_board_is_built_anew()
+    {
+        var game = Board();
+        Pad(PadButton.DPadUp);
+        GameObject Ring() => game.PadTarget!.GetComponentsInChildren<RectTransform>().Single(r => r.gameObject.name == "FocusRing").gameObject;
+        Assert.True(Ring().activeInHierarchy);
+        game.PlayGame();                                  // the page opened again: every block is new
+        host.Step();
+        Assert.Null(game.PadTarget);
+        Pad(PadButton.DPadUp);
+        Assert.NotNull(game.PadTarget);
+        Assert.True(Ring().activeInHierarchy);
+    }
 }

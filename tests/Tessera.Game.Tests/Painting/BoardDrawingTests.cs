@@ -2,6 +2,7 @@ using System.Numerics;
 using Tessera.Engine.Core;
 using Tessera.Engine.Graphics;
 using Tessera.Game.Painting;
+using Tessera.Game.Shell;
 
 namespace Tessera.Game.Tests.Painting;
 

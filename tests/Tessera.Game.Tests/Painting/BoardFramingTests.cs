@@ -2,6 +2,7 @@ using System.Numerics;
 using Tessera.Engine.Core;
 using Tessera.Engine.UI;
 using Tessera.Game.Economy;
+using Tessera.Game.Levels;
 using Tessera.Game.Painting;
 using Tessera.Game.Shell;
 

@@ -1,3 +1,4 @@
+using Tessera.Game.Levels;
 using Tessera.Game.Painting;
 
 namespace Tessera.Game.Tests.Painting;

@@ -1,5 +1,6 @@
 using Tessera.Engine.UI;
 using Tessera.Game.Painting;
+using Tessera.Game.Shell;
 
 namespace Tessera.Game.Tests.Painting;
 

@@ -2,6 +2,7 @@ using Tessera.Game.Economy;
 using Tessera.Game.Levels;
 using Tessera.Game.Painting;
 using Tessera.Game.Persistence;
+using Tessera.Game.Startup;
 
 namespace Tessera.Game.Tests.Painting;
 

@@ -1,5 +1,6 @@
 using StbImageWriteSharp;
 using Tessera.Engine.Graphics;
+using Tessera.Game.Levels;
 using Tessera.Game.Painting;
 using Tessera.Game.Palette;
 

@@ -1,8 +1,8 @@
 using System.Security.Cryptography;
 using Tessera.CloudDevice;
+using Tessera.Game.Cloud;
 using Tessera.Game.Foundation;
 using Tessera.Game.Persistence;
-using Tessera.Game.Persistence.Cloud;
 
 namespace Tessera.Game.Tests.Persistence;
 

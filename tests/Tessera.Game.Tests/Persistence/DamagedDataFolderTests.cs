@@ -1,10 +1,11 @@
 using System.Text.Json;
 using Tessera.Engine.Core;
+using Tessera.Game.Cloud;
 using Tessera.Game.Levels;
 using Tessera.Game.Persistence;
-using Tessera.Game.Persistence.Cloud;
 using Tessera.Game.Services;
 using Tessera.Game.Shell;
+using Tessera.Game.Startup;
 using Tessera.Game.Tests.Shell;
 using Tessera.Game.Timing;
 using Xunit.Abstractions;

@@ -1,7 +1,8 @@
 using Microsoft.Data.Sqlite;
+using Tessera.Game.Cloud;
 using Tessera.Game.Persistence;
-using Tessera.Game.Persistence.Cloud;
 using Tessera.Game.Shell;
+using Tessera.Game.Startup;
 using Tessera.Game.Tests.Shell;
 
 namespace Tessera.Game.Tests.Persistence;

@@ -1,5 +1,5 @@
+using Tessera.Game.Cloud;
 using Tessera.Game.Persistence;
-using Tessera.Game.Persistence.Cloud;
 
 namespace Tessera.Game.Tests.Persistence;
 

@@ -1,6 +1,6 @@
 using System.Globalization;
+using Tessera.Game.Cloud;
 using Tessera.Game.Persistence;
-using Tessera.Game.Persistence.Cloud;
 using Tessera.Game.Shell;
 
 namespace Tessera.Game.Tests.Persistence;

@@ -2,9 +2,10 @@ using Tessera.Engine.Core;
 using Tessera.Engine.Input;
 using Tessera.Engine.Scenes;
 using Tessera.Engine.UI;
+using Tessera.Game.Cloud;
 using Tessera.Game.Persistence;
-using Tessera.Game.Persistence.Cloud;
 using Tessera.Game.Shell;
+using Tessera.Game.Startup;
 using Tessera.Game.Tests.Shell;
 
 namespace Tessera.Game.Tests.Persistence;

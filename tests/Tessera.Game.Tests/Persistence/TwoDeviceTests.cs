@@ -2,8 +2,8 @@ using System.Diagnostics;
 using System.Globalization;
 using CsCheck;
 using Tessera.CloudDevice;
+using Tessera.Game.Cloud;
 using Tessera.Game.Persistence;
-using Tessera.Game.Persistence.Cloud;
 using Tessera.Game.Shell;
 using Tessera.Game.Tests.Shell;
 

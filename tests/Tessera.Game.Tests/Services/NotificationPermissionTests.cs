@@ -4,6 +4,7 @@ using Tessera.Engine.UI;
 using Tessera.Game.Persistence;
 using Tessera.Game.Services;
 using Tessera.Game.Shell;
+using Tessera.Game.Startup;
 using Tessera.Game.Tests.Shell;
 
 namespace Tessera.Game.Tests.Services;

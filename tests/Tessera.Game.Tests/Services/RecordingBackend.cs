@@ -1,4 +1,5 @@
 using Tessera.Game.Services;
+using Tessera.Game.Shell;
 
 namespace Tessera.Game.Tests.Services;
 

@@ -2,6 +2,7 @@ using Tessera.Game.Economy;
 using Tessera.Game.Persistence;
 using Tessera.Game.Services;
 using Tessera.Game.Shell;
+using Tessera.Game.Startup;
 
 namespace Tessera.Game.Tests.Services;
 

@@ -1,6 +1,7 @@
 using Tessera.Engine.Core;
 using Tessera.Game.Persistence;
 using Tessera.Game.Shell;
+using Tessera.Game.Timing;
 
 namespace Tessera.Game.Tests.Shell;
 

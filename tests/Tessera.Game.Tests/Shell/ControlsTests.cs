@@ -74,6 +74,26 @@ public class ControlsTests : IDisposable
     }
 
     [Fact]
+    public void A_menu_tab_clicks_and_buzzes_like_a_button_and_turns_on()
+    {
+        var strip = new GameObject("strip");
+        strip.AddComponent<Tessera.Engine.UI.RectTransform>();
+        var group = strip.AddComponent<Tessera.Engine.UI.ToggleGroup>();
+        var changes = new List<string>();
+        var first = Tessera.Game.Levels.MenuScreen.Tab(strip.transform, group, "Menu_Daily", 0, 2, on => changes.Add("daily " + on));
+        var second = Tessera.Game.Levels.MenuScreen.Tab(strip.transform, group, "Menu_Levels", 1, 2, on => changes.Add("levels " + on));
+        first.isOn = true;
+        changes.Clear();
+
+        second.GetComponent<BasicButton>()!.Tap();
+        Assert.True(second.isOn);
+        Assert.False(first.isOn);
+        Assert.Equal(new[] { "daily False", "levels True" }, changes);
+        Assert.Equal("Audio/SFX/Tap.wav", Played().Single().clip);
+        Assert.Single(vibrations);
+    }
+
+    [Fact]
     public void SoundChangersApplyWhenShown()
     {
         var go = new GameObject("b");

@@ -6,6 +6,7 @@ using Tessera.Game.Levels;
 using Tessera.Game.Persistence;
 using Tessera.Game.Services.Ads;
 using Tessera.Game.Shell;
+using Tessera.Game.Startup;
 using Xunit.Abstractions;
 
 namespace Tessera.Game.Tests.Shell;

@@ -7,6 +7,7 @@ using Tessera.Game.Painting;
 using Tessera.Game.Persistence;
 using Tessera.Game.Services;
 using Tessera.Game.Shell;
+using Tessera.Game.Startup;
 
 namespace Tessera.Game.Tests.Shell;
 

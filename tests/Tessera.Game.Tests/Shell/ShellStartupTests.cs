@@ -4,6 +4,7 @@ using Tessera.Engine.Scenes;
 using Tessera.Engine.UI;
 using Tessera.Game.Persistence;
 using Tessera.Game.Shell;
+using Tessera.Game.Startup;
 
 namespace Tessera.Game.Tests.Shell;
 

@@ -33,7 +33,7 @@ public sealed class StaticStateTests : IDisposable
         EM.Transition = new ScriptedTransition();
         SaveManager.SetString("Kept", "value");
         CastleTime.timeState = TimeState.Fetched;
-        ShellStartup.gameBackKey = () => true;
+        BackKey.gameBackKey = () => true;
         MergeGameManager.dragging = true;
         DropManager.dragging = true;
         int merges = 0;
@@ -49,7 +49,7 @@ public sealed class StaticStateTests : IDisposable
         Assert.IsType<PlaceholderTransition>(EM.Transition);
         Assert.False(SaveManager.VarExists("Kept"));
         Assert.Equal(TimeState.NeverFetched, CastleTime.timeState);
-        Assert.Null(ShellStartup.gameBackKey);
+        Assert.Null(BackKey.gameBackKey);
         Assert.False(MergeGameManager.dragging);
         Assert.False(DropManager.dragging);
         MergeGameData.Merge();
@@ -90,9 +90,9 @@ public sealed class StaticStateTests : IDisposable
         StaticState.ResetAll();
         using var host = new HeadlessHost();
         Func<bool> back = () => true;
-        ShellStartup.gameBackKey = back;
+        BackKey.gameBackKey = back;
         Assert.Null(EM.Instance);
-        Assert.Same(back, ShellStartup.gameBackKey);
+        Assert.Same(back, BackKey.gameBackKey);
 
         Assert.Null(EM.GM);
         var first = new GameObject("menu").AddComponent<GameManager>();

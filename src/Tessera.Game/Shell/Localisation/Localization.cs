@@ -3,6 +3,7 @@ using Tessera.Engine.Core;
 using Tessera.Game.Foundation;
 using Tessera.Game.Persistence;
 using Tessera.Game.Tables;
+using Tessera.Game.Timing;
 
 namespace Tessera.Game.Shell;
 
@@ -12,7 +13,7 @@ namespace Tessera.Game.Shell;
 /// Tables are CSV files in one folder: languages.csv, keys.csv, one file per language code
 /// ("en.csv": key,text) and an optional parameters.csv (key, then one column per parameter).
 /// </summary>
-public sealed class Localization
+public sealed class Localization : ITimeTexts
 {
     /// <summary>Plain preference holding the chosen language's code.</summary>
     public const string LanguagePreferenceKey = "SelectedLanguage";
@@ -20,7 +21,11 @@ public sealed class Localization
     public static Localization? Instance
     {
         get => GameContext.Current.Instance<Localization>();
-        private set => GameContext.Current.SetInstance(value);
+        private set
+        {
+            GameContext.Current.SetInstance(value);
+            LocalisedTimeTexts.Use(value);
+        }
     }
 
     public IndexObject index = new();
@@ -153,6 +158,8 @@ public sealed class Localization
 
     /// <summary>The text of <paramref name="key"/> with the arguments formatted into its "{0}" places.
     /// A text that is not a valid pattern is shown as it stands.</summary>
+    string ITimeTexts.Get(string key) => Get(key);
+
     public string Get(string key, params object?[] arguments)
     {
         string text = index.GetText(key);

@@ -324,20 +324,23 @@ public sealed class DialogKeys : MonoBehaviour
         control?.GetComponent<InputField>()?.Focus(true);
         if (control == null)
         {
-            ring?.SetActive(false);
+            if (ring) ring!.SetActive(false);
             return;
         }
         ScrollIntoView(control);
         if (next != null)
         {
-            ring?.SetActive(false);   // a surface shows its own cursor
+            if (ring) ring!.SetActive(false);   // a surface shows its own cursor
             return;
         }
-        ring ??= BuildRing();
-        ring.transform.SetParent(control.transform, false);
-        ring.transform.SetAsLastSibling();
-        ring.SetActive(true);
+        var shown = Ring(ref ring);
+        shown.transform.SetParent(control.transform, false);
+        shown.transform.SetAsLastSibling();
+        shown.SetActive(true);
     }
+
+    /// <summary>The ring kept in <paramref name="ring"/>, made anew when there is none or it went with a destroyed object.</summary>
+    public static GameObject Ring(ref GameObject? ring) => ring != null && ring ? ring : ring = BuildRing();
 
     /// <summary>Four bars just outside the edges of the rect it is put under (the focus ring; a pad cursor).</summary>
     public static GameObject BuildRing()

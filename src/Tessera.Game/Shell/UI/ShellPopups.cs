@@ -15,9 +15,6 @@ public static class ShellPopups
     public static void RegisterTemplates(TemplateRegistry? registry)
     {
         if (registry == null) return;
-        SettingsScreens.RegisterTemplates(registry);
-        Services.PrivacyPopups.RegisterTemplates(registry);
-        Services.NotificationPermissionPopup.RegisterTemplates(registry);
         registry.Register(Address(QuitQuestion), new Template(QuitQuestion, go =>
         {
             var card = UIKit.Dialog<Popup>(go, "Quit_Title", "Quit_Body", out var popup);

@@ -32,7 +32,7 @@ public static partial class UIKit
         fill.type = ImageType.Filled;
         fill.raycastTarget = false;
         var knob = Panel("Handle", track.transform, Accent, stretch: false);
-        knob.sprite = Painting.BoardSprites.Round;
+        knob.sprite = BoardSprites.Round;
         knob.raycastTarget = false;
         // a disc on a track about eighteen times as wide as high
         knob.Span(-0.055f, -0.5f, 0.055f, 1.5f);
@@ -49,7 +49,7 @@ public static partial class UIKit
         var track = Panel(name, parent, Track, stretch: false);
         track.sprite = null;
         var knob = Panel("Knob", track.transform, Card, stretch: false);
-        knob.sprite = Painting.BoardSprites.Round;
+        knob.sprite = BoardSprites.Round;
         knob.raycastTarget = false;
         var animator = track.gameObject.AddComponent<Animator>();
         // a disc on a track about twice as wide as high

@@ -1,20 +1,19 @@
 using System.Globalization;
 using Tessera.Game.Foundation;
-using Tessera.Game.Shell;
-using Tessera.Game.Timing;
 
-namespace Tessera.Game.Economy;
+namespace Tessera.Game.Timing;
 
 /// <summary>
 /// The clocks of the daily rewards: the device's own clock and zone (calendar days, cooldowns) and
-/// the trusted clock (<see cref="EM.Time"/>) for the day-by-day window. Tests replace <see cref="Device"/>.
+/// the trusted clock (<see cref="TimeSource.Current"/>, which <c>EM.Time</c> views) for the
+/// day-by-day window. Tests replace <see cref="Device"/>.
 /// </summary>
 public static class DailyClock
 {
     public static IDeviceClock Device { get => DailyClockDevice.Of.Device; set => DailyClockDevice.Of.Device = value; }
     public static DateTime DeviceUtcNow => DateTime.SpecifyKind(Device.UtcNow, DateTimeKind.Utc);
     public static DateTime DeviceLocalNow => Device.LocalNow();
-    public static DateTime TrustedUtcNow => EM.Time.GetCurrentTime();
+    public static DateTime TrustedUtcNow => TimeSource.Current.GetCurrentTime();
     public static bool TrustedReady => TrustedUtcNow.Year > 2000;
 
     /// <summary>The tick count of <paramref name="localDay"/>'s date at the given time of day (a calendar day's stamp).</summary>

@@ -1,9 +1,9 @@
 using Tessera.Engine.Core;
 using Tessera.Engine.Graphics;
 
-namespace Tessera.Game.Painting;
+namespace Tessera.Game.Shell;
 
-/// <summary>The shapes the board draws, made in code once per run.</summary>
+/// <summary>The shapes the board and the UI kit draw, made in code once per run.</summary>
 public static class BoardSprites
 {
     private static Sprite? cell, round, ring, outline;

@@ -4,9 +4,10 @@ using Tessera.Engine.Input;
 using Tessera.Engine.Scenes;
 using Tessera.Engine.UI;
 using Tessera.Game.Foundation;
+using Tessera.Game.Shell;
 using Color = Tessera.Engine.Core.Color;
 
-namespace Tessera.Game.Shell;
+namespace Tessera.Game.Startup;
 
 /// <summary>What the desktop game hands the shell at start.</summary>
 public sealed class ShellStartupOptions
@@ -38,7 +39,7 @@ public static class ShellStartup
 
     public static void Start(ShellStartupOptions options)
     {
-        ResetBackKey();
+        BackKey.Reset();
         DLog.EnsureSink();
         EM.Data = GameConfigData.Load(Path.Combine(options.assetsRoot, "config", "game.json"));
         Services.RegionChecker.ResetStatics();
@@ -68,8 +69,8 @@ public static class ShellStartup
     /// <summary>Plugs sound and vibration into the hooks of the level flow and the board.</summary>
     private static void ConnectServices()
     {
-        Levels.LevelServices.PlayMusicFade = (name, seconds) => EM.Audio?.PlayMusicFade(name, seconds);
-        Levels.LevelServices.PlaySound2D = name => EM.Audio?.PlaySound2D(name);
+        LevelServices.PlayMusicFade = (name, seconds) => EM.Audio?.PlayMusicFade(name, seconds);
+        LevelServices.PlaySound2D = name => EM.Audio?.PlaySound2D(name);
         Painting.PaintServices.Shake = strength => EM.Haptics?.Shake(strength);
     }
 
@@ -110,12 +111,18 @@ public static class ShellStartup
         var managers = new GameObject("Managers", parent);
         managers.AddComponent<EMLocator>();
         managers.AddComponent<CheatDetectionManager>();
-        managers.AddComponent<BackKey>();
+        managers.AddComponent<BackKeyHandler>();
 
         // The largest card (the full settings) fits any window; tall windows keep their usual scale.
         var popups = UIKit.PopupCanvas("Popups", managers.transform, 500);
         popups.AddComponent<PBNPopupManager>();
-        ShellPopups.RegisterTemplates(PopupManager.DefaultLoader as TemplateRegistry);
+        if (PopupManager.DefaultLoader is TemplateRegistry registry)
+        {
+            ShellPopups.RegisterTemplates(registry);
+            SettingsTemplates.RegisterTemplates(registry);
+            Services.PrivacyPopups.RegisterTemplates(registry);
+            Services.NotificationPermissionPopup.RegisterTemplates(registry);
+        }
 
         var overlay = UIKit.Canvas("Transition", managers.transform, 1000);
         var transition = managers.AddComponent<TransitionManager>();
@@ -211,62 +218,4 @@ public static class ShellStartup
             cover.color = new Color(c.r, c.g, c.b, transition.cover);
         }
     }
-
-    /// <summary>The back key (Escape) closes the top popup, or asks whether to quit when none is open.
-    /// F2 opens the language chooser.</summary>
-    /// <summary>
-    /// The game's own use of the back key (its popups, leaving the board), asked after the shell's
-    /// popups; true when it used the key. Without it, or when it declines, the quit question opens.
-    /// </summary>
-    public static Func<bool>? gameBackKey { get => BackKeyState.Of.gameBackKey; set => BackKeyState.Of.gameBackKey = value; }
-    /// <summary>Popups the back key closes first, the first open one in this order; then the top one.</summary>
-    public static IReadOnlyList<string> backKeyOrder { get => BackKeyState.Of.backKeyOrder; set => BackKeyState.Of.backKeyOrder = value; }
-    /// <summary>A shell back-key handler runs over live popups; the game leaves the key to it.</summary>
-    public static bool handlesBackKey => BackKey.running > 0 && PopupManager.Instance != null;
-
-    /// <summary>Forgets the back-key handlers (a new world, in tests).</summary>
-    public static void ResetBackKey()
-    {
-        BackKey.running = 0;
-        gameBackKey = null;
-        backKeyOrder = Array.Empty<string>();
-    }
-
-    private sealed class BackKey : MonoBehaviour
-    {
-        /// <summary>How many back-key listeners run, one count per game context.</summary>
-        private sealed class Running
-        {
-            public int running;
-        }
-
-        private static Running R => GameContext.Current.Slot<Running>();
-
-        internal static int running { get => R.running; set => R.running = value; }
-
-        protected override void OnEnable() => running++;
-        protected override void OnDisable() => running--;
-
-        protected override void Update()
-        {
-            var popups = PopupManager.Instance;
-            if (popups == null || EM.Transition.HasTransition() || EM.AdvertShowing) return;
-            if (Input.GetKeyDown(KeyCode.F2)) popups.CallForPopup(ShellPopups.Language);
-            if (!Input.backPressed) return;
-            if (popups.Back(backKeyOrder)) return;
-            if (gameBackKey?.Invoke() == true) return;
-            popups.CallForPopup(ShellPopups.QuitQuestion);
-        }
-    }
-}
-
-/// <summary>The state of <see cref="ShellStartup"/> in the current game context.</summary>
-internal sealed class BackKeyState
-{
-    public static BackKeyState Of => GameContext.Current.Slot<BackKeyState>();
-
-    public Func<bool>? gameBackKey;
-    public IReadOnlyList<string> backKeyOrder = Array.Empty<string>();
-
-    public static void Reset() => GameContext.Current.Reset<BackKeyState>();
 }

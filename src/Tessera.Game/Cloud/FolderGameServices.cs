@@ -3,9 +3,10 @@ using System.Security.Cryptography;
 using System.Text;
 using System.Text.Json;
 using Tessera.Game.Foundation;
+using Tessera.Game.Persistence;
 using Tessera.Game.Shell;
 
-namespace Tessera.Game.Persistence.Cloud;
+namespace Tessera.Game.Cloud;
 
 /// <summary>What a switched request does instead of its work (tests, trying failures by hand).</summary>
 public enum FaultMode

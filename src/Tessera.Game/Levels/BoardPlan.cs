@@ -1,4 +1,4 @@
-namespace Tessera.Game.Painting;
+namespace Tessera.Game.Levels;
 
 /// <summary>One cell of a board: its pixel, its index in board order and its colour number.</summary>
 public readonly record struct BoardCell(int X, int Y, int Index, int ColorNumber);

@@ -1,4 +1,4 @@
-namespace Tessera.Game.Shell;
+namespace Tessera.Game.Foundation;
 
 /// <summary>
 /// A fresh game in one call: <see cref="ResetAll"/> ends the current game's context and starts a
@@ -25,7 +25,7 @@ public static class StaticState
     /// <summary>Drops the game's context, then runs every registered reset, the store's first.</summary>
     public static void ResetAll()
     {
-        Foundation.GameContext.Drop();
+        GameContext.Drop();
         foreach (var (_, _, reset) in resets.OrderBy(r => r.stage)) reset();
     }
 }

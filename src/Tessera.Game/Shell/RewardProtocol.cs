@@ -1,4 +1,4 @@
-namespace Tessera.Game.Economy;
+namespace Tessera.Game.Shell;
 
 /// <summary>
 /// What the game and the reward server agree on: the redemption's path, its headers and the longest

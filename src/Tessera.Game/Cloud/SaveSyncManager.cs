@@ -1,7 +1,8 @@
 using System.Globalization;
+using Tessera.Game.Persistence;
 using Tessera.Game.Shell;
 
-namespace Tessera.Game.Persistence.Cloud;
+namespace Tessera.Game.Cloud;
 
 /// <summary>The two synchronisation dialogs, as the decision rule drives them.</summary>
 public interface ISyncDialogs

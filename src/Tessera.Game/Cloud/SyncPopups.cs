@@ -3,11 +3,12 @@ using Tessera.Engine.Core;
 using Tessera.Engine.Input;
 using Tessera.Engine.UI;
 using Tessera.Game.Foundation;
+using Tessera.Game.Persistence;
 using Tessera.Game.Shell;
 using Tessera.Game.Timing;
 using Color = Tessera.Engine.Core.Color;
 
-namespace Tessera.Game.Persistence.Cloud;
+namespace Tessera.Game.Cloud;
 
 /// <summary>
 /// The synchronisation dialogs and the profile screen as popups of the shell's popup manager:

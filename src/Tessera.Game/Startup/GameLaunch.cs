@@ -1,11 +1,12 @@
 using Tessera.Engine.Core;
+using Tessera.Game.Cloud;
 using Tessera.Game.Economy;
 using Tessera.Game.Levels;
 using Tessera.Game.Persistence;
-using Tessera.Game.Persistence.Cloud;
+using Tessera.Game.Shell;
 using Tessera.Game.Timing;
 
-namespace Tessera.Game.Shell;
+namespace Tessera.Game.Startup;
 
 /// <summary>What the host hands the game when its window is up.</summary>
 public sealed class GameLaunchOptions

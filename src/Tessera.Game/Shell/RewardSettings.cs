@@ -1,4 +1,4 @@
-namespace Tessera.Game.Economy;
+namespace Tessera.Game.Shell;
 
 /// <summary>
 /// Where reward codes are redeemed and the codes testers use on the device. Part of the game's

@@ -1,9 +1,10 @@
 using System.Globalization;
 using System.Text;
 using Tessera.Game.Foundation;
+using Tessera.Game.Persistence;
 using Tessera.Game.Shell;
 
-namespace Tessera.Game.Persistence.Cloud;
+namespace Tessera.Game.Cloud;
 
 /// <summary>
 /// The game's one gateway to the game services: sign-in, the saved game holding the cloud copy of

@@ -1,6 +1,6 @@
 using Tessera.Engine.Core;
 
-namespace Tessera.Game.Shell;
+namespace Tessera.Game.Foundation;
 
 /// <summary>
 /// The game's debug log: three levels, no prefix or time stamp. Lines go to standard error and,

@@ -1,4 +1,4 @@
-namespace Tessera.Game.Painting;
+namespace Tessera.Game.Levels;
 
 /// <summary>
 /// The order the player painted a board's cells in, for the timelapse: board-order indices kept

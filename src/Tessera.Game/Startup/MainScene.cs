@@ -1,9 +1,10 @@
 using Tessera.Engine.Core;
 using Tessera.Engine.Input;
+using Tessera.Game.Levels;
 using Tessera.Game.Painting;
 using Tessera.Game.Shell;
 
-namespace Tessera.Game.Levels;
+namespace Tessera.Game.Startup;
 
 /// <summary>
 /// The main scene: the painting screen under the menu, and what starts at once (a picture file
@@ -20,7 +21,7 @@ public sealed class MainScene : MonoBehaviour
     public static MainScene Build(Transform parent, string assetsRoot, string? levelFile = null)
     {
         var screen = PaintingScreen.Build(parent);
-        var menu = MenuScreen.Build(parent, screen, assetsRoot);
+        var menu = BuildMenu(parent, screen, assetsRoot);
         menu.gameManager.startLevelsAtStartup = levelFile == null;
         var main = screen.root.AddComponent<MainScene>();
         main.screen = screen;
@@ -28,6 +29,13 @@ public sealed class MainScene : MonoBehaviour
         main.levelFile = levelFile;
         main.ownPicture = menu.ownPicture;
         return main;
+    }
+
+    /// <summary>The menu over a painting screen: the board takes the engine's touches and its key help joins the menu's dialogs.</summary>
+    public static MenuScreen BuildMenu(Transform parent, PaintingScreen painting, string assetsRoot)
+    {
+        painting.gameManager.SetupInput(new EngineBoardTouches());
+        return MenuScreen.Build(parent, painting.gameManager, painting.backButton, assetsRoot, dialogs => KeysPopup.Attach(dialogs));
     }
 
     /// <summary>The first screen is up: a board built or the levels page shown, with nothing covering it.</summary>

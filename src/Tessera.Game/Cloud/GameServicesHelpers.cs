@@ -1,8 +1,9 @@
 using System.Text;
 using Tessera.Game.Foundation;
+using Tessera.Game.Persistence;
 using Tessera.Game.Shell;
 
-namespace Tessera.Game.Persistence.Cloud;
+namespace Tessera.Game.Cloud;
 
 /// <summary>A sign-in of its own, apart from the game's flows: it leaves <see cref="CloudSaveManager.isAuthenticated"/> alone.</summary>
 public sealed class GameServicesAuth

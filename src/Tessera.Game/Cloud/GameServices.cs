@@ -1,4 +1,6 @@
-namespace Tessera.Game.Persistence.Cloud;
+using Tessera.Game.Persistence;
+
+namespace Tessera.Game.Cloud;
 
 /// <summary>How a game-services request ended.</summary>
 public enum GameServicesStatus

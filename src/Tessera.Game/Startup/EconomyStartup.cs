@@ -1,9 +1,10 @@
+using Tessera.Game.Economy;
 using Tessera.Game.Foundation;
-using Tessera.Game.Levels;
 using Tessera.Game.Services;
 using Tessera.Game.Shell;
+using Tessera.Game.Timing;
 
-namespace Tessera.Game.Economy;
+namespace Tessera.Game.Startup;
 
 /// <summary>
 /// Connects remote configuration, analytics, currencies and achievements to the rest of the game:
@@ -69,7 +70,7 @@ public static class EconomyStartup
         AchievementsManager.ReloadFromStore();
     }
 
-    /// <summary>Forgets the economy's static state (a new store, in tests).</summary>
+    /// <summary>Forgets the economy's static state and the remote service (a new store, in tests).</summary>
     public static void ResetStatics()
     {
         EconomyManager.ResetStatics();
@@ -77,6 +78,12 @@ public static class EconomyStartup
         CurrencyTargets.ResetStatics();
         DailyClock.ResetStatics();
         RemoteServicesManager.ResetStatics();
+        ResetBackend();
+    }
+
+    /// <summary>Closes the desktop service <see cref="Install"/> made.</summary>
+    internal static void ResetBackend()
+    {
         Backend?.Dispose();
         Backend = null;
     }

@@ -1,6 +1,6 @@
 using Tessera.Game.Foundation;
 
-namespace Tessera.Game.Levels;
+namespace Tessera.Game.Shell;
 
 /// <summary>
 /// Calls the level flow makes into services that other subsystems own (music, analytics, adverts,
@@ -21,7 +21,7 @@ public static class LevelServices
     public static Action<int, int, int> SetStartingStock { get => LevelHooks.Of.SetStartingStock; set => LevelHooks.Of.SetStartingStock = value; }
     public static Func<string, int, int> GetRemoteInt { get => LevelHooks.Of.GetRemoteInt; set => LevelHooks.Of.GetRemoteInt = value; }
     /// <summary>A whole-number remote value with its one built-in default as the fallback.</summary>
-    public static int RemoteInt(string key) => GetRemoteInt(key, Services.RemoteDefaults.Int(key));
+    public static int RemoteInt(string key) => GetRemoteInt(key, RemoteDefaults.Int(key));
     public static Action<string> PlaySound2D { get => LevelHooks.Of.PlaySound2D; set => LevelHooks.Of.PlaySound2D = value; }
     /// <summary>Raises an achievement counter by name ("TilesPainted", "CompletedLevels", ...).</summary>
     public static Action<string, int> UpdateAchievement { get => LevelHooks.Of.UpdateAchievement; set => LevelHooks.Of.UpdateAchievement = value; }

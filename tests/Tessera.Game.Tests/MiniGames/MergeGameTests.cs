@@ -171,6 +171,7 @@ public sealed class MergeGameTests
         int opened = game.Levels()[1];
 
         rig.PadTo(0);
+        rig.Layout(1280, 720);                            // the window turned under the resting cursor
         rig.host.Input.PadDown(PadButton.A);
         rig.host.Step(2);
         rig.PadTo(3);                                     // held: the animal travels with the cursor

@@ -88,7 +88,8 @@ public abstract class PointerBoard : MonoBehaviour, IPointerDownHandler, IDragHa
 
     public bool PadStep(int x, int y)
     {
-        if (PadTarget == null) return PlaceCursor(FirstTarget());
+        if (PadTarget is not { } at) return PlaceCursor(FirstTarget());
+        if (!padHeld) padPoint = Centre(at);   // the board may have been laid out again under a resting cursor
         if (padHeld && PadDragStep(padPoint, x, y) is { } moved)
         {
             padPoint = moved;
@@ -105,7 +106,8 @@ public abstract class PointerBoard : MonoBehaviour, IPointerDownHandler, IDragHa
     public void PadPress(bool down)
     {
         if (down == padHeld || (down && finger != null)) return;
-        if (PadTarget == null && !PlaceCursor(FirstTarget())) return;
+        if (PadTarget is { } at) padPoint = down ? Centre(at) : padPoint;
+        else if (!PlaceCursor(FirstTarget())) return;
         padHeld = down;
         PointerFrame(padPoint, down, !down);
         if (!down) PlaceCursor(PadTarget);

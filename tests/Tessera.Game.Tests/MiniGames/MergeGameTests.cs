@@ -120,8 +120,6 @@ internal sealed class MergeRig : IDisposable
     public void Dispose()
     {
         StaticState.ResetAll();
-        EM.ResetToPlaceholders();
-        SaveManager.Shutdown();
         host.Dispose();
     }
 }
@@ -173,6 +171,7 @@ public sealed class MergeGameTests
         int opened = game.Levels()[1];
 
         rig.PadTo(0);
+        rig.Layout(1280, 720);                            // the window turned under the resting cursor
         rig.host.Input.PadDown(PadButton.A);
         rig.host.Step(2);
         rig.PadTo(3);                                     // held: the animal travels with the cursor

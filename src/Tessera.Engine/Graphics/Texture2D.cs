@@ -136,10 +136,13 @@ public sealed class Texture2D : IDisposable
     /// <summary>The RGBA bytes, top row first (a copy).</summary>
     public byte[] GetRawTopDown() => (byte[])data.Clone();
 
-    public byte[] EncodeToPNG()
+    public byte[] EncodeToPNG() => EncodePng(data, width, height);
+
+    /// <summary>RGBA bytes, top row first, as the bytes of a PNG file: the one PNG writer (textures and CPU pictures).</summary>
+    public static byte[] EncodePng(byte[] rgba, int width, int height)
     {
         using var ms = new MemoryStream();
-        new ImageWriter().WritePng(data, width, height, StbImageWriteSharp.ColorComponents.RedGreenBlueAlpha, ms);
+        new ImageWriter().WritePng(rgba, width, height, StbImageWriteSharp.ColorComponents.RedGreenBlueAlpha, ms);
         return ms.ToArray();
     }
 

@@ -1,9 +1,9 @@
 namespace Tessera.Game.Foundation;
 
 /// <summary>
-/// The game's static state in one place: each subsystem registers one reset when the library
-/// loads, and <see cref="ResetAll"/> puts every subsystem back as at process start (tests, and a
-/// world started anew).
+/// A fresh game in one call: <see cref="ResetAll"/> ends the current game's context and starts a
+/// new one (every subsystem's state lives in it), then runs what a subsystem registered to set the
+/// new game up: a memory store, the store's level-numbering mark, an empty scene list.
 /// </summary>
 public static class StaticState
 {

@@ -1,5 +1,4 @@
 using StbImageSharp;
-using StbImageWriteSharp;
 using Tessera.Engine.Graphics;
 using Tessera.Game.Persistence;
 
@@ -140,12 +139,7 @@ public sealed class RgbaImage
         }
     }
 
-    public byte[] EncodePng()
-    {
-        using var stream = new MemoryStream();
-        new ImageWriter().WritePng(Pixels, Width, Height, StbImageWriteSharp.ColorComponents.RedGreenBlueAlpha, stream);
-        return stream.ToArray();
-    }
+    public byte[] EncodePng() => Texture2D.EncodePng(Pixels, Width, Height);
 
     /// <summary>Writes the picture as PNG, whole or not at all.</summary>
     public void SavePng(string path)

@@ -3,20 +3,9 @@ using Tessera.Engine.Scenes;
 
 namespace Tessera.Game.Shell;
 
-/// <summary>The shell's static state: the locator's services, the managers' instances, scenes and the back key.</summary>
+/// <summary>The scenes of a fresh game: none registered yet (the engine keeps the list, not the game's context).</summary>
 internal static class ShellStatics
 {
     [ModuleInitializer]
-    internal static void Register() => StaticState.Register("shell", Reset);
-
-    private static void Reset()
-    {
-        EM.ResetToPlaceholders();
-        AudioManager.ClearInstance();
-        Localization.ClearInstance();
-        BackKey.Reset();
-        SceneManager.ClearRegistrations();
-        DeviceSettings.ResetEvents();
-        DialogKeys.ResetStatics();
-    }
+    internal static void Register() => StaticState.Register("shell", SceneManager.ClearRegistrations);
 }

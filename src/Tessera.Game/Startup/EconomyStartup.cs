@@ -2,6 +2,7 @@ using Tessera.Game.Economy;
 using Tessera.Game.Foundation;
 using Tessera.Game.Services;
 using Tessera.Game.Shell;
+using Tessera.Game.Timing;
 
 namespace Tessera.Game.Startup;
 
@@ -72,7 +73,10 @@ public static class EconomyStartup
     /// <summary>Forgets the economy's static state and the remote service (a new store, in tests).</summary>
     public static void ResetStatics()
     {
-        EconomyStatics.Reset();
+        EconomyManager.ResetStatics();
+        AchievementsManager.ResetStatics();
+        CurrencyTargets.ResetStatics();
+        DailyClock.ResetStatics();
         RemoteServicesManager.ResetStatics();
         ResetBackend();
     }

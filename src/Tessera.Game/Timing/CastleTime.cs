@@ -15,7 +15,7 @@ namespace Tessera.Game.Timing;
 public static class CastleTime
 {
     /// <summary>What the trusted clock knows and is fetching, one per game context.</summary>
-    private sealed class Trusted
+    private sealed class Trusted : IDisposable
     {
         public DateTime LastKnownLegitTime = Never;
         public TimeSpan SystemTimeOffset;
@@ -26,6 +26,8 @@ public static class CastleTime
         public TimeRegion currentRegion = TimeRegion.All;
         public readonly List<Fetch> running = new();
         public int generation;
+
+        public void Dispose() => Reset(); // the fetches of an ended game answer nothing
     }
 
     private static Trusted T => GameContext.Current.Slot<Trusted>();

@@ -53,6 +53,22 @@ public class SubsystemGraphTests
     }
 
     [Fact]
+    public void No_source_file_names_a_subsystem_its_row_does_not_allow()
+    {
+        // A constant is copied into the code that reads it, so such a use leaves no type reference for the check above.
+        var faults = new List<string>();
+        foreach (var (subsystem, allowed) in MayUse)
+            foreach (var file in Directory.EnumerateFiles(RepoFiles.InRepo("src", "Tessera.Game", subsystem), "*.cs", SearchOption.AllDirectories))
+                foreach (Match named in Regex.Matches(File.ReadAllText(file), @"\bTessera\.Game\.(\w+)"))
+                {
+                    string used = named.Groups[1].Value;
+                    if (used != subsystem && used != Foundation && Layers.Contains(used) && !allowed.Contains(used))
+                        faults.Add($"{subsystem}/{Path.GetFileName(file)} names {used}");
+                }
+        Assert.Empty(faults.Distinct());
+    }
+
+    [Fact]
     public void Every_allowed_use_is_real_so_the_table_stays_true()
     {
         var unused = new List<string>();

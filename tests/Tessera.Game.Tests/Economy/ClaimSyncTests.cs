@@ -20,14 +20,11 @@ public sealed class ClaimSyncTests : IDisposable
 
     public ClaimSyncTests()
     {
-        EconomyStartup.ResetStatics();
         DailyClock.Device = new ManualDeviceClock(new DateTime(2024, 5, 1, 12, 0, 0, DateTimeKind.Utc));
     }
 
     public void Dispose()
     {
-        EconomyStartup.ResetStatics();
-        TimeManager.ResetStatics();
         rig.Dispose();
         host.Dispose();
     }

@@ -36,8 +36,6 @@ public class DailyRewardsTests : IDisposable
 
     public void Dispose()
     {
-        LevelServices.Reset();
-        TimeManager.ResetStatics();
         f.Dispose();
     }
 

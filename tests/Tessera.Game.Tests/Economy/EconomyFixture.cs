@@ -16,14 +16,10 @@ internal sealed class EconomyFixture : IDisposable
     {
         host = new HeadlessHost(frameSeconds: frameSeconds);
         store = SaveManager.InitInMemory();
-        EM.ResetToPlaceholders();
-        EconomyStartup.ResetStatics();
     }
 
     public void Dispose()
     {
-        EconomyStartup.ResetStatics();
-        EM.ResetToPlaceholders();
         SaveManager.Shutdown();
         host.Dispose();
     }

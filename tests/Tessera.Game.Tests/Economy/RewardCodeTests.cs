@@ -59,8 +59,6 @@ public class RewardCodeTests : IDisposable
     public void Dispose()
     {
         log.Dispose();
-        Localization.ClearInstance();
-        CloudSaveManager.canSave = false;
         f.Dispose();
     }
 

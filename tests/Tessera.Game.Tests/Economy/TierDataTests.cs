@@ -50,14 +50,10 @@ public class RewardDurabilityTests : IDisposable
     public RewardDurabilityTests()
     {
         SaveManager.Open(folder.Path);
-        EM.ResetToPlaceholders();
-        EconomyStartup.ResetStatics();
     }
 
     public void Dispose()
     {
-        EconomyStartup.ResetStatics();
-        EM.ResetToPlaceholders();
         SaveManager.Shutdown();
         host.Dispose();
         folder.Dispose();

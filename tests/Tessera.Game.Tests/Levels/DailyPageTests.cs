@@ -27,8 +27,6 @@ public sealed class DailyPageTests : IDisposable
 
     public void Dispose()
     {
-        StaticState.ResetAll();
-        DailyClock.ResetStatics();
         temp.Dispose();
     }
 

@@ -34,7 +34,6 @@ public sealed class LevelFlowTests : IDisposable
         File.WriteAllBytes(Path.Combine(assets, "levels", "a.png"), PaintScene.Picture(Picture).EncodeToPNG());
         StaticState.ResetAll();
         SaveManager.Open(Path.Combine(data, "prefs"));
-        EconomyStartup.ResetStatics();
         SaveManager.SetString(PlayedList.Key, "9_9, ");
         SaveManager.SaveValue(LevelIdMigration.DoneKey, 1); // stored by today's numbering
     }

@@ -35,9 +35,6 @@ public sealed class OwnPicturesTests : IDisposable
     public void Dispose()
     {
         StaticState.ResetAll();
-        LevelTextureCache.Clear();
-        OwnPictures.dataFolder = null;
-        PictureShare.ResetHooks();
         try { Directory.Delete(root, true); } catch (IOException) { }
     }
 

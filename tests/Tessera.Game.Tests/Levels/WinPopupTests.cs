@@ -33,7 +33,6 @@ public sealed class WinPopupTests : IDisposable
 
     public WinPopupTests()
     {
-        EconomyStartup.ResetStatics();
         EM.Ads = ads;
         gm = env.MakeManager(new RecordingBoard());
         gm.startLevelsAtStartup = false;
@@ -43,8 +42,6 @@ public sealed class WinPopupTests : IDisposable
 
     public void Dispose()
     {
-        Win_Popup.LocalNow = () => DateTime.Now;
-        EconomyStartup.ResetStatics();
         env.Dispose();
     }
 

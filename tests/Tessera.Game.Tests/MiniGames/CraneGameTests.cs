@@ -95,8 +95,6 @@ internal sealed class CraneRig : IDisposable
     {
         log.Dispose();
         StaticState.ResetAll();
-        EM.ResetToPlaceholders();
-        SaveManager.Shutdown();
         host.Dispose();
     }
 }

@@ -15,17 +15,13 @@ public sealed class InventoryTests : IDisposable
     {
         StaticState.ResetAll();
         SaveManager.InitInMemory();
-        EM.ResetToPlaceholders();
         AssetLoader.Of(host.world).root = RepoFiles.Assets();
         Localization.Load(RepoFiles.Assets("localisation"), null, "en").MakeCurrent();
     }
 
     public void Dispose()
     {
-        Localization.ClearInstance();
         StaticState.ResetAll();
-        EM.ResetToPlaceholders();
-        SaveManager.Shutdown();
         host.Dispose();
     }
 

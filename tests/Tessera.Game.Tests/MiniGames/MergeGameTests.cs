@@ -120,8 +120,6 @@ internal sealed class MergeRig : IDisposable
     public void Dispose()
     {
         StaticState.ResetAll();
-        EM.ResetToPlaceholders();
-        SaveManager.Shutdown();
         host.Dispose();
     }
 }

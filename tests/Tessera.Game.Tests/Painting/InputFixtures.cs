@@ -150,8 +150,6 @@ internal sealed class InputRig
     public InputRig(FakeBoard board, float camX = 10, float camY = 10)
     {
         this.board = board;
-        PaintGameManager.ResetInputFlags();
-        PaintServices.Reset();
         PaintServices.Shake = haptics.Add;
         cam.screenWidth = touches.screenWidth;
         cam.screenHeight = touches.screenHeight;

@@ -3,7 +3,6 @@ using Tessera.Game.Levels;
 using Tessera.Game.Painting;
 using Tessera.Game.Persistence;
 using Tessera.Game.Shell;
-using Tessera.Game.Startup;
 
 namespace Tessera.Game.Tests.Painting;
 
@@ -30,7 +29,6 @@ internal sealed class PaintRig : IDisposable
     {
         host = new HeadlessHost(screenWidth, screenHeight);
         StaticState.ResetAll();
-        Tessera.Game.Startup.EconomyStartup.ResetStatics();
         SaveManager.SetString(PlayedList.Key, "1_0, ");
         GameManager.allPlayedLevels = PlayedList.Parse("1_0, ");
         LevelServices.PlaySound2D = sounds.Add;
@@ -73,7 +71,5 @@ internal sealed class PaintRig : IDisposable
     {
         capture.Dispose();
         host.Dispose();
-        StaticState.ResetAll();
-        Tessera.Game.Startup.EconomyStartup.ResetStatics();
     }
 }

@@ -316,8 +316,7 @@ public class PowerUpTests
     public void PricesShowWithTheLanguagesGroupSeparator(string language, int price, string shown)
     {
         Localization.Load(RepoFiles.Assets("localisation"), null, language).MakeCurrent();
-        try { Assert.Equal(shown, PowerUpBTN.FormatPrice(price)); }
-        finally { Localization.ClearInstance(); }
+        Assert.Equal(shown, PowerUpBTN.FormatPrice(price));
     }
 
     [Fact]

@@ -71,7 +71,6 @@ public sealed class TutorialAndBubbleTests : IDisposable
 
     public void Dispose()
     {
-        Extensions.RandomRange = (min, max) => Random.Shared.Next(min, max);
         rig.Dispose();
     }
 
@@ -170,15 +169,8 @@ public sealed class TutorialAndBubbleTests : IDisposable
         FirstPictureEver();
         var find = rig.pm.colorButtons[1].buttonFind.gameObject.GetComponentInChildren<Tessera.Engine.UI.Text>(true)!;
         Localization.Load(RepoFiles.Assets("localisation"), null, language).MakeCurrent();
-        try
-        {
-            Assert.Contains(" " + find.text + " ", Localization.Text("Hint_3"));
-            Assert.DoesNotContain(language == "en" ? "magnif" : "lupa", Localization.Text("Hint_3"));
-        }
-        finally
-        {
-            Localization.ClearInstance();
-        }
+        Assert.Contains(" " + find.text + " ", Localization.Text("Hint_3"));
+        Assert.DoesNotContain(language == "en" ? "magnif" : "lupa", Localization.Text("Hint_3"));
     }
 
     [Fact]

@@ -165,7 +165,6 @@ public sealed class CloudRig : IDisposable
     {
         Device.Forget();
         SaveManager.Shutdown();
-        CloudSaveManager.ResetStatics();
         root.Dispose();
     }
 }

@@ -172,18 +172,9 @@ public class DamagedStoreTests : SaveManagerTestBase
     public void AStoreProblemReachesThePlayerInTheirLanguage(StoreProblemKind kind, string language, string text)
     {
         var notice = new RecordingNotice();
-        var before = EM.Notice;
         EM.Notice = notice;
         Localization.Load(RepoFiles.Assets("localisation"), null, language).MakeCurrent();
-        try
-        {
-            GameLaunch.StoreNotice(new StoreProblem(kind, "/d/prefs.db.damaged-1"));
-            Assert.Equal([text], notice.shown);
-        }
-        finally
-        {
-            EM.Notice = before;
-            Localization.ClearInstance();
-        }
+        GameLaunch.StoreNotice(new StoreProblem(kind, "/d/prefs.db.damaged-1"));
+        Assert.Equal([text], notice.shown);
     }
 }

@@ -149,30 +149,22 @@ public class GameServicesTests : IDisposable
         var notices = new Tessera.Game.Tests.Shell.RecordingNotice();
         Tessera.Game.Shell.EM.Notice = notices;
         Tessera.Game.Shell.Localization.Load(RepoFiles.Assets("localisation"), null, "en").MakeCurrent();
-        try
-        {
-            var a = rig.NewDevice("A").Use();
-            string path = Path.Combine(file == PlayerProfile.FileName ? a.DataFolder : rig.CloudFolder, file);
-            File.Delete(path);
-            if (content is null) Directory.CreateDirectory(path);
-            else File.WriteAllText(path, content);
+        var a = rig.NewDevice("A").Use();
+        string path = Path.Combine(file == PlayerProfile.FileName ? a.DataFolder : rig.CloudFolder, file);
+        File.Delete(path);
+        if (content is null) Directory.CreateDirectory(path);
+        else File.WriteAllText(path, content);
 
-            var services = new FolderGameServices(PlayerProfile.Load(a.DataFolder), x => x());
-            services.Activate();
-            bool? ok = null;
-            services.Authenticate(r => ok = r);
+        var services = new FolderGameServices(PlayerProfile.Load(a.DataFolder), x => x());
+        services.Activate();
+        bool? ok = null;
+        services.Authenticate(r => ok = r);
 
-            Assert.False(ok);
-            Assert.False(services.IsAuthenticated);
-            Assert.Contains(path, Assert.Single(notices.shown));
-            if (content is null) Assert.True(Directory.Exists(path));
-            else Assert.Equal(content, File.ReadAllText(path));
-        }
-        finally
-        {
-            Tessera.Game.Shell.EM.ResetToPlaceholders();
-            Tessera.Game.Shell.Localization.ClearInstance();
-        }
+        Assert.False(ok);
+        Assert.False(services.IsAuthenticated);
+        Assert.Contains(path, Assert.Single(notices.shown));
+        if (content is null) Assert.True(Directory.Exists(path));
+        else Assert.Equal(content, File.ReadAllText(path));
     }
 
     [Theory]

@@ -433,28 +433,21 @@ public class SaveSyncTests : IDisposable
     [Fact]
     public void DialogValuesUseTheLanguagesNumberFormat()
     {
-        try
-        {
-            var record = new SaveFile { TotalSoftCurrency = 1234567, PlayTime = 95, SaveDate = "yesterday" };
-            record.Ints["1_1_progress"] = 100;
-            record.Ints["1_2_progress"] = 40;
-            record.Ints["1_3_progress"] = 100;
-            Localization.Load(RepoFiles.Assets("localisation"), null, "en").MakeCurrent();
-            var shown = SyncPopups.SummaryRows(null, record).ToDictionary(r => r.Key, r => r.Cloud);
-            Assert.Equal("2", shown["Cloud_Finished"]);
-            Assert.Equal("1", shown["Cloud_Started"]);
-            Assert.StartsWith("1.58", shown["Cloud_PlayTime"]);
-            Assert.Equal("1,234,567", shown["Cloud_Coins"]);
-            Assert.Equal("NOT FOUND", shown["Cloud_LastSave"]);
-            Localization.Load(RepoFiles.Assets("localisation"), null, "es").MakeCurrent();
-            shown = SyncPopups.SummaryRows(null, record).ToDictionary(r => r.Key, r => r.Cloud);
-            Assert.StartsWith("1,58", shown["Cloud_PlayTime"]);
-            Assert.Equal("1.234.567", shown["Cloud_Coins"]);
-        }
-        finally
-        {
-            Localization.ClearInstance();
-        }
+        var record = new SaveFile { TotalSoftCurrency = 1234567, PlayTime = 95, SaveDate = "yesterday" };
+        record.Ints["1_1_progress"] = 100;
+        record.Ints["1_2_progress"] = 40;
+        record.Ints["1_3_progress"] = 100;
+        Localization.Load(RepoFiles.Assets("localisation"), null, "en").MakeCurrent();
+        var shown = SyncPopups.SummaryRows(null, record).ToDictionary(r => r.Key, r => r.Cloud);
+        Assert.Equal("2", shown["Cloud_Finished"]);
+        Assert.Equal("1", shown["Cloud_Started"]);
+        Assert.StartsWith("1.58", shown["Cloud_PlayTime"]);
+        Assert.Equal("1,234,567", shown["Cloud_Coins"]);
+        Assert.Equal("NOT FOUND", shown["Cloud_LastSave"]);
+        Localization.Load(RepoFiles.Assets("localisation"), null, "es").MakeCurrent();
+        shown = SyncPopups.SummaryRows(null, record).ToDictionary(r => r.Key, r => r.Cloud);
+        Assert.StartsWith("1,58", shown["Cloud_PlayTime"]);
+        Assert.Equal("1.234.567", shown["Cloud_Coins"]);
     }
 
     [Fact]
@@ -517,7 +510,6 @@ public class ProfileReasonTests : IDisposable
 
     public void Dispose()
     {
-        EM.ResetToPlaceholders();
         rig.Dispose();
     }
 

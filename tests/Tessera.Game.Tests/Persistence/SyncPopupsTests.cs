@@ -42,7 +42,6 @@ public class SyncPopupsTests : IDisposable
     public void Dispose()
     {
         ShellWorld.TearDown(host);
-        CloudSync.ResetStatics();
         rig.Dispose();
     }
 

@@ -160,27 +160,20 @@ public class AnalyticsTests : IDisposable
     {
         using var temp = new TempFolder("tessera-analytics");
         string dir = temp.Path;
-        try
-        {
-            RemoteServicesManager.ResetStatics();
-            using var backend = new DesktopRemoteServices(dir, new RemoteSettings { source = "" });
-            RemoteServicesManager.Install(backend, run => run());
-            f.analytics.CleanAnalytic("Queued");
-            f.analytics.Initialize();
-            f.analytics.SendData(new AnalyticsData("Typed") { analyticsInts = [new("n", 3)], analyticsFloat = [new("r", 0.25f)] });
-            var lines = File.ReadAllLines(Path.Combine(dir, DesktopRemoteServices.AnalyticsFile)).Select(l => JsonDocument.Parse(l).RootElement).ToList();
-            var events = lines.Where(l => l.TryGetProperty("event", out _)).Select(l => l.GetProperty("event").GetString()).ToList();
-            Assert.Equal(new[] { "session_start", "Queued", "FirstTime", "GameStart", "Typed" }, events);
-            var typed = lines[^1].GetProperty("params");
-            Assert.Equal(JsonValueKind.Number, typed.GetProperty("n").ValueKind);
-            Assert.Equal(0.25, typed.GetProperty("r").GetDouble());
-            Assert.Equal(JsonValueKind.String, typed.GetProperty("timeStamp").ValueKind);
-            Assert.Contains(lines, l => l.TryGetProperty("userProperty", out var p) && p.GetString() == "Language");
-        }
-        finally
-        {
-            RemoteServicesManager.ResetStatics();
-        }
+        RemoteServicesManager.ResetStatics();
+        using var backend = new DesktopRemoteServices(dir, new RemoteSettings { source = "" });
+        RemoteServicesManager.Install(backend, run => run());
+        f.analytics.CleanAnalytic("Queued");
+        f.analytics.Initialize();
+        f.analytics.SendData(new AnalyticsData("Typed") { analyticsInts = [new("n", 3)], analyticsFloat = [new("r", 0.25f)] });
+        var lines = File.ReadAllLines(Path.Combine(dir, DesktopRemoteServices.AnalyticsFile)).Select(l => JsonDocument.Parse(l).RootElement).ToList();
+        var events = lines.Where(l => l.TryGetProperty("event", out _)).Select(l => l.GetProperty("event").GetString()).ToList();
+        Assert.Equal(new[] { "session_start", "Queued", "FirstTime", "GameStart", "Typed" }, events);
+        var typed = lines[^1].GetProperty("params");
+        Assert.Equal(JsonValueKind.Number, typed.GetProperty("n").ValueKind);
+        Assert.Equal(0.25, typed.GetProperty("r").GetDouble());
+        Assert.Equal(JsonValueKind.String, typed.GetProperty("timeStamp").ValueKind);
+        Assert.Contains(lines, l => l.TryGetProperty("userProperty", out var p) && p.GetString() == "Language");
     }
 
     public static TheoryData<string, string, int, bool?, bool> ConsentTable => new()
@@ -198,58 +191,51 @@ public class AnalyticsTests : IDisposable
     {
         using var temp = new TempFolder("tessera-consent");
         string dir = temp.Path;
-        try
+        RemoteServicesManager.ResetStatics();
+        EM.RegionSource = () => region;
+        EM.SetAge(age);
+        var consent = new ConsentController();
+        EM.Consent = consent;
+        using var backend = new DesktopRemoteServices(dir, new RemoteSettings { source = "" });
+        RemoteServicesManager.Install(backend, run => run());
+
+        // The start-up order: the form (where it is asked), then analytics.
+        f.analytics.CleanAnalytic("BeforeTheForm");
+        if (!EM.HasExtraPrivacy)
         {
-            RemoteServicesManager.ResetStatics();
-            EM.RegionSource = () => region;
-            EM.SetAge(age);
-            var consent = new ConsentController();
-            EM.Consent = consent;
-            using var backend = new DesktopRemoteServices(dir, new RemoteSettings { source = "" });
-            RemoteServicesManager.Install(backend, run => run());
-
-            // The start-up order: the form (where it is asked), then analytics.
-            f.analytics.CleanAnalytic("BeforeTheForm");
-            if (!EM.HasExtraPrivacy)
-            {
-                var form = consent.ShowConsentPopupCO();
-                form.MoveNext();
-                Assert.Equal(answer.HasValue, consent.Status == ConsentStatus.Required);
-                if (answer is { } agree) consent.Answer(agree);
-                f.analytics.Initialize();
-            }
-            f.analytics.LevelStart("1_2");
-            f.analytics.PowerUpUse("Bomb", "1_2");
-
-            string file = Path.Combine(dir, DesktopRemoteServices.AnalyticsFile);
-            string[] lines = File.Exists(file) ? File.ReadAllLines(file) : [];
-            string userId = EM.Prefs.GetString(RemoteServicesManager.UserIdKey, "");
-            var events = lines.Select(l => JsonDocument.Parse(l).RootElement).Where(l => l.TryGetProperty("event", out _))
-                .Select(l => l.GetProperty("event").GetString()).ToList();
-            if (collected)
-            {
-                Assert.NotEqual("", userId);
-                Assert.Contains("PowerUpUse_Bomb", events);
-                Assert.Contains(lines, l => l.Contains(userId, StringComparison.Ordinal));
-                Assert.Contains(lines, l => l.Contains("\"userProperty\":\"Language\"", StringComparison.Ordinal));
-            }
-            else
-            {
-                Assert.True(events.Count == 0, name + " wrote events: " + string.Join(", ", events));
-                Assert.DoesNotContain(lines, l => l.Contains("userProperty", StringComparison.Ordinal) || l.Contains("userId", StringComparison.Ordinal));
-            }
-
-            // Declining later, from the settings, stops what follows.
-            if (collected && answer == true)
-            {
-                consent.Answer(false);
-                f.analytics.LevelEnd("1_2");
-                Assert.DoesNotContain(File.ReadAllLines(file), l => l.Contains("Level_Finish", StringComparison.Ordinal));
-            }
+            var form = consent.ShowConsentPopupCO();
+            form.MoveNext();
+            Assert.Equal(answer.HasValue, consent.Status == ConsentStatus.Required);
+            if (answer is { } agree) consent.Answer(agree);
+            f.analytics.Initialize();
         }
-        finally
+        f.analytics.LevelStart("1_2");
+        f.analytics.PowerUpUse("Bomb", "1_2");
+
+        string file = Path.Combine(dir, DesktopRemoteServices.AnalyticsFile);
+        string[] lines = File.Exists(file) ? File.ReadAllLines(file) : [];
+        string userId = EM.Prefs.GetString(RemoteServicesManager.UserIdKey, "");
+        var events = lines.Select(l => JsonDocument.Parse(l).RootElement).Where(l => l.TryGetProperty("event", out _))
+            .Select(l => l.GetProperty("event").GetString()).ToList();
+        if (collected)
         {
-            RemoteServicesManager.ResetStatics();
+            Assert.NotEqual("", userId);
+            Assert.Contains("PowerUpUse_Bomb", events);
+            Assert.Contains(lines, l => l.Contains(userId, StringComparison.Ordinal));
+            Assert.Contains(lines, l => l.Contains("\"userProperty\":\"Language\"", StringComparison.Ordinal));
+        }
+        else
+        {
+            Assert.True(events.Count == 0, name + " wrote events: " + string.Join(", ", events));
+            Assert.DoesNotContain(lines, l => l.Contains("userProperty", StringComparison.Ordinal) || l.Contains("userId", StringComparison.Ordinal));
+        }
+
+        // Declining later, from the settings, stops what follows.
+        if (collected && answer == true)
+        {
+            consent.Answer(false);
+            f.analytics.LevelEnd("1_2");
+            Assert.DoesNotContain(File.ReadAllLines(file), l => l.Contains("Level_Finish", StringComparison.Ordinal));
         }
     }
 
@@ -258,25 +244,19 @@ public class AnalyticsTests : IDisposable
     {
         using var temp = new TempFolder("tessera-crash");
         string dir = temp.Path;
-        try
-        {
-            var crashes = new CrashReports(Path.Combine(dir, CrashReports.FileName));
-            crashes.Install();
-            DLog.Log("before the crash");
-            Assert.False(crashes.Write(new InvalidOperationException("off")));
-            crashes.enabled = true;
-            Exception thrown;
-            try { throw new InvalidOperationException("broken board"); }
-            catch (InvalidOperationException e) { thrown = e; }
-            Assert.True(crashes.Write(thrown));
-            var report = JsonDocument.Parse(File.ReadAllLines(crashes.FilePath).Single()).RootElement;
-            Assert.Equal("System.InvalidOperationException", report.GetProperty("type").GetString());
-            Assert.Equal("broken board", report.GetProperty("message").GetString());
-            Assert.Contains(nameof(ACrashReportHoldsTheExceptionAndTheLastLogLines), report.GetProperty("stack").GetString());
-            Assert.Contains("before the crash", report.GetProperty("log").EnumerateArray().Select(l => l.GetString()));
-        }
-        finally
-        {
-        }
+        var crashes = new CrashReports(Path.Combine(dir, CrashReports.FileName));
+        crashes.Install();
+        DLog.Log("before the crash");
+        Assert.False(crashes.Write(new InvalidOperationException("off")));
+        crashes.enabled = true;
+        Exception thrown;
+        try { throw new InvalidOperationException("broken board"); }
+        catch (InvalidOperationException e) { thrown = e; }
+        Assert.True(crashes.Write(thrown));
+        var report = JsonDocument.Parse(File.ReadAllLines(crashes.FilePath).Single()).RootElement;
+        Assert.Equal("System.InvalidOperationException", report.GetProperty("type").GetString());
+        Assert.Equal("broken board", report.GetProperty("message").GetString());
+        Assert.Contains(nameof(ACrashReportHoldsTheExceptionAndTheLastLogLines), report.GetProperty("stack").GetString());
+        Assert.Contains("before the crash", report.GetProperty("log").EnumerateArray().Select(l => l.GetString()));
     }
 }

@@ -20,7 +20,6 @@ public class NotificationPermissionTests : IDisposable
     public NotificationPermissionTests()
     {
         SaveManager.InitInMemory();
-        EM.ResetToPlaceholders();
         EM.SetAge(30);
         SceneManager.ClearRegistrations();
         ShellStartup.Start(new ShellStartupOptions { assetsRoot = RepoFiles.Assets(), sound = false, loadingTime = 0.2f });

@@ -33,7 +33,6 @@ public class NotificationsTests : IDisposable
     public NotificationsTests()
     {
         SaveManager.InitInMemory();
-        EM.ResetToPlaceholders();
         EM.Prefs = plain;
         EM.Time = trusted;
         DailyClock.Device = new ManualDeviceClock(Now, ManualDeviceClock.FixedZone(-5));
@@ -43,8 +42,6 @@ public class NotificationsTests : IDisposable
 
     public void Dispose()
     {
-        DailyClock.ResetStatics();
-        EM.ResetToPlaceholders();
         SaveManager.Shutdown();
         temp.Dispose();
     }

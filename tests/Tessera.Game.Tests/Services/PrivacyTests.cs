@@ -18,7 +18,6 @@ public class AgeKeypadTests : IDisposable
 
     public AgeKeypadTests()
     {
-        EM.ResetToPlaceholders();
         EM.Prefs = new MemoryPreferenceStore();
         var panel = new GameObject("AgeGate");
         ok = new GameObject("OK", panel.transform);
@@ -32,7 +31,6 @@ public class AgeKeypadTests : IDisposable
     public void Dispose()
     {
         host.Dispose();
-        EM.ResetToPlaceholders();
     }
 
     [Theory]
@@ -90,7 +88,6 @@ public class ConsentTests : IDisposable
     public ConsentTests()
     {
         SaveManager.InitInMemory();
-        EM.ResetToPlaceholders();
         EM.Prefs = new MemoryPreferenceStore();
         EM.Consent = consent;
         EM.SetAge(30);

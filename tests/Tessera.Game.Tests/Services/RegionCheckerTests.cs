@@ -42,7 +42,6 @@ public class RegionLookupTests : IDisposable
 
     public RegionLookupTests()
     {
-        EM.ResetToPlaceholders();
         EM.Prefs = prefs;
         listener.Start();
     }
@@ -52,7 +51,6 @@ public class RegionLookupTests : IDisposable
         stop.Cancel();
         listener.Stop();
         host.Dispose();
-        EM.ResetToPlaceholders();
     }
 
     private string BaseAddress => "http://127.0.0.1:" + ((IPEndPoint)listener.LocalEndpoint).Port;

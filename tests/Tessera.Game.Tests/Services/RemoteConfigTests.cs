@@ -305,8 +305,6 @@ public class RemoteDocumentTests : IDisposable
         using var server = new Server(200, """{ "StartingBombs": 7 }""", TimeSpan.Zero);
         using var host = new Tessera.Engine.Core.HeadlessHost();
         Tessera.Game.Persistence.SaveManager.InitInMemory();
-        EM.ResetToPlaceholders();
-        RemoteServicesManager.ResetStatics();
         try
         {
             using var backend = new DesktopRemoteServices(dir, new RemoteSettings { source = server.Url });
@@ -318,8 +316,6 @@ public class RemoteDocumentTests : IDisposable
         }
         finally
         {
-            RemoteServicesManager.ResetStatics();
-            EM.ResetToPlaceholders();
             Tessera.Game.Persistence.SaveManager.Shutdown();
         }
     }

@@ -4,7 +4,7 @@ using Tessera.Game.Shell;
 
 namespace Tessera.Game.Tests.Services;
 
-public class ReviewTests : IDisposable
+public class ReviewTests
 {
     private readonly List<string> events = new();
     private readonly List<Uri> opened = new();
@@ -22,16 +22,9 @@ public class ReviewTests : IDisposable
 
     public ReviewTests()
     {
-        EM.ResetToPlaceholders();
         EM.Prefs = new MemoryPreferenceStore();
         EM.Analytics = new RecordingAnalytics(events);
         Application.opener = opened.Add;
-    }
-
-    public void Dispose()
-    {
-        Application.opener = null;
-        EM.ResetToPlaceholders();
     }
 
     [Theory]

@@ -16,8 +16,6 @@ internal sealed class ServicesFixture : IDisposable
     public ServicesFixture()
     {
         SaveManager.InitInMemory();
-        EM.ResetToPlaceholders();
-        EconomyStartup.ResetStatics();
         remote = RemoteServicesManager.Install(backend, run => run());
         remote.localNow = () => new DateTime(2026, 3, 4, 5, 6, 7);
     }
@@ -31,8 +29,6 @@ internal sealed class ServicesFixture : IDisposable
 
     public void Dispose()
     {
-        EconomyStartup.ResetStatics();
-        EM.ResetToPlaceholders();
         SaveManager.Shutdown();
     }
 }

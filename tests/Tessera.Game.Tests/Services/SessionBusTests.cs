@@ -77,7 +77,6 @@ public class SessionBusTests : IDisposable
     public SessionBusTests()
     {
         SaveManager.InitInMemory();
-        EM.ResetToPlaceholders();
         EM.Prefs = new MemoryPreferenceStore();
         EM.Time = new FakeTrustedClock { now = Now };
         DailyClock.Device = new ManualDeviceClock(Now, ManualDeviceClock.FixedZone(2));
@@ -88,8 +87,6 @@ public class SessionBusTests : IDisposable
     public void Dispose()
     {
         bus.Dispose();
-        DailyClock.ResetStatics();
-        EM.ResetToPlaceholders();
         SaveManager.Shutdown();
         Directory.Delete(folder, true);
     }

@@ -3,12 +3,10 @@ using Tessera.Game.Shell;
 
 namespace Tessera.Game.Tests.Shell;
 
-public class AudioManagerTests : IDisposable
+public class AudioManagerTests
 {
     private readonly FakeAudioBackend backend = new();
     private readonly MemoryPreferenceStore prefs = new();
-
-    public void Dispose() => AudioManager.ClearInstance();
 
     private static AudioLibraryConfig Libraries() => new()
     {

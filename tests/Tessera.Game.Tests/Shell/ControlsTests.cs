@@ -180,26 +180,19 @@ public class ControlsTests : IDisposable
         var folder = RepoFiles.Assets("localisation");
         var service = Localization.Load(folder, prefs, "en");
         service.MakeCurrent();
-        try
-        {
-            var go = new GameObject("lang");
-            go.SetActive(false);
-            var window = go.AddComponent<LocalizationWindow>();
-            window.checks = Enumerable.Range(0, 2).Select(i => new GameObject("check" + i, go.transform)).ToArray();
-            go.SetActive(true);
-            Assert.True(window.checks[0].activeSelf);
-            window.ChangeLanguage(1);
-            Assert.Equal(new[] { false, true }, window.checks.Select(c => c.activeSelf));
-            Assert.Equal("Idioma", Localization.Text("Language_Title"));
+        var go = new GameObject("lang");
+        go.SetActive(false);
+        var window = go.AddComponent<LocalizationWindow>();
+        window.checks = Enumerable.Range(0, 2).Select(i => new GameObject("check" + i, go.transform)).ToArray();
+        go.SetActive(true);
+        Assert.True(window.checks[0].activeSelf);
+        window.ChangeLanguage(1);
+        Assert.Equal(new[] { false, true }, window.checks.Select(c => c.activeSelf));
+        Assert.Equal("Idioma", Localization.Text("Language_Title"));
 
-            window.checks = Enumerable.Range(0, 1).Select(i => new GameObject("only", go.transform)).ToArray();
-            window.SetFlag();
-            Assert.True(window.checks[0].activeSelf);
-        }
-        finally
-        {
-            Localization.ClearInstance();
-        }
+        window.checks = Enumerable.Range(0, 1).Select(i => new GameObject("only", go.transform)).ToArray();
+        window.SetFlag();
+        Assert.True(window.checks[0].activeSelf);
     }
 
     [Fact]

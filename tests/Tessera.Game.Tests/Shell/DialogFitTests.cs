@@ -27,7 +27,6 @@ public sealed class DialogFitTests : IDisposable
     {
         this.output = output;
         SaveManager.InitInMemory();
-        EM.ResetToPlaceholders();
         EM.SetAge(30);
         SceneManager.ClearRegistrations();
     }

@@ -28,7 +28,6 @@ public sealed class LanguageWalkTests : IDisposable
     {
         this.output = output;
         SaveManager.InitInMemory();
-        EM.ResetToPlaceholders();
         SceneManager.ClearRegistrations();
     }
 

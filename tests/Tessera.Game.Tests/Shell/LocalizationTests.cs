@@ -20,7 +20,6 @@ public class LocalizationTests : IDisposable
 
     public void Dispose()
     {
-        Localization.ClearInstance();
         folder.Dispose();
     }
 
@@ -224,10 +223,8 @@ public class LocalizationTests : IDisposable
 }
 
 /// <summary>Numbers, percentages and dates on screen follow the selected language.</summary>
-public sealed class ShownFormatsTests : IDisposable
+public sealed class ShownFormatsTests
 {
-    public void Dispose() => Localization.ClearInstance();
-
     [Theory]
     // language, board percentage, volume read-out, count, full date
     [InlineData("en", "50%", "7.5", "12,345", "January 3, 2027 14:05")]

@@ -18,8 +18,6 @@ public class LocatorTests : IDisposable
 
     public void Dispose()
     {
-        Tessera.Game.Shell.Application.opener = null;
-        SaveManager.Shutdown();
         StaticState.ResetAll();
     }
 

@@ -14,14 +14,12 @@ public class SettingsStoreTests : IDisposable
     public SettingsStoreTests()
     {
         CultureInfo.CurrentCulture = CultureInfo.GetCultureInfo("de-DE");
-        EM.ResetToPlaceholders();
     }
 
     public void Dispose()
     {
         CultureInfo.CurrentCulture = saved;
         SaveManager.Shutdown();
-        EM.ResetToPlaceholders();
         temp.Dispose();
     }
 

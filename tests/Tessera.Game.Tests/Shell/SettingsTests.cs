@@ -21,7 +21,6 @@ public class SettingsTests : IDisposable
     public SettingsTests()
     {
         SaveManager.InitInMemory();
-        EM.ResetToPlaceholders();
         EM.SetAge(30);
         SceneManager.ClearRegistrations();
         ShellStartup.Start(new ShellStartupOptions { assetsRoot = RepoFiles.Assets(), sound = false, loadingTime = 0.2f });

@@ -8,10 +8,8 @@ using Tessera.Game.Tests.Services;
 namespace Tessera.Game.Tests.Shell;
 
 /// <summary>Numbers and the simulated adverts' texts follow the selected language.</summary>
-public sealed class ShownTests : IDisposable
+public sealed class ShownTests
 {
-    public void Dispose() => Localization.ClearInstance();
-
     private static void Speak(string code) => Localization.Load(RepoFiles.Assets("localisation"), null, code).MakeCurrent();
 
     [Theory]

@@ -14,9 +14,10 @@ public sealed class StaticStateTests : IDisposable
     public void Dispose() => StaticState.ResetAll();
 
     [Fact]
-    public void EverySubsystemWithStaticStateRegistersOneReset()
+    public void Only_the_set_up_of_a_fresh_game_is_registered_each_once()
     {
-        Assert.Equal(new[] { "economy", "levels", "minigames", "painting", "persistence", "services", "shell", "startup", "time" }, StaticState.Subsystems.Order());
+        // Every other subsystem's state lives in the game's context: dropping it is their reset.
+        Assert.Equal(new[] { "levels", "persistence", "shell" }, StaticState.Subsystems.Order());
         Assert.Throws<InvalidOperationException>(() => StaticState.Register("levels", () => { }));
     }
 

@@ -41,9 +41,12 @@ public class TimeDriverTests
 
         int before = frames;
         seconds = 0;
+        float start = host.world.time; // wherever the fetch left the clock
         host.StepSeconds(3f);
         Assert.Equal(180, frames - before);
-        Assert.InRange(seconds, 3, 4);
+        // One tick for each whole second the clock crossed: three, give or take the float sum.
+        Assert.Equal((int)MathF.Floor(host.world.time) - (int)MathF.Floor(start), seconds);
+        Assert.InRange(seconds, 2, 4);
 
         host.Pause(true);
         host.Pause(false);

@@ -7,8 +7,8 @@ using Tessera.Game.Timing;
 namespace Tessera.Game.Tests.Time;
 
 /// <summary>
-/// Puts the static time state into a known shape for each test: manual clocks, a main-thread
-/// queue the test pumps, loopback-only servers and short time-outs.
+/// The trusted time of the test's game in a known shape: manual clocks, a main-thread queue the
+/// test pumps, loopback-only servers and short time-outs.
 /// </summary>
 internal sealed class TimeEnv : IDisposable
 {
@@ -19,12 +19,8 @@ internal sealed class TimeEnv : IDisposable
     public readonly Dispatcher Queue = new();
     public readonly MemoryTimeStore Store = new();
     public readonly FakeResolver Resolver = new();
-    private readonly IMonotonicClock previousClock = CastleClock.Source;
-
     public TimeEnv()
     {
-        CastleTime.Reset();
-        TimeManager.ResetStatics();
         CastleClock.Source = Monotonic;
         CastleTime.DeviceClock = Device;
         CastleTime.PostToMainThread = Queue.Post;
@@ -36,7 +32,9 @@ internal sealed class TimeEnv : IDisposable
     /// <summary>Three servers, all unreachable names until a test sets them.</summary>
     public static NtpSettings LoopbackSettings(int port = 1, params string[] hosts)
     {
-        var s = new NtpSettings { Port = port, ExchangeTimeoutMilliseconds = 1000, LookupTimeout = 300 };
+        // An answering loopback server answers in milliseconds; the time-out is only waited out by
+        // silent ones, and is long enough for a loaded machine (tests run side by side).
+        var s = new NtpSettings { Port = port, ExchangeTimeoutMilliseconds = 5000, LookupTimeout = 300 };
         string[] h = hosts.Length > 0 ? hosts : new[] { "127.0.0.1" };
         s.GlobalHost = s.ChinaHost = s.KoreaHost = h[0];
         s.Hosts = new[] { h.Length > 1 ? h[1] : "", h.Length > 2 ? h[2] : "" };
@@ -78,18 +76,8 @@ internal sealed class TimeEnv : IDisposable
         }
     }
 
-    public void Dispose()
-    {
-        CastleTime.Reset();
-        TimeManager.ResetStatics();
-        CastleClock.Source = previousClock;
-        CastleTime.DeviceClock = new SystemDeviceClock();
-        CastleTime.PostToMainThread = MainThread.Post;
-        CastleTime.Resolver = new DnsHostResolver();
-        CastleTime.Settings = new NtpSettings();
-        Extensions.Texts = new LocalisedTimeTexts();
-        Tessera.Game.Shell.EM.Time = new Tessera.Game.Timing.DeviceTimeSource();
-    }
+    /// <summary>Ends the fetches still running (they answer nothing more).</summary>
+    public void Dispose() => CastleTime.Reset();
 }
 
 /// <summary>Resolves IP literals only; named hosts fail, hang or give set addresses. Nothing leaves the machine.</summary>

@@ -35,8 +35,6 @@ public sealed class TimeTextTests : IDisposable
 
     public void Dispose()
     {
-        Extensions.Texts = new LocalisedTimeTexts();
-        Extensions.RandomRange = (min, max) => Random.Shared.Next(min, max);
         CultureInfo.CurrentCulture = culture;
     }
 
@@ -124,11 +122,7 @@ public sealed class TimeTextTests : IDisposable
         Extensions.Texts = new LocalisedTimeTexts();
         var service = Localization.Load(RepoFiles.Assets("localisation"), new MemoryPreferenceStore(), "es");
         service.MakeCurrent();
-        try
-        {
-            Assert.Equal("3 de mayo de 2025, 07:05", Extensions.GetDateLocalized(new DateTime(2025, 5, 3, 7, 5, 0)));
-        }
-        finally { Localization.ClearInstance(); }
+        Assert.Equal("3 de mayo de 2025, 07:05", Extensions.GetDateLocalized(new DateTime(2025, 5, 3, 7, 5, 0)));
     }
 
     private sealed class BrokenDate : ITimeTexts

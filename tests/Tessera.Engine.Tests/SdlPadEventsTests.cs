@@ -5,6 +5,7 @@ using Tessera.Engine.Input;
 namespace Tessera.Engine.Tests;
 
 /// <summary>The desktop host's pad events from SDL itself, with a virtual game controller SDL makes in this process.</summary>
+[Collection(ProcessWide.Name)]   // SDL is started and stopped for the whole process
 public class SdlPadEventsTests
 {
     [UnmanagedFunctionPointer(CallingConvention.Cdecl)] private delegate int InitFn(uint flags);

@@ -68,11 +68,17 @@ public sealed class DesktopApp
     }
 
     /// <summary>
-    /// The managed heap (as the last collection left it, plus what was allocated since), the memory the
-    /// collector holds from the system, and the resident memory.
+    /// The managed heap (as the last collection left it, plus what was allocated since), what the last
+    /// collection left (the live heap after a full one), the memory the collector holds from the
+    /// system, and the resident memory.
     /// </summary>
-    private static string MemoryStats() => string.Create(System.Globalization.CultureInfo.InvariantCulture,
-        $"{GC.GetTotalMemory(false) / 1048576.0:F1} MB managed, {GC.GetGCMemoryInfo().TotalCommittedBytes / 1048576.0:F1} MB committed by the collector, {Environment.WorkingSet / 1048576.0:F1} MB resident");
+    private static string MemoryStats()
+    {
+        var gc = GC.GetGCMemoryInfo();
+        const double MB = 1048576;
+        return string.Create(System.Globalization.CultureInfo.InvariantCulture,
+            $"{GC.GetTotalMemory(false) / MB:F1} MB managed, {(gc.HeapSizeBytes - gc.FragmentedBytes) / MB:F1} MB after the last collection, {gc.TotalCommittedBytes / MB:F1} MB committed by the collector, {Environment.WorkingSet / MB:F1} MB resident");
+    }
 
     /// <summary>
     /// Saves the window once the first screen has settled (--screenshot), or once the start waits for

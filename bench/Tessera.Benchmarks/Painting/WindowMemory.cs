@@ -11,14 +11,15 @@ namespace Tessera.Benchmarks.Painting;
 /// time and each on its own virtual screen, the game playing a 32² picture, the game playing a 256²
 /// one (both through <c>--level</c>) and the game at its menu (a returning player), lets them
 /// settle, samples each process's VmRSS and what the game prints with <c>--frame-stats</c> (frame
-/// rate, main-thread CPU, the memory its collector holds), then takes the live managed heap of each
-/// with <c>dotnet-gcdump</c> (which collects in the game first), and compares them over several
-/// rounds. Needs the solution built (<c>dotnet build Tessera.sln -c Release</c>), Xvfb and
+/// rate, main-thread CPU, the memory its collector holds), then has each collect its whole heap
+/// (<c>dotnet-gcdump</c> makes the game collect before it counts) and takes the heap the game
+/// reports after that collection as its live managed heap, and compares them over several rounds. Needs the solution built (<c>dotnet build Tessera.sln -c Release</c>), Xvfb and
 /// dotnet-gcdump (<c>dotnet tool install --tool-path DIR dotnet-gcdump</c>; without it the live
 /// heap is left out).
 /// Options: <c>--rounds N</c> (3), <c>--seconds S</c> (25, of which the last 8 are sampled),
 /// <c>--env NAME=VALUE</c> (repeatable: a runtime setting for every game, to compare choices),
-/// <c>--game PATH</c> (the game's Tessera.dll), <c>--gcdump PATH</c> (the tool, else on PATH),
+/// <c>--game PATH</c> (the game's Tessera.dll, or the program of a published game such as
+/// <c>package.sh</c> builds), <c>--gcdump PATH</c> (the tool, else on PATH),
 /// <c>--screenshots DIR</c> (each game saves what it shows after 10 s there, to see what was measured).
 /// </summary>
 public static partial class WindowMemory
@@ -35,6 +36,8 @@ public static partial class WindowMemory
         public readonly List<(double committedMb, double fps, double cpuMs)> stats = new();
         public readonly List<double> rss = new();
         public double liveMb = double.NaN;
+        /// <summary>The heap after the last collection, as the game last printed it, and when.</summary>
+        public (double mb, DateTime at) afterCollection = (double.NaN, DateTime.MinValue);
     }
 
     public static void Run(string[] args)
@@ -95,7 +98,20 @@ public static partial class WindowMemory
                 foreach (var g in games)
                     if (!g.process.HasExited && ResidentMb(g.process.Id) is double mb) g.rss.Add(mb);
             }
-            foreach (var g in games) g.liveMb = gcdump == null || g.process.HasExited ? double.NaN : LiveHeapMb(gcdump, g.process.Id);
+            if (gcdump != null)
+            {
+                var collected = new Dictionary<Game, DateTime>();
+                foreach (var g in games)
+                {
+                    if (g.process.HasExited) continue;
+                    Collect(gcdump, g.process.Id);
+                    collected[g] = DateTime.UtcNow;
+                }
+                // each game prints its figures once a second: the next line after its collection
+                Thread.Sleep(2500);
+                foreach (var (g, at) in collected)
+                    if (g.afterCollection.at > at) g.liveMb = g.afterCollection.mb;
+            }
         }
         finally
         {
@@ -151,8 +167,9 @@ public static partial class WindowMemory
 
     private static Game Start(string game, string display, string data, string? level, List<(string k, string v)> env, string what, string? shot)
     {
-        var info = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
-        info.ArgumentList.Add(game);
+        bool dll = game.EndsWith(".dll", StringComparison.OrdinalIgnoreCase);
+        var info = new ProcessStartInfo(dll ? "dotnet" : game) { RedirectStandardOutput = true, RedirectStandardError = true };
+        if (dll) info.ArgumentList.Add(game);
         foreach (var a in new[] { "--data-dir", data, "--age", "30", "--frame-stats" }) info.ArgumentList.Add(a);
         foreach (var (flag, value) in new[] { ("--level", level), ("--screenshot", shot), ("--screenshot-after", shot == null ? null : "10") })
         {
@@ -173,7 +190,10 @@ public static partial class WindowMemory
                 cpu = f.Groups[2].Success ? double.Parse(f.Groups[2].Value, Inv) : double.NaN;
             }
             else if (CommittedLine().Match(e.Data) is { Success: true } m)
+            {
                 lock (g.stats) g.stats.Add((double.Parse(m.Groups[1].Value, Inv), fps, cpu));
+                if (AfterCollectionLine().Match(e.Data) is { Success: true } a) g.afterCollection = (double.Parse(a.Groups[1].Value, Inv), DateTime.UtcNow);
+            }
         };
         g.process.ErrorDataReceived += (_, _) => { };
         g.process.BeginOutputReadLine();
@@ -187,20 +207,18 @@ public static partial class WindowMemory
     [GeneratedRegex(@"memory-stats: .*?([0-9.]+) MB committed by the collector")]
     private static partial Regex CommittedLine();
 
-    [GeneratedRegex(@"^\s*([0-9,]+)\s+GC Heap bytes", RegexOptions.Multiline)]
-    private static partial Regex HeapBytesLine();
+    [GeneratedRegex(@"memory-stats: .*?([0-9.]+) MB after the last collection")]
+    private static partial Regex AfterCollectionLine();
 
-    /// <summary>The live managed heap of a running process: dotnet-gcdump collects in it and counts what is left.</summary>
-    private static double LiveHeapMb(string gcdump, int pid)
+    /// <summary>Makes a running game collect its whole heap: dotnet-gcdump does so before it counts the heap.</summary>
+    private static void Collect(string gcdump, int pid)
     {
         var info = new ProcessStartInfo(gcdump) { RedirectStandardOutput = true, RedirectStandardError = true };
         foreach (var a in new[] { "report", "-p", pid.ToString(Inv) }) info.ArgumentList.Add(a);
         using var p = Process.Start(info)!;
-        var output = p.StandardOutput.ReadToEndAsync();
+        _ = p.StandardOutput.ReadToEndAsync();
         _ = p.StandardError.ReadToEndAsync();
         if (!p.WaitForExit(120_000)) p.Kill();
-        var m = HeapBytesLine().Match(output.Result);
-        return m.Success ? double.Parse(m.Groups[1].Value.Replace(",", ""), Inv) / 1048576 : double.NaN;
     }
 
     private static string? OnPath(string tool) =>

@@ -1,5 +1,7 @@
 using System.Text;
 using FontStashSharp;
+using FontStashSharp.Interfaces;
+using FontStashSharp.Rasterizers.StbTrueTypeSharp;
 using StbTrueTypeSharp;
 using Tessera.Engine.UI;
 
@@ -14,7 +16,7 @@ public sealed class FontMeasure : IDisposable
 {
     private const int MeasureSize = 64;
     internal readonly FontSystem fonts;
-    private readonly List<StbTrueType.stbtt_fontinfo> faces = new();
+    private readonly KeptFaces loader;
     /// <summary>Languages already logged as lacking a font: the line is given once a run.</summary>
     private static readonly HashSet<string> told = new(StringComparer.OrdinalIgnoreCase);
     /// <summary>Faces found and read once a run: the renderer builds its fonts anew at each change of language.</summary>
@@ -23,7 +25,10 @@ public sealed class FontMeasure : IDisposable
 
     public FontMeasure(string fontPath, params FontFace[] fallbacks)
     {
-        fonts = new FontSystem(new FontSystemSettings { PremultiplyAlpha = false });
+        var settings = new FontSystemSettings { PremultiplyAlpha = false };
+        loader = new KeptFaces(settings);
+        settings.FontLoader = loader;
+        fonts = new FontSystem(settings);
         var main = File.ReadAllBytes(fontPath);
         Add(main);
         foreach (var face in fallbacks)
@@ -83,11 +88,11 @@ public sealed class FontMeasure : IDisposable
         return new FontMeasure(fontPath, found.ToArray());
     }
 
+    /// <summary>Adds a face after checking it reads; the check's copy goes at once (the font system keeps its own).</summary>
     private void Add(byte[] data)
     {
-        var info = StbTrueType.CreateFont(data, 0) ?? throw new InvalidDataException("not a font stb_truetype can read");
+        using (StbTrueType.CreateFont(data, 0) ?? throw new InvalidDataException("not a font stb_truetype can read")) { }
         fonts.AddFont(data);
-        faces.Add(info);
     }
 
     /// <summary>Width of a line of text (markup left out) at line height 1.</summary>
@@ -101,8 +106,8 @@ public sealed class FontMeasure : IDisposable
     /// <summary>True when one of the fonts has a glyph for <paramref name="codepoint"/>.</summary>
     public bool HasGlyph(int codepoint)
     {
-        foreach (var face in faces)
-            if (StbTrueType.stbtt_FindGlyphIndex(face, codepoint) != 0) return true;
+        foreach (var face in loader.sources)
+            if (face.GetGlyphId(codepoint) is not null and not 0) return true;
         return false;
     }
 
@@ -113,9 +118,30 @@ public sealed class FontMeasure : IDisposable
             if (!Rune.IsWhiteSpace(rune) && !Rune.IsControl(rune) && !HasGlyph(rune.Value)) yield return rune.ToString();
     }
 
+    /// <summary>Keeps the faces the font system reads, so glyphs are looked up in them and not in copies of the fonts.</summary>
+    private sealed class KeptFaces : IFontLoader
+    {
+        public readonly List<IFontSource> sources = new();
+        private readonly StbTrueTypeSharpLoader stb;
+
+        /// <summary>Reads faces as the font system's own loader would with <paramref name="settings"/>.</summary>
+        public KeptFaces(FontSystemSettings settings) => stb = new(new StbTrueTypeSharpSettings
+        {
+            KernelWidth = settings.KernelWidth,
+            KernelHeight = settings.KernelHeight,
+            UseOldRasterizer = settings.StbTrueTypeUseOldRasterizer,
+        });
+
+        public IFontSource Load(byte[] data)
+        {
+            var source = stb.Load(data);
+            sources.Add(source);
+            return source;
+        }
+    }
+
     public void Dispose()
     {
         fonts.Dispose();
-        foreach (var face in faces) face.Dispose();
     }
 }

@@ -4,7 +4,8 @@ namespace Tessera.EndToEnd.Shell;
 
 /// <summary>
 /// The settings in the real window: the music slider dragged to the left end silences the music in
-/// OpenAL's wave output, and the game starts silent again next time.
+/// OpenAL's wave output, and the game starts silent again next time; the language window writes
+/// every language's name in its own script, the fallback face loaded only then.
 /// </summary>
 public sealed class SettingsOnScreenTests : IClassFixture<XvfbFixture>, IDisposable
 {
@@ -12,6 +13,11 @@ public sealed class SettingsOnScreenTests : IClassFixture<XvfbFixture>, IDisposa
     // and the music slider's right end (the handle at full volume).
     private const int GearX = 115, GearY = 48, HandleX = 400, SliderY = 320;
     private static readonly (byte r, byte g, byte b) GearGrey = (230, 232, 240);
+    // The settings window's language button (top right), and in the language window it opens the
+    // bottom row's buttons, Japanese and Chinese, their names white on grey.
+    private const int LanguageX = 438, LanguageY = 255, NamesY0 = 628, NamesY1 = 664;
+    private static readonly (int x0, int x1) Japanese = (80, 255), Chinese = (287, 460);
+    private static readonly (byte r, byte g, byte b) White = (255, 255, 255);
 
     private readonly XvfbFixture x;
     private readonly TempFolder temp = new("tessera-e2e-settings-");
@@ -45,6 +51,20 @@ public sealed class SettingsOnScreenTests : IClassFixture<XvfbFixture>, IDisposa
         long from = new FileInfo(wav).Length;
         Thread.Sleep(TimeSpan.FromSeconds(seconds));
         return WaveFile.Peak(wav, from, new FileInfo(wav).Length);
+    }
+
+    [Fact]
+    public void TheLanguageWindowWritesJapaneseAndChineseInTheirOwnScripts()
+    {
+        using var w = new PaintingOnScreenTests.Window(x.Screen.Display, Path.Combine(dir, "data"), Path.Combine(dir, "shots"));
+        w.WaitFor(s => s.Count(GearGrey, GearX - 50, GearY - 40, GearX + 50, GearY + 40) > 2000, "the painting screen's gear");
+        var board = w.Shot();
+        w.Click(GearX, GearY);
+        w.WaitForStill(s => !s.SameAs(board, LanguageX - 30, LanguageY - 15, LanguageX + 30, LanguageY + 15), "the settings window", LanguageX, LanguageY);
+        w.Click(LanguageX, LanguageY);
+        int Names(Screenshot s, (int x0, int x1) button) => s.Count(White, button.x0, NamesY0, button.x1, NamesY1, 40);
+        var names = w.WaitForStill(s => Names(s, Japanese) > 40 && Names(s, Chinese) > 40, "日本語 and 简体中文 written", Japanese.x1, NamesY0);
+        Assert.InRange(Names(names, Japanese), 41, 3000);
     }
 
     [Fact]

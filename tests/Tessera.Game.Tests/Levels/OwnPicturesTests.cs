@@ -12,7 +12,8 @@ namespace Tessera.Game.Tests.Levels;
 
 public sealed class OwnPicturesTests : IDisposable
 {
-    private readonly string root = Path.Combine(Path.GetTempPath(), "tessera-own-" + Guid.NewGuid().ToString("N"));
+    private readonly TempFolder temp = new("tessera-own-");
+    private string root => temp.Path;
     private string Data => Path.Combine(root, "data");
     private string Assets => Path.Combine(root, "assets");
     private string OwnFolder => Path.Combine(Data, OwnPictures.FolderName);
@@ -35,7 +36,7 @@ public sealed class OwnPicturesTests : IDisposable
     public void Dispose()
     {
         StaticState.ResetAll();
-        try { Directory.Delete(root, true); } catch (IOException) { }
+        temp.Dispose();
     }
 
     /// <summary>A photo-like picture: smooth gradients with a little noise, thousands of colours.</summary>

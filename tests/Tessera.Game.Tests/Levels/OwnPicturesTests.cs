@@ -340,7 +340,9 @@ public sealed class OwnPicturesTests : IDisposable
         bool progressShown = false;
         Assert.True(host.StepUntil(() =>
         {
-            progressShown |= popup.isOpen && popup.source == null && popup.info.text == "\u2026";
+            // the choices stand as they will be used: "huge" marked
+            progressShown |= popup.isOpen && popup.source == null && popup.info.text == "\u2026"
+                && popup.sizeButtons.Select(b => b.gameObject.GetComponent<Image>()!.color == UIKit.Accent).SequenceEqual(new[] { false, false, false, true });
             return popup.prepared != null || notice.shown.Count > 0;
         }, 60));
         Assert.True(progressShown);

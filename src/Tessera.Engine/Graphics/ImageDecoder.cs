@@ -5,11 +5,12 @@ namespace Tessera.Engine.Graphics;
 
 /// <summary>
 /// Decodes picture files (PNG, JPEG, GIF, BMP, WebP) into 8-bit RGBA pixels, not premultiplied,
-/// rows from the top, colours as stored (no colour-space conversion).
+/// rows from the top, colours as stored (no colour-space conversion), turned upright as the file's
+/// orientation tag (EXIF) asks.
 /// </summary>
 public static class ImageDecoder
 {
-    /// <summary>Decoded pixels and the size the file holds (larger when decoded scaled down).</summary>
+    /// <summary>Decoded upright pixels and the upright size the file holds (larger when decoded scaled down).</summary>
     public readonly record struct Image(int Width, int Height, byte[] Rgba, int FileWidth, int FileHeight);
 
     /// <summary>Rows decoded between two looks at the cancellation.</summary>
@@ -49,12 +50,47 @@ public static class ImageDecoder
             {
                 target.Free();
             }
-            return new Image(info.Width, info.Height, rgba, codec.Info.Width, codec.Info.Height);
+            var origin = codec.EncodedOrigin;
+            bool sideways = origin is SKEncodedOrigin.LeftTop or SKEncodedOrigin.RightTop or SKEncodedOrigin.RightBottom or SKEncodedOrigin.LeftBottom;
+            var upright = Upright(rgba, info.Width, info.Height, origin);
+            return sideways
+                ? new Image(info.Height, info.Width, upright, codec.Info.Height, codec.Info.Width)
+                : new Image(info.Width, info.Height, upright, codec.Info.Width, codec.Info.Height);
         }
         finally
         {
             pin.Free();
         }
+    }
+
+    /// <summary>
+    /// The pixels as they are meant to be seen: <paramref name="origin"/> names where the stored first
+    /// row and column lie in the upright picture. The stored pixels are returned when already upright.
+    /// </summary>
+    private static byte[] Upright(byte[] rgba, int width, int height, SKEncodedOrigin origin)
+    {
+        if (origin is SKEncodedOrigin.TopLeft or not (>= SKEncodedOrigin.TopLeft and <= SKEncodedOrigin.LeftBottom)) return rgba;
+        bool sideways = origin >= SKEncodedOrigin.LeftTop;
+        int outWidth = sideways ? height : width, outHeight = sideways ? width : height;
+        var source = MemoryMarshal.Cast<byte, uint>(rgba);
+        var result = new byte[rgba.Length];
+        var target = MemoryMarshal.Cast<byte, uint>(result.AsSpan());
+        for (int y = 0; y < outHeight; y++)
+            for (int x = 0; x < outWidth; x++)
+            {
+                var (sx, sy) = origin switch
+                {
+                    SKEncodedOrigin.TopRight => (width - 1 - x, y),
+                    SKEncodedOrigin.BottomRight => (width - 1 - x, height - 1 - y),
+                    SKEncodedOrigin.BottomLeft => (x, height - 1 - y),
+                    SKEncodedOrigin.LeftTop => (y, x),
+                    SKEncodedOrigin.RightTop => (y, height - 1 - x),
+                    SKEncodedOrigin.RightBottom => (width - 1 - y, height - 1 - x),
+                    _ => (width - 1 - y, x), // LeftBottom
+                };
+                target[y * outWidth + x] = source[sy * width + sx];
+            }
+        return result;
     }
 
     private static SKSizeI DecodedSize(SKCodec codec, int minLongerSide)

@@ -80,9 +80,10 @@ public sealed class RgbaImage
     }
 
     /// <summary>
-    /// Decodes a PNG, JPEG, GIF, BMP or WebP file held in memory. A JPEG far larger than needed is
+    /// Decodes a PNG, JPEG, GIF, BMP or WebP file held in memory, turned upright as its orientation
+    /// tag asks. A JPEG far larger than needed is
     /// decoded scaled down, but never below <paramref name="minLongerSide"/> pixels on its longer
-    /// side (0 keeps the full size); <see cref="FileSize"/> keeps the size the file holds. Once
+    /// side (0 keeps the full size); <see cref="FileSize"/> keeps the upright size the file holds. Once
     /// <paramref name="cancel"/> is cancelled the decoding stops with
     /// <see cref="OperationCanceledException"/>; a damaged file throws <see cref="InvalidDataException"/>.
     /// </summary>

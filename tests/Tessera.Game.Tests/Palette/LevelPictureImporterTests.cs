@@ -236,6 +236,73 @@ public sealed class LevelPictureImporterTests : IDisposable
         Assert.True(difference < 2, $"the board from the scaled decode differs by {difference:F2} a channel on average");
     }
 
+    /// <summary>The colour at column x, row y counted from the top as the file stores rows.</summary>
+    private static Span<byte> PixelFromTop(RgbaImage image, int x, int y) => image.Pixels.AsSpan((y * image.Width + x) * 4, 4);
+
+    /// <summary>A JPEG whose stored quadrants are red, green (top), blue, white (bottom), tagged with an EXIF orientation.</summary>
+    private static byte[] QuadrantJpeg(int width, int height, ushort orientation)
+    {
+        var image = new RgbaImage(width, height);
+        byte[][] corners = [[255, 0, 0, 255], [0, 255, 0, 255], [0, 0, 255, 255], [255, 255, 255, 255]];
+        for (int y = 0; y < height; y++)
+            for (int x = 0; x < width; x++)
+                corners[(y < height / 2 ? 0 : 2) + (x < width / 2 ? 0 : 1)].CopyTo(PixelFromTop(image, x, y));
+        byte[] jpeg = Jpeg(image);
+        // APP1 "Exif": a big-endian TIFF header and one IFD entry, Orientation (0x0112), SHORT, 1.
+        byte[] app1 =
+        [
+            0xFF, 0xE1, 0x00, 0x22, (byte)'E', (byte)'x', (byte)'i', (byte)'f', 0, 0,
+            (byte)'M', (byte)'M', 0x00, 0x2A, 0x00, 0x00, 0x00, 0x08,
+            0x00, 0x01, 0x01, 0x12, 0x00, 0x03, 0x00, 0x00, 0x00, 0x01, (byte)(orientation >> 8), (byte)orientation, 0x00, 0x00,
+            0x00, 0x00, 0x00, 0x00,
+        ];
+        return [.. jpeg[..2], .. app1, .. jpeg[2..]];
+    }
+
+    [Theory]
+    // orientation tag, upright top-left, top-right, bottom-left, bottom-right quadrant (R red, G green, B blue, W white)
+    [InlineData(1, "RGBW")]
+    [InlineData(2, "GRWB")]
+    [InlineData(3, "WBGR")]
+    [InlineData(4, "BWRG")]
+    [InlineData(5, "RBGW")]
+    [InlineData(6, "BRWG")]
+    [InlineData(7, "WGBR")]
+    [InlineData(8, "GWRB")]
+    public void APhotoIsTurnedUprightAsItsOrientationTagAsksAlsoWhenDecodedScaledDown(ushort orientation, string quadrants)
+    {
+        const int width = 512, height = 256;
+        byte[] data = QuadrantJpeg(width, height, orientation);
+        bool sideways = orientation >= 5;
+        var upright = sideways ? (height, width) : (width, height);
+
+        foreach (int minLongerSide in new[] { 0, 100 })
+        {
+            var picture = RgbaImage.Decode(data, "photo.jpg", minLongerSide: minLongerSide);
+            var size = (picture.Width, picture.Height);
+            Assert.Equal(upright, picture.FileSize);
+            Assert.Equal(sideways, picture.Height > picture.Width);
+            string seen = "";
+            foreach (var (qx, qy) in new[] { (1, 1), (3, 1), (1, 3), (3, 3) })
+            {
+                var c = PixelFromTop(picture, picture.Width * qx / 4, picture.Height * qy / 4);
+                seen += (c[0] > 128, c[1] > 128, c[2] > 128) switch
+                {
+                    (true, false, false) => "R",
+                    (false, true, false) => "G",
+                    (false, false, true) => "B",
+                    (true, true, true) => "W",
+                    _ => "?",
+                };
+            }
+            Assert.True(quadrants == seen, $"orientation {orientation}, decoded at {size}: quadrants {seen}, expected {quadrants}");
+        }
+
+        var (pixels, message) = LevelPictureImporter.Prepare(RgbaImage.Decode(data, "photo.jpg", minLongerSide: 100), "photo.jpg");
+        Assert.Equal(sideways, pixels!.Height > pixels.Width);
+        Assert.Contains($"scaled from {upright.Item1}×{upright.Item2} to {pixels.Width}×{pixels.Height}", message);
+    }
+
     [Fact]
     public void AJpegCutShortShowsWhatItHasAndFillsTheRestOpaque()
     {

@@ -3,6 +3,7 @@ using System.Numerics;
 using Tessera.Engine.Core;
 using Tessera.Engine.UI;
 using Tessera.Game.Shell;
+using Tessera.Game.Timing;
 using Color = Tessera.Engine.Core.Color;
 
 namespace Tessera.Game.Levels;
@@ -190,7 +191,7 @@ public sealed class CategoryHolder_Monthly : MonoBehaviour
     /// <summary>The month's title (its own text, else the month's name and year) and today's weekday, following the language.</summary>
     public void Localize()
     {
-        title.fallbackText = () => Localization.Text("Generic_Month_" + monthlyMonth.ToString(CultureInfo.InvariantCulture)) + " " + monthlyYear.ToString(CultureInfo.InvariantCulture);
+        title.fallbackText = () => Extensions.GetMonthLocalized(monthlyYear, monthlyMonth);
         title.Set(monthlyInfo.categoryName);
         weekdayKey.Set(DailyCalendar.WeekdayKey(weekday));
     }

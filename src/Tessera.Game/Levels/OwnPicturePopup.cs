@@ -82,6 +82,8 @@ public sealed class OwnPicturePopup : Popup
     {
         using var limit = new CancellationTokenSource(LevelPictureImporter.TimeLimit);
         var read = Task.Run(() => LevelPictureImporter.Read(path, limit.Token));
+        sizeIndex = Math.Clamp(EM.Prefs.GetInt(SizeKey, 1), 0, OwnPictures.Sizes.Length - 1);
+        colors = Math.Clamp(EM.Prefs.GetInt(ColorsKey, OwnPictures.DefaultColors), OwnPictures.MinColors, OwnPictures.MaxColors);
         float progressAt = Time.realtimeSinceStartup + ProgressAfter;
         bool openedEarly = false;
         while (!read.IsCompleted)
@@ -93,6 +95,7 @@ public sealed class OwnPicturePopup : Popup
                 generation++;
                 picture.sprite = null;
                 info.text = "\u2026";
+                ShowChoices();
                 CallUp();
             }
             yield return null;
@@ -108,8 +111,6 @@ public sealed class OwnPicturePopup : Popup
         opening?.Invoke();
         source = image;
         sourceName = Path.GetFileName(path);
-        sizeIndex = Math.Clamp(EM.Prefs.GetInt(SizeKey, 1), 0, OwnPictures.Sizes.Length - 1);
-        colors = Math.Clamp(EM.Prefs.GetInt(ColorsKey, OwnPictures.DefaultColors), OwnPictures.MinColors, OwnPictures.MaxColors);
         if (!isOpen) CallUp();
         Remake();
     }
@@ -136,18 +137,24 @@ public sealed class OwnPicturePopup : Popup
 
     private void Remake()
     {
+        ShowChoices();
         if (source == null) return;
         prepared = null;
         int g = ++generation;
         var image = source;
         int side = OwnPictures.Sizes[sizeIndex], count = colors;
         info.text = "\u2026";
+        var work = Task.Run(() => OwnPictures.Prepare(image, sourceName, side, count));
+        StartCoroutine(Finish(work, g));
+    }
+
+    /// <summary>The chosen size stands out; the colour buttons are off at the ends of the range.</summary>
+    private void ShowChoices()
+    {
         fewer.interactable = colors > OwnPictures.MinColors;
         more.interactable = colors < OwnPictures.MaxColors;
         for (int i = 0; i < sizeButtons.Count; i++)
             sizeButtons[i].gameObject.GetComponent<Image>()!.color = i == sizeIndex ? UIKit.Accent : UIKit.Muted;
-        var work = Task.Run(() => OwnPictures.Prepare(image, sourceName, side, count));
-        StartCoroutine(Finish(work, g));
     }
 
     private IEnumerator Finish(Task<(RgbaImage? pixels, string? message)> work, int g)

@@ -46,7 +46,8 @@ public sealed class BoardKeys
         float t = now();
         float dt = float.IsNaN(lastTick) ? 0f : Math.Clamp(t - lastTick, 0f, 0.1f);
         lastTick = t;
-        if (Down(KeyCode.F1) || Down(KeyCode.Slash) || Pad(PadButton.Start) || Pad(PadButton.Back))
+        // F1 and the pad bring the list over any dialog; "?" only where no dialog takes typing (a path typed with "/")
+        if (Down(KeyCode.F1) || (Down(KeyCode.Slash) && !input.keysBlocked) || Pad(PadButton.Start) || Pad(PadButton.Back))
         {
             board.ToggleKeysHelp();
             return;

@@ -15,6 +15,7 @@ public static partial class Extensions
     public const string SeparatorJapan = "General_SeparatorJapan";
     public const string SeparatorBlank = "General_SeparatorBlank";
     public const string FullDate = "General_FullDate";
+    public const string MonthYear = "General_MonthYear";
     public const string MonthPrefix = "Generic_Month_";
 
     /// <summary>A number as the loaded language writes it.</summary>
@@ -52,17 +53,33 @@ public static partial class Extensions
     /// <summary>The localised full date and time of <paramref name="time"/>, as it stands (no zone conversion).</summary>
     public static string GetDateLocalized(DateTime time)
     {
-        string pattern = Texts.Get(FullDate);
-        string month = Texts.Get(MonthPrefix + time.Month.ToString(CultureInfo.InvariantCulture));
+        string month = MonthName(time.Month);
         string clock = ShownNumber(time.Hour, "00") + ":" + ShownNumber(time.Minute, "00");
+        return Pattern(FullDate, () => month + " " + ShownNumber(time.Day, "0") + ", " + ShownNumber(time.Year, "0") + " " + clock,
+            month, ShownNumber(time.Day, "0"), ShownNumber(time.Year, "0"), clock);
+    }
+
+    /// <summary>A month of a year as the loaded language names it ("January 2027", "2027年1月").</summary>
+    public static string GetMonthLocalized(int year, int month)
+    {
+        string name = MonthName(month), number = ShownNumber(year, "0");
+        return Pattern(MonthYear, () => name + " " + number, name, number);
+    }
+
+    private static string MonthName(int month) => Texts.Get(MonthPrefix + month.ToString(CultureInfo.InvariantCulture));
+
+    /// <summary>The localised pattern <paramref name="key"/> filled in; the English order when the pattern is broken.</summary>
+    private static string Pattern(string key, Func<string> english, params object[] parts)
+    {
+        string pattern = Texts.Get(key);
         try
         {
-            return string.Format(CultureInfo.InvariantCulture, pattern, month, ShownNumber(time.Day, "0"), ShownNumber(time.Year, "0"), clock);
+            return string.Format(CultureInfo.InvariantCulture, pattern, parts);
         }
         catch (FormatException)
         {
-            DLog.LogError("Date pattern " + FullDate + " is not valid: " + pattern);
-            return month + " " + ShownNumber(time.Day, "0") + ", " + ShownNumber(time.Year, "0") + " " + clock;
+            DLog.LogError("Date pattern " + key + " is not valid: " + pattern);
+            return english();
         }
     }
 }

@@ -48,6 +48,7 @@ public sealed class EnglishTimeTexts : ITimeTexts
             case "General_SeparatorJapan":
             case "General_SeparatorBlank": return " ";
             case "General_FullDate": return "{0} {1}, {2} {3}";
+            case "General_MonthYear": return "{0} {1}";
         }
         const string month = "Generic_Month_";
         if (key.StartsWith(month, StringComparison.Ordinal) && int.TryParse(key.AsSpan(month.Length), out int m) && m is >= 1 and <= 12)

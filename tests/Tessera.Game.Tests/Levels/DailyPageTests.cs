@@ -67,6 +67,23 @@ public sealed class DailyPageTests : IDisposable
     private static void Progress(string key, int percentage) => SaveManager.SaveValue(LevelKeys.ProgressKey(key), percentage);
 
     [Fact]
+    public void A_months_title_is_written_in_the_order_of_the_language_shown()
+    {
+        var (host, menu, _) = Menu();
+        using (host)
+        {
+            var service = Localization.Load(RepoFiles.Assets("localisation"), null, "en");
+            service.MakeCurrent();
+            service.SelectedLanguage = service.FindLanguage("ja");
+            var march = OpenDaily(menu, host);
+            Assert.Equal("2024年3月", march.titleTxt.text);
+            service.SelectedLanguage = service.FindLanguage("pt-BR");
+            host.Step(2);
+            Assert.Equal("março de 2024", march.titleTxt.text);
+        }
+    }
+
+    [Fact]
     public void On_the_31st_of_a_30_day_record_the_month_shows_its_30_days_and_past_months_open_and_close()
     {
         var (host, menu, _) = Menu(marchDays: 30);
@@ -88,7 +105,7 @@ public sealed class DailyPageTests : IDisposable
             Assert.Equal(1675, march.holderRect.size.Y, 0.5f);
             Assert.False(march.showMoreBtn.gameObject.activeSelf);
             Assert.Equal("31", march.dayTxt.text);
-            Assert.Equal(Localization.Text("Generic_Month_3") + " 2024", march.titleTxt.text);
+            Assert.Equal("March 2024", march.titleTxt.text);
             Assert.Equal(Localization.Text("Calendar_Sunday_Full"), march.weekdayTxt.text);
             Assert.True(march.levels[1].finished);
             Assert.True(march.levels[1].item.check!.activeSelf);

@@ -24,7 +24,8 @@ public sealed class LevelFlowTests : IDisposable
         "33334444",
     };
 
-    private readonly string data = Path.Combine(Path.GetTempPath(), "tessera-flow-" + Guid.NewGuid().ToString("N"));
+    private readonly TempFolder temp = new("tessera-flow-");
+    private string data => temp.Path;
     private readonly string assets;
 
     public LevelFlowTests()
@@ -42,7 +43,7 @@ public sealed class LevelFlowTests : IDisposable
     {
         SaveManager.Shutdown();
         StaticState.ResetAll();
-        try { Directory.Delete(data, true); } catch (IOException) { }
+        temp.Dispose();
     }
 
     /// <summary>One run of the game: a host, the painting screen and the menu controller.</summary>

@@ -47,6 +47,7 @@ internal sealed class RecordingBoard : ILevelBoard
 /// <summary>Fresh static state, a temp assets folder with a few pictures and a log recorder.</summary>
 internal sealed class LevelTestEnv : IDisposable
 {
+    private readonly TempFolder temp = new("tessera-levels-");
     public readonly string assets;
     /// <summary>The world the level popups live in.</summary>
     public readonly HeadlessHost host;
@@ -55,8 +56,7 @@ internal sealed class LevelTestEnv : IDisposable
 
     public LevelTestEnv(int screenWidth = 540)
     {
-        assets = Path.Combine(Path.GetTempPath(), "tessera-levels-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(assets);
+        assets = temp.Path;
         StaticState.ResetAll();
         host = new HeadlessHost(screenWidth, 960);
         popups = UIKit.Canvas("Popups", null, 500).transform;
@@ -100,6 +100,6 @@ internal sealed class LevelTestEnv : IDisposable
         log.Dispose();
         host.Dispose();
         StaticState.ResetAll();
-        try { Directory.Delete(assets, true); } catch (IOException) { }
+        temp.Dispose();
     }
 }

@@ -12,7 +12,8 @@ namespace Tessera.Game.Tests.Levels;
 
 public sealed class MenuScreenTests : IDisposable
 {
-    private readonly string assets = Path.Combine(Path.GetTempPath(), "tessera-menu-" + Guid.NewGuid().ToString("N"));
+    private readonly TempFolder temp = new("tessera-menu-");
+    private string assets => temp.Path;
 
     public MenuScreenTests()
     {
@@ -29,7 +30,7 @@ public sealed class MenuScreenTests : IDisposable
     public void Dispose()
     {
         StaticState.ResetAll();
-        try { Directory.Delete(assets, true); } catch (IOException) { }
+        temp.Dispose();
     }
 
     /// <summary>The painting screen with the menu over it, on the test's catalogue.</summary>

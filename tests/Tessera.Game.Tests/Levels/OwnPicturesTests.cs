@@ -12,7 +12,8 @@ namespace Tessera.Game.Tests.Levels;
 
 public sealed class OwnPicturesTests : IDisposable
 {
-    private readonly string root = Path.Combine(Path.GetTempPath(), "tessera-own-" + Guid.NewGuid().ToString("N"));
+    private readonly TempFolder temp = new("tessera-own-");
+    private string root => temp.Path;
     private string Data => Path.Combine(root, "data");
     private string Assets => Path.Combine(root, "assets");
     private string OwnFolder => Path.Combine(Data, OwnPictures.FolderName);
@@ -35,7 +36,7 @@ public sealed class OwnPicturesTests : IDisposable
     public void Dispose()
     {
         StaticState.ResetAll();
-        try { Directory.Delete(root, true); } catch (IOException) { }
+        temp.Dispose();
     }
 
     /// <summary>A photo-like picture: smooth gradients with a little noise, thousands of colours.</summary>
@@ -339,7 +340,9 @@ public sealed class OwnPicturesTests : IDisposable
         bool progressShown = false;
         Assert.True(host.StepUntil(() =>
         {
-            progressShown |= popup.isOpen && popup.source == null && popup.info.text == "\u2026";
+            // the choices stand as they will be used: "huge" marked
+            progressShown |= popup.isOpen && popup.source == null && popup.info.text == "\u2026"
+                && popup.sizeButtons.Select(b => b.gameObject.GetComponent<Image>()!.color == UIKit.Accent).SequenceEqual(new[] { false, false, false, true });
             return popup.prepared != null || notice.shown.Count > 0;
         }, 60));
         Assert.True(progressShown);

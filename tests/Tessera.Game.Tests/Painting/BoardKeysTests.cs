@@ -122,6 +122,7 @@ public class BoardKeysTests
         Type(rig, KeyCode.F);
         rig.touches.Press(KeyCode.Plus);
         rig.Wait(0.5f);
+        Type(rig, KeyCode.Slash);   // typed into the dialog's text field, as in a path
         Type(rig, KeyCode.F1);
         Assert.Equal(5, rig.board.colorIDSelected);
         Assert.Empty(rig.board.finds);

@@ -153,13 +153,14 @@ public sealed class ColorReducerViewerTests : IDisposable
 
 public sealed class PaletteToolComponentTests : IDisposable
 {
-    private readonly string folder = Directory.CreateTempSubdirectory("tessera-palette-").FullName;
+    private readonly TempFolder temp = new("tessera-palette-");
+    private string folder => temp.Path;
     private readonly HeadlessHost host = new();
 
     public void Dispose()
     {
         host.Dispose();
-        Directory.Delete(folder, true);
+        temp.Dispose();
     }
 
     [Fact]
@@ -229,13 +230,14 @@ public sealed class PaletteToolComponentTests : IDisposable
 
 public sealed class PaletteToolSceneTests : IDisposable
 {
-    private readonly string folder = Directory.CreateTempSubdirectory("tessera-viewer-").FullName;
+    private readonly TempFolder temp = new("tessera-viewer-");
+    private string folder => temp.Path;
     private readonly HeadlessHost host = new();
 
     public void Dispose()
     {
         host.Dispose();
-        Directory.Delete(folder, true);
+        temp.Dispose();
     }
 
     [Fact]
@@ -271,13 +273,14 @@ public sealed class PaletteToolSceneTests : IDisposable
 [Collection(ProcessWide.Name)]
 public sealed class ColorReducerViewerViewTests : IDisposable
 {
-    private readonly string folder = Directory.CreateTempSubdirectory("tessera-view-").FullName;
+    private readonly TempFolder temp = new("tessera-view-");
+    private string folder => temp.Path;
     private readonly HeadlessHost host = new(540, 960);
 
     public void Dispose()
     {
         host.Dispose();
-        Directory.Delete(folder, true);
+        temp.Dispose();
     }
 
     private void Click(ColorReducerViewerView view, string label)

@@ -15,7 +15,8 @@ namespace Tessera.Game.Tests.Services;
 /// </summary>
 public sealed class PrivateSessionBus : IDisposable
 {
-    private readonly string folder = Directory.CreateTempSubdirectory("tessera-bus-").FullName;
+    private readonly TempFolder temp = new("tessera-bus-");
+    private string folder => temp.Path;
     private readonly Process daemon, service;
     public string Address { get; }
     public string Received => Path.Combine(folder, "received.jsonl");
@@ -64,7 +65,7 @@ public sealed class PrivateSessionBus : IDisposable
             try { if (!p.HasExited) p.Kill(); p.WaitForExit(5000); } catch (InvalidOperationException) { }
             p.Dispose();
         }
-        Directory.Delete(folder, true);
+        temp.Dispose();
     }
 }
 
@@ -72,7 +73,8 @@ public class SessionBusTests : IDisposable
 {
     private static readonly DateTime Now = new(2024, 5, 1, 20, 0, 0, DateTimeKind.Utc);
     private readonly PrivateSessionBus bus = new();
-    private readonly string folder = Directory.CreateTempSubdirectory("tessera-notify-").FullName;
+    private readonly TempFolder temp = new("tessera-notify-");
+    private string folder => temp.Path;
 
     public SessionBusTests()
     {
@@ -88,7 +90,7 @@ public class SessionBusTests : IDisposable
     {
         bus.Dispose();
         SaveManager.Shutdown();
-        Directory.Delete(folder, true);
+        temp.Dispose();
     }
 
     [Fact]

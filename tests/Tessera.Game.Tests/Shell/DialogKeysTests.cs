@@ -356,5 +356,18 @@ public class DialogKeysTests : IDisposable
         Assert.Equal(picked, drop.value);
         Assert.Equal(picked, Localization.Instance!.SelectedLanguage);
         Assert.Equal(drop.gameObject, keys.Focused);              // the focus goes back to the drop-down
+
+        // the back key puts an open list away first, and only then closes the dialog
+        Key(KeyCode.Return);
+        Key(KeyCode.DownArrow);
+        Assert.True(drop.expanded);
+        Key(KeyCode.Escape);
+        Assert.False(drop.expanded);
+        Assert.True(PopupManager.Instance!.IsPopupOpen(SettingsScreens.Full));
+        Assert.Equal(picked, drop.value);
+        Assert.Equal(drop.gameObject, keys.Focused);
+        Key(KeyCode.Escape);
+        host.StepSeconds(0.6f);
+        Assert.False(PopupManager.Instance!.IsPopupOpen(SettingsScreens.Full));
     }
 }

@@ -226,16 +226,16 @@ public class LocalizationTests : IDisposable
 public sealed class ShownFormatsTests
 {
     [Theory]
-    // language, board percentage, volume read-out, count, full date
-    [InlineData("en", "50%", "7.5", "12,345", "January 3, 2027 14:05")]
-    [InlineData("es", "50\u00a0%", "7,5", "12.345", "3 de enero de 2027, 14:05")]
-    [InlineData("fr", "50\u00a0%", "7,5", "12\u202f345", "3 janvier 2027 à 14:05")]
-    [InlineData("de", "50\u00a0%", "7,5", "12.345", "3. Januar 2027, 14:05 Uhr")]
-    [InlineData("it", "50%", "7,5", "12.345", "3 gennaio 2027, ore 14:05")]
-    [InlineData("pt-BR", "50%", "7,5", "12.345", "3 de janeiro de 2027, às 14:05")]
-    [InlineData("ja", "50%", "7.5", "12,345", "2027年1月3日 14:05")]
-    [InlineData("zh-Hans", "50%", "7.5", "12,345", "2027年1月3日 14:05")]
-    public void NumbersAndDatesUseTheLanguagesMarks(string code, string percent, string readOut, string count, string date)
+    // language, board percentage, volume read-out, count, full date, a month's title
+    [InlineData("en", "50%", "7.5", "12,345", "January 3, 2027 14:05", "January 2027")]
+    [InlineData("es", "50\u00a0%", "7,5", "12.345", "3 de enero de 2027, 14:05", "enero de 2027")]
+    [InlineData("fr", "50\u00a0%", "7,5", "12\u202f345", "3 janvier 2027 à 14:05", "janvier 2027")]
+    [InlineData("de", "50\u00a0%", "7,5", "12.345", "3. Januar 2027, 14:05 Uhr", "Januar 2027")]
+    [InlineData("it", "50%", "7,5", "12.345", "3 gennaio 2027, ore 14:05", "gennaio 2027")]
+    [InlineData("pt-BR", "50%", "7,5", "12.345", "3 de janeiro de 2027, às 14:05", "janeiro de 2027")]
+    [InlineData("ja", "50%", "7.5", "12,345", "2027年1月3日 14:05", "2027年1月")]
+    [InlineData("zh-Hans", "50%", "7.5", "12,345", "2027年1月3日 14:05", "2027年1月")]
+    public void NumbersAndDatesUseTheLanguagesMarks(string code, string percent, string readOut, string count, string date, string month)
     {
         var service = Localization.Load(RepoFiles.Assets("localisation"), null, "en");
         service.MakeCurrent();
@@ -244,5 +244,6 @@ public sealed class ShownFormatsTests
         Assert.Equal(readOut, DeviceSettings.ReadOut(0.75f));
         Assert.Equal(count, Shown.Number(12345));
         Assert.Equal(date, Tessera.Game.Timing.Extensions.GetDateLocalized(new DateTime(2027, 1, 3, 14, 5, 0)));
+        Assert.Equal(month, Tessera.Game.Timing.Extensions.GetMonthLocalized(2027, 1));
     }
 }

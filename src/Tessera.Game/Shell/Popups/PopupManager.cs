@@ -158,6 +158,7 @@ public class PopupManager : MonoBehaviour
     {
         var top = TopPopup();
         if (top == null) return false;
+        if (CloseOpenList(top)) return true;
         if (!order.Contains(NameOf(top)))
         {
             top.Back();
@@ -175,8 +176,16 @@ public class PopupManager : MonoBehaviour
     public bool CloseTopPopup()
     {
         var top = TopPopup();
-        top?.Back();
+        if (top != null && !CloseOpenList(top)) top.Back();
         return top != null;
+    }
+
+    /// <summary>The back key first closes a drop-down's open list on the popup; false when none is open.</summary>
+    private static bool CloseOpenList(Popup popup)
+    {
+        var open = popup.GetComponentsInChildren<DropDown>().FirstOrDefault(d => d.expanded);
+        open?.ToggleList();
+        return open != null;
     }
 
     /// <summary>The open popup drawn on top, wherever it is placed (popups of a page's canvas and loaded ones compare by drawing order).</summary>

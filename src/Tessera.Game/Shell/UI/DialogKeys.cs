@@ -87,6 +87,10 @@ public sealed class DialogKeys : MonoBehaviour
 
     private bool Handle()
     {
+        // an option of a list that closed (chosen, or put away with the back key) hands the focus back to its drop-down
+        if (focused != null && focused && !focused.activeInHierarchy && focused.GetComponentInParent<DropDown>() is { } drop
+            && drop.gameObject != focused && drop.gameObject.activeInHierarchy)
+            SetFocus(drop.gameObject);
         var pad = padSteps.Tick(Time.realtimeSinceStartup, diagonals: false);
         if (Focused == null && (pad != (0, 0) || Input.GetPadButtonDown(PadButton.A)) && FirstSurface() is { } start)
         {
@@ -115,7 +119,7 @@ public sealed class DialogKeys : MonoBehaviour
         if (pad != (0, 0)) return Toward(new Vector2(pad.x, pad.y));
         if (Input.GetPadButtonDown(PadButton.A))
         {
-            if (Focused is { } at) return PressFocused(at);
+            if (Focused is { } at) return Press(at);
             return !menu && Primary() is { } first && Press(first.gameObject);
         }
         if (menu) return false;
@@ -134,7 +138,7 @@ public sealed class DialogKeys : MonoBehaviour
         if (field == null && Input.GetKeyDown(KeyCode.RightArrow)) return Toward(new Vector2(1, 0));
         if (field != null) return false;
         var target = Focused;
-        if (target != null && (Input.GetKeyDown(KeyCode.Return) || Input.GetKeyDown(KeyCode.Space))) return PressFocused(target);
+        if (target != null && (Input.GetKeyDown(KeyCode.Return) || Input.GetKeyDown(KeyCode.Space))) return Press(target);
         if (Input.GetKeyDown(KeyCode.Return) && Primary() is { } main) return Press(main.gameObject);
         return false;
     }
@@ -153,15 +157,6 @@ public sealed class DialogKeys : MonoBehaviour
         foreach (var control in Controls())
             if (control.GetComponent<BasicButton>() is { interactable: true } b && control.GetComponent<Image>()?.color == UIKit.Accent) return b;
         return null;
-    }
-
-    /// <summary>Presses the focused control; a chosen drop-down option hands the focus back to its drop-down.</summary>
-    private bool PressFocused(GameObject control)
-    {
-        var drop = control.GetComponentInParent<DropDown>();
-        Press(control);
-        if (drop != null && drop.gameObject != control && !control.activeInHierarchy) SetFocus(drop.gameObject);
-        return true;
     }
 
     private static bool Press(GameObject control)

@@ -19,7 +19,8 @@ namespace Tessera.Benchmarks.Levels;
 /// default number of colours, the preview's texture made, kept as an own picture ("Paint"), and the
 /// board built from it; then the whole drop through the game's own preview popup in a headless main
 /// scene (frames stepped about every millisecond) until the preview is ready. Each step is timed per
-/// round; the table gives medians, the fastest and the slowest round.
+/// round, and beside them the decode alone with the managed decoder the game used before and with
+/// the native one it uses now; the table gives medians, the fastest and the slowest round.
 /// </summary>
 public static class ImportPreview
 {
@@ -68,8 +69,19 @@ public static class ImportPreview
         var result = new List<(string, double)>();
         GC.Collect();
         GC.WaitForPendingFinalizers();
-        var total = Stopwatch.StartNew();
+        byte[] bytes = File.ReadAllBytes(file);
         var sw = Stopwatch.StartNew();
+        var managed = StbImageSharp.ImageResult.FromMemory(bytes, StbImageSharp.ColorComponents.RedGreenBlueAlpha);
+        result.Add(("decode only, the managed decoder used before", sw.Elapsed.TotalMilliseconds));
+        GC.KeepAlive(managed);
+        sw.Restart();
+        var native = RgbaImage.Decode(bytes, minLongerSide: OwnPictures.Sizes[^1]);
+        result.Add(("decode only, the native decoder", sw.Elapsed.TotalMilliseconds));
+        GC.KeepAlive(native);
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        var total = Stopwatch.StartNew();
+        sw.Restart();
         var (source, error) = LevelPictureImporter.Read(file);
         if (source == null) throw new InvalidOperationException(error);
         result.Add(("read and decode", sw.Elapsed.TotalMilliseconds));
@@ -84,7 +96,7 @@ public static class ImportPreview
         var texture = pixels.ToTexture();
         texture.Dispose();
         result.Add(("preview texture", sw.Elapsed.TotalMilliseconds));
-        result.Add(("drop to preview", total.Elapsed.TotalMilliseconds - result[1].Item2));
+        result.Add(("drop to preview", total.Elapsed.TotalMilliseconds - result[3].Item2));
         GC.KeepAlive(scaled);
 
         using var rig = new BoardRig(32);

@@ -341,27 +341,19 @@ public sealed class World : IDisposable
     /// <summary>Which per-frame hooks a component type overrides, so empty ones are never called.</summary>
     private sealed class HookTable
     {
-        private static readonly Dictionary<Type, HookTable> cache = new();
+        // read without a lock on every behaviour switched on (thousands when a page shows)
+        private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, HookTable> cache = new();
         public bool update, fixedUpdate, lateUpdate, pause, quit;
         public bool any => update || fixedUpdate || lateUpdate || pause || quit;
 
-        public static HookTable For(Type t)
+        public static HookTable For(Type t) => cache.GetOrAdd(t, static t => new HookTable
         {
-            lock (cache)
-            {
-                if (cache.TryGetValue(t, out var h)) return h;
-                h = new HookTable
-                {
-                    update = Overrides(t, nameof(MonoBehaviour.Update)),
-                    fixedUpdate = Overrides(t, nameof(MonoBehaviour.FixedUpdate)),
-                    lateUpdate = Overrides(t, nameof(MonoBehaviour.LateUpdate)),
-                    pause = Overrides(t, nameof(MonoBehaviour.OnApplicationPause)),
-                    quit = Overrides(t, nameof(MonoBehaviour.OnApplicationQuit)),
-                };
-                cache[t] = h;
-                return h;
-            }
-        }
+            update = Overrides(t, nameof(MonoBehaviour.Update)),
+            fixedUpdate = Overrides(t, nameof(MonoBehaviour.FixedUpdate)),
+            lateUpdate = Overrides(t, nameof(MonoBehaviour.LateUpdate)),
+            pause = Overrides(t, nameof(MonoBehaviour.OnApplicationPause)),
+            quit = Overrides(t, nameof(MonoBehaviour.OnApplicationQuit)),
+        });
 
         private static bool Overrides(Type t, string method)
         {

@@ -1,4 +1,3 @@
-using StbImageSharp;
 using StbImageWriteSharp;
 using Tessera.Engine.Core;
 using Xna = Microsoft.Xna.Framework.Graphics;
@@ -43,15 +42,11 @@ public sealed class Texture2D : IDisposable
     public FilterMode filterMode { get; set; } = FilterMode.Point;
     public bool disposed { get; private set; }
 
-    /// <summary>Decodes PNG (or any format the decoder reads) bytes; throws <see cref="InvalidDataException"/> on bad data.</summary>
+    /// <summary>Decodes PNG (or any format <see cref="ImageDecoder"/> reads) bytes; throws <see cref="InvalidDataException"/> on bad data.</summary>
     public static Texture2D FromImageBytes(byte[] bytes, string name = "")
     {
-        ImageResult img;
-        try { img = ImageResult.FromMemory(bytes, StbImageSharp.ColorComponents.RedGreenBlueAlpha); }
-        catch (Exception e) { throw new InvalidDataException($"Not a readable image: {e.Message}", e); }
-        if (img == null || img.Width <= 0 || img.Height <= 0 || img.Data == null || img.Data.Length < img.Width * img.Height * 4)
-            throw new InvalidDataException("Not a readable image");
-        return new Texture2D(img.Width, img.Height, img.Data) { name = name };
+        var image = ImageDecoder.Decode(bytes);
+        return new Texture2D(image.Width, image.Height, image.Rgba) { name = name };
     }
 
     public static Texture2D LoadFromFile(string path) => FromImageBytes(File.ReadAllBytes(path), Path.GetFileNameWithoutExtension(path));

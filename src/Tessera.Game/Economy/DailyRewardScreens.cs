@@ -14,19 +14,25 @@ public sealed class DailyRewardTile
     /// <summary>The most rewards one day shows.</summary>
     public const int MaxRewards = 3;
 
-    public Image background = null!;
+    public Image background = null!, focus = null!;
     public Text title = null!, check = null!;
     public readonly List<(Image icon, Text amount)> rewards = new();
 
     public static readonly Color Normal = new(0.93f, 0.93f, 0.95f);
     public static readonly Color Today = new(1f, 0.93f, 0.68f);
     public static readonly Color Claimed = new(0.80f, 0.90f, 0.80f);
+    /// <summary>The band behind a focused day's title, dark enough for its pale title.</summary>
+    public static readonly Color Focus = new(0.20f, 0.24f, 0.32f);
 
     public static DailyRewardTile Build(Transform parent, int index, float x, float y)
     {
         var t = new DailyRewardTile { background = UIKit.Panel("Day" + index, parent, Normal, stretch: false) };
         t.background.Place(x, y, 190, 230);
         var box = t.background.transform;
+        t.focus = UIKit.Panel("Focus", box, Focus, stretch: false);
+        t.focus.raycastTarget = false;
+        t.focus.Place(0.5f, 0.86f, 190, 52);
+        t.focus.gameObject.SetActive(false);
         t.title = UIKit.Plain("Title", box, "", 30, UIKit.Ink);
         t.title.Place(0.5f, 0.86f, 180, 44);
         for (int i = 0; i < MaxRewards; i++)
@@ -41,9 +47,11 @@ public sealed class DailyRewardTile
         return t;
     }
 
-    public void Show(IReadOnlyList<DailyRewardValues> values, string titleText, bool today, bool claimed)
+    /// <summary>Fills the day; a <paramref name="focused"/> day's title sits on the dark focus band.</summary>
+    public void Show(IReadOnlyList<DailyRewardValues> values, string titleText, bool today, bool claimed, bool focused = false)
     {
         background.color = claimed ? Claimed : today ? Today : Normal;
+        focus.gameObject.SetActive(focused);
         title.text = titleText;
         int n = Math.Min(values.Count, MaxRewards);
         // Side by side across the tile; smaller when they share it.
@@ -152,7 +160,7 @@ public sealed class DailyRewardWindow : Popup
             var reward = config.RewardOfDay(d);
             bool active = ready && d == state.actualDRDay;
             string text = active ? "<color=#F6E19C>" + Localization.Text("General_Today") + "</color>" : Localization.Text("Generic_DayNumber", d + 1);
-            dailyItems[d].Show(reward == null ? Array.Empty<DailyRewardValues>() : [reward], text, active, state.lastClaimedDReward >= d);
+            dailyItems[d].Show(reward == null ? Array.Empty<DailyRewardValues>() : [reward], text, active, state.lastClaimedDReward >= d, focused: active);
         }
         claimBtn?.SetActive(ready && state.canClaim);
         DoTimer(1);

@@ -39,21 +39,19 @@ public sealed class GameContext
         foreach (var slot in slots.Values) (slot as IDisposable)?.Dispose();
     }
 
-    private readonly Dictionary<Type, object> instances = new();
+    // read without a lock: the menu reads instances for each of its thousands of items
+    private readonly System.Collections.Concurrent.ConcurrentDictionary<Type, object> instances = new();
 
     /// <summary>The one live <typeparamref name="T"/> of this context (a manager's <c>Instance</c>); null when none.</summary>
     public T? Instance<T>() where T : class
     {
-        lock (instances) return instances.TryGetValue(typeof(T), out var value) ? (T)value : null;
+        return instances.TryGetValue(typeof(T), out var value) ? (T)value : null;
     }
 
     public void SetInstance<T>(T? value) where T : class
     {
-        lock (instances)
-        {
-            if (value is null) instances.Remove(typeof(T));
-            else instances[typeof(T)] = value;
-        }
+        if (value is null) instances.TryRemove(typeof(T), out _);
+        else instances[typeof(T)] = value;
     }
 
     /// <summary>

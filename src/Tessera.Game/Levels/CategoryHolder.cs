@@ -64,8 +64,9 @@ public sealed class CategoryHolder : MonoBehaviour
             levels[i].gameObject.SetActive(used);
             if (!used) continue;
             var l = listing.levels[i];
-            levels[i].InitLevelItem(l.isNew, l.percentage, manager, categoryData.categoryID, l.entry.levelID, l.entry.isAd);
+            // known first, so the item finds its picture by key rather than by a walk over the catalogue
             manager.DictAddLevelData(LevelKeys.CategoryKey(categoryData.categoryID, l.entry.levelID), l.entry);
+            levels[i].InitLevelItem(l.isNew, l.percentage, manager, categoryData.categoryID, l.entry.levelID, l.entry.isAd);
         }
         var p = contentParent.anchoredPosition;
         contentParent.anchoredPosition = new Vector2(0, p.Y);

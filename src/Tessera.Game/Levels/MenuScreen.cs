@@ -41,6 +41,8 @@ public sealed class MenuScreen : MonoBehaviour
     private Text pageTitle = null!;
     private LocalizedText pageTitleKey = null!;
     private Vector2 laidOutFor;
+    // The rows' heights or the quick actions changed: the rows are stacked again, each keeping its own layout.
+    private bool restack;
 
     public ScrollRect levelsScroll => levels.levelsScroll;
     public RectTransform levelsContent => levels.levelsContent;
@@ -106,12 +108,12 @@ public sealed class MenuScreen : MonoBehaviour
         var pages = new GameObject("Pages", levelsPage.transform).AddComponent<RectTransform>();
         Inset(pages, TopBarHeight, TabBarHeight);
         levels = LevelsPage.Build(pages.transform, gameManager);
-        levels.Changed += () => laidOutFor = default;
+        levels.Changed += () => restack = true;
         gameLevelsUI = levels.gameObject;
         daily = DailyPage.Build(pages.transform, gameManager);
         dailyLevelsUI = daily.gameObject;
         works = WorksPage.Build(pages.transform, gameManager);
-        works.Changed += () => laidOutFor = default;
+        works.Changed += () => restack = true;
         myWorkLevelsUI = works.gameObject;
 
         // Drawn after the pages, so a scrolled page passes under it.
@@ -276,11 +278,7 @@ public sealed class MenuScreen : MonoBehaviour
         var tab = index switch { 2 => dailyToggle, 3 => mineToggle, _ => menuToggle };
         tab.group?.SetOnWithoutNotify(tab);
         pageTitleKey.Set(index switch { 2 => "Menu_Daily", 3 => "Menu_Works", _ => "Menu_Levels" });
-        if (index == 1)
-        {
-            LoadMenu();
-            laidOutFor = default;
-        }
+        if (index == 1) LoadMenu();
         if (index == 2) daily.SetDailyMenu();
         if (index == 3) works.Show();
     }
@@ -314,9 +312,11 @@ public sealed class MenuScreen : MonoBehaviour
     {
         var pageSize = levelsScroll.gameObject.GetComponent<RectTransform>()!.size;
         bool rowsMoving = rows.Any(r => r.resizing);
-        if (pageSize == laidOutFor && !rowsMoving) return;
+        if (pageSize == laidOutFor && !rowsMoving && !restack) return;
+        // every row lays out its thousands of items again only for a new width; a row set up lays itself out
         bool resized = pageSize != laidOutFor;
         laidOutFor = pageSize;
+        restack = false;
         levels.Layout(pageSize, resized);
         works.LayoutGrid(pageSize);
     }

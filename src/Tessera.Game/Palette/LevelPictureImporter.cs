@@ -76,13 +76,13 @@ public static class LevelPictureImporter
         RgbaImage picture;
         try
         {
-            picture = RgbaImage.Decode(data, Path.GetFileNameWithoutExtension(name), cancel);
+            picture = RgbaImage.Decode(data, Path.GetFileNameWithoutExtension(name), cancel, MaxSide);
         }
         catch (OperationCanceledException)
         {
             return (null, TookTooLong(name));
         }
-        catch (Exception e) when (e is InvalidOperationException or ArgumentException or NotSupportedException or IndexOutOfRangeException or OverflowException)
+        catch (Exception e) when (e is InvalidDataException or ArgumentException or NotSupportedException or OverflowException)
         {
             DLog.LogError($"Could not decode picture {name}: {e.Message}");
             return (null, $"{name} is a damaged picture.");
@@ -129,11 +129,12 @@ public static class LevelPictureImporter
 
         var steps = new List<string>();
         var result = picture;
-        if (Math.Max(picture.Width, picture.Height) > maxSide)
+        // A picture decoded scaled down still says how large its file was.
+        if (Math.Max(picture.Width, picture.Height) > maxSide || picture.FileSize != (picture.Width, picture.Height))
         {
             result = ScaleToFit(picture, maxSide);
             steps.Add(string.Create(CultureInfo.InvariantCulture,
-                $"scaled from {picture.Width}×{picture.Height} to {result.Width}×{result.Height}"));
+                $"scaled from {picture.FileSize.Width}×{picture.FileSize.Height} to {result.Width}×{result.Height}"));
             if (KMeansSolver.CountOpaque(result) == 0)
             {
                 DLog.LogError($"{name} has no opaque pixel left after scaling down.");

@@ -1,4 +1,3 @@
-using StbImageSharp;
 using Tessera.Engine.Graphics;
 using Tessera.Game.Persistence;
 
@@ -33,6 +32,15 @@ public sealed class RgbaImage
     public byte[] Pixels { get; }
 
     public string Name { get; set; }
+
+    /// <summary>The size of the picture in the file it was read from; larger than this one when it was decoded scaled down.</summary>
+    public (int Width, int Height) FileSize
+    {
+        get => fileSize ?? (Width, Height);
+        init => fileSize = value;
+    }
+
+    private readonly (int Width, int Height)? fileSize;
 
     /// <summary>Whether the picture is drawn with point filtering, so pixels stay sharp when enlarged.</summary>
     public bool PointFiltering { get; set; }
@@ -72,56 +80,16 @@ public sealed class RgbaImage
     }
 
     /// <summary>
-    /// Decodes a PNG, JPEG, BMP, TGA or GIF file held in memory. Once <paramref name="cancel"/> is
-    /// cancelled the decoder's next read throws <see cref="OperationCanceledException"/>.
+    /// Decodes a PNG, JPEG, GIF, BMP or WebP file held in memory. A JPEG far larger than needed is
+    /// decoded scaled down, but never below <paramref name="minLongerSide"/> pixels on its longer
+    /// side (0 keeps the full size); <see cref="FileSize"/> keeps the size the file holds. Once
+    /// <paramref name="cancel"/> is cancelled the decoding stops with
+    /// <see cref="OperationCanceledException"/>; a damaged file throws <see cref="InvalidDataException"/>.
     /// </summary>
-    public static RgbaImage Decode(byte[] data, string name = "", CancellationToken cancel = default)
+    public static RgbaImage Decode(byte[] data, string name = "", CancellationToken cancel = default, int minLongerSide = 0)
     {
-        var result = ImageResult.FromStream(new DecoderInput(data, cancel), StbImageSharp.ColorComponents.RedGreenBlueAlpha);
-        return new RgbaImage(result.Width, result.Height, result.Data, name);
-    }
-
-    /// <summary>
-    /// The bytes a decoder reads: a seek never passes the end (the decoder's end test compares the
-    /// position with the length, so a skip past the end would leave it reading zeros for ever), and
-    /// every read first checks the cancellation.
-    /// </summary>
-    private sealed class DecoderInput(byte[] data, CancellationToken cancel) : Stream
-    {
-        private long position;
-
-        public override bool CanRead => true;
-        public override bool CanSeek => true;
-        public override bool CanWrite => false;
-        public override long Length => data.Length;
-
-        public override long Position
-        {
-            get => position;
-            set => position = Math.Clamp(value, 0, data.Length);
-        }
-
-        public override int Read(byte[] buffer, int offset, int count) => Read(buffer.AsSpan(offset, count));
-
-        public override int Read(Span<byte> buffer)
-        {
-            cancel.ThrowIfCancellationRequested();
-            int n = (int)Math.Min(buffer.Length, data.Length - position);
-            data.AsSpan((int)position, n).CopyTo(buffer);
-            position += n;
-            return n;
-        }
-
-        public override long Seek(long offset, SeekOrigin origin) => Position = origin switch
-        {
-            SeekOrigin.Begin => offset,
-            SeekOrigin.Current => position + offset,
-            _ => data.Length + offset,
-        };
-
-        public override void Flush() { }
-        public override void SetLength(long value) => throw new NotSupportedException();
-        public override void Write(byte[] buffer, int offset, int count) => throw new NotSupportedException();
+        var image = ImageDecoder.Decode(data, minLongerSide, cancel);
+        return new RgbaImage(image.Width, image.Height, image.Rgba, name) { FileSize = (image.FileWidth, image.FileHeight) };
     }
 
     /// <summary>Reads a picture file; on failure logs why and returns null.</summary>
@@ -131,8 +99,8 @@ public sealed class RgbaImage
         {
             return Decode(File.ReadAllBytes(path), Path.GetFileNameWithoutExtension(path));
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidOperationException
-                                      or ArgumentException or NotSupportedException or IndexOutOfRangeException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException
+                                      or ArgumentException or NotSupportedException)
         {
             DLog.LogError($"Could not read picture {path}: {e.Message}");
             return null;

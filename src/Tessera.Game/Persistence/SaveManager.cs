@@ -60,28 +60,60 @@ public static class SaveManager
     private sealed class KeyList(string name) : IReadOnlyList<string>
     {
         public readonly string name = name;
-        private readonly List<string> order = [];
-        private readonly HashSet<string> set = new(StringComparer.Ordinal);
+        // A removed name leaves a hole, closed on the next read: a migration removing thousands of
+        // names one by one costs one pass over the list, not one each.
+        private readonly List<string?> order = [];
+        private readonly Dictionary<string, int> at = new(StringComparer.Ordinal);
+        private int holes;
         public bool dirty;
 
-        public int Count => order.Count;
-        public string this[int index] => order[index];
-        public IEnumerator<string> GetEnumerator() => order.GetEnumerator();
+        public int Count => at.Count;
+
+        public string this[int index]
+        {
+            get
+            {
+                Close();
+                return order[index]!;
+            }
+        }
+
+        public IEnumerator<string> GetEnumerator()
+        {
+            Close();
+            foreach (var key in order) if (key != null) yield return key;
+        }
+
         System.Collections.IEnumerator System.Collections.IEnumerable.GetEnumerator() => GetEnumerator();
 
-        public bool Contains(string key) => set.Contains(key);
+        public bool Contains(string key) => at.ContainsKey(key);
 
         public void Add(string key)
         {
-            if (set.Add(key)) order.Add(key);
+            if (at.TryAdd(key, order.Count)) order.Add(key);
         }
 
-        public bool Remove(string key) => set.Remove(key) && order.Remove(key);
+        public bool Remove(string key)
+        {
+            if (!at.Remove(key, out int i)) return false;
+            order[i] = null;
+            holes++;
+            return true;
+        }
+
+        private void Close()
+        {
+            if (holes == 0) return;
+            order.RemoveAll(k => k is null);
+            for (int i = 0; i < order.Count; i++) at[order[i]!] = i;
+            holes = 0;
+        }
 
         public void Clear()
         {
-            set.Clear();
+            at.Clear();
             order.Clear();
+            holes = 0;
             dirty = false;
         }
     }

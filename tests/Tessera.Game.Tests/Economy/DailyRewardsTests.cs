@@ -58,15 +58,49 @@ public class DailyRewardsTests : IDisposable
     });
 
     /// <summary>The weekly dialog over the shipped table, opened through the popup manager.</summary>
-    private DailyReward_Popup OpenWeekly()
+    private DailyReward_Popup OpenWeekly() => Open<DailyReward_Popup>(DailyRewardScreens.WeeklyPopup);
+
+    /// <summary>A calendar popup over the shipped tables, opened through the popup manager.</summary>
+    private T Open<T>(string name) where T : Popup
     {
         DailyRewardScreens.Load(RepoFiles.Assets());
         PopupManager.DefaultLoader = new TemplateRegistry();
         DailyRewardScreens.RegisterTemplates((TemplateRegistry)PopupManager.DefaultLoader);
         UIKit.Canvas("Popups", null, 500).AddComponent<PBNPopupManager>();
-        PopupManager.Instance!.CallForPopup(DailyRewardScreens.WeeklyPopup);
-        Assert.True(f.host.StepUntil(() => PopupManager.Instance.IsPopupOpen(DailyRewardScreens.WeeklyPopup), 5));
-        return PopupManager.Instance.GetComponentsInChildren<DailyReward_Popup>().Single();
+        PopupManager.Instance!.CallForPopup(name);
+        Assert.True(f.host.StepUntil(() => PopupManager.Instance.IsPopupOpen(name), 5));
+        return PopupManager.Instance.GetComponentsInChildren<T>().Single();
+    }
+
+    /// <summary>The colour drawn under the middle of a day's title: the last shown picture of the day that covers it.</summary>
+    private static Color UnderTitle(DailyRewardTile tile)
+    {
+        var middle = tile.title.gameObject.GetComponent<RectTransform>()!.GetCanvasRect().center;
+        return tile.background.GetComponentsInChildren<Image>()
+            .Last(i => i.gameObject.GetComponent<RectTransform>()!.GetCanvasRect().Contains(middle)).color;
+    }
+
+    /// <summary>The contrast ratio of two colours (1 to 21) from their relative luminance.</summary>
+    private static double Contrast(Color a, Color b)
+    {
+        static double Linear(float v) => v <= 0.03928 ? v / 12.92 : Math.Pow((v + 0.055) / 1.055, 2.4);
+        static double Luminance(Color c) => 0.2126 * Linear(c.r) + 0.7152 * Linear(c.g) + 0.0722 * Linear(c.b);
+        double x = Luminance(a), y = Luminance(b);
+        return (Math.Max(x, y) + 0.05) / (Math.Min(x, y) + 0.05);
+    }
+
+    [Theory]
+    [InlineData(DailyRewardScreens.WeeklyPopup)]
+    [InlineData(DailyRewardScreens.WindowPopup)]
+    public void Todays_title_in_either_calendar_stands_out_from_what_it_is_drawn_on(string name)
+    {
+        Local(0, 2024, 5, 1, 9);
+        var tiles = name == DailyRewardScreens.WeeklyPopup ? Open<DailyReward_Popup>(name).dailies : Open<DailyRewardWindow>(name).dailyItems;
+        var today = tiles[0];
+        var runs = TextMarkup.Runs(today.title.text, new Stack<Color>());
+        Assert.Equal(Localization.Text("General_Today"), string.Concat(runs.Select(r => r.text)));
+        var ink = runs[0].color ?? today.title.color;
+        Assert.True(Contrast(ink, UnderTitle(today)) >= 3, $"{name}: today's title {ink} on {UnderTitle(today)}");
     }
 
     private static (string sprite, string amount)[] Drawn(DailyRewardTile tile) =>

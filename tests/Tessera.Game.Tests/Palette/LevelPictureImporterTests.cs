@@ -154,12 +154,21 @@ public sealed class LevelPictureImporterTests : IDisposable
         { "cut.jpg", Convert.FromHexString("ffd8ffe000104a46494600010100"), "is a damaged picture" },
         { "cut.png", PictureBytes.Png(40, 40)[..60], "is a damaged picture" },
         { "nodata.jpg", Convert.FromHexString("ffd8ffc0000b08001000100101 1100ffd9".Replace(" ", "")), "is a damaged picture" },
+        // Whole chunks, but pixel data that fails its checksum.
+        { "baddata.png", Damaged(Pictures.Gradient(40, 40, 1).EncodePng()), "is a damaged picture" },
         // Valid files whose decoded size passes the limit.
         { "bomb20k.png", PictureBytes.Png(20000, 20000), "is too large" },
         { "bomb30k.png", PictureBytes.Png(30000, 30000), "is too large" },
         { "wide.png", PictureBytes.Png(int.MaxValue, 1), "is too large" },
         { "huge.jpg", Convert.FromHexString("ffd8ffc0000b08fff0fff00101 1100ffda0008010100003f00 00ffd9".Replace(" ", "")), "is too large" },
     };
+
+    private static byte[] Damaged(byte[] png)
+    {
+        int data = png.AsSpan().IndexOf("IDAT"u8) + 4;
+        png[data + 20] ^= 0x5A;
+        return png;
+    }
 
     [Theory]
     [MemberData(nameof(Unusable))]
@@ -200,6 +209,45 @@ public sealed class LevelPictureImporterTests : IDisposable
         Assert.Null(picture);
         Assert.Equal("big.png took too long to read and was given up.", error);
         Assert.Null(LevelPictureImporter.Prepare(Write("big.jpg", Jpeg(Pictures.Noise(600, 4))), cancelled).Pixels);
+    }
+
+    [Theory]
+    [InlineData("photo.jpg", 3000, 2000, 375)]   // an eighth
+    [InlineData("photo.jpg", 2048, 1536, 256)]   // an eighth, just the board's side
+    [InlineData("photo.jpg", 600, 400, 300)]     // a half
+    [InlineData("photo.jpg", 500, 300, 500)]     // a half would be under the board's side
+    [InlineData("photo.png", 600, 400, 600)]     // PNG is always decoded whole
+    public void ABigJpegIsDecodedScaledDownToNoLessThanTheBoardAndGivesTheSameBoard(string name, int width, int height, int decodedSide)
+    {
+        var photo = Pictures.Gradient(width, height, 3);
+        byte[] data = name.EndsWith(".png", StringComparison.Ordinal) ? photo.EncodePng() : Jpeg(photo);
+
+        var (picture, error) = LevelPictureImporter.Decode(data, name);
+        var (pixels, message) = LevelPictureImporter.Prepare(picture!, name);
+
+        Assert.Null(error);
+        Assert.Equal(decodedSide, Math.Max(picture!.Width, picture.Height));
+        Assert.Equal((width, height), picture.FileSize);
+        var whole = LevelPictureImporter.ScaleToFit(RgbaImage.Decode(data), LevelPictureImporter.MaxSide);
+        var scaled = LevelPictureImporter.ScaleToFit(picture, LevelPictureImporter.MaxSide);
+        Assert.Equal((whole.Width, whole.Height), (pixels!.Width, pixels.Height));
+        Assert.Contains($"scaled from {width}×{height} to {whole.Width}×{whole.Height}", message);
+        double difference = whole.Pixels.Zip(scaled.Pixels, (a, b) => Math.Abs(a - b)).Average();
+        Assert.True(difference < 2, $"the board from the scaled decode differs by {difference:F2} a channel on average");
+    }
+
+    [Fact]
+    public void AJpegCutShortShowsWhatItHasAndFillsTheRestOpaque()
+    {
+        var photo = Pictures.Gradient(64, 64, 4);
+        byte[] whole = Jpeg(photo);
+        var (picture, error) = LevelPictureImporter.Decode(whole[..(whole.Length * 2 / 3)], "cut.jpg");
+
+        Assert.Null(error);
+        Assert.Equal((64, 64), (picture!.Width, picture.Height));
+        Assert.All(Enumerable.Range(0, picture.PixelCount), i => Assert.Equal(255, picture.Pixels[i * 4 + 3]));
+        var full = RgbaImage.Decode(whole);
+        Assert.Equal(full.Pixels[..(64 * 4 * 8)], picture.Pixels[..(64 * 4 * 8)]);
     }
 
     [Fact]

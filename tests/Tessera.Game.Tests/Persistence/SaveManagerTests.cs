@@ -111,6 +111,27 @@ public class SaveManagerTests : SaveManagerTestBase
     }
 
     [Fact]
+    public void Names_removed_from_the_middle_leave_the_rest_in_order_and_one_that_comes_back_goes_last()
+    {
+        for (int i = 0; i < 6; i++) SaveManager.AddIntKey("k" + i);
+        using (SaveManager.BatchKeyLists())
+        {
+            SaveManager.RemoveKey("k1");
+            SaveManager.RemoveKey("k3");
+            SaveManager.RemoveKey("k3");
+            SaveManager.AddIntKey("k1");
+            SaveManager.RemoveKey("k4");
+            Assert.Equal(4, SaveManager.intKeys.Count);
+            Assert.Equal("k5", SaveManager.intKeys[2]);
+            // read between removals: the next removal still finds its name
+            SaveManager.RemoveKey("k5");
+        }
+        string[] expected = ["k0", "k2", "k1"];
+        Assert.Equal(expected, SaveManager.intKeys);
+        Assert.Equal(string.Join(", ", expected), SaveManager.Secure.GetString("intKeys"));
+    }
+
+    [Fact]
     public void ListsAreStoredJoinedByCommaAndBlankAndLoadedWithoutBlanksOrRepeats()
     {
         SaveManager.AddIntKey("A");

@@ -314,14 +314,15 @@ public sealed class DialogKeys : MonoBehaviour
         if (next != null && next != surface) next.PadFocus(true);
         surface = next;
         focused = control;
-        foreach (var field in gameObject.GetComponentsInChildren<InputField>(true))
-            if (field.gameObject != control && control != null) field.Focus(false);
-        control?.GetComponent<InputField>()?.Focus(true);
         if (control == null)
         {
+            // a shown or hidden page keeps its fields as they are: no walk over its (maybe thousands of) children
             if (ring) ring!.SetActive(false);
             return;
         }
+        foreach (var field in gameObject.GetComponentsInChildren<InputField>(true))
+            if (field.gameObject != control) field.Focus(false);
+        control.GetComponent<InputField>()?.Focus(true);
         ScrollIntoView(control);
         if (next != null)
         {

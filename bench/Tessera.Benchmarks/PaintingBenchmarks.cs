@@ -105,6 +105,6 @@ public class PaintingBenchmarks
         var screen = PaintingScreen.Build();
         pm = screen.paintManager;
         pgm = screen.gameManager;
-        pgm.SetupInput(new EngineBoardTouches());
+        pgm.SetupInput(screen.boardPointer);
     }
 }

@@ -25,7 +25,7 @@ using var window = new MonoGameHost(new MonoGameHostOptions { width = 540, heigh
     var screen = PaintingScreen.Build();
     if (pad)
     {
-        screen.gameManager.SetupInput(new EngineBoardTouches());
+        screen.gameManager.SetupInput(screen.boardPointer);
         var player = screen.root.AddComponent<PadPlay>();
         player.screen = screen;
         player.output = output;

@@ -192,11 +192,46 @@ public class UITests : IDisposable
     {
         public Vector2 at;
         public bool left;
+        /// <summary>Notches for the next poll only.</summary>
+        public float wheel;
         public void Poll(Tessera.Engine.Input.InputFrame frame, int frameCount)
         {
             frame.mousePosition = at;
             frame.mouseButtons[0] = left;
+            frame.wheel = wheel;
+            wheel = 0;
         }
+    }
+
+    private sealed class WheelRecorder : MonoBehaviour, IScrollHandler
+    {
+        public readonly List<(float x, float notches)> heard = new();
+        public void OnScroll(PointerEventData e) => heard.Add((e.position.X, e.scrollDelta.Y));
+    }
+
+    [Fact]
+    public void TheWheelReachesTheObjectUnderThePointerThroughItsChildrenButNotUnderACover()
+    {
+        var canvas = MakeCanvas(reference: new Vector2(540, 960));
+        var board = Element<Image>("board", canvas.transform, new Vector2(0.5f, 0.5f), new Vector2(540, 400)).gameObject.AddComponent<WheelRecorder>();
+        Element<Image>("piece", board.transform, new Vector2(0.5f, 0.5f), new Vector2(40, 40));   // no handler of its own
+        var top = MakeCanvas(reference: new Vector2(540, 960));
+        top.sortingOrder = 5;
+        Element<Image>("cover", top.transform, new Vector2(0, 0.5f), new Vector2(200, 400));   // over the board's left edge
+        var mouse = new Mouse { at = new(400, 480) };
+        host.input.source = mouse;
+        host.Step();
+        void Turn(float x, float notches)
+        {
+            mouse.at = new Vector2(x, 480);
+            mouse.wheel = notches;
+            host.Step();
+        }
+        Turn(400, 2);    // on the board
+        Turn(270, -1);   // on its child
+        Turn(50, 3);     // on the cover: nobody's scroll
+        Turn(400, 0);    // no turn, no event
+        Assert.Equal(new[] { (400f, 2f), (270f, -1f) }, board.heard);
     }
 
     [Fact]

@@ -43,7 +43,7 @@ public static partial class BoardWindow
             SaveManager.SetString(PlayedList.Key, "");
             ShellStartup.LoadLanguages(RepoAssets.Folder());
             var screen = PaintingScreen.Build();
-            screen.gameManager.SetupInput(new EngineBoardTouches());
+            screen.gameManager.SetupInput(screen.boardPointer);
             LevelTextureCache.SetTexture("bench", BoardRig.Picture(size));
             GameManager.levelData = "";
             GameManager.nextLevel = "bench";   // so the end of a stroke stores the progress as in play

@@ -112,7 +112,8 @@ public sealed class InputSystem
             bool has0 = currentPositions.TryGetValue(0, out var p0);
             buttons[0] = has0;
             buttons[1] = buttons[2] = false;
-            if (has0) mousePosition = p0;
+            // with no first finger down the pointer is the hovering mouse (the wheel's point)
+            mousePosition = has0 ? p0 : raw.mousePosition;
             wasLeftDown = false;
             pendingButtons.Clear();
         }

@@ -7,6 +7,10 @@ public sealed class PointerEventData
 {
     public System.Numerics.Vector2 position { get; init; }
     public int pointerId { get; init; }
+    /// <summary>For a release: the press was cut off (focus lost) rather than lifted.</summary>
+    public bool canceled { get; init; }
+    /// <summary>For a scroll: the wheel's movement in notches, y positive away from the user.</summary>
+    public System.Numerics.Vector2 scrollDelta { get; init; }
 }
 
 public interface IPointerDownHandler { void OnPointerDown(PointerEventData e); }
@@ -17,6 +21,8 @@ public interface IPointerClickHandler { void OnPointerClick(PointerEventData e);
 public interface IDragHandler { void OnDrag(PointerEventData e); }
 /// <summary>The pointer moved over the object, pressed or not (a mouse hovering, a finger dragging).</summary>
 public interface IPointerMoveHandler { void OnPointerMove(PointerEventData e); }
+/// <summary>The wheel turned over the object (or over a child without a scroll handler of its own).</summary>
+public interface IScrollHandler { void OnScroll(PointerEventData e); }
 
 /// <summary>
 /// A press that began over this object or one of its children has ended, whichever control under it

@@ -66,6 +66,12 @@ internal sealed class UIRegistry
             if (over != null) Each<IPointerMoveHandler>(over, h => h.OnPointerMove(data));
         }
         lastPointer = pointer;
+        if (input.mouseScrollDelta != Vector2.Zero)
+        {
+            var over = Handler<IScrollHandler>(Raycast(pointer)?.gameObject);
+            var data = new PointerEventData { position = pointer, pointerId = -1, scrollDelta = input.mouseScrollDelta };
+            if (over != null) Each<IScrollHandler>(over, h => h.OnScroll(data));
+        }
         for (int i = 0; i < touches.Count; i++)
         {
             var t = touches[i];
@@ -92,7 +98,7 @@ internal sealed class UIRegistry
                 case TouchPhase.Canceled:
                 {
                     if (!pressed.Remove(t.fingerId, out var p)) break;
-                    var data = new PointerEventData { position = t.position, pointerId = t.fingerId };
+                    var data = new PointerEventData { position = t.position, pointerId = t.fingerId, canceled = t.phase == TouchPhase.Canceled };
                     var up = Handler<IPointerUpHandler>(p.down ?? p.click);
                     if (up != null) Each<IPointerUpHandler>(up, h => h.OnPointerUp(data));
                     if (t.phase == TouchPhase.Ended && p.click != null && p.click && Vector2.Distance(p.start, t.position) <= DragThreshold)
@@ -124,6 +130,9 @@ internal sealed class UIRegistry
         }
         return found;
     }
+
+    /// <summary>Whether the pointer holds a press (begun, not yet released), whoever took it.</summary>
+    public bool IsPressed(int pointerId) => pressed.ContainsKey(pointerId);
 
     /// <summary>The nearest object from <paramref name="go"/> upwards with a live handler of type T.</summary>
     private static GameObject? Handler<T>(GameObject? go) where T : class
@@ -192,6 +201,9 @@ public static class EventSystem
             if (t.fingerId == fingerId) return IsPointerOverUI(t.position);
         return false;
     }
+
+    /// <summary>Whether the touch with this finger id (0 the mouse) holds a press that the UI events are following.</summary>
+    public static bool IsPressed(int pointerId) => R.IsPressed(pointerId);
 
     /// <summary>The topmost UI graphic under the point, or null.</summary>
     public static Graphic? Raycast(Vector2 screenPoint) => R.Raycast(screenPoint);

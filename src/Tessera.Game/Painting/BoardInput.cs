@@ -46,6 +46,8 @@ public sealed class BoardInput
     /// <summary>Where the pointer was pressed (pixels), and whether the stroke since travelled past <see cref="TapSlop"/>.</summary>
     private Vector2 pressedAt;
     private bool strokeTravelled;
+    /// <summary>The pointer's press in progress began off the board.</summary>
+    private bool heldElsewhere;
 
     private readonly List<(int x, int y)> brushCells = new();
     private readonly HashSet<(int x, int y)> brushSeen = new();
@@ -71,8 +73,17 @@ public sealed class BoardInput
         keys.Tick(cameraFree: !PaintGameManager.isAutoMoving && !PaintGameManager.isPainting);
         if (PaintGameManager.isAutoMoving) return;
         cursor.KeepInView();
-        if (input.touchCount > 0 && input.GetTouch(0).phase == TouchPhase.Began && input.IsOverUI(input.GetTouch(0).position))
+        if (input.pointerHeldElsewhere)
+        {
             PaintGameManager.isMouseOverUI = true;
+            heldElsewhere = true;
+        }
+        else if (heldElsewhere)
+        {
+            // the control's press is over (lifted or cut off): the next press may be the board's
+            heldElsewhere = false;
+            PaintGameManager.isMouseOverUI = false;
+        }
         if (!PaintGameManager.isMouseOverUI)
         {
             HandlePaint();

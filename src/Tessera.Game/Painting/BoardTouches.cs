@@ -18,8 +18,8 @@ public interface IBoardTouches
     bool pointerReleasedThisTick { get; }
     /// <summary>Wheel notches this tick, positive away from the user.</summary>
     float wheelDelta { get; }
-    /// <summary>Whether a screen point lies on a UI control (the palette, buttons, bars).</summary>
-    bool IsOverUI(Vector2 screenPoint);
+    /// <summary>The pointer holds a press that began elsewhere (the palette, a bar, a popup): it is theirs, not the board's.</summary>
+    bool pointerHeldElsewhere { get; }
     int screenWidth { get; }
     int screenHeight { get; }
     /// <summary>Whether a key is held, and whether it went down this tick.</summary>

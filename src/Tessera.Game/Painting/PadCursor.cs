@@ -131,7 +131,7 @@ public sealed class PadCursor : IBoardTouches
     public int touchCount => inner.touchCount;
     public BoardTouch GetTouch(int index) => inner.GetTouch(index);
     public float wheelDelta => inner.wheelDelta;
-    public bool IsOverUI(Vector2 screenPoint) => inner.IsOverUI(screenPoint);
+    public bool pointerHeldElsewhere => inner.pointerHeldElsewhere;
     public int screenWidth => inner.screenWidth;
     public int screenHeight => inner.screenHeight;
     public bool GetKey(KeyCode key) => inner.GetKey(key);

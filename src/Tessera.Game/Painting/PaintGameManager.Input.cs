@@ -43,6 +43,7 @@ public partial class PaintGameManager : IPaintBoard
     /// <summary>Connects the board to the touches it reads each tick.</summary>
     public void SetupInput(IBoardTouches touches)
     {
+        touchSource = touches;
         input = new BoardInput(this, camController, touches, () => Time.time);
         input.cursor.focusElsewhere = () => padFocusElsewhere();
         touchEffects ??= new GameObject("TouchEffects").AddComponent<TouchEffectsView>();
@@ -68,7 +69,10 @@ public partial class PaintGameManager : IPaintBoard
             TutorialManager.Instance?.HideHints();
         }
         input.gameUIShown = shown;
+        if (touchSource is BoardPointer target) target.gameObject.SetActive(shown);
     }
+
+    private IBoardTouches? touchSource;
 
     protected override void Update()
     {

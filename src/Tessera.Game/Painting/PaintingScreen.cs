@@ -26,6 +26,8 @@ public sealed class PaintingScreen
     /// <summary>The side columns of a wide window and the counts' row of a tall one: the board passes under them when zoomed in.</summary>
     public static readonly Color ColumnColor = BarColor;
     /// <summary>The thin outline round every palette swatch.</summary>
+    /// <summary>How far (canvas units) the board's pointer target reaches past each edge of the window.</summary>
+    public const float BoardTargetMargin = 10_000f;
     public static readonly Color SwatchOutline = new(0.45f, 0.47f, 0.52f, 0.9f);
 
     public GameObject root = null!;
@@ -47,6 +49,8 @@ public sealed class PaintingScreen
     public BubbleAd adBubble = null!;
     public TutorialManager tutorial = null!;
     public PaintingLayout layout = null!;
+    /// <summary>The board's share of the UI events: a target behind every control of the screen.</summary>
+    public BoardPointer boardPointer = null!;
 
     public static PaintingScreen Build(Transform? parent = null)
     {
@@ -118,6 +122,11 @@ public sealed class PaintingScreen
     {
         var canvasObject = UIKit.Canvas("Canvas", s.root.transform, sortingOrder: 0);
         s.canvas = canvasObject.GetComponent<Canvas>()!;
+        // first of all: every control and popup stands over the board's target; it reaches well past the
+        // window's edges, so whatever point no control covers is the board's
+        var target = UIKit.Panel("BoardTarget", canvasObject.transform, Color.clear);
+        target.rectTransform.sizeDelta = new Vector2(BoardTargetMargin * 2, BoardTargetMargin * 2);
+        s.boardPointer = target.gameObject.AddComponent<BoardPointer>();
         // drawn first: the bars and every control stand over them
         var leftBackdrop = UIKit.Panel("LeftColumn", canvasObject.transform, ColumnColor, stretch: false);
         var rightBackdrop = UIKit.Panel("RightColumn", canvasObject.transform, ColumnColor, stretch: false);

@@ -34,7 +34,7 @@ public sealed class MainScene : MonoBehaviour
     /// <summary>The menu over a painting screen: the board takes the engine's touches and its key help joins the menu's dialogs.</summary>
     public static MenuScreen BuildMenu(Transform parent, PaintingScreen painting, string assetsRoot)
     {
-        painting.gameManager.SetupInput(new EngineBoardTouches());
+        painting.gameManager.SetupInput(painting.boardPointer);
         return MenuScreen.Build(parent, painting.gameManager, painting.backButton, assetsRoot, dialogs => KeysPopup.Attach(dialogs));
     }
 

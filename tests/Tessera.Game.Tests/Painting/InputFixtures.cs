@@ -10,7 +10,7 @@ internal sealed class ScriptedTouches : IBoardTouches
     private sealed class Finger
     {
         public int id;
-        public Vector2 pos, prev;
+        public Vector2 pos, prev, start;
         public TouchPhase phase;
     }
 
@@ -21,7 +21,7 @@ internal sealed class ScriptedTouches : IBoardTouches
     public int screenWidth { get; set; } = 540;
     public int screenHeight { get; set; } = 960;
 
-    public void Down(int id, Vector2 p) => fingers.Add(new Finger { id = id, pos = p, prev = p, phase = TouchPhase.Began });
+    public void Down(int id, Vector2 p) => fingers.Add(new Finger { id = id, pos = p, prev = p, start = p, phase = TouchPhase.Began });
 
     public void Move(int id, Vector2 p)
     {
@@ -59,7 +59,8 @@ internal sealed class ScriptedTouches : IBoardTouches
     public bool pointerPressedThisTick => Pointer?.phase == TouchPhase.Began;
     public bool pointerReleasedThisTick => Pointer?.phase == TouchPhase.Ended;
     public float wheelDelta => wheel;
-    public bool IsOverUI(Vector2 screenPoint) => screenPoint.Y > screenHeight - uiStripHeight;
+    private bool IsOverUI(Vector2 screenPoint) => screenPoint.Y > screenHeight - uiStripHeight;
+    public bool pointerHeldElsewhere => Pointer is { phase: not (TouchPhase.Ended or TouchPhase.Canceled) } p && IsOverUI(p.start);
 
     public void RememberPointer() { if (Pointer is { } p) lastPointer = p.pos; }
 

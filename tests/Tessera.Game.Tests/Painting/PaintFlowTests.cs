@@ -93,6 +93,42 @@ public class PaintFlowTests
     }
 
     [Fact]
+    public void APressThatBeganOnThePaletteNeverPaintsOrPansTheBoardItSlidesOnto()
+    {
+        using var rig = Rig();
+        var camera = rig.pm.camController.GetPosition();
+        rig.host.Input.Press(new Vector2(270, 900));
+        rig.Step();
+        rig.host.Input.Move(rig.Screen(4, 7));
+        rig.Step();
+        rig.StepSeconds(0.5f);   // past the hold that starts a stroke on the board
+        rig.host.Input.Move(rig.Screen(7, 7));
+        rig.Step();
+        rig.host.Input.Release();
+        rig.Step();
+        Assert.DoesNotContain(rig.pm.gridDictionary.Values, c => c.isCompleted);
+        Assert.Equal(camera, rig.pm.camController.GetPosition());
+    }
+
+    [Fact]
+    public void AFingerRestingOnThePaletteLeavesAStrokeOnTheBoardAStroke()
+    {
+        using var rig = Rig();
+        float zoom = rig.pm.camController.GetZoom();
+        rig.host.Input.Press(rig.Screen(1, 7));
+        rig.Step();
+        rig.host.Input.Press(new Vector2(270, 900), finger: 1);
+        rig.Step();
+        rig.host.Input.Move(rig.Screen(8, 7));
+        rig.Step();
+        rig.host.Input.Release();
+        rig.host.Input.Release(finger: 1);
+        rig.Step();
+        for (int x = 1; x <= 8; x++) Assert.True(rig.Cell(x, 7).isCompleted, $"({x}, 7)");
+        Assert.Equal(zoom, rig.pm.camController.GetZoom());
+    }
+
+    [Fact]
     public void TouchOnThePaletteCanceledByFocusLossDoesNotSwallowTheNextTap()
     {
         using var rig = Rig();

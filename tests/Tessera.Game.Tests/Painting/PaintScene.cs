@@ -15,7 +15,7 @@ internal sealed class PaintScene
     public PaintScene()
     {
         screen = PaintingScreen.Build();
-        pgm.SetupInput(new EngineBoardTouches());
+        pgm.SetupInput(screen.boardPointer);
     }
 
     /// <summary>A picture from rows of digits (top row first; '.' transparent), one colour per digit.</summary>

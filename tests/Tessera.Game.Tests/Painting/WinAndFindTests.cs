@@ -189,7 +189,7 @@ public class WinAndFindTests
     private static PaintRig FinishedPicture()
     {
         var rig = new PaintRig(new[] { "12", "21" });
-        rig.pgm.SetupInput(new EngineBoardTouches());
+        rig.pgm.SetupInput(rig.scene.screen.boardPointer);
         rig.pm.PaintList(new List<(int x, int y)> { (0, 1), (1, 0) });
         PaintManager.SetColor(2);
         rig.pm.PaintList(new List<(int x, int y)> { (1, 1), (0, 0) });

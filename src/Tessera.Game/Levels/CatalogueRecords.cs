@@ -10,6 +10,22 @@ public sealed class LevelAssetEntry
     public string date = "";
     /// <summary>Unlocked by watching a rewarded advert.</summary>
     public bool isAd;
+
+    private string? parsedFrom;
+    private DateTime parsedDate;
+    private bool parsedOk;
+
+    /// <summary>The publication date, parsed once (and again only when <see cref="date"/> changes).</summary>
+    public bool TryGetDate(out DateTime value)
+    {
+        if (!ReferenceEquals(parsedFrom, date))
+        {
+            parsedOk = CategoryOrder.TryParseDate(date, out parsedDate);
+            parsedFrom = date;
+        }
+        value = parsedDate;
+        return parsedOk;
+    }
 }
 
 /// <summary>One category of levels, its levels in menu order.</summary>

@@ -37,6 +37,7 @@ public sealed class CategoryHolder : MonoBehaviour
     private LocalizedText title = null!;
     // Set up again when the row next comes into view (a return to the menu on the same day).
     private (CategoryLevels category, GameManager manager, DateTime today)? pending;
+    private GameManager? manager;
 
     /// <summary>Items per line and their size for a row this wide: whole thumbnails only.</summary>
     public static (int perLine, float size) Fit(float width)
@@ -46,17 +47,37 @@ public sealed class CategoryHolder : MonoBehaviour
         return (n, (inner - (n - 1) * Gap) / n);
     }
 
-    /// <summary>Orders the category's published levels and sets every item up; pictures already shown are given back first.</summary>
+    /// <summary>
+    /// Orders the category's published levels and sets the title and counts; pictures already shown are
+    /// given back first. The items follow when the row comes near the view (<see cref="SetUpItems"/>).
+    /// </summary>
     public void InitializeCategoryHolder(CategoryLevels categoryData, GameManager manager, DateTime today)
     {
         pending = null;
         categoryInfo = categoryData;
+        this.manager = manager;
         ReleaseTextures(0);
         title.fallback = categoryData.categoryName;
         title.Set("Category_" + categoryData.categoryID.ToString(CultureInfo.InvariantCulture));
         listing = CategoryOrder.Order(categoryData, today, key => SaveManager.GetIntValue(LevelKeys.ProgressKey(key)));
         newLevels.SetActive(listing.hasNew);
         counts.text = CategoryOrder.Count(listing.finished) + " / " + CategoryOrder.Count(listing.levels.Count);
+        itemsPending = true;
+        foreach (var item in levels) item.gameObject.SetActive(false);
+        var p = contentParent.anchoredPosition;
+        contentParent.anchoredPosition = new Vector2(0, p.Y);
+        Layout(holderRect.size.X, animate: false);
+    }
+
+    /// <summary>
+    /// Sets every item up for the listing (building the missing ones) if the row is waiting for it: a row
+    /// far out of view holds no items, so a catalogue of thousands of levels starts with the rows in view.
+    /// </summary>
+    public void SetUpItems()
+    {
+        if (pending is { } p) InitializeCategoryHolder(p.category, p.manager, p.today);
+        if (!itemsPending) return;
+        itemsPending = false;
         while (levels.Count < listing.levels.Count) levels.Add(LevelItem.Build(contentParent.transform));
         for (int i = 0; i < levels.Count; i++)
         {
@@ -65,17 +86,20 @@ public sealed class CategoryHolder : MonoBehaviour
             if (!used) continue;
             var l = listing.levels[i];
             // known first, so the item finds its picture by key rather than by a walk over the catalogue
-            manager.DictAddLevelData(LevelKeys.CategoryKey(categoryData.categoryID, l.entry.levelID), l.entry);
-            levels[i].InitLevelItem(l.isNew, l.percentage, manager, categoryData.categoryID, l.entry.levelID, l.entry.isAd);
+            manager!.DictAddLevelData(LevelKeys.CategoryKey(categoryInfo.categoryID, l.entry.levelID), l.entry);
+            levels[i].InitLevelItem(l.isNew, l.percentage, manager, categoryInfo.categoryID, l.entry.levelID, l.entry.isAd);
         }
-        var p = contentParent.anchoredPosition;
-        contentParent.anchoredPosition = new Vector2(0, p.Y);
-        Layout(holderRect.size.X, animate: false);
+        PlaceItems();
+        ShowLinesWithin();
     }
+
+    /// <summary>The row's items wait to be set up (<see cref="SetUpItems"/>).</summary>
+    public bool itemsPending { get; private set; }
 
     /// <summary>Opens the whole grid, from its first picture wherever the line was scrolled.</summary>
     public void ShowMore()
     {
+        SetUpItems();
         expanded = true;
         contentParent.anchoredPosition = Vector2.Zero;
         Layout(holderRect.size.X, animate: true);
@@ -101,14 +125,7 @@ public sealed class CategoryHolder : MonoBehaviour
         bool fits = count <= itemsPerLine;
         showMoreBtn.gameObject.SetActive(!fits && !expanded);
         showLessBtn.gameObject.SetActive(!fits && expanded);
-        for (int i = 0; i < count; i++)
-        {
-            int line = expanded ? i / itemsPerLine : 0, col = expanded ? i % itemsPerLine : i;
-            var r = levels[i].gameObject.GetComponent<RectTransform>()!;
-            r.anchorMin = r.anchorMax = r.pivot = new Vector2(0, 1);
-            r.sizeDelta = new Vector2(thumb, thumb);
-            r.anchoredPosition = new Vector2(Margin + col * (thumb + Gap), -line * (thumb + Gap));
-        }
+        PlaceItems();
         float contentWidth = expanded || fits ? width : 2 * Margin + count * thumb + (count - 1) * Gap;
         contentParent.anchorMin = contentParent.anchorMax = contentParent.pivot = new Vector2(0, 1);
         contentParent.sizeDelta = new Vector2(contentWidth, lines * (thumb + Gap));
@@ -123,10 +140,24 @@ public sealed class CategoryHolder : MonoBehaviour
         ShowLinesWithin();
     }
 
+    private int shownItems => itemsPending ? 0 : listing.levels.Count;
+
+    private void PlaceItems()
+    {
+        for (int i = 0; i < shownItems; i++)
+        {
+            int line = expanded ? i / itemsPerLine : 0, col = expanded ? i % itemsPerLine : i;
+            var r = levels[i].gameObject.GetComponent<RectTransform>()!;
+            r.anchorMin = r.anchorMax = r.pivot = new Vector2(0, 1);
+            r.sizeDelta = new Vector2(thumb, thumb);
+            r.anchoredPosition = new Vector2(Margin + col * (thumb + Gap), -line * (thumb + Gap));
+        }
+    }
+
     // Nothing clips a growing row: lines show once the row is tall enough for them.
     private void ShowLinesWithin()
     {
-        for (int i = 0; i < listing.levels.Count; i++)
+        for (int i = 0; i < shownItems; i++)
         {
             int line = expanded ? i / itemsPerLine : 0;
             bool fits = TitleHeight + line * (thumb + Gap) + thumb <= height + 0.5f;
@@ -148,10 +179,6 @@ public sealed class CategoryHolder : MonoBehaviour
     }
 
     /// <summary>
-    /// Loads the pictures of items within the canvas rectangle given (with a margin of one screen
-    /// sideways, half a screen up and down); far ones keep what they hold.
-    /// </summary>
-    /// <summary>
     /// Sets the row up again the next time it comes into view instead of now: a row no one sees costs
     /// nothing, so coming back to a menu of thousands of levels costs the rows in view.
     /// </summary>
@@ -160,6 +187,11 @@ public sealed class CategoryHolder : MonoBehaviour
     /// <summary>The row waits to be set up again (<see cref="SetUpWhenSeen"/>).</summary>
     public bool setUpPending => pending != null;
 
+    /// <summary>
+    /// Loads the pictures of items within the canvas rectangle given (with a margin of one screen
+    /// sideways, half a screen up and down), setting the row up first when it waits for it; far ones
+    /// keep what they hold.
+    /// </summary>
     public void LoadVisible(Rect view)
     {
         var rowRect = holderRect.GetCanvasRect();
@@ -168,7 +200,7 @@ public sealed class CategoryHolder : MonoBehaviour
         // only the rows near the view, however long the catalogue.
         if (contentParent.gameObject.activeSelf != near) contentParent.gameObject.SetActive(near);
         if (!near) return;
-        if (pending is { } p) InitializeCategoryHolder(p.category, p.manager, p.today);
+        SetUpItems();
         float left = view.x - view.width, right = view.xMax + view.width;
         for (int i = 0; i < listing.levels.Count; i++)
         {

@@ -39,7 +39,7 @@ public static class CategoryOrder
         for (int i = 0; i < category.levels.Count; i++)
         {
             var entry = category.levels[i];
-            bool parsed = TryParseDate(entry.date, out var date);
+            bool parsed = entry.TryGetDate(out var date);
             if (parsed && date > today.Date) continue;
             int percentage = percentageOf(LevelKeys.CategoryKey(category.categoryID, entry.levelID));
             bool isNew = parsed && (today.Date - date).TotalDays < NewDays;

@@ -320,6 +320,33 @@ public sealed class MenuPagesTests : IDisposable
     }
 
     [Fact]
+    public void The_first_start_builds_a_rows_items_only_once_it_comes_near_the_view()
+    {
+        var (host, menu) = Menu(12, categories: 8);
+        using (host)
+        {
+            var page = menu.levels.levelsScroll;
+            var last = menu.rows[^1];
+            Assert.Empty(last.levels);
+            Assert.Equal("00 / 12", last.counts.text);
+            Assert.Equal(12, last.listing.levels.Count);
+
+            page.content!.anchoredPosition = new System.Numerics.Vector2(0, page.ScrollRange().Y);
+            host.Step(3);
+            Assert.Equal(12, last.levels.Count);
+            Assert.All(last.levels.Take(3), item => Assert.True(item.gameObject.activeInHierarchy));
+            Assert.True(last.levels[0].holdsPicture, "the row in view shows no picture");
+
+            // a row expanded before it was ever seen sets its items up first
+            var first = menu.rows[0];
+            first.Collapse();
+            menu.rows[^2].ShowMore();
+            Assert.Equal(12, menu.rows[^2].levels.Count);
+            Assert.True(menu.rows[^2].FinalHeight > first.FinalHeight);
+        }
+    }
+
+    [Fact]
     public void Arrow_keys_and_swipes_move_between_neighbouring_pages_and_stop_at_the_ends()
     {
         var (host, menu) = Menu(3);

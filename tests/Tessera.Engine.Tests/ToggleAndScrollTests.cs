@@ -131,6 +131,28 @@ public class ToggleAndScrollTests : IDisposable
         Assert.Equal(160, content.anchoredPosition.Y, 3);
     }
 
+    [Theory]
+    [InlineData(1000f, 160f, 0f)] // the inner list can move: it takes the wheel, the page stays
+    [InlineData(100f, 0f, 160f)]  // the inner list fits: the wheel goes on to the page
+    public void The_wheel_over_a_list_in_a_page_moves_the_innermost_view_that_can_move(float innerHeight, float innerMoved, float pageMoved)
+    {
+        var (_, page) = MakeScroll();
+        var listView = new GameObject("list", page.transform);
+        listView.AddComponent<Image>().rectTransform.Anchor(new Vector2(0, 1), new Vector2(400, 200), Vector2.Zero, new Vector2(0, 1));
+        var list = listView.AddComponent<ScrollRect>();
+        var items = new GameObject("items", listView.transform).AddComponent<RectTransform>();
+        items.anchorMin = items.anchorMax = items.pivot = new Vector2(0, 1);
+        items.sizeDelta = new Vector2(400, innerHeight);
+        list.content = items;
+        new GameObject("item", items.transform).AddComponent<Image>().rectTransform.Stretch();
+
+        Click(200, 330);
+        host.Input.Scroll(-2);
+        host.Step();
+        Assert.Equal(innerMoved, items.anchoredPosition.Y, 3);
+        Assert.Equal(pageMoved, page.anchoredPosition.Y, 3);
+    }
+
     /// <summary>A page (vertical) holding a sideways row whose content is a wide button.</summary>
     private (RectTransform page, RectTransform row, Scrollbar bar, Func<int> clicks) MakeNested()
     {

@@ -8,11 +8,12 @@ namespace Tessera.Engine.UI;
 /// A viewport (this object's rect) over a larger <see cref="content"/>: dragging and the mouse wheel
 /// move the content, which stays within its bounds; a released drag glides to a stop.
 /// The content is expected to be anchored at the viewport's top-left corner.
-/// A sideways-only view inside another view hands a drag that goes mostly up or down to that view,
-/// and takes the wheel only sideways (a tilted wheel, or Shift with the wheel); the outer one leaves
-/// the wheel alone while Shift is held.
+/// The wheel comes through the UI events, so nothing drawn over the view gets to it. A view takes a
+/// turn along an axis it can move on and hands any other to the view around it: a sideways-only view inside
+/// another takes the wheel only sideways (a tilted wheel, or Shift with the wheel) and hands drags
+/// that go mostly up or down to the outer one, which leaves the wheel alone while Shift is held.
 /// </summary>
-public sealed class ScrollRect : MonoBehaviour, IPointerDownHandler, IPointerUpHandler
+public sealed class ScrollRect : MonoBehaviour, IPointerDownHandler, IPointerUpHandler, IScrollHandler
 {
     public RectTransform? content { get; set; }
     public bool horizontal { get; set; }
@@ -64,6 +65,31 @@ public sealed class ScrollRect : MonoBehaviour, IPointerDownHandler, IPointerUpH
     }
 
     private static bool ShiftHeld() => Input.Input.GetKey(KeyCode.LeftShift) || Input.Input.GetKey(KeyCode.RightShift);
+
+    public void OnScroll(PointerEventData e)
+    {
+        if (!TakeWheel(e)) Outer()?.OnScroll(e);
+    }
+
+    private bool TakeWheel(PointerEventData e)
+    {
+        if (content == null || !Contains(e.position)) return false;
+        var wheel = e.scrollDelta;
+        Vector2 move;
+        if (horizontal && !vertical)
+        {
+            float sideways = wheel.X != 0 ? wheel.X : ShiftHeld() ? -wheel.Y : 0;
+            if (sideways == 0) return false;
+            move = new Vector2(-sideways * scrollSensitivity, 0);
+        }
+        else if (wheel.Y != 0 && !ShiftHeld()) move = new Vector2(0, -wheel.Y * scrollSensitivity);
+        else return false;
+        var range = ScrollRange();
+        if ((move.X != 0 ? range.X : range.Y) <= 0) return false;
+        velocity = Vector2.Zero;
+        ScrollBy(move);
+        return true;
+    }
 
     public void OnPointerUp(PointerEventData e)
     {
@@ -127,49 +153,12 @@ public sealed class ScrollRect : MonoBehaviour, IPointerDownHandler, IPointerUpH
             return;
         }
 
-        var wheel = Input.Input.mouseScrollDelta;
-        if (wheel != Vector2.Zero && Contains(Input.Input.mousePosition) && WheelReaches(Input.Input.mousePosition))
-        {
-            if (horizontal && !vertical)
-            {
-                // Sideways only: a tilted wheel, or Shift with the wheel.
-                float sideways = wheel.X != 0 ? wheel.X : ShiftHeld() ? -wheel.Y : 0;
-                if (sideways != 0)
-                {
-                    velocity = Vector2.Zero;
-                    ScrollBy(new Vector2(-sideways * scrollSensitivity, 0));
-                    return;
-                }
-            }
-            else if (wheel.Y != 0 && !ShiftHeld())
-            {
-                velocity = Vector2.Zero;
-                ScrollBy(new Vector2(0, -wheel.Y * scrollSensitivity));
-                return;
-            }
-        }
-
         if (velocity.LengthSquared() > 1f && dt > 0)
         {
             ScrollBy(velocity * dt);
             velocity *= MathF.Pow(decelerationRate, dt);
         }
         else velocity = Vector2.Zero;
-    }
-
-    /// <summary>
-    /// Whether the wheel at this point is this view's: what is drawn on top there is inside the view,
-    /// or one of its parents showing through a gap, or nothing; not a popup or another control over it.
-    /// </summary>
-    private bool WheelReaches(Vector2 screen)
-    {
-        var hit = UIRegistry.Of(gameObject.world).Raycast(screen)?.transform;
-        if (hit == null) return true;
-        for (var t = hit; t != null; t = t.parent)
-            if (t == transform) return true;
-        for (var t = transform.parent; t != null; t = t.parent)
-            if (t == hit) return true;
-        return false;
     }
 
     internal bool Contains(Vector2 screen)

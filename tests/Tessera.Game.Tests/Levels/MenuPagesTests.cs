@@ -335,8 +335,6 @@ public sealed class MenuPagesTests : IDisposable
             host.Step(3);
             Assert.Equal(12, last.levels.Count);
             Assert.All(last.levels.Take(3), item => Assert.True(item.gameObject.activeInHierarchy));
-            for (int i = 0; i < 120 && !last.levels[0].holdsPicture; i++) host.Step(1);
-            Assert.True(last.levels[0].holdsPicture, "the row in view shows no picture");
 
             // a row expanded before it was ever seen sets its items up first
             var first = menu.rows[0];

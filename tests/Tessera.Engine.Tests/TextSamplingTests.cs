@@ -29,9 +29,8 @@ public class TextSamplingTests
         }
         var ink = new float[pen + 2];
         foreach (var (bits, w, h, gx) in glyphs)
-            for (int y = 0; y < h; y++)
-            for (int x = 0; x < w; x++)
-                if (gx + x >= 0) ink[gx + x] += bits[y * w + x] / 255f;
+            for (int i = 0; i < w * h; i++)
+                if (gx + i % w >= 0) ink[gx + i % w] += bits[i] / 255f;
         return ink;
     }
 

@@ -82,6 +82,22 @@ public class InputFieldTests : IDisposable
     }
 
     [Fact]
+    public void CtrlASelectsAllEvenWhereTheWindowAlsoSendsTheLetterAndTypingReplacesIt()
+    {
+        field.text = "/home/ann/pics/";
+        host.Input.KeyDown(KeyCode.LeftControl);
+        host.Input.TapKey(KeyCode.A);
+        host.Input.Type("a");
+        host.Step(2);
+        host.Input.KeyUp(KeyCode.LeftControl);
+        host.Step();
+        Assert.True(field.allSelected);
+        Assert.Equal("/home/ann/pics/", field.text);
+        Play("t:/tmp/x.png");
+        Assert.Equal("/tmp/x.png", field.text);
+    }
+
+    [Fact]
     public void SelectAllShowsTheSelectionUntilTheNextEdit()
     {
         field.text = "/tmp/a.png";

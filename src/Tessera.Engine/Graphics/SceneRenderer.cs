@@ -101,7 +101,7 @@ internal sealed class SceneRenderer : IDisposable
         var view = cam.viewRect;
         float ppu = cam.pixelsPerUnit;
 
-        batch.Begin(SpriteSortMode.Deferred, BlendState.NonPremultiplied, SamplerState.PointClamp, null, RasterizerState.CullNone);
+        Begin(SamplerState.PointClamp);
         if (cam.clearFlags == CameraClearFlags.SolidColor)
             batch.Draw(white, new Xna.Rectangle(0, 0, w, h), ToXna(cam.backgroundColor));
         var visible = collector.Collect(cam);
@@ -118,11 +118,33 @@ internal sealed class SceneRenderer : IDisposable
         batch.End();
     }
 
+    private SamplerState sampler = SamplerState.PointClamp;
+
+    private void Begin(SamplerState state)
+    {
+        sampler = state;
+        batch.Begin(SpriteSortMode.Deferred, BlendState.NonPremultiplied, state, null, RasterizerState.CullNone);
+    }
+
+    /// <summary>
+    /// Pictures are drawn with point sampling (crisp cells); glyphs drawn at a scale other than their
+    /// atlas size are sampled linearly, since point sampling would drop or double pixel columns.
+    /// Switching flushes the batch, so drawing order stays as it was.
+    /// </summary>
+    private void Sample(float scale)
+    {
+        var wanted = TextScale.NeedsSmoothing(scale) ? SamplerState.LinearClamp : SamplerState.PointClamp;
+        if (ReferenceEquals(wanted, sampler)) return;
+        batch.End();
+        Begin(wanted);
+    }
+
     private void DrawSprite(Sprite? sprite, Xna.Vector2 topLeft, float widthPx, float heightPx, Core.Color color, float uFraction, int uFromRight, float vFraction = 1f, int vFromTop = 0)
     {
         if (widthPx <= 0 || heightPx <= 0) return;
         // A picture given back to the loader draws nothing until its holder shows another.
         if (Released(sprite)) return;
+        Sample(1f);
         var (tex, src) = Source(sprite, uFraction, uFromRight, vFraction, vFromTop);
         batch.Draw(tex, topLeft, src, ToXna(color), 0f, Xna.Vector2.Zero,
             new Xna.Vector2(widthPx / src.Width, heightPx / src.Height), SpriteEffects.None, 0f);
@@ -132,6 +154,7 @@ internal sealed class SceneRenderer : IDisposable
     private void DrawTurned(Sprite? sprite, Rect r, Core.Color color, float degrees)
     {
         if (r.width <= 0 || r.height <= 0 || Released(sprite)) return;
+        Sample(1f);
         var (tex, src) = Source(sprite, 1f, 0, 1f, 0);
         // Screen y points down, so a counter-clockwise turn is a negative angle here.
         batch.Draw(tex, new Xna.Vector2(r.x + r.width / 2, r.y + r.height / 2), src, ToXna(color), -degrees * MathF.PI / 180f,
@@ -215,6 +238,7 @@ internal sealed class SceneRenderer : IDisposable
         var font = fonts!.GetFont(Bucket(lineHeightPx));
         float scale = lineHeightPx / Math.Max(1f, font.LineHeight);
         topLeft = new Xna.Vector2(MathF.Round(topLeft.X), MathF.Round(topLeft.Y));
+        Sample(scale);
         font.DrawText(batch, text, topLeft, ToXna(color), 0f, Xna.Vector2.Zero, new Xna.Vector2(scale, scale));
     }
 
@@ -222,7 +246,7 @@ internal sealed class SceneRenderer : IDisposable
     {
         var canvases = UIRegistry.Of(world).OrderedCanvases();
         if (canvases.Count == 0) return;
-        batch.Begin(SpriteSortMode.Deferred, BlendState.NonPremultiplied, SamplerState.PointClamp, null, RasterizerState.CullNone);
+        Begin(SamplerState.PointClamp);
         for (int i = 0; i < canvases.Count; i++) DrawTree(canvases[i], canvases[i].gameObject);
         batch.End();
     }
@@ -269,6 +293,7 @@ internal sealed class SceneRenderer : IDisposable
         // ay is the share below the anchor: 1 = upper (text hangs from the top), 0 = lower.
         float y = r.y + (r.height - blockHeight) * (1 - ay);
         var color = ToXna(txt.color);
+        Sample(scale);
         var open = new Stack<Core.Color>();
         for (int i = 0; i < lines.Count; i++)
         {

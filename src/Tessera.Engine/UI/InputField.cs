@@ -80,7 +80,10 @@ public sealed class InputField : MonoBehaviour, IPointerClickHandler
         string typed = Input.Input.inputString.Replace("\u007f", "");
         if (ctrl)
         {
-            typed = typed.Replace("\b", "");
+            // A letter with Ctrl is a shortcut, never text, even where the window also sends it; with
+            // Alt as well (AltGr on some layouts) it is a character.
+            bool alt = Input.Input.GetKey(KeyCode.LeftAlt) || Input.Input.GetKey(KeyCode.RightAlt);
+            typed = alt ? typed.Replace("\b", "") : string.Concat(typed.Where(c => c is '\r' or '\n'));
             if (Input.Input.GetKeyDown(KeyCode.Backspace)) Edit(KeyCode.Backspace, true);
             if (Input.Input.GetKeyDown(KeyCode.V)) typed += OneLine(Input.Input.clipboardText);
         }

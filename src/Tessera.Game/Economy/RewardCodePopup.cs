@@ -14,15 +14,19 @@ public static class RewardCodePopup
     public static void RegisterTemplates(TemplateRegistry? registry) =>
         registry?.Register(ShellPopups.Address(Name), new Template(Name, BuildPopup));
 
+    /// <summary>Share of the form's height the field and button take; the result line is under them.</summary>
+    private const float RowShare = 0.6f;
+
     /// <summary>
-    /// Fills <paramref name="parent"/> with the field (its left <paramref name="fieldShare"/>) and
-    /// the redeem button beside it; the form's manager lives on the parent.
+    /// Fills <paramref name="parent"/> with the field (its left <paramref name="fieldShare"/>), the
+    /// redeem button beside it and the result line under both; the form's manager lives on the parent.
     /// </summary>
     public static RewardManager BuildForm(Transform parent, float fieldShare, float textSize)
     {
         var box = UIKit.Panel("Field", parent, UIKit.Paper, stretch: false);
         var rect = box.gameObject.GetComponent<RectTransform>()!;
         rect.Stretch();
+        rect.anchorMin = new Vector2(0, 1 - RowShare);
         rect.anchorMax = new Vector2(fieldShare, 1);
         var text = UIKit.Plain("Text", box.transform, "", textSize, UIKit.Ink);
         text.gameObject.GetComponent<RectTransform>()!.Stretch();
@@ -37,7 +41,11 @@ public static class RewardCodePopup
         var redeem = UIKit.Button("Redeem", parent, "Code_Redeem", manager.RequestReward);
         var r = redeem.gameObject.GetComponent<RectTransform>()!;
         r.Stretch();
-        r.anchorMin = new Vector2(fieldShare + 0.03f, 0);
+        r.anchorMin = new Vector2(fieldShare + 0.03f, 1 - RowShare);
+        manager.message = UIKit.Plain("Result", parent, "", textSize * 0.8f, UIKit.Ink);
+        var m = manager.message.gameObject.GetComponent<RectTransform>()!;
+        m.Stretch();
+        m.anchorMax = new Vector2(1, 1 - RowShare);
         manager.ReturnCode(-1);
         return manager;
     }
@@ -47,7 +55,7 @@ public static class RewardCodePopup
         var card = UIKit.Dialog<Popup>(go, "Code_Title", "", out var popup, 640);
         var form = new GameObject("Form", card.transform);
         form.AddComponent<RectTransform>();
-        form.GetComponent<RectTransform>()!.Anchor(new Vector2(0.5f, 0.56f), new Vector2(800, 130), pivotPoint: new Vector2(0.5f, 0.5f));
+        form.GetComponent<RectTransform>()!.Anchor(new Vector2(0.5f, 0.52f), new Vector2(800, 210), pivotPoint: new Vector2(0.5f, 0.5f));
         var manager = BuildForm(form.transform, 0.66f, 46);
         UIKit.Button("Close", card.transform, "Button_Close", popup.Close, UIKit.Muted).Place(0.5f, 0.15f, 340, 110);
         manager.inputfield!.Focus(true);

@@ -12,7 +12,8 @@ namespace Tessera.Game.Economy;
 /// <summary>
 /// The reward-code form: checks a typed code (length, used on this device, too many tries), asks
 /// the reward server what it is worth, pays it through the economy and remembers it. A few fixed
-/// tester codes are handled on the device. Every result replaces the field's text.
+/// tester codes are handled on the device. Every result shows on the line under the field; the
+/// typed code stays to try again (a paid one goes).
 /// </summary>
 public sealed class RewardManager : MonoBehaviour
 {
@@ -24,6 +25,8 @@ public sealed class RewardManager : MonoBehaviour
 
     public RewardSettings settings = new();
     public InputField? inputfield;
+    /// <summary>The line under the field that shows the prompt and each result.</summary>
+    public Text? message;
     /// <summary>Sends the request; made from <see cref="settings"/> when first needed.</summary>
     public IRewardTransport? transport;
     /// <summary>Seconds on the clock the spam limit reads (UTC seconds since 1970 by default, the trusted clock when known).</summary>
@@ -53,7 +56,7 @@ public sealed class RewardManager : MonoBehaviour
     public void RequestReward()
     {
         if (pending != null || inputfield == null) return;
-        string typed = inputfield.showsMessage ? "" : inputfield.text;
+        string typed = inputfield.text;
         string code = typed.ToLowerInvariant();
         if (code.Length > RewardProtocol.MaxCodeLength)
         {
@@ -194,6 +197,7 @@ public sealed class RewardManager : MonoBehaviour
             yield break;
         }
         ReturnCode(0);
+        inputfield?.text = "";
         foreach (var (name, amount) in response.reward)
         {
             DLog.Log(string.Format(CultureInfo.InvariantCulture, "Reward: {0} - Amount: {1}", name, amount));
@@ -287,7 +291,10 @@ public sealed class RewardManager : MonoBehaviour
         Show(minutes <= 1 ? Localization.Text("Code_TooManyMinute") : Localization.Text("Code_TooMany", minutes));
     }
 
-    private void Show(string message) => inputfield?.ShowMessage(message);
+    private void Show(string text)
+    {
+        if (message != null) message.text = text;
+    }
 
     protected override void OnDestroy() => (transport as IDisposable)?.Dispose();
 }

@@ -94,11 +94,12 @@ public sealed class PicturePathPopup : Popup
     /// <summary>
     /// The file a typed path names: blanks and quotes around it (as a file manager copies it) go,
     /// a "file://" address becomes its path, "~" is the home folder, and a relative path is taken
-    /// from <paramref name="folder"/>. An empty path stays empty.
+    /// from <paramref name="folder"/>. An absolute path typed after the folder the field starts with
+    /// stands on its own. An empty path stays empty.
     /// </summary>
     public static string Resolve(string typed, string folder, string? home = null)
     {
-        string path = typed.Trim();
+        string path = TypedAfterFolder(typed.Trim());
         if (path.Length >= 2 && (path[0] == '"' || path[0] == '\'') && path[^1] == path[0]) path = path[1..^1].Trim();
         if (path.Length == 0) return "";
         if (path.StartsWith("file://", StringComparison.OrdinalIgnoreCase) && Uri.TryCreate(path, UriKind.Absolute, out var uri) && uri.IsFile)
@@ -114,5 +115,30 @@ public sealed class PicturePathPopup : Popup
         {
             return path;
         }
+    }
+
+    /// <summary>
+    /// The part of <paramref name="path"/> from the first absolute path that follows a separator
+    /// ("/", "~", "file://", on Windows a drive letter; quoted or not); the whole path when none does.
+    /// </summary>
+    private static string TypedAfterFolder(string path)
+    {
+        int start = path.StartsWith("file://", StringComparison.OrdinalIgnoreCase) ? "file://".Length + 1 : 1;
+        for (int i = start; i < path.Length; i++)
+        {
+            if (path[i - 1] is not ('/' or '\\')) continue;
+            var rest = path.AsSpan(i);
+            if (rest[0] is '"' or '\'') rest = rest[1..];
+            if (StartsAbsolute(rest)) return path[i..];
+        }
+        return path;
+    }
+
+    private static bool StartsAbsolute(ReadOnlySpan<char> path)
+    {
+        if (path.StartsWith("file://", StringComparison.OrdinalIgnoreCase)) return true;
+        if (path.Length > 0 && path[0] == '/') return true;
+        if (path.Length > 0 && path[0] == '~' && (path.Length == 1 || path[1] is '/' or '\\')) return true;
+        return Path.DirectorySeparatorChar == '\\' && path.Length >= 3 && char.IsAsciiLetter(path[0]) && path[1] == ':' && path[2] is '/' or '\\';
     }
 }

@@ -85,18 +85,18 @@ public static class SettingsTemplates
         PrivacyPopups.BuildOptions(popup.privacyOptions);
 
         popup.codeSection = new GameObject("CodeSection", t);
-        rows.Put(popup.codeSection.AddComponent<RectTransform>(), 0.05f, 1560, 0.95f, 1660);
+        rows.Put(popup.codeSection.AddComponent<RectTransform>(), 0.05f, 1560, 0.95f, 1700);
         Economy.RewardCodePopup.BuildForm(popup.codeSection.transform, 0.66f, UIKit.BodySize - 4);
 
         popup.gameVersion = UIKit.Plain("Version", t, "", 34, UIKit.Muted);
-        rows.Put(popup.gameVersion, 0.2f, 1680, 0.8f, 1740);
+        rows.Put(popup.gameVersion, 0.2f, 1705, 0.8f, 1760);
         // the hidden tap area over the version line
         var codes = UIKit.Panel("CodesTap", popup.gameVersion.transform, new Color(0, 0, 0, 0));
         var tap = codes.gameObject.AddComponent<BasicButton>();
         tap.canMakeSound = false;
         tap.onClick += popup.ShowCodes;
 
-        rows.Put(UIKit.Button("Close", t, "Button_Close", popup.Close), 0.3f, 1760, 0.7f, 1850);
+        rows.Put(UIKit.Button("Close", t, "Button_Close", popup.Close), 0.3f, 1770, 0.7f, 1860);
     }
 
     private const float SmallWidth = 900, SmallHeight = 1060;

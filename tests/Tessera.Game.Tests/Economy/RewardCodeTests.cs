@@ -15,6 +15,7 @@ public class RewardCodeTests : IDisposable
     private readonly FakeServer server = new();
     private readonly RewardManager manager;
     private readonly InputField field;
+    private readonly Text message;
     private readonly LogCapture log = new();
     private double now = 1_000_000;
 
@@ -51,6 +52,8 @@ public class RewardCodeTests : IDisposable
         field.textComponent = go.AddComponent<Text>();
         manager = go.AddComponent<RewardManager>();
         manager.inputfield = field;
+        message = new GameObject("Result", go.transform).AddComponent<Text>();
+        manager.message = message;
         manager.transport = server;
         manager.clock = () => now;
         manager.playerId = () => "player-1";
@@ -79,7 +82,7 @@ public class RewardCodeTests : IDisposable
     public void A_code_past_twenty_characters_is_refused_without_a_request_or_a_count_and_twenty_is_sent()
     {
         Submit(new string('x', 21));
-        Assert.Equal(Text("Code_Fail"), field.text);
+        Assert.Equal(Text("Code_Fail"), message.text);
         Assert.Empty(server.sent);
         Assert.Equal(0, EM.Prefs.GetInt(RewardManager.AttemptsKey, 0));
         Assert.Contains("Failed: Code is too long.", log.At(LogLevel.Warning));
@@ -107,18 +110,18 @@ public class RewardCodeTests : IDisposable
         SaveManager.SetString(RewardManager.UsedCodesKey, "old,older");
         Submit("a", 0);
         Submit("OLD", 10);
-        Assert.Equal("You have already used this code", field.text);
+        Assert.Equal("You have already used this code", message.text);
         Submit("b", 20);
         Submit("c", 30);
-        Assert.Equal("Too many tries: wait 5 minutes", field.text);
+        Assert.Equal("Too many tries: wait 5 minutes", message.text);
         Assert.Contains("Too many attempts! User must wait 5 minutes.", log.At(LogLevel.Warning));
         Submit("d", 100);
         Assert.Contains("Too many attempts! Please wait 230 seconds.", log.At(LogLevel.Warning));
-        Assert.Equal("Too many tries: wait 4 minutes", field.text);
+        Assert.Equal("Too many tries: wait 4 minutes", message.text);
         Submit("d", 290);
-        Assert.Equal("Too many tries: wait a minute", field.text);
+        Assert.Equal("Too many tries: wait a minute", message.text);
         Submit("WipeDeviceData", 200); // tester codes are not counted nor blocked
-        Assert.Equal("Cleaning local save", field.text);
+        Assert.Equal("Cleaning local save", message.text);
         Submit("e", 329.5);
         Assert.Equal(["a", "b"], server.sent.Select(s => s.code));
 
@@ -158,14 +161,14 @@ public class RewardCodeTests : IDisposable
         Submit("Spring25");
         f.host.StepUntil(() => field.text == Text("Code_Success") && particles.launched >= 12);
 
-        Assert.Equal(Text("Code_Success"), field.text);
+        Assert.Equal(Text("Code_Success"), message.text);
         Assert.Equal(250, EconomyManager.GetCurrency(CurrencyType.SoftCurrency));
         Assert.Equal(2, EconomyManager.GetCurrency(CurrencyType.MagicWand));
         Assert.Equal(12, particles.launched);
         Assert.Equal(["spring25"], RewardManager.UsedCodes());
 
         Submit("SPRING25");
-        Assert.Equal("You have already used this code", field.text);
+        Assert.Equal("You have already used this code", message.text);
         Assert.Single(server.sent);
         Assert.Equal(250, EconomyManager.GetCurrency(CurrencyType.SoftCurrency));
     }
@@ -202,7 +205,7 @@ public class RewardCodeTests : IDisposable
     {
         server.answer = () => Task.FromResult(new RewardReply(false, "", 429));
         Submit("code1");
-        Assert.Equal("Too many tries: wait a minute", field.text);
+        Assert.Equal("Too many tries: wait a minute", message.text);
         Assert.Empty(RewardManager.UsedCodes());
     }
 
@@ -212,18 +215,29 @@ public class RewardCodeTests : IDisposable
     {
         server.answer = () => Task.FromResult(new RewardReply(ok, body, ok ? 200 : 503));
         Submit("code1");
-        Assert.Equal(Text(key), field.text);
+        Assert.Equal(Text(key), message.text);
+        Assert.Equal("code1", field.text);
         Assert.Equal(0, EconomyManager.GetCurrency(CurrencyType.SoftCurrency));
         Assert.Empty(RewardManager.UsedCodes());
     }
 
     [Fact]
-    public void A_transport_that_faults_shows_the_no_connection_text()
+    public void A_transport_that_faults_shows_the_no_connection_text_under_the_code_kept_to_try_again()
     {
         server.answer = () => Task.FromException<RewardReply>(new HttpRequestException("reset"));
         Submit("code1");
-        Assert.Equal(Text("Code_NoInternet"), field.text);
+        Assert.Equal(Text("Code_NoInternet"), message.text);
+        Assert.Equal("code1", field.text);
         Assert.Empty(RewardManager.UsedCodes());
+
+        // Redeem again without typing it anew: paid, and the spent code leaves the field.
+        server.answer = () => Task.FromResult(new RewardReply(true, Answer("""{"Bomb":2}""")));
+        manager.RequestReward();
+        f.host.StepUntil(() => !manager.isPending, 5);
+        f.host.Step();
+        Assert.Equal(Text("Code_Success"), message.text);
+        Assert.Equal("", field.text);
+        Assert.Equal(2, EconomyManager.GetCurrency(CurrencyType.Bomb));
     }
 
     [Fact]
@@ -255,7 +269,7 @@ public class RewardCodeTests : IDisposable
         f.host.Step();
         manager.gameObject.SetActive(false);
         manager.gameObject.SetActive(true);
-        Assert.Equal(Text("Code_Start"), field.text);
+        Assert.Equal(Text("Code_Start"), message.text);
 
         server.answer = () => Task.FromResult(new RewardReply(true, Answer("""{"Bucket":2}""")));
         Submit("second");
@@ -285,14 +299,14 @@ public class RewardCodeTests : IDisposable
 
         CloudSaveManager.canSave = true;
         Submit("ProvokeSyncClashes");
-        Assert.Equal("Changing User ID's", field.text);
+        Assert.Equal("Changing User ID's", message.text);
         Assert.NotEqual("old-id", EM.Prefs.GetString(LocalSaveHelper.DeviceIdKey, ""));
         Assert.True(DateText.TryParse(EM.Prefs.GetString(LocalSaveHelper.LastSaveTimeKey, ""), out _));
         Assert.False(CloudSaveManager.canSave);
 
         Submit("TurnTesterMode");
         Assert.True(EM.IsQA);
-        Assert.Equal("BecameQA", field.text);
+        Assert.Equal("BecameQA", message.text);
         Submit("TurnTesterMode");
         Assert.False(EM.IsQA);
         Assert.Equal(["BecameQA", "BecameQA"], events);
@@ -301,10 +315,11 @@ public class RewardCodeTests : IDisposable
     }
 
     [Fact]
-    public void The_first_key_typed_over_a_shown_result_replaces_it()
+    public void The_prompt_shows_beside_an_empty_field_and_typing_goes_into_the_field()
     {
         manager.ReturnCode(-1);
-        Assert.Equal(Text("Code_Start"), field.text);
+        Assert.Equal(Text("Code_Start"), message.text);
+        Assert.Equal("", field.text);
         manager.RequestReward();
         Assert.Empty(server.sent);
         field.onSubmit.AddListener(manager.RequestReward);

@@ -194,6 +194,13 @@ public sealed class OwnPicturesTests : IDisposable
     [InlineData("~/x.png", "/home/ann/x.png")]
     [InlineData("../up.png", "/up.png")]
     [InlineData("   ", "")]
+    // typed after the folder the field starts with: an absolute path stands on its own
+    [InlineData("/pics//tmp/x.png", "/tmp/x.png")]
+    [InlineData("/pics/~/x.png", "/home/ann/x.png")]
+    [InlineData("/pics/\"/tmp/a b.png\"", "/tmp/a b.png")]
+    [InlineData("/pics/file:///tmp/a%20b.png", "/tmp/a b.png")]
+    [InlineData("/pics/sub/x.png", "/pics/sub/x.png")]
+    [InlineData("/pics/~x.png", "/pics/~x.png")]
     public void ATypedPathNamesTheFileMeant(string typed, string expected) =>
         Assert.Equal(expected, PicturePathPopup.Resolve(typed, "/pics", home: "/home/ann"));
 

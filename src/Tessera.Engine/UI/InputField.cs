@@ -37,7 +37,6 @@ public sealed class InputField : MonoBehaviour, IPointerClickHandler
             textField = value ?? "";
             caret = textField.Length;
             allSelected = false;
-            showsMessage = false;
             Refresh();
         }
     }
@@ -47,18 +46,6 @@ public sealed class InputField : MonoBehaviour, IPointerClickHandler
 
     /// <summary>The whole text is selected (Ctrl+A).</summary>
     public bool allSelected { get; private set; }
-
-    /// <summary>The text is a message shown in the field: the next typed character replaces it.</summary>
-    public bool showsMessage { get; private set; }
-
-    public void ShowMessage(string message)
-    {
-        textField = message ?? "";
-        caret = textField.Length;
-        allSelected = false;
-        showsMessage = true;
-        Refresh();
-    }
 
     public void Focus(bool focused)
     {
@@ -97,7 +84,6 @@ public sealed class InputField : MonoBehaviour, IPointerClickHandler
 
     public void SelectAll()
     {
-        if (showsMessage) return;
         allSelected = textField.Length > 0;
         caret = textField.Length;
         Refresh();
@@ -106,7 +92,6 @@ public sealed class InputField : MonoBehaviour, IPointerClickHandler
     /// <summary>An editing key: caret moves, Delete, and (with <paramref name="ctrl"/>) their word-wise forms and Ctrl+Backspace.</summary>
     public void Edit(KeyCode key, bool ctrl = false)
     {
-        if (showsMessage) return;
         bool selected = allSelected;
         allSelected = false;
         switch (key)
@@ -166,12 +151,6 @@ public sealed class InputField : MonoBehaviour, IPointerClickHandler
                 submit = true;
                 continue;
             }
-            if (showsMessage)
-            {
-                textField = "";
-                caret = 0;
-                showsMessage = false;
-            }
             if (c == '\b') Edit(KeyCode.Backspace);
             else if (!char.IsControl(c))
             {
@@ -190,7 +169,7 @@ public sealed class InputField : MonoBehaviour, IPointerClickHandler
     {
         if (selection != null) selection.enabled = isFocused && allSelected;
         if (textComponent == null) return;
-        if (showsMessage || !isFocused)
+        if (!isFocused)
         {
             textComponent.text = Window(textField, textField.Length, -1);
             return;

@@ -78,7 +78,7 @@ public sealed class PicturePathPopup : Popup
 
     private void PressOpen()
     {
-        if (!isOpen || reading || field.showsMessage) return;
+        if (!isOpen || reading) return;
         string path = Resolve(field.text, RecentFolder());
         reading = true;
         StartCoroutine(Read(path));
